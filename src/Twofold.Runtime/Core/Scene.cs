@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace Twofold.Runtime;
+
+/// <summary>Where the scene gets its store and log; the host decides.</summary>
+public sealed class SceneServices
+{
+    public ulong seed = 1;
+    /// <summary>Folder of the store and the logs; null keeps everything in memory.</summary>
+    public string? dataDir;
+    public bool logToConsole;
+    public Log? log;
+    public KeyValueStore? store;
+}
+
+/// <summary>
+/// One scene: its objects and components, the frame loop, and the engine services the game relies on.
+/// </summary>
+public sealed partial class Scene : IDisposable
+{
+    readonly List<GameObject> _objects = new();
+    readonly List<Component> _components = new();
+    readonly List<Component> _startQueue = new();
+    bool _compactPending;
+
+    public Scene(SceneServices? _services = null)
+    {
+        _services ??= new SceneServices();
+        time = new Clock();
+        routines = new RoutineRunner(time);
+        tweens = new TweenRunner();
+        pools = new PoolManager(this);
+        random = new GameRandom(_services.seed);
+        log = _services.log ?? new Log(_services.dataDir == null ? null : Path.Combine(_services.dataDir, "logs"), _services.logToConsole);
+        store = _services.store ?? new KeyValueStore(_services.dataDir, log);
+        input = new PointerInput();
+        physics = new PhysicsWorld(this);
+        dataDir = _services.dataDir;
+    }
+
+    public Clock time { get; }
+    public RoutineRunner routines { get; }
+    public TweenRunner tweens { get; }
+    public PoolManager pools { get; }
+    public GameRandom random { get; }
+    public Log log { get; }
+    public KeyValueStore store { get; }
+    public PointerInput input { get; }
+    public PhysicsWorld physics { get; }
+    public string? dataDir { get; }
+    public IReadOnlyList<GameObject> objects => _objects;
+
+    /// <summary>Set by the host: asked to close the app (the game's quit button).</summary>
+    public bool quitRequested { get; private set; }
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>Opens a web page through the host; null where there is none (headless).</summary>
+    public Func<string, bool>? openUrl;
+
+    public Camera? mainCamera
+    {
+        get
+        {
+            foreach (var c in _components)
+                if (c is Camera cam && cam.isMain && cam.isActiveAndEnabled) return cam;
+            return null;
+        }
+    }
+
+    public GameObject CreateObject(string _name, Transform? _parent = null)
+    {
+        var go = new GameObject(this, _name);
+        _objects.Add(go);
+        if (_parent != null) go.transform.SetParent(_parent, false);
+        return go;
+    }
+
+    public GameObject CreateObject(string _name, Vector3 _localPosition, Transform? _parent = null)
+    {
+        var go = CreateObject(_name, _parent);
+        go.transform.localPosition = _localPosition;
+        return go;
+    }
+
+    public void Destroy(GameObject _go)
+    {
+        if (_go.isDestroyed) return;
+        _go.MarkDestroyed();
+        _go.transform.SetParent(null, false);
+        _compactPending = true;
+    }
+
+    public GameObject? Find(string _name)
+    {
+        foreach (var o in _objects)
+            if (!o.isDestroyed && o.name == _name) return o;
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    internal void Register(Component _c) => _components.Add(_c);
+    internal void QueueStart(Component _c)
+    {
+        if (_c.wantsStart) return;
+        _c.wantsStart = true;
+        _startQueue.Add(_c);
+    }
+
+    /// <summary>
+    /// One frame: starts, fixed physics steps, updates, routines, tweens. The host writes input before.
+    /// </summary>
+    public void Step(float _realDelta)
+    {
+        time.Advance(_realDelta);
+        RunStarts();
+        StepPhysics(time.deltaTime);
+        RunUpdates();
+        routines.Tick();
+        tweens.Advance(time.deltaTime, time.unscaledDeltaTime);
+        input.EndFrame();
+        if (_compactPending) Compact();
+    }
+
+    double _accumulator;
+    /// <summary>Fixed steps at most per frame; the rest of a long frame is dropped.</summary>
+    public int maxStepsPerFrame = 4;
+    public int physicsStepCount { get; private set; }
+
+    void StepPhysics(float _dt)
+    {
+        _accumulator += _dt;
+        const double step = PhysicsWorld.fixedDeltaTime;
+        var n = 0;
+        while (_accumulator + 1e-7 >= step)
+        {
+            if (n == maxStepsPerFrame) { _accumulator = 0; break; }
+            _accumulator -= step;
+            physics.Step(PhysicsWorld.fixedDeltaTime);
+            physicsStepCount++;
+            physics.DeliverReports();
+            RunStarts();
+            n++;
+        }
+        if (_accumulator < 0) _accumulator = 0;
+    }
+
+    void RunStarts()
+    {
+        // Components enabled while starting get their Start in the same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.wantsStart = false;
+            if (c.isActiveAndEnabled) c.RunStart();
+        }
+        _startQueue.Clear();
+    }
+
+    void RunUpdates()
+    {
+        var n = _components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.started && c.isActiveAndEnabled) c.Update();
+        }
+    }
+
+    void Compact()
+    {
+        _compactPending = false;
+        _objects.RemoveAll(static o => o.isDestroyed);
+        _components.RemoveAll(static c => c.destroyed);
+    }
+
+    // App lifecycle ------------------------------------------------------------
+
+    public void SendApplicationFocus(bool _hasFocus)
+    {
+        ForEachActive(c => c.OnApplicationFocus(_hasFocus));
+    }
+
+    public void SendApplicationPause(bool _paused)
+    {
+        ForEachActive(c => c.OnApplicationPause(_paused));
+    }
+
+    public void SendApplicationQuit()
+    {
+        ForEachActive(c => c.OnApplicationQuit());
+    }
+
+    void ForEachActive(Action<Component> _call)
+    {
+        var n = _components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.isActiveAndEnabled) _call(c);
+        }
+    }
+
+    /// <summary>All live components of a type, in creation order.</summary>
+    public void CollectComponents<T>(List<T> _into) where T : class
+    {
+        foreach (var c in _components)
+            if (!c.destroyed && c is T t) _into.Add(t);
+    }
+
+    public IReadOnlyList<Component> allComponents => _components;
+
+    public void Dispose()
+    {
+        physics.Dispose();
+        log.Dispose();
+    }
+}

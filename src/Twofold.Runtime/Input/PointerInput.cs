@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Twofold.Runtime;
+
+/// <summary>
+/// The single pointer, in canvas units (1080 × 1920, origin bottom left, y up), plus the back key.
+/// The host writes it before each frame; the per-frame flags clear after the frame.
+/// </summary>
+public sealed class PointerInput
+{
+    public Vector2 position;
+    public bool isDown;
+    public bool pressedThisFrame;
+    public bool releasedThisFrame;
+    public bool backPressedThisFrame;
+    public bool multiTouchEnabled = true;
+
+    /// <summary>Screen height in the units of <see cref="position"/>.</summary>
+    public float screenHeight = UI.Canvas.referenceHeight;
+    public float screenWidth = UI.Canvas.referenceWidth;
+
+    public void Press(Vector2 _at) { position = _at; isDown = true; pressedThisFrame = true; }
+    public void Move(Vector2 _to) { position = _to; }
+    public void Release(Vector2 _at) { position = _at; isDown = false; releasedThisFrame = true; }
+
+    internal void EndFrame()
+    {
+        pressedThisFrame = false;
+        releasedThisFrame = false;
+        backPressedThisFrame = false;
+    }
+}

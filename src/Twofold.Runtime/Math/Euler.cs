@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Twofold.Runtime;
+
+/// <summary>
+/// Euler angles in degrees, applied z, then x, then y (the left-handed convention of the game).
+/// </summary>
+public static class Euler
+{
+    const float Deg = MathF.PI / 180f;
+
+    public static Quaternion ToQuaternion(Vector3 _euler) =>
+        Quaternion.CreateFromYawPitchRoll(_euler.Y * Deg, _euler.X * Deg, _euler.Z * Deg);
+
+    /// <summary>Angles of a rotation, each in [0, 360).</summary>
+    public static Vector3 FromQuaternion(Quaternion _q)
+    {
+        _q = Quaternion.Normalize(_q);
+        // Rotation matrix R = Ry * Rx * Rz (column vectors); m21 = -sin(x).
+        float x = _q.X, y = _q.Y, z = _q.Z, w = _q.W;
+        float sinX = 2f * (w * x - y * z);
+        float ax, ay, az;
+        if (MathF.Abs(sinX) >= 0.99999f)
+        {
+            ax = MathF.CopySign(MathF.PI / 2f, sinX);
+            ay = 2f * MathF.Atan2(y, w);
+            az = 0f;
+        }
+        else
+        {
+            ax = MathF.Asin(sinX);
+            ay = MathF.Atan2(2f * (w * y + x * z), 1f - 2f * (x * x + y * y));
+            az = MathF.Atan2(2f * (w * z + x * y), 1f - 2f * (x * x + z * z));
+        }
+        return new Vector3(Wrap(ax / Deg), Wrap(ay / Deg), Wrap(az / Deg));
+    }
+
+    public static float Wrap(float _deg)
+    {
+        var d = _deg % 360f;
+        if (d < 0f) d += 360f;
+        // 359.99999 after rounding noise stays below 360.
+        return d >= 360f ? 0f : d;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Twofold.Runtime;
+
+/// <summary>Object pools by name. An object is taken at a position and rotation and handed back when deactivated.</summary>
+public sealed class PoolManager
+{
+    sealed class Pool
+    {
+        public readonly Dictionary<ObjectTemplate, Stack<GameObject>> idle = new();
+        public int created;
+    }
+
+    readonly Dictionary<string, Pool> _pools = new();
+    readonly Scene _scene;
+
+    internal PoolManager(Scene _scene) { this._scene = _scene; }
+
+    Pool Get(string _name)
+    {
+        if (!_pools.TryGetValue(_name, out var p)) _pools[_name] = p = new Pool();
+        return p;
+    }
+
+    /// <summary>Takes an idle object of the template (or makes one) at the given placement, active.</summary>
+    public GameObject Spawn(string _poolName, ObjectTemplate _template, Vector3 _position, Quaternion _rotation)
+    {
+        var pool = Get(_poolName);
+        if (!pool.idle.TryGetValue(_template, out var stack)) pool.idle[_template] = stack = new Stack<GameObject>();
+        GameObject go;
+        // Skip objects that were reactivated by hand while idle.
+        do { go = stack.Count > 0 ? stack.Pop() : null!; } while (go != null && (go.activeSelf || go.isDestroyed));
+        if (go == null)
+        {
+            go = _template.Instantiate(_scene);
+            pool.created++;
+            go.SetActive(false);
+        }
+        go.transform.position = _position;
+        go.transform.rotation = _rotation;
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>Hands an object back; it is deactivated if it is not already.</summary>
+    public void Despawn(string _poolName, GameObject _go)
+    {
+        if (_go.template == null) { _go.SetActive(false); return; }
+        var pool = Get(_poolName);
+        if (!pool.idle.TryGetValue(_go.template, out var stack)) pool.idle[_go.template] = stack = new Stack<GameObject>();
+        if (_go.activeSelf) _go.SetActive(false);
+        if (!stack.Contains(_go)) stack.Push(_go);
+    }
+
+    public int CreatedCount(string _poolName) => _pools.TryGetValue(_poolName, out var p) ? p.created : 0;
+
+    public int IdleCount(string _poolName)
+    {
+        if (!_pools.TryGetValue(_poolName, out var p)) return 0;
+        var n = 0;
+        foreach (var s in p.idle.Values) n += s.Count;
+        return n;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+
+namespace Twofold.Runtime;
+
+/// <summary>Yield this to wait a number of scaled seconds (stands still while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float _seconds)
+{
+    public float seconds { get; } = _seconds;
+}
+
+/// <summary>Yield this to wait a number of real seconds.</summary>
+public sealed class WaitForSecondsRealtime(float _seconds)
+{
+    public float seconds { get; } = _seconds;
+}
+
+/// <summary>A running waiting routine, owned by the component that started it.</summary>
+public sealed class Routine
+{
+    internal Routine(Component _owner, IEnumerator _body) { owner = _owner; body = _body; }
+    internal readonly Component owner;
+    internal readonly IEnumerator body;
+    internal double resumeAt;
+    internal bool realtime;
+    internal int startedFrame;
+    public bool isDone { get; internal set; }
+}
+
+/// <summary>Runs waiting routines inside the frame loop. A wait of 0 ends at the next frame, never the same one.</summary>
+public sealed class RoutineRunner
+{
+    // Waits that land within this much of their end count as over, so that 30 frames of 1/60 s make 0.5 s.
+    const double Slack = 1e-6;
+    readonly List<Routine> _running = new();
+    readonly Clock _clock;
+
+    internal RoutineRunner(Clock _clock) { this._clock = _clock; }
+
+    public int count => _running.Count;
+
+    internal Routine Start(Component _owner, IEnumerator _body)
+    {
+        var r = new Routine(_owner, _body);
+        _running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine _r)
+    {
+        _r.isDone = true;
+    }
+
+    internal void StopAll(Component _owner)
+    {
+        foreach (var r in _running)
+            if (r.owner == _owner) r.isDone = true;
+    }
+
+    void Advance(Routine _r)
+    {
+        _r.startedFrame = _clock.frameCount;
+        if (!_r.body.MoveNext()) { _r.isDone = true; return; }
+        switch (_r.body.Current)
+        {
+            case WaitForSeconds w:
+                _r.realtime = false;
+                _r.resumeAt = _clock.time + w.seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                _r.realtime = true;
+                _r.resumeAt = _clock.unscaledTime + w.seconds;
+                break;
+            default:
+                _r.realtime = false;
+                _r.resumeAt = double.NegativeInfinity;
+                break;
+        }
+    }
+
+    internal void Tick()
+    {
+        var n = _running.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (r.isDone || r.startedFrame >= _clock.frameCount) continue;
+            var now = r.realtime ? _clock.unscaledTime : _clock.time;
+            if (now + Slack < r.resumeAt) continue;
+            Advance(r);
+        }
+        _running.RemoveAll(static r => r.isDone);
+    }
+}
