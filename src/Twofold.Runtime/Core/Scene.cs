@@ -35,6 +35,7 @@ public sealed partial class Scene : IDisposable
         store = _services.store ?? new KeyValueStore(_services.dataDir, log);
         input = new PointerInput();
         physics = new PhysicsWorld(this);
+        audio = new AudioSystem();
         dataDir = _services.dataDir;
     }
 
@@ -47,6 +48,7 @@ public sealed partial class Scene : IDisposable
     public KeyValueStore store { get; }
     public PointerInput input { get; }
     public PhysicsWorld physics { get; }
+    public AudioSystem audio { get; }
     public string? dataDir { get; }
     public IReadOnlyList<GameObject> objects => _objects;
 
