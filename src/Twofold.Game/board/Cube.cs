@@ -1,0 +1,124 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+public sealed class DestroyedCubeEvent : GameEvent<Cube> { }
+
+/// <summary>A numbered cube in play: a body with its value on every face and a colour that follows the value.</summary>
+public sealed class Cube : Component
+{
+    public enum CubeType { NORMAL = 0, DIV = 1 }
+
+    public TextLabel3D[] textAround = Array.Empty<TextLabel3D>();
+    public Rigidbody? rid;
+    public MeshRenderer? mesh;
+    public ObjectTemplate? explosionTemplate;
+    public long point = 2;
+    public bool isPaired;
+    public DestroyedCubeEvent destroyedEvent = new();
+    bool _isDespawned;
+    public CubeType type = CubeType.NORMAL;
+
+    public bool isDespawned => _isDespawned;
+
+    public void Init(long _point, Color _cl)
+    {
+        destroyedEvent = new DestroyedCubeEvent();
+        if (type != CubeType.NORMAL)
+        {
+            foreach (var t in textAround) t.text = "÷";
+            if (mesh != null) mesh.color = Color.grey;
+        }
+        else
+        {
+            SetPoint(_point);
+            if (mesh != null) mesh.color = _cl;
+        }
+        _isDespawned = false;
+        isPaired = false;
+        rid?.WakeUp();
+    }
+
+    public void SetPoint(long _point)
+    {
+        point = _point;
+        var text = LabelText(_point);
+        foreach (var t in textAround) t.text = text;
+    }
+
+    /// <summary>The value as shown on a face: plain digits below 10000, the short format above.</summary>
+    public static string LabelText(long _point) =>
+        _point < 10000 ? GameConstant.FormatLong(_point) : GameManager.KiloFormat(_point);
+
+    protected override void OnDisable()
+    {
+        destroyedEvent.Invoke(this);
+        rid?.Sleep();
+        if (!_isDespawned)
+        {
+            _isDespawned = true;
+            scene.pools.Despawn("CubePool", gameObject);
+        }
+    }
+
+    public override void OnCollisionEnter(Collision _collision)
+    {
+        if (isPaired) return;
+        var other = _collision.gameObject;
+        if (!other.CompareTag("Player")) return;
+        var otherCube = other.GetComponent<Cube>();
+        if (otherCube == null) return;
+        var gm = GameManager.instance;
+        if (gm == null || !gm.isPlaying) return;
+        if (otherCube.isPaired) return;
+
+        long v;
+        long newScore;
+        if (type == CubeType.DIV)
+        {
+            v = otherCube.point > 5 ? otherCube.point / 2 : 2;
+            newScore = gm.curScore - v;
+        }
+        else
+        {
+            if (otherCube.point != point) return;
+            v = point * 2;
+            newScore = gm.curScore + v;
+        }
+
+        AudioManager.instance?.PlayMergeCubeSound();
+        otherCube.isPaired = true;
+        isPaired = true;
+
+        var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : (transform.position + other.transform.position) * 0.5f;
+
+        if (explosionTemplate != null)
+        {
+            var fx = scene.pools.Spawn("FxPool", explosionTemplate, p, Quaternion.Identity);
+            var effect = fx.GetComponent<ParticleEffect>();
+            if (effect != null) effect.color = mesh?.color ?? Color.white;
+            fx.SetActive(true);
+        }
+
+        gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
+        gm.UpdateScore(newScore);
+
+        var spawner = CubeSpawner.instance!;
+        var merged = spawner.SpawnCube(p, v);
+        merged.SetActive(true);
+        scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
+        Toss(scene, merged);
+
+        otherCube.gameObject.SetActive(false);
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Seven units of impulse straight up, one unit below the centre and up to 1.2 to either side: a jump with a spin.</summary>
+    internal static void Toss(Scene _scene, GameObject _cube)
+    {
+        var s = _scene.random.Range(-1.2f, 1.2f);
+        var c = _cube.transform.position;
+        _cube.GetComponent<Rigidbody>()?.AddForceAtPosition(new Vector3(0, 7, 0), new Vector3(c.X - s, c.Y - 1, c.Z), ForceMode.Impulse);
+    }
+}

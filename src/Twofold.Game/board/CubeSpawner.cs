@@ -1,0 +1,124 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>Where numbered cubes enter the board; keeps the cubes on the board and the values seen this game.</summary>
+public sealed partial class CubeSpawner : Component
+{
+    public static CubeSpawner? instance;
+
+    public ObjectTemplate? cubeTemplate;
+    public Color[] cubeColors = Array.Empty<Color>();
+    readonly List<long> _pointExist = new();
+    public readonly List<Cube> existCubes = new();
+    public LevelDataAsset[] levelData = Array.Empty<LevelDataAsset>();
+
+    readonly Action<Cube> _clearPoint;
+
+    public CubeSpawner() { _clearPoint = ClearPoint; }
+
+    public IReadOnlyList<long> pointExist => _pointExist;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.gameObject.isDestroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Init() => _pointExist.Clear();
+
+    public void SpawnLevel()
+    {
+        if (levelData.Length == 0) return;
+        var gm = GameManager.instance!;
+        var index = gm.playTime;
+        if (index < 0 || index >= levelData.Length) index = scene.random.Range(0, levelData.Length);
+        foreach (var info in levelData[index].infos)
+        {
+            var cube = SpawnCube(new Vector3(info.Y, info.Z, info.W), (long)info.X);
+            cube.SetActive(true);
+            scene.tweens.ScaleTo(cube.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
+        }
+    }
+
+    public GameObject SpawnCube(Vector3 _pos, long _point)
+    {
+        var go = scene.pools.Spawn("CubePool", cubeTemplate!, _pos, Quaternion.Identity);
+        scene.tweens.Kill(go);
+        var cube = go.GetComponent<Cube>()!;
+
+        var value = _point != 0 ? _point : ChooseValue();
+        var color = cubeColors[ColorIndex(value, cubeColors.Length)];
+        cube.Init(value, color);
+        cube.destroyedEvent.AddListener(_clearPoint);
+        existCubes.Add(cube);
+
+        if (!_pointExist.Contains(value))
+        {
+            _pointExist.Add(value);
+            OnFirstAppearance(value, color);
+        }
+        return go;
+    }
+
+    void OnFirstAppearance(long _value, Color _color)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        if ((_value & 2047) == 0 && gm.analyticsCanUse)
+            Analytics.LogEvent(scene, "CreateBigPoint", ("Point", _value), ("PlayTime", gm.playTime));
+
+        if (_value >= 1024)
+        {
+            var kind = scene.random.Range(0, 2);
+            var count = scene.random.Range(1, 3);
+            gm.uiManagerScript?.OpenNewCubeCreatedPopup(kind, count, _value, _color);
+        }
+        else if (_value >= 256)
+        {
+            var kind = scene.random.Range(0, 2);
+            gm.uiManagerScript?.OpenNewCubeCreatedPopup(kind, 1, _value, _color);
+        }
+    }
+
+    /// <summary>Earlier values are common, later ones rare; the newest only in the 5 % band and only while eight or fewer are known.</summary>
+    long ChooseValue()
+    {
+        var n = _pointExist.Count;
+        if (n == 0) return 2;
+        var h = (n + 1) / 2;
+        var r = scene.random.Range(0, 1000);
+        int index;
+        if (r < 700)
+            index = scene.random.Range(0, h);
+        else if (r < 950)
+        {
+            var m = n >= 5 ? n - 3 : n - 2;
+            index = m < h - 1 ? h - 1 : scene.random.Range(h - 1, m + 1);
+        }
+        else
+            index = n <= 8 ? n - 1 : n - 2;
+        return _pointExist[index];
+    }
+
+    /// <summary>⌊log2(value)⌋ − 1, lowered to the last entry of the table.</summary>
+    public static int ColorIndex(long _value, int _tableLength)
+    {
+        var index = _value <= 0 ? -1 : 63 - System.Numerics.BitOperations.LeadingZeroCount((ulong)_value) - 1;
+        if (index > _tableLength - 1) index = _tableLength - 1;
+        // Values below 2 never occur in play; keep the table index valid for damaged saves.
+        return index < 0 ? 0 : index;
+    }
+
+    public void ClearPoint(Cube _cb) => existCubes.Remove(_cb);
+}

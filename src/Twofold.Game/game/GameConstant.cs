@@ -1,0 +1,24 @@
+namespace Twofold.Game;
+
+/// <summary>The one place where the names of stored keys live. Storage identifiers: never change them.</summary>
+public sealed class GameConstant
+{
+    GameConstant() { }
+
+    public static readonly string keyBestScore = "bm1*fdfd";
+    public static readonly string keyItemBomb = "vd@12&gf";
+    public static readonly string keyItemMoney = "as75a%$gf";
+    public static readonly string keyMusic = "music";
+    public static readonly string keySound = "sound";
+    public static readonly string keyPlayTime = "playTime";
+    public static readonly string keySaveGame = "savegame";
+    public static readonly string keySaveScore = "savescore";
+    public static readonly string keyTargetCube = "targetCube";
+    public static readonly string keyScoreToPost = "ScoreToPost";
+
+    /// <summary>Reads a 64-bit value stored as decimal digits; anything else (only a damaged store holds it) reads as the default.</summary>
+    public static long ParseLong(string _text, long _default = 0) =>
+        long.TryParse(_text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : _default;
+
+    public static string FormatLong(long _value) => _value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>Rebuilds the saved board, its waiting cube and its score; false when no board is saved.</summary>
+    public bool CheckLoadGameData()
+    {
+        var board = scene.store.GetString(GameConstant.keySaveGame, "");
+        if (board.Length == 0) return false;
+        SpawnBoard(board, true);
+
+        var target = scene.store.GetString(GameConstant.keyTargetCube, "");
+        if (target.Length != 0)
+        {
+            if (TryReadValue(target, out var value)) SpawnCube(value);
+            else scene.log.Warning("Saved waiting cube ignored: '" + target + "' is not a cube value");
+        }
+
+        var score = scene.store.GetString(GameConstant.keySaveScore, "");
+        if (score.Length != 0)
+        {
+            if (long.TryParse(score, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var s)) UpdateScore(s);
+            else scene.log.Warning("Saved score ignored: '" + score + "' is not a number");
+        }
+        return true;
+    }
+
+    /// <summary>Diagnostic: the cubes of a board text on top of the board, without waiting cube or score.</summary>
+    public void TestSpawn(string _str)
+    {
+        if (_str.Length == 0) return;
+        SpawnBoard(_str, false);
+    }
+
+    void SpawnBoard(string _board, bool _activate)
+    {
+        var spawner = CubeSpawner.instance!;
+        var records = _board.Split('|');
+        for (var i = 0; i < records.Length; i++)
+        {
+            var record = records[i];
+            if (record.Length == 0) continue;
+            var fields = record.Split(':');
+            // Only a damaged store holds such a record: skip it and keep the rest of the board.
+            if (fields.Length < 3
+                || !CubeSpawner.TryStringToVector3(fields[0], out var pos)
+                || !CubeSpawner.TryStringToVector3(fields[1], out var rot)
+                || !TryReadValue(fields[2], out var value))
+            {
+                scene.log.Warning("Saved board: record " + (i + 1) + " skipped: '" + record + "'");
+                continue;
+            }
+            var go = spawner.SpawnCube(pos, value);
+            go.transform.localScale = new Vector3(1.1f);
+            go.transform.eulerAngles = rot;
+            go.transform.position = pos;
+            if (_activate) go.SetActive(true);
+        }
+    }
+
+    /// <summary>A cube value: a power of two from 2 up.</summary>
+    static bool TryReadValue(string _text, out long _value)
+    {
+        if (!long.TryParse(_text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _value)) return false;
+        return _value >= 2 && (_value & (_value - 1)) == 0;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>The game controller: owns the running game and drives its course.</summary>
+public sealed partial class GameManager : Component
+{
+    public static GameManager? instance;
+
+    public AdManager? adManager;
+    public FallbackAdsManager? fallbackAdsManager;
+    public LeaderboardManager? leaderboardManager;
+    public UIManager? uiManagerScript;
+    public Transform? startPos;
+    public Transform? dirObj;
+    public CheckInOut? checkEndGame;
+    public ObjectTemplate? bombTemplate;
+    public ObjectTemplate? moneyTemplate;
+    public Color[] bgColors = Array.Empty<Color>();
+    public Camera? mainCam;
+    public DetectTouch? detectTouchScript;
+    public bool isPlaying;
+    public bool isPause;
+    public float maxTimeNextCube;
+    float _curTimeNextCube;
+    bool _isSpawnedNextCube;
+    /// <summary>The looping tutorial hand; shown only before the first game on the install.</summary>
+    public GameObject? handTut;
+    public long curScore;
+    public long bestScore;
+    public int bombNumber;
+    public int moneyNumber;
+    public GameEvent updateScoreEvent = new();
+    public int playTime;
+    volatile bool _analyticsCanUse;
+
+    Routine? _setPlayDelay;
+
+    public GameManager()
+    {
+        maxTimeNextCube = 1.0f;
+        isPause = true;
+    }
+
+    public bool analyticsCanUse
+    {
+        get => _analyticsCanUse;
+        set => _analyticsCanUse = value;
+    }
+
+    public float curTimeNextCube => _curTimeNextCube;
+    public bool isSpawnedNextCube => _isSpawnedNextCube;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.gameObject.isDestroyed)
+        {
+            detectTouchScript = gameObject.GetComponent<DetectTouch>();
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        detectTouchScript = gameObject.GetComponent<DetectTouch>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    KeyValueStore store => scene.store;
+
+    protected override void Start()
+    {
+        scene.input.multiTouchEnabled = false;
+        AnalyticsService.instance?.CheckAndFixDependencies(OnAnalyticsChecked);
+        adManager?.Init();
+
+        var best = store.GetString(GameConstant.keyBestScore, "0");
+        if (best.Length != 0) bestScore = GameConstant.ParseLong(best, bestScore);
+
+        bombNumber = store.GetInt(GameConstant.keyItemBomb, 0);
+        if (uiManagerScript?.bombNumberTet != null) uiManagerScript.bombNumberTet.text = bombNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        moneyNumber = store.GetInt(GameConstant.keyItemMoney, 0);
+        if (uiManagerScript?.moneyNumberTet != null) uiManagerScript.moneyNumberTet.text = moneyNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        detectTouchScript?.releaseTouchEvent.AddListener(ReleasedTouch);
+        checkEndGame?.endGameEvent.AddListener(EndGame);
+
+        if (uiManagerScript?.bestScoreText != null) uiManagerScript.bestScoreText.text = BestText(bestScore);
+
+        if (uiManagerScript != null) updateScoreEvent.AddListener(uiManagerScript.UpdateScore);
+
+        playTime = store.GetInt(GameConstant.keyPlayTime, 0);
+        if (playTime == 0 && handTut != null)
+        {
+            handTut.SetActive(true);
+        }
+
+        StartCoroutine(StartDelay());
+    }
+
+    void OnAnalyticsChecked(bool _available, string _status)
+    {
+        // May run on a worker thread: it writes the one flag and nothing else.
+        if (_available) analyticsCanUse = true;
+        else AnalyticsService.instance?.ReportUnavailable(_status);
+    }
+
+    IEnumerator StartDelay()
+    {
+        yield return new WaitForSeconds(0.5f);
+        StartGame(0);
+    }
+
+    public void StartGame(float _delay)
+    {
+        AudioManager.instance?.PlayMusic();
+        AudioManager.instance?.PlayStartGameSound();
+        adManager?.HideBaner();
+
+        if (mainCam != null && bgColors.Length > 0)
+            mainCam.backgroundColor = bgColors[scene.random.Range(0, bgColors.Length)];
+
+        var spawner = CubeSpawner.instance!;
+        for (var i = spawner.existCubes.Count - 1; i >= 0; i--)
+        {
+            if (i >= spawner.existCubes.Count) continue;
+            var cube = spawner.existCubes[i];
+            cube.transform.position = new Vector3(0, -10, 0);
+            cube.gameObject.SetActive(false);
+        }
+
+        uiManagerScript?.moveText?.SetActive(true);
+        SetPlayDelay(true, _delay);
+        UpdateScore(0);
+        detectTouchScript?.Init();
+        spawner.Init();
+
+        if (!CheckLoadGameData())
+        {
+            spawner.SpawnLevel();
+            SpawnCube(0);
+        }
+        else if (detectTouchScript?.targetCube == null)
+        {
+            SpawnCube(0);
+        }
+
+        playTime++;
+        store.SetInt(GameConstant.keyPlayTime, playTime);
+        store.Save();
+        isPause = false;
+    }
+
+    public override void Update()
+    {
+        if (!isPlaying || _isSpawnedNextCube) return;
+        if (_curTimeNextCube > 0) _curTimeNextCube -= scene.time.deltaTime;
+        else SpawnCube(0);
+    }
+
+    public void SpawnCube(long _point)
+    {
+        AudioManager.instance?.PlaySpawnCubeSound();
+        _isSpawnedNextCube = true;
+        var go = CubeSpawner.instance!.SpawnCube(startPos!.position, _point);
+        if (detectTouchScript != null) detectTouchScript.targetCube = go;
+        go.transform.localScale = Vector3.Zero;
+        go.SetActive(true);
+        if (dirObj != null)
+        {
+            dirObj.position = go.transform.position;
+            dirObj.gameObject.GetComponent<DirectionBar>()?.SetTarget(go);
+        }
+        var bar = dirObj?.gameObject;
+        scene.tweens.ScaleTo(go.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce)
+            .OnComplete(() => bar?.SetActive(true));
+        if (detectTouchScript != null) detectTouchScript.isBusy = false;
+    }
+
+    void ReleasedTouch()
+    {
+        _curTimeNextCube = maxTimeNextCube;
+        dirObj?.gameObject.SetActive(false);
+        _isSpawnedNextCube = false;
+    }
+
+    public void SetPlayDelay(bool _isPlay, float _delay)
+    {
+        if (_setPlayDelay != null) StopCoroutine(_setPlayDelay);
+        _setPlayDelay = StartCoroutine(IESetPlayDelay(_isPlay, _delay));
+    }
+
+    IEnumerator IESetPlayDelay(bool _isPlay, float _delay)
+    {
+        yield return new WaitForSeconds(_delay);
+        isPlaying = _isPlay;
+    }
+
+    void EndGame()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        uiManagerScript?.OpenEndGamePopup();
+        var touch = detectTouchScript;
+        if (touch != null && touch.targetCube != null && touch.targetCube.activeSelf)
+        {
+            touch.targetCube.SetActive(false);
+            touch.targetCube = null;
+        }
+        _isSpawnedNextCube = false;
+        if (touch != null)
+        {
+            touch.isHold = false;
+            touch.isBusy = false;
+        }
+        CubeSpawner.instance?.ResetSaveGameData();
+        scene.log.Error("=========================END=====================");
+    }
+
+    public void Continue()
+    {
+        var cubes = CubeSpawner.instance!.existCubes;
+        for (var i = cubes.Count - 1; i >= 0; i--)
+        {
+            var cube = cubes[i];
+            if (cube.transform.position.Z < -0.15f)
+            {
+                var go = cube.gameObject;
+                scene.tweens.ScaleTo(cube.transform, Vector3.Zero, 0.5f).SetEase(Ease.InBounce).SetDelay(0.3f)
+                    .OnComplete(() => go.SetActive(false));
+            }
+        }
+        SetPlayDelay(true, 1.0f);
+    }
+
+    public override void OnApplicationFocus(bool _hasFocus)
+    {
+        if (!_hasFocus) LeaveForeground();
+    }
+
+    public override void OnApplicationPause(bool _paused)
+    {
+        if (_paused) LeaveForeground();
+    }
+
+    public override void OnApplicationQuit() => LeaveForeground();
+
+    void LeaveForeground()
+    {
+        store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
+        if (isPlaying) CubeSpawner.instance?.SaveGame();
+        else store.Save();
+    }
+}

@@ -1,0 +1,104 @@
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>Aims the waiting cube with a sideways drag in the lower half of the screen and shoots it on release.</summary>
+public sealed class DetectTouch : Component
+{
+    public const float leftLimit = -2.361f;
+    public const float rightLimit = 2.345f;
+    public const float unitsPerPixel = 0.01f;
+    public const float shotImpulse = 20f;
+
+    public GameEvent releaseTouchEvent = new();
+    public bool isBusy;
+    float _firstMousePosX;
+    float _firstCubePosX;
+    bool _isHold;
+    public GameObject? targetCube;
+    float _harftScreenY;
+
+    public bool isHold
+    {
+        get => _isHold;
+        set => _isHold = value;
+    }
+
+    protected override void Start()
+    {
+        _harftScreenY = scene.input.screenHeight * 0.5f;
+        releaseTouchEvent.AddListener(ReleaseTouch);
+    }
+
+    public void Init()
+    {
+        _isHold = false;
+        isBusy = false;
+        if (targetCube != null) targetCube.SetActive(false);
+        targetCube = null;
+    }
+
+    public void SetTarget(GameObject _tg) => targetCube = _tg;
+
+    public override void Update()
+    {
+        var gm = GameManager.instance;
+        if (isBusy || targetCube == null || gm == null || !gm.isPlaying) return;
+        if (gm.isPause) _isHold = false;
+
+        var input = scene.input;
+        if (input.pressedThisFrame)
+        {
+            if (input.position.Y >= _harftScreenY) return;
+            _firstMousePosX = input.position.X;
+            _firstCubePosX = targetCube.transform.position.X;
+            _isHold = true;
+            var moveText = gm.uiManagerScript?.moveText;
+            if (moveText != null && moveText.activeSelf)
+            {
+                gm.handTut?.SetActive(false);
+                moveText.SetActive(false);
+            }
+        }
+
+        if (input.releasedThisFrame)
+        {
+            if (!_isHold) return;
+            if (input.position.Y >= _harftScreenY) return;
+            releaseTouchEvent.Invoke();
+        }
+
+        if (_isHold && targetCube != null)
+        {
+            var t = targetCube.transform;
+            var before = t.position.X;
+            var x = _firstCubePosX + (input.position.X - _firstMousePosX) * unitsPerPixel;
+            if (x <= leftLimit)
+            {
+                _firstMousePosX = input.position.X;
+                _firstCubePosX = before;
+                x = leftLimit;
+            }
+            else if (x >= rightLimit)
+            {
+                _firstMousePosX = input.position.X;
+                _firstCubePosX = before;
+                x = rightLimit;
+            }
+            var p = t.position;
+            t.position = new System.Numerics.Vector3(x, p.Y, p.Z);
+        }
+    }
+
+    public void ReleaseTouch()
+    {
+        if (targetCube != null && targetCube.activeSelf)
+        {
+            AudioManager.instance?.PlayShootSound();
+            targetCube.GetComponent<Rigidbody>()?.AddForce(new System.Numerics.Vector3(0, 0, shotImpulse), ForceMode.Impulse);
+        }
+        targetCube = null;
+        isBusy = true;
+        _isHold = false;
+    }
+}

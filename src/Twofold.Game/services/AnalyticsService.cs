@@ -1,0 +1,64 @@
+using System.Text;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>Analytics events appended as JSON lines to the data dir; the start-up check completes on a worker thread.</summary>
+public sealed class AnalyticsService : Component
+{
+    public static AnalyticsService? instance;
+    readonly List<string> _logged = new();
+    public IReadOnlyList<string> logged => _logged;
+    /// <summary>Set by scene code for tests: the check reports this instead of looking at the disk.</summary>
+    public bool? forcedAvailability;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.gameObject.isDestroyed) { Destroy(gameObject); return; }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    string? FilePath => scene.dataDir == null ? null : Path.Combine(scene.dataDir, "analytics.jsonl");
+
+    public void CheckAndFixDependencies(Action<bool, string> _completed)
+    {
+        var forced = forcedAvailability;
+        var dir = scene.dataDir;
+        Task.Run(() =>
+        {
+            if (forced.HasValue) { _completed(forced.Value, forced.Value ? "Available" : "UnavailableOther"); return; }
+            var ok = dir == null || Directory.Exists(dir);
+            _completed(ok, ok ? "Available" : "UnavailableMissing");
+        });
+    }
+
+    public void ReportUnavailable(string _status)
+    {
+        // Runs on the worker thread of the check: the log is only appended to.
+        lock (_logged) scene.log.Error("Could not resolve all analytics dependencies: " + _status);
+    }
+
+    public void LogEvent(string _name, params (string name, long value)[] _parameters)
+    {
+        var sb = new StringBuilder("{\"event\":\"").Append(_name).Append('"');
+        foreach (var (n, v) in _parameters) sb.Append(",\"").Append(n).Append("\":").Append(v);
+        sb.Append('}');
+        var line = sb.ToString();
+        _logged.Add(line);
+        var path = FilePath;
+        if (path == null) return;
+        try { File.AppendAllText(path, line + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { scene.log.Warning("Analytics: " + e.Message); }
+    }
+}
+
+public static class Analytics
+{
+    public static void LogEvent(Scene _scene, string _name, params (string name, long value)[] _parameters) =>
+        AnalyticsService.instance?.LogEvent(_name, _parameters);
+}

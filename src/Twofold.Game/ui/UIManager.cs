@@ -1,0 +1,163 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>The screen manager and the head-up display.</summary>
+public sealed partial class UIManager : Component
+{
+    public const int endGamePopupIndex = 0;
+    public const int newCubePopupIndex = 1;
+    public const int itemPopupIndex = 2;
+    public const int settingPopupIndex = 3;
+    public const int homePopupIndex = 4;
+    public const int settingHomePopupIndex = 5;
+
+    public ObjectTemplate? pointTextTemplate;
+    public Label? scoreText;
+    public Label? bestScoreText;
+    public Label? bombNumberTet;
+    public Label? moneyNumberTet;
+    public GameObject? moveText;
+    public PopupBase?[] popupList = new PopupBase?[6];
+    public GameObject? canvasHome;
+
+    PopupBase? Popup(int _index) => _index < popupList.Length ? popupList[_index] : null;
+
+    public override void Update()
+    {
+        if (scene.input.backPressedThisFrame) ForceCloseAllPopupExcept(-1);
+    }
+
+    public void ForceCloseAllPopupExcept(int _id)
+    {
+        for (var i = 0; i < popupList.Length; i++)
+        {
+            var p = popupList[i];
+            if (p != null && p.gameObject.activeSelf && i != _id) p.Close();
+        }
+    }
+
+    public void OpenEndGamePopup()
+    {
+        ForceCloseAllPopupExcept(endGamePopupIndex);
+        var p = Popup(endGamePopupIndex);
+        if (p == null || p.gameObject.activeSelf) return;
+        p.gameObject.SetActive(true);
+        p.Open();
+    }
+
+    public void OpenNewCubeCreatedPopup(int _rwId, int _num, long _cubeNumber, Color _cl)
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.isPlaying || gm.isPause) return;
+        if (Popup(newCubePopupIndex) is not INewCubePopup p) return;
+        gm.isPause = true;
+        p.Init(_rwId, _num, _cubeNumber, _cl);
+        var popup = (PopupBase)p;
+        popup.gameObject.SetActive(true);
+        popup.Open();
+    }
+
+    public void OpenMainHomeUI()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        GameManager.instance?.adManager?.HideBaner();
+        var p = Popup(homePopupIndex);
+        if (p == null) return;
+        p.gameObject.SetActive(true);
+        p.Open();
+    }
+
+    public void OpenSettingPopup()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        if (GameManager.instance != null) GameManager.instance.isPause = true;
+        var p = Popup(settingPopupIndex);
+        if (p == null) return;
+        p.gameObject.SetActive(true);
+        p.Open();
+    }
+
+    public void OnClickSettingHome()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        canvasHome?.SetActive(true);
+        var p = Popup(settingHomePopupIndex);
+        if (p == null) return;
+        p.gameObject.SetActive(true);
+        p.Open();
+    }
+
+    public void UpdateScore()
+    {
+        var s = GameManager.instance!.curScore;
+        if (scoreText != null) scoreText.text = s < 999_999 ? GameConstant.FormatLong(s) : GameManager.KiloFormat(s);
+    }
+
+    /// <summary>A "+" label that rises 150 canvas units from over the place where points were won, and fades.</summary>
+    public void ShowScoreLbl(string _score, Vector3 _cubePos)
+    {
+        var gm = GameManager.instance;
+        if (pointTextTemplate == null || gm?.mainCam == null) return;
+        var c = gm.mainCam.transform.position;
+        var p = c + (_cubePos - c) * 0.05f;
+
+        var go = scene.pools.Spawn("FxPool", pointTextTemplate, Vector3.Zero, Quaternion.Identity);
+        go.SetActive(false);
+        scene.tweens.Kill(go);
+        var label = go.GetComponent<Label>()!;
+        label.color = new Color(1, 1, 1, 1);
+        label.text = "+" + _score;
+
+        go.transform.SetParent(transform, true);
+        go.transform.SetAsFirstSibling();
+        // The floating label lives on the canvas: the world point lands where the camera sees it.
+        var at = gm.mainCam.WorldToCanvasPoint(p);
+        go.transform.localPosition = new Vector3(at.X, at.Y, 0);
+        go.transform.localScale = Vector3.One;
+        go.transform.localRotation = Quaternion.Identity;
+        go.SetActive(true);
+
+        scene.tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + 150, 1.0f);
+        scene.tweens.FadeLabel(label, 0, 0.5f).SetDelay(0.7f);
+    }
+
+    /// <summary>True when either provider can show a video now.</summary>
+    public static bool IsVideoAvailable()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return false;
+        if (gm.adManager != null && gm.adManager.IsVideoRewardLoaded()) return true;
+        if (gm.fallbackAdsManager == null) return false;
+        return gm.fallbackAdsManager.IsLoadedReward() || gm.fallbackAdsManager.IsLoadedIntertitial();
+    }
+
+    /// <summary>Shows a video from the first provider that has one; the completion runs when the reward is due.</summary>
+    public static void RequestRewardVideo(Action _onComplete)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        if (gm.adManager != null && gm.adManager.IsVideoRewardLoaded())
+        {
+            gm.adManager.onReceiveRewardEvent.RemoveAllListeners();
+            gm.adManager.onReceiveRewardEvent.AddListener(_onComplete);
+            gm.adManager.ShowVideo();
+            return;
+        }
+        var fallback = gm.fallbackAdsManager;
+        if (fallback == null) return;
+        var rewardReady = fallback.IsLoadedReward();
+        fallback.onReceiveRewardEvent.RemoveAllListeners();
+        fallback.onReceiveRewardEvent.AddListener(_onComplete);
+        if (rewardReady) fallback.ShowRewardedVideo();
+        else fallback.ShowInterstitialAd();
+    }
+}
+
+/// <summary>The new-cube reward screen as the spawner asks for it.</summary>
+public interface INewCubePopup
+{
+    void Init(int _rwId, int _num, long _cubeNumber, Color _cl);
+}
