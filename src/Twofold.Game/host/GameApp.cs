@@ -1,0 +1,45 @@
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>A running game: the scene with everything the game needs, built and ready to step.</summary>
+public sealed class GameApp : IDisposable
+{
+    public const float frameTime = 1f / 60f;
+
+    GameApp(Scene _scene, GameManager _gm) { scene = _scene; gameManager = _gm; }
+
+    public Scene scene { get; }
+    public GameManager gameManager { get; }
+
+    public static GameApp Create(SceneServices _services, GameSceneOptions? _options = null)
+    {
+        ResetSingletons();
+        var scene = new Scene(_services);
+        var gm = GameScene.Build(scene, _options);
+        if (scene.store.loadMessage != null) gm.uiManagerScript?.ShowToast(scene.store.loadMessage);
+        return new GameApp(scene, gm);
+    }
+
+    /// <summary>Managers are reached through static fields; a new scene in the same process starts clean.</summary>
+    static void ResetSingletons()
+    {
+        GameManager.instance = null;
+        CubeSpawner.instance = null;
+        AudioManager.instance = null;
+        AnalyticsService.instance = null;
+    }
+
+    public void StepFrame(float _dt = frameTime) => scene.Step(_dt);
+
+    public void StepFrames(int _n)
+    {
+        for (var i = 0; i < _n; i++) scene.Step(frameTime);
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        if (GameManager.instance == gameManager) ResetSingletons();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>The game's state as one JSON object, for scripted runs and tests.</summary>
+public static class StateDump
+{
+    public static string ToJson(GameApp _app)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            var scene = _app.scene;
+            var gm = _app.gameManager;
+            var spawner = CubeSpawner.instance;
+            w.WriteStartObject();
+            w.WriteNumber("frame", scene.time.frameCount);
+            w.WriteBoolean("isPlaying", gm.isPlaying);
+            w.WriteBoolean("isPause", gm.isPause);
+            w.WriteNumber("timeScale", scene.time.timeScale);
+            w.WriteNumber("curScore", gm.curScore);
+            w.WriteNumber("bestScore", gm.bestScore);
+            w.WriteNumber("bombNumber", gm.bombNumber);
+            w.WriteNumber("moneyNumber", gm.moneyNumber);
+            w.WriteNumber("playTime", gm.playTime);
+
+            var target = gm.detectTouchScript?.targetCube;
+            w.WritePropertyName("targetCube");
+            if (target != null && target.activeSelf)
+            {
+                w.WriteStartObject();
+                var tc = target.GetComponent<Cube>();
+                if (tc != null) w.WriteNumber("value", tc.point); else w.WriteNull("value");
+                Vec(w, "position", target.transform.position);
+                Vec(w, "scale", target.transform.localScale);
+                w.WriteEndObject();
+            }
+            else w.WriteNullValue();
+
+            w.WriteStartArray("cubes");
+            if (spawner != null)
+                foreach (var c in spawner.existCubes)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("value", c.point);
+                    w.WriteString("type", c.type.ToString());
+                    Vec(w, "position", c.transform.position);
+                    Vec(w, "rotation", c.transform.eulerAngles);
+                    Vec(w, "scale", c.transform.localScale);
+                    w.WriteEndObject();
+                }
+            w.WriteEndArray();
+
+            w.WriteStartArray("pointExist");
+            if (spawner != null) foreach (var p in spawner.pointExist) w.WriteNumberValue(p);
+            w.WriteEndArray();
+
+            w.WriteStartArray("popups");
+            var ui = gm.uiManagerScript;
+            if (ui != null)
+                foreach (var p in ui.popupList)
+                    if (p != null && p.gameObject.activeSelf) w.WriteStringValue(p.GetType().Name);
+            w.WriteEndArray();
+
+            w.WriteString("scoreText", ui?.scoreText?.text);
+            w.WriteString("bestScoreText", ui?.bestScoreText?.text);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
+    }
+
+    static void Vec(Utf8JsonWriter _w, string _name, Vector3 _v)
+    {
+        _w.WriteStartArray(_name);
+        _w.WriteNumberValue(_v.X);
+        _w.WriteNumberValue(_v.Y);
+        _w.WriteNumberValue(_v.Z);
+        _w.WriteEndArray();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+public static partial class GameScene
+{
+    static UIManager BuildCanvas(Scene _scene, Func<string, GameObject> _root)
+    {
+        var canvasGo = _root("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var rootRect = canvasGo.AddComponent<UIRect>();
+        rootRect.anchor = Vector2.Zero;
+        rootRect.pivot = Vector2.Zero;
+        rootRect.size = new Vector2(Canvas.referenceWidth, Canvas.referenceHeight);
+
+        // The HUD node spans the whole canvas from the bottom left, so child offsets are canvas points.
+        var hud = UiBuild.Node(_scene, "HUD", canvasGo.transform, Vector2.Zero, Vector2.Zero, new Vector2(Canvas.referenceWidth, Canvas.referenceHeight));
+        hud.GetComponent<UIRect>()!.pivot = Vector2.Zero;
+        var ui = hud.AddComponent<UIManager>();
+
+        var white = Color.white;
+        ui.scoreText = UiBuild.Text(_scene, "ScoreText", hud.transform, UiBuild.top, new Vector2(0, -150), new Vector2(700, 150), "0", 120, white);
+        ui.bestScoreText = UiBuild.Text(_scene, "BestScoreText", hud.transform, UiBuild.top, new Vector2(0, -255), new Vector2(700, 70), "Best: 0", 50, new Color(1, 1, 1, 0.85f));
+
+        // Power-up counts sit in the upper half so pressing them never starts a drag.
+        ui.bombNumberTet = UiBuild.Text(_scene, "BombNumberText", hud.transform, new Vector2(1, 1), new Vector2(-90, -215), new Vector2(120, 60), "0", 44, white);
+        ui.moneyNumberTet = UiBuild.Text(_scene, "MoneyNumberText", hud.transform, new Vector2(1, 1), new Vector2(-90, -375), new Vector2(120, 60), "0", 44, white);
+        UiBuild.Picture(_scene, "BombIcon", hud.transform, new Vector2(1, 1), new Vector2(-90, -140), new Vector2(110, 110), "bomb", white);
+        UiBuild.Picture(_scene, "MoneyIcon", hud.transform, new Vector2(1, 1), new Vector2(-90, -300), new Vector2(110, 110), "magic", white);
+
+        var move = UiBuild.Text(_scene, "MoveText", hud.transform, UiBuild.bottom, new Vector2(0, 260), new Vector2(960, 90), "Drag to aim, release to shoot", 54, white);
+        move.outline = true;
+        ui.moveText = move.gameObject;
+
+        var hand = UiBuild.Picture(_scene, "HandTutorial", hud.transform, UiBuild.bottom, new Vector2(0, 420), new Vector2(170, 170), "hand", white);
+        hand.gameObject.AddComponent<HandTutorial>();
+        hand.gameObject.SetActive(false);
+        ui.handTutorial = hand.gameObject;
+
+        ui.pointTextTemplate = new ObjectTemplate("PointText", s =>
+        {
+            var go = s.CreateObject("PointText");
+            go.SetActive(false);
+            var rect = go.AddComponent<UIRect>();
+            rect.anchor = Vector2.Zero;
+            rect.size = new Vector2(420, 120);
+            var label = go.AddComponent<Label>();
+            label.fontSize = 84;
+            label.outline = true;
+            var hide = go.AddComponent<AutoHide>();
+            hide.time = 1.2f;
+            hide.myPool = "FxPool";
+            return go;
+        });
+
+        BuildPopups(_scene, canvasGo.transform, ui);
+        return ui;
+    }
+
+    static partial void BuildPopups(Scene _scene, Transform _canvas, UIManager _ui);
+
+    static partial void ConfigureAdsImpl(Scene _scene, AdManager _ads, FallbackAdsManager _fallback, GameSceneOptions _options);
+
+    static void ConfigureAds(Scene _scene, AdManager _ads, FallbackAdsManager _fallback, GameSceneOptions _options) =>
+        ConfigureAdsImpl(_scene, _ads, _fallback, _options);
+}

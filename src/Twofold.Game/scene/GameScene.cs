@@ -1,0 +1,244 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>Options of the assembled scene that a host or a test may change.</summary>
+public sealed class GameSceneOptions
+{
+    public bool adsEnabled = true;
+    public float adFillRate = 1f;
+    public float adLatency = 1.5f;
+    public bool? analyticsAvailable;
+    /// <summary>Level assets; null loads the shipped ones.</summary>
+    public LevelDataAsset[]? levels;
+}
+
+/// <summary>
+/// What a scene editor would have saved: the board, the launch point, the camera, the managers, the
+/// templates and their pools, the colour tables and the screens, wired together.
+/// </summary>
+public static partial class GameScene
+{
+    public static GameManager Build(Scene _scene, GameSceneOptions? _options = null)
+    {
+        _options ??= new GameSceneOptions();
+        var activate = new List<GameObject>();
+        GameObject Root(string _name)
+        {
+            var go = _scene.CreateObject(_name);
+            go.SetActive(false);
+            activate.Add(go);
+            return go;
+        }
+
+        // Camera ---------------------------------------------------------------------------
+        var camGo = Root("Main Camera");
+        camGo.transform.position = BoardLayout.cameraPosition;
+        camGo.transform.rotation = LookRotation(BoardLayout.cameraTarget - BoardLayout.cameraPosition);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = BoardLayout.cameraFov;
+        cam.backgroundColor = Palette.bgColors[0];
+
+        BuildBoard(_scene, Root);
+
+        // End line -------------------------------------------------------------------------
+        var endLine = Root("EndLine");
+        endLine.transform.position = BoardLayout.endZoneCenter;
+        var zone = endLine.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = BoardLayout.endZoneSize;
+        var checkInOut = endLine.AddComponent<CheckInOut>();
+        var mark = _scene.CreateObject("EndLineMark", endLine.transform);
+        mark.transform.position = new Vector3(0, 0.012f, -0.78f);
+        mark.transform.localScale = new Vector3(2 * BoardLayout.innerHalfWidth, 0.02f, 0.08f);
+        mark.AddComponent<MeshRenderer>().color = Palette.endLine;
+
+        // Launch point and aim bar -------------------------------------------------------------
+        var startPos = Root("StartPos");
+        startPos.transform.position = BoardLayout.startPos;
+
+        var dir = Root("DirectionBar");
+        dir.transform.position = BoardLayout.startPos;
+        dir.AddComponent<DirectionBar>();
+        var beam = _scene.CreateObject("Beam", dir.transform);
+        beam.transform.localPosition = new Vector3(0, -0.5f, 4.2f);
+        beam.transform.localScale = new Vector3(0.14f, 0.02f, 7f);
+        beam.AddComponent<MeshRenderer>().color = Palette.aimBar;
+        var tip = _scene.CreateObject("Tip", dir.transform);
+        tip.transform.localPosition = new Vector3(0, -0.5f, 7.9f);
+        tip.transform.localScale = new Vector3(0.42f, 0.02f, 0.42f);
+        tip.transform.localEulerAngles = new Vector3(0, 45, 0);
+        tip.AddComponent<MeshRenderer>().color = Palette.aimBar;
+
+        // Templates ---------------------------------------------------------------------------
+        var mergeFx = new ObjectTemplate("MergeFx", s => BuildEffect(s, "MergeFx", EffectKind.MergeBurst, 0.9f, 1.0f));
+        var cubeTemplate = new ObjectTemplate("Cube", s => BuildCube(s, mergeFx));
+
+        // Managers ------------------------------------------------------------------------------
+        var spawnerGo = Root("CubeSpawner");
+        var spawner = spawnerGo.AddComponent<CubeSpawner>();
+        spawner.cubeTemplate = cubeTemplate;
+        spawner.cubeColors = Palette.cubeColors;
+        spawner.levelData = _options.levels ?? LoadShippedLevels(_scene.log);
+
+        var audioGo = Root("AudioManager");
+        var audio = audioGo.AddComponent<AudioManager>();
+        audio.fxSource = audioGo.AddComponent<AudioSource>();
+        audio.fxSource.mixerVolume = "FxVol";
+        audio.musicSource = audioGo.AddComponent<AudioSource>();
+        audio.musicSource.mixerVolume = "MusicVol";
+        audio.musicSource.loop = true;
+        var sounds = SoundLibrary.Get();
+        audio.clips = sounds.effects;
+        audio.musics = sounds.music;
+
+        var analyticsGo = Root("Analytics");
+        analyticsGo.AddComponent<AnalyticsService>().forcedAvailability = _options.analyticsAvailable;
+
+        var servicesGo = Root("Services");
+        var ads = servicesGo.AddComponent<AdManager>();
+        var fallback = servicesGo.AddComponent<FallbackAdsManager>();
+        var leaderboard = servicesGo.AddComponent<LeaderboardManager>();
+        ConfigureAds(_scene, ads, fallback, _options);
+
+        var ui = BuildCanvas(_scene, Root);
+
+        var gmGo = Root("GameManager");
+        var touch = gmGo.AddComponent<DetectTouch>();
+        var gm = gmGo.AddComponent<GameManager>();
+        gm.adManager = ads;
+        gm.fallbackAdsManager = fallback;
+        gm.leaderboardManager = leaderboard;
+        gm.uiManagerScript = ui;
+        gm.startPos = startPos.transform;
+        gm.dirObj = dir.transform;
+        gm.checkEndGame = checkInOut;
+        gm.bgColors = Palette.bgColors;
+        gm.mainCam = cam;
+        gm.handTut = ui.handTutorial;
+        gm.detectTouchScript = touch;
+
+        // Decoration: a gem that spins over the far wall.
+        var gem = Root("Gem");
+        gem.transform.position = new Vector3(0, 2.1f, BoardLayout.farZ + 0.6f);
+        gem.transform.eulerAngles = new Vector3(45, 0, 35);
+        gem.transform.localScale = new Vector3(0.7f);
+        gem.AddComponent<MeshRenderer>().color = Palette.gold;
+        gem.AddComponent<Rotate>();
+
+        foreach (var go in activate)
+            if (go.name != "DirectionBar") go.SetActive(true);
+        return gm;
+    }
+
+    static void BuildBoard(Scene _scene, Func<string, GameObject> _root)
+    {
+        const float length = BoardLayout.farZ - BoardLayout.nearZ;
+        const float midZ = (BoardLayout.farZ + BoardLayout.nearZ) * 0.5f;
+        const float w = BoardLayout.innerHalfWidth;
+        const float t = BoardLayout.wallThickness;
+        const float h = BoardLayout.wallHeight;
+
+        GameObject Box(string _name, Vector3 _center, Vector3 _size, Color _color, string _tag = "Untagged")
+        {
+            var go = _root(_name);
+            go.tag = _tag;
+            go.transform.position = _center;
+            go.transform.localScale = _size;
+            var c = go.AddComponent<BoxCollider>();
+            c.friction = 0.5f;
+            var r = go.AddComponent<MeshRenderer>();
+            r.color = _color;
+            r.bevel = 0.01f;
+            return go;
+        }
+
+        // A thick floor so nothing tunnels through it.
+        Box("Ground", new Vector3(0, -1f, midZ), new Vector3(2 * w + 2 * t, 2f, length), Palette.floor, "ground");
+        Box("WallLeft", new Vector3(-w - t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, length), Palette.wall);
+        Box("WallRight", new Vector3(w + t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, length), Palette.wall);
+        Box("WallFar", new Vector3(0, h * 0.5f, BoardLayout.farZ + t * 0.5f), new Vector3(2 * w + 2 * t, h, t), Palette.wall);
+        Box("WallNear", new Vector3(0, 0.2f, BoardLayout.nearZ - t * 0.5f), new Vector3(2 * w + 2 * t, 0.4f, t), Palette.wall);
+    }
+
+    static GameObject BuildCube(Scene _scene, ObjectTemplate _mergeFx)
+    {
+        var go = _scene.CreateObject("Cube");
+        go.SetActive(false);
+        go.tag = "Player";
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.bevel = 0.12f;
+        var collider = go.AddComponent<BoxCollider>();
+        collider.friction = 0.45f;
+        collider.restitution = 0.05f;
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = BoardLayout.cubeMass;
+        body.linearDamping = 0.35f;
+        body.angularDamping = 0.6f;
+
+        var faces = new TextLabel3D[6];
+        // Each label faces its own local -z; the faces point front (toward the player), back, up, down, right, left.
+        (Vector3 pos, Vector3 euler)[] placement =
+        {
+            (new Vector3(0, 0, -0.502f), new Vector3(0, 0, 0)),
+            (new Vector3(0, 0, 0.502f), new Vector3(0, 180, 0)),
+            (new Vector3(0, 0.502f, 0), new Vector3(90, 0, 0)),
+            (new Vector3(0, -0.502f, 0), new Vector3(270, 0, 0)),
+            (new Vector3(0.502f, 0, 0), new Vector3(0, 270, 0)),
+            (new Vector3(-0.502f, 0, 0), new Vector3(0, 90, 0)),
+        };
+        for (var i = 0; i < 6; i++)
+        {
+            var f = _scene.CreateObject("Face" + i, go.transform);
+            f.transform.localPosition = placement[i].pos;
+            f.transform.localEulerAngles = placement[i].euler;
+            faces[i] = f.AddComponent<TextLabel3D>();
+            faces[i].fontSize = 0.46f;
+            faces[i].maxWidth = 0.86f;
+        }
+        var cube = go.AddComponent<Cube>();
+        cube.textAround = faces;
+        cube.rid = body;
+        cube.mesh = renderer;
+        cube.explosionTemplate = _mergeFx;
+        return go;
+    }
+
+    static GameObject BuildEffect(Scene _scene, string _name, EffectKind _kind, float _duration, float _life)
+    {
+        var go = _scene.CreateObject(_name);
+        go.SetActive(false);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.kind = _kind;
+        fx.duration = _duration;
+        fx.particleCount = 26;
+        fx.radius = 1.6f;
+        var hide = go.AddComponent<AutoHide>();
+        hide.time = _life;
+        hide.myPool = "FxPool";
+        return go;
+    }
+
+    static LevelDataAsset[] LoadShippedLevels(Log _log)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName);
+        var levels = LevelDataAsset.LoadFolder(dir, _log.Warning);
+        if (levels.Length == 0)
+        {
+            _log.Warning("No level files found in " + dir + "; games start on an empty board");
+            levels = new[] { new LevelDataAsset { name = "empty" } };
+        }
+        return levels;
+    }
+
+    /// <summary>Rotation whose forward (+z) points along the direction, with world up kept up.</summary>
+    public static Quaternion LookRotation(Vector3 _forward)
+    {
+        var f = Vector3.Normalize(_forward);
+        var yaw = MathF.Atan2(f.X, f.Z);
+        var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+}

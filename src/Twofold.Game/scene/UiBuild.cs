@@ -1,0 +1,51 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>Small helpers for laying out canvas nodes in scene code.</summary>
+public static class UiBuild
+{
+    public static GameObject Node(Scene _scene, string _name, Transform? _parent, Vector2 _anchor, Vector2 _offset, Vector2 _size)
+    {
+        var go = _scene.CreateObject(_name, _parent);
+        var rect = go.AddComponent<UIRect>();
+        rect.anchor = _anchor;
+        rect.size = _size;
+        go.transform.localPosition = new Vector3(_offset, 0);
+        return go;
+    }
+
+    public static Label Text(Scene _scene, string _name, Transform? _parent, Vector2 _anchor, Vector2 _offset, Vector2 _size, string _text, float _fontSize, Color _color)
+    {
+        var go = Node(_scene, _name, _parent, _anchor, _offset, _size);
+        var l = go.AddComponent<Label>();
+        l.text = _text;
+        l.fontSize = _fontSize;
+        l.color = _color;
+        return l;
+    }
+
+    public static Image Picture(Scene _scene, string _name, Transform? _parent, Vector2 _anchor, Vector2 _offset, Vector2 _size, string _icon, Color _color)
+    {
+        var go = Node(_scene, _name, _parent, _anchor, _offset, _size);
+        var i = go.AddComponent<Image>();
+        i.icon = _icon;
+        i.color = _color;
+        return i;
+    }
+
+    public static Button ButtonNode(Scene _scene, string _name, Transform? _parent, Vector2 _anchor, Vector2 _offset, Vector2 _size, string _icon, Color _color, Action _onClick)
+    {
+        var img = Picture(_scene, _name, _parent, _anchor, _offset, _size, _icon, _color);
+        var b = img.gameObject.AddComponent<Button>();
+        b.onClick.AddListener(_onClick);
+        return b;
+    }
+
+    public static readonly Vector2 center = new(0.5f, 0.5f);
+    public static readonly Vector2 top = new(0.5f, 1f);
+    public static readonly Vector2 bottom = new(0.5f, 0f);
+    public static readonly Vector2 bottomLeft = new(0f, 0f);
+}

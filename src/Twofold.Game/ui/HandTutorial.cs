@@ -1,0 +1,26 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>The looping tutorial hand: sweeps left and right under the waiting cube while shown.</summary>
+public sealed class HandTutorial : Component
+{
+    public float sweep = 220f;
+    public float period = 0.9f;
+    Vector3 _home;
+    bool _homeKnown;
+
+    protected override void OnEnable()
+    {
+        if (!_homeKnown) { _home = transform.localPosition; _homeKnown = true; }
+        transform.localPosition = _home - new Vector3(sweep, 0, 0);
+        scene.tweens.MoveLocal(transform, _home + new Vector3(sweep, 0, 0), period).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    protected override void OnDisable()
+    {
+        scene.tweens.Kill(transform);
+        transform.localPosition = _home;
+    }
+}
