@@ -1,0 +1,58 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game.Tests;
+
+/// <summary>A real game in a temp data dir, stepped headless frame by frame.</summary>
+public sealed class TestGame : IDisposable
+{
+    public readonly string dataDir;
+    public readonly GameApp app;
+
+    public TestGame(ulong _seed = 1, GameSceneOptions? _options = null, string? _dataDir = null, Action<string>? _prepare = null)
+    {
+        dataDir = _dataDir ?? Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        _prepare?.Invoke(dataDir);
+        app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dataDir }, _options ?? new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+    }
+
+    public Scene scene => app.scene;
+    public GameManager gm => app.gameManager;
+    public CubeSpawner spawner => CubeSpawner.instance!;
+    public DetectTouch touch => gm.detectTouchScript!;
+
+    public void Frames(int _n) => app.StepFrames(_n);
+
+    /// <summary>Steps until the condition holds; false when it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> _condition, int _maxFrames = 600)
+    {
+        for (var i = 0; i < _maxFrames; i++)
+        {
+            if (_condition()) return true;
+            app.StepFrame();
+        }
+        return _condition();
+    }
+
+    public void Press(float _x, float _y) { scene.input.Press(new Vector2(_x, _y)); app.StepFrame(); }
+    public void Move(float _x, float _y) { scene.input.Move(new Vector2(_x, _y)); app.StepFrame(); }
+    public void Release(float _x, float _y) { scene.input.Release(new Vector2(_x, _y)); app.StepFrame(); }
+
+    /// <summary>Waits for a cube at the launch point that can be aimed, then shoots it from pixel x.</summary>
+    public GameObject Shoot(float _fromX = 540, float _toX = 540)
+    {
+        Assert.True(RunUntil(() => gm.isPlaying && touch.targetCube != null && !touch.isBusy), "no cube to shoot");
+        var cube = touch.targetCube!;
+        Press(_fromX, 300);
+        if (_toX != _fromX) Move(_toX, 300);
+        Release(_toX, 300);
+        return cube;
+    }
+
+    public void Dispose()
+    {
+        app.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
