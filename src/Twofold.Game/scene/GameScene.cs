@@ -178,8 +178,18 @@ public static partial class GameScene
         body.linearDamping = 0.35f;
         body.angularDamping = 0.6f;
 
-        var faces = new TextLabel3D[6];
-        // Each label faces its own local -z; the faces point front (toward the player), back, up, down, right, left.
+        var faces = AddFaceLabels(_scene, go.transform);
+        var cube = go.AddComponent<Cube>();
+        cube.textAround = faces;
+        cube.rid = body;
+        cube.mesh = renderer;
+        cube.explosionTemplate = _mergeFx;
+        return go;
+    }
+
+    /// <summary>Six labels, each facing its own local -z: front (toward the player), back, up, down, right, left.</summary>
+    static TextLabel3D[] AddFaceLabels(Scene _scene, Transform _cube)
+    {
         (Vector3 pos, Vector3 euler)[] placement =
         {
             (new Vector3(0, 0, -0.502f), new Vector3(0, 0, 0)),
@@ -189,21 +199,17 @@ public static partial class GameScene
             (new Vector3(0.502f, 0, 0), new Vector3(0, 270, 0)),
             (new Vector3(-0.502f, 0, 0), new Vector3(0, 90, 0)),
         };
+        var faces = new TextLabel3D[6];
         for (var i = 0; i < 6; i++)
         {
-            var f = _scene.CreateObject("Face" + i, go.transform);
+            var f = _scene.CreateObject("Face" + i, _cube);
             f.transform.localPosition = placement[i].pos;
             f.transform.localEulerAngles = placement[i].euler;
             faces[i] = f.AddComponent<TextLabel3D>();
             faces[i].fontSize = 0.46f;
             faces[i].maxWidth = 0.86f;
         }
-        var cube = go.AddComponent<Cube>();
-        cube.textAround = faces;
-        cube.rid = body;
-        cube.mesh = renderer;
-        cube.explosionTemplate = _mergeFx;
-        return go;
+        return faces;
     }
 
     static GameObject BuildEffect(Scene _scene, string _name, EffectKind _kind, float _duration, float _life)

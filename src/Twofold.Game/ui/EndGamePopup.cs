@@ -1,0 +1,115 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>The game-over screen: final and best score, continue by video, restart, home.</summary>
+public sealed class EndGamePopup : PopupBase
+{
+    public Transform? restartBtn;
+    public GameObject? homeButton;
+    public Transform? continueButton;
+    public Label? scoreTitleText;
+    public Label? scoreText;
+    public GameObject? bestScoreObj;
+    public Label? bestTitleText;
+    public Label? bestText;
+    public GameObject? confetitiFx;
+
+    public override void Open()
+    {
+        base.Open();
+        var tw = scene.tweens;
+        var gm = GameManager.instance!;
+        var t = openTime;
+        var clear = new Color(1, 1, 1, 0);
+        foreach (var l in new[] { scoreTitleText, scoreText, bestTitleText, bestText })
+            if (l != null) l.color = clear;
+
+        var s = gm.curScore;
+        if (gm.analyticsCanUse) Analytics.LogEvent(scene, "EndGame", ("Score", s));
+        var b = gm.bestScore;
+
+        if (scoreTitleText != null) tw.FadeLabel(scoreTitleText, 1, 0.3f).SetDelay(t + 0.1f);
+        if (scoreText != null)
+        {
+            scoreText.text = GameConstant.FormatLong(s);
+            var confetti = confetitiFx;
+            tw.FadeLabel(scoreText, 1, 0.3f).SetDelay(t + 0.2f).OnStart(() => confetti?.SetActive(true));
+        }
+        if (bestText != null) bestText.text = GameConstant.FormatLong(b);
+
+        if (s < b)
+        {
+            bestScoreObj?.SetActive(true);
+            if (scoreTitleText != null)
+            {
+                scoreTitleText.text = "Your Score";
+                tw.FadeLabel(scoreTitleText, 1, 0.3f).SetDelay(t + 0.3f);
+            }
+            if (bestTitleText != null) tw.FadeLabel(bestTitleText, 1, 0.3f).SetDelay(t + 0.4f);
+            if (bestText != null) tw.FadeLabel(bestText, 1, 0.3f).SetDelay(t + 0.5f);
+        }
+        else
+        {
+            if (scoreTitleText != null) scoreTitleText.text = "New Best Score";
+            scene.store.SetString(GameConstant.keyScoreToPost, GameConstant.FormatLong(b));
+            scene.store.Save();
+            gm.leaderboardManager?.UpdateScore();
+            if (scoreTitleText != null) tw.FadeLabel(scoreTitleText, 1, 0.3f).SetDelay(t + 0.3f);
+            bestScoreObj?.SetActive(false);
+        }
+
+        if (restartBtn != null) restartBtn.localScale = Vector3.Zero;
+        if (homeButton != null) homeButton.transform.localScale = Vector3.Zero;
+        if (continueButton != null) continueButton.localScale = Vector3.Zero;
+
+        if (UIManager.IsVideoAvailable())
+        {
+            if (continueButton != null) tw.ScaleTo(continueButton, Vector3.One, 0.3f).SetDelay(t + 0.5f);
+            if (restartBtn != null) tw.ScaleTo(restartBtn, Vector3.One, 0.3f).SetDelay(t + 1.5f);
+            if (homeButton != null) tw.ScaleTo(homeButton.transform, Vector3.One, 0.3f).SetDelay(t + 1.5f);
+        }
+        else
+        {
+            if (gm.analyticsCanUse) Analytics.LogEvent(scene, "NoVideoEndGame");
+            if (restartBtn != null) tw.ScaleTo(restartBtn, Vector3.One, 0.3f).SetDelay(t + 0.5f);
+            if (homeButton != null) tw.ScaleTo(homeButton.transform, Vector3.One, 0.3f).SetDelay(t + 0.5f);
+        }
+
+        scene.store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(b));
+        scene.store.Save();
+    }
+
+    public void OnClickRestart()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        CubeSpawner.instance?.ResetSaveGameData();
+        GameManager.instance?.StartGame(0.8f);
+        Close();
+    }
+
+    public void OnClickContinue()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        if (GameManager.instance?.analyticsCanUse == true) Analytics.LogEvent(scene, "PlayVideoEndGame");
+        UIManager.RequestRewardVideo(OnCompleteVideo);
+    }
+
+    public void OnCompleteVideo()
+    {
+        if (GameManager.instance?.analyticsCanUse == true) Analytics.LogEvent(scene, "CompleteVideoEndGame");
+        AudioManager.instance?.PlayRewardPopup();
+        GameManager.instance?.Continue();
+        Close();
+    }
+
+    public void OnClickHome()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        GameManager.instance?.uiManagerScript?.OpenMainHomeUI();
+        CubeSpawner.instance?.ResetSaveGameData();
+        Close();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>The title screen: the red 2048 cube, the title, settings, leaderboard and play.</summary>
+public sealed class HomePopup : PopupBase
+{
+    public Transform? cubeObj;
+    public Transform? camObj;
+    public Transform? settingButton;
+    public Transform? leaderBoardButton;
+    public Transform? playButton;
+    public Transform? cubeFx;
+    public Label? textTitle;
+
+    public HomePopup()
+    {
+        openTime = 0.5f;
+        closeTime = 0.3f;
+    }
+
+    public override void Open()
+    {
+        base.Open();
+        var gm = GameManager.instance!;
+        gm.adManager?.HideBaner();
+        if (camObj != null)
+            for (var i = 0; i < camObj.childCount; i++) camObj.GetChild(i).gameObject.SetActive(false);
+        cubeObj?.gameObject.GetComponent<FakeCube>()?.Init(2048, new Color(1, 0, 0, 1));
+        gm.isPlaying = false;
+        gm.isPause = true;
+        if (cubeObj != null) cubeObj.localScale = Vector3.Zero;
+        if (cubeFx != null) cubeFx.localScale = Vector3.Zero;
+        if (textTitle != null) textTitle.color = new Color(1, 1, 1, 0);
+        if (settingButton != null) settingButton.localScale = Vector3.Zero;
+        if (leaderBoardButton != null) leaderBoardButton.localScale = Vector3.Zero;
+        if (playButton != null) playButton.localScale = Vector3.Zero;
+        camObj?.gameObject.SetActive(true);
+
+        var tw = scene.tweens;
+        var t = openTime;
+        if (textTitle != null) tw.FadeLabel(textTitle, 1, 0.5f).SetDelay(t);
+        cubeObj?.gameObject.SetActive(true);
+        cubeFx?.gameObject.SetActive(true);
+        if (cubeObj != null) tw.ScaleTo(cubeObj, new Vector3(2), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.2f);
+        if (cubeFx != null) tw.ScaleTo(cubeFx, new Vector3(-2, 2, 2), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.2f);
+        if (settingButton != null) tw.ScaleTo(settingButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
+        if (leaderBoardButton != null) tw.ScaleTo(leaderBoardButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
+        if (playButton != null)
+        {
+            var play = playButton;
+            tw.ScaleTo(play, Vector3.One, 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.8f)
+                .OnComplete(() => tw.PunchScale(play, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart));
+        }
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        if (playButton != null) scene.tweens.Kill(playButton);
+        camObj?.gameObject.SetActive(false);
+        cubeObj?.gameObject.SetActive(false);
+    }
+
+    public void OnClickSetting() => GameManager.instance?.uiManagerScript?.OnClickSettingHome();
+
+    public void OnClickLeaderBoard() => LeaderboardScreen.Show(scene);
+
+    public void OnClickPlay()
+    {
+        CubeSpawner.instance?.ResetSaveGameData();
+        GameManager.instance?.StartGame(0);
+        Close();
+    }
+}
+
+/// <summary>The game-services provider's own leaderboard screen; it lands with the leaderboard.</summary>
+public static class LeaderboardScreen
+{
+    public static Action<Scene>? show;
+    public static void Show(Scene _scene) => show?.Invoke(_scene);
+}
