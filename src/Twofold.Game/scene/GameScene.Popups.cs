@@ -90,7 +90,7 @@ public static partial class GameScene
     {
         var p = PopupShell<HomePopup>(_scene, _canvas, "HomePopup", new Vector2(Canvas.referenceWidth, Canvas.referenceHeight), _panel: false);
         p.openType = PopupBase.OpenType.FADE;
-        p.bg!.GetComponent<Image>()!.color = new Color(0.08f, 0.09f, 0.16f, 0.97f);
+        p.bg!.gameObject.GetComponent<Image>()!.color = new Color(0.08f, 0.09f, 0.16f, 0.97f);
         var c = p.content!;
 
         // The title cube stands on a stage far below the board, seen by the home screen's own camera.
@@ -126,7 +126,7 @@ public static partial class GameScene
     }
 
     /// <summary>A cube with labels on its six faces and no body, for the screens.</summary>
-    static GameObject BuildDisplayCube(Scene _scene, string _name, Transform _parent)
+    internal static GameObject BuildDisplayCube(Scene _scene, string _name, Transform _parent)
     {
         var go = _scene.CreateObject(_name, _parent);
         var renderer = go.AddComponent<MeshRenderer>();

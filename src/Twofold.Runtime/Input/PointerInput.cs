@@ -13,6 +13,12 @@ public sealed class PointerInput
     public bool pressedThisFrame;
     public bool releasedThisFrame;
     public bool backPressedThisFrame;
+    /// <summary>The secondary button (right click) went down this frame.</summary>
+    public bool secondaryPressedThisFrame;
+    /// <summary>Characters typed this frame, and the editing keys, for text fields.</summary>
+    public readonly List<char> typedThisFrame = new();
+    public bool backspaceThisFrame;
+    public bool enterThisFrame;
     public bool multiTouchEnabled = true;
 
     /// <summary>Screen height in the units of <see cref="position"/>.</summary>
@@ -28,5 +34,9 @@ public sealed class PointerInput
         pressedThisFrame = false;
         releasedThisFrame = false;
         backPressedThisFrame = false;
+        secondaryPressedThisFrame = false;
+        backspaceThisFrame = false;
+        enterThisFrame = false;
+        if (typedThisFrame.Count > 0) typedThisFrame.Clear();
     }
 }

@@ -33,6 +33,16 @@ public sealed class Camera : Component
         return new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, v.Z);
     }
 
+    /// <summary>Ray from the camera through a canvas point (origin bottom left): origin and unit direction.</summary>
+    public (Vector3 origin, Vector3 direction) CanvasPointToRay(Vector2 _canvas)
+    {
+        var t = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var x = (_canvas.X / UI.Canvas.referenceWidth * 2f - 1f) * t * aspect;
+        var y = (_canvas.Y / UI.Canvas.referenceHeight * 2f - 1f) * t;
+        var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), transform.rotation));
+        return (transform.position, dir);
+    }
+
     /// <summary>The same point in canvas units (origin bottom left).</summary>
     public Vector2 WorldToCanvasPoint(Vector3 _world)
     {

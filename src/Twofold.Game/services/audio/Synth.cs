@@ -122,6 +122,56 @@ internal static class Synth
         }
     }
 
+    /// <summary>One cycle of a steady tone made of harmonic partials (whole-number ratios; decays are ignored).</summary>
+    public static float[] Wavetable(ReadOnlySpan<Partial> _partials)
+    {
+        var table = new float[TableSize + 1];
+        for (var i = 0; i <= TableSize; i++)
+        {
+            var s = 0f;
+            foreach (var p in _partials) s += p.gain * Sine(i * p.ratio / TableSize % 1f);
+            table[i] = s;
+        }
+        return table;
+    }
+
+    /// <summary>
+    /// Adds a held note read from a wavetable: one lookup a sample, for long pad notes. Linear attack
+    /// and release, with a slow vibrato that keeps detuned pairs moving.
+    /// </summary>
+    public static void Hold(in Bus _bus, float _start, float _length, float _freq, float _amp, float[] _table,
+        float _attack, float _release, float _pan = 0f, float _vibratoHz = 0f, float _vibratoCents = 0f)
+    {
+        var rate = _bus.rate;
+        var s0 = (int)MathF.Round(_start * rate);
+        var n = (int)(_length * rate);
+        if (n <= 0) return;
+        var att = Math.Clamp((int)(_attack * rate), 1, n);
+        var rel = Math.Clamp((int)(_release * rate), 1, n);
+        var (gl, gr) = Pan(_pan);
+        if (_bus.right == null) gl = 1f;
+        var inc = _freq / rate;
+        var vibInc = _vibratoHz / rate;
+        var vibDepth = MathF.Pow(2f, _vibratoCents / 1200f) - 1f;
+        float phase = 0f, vibPhase = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var x = phase * TableSize;
+            var j = (int)x;
+            var s = _table[j] + (_table[j + 1] - _table[j]) * (x - j);
+            var e = _amp;
+            if (i < att) e *= i / (float)att;
+            var left = n - i;
+            if (left < rel) e *= left / (float)rel;
+            s *= e;
+            if (!_bus.Add(s0 + i, s * gl, s * gr)) return;
+            phase += inc * (1f + vibDepth * Sine(vibPhase));
+            if (phase >= 1f) phase -= 1f;
+            vibPhase += vibInc;
+            if (vibPhase >= 1f) vibPhase -= 1f;
+        }
+    }
+
     /// <summary>Adds a sine whose pitch slides exponentially from one frequency to another, dying away as it goes.</summary>
     public static void Glide(in Bus _bus, float _start, float _length, float _from, float _to, float _amp, float _decay,
         float _attack = 0.002f, float _pan = 0f, float _second = 0f)

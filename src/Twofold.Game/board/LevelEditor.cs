@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>The authoring scene's hands: place a cube of the chosen value, drag it, remove it with a right click.</summary>
+public sealed class LevelEditor : Component
+{
+    public const float boardTopCanvasY = 1450f;
+
+    public LevelDataCreator? creator;
+    public Camera? cam;
+    public long selectedValue = 2;
+    public Label? selectedLabel;
+    public Label? statusLabel;
+    Transform? _dragging;
+
+    Transform Parent => creator!.cubeParent!.transform;
+
+    public override void Update()
+    {
+        var input = scene.input;
+        if (creator == null || cam == null) return;
+        if (input.position.Y >= boardTopCanvasY) { if (input.releasedThisFrame) _dragging = null; return; }
+        var hit = FloorPoint(input.position);
+
+        if (input.secondaryPressedThisFrame && hit is { } rp && Nearest(rp) is { } victim)
+        {
+            scene.Destroy(victim.gameObject);
+            return;
+        }
+        if (input.pressedThisFrame && hit is { } p)
+        {
+            _dragging = Nearest(p);
+            if (_dragging == null) _dragging = Place(selectedValue, p).transform;
+        }
+        if (_dragging != null && input.isDown && hit is { } m) _dragging.position = Clamp(m);
+        if (input.releasedThisFrame) _dragging = null;
+    }
+
+    Vector3? FloorPoint(Vector2 _canvas)
+    {
+        var (o, d) = cam!.CanvasPointToRay(_canvas);
+        var y = BoardLayout.cubeScale * 0.5f;
+        if (MathF.Abs(d.Y) < 1e-5f) return null;
+        var t = (y - o.Y) / d.Y;
+        if (t <= 0) return null;
+        return o + d * t;
+    }
+
+    static Vector3 Clamp(Vector3 _p)
+    {
+        var lim = BoardLayout.innerHalfWidth - BoardLayout.cubeScale * 0.5f;
+        return new Vector3(Math.Clamp(_p.X, -lim, lim), BoardLayout.cubeScale * 0.5f, Math.Clamp(_p.Z, -0.1f, BoardLayout.farZ - 0.6f));
+    }
+
+    Transform? Nearest(Vector3 _p)
+    {
+        Transform? best = null;
+        var bestD = 0.75f;
+        for (var i = 0; i < Parent.childCount; i++)
+        {
+            var c = Parent.GetChild(i);
+            var d = Vector2.Distance(new Vector2(c.position.X, c.position.Z), new Vector2(_p.X, _p.Z));
+            if (d < bestD) { bestD = d; best = c; }
+        }
+        return best;
+    }
+
+    public GameObject Place(long _value, Vector3 _at)
+    {
+        var go = GameScene.BuildDisplayCube(scene, _value.ToString(CultureInfo.InvariantCulture), Parent);
+        go.transform.position = Clamp(_at);
+        go.transform.localScale = new Vector3(BoardLayout.cubeScale);
+        var color = _value == 0 ? Color.grey : Palette.cubeColors[CubeSpawner.ColorIndex(_value, Palette.cubeColors.Length)];
+        var fake = go.GetComponent<FakeCube>()!;
+        fake.Init(_value, color);
+        if (_value == 0) foreach (var t in fake.textAround) t.text = "?";
+        return go;
+    }
+
+    public void Select(long _value)
+    {
+        selectedValue = _value;
+        if (selectedLabel != null) selectedLabel.text = "Placing: " + (_value == 0 ? "random" : _value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void LoadLevel()
+    {
+        var text = creator!.inputLevel?.text ?? "";
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var index) || index < 0 || index >= creator.lvDatas.Length)
+        {
+            Status("Level number must be from 0 to " + (creator.lvDatas.Length - 1));
+            return;
+        }
+        while (Parent.childCount > 0) scene.Destroy(Parent.GetChild(Parent.childCount - 1).gameObject);
+        foreach (var info in creator.lvDatas[index].infos) Place((long)info.X, new Vector3(info.Y, info.Z, info.W));
+        Status("Loaded level " + index);
+    }
+
+    public void Save()
+    {
+        creator!.OnClickSave();
+        Status(creator.status);
+    }
+
+    void Status(string _text)
+    {
+        if (statusLabel != null) statusLabel.text = _text;
+    }
+}

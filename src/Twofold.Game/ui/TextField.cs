@@ -1,0 +1,26 @@
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>A one-line text input: digits and letters typed while it has focus, backspace, enter to submit.</summary>
+public sealed class TextField : Component
+{
+    public string text = "";
+    public int maxLength = 6;
+    public bool focused = true;
+    public Label? label;
+    public GameEvent onSubmit = new();
+
+    public override void Update()
+    {
+        if (!focused) return;
+        var input = scene.input;
+        var changed = false;
+        foreach (var ch in input.typedThisFrame)
+            if (!char.IsControl(ch) && text.Length < maxLength) { text += ch; changed = true; }
+        if (input.backspaceThisFrame && text.Length > 0) { text = text.Substring(0, text.Length - 1); changed = true; }
+        if (changed && label != null) label.text = text;
+        if (input.enterThisFrame) onSubmit.Invoke();
+    }
+}
