@@ -1,0 +1,187 @@
+namespace Twofold.Runtime;
+
+/// <summary>
+/// One running animation of a value. Made by <see cref="TweenRunner"/>; configure it fluently right
+/// after creating it. Start values are read when the tween starts (after its delay), not when it is made.
+/// A reference stays valid after the tween ends: setting or killing a finished tween does nothing.
+/// </summary>
+public sealed partial class Tween
+{
+    /// <summary>Times closer than this count as equal, so sums of frame times land on a duration.</summary>
+    internal const double timeEpsilon = 1e-5;
+
+    readonly TweenRunner _runner;
+    Ease _ease = Ease.Unset;
+    float _delay;
+    int _loops = 1;
+    LoopType _loopType = LoopType.Restart;
+    bool _unscaled;
+    Action? _onStart;
+    Action? _onComplete;
+
+    double _delayElapsed;
+    double _loopElapsed;
+    int _completedLoops;
+    bool _started;
+
+    internal Tween(TweenRunner _owner, object _target, GameObject? _object, float _duration)
+    {
+        _runner = _owner;
+        target = _target;
+        ownerObject = _object;
+        duration = _duration > 0f && float.IsFinite(_duration) ? _duration : 0f;
+        isActive = true;
+    }
+
+    /// <summary>The object whose value this tween drives; killing by it stops this tween.</summary>
+    public object? target { get; internal set; }
+    /// <summary>The scene object the target belongs to, so a whole object's tweens can be stopped at once.</summary>
+    internal GameObject? ownerObject { get; }
+    /// <summary>True from creation until it completes or is killed.</summary>
+    public bool isActive { get; internal set; }
+    public float duration { get; }
+    public float delay => _delay;
+    public int loops => _loops;
+    public LoopType loopType => _loopType;
+    public Ease ease => _ease;
+    public bool isUnscaled => _unscaled;
+    /// <summary>The delay has elapsed and the start values have been read.</summary>
+    public bool hasStarted => _started;
+    /// <summary>Ran to its end (not merely killed).</summary>
+    public bool isComplete { get; private set; }
+    public int completedLoops => _completedLoops;
+    bool isInfinite => _loops < 0;
+
+    public Tween SetEase(Ease _value)
+    {
+        _ease = _value;
+        return this;
+    }
+
+    /// <summary>Seconds to wait before starting; only the first loop waits.</summary>
+    public Tween SetDelay(float _seconds)
+    {
+        _delay = _seconds > 0f && float.IsFinite(_seconds) ? _seconds : 0f;
+        return this;
+    }
+
+    /// <summary>Number of loops; -1 (any negative) loops forever and never completes; 0 counts as 1.</summary>
+    public Tween SetLoops(int _count, LoopType _type = LoopType.Restart)
+    {
+        _loops = _count == 0 ? 1 : _count < 0 ? -1 : _count;
+        _loopType = _type;
+        return this;
+    }
+
+    /// <summary>On unscaled time the tween keeps running while the global time scale is 0.</summary>
+    public Tween SetUpdate(bool _isUnscaled)
+    {
+        _unscaled = _isUnscaled;
+        return this;
+    }
+
+    /// <summary>Called once, when the delay has elapsed and the start values have been read. Replaces an earlier one.</summary>
+    public Tween OnStart(Action _callback)
+    {
+        _onStart = _callback;
+        return this;
+    }
+
+    /// <summary>Called once, after the final value is written. Replaces an earlier one.</summary>
+    public Tween OnComplete(Action _callback)
+    {
+        _onComplete = _callback;
+        return this;
+    }
+
+    /// <summary>
+    /// Stops the tween. With <paramref name="_complete"/> it first jumps to its final value and runs
+    /// its callbacks (OnStart too, if it had not started); a tween that loops forever has no final
+    /// value and is just stopped.
+    /// </summary>
+    public void Kill(bool _complete = false)
+    {
+        if (!isActive) return;
+        if (_complete && !isInfinite)
+        {
+            if (!_started && !Begin()) return;
+            Finish();
+            return;
+        }
+        isActive = false;
+    }
+
+    /// <summary>Moves the tween on by its own kind of frame time.</summary>
+    internal void Advance(float _scaledDelta, float _unscaledDelta)
+    {
+        if (ownerObject != null && ownerObject.isDestroyed)
+        {
+            // Nothing left to animate; no callbacks for a target that is gone.
+            isActive = false;
+            return;
+        }
+        double dt = _unscaled ? _unscaledDelta : _scaledDelta;
+        if (!(dt > 0)) dt = 0;
+
+        if (!_started)
+        {
+            _delayElapsed += dt;
+            if (_delayElapsed + timeEpsilon < _delay) return;
+            // What the frame had left after the delay goes into the tween itself.
+            dt = Math.Max(0, _delayElapsed - _delay);
+            if (!Begin()) return;
+        }
+
+        if (duration <= 0f)
+        {
+            if (isInfinite) Apply(1f);
+            else Finish();
+            return;
+        }
+
+        _loopElapsed += dt;
+        while (_loopElapsed + timeEpsilon >= duration)
+        {
+            if (!isInfinite && _completedLoops + 1 >= _loops)
+            {
+                Finish();
+                return;
+            }
+            _completedLoops++;
+            _loopElapsed = Math.Max(0, _loopElapsed - duration);
+        }
+        Apply(Position());
+    }
+
+    /// <summary>Reads the start values, writes the value at time 0 and runs OnStart; false when that killed it.</summary>
+    bool Begin()
+    {
+        _started = true;
+        CaptureStart();
+        Apply(0f);
+        _onStart?.Invoke();
+        return isActive;
+    }
+
+    /// <summary>Normalised time within the current loop, run backwards on the return legs of a yoyo.</summary>
+    float Position()
+    {
+        var p = (float)(_loopElapsed / duration);
+        if (p > 1f) p = 1f;
+        if (_loopType == LoopType.Yoyo && (_completedLoops & 1) == 1) p = 1f - p;
+        return p;
+    }
+
+    void Finish()
+    {
+        _completedLoops = _loops;
+        // A yoyo with an even number of legs ends where it began.
+        var end = _loopType == LoopType.Yoyo && (_loops & 1) == 0 ? 0f : 1f;
+        Apply(end);
+        isActive = false;
+        isComplete = true;
+        _onComplete?.Invoke();
+    }
+
+    Ease EffectiveEase() => _ease == Ease.Unset ? _runner.defaultEase : _ease;
+}

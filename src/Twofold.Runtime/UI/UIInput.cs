@@ -1,0 +1,60 @@
+namespace Twofold.Runtime.UI;
+
+/// <summary>
+/// Turns the scene's pointer into button clicks: a press over a button and a release over the same
+/// button invoke its onClick. One per scene, on any object (the UI root is a good home).
+/// Presses are not consumed: the pointer flags stay set for the game, which may read
+/// <see cref="pointerOverUI"/> to leave presses on the UI alone.
+/// </summary>
+public sealed class UIInput : Component
+{
+    Button? _pressed;
+
+    /// <summary>The button pressed and not yet released, if any.</summary>
+    public Button? pressedButton => _pressed;
+
+    /// <summary>Whether the pointer is over a node that catches it, right now.</summary>
+    public bool pointerOverUI => UIHitTest.IsOverUI(scene, scene.input.position);
+
+    /// <summary>Clicks made so far; the headless host reports it.</summary>
+    public int clickCount { get; private set; }
+
+    public override void Update() => Process(scene.input);
+
+    /// <summary>One frame of pointer input. A press and release in the same frame is a click too.</summary>
+    public void Process(PointerInput _input)
+    {
+        if (_pressed != null && !_pressed.isActiveAndEnabled) Release();
+
+        if (_input.pressedThisFrame)
+        {
+            Release();
+            _pressed = UIHitTest.FindButtonAt(scene, _input.position);
+            if (_pressed != null) _pressed.isPressed = true;
+        }
+
+        if (_input.releasedThisFrame)
+        {
+            var pressed = _pressed;
+            Release();
+            if (pressed != null && UIHitTest.FindButtonAt(scene, _input.position) == pressed)
+            {
+                clickCount++;
+                pressed.onClick.Invoke();
+            }
+        }
+        else if (!_input.isDown && !_input.pressedThisFrame)
+        {
+            // The release happened where we could not see it (focus lost): nothing is held any more.
+            Release();
+        }
+    }
+
+    void Release()
+    {
+        if (_pressed != null) _pressed.isPressed = false;
+        _pressed = null;
+    }
+
+    protected override void OnDisable() => Release();
+}
