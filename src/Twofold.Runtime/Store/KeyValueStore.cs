@@ -1,19 +1,449 @@
-// STUB: to be replaced by the persistent store.
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
 namespace Twofold.Runtime;
 
+/// <summary>
+/// Integers, floats and texts by case-sensitive key, kept in <c>prefs.json</c> under the data dir.
+/// A key holds one value of one kind: setting it as another kind replaces it.
+/// A null data dir keeps everything in memory. Game thread only.
+/// </summary>
 public sealed class KeyValueStore
 {
-    readonly Dictionary<string, int> _ints = new();
-    readonly Dictionary<string, float> _floats = new();
-    readonly Dictionary<string, string> _strings = new();
-    public KeyValueStore(string? _dataDir, Log _log) { }
+    public const string fileName = "prefs.json";
+    public const string backupSuffix = ".bak";
+    public const string tempSuffix = ".tmp";
+    public const string corruptInfix = ".corrupt-";
+    public const int formatVersion = 1;
+    /// <summary>Ours are a few kilobytes; a file far past this is not one we wrote.</summary>
+    public const int maxFileBytes = 16 * 1024 * 1024;
+
+    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    readonly Log _log;
+    readonly string? _path;
+    // What prefs.json holds right now, as we last read or wrote it; the next save keeps it as the backup.
+    byte[]? _onDisk;
+    bool _persistent;
+
+    public KeyValueStore(string? _dataDir, Log _log)
+    {
+        ArgumentNullException.ThrowIfNull(_log);
+        this._log = _log;
+        if (_dataDir == null) return;
+        string dir;
+        try
+        {
+            dir = Path.GetFullPath(_dataDir);
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            _log.Warning($"settings: cannot open the data folder '{_dataDir}' ({e.Message}); keeping settings in memory only");
+            loadMessage = "Your settings cannot be saved this time: the data folder could not be opened.";
+            return;
+        }
+        _path = Path.Combine(dir, fileName);
+        _persistent = true;
+        Load();
+    }
+
+    /// <summary>One short sentence for the player when the saved settings could not be used as they were; null otherwise.</summary>
     public string? loadMessage { get; private set; }
+    /// <summary>Full path of prefs.json; null when memory-only.</summary>
+    public string? path => _path;
+    /// <summary>False when saves go nowhere: no data dir, or one we must not write over.</summary>
+    public bool isPersistent => _persistent;
+    public string? backupPath => _path == null ? null : _path + backupSuffix;
+
+    /// <summary>Called after each step of a save with the step's name; tests stop a save there to stand for a kill.</summary>
+    internal Action<string>? afterSaveStep;
+
     public int GetInt(string _key, int _default) => _ints.TryGetValue(_key, out var v) ? v : _default;
-    public void SetInt(string _key, int _value) => _ints[_key] = _value;
     public float GetFloat(string _key, float _default) => _floats.TryGetValue(_key, out var v) ? v : _default;
-    public void SetFloat(string _key, float _value) => _floats[_key] = _value;
     public string GetString(string _key, string _default) => _strings.TryGetValue(_key, out var v) ? v : _default;
-    public void SetString(string _key, string _value) => _strings[_key] = _value;
+
+    public void SetInt(string _key, int _value)
+    {
+        CheckKey(_key);
+        _floats.Remove(_key);
+        _strings.Remove(_key);
+        _ints[_key] = _value;
+    }
+
+    public void SetFloat(string _key, float _value)
+    {
+        CheckKey(_key);
+        _ints.Remove(_key);
+        _strings.Remove(_key);
+        _floats[_key] = _value;
+    }
+
+    /// <summary>Half of a surrogate pair on its own cannot be written as UTF-8; it becomes U+FFFD here so what is read back matches the file.</summary>
+    public void SetString(string _key, string _value)
+    {
+        CheckKey(_key);
+        ArgumentNullException.ThrowIfNull(_value);
+        _ints.Remove(_key);
+        _floats.Remove(_key);
+        _strings[_key] = IsWellFormed(_value) ? _value : ReplaceLoneSurrogates(_value);
+    }
+
     public bool HasKey(string _key) => _ints.ContainsKey(_key) || _floats.ContainsKey(_key) || _strings.ContainsKey(_key);
-    public void Save() { }
+
+    public bool DeleteKey(string _key) => _ints.Remove(_key) | _floats.Remove(_key) | _strings.Remove(_key);
+
+    /// <summary>
+    /// Writes every value now. The new file is written beside the old one and flushed to the disk before it is
+    /// renamed over it, so a kill at any moment leaves either the old or the new prefs.json, whole.
+    /// Failures are logged, never thrown: the values stay in memory.
+    /// </summary>
+    public void Save()
+    {
+        if (!_persistent || _path == null) return;
+        var bytes = Serialize();
+        var temp = _path + tempSuffix;
+        var backup = _path + backupSuffix;
+        try
+        {
+            WriteFlushed(temp, bytes);
+            afterSaveStep?.Invoke("temp written");
+            if (_onDisk != null) KeepBackup(backup, _onDisk);
+            File.Move(temp, _path, true);
+            _onDisk = bytes;
+            afterSaveStep?.Invoke("renamed");
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            _log.Warning($"settings: could not save {_path} ({e.Message}); the values are kept in memory");
+        }
+    }
+
+    void KeepBackup(string _backup, byte[] _previous)
+    {
+        // Written from memory rather than renamed away, so prefs.json itself is never missing.
+        var backupTemp = _backup + tempSuffix;
+        try
+        {
+            WriteFlushed(backupTemp, _previous);
+            afterSaveStep?.Invoke("backup written");
+            File.Move(backupTemp, _backup, true);
+            afterSaveStep?.Invoke("backup renamed");
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            // A stuck backup must not stop the save itself.
+            _log.Warning($"settings: could not keep the backup {_backup} ({e.Message})");
+        }
+    }
+
+    // --- loading ---
+
+    void Load()
+    {
+        var main = _path!;
+        var backup = main + backupSuffix;
+        var read = TryRead(main, out var bytes, out var readError);
+        if (read == ReadResult.Failed)
+        {
+            // We could not read it, so we must not replace it either.
+            _persistent = false;
+            _log.Warning($"settings: cannot read {main} ({readError}); keeping settings in memory only this session");
+            loadMessage = "Your saved settings could not be read, so changes this time will not be kept.";
+            TryLoadBackupForSession(backup);
+            return;
+        }
+        if (read == ReadResult.Read)
+        {
+            var error = Parse(bytes!);
+            if (error == null)
+            {
+                _onDisk = bytes;
+                return;
+            }
+            var moved = MoveAside(main, error);
+            if (moved == null) return;
+            if (TryLoadBackup(backup, out var backupState) && backupState == BackupState.Restored)
+                loadMessage = $"Your saved settings were damaged, so the last good copy was restored; the damaged file was kept as {Path.GetFileName(moved)}.";
+            else if (_persistent)
+                loadMessage = $"Your saved settings were damaged and have been reset; the damaged file was kept as {Path.GetFileName(moved)}.";
+            return;
+        }
+        // No prefs.json: a first run, or one deleted by hand.
+        if (TryLoadBackup(backup, out var state) && state == BackupState.Restored)
+            _log.Warning($"settings: {main} was missing; restored the values from {Path.GetFileName(backup)}");
+    }
+
+    enum BackupState { Missing, Restored, Damaged }
+
+    /// <summary>False when the backup exists but can be neither read nor moved aside (and so saving is off).</summary>
+    bool TryLoadBackup(string _backup, out BackupState _state)
+    {
+        _state = BackupState.Missing;
+        var read = TryRead(_backup, out var bytes, out var readError);
+        if (read == ReadResult.Missing) return true;
+        if (read == ReadResult.Failed)
+        {
+            _log.Warning($"settings: cannot read {_backup} ({readError})");
+            _state = BackupState.Damaged;
+            return true;
+        }
+        var error = Parse(bytes!);
+        if (error == null)
+        {
+            _state = BackupState.Restored;
+            return true;
+        }
+        _state = BackupState.Damaged;
+        var moved = MoveAside(_backup, error);
+        if (moved != null && _persistent && loadMessage == null)
+            loadMessage = $"Your saved settings were damaged and have been reset; the damaged file was kept as {Path.GetFileName(moved)}.";
+        return moved != null;
+    }
+
+    void TryLoadBackupForSession(string _backup)
+    {
+        if (TryRead(_backup, out var bytes, out _) == ReadResult.Read && Parse(bytes!) == null)
+            _log.Info($"settings: using the values of {Path.GetFileName(_backup)} for this session");
+    }
+
+    /// <summary>Renames a damaged file out of the way, never over another file. Null (and saving off) when it cannot.</summary>
+    string? MoveAside(string _file, string _why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (var attempt = 0; attempt < 100; attempt++)
+        {
+            var target = _file + corruptInfix + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                File.Move(_file, target, false);
+                _log.Warning($"settings: {_file} is unreadable ({_why}); moved it aside as {Path.GetFileName(target)}");
+                return target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Someone took that name between the check and the move: try the next one.
+            }
+            catch (Exception e) when (IsFileProblem(e))
+            {
+                _persistent = false;
+                _log.Warning($"settings: {_file} is unreadable ({_why}) and could not be moved aside ({e.Message}); keeping settings in memory only");
+                loadMessage = "Your saved settings are damaged and could not be set aside, so changes this time will not be kept.";
+                return null;
+            }
+        }
+        _persistent = false;
+        _log.Warning($"settings: {_file} is unreadable ({_why}) and no free name was left to move it aside; keeping settings in memory only");
+        loadMessage = "Your saved settings are damaged and could not be set aside, so changes this time will not be kept.";
+        return null;
+    }
+
+    enum ReadResult { Missing, Read, Failed }
+
+    static ReadResult TryRead(string _file, out byte[]? _bytes, out string? _error)
+    {
+        _bytes = null;
+        _error = null;
+        try
+        {
+            if (Directory.Exists(_file))
+            {
+                _error = "it is a folder";
+                return ReadResult.Failed;
+            }
+            if (!File.Exists(_file)) return ReadResult.Missing;
+            using var stream = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > maxFileBytes)
+            {
+                // Too big to be ours: treated as damaged, without reading it all.
+                _bytes = Array.Empty<byte>();
+                return ReadResult.Read;
+            }
+            var data = new byte[stream.Length];
+            stream.ReadExactly(data);
+            _bytes = data;
+            return ReadResult.Read;
+        }
+        catch (FileNotFoundException) { return ReadResult.Missing; }
+        catch (DirectoryNotFoundException) { return ReadResult.Missing; }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            _error = e.Message;
+            return ReadResult.Failed;
+        }
+    }
+
+    /// <summary>Fills the store from a whole file, or leaves it untouched and says what is wrong.</summary>
+    string? Parse(byte[] _bytes)
+    {
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var error = ParseInto(_bytes, ints, floats, strings);
+        if (error != null) return error;
+        _ints.Clear();
+        _floats.Clear();
+        _strings.Clear();
+        foreach (var (k, v) in ints) _ints[k] = v;
+        foreach (var (k, v) in floats) _floats[k] = v;
+        foreach (var (k, v) in strings) _strings[k] = v;
+        return null;
+    }
+
+    internal static string? ParseInto(byte[] _bytes, Dictionary<string, int> _ints, Dictionary<string, float> _floats, Dictionary<string, string> _strings)
+    {
+        if (_bytes.Length == 0) return "empty or too large";
+        ReadOnlyMemory<byte> json = _bytes;
+        // A text editor may add a byte-order mark; it is harmless.
+        if (_bytes.Length >= 3 && _bytes[0] == 0xEF && _bytes[1] == 0xBB && _bytes[2] == 0xBF) json = json[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            JsonElement? version = null, ints = null, floats = null, strings = null;
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "version": if (version != null) return "'version' appears twice"; version = p.Value; break;
+                    case "ints": if (ints != null) return "'ints' appears twice"; ints = p.Value; break;
+                    case "floats": if (floats != null) return "'floats' appears twice"; floats = p.Value; break;
+                    case "strings": if (strings != null) return "'strings' appears twice"; strings = p.Value; break;
+                }
+            }
+            if (version is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out var number)) return "no version number";
+            if (number != formatVersion) return $"version {number.ToString(CultureInfo.InvariantCulture)} is not {formatVersion.ToString(CultureInfo.InvariantCulture)}";
+            if (ints is not { ValueKind: JsonValueKind.Object } intsObject) return "'ints' is not an object";
+            if (floats is not { ValueKind: JsonValueKind.Object } floatsObject) return "'floats' is not an object";
+            if (strings is not { ValueKind: JsonValueKind.Object } stringsObject) return "'strings' is not an object";
+
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in intsObject.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i)) return $"ints.{p.Name} is not a 32-bit integer";
+                _ints[p.Name] = i;
+            }
+            foreach (var p in floatsObject.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
+                if (!TryReadFloat(p.Value, out var f)) return $"floats.{p.Name} is not a float";
+                _floats[p.Name] = f;
+            }
+            foreach (var p in stringsObject.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
+                if (p.Value.ValueKind != JsonValueKind.String) return $"strings.{p.Name} is not a text";
+                _strings[p.Name] = p.Value.GetString()!;
+            }
+            return null;
+        }
+        catch (JsonException e) { return e.Message; }
+        // Invalid UTF-8 or UTF-16 inside a text shows up only when the text is read.
+        catch (InvalidOperationException e) { return e.Message; }
+        catch (ArgumentException e) { return e.Message; }
+    }
+
+    static bool TryReadFloat(JsonElement _value, out float _result)
+    {
+        _result = 0;
+        if (_value.ValueKind == JsonValueKind.Number)
+            // 1e39 reads as infinity; that is not a number we wrote.
+            return _value.TryGetSingle(out _result) && float.IsFinite(_result);
+        if (_value.ValueKind != JsonValueKind.String) return false;
+        switch (_value.GetString())
+        {
+            case "NaN": _result = float.NaN; return true;
+            case "Infinity": _result = float.PositiveInfinity; return true;
+            case "-Infinity": _result = float.NegativeInfinity; return true;
+            default: return false;
+        }
+    }
+
+    // --- saving ---
+
+    internal byte[] Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", formatVersion);
+            w.WriteStartObject("ints");
+            foreach (var key in SortedKeys(_ints)) w.WriteNumber(key, _ints[key]);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var key in SortedKeys(_floats))
+            {
+                var f = _floats[key];
+                // JSON has no NaN or infinities; they are kept as the names .NET itself reads back.
+                if (float.IsFinite(f)) w.WriteNumber(key, f);
+                else w.WriteString(key, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var key in SortedKeys(_strings)) w.WriteString(key, _strings[key]);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return _buffer.WrittenSpan.ToArray();
+    }
+
+    // Sorted so that the same values always give the same file.
+    static string[] SortedKeys<T>(Dictionary<string, T> _values)
+    {
+        var keys = _values.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
+    }
+
+    static void WriteFlushed(string _file, ReadOnlySpan<byte> _bytes)
+    {
+        using var stream = new FileStream(_file, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(_bytes);
+        stream.Flush(true);
+    }
+
+    // --- keys and texts ---
+
+    static void CheckKey(string _key)
+    {
+        ArgumentNullException.ThrowIfNull(_key);
+        // It could not be written as UTF-8 and would come back as another key.
+        if (!IsWellFormed(_key)) throw new ArgumentException("A key cannot contain half of a surrogate pair.", nameof(_key));
+    }
+
+    static bool IsWellFormed(string _text)
+    {
+        for (var i = 0; i < _text.Length; i++)
+        {
+            var c = _text[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= _text.Length || !char.IsLowSurrogate(_text[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    static string ReplaceLoneSurrogates(string _text)
+    {
+        var chars = _text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(chars[i])) chars[i] = '\uFFFD';
+        }
+        return new string(chars);
+    }
+
+    static bool IsFileProblem(Exception _e) =>
+        _e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 }

@@ -1,0 +1,326 @@
+using System.Text;
+
+namespace Twofold.Runtime.Tests.Store;
+
+public sealed class KeyValueStoreDamageTests
+{
+    const string goodJson = "{\"version\":1,\"ints\":{\"coins\":12},\"floats\":{\"volume\":0.75},\"strings\":{\"name\":\"Ana\"}}";
+
+    static byte[] Utf8(string _text) => Encoding.UTF8.GetBytes(_text);
+
+    static byte[] Saved(Action<KeyValueStore> _fill)
+    {
+        using var folder = new TempFolder();
+        var store = new KeyValueStore(folder.path, new Log());
+        _fill(store);
+        store.Save();
+        return File.ReadAllBytes(folder.prefs);
+    }
+
+    public static TheoryData<string, byte[]> damagedFiles
+    {
+        get
+        {
+            var good = Saved(s => { s.SetInt("coins", 12); s.SetString("board", new string('7', 300)); });
+            return new()
+            {
+                { "empty", Array.Empty<byte>() },
+                { "zeros", new byte[4096] },
+                { "garbage", Utf8("this is not json at all") },
+                { "random bytes", Enumerable.Range(0, 512).Select(i => (byte)(i * 37 + 11)).ToArray() },
+                { "cut short", good[..(good.Length / 2)] },
+                { "cut before the last brace", good[..(Array.LastIndexOf(good, (byte)'}'))] },
+                { "valid file then zeros", good.Concat(new byte[64]).ToArray() },
+                { "trailing garbage", Utf8(goodJson + " x") },
+                { "two objects", Utf8(goodJson + goodJson) },
+                { "top level array", Utf8("[1,2,3]") },
+                { "top level string", Utf8("\"prefs\"") },
+                { "null", Utf8("null") },
+                { "no version", Utf8("{\"ints\":{},\"floats\":{},\"strings\":{}}") },
+                { "version 2", Utf8("{\"version\":2,\"ints\":{},\"floats\":{},\"strings\":{}}") },
+                { "version 0", Utf8("{\"version\":0,\"ints\":{},\"floats\":{},\"strings\":{}}") },
+                { "version as text", Utf8("{\"version\":\"1\",\"ints\":{},\"floats\":{},\"strings\":{}}") },
+                { "version twice", Utf8("{\"version\":1,\"version\":2,\"ints\":{},\"floats\":{},\"strings\":{}}") },
+                { "no strings section", Utf8("{\"version\":1,\"ints\":{},\"floats\":{}}") },
+                { "ints is an array", Utf8("{\"version\":1,\"ints\":[1],\"floats\":{},\"strings\":{}}") },
+                { "floats is null", Utf8("{\"version\":1,\"ints\":{},\"floats\":null,\"strings\":{}}") },
+                { "int with a fraction", Utf8("{\"version\":1,\"ints\":{\"a\":1.5},\"floats\":{},\"strings\":{}}") },
+                { "int past 32 bits", Utf8("{\"version\":1,\"ints\":{\"a\":2147483648},\"floats\":{},\"strings\":{}}") },
+                { "int as text", Utf8("{\"version\":1,\"ints\":{\"a\":\"12\"},\"floats\":{},\"strings\":{}}") },
+                { "int as true", Utf8("{\"version\":1,\"ints\":{\"a\":true},\"floats\":{},\"strings\":{}}") },
+                { "float as a word", Utf8("{\"version\":1,\"ints\":{},\"floats\":{\"f\":\"loud\"},\"strings\":{}}") },
+                { "float past its range", Utf8("{\"version\":1,\"ints\":{},\"floats\":{\"f\":1e39},\"strings\":{}}") },
+                { "float as an object", Utf8("{\"version\":1,\"ints\":{},\"floats\":{\"f\":{}},\"strings\":{}}") },
+                { "text as a number", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{\"s\":5}}") },
+                { "text as null", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{\"s\":null}}") },
+                { "same key in two kinds", Utf8("{\"version\":1,\"ints\":{\"k\":1},\"floats\":{},\"strings\":{\"k\":\"1\"}}") },
+                { "same key twice", Utf8("{\"version\":1,\"ints\":{\"k\":1,\"k\":2},\"floats\":{},\"strings\":{}}") },
+                { "half a surrogate pair", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{\"s\":\"\\ud800\"}}") },
+                { "invalid UTF-8 in a text", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{\"s\":\"").Concat(new byte[] { 0xFF, 0xFE }).Concat(Utf8("\"}}")).ToArray() },
+                { "a comment", Utf8("// settings\n" + goodJson) },
+                { "a trailing comma", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{},}") },
+                { "nested too deep", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{},\"x\":" + new string('[', 100) + new string(']', 100) + "}") },
+                { "UTF-16 with a byte-order mark", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(goodJson)).ToArray() },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(damagedFiles))]
+    public void Load_MovesADamagedFileAside_Untouched_AndStartsFromDefaults(string _case, byte[] _content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.prefs, _content);
+        var log = new Log();
+
+        var store = new KeyValueStore(folder.path, log);
+
+        Assert.False(File.Exists(folder.prefs), _case);
+        var aside = Assert.Single(folder.CorruptFiles());
+        Assert.Equal(_content, File.ReadAllBytes(aside));
+        Assert.False(store.HasKey("coins"));
+        Assert.NotNull(store.loadMessage);
+        Assert.Contains(Path.GetFileName(aside), store.loadMessage);
+        Assert.Contains("reset", store.loadMessage);
+        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains(Path.GetFileName(aside)));
+
+        // The game goes on and saves; the damaged file stays where it was put.
+        store.SetInt("coins", 1);
+        store.Save();
+        Assert.Equal(_content, File.ReadAllBytes(aside));
+        var again = new KeyValueStore(folder.path, new Log());
+        Assert.Null(again.loadMessage);
+        Assert.Equal(1, again.GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void Load_UsesTheBackup_WhenTheMainFileIsDamaged_AndSaysSo()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.backup, goodJson);
+        File.WriteAllBytes(folder.prefs, new byte[100]);
+
+        var store = new KeyValueStore(folder.path, new Log());
+
+        Assert.Equal(12, store.GetInt("coins", 0));
+        Assert.Equal(0.75f, store.GetFloat("volume", 0));
+        Assert.Equal("Ana", store.GetString("name", ""));
+        Assert.NotNull(store.loadMessage);
+        Assert.Contains("restored", store.loadMessage);
+        Assert.Single(folder.CorruptFiles());
+        Assert.Equal(goodJson, File.ReadAllText(folder.backup));
+    }
+
+    [Fact]
+    public void Load_UsesTheBackup_Quietly_WhenTheMainFileIsMissing()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.backup, goodJson);
+        var log = new Log();
+
+        var store = new KeyValueStore(folder.path, log);
+
+        Assert.Equal(12, store.GetInt("coins", 0));
+        Assert.Null(store.loadMessage);
+        Assert.Contains(log.entries, e => e.level == LogLevel.Warning);
+        Assert.Empty(folder.CorruptFiles());
+    }
+
+    [Fact]
+    public void Load_MovesADamagedBackupAside_WhenTheMainFileIsMissing()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.backup, "{\"version\":1,");
+
+        var store = new KeyValueStore(folder.path, new Log());
+
+        Assert.False(File.Exists(folder.backup));
+        var aside = Assert.Single(folder.CorruptFiles());
+        Assert.StartsWith(KeyValueStore.fileName + KeyValueStore.backupSuffix + KeyValueStore.corruptInfix, Path.GetFileName(aside));
+        Assert.NotNull(store.loadMessage);
+        Assert.True(store.isPersistent);
+    }
+
+    [Fact]
+    public void Load_MovesBothAside_WhenTheMainFileAndTheBackupAreDamaged()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.prefs, "garbage");
+        File.WriteAllText(folder.backup, "more garbage");
+
+        var store = new KeyValueStore(folder.path, new Log());
+
+        Assert.Equal(2, folder.CorruptFiles().Length);
+        Assert.Contains("reset", store.loadMessage);
+        store.SetInt("n", 1);
+        store.Save();
+        Assert.Equal(1, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+        Assert.Equal(2, folder.CorruptFiles().Length);
+    }
+
+    [Fact]
+    public void Load_NeverOverwritesAnEarlierDamagedFile_WhenDamageComesBackAtOnce()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.prefs, "first");
+        _ = new KeyValueStore(folder.path, new Log());
+        File.WriteAllText(folder.prefs, "second");
+        _ = new KeyValueStore(folder.path, new Log());
+        File.WriteAllText(folder.prefs, "third");
+        _ = new KeyValueStore(folder.path, new Log());
+
+        var contents = folder.CorruptFiles().Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "first", "second", "third" }, contents);
+    }
+
+    [Fact]
+    public void Load_StaysInMemory_WhenTheDataFolderIsAFile()
+    {
+        using var folder = new TempFolder();
+        var notAFolder = Path.Combine(folder.path, "file");
+        File.WriteAllText(notAFolder, "keep me");
+        var log = new Log();
+
+        var store = new KeyValueStore(notAFolder, log);
+        store.SetInt("a", 1);
+        store.Save();
+
+        Assert.False(store.isPersistent);
+        Assert.NotNull(store.loadMessage);
+        Assert.Equal(1, store.GetInt("a", 0));
+        Assert.Equal("keep me", File.ReadAllText(notAFolder));
+        Assert.Contains(log.entries, e => e.level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("bad\0name")]
+    public void Load_StaysInMemory_WhenTheDataFolderNameIsUnusable(string _dir)
+    {
+        var store = new KeyValueStore(_dir, new Log());
+        Assert.False(store.isPersistent);
+        Assert.NotNull(store.loadMessage);
+    }
+
+    [Fact]
+    public void Load_LeavesAnUnreadableMainFileAlone_AndStaysInMemory_WithTheBackupsValues()
+    {
+        using var folder = new TempFolder();
+        // A folder in the file's place cannot be read by anyone, root included.
+        Directory.CreateDirectory(folder.prefs);
+        File.WriteAllText(Path.Combine(folder.prefs, "inside"), "x");
+        File.WriteAllText(folder.backup, goodJson);
+
+        var store = new KeyValueStore(folder.path, new Log());
+        store.SetInt("coins", 99);
+        store.Save();
+
+        Assert.False(store.isPersistent);
+        Assert.NotNull(store.loadMessage);
+        Assert.Equal("x", File.ReadAllText(Path.Combine(folder.prefs, "inside")));
+        Assert.Equal(goodJson, File.ReadAllText(folder.backup));
+        Assert.Empty(folder.CorruptFiles());
+        Assert.Equal("Ana", store.GetString("name", ""));
+    }
+
+    [Fact]
+    public void Save_LogsAndKeepsTheValues_WhenTheTempFileCannotBeWritten()
+    {
+        using var folder = new TempFolder();
+        var log = new Log();
+        var store = new KeyValueStore(folder.path, log);
+        store.SetInt("n", 1);
+        store.Save();
+        Directory.CreateDirectory(folder.prefs + KeyValueStore.tempSuffix);
+
+        store.SetInt("n", 2);
+        store.Save();
+
+        Assert.Equal(2, store.GetInt("n", 0));
+        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains("could not save"));
+        Assert.Equal(1, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+    }
+
+    [Fact]
+    public void Save_StillWritesTheMainFile_WhenTheBackupCannotBeKept()
+    {
+        using var folder = new TempFolder();
+        var log = new Log();
+        var store = new KeyValueStore(folder.path, log);
+        store.SetInt("n", 1);
+        store.Save();
+        Directory.CreateDirectory(folder.backup);
+        File.WriteAllText(Path.Combine(folder.backup, "inside"), "x");
+
+        store.SetInt("n", 2);
+        store.Save();
+
+        Assert.Equal(2, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains("backup"));
+    }
+
+    sealed class SimulatedKill : Exception { }
+
+    [Theory]
+    [InlineData("temp written", 1)]
+    [InlineData("backup written", 1)]
+    [InlineData("backup renamed", 1)]
+    [InlineData("renamed", 2)]
+    public void Save_StoppedAtAnyStep_LeavesAWholeFile_OldOrNew(string _step, int _expected)
+    {
+        using var folder = new TempFolder();
+        var store = new KeyValueStore(folder.path, new Log());
+        store.SetInt("n", 0);
+        store.Save();
+        store.SetInt("n", 1);
+        store.SetString("board", new string('1', 2000));
+        store.Save();
+
+        store.afterSaveStep = _name => { if (_name == _step) throw new SimulatedKill(); };
+        store.SetInt("n", 2);
+        store.SetString("board", new string('2', 2000));
+        Assert.Throws<SimulatedKill>(store.Save);
+
+        var log = new Log();
+        var after = new KeyValueStore(folder.path, log);
+        Assert.Null(after.loadMessage);
+        Assert.DoesNotContain(log.entries, e => e.level != LogLevel.Info);
+        Assert.Equal(_expected, after.GetInt("n", -1));
+        Assert.Equal(new string((char)('0' + _expected), 2000), after.GetString("board", ""));
+        Assert.Empty(folder.CorruptFiles());
+
+        // Whatever the stop left behind, the next save goes through and keeps a good backup.
+        after.SetInt("n", 3);
+        after.Save();
+        Assert.Equal(3, new KeyValueStore(folder.path, new Log()).GetInt("n", -1));
+        File.Delete(folder.prefs);
+        Assert.Equal(_expected, new KeyValueStore(folder.path, new Log()).GetInt("n", -1));
+    }
+
+    public static TheoryData<string> damagedMainStates => new() { "truncated", "zeros", "garbage", "empty" };
+
+    [Theory]
+    [MemberData(nameof(damagedMainStates))]
+    public void Load_FallsBackToThePreviousSave_WhenTheMainFileWasDamagedAfterASave(string _damage)
+    {
+        using var folder = new TempFolder();
+        var store = new KeyValueStore(folder.path, new Log());
+        store.SetInt("n", 1);
+        store.Save();
+        store.SetInt("n", 2);
+        store.Save();
+        var length = (int)new FileInfo(folder.prefs).Length;
+        switch (_damage)
+        {
+            case "truncated": using (var f = File.OpenWrite(folder.prefs)) f.SetLength(length / 3); break;
+            case "zeros": File.WriteAllBytes(folder.prefs, new byte[length]); break;
+            case "garbage": File.WriteAllText(folder.prefs, "}{"); break;
+            case "empty": File.WriteAllBytes(folder.prefs, Array.Empty<byte>()); break;
+        }
+
+        var after = new KeyValueStore(folder.path, new Log());
+
+        Assert.Equal(1, after.GetInt("n", -1));
+        Assert.Contains("restored", after.loadMessage);
+    }
+}
