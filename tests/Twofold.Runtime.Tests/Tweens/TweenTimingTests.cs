@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Twofold.Runtime.Tests.Tweens;
+
+public sealed class TweenTimingTests : IDisposable
+{
+    const float frame = 1f / 60f;
+    readonly Scene _scene = new();
+    TweenRunner tweens => _scene.tweens;
+
+    public void Dispose() => _scene.Dispose();
+
+    Transform NewNode(string _name = "node") => _scene.CreateObject(_name).transform;
+
+    /// <summary>Advances frame by frame until the predicate holds; returns the 1-based frame, or -1.</summary>
+    int FramesUntil(Func<bool> _done, int _max = 1000, float _dt = frame)
+    {
+        for (var i = 1; i <= _max; i++)
+        {
+            tweens.Advance(_dt, _dt);
+            if (_done()) return i;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void ScaleTo_CompletesInTwelfthFrame_ForPointTwoSecondsAtSixtyFps()
+    {
+        var t = NewNode();
+        var completions = 0;
+        var tween = tweens.ScaleTo(t, new Vector3(2f), 0.2f).OnComplete(() => completions++);
+
+        var finishedAt = FramesUntil(() => !tween.isActive);
+
+        Assert.Equal(12, finishedAt);
+        Assert.Equal(1, completions);
+        Assert.Equal(new Vector3(2f), t.localScale);
+        Assert.True(tween.isComplete);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 12)]
+    [InlineData(0.3f, 18)]
+    [InlineData(0.5f, 30)]
+    [InlineData(1.0f, 60)]
+    [InlineData(0.7f, 42)]
+    public void Duration_EndsOnTheFrameWhereFrameSumsReachIt(float _duration, int _expectedFrame)
+    {
+        var tween = tweens.MoveLocalY(NewNode(), 150f, _duration);
+        Assert.Equal(_expectedFrame, FramesUntil(() => !tween.isActive));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 30)]
+    [InlineData(0.7f, 42)]
+    [InlineData(1.0f, 60)]
+    [InlineData(1.3f, 78)]
+    public void Delay_StartsTheTweenOnTheFrameItElapses(float _delay, int _startFrame)
+    {
+        var t = NewNode();
+        var startedAt = -1;
+        var frameNo = 0;
+        var tween = tweens.MoveLocalY(t, 10f, 0.2f).SetDelay(_delay).OnStart(() => startedAt = frameNo);
+
+        while (tween.isActive && frameNo < 500)
+        {
+            frameNo++;
+            tweens.Advance(frame, frame);
+            if (startedAt < 0) Assert.Equal(0f, t.localPosition.Y);
+        }
+
+        Assert.Equal(_startFrame, startedAt);
+        // The 0.2 s of movement follow the delay: twelve more frames.
+        Assert.Equal(_startFrame + 12, frameNo);
+    }
+
+    [Fact]
+    public void StartValue_IsReadWhenTheDelayEnds_NotWhenTheTweenIsMade()
+    {
+        var t = NewNode();
+        var tween = tweens.MoveLocalY(t, 10f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
+        tweens.Advance(0.25f, 0.25f);
+        // Someone moves the node while the tween waits; the tween must start from there.
+        t.localPosition = new Vector3(0f, 6f, 0f);
+        tweens.Advance(0.25f, 0.25f);
+        Assert.True(tween.hasStarted);
+        Assert.Equal(6f, t.localPosition.Y, 1e-5f);
+        tweens.Advance(0.5f, 0.5f);
+        Assert.Equal(8f, t.localPosition.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void LeftoverFrameTime_AfterTheDelay_MovesTheTweenOn()
+    {
+        var t = NewNode();
+        tweens.MoveLocalY(t, 10f, 1f).SetDelay(0.25f).SetEase(Ease.Linear);
+        tweens.Advance(0.5f, 0.5f);
+        Assert.Equal(2.5f, t.localPosition.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void OnComplete_SeesTheFinalValue_AndRunsOnlyOnce()
+    {
+        var t = NewNode();
+        var seen = new List<Vector3>();
+        tweens.ScaleTo(t, new Vector3(0.3f, 0.6f, 0.9f), 0.25f).SetEase(Ease.OutBounce).OnComplete(() => seen.Add(t.localScale));
+
+        FramesUntil(() => false, 60);
+
+        Assert.Equal(new[] { new Vector3(0.3f, 0.6f, 0.9f) }, seen);
+    }
+
+    [Fact]
+    public void OnStart_RunsOnce_EvenAcrossLoops()
+    {
+        var starts = 0;
+        var tween = tweens.ScaleTo(NewNode(), Vector3.One * 2, 0.1f).SetLoops(4).OnStart(() => starts++);
+        FramesUntil(() => !tween.isActive);
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
+    public void NoDelay_StartsOnFirstAdvance_EvenWhenTimeStandsStill()
+    {
+        var started = false;
+        var t = NewNode();
+        t.localScale = new Vector3(3f);
+        var tween = tweens.ScaleTo(t, Vector3.One, 1f).OnStart(() => started = true);
+        tweens.Advance(0f, 0f);
+        Assert.True(started);
+        Assert.True(tween.isActive);
+        Assert.Equal(new Vector3(3f), t.localScale);
+    }
+
+    [Fact]
+    public void ZeroDuration_JumpsToTheEndOnFirstAdvance()
+    {
+        var t = NewNode();
+        var done = 0;
+        tweens.ScaleTo(t, new Vector3(5f), 0f).OnComplete(() => done++);
+        tweens.Advance(0f, 0f);
+        Assert.Equal(new Vector3(5f), t.localScale);
+        Assert.Equal(1, done);
+        Assert.Equal(0, tweens.activeCount);
+    }
+
+    [Fact]
+    public void ScaledTween_StandsStillAtTimeScaleZero_WhileUnscaledOneRuns()
+    {
+        var scaled = NewNode("scaled");
+        var unscaled = NewNode("unscaled");
+        var scaledDone = false;
+        var unscaledDone = false;
+        tweens.MoveLocalY(scaled, 100f, 0.3f).OnComplete(() => scaledDone = true);
+        tweens.MoveLocalY(unscaled, 100f, 0.3f).SetUpdate(true).OnComplete(() => unscaledDone = true);
+        _scene.time.timeScale = 0f;
+
+        for (var i = 0; i < 30; i++) _scene.Step(frame);
+
+        Assert.Equal(0f, scaled.localPosition.Y);
+        Assert.False(scaledDone);
+        Assert.Equal(100f, unscaled.localPosition.Y);
+        Assert.True(unscaledDone);
+
+        _scene.time.timeScale = 1f;
+        for (var i = 0; i < 18; i++) _scene.Step(frame);
+        Assert.True(scaledDone);
+    }
+
+    [Fact]
+    public void ScaledTween_RunsAtHalfSpeed_AtHalfTimeScale()
+    {
+        var t = NewNode();
+        var tween = tweens.MoveLocalY(t, 1f, 0.2f);
+        _scene.time.timeScale = 0.5f;
+        var steps = 0;
+        while (tween.isActive && steps < 100) { _scene.Step(frame); steps++; }
+        Assert.Equal(24, steps);
+    }
+
+    [Fact]
+    public void DefaultEase_AppliesWhereNoneIsSet_AndCanBeChanged()
+    {
+        var a = NewNode("a");
+        var b = NewNode("b");
+        var c = NewNode("c");
+        tweens.MoveLocalY(a, 1f, 1f);
+        tweens.MoveLocalY(b, 1f, 1f).SetEase(Ease.Unset);
+        tweens.Advance(0.5f, 0.5f);
+        Assert.Equal(0.75f, a.localPosition.Y, 1e-5f);
+        Assert.Equal(0.75f, b.localPosition.Y, 1e-5f);
+
+        tweens.defaultEase = Ease.Linear;
+        tweens.MoveLocalY(c, 1f, 1f);
+        tweens.Advance(0.5f, 0.5f);
+        Assert.Equal(0.5f, c.localPosition.Y, 1e-5f);
+    }
+
+    [Fact]
+    public void LongFrame_FinishesTheTweenOnce_WithoutOvershooting()
+    {
+        var t = NewNode();
+        var done = 0;
+        tweens.MoveLocalY(t, 10f, 0.2f).SetDelay(0.1f).OnComplete(() => done++);
+        tweens.Advance(5f, 5f);
+        tweens.Advance(5f, 5f);
+        Assert.Equal(10f, t.localPosition.Y);
+        Assert.Equal(1, done);
+    }
+}
