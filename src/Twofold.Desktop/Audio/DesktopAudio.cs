@@ -1,0 +1,347 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Twofold.Runtime;
+
+namespace Twofold.Desktop;
+
+/// <summary>
+/// Plays the scene's sound through raylib. Each clip is uploaded once, on first use or by
+/// <see cref="Preload"/>: effects as a sound with a small pool of aliases so overlapping one-shots
+/// are all heard, looping clips as a music stream. Every frame <see cref="Update"/> drains the
+/// sources' requests and applies the mixer's volumes. Without a sound device everything is a no-op
+/// and no sound is ever loaded (raylib crashes on aliases of invalid sounds).
+/// </summary>
+public sealed class DesktopAudio : IDisposable
+{
+    /// <summary>Overlapping plays of one clip beyond this cut the oldest of them.</summary>
+    public const int maxVoicesPerClip = 8;
+    public const string silentMessage = "No sound device: the game runs silent";
+
+    sealed class Voice(Sound _sound, bool _isAlias)
+    {
+        public readonly Sound sound = _sound;
+        public readonly bool isAlias = _isAlias;
+        public long startedAt;
+        /// <summary>The source whose Play this voice carries; null for one-shots.</summary>
+        public AudioSource? owner;
+        public string group = AudioSystem.fxVolume;
+        public float appliedGain = -1f;
+    }
+
+    sealed class VoicePool
+    {
+        public readonly List<Voice> voices = new(maxVoicesPerClip);
+        public bool failed;
+    }
+
+    sealed unsafe class MusicSlot
+    {
+        public Music music;
+        public byte* file;
+        public AudioSource? owner;
+        public bool playing;
+        public bool failed;
+        public string group = AudioSystem.musicVolume;
+        public float appliedGain = -1f;
+    }
+
+    readonly record struct Playback(Voice? voice, MusicSlot? music);
+
+    readonly Dictionary<AudioClip, VoicePool> _sounds = new();
+    readonly List<VoicePool> _soundList = new();
+    readonly Dictionary<AudioClip, MusicSlot> _music = new();
+    readonly List<MusicSlot> _musicList = new();
+    readonly Dictionary<AudioSource, Playback> _playing = new();
+    readonly List<AudioRequest> _requests = new(64);
+    Log? _log;
+    AudioSystem? _attached;
+    bool _tried;
+    bool _disposed;
+    long _stamp;
+
+    public bool isReady { get; private set; }
+    /// <summary>Sounds and aliases loaded so far.</summary>
+    public int voiceCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var p in _soundList) n += p.voices.Count;
+            return n;
+        }
+    }
+    public int musicCount => _musicList.Count;
+
+    /// <summary>Opens the sound device. Without one, logs one line and stays silent for good.</summary>
+    public bool TryInit(Log _log)
+    {
+        this._log = _log;
+        if (_tried || _disposed) return isReady;
+        _tried = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+            isReady = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            isReady = false;
+        }
+        if (!isReady) _log.Warning(silentMessage);
+        if (_attached != null) _attached.hostAttached = isReady;
+        return isReady;
+    }
+
+    /// <summary>
+    /// Takes over a scene's requests from now on; call it once the scene exists so that sounds asked
+    /// for before the first frame are heard. Moving to another scene silences the old one's sounds.
+    /// </summary>
+    public void Attach(AudioSystem _audio)
+    {
+        if (_attached == _audio) return;
+        if (_attached != null)
+        {
+            _attached.hostAttached = false;
+            StopEverything();
+        }
+        _attached = _audio;
+        _audio.hostAttached = isReady && !_disposed;
+    }
+
+    /// <summary>Uploads clips ahead of their first play, so it does not hitch: effects as sounds, loops as music streams.</summary>
+    public void Preload(IEnumerable<AudioClip> _effects, IEnumerable<AudioClip> _loops)
+    {
+        if (!isReady || _disposed) return;
+        foreach (var c in _effects) PoolOf(c);
+        foreach (var c in _loops) MusicOf(c);
+    }
+
+    /// <summary>Once a frame, after the scene's step: plays what was asked, follows the mixer, feeds the music streams.</summary>
+    public void Update(AudioSystem _audio)
+    {
+        Attach(_audio);
+        if (!isReady || _disposed) return;
+        _audio.DrainRequests(_requests);
+        for (var i = 0; i < _requests.Count; i++) Handle(_requests[i]);
+        _requests.Clear();
+        ApplyVolumes(_audio);
+        foreach (var m in _musicList)
+            if (m.playing) Raylib.UpdateMusicStream(m.music);
+    }
+
+    void Handle(in AudioRequest _r)
+    {
+        switch (_r.kind)
+        {
+            case AudioRequestKind.OneShot:
+                if (_r.clip != null) PlayVoice(_r.clip, null, _r.mixerVolume);
+                break;
+            case AudioRequestKind.Restart:
+                StopSource(_r.source);
+                if (_r.clip == null) break;
+                if (_r.loop) PlayMusic(_r.clip, _r.source, _r.mixerVolume);
+                else PlayVoice(_r.clip, _r.source, _r.mixerVolume);
+                break;
+            case AudioRequestKind.Stop:
+                StopSource(_r.source);
+                break;
+        }
+    }
+
+    void PlayVoice(AudioClip _clip, AudioSource? _owner, string _group)
+    {
+        var pool = PoolOf(_clip);
+        if (pool == null) return;
+        var n = pool.voices.Count;
+        Span<bool> busy = stackalloc bool[maxVoicesPerClip];
+        Span<long> started = stackalloc long[maxVoicesPerClip];
+        for (var i = 0; i < n; i++)
+        {
+            busy[i] = Raylib.IsSoundPlaying(pool.voices[i].sound);
+            started[i] = pool.voices[i].startedAt;
+        }
+        var index = VoiceChooser.Choose(busy[..n], started[..n], maxVoicesPerClip);
+        if (index == n)
+        {
+            var alias = Raylib.LoadSoundAlias(pool.voices[0].sound);
+            if (Raylib.IsSoundValid(alias)) pool.voices.Add(new Voice(alias, true));
+            else index = VoiceChooser.Choose(busy[..n], started[..n], n);
+        }
+        var voice = pool.voices[index];
+        voice.owner = _owner;
+        voice.group = _group;
+        voice.startedAt = ++_stamp;
+        SetGain(voice, _attached?.GetGain(_group) ?? 1f);
+        Raylib.PlaySound(voice.sound);
+        if (_owner != null) _playing[_owner] = new Playback(voice, null);
+    }
+
+    void PlayMusic(AudioClip _clip, AudioSource _owner, string _group)
+    {
+        var slot = MusicOf(_clip);
+        if (slot == null) return;
+        // Stopping rewinds the stream, so a restart of the same track starts from its beginning.
+        Raylib.StopMusicStream(slot.music);
+        slot.owner = _owner;
+        slot.group = _group;
+        SetGain(slot, _attached?.GetGain(_group) ?? 1f);
+        Raylib.PlayMusicStream(slot.music);
+        Raylib.UpdateMusicStream(slot.music);
+        slot.playing = true;
+        _playing[_owner] = new Playback(null, slot);
+    }
+
+    void StopSource(AudioSource _source)
+    {
+        if (!_playing.Remove(_source, out var p)) return;
+        // The voice may have gone to another play since; only silence it if it is still this source's.
+        if (p.voice != null && p.voice.owner == _source)
+        {
+            Raylib.StopSound(p.voice.sound);
+            p.voice.owner = null;
+        }
+        if (p.music != null && p.music.owner == _source)
+        {
+            Raylib.StopMusicStream(p.music.music);
+            p.music.playing = false;
+            p.music.owner = null;
+        }
+    }
+
+    void StopEverything()
+    {
+        _playing.Clear();
+        if (!isReady || _disposed) return;
+        foreach (var pool in _soundList)
+            foreach (var v in pool.voices)
+            {
+                Raylib.StopSound(v.sound);
+                v.owner = null;
+            }
+        foreach (var m in _musicList)
+        {
+            if (m.playing) Raylib.StopMusicStream(m.music);
+            m.playing = false;
+            m.owner = null;
+        }
+    }
+
+    void ApplyVolumes(AudioSystem _audio)
+    {
+        foreach (var pool in _soundList)
+            foreach (var v in pool.voices) SetGain(v, _audio.GetGain(v.group));
+        foreach (var m in _musicList)
+            if (!m.failed) SetGain(m, _audio.GetGain(m.group));
+    }
+
+    static void SetGain(Voice _v, float _gain)
+    {
+        if (_v.appliedGain == _gain) return;
+        _v.appliedGain = _gain;
+        Raylib.SetSoundVolume(_v.sound, _gain);
+    }
+
+    static void SetGain(MusicSlot _m, float _gain)
+    {
+        if (_m.appliedGain == _gain) return;
+        _m.appliedGain = _gain;
+        Raylib.SetMusicVolume(_m.music, _gain);
+    }
+
+    VoicePool? PoolOf(AudioClip _clip)
+    {
+        if (_sounds.TryGetValue(_clip, out var pool)) return pool.failed ? null : pool;
+        pool = new VoicePool();
+        _sounds[_clip] = pool;
+        var sound = _clip.frameCount > 0 ? Upload(_clip) : default;
+        if (!Raylib.IsSoundValid(sound))
+        {
+            pool.failed = true;
+            if (_clip.frameCount > 0) _log?.Warning($"Sound '{_clip.name}' could not be loaded; it stays silent");
+            return null;
+        }
+        pool.voices.Add(new Voice(sound, false));
+        _soundList.Add(pool);
+        return pool;
+    }
+
+    static unsafe Sound Upload(AudioClip _clip)
+    {
+        // raylib copies the samples, so they need only be pinned for the call.
+        fixed (short* data = _clip.samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)_clip.frameCount,
+                SampleRate = (uint)_clip.sampleRate,
+                SampleSize = 16,
+                Channels = (uint)_clip.channels,
+                Data = data,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    unsafe MusicSlot? MusicOf(AudioClip _clip)
+    {
+        if (_music.TryGetValue(_clip, out var slot)) return slot.failed ? null : slot;
+        slot = new MusicSlot();
+        _music[_clip] = slot;
+        _musicList.Add(slot);
+        if (_clip.frameCount == 0)
+        {
+            slot.failed = true;
+            return null;
+        }
+        // The stream decodes from this memory for as long as it lives, so it must not move: native memory, freed on unload.
+        var bytes = WaveFile.Build(_clip);
+        var file = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(file, bytes.Length));
+        Music music;
+        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, file, bytes.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            NativeMemory.Free(file);
+            slot.failed = true;
+            _log?.Warning($"Music '{_clip.name}' could not be loaded; it stays silent");
+            return null;
+        }
+        music.Looping = true;
+        slot.music = music;
+        slot.file = file;
+        return slot;
+    }
+
+    /// <summary>Unloads every sound, alias and stream, then closes the device.</summary>
+    public unsafe void Dispose()
+    {
+        if (_disposed) return;
+        StopEverything();
+        _disposed = true;
+        if (_attached != null) _attached.hostAttached = false;
+        if (isReady)
+        {
+            // Aliases share their sound's samples: they go first.
+            foreach (var pool in _soundList)
+                for (var i = pool.voices.Count - 1; i >= 0; i--)
+                {
+                    var v = pool.voices[i];
+                    if (v.isAlias) Raylib.UnloadSoundAlias(v.sound);
+                    else Raylib.UnloadSound(v.sound);
+                }
+            foreach (var m in _musicList)
+            {
+                if (m.failed) continue;
+                Raylib.UnloadMusicStream(m.music);
+                NativeMemory.Free(m.file);
+                m.file = null;
+            }
+            Raylib.CloseAudioDevice();
+        }
+        _sounds.Clear();
+        _soundList.Clear();
+        _music.Clear();
+        _musicList.Clear();
+        isReady = false;
+    }
+}
