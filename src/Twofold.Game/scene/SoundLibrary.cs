@@ -11,11 +11,5 @@ public static class SoundLibrary
 
     public static Sounds Get() => _sounds.Value;
 
-    static Sounds Create()
-    {
-        // Placeholder silence until the synthesiser lands.
-        var fx = new AudioClip[13];
-        for (var i = 0; i < fx.Length; i++) fx[i] = new AudioClip("fx" + i, new short[441], 44100, 1);
-        return new Sounds(fx, new[] { new AudioClip("music0", new short[4410], 22050, 1), new AudioClip("music1", new short[4410], 22050, 1) });
-    }
+    static Sounds Create() => new(SoundBank.CreateEffects(), SoundBank.CreateMusic());
 }
