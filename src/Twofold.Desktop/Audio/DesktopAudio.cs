@@ -16,6 +16,8 @@ public sealed class DesktopAudio : IDisposable
     /// <summary>Overlapping plays of one clip beyond this cut the oldest of them.</summary>
     public const int maxVoicesPerClip = 8;
     public const string silentMessage = "No sound device: the game runs silent";
+    /// <summary>Frames in each half of a music stream's buffer.</summary>
+    const int musicBufferFrames = 4096;
 
     sealed class Voice(Sound _sound, bool _isAlias)
     {
@@ -298,7 +300,10 @@ public sealed class DesktopAudio : IDisposable
         var file = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.CopyTo(new Span<byte>(file, bytes.Length));
         Music music;
+        // A deeper stream buffer than raylib's default (a thirtieth of a second) rides out a stalled frame without a gap.
+        Raylib.SetAudioStreamBufferSizeDefault(musicBufferFrames);
         fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, file, bytes.Length);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsMusicValid(music))
         {
             NativeMemory.Free(file);
