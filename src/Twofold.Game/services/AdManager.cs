@@ -1,13 +1,173 @@
-// Skeleton: the simulated ad networks land with the screens.
+using System.Collections;
+using System.Globalization;
 using Twofold.Runtime;
 
 namespace Twofold.Game;
 
+/// <summary>
+/// The primary source of rewarded videos: keeps one loaded, shows it on request and raises
+/// <see cref="onReceiveRewardEvent"/> when a video closes after earning its reward. It also requests
+/// a banner and an interstitial at start, which the game never displays itself.
+/// </summary>
 public sealed class AdManager : Component
 {
+    public const float interstitialRetrySeconds = 8f;
+    public const float rewardedRetrySeconds = 15f;
+
+    public IBannerView? bannerView;
+    public IInterstitialAd? interstitial;
+    public IRewardedAd? rewardedAd;
     public GameEvent onReceiveRewardEvent = new();
-    public void Init() { }
-    public void HideBaner() { }
-    public bool IsVideoRewardLoaded() => false;
-    public bool ShowVideo() => false;
+    public bool isTestAds;
+    string _bannerAdsId = "";
+    string _interstitialId = "";
+    string _videoRewardId = "";
+    bool _canEarnReward;
+
+    AdUnitIds _testUnits = AdUnitIds.none;
+    IMobileAdsService? _service;
+    Routine? _waitToLoadInterstitial;
+    Routine? _waitToLoadRewardedVideo;
+
+    /// <summary>Set by the scene before the first frame: the service and the ad units of this build.</summary>
+    public void Configure(IMobileAdsService _service, AdUnitIds _production, AdUnitIds _test)
+    {
+        this._service = _service;
+        _bannerAdsId = _production.banner;
+        _interstitialId = _production.interstitial;
+        _videoRewardId = _production.rewarded;
+        _testUnits = _test;
+    }
+
+    public bool canEarnReward => _canEarnReward;
+
+    protected override void Start()
+    {
+        onReceiveRewardEvent = new GameEvent();
+        // Nothing waits for the service to be ready: requests made before that simply queue up in it.
+        _service?.Initialize(_ => { });
+    }
+
+    public void Init()
+    {
+        if (_service == null) return;
+        RequestBanner();
+        RequestInterstitial();
+        CreateAndLoadRewardedAd();
+    }
+
+    public void HideBaner() => bannerView?.Hide();
+
+    public bool IsVideoRewardLoaded() => rewardedAd != null && rewardedAd.IsLoaded();
+
+    public bool ShowVideo()
+    {
+        if (!IsVideoRewardLoaded()) return false;
+        rewardedAd!.Show();
+        return true;
+    }
+
+    string bannerUnit => isTestAds ? _testUnits.banner : _bannerAdsId;
+    string interstitialUnit => isTestAds ? _testUnits.interstitial : _interstitialId;
+    string rewardedUnit => isTestAds ? _testUnits.rewarded : _videoRewardId;
+
+    void RequestBanner()
+    {
+        bannerView = _service!.CreateBanner(bannerUnit, AdSize.SmartBanner, AdPosition.Bottom);
+        bannerView.Loaded += HandleOnBannerAdLoaded;
+        bannerView.FailedToLoad += HandleOnBannerAdFailedToLoad;
+        bannerView.Opening += HandleOnBannerAdOpened;
+        bannerView.Closed += HandleOnBannerAdClosed;
+        bannerView.LeavingApplication += HandleOnBannerAdLeavingApplication;
+        bannerView.LoadAd(AdRequest.Plain());
+    }
+
+    void RequestInterstitial()
+    {
+        interstitial = _service!.CreateInterstitial(interstitialUnit);
+        interstitial.Loaded += HandleOnInterstitialAdLoaded;
+        interstitial.FailedToLoad += HandleOnInterstitialAdFailedToLoad;
+        interstitial.LoadAd(AdRequest.Plain());
+    }
+
+    void CreateAndLoadRewardedAd()
+    {
+        _canEarnReward = false;
+        rewardedAd = _service!.CreateRewardedAd(rewardedUnit);
+        rewardedAd.Loaded += HandleRewardedAdLoaded;
+        rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
+        rewardedAd.Opening += HandleRewardedAdOpening;
+        rewardedAd.FailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.UserEarnedReward += HandleUserEarnedReward;
+        rewardedAd.Closed += HandleRewardedAdClosed;
+        rewardedAd.LoadAd(AdRequest.Plain());
+    }
+
+    IEnumerator WaitToLoadInterstitial()
+    {
+        yield return new WaitForSeconds(interstitialRetrySeconds);
+        _waitToLoadInterstitial = null;
+        RequestInterstitial();
+    }
+
+    IEnumerator WaitToLoadRewardedVideo()
+    {
+        yield return new WaitForSeconds(rewardedRetrySeconds);
+        _waitToLoadRewardedVideo = null;
+        CreateAndLoadRewardedAd();
+    }
+
+    // Banner ---------------------------------------------------------------------------------
+
+    void HandleOnBannerAdLoaded() => scene.log.Info("HandleOnBannerAdLoaded event received");
+
+    void HandleOnBannerAdFailedToLoad(string _message) =>
+        scene.log.Info("HandleFailedToReceiveAd event received with message: " + _message);
+
+    void HandleOnBannerAdOpened() => scene.log.Info("HandleAdOpened event received");
+
+    void HandleOnBannerAdClosed() => scene.log.Info("HandleAdClosed event received");
+
+    void HandleOnBannerAdLeavingApplication() => scene.log.Info("HandleAdLeavingApplication event received");
+
+    // Interstitial ---------------------------------------------------------------------------
+
+    void HandleOnInterstitialAdLoaded() => scene.log.Info("HandleAdLoaded event received");
+
+    void HandleOnInterstitialAdFailedToLoad(string _message)
+    {
+        // Restarted on every failure, so the wait always runs from the latest one.
+        StopCoroutine(_waitToLoadInterstitial);
+        _waitToLoadInterstitial = StartCoroutine(WaitToLoadInterstitial());
+        scene.log.Info("HandleFailedToReceiveAd event received with message: " + _message);
+    }
+
+    // Rewarded video -------------------------------------------------------------------------
+
+    void HandleRewardedAdLoaded() => scene.log.Info("HandleRewardedAdLoaded event received");
+
+    void HandleRewardedAdFailedToLoad(string _message)
+    {
+        StopCoroutine(_waitToLoadRewardedVideo);
+        _waitToLoadRewardedVideo = StartCoroutine(WaitToLoadRewardedVideo());
+        scene.log.Info("HandleRewardedAdFailedToLoad event received with message: " + _message);
+    }
+
+    void HandleRewardedAdOpening() => scene.log.Info("HandleRewardedAdOpening event received");
+
+    void HandleRewardedAdFailedToShow(string _message) =>
+        scene.log.Info("HandleRewardedAdFailedToShow event received with message: " + _message);
+
+    void HandleUserEarnedReward(AdReward _reward)
+    {
+        _canEarnReward = true;
+        scene.log.Info("HandleRewardedAdRewarded event received for " + _reward.amount.ToString(CultureInfo.InvariantCulture) + " " + _reward.type);
+    }
+
+    void HandleRewardedAdClosed()
+    {
+        scene.log.Info("HandleRewardedAdClosed event received");
+        if (_canEarnReward) onReceiveRewardEvent.Invoke();
+        CreateAndLoadRewardedAd();
+    }
 }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>
+/// The full-screen card a simulated network plays its video on: a few seconds of real time with a
+/// progress bar and a close button. It runs while the game's time stands still, and it ends by itself.
+/// </summary>
+public sealed class VideoCard : Component
+{
+    public static VideoCard? instance;
+
+    /// <summary>Real seconds a video runs.</summary>
+    public float duration = 5f;
+    /// <summary>What shows while a video plays; inactive otherwise.</summary>
+    public GameObject? card;
+    public Label? captionText;
+    public Label? countdownText;
+    public UIRect? progressFill;
+    public float progressWidth = 900f;
+    /// <summary>The ad's hero, gently pulsing while it plays.</summary>
+    public Transform? pulse;
+
+    bool _isShowing;
+    double _startedAt;
+    Action? _onWatched;
+    Action? _onClosedEarly;
+
+    /// <summary>A video covers the screen: the game must leave the pointer alone.</summary>
+    public static bool isShowing => instance != null && !instance.gameObject.isDestroyed && instance._isShowing;
+
+    public bool isPlaying => _isShowing;
+
+    /// <summary>Real seconds since the current video began; 0 when none plays.</summary>
+    public float elapsed => _isShowing ? (float)(scene.time.unscaledTime - _startedAt) : 0f;
+
+    protected override void Awake()
+    {
+        // A card of an earlier scene is replaced; a second one in the same scene steps aside.
+        if (instance != null && instance != this && instance.scene == scene && !instance.gameObject.isDestroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Starts a video; false when one already plays. Exactly one of the two actions runs when it ends.</summary>
+    public bool Play(string _caption, Action _onWatched, Action _onClosedEarly)
+    {
+        if (_isShowing) return false;
+        _isShowing = true;
+        _startedAt = scene.time.unscaledTime;
+        this._onWatched = _onWatched;
+        this._onClosedEarly = _onClosedEarly;
+        if (captionText != null) captionText.text = _caption;
+        Refresh(0f);
+        card?.SetActive(true);
+        return true;
+    }
+
+    /// <summary>The player closes the video before its end: it earns nothing.</summary>
+    public void CloseEarly()
+    {
+        if (_isShowing) End(false);
+    }
+
+    public override void Update()
+    {
+        if (!_isShowing) return;
+        var input = scene.input;
+        // The back key closes the video, not the screen under it.
+        if (input.backPressedThisFrame)
+        {
+            input.backPressedThisFrame = false;
+            End(false);
+            return;
+        }
+        var t = elapsed;
+        Refresh(t);
+        if (t + 1e-6f >= duration) End(true);
+    }
+
+    void Refresh(float _elapsed)
+    {
+        var progress = duration > 0f ? Math.Clamp(_elapsed / duration, 0f, 1f) : 1f;
+        if (progressFill != null) progressFill.size = new Vector2(progressWidth * progress, progressFill.size.Y);
+        if (countdownText != null)
+        {
+            var left = (int)MathF.Ceiling(MathF.Max(0f, duration - _elapsed) - 1e-4f);
+            countdownText.text = left > 0 ? "Reward in " + left.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Reward earned";
+        }
+        if (pulse != null)
+        {
+            var s = 1f + 0.06f * MathF.Sin(_elapsed * MathF.Tau * 1.25f);
+            pulse.localScale = new Vector3(s, s, 1f);
+        }
+    }
+
+    void End(bool _watched)
+    {
+        _isShowing = false;
+        card?.SetActive(false);
+        var done = _watched ? _onWatched : _onClosedEarly;
+        _onWatched = null;
+        _onClosedEarly = null;
+        done?.Invoke();
+    }
+}

@@ -1,0 +1,375 @@
+using System.Globalization;
+using Twofold.Runtime;
+
+namespace Twofold.Game.Tests;
+
+/// <summary>A bare scene with the ads manager on a scripted network, stepped frame by frame.</summary>
+sealed class AdManagerRig : IDisposable
+{
+    public static readonly AdUnitIds production = new(
+        "ca-app-pub-1111222233334444/1000000001", "ca-app-pub-1111222233334444/1000000002", "ca-app-pub-1111222233334444/1000000003");
+    public static readonly AdUnitIds test = new(
+        "ca-app-pub-1111222233334444/2000000001", "ca-app-pub-1111222233334444/2000000002", "ca-app-pub-1111222233334444/2000000003");
+
+    public readonly Scene scene = new();
+    public readonly ScriptedMobileAds ads = new();
+    public readonly AdManager manager;
+    public int rewards;
+
+    public AdManagerRig(bool _isTestAds = false, bool _init = true)
+    {
+        manager = scene.CreateObject("Services").AddComponent<AdManager>();
+        manager.isTestAds = _isTestAds;
+        manager.Configure(ads, production, test);
+        Frame();
+        manager.onReceiveRewardEvent.AddListener(() => rewards++);
+        if (_init) manager.Init();
+    }
+
+    public void Frame() => scene.Step(1f / 60);
+
+    public void Seconds(float _s)
+    {
+        for (var i = (int)MathF.Round(_s * 60); i > 0; i--) Frame();
+    }
+
+    public IEnumerable<string> infoLines => scene.log.entries.Where(e => e.level == LogLevel.Info).Select(e => e.message);
+
+    public void Dispose() => scene.Dispose();
+}
+
+public sealed class AdManagerTests
+{
+    // Start-up and requests -------------------------------------------------------------------
+
+    [Fact]
+    public void Start_InitialisesTheService_AndInitRequestsBannerInterstitialAndVideoInThatOrder()
+    {
+        using var rig = new AdManagerRig();
+        var u = AdManagerRig.production;
+        Assert.Equal(new[]
+        {
+            "Initialize",
+            "CreateBanner " + u.banner + " SmartBanner Bottom",
+            "CreateInterstitial " + u.interstitial,
+            "CreateRewardedAd " + u.rewarded,
+        }, rig.ads.calls);
+        Assert.Equal(1, rig.ads.banner.loadCount);
+        Assert.Equal(1, rig.ads.interstitial.loadCount);
+        Assert.Equal(1, rig.ads.rewarded.loadCount);
+        Assert.Same(rig.ads.banner, rig.manager.bannerView);
+        Assert.Same(rig.ads.interstitial, rig.manager.interstitial);
+        Assert.Same(rig.ads.rewarded, rig.manager.rewardedAd);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryRequest_UsesTheUnitsOfTheChosenSet(bool _isTestAds)
+    {
+        using var rig = new AdManagerRig(_isTestAds);
+        var u = _isTestAds ? AdManagerRig.test : AdManagerRig.production;
+        rig.ads.interstitial.RaiseFailedToLoad("x");
+        rig.ads.rewarded.RaiseClosed();
+        rig.Seconds(9);
+        Assert.Equal(new[] { u.banner }, rig.ads.banners.Select(b => b.adUnitId));
+        Assert.Equal(new[] { u.interstitial, u.interstitial }, rig.ads.interstitials.Select(i => i.adUnitId));
+        Assert.Equal(new[] { u.rewarded, u.rewarded }, rig.ads.rewardeds.Select(r => r.adUnitId));
+    }
+
+    [Fact]
+    public void Start_ReplacesTheRewardEvent_WithAnEmptyOne()
+    {
+        using var scene = new Scene();
+        var manager = scene.CreateObject("Services").AddComponent<AdManager>();
+        manager.Configure(new ScriptedMobileAds(), AdManagerRig.production, AdManagerRig.test);
+        var before = manager.onReceiveRewardEvent;
+        before.AddListener(() => { });
+        scene.Step(1f / 60);
+        Assert.NotSame(before, manager.onReceiveRewardEvent);
+        Assert.Equal(0, manager.onReceiveRewardEvent.listenerCount);
+    }
+
+    // Readiness and showing -------------------------------------------------------------------
+
+    [Fact]
+    public void IsVideoRewardLoaded_BeforeInit_IsFalse_AndShowVideoDoesNothing()
+    {
+        using var rig = new AdManagerRig(_init: false);
+        Assert.Null(rig.manager.rewardedAd);
+        Assert.False(rig.manager.IsVideoRewardLoaded());
+        Assert.False(rig.manager.ShowVideo());
+        rig.manager.HideBaner();
+        Assert.Equal(new[] { "Initialize" }, rig.ads.calls);
+    }
+
+    [Fact]
+    public void ShowVideo_WhenNotLoaded_ReturnsFalse_AndShowsNothing()
+    {
+        using var rig = new AdManagerRig();
+        Assert.False(rig.manager.IsVideoRewardLoaded());
+        Assert.False(rig.manager.ShowVideo());
+        Assert.Equal(0, rig.ads.rewarded.showCount);
+    }
+
+    [Fact]
+    public void ShowVideo_WhenLoaded_AsksTheServiceOnce_AndReturnsTrue()
+    {
+        using var rig = new AdManagerRig();
+        rig.ads.rewarded.RaiseLoaded();
+        Assert.True(rig.manager.IsVideoRewardLoaded());
+        Assert.True(rig.manager.ShowVideo());
+        Assert.Equal(1, rig.ads.rewarded.showCount);
+    }
+
+    [Fact]
+    public void HideBaner_HidesTheBannerOfInit()
+    {
+        using var rig = new AdManagerRig();
+        rig.manager.HideBaner();
+        rig.manager.HideBaner();
+        Assert.Equal(2, rig.ads.banner.hideCount);
+    }
+
+    // Reward on close -------------------------------------------------------------------------
+
+    [Fact]
+    public void Closed_BeforeTheEarnedNotification_DeliversNothing_AndRequestsANewVideoAtOnce()
+    {
+        using var rig = new AdManagerRig();
+        var first = rig.ads.rewarded;
+        first.RaiseLoaded();
+        rig.manager.ShowVideo();
+        first.RaiseOpening();
+        first.RaiseClosed();
+
+        Assert.Equal(0, rig.rewards);
+        Assert.Equal(2, rig.ads.rewardeds.Count);
+        Assert.NotSame(first, rig.manager.rewardedAd);
+        Assert.Equal(1, rig.ads.rewarded.loadCount);
+        rig.Seconds(2);
+        Assert.Equal(0, rig.rewards);
+        Assert.Equal(2, rig.ads.rewardeds.Count);
+    }
+
+    [Fact]
+    public void Closed_DeliversRewardOnce_AfterEarnedNotification()
+    {
+        using var rig = new AdManagerRig();
+        var ad = rig.ads.rewarded;
+        ad.RaiseLoaded();
+        rig.manager.ShowVideo();
+        ad.RaiseOpening();
+        ad.RaiseEarned(1, "coins");
+        rig.Frame();
+        Assert.True(rig.manager.canEarnReward);
+        Assert.Equal(0, rig.rewards);
+
+        ad.RaiseClosed();
+        Assert.Equal(1, rig.rewards);
+        rig.Seconds(20);
+        Assert.Equal(1, rig.rewards);
+        Assert.Equal(2, rig.ads.rewardeds.Count);
+    }
+
+    [Fact]
+    public void Closed_OfTheNextVideo_DoesNotInheritTheEarnedRewardOfTheLastOne()
+    {
+        using var rig = new AdManagerRig();
+        var first = rig.ads.rewarded;
+        first.RaiseLoaded();
+        first.RaiseEarned(1, "coins");
+        first.RaiseClosed();
+        Assert.Equal(1, rig.rewards);
+        Assert.False(rig.manager.canEarnReward);
+
+        var second = rig.ads.rewarded;
+        second.RaiseLoaded();
+        rig.manager.ShowVideo();
+        second.RaiseClosed();
+        Assert.Equal(1, rig.rewards);
+    }
+
+    [Fact]
+    public void Closed_RunsTheListenersTheScreensLeft_AndNeverClearsThem()
+    {
+        using var rig = new AdManagerRig();
+        var order = new List<string>();
+        rig.manager.onReceiveRewardEvent.RemoveAllListeners();
+        rig.manager.onReceiveRewardEvent.AddListener(() => order.Add("screen"));
+        var ad = rig.ads.rewarded;
+        ad.RaiseLoaded();
+        ad.RaiseEarned(2, "bomb");
+        ad.RaiseClosed();
+        Assert.Equal(new[] { "screen" }, order);
+        Assert.Equal(1, rig.manager.onReceiveRewardEvent.listenerCount);
+    }
+
+    [Fact]
+    public void FailedToShow_DeliversNothing_AndRequestsNoNewVideo()
+    {
+        using var rig = new AdManagerRig();
+        var ad = rig.ads.rewarded;
+        ad.RaiseLoaded();
+        rig.manager.ShowVideo();
+        ad.RaiseFailedToShow("Another ad is showing");
+        rig.Seconds(30);
+        Assert.Equal(0, rig.rewards);
+        Assert.Single(rig.ads.rewardeds);
+        Assert.Same(ad, rig.manager.rewardedAd);
+        Assert.Contains("HandleRewardedAdFailedToShow event received with message: Another ad is showing", rig.infoLines);
+    }
+
+    // Retries ---------------------------------------------------------------------------------
+
+    [Fact]
+    public void RewardedFailedToLoad_TwiceTenSecondsApart_RequestsOnce_FifteenSecondsAfterTheSecond()
+    {
+        using var rig = new AdManagerRig();
+        rig.ads.rewarded.RaiseFailedToLoad("No fill");
+        rig.Seconds(10);
+        rig.ads.rewarded.RaiseFailedToLoad("No fill");
+
+        rig.Seconds(14.5f);
+        Assert.Single(rig.ads.rewardeds);
+        rig.Seconds(1f);
+        Assert.Equal(2, rig.ads.rewardeds.Count);
+        Assert.Same(rig.ads.rewarded, rig.manager.rewardedAd);
+        Assert.Equal(1, rig.ads.rewarded.loadCount);
+        rig.Seconds(30);
+        Assert.Equal(2, rig.ads.rewardeds.Count);
+    }
+
+    [Fact]
+    public void RewardedRetry_ClearsTheEarnedFlag_OfTheVideoItReplaces()
+    {
+        using var rig = new AdManagerRig();
+        var ad = rig.ads.rewarded;
+        ad.RaiseEarned(1, "coins");
+        ad.RaiseFailedToLoad("No fill");
+        rig.Seconds(15.5f);
+        Assert.False(rig.manager.canEarnReward);
+        rig.ads.rewarded.RaiseClosed();
+        Assert.Equal(0, rig.rewards);
+    }
+
+    [Fact]
+    public void RewardedRetry_StandsStill_WhileTheGameIsFrozen()
+    {
+        using var rig = new AdManagerRig();
+        rig.ads.rewarded.RaiseFailedToLoad("No fill");
+        rig.scene.time.timeScale = 0f;
+        rig.Seconds(30);
+        Assert.Single(rig.ads.rewardeds);
+        rig.scene.time.timeScale = 1f;
+        rig.Seconds(15.5f);
+        Assert.Equal(2, rig.ads.rewardeds.Count);
+    }
+
+    [Fact]
+    public void InterstitialFailedToLoad_RequestsANewOne_EightSecondsAfterTheLatestFailure()
+    {
+        using var rig = new AdManagerRig();
+        rig.ads.interstitial.RaiseFailedToLoad("No fill");
+        rig.Seconds(7.5f);
+        Assert.Single(rig.ads.interstitials);
+        rig.Seconds(1f);
+        Assert.Equal(2, rig.ads.interstitials.Count);
+        Assert.Equal(1, rig.ads.interstitial.loadCount);
+
+        rig.ads.interstitial.RaiseFailedToLoad("No fill");
+        rig.Seconds(5);
+        rig.ads.interstitial.RaiseFailedToLoad("No fill");
+        rig.Seconds(7.5f);
+        Assert.Equal(2, rig.ads.interstitials.Count);
+        rig.Seconds(1f);
+        Assert.Equal(3, rig.ads.interstitials.Count);
+        rig.Seconds(20);
+        Assert.Equal(3, rig.ads.interstitials.Count);
+    }
+
+    [Fact]
+    public void BannerFailedToLoad_IsNeverRequestedAgain()
+    {
+        using var rig = new AdManagerRig();
+        rig.ads.banner.RaiseFailedToLoad("No fill");
+        rig.Seconds(60);
+        Assert.Single(rig.ads.banners);
+        Assert.Equal(1, rig.ads.banner.loadCount);
+    }
+
+    [Fact]
+    public void PendingRetries_EndWithTheComponent()
+    {
+        using var rig = new AdManagerRig();
+        rig.ads.rewarded.RaiseFailedToLoad("No fill");
+        rig.ads.interstitial.RaiseFailedToLoad("No fill");
+        rig.manager.gameObject.SetActive(false);
+        rig.Seconds(20);
+        Assert.Single(rig.ads.rewardeds);
+        Assert.Single(rig.ads.interstitials);
+    }
+
+    // Log lines -------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("banner loaded", "HandleOnBannerAdLoaded event received")]
+    [InlineData("banner failed", "HandleFailedToReceiveAd event received with message: No fill")]
+    [InlineData("banner opening", "HandleAdOpened event received")]
+    [InlineData("banner closed", "HandleAdClosed event received")]
+    [InlineData("banner leaving", "HandleAdLeavingApplication event received")]
+    [InlineData("interstitial loaded", "HandleAdLoaded event received")]
+    [InlineData("interstitial failed", "HandleFailedToReceiveAd event received with message: No fill")]
+    [InlineData("rewarded loaded", "HandleRewardedAdLoaded event received")]
+    [InlineData("rewarded failed", "HandleRewardedAdFailedToLoad event received with message: No fill")]
+    [InlineData("rewarded opening", "HandleRewardedAdOpening event received")]
+    [InlineData("rewarded failed to show", "HandleRewardedAdFailedToShow event received with message: No fill")]
+    [InlineData("rewarded earned", "HandleRewardedAdRewarded event received for 1 coins")]
+    [InlineData("rewarded closed", "HandleRewardedAdClosed event received")]
+    public void EveryNotification_LogsItsOwnLine_AtInformationLevel(string _notification, string _line)
+    {
+        using var rig = new AdManagerRig();
+        var before = rig.scene.log.entries.Count;
+        var a = rig.ads;
+        switch (_notification)
+        {
+            case "banner loaded": a.banner.RaiseLoaded(); break;
+            case "banner failed": a.banner.RaiseFailedToLoad("No fill"); break;
+            case "banner opening": a.banner.RaiseOpening(); break;
+            case "banner closed": a.banner.RaiseClosed(); break;
+            case "banner leaving": a.banner.RaiseLeavingApplication(); break;
+            case "interstitial loaded": a.interstitial.RaiseLoaded(); break;
+            case "interstitial failed": a.interstitial.RaiseFailedToLoad("No fill"); break;
+            case "rewarded loaded": a.rewarded.RaiseLoaded(); break;
+            case "rewarded failed": a.rewarded.RaiseFailedToLoad("No fill"); break;
+            case "rewarded opening": a.rewarded.RaiseOpening(); break;
+            case "rewarded failed to show": a.rewarded.RaiseFailedToShow("No fill"); break;
+            case "rewarded earned": a.rewarded.RaiseEarned(1, "coins"); break;
+            case "rewarded closed": a.rewarded.RaiseClosed(); break;
+            default: throw new ArgumentException(_notification);
+        }
+        var logged = rig.scene.log.entries.Skip(before).ToList();
+        Assert.Equal(new LogEntry(LogLevel.Info, _line), Assert.Single(logged));
+    }
+
+    [Theory]
+    [InlineData(1.0, "1")]
+    [InlineData(2.5, "2.5")]
+    [InlineData(10.0, "10")]
+    [InlineData(0.1, "0.1")]
+    public void EarnedLine_WritesTheAmountAsPlainDecimal_WhateverTheMachineCulture(double _amount, string _text)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            using var rig = new AdManagerRig();
+            rig.ads.rewarded.RaiseEarned(_amount, "Reward");
+            Assert.Contains("HandleRewardedAdRewarded event received for " + _text + " Reward", rig.infoLines);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+}
