@@ -8,9 +8,11 @@ public sealed class TestGame : IDisposable
 {
     public readonly string dataDir;
     public readonly GameApp app;
+    readonly bool _ownsDir;
 
     public TestGame(ulong _seed = 1, GameSceneOptions? _options = null, string? _dataDir = null, Action<string>? _prepare = null)
     {
+        _ownsDir = _dataDir == null;
         dataDir = _dataDir ?? Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         _prepare?.Invoke(dataDir);
@@ -53,6 +55,6 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         app.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_ownsDir) try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
