@@ -190,8 +190,9 @@ public static class RichText
     static bool TryTag(ReadOnlySpan<char> _body, List<Color> _colours, out bool _isBreak)
     {
         _isBreak = false;
-        var tag = _body.Trim();
-        if (tag.Length == 0) return false;
+        // "a < b > c" is a comparison, not a tag: tags start right after the bracket.
+        var tag = _body;
+        if (tag.Length == 0 || char.IsWhiteSpace(tag[0]) || char.IsWhiteSpace(tag[^1])) return false;
         if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase))
         {
             _isBreak = true;
