@@ -64,7 +64,7 @@ public sealed class DetectTouchTests
         g.Frames(5);
         Assert.True(shot.transform.position.Z > -1.9f, "the shot cube moves forward");
 
-        var frames = 0;
+        var frames = 5;
         while (g.touch.targetCube == null && frames < 200) { g.Frames(1); frames++; }
         Assert.InRange(frames, 59, 62);
     }

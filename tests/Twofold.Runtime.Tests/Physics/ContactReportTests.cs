@@ -1,0 +1,129 @@
+using System.Numerics;
+using static Twofold.Runtime.Tests.Physics.PhysicsBoard;
+
+namespace Twofold.Runtime.Tests.Physics;
+
+public sealed class ContactReportTests
+{
+    [Fact]
+    public void OnCollisionEnter_FiresOnce_WhenBodiesStartTouching()
+    {
+        using var board = new PhysicsBoard();
+        var shot = board.Cube("shot", new Vector3(0, 0.5f, 0), _log: true);
+        var target = board.Cube("target", new Vector3(0, 0.5f, 4), _log: true);
+        board.Frames(30);
+
+        Body(shot).AddForce(new Vector3(0, 0, 20));
+        board.Frames(180);
+
+        var onShot = Log(shot).collisions.Where(c => c.other == "target").ToList();
+        var onTarget = Log(target).collisions.Where(c => c.other == "shot").ToList();
+        Assert.Single(onShot);
+        Assert.Single(onTarget);
+        Assert.Equal(onShot[0].step, onTarget[0].step);
+        // The point lies between the two faces that met; each normal points at its receiver.
+        Assert.InRange(onShot[0].point.Z, 0.5f, 4f);
+        Assert.InRange(onShot[0].point.Y, 0f, 1f);
+        Assert.True(onShot[0].normal.Z < -0.9f, $"normal on the shot {onShot[0].normal}");
+        Assert.True(onTarget[0].normal.Z > 0.9f, $"normal on the target {onTarget[0].normal}");
+        Assert.True(onShot[0].relativeVelocity.Z > 5f, $"approach {onShot[0].relativeVelocity}");
+        Assert.Equal(-onShot[0].relativeVelocity, onTarget[0].relativeVelocity);
+    }
+
+    [Fact]
+    public void OnCollisionEnter_ReachesBothObjects_WhenBodyLandsOnStaticFloor()
+    {
+        using var board = new PhysicsBoard();
+        var cube = board.Cube("cube", new Vector3(0, 3f, 0), _log: true);
+        var floorLog = Log(board.floor);
+        board.Frames(120);
+
+        Assert.Equal(1, Log(cube).CollisionsWith("floor"));
+        Assert.Equal(1, floorLog.CollisionsWith("cube"));
+        var hit = Log(cube).collisions[0];
+        Assert.InRange(hit.point.Y, -0.05f, 0.05f);
+        Assert.True(hit.normal.Y > 0.9f);
+        Assert.True(hit.relativeVelocity.Y < -5f, $"falling at {hit.relativeVelocity}");
+    }
+
+    [Fact]
+    public void OnCollisionEnter_IsNotReported_ForPredictedContactThatNeverTouches()
+    {
+        using var board = new PhysicsBoard();
+        // A fast cube slides past a resting one with a hair of space between their sides.
+        var passer = board.Cube("passer", new Vector3(0, 0.5f, 0), _log: true);
+        var bystander = board.Cube("bystander", new Vector3(1.03f, 0.5f, 5), _log: true);
+        board.Frames(30);
+
+        Body(passer).AddForce(new Vector3(0, 0, 20));
+        var sawPrediction = false;
+        for (var i = 0; i < 90; i++)
+        {
+            board.Frames(1);
+            sawPrediction |= board.scene.physics.pendingPairCount > 0;
+        }
+
+        Assert.True(sawPrediction, "Jitter never predicted the pair");
+        Assert.Equal(0, Log(passer).CollisionsWith("bystander"));
+        Assert.Equal(0, Log(bystander).CollisionsWith("passer"));
+        Assert.True(passer.transform.position.Z > 6f);
+    }
+
+    [Fact]
+    public void OnCollisionEnter_FiresAgain_OnlyAfterThePairSeparated()
+    {
+        using var board = new PhysicsBoard();
+        var cube = board.Cube("cube", new Vector3(0, 0.5f, 0), _log: true);
+        board.Frames(120);
+        Assert.Equal(1, Log(cube).CollisionsWith("floor"));
+
+        // Resting on, dragged along and set down on the same floor: one contact episode.
+        for (var i = 0; i < 30; i++)
+        {
+            cube.transform.position += new Vector3(0.05f, 0, 0);
+            board.Frames(1);
+        }
+        Assert.Equal(1, Log(cube).CollisionsWith("floor"));
+
+        Body(cube).AddForce(new Vector3(0, 8, 0));
+        board.Frames(180);
+        Assert.Equal(2, Log(cube).CollisionsWith("floor"));
+    }
+
+    [Fact]
+    public void Reports_ComeInCreationOrder_WhenManyBodiesLandInTheSameStep()
+    {
+        using var board = new PhysicsBoard();
+        var names = new[] { "c3", "c0", "c4", "c1", "c2" };
+        float[] xs = [6, -6, 3, 0, -3];
+        for (var i = 0; i < names.Length; i++) board.Cube(names[i], new Vector3(xs[i], 2f, 0));
+        var floorLog = Log(board.floor);
+        board.Frames(90);
+
+        Assert.Equal(names, floorLog.collisions.Select(c => c.other));
+        Assert.Single(floorLog.collisions.Select(c => c.step).Distinct());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reports_AreSkipped_ForObjectsDeactivatedWhileDelivering(bool _reactivate)
+    {
+        using var board = new PhysicsBoard();
+        var first = board.Cube("first", new Vector3(-2, 2f, 0), _log: true);
+        var second = board.Cube("second", new Vector3(2, 2f, 0), _log: true);
+        var floorLog = Log(board.floor);
+        floorLog.onCollision = _ =>
+        {
+            // A merge hands both cubes back to the pool; the pool may hand one out again at once.
+            first.SetActive(false);
+            second.SetActive(false);
+            if (_reactivate) second.SetActive(true);
+        };
+        board.Frames(60);
+
+        Assert.Equal(["first"], floorLog.collisions.Take(1).Select(c => c.other));
+        Assert.Empty(Log(first).collisions);
+        Assert.DoesNotContain(Log(second).collisions, c => c.step == floorLog.collisions[0].step);
+    }
+}
