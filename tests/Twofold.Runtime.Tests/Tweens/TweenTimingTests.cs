@@ -39,15 +39,30 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.2f, 12)]
-    [InlineData(0.3f, 18)]
-    [InlineData(0.5f, 30)]
-    [InlineData(1.0f, 60)]
-    [InlineData(0.7f, 42)]
-    public void Duration_EndsOnTheFrameWhereFrameSumsReachIt(float _duration, int _expectedFrame)
+    [InlineData(0.2f, frame, 12)]
+    [InlineData(0.3f, frame, 18)]
+    [InlineData(0.5f, frame, 30)]
+    [InlineData(1.0f, frame, 60)]
+    [InlineData(0.7f, frame, 42)]
+    // In float, three 0.1 s frames add up to a hair under 0.3 s, and three 0.2 s frames to under 0.6 s.
+    [InlineData(0.3f, 0.1f, 3)]
+    [InlineData(0.6f, 0.2f, 3)]
+    [InlineData(0.3f, 0.1f / 3f, 9)]
+    public void Duration_EndsOnTheFrameWhereFrameSumsReachIt(float _duration, float _dt, int _expectedFrame)
     {
         var tween = tweens.MoveLocalY(NewNode(), 150f, _duration);
-        Assert.Equal(_expectedFrame, FramesUntil(() => !tween.isActive));
+        Assert.Equal(_expectedFrame, FramesUntil(() => !tween.isActive, _dt: _dt));
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.1f, 3)]
+    [InlineData(0.6f, 0.2f, 3)]
+    public void Delay_EndsOnTheFrameWhereFrameSumsReachIt(float _delay, float _dt, int _expectedFrame)
+    {
+        var started = false;
+        var tween = tweens.MoveLocalY(NewNode(), 150f, 1f).SetDelay(_delay).OnStart(() => started = true);
+        Assert.Equal(_expectedFrame, FramesUntil(() => started, _dt: _dt));
+        Assert.True(tween.isActive);
     }
 
     [Theory]
