@@ -48,6 +48,7 @@ public static partial class GameScene
 
         var canvasGo = Root("Canvas");
         canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<UIInput>();
         var rect = canvasGo.AddComponent<UIRect>();
         rect.anchor = Vector2.Zero;
         rect.pivot = Vector2.Zero;

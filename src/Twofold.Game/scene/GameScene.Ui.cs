@@ -10,6 +10,7 @@ public static partial class GameScene
     {
         var canvasGo = _root("Canvas");
         canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<UIInput>();
         var rootRect = canvasGo.AddComponent<UIRect>();
         rootRect.anchor = Vector2.Zero;
         rootRect.pivot = Vector2.Zero;

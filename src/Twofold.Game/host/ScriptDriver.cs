@@ -1,0 +1,55 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>Feeds a parsed input script to a game, frame by frame; both hosts use it.</summary>
+public sealed class ScriptDriver
+{
+    readonly ScriptQueue _queue;
+    readonly Log _log;
+
+    public ScriptDriver(IReadOnlyList<ScriptCommand> _commands, Log _log)
+    {
+        _queue = new ScriptQueue(_commands);
+        this._log = _log;
+    }
+
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Applies every command due before the given frame (numbered from 1).</summary>
+    public void BeforeFrame(Scene _scene, int _frame)
+    {
+        while (_queue.TryTakeDue(_frame, out var c))
+            Apply(_scene, c!);
+    }
+
+    void Apply(Scene _scene, ScriptCommand _c)
+    {
+        var input = _scene.input;
+        switch (_c.kind)
+        {
+            case ScriptCommandKind.Press: input.Press(new Vector2(_c.x, _c.y)); break;
+            case ScriptCommandKind.Move: input.Move(new Vector2(_c.x, _c.y)); break;
+            case ScriptCommandKind.Release: input.Release(new Vector2(_c.x, _c.y)); break;
+            case ScriptCommandKind.KeyBack: input.backPressedThisFrame = true; break;
+            case ScriptCommandKind.FocusLost: _scene.SendApplicationFocus(false); break;
+            case ScriptCommandKind.FocusGained: _scene.SendApplicationFocus(true); break;
+            case ScriptCommandKind.Background: _scene.SendApplicationPause(true); break;
+            case ScriptCommandKind.Foreground: _scene.SendApplicationPause(false); break;
+            case ScriptCommandKind.Quit: quitRequested = true; break;
+            case ScriptCommandKind.Click:
+                var button = UIHitTest.FindButtonByName(_scene, _c.name ?? "");
+                if (button == null)
+                {
+                    _log.Warning("script line " + _c.line + ": no active button named '" + _c.name + "' at frame " + _c.frame);
+                    break;
+                }
+                var at = UILayout.GetCanvasRect(button.transform).center;
+                input.Press(at);
+                input.Release(at);
+                break;
+        }
+    }
+}
