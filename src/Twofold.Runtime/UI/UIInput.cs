@@ -2,9 +2,10 @@ namespace Twofold.Runtime.UI;
 
 /// <summary>
 /// Turns the scene's pointer into button clicks: a press over a button and a release over the same
-/// button invoke its onClick. One per scene, on any object (the UI root is a good home).
-/// Presses are not consumed: the pointer flags stay set for the game, which may read
-/// <see cref="pointerOverUI"/> to leave presses on the UI alone.
+/// button invoke its onClick. One per scene, on an object that stays active (the UI root is a good
+/// home); it works during its own Update, or, left disabled, whenever the host calls
+/// <see cref="Process"/>. Presses are not consumed: the pointer flags stay set for the game, which
+/// may read <see cref="pointerOverUI"/> to leave presses on the UI alone.
 /// </summary>
 public sealed class UIInput : Component
 {
