@@ -1,0 +1,259 @@
+using System.Globalization;
+
+namespace Twofold.Game;
+
+/// <summary>
+/// The command line, parsed by hand. Parse never throws: bad arguments come back as one line saying what is
+/// wrong, and the caller prints it with <see cref="Usage"/> and exits with <see cref="badArgumentsExitCode"/>.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public const string programName = "twofold";
+    public const int badArgumentsExitCode = 2;
+    public const int minWindowSide = 100;
+    public const int maxWindowSide = 16384;
+    /// <summary>An hour: anything longer is a typo, not a slow network.</summary>
+    public const float maxAdLatency = 3600f;
+
+    public bool headless;
+    /// <summary>Stop after this many frames; null runs until quit.</summary>
+    public int? frames;
+    public ulong? seed;
+    /// <summary>As given; <see cref="DataDirectory.Resolve"/> makes it a full path.</summary>
+    public string? dataDir;
+    /// <summary>Full path of an existing file.</summary>
+    public string? scriptPath;
+    /// <summary>Full path, or "-" for the standard output.</summary>
+    public string? statePath;
+    public string? screenshotPath;
+    public bool adsEnabled = true;
+    public float? fillRate;
+    public float? adLatency;
+    public int? windowWidth;
+    public int? windowHeight;
+    public bool authorLevels;
+    public bool help;
+    public bool version;
+
+    public bool stateToStandardOutput => statePath == "-";
+
+    public static readonly string Usage = $"""
+        Usage: {programName} [options]
+
+        Plays Twofold in a window, or headless (no window, GPU or sound card) for tests and scripts.
+
+        Options:
+          --headless            run without a window, in frames of exactly 1/60 s
+          --frames N            stop after N frames (N >= 1)
+          --seed S              seed of the game's random numbers, 0 to {ulong.MaxValue}
+          --data-dir DIR        folder of the settings, logs and scores (default: the platform's own)
+          --script FILE         feed input from FILE, one command a line (see below)
+          --state FILE|-        write the game's state as JSON after the last frame; - writes to the output
+          --screenshot FILE     write a PNG of the window after the last frame (not with --headless)
+          --window WxH          window size in pixels, e.g. 720x1280 (not with --headless)
+          --ads on|off          whether the simulated ad networks have videos to show (default: on)
+          --fill-rate P         share of ad requests that get a video, 0 to 1
+          --ad-latency SECONDS  how long a simulated ad takes to load
+          --author-levels       open the level authoring mode
+          -h, --help            show this help and exit
+          --version             show the version and exit
+
+        An option's value may also follow an equals sign: --seed=42.
+
+        Script lines (FRAME = the frame before which the command applies, from 1; # starts a comment):
+          FRAME press X Y | FRAME move X Y | FRAME release X Y   pointer, canvas units, origin bottom left, y up
+          FRAME click NAME      press and release on the button whose object is named NAME
+          FRAME key back | FRAME focus lost | FRAME focus gained
+          FRAME background | FRAME foreground | FRAME quit
+        """;
+
+    public sealed record ParseResult(LaunchOptions? options, string? error)
+    {
+        public bool ok => error == null;
+    }
+
+    public static ParseResult Parse(string[] _args)
+    {
+        ArgumentNullException.ThrowIfNull(_args);
+        // Asking for help or the version always gets it, whatever else is on the line.
+        var help = Array.Exists(_args, a => a is "-h" or "--help");
+        var version = Array.Exists(_args, a => a == "--version");
+        if (help || version) return new ParseResult(new LaunchOptions { help = help, version = version }, null);
+
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        string? firstError = null;
+        for (var i = 0; i < _args.Length && firstError == null; i++)
+            firstError = ParseOne(_args, ref i, o, seen);
+        firstError ??= CheckCombination(o);
+        return firstError == null ? new ParseResult(o, null) : new ParseResult(null, firstError);
+    }
+
+    static string? ParseOne(string[] _args, ref int _i, LaunchOptions _o, HashSet<string> _seen)
+    {
+        var arg = _args[_i];
+        if (arg.Length == 0) return "unexpected empty argument";
+        if (arg == "--") return "unexpected argument '--'";
+        if (!arg.StartsWith("--", StringComparison.Ordinal))
+            return arg.StartsWith('-') && arg.Length > 1 ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+
+        string name = arg;
+        string? inlineValue = null;
+        var equals = arg.IndexOf('=');
+        if (equals > 0)
+        {
+            name = arg[..equals];
+            inlineValue = arg[(equals + 1)..];
+        }
+
+        var takesValue = name switch
+        {
+            "--headless" or "--author-levels" or "--help" or "--version" => false,
+            "--frames" or "--seed" or "--data-dir" or "--script" or "--state" or "--screenshot"
+                or "--ads" or "--fill-rate" or "--ad-latency" or "--window" => true,
+            _ => (bool?)null,
+        };
+        if (takesValue == null) return $"unknown option '{name}'";
+        if (!_seen.Add(name)) return $"{name} is given more than once";
+
+        if (takesValue == false)
+        {
+            if (inlineValue != null) return $"{name} takes no value";
+            switch (name)
+            {
+                case "--headless": _o.headless = true; break;
+                case "--author-levels": _o.authorLevels = true; break;
+            }
+            return null;
+        }
+
+        string value;
+        if (inlineValue != null) value = inlineValue;
+        else if (_i + 1 < _args.Length && !LooksLikeOption(_args[_i + 1])) value = _args[++_i];
+        else return $"{name} needs a value: {ValueHint(name)}";
+        if (value.Length == 0) return $"{name} needs a value: {ValueHint(name)}";
+
+        switch (name)
+        {
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    return $"--frames needs a whole number of at least 1, not '{value}'";
+                _o.frames = frames;
+                return null;
+            case "--seed":
+                if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    return $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{value}'";
+                _o.seed = seed;
+                return null;
+            case "--data-dir":
+                _o.dataDir = value;
+                return null;
+            case "--script":
+                return ParseScriptPath(value, _o);
+            case "--state":
+                if (value == "-") { _o.statePath = value; return null; }
+                return ParseOutputPath(name, value, out _o.statePath);
+            case "--screenshot":
+                return ParseOutputPath(name, value, out _o.screenshotPath);
+            case "--ads":
+                if (value.Equals("on", StringComparison.OrdinalIgnoreCase)) _o.adsEnabled = true;
+                else if (value.Equals("off", StringComparison.OrdinalIgnoreCase)) _o.adsEnabled = false;
+                else return $"--ads needs 'on' or 'off', not '{value}'";
+                return null;
+            case "--fill-rate":
+                if (!TryParseNumber(value, out var rate) || rate < 0 || rate > 1)
+                    return $"--fill-rate needs a number from 0 to 1, not '{value}'";
+                _o.fillRate = rate;
+                return null;
+            case "--ad-latency":
+                if (!TryParseNumber(value, out var latency) || latency < 0 || latency > maxAdLatency)
+                    return $"--ad-latency needs a number of seconds from 0 to {maxAdLatency.ToString(CultureInfo.InvariantCulture)}, not '{value}'";
+                _o.adLatency = latency;
+                return null;
+            case "--window":
+                if (!TryParseSize(value, out var w, out var h))
+                    return $"--window needs a size like 720x1280, each side from {minWindowSide} to {maxWindowSide} pixels, not '{value}'";
+                _o.windowWidth = w;
+                _o.windowHeight = h;
+                return null;
+        }
+        return $"unknown option '{name}'";
+    }
+
+    static string? CheckCombination(LaunchOptions _o)
+    {
+        if (_o.headless && _o.screenshotPath != null) return "--screenshot needs a window; it cannot be used with --headless";
+        if (_o.headless && _o.windowWidth != null) return "--window sets the window's size; it cannot be used with --headless";
+        return null;
+    }
+
+    // "-" alone is the standard output of --state; "--x" is the next option, so the value is missing.
+    static bool LooksLikeOption(string _arg) => _arg.StartsWith("--", StringComparison.Ordinal) || _arg == "-h";
+
+    static string ValueHint(string _name) => _name switch
+    {
+        "--frames" => "--frames N",
+        "--seed" => "--seed S",
+        "--data-dir" => "--data-dir DIR",
+        "--script" => "--script FILE",
+        "--state" => "--state FILE or --state -",
+        "--screenshot" => "--screenshot FILE",
+        "--ads" => "--ads on or --ads off",
+        "--fill-rate" => "--fill-rate P",
+        "--ad-latency" => "--ad-latency SECONDS",
+        "--window" => "--window WxH",
+        _ => _name,
+    };
+
+    static string? ParseScriptPath(string _value, LaunchOptions _o)
+    {
+        if (!TryFullPath(_value, out var full)) return $"--script: '{_value}' is not a usable path";
+        if (Directory.Exists(full)) return $"--script: '{_value}' is a folder, not a file";
+        if (!File.Exists(full)) return $"--script: the file '{_value}' does not exist";
+        _o.scriptPath = full;
+        return null;
+    }
+
+    static string? ParseOutputPath(string _name, string _value, out string? _path)
+    {
+        _path = null;
+        if (!TryFullPath(_value, out var full)) return $"{_name}: '{_value}' is not a usable path";
+        if (Directory.Exists(full)) return $"{_name}: '{_value}' is a folder, not a file";
+        // Caught now rather than after a long run, when the file is finally written.
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"{_name}: the folder '{folder}' does not exist";
+        _path = full;
+        return null;
+    }
+
+    static bool TryFullPath(string _value, out string _full)
+    {
+        _full = "";
+        if (_value.Contains('\0')) return false;
+        try
+        {
+            _full = Path.GetFullPath(_value);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A decimal point on every culture; no thousands separators, no NaN or infinities.</summary>
+    internal static bool TryParseNumber(string _text, out float _value) =>
+        float.TryParse(_text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+            CultureInfo.InvariantCulture, out _value) && float.IsFinite(_value);
+
+    static bool TryParseSize(string _text, out int _width, out int _height)
+    {
+        _width = _height = 0;
+        var x = _text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return int.TryParse(_text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out _width)
+            && int.TryParse(_text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out _height)
+            && _width is >= minWindowSide and <= maxWindowSide
+            && _height is >= minWindowSide and <= maxWindowSide;
+    }
+}
