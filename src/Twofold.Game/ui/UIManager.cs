@@ -116,8 +116,7 @@ public sealed partial class UIManager : Component
         go.transform.SetParent(transform, true);
         go.transform.SetAsFirstSibling();
         // The floating label lives on the canvas: the world point lands where the camera sees it.
-        var at = gm.mainCam.WorldToCanvasPoint(p);
-        go.transform.localPosition = new Vector3(at.X, at.Y, 0);
+        UILayout.SetCanvasPosition(go.transform, gm.mainCam.WorldToCanvasPoint(p));
         go.transform.localScale = Vector3.One;
         go.transform.localRotation = Quaternion.Identity;
         go.SetActive(true);
