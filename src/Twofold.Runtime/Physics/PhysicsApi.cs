@@ -5,7 +5,10 @@ namespace Twofold.Runtime;
 
 public enum ForceMode { Impulse, VelocityChange }
 
-/// <summary>One contact point of a first touch, in world coordinates.</summary>
+/// <summary>
+/// One contact point of a first touch, in world coordinates. The normal points from the other
+/// object towards the one receiving the report; separation is negative while the boxes overlap.
+/// </summary>
 public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float separation);
 
 /// <summary>What a first touch reports to each of the two objects. Reused between reports: do not keep it.</summary>
@@ -18,21 +21,59 @@ public sealed class Collision
     public Transform transform => gameObject.transform;
     public int contactCount { get; internal set; }
     public ContactPoint GetContact(int _index) => contactBuffer[_index];
+    /// <summary>Velocity of the receiving body relative to the other one, just before they met.</summary>
     public Vector3 relativeVelocity { get; internal set; }
 }
 
 /// <summary>Base of the colliders; a collider without a rigid body on its object is static.</summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
-    public float friction = 0.4f;
-    public float restitution = 0f;
+    bool _isTrigger;
+    float _friction = 0.4f;
+    float _restitution;
+
+    /// <summary>A zone that reports overlaps and pushes nothing.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; OnShapeSettingsChanged(); }
+    }
+
+    /// <summary>Coulomb friction; a pair uses the larger of its two values.</summary>
+    public float friction
+    {
+        get => _friction;
+        set { _friction = MathF.Max(0f, value); OnMaterialChanged(); }
+    }
+
+    /// <summary>Bounciness in [0, 1]; a pair uses the larger of its two values.</summary>
+    public float restitution
+    {
+        get => _restitution;
+        set { _restitution = Math.Clamp(value, 0f, 1f); OnMaterialChanged(); }
+    }
+
     public Rigidbody? attachedRigidbody => gameObject.GetComponent<Rigidbody>();
+
+    private protected virtual void OnShapeSettingsChanged() { }
+    private protected virtual void OnMaterialChanged() { }
 }
 
 /// <summary>A box of <see cref="size"/> (full side lengths, before the object's scale) around <see cref="center"/>.</summary>
 public sealed partial class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
-    public Vector3 center = Vector3.Zero;
+    Vector3 _size = Vector3.One;
+    Vector3 _center = Vector3.Zero;
+
+    public Vector3 size
+    {
+        get => _size;
+        set { if (_size == value) return; _size = value; OnShapeSettingsChanged(); }
+    }
+
+    public Vector3 center
+    {
+        get => _center;
+        set { if (_center == value) return; _center = value; OnShapeSettingsChanged(); }
+    }
 }

@@ -1,34 +1,81 @@
-// STUB: to be replaced by the Jitter2 adapter.
 using System.Numerics;
+using Jitter2;
 
 namespace Twofold.Runtime;
 
-/// <summary>Rigid-body world of the scene, on Jitter2.</summary>
+/// <summary>
+/// Rigid-body world of the scene, on Jitter2. Each fixed step: settings, the Jitter step, first touches,
+/// trigger zones, then body poses copied to the transforms. Reports are delivered after the step.
+/// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
     public const float fixedDeltaTime = 1f / 60f;
+    /// <summary>Smallest side a box gets, so a cube growing from scale zero stays a valid shape.</summary>
+    public const float minShapeSize = 0.05f;
+
     readonly Scene _scene;
-    internal PhysicsWorld(Scene _scene) { this._scene = _scene; }
+    readonly World _world;
+    readonly List<BodyLink> _live = new();
+    int _nextLinkId;
+    int _createdCount;
+    long _stepIndex;
+    bool _disposed;
+
     public Vector3 gravity = new(0, -9.81f, 0);
     public int substeps = 4;
     public int solverIterations = 8;
-    internal void Step(float _dt) { }
-    internal void DeliverReports() { }
-    public void Dispose() { }
-}
+    public int relaxIterations = 4;
+    /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
+    public bool allowSleep = true;
+    /// <summary>Jitter's own worker threads; the deterministic solver gives the same poses either way.</summary>
+    public bool multiThreaded = true;
 
-public sealed partial class Rigidbody : Component
-{
-    public float mass = 1f;
-    public bool useGravity = true;
-    public bool isKinematic;
-    public float linearDamping = 0.05f;
-    public float angularDamping = 0.05f;
-    public Vector3 velocity { get; set; }
-    public Vector3 angularVelocity { get; set; }
-    public void AddForce(Vector3 _impulse, ForceMode _mode = ForceMode.Impulse) { }
-    public void AddForceAtPosition(Vector3 _impulse, Vector3 _worldPoint, ForceMode _mode = ForceMode.Impulse) { }
-    public void Sleep() { }
-    public void WakeUp() { }
-    public bool IsSleeping() => false;
+    internal PhysicsWorld(Scene _owner)
+    {
+        _scene = _owner;
+        _world = new World { SolveMode = SolveMode.Deterministic, NarrowPhaseFilter = new TriggerFilter() };
+        _world.PostSubStep += _ => ScanPendingPairs();
+        ApplySettings();
+    }
+
+    /// <summary>Bodies and static colliders in the simulation now (parked ones not counted).</summary>
+    public int bodyCount => _live.Count;
+
+    /// <summary>Jitter bodies held, parked or live; pooled objects reuse theirs.</summary>
+    public int createdBodyCount => _createdCount;
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long stepCount => _stepIndex;
+
+    internal World world => _world;
+    internal Scene scene => _scene;
+
+    void ApplySettings()
+    {
+        var sub = Math.Max(1, substeps);
+        if (_world.SubstepCount != sub) _world.SubstepCount = sub;
+        var iterations = (Math.Max(1, solverIterations), Math.Max(0, relaxIterations));
+        if (_world.SolverIterations != iterations) _world.SolverIterations = iterations;
+        _world.Gravity = gravity;
+        if (_world.AllowDeactivation != allowSleep) _world.AllowDeactivation = allowSleep;
+    }
+
+    internal void Step(float _dt)
+    {
+        if (_disposed) return;
+        ApplySettings();
+        RecordStepStartVelocities();
+        _world.Step(_dt, multiThreaded);
+        _stepIndex++;
+        FinishContactsOfStep();
+        QueryTriggers();
+        SyncTransforms();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
 }

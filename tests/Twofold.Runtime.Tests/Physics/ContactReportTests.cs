@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using static Twofold.Runtime.Tests.Physics.PhysicsBoard;
 
 namespace Twofold.Runtime.Tests.Physics;
@@ -50,23 +52,42 @@ public sealed class ContactReportTests
     public void OnCollisionEnter_IsNotReported_ForPredictedContactThatNeverTouches()
     {
         using var board = new PhysicsBoard();
-        // A fast cube slides past a resting one with a hair of space between their sides.
-        var passer = board.Cube("passer", new Vector3(0, 0.5f, 0), _log: true);
-        var bystander = board.Cube("bystander", new Vector3(1.03f, 0.5f, 5), _log: true);
+        var left = board.Cube("left", new Vector3(0, 0.5f, 0), _log: true);
+        var right = board.Cube("right", new Vector3(1.2f, 0.5f, 0), _log: true);
+        board.Frames(10);
+
+        // The contact a sweep predicts: faces 0.2 apart, nothing closing the gap.
+        var a = left.GetComponent<BoxCollider>()!.link!;
+        var b = right.GetComponent<BoxCollider>()!.link!;
+        var world = board.scene.physics.world;
+        world.GetOrCreateArbiter(a.shape.ShapeId, b.shape.ShapeId, a.body, b.body, out var arbiter);
+        world.RegisterContact(arbiter, new JVector(0.5f, 0.5f, 0), new JVector(0.7f, 0.5f, 0), JVector.UnitX,
+            ContactData.SolveMode.Full);
+        board.Frames(1);
+        Assert.Equal(1, board.scene.physics.pendingPairCount);
+
+        board.Frames(30);
+        Assert.Equal(1, board.scene.physics.untouchedPairCount);
+        Assert.Equal(0, Log(left).CollisionsWith("right"));
+        Assert.Equal(0, Log(right).CollisionsWith("left"));
+    }
+
+    [Fact]
+    public void OnCollisionEnter_IsReported_WhenTheSolverStopsABodyShortOfTheWall()
+    {
+        using var board = new PhysicsBoard();
+        var wall = board.Static("wall", new Vector3(0, 1, 6), new Vector3(6, 2, 1));
+        var wallLog = Log(wall);
+        var cube = board.Cube("cube", new Vector3(0, 0.5f, 0), _log: true);
         board.Frames(30);
 
-        Body(passer).AddForce(new Vector3(0, 0, 20));
-        var sawPrediction = false;
-        for (var i = 0; i < 90; i++)
-        {
-            board.Frames(1);
-            sawPrediction |= board.scene.physics.pendingPairCount > 0;
-        }
+        Body(cube).AddForce(new Vector3(0, 0, 20));
+        board.Frames(60);
 
-        Assert.True(sawPrediction, "Jitter never predicted the pair");
-        Assert.Equal(0, Log(passer).CollisionsWith("bystander"));
-        Assert.Equal(0, Log(bystander).CollisionsWith("passer"));
-        Assert.True(passer.transform.position.Z > 6f);
+        // The swept contact stops the cube before the faces meet; the push is the touch.
+        Assert.Equal(1, Log(cube).CollisionsWith("wall"));
+        Assert.Equal(1, wallLog.CollisionsWith("cube"));
+        Assert.InRange(Log(cube).collisions.First(c => c.other == "wall").point.Z, 5f, 5.6f);
     }
 
     [Fact]

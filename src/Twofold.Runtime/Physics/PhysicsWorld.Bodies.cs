@@ -1,0 +1,244 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Twofold.Runtime;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Puts the collider's body into the simulation at the object's pose, at rest.</summary>
+    internal void Activate(BoxCollider _collider)
+    {
+        if (_disposed) return;
+        var link = _collider.link ??= CreateLink(_collider);
+        if (!link.parked) return;
+
+        var rb = _collider.gameObject.GetComponent<Rigidbody>();
+        link.rigidbody = rb;
+        link.isStatic = rb == null;
+        link.isTrigger = _collider.isTrigger;
+        link.parked = false;
+        link.generation++;
+        link.stepStartVelocity = Vector3.Zero;
+
+        var body = link.body;
+        UpdateShapeSize(link);
+        PlaceBody(link);
+        body.AddShape(link.shape, MassInertiaUpdateMode.Preserve);
+        body.Friction = _collider.friction;
+        body.Restitution = _collider.restitution;
+        ApplyMotion(link);
+        if (!link.isStatic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.SetActivationState(true);
+        }
+        if (rb != null) rb.link = link;
+
+        link.liveIndex = _live.Count;
+        _live.Add(link);
+        if (link.isTrigger) AddZone(link);
+    }
+
+    /// <summary>Takes the body out of the simulation but keeps it for the object's next activation.</summary>
+    internal void Park(BoxCollider _collider)
+    {
+        var link = _collider.link;
+        if (_disposed || link == null || link.parked) return;
+
+        DropPairs(link);
+        if (link.isTrigger) RemoveZone(link);
+
+        var body = link.body;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.AffectedByGravity = false;
+            body.MotionType = MotionType.Static;
+        }
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        link.parked = true;
+        link.generation++;
+        var last = _live[^1];
+        _live[link.liveIndex] = last;
+        last.liveIndex = link.liveIndex;
+        _live.RemoveAt(_live.Count - 1);
+        link.liveIndex = -1;
+    }
+
+    /// <summary>The object is gone: its body leaves the world for good.</summary>
+    internal void Release(BoxCollider _collider)
+    {
+        var link = _collider.link;
+        if (link == null) return;
+        Park(_collider);
+        link.transform.poseWritten -= link.onPose;
+        link.transform.scaleWritten -= link.onScale;
+        _collider.link = null;
+        if (link.rigidbody != null && link.rigidbody.link == link) link.rigidbody.link = null;
+        if (_disposed) return;
+        link.body.BeginCollide -= link.onBegin;
+        link.body.EndCollide -= link.onEnd;
+        _world.Remove(link.body);
+        _createdCount--;
+    }
+
+    /// <summary>The collider's shape or trigger flag changed; a changed role means a fresh start.</summary>
+    internal void Rebuild(BoxCollider _collider)
+    {
+        var link = _collider.link;
+        if (_disposed || link == null || link.parked) return;
+        if (link.isTrigger != _collider.isTrigger)
+        {
+            Park(_collider);
+            Activate(_collider);
+            return;
+        }
+        if (UpdateShapeSize(link)) AfterShapeChange(link);
+    }
+
+    internal void ApplyMaterial(BoxCollider _collider)
+    {
+        var link = _collider.link;
+        if (_disposed || link == null) return;
+        link.body.Friction = _collider.friction;
+        link.body.Restitution = _collider.restitution;
+    }
+
+    /// <summary>A rigid body was enabled or changed its settings.</summary>
+    internal void RefreshRigidbody(Rigidbody _rb, BoxCollider? _collider)
+    {
+        if (_disposed || _collider?.link is not { parked: false } link) return;
+        var wasStatic = link.isStatic;
+        link.rigidbody = _rb;
+        link.isStatic = false;
+        _rb.link = link;
+        ApplyMotion(link);
+        if (wasStatic)
+        {
+            link.body.Velocity = JVector.Zero;
+            link.body.AngularVelocity = JVector.Zero;
+            link.body.SetActivationState(true);
+        }
+    }
+
+    BodyLink CreateLink(BoxCollider _collider)
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var link = new BodyLink(this, _collider, _nextLinkId++, body, new BoxShape(1f));
+        body.Tag = link;
+        body.BeginCollide += link.onBegin;
+        body.EndCollide += link.onEnd;
+        link.transform.poseWritten += link.onPose;
+        link.transform.scaleWritten += link.onScale;
+        _createdCount++;
+        return link;
+    }
+
+    void ApplyMotion(BodyLink _link)
+    {
+        var body = _link.body;
+        var rb = _link.rigidbody;
+        if (rb == null || _link.isStatic)
+        {
+            if (body.MotionType != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.MotionType = MotionType.Static;
+            }
+            return;
+        }
+        var type = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != type) body.MotionType = type;
+        if (type == MotionType.Dynamic) body.SetMassInertia(rb.mass);
+        body.AffectedByGravity = rb.useGravity;
+        body.Damping = (StepDamping(rb.linearDamping), StepDamping(rb.angularDamping));
+        body.EnableCcd = rb.enableCcd;
+    }
+
+    /// <summary>Loss per second as Jitter's loss per step.</summary>
+    static float StepDamping(float _perSecond) =>
+        Math.Clamp(1f - MathF.Exp(-MathF.Max(0f, _perSecond) * fixedDeltaTime), 0f, 1f);
+
+    /// <summary>Box size and centre follow the world scale; tiny sides are clamped to stay valid.</summary>
+    static bool UpdateShapeSize(BodyLink _link)
+    {
+        var scale = Vector3.Abs(_link.transform.lossyScale);
+        var size = Vector3.Max(Vector3.Abs(_link.collider.size) * scale, new Vector3(minShapeSize));
+        var offset = _link.collider.center * scale;
+        if (size == _link.shapeSize && offset == _link.offset) return false;
+        _link.shape.Size = size;
+        _link.shapeSize = size;
+        _link.offset = offset;
+        return true;
+    }
+
+    void AfterShapeChange(BodyLink _link)
+    {
+        // Placing the body again refreshes its bounds in the broad phase, asleep or static.
+        PlaceBody(_link);
+        if (_link.body.MotionType == MotionType.Dynamic && _link.rigidbody != null)
+        {
+            _link.body.SetMassInertia(_link.rigidbody.mass);
+            _link.body.SetActivationState(true);
+        }
+    }
+
+    static void PlaceBody(BodyLink _link)
+    {
+        var t = _link.transform;
+        var rotation = t.rotation;
+        var position = t.position;
+        if (_link.offset != Vector3.Zero) position += Vector3.Transform(_link.offset, rotation);
+        _link.body.Orientation = rotation;
+        _link.body.Position = position;
+    }
+
+    internal void OnPoseWritten(BodyLink _link)
+    {
+        if (_disposed || _link.parked) return;
+        PlaceBody(_link);
+    }
+
+    internal void OnScaleWritten(BodyLink _link)
+    {
+        if (_disposed || _link.parked) return;
+        if (UpdateShapeSize(_link)) AfterShapeChange(_link);
+    }
+
+    void RecordStepStartVelocities()
+    {
+        var live = _live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var link = live[i];
+            if (!link.isStatic) link.stepStartVelocity = link.body.Velocity;
+        }
+    }
+
+    void SyncTransforms()
+    {
+        var live = _live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var link = live[i];
+            if (link.isStatic) continue;
+            var body = link.body;
+            Quaternion rotation = body.Orientation;
+            Vector3 position = body.Position;
+            if (link.offset != Vector3.Zero) position -= Vector3.Transform(link.offset, rotation);
+            var t = link.transform;
+            var parent = t.parent;
+            if (parent == null)
+                t.SetPoseSilently(position, rotation);
+            else
+                t.SetPoseSilently(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.rotation) * rotation);
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Twofold.Runtime;
+
+/// <summary>
+/// Makes the object's <see cref="BoxCollider"/> a moving body. Settings apply at once; velocities and
+/// impulses need the body to be in the simulation (the object active), otherwise they are ignored.
+/// </summary>
+public sealed partial class Rigidbody : Component
+{
+    internal BodyLink? link;
+    float _mass = 1f;
+    bool _useGravity = true;
+    bool _isKinematic;
+    float _linearDamping = 0.05f;
+    float _angularDamping = 0.05f;
+    bool _enableCcd = true;
+    long _requestStep = -1;
+    bool _requestedSleep;
+
+    public float mass
+    {
+        get => _mass;
+        set { _mass = MathF.Max(1e-4f, value); Refresh(); }
+    }
+
+    public bool useGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; Refresh(); }
+    }
+
+    /// <summary>Moved only by code (position writes or velocity); pushes dynamic bodies, is never pushed.</summary>
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set { if (_isKinematic == value) return; _isKinematic = value; Refresh(); }
+    }
+
+    /// <summary>Share of the speed lost per second.</summary>
+    public float linearDamping
+    {
+        get => _linearDamping;
+        set { _linearDamping = MathF.Max(0f, value); Refresh(); }
+    }
+
+    /// <summary>Share of the spin lost per second.</summary>
+    public float angularDamping
+    {
+        get => _angularDamping;
+        set { _angularDamping = MathF.Max(0f, value); Refresh(); }
+    }
+
+    /// <summary>Sweeps fast motion so a shot cube cannot pass through a thin wall.</summary>
+    public bool enableCcd
+    {
+        get => _enableCcd;
+        set { _enableCcd = value; Refresh(); }
+    }
+
+    RigidBody? movingBody => link is { parked: false } l && l.body.MotionType != MotionType.Static ? l.body : null;
+
+    public Vector3 velocity
+    {
+        get => movingBody is { } b ? b.Velocity : Vector3.Zero;
+        set
+        {
+            if (movingBody is not { } b) return;
+            b.Velocity = value;
+            if (value != Vector3.Zero) Wake(b);
+        }
+    }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 angularVelocity
+    {
+        get => movingBody is { } b ? b.AngularVelocity : Vector3.Zero;
+        set
+        {
+            if (movingBody is not { } b) return;
+            b.AngularVelocity = value;
+            if (value != Vector3.Zero) Wake(b);
+        }
+    }
+
+    /// <summary>Impulse: v += j / m. VelocityChange: v += j whatever the mass. Wakes the body.</summary>
+    public void AddForce(Vector3 _impulse, ForceMode _mode = ForceMode.Impulse)
+    {
+        if (movingBody is not { } b || b.MotionType != MotionType.Dynamic) return;
+        JVector j = _mode == ForceMode.Impulse ? _impulse : _impulse * _mass;
+        b.ApplyImpulse(j, true);
+        Wake(b);
+    }
+
+    /// <summary>As <see cref="AddForce"/>, off the centre: the body also spins, ω += I⁻¹ (r × j).</summary>
+    public void AddForceAtPosition(Vector3 _impulse, Vector3 _worldPoint, ForceMode _mode = ForceMode.Impulse)
+    {
+        if (movingBody is not { } b || b.MotionType != MotionType.Dynamic) return;
+        JVector j = _mode == ForceMode.Impulse ? _impulse : _impulse * _mass;
+        JVector p = _worldPoint;
+        b.ApplyImpulse(j, p, true);
+        Wake(b);
+    }
+
+    /// <summary>Puts the body to sleep from the next step, even while it moves; a touch wakes it.</summary>
+    public void Sleep()
+    {
+        if (movingBody is not { } b) return;
+        b.SetActivationState(false);
+        _requestStep = scene.physics.stepCount;
+        _requestedSleep = true;
+    }
+
+    public void WakeUp()
+    {
+        if (movingBody is { } b) Wake(b);
+    }
+
+    /// <summary>Asleep, asked to sleep since the last step, or out of the simulation.</summary>
+    public bool IsSleeping()
+    {
+        if (movingBody is not { } b) return true;
+        if (_requestStep == scene.physics.stepCount) return _requestedSleep;
+        return !b.IsActive;
+    }
+
+    void Wake(RigidBody _body)
+    {
+        _body.SetActivationState(true);
+        _requestStep = scene.physics.stepCount;
+        _requestedSleep = false;
+    }
+
+    void Refresh()
+    {
+        if (link is { parked: false }) scene.physics.RefreshRigidbody(this, link.collider);
+    }
+
+    protected override void OnEnable() => scene.physics.RefreshRigidbody(this, gameObject.GetComponent<BoxCollider>());
+}
