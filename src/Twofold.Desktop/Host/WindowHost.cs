@@ -117,7 +117,7 @@ public static class WindowHost
     {
         /// <summary>A press started inside the canvas and is not released yet.</summary>
         public bool holding;
-        public bool pressed, released;
+        public bool down, pressed, released;
         public Vector2 position;
     }
 
@@ -160,6 +160,11 @@ public static class WindowHost
             {
                 _options.beforeStep?.Invoke();
                 if (!_options.scriptedInput) FeedInput(_scene.input, box, _pointer, focused);
+                // What the overlay sees: the pointer as handed to the scene, before the step clears its flags.
+                _pointer.position = _scene.input.position;
+                _pointer.down = _scene.input.isDown;
+                _pointer.pressed = _scene.input.pressedThisFrame;
+                _pointer.released = _scene.input.releasedThisFrame;
                 clicks?.Process(_scene.input);
                 _scene.Step(dt);
                 _options.afterStep?.Invoke();
@@ -170,7 +175,7 @@ public static class WindowHost
             if (!minimised)
             {
                 _renderer.Draw(_scene, box);
-                _options.overlay?.Invoke(_renderer.Overlay(_pointer.position, _pointer.holding, _pointer.pressed, _pointer.released));
+                _options.overlay?.Invoke(_renderer.Overlay(_pointer.position, _pointer.down, _pointer.pressed, _pointer.released));
             }
             frame++;
             var last_ = _options.frames is { } n && frame >= n;

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Runtime;
+using Color = Twofold.Runtime.Color;
+using Transform = Twofold.Runtime.Transform;
+using Twofold.Runtime.UI;
+using RlColor = Raylib_cs.Color;
+
+namespace Twofold.Desktop.Rendering;
+
+public sealed partial class Renderer
+{
+    static readonly Color[] _festive =
+    {
+        Color.FromHex("#FFD166"), Color.FromHex("#EF476F"), Color.FromHex("#06D6A0"),
+        Color.FromHex("#118AB2"), Color.FromHex("#FF9F1C"), Color.FromHex("#B388FF"),
+    };
+
+    Texture2D _glowTex, _starTex, _whiteTex;
+
+    void LoadEffects()
+    {
+        _glowTex = MakeTexture(Sdf.Rasterize(96, _p =>
+        {
+            var d = _p.Length() * 2f;
+            var g = MathF.Max(0f, 1f - d);
+            return g * g * (0.6f + 0.4f * g);
+        }), true);
+        _starTex = MakeTexture(Sdf.Rasterize(96, _p =>
+        {
+            var core = Sdf.SoftAlpha(Sdf.Star(_p, Vector2.Zero, 0.48f, 0.09f, 4), 0.06f);
+            var halo = MathF.Max(0f, 1f - _p.Length() * 3.2f);
+            return MathF.Min(1f, core + halo * halo * 0.6f);
+        }), true);
+        _whiteTex = MakeTexture(Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255)), false);
+    }
+
+    void UnloadEffects()
+    {
+        Raylib.UnloadTexture(_glowTex);
+        Raylib.UnloadTexture(_starTex);
+        Raylib.UnloadTexture(_whiteTex);
+    }
+
+    static Color Festive(ParticleEffect _fx, int _palette) => _palette == 0 ? _fx.color : _festive[_palette % _festive.Length];
+
+    void DrawWorldEffects(in View _view, Transform? _only)
+    {
+        if (_worldEffects.Count == 0) return;
+        var right = _view.right;
+        var up = _view.up;
+        // Solid shards first, with depth, then the glows over them.
+        for (var e = 0; e < _worldEffects.Count; e++)
+        {
+            var fx = _worldEffects[e];
+            if (_only != null ? !IsUnder(fx.transform, _only) : UnderSubject(fx.transform)) continue;
+            if (fx.kind != EffectKind.MergeBurst && fx.kind != EffectKind.Explosion) continue;
+            var age = fx.Age;
+            var origin = fx.transform.position;
+            for (var i = 0; i < fx.particleCount; i++)
+            {
+                if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
+                var c = fx.kind == EffectKind.Explosion
+                    ? Color.Lerp(new Color(0.25f, 0.22f, 0.22f), fx.color, p.tint)
+                    : Lighten(fx.color, p.tint * 0.4f);
+                var model = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromAxisAngle(p.axis, p.rotation) * Matrix4x4.CreateTranslation(origin + p.position);
+                DrawLit(_flatCube, model, c.WithAlpha(1f));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var e = 0; e < _worldEffects.Count; e++)
+        {
+            var fx = _worldEffects[e];
+            if (_only != null ? !IsUnder(fx.transform, _only) : UnderSubject(fx.transform)) continue;
+            var age = fx.Age;
+            if (age < 0f || age >= fx.duration || fx.duration <= 0f) continue;
+            var life = age / fx.duration;
+            var origin = fx.transform.position;
+            switch (fx.kind)
+            {
+                case EffectKind.MergeBurst:
+                case EffectKind.Explosion:
+                {
+                    var boom = fx.kind == EffectKind.Explosion;
+                    var flash = MathF.Max(0f, 1f - life / (boom ? 0.45f : 0.3f));
+                    if (flash > 0f)
+                    {
+                        var s = fx.radius * (boom ? 1.2f : 0.75f) * (0.5f + 0.5f * MathF.Sqrt(life / 0.3f));
+                        Raylib.BeginBlendMode(BlendMode.Additive);
+                        Billboard(_glowTex, origin, s, 0f, right, up, ToRl(Lighten(fx.color, 0.5f), flash));
+                        if (boom) Billboard(_glowTex, origin, s * 0.6f, 0f, right, up, ToRl(new Color(1f, 0.9f, 0.6f), flash));
+                        Raylib.EndBlendMode();
+                    }
+                    FlatRing(origin, fx.radius * (boom ? 1.3f : 0.95f) * EaseOut(life), fx.radius * 0.06f + 0.03f, ToRl(Lighten(fx.color, 0.35f), 0.7f * (1f - life)));
+                    break;
+                }
+                case EffectKind.Ring:
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var local = (life - k * 0.18f) / 0.64f;
+                        if (local < 0f || local > 1f) continue;
+                        FlatRing(origin, fx.radius * EaseOut(local), 0.05f + 0.05f * (1f - local), ToRl(fx.color, 0.85f * (1f - local)));
+                    }
+                    break;
+                case EffectKind.Sparkle:
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    for (var i = 0; i < fx.particleCount; i++)
+                    {
+                        if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
+                        Billboard(_starTex, origin + p.position, p.size, p.rotation, right, up, ToRl(Lighten(fx.color, 0.3f + 0.4f * p.tint)));
+                    }
+                    Raylib.EndBlendMode();
+                    break;
+                case EffectKind.Confetti:
+                    for (var i = 0; i < fx.particleCount; i++)
+                    {
+                        if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
+                        // A paper strip turning about its own axis: its width swings with the turn.
+                        var turn = MathF.Abs(MathF.Cos(p.rotation * 0.7f));
+                        Billboard(_whiteTex, origin + p.position, p.size, p.rotation, right * (0.3f + 0.7f * turn), up * 0.6f, ToRl(Festive(fx, p.palette), p.alpha));
+                    }
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static float EaseOut(float _t)
+    {
+        var u = 1f - Math.Clamp(_t, 0f, 1f);
+        return 1f - u * u * u;
+    }
+
+    static void Billboard(Texture2D _tex, Vector3 _c, float _half, float _angle, Vector3 _right, Vector3 _up, RlColor _color)
+    {
+        var cs = MathF.Cos(_angle);
+        var sn = MathF.Sin(_angle);
+        var r = (_right * cs + _up * sn) * _half;
+        var u = (_up * cs - _right * sn) * _half;
+        Rlgl.SetTexture(_tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(_color.R, _color.G, _color.B, _color.A);
+        QuadVertex(_c - r + u, 0, 0);
+        QuadVertex(_c - r - u, 0, 1);
+        QuadVertex(_c + r - u, 1, 1);
+        QuadVertex(_c + r + u, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A flat ring lying on the horizontal plane through the centre.</summary>
+    void FlatRing(Vector3 _c, float _radius, float _width, RlColor _color)
+    {
+        if (_radius <= 0f || _color.A == 0) return;
+        const int segments = 48;
+        var inner = MathF.Max(0f, _radius - _width * 0.5f);
+        var outer = _radius + _width * 0.5f;
+        Rlgl.SetTexture(_whiteTex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(_color.R, _color.G, _color.B, _color.A);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            QuadVertex(_c + d0 * inner, 0, 0);
+            QuadVertex(_c + d0 * outer, 0, 1);
+            QuadVertex(_c + d1 * outer, 1, 1);
+            QuadVertex(_c + d1 * inner, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>An effect drawn on the canvas, over the rectangle of its node (or the whole canvas).</summary>
+    void DrawCanvasEffect(ParticleEffect _fx, UICanvasRect _rect, float _alpha, bool _wholeCanvas)
+    {
+        var age = _fx.Age;
+        if (age < 0f || age >= _fx.duration || _fx.duration <= 0f || _alpha <= 0f) return;
+        var origin = _rect.center;
+        var s = _box.scale;
+        var life = age / _fx.duration;
+        var count = _fx.kind == EffectKind.Confetti && _wholeCanvas ? Math.Max(_fx.particleCount, 90) : _fx.particleCount;
+        switch (_fx.kind)
+        {
+            case EffectKind.Ring:
+                for (var k = 0; k < 3; k++)
+                {
+                    var local = (life - k * 0.18f) / 0.64f;
+                    if (local < 0f || local > 1f) continue;
+                    var r = _fx.radius * Particles.canvasUnitsPerRadius * EaseOut(local) * s;
+                    var wdt = (10f + 10f * (1f - local)) * s;
+                    var c = _box.CanvasToWindow(origin);
+                    Raylib.DrawRing(c, MathF.Max(0, r - wdt * 0.5f), r + wdt * 0.5f, 0, 360, 64, ToRl(_fx.color, 0.85f * (1f - local) * _alpha));
+                }
+                return;
+            case EffectKind.MergeBurst:
+            case EffectKind.Explosion:
+            {
+                var flash = MathF.Max(0f, 1f - life / 0.35f);
+                if (flash > 0f)
+                {
+                    var c = _box.CanvasToWindow(origin);
+                    var size = _fx.radius * Particles.canvasUnitsPerRadius * (0.6f + 0.6f * life) * s;
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    Raylib.DrawTexturePro(_glowTex, new Rectangle(0, 0, _glowTex.Width, _glowTex.Height), new Rectangle(c.X, c.Y, size * 2, size * 2), new Vector2(size, size), 0, ToRl(Lighten(_fx.color, 0.5f), flash * _alpha));
+                    Raylib.EndBlendMode();
+                }
+                break;
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (!Particles.Canvas(_fx.kind, _fx.seed, i, age, _fx.duration, origin, _fx.radius, _wholeCanvas, out var p)) continue;
+            var at = _box.CanvasToWindow(new Vector2(p.position.X, p.position.Y));
+            var size = p.size * s;
+            var colour = _fx.kind switch
+            {
+                EffectKind.Confetti => Festive(_fx, p.palette),
+                EffectKind.Explosion => Color.Lerp(new Color(0.25f, 0.22f, 0.22f), _fx.color, p.tint),
+                _ => Lighten(_fx.color, p.tint * 0.4f),
+            };
+            var deg = p.rotation * (180f / MathF.PI);
+            if (_fx.kind == EffectKind.Sparkle)
+            {
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                Raylib.DrawTexturePro(_starTex, new Rectangle(0, 0, _starTex.Width, _starTex.Height), new Rectangle(at.X, at.Y, size * 2, size * 2), new Vector2(size, size), deg, ToRl(Lighten(colour, 0.3f), p.alpha * _alpha));
+                Raylib.EndBlendMode();
+                continue;
+            }
+            var w = size;
+            var h = _fx.kind == EffectKind.Confetti ? size * 0.55f * (0.25f + 0.75f * MathF.Abs(MathF.Cos(p.rotation * 1.3f))) : size;
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), deg, ToRl(colour, p.alpha * _alpha));
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Runtime;
+using Color = Twofold.Runtime.Color;
+using Transform = Twofold.Runtime.Transform;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace Twofold.Desktop.Rendering;
+
+public sealed partial class Renderer
+{
+    /// <summary>A text drawn once into a texture for the 3D labels.</summary>
+    sealed class LabelTexture
+    {
+        public Texture2D texture;
+        /// <summary>Texture size and the text block inside it, in pixels.</summary>
+        public float width, height, textWidth, textHeight;
+    }
+
+    struct LabelQuad
+    {
+        public uint texture;
+        public Vector3 a, b, c, d;
+        public RlColor color;
+    }
+
+    sealed class ByTexture : IComparer<LabelQuad>
+    {
+        public int Compare(LabelQuad _x, LabelQuad _y) => _x.texture.CompareTo(_y.texture);
+    }
+
+    const int maxLabelTextures = 512;
+    readonly Dictionary<string, LabelTexture> _labelTextures = new(StringComparer.Ordinal);
+    LabelQuad[] _quads = new LabelQuad[256];
+    readonly ByTexture _byTexture = new();
+
+    /// <summary>
+    /// Every visible label on the plane of its object, facing its local -z, centred, one line high per
+    /// <see cref="TextLabel3D.fontSize"/> and shrunk to <see cref="TextLabel3D.maxWidth"/>.
+    /// </summary>
+    void DrawLabels(in View _view, Transform? _only)
+    {
+        var n = 0;
+        for (var i = 0; i < _labels.Count; i++)
+        {
+            var l = _labels[i];
+            if (l.color.a <= 0.002f) continue;
+            if (_only != null ? !IsUnder(l.transform, _only) : UnderSubject(l.transform)) continue;
+            var m = l.transform.localToWorldMatrix;
+            var o = m.Translation;
+            var ax = new Vector3(m.M11, m.M12, m.M13);
+            var ay = new Vector3(m.M21, m.M22, m.M23);
+            var az = new Vector3(m.M31, m.M32, m.M33);
+            var azLen = az.Length();
+            var facing = azLen > 1e-6f ? -az / azLen : -Vector3.UnitZ;
+            // One-sided: seen from behind the text would read mirrored.
+            if (Vector3.Dot(facing, _view.position - o) <= 0f) continue;
+            var span = MathF.Max(ax.Length(), ay.Length()) * l.fontSize * 2f;
+            if (!_view.SeesSphere(o, span)) continue;
+            var tex = LabelTextureFor(l.text);
+            if (tex == null) continue;
+
+            // Quad size in the label's own units: one line per fontSize, shrunk to the allowed width.
+            var perPixel = l.fontSize / largeFontSize;
+            if (tex.textWidth * perPixel > l.maxWidth && l.maxWidth > 0) perPixel = l.maxWidth / tex.textWidth;
+            var hw = tex.width * perPixel * 0.5f;
+            var hh = tex.height * perPixel * 0.5f;
+            // Just off the face, toward the viewer, so the face never hides it.
+            var lift = facing * 0.004f;
+            var shade = 0.55f + 0.45f * MathF.Min(LightAt(facing), 1.1f);
+            var c = l.color;
+            if (n == _quads.Length) Array.Resize(ref _quads, n * 2);
+            _quads[n++] = new LabelQuad
+            {
+                texture = tex.texture.Id,
+                a = o - ax * hw + ay * hh + lift,
+                b = o - ax * hw - ay * hh + lift,
+                c = o + ax * hw - ay * hh + lift,
+                d = o + ax * hw + ay * hh + lift,
+                color = ToRl(new Color(MathF.Min(c.r * shade, 1f), MathF.Min(c.g * shade, 1f), MathF.Min(c.b * shade, 1f), c.a)),
+            };
+        }
+        drawnLabels = n;
+        if (n == 0) return;
+        Array.Sort(_quads, 0, n, _byTexture);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        uint bound = uint.MaxValue;
+        for (var i = 0; i < n; i++)
+        {
+            ref var q = ref _quads[i];
+            if (q.texture != bound)
+            {
+                if (bound != uint.MaxValue) Rlgl.End();
+                bound = q.texture;
+                Rlgl.SetTexture(bound);
+                Rlgl.Begin(DrawMode.Quads);
+            }
+            Rlgl.Color4ub(q.color.R, q.color.G, q.color.B, q.color.A);
+            QuadVertex(q.a, 0, 0);
+            QuadVertex(q.b, 0, 1);
+            QuadVertex(q.c, 1, 1);
+            QuadVertex(q.d, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    LabelTexture? LabelTextureFor(string _text)
+    {
+        if (_labelTextures.TryGetValue(_text, out var hit)) return hit;
+        if (_labelTextures.Count >= maxLabelTextures)
+        {
+            foreach (var t in _labelTextures.Values) Raylib.UnloadTexture(t.texture);
+            _labelTextures.Clear();
+        }
+        var made = MakeLabelTexture(_text);
+        _labelTextures[_text] = made;
+        return made;
+    }
+
+    /// <summary>White text with a soft drop shadow; the label's colour tints it when drawn. Colour tags keep their colour.</summary>
+    LabelTexture MakeLabelTexture(string _text)
+    {
+        var layout = Layout(_text, largeFontSize);
+        var font = _large;
+        var size = layout.size;
+        var pad = MathF.Ceiling(size * 0.1f);
+        var w = (int)MathF.Ceiling(layout.width + pad * 2);
+        var h = (int)MathF.Ceiling(layout.height + pad * 2);
+        w = Math.Max(w, 4);
+        h = Math.Max(h, 4);
+        var img = Raylib.GenImageColor(w, h, new RlColor(255, 255, 255, 0));
+        var shadow = new Vector2(size * 0.035f, size * 0.045f);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < layout.lines.Length; i++)
+            {
+                var line = layout.lines[i];
+                var x0 = pad + (layout.width - line.width) * 0.5f;
+                var y = pad + i * size * TextLayout.lineSpacing;
+                foreach (var run in line.runs)
+                {
+                    var colour = pass == 0 ? new RlColor(0, 0, 0, 70) : run.color is { } rc ? ToRl(rc) : new RlColor(255, 255, 255, 255);
+                    var pos = new Vector2(x0 + run.x, y) + (pass == 0 ? shadow : Vector2.Zero);
+                    Raylib.ImageDrawTextEx(ref img, font, run.text, pos, (int)size, 0, colour);
+                }
+            }
+        }
+        var tex = MakeTexture(img, true);
+        return new LabelTexture { texture = tex, width = w, height = h, textWidth = layout.width, textHeight = layout.height };
+    }
+
+    /// <summary>Uploads an image (and frees it), with mipmaps and trilinear filtering when asked.</summary>
+    static Texture2D MakeTexture(RlImage _img, bool _mipmaps)
+    {
+        var tex = Raylib.LoadTextureFromImage(_img);
+        Raylib.UnloadImage(_img);
+        if (_mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    void UnloadLabels()
+    {
+        foreach (var t in _labelTextures.Values) Raylib.UnloadTexture(t.texture);
+        _labelTextures.Clear();
+    }
+}

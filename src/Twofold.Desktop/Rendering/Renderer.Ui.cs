@@ -1,0 +1,307 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Runtime;
+using Color = Twofold.Runtime.Color;
+using Transform = Twofold.Runtime.Transform;
+using Twofold.Runtime.UI;
+using RlColor = Raylib_cs.Color;
+using TfColor = Twofold.Runtime.Color;
+using UiImage = Twofold.Runtime.UI.Image;
+
+namespace Twofold.Desktop.Rendering;
+
+public sealed partial class Renderer
+{
+    const int iconSize = 192;
+    /// <summary>Corner radius, in texture pixels, of the rounded square the panels are sliced from.</summary>
+    const int panelRadius = 64;
+    const int panelSize = 160;
+
+    readonly Dictionary<string, Texture2D> _icons = new(StringComparer.Ordinal);
+    Texture2D _panelTex;
+    readonly Dictionary<ModelView, RenderTexture2D> _viewTargets = new();
+    readonly List<ModelView> _staleTargets = new();
+
+    void LoadIcons()
+    {
+        foreach (var name in IconArt.names)
+        {
+            var n = name;
+            var px = 1f / iconSize;
+            var img = IconArt.HasRim(n)
+                ? Sdf.RasterizeColored(iconSize, _p =>
+                {
+                    var d = IconArt.Distance(n, _p);
+                    var a = Sdf.Coverage(d / px);
+                    var inner = Sdf.Coverage((d + 0.035f) / px);
+                    var rim = new Vector3(0.16f, 0.17f, 0.24f);
+                    var rgb = Vector3.Lerp(rim, Vector3.One, inner);
+                    return new Vector4(rgb, a);
+                })
+                : Sdf.Rasterize(iconSize, _p => Sdf.Coverage(IconArt.Distance(n, _p) / px));
+            _icons[name] = MakeTexture(img, true);
+        }
+        var half = 0.5f - 0.5f / panelSize;
+        var r = panelRadius / (float)panelSize;
+        _panelTex = MakeTexture(Sdf.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize)), false);
+    }
+
+    void UnloadIcons()
+    {
+        foreach (var t in _icons.Values) Raylib.UnloadTexture(t);
+        _icons.Clear();
+        Raylib.UnloadTexture(_panelTex);
+        foreach (var rt in _viewTargets.Values) Raylib.UnloadRenderTexture(rt);
+        _viewTargets.Clear();
+        UnloadLabels();
+    }
+
+    struct NodeDrawer : IUIVisitor
+    {
+        public Renderer renderer;
+        public void Visit(in UINode _node) => renderer.DrawNode(in _node);
+    }
+
+    void DrawCanvases(Scene _scene)
+    {
+        var drawer = new NodeDrawer { renderer = this };
+        for (var i = 0; i < _canvases.Count; i++)
+            UILayout.Traverse(_canvases[i], ref drawer);
+        // Canvas effects that belong to no canvas cover the whole screen, over everything.
+        for (var i = 0; i < _canvasEffects.Count; i++)
+        {
+            var fx = _canvasEffects[i];
+            if (UILayout.GetCanvas(fx.transform) != null) continue;
+            DrawCanvasEffect(fx, new UICanvasRect(0, 0, Canvas.referenceWidth, Canvas.referenceHeight, Vector2.One), 1f, true);
+        }
+        ForgetUnusedViews();
+    }
+
+    void DrawNode(in UINode _node)
+    {
+        var alpha = _node.alpha;
+        if (alpha <= 0.002f) return;
+        var go = _node.gameObject;
+        var comps = go.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.enabled) continue;
+            switch (c)
+            {
+                case UiImage img: DrawImage(img, in _node, alpha); break;
+                case Label label: DrawLabel(label, in _node, alpha); break;
+                case ParticleEffect fx when fx.onCanvas:
+                    DrawCanvasEffect(fx, _node.rect, alpha, _node.depth == 0 || _node.rect.width >= Canvas.referenceWidth * 0.99f);
+                    break;
+                case ModelView mv: DrawModelView(mv, in _node, alpha); break;
+            }
+        }
+    }
+
+    /// <summary>A canvas rectangle in window pixels (x, y top left).</summary>
+    Rectangle ToWindow(UICanvasRect _r)
+    {
+        var s = _box.scale;
+        return new Rectangle(_box.x + _r.x * s, _box.y + _box.height - (_r.y + _r.height) * s, _r.width * s, _r.height * s);
+    }
+
+    /// <summary>The node's turn on the canvas, in degrees clockwise on the screen.</summary>
+    static float ScreenAngle(Transform _t)
+    {
+        var q = _t.rotation;
+        if (q.X == 0f && q.Y == 0f && q.Z == 0f) return 0f;
+        var v = Vector3.Transform(Vector3.UnitX, q);
+        var a = MathF.Atan2(v.Y, v.X);
+        return MathF.Abs(a) < 1e-4f ? 0f : -a * (180f / MathF.PI);
+    }
+
+    void DrawImage(UiImage _img, in UINode _node, float _alpha)
+    {
+        var col = _img.color;
+        if (col.a * _alpha <= 0.002f) return;
+        var rect = ToWindow(_node.rect);
+        if (rect.Width < 0.5f || rect.Height < 0.5f) return;
+        var button = _img.gameObject.GetComponent<Button>();
+        if (button != null && button.isPressed && button.enabled)
+        {
+            // Pressed: a touch darker and a touch smaller.
+            col = new TfColor(col.r * 0.82f, col.g * 0.82f, col.b * 0.82f, col.a);
+            rect = Inset(rect, 0.03f);
+        }
+        var tint = ToRl(col, _alpha);
+        if (_img.icon == "panel" || !_icons.TryGetValue(_img.icon, out var tex))
+        {
+            var radius = MathF.Max(0f, _img.cornerRadius) * MathF.Abs(_node.rect.scale.Y) * _box.scale;
+            DrawPanel(rect, radius, tint);
+            return;
+        }
+        var side = MathF.Min(rect.Width, rect.Height);
+        var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        var angle = ScreenAngle(_node.transform);
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (angle == 0f)
+        {
+            Raylib.DrawTexturePro(tex, src, new Rectangle(center.X - side * 0.5f, center.Y - side * 0.5f, side, side), Vector2.Zero, 0f, tint);
+            return;
+        }
+        // Turn about the node's pivot.
+        var pivot = _box.CanvasToWindow(_node.pivot);
+        var offset = center - pivot;
+        var rad = angle * MathF.PI / 180f;
+        var turned = new Vector2(offset.X * MathF.Cos(rad) - offset.Y * MathF.Sin(rad), offset.X * MathF.Sin(rad) + offset.Y * MathF.Cos(rad));
+        var c = pivot + turned;
+        Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, side, side), new Vector2(side * 0.5f, side * 0.5f), angle, tint);
+    }
+
+    static Rectangle Inset(Rectangle _r, float _fraction)
+    {
+        var dx = _r.Width * _fraction * 0.5f;
+        var dy = _r.Height * _fraction * 0.5f;
+        return new Rectangle(_r.X + dx, _r.Y + dy, _r.Width - 2 * dx, _r.Height - 2 * dy);
+    }
+
+    /// <summary>A rounded rectangle from nine slices of one texture, so corners stay round at any size.</summary>
+    void DrawPanel(Rectangle _r, float _radius, RlColor _tint)
+    {
+        var rad = MathF.Min(_radius, MathF.Min(_r.Width, _r.Height) * 0.5f);
+        if (rad < 0.75f)
+        {
+            Raylib.DrawRectangleRec(_r, _tint);
+            return;
+        }
+        float s0 = 0, s1 = panelRadius, s2 = panelSize - panelRadius, s3 = panelSize;
+        Slice(s0, s0, s1, s1, _r.X, _r.Y, rad, rad, _tint);
+        Slice(s1, s0, s2, s1, _r.X + rad, _r.Y, _r.Width - 2 * rad, rad, _tint);
+        Slice(s2, s0, s3, s1, _r.X + _r.Width - rad, _r.Y, rad, rad, _tint);
+        Slice(s0, s1, s1, s2, _r.X, _r.Y + rad, rad, _r.Height - 2 * rad, _tint);
+        Slice(s1, s1, s2, s2, _r.X + rad, _r.Y + rad, _r.Width - 2 * rad, _r.Height - 2 * rad, _tint);
+        Slice(s2, s1, s3, s2, _r.X + _r.Width - rad, _r.Y + rad, rad, _r.Height - 2 * rad, _tint);
+        Slice(s0, s2, s1, s3, _r.X, _r.Y + _r.Height - rad, rad, rad, _tint);
+        Slice(s1, s2, s2, s3, _r.X + rad, _r.Y + _r.Height - rad, _r.Width - 2 * rad, rad, _tint);
+        Slice(s2, s2, s3, s3, _r.X + _r.Width - rad, _r.Y + _r.Height - rad, rad, rad, _tint);
+    }
+
+    void Slice(float _u0, float _v0, float _u1, float _v1, float _x, float _y, float _w, float _h, RlColor _tint)
+    {
+        if (_w <= 0f || _h <= 0f) return;
+        Raylib.DrawTexturePro(_panelTex, new Rectangle(_u0, _v0, _u1 - _u0, _v1 - _v0), new Rectangle(_x, _y, _w, _h), Vector2.Zero, 0f, _tint);
+    }
+
+    void DrawLabel(Label _label, in UINode _node, float _alpha)
+    {
+        var text = _label.text;
+        if (string.IsNullOrEmpty(text)) return;
+        var col = _label.color;
+        if (col.a * _alpha <= 0.002f) return;
+        var rect = ToWindow(_node.rect);
+        var px = _label.fontSize * MathF.Abs(_node.rect.scale.Y) * _box.scale;
+        if (px < 1f) return;
+        var layout = Layout(text, px);
+        // Too wide for its box: shrink rather than spill.
+        var width = layout.width * px / layout.size;
+        if (rect.Width > 1f && width > rect.Width)
+        {
+            px *= rect.Width / width;
+            layout = Layout(text, px);
+        }
+        DrawTextBlock(layout, rect, px, _label.align, col, _alpha, _label.outline);
+    }
+
+    void DrawTextBlock(TextLayout _layout, Rectangle _rect, float _px, TextAlign _align, TfColor _color, float _alpha, bool _outline)
+    {
+        var font = _px <= smallFontSize * 1.05f ? _small : _large;
+        var blockH = _layout.height * _px / _layout.size;
+        var top = new Vector2(MathF.Round(_rect.X), MathF.Round(_rect.Y + (_rect.Height - blockH) * 0.5f));
+        var dark = new TfColor(0.05f, 0.06f, 0.1f, 1f);
+        if (_outline)
+        {
+            var o = MathF.Max(1f, _px * 0.06f);
+            var a = _alpha * _color.a * 0.85f;
+            for (var k = 0; k < 8; k++)
+            {
+                var ang = k * MathF.PI / 4f;
+                _layout.Draw(font, top, _px, _align, _rect.Width, dark, a, new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), true);
+            }
+        }
+        else if (Luma(_color) > 0.45f)
+        {
+            // Light text gets a faint drop shadow so it reads over the board.
+            _layout.Draw(font, top, _px, _align, _rect.Width, dark, _alpha * _color.a * 0.28f, new Vector2(0, MathF.Max(1f, _px * 0.05f)), true);
+        }
+        _layout.Draw(font, top, _px, _align, _rect.Width, _color, _alpha, Vector2.Zero, false);
+    }
+
+    static float Luma(TfColor _c) => 0.3f * _c.r + 0.59f * _c.g + 0.11f * _c.b;
+
+    // Model views ---------------------------------------------------------------------
+
+    /// <summary>The subject of a model view drawn through its own camera into the node's rectangle.</summary>
+    void DrawModelView(ModelView _mv, in UINode _node, float _alpha)
+    {
+        var subject = _mv.subject;
+        if (subject == null || !subject.activeInHierarchy) return;
+        var rect = ToWindow(_node.rect);
+        if (rect.Width < 2f || rect.Height < 2f) return;
+        // Twice the pixels, filtered down: render textures have no multisampling.
+        var w = Math.Clamp((int)MathF.Ceiling(rect.Width * _pixelRatio.X * 2f), 8, 2048);
+        var h = Math.Clamp((int)MathF.Ceiling(rect.Height * _pixelRatio.Y * 2f), 8, 2048);
+        if (!_viewTargets.TryGetValue(_mv, out var rt) || rt.Texture.Width != w || rt.Texture.Height != h)
+        {
+            if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+            rt = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            _viewTargets[_mv] = rt;
+        }
+        _usedTargets.Add(_mv);
+
+        var target = subject.transform.position;
+        var eye = target + _mv.cameraOffset;
+        var view = new View(eye, LookRotation(target - eye), _mv.fieldOfView, rect.Width / rect.Height, 0.05f, 200f);
+        var bg = _mv.background;
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RlColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)(bg.a * 255)));
+        Begin3D(view, 0, 0, w, h, true, h);
+        SetLighting(view, bg, 500f, 1000f);
+        var root = subject.transform;
+        DrawMeshes(view, root);
+        DrawLabels(view, root);
+        DrawTransparent(view);
+        DrawWorldEffects(view, root);
+        End3D(true, w, h);
+        Raylib.EndTextureMode();
+
+        // Render textures are stored bottom-up: flip while drawing.
+        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), rect, Vector2.Zero, 0f, ToRl(TfColor.white, _alpha));
+    }
+
+    readonly HashSet<ModelView> _usedTargets = new();
+
+    void ForgetUnusedViews()
+    {
+        if (_viewTargets.Count == _usedTargets.Count) { _usedTargets.Clear(); return; }
+        _staleTargets.Clear();
+        foreach (var kv in _viewTargets)
+            if (!_usedTargets.Contains(kv.Key)) _staleTargets.Add(kv.Key);
+        foreach (var mv in _staleTargets)
+        {
+            // Kept while the view only hides for a moment; dropped when its object is gone.
+            if (!mv.gameObject.isDestroyed) continue;
+            Raylib.UnloadRenderTexture(_viewTargets[mv]);
+            _viewTargets.Remove(mv);
+        }
+        _usedTargets.Clear();
+    }
+
+    /// <summary>Rotation whose forward (+z) points along the direction, world up kept up.</summary>
+    static Quaternion LookRotation(Vector3 _forward)
+    {
+        if (_forward.LengthSquared() < 1e-10f) return Quaternion.Identity;
+        var f = Vector3.Normalize(_forward);
+        var yaw = MathF.Atan2(f.X, f.Z);
+        var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+}

@@ -1,0 +1,424 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Runtime;
+using Color = Twofold.Runtime.Color;
+using Transform = Twofold.Runtime.Transform;
+using TfColor = Twofold.Runtime.Color;
+
+namespace Twofold.Desktop.Rendering;
+
+public sealed partial class Renderer
+{
+    /// <summary>A perspective view in the game's left-handed world.</summary>
+    readonly struct View
+    {
+        public View(Vector3 _position, Quaternion _rotation, float _fov, float _aspect, float _near, float _far)
+        {
+            position = _position;
+            rotation = _rotation;
+            fov = _fov;
+            aspect = _aspect;
+            near = _near;
+            far = _far;
+            var m = Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+            Matrix4x4.Invert(m, out matrix);
+            tanHalf = MathF.Tan(_fov * MathF.PI / 360f);
+        }
+
+        public readonly Vector3 position;
+        public readonly Quaternion rotation;
+        public readonly float fov;
+        public readonly float aspect;
+        public readonly float near;
+        public readonly float far;
+        /// <summary>World to camera space (x right, y up, z forward).</summary>
+        public readonly Matrix4x4 matrix;
+        public readonly float tanHalf;
+
+        public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+        public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+        /// <summary>Sphere against the view frustum, generously.</summary>
+        public bool SeesSphere(Vector3 _center, float _radius)
+        {
+            var p = Vector3.Transform(_center, matrix);
+            if (p.Z + _radius < near || p.Z - _radius > far) return false;
+            var tx = tanHalf * aspect;
+            if (MathF.Abs(p.X) - _radius * MathF.Sqrt(1 + tx * tx) > p.Z * tx) return false;
+            if (MathF.Abs(p.Y) - _radius * MathF.Sqrt(1 + tanHalf * tanHalf) > p.Z * tanHalf) return false;
+            return true;
+        }
+    }
+
+    struct Deferred
+    {
+        public MeshRenderer renderer;
+        public float distance;
+    }
+
+    sealed class FarFirst : IComparer<Deferred>
+    {
+        public int Compare(Deferred _a, Deferred _b) => _b.distance.CompareTo(_a.distance);
+    }
+
+    readonly struct Ground
+    {
+        public Ground(Vector3 _min, Vector3 _max) { min = _min; max = _max; }
+        public readonly Vector3 min;
+        public readonly Vector3 max;
+    }
+
+    static readonly Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, 1.0f, -0.6f));
+    static readonly Vector3 _lightColor = new Vector3(1.0f, 0.97f, 0.92f) * 0.72f;
+    static readonly Vector3 _skyAmbient = new(0.44f, 0.47f, 0.55f);
+    static readonly Vector3 _groundAmbient = new(0.24f, 0.22f, 0.22f);
+
+    Shader _lit;
+    Material _litMaterial;
+    bool _litValid;
+    int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
+    Mesh _flatCube, _sphere, _plane, _cylinder;
+    readonly Dictionary<int, Mesh> _roundedCubes = new();
+    readonly Dictionary<(int, int, int, int), Mesh> _sizedBoxes = new();
+    const int maxSizedBoxes = 96;
+    readonly List<Deferred> _transparent = new();
+    readonly FarFirst _farFirst = new();
+    readonly List<Ground> _grounds = new();
+    Texture2D _shadowTex;
+
+    void LoadWorld()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
+        _litValid = Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault();
+        _litMaterial = Raylib.LoadMaterialDefault();
+        if (_litValid)
+        {
+            _litMaterial.Shader = _lit;
+            _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+            _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+            _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
+            _locGround = Raylib.GetShaderLocation(_lit, "groundColor");
+            _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+            _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+            _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        }
+        _flatCube = Raylib.GenMeshCube(1, 1, 1);
+        _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
+        _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+        _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 32);
+        _shadowTex = MakeTexture(Sdf.Rasterize(64, _p => Sdf.SoftAlpha(Sdf.RoundedBox(_p, new Vector2(0.30f), 0.16f), 0.2f)), true);
+    }
+
+    void UnloadWorld()
+    {
+        Raylib.UnloadTexture(_shadowTex);
+        foreach (var m in _roundedCubes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _sizedBoxes.Values) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_flatCube);
+        Raylib.UnloadMesh(_sphere);
+        Raylib.UnloadMesh(_plane);
+        Raylib.UnloadMesh(_cylinder);
+        // The material's shader is ours; unload it alone, then the maps.
+        unsafe { Raylib.MemFree(_litMaterial.Maps); }
+        if (_litValid) Raylib.UnloadShader(_lit);
+    }
+
+    void DrawWorld(Scene _scene, Camera _cam)
+    {
+        var t = _cam.transform;
+        var view = new View(t.position, t.rotation, _cam.fieldOfView, _cam.aspect, _cam.nearClip, _cam.farClip);
+        var bg = _cam.backgroundColor;
+        Begin3D(view, _box.x, _box.y, _box.width, _box.height);
+        SetLighting(view, bg, 14f, 34f);
+        CollectGrounds();
+        DrawMeshes(view, null);
+        DrawShadows(view, null);
+        DrawLabels(view, null);
+        DrawTransparent(view);
+        DrawWorldEffects(view, null);
+        End3D();
+    }
+
+    /// <summary>Sets the projection and the view for a window rectangle (window pixels, y down).</summary>
+    void Begin3D(in View _view, float _x, float _y, float _w, float _h, bool _toTexture = false, int _textureHeight = 0)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int vx, vy, vw, vh;
+        if (_toTexture)
+        {
+            vx = (int)_x; vy = (int)_y; vw = (int)_w; vh = (int)_h;
+            Rlgl.Viewport(vx, _textureHeight - vy - vh, vw, vh);
+        }
+        else
+        {
+            vx = (int)MathF.Round(_x * _pixelRatio.X);
+            vy = (int)MathF.Round(_y * _pixelRatio.Y);
+            vw = Math.Max(1, (int)MathF.Round(_w * _pixelRatio.X));
+            vh = Math.Max(1, (int)MathF.Round(_h * _pixelRatio.Y));
+            Rlgl.Viewport(vx, Raylib.GetRenderHeight() - vy - vh, vw, vh);
+        }
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var top = _view.near * _view.tanHalf;
+        var right = top * _view.aspect;
+        Rlgl.Frustum(-right, right, -top, top, _view.near, _view.far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Camera space looks down +z; OpenGL's looks down -z. Flipping z here is what keeps +x on the right.
+        var gl = _view.matrix * Matrix4x4.CreateScale(1, 1, -1);
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(gl));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The flip mirrors the winding: the faces we see are GL's back faces.
+        Rlgl.SetCullFace(0);
+    }
+
+    void End3D(bool _toTexture = false, int _textureWidth = 0, int _textureHeight = 0)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        if (_toTexture) Rlgl.Viewport(0, 0, _textureWidth, _textureHeight);
+        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    void SetLighting(in View _view, TfColor _fog, float _fogNear, float _fogFar)
+    {
+        if (!_litValid) return;
+        Raylib.SetShaderValue(_lit, _locLightDir, _lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, _lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSky, _skyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locGround, _groundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locViewPos, _view.position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(_fog), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(_fogNear, _fogFar), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The same lighting as the shader, on the CPU, for flat things laid on lit faces (labels).</summary>
+    static float LightAt(Vector3 _normal)
+    {
+        var ndl = Vector3.Dot(_normal, _lightDir);
+        var diffuse = Math.Clamp((ndl + 0.3f) / 1.3f, 0f, 1f);
+        var ambient = Vector3.Lerp(_groundAmbient, _skyAmbient, _normal.Y * 0.5f + 0.5f);
+        var l = ambient + diffuse * _lightColor;
+        return (l.X + l.Y + l.Z) / 3f;
+    }
+
+    /// <summary>Draws the opaque meshes; <paramref name="_only"/> limits it to one subtree (a model view).</summary>
+    void DrawMeshes(in View _view, Transform? _only)
+    {
+        _transparent.Clear();
+        var n = 0;
+        for (var i = 0; i < _meshes.Count; i++)
+        {
+            var r = _meshes[i];
+            if (_only != null ? !IsUnder(r.transform, _only) : UnderSubject(r.transform)) continue;
+            if (r.color.a <= 0.002f) continue;
+            var world = r.transform.localToWorldMatrix;
+            var center = world.Translation;
+            var ext = Extents(world, r.size);
+            if (!_view.SeesSphere(center, ext.Length())) continue;
+            if (r.color.a < 0.999f)
+            {
+                _transparent.Add(new Deferred { renderer = r, distance = Vector3.Distance(center, _view.position) });
+                continue;
+            }
+            DrawMeshRenderer(r, world, r.color);
+            n++;
+        }
+        drawnMeshes = n;
+    }
+
+    void DrawTransparent(in View _view)
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(_farFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i].renderer;
+            DrawMeshRenderer(r, r.transform.localToWorldMatrix, r.color);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        _transparent.Clear();
+    }
+
+    /// <summary>Half extents of a box of the given size under a world matrix, along the world axes.</summary>
+    static Vector3 Extents(in Matrix4x4 _world, Vector3 _size)
+    {
+        var h = _size * 0.5f;
+        return new Vector3(
+            MathF.Abs(_world.M11 * h.X) + MathF.Abs(_world.M21 * h.Y) + MathF.Abs(_world.M31 * h.Z),
+            MathF.Abs(_world.M12 * h.X) + MathF.Abs(_world.M22 * h.Y) + MathF.Abs(_world.M32 * h.Z),
+            MathF.Abs(_world.M13 * h.X) + MathF.Abs(_world.M23 * h.Y) + MathF.Abs(_world.M33 * h.Z));
+    }
+
+    void DrawMeshRenderer(MeshRenderer _r, in Matrix4x4 _world, TfColor _color)
+    {
+        Mesh mesh;
+        Matrix4x4 model;
+        switch (_r.mesh)
+        {
+            case MeshKind.Sphere:
+                mesh = _sphere;
+                model = Matrix4x4.CreateScale(_r.size) * _world;
+                break;
+            case MeshKind.Plane:
+                mesh = _plane;
+                model = Matrix4x4.CreateScale(_r.size) * _world;
+                break;
+            case MeshKind.Cylinder:
+                mesh = _cylinder;
+                model = Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(_r.size) * _world;
+                break;
+            default:
+                mesh = CubeMeshFor(_r, _world, out model);
+                break;
+        }
+        DrawLit(mesh, model, _color);
+    }
+
+    void DrawLit(Mesh _mesh, in Matrix4x4 _model, TfColor _color)
+    {
+        unsafe { _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(_color); }
+        Raylib.DrawMesh(_mesh, _litMaterial, Matrix4x4.Transpose(_model));
+    }
+
+    /// <summary>
+    /// A rounded box for a cube renderer. Evenly scaled cubes share one unit mesh per bevel; stretched
+    /// boxes (walls, the floor) get a mesh of their own size so the rounding stays round.
+    /// </summary>
+    Mesh CubeMeshFor(MeshRenderer _r, in Matrix4x4 _world, out Matrix4x4 _model)
+    {
+        var bevel = Math.Clamp(_r.bevel, 0f, 0.5f);
+        var scale = new Vector3(
+            new Vector3(_world.M11, _world.M12, _world.M13).Length(),
+            new Vector3(_world.M21, _world.M22, _world.M23).Length(),
+            new Vector3(_world.M31, _world.M32, _world.M33).Length()) * _r.size;
+        _model = Matrix4x4.CreateScale(_r.size) * _world;
+        if (bevel < 0.002f) return _flatCube;
+        var lo = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z));
+        var hi = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        if (lo > 1e-4f && hi / lo > 1.08f)
+        {
+            var key = (Q(scale.X), Q(scale.Y), Q(scale.Z), (int)MathF.Round(bevel * 1000f));
+            if (!_sizedBoxes.TryGetValue(key, out var sized) && _sizedBoxes.Count < maxSizedBoxes)
+            {
+                sized = MeshFactory.RoundedBoxMesh(scale, bevel * lo, bevel * lo > 0.03f ? 3 : 1);
+                _sizedBoxes[key] = sized;
+            }
+            if (sized.VertexCount > 0)
+            {
+                // The mesh carries the size: keep only rotation and position of the world matrix.
+                _model = WithoutScale(_world);
+                return sized;
+            }
+        }
+        var bkey = (int)MathF.Round(bevel * 400f);
+        if (!_roundedCubes.TryGetValue(bkey, out var mesh))
+        {
+            mesh = MeshFactory.RoundedBoxMesh(Vector3.One, bkey / 400f, 3);
+            _roundedCubes[bkey] = mesh;
+        }
+        return mesh;
+    }
+
+    static Matrix4x4 WithoutScale(in Matrix4x4 _m)
+    {
+        var x = Vector3.Normalize(new Vector3(_m.M11, _m.M12, _m.M13));
+        var y = Vector3.Normalize(new Vector3(_m.M21, _m.M22, _m.M23));
+        var z = Vector3.Normalize(new Vector3(_m.M31, _m.M32, _m.M33));
+        return new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, _m.M41, _m.M42, _m.M43, 1);
+    }
+
+    static int Q(float _v) => (int)MathF.Round(_v * 100f);
+
+    // Contact shadows -----------------------------------------------------------------
+
+    void CollectGrounds()
+    {
+        _grounds.Clear();
+        for (var i = 0; i < _meshes.Count; i++)
+        {
+            var r = _meshes[i];
+            if (!r.gameObject.CompareTag("ground")) continue;
+            var w = r.transform.localToWorldMatrix;
+            var c = w.Translation;
+            var e = r.mesh == MeshKind.Plane ? Extents(w, new Vector3(r.size.X, 0, r.size.Z)) : Extents(w, r.size);
+            _grounds.Add(new Ground(c - e, c + e));
+        }
+    }
+
+    /// <summary>A soft dark square under each free cube, fading as the cube rises.</summary>
+    void DrawShadows(in View _view, Transform? _only)
+    {
+        if (_grounds.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_shadowTex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < _meshes.Count; i++)
+        {
+            var r = _meshes[i];
+            if (!r.castsShadow || r.mesh != MeshKind.Cube || r.color.a < 0.5f) continue;
+            if (r.gameObject.CompareTag("ground")) continue;
+            if (_only != null ? !IsUnder(r.transform, _only) : UnderSubject(r.transform)) continue;
+            var w = r.transform.localToWorldMatrix;
+            var e = Extents(w, r.size);
+            var lo = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
+            var hi = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            if (lo <= 1e-4f || hi / lo > 2.2f) continue;
+            var c = w.Translation;
+            if (!GroundUnder(c, out var top)) continue;
+            var height = c.Y - e.Y - top;
+            if (height < -0.25f || height > 3f) continue;
+            var fade = Math.Clamp(1f - MathF.Max(height, 0f) / 3f, 0f, 1f);
+            var alpha = 0.5f * fade * fade * r.color.a;
+            if (alpha < 0.01f) continue;
+            if (!_view.SeesSphere(new Vector3(c.X, top, c.Z), hi * 2f)) continue;
+            // Square shadow turned with the cube's heading.
+            var ax = new Vector3(w.M11, 0, w.M13);
+            if (ax.LengthSquared() < 1e-6f) ax = new Vector3(w.M31, 0, w.M33);
+            ax = Vector3.Normalize(ax);
+            var az = new Vector3(-ax.Z, 0, ax.X);
+            var size = (e.X + e.Z) * 0.5f * (1.55f + MathF.Max(height, 0f) * 0.35f);
+            var y = top + 0.004f;
+            var a = ax * size;
+            var b = az * size;
+            var o = new Vector3(c.X, y, c.Z);
+            Rlgl.Color4ub(0, 0, 0, (byte)(alpha * 255f));
+            QuadVertex(o - a - b, 0, 0);
+            QuadVertex(o - a + b, 0, 1);
+            QuadVertex(o + a + b, 1, 1);
+            QuadVertex(o + a - b, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    bool GroundUnder(Vector3 _p, out float _top)
+    {
+        _top = float.NegativeInfinity;
+        for (var i = 0; i < _grounds.Count; i++)
+        {
+            var g = _grounds[i];
+            if (_p.X < g.min.X || _p.X > g.max.X || _p.Z < g.min.Z || _p.Z > g.max.Z) continue;
+            if (g.max.Y > _p.Y + 0.05f) continue;
+            if (g.max.Y > _top) _top = g.max.Y;
+        }
+        return !float.IsNegativeInfinity(_top);
+    }
+
+    static void QuadVertex(Vector3 _p, float _u, float _v)
+    {
+        Rlgl.TexCoord2f(_u, _v);
+        Rlgl.Vertex3f(_p.X, _p.Y, _p.Z);
+    }
+}

@@ -1,0 +1,61 @@
+namespace Twofold.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer.</summary>
+static class Shaders
+{
+    /// <summary>Lighting is computed in world space; the view carries the left-to-right-handed flip.</summary>
+    public const string litVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// A key light with wrapped diffuse, a sky/ground ambient, a soft specular and a rim, then a light
+    /// distance fog toward the background so the far end of the board recedes.
+    /// </summary>
+    public const string litFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 l = normalize(lightDir);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 base = colDiffuse.rgb;
+            float ndl = dot(n, l);
+            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 col = base * (ambient + diffuse * lightColor);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
+            col += vec3(spec) + rim * mix(base, vec3(1.0), 0.6);
+            float d = length(viewPos - fragPosition);
+            float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            col = mix(col, fogColor, fog * 0.55);
+            finalColor = vec4(col, colDiffuse.a);
+        }
+        """;
+}

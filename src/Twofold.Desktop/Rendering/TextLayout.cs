@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Twofold.Runtime.UI;
+using TfColor = Twofold.Runtime.Color;
+
+namespace Twofold.Desktop.Rendering;
+
+/// <summary>
+/// A rich text laid out once in a font's own pixel size: lines of coloured runs with their offsets.
+/// Drawing scales it; nothing is measured or encoded per frame.
+/// </summary>
+sealed class TextLayout
+{
+    public sealed class Run
+    {
+        public Run(byte[] _utf8, string _text, float _x, float _width, TfColor? _color)
+        {
+            utf8 = _utf8;
+            text = _text;
+            x = _x;
+            width = _width;
+            color = _color;
+        }
+
+        /// <summary>Null-terminated UTF-8, ready for raylib.</summary>
+        public readonly byte[] utf8;
+        public readonly string text;
+        public readonly float x;
+        public readonly float width;
+        public readonly TfColor? color;
+    }
+
+    public sealed class Line
+    {
+        public Line(Run[] _runs, float _width) { runs = _runs; width = _width; }
+        public readonly Run[] runs;
+        public readonly float width;
+    }
+
+    /// <summary>Line advance as a multiple of the font size.</summary>
+    public const float lineSpacing = 1.12f;
+
+    TextLayout(Line[] _lines, float _width, float _size)
+    {
+        lines = _lines;
+        width = _width;
+        size = _size;
+    }
+
+    public readonly Line[] lines;
+    /// <summary>Widest line, in pixels at <see cref="size"/>.</summary>
+    public readonly float width;
+    /// <summary>The font size the layout was measured at.</summary>
+    public readonly float size;
+
+    /// <summary>Height of the block in pixels at <see cref="size"/>.</summary>
+    public float height => lines.Length == 0 ? 0 : size * (1 + (lines.Length - 1) * lineSpacing);
+
+    public static unsafe TextLayout Build(Font _font, string _text)
+    {
+        var size = (float)_font.BaseSize;
+        var parsed = RichText.Parse(_text);
+        var lines = new Line[parsed.Count];
+        var widest = 0f;
+        for (var i = 0; i < parsed.Count; i++)
+        {
+            var src = parsed[i].runs;
+            var runs = new Run[src.Count];
+            var x = 0f;
+            for (var k = 0; k < src.Count; k++)
+            {
+                var bytes = Encode(src[k].text);
+                float w;
+                fixed (byte* p = bytes) w = Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0).X;
+                runs[k] = new Run(bytes, src[k].text, x, w, src[k].color);
+                x += w;
+            }
+            lines[i] = new Line(runs, x);
+            widest = MathF.Max(widest, x);
+        }
+        return new TextLayout(lines, widest, size);
+    }
+
+    static byte[] Encode(string _s)
+    {
+        var n = Encoding.UTF8.GetByteCount(_s);
+        var b = new byte[n + 1];
+        Encoding.UTF8.GetBytes(_s, 0, _s.Length, b, 0);
+        return b;
+    }
+
+    /// <summary>Draws the block with its top-left corner at a window point, <paramref name="_px"/> pixels per line.</summary>
+    public unsafe void Draw(Font _font, Vector2 _topLeft, float _px, TextAlign _align, float _boxWidth, TfColor _color, float _alpha, Vector2 _offset, bool _forceColor)
+    {
+        var k = _px / size;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var lx = _align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => _boxWidth - line.width * k,
+                _ => (_boxWidth - line.width * k) * 0.5f,
+            };
+            var y = _topLeft.Y + i * _px * lineSpacing + _offset.Y;
+            for (var r = 0; r < line.runs.Length; r++)
+            {
+                var run = line.runs[r];
+                var c = _forceColor ? _color : RichText.ResolveColor(run.color, _color);
+                var pos = new Vector2(_topLeft.X + lx + run.x * k + _offset.X, y);
+                fixed (byte* p = run.utf8)
+                    Raylib.DrawTextEx(_font, (sbyte*)p, pos, _px, 0, Renderer.ToRl(c, _alpha));
+            }
+        }
+    }
+}
