@@ -250,12 +250,12 @@ public sealed class KeyValueStore
         _error = null;
         try
         {
-            if (Directory.Exists(_file))
+            // Unlike File.Exists, this tells "not there" from "not allowed to look".
+            if ((File.GetAttributes(_file) & FileAttributes.Directory) != 0)
             {
                 _error = "it is a folder";
                 return ReadResult.Failed;
             }
-            if (!File.Exists(_file)) return ReadResult.Missing;
             using var stream = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > maxFileBytes)
             {

@@ -94,6 +94,19 @@ public sealed class KeyValueStoreDamageTests
     }
 
     [Fact]
+    public void Load_MovesAsideAFileFarTooLargeToBeOurs_WithoutReadingIt()
+    {
+        using var folder = new TempFolder();
+        using (var f = File.Create(folder.prefs)) f.SetLength(KeyValueStore.maxFileBytes + 1L);
+
+        var store = new KeyValueStore(folder.path, new Log());
+
+        var aside = Assert.Single(folder.CorruptFiles());
+        Assert.Equal(KeyValueStore.maxFileBytes + 1L, new FileInfo(aside).Length);
+        Assert.NotNull(store.loadMessage);
+    }
+
+    [Fact]
     public void Load_UsesTheBackup_WhenTheMainFileIsDamaged_AndSaysSo()
     {
         using var folder = new TempFolder();
