@@ -104,10 +104,13 @@ public sealed partial class Rigidbody : Component
         Wake(b);
     }
 
-    /// <summary>Puts the body to sleep from the next step, even while it moves; a touch wakes it.</summary>
+    /// <summary>Stops the body and puts it to sleep from the next step; a touch or an impulse wakes it.</summary>
     public void Sleep()
     {
         if (movingBody is not { } b) return;
+        // Jitter wakes a moving body again; asleep means at rest.
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
         b.SetActivationState(false);
         _requestStep = scene.physics.stepCount;
         _requestedSleep = true;
