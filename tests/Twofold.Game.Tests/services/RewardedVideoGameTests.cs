@@ -51,6 +51,46 @@ public sealed class RewardedVideoGameTests
         Assert.Equal(1, rewards);
     }
 
+    /// <summary>Loses the running game and waits for the game-over screen to offer the video.</summary>
+    static PopupBase LoseWithAVideoOffered(TestGame _g)
+    {
+        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && UIManager.IsVideoAvailable()), "no game with a video ready");
+        _g.gm.checkEndGame!.endGameEvent.Invoke();
+        var popup = _g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
+        Assert.True(popup.gameObject.activeSelf);
+        var button = UIHitTest.FindButtonByName(_g.scene, "ContinueButton");
+        Assert.NotNull(button);
+        Assert.True(_g.RunUntil(() => button.transform.localScale.X >= 1f, 300), "the continue button never showed");
+        return popup;
+    }
+
+    [Fact]
+    public void LostGame_ContinuedThroughAVideoWatchedToTheEnd_PlaysOn()
+    {
+        using var g = AdsGame();
+        ShortCard(g);
+        var popup = LoseWithAVideoOffered(g);
+        Click(g, "ContinueButton");
+        Assert.True(VideoCard.isShowing);
+        Assert.True(g.RunUntil(() => g.gm.isPlaying, 240), "the game did not continue");
+        Assert.False(VideoCard.isShowing);
+        Assert.True(g.RunUntil(() => !popup.gameObject.activeSelf, 120));
+    }
+
+    [Fact]
+    public void LostGame_VideoClosedEarly_LeavesTheGameOverScreenOpen()
+    {
+        using var g = AdsGame();
+        ShortCard(g);
+        var popup = LoseWithAVideoOffered(g);
+        Click(g, "ContinueButton");
+        g.Frames(5);
+        Click(g, "VideoClose");
+        g.Frames(240);
+        Assert.False(g.gm.isPlaying);
+        Assert.True(popup.gameObject.activeSelf);
+    }
+
     [Fact]
     public void RequestedVideo_ClosedEarlyWithVideoClose_DeliversNothing()
     {
