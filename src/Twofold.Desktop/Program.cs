@@ -53,7 +53,7 @@ public static class Program
             var script = InputScript.Load(_o.scriptPath);
             if (!script.ok)
             {
-                Console.Error.WriteLine("twofold: " + _o.scriptPath + ": " + script.error);
+                Console.Error.WriteLine("twofold: " + script.error);
                 return LaunchOptions.badArgumentsExitCode;
             }
             commands = script.commands;

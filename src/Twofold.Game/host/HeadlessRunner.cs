@@ -22,7 +22,7 @@ public static class HeadlessRunner
             var script = InputScript.Load(_options.scriptPath);
             if (!script.ok)
             {
-                _stderr.WriteLine("twofold: " + _options.scriptPath + ": " + script.error);
+                _stderr.WriteLine("twofold: " + script.error);
                 return LaunchOptions.badArgumentsExitCode;
             }
             commands = script.commands;

@@ -161,6 +161,20 @@ public static partial class GameScene
         Box("WallRight", new Vector3(w + t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, length), Palette.wall);
         Box("WallFar", new Vector3(0, h * 0.5f, BoardLayout.farZ + t * 0.5f), new Vector3(2 * w + 2 * t, h, t), Palette.wall);
         Box("WallNear", new Vector3(0, 0.2f, BoardLayout.nearZ - t * 0.5f), new Vector3(2 * w + 2 * t, 0.4f, t), Palette.wall);
+
+        // Unseen barriers above the walls: a tossed cube that flies high still lands on the board.
+        GameObject Barrier(string _name, Vector3 _center, Vector3 _size)
+        {
+            var go = _root(_name);
+            go.transform.position = _center;
+            go.AddComponent<BoxCollider>().size = _size;
+            return go;
+        }
+        const float top = 10f;
+        Barrier("BarrierLeft", new Vector3(-w - t * 0.5f, (h + top) * 0.5f, midZ), new Vector3(t, top - h, length));
+        Barrier("BarrierRight", new Vector3(w + t * 0.5f, (h + top) * 0.5f, midZ), new Vector3(t, top - h, length));
+        Barrier("BarrierFar", new Vector3(0, (h + top) * 0.5f, BoardLayout.farZ + t * 0.5f), new Vector3(2 * w + 2 * t, top - h, t));
+        Barrier("BarrierNear", new Vector3(0, (0.4f + top) * 0.5f, BoardLayout.nearZ - t * 0.5f), new Vector3(2 * w + 2 * t, top - 0.4f, t));
     }
 
     static GameObject BuildCube(Scene _scene, ObjectTemplate _mergeFx)
