@@ -90,10 +90,10 @@ public static partial class GameScene
             return cube;
         }
 
-        Cube("AdCubeLeft", new Vector2(-260, 250), 230, "2", Palette.cubeColors[0]);
-        UiBuild.Text(_scene, "AdPlus", p, UiBuild.center, new Vector2(0, 250), new Vector2(120, 120), "+", 110, Color.white);
-        Cube("AdCubeRight", new Vector2(260, 250), 230, "2", Palette.cubeColors[0]);
-        var big = Cube("AdCubeMerged", new Vector2(0, -140), 380, "4", Palette.cubeColors[1]);
+        Cube("AdCubeLeft", new Vector2(-260, 290), 230, "2", Palette.cubeColors[0]);
+        UiBuild.Text(_scene, "AdPlus", p, UiBuild.center, new Vector2(0, 290), new Vector2(120, 120), "+", 110, Color.white);
+        Cube("AdCubeRight", new Vector2(260, 290), 230, "2", Palette.cubeColors[0]);
+        var big = Cube("AdCubeMerged", new Vector2(0, -70), 360, "4", Palette.cubeColors[1]);
         _video.pulse = big.transform;
 
         UiBuild.Text(_scene, "AdTagline", p, UiBuild.bottom, new Vector2(0, 120), new Vector2(860, 140),
