@@ -218,7 +218,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < live.Count; i++)
         {
             var link = live[i];
-            if (!link.isStatic) link.stepStartVelocity = link.body.Velocity;
+            if (link.isStatic) continue;
+            var body = link.body;
+            link.stepStartVelocity = body.IsActive ? body.Velocity : JVector.Zero;
         }
     }
 
@@ -230,6 +232,8 @@ public sealed partial class PhysicsWorld
             var link = live[i];
             if (link.isStatic) continue;
             var body = link.body;
+            // Jitter leaves sleeping bodies where they are, and a teleport moved body and transform together.
+            if (!body.IsActive) continue;
             Quaternion rotation = body.Orientation;
             Vector3 position = body.Position;
             if (link.offset != Vector3.Zero) position -= Vector3.Transform(link.offset, rotation);

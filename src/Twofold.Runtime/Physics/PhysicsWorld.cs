@@ -35,6 +35,13 @@ public sealed partial class PhysicsWorld : IDisposable
         _scene = _owner;
         _world = new World { SolveMode = SolveMode.Deterministic, NarrowPhaseFilter = new TriggerFilter() };
         _world.PostSubStep += _ => ScanPendingPairs();
+        // Room for a busy board up front, so play does not grow these while it runs.
+        for (var i = 0; i < 256; i++) _pairPool.Push(new Pair());
+        _pairs.EnsureCapacity(1024);
+        _pending.Capacity = 256;
+        _lingering.Capacity = 256;
+        _contactReports.Capacity = 128;
+        _triggerReports.Capacity = 128;
         ApplySettings();
     }
 
