@@ -28,6 +28,7 @@ public sealed class GameApp : IDisposable
         CubeSpawner.instance = null;
         AudioManager.instance = null;
         AnalyticsService.instance = null;
+        VideoCard.instance = null;
     }
 
     public void StepFrame(float _dt = frameTime) => scene.Step(_dt);

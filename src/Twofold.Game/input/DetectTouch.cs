@@ -44,6 +44,8 @@ public sealed class DetectTouch : Component
     {
         var gm = GameManager.instance;
         if (isBusy || targetCube == null || gm == null || !gm.isPlaying) return;
+        // A video covers the whole window: the board behind it does not see the pointer.
+        if (VideoCard.isShowing) { _isHold = false; return; }
         if (gm.isPause) _isHold = false;
 
         var input = scene.input;
