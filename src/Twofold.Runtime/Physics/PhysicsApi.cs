@@ -39,14 +39,14 @@ public abstract class Collider : Component
         set { if (_isTrigger == value) return; _isTrigger = value; OnShapeSettingsChanged(); }
     }
 
-    /// <summary>Coulomb friction; a pair uses the larger of its two values.</summary>
+    /// <summary>Coulomb friction, handed to the Jitter body (Jitter combines the two of a pair).</summary>
     public float friction
     {
         get => _friction;
         set { _friction = MathF.Max(0f, value); OnMaterialChanged(); }
     }
 
-    /// <summary>Bounciness in [0, 1]; a pair uses the larger of its two values.</summary>
+    /// <summary>Bounciness in [0, 1], handed to the Jitter body.</summary>
     public float restitution
     {
         get => _restitution;
