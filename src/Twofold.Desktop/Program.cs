@@ -100,8 +100,24 @@ public static class Program
         var source = FindSourceLevels();
         if (source != null) dirs.Insert(0, source);
         GameScene.BuildAuthoring(scene, dirs.ToArray());
+        IReadOnlyList<ScriptCommand> commands = Array.Empty<ScriptCommand>();
+        if (_o.scriptPath != null)
+        {
+            var script = InputScript.Load(_o.scriptPath);
+            if (!script.ok)
+            {
+                Console.Error.WriteLine("twofold: " + script.error);
+                return LaunchOptions.badArgumentsExitCode;
+            }
+            commands = script.commands;
+        }
+        var driver = new ScriptDriver(commands, scene.log);
+        var frame = 0;
         return WindowHost.Run(scene, new WindowHostOptions
         {
+            scriptedInput = commands.Count > 0,
+            fixedTimeStep = commands.Count > 0,
+            beforeStep = () => driver.BeforeFrame(scene, ++frame),
             title = "Twofold — level authoring",
             frames = _o.frames,
             screenshotPath = _o.screenshotPath,

@@ -25,8 +25,8 @@ public static partial class GameScene
         }
 
         var camGo = Root("Main Camera");
-        camGo.transform.position = new Vector3(0, 15f, -2.5f);
-        camGo.transform.rotation = LookRotation(new Vector3(0, -15f, 6.5f));
+        camGo.transform.position = new Vector3(0, 17f, -1.5f);
+        camGo.transform.rotation = LookRotation(new Vector3(0, -17f, 6.6f));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 62f;
         cam.backgroundColor = Palette.bgColors[1];
@@ -80,7 +80,9 @@ public static partial class GameScene
         UiBuild.Text(_scene, "Text", load.transform, UiBuild.center, Vector2.Zero, new Vector2(150, 70), "Load", 36, Color.white);
         var save = UiBuild.ButtonNode(_scene, "SaveButton", c, UiBuild.top, new Vector2(460, -400), new Vector2(140, 80), "panel", Color.FromHex("#2BC48A"), editor.Save);
         UiBuild.Text(_scene, "Text", save.transform, UiBuild.center, Vector2.Zero, new Vector2(130, 70), "Save", 36, Color.white);
-        editor.statusLabel = UiBuild.Text(_scene, "Status", c, UiBuild.bottom, new Vector2(0, 80), new Vector2(1040, 100), "Type a level number, Load it or arrange cubes, then Save", 30, Color.white);
+        var statusBar = UiBuild.Picture(_scene, "StatusBar", c, UiBuild.bottom, new Vector2(0, 60), new Vector2(1080, 120), "panel", new Color(0, 0, 0, 0.6f));
+        statusBar.cornerRadius = 0;
+        editor.statusLabel = UiBuild.Text(_scene, "Status", statusBar.transform, UiBuild.center, Vector2.Zero, new Vector2(1040, 100), "Type a level number, Load it or arrange cubes, then Save", 30, Color.white);
 
         foreach (var go in roots) go.SetActive(true);
         return creator;
