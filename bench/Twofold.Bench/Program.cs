@@ -31,6 +31,15 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"case=board cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} bare_alloc_total_bytes_per_frame={bare.totalBytesPerFrame:F1} awake_at_end={game.awake}"));
         }
+        foreach (var n in counts)
+        {
+            var plan = BoardPlan.Make(n);
+            var game = RealGame.Run(plan, WarmupFrames, MeasuredFrames);
+            var bare = RunBare(plan, RealGame.cubeSize, RealGame.cubeMass, 0.35f, 0.6f, 0.45f);
+            var ratio = game.medianMs / bare.medianMs;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"case=game cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} merges={game.merges} cubes_at_end={game.cubesAtEnd}"));
+        }
         return 0;
     }
 
@@ -63,7 +72,7 @@ public static class Program
         return cubes;
     }
 
-    readonly record struct Result(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame, int awake);
+    internal readonly record struct Result(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame, int awake);
 
     static Result RunGame(BoardPlan _plan, Func<Scene, int, GameObject> _factory)
     {
@@ -100,7 +109,7 @@ public static class Program
     }
 
     /// <summary>The same bodies with the same settings, straight on Jitter.</summary>
-    static Result RunBare(BoardPlan _plan)
+    internal static Result RunBare(BoardPlan _plan, float _cubeSize = 1f, float _mass = 1f, float _linearDamping = 0.05f, float _angularDamping = 0.05f, float _friction = 0.4f)
     {
         using var world = new World
         {
@@ -119,16 +128,17 @@ public static class Program
             body.Restitution = 0f;
         }
         var bodies = new List<RigidBody>(_plan.cubes.Count);
-        var damping = 1f - MathF.Exp(-0.05f * PhysicsWorld.fixedDeltaTime);
+        var damping = 1f - MathF.Exp(-_linearDamping * PhysicsWorld.fixedDeltaTime);
+        var angular = 1f - MathF.Exp(-_angularDamping * PhysicsWorld.fixedDeltaTime);
         foreach (var p in _plan.cubes)
         {
             var body = world.CreateRigidBody();
             body.Position = p;
-            body.AddShape(new BoxShape(1f));
-            body.SetMassInertia(1f);
-            body.Friction = 0.4f;
+            body.AddShape(new BoxShape(_cubeSize));
+            body.SetMassInertia(_mass);
+            body.Friction = _friction;
             body.Restitution = 0f;
-            body.Damping = (damping, damping);
+            body.Damping = (damping, angular);
             body.EnableCcd = true;
             bodies.Add(body);
         }
@@ -163,7 +173,7 @@ public static class Program
         return new Result(Median(times), thread / (double)MeasuredFrames, total / (double)MeasuredFrames, awake);
     }
 
-    static double Median(double[] _values)
+    internal static double Median(double[] _values)
     {
         var sorted = (double[])_values.Clone();
         Array.Sort(sorted);

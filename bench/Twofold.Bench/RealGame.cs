@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Numerics;
+using Twofold.Game;
+using Twofold.Runtime;
+
+namespace Twofold.Bench;
+
+/// <summary>
+/// The whole game's frame loop (controller, spawner, cubes with their labels and merges, screens)
+/// with the plan's cubes spawned through the game's own spawner on a board beside the real one.
+/// </summary>
+internal static class RealGame
+{
+    public const float cubeSize = BoardLayout.cubeScale;
+    public const float cubeMass = BoardLayout.cubeMass;
+    static readonly Vector3 offset = new(60, 0, 0);
+
+    public readonly record struct Result(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame, int merges, int cubesAtEnd);
+
+    public static Result Run(BoardPlan _plan, int _warmup, int _measured)
+    {
+        using var app = GameApp.Create(new SceneServices { seed = 5 }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
+        var scene = app.scene;
+        while (!app.gameManager.isPlaying) app.StepFrame();
+
+        foreach (var wall in _plan.statics)
+        {
+            var go = scene.CreateObject(wall.name);
+            go.transform.position = wall.position + offset;
+            go.AddComponent<BoxCollider>().size = wall.size;
+        }
+        var spawner = CubeSpawner.instance!;
+        var cubes = new List<GameObject>();
+        for (var i = 0; i < _plan.cubes.Count; i++)
+        {
+            // Neighbours often share a value, so shots and tosses merge.
+            var value = 2L << (i * 7 % 5);
+            var go = spawner.SpawnCube(_plan.cubes[i] * new Vector3(1, 1.1f, 1) + offset, value);
+            go.transform.localScale = new Vector3(cubeSize);
+            cubes.Add(go);
+        }
+
+        var times = new double[_measured];
+        long thread0 = 0, total0 = 0;
+        var score0 = 0L;
+        var merges = 0;
+        for (var frame = 0; frame < _warmup + _measured; frame++)
+        {
+            if (frame == _warmup)
+            {
+                thread0 = GC.GetAllocatedBytesForCurrentThread();
+                total0 = GC.GetTotalAllocatedBytes(true);
+            }
+            var start = Stopwatch.GetTimestamp();
+            if (_plan.TryThrow(frame, out var index, out var from, out var impulse))
+            {
+                // A merged-away cube is gone; the throw takes the next one still on the board.
+                var cube = cubes[index % cubes.Count];
+                if (cube.activeSelf)
+                {
+                    cube.transform.position = from * new Vector3(1, 1.1f, 1) + offset;
+                    cube.transform.rotation = Quaternion.Identity;
+                    var body = cube.GetComponent<Rigidbody>()!;
+                    body.velocity = Vector3.Zero;
+                    body.angularVelocity = Vector3.Zero;
+                    body.AddForce(impulse * cubeMass);
+                }
+            }
+            app.StepFrame();
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (frame >= _warmup) times[frame - _warmup] = elapsed;
+            var score = app.gameManager.curScore;
+            if (score != score0) { merges++; score0 = score; }
+        }
+        var thread = GC.GetAllocatedBytesForCurrentThread() - thread0;
+        var total = GC.GetTotalAllocatedBytes(true) - total0;
+        return new Result(Program.Median(times), thread / (double)_measured, total / (double)_measured, merges, spawner.existCubes.Count);
+    }
+}
