@@ -57,7 +57,7 @@ public static class WindowHost
         {
             // Raylib's own start-up chatter stays out of the terminal; a failure gets our one line.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+            var flags = (Environment.GetEnvironmentVariable("TF_NOMSAA") == null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (_options.vsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
@@ -135,6 +135,11 @@ public static class WindowHost
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
+            if (stats != null && frame > 0 && !minimised)
+            {
+                stats.totalFrameMs += dt * 1000.0;
+                stats.maxFrameMs = Math.Max(stats.maxFrameMs, dt * 1000.0);
+            }
             last = now;
             if (_options.fixedTimeStep) dt = fixedDelta;
             dt = Math.Clamp(dt, 0f, maxDelta);

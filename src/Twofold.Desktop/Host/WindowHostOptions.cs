@@ -33,13 +33,17 @@ public sealed class WindowHostOptions
     public FrameStats? stats;
 }
 
-/// <summary>Frame-time figures of a run, in milliseconds of CPU work before the buffer swap.</summary>
+/// <summary>Frame-time figures of a run, in milliseconds: the work before the buffer swap, and whole frames.</summary>
 public sealed class FrameStats
 {
     public int frames;
     public double totalWorkMs;
     public double maxWorkMs;
     public double totalDrawMs;
+    /// <summary>Whole frames, swap and frame-rate wait included.</summary>
+    public double totalFrameMs;
+    public double maxFrameMs;
     public double averageWorkMs => frames == 0 ? 0 : totalWorkMs / frames;
     public double averageDrawMs => frames == 0 ? 0 : totalDrawMs / frames;
+    public double averageFrameMs => frames <= 1 ? 0 : totalFrameMs / (frames - 1);
 }

@@ -55,7 +55,9 @@ public sealed partial class Renderer
             var azLen = az.Length();
             var facing = azLen > 1e-6f ? -az / azLen : -Vector3.UnitZ;
             // One-sided: seen from behind the text would read mirrored.
-            if (Vector3.Dot(facing, _view.position - o) <= 0f) continue;
+            var toEye = _view.position - o;
+            // Edge-on text is unreadable and costs as much as any other.
+            if (Vector3.Dot(facing, toEye) <= 0.08f * toEye.Length()) continue;
             var span = MathF.Max(ax.Length(), ay.Length()) * l.fontSize * 2f;
             if (!_view.SeesSphere(o, span)) continue;
             var tex = LabelTextureFor(l.text);

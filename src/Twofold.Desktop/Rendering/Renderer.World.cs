@@ -73,17 +73,36 @@ public sealed partial class Renderer
     static readonly Vector3 _skyAmbient = new(0.44f, 0.47f, 0.55f);
     static readonly Vector3 _groundAmbient = new(0.24f, 0.22f, 0.22f);
 
-    Shader _lit;
-    Material _litMaterial;
-    bool _litValid;
+    Shader _lit, _litInstanced;
+    Material _litMaterial, _instancedMaterial;
+    bool _litValid, _instancedValid;
+    int _instLightDir, _instLightColor, _instSky, _instGround, _instViewPos, _instFogColor, _instFogRange;
     int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
     Mesh _flatCube, _sphere, _plane, _cylinder;
     readonly Dictionary<int, Mesh> _roundedCubes = new();
     readonly Dictionary<(int, int, int, int), Mesh> _sizedBoxes = new();
     const int maxSizedBoxes = 96;
     readonly List<Deferred> _transparent = new();
+    readonly List<MeshRenderer> _bigBoxes = new();
     readonly FarFirst _farFirst = new();
     readonly List<Ground> _grounds = new();
+
+    /// <summary>Cubes of one mesh and one colour, drawn in a single instanced call.</summary>
+    sealed class InstanceBatch
+    {
+        public Mesh mesh;
+        public Color color;
+        public Matrix4x4[] models = new Matrix4x4[16];
+        public float[] distances = new float[16];
+        public int count;
+    }
+
+    readonly Dictionary<(int, int), InstanceBatch> _batches = new();
+    readonly List<InstanceBatch> _filledBatches = new();
+    const int maxBatches = 512;
+    /// <summary>Screen pixels of one world unit at distance 1, and the eye, of the view being drawn.</summary>
+    float _lodPixelsPerUnit = 500f;
+    Vector3 _lodEye;
     Texture2D _shadowTex;
 
     void LoadWorld()
@@ -102,11 +121,29 @@ public sealed partial class Renderer
             _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
             _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         }
+        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litFragment);
+        _instancedValid = _litValid && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Id != Rlgl.GetShaderIdDefault();
+        if (_instancedValid)
+        {
+            unsafe
+            {
+                _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+            }
+            _instancedMaterial = Raylib.LoadMaterialDefault();
+            _instancedMaterial.Shader = _litInstanced;
+            _instLightDir = Raylib.GetShaderLocation(_litInstanced, "lightDir");
+            _instLightColor = Raylib.GetShaderLocation(_litInstanced, "lightColor");
+            _instSky = Raylib.GetShaderLocation(_litInstanced, "skyColor");
+            _instGround = Raylib.GetShaderLocation(_litInstanced, "groundColor");
+            _instViewPos = Raylib.GetShaderLocation(_litInstanced, "viewPos");
+            _instFogColor = Raylib.GetShaderLocation(_litInstanced, "fogColor");
+            _instFogRange = Raylib.GetShaderLocation(_litInstanced, "fogRange");
+        }
         _flatCube = Raylib.GenMeshCube(1, 1, 1);
         _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 32);
-        _shadowTex = MakeTexture(Sdf.Rasterize(64, _p => Sdf.SoftAlpha(Sdf.RoundedBox(_p, new Vector2(0.30f), 0.16f), 0.2f)), true);
+        _shadowTex = MakeTexture(Sdf.Rasterize(64, _p => Sdf.SoftAlpha(Sdf.RoundedBox(_p, new Vector2(0.30f), 0.16f), 0.2f)), false);
     }
 
     void UnloadWorld()
@@ -119,7 +156,12 @@ public sealed partial class Renderer
         Raylib.UnloadMesh(_plane);
         Raylib.UnloadMesh(_cylinder);
         // The material's shader is ours; unload it alone, then the maps.
-        unsafe { Raylib.MemFree(_litMaterial.Maps); }
+        unsafe
+        {
+            Raylib.MemFree(_litMaterial.Maps);
+            if (_instancedValid) Raylib.MemFree(_instancedMaterial.Maps);
+        }
+        if (_instancedValid) Raylib.UnloadShader(_litInstanced);
         if (_litValid) Raylib.UnloadShader(_lit);
     }
 
@@ -157,6 +199,8 @@ public sealed partial class Renderer
             vh = Math.Max(1, (int)MathF.Round(_h * _pixelRatio.Y));
             Rlgl.Viewport(vx, Raylib.GetRenderHeight() - vy - vh, vw, vh);
         }
+        _lodPixelsPerUnit = vh / (2f * _view.tanHalf);
+        _lodEye = _view.position;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -193,6 +237,14 @@ public sealed partial class Renderer
         Raylib.SetShaderValue(_lit, _locViewPos, _view.position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogColor, Rgb(_fog), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(_fogNear, _fogFar), ShaderUniformDataType.Vec2);
+        if (!_instancedValid) return;
+        Raylib.SetShaderValue(_litInstanced, _instLightDir, _lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _instLightColor, _lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _instSky, _skyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _instGround, _groundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _instViewPos, _view.position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _instFogColor, Rgb(_fog), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_litInstanced, _instFogRange, new Vector2(_fogNear, _fogFar), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The same lighting as the shader, on the CPU, for flat things laid on lit faces (labels).</summary>
@@ -224,9 +276,18 @@ public sealed partial class Renderer
                 _transparent.Add(new Deferred { renderer = r, distance = Vector3.Distance(center, _view.position) });
                 continue;
             }
-            DrawMeshRenderer(r, world, r.color);
+            // Big boxes (floor, walls) go last, so the depth test spares the pixels the cubes cover.
+            if (ext.LengthSquared() > 4f) _bigBoxes.Add(r);
+            else DrawMeshRenderer(r, world, r.color, true);
             n++;
         }
+        FlushBatches();
+        for (var i = 0; i < _bigBoxes.Count; i++)
+        {
+            var r = _bigBoxes[i];
+            DrawMeshRenderer(r, r.transform.localToWorldMatrix, r.color);
+        }
+        _bigBoxes.Clear();
         drawnMeshes = n;
     }
 
@@ -256,7 +317,7 @@ public sealed partial class Renderer
             MathF.Abs(_world.M13 * h.X) + MathF.Abs(_world.M23 * h.Y) + MathF.Abs(_world.M33 * h.Z));
     }
 
-    void DrawMeshRenderer(MeshRenderer _r, in Matrix4x4 _world, TfColor _color)
+    void DrawMeshRenderer(MeshRenderer _r, in Matrix4x4 _world, TfColor _color, bool _batch = false)
     {
         Mesh mesh;
         Matrix4x4 model;
@@ -275,10 +336,50 @@ public sealed partial class Renderer
                 model = Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(_r.size) * _world;
                 break;
             default:
-                mesh = CubeMeshFor(_r, _world, out model);
+                mesh = CubeMeshFor(_r, _world, out model, out var shared);
+                if (_batch && shared >= 0 && _instancedValid)
+                {
+                    AddInstance(shared, mesh, _color, model);
+                    return;
+                }
                 break;
         }
         DrawLit(mesh, model, _color);
+    }
+
+    /// <summary>Queues a cube of a shared mesh; cubes of one value share a colour, so a board is a dozen draws.</summary>
+    void AddInstance(int _meshKey, Mesh _mesh, Color _color, in Matrix4x4 _model)
+    {
+        var c = ToRl(_color);
+        var key = (_meshKey, c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            if (_batches.Count >= maxBatches) _batches.Clear();
+            batch = new InstanceBatch { mesh = _mesh, color = _color };
+            _batches[key] = batch;
+        }
+        if (batch.count == 0) _filledBatches.Add(batch);
+        if (batch.count == batch.models.Length)
+        {
+            Array.Resize(ref batch.models, batch.count * 2);
+            Array.Resize(ref batch.distances, batch.count * 2);
+        }
+        batch.distances[batch.count] = Vector3.DistanceSquared(_model.Translation, _lodEye);
+        batch.models[batch.count++] = Matrix4x4.Transpose(_model);
+    }
+
+    unsafe void FlushBatches()
+    {
+        for (var i = 0; i < _filledBatches.Count; i++)
+        {
+            var b = _filledBatches[i];
+            // Near first: what a near cube hides is never shaded.
+            Array.Sort(b.distances, b.models, 0, b.count);
+            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(b.color);
+            fixed (Matrix4x4* m = b.models) Raylib.DrawMeshInstanced(b.mesh, _instancedMaterial, m, b.count);
+            b.count = 0;
+        }
+        _filledBatches.Clear();
     }
 
     void DrawLit(Mesh _mesh, in Matrix4x4 _model, TfColor _color)
@@ -291,8 +392,9 @@ public sealed partial class Renderer
     /// A rounded box for a cube renderer. Evenly scaled cubes share one unit mesh per bevel; stretched
     /// boxes (walls, the floor) get a mesh of their own size so the rounding stays round.
     /// </summary>
-    Mesh CubeMeshFor(MeshRenderer _r, in Matrix4x4 _world, out Matrix4x4 _model)
+    Mesh CubeMeshFor(MeshRenderer _r, in Matrix4x4 _world, out Matrix4x4 _model, out int _sharedKey)
     {
+        _sharedKey = -1;
         var bevel = Math.Clamp(_r.bevel, 0f, 0.5f);
         var scale = new Vector3(
             new Vector3(_world.M11, _world.M12, _world.M13).Length(),
@@ -300,6 +402,9 @@ public sealed partial class Renderer
             new Vector3(_world.M31, _world.M32, _world.M33).Length()) * _r.size;
         _model = Matrix4x4.CreateScale(_r.size) * _world;
         if (bevel < 0.002f) return _flatCube;
+        var lo0 = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z));
+        var hi0 = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        var even = lo0 > 1e-4f && hi0 / lo0 <= 1.02f;
         var lo = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z));
         var hi = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         if (lo > 1e-4f && hi / lo > 1.08f)
@@ -317,12 +422,16 @@ public sealed partial class Renderer
                 return sized;
             }
         }
-        var bkey = (int)MathF.Round(bevel * 400f);
+        // Fewer rounding steps for cubes that are small on the screen: the software rasteriser pays per vertex.
+        var pixels = hi0 * _lodPixelsPerUnit / MathF.Max(0.01f, Vector3.Distance(_world.Translation, _lodEye));
+        var steps = pixels < 110f ? 1 : pixels < 260f ? 2 : 3;
+        var bkey = (int)MathF.Round(bevel * 400f) * 4 + steps;
         if (!_roundedCubes.TryGetValue(bkey, out var mesh))
         {
-            mesh = MeshFactory.RoundedBoxMesh(Vector3.One, bkey / 400f, 3);
+            mesh = MeshFactory.RoundedBoxMesh(Vector3.One, (bkey >> 2) / 400f, steps);
             _roundedCubes[bkey] = mesh;
         }
+        if (even) _sharedKey = bkey;
         return mesh;
     }
 
@@ -375,8 +484,9 @@ public sealed partial class Renderer
             var c = w.Translation;
             if (!GroundUnder(c, out var top)) continue;
             var height = c.Y - e.Y - top;
-            if (height < -0.25f || height > 3f) continue;
-            var fade = Math.Clamp(1f - MathF.Max(height, 0f) / 3f, 0f, 1f);
+            // Cubes resting on other cubes are shaded by them; only the ones near the floor cast here.
+            if (height < -0.25f || height > 2f) continue;
+            var fade = Math.Clamp(1f - MathF.Max(height, 0f) / 2f, 0f, 1f);
             var alpha = 0.5f * fade * fade * r.color.a;
             if (alpha < 0.01f) continue;
             if (!_view.SeesSphere(new Vector3(c.X, top, c.Z), hi * 2f)) continue;

@@ -21,6 +21,25 @@ static class Shaders
         }
         """;
 
+    /// <summary>The same for many cubes in one draw: each instance brings its own model matrix.</summary>
+    public const string litInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // Instances are scaled evenly, so the model matrix turns normals correctly.
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     /// <summary>
     /// A key light with wrapped diffuse, a sky/ground ambient, a soft specular and a rim, then a light
     /// distance fog toward the background so the far end of the board recedes.
