@@ -1,0 +1,59 @@
+using Twofold.Runtime;
+
+namespace Twofold.Game.Tests;
+
+public sealed class PersistenceTests
+{
+    [Fact]
+    public void BestScoreAndGamesStarted_SurviveARestartOfTheApp()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var g = new TestGame(_dataDir: dir))
+            {
+                Assert.True(g.RunUntil(() => g.gm.isPlaying));
+                Assert.Equal(1, new KeyValueStore(dir, new Log()).GetInt(GameConstant.keyPlayTime, 0));
+                g.gm.UpdateScore(3_000_000_000);
+                g.scene.SendApplicationQuit();
+            }
+            using (var g = new TestGame(_dataDir: dir))
+            {
+                g.Frames(1);
+                Assert.Equal(3_000_000_000, g.gm.bestScore);
+                Assert.Equal("Best: 3B", g.gm.uiManagerScript!.bestScoreText!.text.Replace(",", "").Replace(".", ""));
+                Assert.True(g.RunUntil(() => g.gm.isPlaying));
+                Assert.Equal(2, g.gm.playTime);
+                Assert.False(g.gm.handTut!.activeSelf);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void FirstGameOnAFreshInstall_ShowsTheHandAndTheHint_UntilTheFirstPress()
+    {
+        using var g = new TestGame();
+        g.Frames(1);
+        Assert.True(g.gm.handTut!.activeSelf);
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        Assert.True(g.gm.uiManagerScript!.moveText!.activeSelf);
+        g.Press(540, 300);
+        Assert.False(g.gm.handTut.activeSelf);
+        Assert.False(g.gm.uiManagerScript.moveText.activeSelf);
+    }
+
+    [Fact]
+    public void MusicRestarts_AndAStartJingleSounds_AtEveryGameStart()
+    {
+        using var g = new TestGame();
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        var audio = g.scene.audio;
+        var starts = audio.totalPlays;
+        Assert.NotNull(audio.lastMusicClip);
+        g.gm.StartGame(0);
+        g.Frames(1);
+        Assert.True(audio.totalPlays >= starts + 3, "music, a jingle and the spawn sound");
+        Assert.NotNull(audio.lastMusicClip);
+    }
+}
