@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Twofold.Desktop.Tests;
+
+/// <summary>The game's own executable, started as a player would start it.</summary>
+public sealed class ProgramTests
+{
+    static (int code, string stdout, string stderr) Run(IDictionary<string, string?>? _env, params string[] _args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in _args) psi.ArgumentList.Add(a);
+        if (_env != null)
+            foreach (var (k, v) in _env)
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the game did not exit");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--bogus")]
+    [InlineData("--seed")]
+    [InlineData("--ads", "sometimes")]
+    public void BadArguments_PrintWhatIsWrongAndTheUsage_AndExitWith2(params string[] _args)
+    {
+        var (code, _, stderr) = Run(null, _args);
+        Assert.Equal(2, code);
+        Assert.Contains("twofold:", stderr);
+        Assert.Contains("Usage:", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void WithoutADisplay_TheWindowGivesOneClearLine_AndExitsWith1()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        var (code, _, stderr) = Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "1", "--data-dir", dir);
+        Assert.Equal(1, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0]);
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Headless_FreshDataDir_45Frames_ShowsTheFirstCubeWaiting()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        var (code, stdout, stderr) = Run(null, "--headless", "--frames", "45", "--data-dir", dir, "--state", "-");
+        Assert.True(code == 0, stderr);
+        using var doc = System.Text.Json.JsonDocument.Parse(stdout);
+        var root = doc.RootElement;
+        Assert.True(root.GetProperty("isPlaying").GetBoolean());
+        Assert.Equal(2, root.GetProperty("targetCube").GetProperty("value").GetInt64());
+        Assert.Equal(1, root.GetProperty("cubes").GetArrayLength());
+        Assert.Equal("[2]", root.GetProperty("pointExist").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
+        Assert.Contains("\"playTime\": 1", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Directory.Delete(dir, true);
+    }
+}
