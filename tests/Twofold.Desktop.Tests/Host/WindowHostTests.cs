@@ -1,0 +1,186 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Desktop;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+using Xunit.Abstractions;
+using Color = Twofold.Runtime.Color;
+using Image = Twofold.Runtime.UI.Image;
+
+namespace Twofold.Desktop.Tests.Host;
+
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection { }
+
+/// <summary>Opens real windows: run under xvfb-run (CI does); without a display they return early unless CI is set.</summary>
+[Collection("window")]
+public sealed class WindowHostTests
+{
+    readonly ITestOutputHelper _out;
+    public WindowHostTests(ITestOutputHelper _output) { _out = _output; }
+
+    static readonly Color cubeRed = Color.FromHex("#E63946");
+
+    bool DisplayAvailable()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return true;
+        _out.WriteLine("no display: window test not run (run under xvfb-run -a)");
+        return false;
+    }
+
+    static (Scene scene, Camera camera, GameObject cube) CubeScene()
+    {
+        var scene = new Scene();
+        var camGo = scene.CreateObject("Main Camera", new Vector3(0, 4f, -6f));
+        var f = Vector3.Normalize(new Vector3(0, 0.5f, 0) - camGo.transform.position);
+        camGo.transform.rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(f.X, f.Z), -MathF.Asin(f.Y), 0);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.backgroundColor = Color.FromHex("#2B2D42");
+        var floor = scene.CreateObject("Ground", new Vector3(0, -0.5f, 2f));
+        floor.tag = "ground";
+        floor.transform.localScale = new Vector3(8f, 1f, 12f);
+        floor.AddComponent<MeshRenderer>().color = Color.FromHex("#E9EEF2");
+        var cube = scene.CreateObject("Cube", new Vector3(0, 0.5f, 0));
+        var r = cube.AddComponent<MeshRenderer>();
+        r.color = cubeRed;
+        r.bevel = 0.12f;
+        return (scene, cam, cube);
+    }
+
+    [Fact]
+    public void A_screenshot_has_the_window_size_and_the_cube_shows_in_its_colour_at_its_projected_centre()
+    {
+        if (!DisplayAvailable()) return;
+        var (scene, cam, cube) = CubeScene();
+        using var _ = scene;
+        var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "shot.png");
+        var code = WindowHost.Run(scene, new WindowHostOptions { frames = 4, screenshotPath = path, windowWidth = 360, windowHeight = 640, fixedTimeStep = true });
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(path));
+
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(360, img.Width);
+            Assert.Equal(640, img.Height);
+            var v = cam.WorldToViewportPoint(cube.transform.position);
+            var px = (int)(v.X * img.Width);
+            var py = (int)((1f - v.Y) * img.Height);
+            var at = Raylib.GetImageColor(img, px, py);
+            var corner = Raylib.GetImageColor(img, 4, 4);
+            _out.WriteLine($"cube pixel ({px},{py}) = {at.R},{at.G},{at.B}; corner = {corner.R},{corner.G},{corner.B}");
+            Assert.InRange(HueDistance(Hue(at), Hue(cubeRed)), 0f, 20f);
+            Assert.True(Saturation(at) > 0.4f, "the cube pixel is washed out");
+            Assert.True(HueDistance(Hue(corner), Hue(cubeRed)) > 60f || Saturation(corner) < 0.3f, "the background should not be the cube's colour");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Fact]
+    public void A_press_and_release_on_a_button_clicks_it_and_a_quit_request_closes_cleanly_after_the_quit_message()
+    {
+        if (!DisplayAvailable()) return;
+        var (scene, _, _) = CubeScene();
+        using var _s = scene;
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = scene.CreateObject("Play", canvas.transform);
+        var rect = button.AddComponent<UIRect>();
+        rect.size = new Vector2(300, 200);
+        button.AddComponent<Image>().icon = "play";
+        var b = button.AddComponent<Button>();
+        var clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        var probe = scene.CreateObject("Probe").AddComponent<QuitProbe>();
+
+        var frame = 0;
+        var centre = new Vector2(540, 960);
+        var code = WindowHost.Run(scene, new WindowHostOptions
+        {
+            frames = 120,
+            windowWidth = 360,
+            windowHeight = 640,
+            fixedTimeStep = true,
+            scriptedInput = true,
+            beforeStep = () =>
+            {
+                frame++;
+                if (frame == 3) scene.input.Press(centre);
+                if (frame == 5) scene.input.Release(centre);
+                if (frame == 8) scene.RequestQuit();
+            },
+        });
+        Assert.Equal(0, code);
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, probe.quits);
+        Assert.InRange(frame, 8, 9);
+    }
+
+    [Fact]
+    public void Without_a_display_the_host_says_what_to_install_in_one_line_and_returns_1()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            using var scene = new Scene();
+            var err = new StringWriter();
+            var code = WindowHost.Run(scene, new WindowHostOptions { frames = 1, errorOutput = err });
+            Assert.Equal(1, code);
+            var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("xvfb", lines[0]);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    sealed class QuitProbe : Component
+    {
+        public int quits;
+        public override void OnApplicationQuit() => quits++;
+    }
+
+    static float Hue(Raylib_cs.Color _c) => Hue(_c.R / 255f, _c.G / 255f, _c.B / 255f);
+    static float Hue(Color _c) => Hue(_c.r, _c.g, _c.b);
+
+    static float Hue(float _r, float _g, float _b)
+    {
+        var max = MathF.Max(_r, MathF.Max(_g, _b));
+        var min = MathF.Min(_r, MathF.Min(_g, _b));
+        var d = max - min;
+        if (d < 1e-5f) return 0f;
+        float h;
+        if (max == _r) h = (_g - _b) / d % 6f;
+        else if (max == _g) h = (_b - _r) / d + 2f;
+        else h = (_r - _g) / d + 4f;
+        h *= 60f;
+        return h < 0 ? h + 360f : h;
+    }
+
+    static float Saturation(Raylib_cs.Color _c)
+    {
+        var max = Math.Max(_c.R, Math.Max(_c.G, _c.B)) / 255f;
+        var min = Math.Min(_c.R, Math.Min(_c.G, _c.B)) / 255f;
+        return max <= 0 ? 0 : (max - min) / max;
+    }
+
+    static float HueDistance(float _a, float _b)
+    {
+        var d = MathF.Abs(_a - _b) % 360f;
+        return d > 180f ? 360f - d : d;
+    }
+}
