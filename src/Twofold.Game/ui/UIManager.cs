@@ -125,6 +125,13 @@ public sealed partial class UIManager : Component
         scene.tweens.FadeLabel(label, 0, 0.5f).SetDelay(0.7f);
     }
 
+    /// <summary>Diagnostic for a debug button: saves the board, then rebuilds the saved cubes on top of it.</summary>
+    public void TestBtnSave()
+    {
+        CubeSpawner.instance?.SaveGame();
+        GameManager.instance?.TestSpawn(scene.store.GetString(GameConstant.keySaveGame, ""));
+    }
+
     /// <summary>True when either provider can show a video now.</summary>
     public static bool IsVideoAvailable()
     {

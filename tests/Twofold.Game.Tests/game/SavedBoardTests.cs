@@ -131,3 +131,22 @@ public sealed class SavedBoardTests
         Assert.Equal("99", store.GetString(GameConstant.keyBestScore, ""));
     }
 }
+
+public sealed class SavedBoardDiagnosticsTests
+{
+    [Fact]
+    public void TestBtnSave_SavesThenDoublesTheSavedCubes_WithoutWaitingCubeOrScore()
+    {
+        using var g = new TestGame();
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        g.spawner.SpawnCube(new System.Numerics.Vector3(-1f, 0.55f, 5f), 16);
+        g.gm.UpdateScore(40);
+        var before = g.spawner.existCubes.Count;
+        g.gm.uiManagerScript!.TestBtnSave();
+        Assert.Equal(before + 1, g.spawner.existCubes.Count);
+        Assert.Equal(2, g.spawner.existCubes.Count(c => c.point == 16));
+        Assert.Equal(40, g.gm.curScore);
+        g.gm.TestSpawn("");
+        Assert.Equal(before + 1, g.spawner.existCubes.Count);
+    }
+}
