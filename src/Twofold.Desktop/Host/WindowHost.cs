@@ -179,7 +179,9 @@ public static class WindowHost
             var drawStart = clock.Elapsed.TotalMilliseconds;
             if (!minimised)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 _renderer.Draw(_scene, box);
+                if (stats != null && frame >= stats.warmupFrames) stats.drawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 _options.overlay?.Invoke(_renderer.Overlay(_pointer.position, _pointer.down, _pointer.pressed, _pointer.released));
             }
             frame++;

@@ -43,6 +43,9 @@ public sealed class FrameStats
     /// <summary>Whole frames, swap and frame-rate wait included.</summary>
     public double totalFrameMs;
     public double maxFrameMs;
+    /// <summary>Managed bytes the renderer allocated while drawing, counted after the first <see cref="warmupFrames"/> frames.</summary>
+    public long drawAllocatedBytes;
+    public int warmupFrames = 30;
     public double averageWorkMs => frames == 0 ? 0 : totalWorkMs / frames;
     public double averageDrawMs => frames == 0 ? 0 : totalDrawMs / frames;
     public double averageFrameMs => frames <= 1 ? 0 : totalFrameMs / (frames - 1);

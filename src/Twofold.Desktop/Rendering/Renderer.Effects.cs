@@ -16,7 +16,7 @@ public sealed partial class Renderer
         Color.FromHex("#118AB2"), Color.FromHex("#FF9F1C"), Color.FromHex("#B388FF"),
     };
 
-    Texture2D _glowTex, _starTex, _whiteTex;
+    Texture2D _glowTex, _starTex, _whiteTex, _vignetteTex;
 
     void LoadEffects()
     {
@@ -33,6 +33,13 @@ public sealed partial class Renderer
             return MathF.Min(1f, core + halo * halo * 0.6f);
         }), true);
         _whiteTex = MakeTexture(Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255)), false);
+        _vignetteTex = MakeTexture(Sdf.Rasterize(128, _p =>
+        {
+            // Stretched over a portrait rectangle: a wider falloff across than along.
+            var d = new Vector2(_p.X * 2f, _p.Y * 2f).Length();
+            var t = Math.Clamp((d - 0.75f) / 0.75f, 0f, 1f);
+            return t * t * 0.32f;
+        }), false);
     }
 
     void UnloadEffects()
@@ -40,6 +47,7 @@ public sealed partial class Renderer
         Raylib.UnloadTexture(_glowTex);
         Raylib.UnloadTexture(_starTex);
         Raylib.UnloadTexture(_whiteTex);
+        Raylib.UnloadTexture(_vignetteTex);
     }
 
     static Color Festive(ParticleEffect _fx, int _palette) => _palette == 0 ? _fx.color : _festive[_palette % _festive.Length];

@@ -25,15 +25,10 @@ public sealed partial class Renderer
         public RlColor color;
     }
 
-    sealed class ByTexture : IComparer<LabelQuad>
-    {
-        public int Compare(LabelQuad _x, LabelQuad _y) => _x.texture.CompareTo(_y.texture);
-    }
-
     const int maxLabelTextures = 512;
     readonly Dictionary<string, LabelTexture> _labelTextures = new(StringComparer.Ordinal);
     LabelQuad[] _quads = new LabelQuad[256];
-    readonly ByTexture _byTexture = new();
+    uint[] _quadKeys = new uint[256];
 
     /// <summary>
     /// Every visible label on the plane of its object, facing its local -z, centred, one line high per
@@ -72,7 +67,12 @@ public sealed partial class Renderer
             var lift = facing * 0.004f;
             var shade = 0.55f + 0.45f * MathF.Min(LightAt(facing), 1.1f);
             var c = l.color;
-            if (n == _quads.Length) Array.Resize(ref _quads, n * 2);
+            if (n == _quads.Length)
+            {
+                Array.Resize(ref _quads, n * 2);
+                Array.Resize(ref _quadKeys, n * 2);
+            }
+            _quadKeys[n] = tex.texture.Id;
             _quads[n++] = new LabelQuad
             {
                 texture = tex.texture.Id,
@@ -85,7 +85,8 @@ public sealed partial class Renderer
         }
         drawnLabels = n;
         if (n == 0) return;
-        Array.Sort(_quads, 0, n, _byTexture);
+        // Keys and items, default order: sorting with a comparer object would allocate a delegate each call.
+        Array.Sort(_quadKeys, _quads, 0, n);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

@@ -50,17 +50,6 @@ public sealed partial class Renderer
         }
     }
 
-    struct Deferred
-    {
-        public MeshRenderer renderer;
-        public float distance;
-    }
-
-    sealed class FarFirst : IComparer<Deferred>
-    {
-        public int Compare(Deferred _a, Deferred _b) => _b.distance.CompareTo(_a.distance);
-    }
-
     readonly struct Ground
     {
         public Ground(Vector3 _min, Vector3 _max) { min = _min; max = _max; }
@@ -69,7 +58,7 @@ public sealed partial class Renderer
     }
 
     static readonly Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, 1.0f, -0.6f));
-    static readonly Vector3 _lightColor = new Vector3(1.0f, 0.97f, 0.92f) * 0.72f;
+    static readonly Vector3 _lightColor = new Vector3(1.0f, 0.97f, 0.92f) * 0.64f;
     static readonly Vector3 _skyAmbient = new(0.44f, 0.47f, 0.55f);
     static readonly Vector3 _groundAmbient = new(0.24f, 0.22f, 0.22f);
 
@@ -82,9 +71,10 @@ public sealed partial class Renderer
     readonly Dictionary<int, Mesh> _roundedCubes = new();
     readonly Dictionary<(int, int, int, int), Mesh> _sizedBoxes = new();
     const int maxSizedBoxes = 96;
-    readonly List<Deferred> _transparent = new();
+    MeshRenderer[] _transparent = new MeshRenderer[16];
+    float[] _transparentKeys = new float[16];
+    int _transparentCount;
     readonly List<MeshRenderer> _bigBoxes = new();
-    readonly FarFirst _farFirst = new();
     readonly List<Ground> _grounds = new();
 
     /// <summary>Cubes of one mesh and one colour, drawn in a single instanced call.</summary>
@@ -260,7 +250,7 @@ public sealed partial class Renderer
     /// <summary>Draws the opaque meshes; <paramref name="_only"/> limits it to one subtree (a model view).</summary>
     void DrawMeshes(in View _view, Transform? _only)
     {
-        _transparent.Clear();
+        _transparentCount = 0;
         var n = 0;
         for (var i = 0; i < _meshes.Count; i++)
         {
@@ -273,7 +263,14 @@ public sealed partial class Renderer
             if (!_view.SeesSphere(center, ext.Length())) continue;
             if (r.color.a < 0.999f)
             {
-                _transparent.Add(new Deferred { renderer = r, distance = Vector3.Distance(center, _view.position) });
+                if (_transparentCount == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, _transparentCount * 2);
+                    Array.Resize(ref _transparentKeys, _transparentCount * 2);
+                }
+                // Negative distance: the farthest sorts first.
+                _transparentKeys[_transparentCount] = -Vector3.Distance(center, _view.position);
+                _transparent[_transparentCount++] = r;
                 continue;
             }
             // Big boxes (floor, walls) go last, so the depth test spares the pixels the cubes cover.
@@ -293,18 +290,19 @@ public sealed partial class Renderer
 
     void DrawTransparent(in View _view)
     {
-        if (_transparent.Count == 0) return;
-        _transparent.Sort(_farFirst);
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparent.Count; i++)
+        for (var i = 0; i < _transparentCount; i++)
         {
-            var r = _transparent[i].renderer;
+            var r = _transparent[i];
             DrawMeshRenderer(r, r.transform.localToWorldMatrix, r.color);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        _transparent.Clear();
+        Array.Clear(_transparent, 0, _transparentCount);
+        _transparentCount = 0;
     }
 
     /// <summary>Half extents of a box of the given size under a world matrix, along the world axes.</summary>

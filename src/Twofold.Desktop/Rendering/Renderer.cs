@@ -60,6 +60,7 @@ public sealed partial class Renderer : IDisposable
         var bg = cam?.backgroundColor ?? new TfColor(0.16f, 0.17f, 0.24f, 1f);
         DrawBackdrop(bg);
         if (cam != null) DrawWorld(_scene, cam);
+        DrawVignette();
         DrawCanvases(_scene);
     }
 
@@ -118,6 +119,15 @@ public sealed partial class Renderer : IDisposable
         Raylib.DrawRectangleGradientV((int)MathF.Floor(b.x), (int)MathF.Floor(b.y), (int)MathF.Ceiling(b.width) + 1, (int)MathF.Ceiling(b.height) + 1,
             ToRl(Lighten(_bg, 0.16f)), ToRl(Shade(_bg, 0.92f)));
         _ = w; _ = h;
+    }
+
+    /// <summary>Corners of the view a little darker, which draws the eye to the board.</summary>
+    void DrawVignette()
+    {
+        var b = _box;
+        if (b.width <= 0f) return;
+        var src = new Rectangle(0, 0, _vignetteTex.Width, _vignetteTex.Height);
+        Raylib.DrawTexturePro(_vignetteTex, src, new Rectangle(b.x, b.y, b.width, b.height), Vector2.Zero, 0f, new RlColor(0, 0, 0, 255));
     }
 
     // Colours ----------------------------------------------------------------------

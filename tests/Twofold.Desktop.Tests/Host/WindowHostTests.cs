@@ -124,6 +124,34 @@ public sealed class WindowHostTests
     }
 
     [Fact]
+    public void Once_warm_a_frame_is_drawn_without_allocating()
+    {
+        if (!DisplayAvailable()) return;
+        var (scene, _, cube) = CubeScene();
+        using var _s = scene;
+        var face = scene.CreateObject("Face", cube.transform);
+        face.transform.localPosition = new Vector3(0, 0, -0.502f);
+        face.AddComponent<TextLabel3D>().text = "2048";
+        var fx = scene.CreateObject("Sparkles", new Vector3(0, 1.5f, 0)).AddComponent<ParticleEffect>();
+        fx.kind = EffectKind.Sparkle;
+        fx.duration = 10f;
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var title = scene.CreateObject("Title", canvas.transform);
+        title.AddComponent<UIRect>().size = new Vector2(800, 150);
+        title.AddComponent<Label>().text = "<color=#FFD166>BEST</color> 1024\nline two";
+        var icon = scene.CreateObject("Icon", canvas.transform);
+        icon.AddComponent<UIRect>().size = new Vector2(120, 120);
+        icon.AddComponent<Image>().icon = "trophy";
+
+        var stats = new FrameStats { warmupFrames = 20 };
+        var code = WindowHost.Run(scene, new WindowHostOptions { frames = 60, windowWidth = 360, windowHeight = 640, fixedTimeStep = true, stats = stats });
+        Assert.Equal(0, code);
+        Assert.Equal(60, stats.frames);
+        Assert.Equal(0, stats.drawAllocatedBytes);
+    }
+
+    [Fact]
     public void Without_a_display_the_host_says_what_to_install_in_one_line_and_returns_1()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
