@@ -47,17 +47,7 @@ public static class Program
             Console.Error.WriteLine("twofold: " + dir.error);
             return 1;
         }
-        IReadOnlyList<ScriptCommand> commands = Array.Empty<ScriptCommand>();
-        if (_o.scriptPath != null)
-        {
-            var script = InputScript.Load(_o.scriptPath);
-            if (!script.ok)
-            {
-                Console.Error.WriteLine("twofold: " + script.error);
-                return LaunchOptions.badArgumentsExitCode;
-            }
-            commands = script.commands;
-        }
+        if (!ScriptDriver.TryLoad(_o.scriptPath, Console.Error, out var commands)) return LaunchOptions.badArgumentsExitCode;
 
         using var app = GameApp.Create(new SceneServices { seed = _o.seed ?? (ulong)Environment.TickCount64, dataDir = dir.path, logToConsole = false }, HeadlessRunner.SceneOptions(_o));
         var scene = app.scene;
@@ -100,17 +90,7 @@ public static class Program
         var source = FindSourceLevels();
         if (source != null) dirs.Insert(0, source);
         GameScene.BuildAuthoring(scene, dirs.ToArray());
-        IReadOnlyList<ScriptCommand> commands = Array.Empty<ScriptCommand>();
-        if (_o.scriptPath != null)
-        {
-            var script = InputScript.Load(_o.scriptPath);
-            if (!script.ok)
-            {
-                Console.Error.WriteLine("twofold: " + script.error);
-                return LaunchOptions.badArgumentsExitCode;
-            }
-            commands = script.commands;
-        }
+        if (!ScriptDriver.TryLoad(_o.scriptPath, Console.Error, out var commands)) return LaunchOptions.badArgumentsExitCode;
         var driver = new ScriptDriver(commands, scene.log);
         var frame = 0;
         return WindowHost.Run(scene, new WindowHostOptions

@@ -20,15 +20,7 @@ public sealed partial class CubeSpawner : Component
 
     public IReadOnlyList<long> pointExist => _pointExist;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.gameObject.isDestroyed)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-    }
+    protected override void Awake() => Singleton.Claim(ref instance, this);
 
     protected override void OnDestroy()
     {

@@ -56,13 +56,7 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.gameObject.isDestroyed)
-        {
-            detectTouchScript = gameObject.GetComponent<DetectTouch>();
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        Singleton.Claim(ref instance, this);
         detectTouchScript = gameObject.GetComponent<DetectTouch>();
     }
 

@@ -16,17 +16,7 @@ public static class HeadlessRunner
             return 1;
         }
 
-        IReadOnlyList<ScriptCommand> commands = Array.Empty<ScriptCommand>();
-        if (_options.scriptPath != null)
-        {
-            var script = InputScript.Load(_options.scriptPath);
-            if (!script.ok)
-            {
-                _stderr.WriteLine("twofold: " + script.error);
-                return LaunchOptions.badArgumentsExitCode;
-            }
-            commands = script.commands;
-        }
+        if (!ScriptDriver.TryLoad(_options.scriptPath, _stderr, out var commands)) return LaunchOptions.badArgumentsExitCode;
 
         using var app = GameApp.Create(
             new SceneServices { seed = _options.seed ?? 1, dataDir = dir.path },

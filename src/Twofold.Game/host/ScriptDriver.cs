@@ -18,6 +18,21 @@ public sealed class ScriptDriver
 
     public bool quitRequested { get; private set; }
 
+    /// <summary>The commands of the script at the path (none without a path); false with the reason written when it cannot be read.</summary>
+    public static bool TryLoad(string? _path, TextWriter _errors, out IReadOnlyList<ScriptCommand> _commands)
+    {
+        _commands = Array.Empty<ScriptCommand>();
+        if (_path == null) return true;
+        var script = InputScript.Load(_path);
+        if (!script.ok)
+        {
+            _errors.WriteLine("twofold: " + script.error);
+            return false;
+        }
+        _commands = script.commands;
+        return true;
+    }
+
     /// <summary>Applies every command due before the given frame (numbered from 1).</summary>
     public void BeforeFrame(Scene _scene, int _frame)
     {

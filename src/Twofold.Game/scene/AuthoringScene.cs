@@ -47,12 +47,7 @@ public static partial class GameScene
         editor.cam = cam;
 
         var canvasGo = Root("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<UIInput>();
-        var rect = canvasGo.AddComponent<UIRect>();
-        rect.anchor = Vector2.Zero;
-        rect.pivot = Vector2.Zero;
-        rect.size = new Vector2(Canvas.referenceWidth, Canvas.referenceHeight);
+        UiBuild.CanvasRoot(canvasGo);
         var c = canvasGo.transform;
 
         UiBuild.Picture(_scene, "TopBar", c, UiBuild.top, new Vector2(0, -235), new Vector2(1080, 470), "panel", new Color(0, 0, 0, 0.55f)).cornerRadius = 0;

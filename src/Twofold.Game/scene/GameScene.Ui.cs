@@ -9,12 +9,7 @@ public static partial class GameScene
     static UIManager BuildCanvas(Scene _scene, Func<string, GameObject> _root)
     {
         var canvasGo = _root("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<UIInput>();
-        var rootRect = canvasGo.AddComponent<UIRect>();
-        rootRect.anchor = Vector2.Zero;
-        rootRect.pivot = Vector2.Zero;
-        rootRect.size = new Vector2(Canvas.referenceWidth, Canvas.referenceHeight);
+        UiBuild.CanvasRoot(canvasGo);
 
         // The HUD node spans the whole canvas from the bottom left, so child offsets are canvas points.
         var hud = UiBuild.Node(_scene, "HUD", canvasGo.transform, Vector2.Zero, Vector2.Zero, new Vector2(Canvas.referenceWidth, Canvas.referenceHeight));

@@ -7,6 +7,18 @@ namespace Twofold.Game;
 /// <summary>Small helpers for laying out canvas nodes in scene code.</summary>
 public static class UiBuild
 {
+    /// <summary>Makes an object the root of a canvas that covers the screen, with its own click handling.</summary>
+    public static Canvas CanvasRoot(GameObject _go)
+    {
+        var canvas = _go.AddComponent<Canvas>();
+        _go.AddComponent<UIInput>();
+        var rect = _go.AddComponent<UIRect>();
+        rect.anchor = Vector2.Zero;
+        rect.pivot = Vector2.Zero;
+        rect.size = new Vector2(Canvas.referenceWidth, Canvas.referenceHeight);
+        return canvas;
+    }
+
     public static GameObject Node(Scene _scene, string _name, Transform? _parent, Vector2 _anchor, Vector2 _offset, Vector2 _size)
     {
         var go = _scene.CreateObject(_name, _parent);

@@ -12,11 +12,7 @@ public sealed class AnalyticsService : Component
     /// <summary>Set by scene code for tests: the check reports this instead of looking at the disk.</summary>
     public bool? forcedAvailability;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.gameObject.isDestroyed) { Destroy(gameObject); return; }
-        instance = this;
-    }
+    protected override void Awake() => Singleton.Claim(ref instance, this);
 
     protected override void OnDestroy()
     {

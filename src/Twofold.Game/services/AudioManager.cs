@@ -12,15 +12,7 @@ public sealed class AudioManager : Component
     public AudioSource? fxSource;
     public AudioSource? musicSource;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.gameObject.isDestroyed)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-    }
+    protected override void Awake() => Singleton.Claim(ref instance, this);
 
     protected override void OnDestroy()
     {

@@ -20,3 +20,24 @@ public sealed class GameManagerTests
         Assert.Equal(1, g.scene.store.GetInt(GameConstant.keyPlayTime, 0));
     }
 }
+
+public sealed class SingletonTests
+{
+    [Fact]
+    public void ASecondController_DestroysItsOwnObject_AndTheFirstStaysInCharge()
+    {
+        using var g = new TestGame();
+        g.Frames(1);
+        var first = GameManager.instance;
+        var go = g.scene.CreateObject("SecondManager");
+        go.SetActive(false);
+        go.AddComponent<DetectTouch>();
+        go.AddComponent<GameManager>();
+        go.AddComponent<AudioManager>();
+        go.SetActive(true);
+        Assert.True(go.isDestroyed);
+        Assert.Same(first, GameManager.instance);
+        Assert.False(AudioManager.instance!.gameObject.isDestroyed);
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+    }
+}
