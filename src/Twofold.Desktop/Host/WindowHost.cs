@@ -244,6 +244,20 @@ public static class WindowHost
         }
         _p.position = _input.position;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _input.backPressedThisFrame = true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.ContainsWindowPoint(mouse)) _input.secondaryPressedThisFrame = true;
+        // Typed text for text fields; held keys repeat.
+        for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x10000) _input.typedThisFrame.Add((char)cp);
+            else
+            {
+                var v = cp - 0x10000;
+                _input.typedThisFrame.Add((char)(0xD800 + (v >> 10)));
+                _input.typedThisFrame.Add((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.backspaceThisFrame = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _input.enterThisFrame = true;
     }
 
     /// <summary>The back buffer as it is now, to a PNG (TakeScreenshot would drop the folder).</summary>

@@ -61,6 +61,90 @@ static class MeshFactory
         return (positions.ToArray(), normals.ToArray(), indices.ToArray());
     }
 
+    /// <summary>
+    /// The cheapest rounded box: six flat faces inset by the radius, a strip along each edge and a
+    /// triangle at each corner (44 triangles). Each face keeps its own normal, so the strips blend
+    /// one face's shading into the next and the edges read as round at small sizes.
+    /// </summary>
+    public static (Vector3[] positions, Vector3[] normals, ushort[] indices) ChamferBox(Vector3 _size, float _radius)
+    {
+        var half = _size * 0.5f;
+        var r = MathF.Min(_radius, MathF.Min(half.X, MathF.Min(half.Y, half.Z)) * 0.999f);
+        var axes = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        var faceStart = new int[6];
+        for (var f = 0; f < 6; f++)
+        {
+            var n = axes[f];
+            // Two tangents with u × v = n.
+            var u = MathF.Abs(n.X) > 0.5f ? new Vector3(0, 0, -n.X) : MathF.Abs(n.Y) > 0.5f ? new Vector3(1, 0, 0) : new Vector3(n.Z, 0, 0);
+            var v = Vector3.Cross(n, u);
+            var hn = MathF.Abs(Vector3.Dot(half, n));
+            var hu = MathF.Abs(Vector3.Dot(half, u)) - r;
+            var hv = MathF.Abs(Vector3.Dot(half, v)) - r;
+            faceStart[f] = positions.Count;
+            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                positions.Add(n * hn + u * (su * hu) + v * (sv * hv));
+                normals.Add(n);
+            }
+            var s0 = (ushort)faceStart[f];
+            AddOutward(positions, indices, s0, (ushort)(s0 + 1), (ushort)(s0 + 2));
+            AddOutward(positions, indices, s0, (ushort)(s0 + 2), (ushort)(s0 + 3));
+        }
+        // Edge strips: for each pair of touching faces, the two vertices of each along their shared edge.
+        for (var a = 0; a < 6; a++)
+            for (var b = a + 1; b < 6; b++)
+            {
+                if (MathF.Abs(Vector3.Dot(axes[a], axes[b])) > 0.5f) continue;
+                var dir = axes[a] + axes[b];
+                var pa = Nearest(positions, faceStart[a], dir, 2);
+                var pb = Nearest(positions, faceStart[b], dir, 2);
+                // Pair the ends that lie on the same side of the edge.
+                var along = Vector3.Cross(axes[a], axes[b]);
+                if (Vector3.Dot(positions[pa.Item1], along) > Vector3.Dot(positions[pa.Item2], along)) pa = (pa.Item2, pa.Item1);
+                if (Vector3.Dot(positions[pb.Item1], along) > Vector3.Dot(positions[pb.Item2], along)) pb = (pb.Item2, pb.Item1);
+                AddOutward(positions, indices, (ushort)pa.Item1, (ushort)pa.Item2, (ushort)pb.Item2);
+                AddOutward(positions, indices, (ushort)pa.Item1, (ushort)pb.Item2, (ushort)pb.Item1);
+            }
+        // Corner triangles.
+        var corner = new int[3];
+        for (var c = 0; c < 8; c++)
+        {
+            var sign = new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+            var k = 0;
+            for (var f = 0; f < 6; f++)
+                if (Vector3.Dot(axes[f], sign) > 0.5f) corner[k++] = Nearest(positions, faceStart[f], sign, 1).Item1;
+            AddOutward(positions, indices, (ushort)corner[0], (ushort)corner[1], (ushort)corner[2]);
+        }
+        return (positions.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>The one or two vertices of a face's four that reach farthest along a direction.</summary>
+    static (int, int) Nearest(List<Vector3> _pos, int _start, Vector3 _dir, int _count)
+    {
+        int best = -1, second = -1;
+        float bestD = float.NegativeInfinity, secondD = float.NegativeInfinity;
+        for (var i = _start; i < _start + 4; i++)
+        {
+            var d = Vector3.Dot(_pos[i], _dir);
+            if (d > bestD + 1e-6f) { second = best; secondD = bestD; best = i; bestD = d; }
+            else if (d > secondD + 1e-6f) { second = i; secondD = d; }
+        }
+        return _count == 1 ? (best, best) : (best, second);
+    }
+
+    /// <summary>A triangle wound counter-clockwise seen from outside (the box is convex and centred).</summary>
+    static void AddOutward(List<Vector3> _pos, List<ushort> _idx, ushort _a, ushort _b, ushort _c)
+    {
+        var cross = Vector3.Cross(_pos[_b] - _pos[_a], _pos[_c] - _pos[_a]);
+        var centroid = (_pos[_a] + _pos[_b] + _pos[_c]) / 3f;
+        if (Vector3.Dot(cross, centroid) < 0f) (_b, _c) = (_c, _b);
+        _idx.Add(_a); _idx.Add(_b); _idx.Add(_c);
+    }
+
     /// <summary>Coordinates along one side: even angular steps through each rounded edge, flat between.</summary>
     static float[] Samples(float _half, float _r, int _steps)
     {
@@ -107,9 +191,10 @@ static class MeshFactory
         return mesh;
     }
 
+    /// <summary>A rounded box; one step gives the cheap chamfered form.</summary>
     public static Mesh RoundedBoxMesh(Vector3 _size, float _radius, int _bevelSteps)
     {
-        var (p, n, i) = RoundedBox(_size, _radius, _bevelSteps);
+        var (p, n, i) = _bevelSteps <= 1 && _radius > 1e-5f ? ChamferBox(_size, _radius) : RoundedBox(_size, _radius, _bevelSteps);
         return Upload(p, n, i);
     }
 }
