@@ -92,13 +92,15 @@ public sealed partial class Renderer
                 case EffectKind.Explosion:
                 {
                     var boom = fx.kind == EffectKind.Explosion;
-                    var flash = MathF.Max(0f, 1f - life / (boom ? 0.45f : 0.3f));
+                    var flash = MathF.Max(0f, 1f - life / (boom ? 0.4f : 0.3f));
+                    if (boom) Fireball(fx, origin, life, right, up);
                     if (flash > 0f)
                     {
-                        var s = fx.radius * (boom ? 1.2f : 0.75f) * (0.5f + 0.5f * MathF.Sqrt(life / 0.3f));
+                        var s = fx.radius * (boom ? 0.9f : 0.7f) * (0.5f + 0.5f * MathF.Sqrt(MathF.Min(1f, life / 0.3f)));
+                        // Blended so it shows on the light floor; an additive core makes it glow on dark.
+                        Billboard(_glowTex, origin, s, 0f, right, up, ToRl(Lighten(fx.color, 0.55f), flash * 0.85f));
                         Raylib.BeginBlendMode(BlendMode.Additive);
-                        Billboard(_glowTex, origin, s, 0f, right, up, ToRl(Lighten(fx.color, 0.5f), flash));
-                        if (boom) Billboard(_glowTex, origin, s * 0.6f, 0f, right, up, ToRl(new Color(1f, 0.9f, 0.6f), flash));
+                        Billboard(_glowTex, origin, s * 0.55f, 0f, right, up, ToRl(new Color(1f, 0.95f, 0.8f), flash));
                         Raylib.EndBlendMode();
                     }
                     FlatRing(origin, fx.radius * (boom ? 1.3f : 0.95f) * EaseOut(life), fx.radius * 0.06f + 0.03f, ToRl(Lighten(fx.color, 0.35f), 0.7f * (1f - life)));
@@ -113,11 +115,16 @@ public sealed partial class Renderer
                     }
                     break;
                 case EffectKind.Sparkle:
+                    for (var i = 0; i < fx.particleCount; i++)
+                    {
+                        if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
+                        Billboard(_starTex, origin + p.position, p.size, p.rotation, right, up, ToRl(Lighten(fx.color, 0.1f + 0.25f * p.tint)));
+                    }
                     Raylib.BeginBlendMode(BlendMode.Additive);
                     for (var i = 0; i < fx.particleCount; i++)
                     {
                         if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
-                        Billboard(_starTex, origin + p.position, p.size, p.rotation, right, up, ToRl(Lighten(fx.color, 0.3f + 0.4f * p.tint)));
+                        Billboard(_starTex, origin + p.position, p.size * 0.45f, p.rotation, right, up, ToRl(new Color(1f, 1f, 0.9f), 0.9f));
                     }
                     Raylib.EndBlendMode();
                     break;
@@ -135,6 +142,30 @@ public sealed partial class Renderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    static readonly Color _fireHot = new(1f, 0.92f, 0.45f);
+    static readonly Color _fireMid = new(1f, 0.45f, 0.1f);
+    static readonly Color _smoke = new(0.24f, 0.21f, 0.21f);
+
+    /// <summary>Puffs that swell from yellow through orange into dark smoke, rising a little.</summary>
+    void Fireball(ParticleEffect _fx, Vector3 _origin, float _life, Vector3 _right, Vector3 _up)
+    {
+        const int puffs = 9;
+        for (var i = 0; i < puffs; i++)
+        {
+            var h1 = Particles.Hash(_fx.seed, i, 31);
+            var h2 = Particles.Hash(_fx.seed, i, 32);
+            var h3 = Particles.Hash(_fx.seed, i, 33);
+            var dir = new Vector3(MathF.Cos(h1 * MathF.Tau), 0.4f + h2 * 0.6f, MathF.Sin(h1 * MathF.Tau));
+            var grow = EaseOut(MathF.Min(1f, _life * 1.6f));
+            var pos = _origin + dir * _fx.radius * (0.15f + 0.5f * h3) * grow + new Vector3(0, _life * 0.6f, 0);
+            var size = _fx.radius * (0.3f + 0.25f * h2) * (0.5f + grow);
+            var heat = Math.Clamp(_life * 2.2f + h3 * 0.3f, 0f, 2f);
+            var c = heat < 1f ? Color.Lerp(_fireHot, _fireMid, heat) : Color.Lerp(_fireMid, _smoke, heat - 1f);
+            var a = MathF.Pow(1f - _life, 1.4f);
+            Billboard(_glowTex, pos, size, h1 * 6f, _right, _up, ToRl(c, a));
+        }
     }
 
     static float EaseOut(float _t)
