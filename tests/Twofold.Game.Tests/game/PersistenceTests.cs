@@ -57,3 +57,26 @@ public sealed class PersistenceTests
         Assert.NotNull(audio.lastMusicClip);
     }
 }
+
+public sealed class DamagedStoreTests
+{
+    [Theory]
+    [InlineData("garbage {{{")]
+    [InlineData("\0\0\0\0\0\0\0\0")]
+    [InlineData("{\"version\":1,\"ints\":{\"playTime\":")]
+    public void ADamagedStore_IsSetAside_TheGameStartsWithDefaults_AndThePlayerIsTold(string _content)
+    {
+        using var g = new TestGame(_prepare: d => File.WriteAllText(Path.Combine(d, "prefs.json"), _content));
+        g.Frames(1);
+        var toast = g.scene.Find("Toast");
+        Assert.NotNull(toast);
+        Assert.True(toast!.activeSelf);
+        Assert.Contains("damaged", toast.GetComponentInChildren<Twofold.Runtime.UI.Label>(true)!.text);
+        Assert.Single(Directory.GetFiles(g.dataDir, "prefs.json.corrupt-*"));
+        Assert.Equal(_content, File.ReadAllText(Directory.GetFiles(g.dataDir, "prefs.json.corrupt-*")[0]));
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        Assert.Equal(1, g.gm.playTime);
+        g.Frames(400);
+        Assert.False(toast.activeSelf);
+    }
+}
