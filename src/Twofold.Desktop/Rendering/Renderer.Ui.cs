@@ -81,22 +81,23 @@ public sealed partial class Renderer
     {
         var alpha = _node.alpha;
         if (alpha <= 0.002f) return;
-        var go = _node.gameObject;
-        var comps = go.components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.enabled) continue;
-            switch (c)
+        var comps = _node.gameObject.components;
+        // Whatever order they were added in: the picture, then the 3D view, then the text, then effects.
+        for (var pass = 0; pass < 4; pass++)
+            for (var i = 0; i < comps.Count; i++)
             {
-                case UiImage img: DrawImage(img, in _node, alpha); break;
-                case Label label: DrawLabel(label, in _node, alpha); break;
-                case ParticleEffect fx when fx.onCanvas:
-                    DrawCanvasEffect(fx, _node.rect, alpha, _node.depth == 0 || _node.rect.width >= Canvas.referenceWidth * 0.99f);
-                    break;
-                case ModelView mv: DrawModelView(mv, in _node, alpha); break;
+                var c = comps[i];
+                if (!c.enabled) continue;
+                switch (c)
+                {
+                    case UiImage img when pass == 0: DrawImage(img, in _node, alpha); break;
+                    case ModelView mv when pass == 1: DrawModelView(mv, in _node, alpha); break;
+                    case Label label when pass == 2: DrawLabel(label, in _node, alpha); break;
+                    case ParticleEffect fx when pass == 3 && fx.onCanvas:
+                        DrawCanvasEffect(fx, _node.rect, alpha, _node.depth == 0 || _node.rect.width >= Canvas.referenceWidth * 0.99f);
+                        break;
+                }
             }
-        }
     }
 
     /// <summary>A canvas rectangle in window pixels (x, y top left).</summary>
