@@ -13,15 +13,30 @@ public sealed partial class UIManager
     {
         if (_toast == null)
         {
-            var panel = UiBuild.Picture(scene, "Toast", transform, UiBuild.top, new Vector2(0, -420), new Vector2(1000, 170), "panel", new Color(0, 0, 0, 0.7f));
-            var label = UiBuild.Text(scene, "ToastText", panel.transform, UiBuild.center, Vector2.Zero, new Vector2(960, 150), "", 36, Color.white);
+            var panel = UiBuild.Picture(scene, "Toast", transform, UiBuild.top, new Vector2(0, -560), new Vector2(1000, 220), "panel", new Color(0, 0, 0, 0.75f));
+            var label = UiBuild.Text(scene, "ToastText", panel.transform, UiBuild.center, Vector2.Zero, new Vector2(940, 200), "", 38, Color.white);
             label.gameObject.name = "ToastText";
             _toast = panel.gameObject;
         }
-        _toast.GetComponentInChildren<Label>(true)!.text = _message;
+        _toast.GetComponentInChildren<Label>(true)!.text = Wrap(_message, 44);
         _toast.SetActive(true);
         var toast = _toast;
         scene.tweens.Kill(toast);
         scene.tweens.ScaleTo(toast.transform, Vector3.One, 6f).SetUpdate(true).OnComplete(() => toast.SetActive(false));
+    }
+
+    /// <summary>Breaks a sentence into lines of about the given length, at spaces.</summary>
+    internal static string Wrap(string _text, int _width)
+    {
+        var sb = new System.Text.StringBuilder();
+        var line = 0;
+        foreach (var word in _text.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > _width) { sb.Append('\n'); line = 0; }
+            else if (line > 0) { sb.Append(' '); line++; }
+            sb.Append(word);
+            line += word.Length;
+        }
+        return sb.ToString();
     }
 }
