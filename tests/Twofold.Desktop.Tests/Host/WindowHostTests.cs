@@ -124,6 +124,76 @@ public sealed class WindowHostTests
     }
 
     [Fact]
+    public void Face_labels_read_upright_and_unmirrored_on_all_six_faces()
+    {
+        if (!DisplayAvailable()) return;
+        using var scene = new Scene();
+        var camGo = scene.CreateObject("Main Camera", new Vector3(0, 2.4f, -10f));
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        // Each cube is turned so that a different face looks at the camera; only that face has a label.
+        (Vector3 euler, Vector3 labelPos, Vector3 labelEuler)[] cases =
+        {
+            (new(0, 0, 0), new(0, 0, -0.502f), new(0, 0, 0)),
+            (new(0, 180, 0), new(0, 0, 0.502f), new(0, 180, 0)),
+            (new(-90, 0, 0), new(0, 0.502f, 0), new(90, 0, 0)),
+            (new(90, 0, 0), new(0, -0.502f, 0), new(270, 0, 0)),
+            (new(0, 90, 0), new(0.502f, 0, 0), new(0, 270, 0)),
+            (new(0, 270, 0), new(-0.502f, 0, 0), new(0, 90, 0)),
+        };
+        var cubes = new GameObject[cases.Length];
+        for (var i = 0; i < cases.Length; i++)
+        {
+            var cube = scene.CreateObject("Cube" + i, new Vector3(i % 2 == 0 ? -1.2f : 1.2f, 4.8f - (i / 2) * 2.4f, 0));
+            cube.transform.localEulerAngles = cases[i].euler;
+            cube.AddComponent<MeshRenderer>().color = new Color(0.45f, 0.45f, 0.45f);
+            var face = scene.CreateObject("Face", cube.transform);
+            face.transform.localPosition = cases[i].labelPos;
+            face.transform.localEulerAngles = cases[i].labelEuler;
+            var label = face.AddComponent<TextLabel3D>();
+            // Red then green on the first line, blue below: mirrored or upside-down text swaps them.
+            label.text = "<color=#FF0000>II</color><color=#00FF00>II</color>\n<color=#0000FF>IIII</color>";
+            label.fontSize = 0.32f;
+            label.maxWidth = 0.9f;
+            cubes[i] = cube;
+        }
+        var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "faces.png");
+        Assert.Equal(0, WindowHost.Run(scene, new WindowHostOptions { frames = 3, screenshotPath = path, windowWidth = 360, windowHeight = 640, fixedTimeStep = true }));
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            for (var i = 0; i < cubes.Length; i++)
+            {
+                var v = cam.WorldToViewportPoint(cubes[i].transform.position);
+                var cx = (int)(v.X * img.Width);
+                var cy = (int)((1f - v.Y) * img.Height);
+                var red = Centroid(img, cx, cy, 32, _c => _c.R > 140 && _c.G < 90 && _c.B < 90);
+                var green = Centroid(img, cx, cy, 32, _c => _c.G > 120 && _c.R < 90 && _c.B < 90);
+                var blue = Centroid(img, cx, cy, 32, _c => _c.B > 140 && _c.R < 90 && _c.G < 110);
+                _out.WriteLine($"cube {i}: red {red} green {green} blue {blue}");
+                Assert.True(red.X < green.X, $"face {i} reads mirrored");
+                Assert.True(red.Y < blue.Y, $"face {i} reads upside down");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    static Vector2 Centroid(Raylib_cs.Image _img, int _cx, int _cy, int _r, Func<Raylib_cs.Color, bool> _match)
+    {
+        var sum = Vector2.Zero;
+        var n = 0;
+        for (var y = Math.Max(0, _cy - _r); y < Math.Min(_img.Height, _cy + _r); y++)
+            for (var x = Math.Max(0, _cx - _r); x < Math.Min(_img.Width, _cx + _r); x++)
+                if (_match(Raylib.GetImageColor(_img, x, y))) { sum += new Vector2(x, y); n++; }
+        Assert.True(n > 3, "colour not found on the face");
+        return sum / n;
+    }
+
+    [Fact]
     public void Once_warm_a_frame_is_drawn_without_allocating()
     {
         if (!DisplayAvailable()) return;
