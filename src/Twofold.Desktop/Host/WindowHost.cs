@@ -185,8 +185,8 @@ public static class WindowHost
                 _options.overlay?.Invoke(_renderer.Overlay(_pointer.position, _pointer.down, _pointer.pressed, _pointer.released));
             }
             frame++;
-            var last_ = _options.frames is { } n && frame >= n;
-            if (last_ && _options.screenshotPath != null) WriteScreenshot(_options.screenshotPath);
+            var lastFrame = _options.frames is { } n && frame >= n;
+            if (lastFrame && _options.screenshotPath != null) WriteScreenshot(_options.screenshotPath);
             var workEnd = clock.Elapsed.TotalMilliseconds;
             if (stats != null && !minimised)
             {
@@ -197,7 +197,7 @@ public static class WindowHost
                 stats.totalDrawMs += workEnd - drawStart;
             }
             Raylib.EndDrawing();
-            if (last_) break;
+            if (lastFrame) break;
         }
     }
 

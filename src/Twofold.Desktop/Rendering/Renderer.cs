@@ -47,10 +47,10 @@ public sealed partial class Renderer : IDisposable
     }
 
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
-    public void Draw(Scene _scene, Letterbox _box)
+    public void Draw(Scene _scene, Letterbox _letterbox)
     {
         if (!_loaded) Load();
-        this._box = _box;
+        _box = _letterbox;
         var sw = Raylib.GetScreenWidth();
         var sh = Raylib.GetScreenHeight();
         _pixelRatio = sw > 0 && sh > 0 ? new Vector2(Raylib.GetRenderWidth() / (float)sw, Raylib.GetRenderHeight() / (float)sh) : Vector2.One;
@@ -111,14 +111,12 @@ public sealed partial class Renderer : IDisposable
 
     void DrawBackdrop(TfColor _bg)
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        // The bars: a darker shade of the camera colour.
         Raylib.ClearBackground(ToRl(Shade(_bg, 0.55f)));
         var b = _box;
         // A gentle vertical gradient: lighter at the top, the camera colour at the bottom.
         Raylib.DrawRectangleGradientV((int)MathF.Floor(b.x), (int)MathF.Floor(b.y), (int)MathF.Ceiling(b.width) + 1, (int)MathF.Ceiling(b.height) + 1,
             ToRl(Lighten(_bg, 0.16f)), ToRl(Shade(_bg, 0.92f)));
-        _ = w; _ = h;
     }
 
     /// <summary>Corners of the view a little darker, which draws the eye to the board.</summary>
