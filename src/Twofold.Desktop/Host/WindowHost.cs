@@ -53,6 +53,13 @@ public static class WindowHost
             _err.WriteLine(NoDisplayMessage);
             return false;
         }
+        // Raylib crashes inside InitWindow without a display or a usable OpenGL: look before leaping.
+        switch (DisplayProbe.Check())
+        {
+            case DisplayProbe.Result.NoDisplay: _err.WriteLine(NoDisplayMessage); return false;
+            case DisplayProbe.Result.NoLibraries: _err.WriteLine(NoGraphicsMessage); return false;
+            case DisplayProbe.Result.NoOpenGl: _err.WriteLine(NoOpenGlMessage); return false;
+        }
         try
         {
             // Raylib's own start-up chatter stays out of the terminal; a failure gets our one line.
@@ -84,6 +91,8 @@ public static class WindowHost
 
     internal const string NoDisplayMessage =
         "twofold: cannot open a window (no display). Run under a desktop session or xvfb-run; on Debian install xvfb libgl1-mesa-dri.";
+    internal const string NoOpenGlMessage =
+        "twofold: cannot open a window (no OpenGL 3.3). Install your GPU's driver, or on Debian libgl1-mesa-dri for software rendering.";
     internal const string NoGraphicsMessage =
         "twofold: cannot load the graphics libraries. On Debian install libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1.";
 

@@ -1,0 +1,109 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Twofold.Desktop;
+
+/// <summary>
+/// Checks on Linux, before raylib starts, that an X display can be opened and an OpenGL 3.3 context
+/// made on it: raylib 5.5 crashes inside InitWindow when either fails, so we ask first.
+/// </summary>
+static unsafe partial class DisplayProbe
+{
+    public enum Result { Ok, NoDisplay, NoLibraries, NoOpenGl }
+
+    const string x11 = "libX11.so.6";
+    const string gl = "libGL.so.1";
+
+    [LibraryImport(x11)] private static partial IntPtr XOpenDisplay(IntPtr _name);
+    [LibraryImport(x11)] private static partial int XCloseDisplay(IntPtr _display);
+    [LibraryImport(x11)] private static partial int XDefaultScreen(IntPtr _display);
+    [LibraryImport(x11)] private static partial int XFree(IntPtr _data);
+    [LibraryImport(x11)] private static partial int XSync(IntPtr _display, int _discard);
+    [LibraryImport(x11)] private static partial IntPtr XSetErrorHandler(IntPtr _handler);
+    [LibraryImport(gl)] private static partial IntPtr glXChooseFBConfig(IntPtr _display, int _screen, int* _attribs, out int _count);
+    [LibraryImport(gl)] private static partial IntPtr glXGetProcAddressARB(byte* _name);
+    [LibraryImport(gl)] private static partial void glXDestroyContext(IntPtr _display, IntPtr _context);
+
+    static int _xErrors;
+
+    /// <summary>X reports failures as errors whose default handler ends the process; count them instead.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int OnXError(IntPtr _display, IntPtr _event)
+    {
+        _xErrors++;
+        return 0;
+    }
+
+    public static Result Check()
+    {
+        if (!OperatingSystem.IsLinux()) return Result.Ok;
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException)
+        {
+            return Result.NoLibraries;
+        }
+        if (display == IntPtr.Zero) return Result.NoDisplay;
+        try
+        {
+            return CheckGl(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return Result.NoLibraries;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return Result.NoOpenGl;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    static Result CheckGl(IntPtr _display)
+    {
+        const int GLX_X_RENDERABLE = 0x8012, GLX_DRAWABLE_TYPE = 0x8010, GLX_WINDOW_BIT = 1, GLX_RENDER_TYPE = 0x8011,
+            GLX_RGBA_BIT = 1, GLX_DOUBLEBUFFER = 5, GLX_CONTEXT_MAJOR_VERSION_ARB = 0x2091, GLX_CONTEXT_MINOR_VERSION_ARB = 0x2092,
+            GLX_CONTEXT_PROFILE_MASK_ARB = 0x9126, GLX_CONTEXT_CORE_PROFILE_BIT_ARB = 1;
+        var fbAttribs = stackalloc int[] { GLX_X_RENDERABLE, 1, GLX_DRAWABLE_TYPE, GLX_WINDOW_BIT, GLX_RENDER_TYPE, GLX_RGBA_BIT, GLX_DOUBLEBUFFER, 1, 0 };
+        var configs = glXChooseFBConfig(_display, XDefaultScreen(_display), fbAttribs, out var count);
+        if (configs == IntPtr.Zero || count == 0) return Result.NoOpenGl;
+        try
+        {
+            var name = "glXCreateContextAttribsARB\0"u8;
+            IntPtr proc;
+            fixed (byte* p = name) proc = glXGetProcAddressARB(p);
+            if (proc == IntPtr.Zero) return Result.NoOpenGl;
+            var create = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)proc;
+            var ctxAttribs = stackalloc int[] { GLX_CONTEXT_MAJOR_VERSION_ARB, 3, GLX_CONTEXT_MINOR_VERSION_ARB, 3, GLX_CONTEXT_PROFILE_MASK_ARB, GLX_CONTEXT_CORE_PROFILE_BIT_ARB, 0 };
+            _xErrors = 0;
+            var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError);
+            IntPtr context;
+            try
+            {
+                context = create(_display, *(IntPtr*)configs, IntPtr.Zero, 1, ctxAttribs);
+                XSync(_display, 0);
+            }
+            finally
+            {
+                XSetErrorHandler(previous);
+            }
+            if (context == IntPtr.Zero || _xErrors > 0)
+            {
+                if (context != IntPtr.Zero) glXDestroyContext(_display, context);
+                return Result.NoOpenGl;
+            }
+            glXDestroyContext(_display, context);
+            return Result.Ok;
+        }
+        finally
+        {
+            XFree(configs);
+        }
+    }
+}
