@@ -86,6 +86,8 @@ public sealed partial class GameManager : Component
 
         if (uiManagerScript?.bestScoreText != null) uiManagerScript.bestScoreText.text = BestText(bestScore);
 
+        (uiManagerScript?.popupList[UIManager.settingPopupIndex] as SettingPanel)?.CheckSoundInfo();
+
         if (uiManagerScript != null) updateScoreEvent.AddListener(uiManagerScript.UpdateScore);
 
         playTime = store.GetInt(GameConstant.keyPlayTime, 0);

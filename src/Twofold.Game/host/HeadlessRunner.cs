@@ -26,10 +26,10 @@ public static class HeadlessRunner
         for (var f = 1; f <= frames; f++)
         {
             driver.BeforeFrame(app.scene, f);
-            if (driver.quitRequested) break;
+            if (driver.quitRequested || app.scene.quitRequested) break;
             app.StepFrame();
         }
-        if (driver.quitRequested) app.scene.SendApplicationQuit();
+        if (driver.quitRequested || app.scene.quitRequested) app.scene.SendApplicationQuit();
 
         if (_options.statePath != null)
         {

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+public static partial class GameScene
+{
+    static readonly Color grey = new(0.42f, 0.45f, 0.52f, 1f);
+    static readonly Color red = Color.FromHex("#FF5A5F");
+
+    static void BuildSettings(Scene _scene, Transform _canvas, UIManager _ui)
+    {
+        var settings = GameSettings.Load(GameSettings.shippedPath, _scene.log);
+
+        var panel = PopupShell<SettingPanel>(_scene, _canvas, "SettingPanel", new Vector2(860, 1180));
+        panel.openType = PopupBase.OpenType.SCALE;
+        panel.openEaseType = Ease.OutBack;
+        panel.closeEaseType = Ease.InBack;
+        SettingsBody(_scene, panel, settings, "");
+        var c = panel.content!;
+        LabelledButton(_scene, "ResumeButton", c, new Vector2(0, -170), new Vector2(560, 140), "play", "Resume", green, panel.OnClickContinue);
+        LabelledButton(_scene, "SettingsRestartButton", c, new Vector2(-150, -350), new Vector2(270, 130), "restart", "Retry", blue, panel.OnClickRestart);
+        LabelledButton(_scene, "SettingsHomeButton", c, new Vector2(150, -350), new Vector2(270, 130), "home", "Home", orange, panel.OnClickQuitToHome);
+        _ui.popupList[UIManager.settingPopupIndex] = panel;
+
+        // The home settings live on a layer of their own over the home screen.
+        var home = UiBuild.Node(_scene, "CanvasHome", _canvas, Vector2.Zero, Vector2.Zero, new Vector2(Canvas.referenceWidth, Canvas.referenceHeight));
+        home.GetComponent<UIRect>()!.pivot = Vector2.Zero;
+        home.SetActive(false);
+        _ui.canvasHome = home;
+        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 1000));
+        homePanel.openType = PopupBase.OpenType.DROP;
+        homePanel.openEaseType = Ease.OutBack;
+        homePanel.closeEaseType = Ease.InQuad;
+        SettingsBody(_scene, homePanel, settings, "Home");
+        var h = homePanel.content!;
+        LabelledButton(_scene, "OkButton", h, new Vector2(-150, -250), new Vector2(270, 130), "check", "OK", green, homePanel.OnClickOK);
+        LabelledButton(_scene, "QuitButton", h, new Vector2(150, -250), new Vector2(270, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
+
+        var hud = _ui.transform;
+        UiBuild.ButtonNode(_scene, "SettingsButton", hud, new Vector2(0, 1), new Vector2(90, -140), new Vector2(110, 110), "settings", Color.white, _ui.OpenSettingPopup);
+    }
+
+    /// <summary>Title, the two switch rows and the privacy link, shared by both settings screens.</summary>
+    static void SettingsBody(Scene _scene, SoundSettingsPopup _popup, GameSettings _settings, string _prefix)
+    {
+        _popup.audioMixer = _scene.audio;
+        _popup.privacyPolicyUrl = _settings.privacyPolicyUrl;
+        var c = _popup.content!;
+        UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -110), new Vector2(760, 110), "Settings", 88, Color.white);
+        string[] names = { "Sound", "Music" };
+        for (var i = 0; i < 2; i++)
+        {
+            var id = i;
+            var row = UiBuild.ButtonNode(_scene, _prefix + names[i] + "Button", c, UiBuild.top, new Vector2(0, -270 - i * 170), new Vector2(700, 140), "panel", new Color(1, 1, 1, 0.08f), () => _popup.OnClickBtn(id));
+            _popup.buttonIcons[i] = UiBuild.Picture(_scene, "Icon", row.transform, UiBuild.center, new Vector2(-270, 0), new Vector2(96, 96), _popup.onOffSprite[i * 2 + 1], Color.white);
+            UiBuild.Text(_scene, "Text", row.transform, UiBuild.center, new Vector2(-60, 0), new Vector2(300, 90), names[i], 56, Color.white).align = TextAlign.Left;
+            _popup.toggleOn[i] = Pill(_scene, row.transform, "On", "ON", green);
+            _popup.toggleOff[i] = Pill(_scene, row.transform, "Off", "OFF", grey);
+        }
+        var privacy = UiBuild.ButtonNode(_scene, _prefix + "PrivacyButton", c, UiBuild.bottom, new Vector2(0, 80), new Vector2(420, 80), "panel", new Color(1, 1, 1, 0f), _popup.OnPrivaciPolicy);
+        UiBuild.Text(_scene, "Text", privacy.transform, UiBuild.center, Vector2.Zero, new Vector2(400, 70), "Privacy Policy", 40, new Color(0.7f, 0.78f, 1f, 1f));
+    }
+
+    static GameObject Pill(Scene _scene, Transform _row, string _name, string _text, Color _color)
+    {
+        var pill = UiBuild.Picture(_scene, _name, _row, UiBuild.center, new Vector2(250, 0), new Vector2(150, 80), "panel", _color);
+        pill.cornerRadius = 40;
+        UiBuild.Text(_scene, "Text", pill.transform, UiBuild.center, Vector2.Zero, new Vector2(140, 70), _text, 40, Color.white);
+        return pill.gameObject;
+    }
+}

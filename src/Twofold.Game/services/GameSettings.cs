@@ -1,0 +1,33 @@
+using System.Text.Json;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>Settings of the build that are not the player's: read from settings/game.json next to the game.</summary>
+public sealed class GameSettings
+{
+    public const string fileName = "game.json";
+
+    public string privacyPolicyUrl = "";
+
+    public static string shippedPath => Path.Combine(AppContext.BaseDirectory, AdsSettings.folderName, fileName);
+
+    /// <summary>The file's settings; a missing or damaged file gives empty settings and a warning.</summary>
+    public static GameSettings Load(string _path, Log _log)
+    {
+        var s = new GameSettings();
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("privacyPolicyUrl", out var url) && url.ValueKind == JsonValueKind.String)
+                s.privacyPolicyUrl = url.GetString() ?? "";
+            else _log.Warning("Game settings at " + _path + " have no privacy-policy address");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            _log.Warning("Game settings at " + _path + " cannot be read: " + e.Message);
+        }
+        return s;
+    }
+}

@@ -1,0 +1,84 @@
+using Twofold.Runtime;
+
+namespace Twofold.Game.Tests;
+
+public sealed class SettingsTests
+{
+    static SettingPanel Panel(TestGame _g) => (SettingPanel)_g.gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!;
+    static SettingHomePopup HomePanel(TestGame _g) => (SettingHomePopup)_g.gm.uiManagerScript!.popupList[UIManager.settingHomePopupIndex]!;
+
+    static float Db(TestGame _g, string _name) => _g.scene.audio.GetFloat(_name, out var db) ? db : float.NaN;
+
+    [Fact]
+    public void OnAFreshInstall_BothSwitchesAreOn_EffectsAt0AndMusicAtMinus10()
+    {
+        using var g = new TestGame();
+        g.Frames(1);
+        Assert.Equal(0f, Db(g, "FxVol"));
+        Assert.Equal(-10f, Db(g, "MusicVol"));
+        var p = Panel(g);
+        Assert.True(p.toggleOn[0]!.activeSelf);
+        Assert.False(p.toggleOff[1]!.activeSelf);
+    }
+
+    [Fact]
+    public void AStoredTwo_ReadsAsOff_AndPressingTheSwitchStoresOne_AnyOtherIdIsMusic()
+    {
+        using var g = new TestGame(_prepare: d =>
+        {
+            var s = new KeyValueStore(d, new Log());
+            s.SetInt(GameConstant.keyMusic, 2);
+            s.Save();
+        });
+        g.Frames(1);
+        Assert.Equal(-80f, Db(g, "MusicVol"));
+        var p = Panel(g);
+        Assert.Equal("music_off", p.buttonIcons[1]!.icon);
+        p.OnClickBtn(5);
+        Assert.Equal(-10f, Db(g, "MusicVol"));
+        Assert.Equal(1, new KeyValueStore(g.dataDir, new Log()).GetInt(GameConstant.keyMusic, 9));
+        p.OnClickBtn(0);
+        Assert.Equal(-80f, Db(g, "FxVol"));
+        Assert.Equal(0, new KeyValueStore(g.dataDir, new Log()).GetInt(GameConstant.keySound, 9));
+    }
+
+    [Fact]
+    public void TheHudButton_PausesPlay_AndRestartDiscardsTheSavedBoardAndUnpauses()
+    {
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        g.spawner.SpawnCube(new System.Numerics.Vector3(0, 0.55f, 5), 32);
+        g.scene.SendApplicationFocus(false);
+        Assert.NotEqual("", g.scene.store.GetString(GameConstant.keySaveGame, ""));
+
+        var button = Twofold.Runtime.UI.UIHitTest.FindButtonByName(g.scene, "SettingsButton")!;
+        button.onClick.Invoke();
+        Assert.True(g.gm.isPause);
+        var p = Panel(g);
+        Assert.True(p.gameObject.activeSelf);
+        g.Frames(40);
+        p.OnClickRestart();
+        Assert.Equal("", g.scene.store.GetString(GameConstant.keySaveGame, "x"));
+        g.Frames(40);
+        Assert.False(g.gm.isPause);
+        Assert.False(p.gameObject.activeSelf);
+        Assert.True(g.gm.isPlaying);
+        Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 32);
+    }
+
+    [Fact]
+    public void QuitOnTheHomeSettings_EndsTheAppAtOnce_AndTheQuitHandlerStillRuns()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        var script = Path.GetTempFileName();
+        File.WriteAllText(script, "40 click SettingsButton\n80 click SettingsHomeButton\n200 click SettingButton\n260 click QuitButton\n");
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", "1000", "--data-dir", dir, "--script", script, "--state", "-", "--ads", "off" });
+        Assert.Equal(0, HeadlessRunner.Run(parsed.options!, o, e));
+        Assert.Contains("\"frame\": 260", o.ToString());
+        Assert.Equal("0", new KeyValueStore(dir, new Log()).GetString(GameConstant.keyBestScore, "x"));
+        File.Delete(script);
+        Directory.Delete(dir, true);
+    }
+}
