@@ -39,8 +39,43 @@ public static partial class GameScene
         LabelledButton(_scene, "QuitButton", h, new Vector2(150, -250), new Vector2(270, 130), "close", "Quit", red, homePanel.OnClickQuit);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 
+        BuildLeaderboard(_scene, _canvas, settings);
+
         var hud = _ui.transform;
         UiBuild.ButtonNode(_scene, "SettingsButton", hud, new Vector2(0, 1), new Vector2(90, -140), new Vector2(110, 110), "settings", Color.white, _ui.OpenSettingPopup);
+    }
+
+    static void BuildLeaderboard(Scene _scene, Transform _canvas, GameSettings _settings)
+    {
+        LeaderboardIds.leaderboard_high_score_leaderboard = _settings.leaderboardId;
+        var services = new LocalGameServices(_scene);
+        var manager = _scene.FindComponent<LeaderboardManager>();
+        if (manager != null) manager.services = services;
+
+        var p = PopupShell<LeaderboardPopup>(_scene, _canvas, "LeaderboardPopup", new Vector2(900, 1240));
+        p.openType = PopupBase.OpenType.SCALE;
+        p.openEaseType = Ease.OutBack;
+        p.closeEaseType = Ease.InBack;
+        p.services = services;
+        var c = p.content!;
+        UiBuild.Picture(_scene, "Trophy", c, UiBuild.top, new Vector2(0, -120), new Vector2(130, 130), "trophy", Palette.gold);
+        UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -250), new Vector2(800, 100), "Leaderboard", 80, Color.white);
+        p.rows = new Label?[LocalGameServices.keptScores];
+        for (var i = 0; i < p.rows.Length; i++)
+        {
+            var row = UiBuild.Text(_scene, "Row" + i, c, UiBuild.top, new Vector2(0, -360 - i * 72), new Vector2(800, 64), "", 42, Color.white);
+            row.align = TextAlign.Left;
+            p.rows[i] = row;
+        }
+        p.emptyText = UiBuild.Text(_scene, "Empty", c, UiBuild.center, new Vector2(0, 60), new Vector2(800, 160), "No scores yet:\nset a best score to see it here", 44, new Color(1, 1, 1, 0.7f));
+        LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -540), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);
+        services.showLeaderboard = () =>
+        {
+            if (p.gameObject.activeSelf) return;
+            p.transform.SetAsLastSibling();
+            p.gameObject.SetActive(true);
+            p.Open();
+        };
     }
 
     /// <summary>Title, the two switch rows and the privacy link, shared by both settings screens.</summary>

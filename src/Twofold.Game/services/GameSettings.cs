@@ -9,6 +9,7 @@ public sealed class GameSettings
     public const string fileName = "game.json";
 
     public string privacyPolicyUrl = "";
+    public string leaderboardId = "";
 
     public static string shippedPath => Path.Combine(AppContext.BaseDirectory, AdsSettings.folderName, fileName);
 
@@ -23,6 +24,9 @@ public sealed class GameSettings
                 && doc.RootElement.TryGetProperty("privacyPolicyUrl", out var url) && url.ValueKind == JsonValueKind.String)
                 s.privacyPolicyUrl = url.GetString() ?? "";
             else _log.Warning("Game settings at " + _path + " have no privacy-policy address");
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("leaderboardId", out var id) && id.ValueKind == JsonValueKind.String)
+                s.leaderboardId = id.GetString() ?? "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

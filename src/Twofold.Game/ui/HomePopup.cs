@@ -66,7 +66,7 @@ public sealed class HomePopup : PopupBase
 
     public void OnClickSetting() => GameManager.instance?.uiManagerScript?.OnClickSettingHome();
 
-    public void OnClickLeaderBoard() => LeaderboardScreen.Show(scene);
+    public void OnClickLeaderBoard() => GameManager.instance?.leaderboardManager?.services?.ShowLeaderboardUI();
 
     public void OnClickPlay()
     {
@@ -74,11 +74,4 @@ public sealed class HomePopup : PopupBase
         GameManager.instance?.StartGame(0);
         Close();
     }
-}
-
-/// <summary>The game-services provider's own leaderboard screen; it lands with the leaderboard.</summary>
-public static class LeaderboardScreen
-{
-    public static Action<Scene>? show;
-    public static void Show(Scene _scene) => show?.Invoke(_scene);
 }

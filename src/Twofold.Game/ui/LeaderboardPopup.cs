@@ -1,0 +1,40 @@
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>The game-services provider's own leaderboard screen: the player's best posted scores.</summary>
+public sealed class LeaderboardPopup : PopupBase
+{
+    public LocalGameServices? services;
+    public Label?[] rows = Array.Empty<Label?>();
+    public Label? emptyText;
+
+    public override void Open()
+    {
+        base.Open();
+        var scores = services?.ReadScores() ?? new List<(long score, string date)>();
+        var player = services?.playerName ?? "";
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (row == null) continue;
+            row.gameObject.SetActive(i < scores.Count);
+            if (i < scores.Count)
+                row.text = (i + 1) + ".  " + player + "   <color=#FFC83D>" + GameConstant.FormatLong(scores[i].score) + "</color>   " + scores[i].date;
+        }
+        emptyText?.gameObject.SetActive(scores.Count == 0);
+    }
+
+    public override void Update()
+    {
+        // A screen of the provider's own: the back key closes it like the game's screens.
+        if (scene.input.backPressedThisFrame) Close();
+    }
+
+    public void OnClickClose()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        Close();
+    }
+}
