@@ -61,11 +61,17 @@ public static partial class GameScene
         UiBuild.Picture(_scene, "Trophy", c, UiBuild.top, new Vector2(0, -120), new Vector2(130, 130), "trophy", Palette.gold);
         UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -250), new Vector2(800, 100), "Leaderboard", 80, Color.white);
         p.rows = new Label?[LocalGameServices.keptScores];
+        p.scoreTexts = new Label?[LocalGameServices.keptScores];
+        p.dateTexts = new Label?[LocalGameServices.keptScores];
         for (var i = 0; i < p.rows.Length; i++)
         {
-            var row = UiBuild.Text(_scene, "Row" + i, c, UiBuild.top, new Vector2(0, -360 - i * 72), new Vector2(800, 64), "", 42, Color.white);
+            var row = UiBuild.Text(_scene, "Row" + i, c, UiBuild.top, new Vector2(-60, -360 - i * 72), new Vector2(700, 64), "", 42, Color.white);
             row.align = TextAlign.Left;
             p.rows[i] = row;
+            var score = UiBuild.Text(_scene, "Score", row.transform, UiBuild.center, new Vector2(130, 0), new Vector2(260, 64), "", 44, Palette.gold);
+            score.align = TextAlign.Right;
+            p.scoreTexts[i] = score;
+            p.dateTexts[i] = UiBuild.Text(_scene, "Date", row.transform, UiBuild.center, new Vector2(360, 0), new Vector2(170, 64), "", 28, new Color(1, 1, 1, 0.6f));
         }
         p.emptyText = UiBuild.Text(_scene, "Empty", c, UiBuild.center, new Vector2(0, 60), new Vector2(800, 160), "No scores yet:\nset a best score to see it here", 44, new Color(1, 1, 1, 0.7f));
         LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -540), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);

@@ -8,6 +8,8 @@ public sealed class LeaderboardPopup : PopupBase
 {
     public LocalGameServices? services;
     public Label?[] rows = Array.Empty<Label?>();
+    public Label?[] scoreTexts = Array.Empty<Label?>();
+    public Label?[] dateTexts = Array.Empty<Label?>();
     public Label? emptyText;
 
     public override void Open()
@@ -20,8 +22,10 @@ public sealed class LeaderboardPopup : PopupBase
             var row = rows[i];
             if (row == null) continue;
             row.gameObject.SetActive(i < scores.Count);
-            if (i < scores.Count)
-                row.text = (i + 1) + ".  " + player + "   <color=#FFC83D>" + GameConstant.FormatLong(scores[i].score) + "</color>   " + scores[i].date;
+            if (i >= scores.Count) continue;
+            row.text = (i + 1) + ".  " + player;
+            if (i < scoreTexts.Length && scoreTexts[i] != null) scoreTexts[i]!.text = GameConstant.FormatLong(scores[i].score);
+            if (i < dateTexts.Length && dateTexts[i] != null) dateTexts[i]!.text = scores[i].date;
         }
         emptyText?.gameObject.SetActive(scores.Count == 0);
     }

@@ -55,7 +55,7 @@ public sealed class LeaderboardTests
         home.OnClickLeaderBoard();
         var board = g.scene.FindComponent<LeaderboardPopup>()!;
         Assert.True(board.gameObject.activeSelf);
-        Assert.Contains("640", board.rows[0]!.text);
+        Assert.Equal("640", board.scoreTexts[0]!.text);
         Assert.False(board.rows[1]!.gameObject.activeSelf);
         g.scene.input.backPressedThisFrame = true;
         g.Frames(40);
