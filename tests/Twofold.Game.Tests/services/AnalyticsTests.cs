@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Twofold.Game.Tests;
+
+public sealed class AnalyticsTests
+{
+    [Fact]
+    public void CreateBigPoint_IsLoggedOncePerGame_ForEachNewMultipleOf2048()
+    {
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true, levels = new[] { new LevelDataAsset() } });
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.gm.analyticsCanUse));
+        var far = new Vector3(0, 0.55f, 8);
+        g.spawner.SpawnCube(far, 1024).SetActive(false);
+        g.spawner.SpawnCube(far, 2048).SetActive(false);
+        g.spawner.SpawnCube(far, 2048).SetActive(false);
+        g.spawner.SpawnCube(far, 4096).SetActive(false);
+        g.gm.StartGame(0);
+        g.Frames(2);
+        g.spawner.SpawnCube(far, 2048).SetActive(false);
+        var big = AnalyticsService.instance!.logged.Where(l => l.Contains("CreateBigPoint")).ToArray();
+        Assert.Equal(new[]
+        {
+            "{\"event\":\"CreateBigPoint\",\"Point\":2048,\"PlayTime\":1}",
+            "{\"event\":\"CreateBigPoint\",\"Point\":4096,\"PlayTime\":1}",
+            "{\"event\":\"CreateBigPoint\",\"Point\":2048,\"PlayTime\":2}",
+        }, big);
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(g.dataDir, "analytics.jsonl")).Count(l => l.Contains("CreateBigPoint")));
+    }
+}
