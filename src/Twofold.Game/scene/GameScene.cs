@@ -119,6 +119,7 @@ public static partial class GameScene
         gm.mainCam = cam;
         gm.handTut = ui.handTutorial;
         gm.detectTouchScript = touch;
+        BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
 
         // Decoration: a gem that spins over the far wall.
         var gem = Root("Gem");

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>A power-up shot like a cube: whatever cube it first hits becomes a cube of twice its value.</summary>
+public sealed class MoneyCube : Component
+{
+    public bool isExplosived;
+    public ObjectTemplate? explosiveFx;
+    public Rigidbody? rid;
+
+    protected override void OnEnable()
+    {
+        rid?.WakeUp();
+        isExplosived = false;
+    }
+
+    protected override void OnDisable()
+    {
+        rid?.Sleep();
+        scene.pools.Despawn("CubePool", gameObject);
+    }
+
+    public override void OnCollisionEnter(Collision _collision)
+    {
+        var other = _collision.gameObject;
+        if (isExplosived || other.CompareTag("ground")) return;
+        isExplosived = true;
+
+        var own = transform.position;
+        if (explosiveFx != null)
+        {
+            var fx = scene.pools.Spawn("FxPool", explosiveFx, new Vector3(own.X, -1.2f, own.Z), Quaternion.Identity);
+            fx.transform.localScale = new Vector3(2f);
+            fx.SetActive(true);
+        }
+
+        var cube = other.GetComponent<Cube>();
+        var gm = GameManager.instance;
+        if (cube != null && gm != null && gm.isPlaying && !cube.isPaired) Double(gm, cube, _collision);
+        gameObject.SetActive(false);
+    }
+
+    void Double(GameManager _gm, Cube _cube, Collision _collision)
+    {
+        _cube.gameObject.SetActive(false);
+        _cube.isPaired = true;
+
+        var v = _cube.point * 2;
+        var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : _cube.transform.position;
+        _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
+        _gm.UpdateScore(_gm.curScore + v);
+
+        var merged = CubeSpawner.instance!.SpawnCube(p, v);
+        merged.SetActive(true);
+        scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
+        Cube.Toss(scene, merged);
+    }
+}

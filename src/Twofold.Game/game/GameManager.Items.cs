@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>Grants (or, with -1, spends) bombs; the count is stored at once and its label shows it now and again when it punches.</summary>
+    public void AddBombItem(int _num)
+    {
+        bombNumber += _num;
+        store.SetInt(GameConstant.keyItemBomb, bombNumber);
+        store.Save();
+        var label = uiManagerScript?.bombNumberTet;
+        if (label == null) return;
+        label.text = CountText(bombNumber);
+        PunchCount(label, 1.0f, () => label.text = CountText(bombNumber));
+    }
+
+    /// <summary>Grants (or spends) magic cubes; the label keeps its old number until its punch starts half a second later.</summary>
+    public void AddMoneyItem(int _num)
+    {
+        moneyNumber += _num;
+        store.SetInt(GameConstant.keyItemMoney, moneyNumber);
+        store.Save();
+        var label = uiManagerScript?.moneyNumberTet;
+        if (label == null) return;
+        PunchCount(label, 0.5f, () => label.text = CountText(moneyNumber));
+    }
+
+    void PunchCount(Label _label, float _time, Action _onStart)
+    {
+        var t = _label.transform;
+        var tweens = scene.tweens;
+        tweens.PunchScale(t, new Vector3(0.2f), _time, 10, 1f).SetDelay(_time).OnStart(_onStart)
+            .OnComplete(() =>
+            {
+                // Punches that overlap each start from wherever the other left the label; the last one home puts it back to size.
+                if (!tweens.IsTweening(t)) t.localScale = Vector3.One;
+            });
+    }
+
+    static string CountText(int _n) => _n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Spends a bomb and puts it at the launch point in place of whatever waits there, ready to aim at once.</summary>
+    public void SpawnBomb() => SpawnPowerUp(bombTemplate!, 5f, () => AddBombItem(-1));
+
+    /// <summary>Spends a magic cube and puts it at the launch point in place of whatever waits there.</summary>
+    public void SpawnMoney() => SpawnPowerUp(moneyTemplate!, 1.1f, () => AddMoneyItem(-1));
+
+    void SpawnPowerUp(ObjectTemplate _template, float _scale, Action _spend)
+    {
+        AudioManager.instance?.PlaySpawnCubeSound();
+        _spend();
+        // The countdown stops: the next numbered cube comes only after this one is shot.
+        _isSpawnedNextCube = true;
+
+        var touch = detectTouchScript;
+        // Whatever waited is lost, not given back.
+        if (touch?.targetCube != null && touch.targetCube.activeSelf) touch.targetCube.SetActive(false);
+
+        var go = scene.pools.Spawn("CubePool", _template, startPos!.position, Quaternion.Identity);
+        if (touch != null) touch.targetCube = go;
+        dirObj?.gameObject.SetActive(true);
+        scene.tweens.ScaleTo(go.transform, new Vector3(_scale), 0.3f).SetEase(Ease.OutBounce);
+        if (dirObj != null)
+        {
+            dirObj.position = go.transform.position;
+            dirObj.gameObject.GetComponent<DirectionBar>()?.SetTarget(go);
+        }
+        if (touch != null) touch.isBusy = false;
+    }
+}

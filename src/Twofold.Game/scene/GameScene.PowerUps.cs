@@ -1,0 +1,348 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+public static partial class GameScene
+{
+    static readonly Color bombColor = Color.FromHex("#3A3D55");
+    static readonly Color fuseColor = Color.FromHex("#C8A46B");
+    static readonly Color sparkColor = Color.FromHex("#FFB627");
+    static readonly Color magicMark = Color.FromHex("#7B2CBF");
+    static readonly Color burstOrange = Color.FromHex("#FF7A1A");
+    static readonly Color rayColor = new(1f, 0.92f, 0.55f, 0.5f);
+
+    /// <summary>Side of the bomb's box before scale: at its full scale of 5 it is a unit across, a little smaller than a cube.</summary>
+    const float bombSize = 0.2f;
+    /// <summary>The bomb pops in from half its size.</summary>
+    const float bombStartScale = 2.5f;
+    const float magicStartScale = 0.6f;
+
+    /// <summary>The bomb and magic cube with their effects, the HUD buttons that spend and offer them, and the two reward screens.</summary>
+    static partial void BuildPowerUps(Scene _scene, GameManager _gm, UIManager _ui, Transform _canvas);
+
+    static partial void BuildPowerUps(Scene _scene, GameManager _gm, UIManager _ui, Transform _canvas)
+    {
+        var bombFx = new ObjectTemplate("BombFx", s => BuildBurst(s, "BombFx", true));
+        var magicFx = new ObjectTemplate("MagicFx", s => BuildBurst(s, "MagicFx", false));
+        _gm.bombTemplate = new ObjectTemplate("Bomb", s => BuildBombTemplate(s, bombFx));
+        _gm.moneyTemplate = new ObjectTemplate("MagicCube", s => BuildMagicTemplate(s, magicFx));
+
+        BuildItemButtons(_scene, _ui);
+        _ui.popupList[UIManager.newCubePopupIndex] = BuildNewCubePopup(_scene, _canvas);
+        _ui.popupList[UIManager.itemPopupIndex] = BuildItemOffer(_scene, _canvas);
+    }
+
+    // Power-ups on the board ---------------------------------------------------------------------
+
+    static GameObject BuildBombTemplate(Scene _scene, ObjectTemplate _fx)
+    {
+        var go = BombLook(_scene, "Bomb", null, bombSize);
+        go.SetActive(false);
+        go.transform.localScale = new Vector3(bombStartScale);
+        var collider = go.AddComponent<BoxCollider>();
+        collider.size = new Vector3(bombSize);
+        collider.friction = 0.45f;
+        collider.restitution = 0.05f;
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = BoardLayout.cubeMass;
+        body.linearDamping = 0.35f;
+        body.angularDamping = 0.6f;
+        var bomb = go.AddComponent<Bomb>();
+        bomb.explosiveFx = _fx;
+        bomb.rid = body;
+        return go;
+    }
+
+    static GameObject BuildMagicTemplate(Scene _scene, ObjectTemplate _fx)
+    {
+        var go = MagicLook(_scene, "MagicCube", null);
+        go.SetActive(false);
+        go.transform.localScale = new Vector3(magicStartScale);
+        var collider = go.AddComponent<BoxCollider>();
+        collider.friction = 0.45f;
+        collider.restitution = 0.05f;
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = BoardLayout.cubeMass;
+        body.linearDamping = 0.35f;
+        body.angularDamping = 0.6f;
+        var magic = go.AddComponent<MoneyCube>();
+        magic.explosiveFx = _fx;
+        magic.rid = body;
+        return go;
+    }
+
+    /// <summary>A round black bomb with a fuse and a glowing spark, <paramref name="_size"/> across.</summary>
+    static GameObject BombLook(Scene _scene, string _name, Transform? _parent, float _size)
+    {
+        var go = _scene.CreateObject(_name, _parent);
+        var body = go.AddComponent<MeshRenderer>();
+        body.mesh = MeshKind.Sphere;
+        body.size = new Vector3(_size);
+        body.color = bombColor;
+
+        GameObject Part(string _part, MeshKind _mesh, Vector3 _at, Vector3 _partSize, Color _color)
+        {
+            var p = _scene.CreateObject(_part, go.transform);
+            p.transform.localPosition = _at * _size;
+            var r = p.AddComponent<MeshRenderer>();
+            r.mesh = _mesh;
+            r.size = _partSize * _size;
+            r.color = _color;
+            r.castsShadow = false;
+            return p;
+        }
+        Part("Cap", MeshKind.Cylinder, new Vector3(0, 0.47f, 0), new Vector3(0.3f, 0.14f, 0.3f), Color.FromHex("#4A4E69"));
+        var fuse = Part("Fuse", MeshKind.Cylinder, new Vector3(0.05f, 0.6f, 0), new Vector3(0.07f, 0.22f, 0.07f), fuseColor);
+        fuse.transform.localEulerAngles = new Vector3(0, 0, -20);
+        Part("Spark", MeshKind.Sphere, new Vector3(0.1f, 0.73f, 0), new Vector3(0.14f), sparkColor);
+        Part("Shine", MeshKind.Sphere, new Vector3(-0.2f, 0.2f, -0.3f), new Vector3(0.16f), new Color(1, 1, 1, 0.35f));
+        return go;
+    }
+
+    /// <summary>A gold cube with a purple "?" on every face.</summary>
+    static GameObject MagicLook(Scene _scene, string _name, Transform? _parent)
+    {
+        var go = _scene.CreateObject(_name, _parent);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.bevel = 0.12f;
+        renderer.color = Palette.gold;
+        foreach (var face in AddFaceLabels(_scene, go.transform))
+        {
+            face.text = "?";
+            face.color = magicMark;
+            face.fontSize = 0.7f;
+        }
+        return go;
+    }
+
+    /// <summary>
+    /// A pooled burst: the root lands below the floor (power-ups place it there), so the effect itself sits
+    /// on a child raised back above the board.
+    /// </summary>
+    static GameObject BuildBurst(Scene _scene, string _name, bool _bomb)
+    {
+        var go = _scene.CreateObject(_name);
+        go.SetActive(false);
+        var hide = go.AddComponent<AutoHide>();
+        hide.time = _bomb ? 1.4f : 1.1f;
+        hide.myPool = "FxPool";
+
+        ParticleEffect Effect(string _part, EffectKind _kind, float _duration, int _count, float _radius, Color _color)
+        {
+            var p = _scene.CreateObject(_part, go.transform);
+            // Root at y -1.2 with scale 2: this puts the effect half a unit above the floor.
+            p.transform.localPosition = new Vector3(0, 0.85f, 0);
+            var fx = p.AddComponent<ParticleEffect>();
+            fx.kind = _kind;
+            fx.duration = _duration;
+            fx.particleCount = _count;
+            fx.radius = _radius;
+            fx.color = _color;
+            return fx;
+        }
+        if (_bomb)
+        {
+            Effect("Blast", EffectKind.Explosion, 1.3f, 34, 2.4f, burstOrange);
+        }
+        else
+        {
+            Effect("Sparkle", EffectKind.Sparkle, 1.0f, 30, 1.5f, Palette.gold);
+            Effect("Ring", EffectKind.Ring, 0.8f, 1, 1.8f, Palette.gold);
+        }
+        return go;
+    }
+
+    // Head-up display ----------------------------------------------------------------------------
+
+    static void BuildItemButtons(Scene _scene, UIManager _ui)
+    {
+        var hud = _ui.transform;
+        // The icons already shown in the upper right become the buttons that spend an item.
+        void Spend(string _icon, Action _onClick)
+        {
+            var icon = hud.Find(_icon);
+            if (icon == null) return;
+            icon.gameObject.AddComponent<Button>().onClick.AddListener(_onClick);
+        }
+        Spend("BombIcon", _ui.UsingBomb);
+        Spend("MoneyIcon", _ui.UsingMoney);
+
+        // A "+" badge on each icon's lower left corner opens the offer; it is drawn, and pressed, over the icon.
+        void Add(string _name, float _y, Action _onClick)
+        {
+            var b = UiBuild.ButtonNode(_scene, _name, hud, new Vector2(1, 1), new Vector2(-150, _y), new Vector2(64, 64), "circle", green, _onClick);
+            UiBuild.Picture(_scene, "Plus", b.transform, UiBuild.center, Vector2.Zero, new Vector2(46, 46), "plus", Color.white).raycastTarget = false;
+        }
+        Add("AddBombButton", -175, _ui.OnClickAddBomb);
+        Add("AddMoneyButton", -335, _ui.OnClickAddMoney);
+    }
+
+    // Screens ------------------------------------------------------------------------------------
+
+    /// <summary>A stage far below the board for a screen's 3D view, and the canvas node that shows it.</summary>
+    static GameObject Stage(Scene _scene, string _name, float _depth, Transform _content, Vector2 _at, Vector2 _size, Vector3 _cameraOffset, out ModelView _view)
+    {
+        var stage = _scene.CreateObject(_name);
+        stage.transform.position = new Vector3(0, _depth, 0);
+        stage.SetActive(false);
+        var node = UiBuild.Node(_scene, _name + "View", _content, UiBuild.center, _at, _size);
+        _view = node.AddComponent<ModelView>();
+        _view.subject = stage;
+        _view.cameraOffset = _cameraOffset;
+        _view.fieldOfView = 36f;
+        return stage;
+    }
+
+    /// <summary>Soft gold rays that turn behind a reward.</summary>
+    static GameObject Sunburst(Scene _scene, string _name, Transform _parent, Vector3 _at, float _radius)
+    {
+        var go = _scene.CreateObject(_name, _parent);
+        go.transform.localPosition = _at;
+        var rays = _scene.CreateObject("Rays", go.transform);
+        rays.AddComponent<RealTimeSpin>().degreesPerSecond = new Vector3(0, 0, 25);
+        const int count = 16;
+        for (var i = 0; i < count; i++)
+        {
+            var ray = _scene.CreateObject("Ray" + i, rays.transform);
+            var length = _radius * (i % 2 == 0 ? 1f : 0.72f);
+            var angle = i * MathF.PI * 2 / count;
+            ray.transform.localPosition = new Vector3(MathF.Sin(angle), MathF.Cos(angle), 0) * (length * 0.5f);
+            ray.transform.localEulerAngles = new Vector3(0, 0, -i * 360f / count);
+            var r = ray.AddComponent<MeshRenderer>();
+            r.size = new Vector3(_radius * 0.07f, length, 0.01f);
+            r.color = rayColor;
+            r.bevel = 0;
+            r.castsShadow = false;
+        }
+        var glow = _scene.CreateObject("Glow", go.transform);
+        glow.transform.localEulerAngles = new Vector3(90, 0, 0);
+        var g = glow.AddComponent<MeshRenderer>();
+        g.mesh = MeshKind.Cylinder;
+        g.size = new Vector3(_radius * 1.1f, 0.01f, _radius * 1.1f);
+        g.color = new Color(1f, 0.88f, 0.5f, 0.4f);
+        g.castsShadow = false;
+        return go;
+    }
+
+    /// <summary>A count in the 3D view, with a small "x" before it that grows with it.</summary>
+    static TextLabel3D CountLabel(Scene _scene, string _name, Transform _parent, Vector3 _at, float _fontSize)
+    {
+        var go = _scene.CreateObject(_name, _parent);
+        go.transform.localPosition = _at;
+        var label = go.AddComponent<TextLabel3D>();
+        label.fontSize = _fontSize;
+        label.maxWidth = _fontSize * 2f;
+        var x = _scene.CreateObject("Times", go.transform);
+        x.transform.localPosition = new Vector3(-_fontSize * 0.62f, -_fontSize * 0.06f, 0);
+        var times = x.AddComponent<TextLabel3D>();
+        times.text = "x";
+        times.fontSize = _fontSize * 0.6f;
+        times.color = new Color(1, 1, 1, 0.8f);
+        return label;
+    }
+
+    static CreateNewCubePopup BuildNewCubePopup(Scene _scene, Transform _canvas)
+    {
+        var p = PopupShell<CreateNewCubePopup>(_scene, _canvas, "CreateNewCubePopup", new Vector2(940, 1560));
+        p.openType = PopupBase.OpenType.SCALE;
+        p.openEaseType = Ease.OutBack;
+        p.closeEaseType = Ease.InBack;
+        var c = p.content!;
+
+        // Cube above, reward below, both seen by the screen's own camera.
+        var stage = Stage(_scene, "NewCubeStage", -600, c, new Vector2(0, 130), new Vector2(940, 1000), new Vector3(0, 0, -6.6f), out _);
+        p.camObj = stage;
+        var cube = BuildDisplayCube(_scene, "NewCube", stage.transform);
+        cube.transform.localPosition = new Vector3(0, 0.95f, 0);
+        cube.transform.localEulerAngles = new Vector3(-18, 32, 0);
+        p.cube = cube.transform;
+
+        var rewardAt = new Vector3(-0.45f, -1.05f, 0);
+        p.rewardFx = Sunburst(_scene, "RewardFx", stage.transform, rewardAt + new Vector3(0, 0, 0.8f), 1.15f).transform;
+
+        Transform Reward(string _name, Func<Transform, GameObject> _model)
+        {
+            var holder = _scene.CreateObject(_name, stage.transform);
+            holder.transform.localPosition = rewardAt;
+            var model = _model(holder.transform);
+            model.AddComponent<RealTimeSpin>().degreesPerSecond = new Vector3(0, 70, 0);
+            return holder.transform;
+        }
+        p.rewardObjs = new[]
+        {
+            Reward("BombReward", h => BombLook(_scene, "BombModel", h, 0.95f)),
+            Reward("MagicReward", h =>
+            {
+                var m = MagicLook(_scene, "MagicModel", h);
+                m.transform.localScale = new Vector3(0.78f);
+                return m;
+            }),
+        };
+        p.rewardNumberText = CountLabel(_scene, "RewardNumber", stage.transform, new Vector3(0.85f, -1.05f, -0.2f), 0.75f);
+
+        p.cubeCreatedText = UiBuild.Text(_scene, "CubeCreatedText", c, UiBuild.top, new Vector2(0, -115), new Vector2(860, 120), "New Cube!", 96, Color.white);
+        p.cubeCreatedText.outline = true;
+        p.yourRewardText = UiBuild.Text(_scene, "YourRewardText", c, UiBuild.center, new Vector2(0, 110), new Vector2(700, 80), "Your Reward", 58, Color.white);
+
+        var x2 = LabelledButton(_scene, "RewardVideoButton", c, new Vector2(0, -480), new Vector2(600, 160), "video", "x2 Free", green, p.OnClickVideo);
+        p.x2Button = x2.transform;
+        p.x2RewardText = x2.transform.Find("Text")!.gameObject.GetComponent<Label>();
+        p.x2RewardText!.fontSize = 64;
+
+        var no = UiBuild.ButtonNode(_scene, "NoThanksButton", c, UiBuild.center, new Vector2(0, -665), new Vector2(420, 110), "panel", new Color(1, 1, 1, 0.1f), p.OnClickNoThanks);
+        no.GetComponent<Image>()!.cornerRadius = 55f;
+        UiBuild.Text(_scene, "Text", no.transform, UiBuild.center, Vector2.Zero, new Vector2(400, 110), "No, thanks", 46, new Color(1, 1, 1, 0.8f));
+        p.noButton = no.transform;
+        return p;
+    }
+
+    static WatchAdsGetItemPopup BuildItemOffer(Scene _scene, Transform _canvas)
+    {
+        var p = PopupShell<WatchAdsGetItemPopup>(_scene, _canvas, "WatchAdsGetItemPopup", new Vector2(880, 1200));
+        p.openType = PopupBase.OpenType.SCALE;
+        p.openEaseType = Ease.OutBack;
+        p.closeEaseType = Ease.InBack;
+        var c = p.content!;
+
+        UiBuild.Text(_scene, "Header", c, UiBuild.top, new Vector2(0, -110), new Vector2(700, 110), "Free Power-Up", 80, Palette.gold).outline = true;
+        var close = UiBuild.ButtonNode(_scene, "OfferCloseButton", c, new Vector2(1, 1), new Vector2(-80, -80), new Vector2(100, 100), "circle", new Color(1, 1, 1, 0.14f), p.Close);
+        UiBuild.Picture(_scene, "Mark", close.transform, UiBuild.center, Vector2.Zero, new Vector2(56, 56), "close", Color.white).raycastTarget = false;
+
+        var stage = Stage(_scene, "OfferStage", -700, c, new Vector2(0, 150), new Vector2(840, 560), new Vector3(0, 0, -6f), out _);
+        p.cam = stage;
+        var itemAt = new Vector3(-0.45f, 0, 0);
+        p.itemFx = Sunburst(_scene, "ItemFx", stage.transform, itemAt + new Vector3(0, 0, 0.8f), 1.15f);
+        p.itemFx.transform.localScale = Vector3.Zero;
+
+        GameObject Item(string _name, Func<Transform, GameObject> _model)
+        {
+            var holder = _scene.CreateObject(_name, stage.transform);
+            holder.transform.localPosition = itemAt;
+            var model = _model(holder.transform);
+            model.AddComponent<RealTimeSpin>().degreesPerSecond = new Vector3(0, 70, 0);
+            return holder;
+        }
+        p.itemObj = new[]
+        {
+            Item("BombItem", h => BombLook(_scene, "BombModel", h, 0.95f)),
+            Item("MagicItem", h =>
+            {
+                var m = MagicLook(_scene, "MagicModel", h);
+                m.transform.localScale = new Vector3(0.78f);
+                m.transform.localEulerAngles = new Vector3(-15, 30, 0);
+                return m;
+            }),
+        };
+        p.textNumber = CountLabel(_scene, "ItemNumber", stage.transform, new Vector3(0.85f, 0, -0.2f), 0.75f);
+
+        p.descriptionText = UiBuild.Text(_scene, "DescriptionText", c, UiBuild.center, new Vector2(0, -230), new Vector2(800, 190), "", 54, Color.white);
+        p.novideoText = UiBuild.Text(_scene, "NoVideoText", c, UiBuild.center, new Vector2(0, 100), new Vector2(780, 300),
+            "No video right now.\nPlease try again later.", 56, new Color(1, 1, 1, 0.85f)).gameObject;
+        p.novideoText.SetActive(false);
+
+        p.videoTrans = LabelledButton(_scene, "OfferVideoButton", c, new Vector2(0, -440), new Vector2(600, 160), "video", "Get it free", green, p.OnClickContinue).transform;
+        return p;
+    }
+}

@@ -1,0 +1,48 @@
+namespace Twofold.Game;
+
+public sealed partial class UIManager
+{
+    /// <summary>The bomb button of the HUD: an error sound with none left, else a bomb at the launch point.</summary>
+    public void UsingBomb()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        if (gm.bombNumber <= 0)
+        {
+            AudioManager.instance?.PlayErrorSound();
+            return;
+        }
+        AudioManager.instance?.PlayNormalButtonSound();
+        gm.SpawnBomb();
+    }
+
+    /// <summary>The magic-cube button of the HUD.</summary>
+    public void UsingMoney()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        if (gm.moneyNumber <= 0)
+        {
+            AudioManager.instance?.PlayErrorSound();
+            return;
+        }
+        AudioManager.instance?.PlayNormalButtonSound();
+        gm.SpawnMoney();
+    }
+
+    /// <summary>The "+" beside the bomb: offers a bomb for a video.</summary>
+    public void OnClickAddBomb() => OpenItemOffer(0);
+
+    /// <summary>The "+" beside the magic cube: offers a magic cube for a video.</summary>
+    public void OnClickAddMoney() => OpenItemOffer(1);
+
+    void OpenItemOffer(int _itemId)
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        if (GameManager.instance != null) GameManager.instance.isPause = true;
+        if (Popup(itemPopupIndex) is not WatchAdsGetItemPopup p) return;
+        p.itemId = _itemId;
+        p.gameObject.SetActive(true);
+        p.Open();
+    }
+}
