@@ -22,6 +22,8 @@ internal static class RealGame
         using var app = GameApp.Create(new SceneServices { seed = 5 }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         var scene = app.scene;
         while (!app.gameManager.isPlaying) app.StepFrame();
+        // Keeps the reward screen for a new big cube shut: it would stop time and the bench with it.
+        app.gameManager.isPause = true;
 
         foreach (var wall in _plan.statics)
         {
