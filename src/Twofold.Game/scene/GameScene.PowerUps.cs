@@ -11,7 +11,7 @@ public static partial class GameScene
     static readonly Color sparkColor = Color.FromHex("#FFB627");
     static readonly Color magicMark = Color.FromHex("#7B2CBF");
     static readonly Color burstOrange = Color.FromHex("#FF7A1A");
-    static readonly Color rayColor = new(1f, 0.92f, 0.55f, 0.5f);
+    static readonly Color rayColor = new(1f, 0.95f, 0.7f, 0.6f);
 
     /// <summary>Side of the bomb's box before scale: at its full scale of 5 it is a unit across, a little smaller than a cube.</summary>
     const float bombSize = 0.2f;
@@ -181,6 +181,13 @@ public static partial class GameScene
 
     // Screens ------------------------------------------------------------------------------------
 
+    /// <summary>A solid panel: the 3D views draw on it, and the board behind should not show through them.</summary>
+    static void Opaque(PopupBase _p)
+    {
+        var panel = _p.content!.gameObject.GetComponent<Image>()!;
+        panel.color = panel.color.WithAlpha(1f);
+    }
+
     /// <summary>A stage far below the board for a screen's 3D view, and the canvas node that shows it.</summary>
     static GameObject Stage(Scene _scene, string _name, float _depth, Transform _content, Vector2 _at, Vector2 _size, Vector3 _cameraOffset, out ModelView _view)
     {
@@ -246,6 +253,7 @@ public static partial class GameScene
     static CreateNewCubePopup BuildNewCubePopup(Scene _scene, Transform _canvas)
     {
         var p = PopupShell<CreateNewCubePopup>(_scene, _canvas, "CreateNewCubePopup", new Vector2(940, 1560));
+        Opaque(p);
         p.openType = PopupBase.OpenType.SCALE;
         p.openEaseType = Ease.OutBack;
         p.closeEaseType = Ease.InBack;
@@ -277,6 +285,7 @@ public static partial class GameScene
             {
                 var m = MagicLook(_scene, "MagicModel", h);
                 m.transform.localScale = new Vector3(0.78f);
+                m.transform.localEulerAngles = new Vector3(-15, 30, 0);
                 return m;
             }),
         };
@@ -301,6 +310,7 @@ public static partial class GameScene
     static WatchAdsGetItemPopup BuildItemOffer(Scene _scene, Transform _canvas)
     {
         var p = PopupShell<WatchAdsGetItemPopup>(_scene, _canvas, "WatchAdsGetItemPopup", new Vector2(880, 1200));
+        Opaque(p);
         p.openType = PopupBase.OpenType.SCALE;
         p.openEaseType = Ease.OutBack;
         p.closeEaseType = Ease.InBack;
