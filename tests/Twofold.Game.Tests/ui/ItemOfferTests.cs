@@ -201,6 +201,28 @@ public sealed class ItemOfferTests
     }
 
     [Fact]
+    public void AVideoEndingAfterTheGameWasLost_StillGrantsTheItem_WithoutClosingTheScreenAgain()
+    {
+        using var g = Game(_video: true, _analytics: false);
+        Click(g, "AddBombButton");
+        g.Frames(31);
+        Click(g, "OfferVideoButton");
+        Assert.True(VideoCard.isShowing);
+
+        // The board plays on behind the video: a cube comes to rest on the end line.
+        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
+        var p = Offer(g);
+        Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 60), "losing did not close the offer");
+        var popupSounds = g.scene.audio.PlayCount(AudioManager.instance!.clips[8].name);
+
+        Assert.True(g.RunUntil(() => g.gm.bombNumber == 1, 120), "the watched video granted nothing");
+        g.Frames(30);
+        Assert.False(p.gameObject.activeSelf);
+        Assert.Equal(popupSounds, g.scene.audio.PlayCount(AudioManager.instance.clips[8].name));
+        Assert.True(g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void EachShowing_RebuildsTheScreen_ButTheEffectKeepsItsScale()
     {
         using var g = Game(_video: true);
