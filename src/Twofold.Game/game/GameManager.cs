@@ -129,6 +129,7 @@ public sealed partial class GameManager : Component
             cube.transform.position = new Vector3(0, -10, 0);
             cube.gameObject.SetActive(false);
         }
+        SweepPowerUps();
 
         uiManagerScript?.moveText?.SetActive(true);
         SetPlayDelay(true, _delay);
@@ -150,6 +151,22 @@ public sealed partial class GameManager : Component
         store.SetInt(GameConstant.keyPlayTime, playTime);
         store.Save();
         isPause = false;
+    }
+
+    /// <summary>
+    /// A bomb or magic cube that came to rest without touching anything is in no registry; a new board
+    /// must not inherit it from the last game.
+    /// </summary>
+    void SweepPowerUps()
+    {
+        var all = scene.allComponents;
+        for (var i = all.Count - 1; i >= 0; i--)
+        {
+            if (i >= all.Count) continue;
+            var c = all[i];
+            if (c is (Bomb or MoneyCube) && c.isActiveAndEnabled && c.gameObject != detectTouchScript?.targetCube)
+                c.gameObject.SetActive(false);
+        }
     }
 
     public override void Update()
