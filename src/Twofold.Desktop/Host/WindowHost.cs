@@ -54,7 +54,14 @@ public static class WindowHost
             return false;
         }
         // Raylib crashes inside InitWindow without a display or a usable OpenGL: look before leaping.
-        switch (DisplayProbe.Check())
+        // A display server under load can refuse a first connection, so a failed look is tried again briefly.
+        var probe = DisplayProbe.Check();
+        for (var attempt = 0; attempt < 3 && probe is DisplayProbe.Result.NoDisplay or DisplayProbe.Result.NoOpenGl; attempt++)
+        {
+            Thread.Sleep(250);
+            probe = DisplayProbe.Check();
+        }
+        switch (probe)
         {
             case DisplayProbe.Result.NoDisplay: _err.WriteLine(NoDisplayMessage); return false;
             case DisplayProbe.Result.NoLibraries: _err.WriteLine(NoGraphicsMessage); return false;

@@ -57,8 +57,9 @@ public sealed class WindowHostTests
         var (scene, cam, cube) = CubeScene();
         using var _ = scene;
         var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "shot.png");
-        var code = WindowHost.Run(scene, new WindowHostOptions { frames = 4, screenshotPath = path, windowWidth = 360, windowHeight = 640, fixedTimeStep = true });
-        Assert.Equal(0, code);
+        var why = new StringWriter();
+        var code = WindowHost.Run(scene, new WindowHostOptions { frames = 4, screenshotPath = path, windowWidth = 360, windowHeight = 640, fixedTimeStep = true, errorOutput = why });
+        Assert.True(code == 0, "the window did not open: " + why);
         Assert.True(File.Exists(path));
 
         var img = Raylib.LoadImage(path);
