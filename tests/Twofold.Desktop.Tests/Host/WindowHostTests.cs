@@ -103,8 +103,10 @@ public sealed class WindowHostTests
 
         var frame = 0;
         var centre = new Vector2(540, 960);
+        var why = new StringWriter();
         var code = WindowHost.Run(scene, new WindowHostOptions
         {
+            errorOutput = why,
             frames = 120,
             windowWidth = 360,
             windowHeight = 640,
@@ -118,7 +120,7 @@ public sealed class WindowHostTests
                 if (frame == 8) scene.RequestQuit();
             },
         });
-        Assert.Equal(0, code);
+        Assert.True(code == 0, "the window did not open: " + why);
         Assert.Equal(1, clicks);
         Assert.Equal(1, probe.quits);
         Assert.InRange(frame, 8, 9);
@@ -159,7 +161,8 @@ public sealed class WindowHostTests
             cubes[i] = cube;
         }
         var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "faces.png");
-        Assert.Equal(0, WindowHost.Run(scene, new WindowHostOptions { frames = 3, screenshotPath = path, windowWidth = 360, windowHeight = 640, fixedTimeStep = true }));
+        var why = new StringWriter();
+        Assert.True(WindowHost.Run(scene, new WindowHostOptions { frames = 3, screenshotPath = path, windowWidth = 360, windowHeight = 640, fixedTimeStep = true, errorOutput = why }) == 0, "the window did not open: " + why);
         var img = Raylib.LoadImage(path);
         try
         {
@@ -216,8 +219,9 @@ public sealed class WindowHostTests
         icon.AddComponent<Image>().icon = "trophy";
 
         var stats = new FrameStats { warmupFrames = 20 };
-        var code = WindowHost.Run(scene, new WindowHostOptions { frames = 60, windowWidth = 360, windowHeight = 640, fixedTimeStep = true, stats = stats });
-        Assert.Equal(0, code);
+        var why = new StringWriter();
+        var code = WindowHost.Run(scene, new WindowHostOptions { frames = 60, windowWidth = 360, windowHeight = 640, fixedTimeStep = true, stats = stats, errorOutput = why });
+        Assert.True(code == 0, "the window did not open: " + why);
         Assert.Equal(60, stats.frames);
         Assert.Equal(0, stats.drawAllocatedBytes);
     }
