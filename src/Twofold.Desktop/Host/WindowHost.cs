@@ -84,7 +84,7 @@ public static class WindowHost
         }
         if (!Raylib.IsWindowReady())
         {
-            _err.WriteLine(NoDisplayMessage);
+            _err.WriteLine(WindowRefusedMessage);
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -98,6 +98,8 @@ public static class WindowHost
 
     internal const string NoDisplayMessage =
         "twofold: cannot open a window (no display). Run under a desktop session or xvfb-run; on Debian install xvfb libgl1-mesa-dri.";
+    internal const string WindowRefusedMessage =
+        "twofold: the window system refused to open a window. Check the display and the graphics driver (on Debian: libgl1-mesa-dri).";
     internal const string NoOpenGlMessage =
         "twofold: cannot open a window (no OpenGL 3.3). Install your GPU's driver, or on Debian libgl1-mesa-dri for software rendering.";
     internal const string NoGraphicsMessage =
