@@ -76,6 +76,12 @@ public static class WindowHost
             Raylib.SetConfigFlags(flags);
             var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
             Raylib.InitWindow(w, h, _options.title);
+            // A busy display server can refuse a first window; a failed InitWindow leaves nothing behind, so ask again.
+            for (var attempt = 0; attempt < 3 && !Raylib.IsWindowReady(); attempt++)
+            {
+                Thread.Sleep(300);
+                Raylib.InitWindow(w, h, _options.title);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
