@@ -205,7 +205,12 @@ public static class WindowHost
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 _renderer.Draw(_scene, box);
-                if (stats != null && frame >= stats.warmupFrames) stats.drawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (stats != null && frame >= stats.warmupFrames)
+                {
+                    var drawn = GC.GetAllocatedBytesForCurrentThread() - before;
+                    stats.drawAllocatedBytes += drawn;
+                    if (drawn > 0) stats.framesThatAllocated++;
+                }
                 _options.overlay?.Invoke(_renderer.Overlay(_pointer.position, _pointer.down, _pointer.pressed, _pointer.released));
             }
             frame++;

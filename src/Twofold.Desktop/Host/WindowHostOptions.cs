@@ -45,6 +45,8 @@ public sealed class FrameStats
     public double maxFrameMs;
     /// <summary>Managed bytes the renderer allocated while drawing, counted after the first <see cref="warmupFrames"/> frames.</summary>
     public long drawAllocatedBytes;
+    /// <summary>Frames after the warm-up in which drawing allocated at all.</summary>
+    public int framesThatAllocated;
     public int warmupFrames = 30;
     public double averageWorkMs => frames == 0 ? 0 : totalWorkMs / frames;
     public double averageDrawMs => frames == 0 ? 0 : totalDrawMs / frames;

@@ -209,13 +209,14 @@ public sealed class AudioSystemTests
         var drained = new List<AudioRequest>(8);
         for (var i = 0; i < 10; i++) { scene.audio.DrainRequests(drained); scene.audio.GetGain("FxVol"); }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            scene.audio.DrainRequests(drained);
-            scene.audio.GetGain("FxVol");
-            scene.audio.GetGain("MusicVol");
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var i = 0; i < 1000; i++)
+            {
+                scene.audio.DrainRequests(drained);
+                scene.audio.GetGain("FxVol");
+                scene.audio.GetGain("MusicVol");
+            }
+        }));
     }
 }

@@ -32,9 +32,7 @@ public sealed class TweenAllocationTests
         tweens.FadeLabel(label, 0f, 2f).SetLoops(-1);
 
         for (var i = 0; i < 10; i++) tweens.Advance(1f / 60f, 1f / 60f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) tweens.Advance(1f / 60f, 1f / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => { for (var i = 0; i < 120; i++) tweens.Advance(1f / 60f, 1f / 60f); });
 
         Assert.Equal(0, allocated);
         Assert.True(done > 0);

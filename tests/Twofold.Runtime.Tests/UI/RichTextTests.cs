@@ -101,9 +101,7 @@ public sealed class RichTextTests
         label.text = "<color=red>12</color>";
         var first = label.lines;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) _ = label.lines;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (var i = 0; i < 100; i++) _ = label.lines; }));
         Assert.Same(first, label.lines);
 
         label.text = "13";
