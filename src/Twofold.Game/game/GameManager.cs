@@ -28,7 +28,7 @@ public sealed partial class GameManager : Component
     float _curTimeNextCube;
     bool _isSpawnedNextCube;
     /// <summary>The looping tutorial hand; shown only before the first game on the install.</summary>
-    public GameObject? handTut;
+    public HandTutorial? handTut;
     public long curScore;
     public long bestScore;
     public int bombNumber;
@@ -93,7 +93,8 @@ public sealed partial class GameManager : Component
         playTime = store.GetInt(GameConstant.keyPlayTime, 0);
         if (playTime == 0 && handTut != null)
         {
-            handTut.SetActive(true);
+            handTut.enabled = true;
+            handTut.gameObject.SetActive(true);
         }
 
         StartCoroutine(StartDelay());

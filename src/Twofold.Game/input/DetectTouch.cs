@@ -58,7 +58,11 @@ public sealed class DetectTouch : Component
             var moveText = gm.uiManagerScript?.moveText;
             if (moveText != null && moveText.activeSelf)
             {
-                gm.handTut?.SetActive(false);
+                if (gm.handTut != null)
+                {
+                    gm.handTut.enabled = false;
+                    gm.handTut.gameObject.SetActive(false);
+                }
                 moveText.SetActive(false);
             }
         }

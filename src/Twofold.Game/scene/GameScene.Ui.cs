@@ -31,9 +31,10 @@ public static partial class GameScene
         ui.moveText = move.gameObject;
 
         var hand = UiBuild.Picture(_scene, "HandTutorial", hud.transform, UiBuild.bottom, new Vector2(0, 420), new Vector2(170, 170), "hand", white);
-        hand.gameObject.AddComponent<HandTutorial>();
+        var handTut = hand.gameObject.AddComponent<HandTutorial>();
+        handTut.enabled = false;
         hand.gameObject.SetActive(false);
-        ui.handTutorial = hand.gameObject;
+        ui.handTutorial = handTut;
 
         ui.pointTextTemplate = new ObjectTemplate("PointText", s =>
         {

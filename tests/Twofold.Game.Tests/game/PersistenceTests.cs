@@ -24,7 +24,7 @@ public sealed class PersistenceTests
                 Assert.Equal("Best: 3B", g.gm.uiManagerScript!.bestScoreText!.text.Replace(",", "").Replace(".", ""));
                 Assert.True(g.RunUntil(() => g.gm.isPlaying));
                 Assert.Equal(2, g.gm.playTime);
-                Assert.False(g.gm.handTut!.activeSelf);
+                Assert.False(g.gm.handTut!.gameObject.activeSelf);
             }
         }
         finally { Directory.Delete(dir, true); }
@@ -35,11 +35,11 @@ public sealed class PersistenceTests
     {
         using var g = new TestGame();
         g.Frames(1);
-        Assert.True(g.gm.handTut!.activeSelf);
+        Assert.True(g.gm.handTut!.gameObject.activeSelf);
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
         Assert.True(g.gm.uiManagerScript!.moveText!.activeSelf);
         g.Press(540, 300);
-        Assert.False(g.gm.handTut.activeSelf);
+        Assert.False(g.gm.handTut.gameObject.activeSelf);
         Assert.False(g.gm.uiManagerScript.moveText.activeSelf);
     }
 
