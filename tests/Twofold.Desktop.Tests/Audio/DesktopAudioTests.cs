@@ -3,6 +3,8 @@ using Twofold.Runtime;
 
 namespace Twofold.Desktop.Tests.Audio;
 
+// Raylib is one process-wide library: its audio device and its windows are used by one test at a time.
+[Collection("window")]
 public sealed class DesktopAudioTests
 {
     [Fact]
