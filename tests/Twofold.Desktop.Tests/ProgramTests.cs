@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Twofold.Desktop.Tests;
 
 /// <summary>The game's own executable, started as a player would start it.</summary>
+[Collection("window")]
 public sealed class ProgramTests
 {
     static (int code, string stdout, string stderr) Run(IDictionary<string, string?>? _env, params string[] _args)
