@@ -79,16 +79,8 @@ public static class Program
         using var scene = new Scene();
         var cubes = SetUpBoard(scene, _plan, _factory);
         var bodies = cubes.ConvertAll(c => c.GetComponent<Rigidbody>()!);
-        var times = new double[MeasuredFrames];
-        long thread0 = 0, total0 = 0;
-        for (var frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
+        var t = Measure(WarmupFrames, MeasuredFrames, frame =>
         {
-            if (frame == WarmupFrames)
-            {
-                thread0 = GC.GetAllocatedBytesForCurrentThread();
-                total0 = GC.GetTotalAllocatedBytes(true);
-            }
-            var start = Stopwatch.GetTimestamp();
             if (_plan.TryThrow(frame, out var index, out var from, out var impulse))
             {
                 cubes[index].transform.position = from;
@@ -98,14 +90,10 @@ public static class Program
                 bodies[index].AddForce(impulse);
             }
             scene.Step(PhysicsWorld.fixedDeltaTime);
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (frame >= WarmupFrames) times[frame - WarmupFrames] = elapsed;
-        }
-        var thread = GC.GetAllocatedBytesForCurrentThread() - thread0;
-        var total = GC.GetTotalAllocatedBytes(true) - total0;
+        });
         var awake = 0;
         foreach (var b in bodies) if (!b.IsSleeping()) awake++;
-        return new Result(Median(times), thread / (double)MeasuredFrames, total / (double)MeasuredFrames, awake);
+        return new Result(t.medianMs, t.threadBytesPerFrame, t.totalBytesPerFrame, awake);
     }
 
     /// <summary>The same bodies with the same settings, straight on Jitter.</summary>
@@ -142,16 +130,8 @@ public static class Program
             body.EnableCcd = true;
             bodies.Add(body);
         }
-        var times = new double[MeasuredFrames];
-        long thread0 = 0, total0 = 0;
-        for (var frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
+        var t = Measure(WarmupFrames, MeasuredFrames, frame =>
         {
-            if (frame == WarmupFrames)
-            {
-                thread0 = GC.GetAllocatedBytesForCurrentThread();
-                total0 = GC.GetTotalAllocatedBytes(true);
-            }
-            var start = Stopwatch.GetTimestamp();
             if (_plan.TryThrow(frame, out var index, out var from, out var impulse))
             {
                 var b = bodies[index];
@@ -163,14 +143,34 @@ public static class Program
                 b.ApplyImpulse(j, true);
             }
             world.Step(PhysicsWorld.fixedDeltaTime, true);
+        });
+        var awake = 0;
+        foreach (var b in bodies) if (b.IsActive) awake++;
+        return new Result(t.medianMs, t.threadBytesPerFrame, t.totalBytesPerFrame, awake);
+    }
+
+    internal readonly record struct Timing(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame);
+
+    /// <summary>Runs warm-up frames, then times the measured ones and counts what they allocate.</summary>
+    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame)
+    {
+        var times = new double[_measured];
+        long thread0 = 0, total0 = 0;
+        for (var frame = 0; frame < _warmup + _measured; frame++)
+        {
+            if (frame == _warmup)
+            {
+                thread0 = GC.GetAllocatedBytesForCurrentThread();
+                total0 = GC.GetTotalAllocatedBytes(true);
+            }
+            var start = Stopwatch.GetTimestamp();
+            _frame(frame);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (frame >= WarmupFrames) times[frame - WarmupFrames] = elapsed;
+            if (frame >= _warmup) times[frame - _warmup] = elapsed;
         }
         var thread = GC.GetAllocatedBytesForCurrentThread() - thread0;
         var total = GC.GetTotalAllocatedBytes(true) - total0;
-        var awake = 0;
-        foreach (var b in bodies) if (b.IsActive) awake++;
-        return new Result(Median(times), thread / (double)MeasuredFrames, total / (double)MeasuredFrames, awake);
+        return new Timing(Median(times), thread / (double)_measured, total / (double)_measured);
     }
 
     internal static double Median(double[] _values)

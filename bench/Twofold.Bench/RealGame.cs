@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Twofold.Game;
 using Twofold.Runtime;
@@ -42,18 +41,10 @@ internal static class RealGame
             cubes.Add(go);
         }
 
-        var times = new double[_measured];
-        long thread0 = 0, total0 = 0;
         var score0 = 0L;
         var merges = 0;
-        for (var frame = 0; frame < _warmup + _measured; frame++)
+        var t = Program.Measure(_warmup, _measured, frame =>
         {
-            if (frame == _warmup)
-            {
-                thread0 = GC.GetAllocatedBytesForCurrentThread();
-                total0 = GC.GetTotalAllocatedBytes(true);
-            }
-            var start = Stopwatch.GetTimestamp();
             if (_plan.TryThrow(frame, out var index, out var from, out var impulse))
             {
                 // A merged-away cube is gone; the throw takes the next one still on the board.
@@ -69,13 +60,10 @@ internal static class RealGame
                 }
             }
             app.StepFrame();
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (frame >= _warmup) times[frame - _warmup] = elapsed;
+            // Counted inside the timed frame, as the game would read its score.
             var score = app.gameManager.curScore;
             if (score != score0) { merges++; score0 = score; }
-        }
-        var thread = GC.GetAllocatedBytesForCurrentThread() - thread0;
-        var total = GC.GetTotalAllocatedBytes(true) - total0;
-        return new Result(Program.Median(times), thread / (double)_measured, total / (double)_measured, merges, spawner.existCubes.Count);
+        });
+        return new Result(t.medianMs, t.threadBytesPerFrame, t.totalBytesPerFrame, merges, spawner.existCubes.Count);
     }
 }

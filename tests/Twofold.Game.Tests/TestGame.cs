@@ -41,6 +41,16 @@ public sealed class TestGame : IDisposable
     public void Move(float _x, float _y) { scene.input.Move(new Vector2(_x, _y)); app.StepFrame(); }
     public void Release(float _x, float _y) { scene.input.Release(new Vector2(_x, _y)); app.StepFrame(); }
 
+    /// <summary>What the headless script's "click NAME" does: press and release on the button's centre.</summary>
+    public void Click(string _name)
+    {
+        var button = Twofold.Runtime.UI.UIHitTest.FindButtonByName(scene, _name);
+        Assert.NotNull(button);
+        var at = Twofold.Runtime.UI.UILayout.GetCanvasRect(button.transform).center;
+        Press(at.X, at.Y);
+        Release(at.X, at.Y);
+    }
+
     /// <summary>Waits for a cube at the launch point that can be aimed, then shoots it from pixel x.</summary>
     public GameObject Shoot(float _fromX = 540, float _toX = 540)
     {

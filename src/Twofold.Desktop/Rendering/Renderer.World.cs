@@ -65,8 +65,35 @@ public sealed partial class Renderer
     Shader _lit, _litInstanced;
     Material _litMaterial, _instancedMaterial;
     bool _litValid, _instancedValid;
-    int _instLightDir, _instLightColor, _instSky, _instGround, _instViewPos, _instFogColor, _instFogRange;
-    int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
+    LitUniforms _litUniforms, _instancedUniforms;
+
+    /// <summary>Where the lighting uniforms sit in one of the two lit shaders (plain and instanced).</summary>
+    readonly struct LitUniforms
+    {
+        readonly int _lightDir, _lightColor, _sky, _ground, _viewPos, _fogColor, _fogRange;
+
+        public LitUniforms(Shader _shader)
+        {
+            _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+            _sky = Raylib.GetShaderLocation(_shader, "skyColor");
+            _ground = Raylib.GetShaderLocation(_shader, "groundColor");
+            _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+            _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+            _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        }
+
+        public void Set(Shader _shader, Vector3 _viewPosition, Vector3 _fog, Vector2 _fogRange)
+        {
+            Raylib.SetShaderValue(_shader, _lightDir, Renderer._lightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _lightColor, Renderer._lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _sky, _skyAmbient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _ground, _groundAmbient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _viewPos, _viewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogColor, _fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, this._fogRange, _fogRange, ShaderUniformDataType.Vec2);
+        }
+    }
     Mesh _flatCube, _sphere, _plane, _cylinder;
     readonly Dictionary<int, Mesh> _roundedCubes = new();
     readonly Dictionary<(int, int, int, int), Mesh> _sizedBoxes = new();
@@ -103,13 +130,7 @@ public sealed partial class Renderer
         if (_litValid)
         {
             _litMaterial.Shader = _lit;
-            _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-            _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-            _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
-            _locGround = Raylib.GetShaderLocation(_lit, "groundColor");
-            _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-            _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-            _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+            _litUniforms = new LitUniforms(_lit);
         }
         _litInstanced = Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litFragment);
         _instancedValid = _litValid && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Id != Rlgl.GetShaderIdDefault();
@@ -121,13 +142,7 @@ public sealed partial class Renderer
             }
             _instancedMaterial = Raylib.LoadMaterialDefault();
             _instancedMaterial.Shader = _litInstanced;
-            _instLightDir = Raylib.GetShaderLocation(_litInstanced, "lightDir");
-            _instLightColor = Raylib.GetShaderLocation(_litInstanced, "lightColor");
-            _instSky = Raylib.GetShaderLocation(_litInstanced, "skyColor");
-            _instGround = Raylib.GetShaderLocation(_litInstanced, "groundColor");
-            _instViewPos = Raylib.GetShaderLocation(_litInstanced, "viewPos");
-            _instFogColor = Raylib.GetShaderLocation(_litInstanced, "fogColor");
-            _instFogRange = Raylib.GetShaderLocation(_litInstanced, "fogRange");
+            _instancedUniforms = new LitUniforms(_litInstanced);
         }
         _flatCube = Raylib.GenMeshCube(1, 1, 1);
         _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
@@ -220,21 +235,10 @@ public sealed partial class Renderer
     void SetLighting(in View _view, TfColor _fog, float _fogNear, float _fogFar)
     {
         if (!_litValid) return;
-        Raylib.SetShaderValue(_lit, _locLightDir, _lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, _lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSky, _skyAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locGround, _groundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPos, _view.position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(_fog), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(_fogNear, _fogFar), ShaderUniformDataType.Vec2);
-        if (!_instancedValid) return;
-        Raylib.SetShaderValue(_litInstanced, _instLightDir, _lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _instLightColor, _lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _instSky, _skyAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _instGround, _groundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _instViewPos, _view.position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _instFogColor, Rgb(_fog), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_litInstanced, _instFogRange, new Vector2(_fogNear, _fogFar), ShaderUniformDataType.Vec2);
+        var fog = Rgb(_fog);
+        var range = new Vector2(_fogNear, _fogFar);
+        _litUniforms.Set(_lit, _view.position, fog, range);
+        if (_instancedValid) _instancedUniforms.Set(_litInstanced, _view.position, fog, range);
     }
 
     /// <summary>The same lighting as the shader, on the CPU, for flat things laid on lit faces (labels).</summary>

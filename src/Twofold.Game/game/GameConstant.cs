@@ -17,8 +17,11 @@ public sealed class GameConstant
     public static readonly string keyScoreToPost = "ScoreToPost";
 
     /// <summary>Reads a 64-bit value stored as decimal digits; anything else (only a damaged store holds it) reads as the default.</summary>
-    public static long ParseLong(string _text, long _default = 0) =>
-        long.TryParse(_text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : _default;
+    public static long ParseLong(string _text, long _default = 0) => TryParseLong(_text, out var v) ? v : _default;
+
+    /// <summary>An optional "-" and decimal digits, as the game writes its 64-bit values.</summary>
+    public static bool TryParseLong(string _text, out long _value) =>
+        long.TryParse(_text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _value);
 
     public static string FormatLong(long _value) => _value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -22,7 +22,7 @@ public sealed partial class GameManager
         var score = scene.store.GetString(GameConstant.keySaveScore, "");
         if (score.Length != 0)
         {
-            if (long.TryParse(score, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var s)) UpdateScore(s);
+            if (GameConstant.TryParseLong(score, out var s)) UpdateScore(s);
             else scene.log.Warning("Saved score ignored: '" + score + "' is not a number");
         }
         return true;
@@ -64,7 +64,7 @@ public sealed partial class GameManager
     /// <summary>A cube value: a power of two from 2 up.</summary>
     static bool TryReadValue(string _text, out long _value)
     {
-        if (!long.TryParse(_text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _value)) return false;
+        if (!GameConstant.TryParseLong(_text.Trim(), out _value)) return false;
         return _value >= 2 && (_value & (_value - 1)) == 0;
     }
 }

@@ -55,9 +55,7 @@ public static partial class GameScene
     static EndGamePopup BuildEndGame(Scene _scene, Transform _canvas)
     {
         var p = PopupShell<EndGamePopup>(_scene, _canvas, "EndGamePopup", new Vector2(900, 1180));
-        p.openType = PopupBase.OpenType.SCALE;
-        p.openEaseType = Ease.OutBack;
-        p.closeEaseType = Ease.InBack;
+        PopIn(p);
         var c = p.content!;
 
         UiBuild.Text(_scene, "Header", c, UiBuild.top, new Vector2(0, -110), new Vector2(800, 110), "Game Over", 92, Color.FromHex("#FF6B6B"));

@@ -41,14 +41,7 @@ public static partial class GameScene
         var go = BombLook(_scene, "Bomb", null, bombSize);
         go.SetActive(false);
         go.transform.localScale = new Vector3(bombStartScale);
-        var collider = go.AddComponent<BoxCollider>();
-        collider.size = new Vector3(bombSize);
-        collider.friction = 0.45f;
-        collider.restitution = 0.05f;
-        var body = go.AddComponent<Rigidbody>();
-        body.mass = BoardLayout.cubeMass;
-        body.linearDamping = 0.35f;
-        body.angularDamping = 0.6f;
+        var body = AddShotBody(go, bombSize);
         var bomb = go.AddComponent<Bomb>();
         bomb.explosiveFx = _fx;
         bomb.rid = body;
@@ -60,13 +53,7 @@ public static partial class GameScene
         var go = MagicLook(_scene, "MagicCube", null);
         go.SetActive(false);
         go.transform.localScale = new Vector3(magicStartScale);
-        var collider = go.AddComponent<BoxCollider>();
-        collider.friction = 0.45f;
-        collider.restitution = 0.05f;
-        var body = go.AddComponent<Rigidbody>();
-        body.mass = BoardLayout.cubeMass;
-        body.linearDamping = 0.35f;
-        body.angularDamping = 0.6f;
+        var body = AddShotBody(go, 1f);
         var magic = go.AddComponent<MoneyCube>();
         magic.explosiveFx = _fx;
         magic.rid = body;
@@ -254,9 +241,7 @@ public static partial class GameScene
     {
         var p = PopupShell<CreateNewCubePopup>(_scene, _canvas, "CreateNewCubePopup", new Vector2(940, 1560));
         Opaque(p);
-        p.openType = PopupBase.OpenType.SCALE;
-        p.openEaseType = Ease.OutBack;
-        p.closeEaseType = Ease.InBack;
+        PopIn(p);
         var c = p.content!;
 
         // Cube above, reward below, both seen by the screen's own camera.
@@ -311,9 +296,7 @@ public static partial class GameScene
     {
         var p = PopupShell<WatchAdsGetItemPopup>(_scene, _canvas, "WatchAdsGetItemPopup", new Vector2(880, 1200));
         Opaque(p);
-        p.openType = PopupBase.OpenType.SCALE;
-        p.openEaseType = Ease.OutBack;
-        p.closeEaseType = Ease.InBack;
+        PopIn(p);
         var c = p.content!;
 
         UiBuild.Text(_scene, "Header", c, UiBuild.top, new Vector2(0, -110), new Vector2(700, 110), "Free Power-Up", 80, Palette.gold).outline = true;

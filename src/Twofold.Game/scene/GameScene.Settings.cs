@@ -14,9 +14,7 @@ public static partial class GameScene
         var settings = GameSettings.Load(GameSettings.shippedPath, _scene.log);
 
         var panel = PopupShell<SettingPanel>(_scene, _canvas, "SettingPanel", new Vector2(860, 1180));
-        panel.openType = PopupBase.OpenType.SCALE;
-        panel.openEaseType = Ease.OutBack;
-        panel.closeEaseType = Ease.InBack;
+        PopIn(panel);
         SettingsBody(_scene, panel, settings, "");
         var c = panel.content!;
         LabelledButton(_scene, "ResumeButton", c, new Vector2(0, -170), new Vector2(560, 140), "play", "Resume", green, panel.OnClickContinue);
@@ -53,9 +51,7 @@ public static partial class GameScene
         if (manager != null) manager.services = services;
 
         var p = PopupShell<LeaderboardPopup>(_scene, _canvas, "LeaderboardPopup", new Vector2(900, 1240));
-        p.openType = PopupBase.OpenType.SCALE;
-        p.openEaseType = Ease.OutBack;
-        p.closeEaseType = Ease.InBack;
+        PopIn(p);
         p.services = services;
         var c = p.content!;
         UiBuild.Picture(_scene, "Trophy", c, UiBuild.top, new Vector2(0, -120), new Vector2(130, 130), "trophy", Palette.gold);

@@ -6,7 +6,7 @@ namespace Twofold.Game;
 
 public static partial class GameScene
 {
-    static UIManager BuildCanvas(Scene _scene, Func<string, GameObject> _root)
+    static UIManager BuildCanvas(Scene _scene, Func<string, GameObject> _root, out HandTutorial _handTut)
     {
         var canvasGo = _root("Canvas");
         UiBuild.CanvasRoot(canvasGo);
@@ -34,7 +34,7 @@ public static partial class GameScene
         var handTut = hand.gameObject.AddComponent<HandTutorial>();
         handTut.enabled = false;
         hand.gameObject.SetActive(false);
-        ui.handTutorial = handTut;
+        _handTut = handTut;
 
         ui.pointTextTemplate = new ObjectTemplate("PointText", s =>
         {

@@ -103,7 +103,7 @@ public static partial class GameScene
         var leaderboard = servicesGo.AddComponent<LeaderboardManager>();
         ConfigureAds(_scene, ads, fallback, _options);
 
-        var ui = BuildCanvas(_scene, Root);
+        var ui = BuildCanvas(_scene, Root, out var handTut);
 
         var gmGo = Root("GameManager");
         var touch = gmGo.AddComponent<DetectTouch>();
@@ -117,7 +117,7 @@ public static partial class GameScene
         gm.checkEndGame = checkInOut;
         gm.bgColors = Palette.bgColors;
         gm.mainCam = cam;
-        gm.handTut = ui.handTutorial;
+        gm.handTut = handTut;
         gm.detectTouchScript = touch;
         BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
 
@@ -185,13 +185,7 @@ public static partial class GameScene
         go.tag = "Player";
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.bevel = 0.12f;
-        var collider = go.AddComponent<BoxCollider>();
-        collider.friction = 0.45f;
-        collider.restitution = 0.05f;
-        var body = go.AddComponent<Rigidbody>();
-        body.mass = BoardLayout.cubeMass;
-        body.linearDamping = 0.35f;
-        body.angularDamping = 0.6f;
+        var body = AddShotBody(go, 1f);
 
         var faces = AddFaceLabels(_scene, go.transform);
         var cube = go.AddComponent<Cube>();
@@ -200,6 +194,31 @@ public static partial class GameScene
         cube.mesh = renderer;
         cube.explosionTemplate = _mergeFx;
         return go;
+    }
+
+    /// <summary>
+    /// The body of everything the player shoots (cubes and power-ups): one mass, so the launch impulse
+    /// and the toss feel the same whatever is thrown.
+    /// </summary>
+    internal static Rigidbody AddShotBody(GameObject _go, float _boxSize)
+    {
+        var collider = _go.AddComponent<BoxCollider>();
+        collider.size = new System.Numerics.Vector3(_boxSize);
+        collider.friction = 0.45f;
+        collider.restitution = 0.05f;
+        var body = _go.AddComponent<Rigidbody>();
+        body.mass = BoardLayout.cubeMass;
+        body.linearDamping = 0.35f;
+        body.angularDamping = 0.6f;
+        return body;
+    }
+
+    /// <summary>A screen that pops in from nothing with a small overshoot and shrinks away.</summary>
+    internal static void PopIn(PopupBase _popup)
+    {
+        _popup.openType = PopupBase.OpenType.SCALE;
+        _popup.openEaseType = Ease.OutBack;
+        _popup.closeEaseType = Ease.InBack;
     }
 
     /// <summary>Six labels, each facing its own local -z: front (toward the player), back, up, down, right, left.</summary>

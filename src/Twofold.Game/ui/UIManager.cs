@@ -22,8 +22,6 @@ public sealed partial class UIManager : Component
     public GameObject? moveText;
     public PopupBase?[] popupList = new PopupBase?[6];
     public GameObject? canvasHome;
-    /// <summary>The tutorial hand under the HUD; the controller holds it as its handTut.</summary>
-    public HandTutorial? handTutorial;
 
     PopupBase? Popup(int _index) => _index < popupList.Length ? popupList[_index] : null;
 

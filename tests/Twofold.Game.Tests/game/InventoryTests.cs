@@ -28,14 +28,6 @@ public sealed class InventoryTests
     /// <summary>What is on the disk, read as a fresh launch would.</summary>
     static int OnDisk(TestGame _g, string _key) => new KeyValueStore(_g.dataDir, new Log()).GetInt(_key, -1);
 
-    static void Click(TestGame _g, string _name)
-    {
-        var button = UIHitTest.FindButtonByName(_g.scene, _name);
-        Assert.NotNull(button);
-        var at = UILayout.GetCanvasRect(button.transform).center;
-        _g.Press(at.X, at.Y);
-        _g.Release(at.X, at.Y);
-    }
 
     static int Plays(TestGame _g, int _clip) => _g.scene.audio.PlayCount(AudioManager.instance!.clips[_clip].name);
     const int errorClip = 5, normalButtonClip = 7, spawnClip = 11;
@@ -61,7 +53,7 @@ public sealed class InventoryTests
         var errors = Plays(g, errorClip);
         var clicks = Plays(g, normalButtonClip);
 
-        Click(g, _button);
+        g.Click(_button);
 
         Assert.Equal(errors + 1, Plays(g, errorClip));
         Assert.Equal(clicks, Plays(g, normalButtonClip));
@@ -83,7 +75,7 @@ public sealed class InventoryTests
         var lost = g.touch.targetCube!.GetComponent<Cube>()!;
         var spawns = Plays(g, spawnClip);
 
-        Click(g, _button);
+        g.Click(_button);
 
         Assert.False(lost.gameObject.activeSelf);
         Assert.DoesNotContain(lost, g.spawner.existCubes);

@@ -18,15 +18,6 @@ public sealed class RewardedVideoGameTests
         return card;
     }
 
-    /// <summary>What the headless script's "click NAME" does: press and release on the button's centre.</summary>
-    static void Click(TestGame _g, string _name)
-    {
-        var button = UIHitTest.FindButtonByName(_g.scene, _name);
-        Assert.NotNull(button);
-        var at = UILayout.GetCanvasRect(button.transform).center;
-        _g.Press(at.X, at.Y);
-        _g.Release(at.X, at.Y);
-    }
 
     [Fact]
     public void RequestedVideo_WatchedToTheEnd_DeliversTheReward_AndTheNextVideoLoads()
@@ -70,7 +61,7 @@ public sealed class RewardedVideoGameTests
         using var g = AdsGame();
         ShortCard(g);
         var popup = LoseWithAVideoOffered(g);
-        Click(g, "ContinueButton");
+        g.Click("ContinueButton");
         Assert.True(VideoCard.isShowing);
         Assert.True(g.RunUntil(() => g.gm.isPlaying, 240), "the game did not continue");
         Assert.False(VideoCard.isShowing);
@@ -83,9 +74,9 @@ public sealed class RewardedVideoGameTests
         using var g = AdsGame();
         ShortCard(g);
         var popup = LoseWithAVideoOffered(g);
-        Click(g, "ContinueButton");
+        g.Click("ContinueButton");
         g.Frames(5);
-        Click(g, "VideoClose");
+        g.Click("VideoClose");
         g.Frames(240);
         Assert.False(g.gm.isPlaying);
         Assert.True(popup.gameObject.activeSelf);
@@ -100,7 +91,7 @@ public sealed class RewardedVideoGameTests
         var rewards = 0;
         UIManager.RequestRewardVideo(() => rewards++);
         g.Frames(3);
-        Click(g, "VideoClose");
+        g.Click("VideoClose");
         Assert.False(VideoCard.isShowing);
         g.Frames(120);
         Assert.Equal(0, rewards);
@@ -139,7 +130,7 @@ public sealed class RewardedVideoGameTests
         if (_how == AdShowResult.Skipped)
         {
             g.Frames(3);
-            Click(g, "VideoClose");
+            g.Click("VideoClose");
         }
         g.Frames(60);
         Assert.False(VideoCard.isShowing);

@@ -68,12 +68,8 @@ public sealed class ContinueTests
         var popup = (EndGamePopup)g.gm.uiManagerScript!.popupList[0]!;
         popup.OnClickContinue();
         g.Frames(5);
-        var close = UIHitTest.FindButtonByName(g.scene, "VideoClose");
-        Assert.NotNull(close);
-        var at = UILayout.GetCanvasRect(close!.transform).center;
-        g.scene.input.Press(at);
-        g.scene.input.Release(at);
-        g.Frames(90);
+        g.Click("VideoClose");
+        g.Frames(88);
         Assert.False(VideoCard.isShowing);
         Assert.True(popup.gameObject.activeSelf);
         Assert.True(behind.gameObject.activeSelf);

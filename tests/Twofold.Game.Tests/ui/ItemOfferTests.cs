@@ -25,14 +25,6 @@ public sealed class ItemOfferTests
 
     static WatchAdsGetItemPopup Offer(TestGame _g) => (WatchAdsGetItemPopup)_g.gm.uiManagerScript!.popupList[UIManager.itemPopupIndex]!;
 
-    static void Click(TestGame _g, string _name)
-    {
-        var button = UIHitTest.FindButtonByName(_g.scene, _name);
-        Assert.NotNull(button);
-        var at = UILayout.GetCanvasRect(button.transform).center;
-        _g.Press(at.X, at.Y);
-        _g.Release(at.X, at.Y);
-    }
 
     static string[] Logged(TestGame _g) => AnalyticsService.instance!.logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
@@ -56,7 +48,7 @@ public sealed class ItemOfferTests
     {
         using var g = Game(_video: true);
         var clicks = g.scene.audio.PlayCount(AudioManager.instance!.clips[7].name);
-        Click(g, _button);
+        g.Click(_button);
 
         var p = Offer(g);
         Assert.True(p.gameObject.activeSelf);
@@ -85,7 +77,7 @@ public sealed class ItemOfferTests
     public void WithoutAnyVideo_LogsOpenThenNoVideo_AndShowsOnlyTheNoVideoMessage()
     {
         using var g = Game(_video: false);
-        Click(g, "AddBombButton");
+        g.Click("AddBombButton");
         var p = Offer(g);
         Assert.True(p.gameObject.activeSelf);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("NoVideoWatchAdsGetItem") }, Logged(g));
@@ -98,7 +90,7 @@ public sealed class ItemOfferTests
         // The video button stays, and pressing it with nothing to show changes nothing.
         Assert.True(p.videoTrans!.gameObject.activeInHierarchy);
         g.Frames(30);
-        Click(g, "OfferVideoButton");
+        g.Click("OfferVideoButton");
         g.Frames(30);
         Assert.True(p.gameObject.activeSelf);
         Assert.Equal(0, g.gm.bombNumber);
@@ -110,9 +102,9 @@ public sealed class ItemOfferTests
     public void AWatchedVideo_AddsExactlyOneItemOfTheOfferedKind_ThenClosesAndPlayResumes(string _button, bool _bomb)
     {
         using var g = Game(_video: true);
-        Click(g, _button);
+        g.Click(_button);
         g.Frames(31);
-        Click(g, "OfferVideoButton");
+        g.Click("OfferVideoButton");
         Assert.True(VideoCard.isShowing);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, Logged(g));
 
@@ -132,14 +124,14 @@ public sealed class ItemOfferTests
     public void ClosingWithoutAVideo_UnpausesTheGame_AndAddsNothing(string _how)
     {
         using var g = Game(_video: true);
-        Click(g, "AddMoneyButton");
+        g.Click("AddMoneyButton");
         g.Frames(31);
         if (_how == "back")
         {
             g.scene.input.backPressedThisFrame = true;
             g.Frames(1);
         }
-        else Click(g, _how);
+        else g.Click(_how);
 
         var p = Offer(g);
         Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 60));
@@ -156,11 +148,11 @@ public sealed class ItemOfferTests
     {
         using var g = Game(_video: false, _analytics: false);
         var scripted = InterstitialOnly(g);
-        Click(g, "AddBombButton");
+        g.Click("AddBombButton");
         var p = Offer(g);
         Assert.True(p.cam!.activeSelf);
         g.Frames(31);
-        Click(g, "OfferVideoButton");
+        g.Click("OfferVideoButton");
         Assert.Equal(new[] { ScriptedFallbackAds.defaultPlacement }, scripted.shown);
 
         scripted.RaiseFinished(ScriptedFallbackAds.defaultPlacement, _result);
@@ -174,7 +166,7 @@ public sealed class ItemOfferTests
     public void ANewHighestCube_WhileTheOfferIsOpen_DoesNotOpenTheRewardScreen()
     {
         using var g = Game(_video: true);
-        Click(g, "AddBombButton");
+        g.Click("AddBombButton");
         g.spawner.SpawnCube(new Vector3(0, 0.55f, 5), 256);
         var reward = g.gm.uiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
         Assert.False(reward.gameObject.activeSelf);
@@ -191,7 +183,7 @@ public sealed class ItemOfferTests
     public void TheGameEndingWhileTheOfferIsOpen_ClosesIt_AndOpensTheGameOver()
     {
         using var g = Game(_video: true);
-        Click(g, "AddBombButton");
+        g.Click("AddBombButton");
         g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
         Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
         var p = Offer(g);
@@ -204,9 +196,9 @@ public sealed class ItemOfferTests
     public void AVideoEndingAfterTheGameWasLost_StillGrantsTheItem_WithoutClosingTheScreenAgain()
     {
         using var g = Game(_video: true, _analytics: false);
-        Click(g, "AddBombButton");
+        g.Click("AddBombButton");
         g.Frames(31);
-        Click(g, "OfferVideoButton");
+        g.Click("OfferVideoButton");
         Assert.True(VideoCard.isShowing);
 
         // The board plays on behind the video: a cube comes to rest on the end line.
@@ -226,15 +218,15 @@ public sealed class ItemOfferTests
     public void EachShowing_RebuildsTheScreen_ButTheEffectKeepsItsScale()
     {
         using var g = Game(_video: true);
-        Click(g, "AddBombButton");
+        g.Click("AddBombButton");
         var p = Offer(g);
         // One frame into its growth from nothing.
         Assert.InRange(p.itemFx!.transform.localScale.X, 0f, 0.1f);
         g.Frames(31);
-        Click(g, "OfferCloseButton");
+        g.Click("OfferCloseButton");
         Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 60));
 
-        Click(g, "AddMoneyButton");
+        g.Click("AddMoneyButton");
         Assert.Equal(Vector3.One, p.itemFx.transform.localScale);
         Assert.InRange(p.itemObj[1]!.transform.localScale.X, 0f, 0.1f);
         Assert.False(p.itemObj[0]!.activeSelf);

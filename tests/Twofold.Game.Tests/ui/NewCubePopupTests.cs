@@ -35,14 +35,6 @@ public sealed class NewCubePopupTests
         return p;
     }
 
-    static void Click(TestGame _g, string _name)
-    {
-        var button = UIHitTest.FindButtonByName(_g.scene, _name);
-        Assert.NotNull(button);
-        var at = UILayout.GetCanvasRect(button.transform).center;
-        _g.Press(at.X, at.Y);
-        _g.Release(at.X, at.Y);
-    }
 
     static string[] Logged(TestGame _g) => AnalyticsService.instance!.logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
@@ -88,7 +80,7 @@ public sealed class NewCubePopupTests
         Assert.Equal(_x2Text, p.x2RewardText!.text);
 
         g.Frames(110);
-        Click(g, "NoThanksButton");
+        g.Click("NoThanksButton");
         Assert.Equal(bomb ? _count : 0, g.gm.bombNumber);
         Assert.Equal(bomb ? 0 : _count, g.gm.moneyNumber);
         Assert.Equal(_count, Stored(g, bomb));
@@ -105,7 +97,7 @@ public sealed class NewCubePopupTests
         var p = Open(g, _kind, _count);
         var bomb = _kind == 0;
         Assert.True(g.RunUntil(() => p.x2Button!.localScale.X >= 1f, 200), "the video button never showed");
-        Click(g, "RewardVideoButton");
+        g.Click("RewardVideoButton");
         Assert.True(VideoCard.isShowing);
         Assert.True(p.gameObject.activeSelf);
 
@@ -216,7 +208,7 @@ public sealed class NewCubePopupTests
 
         var p = Open(g, 0, 1);
         Assert.True(g.RunUntil(() => p.x2Button!.localScale.X >= 1f, 200));
-        Click(g, "RewardVideoButton");
+        g.Click("RewardVideoButton");
         Assert.Equal(new[] { ScriptedFallbackAds.defaultPlacement }, scripted.shown);
         Assert.Equal(0, g.gm.bombNumber);
         scripted.RaiseFinished(ScriptedFallbackAds.defaultPlacement, AdShowResult.Finished);
@@ -245,7 +237,7 @@ public sealed class NewCubePopupTests
         using var g = Game(_video: false, _analytics: false);
         var p = Open(g, 0, 2);
         g.Frames(110);
-        Click(g, "NoThanksButton");
+        g.Click("NoThanksButton");
         Assert.True(p.gameObject.activeSelf, "the exit should still be running");
         p.OnClickNoThanks();
         p.OnCompleteVideo();
@@ -259,7 +251,7 @@ public sealed class NewCubePopupTests
         using var g = Game(_video: true, _analytics: false);
         var p = Open(g, 1, 1);
         Assert.True(g.RunUntil(() => p.noButton!.localScale.X >= 1f, 400));
-        Click(g, "NoThanksButton");
+        g.Click("NoThanksButton");
         AssertClosedAndRunning(g, p);
 
         p = Open(g, 0, 1);
