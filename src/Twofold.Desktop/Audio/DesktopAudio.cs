@@ -75,6 +75,8 @@ public sealed class DesktopAudio : IDisposable
     public int musicCount => _musicList.Count;
 
     /// <summary>Opens the sound device. Without one, logs one line and stays silent for good.</summary>
+    static bool _deviceMissing;
+
     public bool TryInit(Log _log)
     {
         this._log = _log;
@@ -82,8 +84,11 @@ public sealed class DesktopAudio : IDisposable
         _tried = true;
         try
         {
-            Raylib.InitAudioDevice();
-            isReady = Raylib.IsAudioDeviceReady();
+            // A device that failed once stays missing for the process; asking the sound library to start
+            // again after a failed start is not safe.
+            if (!_deviceMissing) Raylib.InitAudioDevice();
+            isReady = !_deviceMissing && Raylib.IsAudioDeviceReady();
+            if (!isReady) _deviceMissing = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
