@@ -34,9 +34,17 @@ static unsafe partial class DisplayProbe
         return 0;
     }
 
+    static IntPtr _held;
+
+    /// <summary>
+    /// Looks at the display and, when it is usable, keeps this connection open until
+    /// <see cref="Release"/>: an X server with no client left resets itself, and a window asked for
+    /// during that reset is refused.
+    /// </summary>
     public static Result Check()
     {
         if (!OperatingSystem.IsLinux()) return Result.Ok;
+        Release();
         IntPtr display;
         try
         {
@@ -47,22 +55,33 @@ static unsafe partial class DisplayProbe
             return Result.NoLibraries;
         }
         if (display == IntPtr.Zero) return Result.NoDisplay;
+        var result = Result.NoOpenGl;
         try
         {
-            return CheckGl(display);
+            result = CheckGl(display);
+            return result;
         }
         catch (DllNotFoundException)
         {
-            return Result.NoLibraries;
+            return result = Result.NoLibraries;
         }
         catch (EntryPointNotFoundException)
         {
-            return Result.NoOpenGl;
+            return result = Result.NoOpenGl;
         }
         finally
         {
-            XCloseDisplay(display);
+            if (result == Result.Ok) _held = display;
+            else XCloseDisplay(display);
         }
+    }
+
+    /// <summary>Closes the connection kept by <see cref="Check"/>, once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 
     static Result CheckGl(IntPtr _display)

@@ -54,11 +54,12 @@ public static class WindowHost
             return false;
         }
         // Raylib crashes inside InitWindow without a display or a usable OpenGL: look before leaping.
-        // A display server under load can refuse a first connection, so a failed look is tried again briefly.
+        // An X server whose last client just left (the previous window) resets and briefly refuses
+        // connections: look again a few times before calling the display missing.
         var probe = DisplayProbe.Check();
-        for (var attempt = 0; attempt < 3 && probe is DisplayProbe.Result.NoDisplay or DisplayProbe.Result.NoOpenGl; attempt++)
+        for (var attempt = 0; attempt < 5 && probe == DisplayProbe.Result.NoDisplay; attempt++)
         {
-            Thread.Sleep(250);
+            Thread.Sleep(200);
             probe = DisplayProbe.Check();
         }
         switch (probe)
@@ -76,17 +77,16 @@ public static class WindowHost
             Raylib.SetConfigFlags(flags);
             var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
             Raylib.InitWindow(w, h, _options.title);
-            // A busy display server can refuse a first window; a failed InitWindow leaves nothing behind, so ask again.
-            for (var attempt = 0; attempt < 3 && !Raylib.IsWindowReady(); attempt++)
-            {
-                Thread.Sleep(300);
-                Raylib.InitWindow(w, h, _options.title);
-            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             _err.WriteLine(NoGraphicsMessage);
             return false;
+        }
+        finally
+        {
+            // The window holds its own connection now (or never got one): the probe's can go.
+            DisplayProbe.Release();
         }
         if (!Raylib.IsWindowReady())
         {
