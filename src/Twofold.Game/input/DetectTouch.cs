@@ -1,4 +1,5 @@
 using Twofold.Runtime;
+using Twofold.Runtime.UI;
 
 namespace Twofold.Game;
 
@@ -17,6 +18,7 @@ public sealed class DetectTouch : Component
     bool _isHold;
     public GameObject? targetCube;
     float _harftScreenY;
+    UIInput? _uiInput;
 
     public bool isHold
     {
@@ -28,6 +30,7 @@ public sealed class DetectTouch : Component
     {
         _harftScreenY = scene.input.screenHeight * 0.5f;
         releaseTouchEvent.AddListener(ReleaseTouch);
+        _uiInput = scene.FindComponent<UIInput>();
     }
 
     public void Init()
@@ -52,6 +55,13 @@ public sealed class DetectTouch : Component
         if (input.pressedThisFrame)
         {
             if (input.position.Y >= _harftScreenY) return;
+            // A press meant for a screen, or made while one is up, is not a drag: closing the screen
+            // on its release must not shoot the waiting cube.
+            if (gm.isPause || PressOnScreen(input))
+            {
+                _isHold = false;
+                return;
+            }
             _firstMousePosX = input.position.X;
             _firstCubePosX = targetCube.transform.position.X;
             _isHold = true;
@@ -77,23 +87,42 @@ public sealed class DetectTouch : Component
         if (_isHold && targetCube != null)
         {
             var t = targetCube.transform;
-            var before = t.position.X;
             var x = _firstCubePosX + (input.position.X - _firstMousePosX) * unitsPerPixel;
+            // Anchored at the limit itself, the cube stays at the edge while the finger rests past it
+            // and comes back as soon as the finger does.
             if (x <= leftLimit)
             {
-                _firstMousePosX = input.position.X;
-                _firstCubePosX = before;
                 x = leftLimit;
+                _firstMousePosX = input.position.X;
+                _firstCubePosX = x;
             }
             else if (x >= rightLimit)
             {
-                _firstMousePosX = input.position.X;
-                _firstCubePosX = before;
                 x = rightLimit;
+                _firstMousePosX = input.position.X;
+                _firstCubePosX = x;
             }
             var p = t.position;
             t.position = new System.Numerics.Vector3(x, p.Y, p.Z);
         }
+    }
+
+    /// <summary>
+    /// Judged by the click handler when the press came, before its click could close the screen; that
+    /// handler runs ahead of this one in the frame.
+    /// </summary>
+    bool PressOnScreen(PointerInput _input) =>
+        _uiInput != null ? _uiInput.pressBeganOverUI : UIHitTest.IsOverUI(scene, _input.position);
+
+    /// <summary>Focus went elsewhere mid-drag (another window, a notification): the drag is dropped, not shot.</summary>
+    public override void OnApplicationFocus(bool _hasFocus)
+    {
+        if (!_hasFocus) _isHold = false;
+    }
+
+    public override void OnApplicationPause(bool _paused)
+    {
+        if (_paused) _isHold = false;
     }
 
     public void ReleaseTouch()

@@ -31,6 +31,8 @@ public static partial class GameScene
         ui.moveText = move.gameObject;
 
         var hand = UiBuild.Picture(_scene, "HandTutorial", hud.transform, UiBuild.bottom, new Vector2(0, 420), new Vector2(170, 170), "hand", white);
+        // Pressing on the hand starts a drag like anywhere else in the lower half.
+        hand.raycastTarget = false;
         var handTut = hand.gameObject.AddComponent<HandTutorial>();
         handTut.enabled = false;
         hand.gameObject.SetActive(false);

@@ -17,6 +17,12 @@ public sealed class UIInput : Component
     /// <summary>Whether the pointer is over a node that catches it, right now.</summary>
     public bool pointerOverUI => UIHitTest.IsOverUI(scene, scene.input.position);
 
+    /// <summary>
+    /// The latest press landed on a node that catches the pointer (a screen or a button), judged as it
+    /// came, before any click of that frame could close what was under it.
+    /// </summary>
+    public bool pressBeganOverUI { get; private set; }
+
     /// <summary>Clicks made so far; the headless host reports it.</summary>
     public int clickCount { get; private set; }
 
@@ -30,6 +36,7 @@ public sealed class UIInput : Component
         if (_input.pressedThisFrame)
         {
             Release();
+            pressBeganOverUI = UIHitTest.IsOverUI(scene, _input.position);
             _pressed = UIHitTest.FindButtonAt(scene, _input.position);
             if (_pressed != null) _pressed.isPressed = true;
         }

@@ -20,8 +20,36 @@ public sealed class DetectTouchTests
         Assert.Equal(2.0f, cube.position.X, 4);
         g.Move(800, 300);
         Assert.Equal(DetectTouch.rightLimit, cube.position.X);
+        g.Frames(3);
+        Assert.Equal(DetectTouch.rightLimit, cube.position.X);
         g.Move(750, 300);
-        Assert.Equal(1.5f, cube.position.X, 4);
+        Assert.Equal(DetectTouch.rightLimit - 0.5f, cube.position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1000f, DetectTouch.rightLimit)]
+    [InlineData(60f, DetectTouch.leftLimit)]
+    public void AFlickToAnEdge_KeepsTheCubeThere_WhileTheFingerRests_AndTheShotGoesDownThatEdge(float _toX, float _edge)
+    {
+        using var g = Ready();
+        var cube = g.touch.targetCube!;
+        g.Press(540, 300);
+        g.Move(_toX, 300);
+        g.Frames(10);
+        Assert.Equal(_edge, cube.transform.position.X);
+
+        // Back by 50 pixels: half a unit in from the edge at once.
+        var back = _toX + (_edge > 0 ? -50 : 50);
+        g.Move(back, 300);
+        Assert.Equal(_edge - MathF.Sign(_edge) * 0.5f, cube.transform.position.X, 4);
+        g.Move(_toX, 300);
+        Assert.Equal(_edge, cube.transform.position.X);
+
+        g.Release(_toX, 300);
+        Assert.Null(g.touch.targetCube);
+        g.Frames(30);
+        Assert.True(cube.transform.position.Z > 2f, "the shot flies forward");
+        Assert.InRange(cube.transform.position.X, _edge - 0.3f, _edge + 0.3f);
     }
 
     [Fact]
@@ -76,6 +104,144 @@ public sealed class DetectTouchTests
         g.scene.input.Press(new System.Numerics.Vector2(540, 300));
         g.scene.input.Release(new System.Numerics.Vector2(540, 300));
         g.Frames(1);
+        Assert.Null(g.touch.targetCube);
+    }
+
+    // Focus leaving the game -----------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LosingFocusOrGoingToTheBackground_MidDrag_DropsTheDrag_AndTheReleaseDoesNotShoot(bool _background)
+    {
+        using var g = Ready();
+        var cube = g.touch.targetCube!;
+        g.Press(540, 300);
+        g.Move(640, 300);
+        Assert.Equal(1f, cube.transform.position.X, 4);
+
+        if (_background) g.scene.SendApplicationPause(true);
+        else g.scene.SendApplicationFocus(false);
+        g.Frames(1);
+        Assert.False(g.touch.isHold);
+        g.Move(800, 300);
+        Assert.Equal(1f, cube.transform.position.X, 4);
+        g.Release(800, 300);
+        g.Frames(10);
+
+        Assert.Same(cube, g.touch.targetCube);
+        Assert.False(g.touch.isBusy);
+        Assert.Equal(BoardLayout.startPos.Z, cube.transform.position.Z, 2);
+
+        // Back in the game, the next drag aims and shoots as usual.
+        if (_background) g.scene.SendApplicationPause(false);
+        else g.scene.SendApplicationFocus(true);
+        g.Press(800, 300);
+        g.Move(700, 300);
+        Assert.Equal(0f, cube.transform.position.X, 4);
+        g.Release(700, 300);
+        Assert.Null(g.touch.targetCube);
+    }
+
+    [Fact]
+    public void FocusLostInAScript_MidDrag_LeavesTheCubeWaitingAtTheEdge()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var script = Path.Combine(dir, "focus.txt");
+            File.WriteAllText(script, "100 press 540 300\n105 move 1000 300\n110 focus lost\n115 release 1000 300\n116 focus gained\n");
+            var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", "130", "--seed", "3", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--state", "-", "--ads", "off" });
+            Assert.True(parsed.ok, parsed.error);
+            var output = new StringWriter();
+            Assert.Equal(0, HeadlessRunner.Run(parsed.options!, output, new StringWriter()));
+
+            using var json = System.Text.Json.JsonDocument.Parse(output.ToString());
+            var target = json.RootElement.GetProperty("targetCube");
+            Assert.Equal(System.Text.Json.JsonValueKind.Object, target.ValueKind);
+            var at = target.GetProperty("position");
+            Assert.Equal(DetectTouch.rightLimit, at[0].GetSingle(), 3);
+            Assert.Equal(BoardLayout.startPos.Z, at[2].GetSingle(), 1);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // Presses meant for a screen ---------------------------------------------------------------
+
+    static void OpenSettings(TestGame _g)
+    {
+        _g.Click("SettingsButton");
+        Assert.True(_g.gm.isPause);
+        _g.Frames(40);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void TappingResume_QuickOrSlow_DoesNotShootTheWaitingCube(int _heldFrames)
+    {
+        using var g = Ready();
+        var cube = g.touch.targetCube!;
+        OpenSettings(g);
+        var resume = Twofold.Runtime.UI.UIHitTest.FindButtonByName(g.scene, "ResumeButton")!;
+        var at = Twofold.Runtime.UI.UILayout.GetCanvasRect(resume.transform).center;
+        Assert.True(at.Y < g.scene.input.screenHeight * 0.5f, "Resume sits in the lower half, where a drag starts");
+
+        if (_heldFrames == 0)
+        {
+            g.scene.input.Press(at);
+            g.scene.input.Release(at);
+            g.Frames(1);
+        }
+        else
+        {
+            g.Press(at.X, at.Y);
+            g.Frames(_heldFrames - 1);
+            g.Release(at.X, at.Y);
+        }
+        Assert.False(g.gm.isPause);
+        g.Frames(30);
+
+        Assert.Same(cube, g.touch.targetCube);
+        Assert.False(g.touch.isHold);
+        Assert.Equal(BoardLayout.startPos.Z, cube.transform.position.Z, 2);
+        g.Shoot();
+        Assert.Null(g.touch.targetCube);
+    }
+
+    [Fact]
+    public void APressWhilePaused_OffAnyButton_NeverBecomesAShot_EvenWhenTheScreenClosesBeforeTheRelease()
+    {
+        using var g = Ready();
+        var cube = g.touch.targetCube!;
+        OpenSettings(g);
+        g.Press(540, 100);
+        var panel = (SettingPanel)g.gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!;
+        panel.Close();
+        g.Frames(1);
+        g.Release(540, 100);
+        g.Frames(10);
+        Assert.Same(cube, g.touch.targetCube);
+        Assert.Equal(BoardLayout.startPos.Z, cube.transform.position.Z, 2);
+    }
+
+    [Fact]
+    public void APressOnTheTutorialHand_StartsADrag_LikeAnywhereElseInTheLowerHalf()
+    {
+        using var g = Ready();
+        var hand = g.gm.handTut!;
+        Assert.True(hand.gameObject.activeInHierarchy, "a fresh install shows the hand");
+        var at = Twofold.Runtime.UI.UILayout.GetCanvasRect(hand.transform).center;
+        var cube = g.touch.targetCube!;
+        g.Press(at.X, at.Y);
+        g.Move(at.X + 100, at.Y);
+        Assert.Equal(1f, cube.transform.position.X, 4);
+        g.Release(at.X + 100, at.Y);
         Assert.Null(g.touch.targetCube);
     }
 }
