@@ -257,7 +257,15 @@ public static class WindowHost
             _p.pressed = true;
             _input.Press(canvas);
         }
-        else if (_p.holding && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left) || !_focused))
+        else if (_p.holding && !_focused)
+        {
+            // Focus went elsewhere (Alt-Tab, a notification) mid-press: the press is dropped, not
+            // released, so it neither clicks the button under it nor shoots the cube being aimed.
+            _p.holding = false;
+            _input.isDown = false;
+            _input.Move(Letterbox.ClampToCanvas(canvas));
+        }
+        else if (_p.holding && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
         {
             _p.holding = false;
             _p.released = true;

@@ -1,0 +1,141 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Twofold.Desktop;
+using Twofold.Game;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Desktop.Tests.Host;
+
+/// <summary>A theory that needs an X display: reported as skipped without one.</summary>
+public sealed class XDisplayTheoryAttribute : TheoryAttribute
+{
+    public XDisplayTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs an X display: run under xvfb-run -a";
+    }
+}
+
+/// <summary>
+/// The real game in a real window, driven by a real (synthetic) mouse, while another client takes the
+/// keyboard focus away: what the player does when Alt-Tab or a notification comes mid-press.
+/// </summary>
+[Collection("window")]
+public sealed class WindowFocusTests
+{
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr _name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr _display);
+    [DllImport("libX11.so.6")] static extern int XSetInputFocus(IntPtr _display, IntPtr _window, int _revertTo, IntPtr _time);
+    [DllImport("libX11.so.6")] static extern int XWarpPointer(IntPtr _display, IntPtr _src, IntPtr _dest, int _srcX, int _srcY, uint _srcW, uint _srcH, int _destX, int _destY);
+    [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr _display);
+    [DllImport("libX11.so.6")] static extern int XQueryPointer(IntPtr _display, IntPtr _window, out IntPtr _root, out IntPtr _child, out int _rootX, out int _rootY, out int _winX, out int _winY, out uint _mask);
+    [DllImport("libX11.so.6")] static extern int XSync(IntPtr _display, int _discard);
+    [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr _display, uint _button, int _isPress, IntPtr _delay);
+
+    const int revertToParent = 2;
+
+    [XDisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LosingFocus_WhileTheMouseIsDown_DropsThePress_NeitherShootingTheCubeNorClickingTheButton(bool _onButton)
+    {
+        var x = XOpenDisplay(IntPtr.Zero);
+        Assert.True(x != IntPtr.Zero, "no X display");
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var app = GameApp.Create(new SceneServices { seed = 1, dataDir = dir }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+            var gm = app.gameManager;
+            var touch = gm.detectTouchScript!;
+            var settings = gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!;
+            var pressAt = new Vector2(540, 300);
+            if (_onButton) pressAt = UILayout.GetCanvasRect(UIHitTest.FindButtonByName(app.scene, "SettingsButton")!.transform).center;
+
+            var window = IntPtr.Zero;
+            GameObject? aimed = null;
+            var step = 0;
+            var wait = 0;
+            var focusedWhenPressed = false;
+            var heldX = float.NaN;
+
+            void PointAt(Vector2 _canvas)
+            {
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
+                XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
+                XSync(x, 0);
+            }
+            void Button(bool _down)
+            {
+                XTestFakeButtonEvent(x, 1, _down ? 1 : 0, IntPtr.Zero);
+                XSync(x, 0);
+            }
+
+            var code = WindowHost.Run(app.scene, new WindowHostOptions
+            {
+                frames = 900,
+                windowWidth = 360,
+                windowHeight = 640,
+                fixedTimeStep = true,
+                beforeStep = () =>
+                {
+                    if (wait > 0) { wait--; return; }
+                    switch (step)
+                    {
+                        case 0:
+                            if (!gm.isPlaying || touch.targetCube == null || touch.isBusy) return;
+                            PointAt(pressAt);
+                            // With no window manager the game's window is the root's child under the pointer.
+                            XQueryPointer(x, XDefaultRootWindow(x), out _, out window, out _, out _, out _, out _, out _);
+                            if (window == IntPtr.Zero) { step = -1; app.scene.RequestQuit(); return; }
+                            XSetInputFocus(x, window, revertToParent, IntPtr.Zero);
+                            XSync(x, 0);
+                            aimed = touch.targetCube;
+                            step++; wait = 5;
+                            break;
+                        case 1:
+                            focusedWhenPressed = Raylib.IsWindowFocused();
+                            Button(true);
+                            step++; wait = 3;
+                            break;
+                        case 2:
+                            if (!_onButton) PointAt(pressAt + new Vector2(100, 0));
+                            step++; wait = 3;
+                            break;
+                        case 3:
+                            heldX = aimed!.transform.position.X;
+                            // Another client takes the focus: the window is left with none.
+                            XSetInputFocus(x, IntPtr.Zero, revertToParent, IntPtr.Zero);
+                            XSync(x, 0);
+                            step++; wait = 5;
+                            break;
+                        case 4:
+                            Button(false);
+                            step++; wait = 30;
+                            break;
+                        case 5:
+                            app.scene.RequestQuit();
+                            step++;
+                            break;
+                    }
+                },
+            });
+            Assert.True(code == 0, "the window did not open");
+            Assert.True(step == 6, $"the run stopped at step {step}");
+            Assert.True(focusedWhenPressed, "the window had the focus when the button went down");
+            Assert.Same(aimed, touch.targetCube);
+            Assert.False(touch.isBusy);
+            Assert.Equal(-2f, aimed!.transform.position.Z, 1);
+            if (_onButton) Assert.False(settings.gameObject.activeSelf, "the settings opened on a press that focus loss cut short");
+            else Assert.InRange(heldX, 0.9f, 1.1f);
+        }
+        finally
+        {
+            XCloseDisplay(x);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
