@@ -44,15 +44,20 @@ public sealed class MoneyCube : Component
 
     void Double(GameManager _gm, Cube _cube, Collision _collision)
     {
+        // The doubled cube takes the place of the one it replaces: the contact point can lie on a bottom
+        // corner, where a new cube would start half under the floor and inside its neighbours.
+        var at = _cube.transform.position;
+        var turn = _cube.transform.rotation;
         _cube.gameObject.SetActive(false);
         _cube.isPaired = true;
 
         var v = _cube.point * 2;
-        var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : _cube.transform.position;
+        var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : at;
         _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
         _gm.UpdateScore(_gm.curScore + v);
 
-        var merged = CubeSpawner.instance!.SpawnCube(p, v);
+        var merged = CubeSpawner.instance!.SpawnCube(at, v);
+        merged.transform.rotation = turn;
         merged.SetActive(true);
         scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Cube.Toss(scene, merged);

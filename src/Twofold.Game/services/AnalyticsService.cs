@@ -35,8 +35,8 @@ public sealed class AnalyticsService : Component
 
     public void ReportUnavailable(string _status)
     {
-        // Runs on the worker thread of the check: the log is only appended to.
-        lock (_logged) scene.log.Error("Could not resolve all analytics dependencies: " + _status);
+        // Runs on the worker thread of the check; the log takes lines from any thread.
+        scene.log.Error("Could not resolve all analytics dependencies: " + _status);
     }
 
     public void LogEvent(string _name, params (string name, long value)[] _parameters)

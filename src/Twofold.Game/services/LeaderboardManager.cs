@@ -26,7 +26,12 @@ public sealed class LeaderboardManager : Component
     {
         var text = scene.store.GetString(GameConstant.keyScoreToPost, "");
         if (text.Length == 0 || services == null) return;
-        var score = GameConstant.ParseLong(text);
+        // A damaged value is kept as it is rather than posted as some other score.
+        if (!GameConstant.TryParseLong(text, out var score))
+        {
+            scene.log.Warning("The score waiting for the leaderboard is not a number and was not posted: " + text);
+            return;
+        }
         services.ReportScore(score, LeaderboardIds.leaderboard_high_score_leaderboard, _ok =>
         {
             if (_ok) scene.store.SetString(GameConstant.keyScoreToPost, "");

@@ -45,12 +45,19 @@ public sealed class Log : IDisposable
 
     public bool Contains(LogLevel _level, string _message)
     {
-        foreach (var e in _entries)
-            if (e.level == _level && e.message == _message) return true;
+        lock (_entries)
+            foreach (var e in _entries)
+                if (e.level == _level && e.message == _message) return true;
         return false;
     }
 
+    // Completions of platform services may write from a worker thread while the game thread logs.
     public void Write(LogLevel _level, string _message)
+    {
+        lock (_entries) WriteLocked(_level, _message);
+    }
+
+    void WriteLocked(LogLevel _level, string _message)
     {
         if (_entries.Count >= maxEntries) _entries.RemoveRange(0, maxEntries / 2);
         _entries.Add(new LogEntry(_level, _message));
@@ -70,7 +77,10 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        _writer?.Dispose();
-        _writer = null;
+        lock (_entries)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
     }
 }

@@ -189,6 +189,26 @@ public sealed class PowerUpTests
     }
 
     [Theory]
+    [InlineData(0f, 540f)]
+    [InlineData(0.3f, 560f)]
+    [InlineData(-0.5f, 500f)]
+    public void MagicCube_HittingACubeBetweenNeighbours_PutsTheDoubleInItsPlace_AboveTheFloor(float _x, float _aimX)
+    {
+        using var g = new TestGame(_options: Level((64, _x, 3), (8, _x + 1.2f, 3), (4, _x - 1.2f, 3)));
+        var magic = Waiting(g, false);
+        var target = g.spawner.existCubes.Single(c => c.point == 64).transform.position;
+        g.Shoot(540, _aimX);
+        Assert.True(g.RunUntil(() => !magic.activeSelf, 120), "the magic cube never acted");
+
+        // Where it was made, before the toss has moved it; the hit itself nudges the 64 a little first.
+        var at = Assert.Single(g.spawner.existCubes, c => c.point == 128).transform.position;
+        Assert.True(at.Y >= 0.5f, $"the doubled cube starts at height {at.Y}, in the floor");
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(target.X, target.Z)) < 0.1f, $"made at {at}, the 64 was at {target}");
+        foreach (var n in g.spawner.existCubes.Where(c => c.point != 128))
+            Assert.True(MathF.Abs(n.transform.position.X - at.X) >= 1.05f, $"the doubled cube at {at} cuts into the {n.point} at {n.transform.position}");
+    }
+
+    [Theory]
     [InlineData("wall")]
     [InlineData("pairedCube")]
     [InlineData("noGame")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twofold.Runtime;
 
 namespace Twofold.Game.Tests;
 
@@ -25,5 +26,17 @@ public sealed class AnalyticsTests
             "{\"event\":\"CreateBigPoint\",\"Point\":2048,\"PlayTime\":2}",
         }, big);
         Assert.Equal(3, File.ReadAllLines(Path.Combine(g.dataDir, "analytics.jsonl")).Count(l => l.Contains("CreateBigPoint")));
+    }
+
+    [Fact]
+    public void AnUnavailableService_IsReportedAtErrorLevelWithItsStatus_AndTheGamePlaysOnWithoutIt()
+    {
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+        const string line = "Could not resolve all analytics dependencies: UnavailableOther";
+        Assert.True(g.RunUntil(() => g.scene.log.Contains(LogLevel.Error, line)), "the failed check was never reported");
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        g.Frames(30);
+        Assert.False(g.gm.analyticsCanUse);
+        Assert.Single(g.scene.log.entries, e => e.message == line);
     }
 }

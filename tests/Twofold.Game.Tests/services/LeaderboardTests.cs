@@ -28,6 +28,20 @@ public sealed class LeaderboardTests
         Assert.False(File.Exists(FilePath(g)));
     }
 
+    [Theory]
+    [InlineData("12ab")]
+    [InlineData("99999999999999999999")]
+    public void ADamagedWaitingScore_IsNotPosted_StaysAsItWas_AndIsReported(string _stored)
+    {
+        using var g = new TestGame();
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        g.scene.store.SetString(GameConstant.keyScoreToPost, _stored);
+        g.gm.leaderboardManager!.UpdateScore();
+        Assert.False(File.Exists(FilePath(g)));
+        Assert.Equal(_stored, g.scene.store.GetString(GameConstant.keyScoreToPost, ""));
+        Assert.Contains(g.scene.log.entries, e => e.level == LogLevel.Warning && e.message.Contains(_stored));
+    }
+
     [Fact]
     public void WithoutSignIn_TheScoreStaysWaiting_AndTheFailureIsLogged()
     {

@@ -81,4 +81,54 @@ public sealed class SettingsTests
         File.Delete(script);
         Directory.Delete(dir, true);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePrivacyButton_ClicksThenOpensTheSetAddress_AndTheScreenStaysOpen(bool _opened)
+    {
+        using var g = new TestGame();
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        var sounds = g.scene.audio;
+        var click = AudioManager.instance!.clips[7].name;
+        var asked = new List<(string url, int clicks)>();
+        g.scene.openUrl = _url => { asked.Add((_url, sounds.PlayCount(click))); return _opened; };
+        g.Click("SettingsButton");
+        g.Frames(40);
+        var before = sounds.PlayCount(click);
+
+        g.Click("PrivacyButton");
+
+        var (url, clicks) = Assert.Single(asked);
+        Assert.Equal(GameSettings.Load(GameSettings.shippedPath, new Log()).privacyPolicyUrl, url);
+        Assert.StartsWith("https://", url);
+        Assert.Equal(before + 1, clicks);
+        g.Frames(40);
+        Assert.True(Panel(g).gameObject.activeSelf);
+        Assert.True(g.gm.isPause);
+        Assert.Equal(!_opened, g.scene.log.entries.Any(e => e.level == LogLevel.Warning && e.message.Contains(url)));
+    }
+
+    [Theory]
+    [InlineData("ResumeButton")]
+    [InlineData("SettingsHomeButton")]
+    public void ResumeAndHome_CloseTheScreenWithOneClickSound_AndClearThePause(string _button)
+    {
+        using var g = new TestGame();
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        var click = AudioManager.instance!.clips[7].name;
+        g.Click("SettingsButton");
+        g.Frames(40);
+        Assert.True(g.gm.isPause);
+        var before = g.scene.audio.PlayCount(click);
+
+        g.Click(_button);
+        g.Frames(40);
+
+        Assert.Equal(before + 1, g.scene.audio.PlayCount(click));
+        Assert.False(Panel(g).gameObject.activeSelf);
+        Assert.False(g.gm.isPause);
+        var home = g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!;
+        Assert.Equal(_button == "SettingsHomeButton", home.gameObject.activeSelf);
+    }
 }
