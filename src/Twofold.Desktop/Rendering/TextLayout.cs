@@ -110,7 +110,7 @@ sealed class TextLayout
                 var c = _forceColor ? _color : RichText.ResolveColor(run.color, _color);
                 var pos = new Vector2(_topLeft.X + lx + run.x * k + _offset.X, y);
                 fixed (byte* p = run.utf8)
-                    Raylib.DrawTextEx(_font, (sbyte*)p, pos, _px, 0, Renderer.ToRl(c, _alpha));
+                    Raylib.DrawTextEx(_font, (sbyte*)p, pos, _px, 0, RenderKit.ToRl(c, _alpha));
             }
         }
     }

@@ -16,6 +16,8 @@ public abstract class Component
     internal bool destroyed;
     internal bool inUpdateList;
     internal bool wantsStart;
+    // Between OnEnable and OnDisable: keeps the two paired when an object is switched while switching.
+    bool _live;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component not attached");
     public Transform transform => gameObject.transform;
@@ -49,13 +51,16 @@ public abstract class Component
 
     internal void RunEnable()
     {
-        if (destroyed) return;
+        if (destroyed || _live) return;
+        _live = true;
         if (!started) scene.QueueStart(this);
         OnEnable();
     }
 
     internal void RunDisable()
     {
+        if (!_live) return;
+        _live = false;
         scene.routines.StopAll(this);
         OnDisable();
     }

@@ -113,6 +113,8 @@ public sealed class GameObject
             // Awake and enable on the way down, like an editor-built scene.
             for (var i = 0; i < _components.Count; i++)
             {
+                // A component may switch the object off again from OnEnable.
+                if (!_activeInHierarchy) return;
                 var c = _components[i];
                 c.RunAwake();
                 if (c.enabled) c.RunEnable();
@@ -124,6 +126,7 @@ public sealed class GameObject
         {
             for (var i = 0; i < _components.Count; i++)
             {
+                if (_activeInHierarchy) return;
                 var c = _components[i];
                 if (c.enabled) c.RunDisable();
             }

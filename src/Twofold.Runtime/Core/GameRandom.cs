@@ -43,7 +43,9 @@ public sealed class GameRandom
     {
         // 24 random bits over 2^24 - 1 steps reach both ends exactly.
         var u = (NextULong() >> 40) / (float)((1 << 24) - 1);
-        return _a + (_b - _a) * u;
+        // a + (b - a) rounds past b or short of it for some bounds: the top draw is b itself, the rest clamped.
+        if (u >= 1f) return _b;
+        return Math.Clamp(_a + (_b - _a) * u, MathF.Min(_a, _b), MathF.Max(_a, _b));
     }
 
     /// <summary>Double in [0, 1).</summary>

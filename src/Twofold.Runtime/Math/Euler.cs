@@ -19,17 +19,19 @@ public static class Euler
         // Rotation matrix R = Ry * Rx * Rz (column vectors); m21 = -sin(x).
         float x = _q.X, y = _q.Y, z = _q.Z, w = _q.W;
         float sinX = 2f * (w * x - y * z);
-        float ax, ay, az;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        // cos(x) times sin and cos of y; their length is cos(x), which keeps x exact near the poles.
+        float ySin = 2f * (w * y + x * z), yCos = 1f - 2f * (x * x + y * y);
+        float cosX = MathF.Sqrt(ySin * ySin + yCos * yCos);
+        float ax = MathF.Atan2(sinX, cosX), ay, az;
+        // Below this y and z cannot be told apart in floats; all of the turn goes to y.
+        if (cosX < 3e-4f)
         {
-            ax = MathF.CopySign(MathF.PI / 2f, sinX);
             ay = 2f * MathF.Atan2(y, w);
             az = 0f;
         }
         else
         {
-            ax = MathF.Asin(sinX);
-            ay = MathF.Atan2(2f * (w * y + x * z), 1f - 2f * (x * x + y * y));
+            ay = MathF.Atan2(ySin, yCos);
             az = MathF.Atan2(2f * (w * z + x * y), 1f - 2f * (x * x + z * z));
         }
         return new Vector3(Wrap(ax / Deg), Wrap(ay / Deg), Wrap(az / Deg));

@@ -12,7 +12,7 @@ namespace Twofold.Desktop.Tests.Host;
 [CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection { }
 
-/// <summary>Opens real windows: run under xvfb-run (CI does); without a display they return early unless CI is set.</summary>
+/// <summary>Opens real windows: run under xvfb-run (CI does); without a display they are reported as skipped unless CI is set.</summary>
 [Collection("window")]
 public sealed class WindowHostTests
 {
@@ -20,15 +20,6 @@ public sealed class WindowHostTests
     public WindowHostTests(ITestOutputHelper _output) { _out = _output; }
 
     static readonly Color cubeRed = Color.FromHex("#E63946");
-
-    bool DisplayAvailable()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return true;
-        _out.WriteLine("no display: window test not run (run under xvfb-run -a)");
-        return false;
-    }
 
     static (Scene scene, Camera camera, GameObject cube) CubeScene()
     {
@@ -50,10 +41,9 @@ public sealed class WindowHostTests
         return (scene, cam, cube);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_screenshot_has_the_window_size_and_the_cube_shows_in_its_colour_at_its_projected_centre()
     {
-        if (!DisplayAvailable()) return;
         var (scene, cam, cube) = CubeScene();
         using var _ = scene;
         var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "shot.png");
@@ -84,10 +74,9 @@ public sealed class WindowHostTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void A_press_and_release_on_a_button_clicks_it_and_a_quit_request_closes_cleanly_after_the_quit_message()
     {
-        if (!DisplayAvailable()) return;
         var (scene, _, _) = CubeScene();
         using var _s = scene;
         var canvas = scene.CreateObject("Canvas");
@@ -126,10 +115,9 @@ public sealed class WindowHostTests
         Assert.InRange(frame, 8, 9);
     }
 
-    [Fact]
+    [WindowFact]
     public void Face_labels_read_upright_and_unmirrored_on_all_six_faces()
     {
-        if (!DisplayAvailable()) return;
         using var scene = new Scene();
         var camGo = scene.CreateObject("Main Camera", new Vector3(0, 2.4f, -10f));
         var cam = camGo.AddComponent<Camera>();
@@ -197,10 +185,9 @@ public sealed class WindowHostTests
         return sum / n;
     }
 
-    [Fact]
+    [WindowFact]
     public void Once_warm_a_frame_is_drawn_without_allocating()
     {
-        if (!DisplayAvailable()) return;
         var (scene, _, cube) = CubeScene();
         using var _s = scene;
         var face = scene.CreateObject("Face", cube.transform);
@@ -227,12 +214,11 @@ public sealed class WindowHostTests
         Assert.True(stats.framesThatAllocated <= 2, stats.framesThatAllocated + " of 40 warm frames allocated " + stats.drawAllocatedBytes + " bytes");
     }
 
-    [Fact]
+    [LinuxFact]
     public void Without_a_display_the_host_says_what_to_install_in_one_line_and_returns_1()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (!OperatingSystem.IsLinux()) return;
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);

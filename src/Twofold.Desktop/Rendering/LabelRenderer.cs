@@ -4,12 +4,37 @@ using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
 using RlColor = Raylib_cs.Color;
-using RlImage = Raylib_cs.Image;
+using View = Twofold.Desktop.Rendering.WorldRenderer.View;
+using static Twofold.Desktop.Rendering.RenderKit;
 
 namespace Twofold.Desktop.Rendering;
 
-public sealed partial class Renderer
+/// <summary>
+/// Text: the two fonts and their cached layouts (the canvas text uses them too) and the labels on the
+/// faces of 3D objects, each text drawn once into a texture of its own.
+/// </summary>
+sealed partial class LabelRenderer
 {
+    readonly DrawList _frame;
+
+    public LabelRenderer(DrawList _frame) { this._frame = _frame; }
+
+    List<TextLabel3D> _labels => _frame.labels;
+    bool UnderSubject(Transform _t) => _frame.UnderSubject(_t);
+    static bool IsUnder(Transform _t, Transform _root) => DrawList.IsUnder(_t, _root);
+
+    /// <summary>3D labels drawn last frame.</summary>
+    public int drawnLabels { get; private set; }
+
+    /// <summary>Loads the fonts; needs a window.</summary>
+    public void Load() => LoadFonts();
+
+    public void Unload()
+    {
+        UnloadLabels();
+        UnloadFonts();
+    }
+
     /// <summary>A text drawn once into a texture for the 3D labels.</summary>
     sealed class LabelTexture
     {
@@ -34,7 +59,7 @@ public sealed partial class Renderer
     /// Every visible label on the plane of its object, facing its local -z, centred, one line high per
     /// <see cref="TextLabel3D.fontSize"/> and shrunk to <see cref="TextLabel3D.maxWidth"/>.
     /// </summary>
-    void DrawLabels(in View _view, Transform? _only)
+    internal void Draw(in View _view, Transform? _only)
     {
         var n = 0;
         for (var i = 0; i < _labels.Count; i++)
@@ -65,7 +90,7 @@ public sealed partial class Renderer
             var hh = tex.height * perPixel * 0.5f;
             // Just off the face, toward the viewer, so the face never hides it.
             var lift = facing * 0.004f;
-            var shade = 0.55f + 0.45f * MathF.Min(LightAt(facing), 1.1f);
+            var shade = 0.55f + 0.45f * MathF.Min(WorldRenderer.LightAt(facing), 1.1f);
             var c = l.color;
             if (n == _quads.Length)
             {
@@ -157,24 +182,6 @@ public sealed partial class Renderer
         }
         var tex = MakeTexture(img, true);
         return new LabelTexture { texture = tex, width = w, height = h, textWidth = layout.width, textHeight = layout.height };
-    }
-
-    /// <summary>Uploads an image (and frees it), with mipmaps and trilinear filtering when asked.</summary>
-    static Texture2D MakeTexture(RlImage _img, bool _mipmaps)
-    {
-        var tex = Raylib.LoadTextureFromImage(_img);
-        Raylib.UnloadImage(_img);
-        if (_mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        }
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
     }
 
     void UnloadLabels()

@@ -4,10 +4,11 @@ using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
 using Twofold.Runtime.UI;
+using static Twofold.Desktop.Rendering.RenderKit;
 
 namespace Twofold.Desktop.Rendering;
 
-public sealed partial class Renderer
+sealed partial class UiRenderer
 {
     OverlayCanvas? _overlay;
 
@@ -24,8 +25,8 @@ public sealed partial class Renderer
 
     sealed class OverlayCanvas : IOverlayCanvas
     {
-        readonly Renderer _r;
-        public OverlayCanvas(Renderer _renderer) { _r = _renderer; }
+        readonly UiRenderer _r;
+        public OverlayCanvas(UiRenderer _renderer) { _r = _renderer; }
 
         public Letterbox letterbox => _r._box;
         public Vector2 pointer { get; set; }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Twofold.Desktop.Rendering;
 
-public sealed partial class Renderer
+sealed partial class LabelRenderer
 {
     /// <summary>Font pixel sizes: a small face for ordinary UI text, a large one for big text and cube faces.</summary>
     const int smallFontSize = 64;
@@ -60,10 +60,10 @@ public sealed partial class Renderer
     }
 
     /// <summary>The font for a pixel size, with its cached layouts.</summary>
-    (Font font, Dictionary<string, TextLayout> cache) FontFor(float _px) =>
+    internal (Font font, Dictionary<string, TextLayout> cache) FontFor(float _px) =>
         _px <= smallFontSize * 1.05f ? (_small, _smallLayouts) : (_large, _largeLayouts);
 
-    TextLayout Layout(string _text, float _px)
+    internal TextLayout Layout(string _text, float _px)
     {
         var (font, cache) = FontFor(_px);
         if (cache.TryGetValue(_text, out var layout)) return layout;

@@ -7,72 +7,64 @@ using Twofold.Runtime.UI;
 using RlColor = Raylib_cs.Color;
 using TfColor = Twofold.Runtime.Color;
 using UiImage = Twofold.Runtime.UI.Image;
+using View = Twofold.Desktop.Rendering.WorldRenderer.View;
+using static Twofold.Desktop.Rendering.RenderKit;
 
 namespace Twofold.Desktop.Rendering;
 
-public sealed partial class Renderer
+/// <summary>
+/// The canvases: images, panels, text and model views (a subtree of the scene drawn through its own
+/// camera into a node), in canvas order. Owns the render targets of the model views.
+/// </summary>
+sealed partial class UiRenderer
 {
-    const int iconSize = 192;
-    /// <summary>Corner radius, in texture pixels, of the rounded square the panels are sliced from.</summary>
-    const int panelRadius = 64;
-    const int panelSize = 160;
+    readonly DrawList _frame;
+    readonly IconRenderer _icons;
+    readonly LabelRenderer _labels;
+    readonly WorldRenderer _world;
+    readonly EffectRenderer _effects;
 
-    readonly Dictionary<string, Texture2D> _icons = new(StringComparer.Ordinal);
-    Texture2D _panelTex;
+    public UiRenderer(DrawList _frame, IconRenderer _icons, LabelRenderer _labels, WorldRenderer _world, EffectRenderer _effects)
+    {
+        this._frame = _frame;
+        this._icons = _icons;
+        this._labels = _labels;
+        this._world = _world;
+        this._effects = _effects;
+    }
+
+    Letterbox _box => _frame.box;
+    Vector2 _pixelRatio => _frame.pixelRatio;
+    TextLayout Layout(string _text, float _px) => _labels.Layout(_text, _px);
+    void DrawPanel(Rectangle _r, float _radius, RlColor _tint) => _icons.DrawPanel(_r, _radius, _tint);
+
     readonly Dictionary<ModelView, RenderTexture2D> _viewTargets = new();
     readonly List<ModelView> _staleTargets = new();
 
-    void LoadIcons()
+    /// <summary>Releases the render targets of the model views.</summary>
+    public void Unload()
     {
-        foreach (var name in IconArt.names)
-        {
-            var n = name;
-            var px = 1f / iconSize;
-            var img = IconArt.HasRim(n)
-                ? Sdf.RasterizeColored(iconSize, _p =>
-                {
-                    var d = IconArt.Distance(n, _p);
-                    var a = Sdf.Coverage(d / px);
-                    var inner = Sdf.Coverage((d + 0.035f) / px);
-                    var rim = new Vector3(0.16f, 0.17f, 0.24f);
-                    var rgb = Vector3.Lerp(rim, Vector3.One, inner);
-                    return new Vector4(rgb, a);
-                })
-                : Sdf.Rasterize(iconSize, _p => Sdf.Coverage(IconArt.Distance(n, _p) / px));
-            _icons[name] = MakeTexture(img, true);
-        }
-        var half = 0.5f - 0.5f / panelSize;
-        var r = panelRadius / (float)panelSize;
-        _panelTex = MakeTexture(Sdf.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize)), false);
-    }
-
-    void UnloadIcons()
-    {
-        foreach (var t in _icons.Values) Raylib.UnloadTexture(t);
-        _icons.Clear();
-        Raylib.UnloadTexture(_panelTex);
         foreach (var rt in _viewTargets.Values) Raylib.UnloadRenderTexture(rt);
         _viewTargets.Clear();
-        UnloadLabels();
     }
 
     struct NodeDrawer : IUIVisitor
     {
-        public Renderer renderer;
+        public UiRenderer renderer;
         public void Visit(in UINode _node) => renderer.DrawNode(in _node);
     }
 
-    void DrawCanvases(Scene _scene)
+    internal void Draw(Scene _scene)
     {
         var drawer = new NodeDrawer { renderer = this };
-        for (var i = 0; i < _canvases.Count; i++)
-            UILayout.Traverse(_canvases[i], ref drawer);
+        for (var i = 0; i < _frame.canvases.Count; i++)
+            UILayout.Traverse(_frame.canvases[i], ref drawer);
         // Canvas effects that belong to no canvas cover the whole screen, over everything.
-        for (var i = 0; i < _canvasEffects.Count; i++)
+        for (var i = 0; i < _frame.canvasEffects.Count; i++)
         {
-            var fx = _canvasEffects[i];
+            var fx = _frame.canvasEffects[i];
             if (UILayout.GetCanvas(fx.transform) != null) continue;
-            DrawCanvasEffect(fx, new UICanvasRect(0, 0, Canvas.referenceWidth, Canvas.referenceHeight, Vector2.One), 1f, true);
+            _effects.DrawCanvasEffect(fx, new UICanvasRect(0, 0, Canvas.referenceWidth, Canvas.referenceHeight, Vector2.One), 1f, true);
         }
         ForgetUnusedViews();
     }
@@ -94,14 +86,14 @@ public sealed partial class Renderer
                     case ModelView mv when pass == 1: DrawModelView(mv, in _node, alpha); break;
                     case Label label when pass == 2: DrawLabel(label, in _node, alpha); break;
                     case ParticleEffect fx when pass == 3 && fx.onCanvas:
-                        DrawCanvasEffect(fx, _node.rect, alpha, _node.depth == 0 || _node.rect.width >= Canvas.referenceWidth * 0.99f);
+                        _effects.DrawCanvasEffect(fx, _node.rect, alpha, _node.depth == 0 || _node.rect.width >= Canvas.referenceWidth * 0.99f);
                         break;
                 }
             }
     }
 
     /// <summary>A canvas rectangle in window pixels (x, y top left).</summary>
-    Rectangle ToWindow(UICanvasRect _r)
+    internal Rectangle ToWindow(UICanvasRect _r)
     {
         var s = _box.scale;
         return new Rectangle(_box.x + _r.x * s, _box.y + _box.height - (_r.y + _r.height) * s, _r.width * s, _r.height * s);
@@ -162,33 +154,6 @@ public sealed partial class Renderer
         return new Rectangle(_r.X + dx, _r.Y + dy, _r.Width - 2 * dx, _r.Height - 2 * dy);
     }
 
-    /// <summary>A rounded rectangle from nine slices of one texture, so corners stay round at any size.</summary>
-    void DrawPanel(Rectangle _r, float _radius, RlColor _tint)
-    {
-        var rad = MathF.Min(_radius, MathF.Min(_r.Width, _r.Height) * 0.5f);
-        if (rad < 0.75f)
-        {
-            Raylib.DrawRectangleRec(_r, _tint);
-            return;
-        }
-        float s0 = 0, s1 = panelRadius, s2 = panelSize - panelRadius, s3 = panelSize;
-        Slice(s0, s0, s1, s1, _r.X, _r.Y, rad, rad, _tint);
-        Slice(s1, s0, s2, s1, _r.X + rad, _r.Y, _r.Width - 2 * rad, rad, _tint);
-        Slice(s2, s0, s3, s1, _r.X + _r.Width - rad, _r.Y, rad, rad, _tint);
-        Slice(s0, s1, s1, s2, _r.X, _r.Y + rad, rad, _r.Height - 2 * rad, _tint);
-        Slice(s1, s1, s2, s2, _r.X + rad, _r.Y + rad, _r.Width - 2 * rad, _r.Height - 2 * rad, _tint);
-        Slice(s2, s1, s3, s2, _r.X + _r.Width - rad, _r.Y + rad, rad, _r.Height - 2 * rad, _tint);
-        Slice(s0, s2, s1, s3, _r.X, _r.Y + _r.Height - rad, rad, rad, _tint);
-        Slice(s1, s2, s2, s3, _r.X + rad, _r.Y + _r.Height - rad, _r.Width - 2 * rad, rad, _tint);
-        Slice(s2, s2, s3, s3, _r.X + _r.Width - rad, _r.Y + _r.Height - rad, rad, rad, _tint);
-    }
-
-    void Slice(float _u0, float _v0, float _u1, float _v1, float _x, float _y, float _w, float _h, RlColor _tint)
-    {
-        if (_w <= 0f || _h <= 0f) return;
-        Raylib.DrawTexturePro(_panelTex, new Rectangle(_u0, _v0, _u1 - _u0, _v1 - _v0), new Rectangle(_x, _y, _w, _h), Vector2.Zero, 0f, _tint);
-    }
-
     void DrawLabel(Label _label, in UINode _node, float _alpha)
     {
         var text = _label.text;
@@ -211,7 +176,7 @@ public sealed partial class Renderer
 
     void DrawTextBlock(TextLayout _layout, Rectangle _rect, float _px, TextAlign _align, TfColor _color, float _alpha, bool _outline)
     {
-        var font = _px <= smallFontSize * 1.05f ? _small : _large;
+        var font = _labels.FontFor(_px).font;
         var blockH = _layout.height * _px / _layout.size;
         var top = new Vector2(MathF.Round(_rect.X), MathF.Round(_rect.Y + (_rect.Height - blockH) * 0.5f));
         var dark = new TfColor(0.05f, 0.06f, 0.1f, 1f);
@@ -264,14 +229,14 @@ public sealed partial class Renderer
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new RlColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)(bg.a * 255)));
-        Begin3D(view, 0, 0, w, h, true, h);
-        SetLighting(view, bg, 500f, 1000f);
+        _world.Begin3D(view, 0, 0, w, h, true, h);
+        _world.SetLighting(view, bg, 500f, 1000f);
         var root = subject.transform;
-        DrawMeshes(view, root);
-        DrawLabels(view, root);
-        DrawTransparent(view);
-        DrawWorldEffects(view, root);
-        End3D(true, w, h);
+        _world.DrawMeshes(view, root);
+        _labels.Draw(view, root);
+        _world.DrawTransparent(view);
+        _effects.DrawWorld(view, root);
+        _world.End3D(true, w, h);
         Raylib.EndTextureMode();
 
         // Render textures are stored bottom-up: flip while drawing.

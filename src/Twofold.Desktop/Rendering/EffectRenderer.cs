@@ -5,11 +5,31 @@ using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
 using Twofold.Runtime.UI;
 using RlColor = Raylib_cs.Color;
+using View = Twofold.Desktop.Rendering.WorldRenderer.View;
+using static Twofold.Desktop.Rendering.RenderKit;
 
 namespace Twofold.Desktop.Rendering;
 
-public sealed partial class Renderer
+/// <summary>
+/// Particle effects in the world and on the canvas, and the vignette over the view. Owns the glow, star,
+/// white and vignette textures.
+/// </summary>
+sealed class EffectRenderer
 {
+    readonly DrawList _frame;
+    readonly WorldRenderer _world;
+
+    public EffectRenderer(DrawList _frame, WorldRenderer _world)
+    {
+        this._frame = _frame;
+        this._world = _world;
+    }
+
+    List<ParticleEffect> _worldEffects => _frame.worldEffects;
+    Letterbox _box => _frame.box;
+    bool UnderSubject(Transform _t) => _frame.UnderSubject(_t);
+    static bool IsUnder(Transform _t, Transform _root) => DrawList.IsUnder(_t, _root);
+
     static readonly Color[] _festive =
     {
         Color.FromHex("#FFD166"), Color.FromHex("#EF476F"), Color.FromHex("#06D6A0"),
@@ -18,7 +38,8 @@ public sealed partial class Renderer
 
     Texture2D _glowTex, _starTex, _whiteTex, _vignetteTex;
 
-    void LoadEffects()
+    /// <summary>Draws the effect textures; needs a window.</summary>
+    public void Load()
     {
         _glowTex = MakeTexture(Sdf.Rasterize(96, _p =>
         {
@@ -42,7 +63,7 @@ public sealed partial class Renderer
         }), false);
     }
 
-    void UnloadEffects()
+    public void Unload()
     {
         Raylib.UnloadTexture(_glowTex);
         Raylib.UnloadTexture(_starTex);
@@ -50,9 +71,18 @@ public sealed partial class Renderer
         Raylib.UnloadTexture(_vignetteTex);
     }
 
+    /// <summary>Corners of the view a little darker, which draws the eye to the board.</summary>
+    internal void DrawVignette()
+    {
+        var b = _box;
+        if (b.width <= 0f) return;
+        var src = new Rectangle(0, 0, _vignetteTex.Width, _vignetteTex.Height);
+        Raylib.DrawTexturePro(_vignetteTex, src, new Rectangle(b.x, b.y, b.width, b.height), Vector2.Zero, 0f, new RlColor(0, 0, 0, 255));
+    }
+
     static Color Festive(ParticleEffect _fx, int _palette) => _palette == 0 ? _fx.color : _festive[_palette % _festive.Length];
 
-    void DrawWorldEffects(in View _view, Transform? _only)
+    internal void DrawWorld(in View _view, Transform? _only)
     {
         if (_worldEffects.Count == 0) return;
         var right = _view.right;
@@ -72,7 +102,7 @@ public sealed partial class Renderer
                     ? Color.Lerp(new Color(0.25f, 0.22f, 0.22f), fx.color, p.tint)
                     : Lighten(fx.color, p.tint * 0.4f);
                 var model = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromAxisAngle(p.axis, p.rotation) * Matrix4x4.CreateTranslation(origin + p.position);
-                DrawLit(_flatCube, model, c.WithAlpha(1f));
+                _world.DrawLit(_world.flatCube, model, c.WithAlpha(1f));
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -217,7 +247,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>An effect drawn on the canvas, over the rectangle of its node (or the whole canvas).</summary>
-    void DrawCanvasEffect(ParticleEffect _fx, UICanvasRect _rect, float _alpha, bool _wholeCanvas)
+    internal void DrawCanvasEffect(ParticleEffect _fx, UICanvasRect _rect, float _alpha, bool _wholeCanvas)
     {
         var age = _fx.Age;
         if (age < 0f || age >= _fx.duration || _fx.duration <= 0f || _alpha <= 0f) return;

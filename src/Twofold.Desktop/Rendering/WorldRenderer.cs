@@ -4,13 +4,33 @@ using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
 using TfColor = Twofold.Runtime.Color;
+using static Twofold.Desktop.Rendering.RenderKit;
 
 namespace Twofold.Desktop.Rendering;
 
-public sealed partial class Renderer
+/// <summary>
+/// The 3D world: lit meshes (instanced where cubes share a mesh and a colour), see-through meshes and the
+/// contact shadows. Owns the lit shaders, the meshes it builds and the shadow texture.
+/// </summary>
+sealed class WorldRenderer
 {
+    readonly DrawList _frame;
+
+    public WorldRenderer(DrawList _frame) { this._frame = _frame; }
+
+    List<MeshRenderer> _meshes => _frame.meshes;
+    Vector2 _pixelRatio => _frame.pixelRatio;
+    bool UnderSubject(Transform _t) => _frame.UnderSubject(_t);
+    static bool IsUnder(Transform _t, Transform _root) => DrawList.IsUnder(_t, _root);
+
+    /// <summary>Opaque meshes drawn last frame, for checks and the frame report.</summary>
+    public int drawnMeshes { get; private set; }
+
+    /// <summary>The plain unit cube, for the shards of effects.</summary>
+    internal Mesh flatCube => _flatCube;
+
     /// <summary>A perspective view in the game's left-handed world.</summary>
-    readonly struct View
+    internal readonly struct View
     {
         public View(Vector3 _position, Quaternion _rotation, float _fov, float _aspect, float _near, float _far)
         {
@@ -85,8 +105,8 @@ public sealed partial class Renderer
 
         public void Set(Shader _shader, Vector3 _viewPosition, Vector3 _fog, Vector2 _fogRange)
         {
-            Raylib.SetShaderValue(_shader, _lightDir, Renderer._lightDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _lightColor, Renderer._lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _lightDir, WorldRenderer._lightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _lightColor, WorldRenderer._lightColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _sky, _skyAmbient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _ground, _groundAmbient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _viewPos, _viewPosition, ShaderUniformDataType.Vec3);
@@ -122,7 +142,8 @@ public sealed partial class Renderer
     Vector3 _lodEye;
     Texture2D _shadowTex;
 
-    void LoadWorld()
+    /// <summary>Makes the shaders, meshes and the shadow texture; needs a window.</summary>
+    public void Load()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
         _litValid = Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault();
@@ -151,7 +172,7 @@ public sealed partial class Renderer
         _shadowTex = MakeTexture(Sdf.Rasterize(64, _p => Sdf.SoftAlpha(Sdf.RoundedBox(_p, new Vector2(0.30f), 0.16f), 0.2f)), false);
     }
 
-    void UnloadWorld()
+    public void Unload()
     {
         Raylib.UnloadTexture(_shadowTex);
         foreach (var m in _roundedCubes.Values) Raylib.UnloadMesh(m);
@@ -170,24 +191,8 @@ public sealed partial class Renderer
         if (_litValid) Raylib.UnloadShader(_lit);
     }
 
-    void DrawWorld(Scene _scene, Camera _cam)
-    {
-        var t = _cam.transform;
-        var view = new View(t.position, t.rotation, _cam.fieldOfView, _cam.aspect, _cam.nearClip, _cam.farClip);
-        var bg = _cam.backgroundColor;
-        Begin3D(view, _box.x, _box.y, _box.width, _box.height);
-        SetLighting(view, bg, 14f, 34f);
-        CollectGrounds();
-        DrawMeshes(view, null);
-        DrawShadows(view, null);
-        DrawLabels(view, null);
-        DrawTransparent(view);
-        DrawWorldEffects(view, null);
-        End3D();
-    }
-
     /// <summary>Sets the projection and the view for a window rectangle (window pixels, y down).</summary>
-    void Begin3D(in View _view, float _x, float _y, float _w, float _h, bool _toTexture = false, int _textureHeight = 0)
+    internal void Begin3D(in View _view, float _x, float _y, float _w, float _h, bool _toTexture = false, int _textureHeight = 0)
     {
         Rlgl.DrawRenderBatchActive();
         int vx, vy, vw, vh;
@@ -223,7 +228,7 @@ public sealed partial class Renderer
         Rlgl.SetCullFace(0);
     }
 
-    void End3D(bool _toTexture = false, int _textureWidth = 0, int _textureHeight = 0)
+    internal void End3D(bool _toTexture = false, int _textureWidth = 0, int _textureHeight = 0)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -232,7 +237,7 @@ public sealed partial class Renderer
         else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    void SetLighting(in View _view, TfColor _fog, float _fogNear, float _fogFar)
+    internal void SetLighting(in View _view, TfColor _fog, float _fogNear, float _fogFar)
     {
         if (!_litValid) return;
         var fog = Rgb(_fog);
@@ -242,7 +247,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>The same lighting as the shader, on the CPU, for flat things laid on lit faces (labels).</summary>
-    static float LightAt(Vector3 _normal)
+    internal static float LightAt(Vector3 _normal)
     {
         var ndl = Vector3.Dot(_normal, _lightDir);
         var diffuse = Math.Clamp((ndl + 0.3f) / 1.3f, 0f, 1f);
@@ -252,7 +257,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>Draws the opaque meshes; <paramref name="_only"/> limits it to one subtree (a model view).</summary>
-    void DrawMeshes(in View _view, Transform? _only)
+    internal void DrawMeshes(in View _view, Transform? _only)
     {
         _transparentCount = 0;
         var n = 0;
@@ -292,7 +297,7 @@ public sealed partial class Renderer
         drawnMeshes = n;
     }
 
-    void DrawTransparent(in View _view)
+    internal void DrawTransparent(in View _view)
     {
         if (_transparentCount == 0) return;
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
@@ -384,7 +389,7 @@ public sealed partial class Renderer
         _filledBatches.Clear();
     }
 
-    void DrawLit(Mesh _mesh, in Matrix4x4 _model, TfColor _color)
+    internal void DrawLit(Mesh _mesh, in Matrix4x4 _model, TfColor _color)
     {
         unsafe { _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(_color); }
         Raylib.DrawMesh(_mesh, _litMaterial, Matrix4x4.Transpose(_model));
@@ -449,7 +454,7 @@ public sealed partial class Renderer
 
     // Contact shadows -----------------------------------------------------------------
 
-    void CollectGrounds()
+    internal void CollectGrounds()
     {
         _grounds.Clear();
         for (var i = 0; i < _meshes.Count; i++)
@@ -464,7 +469,7 @@ public sealed partial class Renderer
     }
 
     /// <summary>A soft dark square under each free cube, fading as the cube rises.</summary>
-    void DrawShadows(in View _view, Transform? _only)
+    internal void DrawShadows(in View _view, Transform? _only)
     {
         if (_grounds.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -526,11 +531,5 @@ public sealed partial class Renderer
             if (g.max.Y > _top) _top = g.max.Y;
         }
         return !float.IsNegativeInfinity(_top);
-    }
-
-    static void QuadVertex(Vector3 _p, float _u, float _v)
-    {
-        Rlgl.TexCoord2f(_u, _v);
-        Rlgl.Vertex3f(_p.X, _p.Y, _p.Z);
     }
 }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using static Twofold.Desktop.Rendering.RenderKit;
+
+namespace Twofold.Desktop.Rendering;
+
+/// <summary>The procedural icons and the rounded panel texture, drawn into textures at start-up.</summary>
+sealed class IconRenderer
+{
+    const int iconSize = 192;
+    /// <summary>Corner radius, in texture pixels, of the rounded square the panels are sliced from.</summary>
+    const int panelRadius = 64;
+    const int panelSize = 160;
+
+    readonly Dictionary<string, Texture2D> _icons = new(StringComparer.Ordinal);
+    Texture2D _panelTex;
+
+    public bool TryGetValue(string _icon, out Texture2D _texture) => _icons.TryGetValue(_icon, out _texture);
+
+    /// <summary>Draws every icon and the panel texture; needs a window.</summary>
+    public void Load()
+    {
+        foreach (var name in IconArt.names)
+        {
+            var n = name;
+            var px = 1f / iconSize;
+            var img = IconArt.HasRim(n)
+                ? Sdf.RasterizeColored(iconSize, _p =>
+                {
+                    var d = IconArt.Distance(n, _p);
+                    var a = Sdf.Coverage(d / px);
+                    var inner = Sdf.Coverage((d + 0.035f) / px);
+                    var rim = new Vector3(0.16f, 0.17f, 0.24f);
+                    var rgb = Vector3.Lerp(rim, Vector3.One, inner);
+                    return new Vector4(rgb, a);
+                })
+                : Sdf.Rasterize(iconSize, _p => Sdf.Coverage(IconArt.Distance(n, _p) / px));
+            _icons[name] = MakeTexture(img, true);
+        }
+        var half = 0.5f - 0.5f / panelSize;
+        var r = panelRadius / (float)panelSize;
+        _panelTex = MakeTexture(Sdf.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize)), false);
+    }
+
+    public void Unload()
+    {
+        foreach (var t in _icons.Values) Raylib.UnloadTexture(t);
+        _icons.Clear();
+        Raylib.UnloadTexture(_panelTex);
+    }
+
+    /// <summary>A rounded rectangle from nine slices of one texture, so corners stay round at any size.</summary>
+    internal void DrawPanel(Rectangle _r, float _radius, RlColor _tint)
+    {
+        var rad = MathF.Min(_radius, MathF.Min(_r.Width, _r.Height) * 0.5f);
+        if (rad < 0.75f)
+        {
+            Raylib.DrawRectangleRec(_r, _tint);
+            return;
+        }
+        float s0 = 0, s1 = panelRadius, s2 = panelSize - panelRadius, s3 = panelSize;
+        Slice(s0, s0, s1, s1, _r.X, _r.Y, rad, rad, _tint);
+        Slice(s1, s0, s2, s1, _r.X + rad, _r.Y, _r.Width - 2 * rad, rad, _tint);
+        Slice(s2, s0, s3, s1, _r.X + _r.Width - rad, _r.Y, rad, rad, _tint);
+        Slice(s0, s1, s1, s2, _r.X, _r.Y + rad, rad, _r.Height - 2 * rad, _tint);
+        Slice(s1, s1, s2, s2, _r.X + rad, _r.Y + rad, _r.Width - 2 * rad, _r.Height - 2 * rad, _tint);
+        Slice(s2, s1, s3, s2, _r.X + _r.Width - rad, _r.Y + rad, rad, _r.Height - 2 * rad, _tint);
+        Slice(s0, s2, s1, s3, _r.X, _r.Y + _r.Height - rad, rad, rad, _tint);
+        Slice(s1, s2, s2, s3, _r.X + rad, _r.Y + _r.Height - rad, _r.Width - 2 * rad, rad, _tint);
+        Slice(s2, s2, s3, s3, _r.X + _r.Width - rad, _r.Y + _r.Height - rad, rad, rad, _tint);
+    }
+
+    void Slice(float _u0, float _v0, float _u1, float _v1, float _x, float _y, float _w, float _h, RlColor _tint)
+    {
+        if (_w <= 0f || _h <= 0f) return;
+        Raylib.DrawTexturePro(_panelTex, new Rectangle(_u0, _v0, _u1 - _u0, _v1 - _v0), new Rectangle(_x, _y, _w, _h), Vector2.Zero, 0f, _tint);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+using TfColor = Twofold.Runtime.Color;
+
+namespace Twofold.Desktop.Rendering;
+
+/// <summary>Small helpers every part of the renderer uses: colours, texture upload, immediate-mode quads.</summary>
+static class RenderKit
+{
+    internal static RlColor ToRl(TfColor _c, float _alpha = 1f) => new(
+        (byte)Math.Clamp(_c.r * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(_c.g * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(_c.b * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(_c.a * _alpha * 255f + 0.5f, 0f, 255f));
+
+    internal static TfColor Shade(TfColor _c, float _k) => new(_c.r * _k, _c.g * _k, _c.b * _k, _c.a);
+
+    internal static TfColor Lighten(TfColor _c, float _t) => new(
+        _c.r + (1f - _c.r) * _t, _c.g + (1f - _c.g) * _t, _c.b + (1f - _c.b) * _t, _c.a);
+
+    internal static Vector3 Rgb(TfColor _c) => new(_c.r, _c.g, _c.b);
+
+    /// <summary>Uploads an image (and frees it), with mipmaps and trilinear filtering when asked.</summary>
+    internal static Texture2D MakeTexture(RlImage _img, bool _mipmaps)
+    {
+        var tex = Raylib.LoadTextureFromImage(_img);
+        Raylib.UnloadImage(_img);
+        if (_mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    internal static void QuadVertex(Vector3 _p, float _u, float _v)
+    {
+        Rlgl.TexCoord2f(_u, _v);
+        Rlgl.Vertex3f(_p.X, _p.Y, _p.Z);
+    }
+}
