@@ -16,7 +16,7 @@ public sealed class Log : IDisposable
     public const long maxFileBytes = 1024 * 1024;
     /// <summary>Longer lines are cut in the file and on the console; the entry keeps the whole message.</summary>
     public const int maxLineChars = 8 * 1024;
-    const string fullNotice = "[warn] log file full; further lines go to the console only";
+    const string fullNotice = " [warn] log file full; further lines go to the console only";
     readonly List<LogEntry> _entries = new();
     readonly string? _path;
     // A second writer would lose entries or throw inside the list; this keeps a stray one harmless.
@@ -79,24 +79,26 @@ public sealed class Log : IDisposable
             var text = _message.Length <= maxLineChars
                 ? _message
                 : string.Concat(_message.AsSpan(0, maxLineChars), " … (", (_message.Length - maxLineChars).ToString(CultureInfo.InvariantCulture), " more characters)");
-            var stamp = now().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            var stamp = now().ToUniversalTime().ToString(stampFormat, CultureInfo.InvariantCulture);
             var line = $"{stamp} [{_level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {text}";
             if (toConsole) Console.Error.WriteLine(line);
-            if (_writer != null) WriteToFile(line);
+            if (_writer != null) WriteToFile(line, stamp);
         }
         written?.Invoke(entry);
     }
 
-    void WriteToFile(string _line)
+    const string stampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
+    void WriteToFile(string _line, string _stamp)
     {
         // The cap counts the line about to be written and leaves room for the notice that ends the file.
         var bytes = Encoding.UTF8.GetByteCount(_line) + 1;
-        var noticeBytes = fullNotice.Length + 1;
+        var noticeBytes = _stamp.Length + fullNotice.Length + 1;
         try
         {
             if (_written + bytes + noticeBytes > maxFileBytes)
             {
-                _writer!.WriteLine(fullNotice);
+                _writer!.WriteLine(_stamp + fullNotice);
                 _writer.Dispose();
                 _writer = null;
                 return;

@@ -22,10 +22,10 @@ public sealed class LogTests
     }
 
     [Theory]
-    [InlineData(8 * 1024 * 1024, 1)]
-    [InlineData(Log.maxFileBytes / 3, 4)]
-    [InlineData(300, 5_000)]
-    public void TheFile_StaysWithinItsCap_CountingTheLineBeingWritten(long _lineLength, int _lines)
+    [InlineData(8 * 1024 * 1024, 1, false)]
+    [InlineData(4_000, 200, true)]
+    [InlineData(300, 5_000, true)]
+    public void TheFile_StaysWithinItsCap_CountingTheLineBeingWritten(long _lineLength, int _lines, bool _fills)
     {
         using var folder = new TempFolder();
         var log = new Log(Path.Combine(folder.path, "logs"));
@@ -34,6 +34,8 @@ public sealed class LogTests
         log.Dispose();
 
         Assert.InRange(new FileInfo(LogFile(folder)).Length, 1, Log.maxFileBytes);
+        var last = File.ReadLines(LogFile(folder)).Last();
+        Assert.Equal(_fills, Regex.IsMatch(last, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[warn\] log file full"));
         Assert.Equal(_lines, log.entries.Count);
         Assert.Equal(line, log.entries[^1].message);
     }
