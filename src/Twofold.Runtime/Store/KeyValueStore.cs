@@ -13,7 +13,7 @@ public sealed class KeyValueStore
 {
     public const string fileName = "prefs.json";
     public const string backupSuffix = ".bak";
-    public const string tempSuffix = ".tmp";
+    public const string tempSuffix = AtomicFile.tempSuffix;
     public const string corruptInfix = ".corrupt-";
     public const int formatVersion = 1;
     /// <summary>Ours are a few kilobytes; a file far past this is not one we wrote.</summary>
