@@ -33,31 +33,63 @@ public static class FontLocator
         return null;
     }
 
+    /// <summary>How long the window waits for fontconfig, in all.</summary>
+    public static readonly TimeSpan helperTimeout = TimeSpan.FromSeconds(3);
+
     static string? AskFontconfig(string _pattern)
     {
         if (OperatingSystem.IsWindows()) return null;
+        var path = RunHelper("fc-match", new[] { "-f", "%{file}", _pattern }, helperTimeout);
+        if (path == null) return null;
+        // Raylib reads TrueType and OpenType outlines only.
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        return File.Exists(path) && (ext == ".ttf" || ext == ".otf") ? path : null;
+    }
+
+    /// <summary>
+    /// The helper's trimmed output, or null when it cannot be started or has not finished, output included,
+    /// within the timeout; then it is killed with any child it started.
+    /// </summary>
+    internal static string? RunHelper(string _program, IEnumerable<string> _args, TimeSpan _timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        Process? p;
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(_program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(_pattern);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            // Raylib reads TrueType and OpenType outlines only.
-            var ext = Path.GetExtension(path).ToLowerInvariant();
-            return File.Exists(path) && (ext == ".ttf" || ext == ".otf") ? path : null;
+            foreach (var a in _args) psi.ArgumentList.Add(a);
+            p = Process.Start(psi);
         }
         catch (System.ComponentModel.Win32Exception)
         {
             return null;
         }
+        if (p == null) return null;
+        using (p)
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            // Read too, so a chatty helper cannot block on a full pipe.
+            _ = p.StandardError.ReadToEndAsync();
+            var finished = output.Wait(Remaining(clock, _timeout)) && p.WaitForExit(Remaining(clock, _timeout));
+            if (!finished)
+            {
+                try { p.Kill(true); }
+                catch (InvalidOperationException) { }
+                catch (System.ComponentModel.Win32Exception) { }
+                return null;
+            }
+            return output.Result.Trim();
+        }
+    }
+
+    static TimeSpan Remaining(Stopwatch _clock, TimeSpan _timeout)
+    {
+        var left = _timeout - _clock.Elapsed;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 }

@@ -43,10 +43,8 @@ public sealed class LevelDataCreator : Component
             {
                 Directory.CreateDirectory(dir);
                 var path = Path.Combine(dir, LevelDataAsset.FileName(index));
-                // A level file is written whole or not at all.
-                var tmp = path + ".tmp";
-                File.WriteAllText(tmp, json);
-                File.Move(tmp, path, true);
+                // A level file is written whole or not at all; it ships with the game, so its mode stays the usual one.
+                AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json), null);
                 written.Add(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

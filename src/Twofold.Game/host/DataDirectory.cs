@@ -85,7 +85,8 @@ public static class DataDirectory
         if (File.Exists(full)) return new Result(null, $"the data folder '{full}' is a file, not a folder");
         try
         {
-            Directory.CreateDirectory(full);
+            // A folder made here is the owner's alone: it holds the player's name and progress.
+            Twofold.Runtime.AtomicFile.CreateFolder(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

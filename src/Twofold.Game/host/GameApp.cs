@@ -18,6 +18,7 @@ public sealed class GameApp : IDisposable
         var scene = new Scene(_services);
         var gm = GameScene.Build(scene, _options);
         if (scene.store.loadMessage != null) gm.uiManagerScript?.ShowToast(scene.store.loadMessage);
+        scene.store.saveFailed += _message => gm.uiManagerScript?.ShowToast(_message);
         return new GameApp(scene, gm);
     }
 

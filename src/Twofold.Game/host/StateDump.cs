@@ -64,6 +64,7 @@ public static class StateDump
                 foreach (var p in ui.popupList)
                     if (p != null && p.gameObject.activeSelf) w.WriteStringValue(p.GetType().Name);
             w.WriteEndArray();
+            w.WriteString("toast", ui?.toastMessage);
 
             w.WriteString("scoreText", ui?.scoreText?.text);
             w.WriteString("bestScoreText", ui?.bestScoreText?.text);

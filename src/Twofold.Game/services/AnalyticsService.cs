@@ -33,10 +33,16 @@ public sealed class AnalyticsService : Component
         });
     }
 
-    public void ReportUnavailable(string _status)
+    // Handed over by the check's worker thread; the game thread logs it at its next frame.
+    string? _unavailableStatus;
+
+    /// <summary>May run on the worker thread of the check: it only hands the status over.</summary>
+    public void ReportUnavailable(string _status) => Volatile.Write(ref _unavailableStatus, _status);
+
+    public override void Update()
     {
-        // Runs on the worker thread of the check; the log takes lines from any thread.
-        scene.log.Error("Could not resolve all analytics dependencies: " + _status);
+        var status = Interlocked.Exchange(ref _unavailableStatus, null);
+        if (status != null) scene.log.Error("Could not resolve all analytics dependencies: " + status);
     }
 
     public void LogEvent(string _name, params (string name, long value)[] _parameters)
@@ -48,7 +54,13 @@ public sealed class AnalyticsService : Component
         _logged.Add(line);
         var path = FilePath;
         if (path == null) return;
-        try { File.AppendAllText(path, line + "\n"); }
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AtomicFile.ownerOnly;
+            using var stream = new FileStream(path, options);
+            stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { scene.log.Warning("Analytics: " + e.Message); }
     }
 }

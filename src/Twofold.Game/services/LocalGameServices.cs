@@ -59,9 +59,8 @@ public sealed class LocalGameServices
                     w.WriteEndArray();
                     w.WriteEndObject();
                 }
-                var tmp = path + ".tmp";
-                File.WriteAllBytes(tmp, stream.ToArray());
-                File.Move(tmp, path, true);
+                AtomicFile.RemoveStale(path);
+                AtomicFile.Write(path, stream.ToArray());
             }
             _completed(true);
         }

@@ -7,6 +7,10 @@ namespace Twofold.Game;
 public sealed partial class UIManager
 {
     GameObject? _toast;
+    string? _toastMessage;
+
+    /// <summary>The message on the screen now; null when none is shown.</summary>
+    public string? toastMessage => _toast != null && _toast.activeInHierarchy ? _toastMessage : null;
 
     /// <summary>A short message to the player at the top of the screen, gone after a few seconds.</summary>
     public void ShowToast(string _message)
@@ -18,6 +22,7 @@ public sealed partial class UIManager
             label.gameObject.name = "ToastText";
             _toast = panel.gameObject;
         }
+        _toastMessage = _message;
         _toast.GetComponentInChildren<Label>(true)!.text = Wrap(_message, 44);
         _toast.SetActive(true);
         var toast = _toast;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Twofold.Runtime;
@@ -6,12 +7,20 @@ public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel level, string message);
 
-/// <summary>Three-level log to the console and to a size-capped file under the data dir; tests read <see cref="entries"/>.</summary>
+/// <summary>
+/// Three-level log to the console and to a size-capped file under the data dir; tests read <see cref="entries"/>.
+/// Written by the game thread; work on other threads hands its results over instead of logging.
+/// </summary>
 public sealed class Log : IDisposable
 {
     public const long maxFileBytes = 1024 * 1024;
+    /// <summary>Longer lines are cut in the file and on the console; the entry keeps the whole message.</summary>
+    public const int maxLineChars = 8 * 1024;
+    const string fullNotice = " [warn] log file full; further lines go to the console only";
     readonly List<LogEntry> _entries = new();
     readonly string? _path;
+    // A second writer would lose entries or throw inside the list; this keeps a stray one harmless.
+    readonly Lock _lock = new();
     StreamWriter? _writer;
     long _written;
 
@@ -21,13 +30,16 @@ public sealed class Log : IDisposable
         if (_logDir == null) return;
         try
         {
-            Directory.CreateDirectory(_logDir);
+            AtomicFile.CreateFolder(_logDir);
             _path = Path.Combine(_logDir, "twofold.log");
             // One previous run is kept; older ones are dropped so the folder stays small.
-            if (File.Exists(_path)) File.Move(_path, _path + ".1", true);
-            _writer = new StreamWriter(new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            if (File.Exists(_path) || new FileInfo(_path).LinkTarget != null) File.Move(_path, _path + ".1", true);
+            // Created new, so a link planted at the name is never followed.
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AtomicFile.ownerOnly;
+            _writer = new StreamWriter(new FileStream(_path, options), new UTF8Encoding(false)) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             _writer = null;
             Console.Error.WriteLine($"twofold: cannot write the log file: {e.Message}");
@@ -38,6 +50,10 @@ public sealed class Log : IDisposable
     public IReadOnlyList<LogEntry> entries => _entries;
     /// <summary>Keeps memory bounded on very long runs.</summary>
     public int maxEntries { get; set; } = 10_000;
+    /// <summary>The clock of the line stamps; tests set it.</summary>
+    public Func<DateTime> now { get; set; } = static () => DateTime.UtcNow;
+    /// <summary>Called after each entry is written; tests see from which thread.</summary>
+    internal Action<LogEntry>? written;
 
     public void Info(string _message) => Write(LogLevel.Info, _message);
     public void Warning(string _message) => Write(LogLevel.Warning, _message);
@@ -45,39 +61,57 @@ public sealed class Log : IDisposable
 
     public bool Contains(LogLevel _level, string _message)
     {
-        lock (_entries)
+        lock (_lock)
+        {
             foreach (var e in _entries)
                 if (e.level == _level && e.message == _message) return true;
-        return false;
+            return false;
+        }
     }
 
-    // Completions of platform services may write from a worker thread while the game thread logs.
     public void Write(LogLevel _level, string _message)
     {
-        lock (_entries) WriteLocked(_level, _message);
+        var entry = new LogEntry(_level, _message);
+        lock (_lock)
+        {
+            if (_entries.Count >= maxEntries) _entries.RemoveRange(0, maxEntries / 2);
+            _entries.Add(entry);
+            var text = _message.Length <= maxLineChars
+                ? _message
+                : string.Concat(_message.AsSpan(0, maxLineChars), " … (", (_message.Length - maxLineChars).ToString(CultureInfo.InvariantCulture), " more characters)");
+            var stamp = now().ToUniversalTime().ToString(stampFormat, CultureInfo.InvariantCulture);
+            var line = $"{stamp} [{_level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {text}";
+            if (toConsole) Console.Error.WriteLine(line);
+            if (_writer != null) WriteToFile(line, stamp);
+        }
+        written?.Invoke(entry);
     }
 
-    void WriteLocked(LogLevel _level, string _message)
+    const string stampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
+    void WriteToFile(string _line, string _stamp)
     {
-        if (_entries.Count >= maxEntries) _entries.RemoveRange(0, maxEntries / 2);
-        _entries.Add(new LogEntry(_level, _message));
-        var line = $"[{_level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {_message}";
-        if (toConsole) Console.Error.WriteLine(line);
-        if (_writer != null && _written < maxFileBytes)
+        // The cap counts the line about to be written and leaves room for the notice that ends the file.
+        var bytes = Encoding.UTF8.GetByteCount(_line) + 1;
+        var noticeBytes = _stamp.Length + fullNotice.Length + 1;
+        try
         {
-            try
+            if (_written + bytes + noticeBytes > maxFileBytes)
             {
-                _writer.WriteLine(line);
-                _written += line.Length + 1;
-                if (_written >= maxFileBytes) _writer.WriteLine("[warn] log file full; further lines go to the console only");
+                _writer!.WriteLine(_stamp + fullNotice);
+                _writer.Dispose();
+                _writer = null;
+                return;
             }
-            catch (IOException) { _writer = null; }
+            _writer!.WriteLine(_line);
+            _written += bytes;
         }
+        catch (IOException) { _writer = null; }
     }
 
     public void Dispose()
     {
-        lock (_entries)
+        lock (_lock)
         {
             _writer?.Dispose();
             _writer = null;

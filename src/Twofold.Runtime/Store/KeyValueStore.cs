@@ -13,7 +13,7 @@ public sealed class KeyValueStore
 {
     public const string fileName = "prefs.json";
     public const string backupSuffix = ".bak";
-    public const string tempSuffix = ".tmp";
+    public const string tempSuffix = AtomicFile.tempSuffix;
     public const string corruptInfix = ".corrupt-";
     public const int formatVersion = 1;
     /// <summary>Ours are a few kilobytes; a file far past this is not one we wrote.</summary>
@@ -38,7 +38,7 @@ public sealed class KeyValueStore
         try
         {
             dir = Path.GetFullPath(_dataDir);
-            Directory.CreateDirectory(dir);
+            AtomicFile.CreateFolder(dir);
         }
         catch (Exception e) when (IsFileProblem(e))
         {
@@ -99,45 +99,72 @@ public sealed class KeyValueStore
     /// <summary>
     /// Writes every value now. The new file is written beside the old one and flushed to the disk before it is
     /// renamed over it, so a kill at any moment leaves either the old or the new prefs.json, whole.
-    /// Failures are logged, never thrown: the values stay in memory.
+    /// Failures are logged and reported through <see cref="saveFailed"/>, never thrown: the values stay in
+    /// memory, the last good file stays as it was, and the next save tries again.
     /// </summary>
     public void Save()
     {
         if (!_persistent || _path == null) return;
         var bytes = Serialize();
-        var temp = _path + tempSuffix;
         var backup = _path + backupSuffix;
+        string? temp = null;
         try
         {
-            WriteFlushed(temp, bytes);
+            temp = AtomicFile.WriteTemp(_path, bytes);
             afterSaveStep?.Invoke("temp written");
             if (_onDisk != null) KeepBackup(backup, _onDisk);
-            File.Move(temp, _path, true);
+            AtomicFile.Replace(temp, _path);
+            temp = null;
             _onDisk = bytes;
             afterSaveStep?.Invoke("renamed");
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            _log.Warning($"settings: could not save {_path} ({e.Message}); the values are kept in memory");
+            if (temp != null) TryDelete(temp);
+            failedSaves++;
+            _log.Warning($"settings: could not save {_path} ({e.Message}); the values are kept in memory and the next save tries again");
+            saveFailed?.Invoke(saveFailedMessage);
+            return;
+        }
+        if (failedSaves > 0)
+        {
+            _log.Info($"settings: saved {_path} again after {failedSaves.ToString(CultureInfo.InvariantCulture)} failed saves");
+            failedSaves = 0;
         }
     }
+
+    public const string saveFailedMessage = "Your progress could not be saved. The game will try again at the next save.";
+
+    /// <summary>Raised on the game thread with a sentence for the player each time a save could not be written.</summary>
+    public event Action<string>? saveFailed;
+
+    /// <summary>Saves that failed since the last one that went through.</summary>
+    public int failedSaves { get; private set; }
 
     void KeepBackup(string _backup, byte[] _previous)
     {
         // Written from memory rather than renamed away, so prefs.json itself is never missing.
-        var backupTemp = _backup + tempSuffix;
+        string? temp = null;
         try
         {
-            WriteFlushed(backupTemp, _previous);
+            temp = AtomicFile.WriteTemp(_backup, _previous);
             afterSaveStep?.Invoke("backup written");
-            File.Move(backupTemp, _backup, true);
+            AtomicFile.Replace(temp, _backup);
+            temp = null;
             afterSaveStep?.Invoke("backup renamed");
         }
         catch (Exception e) when (IsFileProblem(e))
         {
+            if (temp != null) TryDelete(temp);
             // A stuck backup must not stop the save itself.
             _log.Warning($"settings: could not keep the backup {_backup} ({e.Message})");
         }
+    }
+
+    static void TryDelete(string _file)
+    {
+        try { File.Delete(_file); }
+        catch (Exception e) when (IsFileProblem(e)) { }
     }
 
     // --- loading ---
@@ -146,6 +173,9 @@ public sealed class KeyValueStore
     {
         var main = _path!;
         var backup = main + backupSuffix;
+        // Temp files of saves that a kill cut short; the files they were for are whole.
+        AtomicFile.RemoveStale(main);
+        AtomicFile.RemoveStale(backup);
         var read = TryRead(main, out var bytes, out var readError);
         if (read == ReadResult.Failed)
         {
@@ -400,13 +430,6 @@ public sealed class KeyValueStore
         var keys = _values.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
         return keys;
-    }
-
-    static void WriteFlushed(string _file, ReadOnlySpan<byte> _bytes)
-    {
-        using var stream = new FileStream(_file, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(_bytes);
-        stream.Flush(true);
     }
 
     // --- keys and texts ---

@@ -92,4 +92,22 @@ public sealed class LevelDataCreatorTests : IDisposable
         Assert.Single(levels);
         Assert.Equal(2, warnings.Count);
     }
+
+    [UnixFact]
+    public void Save_NeverFollowsALinkPlantedAtTheTempName()
+    {
+        var c = Creator(("2", new Vector3(0, 0, 1)));
+        c.inputLevel!.text = "0";
+        Directory.CreateDirectory(_dir);
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "mine");
+        var level = Path.Combine(_dir, LevelDataAsset.FileName(0));
+        File.CreateSymbolicLink(level + ".tmp", victim);
+
+        Assert.True(c.OnClickSave());
+
+        Assert.Equal("mine", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(level).LinkTarget);
+        Assert.Equal(c.lvDatas[0].infos, LevelDataAsset.LoadFolder(_dir)[0].infos);
+    }
 }

@@ -128,4 +128,18 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.False(result.ok);
         Assert.NotNull(result.error);
     }
+
+    [UnixFact]
+    public void Resolve_MakesAMissingFolder_TheOwnersAlone_AndLeavesAnExistingOneAsItIs()
+    {
+        var made = Path.Combine(_root, "made", "here");
+        Assert.True(DataDirectory.Resolve(made).ok);
+        Assert.Equal(FileModes.ownerOnlyFolder, FileModes.Of(made));
+
+        var existing = Path.Combine(_root, "existing");
+        Directory.CreateDirectory(existing);
+        var before = FileModes.Of(existing);
+        Assert.True(DataDirectory.Resolve(existing).ok);
+        Assert.Equal(before, FileModes.Of(existing));
+    }
 }

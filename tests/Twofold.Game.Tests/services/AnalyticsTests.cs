@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Twofold.Runtime;
 
@@ -26,6 +27,21 @@ public sealed class AnalyticsTests
             "{\"event\":\"CreateBigPoint\",\"Point\":2048,\"PlayTime\":2}",
         }, big);
         Assert.Equal(3, File.ReadAllLines(Path.Combine(g.dataDir, "analytics.jsonl")).Count(l => l.Contains("CreateBigPoint")));
+    }
+
+    [Fact]
+    public void AnUnavailableCheck_IsLoggedByTheGameThread_NotByTheCheck()
+    {
+        const string line = "Could not resolve all analytics dependencies: UnavailableOther";
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+        var writers = new ConcurrentQueue<int>();
+        g.scene.log.written = _e => { if (_e.message == line) writers.Enqueue(Environment.CurrentManagedThreadId); };
+
+        Assert.True(g.RunUntil(() => !writers.IsEmpty));
+        g.Frames(5);
+
+        Assert.Equal(Environment.CurrentManagedThreadId, Assert.Single(writers));
+        Assert.False(g.gm.analyticsCanUse);
     }
 
     [Fact]

@@ -75,4 +75,22 @@ public sealed class LeaderboardTests
         g.Frames(40);
         Assert.False(board.gameObject.activeSelf);
     }
+
+    [UnixFact]
+    public void APost_NeverFollowsALinkPlantedAtTheTempName_AndTheFileIsTheOwnersAlone()
+    {
+        using var g = new TestGame();
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        var victim = Path.Combine(g.dataDir, "victim.txt");
+        File.WriteAllText(victim, "mine");
+        File.CreateSymbolicLink(FilePath(g) + ".tmp", victim);
+
+        g.scene.store.SetString(GameConstant.keyScoreToPost, "300");
+        g.gm.leaderboardManager!.UpdateScore();
+
+        Assert.Equal("mine", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(FilePath(g)).LinkTarget);
+        Assert.Equal(300, g.gm.leaderboardManager.services!.ReadScores()[0].score);
+        Assert.Equal(FileModes.ownerOnly, FileModes.Of(FilePath(g)));
+    }
 }

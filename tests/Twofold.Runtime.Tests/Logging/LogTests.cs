@@ -1,7 +1,95 @@
-namespace Twofold.Runtime.Tests;
+using System.Text.RegularExpressions;
+using Twofold.Runtime.Tests.Store;
+
+namespace Twofold.Runtime.Tests.Logging;
 
 public sealed class LogTests
 {
+    static string LogFile(TempFolder _folder) => Path.Combine(_folder.path, "logs", "twofold.log");
+
+    [Fact]
+    public void EachLine_StartsWithItsTimeInUtc_ThenItsLevel()
+    {
+        using var folder = new TempFolder();
+        using (var log = new Log(Path.Combine(folder.path, "logs")))
+        {
+            log.now = () => new DateTime(2026, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc);
+            log.Info("one");
+            log.Error("two");
+        }
+
+        Assert.Equal(new[] { "2026-03-04T05:06:07.089Z [info] one", "2026-03-04T05:06:07.089Z [error] two" }, File.ReadAllLines(LogFile(folder)));
+    }
+
+    [Theory]
+    [InlineData(8 * 1024 * 1024, 1, false)]
+    [InlineData(4_000, 200, true)]
+    [InlineData(300, 5_000, true)]
+    public void TheFile_StaysWithinItsCap_CountingTheLineBeingWritten(long _lineLength, int _lines, bool _fills)
+    {
+        using var folder = new TempFolder();
+        var log = new Log(Path.Combine(folder.path, "logs"));
+        var line = new string('é', (int)_lineLength);
+        for (var i = 0; i < _lines; i++) log.Warning(line);
+        log.Dispose();
+
+        Assert.InRange(new FileInfo(LogFile(folder)).Length, 1, Log.maxFileBytes);
+        var last = File.ReadLines(LogFile(folder)).Last();
+        Assert.Equal(_fills, Regex.IsMatch(last, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[warn\] log file full"));
+        Assert.Equal(_lines, log.entries.Count);
+        Assert.Equal(line, log.entries[^1].message);
+    }
+
+    [Fact]
+    public void AVeryLongLine_IsCutInTheFile_AndTheNextLinesStillGetThere()
+    {
+        using var folder = new TempFolder();
+        var log = new Log(Path.Combine(folder.path, "logs"));
+        log.Info(new string('x', 8 * 1024 * 1024));
+        log.Info("after");
+        log.Dispose();
+
+        var lines = File.ReadAllLines(LogFile(folder));
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(" more characters)", lines[0]);
+        Assert.EndsWith("[info] after", lines[1]);
+    }
+
+    [Fact]
+    public async Task TwoWriters_LoseNoEntry_AndNeitherThrows()
+    {
+        var log = new Log { maxEntries = 100_000 };
+        var writers = Enumerable.Range(0, 2).Select(w => Task.Run(() =>
+        {
+            for (var i = 0; i < 20_000; i++) log.Info($"{w}:{i}");
+        })).ToArray();
+        await Task.WhenAll(writers);
+
+        Assert.Equal(40_000, log.entries.Count);
+        Assert.Equal(40_000, log.entries.Select(e => e.message).Distinct().Count());
+    }
+
+    [UnixFact]
+    public void TheFile_NeverFollowsALinkPlantedAtItsName_AndIsTheOwnersAlone()
+    {
+        using var folder = new TempFolder();
+        var logs = Path.Combine(folder.path, "logs");
+        var victim = Path.Combine(folder.path, "victim.txt");
+        File.WriteAllText(victim, "mine");
+        var created = new Log(logs);
+        created.Dispose();
+        File.Delete(LogFile(folder));
+        File.CreateSymbolicLink(LogFile(folder), victim);
+
+        using (var log = new Log(logs)) log.Info("hello");
+
+        Assert.Equal("mine", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(LogFile(folder)).LinkTarget);
+        Assert.Matches(new Regex(@"\[info\] hello$"), File.ReadAllText(LogFile(folder)).TrimEnd());
+        Assert.Equal(FileModes.ownerOnly, FileModes.Of(LogFile(folder)));
+        Assert.Equal(FileModes.ownerOnlyFolder, FileModes.Of(logs));
+    }
+
     [Fact]
     public void LinesWrittenFromAWorkerThread_WhileTheGameThreadLogs_AreAllKept()
     {

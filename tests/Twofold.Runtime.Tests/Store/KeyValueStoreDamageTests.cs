@@ -244,7 +244,8 @@ public sealed class KeyValueStoreDamageTests
         var store = new KeyValueStore(folder.path, log);
         store.SetInt("n", 1);
         store.Save();
-        Directory.CreateDirectory(folder.prefs + KeyValueStore.tempSuffix);
+        // Temp names are fresh each time, so nothing planted can block them; a failing disk is injected.
+        store.afterSaveStep = _step => { if (_step == "temp written") throw new IOException("No space left on device"); };
 
         store.SetInt("n", 2);
         store.Save();

@@ -1,0 +1,105 @@
+using System.Security.Cryptography;
+
+namespace Twofold.Runtime;
+
+/// <summary>
+/// Replaces a file whole. The bytes go to a temp file beside it under a fresh random name, created new so that
+/// it never follows a link planted there nor reuses a file; it is flushed to the disk, then renamed over the
+/// target (a rename replaces a link at the target itself, never what it points to).
+/// </summary>
+public static class AtomicFile
+{
+    public const string tempSuffix = ".tmp";
+    /// <summary>The data folder holds the player's name and progress: owner only.</summary>
+    public const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const UnixFileMode ownerOnlyFolder = ownerOnly | UnixFileMode.UserExecute;
+    const int randomChars = 16;
+
+    /// <summary>Writes the whole file or leaves the old one as it was. A null mode leaves it to the umask.</summary>
+    public static void Write(string _path, ReadOnlySpan<byte> _bytes, UnixFileMode? _mode = ownerOnly)
+    {
+        var temp = WriteTemp(_path, _bytes, _mode);
+        try { Replace(temp, _path); }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>The first half of <see cref="Write"/>: a flushed temp file beside the target; its path.</summary>
+    public static string WriteTemp(string _path, ReadOnlySpan<byte> _bytes, UnixFileMode? _mode = ownerOnly)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (_mode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+        for (var attempt = 0; ; attempt++)
+        {
+            var temp = _path + "." + RandomName() + tempSuffix;
+            FileStream stream;
+            try { stream = new FileStream(temp, options); }
+            catch (IOException e) when (attempt < 4 && e is not DirectoryNotFoundException && Taken(temp))
+            {
+                // Someone else holds that name: it is never opened, only another one tried.
+                continue;
+            }
+            try
+            {
+                using (stream)
+                {
+                    stream.Write(_bytes);
+                    stream.Flush(true);
+                }
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+            return temp;
+        }
+    }
+
+    /// <summary>The second half of <see cref="Write"/>.</summary>
+    public static void Replace(string _temp, string _path) => File.Move(_temp, _path, true);
+
+    /// <summary>Removes temp files of <paramref name="_path"/> that a killed process left behind.</summary>
+    public static void RemoveStale(string _path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(_path);
+            var name = Path.GetFileName(_path);
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, name + ".*" + tempSuffix))
+                if (IsTempName(Path.GetFileName(entry), name) && !Directory.Exists(entry)) TryDelete(entry);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+
+    /// <summary>Creates a folder; one made here is the owner's alone, one that exists is left as it is.</summary>
+    public static void CreateFolder(string _dir)
+    {
+        if (Directory.Exists(_dir)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(_dir);
+        else Directory.CreateDirectory(_dir, ownerOnlyFolder);
+    }
+
+    internal static bool IsTempName(string _file, string _of)
+    {
+        if (_file.Length != _of.Length + 1 + randomChars + tempSuffix.Length) return false;
+        if (!_file.StartsWith(_of + ".", StringComparison.Ordinal) || !_file.EndsWith(tempSuffix, StringComparison.Ordinal)) return false;
+        for (var i = _of.Length + 1; i < _of.Length + 1 + randomChars; i++)
+            if (!char.IsAsciiHexDigitLower(_file[i])) return false;
+        return true;
+    }
+
+    static string RandomName() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(randomChars / 2));
+
+    static bool Taken(string _path) => File.Exists(_path) || Directory.Exists(_path) || new FileInfo(_path).LinkTarget != null;
+
+    static void TryDelete(string _path)
+    {
+        try { File.Delete(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

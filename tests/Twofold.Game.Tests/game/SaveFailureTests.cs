@@ -1,0 +1,37 @@
+using System.Text.Json;
+using Twofold.Runtime;
+
+namespace Twofold.Game.Tests;
+
+public sealed class SaveFailureTests
+{
+    static string? ToastInTheDump(TestGame _g)
+    {
+        using var doc = JsonDocument.Parse(StateDump.ToJson(_g.app));
+        var toast = doc.RootElement.GetProperty("toast");
+        return toast.ValueKind == JsonValueKind.Null ? null : toast.GetString();
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWritten_TellsThePlayer_KeepsTheLastGoodFile_AndTheNextSaveGoesThrough()
+    {
+        using var g = new TestGame();
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        Assert.Null(ToastInTheDump(g));
+        var prefs = Path.Combine(g.dataDir, KeyValueStore.fileName);
+        var lastGood = File.ReadAllBytes(prefs);
+        g.scene.store.afterSaveStep = _step => { if (_step == "temp written") throw new IOException("No space left on device"); };
+
+        g.gm.AddBombItem(2);
+
+        Assert.Equal(KeyValueStore.saveFailedMessage, ToastInTheDump(g));
+        Assert.Equal(lastGood, File.ReadAllBytes(prefs));
+        Assert.True(g.gm.isPlaying);
+
+        g.scene.store.afterSaveStep = null;
+        g.scene.SendApplicationFocus(false);
+        Assert.Equal(2, new KeyValueStore(g.dataDir, new Log()).GetInt(GameConstant.keyItemBomb, 0));
+        g.Frames(400);
+        Assert.Null(ToastInTheDump(g));
+    }
+}
