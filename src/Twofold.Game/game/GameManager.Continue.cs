@@ -5,12 +5,13 @@ namespace Twofold.Game;
 
 public sealed partial class GameManager
 {
-    /// <summary>Longest a paid-for board is watched for cubes still settling after play resumes.</summary>
+    /// <summary>Longest a board given back is watched for cubes still settling after play resumes.</summary>
     public const float maxSettleTime = 5f;
 
     /// <summary>
-    /// Cubes of the board the player paid to go on with that have not come to rest since play resumed:
-    /// one that falls or topples into the zone because its neighbours were cleared goes the same way.
+    /// Cubes of a board the player gets back (paid for with a video, or rebuilt from a save) that have
+    /// not come to rest since play resumed: one that falls or topples into the zone goes the way of the
+    /// cubes cleared from the line, rather than ending the game.
     /// </summary>
     readonly List<Cube> _unsettled = new();
     readonly HashSet<Cube> _clearing = new();
@@ -27,13 +28,15 @@ public sealed partial class GameManager
             var cube = cubes[i];
             // By its turned extent: a cube turned on the line reaches into the zone with its centre out of it.
             if (checkEndGame != null && checkEndGame.Reaches(cube.transform)) ShrinkAway(cube, 0.3f);
-            else
-            {
-                _unsettled.Add(cube);
-                cube.destroyedEvent.AddListener(_forget ??= Forget);
-            }
+            else WatchUntilSettled(cube);
         }
         _settleTimeLeft = maxSettleTime;
+    }
+
+    void WatchUntilSettled(Cube _cube)
+    {
+        _unsettled.Add(_cube);
+        _cube.destroyedEvent.AddListener(_forget ??= Forget);
     }
 
     void ShrinkAway(Cube _cube, float _delay)
@@ -52,7 +55,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Asked by the end line before it ends the game: true when the body is a cube of the paid-for board
+    /// Asked by the end line before it ends the game: true when the body is a cube of a board given back
     /// still settling, or one already shrinking away; such a cube is cleared and the game goes on.
     /// </summary>
     public bool ClearsFromLine(Rigidbody _body)
