@@ -151,7 +151,7 @@ public sealed class ContinueTests
             }
             g.Frames(rng.Next(30, 120));
             if (g.gm.isPlaying) Place(g, new Vector3(rng.NextSingle() * 4 - 2, 0.55f, -1.05f), Vector3.Zero, 2);
-            Assert.True(g.RunUntil(() => !g.gm.isPlaying, 60), "seed " + seed + ": the game was not lost " + string.Join(", ", g.spawner.existCubes.Select(c => c.point + " at " + c.transform.position + " v " + c.rid!.velocity + " s " + c.rid.IsSleeping() + " sc " + c.transform.localScale)));
+            Assert.True(g.RunUntil(() => !g.gm.isPlaying, 60), "seed " + seed + ": the game was not lost");
             // The player reads the score and watches the video while the board settles.
             g.Frames(rng.Next(30, 300));
             var before = g.spawner.existCubes.Count;
