@@ -1,3 +1,4 @@
+using System.Numerics;
 using Twofold.Runtime;
 
 namespace Twofold.Game;
@@ -6,6 +7,11 @@ namespace Twofold.Game;
 public sealed class CheckInOut : Component
 {
     public GameEvent endGameEvent = new();
+    /// <summary>
+    /// Room in front of the zone that counts as the line: a saved board is rounded to a tenth, so a cube
+    /// kept this far out cannot be rebuilt inside.
+    /// </summary>
+    public float clearance = 0.05f;
 
     public override void OnTriggerEnter(Collider _other) => Check(_other);
     public override void OnTriggerStay(Collider _other) => Check(_other);
@@ -14,8 +20,49 @@ public sealed class CheckInOut : Component
     {
         var body = _other.attachedRigidbody;
         if (body == null) return;
-        if (body.velocity.Z > 0) return;
-        if (GameManager.instance == null || !GameManager.instance.isPlaying) return;
+        // Jitter leaves rounding in the velocity of a body it puts to sleep; asleep is at rest.
+        if (body.velocity.Z > 0 && !body.IsSleeping()) return;
+        var gm = GameManager.instance;
+        if (gm == null || !gm.isPlaying) return;
+        if (gm.ClearsFromLine(body)) return;
         endGameEvent.Invoke();
+    }
+
+    /// <summary>The z where the zone ends on the board's side, plus the clearance.</summary>
+    public float lineZ
+    {
+        get
+        {
+            var zone = gameObject.GetComponent<BoxCollider>();
+            var t = transform;
+            if (zone == null) return t.position.Z + clearance;
+            var scale = t.lossyScale;
+            return t.position.Z + (zone.center.Z + zone.size.Z * 0.5f) * scale.Z + clearance;
+        }
+    }
+
+    /// <summary>True when a box of this size, placed so, reaches the line or lies behind it.</summary>
+    public bool Reaches(Vector3 _position, Quaternion _rotation, Vector3 _size) =>
+        // A cube exactly on the line stays: float rounding of its rest must not tip it over.
+        NearestZ(_position, _rotation, _size) < lineZ - 1e-4f;
+
+    /// <summary>As <see cref="Reaches(Vector3, Quaternion, Vector3)"/> for a body on the board, by its turned extent.</summary>
+    public bool Reaches(Transform _body)
+    {
+        var box = _body.gameObject.GetComponent<BoxCollider>();
+        var scale = Vector3.Abs(_body.lossyScale);
+        var size = box != null ? Vector3.Abs(box.size) * scale : scale;
+        var centre = box != null ? _body.TransformPoint(box.center) : _body.position;
+        return Reaches(centre, _body.rotation, size);
+    }
+
+    /// <summary>The nearest z a turned box reaches toward the player.</summary>
+    public static float NearestZ(Vector3 _centre, Quaternion _rotation, Vector3 _size)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, _rotation);
+        var y = Vector3.Transform(Vector3.UnitY, _rotation);
+        var z = Vector3.Transform(Vector3.UnitZ, _rotation);
+        var reach = (MathF.Abs(x.Z) * _size.X + MathF.Abs(y.Z) * _size.Y + MathF.Abs(z.Z) * _size.Z) * 0.5f;
+        return _centre.Z - reach;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Twofold.Runtime;
 
 namespace Twofold.Game;
 
@@ -13,25 +14,69 @@ public sealed partial class CubeSpawner
     {
         var gm = GameManager.instance!;
         var target = gm.detectTouchScript?.targetCube;
+        var line = gm.checkEndGame;
+        var waiting = target != null && target.activeSelf ? target.GetComponent<Cube>() : null;
+        // A shot still short of the line would be rebuilt at rest there and end the game: it is given back.
+        var shotBack = waiting == null && line != null ? ShotShortOfTheLine(line, target) : null;
         var t = _saveText.Clear();
         foreach (var cube in existCubes)
         {
             if (target != null && cube.gameObject == target) continue;
-            AppendVector(t, cube.transform.position).Append(':');
-            AppendVector(t, cube.transform.eulerAngles).Append(':');
+            if (cube == shotBack) continue;
+            var pos = Rounded(cube.transform.position);
+            var rot = Rounded(cube.transform.eulerAngles);
+            if (line != null) pos = PastTheLine(line, pos, Euler.ToQuaternion(rot), RebuiltSize(cube));
+            AppendVector(t, pos).Append(':');
+            AppendVector(t, rot).Append(':');
             t.Append(GameConstant.FormatLong(cube.point)).Append('|');
         }
         if (t.Length > 0) t.Length--;
         var text = t.ToString();
 
         var store = scene.store;
-        if (target != null && target.activeSelf && target.GetComponent<Cube>() is { } waiting)
-            store.SetString(GameConstant.keyTargetCube, GameConstant.FormatLong(waiting.point));
+        var waitingValue = waiting ?? shotBack;
+        if (waitingValue != null)
+            store.SetString(GameConstant.keyTargetCube, GameConstant.FormatLong(waitingValue.point));
         scene.log.Error("Saved: " + text);
         store.SetString(GameConstant.keySaveScore, GameConstant.FormatLong(gm.curScore));
         store.SetString(GameConstant.keySaveGame, text);
         store.Save();
     }
+
+    /// <summary>The latest cube on the board that would be rebuilt reaching the line.</summary>
+    Cube? ShotShortOfTheLine(CheckInOut _line, GameObject? _target)
+    {
+        for (var i = existCubes.Count - 1; i >= 0; i--)
+        {
+            var cube = existCubes[i];
+            if (cube.gameObject == _target) continue;
+            var rot = Euler.ToQuaternion(Rounded(cube.transform.eulerAngles));
+            if (_line.Reaches(Rounded(cube.transform.position), rot, RebuiltSize(cube))) return cube;
+        }
+        return null;
+    }
+
+    /// <summary>The position moved forward, in steps of the saved precision, until the cube clears the line.</summary>
+    internal static Vector3 PastTheLine(CheckInOut _line, Vector3 _pos, Quaternion _rot, Vector3 _size)
+    {
+        for (var i = 0; i < 200 && _line.Reaches(_pos, _rot, _size); i++)
+            _pos.Z = Rounded(_pos.Z + 0.1f);
+        return _pos;
+    }
+
+    /// <summary>A cube is rebuilt at full size, whatever its scale when saved.</summary>
+    internal static Vector3 RebuiltSize(Cube _cube)
+    {
+        var box = _cube.gameObject.GetComponent<BoxCollider>();
+        return (box != null ? Vector3.Abs(box.size) : Vector3.One) * rebuiltScale;
+    }
+
+    internal const float rebuiltScale = 1.1f;
+
+    /// <summary>What the text gives back: each component rounded to a tenth.</summary>
+    static Vector3 Rounded(Vector3 _v) => new(Rounded(_v.X), Rounded(_v.Y), Rounded(_v.Z));
+
+    static float Rounded(float _f) => float.Parse(Component(_f), NumberStyles.Float, CultureInfo.InvariantCulture);
 
     public void ResetSaveGameData()
     {

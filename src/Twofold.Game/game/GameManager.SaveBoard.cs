@@ -10,6 +10,7 @@ public sealed partial class GameManager
     {
         var board = scene.store.GetString(GameConstant.keySaveGame, "");
         if (board.Length == 0) return false;
+        _settleTimeLeft = maxSettleTime;
         SpawnBoard(board, true);
 
         var target = scene.store.GetString(GameConstant.keyTargetCube, "");
@@ -54,10 +55,15 @@ public sealed partial class GameManager
                 continue;
             }
             var go = spawner.SpawnCube(pos, value);
-            go.transform.localScale = new Vector3(1.1f);
+            go.transform.localScale = new Vector3(CubeSpawner.rebuiltScale);
             go.transform.eulerAngles = rot;
+            var cube = go.GetComponent<Cube>()!;
+            // A cube at rest on the line would end the game the moment play begins.
+            if (checkEndGame != null) pos = CubeSpawner.PastTheLine(checkEndGame, pos, go.transform.rotation, CubeSpawner.RebuiltSize(cube));
             go.transform.position = pos;
-            if (_activate) go.SetActive(true);
+            if (!_activate) continue;
+            go.SetActive(true);
+            WatchUntilSettled(cube);
         }
     }
 

@@ -131,6 +131,7 @@ public sealed partial class GameManager : Component
             cube.gameObject.SetActive(false);
         }
         SweepPowerUps();
+        _unsettled.Clear();
 
         uiManagerScript?.moveText?.SetActive(true);
         SetPlayDelay(true, _delay);
@@ -172,6 +173,7 @@ public sealed partial class GameManager : Component
 
     public override void Update()
     {
+        if (isPlaying) WatchSettling();
         if (!isPlaying || _isSpawnedNextCube) return;
         if (_curTimeNextCube > 0) _curTimeNextCube -= scene.time.deltaTime;
         else SpawnCube(0);
@@ -219,6 +221,7 @@ public sealed partial class GameManager : Component
     {
         if (!isPlaying) return;
         isPlaying = false;
+        _unsettled.Clear();
         uiManagerScript?.OpenEndGamePopup();
         var touch = detectTouchScript;
         if (touch != null && touch.targetCube != null && touch.targetCube.activeSelf)
@@ -238,17 +241,7 @@ public sealed partial class GameManager : Component
 
     public void Continue()
     {
-        var cubes = CubeSpawner.instance!.existCubes;
-        for (var i = cubes.Count - 1; i >= 0; i--)
-        {
-            var cube = cubes[i];
-            if (cube.transform.position.Z < -0.15f)
-            {
-                var go = cube.gameObject;
-                scene.tweens.ScaleTo(cube.transform, Vector3.Zero, 0.5f).SetEase(Ease.InBounce).SetDelay(0.3f)
-                    .OnComplete(() => go.SetActive(false));
-            }
-        }
+        ClearLine();
         SetPlayDelay(true, 1.0f);
     }
 

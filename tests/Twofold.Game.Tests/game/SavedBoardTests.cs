@@ -132,6 +132,119 @@ public sealed class SavedBoardTests
     }
 }
 
+/// <summary>A board saved at any moment of play comes back playable: loading it never loses the game.</summary>
+public sealed class SavedBoardNeverLosesTests
+{
+    static string NewDir() => Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Frames the rebuilt game ran before it ended, or -1 when it played on throughout.</summary>
+    static int PlayOn(TestGame _g, int _frames)
+    {
+        Assert.True(_g.RunUntil(() => _g.gm.isPlaying, 120), "the rebuilt game never started");
+        for (var f = 0; f < _frames; f++)
+        {
+            if (!_g.gm.isPlaying) return f;
+            _g.Frames(1);
+        }
+        return _g.gm.isPlaying ? -1 : _frames;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void ASaveJustAfterAShot_GivesTheShotBackAsTheWaitingCube_AndTheRebuiltGameGoesOn(int _framesAfterRelease)
+    {
+        var dir = NewDir();
+        long shot;
+        using (var g = new TestGame(_dataDir: dir))
+        {
+            var cube = g.Shoot();
+            shot = cube.GetComponent<Cube>()!.point;
+            g.Frames(_framesAfterRelease);
+            Assert.True(g.gm.checkEndGame!.Reaches(cube.transform), "the shot has already crossed the line");
+            g.scene.SendApplicationPause(true);
+        }
+        using (var g2 = new TestGame(_dataDir: dir))
+        {
+            Assert.Equal(-1, PlayOn(g2, 180));
+            Assert.Equal(shot, g2.touch.targetCube!.GetComponent<Cube>()!.point);
+            Assert.DoesNotContain(g2.spawner.existCubes, c => c.gameObject != g2.touch.targetCube && g2.gm.checkEndGame!.Reaches(c.transform));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    static Action<string> Board(string _board) => _dir =>
+    {
+        var store = new KeyValueStore(_dir, new Log());
+        store.SetString(GameConstant.keySaveGame, _board);
+        store.SetString(GameConstant.keyTargetCube, "2");
+        store.SetInt(GameConstant.keyPlayTime, 3);
+        store.Save();
+    };
+
+    [Theory]
+    [InlineData("(0.0, 0.6, -1.0):(0.0, 0.0, 0.0):16")]
+    [InlineData("(1.0, 0.6, -0.1):(0.0, 30.0, 0.0):32")]
+    [InlineData("(-2.0, 0.6, -1.8):(0.0, 45.0, 0.0):8|(-1.0, 0.6, -0.4):(0.0, 0.0, 0.0):64")]
+    public void ABoardTextWithCubesOnTheLine_IsRebuiltPastIt_AndTheGameGoesOn(string _board)
+    {
+        using var g = new TestGame(_prepare: Board(_board));
+        Assert.Equal(-1, PlayOn(g, 180));
+        Assert.Equal(_board.Split('|').Length + 1, g.spawner.existCubes.Count);
+    }
+
+    [Theory]
+    [InlineData("(0.0, 0.8, -0.4):(35.0, 0.0, 0.0):16")]
+    [InlineData("(0.0, 0.6, 0.6):(0.0, 0.0, 0.0):32|(0.0, 1.9, -0.1):(20.0, 0.0, 0.0):16")]
+    public void ARebuiltCubeThatTopplesIntoTheZone_IsClearedLikeTheLine_AndTheGameGoesOn(string _board)
+    {
+        using var g = new TestGame(_prepare: Board(_board));
+        Assert.Equal(-1, PlayOn(g, 240));
+        Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 16);
+    }
+
+    [Fact]
+    public void SavesAtRandomMomentsOfRandomPlay_AreRebuilt_WithoutEverEndingTheGame()
+    {
+        var lost = new List<string>();
+        var shotsBack = 0;
+        for (var seed = 1; seed <= 30; seed++)
+        {
+            var rng = new Random(seed);
+            var dir = NewDir();
+            string board;
+            using (var g = new TestGame((ulong)seed, _dataDir: dir))
+            {
+                Assert.True(g.RunUntil(() => g.gm.isPlaying));
+                for (var shot = rng.Next(1, 6); shot > 0; shot--)
+                {
+                    if (!g.RunUntil(() => !g.gm.isPlaying || (g.touch.targetCube != null && !g.touch.isBusy), 200) || !g.gm.isPlaying) break;
+                    var to = rng.Next(100, 980);
+                    g.Press(540, 300);
+                    g.Move(to, 300);
+                    g.Release(to, 300);
+                    g.Frames(shot == 1 ? rng.Next(0, 12) : rng.Next(20, 70));
+                }
+                if (!g.gm.isPlaying) { Directory.Delete(dir, true); continue; }
+                var onBoard = g.spawner.existCubes.Count(c => c.gameObject != g.touch.targetCube);
+                g.scene.SendApplicationPause(true);
+                board = g.scene.store.GetString(GameConstant.keySaveGame, "");
+                if ((board.Length == 0 ? 0 : board.Split('|').Length) < onBoard) shotsBack++;
+            }
+            using (var g2 = new TestGame((ulong)seed + 1000, _dataDir: dir))
+            {
+                var ended = PlayOn(g2, 240);
+                if (ended >= 0) lost.Add("seed " + seed + ": ended " + ended + " frames after the rebuild of " + board);
+            }
+            Directory.Delete(dir, true);
+        }
+        Assert.True(lost.Count == 0, lost.Count + " rebuilt games ended:\n" + string.Join("\n", lost));
+        // Some saves must have caught a shot short of the line, or the check shows nothing.
+        Assert.True(shotsBack > 3, "only " + shotsBack + " saves caught a shot in flight");
+    }
+}
+
 public sealed class SavedBoardDiagnosticsTests
 {
     [Fact]

@@ -75,4 +75,97 @@ public sealed class ContinueTests
         Assert.True(behind.gameObject.activeSelf);
         Assert.False(g.gm.isPlaying);
     }
+
+    static EndGamePopup Popup(TestGame _g) => (EndGamePopup)_g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
+
+    static GameObject Place(TestGame _g, Vector3 _pos, Vector3 _euler, long _value)
+    {
+        var go = _g.spawner.SpawnCube(_pos, _value);
+        go.transform.localScale = new Vector3(1.1f);
+        go.transform.eulerAngles = _euler;
+        go.SetActive(true);
+        return go;
+    }
+
+    /// <summary>Plays on after a watched video; the number of frames play ran before it ended again, or -1.</summary>
+    static int ContinueAndWatch(TestGame _g, int _frames)
+    {
+        Popup(_g).OnCompleteVideo();
+        Assert.True(_g.RunUntil(() => _g.gm.isPlaying, 90), "play never resumed");
+        for (var f = 0; f < _frames; f++)
+        {
+            if (!_g.gm.isPlaying) return f;
+            _g.Frames(1);
+        }
+        return _g.gm.isPlaying ? -1 : _frames;
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    [InlineData(70f)]
+    public void ACubeTurnedOnTheLine_IsRemovedByContinue_SoTheGameGoesOn(float _yaw)
+    {
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        var turned = Place(g, new Vector3(-1.5f, 0.55f, -0.05f), new Vector3(0, _yaw, 0), 32);
+        var clear = Place(g, new Vector3(1.5f, 0.55f, 0.3f), new Vector3(0, 45f, 0), 64);
+        Place(g, new Vector3(0, 0.55f, -1.05f), Vector3.Zero, 16);
+        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        g.Frames(60);
+
+        Assert.Equal(-1, ContinueAndWatch(g, 240));
+        // Removed cubes go back to the pool, and the next waiting cube may be one of them.
+        Assert.DoesNotContain(g.spawner.existCubes, c => MathF.Abs(c.transform.position.X + 1.5f) < 0.3f && c.transform.position.Z > -1f);
+        Assert.Contains(clear.GetComponent<Cube>()!, g.spawner.existCubes);
+    }
+
+    [Fact]
+    public void ManyContinuedGames_WithTurnedCubesNearTheLine_NeverEndByACubeThatWasOnTheBoard()
+    {
+        var endedAgain = new List<string>();
+        var removed = 0;
+        for (var seed = 1; seed <= 40; seed++)
+        {
+            var rng = new Random(seed);
+            using var g = new TestGame((ulong)seed, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
+            Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+            // A few real shots, then cubes near the line, turned and tumbled as random play leaves them.
+            for (var shot = rng.Next(0, 4); shot > 0 && g.gm.isPlaying; shot--)
+            {
+                if (!g.RunUntil(() => !g.gm.isPlaying || (g.touch.targetCube != null && !g.touch.isBusy), 200) || !g.gm.isPlaying) break;
+                g.Press(540, 300);
+                var to = rng.Next(100, 980);
+                g.Move(to, 300);
+                g.Release(to, 300);
+                g.Frames(rng.Next(20, 60));
+            }
+            for (var i = rng.Next(3, 8); i > 0; i--)
+            {
+                var drop = rng.Next(3) == 0;
+                var pos = new Vector3(rng.NextSingle() * 4.8f - 2.4f, drop ? 1.6f + rng.NextSingle() : 0.55f, rng.NextSingle() * 1.3f - 0.5f);
+                var euler = drop ? new Vector3(rng.NextSingle() * 360, rng.NextSingle() * 360, rng.NextSingle() * 360) : new Vector3(0, rng.NextSingle() * 90, 0);
+                Place(g, pos, euler, 2L << rng.Next(0, 6));
+                g.Frames(rng.Next(0, 10));
+            }
+            g.Frames(rng.Next(30, 120));
+            if (g.gm.isPlaying) Place(g, new Vector3(rng.NextSingle() * 4 - 2, 0.55f, -1.05f), Vector3.Zero, 2);
+            Assert.True(g.RunUntil(() => !g.gm.isPlaying, 60), "seed " + seed + ": the game was not lost");
+            // The player reads the score and watches the video while the board settles.
+            g.Frames(rng.Next(30, 300));
+            var before = g.spawner.existCubes.Count;
+
+            var ended = ContinueAndWatch(g, 240);
+            removed += before - g.spawner.existCubes.Count;
+            if (ended >= 0)
+            {
+                var inZone = g.spawner.existCubes.Where(c => g.gm.checkEndGame!.Reaches(c.transform))
+                    .Select(c => c.point + " at " + c.transform.position + " turned " + c.transform.eulerAngles);
+                endedAgain.Add("seed " + seed + ": ended " + ended + " frames after play resumed by " + string.Join(", ", inZone));
+            }
+        }
+        Assert.True(removed > 40, "only " + removed + " cubes removed by continue");
+        Assert.True(endedAgain.Count == 0, endedAgain.Count + " of 40 continued games ended again:\n" + string.Join("\n", endedAgain));
+    }
 }
