@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Rendering;
+using Twofold.Game;
 using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
@@ -24,6 +25,8 @@ public static class WindowHost
     public static int Run(Scene _scene, WindowHostOptions _options)
     {
         var err = _options.errorOutput ?? Console.Error;
+        // From here a shutdown, logout or Ctrl+C closes the game as its close button does.
+        using var signals = QuitSignals.Listen();
         if (!OpenWindow(_options, err)) return 1;
 
         using var renderer = new Renderer();
@@ -32,7 +35,8 @@ public static class WindowHost
         {
             renderer.Load();
             _options.afterInit?.Invoke();
-            Loop(_scene, _options, renderer, pointer);
+            Loop(_scene, _options, renderer, pointer, signals);
+            if (signals.requested) _scene.log.Info("Quitting on " + signals.signalName);
             _scene.SendApplicationQuit();
             _options.beforeClose?.Invoke();
         }
@@ -145,7 +149,7 @@ public static class WindowHost
         public Vector2 position;
     }
 
-    static void Loop(Scene _scene, WindowHostOptions _options, Renderer _renderer, PointerState _pointer)
+    static void Loop(Scene _scene, WindowHostOptions _options, Renderer _renderer, PointerState _pointer, QuitSignals _signals)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -155,7 +159,7 @@ public static class WindowHost
         var frame = 0;
         var stats = _options.stats;
 
-        while (!Raylib.WindowShouldClose() && !_scene.quitRequested)
+        while (!Raylib.WindowShouldClose() && !_scene.quitRequested && !_signals.requested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);

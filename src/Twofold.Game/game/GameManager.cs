@@ -211,6 +211,14 @@ public sealed partial class GameManager : Component
         _setPlayDelay = StartCoroutine(IESetPlayDelay(_isPlay, _delay));
     }
 
+    /// <summary>Stops play now and calls off a start or continue still waiting to turn it back on.</summary>
+    public void StopPlaying()
+    {
+        StopCoroutine(_setPlayDelay);
+        _setPlayDelay = null;
+        isPlaying = false;
+    }
+
     IEnumerator IESetPlayDelay(bool _isPlay, float _delay)
     {
         yield return new WaitForSeconds(_delay);

@@ -18,6 +18,8 @@ public static class HeadlessRunner
 
         if (!ScriptDriver.TryLoad(_options.scriptPath, _stderr, out var commands)) return LaunchOptions.badArgumentsExitCode;
 
+        using var signals = QuitSignals.Listen();
+
         using var app = GameApp.Create(
             new SceneServices { seed = _options.seed ?? 1, dataDir = dir.path },
             SceneOptions(_options));
@@ -26,10 +28,11 @@ public static class HeadlessRunner
         for (var f = 1; f <= frames; f++)
         {
             driver.BeforeFrame(app.scene, f);
-            if (driver.quitRequested || app.scene.quitRequested) break;
+            if (driver.quitRequested || app.scene.quitRequested || signals.requested) break;
             app.StepFrame();
         }
-        if (driver.quitRequested || app.scene.quitRequested) app.scene.SendApplicationQuit();
+        if (signals.requested) app.scene.log.Info("Quitting on " + signals.signalName);
+        if (driver.quitRequested || app.scene.quitRequested || signals.requested) app.scene.SendApplicationQuit();
 
         if (_options.statePath != null)
         {

@@ -37,13 +37,13 @@ public static partial class GameScene
         LabelledButton(_scene, "QuitButton", h, new Vector2(150, -250), new Vector2(270, 130), "close", "Quit", red, homePanel.OnClickQuit);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 
-        BuildLeaderboard(_scene, _canvas, settings);
+        _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings) };
 
         var hud = _ui.transform;
         UiBuild.ButtonNode(_scene, "SettingsButton", hud, new Vector2(0, 1), new Vector2(90, -140), new Vector2(110, 110), "settings", Color.white, _ui.OpenSettingPopup);
     }
 
-    static void BuildLeaderboard(Scene _scene, Transform _canvas, GameSettings _settings)
+    static LeaderboardPopup BuildLeaderboard(Scene _scene, Transform _canvas, GameSettings _settings)
     {
         LeaderboardIds.leaderboard_high_score_leaderboard = _settings.leaderboardId;
         var services = new LocalGameServices(_scene);
@@ -78,6 +78,7 @@ public static partial class GameScene
             p.gameObject.SetActive(true);
             p.Open();
         };
+        return p;
     }
 
     /// <summary>Title, the two switch rows and the privacy link, shared by both settings screens.</summary>

@@ -29,7 +29,8 @@ public sealed class HomePopup : PopupBase
         if (camObj != null)
             for (var i = 0; i < camObj.childCount; i++) camObj.GetChild(i).gameObject.SetActive(false);
         cubeObj?.gameObject.GetComponent<FakeCube>()?.Init(2048, new Color(1, 0, 0, 1));
-        gm.isPlaying = false;
+        // Play stays off behind the title, even where a restart or continue was about to turn it on.
+        gm.StopPlaying();
         gm.isPause = true;
         if (cubeObj != null) cubeObj.localScale = Vector3.Zero;
         if (cubeFx != null) cubeFx.localScale = Vector3.Zero;

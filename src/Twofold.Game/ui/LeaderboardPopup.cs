@@ -30,12 +30,6 @@ public sealed class LeaderboardPopup : PopupBase
         emptyText?.gameObject.SetActive(scores.Count == 0);
     }
 
-    public override void Update()
-    {
-        // A screen of the provider's own: the back key closes it like the game's screens.
-        if (scene.input.backPressedThisFrame) Close();
-    }
-
     public void OnClickClose()
     {
         AudioManager.instance?.PlayNormalButtonSound();

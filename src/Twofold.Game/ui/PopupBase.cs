@@ -20,10 +20,23 @@ public abstract class PopupBase : Component
 
     public bool isOpen => gameObject.activeSelf;
 
+    bool _isClosing;
+
+    /// <summary>Its exit is running: the screen is still shown but is already on its way out.</summary>
+    public bool isClosing => _isClosing && gameObject.activeSelf;
+
     float ScreenHeight => scene.input.screenHeight;
 
     public virtual void Open()
     {
+        if (isClosing)
+        {
+            // Opened again before its exit ended: the exit must not switch the new showing off.
+            if (content != null) scene.tweens.Kill(content);
+            if (canvasGroup != null) scene.tweens.Kill(canvasGroup);
+        }
+        _isClosing = false;
+        SetTakesClicks(true);
         content?.gameObject.SetActive(true);
         AudioManager.instance?.PlayOpenPopupSound();
         switch (openType)
@@ -45,6 +58,9 @@ public abstract class PopupBase : Component
 
     public virtual void Close()
     {
+        // A screen on its way out takes no more clicks: a second press must not act twice.
+        _isClosing = true;
+        SetTakesClicks(false);
         AudioManager.instance?.PlayClosePopupSound();
         var go = gameObject;
         switch (openType)
@@ -68,4 +84,17 @@ public abstract class PopupBase : Component
     }
 
     public void ForceClose() => gameObject.SetActive(false);
+
+    void SetTakesClicks(bool _on)
+    {
+        // The group on the popup's own object covers every button of the screen; its backdrop still
+        // catches presses, so nothing behind it is pressed either.
+        var group = gameObject.GetComponent<CanvasGroup>();
+        if (group == null)
+        {
+            if (_on) return;
+            group = gameObject.AddComponent<CanvasGroup>();
+        }
+        group.interactable = _on;
+    }
 }

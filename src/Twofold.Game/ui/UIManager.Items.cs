@@ -7,7 +7,8 @@ public sealed partial class UIManager
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        if (gm.bombNumber <= 0)
+        // Nothing is spent without a game to spend it on: after a game over it would only be lost.
+        if (!gm.isPlaying || gm.bombNumber <= 0)
         {
             AudioManager.instance?.PlayErrorSound();
             return;
@@ -21,7 +22,7 @@ public sealed partial class UIManager
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        if (gm.moneyNumber <= 0)
+        if (!gm.isPlaying || gm.moneyNumber <= 0)
         {
             AudioManager.instance?.PlayErrorSound();
             return;

@@ -22,12 +22,22 @@ public sealed partial class UIManager : Component
     public GameObject? moveText;
     public PopupBase?[] popupList = new PopupBase?[6];
     public GameObject? canvasHome;
+    /// <summary>Screens of the services laid over the game's own (the leaderboard): the back key closes them alone.</summary>
+    public PopupBase?[] overlayList = Array.Empty<PopupBase?>();
 
     PopupBase? Popup(int _index) => _index < popupList.Length ? popupList[_index] : null;
 
     public override void Update()
     {
-        if (scene.input.backPressedThisFrame) ForceCloseAllPopupExcept(-1);
+        if (!scene.input.backPressedThisFrame) return;
+        var closedOverlay = false;
+        foreach (var o in overlayList)
+        {
+            if (o == null || !o.isOpen || o.isClosing) continue;
+            o.Close();
+            closedOverlay = true;
+        }
+        if (!closedOverlay) ForceCloseAllPopupExcept(-1);
     }
 
     public void ForceCloseAllPopupExcept(int _id)

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Twofold.Game;
+using Twofold.Runtime;
+
+namespace Twofold.Desktop.Tests;
+
+/// <summary>Runs only where the game can be sent POSIX signals; a window run needs a display too.</summary>
+public sealed class SignalTheoryAttribute : TheoryAttribute
+{
+    public SignalTheoryAttribute(bool _window = false)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) Skip = "POSIX signals cannot be sent here";
+        else if (_window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) Skip = "no display (run under xvfb-run -a)";
+    }
+}
+
+/// <summary>Logout, shutdown, Ctrl+C and kill end the game's executable as its close button does.</summary>
+[Collection("window")]
+public sealed partial class QuitSignalTests
+{
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int _pid, int _signal);
+
+    const int sighup = 1, sigint = 2, sigterm = 15;
+
+    /// <summary>A data dir holding an unfinished board of two cubes, its score of 750 and a best of 100.</summary>
+    static string SavedGame()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var store = new KeyValueStore(dir, new Log());
+        store.SetInt(GameConstant.keyPlayTime, 3);
+        store.SetString(GameConstant.keyBestScore, "100");
+        store.SetString(GameConstant.keySaveGame, "(1.0, 0.6, 4.0):(0.0, 0.0, 0.0):8|(-1.0, 0.6, 6.0):(0.0, 0.0, 0.0):16");
+        store.SetString(GameConstant.keySaveScore, "750");
+        store.Save();
+        return dir;
+    }
+
+    static string Prefs(string _dir)
+    {
+        try { return File.ReadAllText(Path.Combine(_dir, "prefs.json")); }
+        catch (IOException) { return ""; }
+    }
+
+    [SignalTheory]
+    [InlineData(sigterm, "SIGTERM")]
+    [InlineData(sigint, "SIGINT")]
+    [InlineData(sighup, "SIGHUP")]
+    public void Headless_ASignal_SavesTheBoardAndTheBestScore_ThenEnds(int _signal, string _name) => SignalEndsTheRun(_signal, _name, true);
+
+    [SignalTheory(_window: true)]
+    [InlineData(sigterm, "SIGTERM")]
+    [InlineData(sigint, "SIGINT")]
+    [InlineData(sighup, "SIGHUP")]
+    public void Window_ASignal_SavesTheBoardAndTheBestScore_ThenEnds(int _signal, string _name) => SignalEndsTheRun(_signal, _name, false);
+
+    static void SignalEndsTheRun(int _signal, string _name, bool _headless)
+    {
+        var dir = SavedGame();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
+        if (_headless) psi.ArgumentList.Add("--headless");
+        foreach (var a in new[] { "--frames", "100000000", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // The game has started once it has counted the game: the saved board is on the board then.
+            var started = false;
+            for (var i = 0; i < 1200 && !started && !p.HasExited; i++)
+            {
+                started = Prefs(dir).Contains("\"playTime\": 4", StringComparison.Ordinal);
+                if (!started) Thread.Sleep(50);
+            }
+            Assert.True(started, "the game never started");
+            Thread.Sleep(300);
+            Assert.Equal(0, Kill(p.Id, _signal));
+            Assert.True(p.WaitForExit(60_000), "the game did not end on " + _name);
+            Assert.True(p.ExitCode == 0, stderr.Result);
+
+            var store = new KeyValueStore(dir, new Log());
+            Assert.Equal("750", store.GetString(GameConstant.keyBestScore, ""));
+            Assert.Equal("750", store.GetString(GameConstant.keySaveScore, ""));
+            var board = store.GetString(GameConstant.keySaveGame, "").Split('|');
+            Assert.Equal(new[] { "16", "8" }, board.Select(r => r.Split(':')[^1]).Order().ToArray());
+            var log = File.ReadAllText(Path.Combine(dir, "logs", "twofold.log"));
+            Assert.Contains("Quitting on " + _name, log);
+            Assert.Contains("Saved: ", log);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
