@@ -15,6 +15,8 @@ public sealed partial class GameManager
         updateScoreEvent.Invoke();
     }
 
+    public static long AddPoints(long _total, long _points) => _total + _points;
+
     internal static string BestText(long _best) =>
         "Best: " + (_best <= 999_998 ? GameConstant.FormatLong(_best) : KiloFormat(_best));
 
