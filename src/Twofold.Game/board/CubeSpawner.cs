@@ -7,6 +7,10 @@ namespace Twofold.Game;
 public sealed partial class CubeSpawner : Component
 {
     public static CubeSpawner? instance;
+    /// <summary>
+    /// The most cubes a board is rebuilt with. One layer of the board holds about 40; a heap of twice that
+    /// already spills into the end zone, and more would only slow the physics.
+    /// </summary>
     public const int maxBoardCubes = 100;
 
     public ObjectTemplate? cubeTemplate;

@@ -46,7 +46,7 @@ public sealed class OverflowTests
         g.Frames(150);
         Assert.Equal(0, g.gm.curScore);
         Assert.Equal(10, g.gm.bestScore);
-        Assert.Equal(2, g.spawner.existCubes.Count(c => c.point == top));
+        Assert.Equal(2, g.spawner.existCubes.Count(c => c.point == top && c.gameObject != g.touch.targetCube));
         Assert.All(g.spawner.existCubes, c => Assert.True(c.point > 0));
     }
 

@@ -15,7 +15,7 @@ public sealed class SavedBoardLimitTests
             if (i > 0) sb.Append('|');
             var x = -2.4f + (i % 5) * 1.2f;
             var z = 0.6f + (i / 5 % 8) * 1.2f;
-            var y = 0.6f + i / 40 * 1.2f;
+            var y = 0.6f + i / 40 % 8 * 1.2f;
             sb.Append(CultureInfo.InvariantCulture, $"({x:F1}, {y:F1}, {z:F1}):(0.0, 0.0, 0.0):{2L << (i % 10)}");
         }
         return sb.ToString();
