@@ -41,6 +41,7 @@ public sealed class DamagedDataSoakTests
                 for (var i = 0; i < 4; i++) File.WriteAllBytes(Path.Combine(levelDir, LevelDataAsset.FileName(i)), fuzz.Level());
                 var levels = LevelDataAsset.LoadFolder(levelDir);
                 var dataDir = Path.Combine(root, "data-" + launch);
+                byte[]? planted = null;
                 var what = "launch " + launch;
 
                 using (var g = new TestGame(_seed: (ulong)launch + 1, _dataDir: dataDir, _options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = levels }, _prepare: d =>
@@ -49,7 +50,8 @@ public sealed class DamagedDataSoakTests
                     fuzz.Store(store);
                     store.Save();
                     if (rng.Next(8) == 0) File.WriteAllBytes(store.path!, fuzz.Damage(File.ReadAllText(store.path!)));
-                    if (rng.Next(4) != 0) File.WriteAllBytes(Path.Combine(d, "leaderboard.json"), fuzz.Leaderboard());
+                    planted = rng.Next(4) != 0 ? fuzz.Leaderboard() : null;
+                    if (planted != null) File.WriteAllBytes(Path.Combine(d, "leaderboard.json"), planted);
                 }))
                 {
                     for (var game = 0; game < 3; game++)
@@ -70,10 +72,13 @@ public sealed class DamagedDataSoakTests
                 Assert.True(back.loadMessage == null, what + ": " + back.loadMessage);
                 using var scene = new Scene(new SceneServices { dataDir = dataDir });
                 var services = new LocalGameServices(scene);
+                var board = Path.Combine(dataDir, "leaderboard.json");
+                // One the game never opened is left as it was planted.
+                var untouched = planted != null && File.Exists(board) && File.ReadAllBytes(board).AsSpan().SequenceEqual(planted);
                 var told = new List<string>();
                 services.tellPlayer = told.Add;
                 services.ReadScores();
-                Assert.True(told.Count == 0, what + ": the leaderboard the game wrote reads back as damaged");
+                Assert.True(untouched || told.Count == 0, what + ": the leaderboard the game wrote reads back as damaged");
                 Directory.Delete(dataDir, true);
                 Directory.Delete(levelDir, true);
 
