@@ -98,6 +98,10 @@ public sealed class LeaderboardDamageTests
         Assert.Equal(_content, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), ToastText(g));
         Assert.False(File.Exists(Path.Combine(g.dataDir, fileName)));
+        // The message is drawn over the screen that is open.
+        var toast = g.scene.Find("Toast")!.transform;
+        Assert.Same(board.transform.parent, toast.parent);
+        Assert.True(toast.GetSiblingIndex() > board.transform.GetSiblingIndex());
     }
 
     [Fact]
