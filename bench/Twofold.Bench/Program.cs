@@ -40,6 +40,12 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"case=game cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} merges={game.merges} cubes_at_end={game.cubesAtEnd}"));
         }
+        foreach (var saved in new[] { 100, 1000, 5000, 20000 })
+        {
+            var r = RestoredBoard.Run(saved, MeasuredFrames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"case=restore saved={saved} start_ms={r.startMs:F1} frame_ms={r.medianMs:F3} max_frame_ms={r.maxMs:F1} cubes={r.cubes} process_peak_mb={r.peakBytes / 1048576.0:F0}"));
+        }
         return 0;
     }
 

@@ -78,13 +78,14 @@ public sealed class Cube : Component
         if (type == CubeType.DIV)
         {
             v = otherCube.point > 5 ? otherCube.point / 2 : 2;
-            newScore = gm.curScore - v;
+            newScore = GameManager.AddPoints(gm.curScore, -v);
         }
         else
         {
-            if (otherCube.point != point) return;
+            // A cube of the largest value has no double to become.
+            if (otherCube.point != point || !GameManager.CanDouble(point)) return;
             v = point * 2;
-            newScore = gm.curScore + v;
+            newScore = GameManager.AddPoints(gm.curScore, v);
         }
 
         AudioManager.instance?.PlayMergeCubeSound();

@@ -7,6 +7,11 @@ namespace Twofold.Game;
 public sealed partial class CubeSpawner : Component
 {
     public static CubeSpawner? instance;
+    /// <summary>
+    /// The most cubes a board is rebuilt with. One layer of the board holds about 40; a heap of twice that
+    /// already spills into the end zone, and more would only slow the physics.
+    /// </summary>
+    public const int maxBoardCubes = 100;
 
     public ObjectTemplate? cubeTemplate;
     public Color[] cubeColors = Array.Empty<Color>();
@@ -34,13 +39,33 @@ public sealed partial class CubeSpawner : Component
         if (levelData.Length == 0) return;
         var gm = GameManager.instance!;
         var index = gm.playTime;
-        if (index < 0 || index >= levelData.Length) index = scene.random.Range(0, levelData.Length);
+        if (index < 0 || index >= levelData.Length) index = RandomSoundLevel();
+        else if (levelData[index].damage is { } damage)
+        {
+            var other = RandomSoundLevel();
+            scene.log.Warning("Level " + index + " is damaged (" + damage + "); this game starts "
+                + (other < 0 ? "on an empty board, as no level is left" : "on level " + other + " instead"));
+            index = other;
+        }
+        if (index < 0) return;
         foreach (var info in levelData[index].infos)
         {
             var cube = SpawnCube(new Vector3(info.Y, info.Z, info.W), (long)info.X);
             cube.SetActive(true);
             scene.tweens.ScaleTo(cube.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         }
+    }
+
+    /// <summary>One of the levels that could be read, drawn at random; -1 when none could.</summary>
+    int RandomSoundLevel()
+    {
+        var sound = 0;
+        foreach (var l in levelData) if (l.damage == null) sound++;
+        if (sound == 0) return -1;
+        var pick = scene.random.Range(0, sound);
+        for (var i = 0; i < levelData.Length; i++)
+            if (levelData[i].damage == null && pick-- == 0) return i;
+        return -1;
     }
 
     public GameObject SpawnCube(Vector3 _pos, long _point)

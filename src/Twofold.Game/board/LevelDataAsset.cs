@@ -10,12 +10,21 @@ public sealed class LevelDataAsset
 {
     public string name = "";
     public Vector4[] infos = Array.Empty<Vector4>();
+    /// <summary>Why the level file could not be used; null for a sound level. A damaged level keeps its number and lays out nothing.</summary>
+    public string? damage;
 
     public const string folderName = "levels";
+    /// <summary>Ours are a few hundred bytes; a file far past this is not a level.</summary>
+    public const int maxFileBytes = 1024 * 1024;
+    /// <summary>The largest cube value a level may hold: its double would not fit in 64 bits.</summary>
+    const float maxValue = 4.611686018427387904e18f;
 
     public static string FileName(int _index) => "level_" + _index.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
-    /// <summary>Reads every level_NN.json of a folder in order; a damaged file is reported and skipped.</summary>
+    /// <summary>
+    /// Reads every level_NN.json of a folder in order, up to the first number missing. A damaged file is reported
+    /// and stays in its place as a damaged level, so the numbers of the levels after it do not move.
+    /// </summary>
     public static LevelDataAsset[] LoadFolder(string _dir, Action<string>? _warn = null)
     {
         var list = new List<LevelDataAsset>();
@@ -23,35 +32,80 @@ public sealed class LevelDataAsset
         for (var i = 0; ; i++)
         {
             var path = Path.Combine(_dir, FileName(i));
-            if (!File.Exists(path)) break;
-            try { list.Add(Parse(File.ReadAllText(path), Path.GetFileNameWithoutExtension(path))); }
-            catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException)
+            var name = Path.GetFileNameWithoutExtension(path);
+            var bytes = Twofold.Runtime.DamagedFile.TryReadAll(path, maxFileBytes, out var readError);
+            if (bytes == null && readError == null) break;
+            var problem = readError;
+            LevelDataAsset? level = null;
+            if (bytes != null && !TryParse(bytes, name, out level, out problem)) level = null;
+            if (level == null)
             {
-                _warn?.Invoke("Level file " + path + " skipped: " + e.Message);
+                problem ??= "unreadable";
+                _warn?.Invoke("Level file " + path + " skipped: " + problem);
+                level = new LevelDataAsset { name = name, damage = problem };
             }
+            list.Add(level);
         }
         return list.ToArray();
     }
 
-    public static LevelDataAsset Parse(string _json, string _name)
+    /// <summary>Reads a level; FormatException says what is wrong with it.</summary>
+    public static LevelDataAsset Parse(string _json, string _name) =>
+        TryParse(Encoding.UTF8.GetBytes(_json), _name, out var level, out var problem) ? level! : throw new FormatException(problem);
+
+    /// <summary>
+    /// Only a level as the authoring tool writes it is used: an object with an "infos" list of four finite numbers
+    /// each, a value of 0 or a power of two, and a position on the board.
+    /// </summary>
+    public static bool TryParse(byte[] _bytes, string _name, out LevelDataAsset? _level, out string? _problem)
     {
-        using var doc = JsonDocument.Parse(_json);
-        var root = doc.RootElement;
-        if (!root.TryGetProperty("infos", out var infos) || infos.ValueKind != JsonValueKind.Array)
-            throw new FormatException("no \"infos\" array");
-        var result = new List<Vector4>();
-        foreach (var e in infos.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 4) throw new FormatException("each entry needs four numbers");
-            var f = new float[4];
-            var k = 0;
-            foreach (var n in e.EnumerateArray()) f[k++] = n.GetSingle();
-            var value = (long)f[0];
-            if (value != 0 && (value < 2 || (value & (value - 1)) != 0)) throw new FormatException("value " + f[0] + " is not a power of two");
-            result.Add(new Vector4(f[0], f[1], f[2], f[3]));
-        }
-        return new LevelDataAsset { name = _name, infos = result.ToArray() };
+        _level = null;
+        _problem = Read(_bytes, out var infos);
+        if (_problem != null) return false;
+        _level = new LevelDataAsset { name = _name, infos = infos! };
+        return true;
     }
+
+    static string? Read(byte[] _bytes, out Vector4[]? _infos)
+    {
+        _infos = null;
+        if (_bytes.Length == 0) return "empty or too large";
+        ReadOnlyMemory<byte> json = _bytes;
+        if (_bytes.Length >= 3 && _bytes[0] == 0xEF && _bytes[1] == 0xBB && _bytes[2] == 0xBF) json = json[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            if (!root.TryGetProperty("infos", out var infos) || infos.ValueKind != JsonValueKind.Array) return "no \"infos\" array";
+            var result = new List<Vector4>();
+            var f = new float[4];
+            foreach (var e in infos.EnumerateArray())
+            {
+                var n = result.Count + 1;
+                if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 4) return "entry " + n + " is not four numbers";
+                var k = 0;
+                foreach (var x in e.EnumerateArray())
+                {
+                    // 1e39 reads as infinity: no position or value of ours.
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out f[k]) || !float.IsFinite(f[k])) return "entry " + n + " holds something that is not a finite number";
+                    k++;
+                }
+                if (f[0] != 0 && (f[0] < 2 || f[0] > maxValue || !IsPowerOfTwo((long)f[0])))
+                    return "entry " + n + ": value " + f[0].ToString(CultureInfo.InvariantCulture) + " is not 0 or a power of two from 2";
+                var at = new Vector3(f[1], f[2], f[3]);
+                if (!BoardLayout.IsOnBoard(at)) return "entry " + n + ": position " + at.ToString("0.###", CultureInfo.InvariantCulture) + " is not on the board";
+                result.Add(new Vector4(f[0], f[1], f[2], f[3]));
+            }
+            _infos = result.ToArray();
+            return null;
+        }
+        catch (JsonException e) { return e.Message; }
+        catch (InvalidOperationException e) { return e.Message; }
+        catch (ArgumentException e) { return e.Message; }
+    }
+
+    static bool IsPowerOfTwo(long _v) => _v >= 2 && (_v & (_v - 1)) == 0;
 
     public string ToJson()
     {

@@ -31,6 +31,9 @@ public sealed class LevelDataCreator : Component
             if (!float.TryParse(child.gameObject.name, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !IsLevelValue(value))
                 return Fail("Cube " + (i + 1) + " is named '" + child.gameObject.name + "', not a cube value (0 or a power of two from 2); nothing was written.");
             var p = child.position;
+            // The game would refuse the whole level for it.
+            if (!BoardLayout.IsOnBoard(p))
+                return Fail("Cube " + (i + 1) + " is not on the board; nothing was written.");
             infos[i] = new Vector4(value, p.X, p.Y, p.Z);
         }
 
@@ -53,6 +56,7 @@ public sealed class LevelDataCreator : Component
             }
         }
         lvDatas[index].infos = infos;
+        lvDatas[index].damage = null;
         status = "Saved level " + index + " (" + infos.Length + " cubes)" + (written.Count > 0 ? " to " + string.Join(", ", written) : "");
         scene.log.Info(status);
         return true;

@@ -96,8 +96,9 @@ public sealed class LevelEditor : Component
             return;
         }
         while (Parent.childCount > 0) scene.Destroy(Parent.GetChild(Parent.childCount - 1).gameObject);
-        foreach (var info in creator.lvDatas[index].infos) Place((long)info.X, new Vector3(info.Y, info.Z, info.W));
-        Status("Loaded level " + index);
+        var level = creator.lvDatas[index];
+        foreach (var info in level.infos) Place((long)info.X, new Vector3(info.Y, info.Z, info.W));
+        Status(level.damage == null ? "Loaded level " + index : "Level " + index + " could not be read (" + level.damage + "); Save writes it anew");
     }
 
     public void Save()

@@ -38,7 +38,7 @@ public sealed class MoneyCube : Component
 
         var cube = other.GetComponent<Cube>();
         var gm = GameManager.instance;
-        if (cube != null && gm != null && gm.isPlaying && !cube.isPaired) Double(gm, cube, _collision);
+        if (cube != null && gm != null && gm.isPlaying && !cube.isPaired && GameManager.CanDouble(cube.point)) Double(gm, cube, _collision);
         gameObject.SetActive(false);
     }
 
@@ -54,7 +54,7 @@ public sealed class MoneyCube : Component
         var v = _cube.point * 2;
         var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : at;
         _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
-        _gm.UpdateScore(_gm.curScore + v);
+        _gm.UpdateScore(GameManager.AddPoints(_gm.curScore, v));
 
         var merged = CubeSpawner.instance!.SpawnCube(at, v);
         merged.transform.rotation = turn;

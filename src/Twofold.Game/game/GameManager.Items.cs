@@ -10,7 +10,7 @@ public sealed partial class GameManager
     /// <summary>Grants (or, with -1, spends) bombs; the count is stored at once and its label shows it now and again when it punches.</summary>
     public void AddBombItem(int _num)
     {
-        bombNumber += _num;
+        bombNumber = AddCount(bombNumber, _num);
         store.SetInt(GameConstant.keyItemBomb, bombNumber);
         store.Save();
         var label = uiManagerScript?.bombNumberTet;
@@ -22,7 +22,7 @@ public sealed partial class GameManager
     /// <summary>Grants (or spends) magic cubes; the label keeps its old number until its punch starts half a second later.</summary>
     public void AddMoneyItem(int _num)
     {
-        moneyNumber += _num;
+        moneyNumber = AddCount(moneyNumber, _num);
         store.SetInt(GameConstant.keyItemMoney, moneyNumber);
         store.Save();
         var label = uiManagerScript?.moneyNumberTet;
@@ -41,6 +41,9 @@ public sealed partial class GameManager
                 if (!tweens.IsTweening(t)) t.localScale = Vector3.One;
             });
     }
+
+    /// <summary>Held at the ends of the 32-bit range: a store edited to the top count does not wrap.</summary>
+    static int AddCount(int _count, int _num) => (int)Math.Clamp((long)_count + _num, int.MinValue, int.MaxValue);
 
     static string CountText(int _n) => _n.ToString(CultureInfo.InvariantCulture);
 

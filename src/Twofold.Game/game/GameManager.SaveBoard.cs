@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Twofold.Runtime;
 
@@ -36,10 +37,15 @@ public sealed partial class GameManager
         SpawnBoard(_str, false);
     }
 
+    /// <summary>Damaged records are named one by one up to this many, then only counted.</summary>
+    const int namedSkips = 10;
+
     void SpawnBoard(string _board, bool _activate)
     {
         var spawner = CubeSpawner.instance!;
         var records = _board.Split('|');
+        var skipped = 0;
+        var leftOut = 0;
         for (var i = 0; i < records.Length; i++)
         {
             var record = records[i];
@@ -49,14 +55,21 @@ public sealed partial class GameManager
             if (fields.Length < 3
                 || !CubeSpawner.TryStringToVector3(fields[0], out var pos)
                 || !CubeSpawner.TryStringToVector3(fields[1], out var rot)
-                || !TryReadValue(fields[2], out var value))
+                || !TryReadValue(fields[2], out var value)
+                || !BoardLayout.IsOnBoard(pos))
             {
-                scene.log.Warning("Saved board: record " + (i + 1) + " skipped: '" + record + "'");
+                if (++skipped <= namedSkips) scene.log.Warning("Saved board: record " + (i + 1) + " skipped: '" + Shorten(record) + "'");
+                continue;
+            }
+            // More than the board holds would stall the physics; the first ones saved are kept.
+            if (spawner.existCubes.Count >= CubeSpawner.maxBoardCubes)
+            {
+                leftOut++;
                 continue;
             }
             var go = spawner.SpawnCube(pos, value);
             go.transform.localScale = new Vector3(CubeSpawner.rebuiltScale);
-            go.transform.eulerAngles = rot;
+            go.transform.eulerAngles = new Vector3(Angle(rot.X), Angle(rot.Y), Angle(rot.Z));
             var cube = go.GetComponent<Cube>()!;
             // A cube at rest on the line would end the game the moment play begins.
             if (checkEndGame != null) pos = CubeSpawner.PastTheLine(checkEndGame, pos, go.transform.rotation, CubeSpawner.RebuiltSize(cube));
@@ -65,7 +78,23 @@ public sealed partial class GameManager
             go.SetActive(true);
             WatchUntilSettled(cube);
         }
+        if (skipped > namedSkips) scene.log.Warning("Saved board: " + (skipped - namedSkips) + " more damaged records skipped");
+        if (leftOut > 0)
+        {
+            var most = CubeSpawner.maxBoardCubes.ToString(CultureInfo.InvariantCulture);
+            scene.log.Warning("Saved board: " + leftOut + " cubes left out, the board holds at most " + most);
+            uiManagerScript?.ShowToast("Your saved board had more cubes than the board can hold, so only the first " + most + " were put back.");
+        }
     }
+
+    /// <summary>Degrees in [0, 360): an edited store may hold any finite angle.</summary>
+    static float Angle(float _degrees)
+    {
+        var a = _degrees % 360f;
+        return a < 0 ? a + 360f : a;
+    }
+
+    static string Shorten(string _record) => _record.Length <= 120 ? _record : _record[..120] + "…";
 
     /// <summary>A cube value: a power of two from 2 up.</summary>
     static bool TryReadValue(string _text, out long _value)

@@ -15,6 +15,18 @@ public sealed partial class GameManager
         updateScoreEvent.Invoke();
     }
 
+    /// <summary>A score plus (or minus) the points of a move, held at the ends of the 64-bit range rather than wrapping.</summary>
+    public static long AddPoints(long _total, long _points)
+    {
+        var sum = unchecked(_total + _points);
+        // Overflow only when both have the same sign and the sum has the other.
+        if (((_total ^ sum) & (_points ^ sum)) < 0) return _points > 0 ? long.MaxValue : long.MinValue;
+        return sum;
+    }
+
+    /// <summary>Whether a cube of this value can become one of twice the value: 2^62 is the largest that fits.</summary>
+    public static bool CanDouble(long _point) => _point > 0 && _point <= long.MaxValue / 2;
+
     internal static string BestText(long _best) =>
         "Best: " + (_best <= 999_998 ? GameConstant.FormatLong(_best) : KiloFormat(_best));
 

@@ -149,7 +149,8 @@ public sealed partial class GameManager : Component
             SpawnCube(0);
         }
 
-        playTime++;
+        // An edited store may hold the top count: it stays there rather than wrapping to a negative one.
+        if (playTime < int.MaxValue) playTime++;
         store.SetInt(GameConstant.keyPlayTime, playTime);
         store.Save();
         isPause = false;

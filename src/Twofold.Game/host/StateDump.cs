@@ -20,7 +20,8 @@ public static class StateDump
             w.WriteNumber("frame", scene.time.frameCount);
             w.WriteBoolean("isPlaying", gm.isPlaying);
             w.WriteBoolean("isPause", gm.isPause);
-            w.WriteNumber("timeScale", scene.time.timeScale);
+            w.WritePropertyName("timeScale");
+            Number(w, scene.time.timeScale);
             w.WriteNumber("curScore", gm.curScore);
             w.WriteNumber("bestScore", gm.bestScore);
             w.WriteNumber("bombNumber", gm.bombNumber);
@@ -76,9 +77,16 @@ public static class StateDump
     static void Vec(Utf8JsonWriter _w, string _name, Vector3 _v)
     {
         _w.WriteStartArray(_name);
-        _w.WriteNumberValue(_v.X);
-        _w.WriteNumberValue(_v.Y);
-        _w.WriteNumberValue(_v.Z);
+        Number(_w, _v.X);
+        Number(_w, _v.Y);
+        Number(_w, _v.Z);
         _w.WriteEndArray();
+    }
+
+    /// <summary>JSON has no NaN or infinities, and the dump must never throw: such a number is written as null.</summary>
+    static void Number(Utf8JsonWriter _w, float _f)
+    {
+        if (float.IsFinite(_f)) _w.WriteNumberValue(_f);
+        else _w.WriteNullValue();
     }
 }

@@ -24,4 +24,15 @@ public static class BoardLayout
     public const float cameraFov = 65f;
 
     public const float cubeMass = 1.6f;
+
+    /// <summary>How high the unseen barriers above the walls reach.</summary>
+    public const float barrierTop = 10f;
+
+    /// <summary>
+    /// Whether a cube centre read from a file lies where a cube of the game can be: between the walls, from
+    /// the near to the far wall, from just under the floor's surface (a merge at the contact point) up to the barriers.
+    /// </summary>
+    public static bool IsOnBoard(Vector3 _p) =>
+        float.IsFinite(_p.X) && float.IsFinite(_p.Y) && float.IsFinite(_p.Z)
+        && MathF.Abs(_p.X) <= innerHalfWidth && _p.Y >= -0.5f && _p.Y <= barrierTop && _p.Z >= nearZ && _p.Z <= farZ;
 }

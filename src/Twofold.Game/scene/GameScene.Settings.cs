@@ -47,6 +47,7 @@ public static partial class GameScene
     {
         LeaderboardIds.leaderboard_high_score_leaderboard = _settings.leaderboardId;
         var services = new LocalGameServices(_scene);
+        services.tellPlayer = _message => GameManager.instance?.uiManagerScript?.ShowToast(_message);
         var manager = _scene.FindComponent<LeaderboardManager>();
         if (manager != null) manager.services = services;
 

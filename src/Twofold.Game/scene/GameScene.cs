@@ -171,7 +171,7 @@ public static partial class GameScene
             go.AddComponent<BoxCollider>().size = _size;
             return go;
         }
-        const float top = 10f;
+        const float top = BoardLayout.barrierTop;
         Barrier("BarrierLeft", new Vector3(-w - t * 0.5f, (h + top) * 0.5f, midZ), new Vector3(t, top - h, length));
         Barrier("BarrierRight", new Vector3(w + t * 0.5f, (h + top) * 0.5f, midZ), new Vector3(t, top - h, length));
         Barrier("BarrierFar", new Vector3(0, (h + top) * 0.5f, BoardLayout.farZ + t * 0.5f), new Vector3(2 * w + 2 * t, top - h, t));

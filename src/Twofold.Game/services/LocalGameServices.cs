@@ -11,6 +11,8 @@ namespace Twofold.Game;
 public sealed class LocalGameServices
 {
     public const int keptScores = 10;
+    /// <summary>Ours hold ten scores; a file far past this is not one we wrote.</summary>
+    public const int maxFileBytes = 1024 * 1024;
     readonly Scene _scene;
     bool _signedIn;
 
@@ -20,6 +22,8 @@ public sealed class LocalGameServices
     public Action? showLeaderboard;
     /// <summary>For tests: the sign-in and the posts fail.</summary>
     public bool offline;
+    /// <summary>Shows a short message to the player; the scene code wires it.</summary>
+    public Action<string>? tellPlayer;
 
     public string? filePath => _scene.dataDir == null ? null : Path.Combine(_scene.dataDir, "leaderboard.json");
     public string playerName => string.IsNullOrWhiteSpace(Environment.UserName) ? "You" : Environment.UserName;
@@ -37,7 +41,8 @@ public sealed class LocalGameServices
         if (path == null) { _completed(true); return; }
         try
         {
-            var scores = ReadScores();
+            // A file we can neither read nor set aside is never written over.
+            if (!TryReadScores(out var scores)) { _completed(false); return; }
             scores.Add((_score, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
             scores.Sort((a, b) => b.score.CompareTo(a.score));
             if (scores.Count > keptScores) scores.RemoveRange(keptScores, scores.Count - keptScores);
@@ -71,26 +76,80 @@ public sealed class LocalGameServices
         }
     }
 
-    /// <summary>The kept scores, best first; a missing or damaged file reads as none.</summary>
+    /// <summary>The kept scores, best first; a missing file reads as none, and so does a damaged one once it is set aside.</summary>
     public List<(long score, string date)> ReadScores()
     {
-        var list = new List<(long, string)>();
+        TryReadScores(out var scores);
+        return scores;
+    }
+
+    /// <summary>False when the file is there but can be neither read nor set aside.</summary>
+    bool TryReadScores(out List<(long score, string date)> _scores)
+    {
+        _scores = new List<(long score, string date)>();
         var path = filePath;
-        if (path == null || !File.Exists(path)) return list;
+        if (path == null) return true;
+        var bytes = DamagedFile.TryReadAll(path, maxFileBytes, out var readError);
+        if (readError != null)
+        {
+            _scene.log.Warning("Leaderboard file " + path + " cannot be read (" + readError + "); it is left as it is");
+            return false;
+        }
+        if (bytes == null) return true;
+        var problem = Parse(bytes, _scores);
+        if (problem == null)
+        {
+            _scores.Sort((a, b) => b.score.CompareTo(a.score));
+            return true;
+        }
+        _scores.Clear();
+        var aside = DamagedFile.MoveAside(path, out var moveError);
+        if (aside == null)
+        {
+            _scene.log.Warning("Leaderboard file " + path + " is damaged (" + problem + ") and could not be moved aside (" + moveError + "); it is left as it is");
+            tellPlayer?.Invoke("Your leaderboard is damaged and could not be set aside, so new scores cannot be added to it this time.");
+            return false;
+        }
+        var name = Path.GetFileName(aside);
+        _scene.log.Warning("Leaderboard file " + path + " is damaged (" + problem + "); moved it aside as " + name + " and started a new one");
+        tellPlayer?.Invoke("Your leaderboard was damaged and has been reset; the damaged file was kept as " + name + ".");
+        return true;
+    }
+
+    /// <summary>Reads the scores of a whole file, or says what is wrong with it: only a file as we write it is used.</summary>
+    static string? Parse(byte[] _bytes, List<(long score, string date)> _into)
+    {
+        if (_bytes.Length == 0) return "empty or too large";
+        ReadOnlyMemory<byte> json = _bytes;
+        if (_bytes.Length >= 3 && _bytes[0] == 0xEF && _bytes[1] == 0xBB && _bytes[2] == 0xBF) json = json[3..];
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("scores", out var arr) && arr.ValueKind == JsonValueKind.Array)
-                foreach (var e in arr.EnumerateArray())
-                    if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("score", out var s) && s.TryGetInt64(out var v))
-                        list.Add((v, e.TryGetProperty("date", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() ?? "" : ""));
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            foreach (var key in new[] { "leaderboard", "player" })
+                if (root.TryGetProperty(key, out var text) && (text.ValueKind != JsonValueKind.String || text.GetString() == null)) return "'" + key + "' is not a text";
+            if (!root.TryGetProperty("scores", out var scores) || scores.ValueKind != JsonValueKind.Array) return "no 'scores' list";
+            var n = 0;
+            foreach (var e in scores.EnumerateArray())
+            {
+                n++;
+                if (e.ValueKind != JsonValueKind.Object) return "score " + n + " is not an object";
+                if (!e.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out var score)) return "score " + n + " has no whole number";
+                var date = "";
+                if (e.TryGetProperty("date", out var d))
+                {
+                    if (d.ValueKind != JsonValueKind.String) return "the date of score " + n + " is not a text";
+                    date = d.GetString() ?? "";
+                }
+                _into.Add((score, date));
+            }
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            _scene.log.Warning("Leaderboard file unreadable, starting a new one: " + e.Message);
-        }
-        list.Sort((a, b) => b.Item1.CompareTo(a.Item1));
-        return list;
+        catch (JsonException e) { return e.Message; }
+        // Invalid UTF-8 inside a text shows up only when the text is read.
+        catch (InvalidOperationException e) { return e.Message; }
+        catch (ArgumentException e) { return e.Message; }
     }
 
     public void ShowLeaderboardUI() => showLeaderboard?.Invoke();

@@ -17,13 +17,16 @@ public sealed partial class UIManager
     {
         if (_toast == null)
         {
-            var panel = UiBuild.Picture(scene, "Toast", transform, UiBuild.top, new Vector2(0, -560), new Vector2(1000, 220), "panel", new Color(0, 0, 0, 0.75f));
+            // On the canvas itself rather than the HUD, so that it can be drawn over the screens; it never takes a click.
+            var panel = UiBuild.Picture(scene, "Toast", transform.parent ?? transform, UiBuild.top, new Vector2(0, -560), new Vector2(1000, 220), "panel", new Color(0, 0, 0, 0.75f));
+            panel.raycastTarget = false;
             var label = UiBuild.Text(scene, "ToastText", panel.transform, UiBuild.center, Vector2.Zero, new Vector2(940, 200), "", 38, Color.white);
             label.gameObject.name = "ToastText";
             _toast = panel.gameObject;
         }
         _toastMessage = _message;
         _toast.GetComponentInChildren<Label>(true)!.text = Wrap(_message, 44);
+        _toast.transform.SetAsLastSibling();
         _toast.SetActive(true);
         var toast = _toast;
         scene.tweens.Kill(toast);

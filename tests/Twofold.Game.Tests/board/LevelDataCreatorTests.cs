@@ -81,6 +81,16 @@ public sealed class LevelDataCreatorTests : IDisposable
     }
 
     [Fact]
+    public void Save_RefusesACubeOffTheBoard_AndWritesNothing()
+    {
+        var c = Creator(("2", new Vector3(0, 0.55f, 1)), ("4", new Vector3(40, 0.55f, 2)));
+        c.inputLevel!.text = "0";
+        Assert.False(c.OnClickSave());
+        Assert.Contains("Cube 2", c.status);
+        Assert.False(File.Exists(Path.Combine(_dir, LevelDataAsset.FileName(0))));
+    }
+
+    [Fact]
     public void ADamagedLevelFile_IsSkipped_WithAWarning()
     {
         Directory.CreateDirectory(_dir);
@@ -89,7 +99,11 @@ public sealed class LevelDataCreatorTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, LevelDataAsset.FileName(2)), "not json");
         var warnings = new List<string>();
         var levels = LevelDataAsset.LoadFolder(_dir, warnings.Add);
-        Assert.Single(levels);
+        // The damaged ones keep their places, so the numbers of the levels after them do not move.
+        Assert.Equal(3, levels.Length);
+        Assert.Null(levels[0].damage);
+        Assert.NotNull(levels[1].damage);
+        Assert.NotNull(levels[2].damage);
         Assert.Equal(2, warnings.Count);
     }
 

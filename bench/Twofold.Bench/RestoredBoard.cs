@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Twofold.Game;
+using Twofold.Runtime;
+
+namespace Twofold.Bench;
+
+/// <summary>
+/// A launch over a saved board of many cubes: how long the start takes and how long the frames are after it,
+/// however many cubes the store holds.
+/// </summary>
+internal static class RestoredBoard
+{
+    public readonly record struct Result(double startMs, double medianMs, double maxMs, int cubes, long peakBytes);
+
+    public static Result Run(int _saved, int _frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var rng = new Random(3);
+            var sb = new StringBuilder();
+            for (var i = 0; i < _saved; i++)
+            {
+                if (i > 0) sb.Append('|');
+                sb.Append(CultureInfo.InvariantCulture, $"({rng.NextSingle() * 4.8f - 2.4f:F1}, {0.6f + rng.NextSingle() * 8.9f:F1}, {rng.NextSingle() * 9.5f:F1}):(0.0, 0.0, 0.0):{2L << (i % 10)}");
+            }
+            var store = new KeyValueStore(dir, new Log());
+            store.SetString(GameConstant.keySaveGame, sb.ToString());
+            store.SetInt(GameConstant.keyPlayTime, 3);
+            store.Save();
+
+            var clock = Stopwatch.StartNew();
+            using var app = GameApp.Create(new SceneServices { seed = 5, dataDir = dir }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+            while (CubeSpawner.instance!.existCubes.Count == 0) app.StepFrame();
+            var start = clock.Elapsed.TotalMilliseconds;
+            // Keeps the reward screen for a new big cube shut: it would stop time and the bench with it.
+            app.gameManager.isPause = true;
+            var times = new double[_frames];
+            for (var f = 0; f < _frames; f++)
+            {
+                clock.Restart();
+                app.StepFrame();
+                times[f] = clock.Elapsed.TotalMilliseconds;
+            }
+            var cubes = CubeSpawner.instance!.existCubes.Count;
+            var max = times.Max();
+            Array.Sort(times);
+            return new Result(start, times[_frames / 2], max, cubes, Process.GetCurrentProcess().PeakWorkingSet64);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
