@@ -82,6 +82,8 @@ public sealed class Cube : Component
         }
         else
         {
+            // Whichever handler runs first, a DIV cube's touch is halving, never doubling.
+            if (otherCube.type == CubeType.DIV) return;
             if (otherCube.point != point) return;
             v = point * 2;
             newScore = gm.curScore + v;
@@ -105,7 +107,7 @@ public sealed class Cube : Component
         gm.UpdateScore(newScore);
 
         var spawner = CubeSpawner.instance!;
-        var merged = spawner.SpawnCube(p, v);
+        var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, other), v);
         merged.SetActive(true);
         scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Toss(scene, merged);

@@ -5,14 +5,14 @@ namespace Twofold.Runtime;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Both faces within about 10° of the contact plane: the boxes meet face to face.</summary>
-    const float faceContactCos = 0.985f;
+    /// <summary>A face or edge within about 10° of the contact plane counts as lying in it.</summary>
+    const float featureSin = 0.17f;
 
     /// <summary>
-    /// The middle of the patch where two boxes meet face to face: the overlap of the two touching faces,
-    /// seen along the normal. Jitter keeps at most four manifold points, picked for the solver and not
-    /// spread evenly, so their average can lie far off the middle. Other touches (edge or corner first)
-    /// keep the average of the manifold.
+    /// The middle of the patch where two boxes meet: the overlap of the two touching features (face, edge
+    /// or corner) seen along the normal; for two faces, the middle of the overlap of the faces. Jitter
+    /// keeps at most four manifold points, picked for the solver and not spread evenly, so their average
+    /// can lie far off the middle; it is kept only when the features do not meet.
     /// </summary>
     static Vector3 PatchCentre(RigidBody _body1, Vector3 _size1, RigidBody _body2, Vector3 _size2, Vector3 _normal12, Vector3 _fallback)
     {
@@ -21,68 +21,158 @@ public sealed partial class PhysicsWorld
         if (length < 1e-6f) return _fallback;
         n /= length;
 
-        Span<Vector3> face1 = stackalloc Vector3[4];
-        Span<Vector3> face2 = stackalloc Vector3[4];
-        if (!TouchingFace(_body1, _size1, n, face1, out var height1)) return _fallback;
-        if (!TouchingFace(_body2, _size2, -n, face2, out var height2)) return _fallback;
+        Span<Vector3> feature1 = stackalloc Vector3[4];
+        Span<Vector3> feature2 = stackalloc Vector3[4];
+        var count1 = TouchingFeature(_body1, _size1, n, feature1, out var height1);
+        var count2 = TouchingFeature(_body2, _size2, -n, feature2, out var height2);
 
         // A basis of the contact plane.
-        var u = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
-        u = Vector3.Normalize(u);
+        var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
         var v = Vector3.Cross(n, u);
+        Span<Vector2> flat1 = stackalloc Vector2[4];
+        Span<Vector2> flat2 = stackalloc Vector2[4];
+        for (var i = 0; i < count1; i++) flat1[i] = new Vector2(Vector3.Dot(feature1[i], u), Vector3.Dot(feature1[i], v));
+        for (var i = 0; i < count2; i++) flat2[i] = new Vector2(Vector3.Dot(feature2[i], u), Vector3.Dot(feature2[i], v));
 
-        Span<Vector2> clip = stackalloc Vector2[4];
-        Span<Vector2> polygon = stackalloc Vector2[12];
-        Span<Vector2> scratch = stackalloc Vector2[12];
-        for (var i = 0; i < 4; i++)
+        // The smaller feature against the larger one.
+        var small = flat1[..count1];
+        var large = flat2[..count2];
+        if (count1 > count2) { small = flat2[..count2]; large = flat1[..count1]; }
+
+        bool found;
+        Vector2 centre;
+        if (small.Length == 1)
         {
-            polygon[i] = new Vector2(Vector3.Dot(face1[i], u), Vector3.Dot(face1[i], v));
-            clip[i] = new Vector2(Vector3.Dot(face2[i], u), Vector3.Dot(face2[i], v));
+            centre = small[0];
+            found = true;
         }
-        MakeCounterClockwise(polygon[..4]);
-        MakeCounterClockwise(clip);
-
-        var count = 4;
-        for (var e = 0; e < 4 && count > 0; e++)
+        else if (large.Length == 4)
         {
-            var a = clip[e];
-            var b = clip[(e + 1) % 4];
-            count = ClipByEdge(polygon[..count], a, b, scratch);
-            scratch[..count].CopyTo(polygon);
+            MakeCounterClockwise(large);
+            found = small.Length == 4 ? ClipCentre(small, large, out centre) : ClipSegment(small[0], small[1], large, out centre);
         }
-        if (count < 3 || !Centroid(polygon[..count], out var centre)) return _fallback;
+        else
+        {
+            found = MeetSegments(small[0], small[1], large[0], large[1], out centre);
+        }
+        if (!found) return _fallback;
 
-        // Halfway between the two face planes.
+        // Halfway between the two features.
         var height = (height1 - height2) * 0.5f;
         return u * centre.X + v * centre.Y + n * height;
     }
 
-    /// <summary>The face of a box whose outward normal is closest to the direction, when it is close enough.</summary>
-    static bool TouchingFace(RigidBody _body, Vector3 _size, Vector3 _outward, Span<Vector3> _corners, out float _height)
+    /// <summary>
+    /// The corners of the box's feature furthest along the direction: four for a face, two for an edge,
+    /// one for a corner; the height is how far along the direction the feature lies.
+    /// </summary>
+    static int TouchingFeature(RigidBody _body, Vector3 _size, Vector3 _outward, Span<Vector3> _corners, out float _height)
     {
         Quaternion rotation = _body.Orientation;
         Vector3 position = _body.Position;
         var half = _size * 0.5f;
-        Span<Vector3> axes = [Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitZ, rotation)];
-        var best = 0;
-        var bestDot = 0f;
+        Span<Vector3> axes = [Vector3.Transform(Vector3.UnitX, rotation) * half.X, Vector3.Transform(Vector3.UnitY, rotation) * half.Y, Vector3.Transform(Vector3.UnitZ, rotation) * half.Z];
+        Span<float> dots = stackalloc float[3];
+        Span<bool> flat = stackalloc bool[3];
+        var flatCount = 0;
+        var centre = position;
         for (var i = 0; i < 3; i++)
         {
-            var d = Vector3.Dot(axes[i], _outward);
-            if (MathF.Abs(d) > MathF.Abs(bestDot)) { best = i; bestDot = d; }
+            var unit = Vector3.Normalize(axes[i]);
+            dots[i] = Vector3.Dot(unit, _outward);
+            flat[i] = MathF.Abs(dots[i]) < featureSin;
+            if (flat[i]) flatCount++;
+            else centre += axes[i] * MathF.Sign(dots[i]);
         }
-        _height = 0;
-        if (MathF.Abs(bestDot) < faceContactCos) return false;
+        var count = 1;
+        _corners[0] = centre;
+        if (flatCount == 2)
+        {
+            // A face: the axis that is not flat points out of it.
+            var s = flat[0] ? 0 : 1;
+            var t = flat[2] ? 2 : 1;
+            if (s == t) t = 2;
+            _corners[0] = centre + axes[s] + axes[t];
+            _corners[1] = centre - axes[s] + axes[t];
+            _corners[2] = centre - axes[s] - axes[t];
+            _corners[3] = centre + axes[s] - axes[t];
+            count = 4;
+        }
+        else if (flatCount == 1)
+        {
+            var k = flat[0] ? 0 : flat[1] ? 1 : 2;
+            _corners[0] = centre + axes[k];
+            _corners[1] = centre - axes[k];
+            count = 2;
+        }
+        _height = Vector3.Dot(centre, _outward);
+        return count;
+    }
 
-        var normal = axes[best] * MathF.Sign(bestDot);
-        var faceCentre = position + normal * half[best];
-        var s = axes[(best + 1) % 3] * half[(best + 1) % 3];
-        var t = axes[(best + 2) % 3] * half[(best + 2) % 3];
-        _corners[0] = faceCentre + s + t;
-        _corners[1] = faceCentre - s + t;
-        _corners[2] = faceCentre - s - t;
-        _corners[3] = faceCentre + s - t;
-        _height = Vector3.Dot(faceCentre, _outward);
+    static bool ClipCentre(ReadOnlySpan<Vector2> _subject, ReadOnlySpan<Vector2> _clip, out Vector2 _centre)
+    {
+        Span<Vector2> polygon = stackalloc Vector2[12];
+        Span<Vector2> scratch = stackalloc Vector2[12];
+        _subject.CopyTo(polygon);
+        MakeCounterClockwise(polygon[..4]);
+        var count = 4;
+        for (var e = 0; e < _clip.Length && count > 0; e++)
+        {
+            count = ClipByEdge(polygon[..count], _clip[e], _clip[(e + 1) % _clip.Length], scratch);
+            scratch[..count].CopyTo(polygon);
+        }
+        _centre = Vector2.Zero;
+        return count >= 3 && Centroid(polygon[..count], out _centre);
+    }
+
+    /// <summary>The middle of the part of segment p→q inside the counter-clockwise polygon.</summary>
+    static bool ClipSegment(Vector2 _p, Vector2 _q, ReadOnlySpan<Vector2> _polygon, out Vector2 _centre)
+    {
+        float from = 0, to = 1;
+        var d = _q - _p;
+        for (var e = 0; e < _polygon.Length; e++)
+        {
+            var a = _polygon[e];
+            var edge = _polygon[(e + 1) % _polygon.Length] - a;
+            // Inside is left of the edge: Cross(edge, x - a) >= 0.
+            var start = Cross(edge, _p - a);
+            var rate = Cross(edge, d);
+            if (MathF.Abs(rate) < 1e-9f)
+            {
+                if (start < 0) { _centre = default; return false; }
+                continue;
+            }
+            var t = -start / rate;
+            if (rate > 0) from = MathF.Max(from, t);
+            else to = MathF.Min(to, t);
+        }
+        _centre = _p + d * ((from + to) * 0.5f);
+        return from <= to;
+    }
+
+    /// <summary>Where two edges cross, or the middle of their shared stretch when they lie along each other.</summary>
+    static bool MeetSegments(Vector2 _a, Vector2 _b, Vector2 _c, Vector2 _d, out Vector2 _centre)
+    {
+        var r = _b - _a;
+        var s = _d - _c;
+        var denominator = Cross(r, s);
+        _centre = default;
+        if (MathF.Abs(denominator) < 1e-6f * MathF.Max(r.LengthSquared(), 1e-6f))
+        {
+            var lengthSquared = r.LengthSquared();
+            if (lengthSquared < 1e-9f) return false;
+            var t0 = Vector2.Dot(_c - _a, r) / lengthSquared;
+            var t1 = Vector2.Dot(_d - _a, r) / lengthSquared;
+            var from = MathF.Max(0, MathF.Min(t0, t1));
+            var to = MathF.Min(1, MathF.Max(t0, t1));
+            if (from > to) return false;
+            _centre = _a + r * ((from + to) * 0.5f);
+            return true;
+        }
+        var t = Cross(_c - _a, s) / denominator;
+        var w = Cross(_c - _a, r) / denominator;
+        if (t < 0 || t > 1 || w < 0 || w > 1) return false;
+        _centre = _a + r * t;
         return true;
     }
 
