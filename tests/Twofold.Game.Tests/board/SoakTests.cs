@@ -59,7 +59,6 @@ public sealed class SoakTests
         {
             Assert.Contains(c, active);
             var p = c.transform.position;
-            // A merged cube appears at the contact point, which may lie at the floor: the solver lifts it at once.
             Assert.True(p.Y > -0.3f, "cube below the floor at " + p + " value " + c.point + " scale " + c.transform.localScale + " v " + c.rid!.velocity + " frame " + _g.scene.time.frameCount + " waiting " + (c.gameObject == _g.touch.targetCube));
             Assert.True(MathF.Abs(p.X) < BoardLayout.innerHalfWidth + 0.05f, "cube outside the walls at " + p);
             if (c.rid!.IsSleeping()) Assert.True(p.Y > 0.4f, "a resting cube sank into the floor at " + p);
