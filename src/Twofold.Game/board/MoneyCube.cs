@@ -52,7 +52,8 @@ public sealed class MoneyCube : Component
         _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
         _gm.UpdateScore(_gm.curScore + v);
 
-        var merged = CubeSpawner.instance!.SpawnCube(p, v);
+        var spawner = CubeSpawner.instance!;
+        var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, _cube.gameObject), v);
         merged.SetActive(true);
         scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Cube.Toss(scene, merged);

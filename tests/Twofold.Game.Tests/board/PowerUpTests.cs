@@ -188,6 +188,22 @@ public sealed class PowerUpTests
         Assert.Equal(new Vector3(1.1f), merged.transform.localScale);
     }
 
+    [Fact]
+    public void MagicCube_MakesItsCubeAtTheMiddleOfTheTouch_AboveTheFloor_AndInNothing()
+    {
+        using var g = new TestGame(_options: Level((64, 0, 3), (2, 1.1f, 3)));
+        var magic = Waiting(g, false);
+        g.Shoot();
+        Assert.True(g.RunUntil(() => !magic.activeSelf, 120), "the magic cube never acted");
+
+        var merged = Assert.Single(g.spawner.existCubes, c => c.point == 128);
+        var box = new WorldBox(merged.transform.position, merged.transform.rotation, new Vector3(0.55f));
+        Assert.InRange(box.center.X, -0.1f, 0.1f);
+        Assert.True(box.center.Y >= 0.55f, $"centre at {box.center}");
+        var neighbour = Assert.Single(g.spawner.existCubes, c => c.point == 2);
+        Assert.True(box.Penetration(WorldBox.Of(neighbour)) < 0.03f, $"{box.center} cuts into the 2 at {neighbour.transform.position}");
+    }
+
     [Theory]
     [InlineData("wall")]
     [InlineData("pairedCube")]
