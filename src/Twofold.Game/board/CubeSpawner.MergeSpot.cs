@@ -26,11 +26,12 @@ public sealed partial class CubeSpawner
 
     readonly List<Collider> _overlaps = new();
     readonly List<Vector3> _candidates = new();
+    readonly List<float> _distances = new();
 
     /// <summary>
     /// Where a cube made from two others appears: at the contact point, its centre high enough above the
-    /// floor that it spins clear of it, in nothing. When something is in the way, the nearest free spot between the two
-    /// centres or above them. The two cubes it is made from are leaving and do not count.
+    /// floor that it spins clear of it, in nothing. When something is in the way, the nearest free spot
+    /// between the two centres or above them. The two cubes it is made from are leaving and do not count.
     /// </summary>
     public Vector3 MergeSpot(Vector3 _contact, GameObject _a, GameObject _b)
     {
@@ -50,18 +51,30 @@ public sealed partial class CubeSpawner
                 _candidates.Add(p with { Y = MathF.Max(p.Y, lowest) + up });
             }
         }
-        // Nearest first; a stable sort keeps the contact point ahead of equally near spots.
-        var ordered = _candidates.OrderBy(c => Vector3.DistanceSquared(c, start));
-        foreach (var c in ordered)
-            if (IsFree(c, _a, _b)) return c;
+        // Nearest first; on a tie the earlier one, so the contact point comes before spots as near.
+        _distances.Clear();
+        foreach (var c in _candidates) _distances.Add(Vector3.DistanceSquared(c, start));
+        for (var tried = 0; tried < _candidates.Count; tried++)
+        {
+            var best = -1;
+            for (var i = 0; i < _distances.Count; i++)
+                if (_distances[i] < float.PositiveInfinity && (best < 0 || _distances[i] < _distances[best])) best = i;
+            if (best < 0) break;
+            _distances[best] = float.PositiveInfinity;
+            if (IsFree(_candidates[best], _a, _b)) return _candidates[best];
+        }
         return start with { Y = start.Y + liftSteps * liftStep };
     }
 
+    /// <summary>Solid bodies may touch the new cube; a zone (the end line) may not even do that.</summary>
     bool IsFree(Vector3 _at, GameObject _a, GameObject _b)
     {
         scene.physics.OverlapBox(_at, new Vector3(cubeSide - 2 * touchMargin), Quaternion.Identity, _overlaps);
         foreach (var c in _overlaps)
-            if (c.gameObject != _a && c.gameObject != _b) return false;
+            if (!c.isTrigger && c.gameObject != _a && c.gameObject != _b) return false;
+        scene.physics.OverlapBox(_at, new Vector3(cubeSide + 2 * touchMargin), Quaternion.Identity, _overlaps);
+        foreach (var c in _overlaps)
+            if (c.isTrigger) return false;
         return true;
     }
 }
