@@ -184,4 +184,18 @@ public sealed class ContactReportTests
         Assert.InRange(hit.point.Z, -2.05f, -1.95f);
         Assert.True(hit.normal.Y > 0.99f, $"normal {hit.normal}");
     }
+
+    [Fact]
+    public void FirstContact_IsTheMiddleOfTheEdge_WhenATurnedBoxLandsOnIt()
+    {
+        using var board = new PhysicsBoard();
+        var cube = board.Cube("cube", new Vector3(1.5f, 2f, -2f), _log: true);
+        cube.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 6);
+        board.Frames(90);
+
+        // The lowest edge runs along x through the middle of the box's footprint.
+        var hit = Log(cube).collisions.First(c => c.other == "floor");
+        Assert.InRange(hit.point.X, 1.45f, 1.55f);
+        Assert.InRange(hit.point.Y, -0.05f, 0.05f);
+    }
 }
