@@ -82,6 +82,8 @@ public sealed class Cube : Component
         }
         else
         {
+            // Whichever handler runs first, a DIV cube's touch is halving, never doubling.
+            if (otherCube.type == CubeType.DIV) return;
             // A cube of the largest value has no double to become.
             if (otherCube.point != point || !GameManager.CanDouble(point)) return;
             v = point * 2;
@@ -106,7 +108,7 @@ public sealed class Cube : Component
         gm.UpdateScore(newScore);
 
         var spawner = CubeSpawner.instance!;
-        var merged = spawner.SpawnCube(p, v);
+        var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, other), v);
         merged.SetActive(true);
         scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Toss(scene, merged);

@@ -44,10 +44,7 @@ public sealed class MoneyCube : Component
 
     void Double(GameManager _gm, Cube _cube, Collision _collision)
     {
-        // The doubled cube takes the place of the one it replaces: the contact point can lie on a bottom
-        // corner, where a new cube would start half under the floor and inside its neighbours.
         var at = _cube.transform.position;
-        var turn = _cube.transform.rotation;
         _cube.gameObject.SetActive(false);
         _cube.isPaired = true;
 
@@ -56,8 +53,9 @@ public sealed class MoneyCube : Component
         _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
         _gm.UpdateScore(GameManager.AddPoints(_gm.curScore, v));
 
-        var merged = CubeSpawner.instance!.SpawnCube(at, v);
-        merged.transform.rotation = turn;
+        // As for a merge: the nearest free spot above the floor, never inside a neighbour.
+        var spawner = CubeSpawner.instance!;
+        var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, _cube.gameObject), v);
         merged.SetActive(true);
         scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Cube.Toss(scene, merged);

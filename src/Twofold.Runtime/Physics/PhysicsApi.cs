@@ -11,10 +11,14 @@ public enum ForceMode { Impulse, VelocityChange }
 /// </summary>
 public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float separation);
 
-/// <summary>What a first touch reports to each of the two objects. Reused between reports: do not keep it.</summary>
+/// <summary>
+/// What a first touch reports to each of the two objects. Contact 0 is the centre of the contact patch
+/// (the middle of the face where two boxes meet face to face), with the deepest separation; the manifold
+/// points follow it, deepest first. Reused between reports: do not keep it.
+/// </summary>
 public sealed class Collision
 {
-    internal readonly ContactPoint[] contactBuffer = new ContactPoint[4];
+    internal readonly ContactPoint[] contactBuffer = new ContactPoint[5];
     public GameObject gameObject { get; internal set; } = null!;
     public Collider collider { get; internal set; } = null!;
     public Rigidbody? rigidbody { get; internal set; }

@@ -20,8 +20,9 @@ public sealed partial class PhysicsWorld
         public int lingerIndex = -1;
     }
 
-    [InlineArray(4)]
-    struct FourPoints { ContactPoint _first; }
+    /// <summary>The centre of the contact patch, then up to four manifold points.</summary>
+    [InlineArray(5)]
+    struct ReportPoints { ContactPoint _first; }
 
     /// <summary>A first touch waiting for delivery; points and normals are as seen from <see cref="a"/>.</summary>
     struct ContactReport
@@ -30,7 +31,7 @@ public sealed partial class PhysicsWorld
         public int generationA, generationB;
         public long beginStep;
         public int count;
-        public FourPoints points;
+        public ReportPoints points;
         public Vector3 relativeVelocity;
     }
 
@@ -252,6 +253,10 @@ public sealed partial class PhysicsWorld
             beginStep = _pair.beginStep,
             relativeVelocity = _pair.a.stepStartVelocity - _pair.b.stepStartVelocity,
         };
+        var sum = Vector3.Zero;
+        var normalSum = Vector3.Zero;
+        var jitterNormalSum = Vector3.Zero;
+        var manifold = 0;
         for (var i = 0; i < 4; i++)
         {
             if ((mask & (ContactData.MaskContact0 << i)) == 0) continue;
@@ -262,15 +267,29 @@ public sealed partial class PhysicsWorld
             var penetration = Vector3.Dot(p1 - p2, normal);
             // Jitter's normal points from body 1 to body 2; ours points at the receiver.
             var point = new ContactPoint((p1 + p2) * 0.5f, aIsBody1 ? -normal : normal, -penetration);
-            // Deepest first: the first point is the one the game acts on.
-            var at = report.count;
-            while (at > 0 && report.points[at - 1].separation > point.separation)
+            sum += point.point;
+            normalSum += point.normal;
+            jitterNormalSum += normal;
+            // After the centre, deepest first.
+            var at = manifold + 1;
+            while (at > 1 && report.points[at - 1].separation > point.separation)
             {
                 report.points[at] = report.points[at - 1];
                 at--;
             }
             report.points[at] = point;
-            report.count++;
+            manifold++;
+        }
+        if (manifold > 0)
+        {
+            var length = normalSum.Length();
+            var centreNormal = length > 1e-6f ? normalSum / length : report.points[1].normal;
+            var link1 = aIsBody1 ? _pair.a : _pair.b;
+            var link2 = aIsBody1 ? _pair.b : _pair.a;
+            var centre = PatchCentre(_arbiter.Body1, link1.shapeSize, _arbiter.Body2, link2.shapeSize, jitterNormalSum, sum / manifold);
+            report.points[0] = new ContactPoint(centre, centreNormal, report.points[1].separation);
+            // A single point is its own centre.
+            report.count = manifold == 1 ? 1 : manifold + 1;
         }
         _contactReports.Add(report);
     }

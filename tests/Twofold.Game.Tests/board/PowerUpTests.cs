@@ -188,11 +188,27 @@ public sealed class PowerUpTests
         Assert.Equal(new Vector3(1.1f), merged.transform.localScale);
     }
 
+    [Fact]
+    public void MagicCube_MakesItsCubeAtTheMiddleOfTheTouch_AboveTheFloor_AndInNothing()
+    {
+        using var g = new TestGame(_options: Level((64, 0, 3), (2, 1.1f, 3)));
+        var magic = Waiting(g, false);
+        g.Shoot();
+        Assert.True(g.RunUntil(() => !magic.activeSelf, 120), "the magic cube never acted");
+
+        var merged = Assert.Single(g.spawner.existCubes, c => c.point == 128);
+        var box = new WorldBox(merged.transform.position, merged.transform.rotation, new Vector3(0.55f));
+        Assert.InRange(box.center.X, -0.1f, 0.1f);
+        Assert.True(box.center.Y >= 0.55f, $"centre at {box.center}");
+        var neighbour = Assert.Single(g.spawner.existCubes, c => c.point == 2);
+        Assert.True(box.Penetration(WorldBox.Of(neighbour)) < 0.03f, $"{box.center} cuts into the 2 at {neighbour.transform.position}");
+    }
+
     [Theory]
     [InlineData(0f, 540f)]
     [InlineData(0.3f, 560f)]
     [InlineData(-0.5f, 500f)]
-    public void MagicCube_HittingACubeBetweenNeighbours_PutsTheDoubleInItsPlace_AboveTheFloor(float _x, float _aimX)
+    public void MagicCube_HittingACubeBetweenNeighbours_MakesTheDoubleInItsLane_AboveTheFloor_ClearOfThem(float _x, float _aimX)
     {
         using var g = new TestGame(_options: Level((64, _x, 3), (8, _x + 1.2f, 3), (4, _x - 1.2f, 3)));
         var magic = Waiting(g, false);
@@ -203,7 +219,7 @@ public sealed class PowerUpTests
         // Where it was made, before the toss has moved it; the hit itself nudges the 64 a little first.
         var at = Assert.Single(g.spawner.existCubes, c => c.point == 128).transform.position;
         Assert.True(at.Y >= 0.5f, $"the doubled cube starts at height {at.Y}, in the floor");
-        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(target.X, target.Z)) < 0.1f, $"made at {at}, the 64 was at {target}");
+        Assert.True(MathF.Abs(at.X - target.X) < 0.1f && at.Z <= target.Z + 0.1f, $"made at {at}, the 64 was at {target}");
         foreach (var n in g.spawner.existCubes.Where(c => c.point != 128))
             Assert.True(MathF.Abs(n.transform.position.X - at.X) >= 1.05f, $"the doubled cube at {at} cuts into the {n.point} at {n.transform.position}");
     }

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Twofold.Runtime;
+using Xunit.Abstractions;
 
 namespace Twofold.Game.Tests;
 
 /// <summary>Many games of random shots on the real scene: the board's invariants hold throughout.</summary>
 public sealed class SoakTests
 {
+    readonly ITestOutputHelper _out;
+
+    public SoakTests(ITestOutputHelper _output) { _out = _output; }
+
     [Fact]
     public void TwoHundredRandomGames_KeepTheBoardSound()
     {
@@ -21,6 +26,13 @@ public sealed class SoakTests
             {
                 if (!g.RunUntil(() => !g.gm.isPlaying || (g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
                 if (!g.gm.isPlaying) break;
+                // A new big cube's reward screen stops play; the player takes it and plays on.
+                if (g.gm.isPause)
+                {
+                    g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
+                    if (!g.RunUntil(() => !g.gm.isPlaying || (!g.gm.isPause && g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
+                    if (!g.gm.isPlaying) break;
+                }
                 var from = rng.Next(100, 980);
                 var to = rng.Next(-200, 1300);
                 g.Press(from, rng.Next(50, 900));
@@ -54,11 +66,230 @@ public sealed class SoakTests
         {
             Assert.Contains(c, active);
             var p = c.transform.position;
-            // A merged cube appears at the contact point, which may lie at the floor: the solver lifts it at once.
             Assert.True(p.Y > -0.3f, "cube below the floor at " + p + " value " + c.point + " scale " + c.transform.localScale + " v " + c.rid!.velocity + " frame " + _g.scene.time.frameCount + " waiting " + (c.gameObject == _g.touch.targetCube));
             Assert.True(MathF.Abs(p.X) < BoardLayout.innerHalfWidth + 0.05f, "cube outside the walls at " + p);
             if (c.rid!.IsSleeping()) Assert.True(p.Y > 0.4f, "a resting cube sank into the floor at " + p);
             Assert.True(p.Z > BoardLayout.nearZ - 0.05f && p.Z < BoardLayout.farZ + 0.05f, "cube off the board at " + p);
         }
+    }
+
+    /// <summary>
+    /// Random games as a player would play them, checked frame by frame for what a player would call
+    /// unfair: a merged cube out of place, a shot that does not go where it was aimed, a cube in the floor
+    /// or through a wall.
+    /// </summary>
+    [Fact]
+    public void RandomGames_PlayFair()
+    {
+        var rng = new Random(77);
+        using var g = new TestGame(_seed: 11);
+        var check = new FairPlayCheck(g);
+        var games = 0;
+        for (var game = 0; game < 90; game++)
+        {
+            games++;
+            if (!g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy, 400))
+                check.Fail("start", "game " + game + " never became playable");
+            for (var shot = 0; shot < 14 && g.gm.isPlaying; shot++)
+            {
+                if (!check.RunUntil(() => !g.gm.isPlaying || (g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
+                if (!g.gm.isPlaying) break;
+                // A new big cube's reward screen stops play; the player takes it and plays on.
+                if (g.gm.isPause)
+                {
+                    g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
+                    if (!check.RunUntil(() => !g.gm.isPlaying || (!g.gm.isPause && g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
+                    if (!g.gm.isPlaying) break;
+                }
+                var from = rng.Next(100, 980);
+                check.Shoot(from, from + rng.Next(-700, 700), rng.Next(50, 900));
+                check.Frames(rng.Next(30, 100));
+            }
+            g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
+            g.spawner.ResetSaveGameData();
+            g.gm.StartGame(0);
+            // The closed screen's exit still covers the board for a moment, as after Retry.
+            check.RunUntil(() => g.gm.uiManagerScript!.popupList.All(p => p == null || !p.gameObject.activeSelf), 120);
+            check.NewBoard();
+        }
+
+        _out.WriteLine(check.Summary(games));
+        Assert.True(check.merges > 100, "only " + check.merges + " merges");
+        Assert.True(check.violations.Count == 0, check.Summary(games));
+    }
+}
+
+/// <summary>Steps a test game and writes down every unfair thing it sees, by kind.</summary>
+sealed class FairPlayCheck
+{
+    const float side = BoardLayout.cubeScale;
+    const float slop = 0.05f;
+    /// <summary>A growing cube sinks this far into the floor for a frame before the solver lifts it.</summary>
+    const float floorSlop = 0.1f;
+
+    readonly TestGame _g;
+    readonly Dictionary<Cube, (Vector3 pos, long point)> _before = new();
+    readonly List<(Cube cube, Vector3 pos, long point)> _gone = new();
+    readonly Dictionary<Cube, long> _mergedAtFrame = new();
+    /// <summary>Cubes already reported this life for being in a wrong place, so one fault counts once.</summary>
+    readonly HashSet<(Cube, string)> _misplaced = new();
+    (Cube cube, float x, float z, int frames)? _shot;
+
+    public readonly Dictionary<string, List<string>> violations = new();
+    public int merges, shots, quickRemerges;
+
+    public FairPlayCheck(TestGame _game) { _g = _game; }
+
+    public void Fail(string _kind, string _what)
+    {
+        if (!violations.TryGetValue(_kind, out var list)) violations[_kind] = list = new List<string>();
+        list.Add(_what);
+    }
+
+    public string Summary(int _games)
+    {
+        var text = $"{_games} games, {shots} shots, {merges} merges, {quickRemerges} merged again within 10 frames";
+        foreach (var (kind, list) in violations)
+            text += $"\n{kind}: {list.Count}, e.g. " + string.Join(" | ", list.Take(3));
+        return text;
+    }
+
+    public void NewBoard()
+    {
+        _misplaced.Clear();
+        _shot = null;
+    }
+
+    public void Frames(int _n)
+    {
+        for (var i = 0; i < _n; i++) Frame();
+    }
+
+    public bool RunUntil(Func<bool> _condition, int _maxFrames)
+    {
+        for (var i = 0; i < _maxFrames; i++)
+        {
+            if (_condition()) return true;
+            Frame();
+        }
+        return _condition();
+    }
+
+    /// <summary>A drag from one pixel to another, let go on the next frame.</summary>
+    public void Shoot(float _from, float _to, float _pressY)
+    {
+        var cube = _g.touch.targetCube!.GetComponent<Cube>()!;
+        var x0 = cube.transform.position.X;
+        _g.scene.input.Press(new Vector2(_from, _pressY));
+        Frame();
+        _g.scene.input.Move(new Vector2(_to, 300));
+        Frame();
+        // Held a moment at the drag's end: a flick to an edge must stay where the finger put it.
+        Frame();
+        Frame();
+        var aimed = Math.Clamp(x0 + (_to - _from) * DetectTouch.unitsPerPixel, DetectTouch.leftLimit, DetectTouch.rightLimit);
+        var at = cube.transform.position;
+        if (MathF.Abs(at.X - aimed) > 0.01f) Fail("shot not where aimed", $"aimed {aimed:0.00}, cube at {at.X:0.00} before release");
+        _g.scene.input.Release(new Vector2(_to, 300));
+        _shot = (cube, aimed, at.Z, 0);
+        shots++;
+        Frame();
+    }
+
+    void Frame()
+    {
+        _before.Clear();
+        foreach (var c in _g.spawner.existCubes) _before[c] = (c.transform.position, c.point);
+        _g.app.StepFrame();
+        FindMerges();
+        CheckShot();
+        foreach (var c in _g.spawner.existCubes) CheckPlace(c);
+    }
+
+    void FindMerges()
+    {
+        var now = _g.spawner.existCubes;
+        _gone.Clear();
+        foreach (var (c, was) in _before)
+            if (!now.Contains(c) || c.point != was.point) _gone.Add((c, was.pos, was.point));
+        foreach (var gone in _gone)
+        {
+            _misplaced.Remove((gone.cube, "cube under the floor"));
+            _misplaced.Remove((gone.cube, "cube outside the walls"));
+        }
+        if (_gone.Count < 2) return;
+        foreach (var c in now)
+        {
+            if (_before.TryGetValue(c, out var was) && was.point == c.point) continue;
+            if (c.gameObject == _g.touch.targetCube) continue;
+            var parents = _gone.Where(p => p.point * 2 == c.point && p.cube != c)
+                .OrderBy(p => Vector3.Distance(p.pos, c.transform.position)).Take(2).ToList();
+            if (parents.Count < 2) continue;
+            foreach (var p in parents) _gone.Remove(p);
+            merges++;
+            foreach (var p in parents)
+                if (_mergedAtFrame.TryGetValue(p.cube, out var frame) && _g.scene.time.frameCount - frame <= 10) quickRemerges++;
+            _mergedAtFrame[c] = _g.scene.time.frameCount;
+            CheckMerged(c, parents[0].pos, parents[1].pos);
+        }
+    }
+
+    void CheckMerged(Cube _merged, Vector3 _a, Vector3 _b)
+    {
+        var m = _merged.transform.position;
+        var what = $"{_merged.point} at {m} from {_a} and {_b}";
+        // Between: over the line from one parent's centre to the other's, seen from above.
+        var a = new Vector2(_a.X, _a.Z);
+        var ab = new Vector2(_b.X, _b.Z) - a;
+        var am = new Vector2(m.X, m.Z) - a;
+        var t = ab.LengthSquared() > 1e-6f ? Vector2.Dot(am, ab) / ab.LengthSquared() : 0.5f;
+        var off = Vector2.Distance(a + ab * Math.Clamp(t, 0f, 1f), new Vector2(m.X, m.Z));
+        if (t < -0.15f || t > 1.15f || off > 0.5f) Fail("merged cube not between its parents", what);
+        if (m.Y < side * 0.5f - 0.01f) Fail("merged cube below half a cube above the floor", what);
+
+        var box = new WorldBox(m, _merged.transform.rotation, new Vector3(side * 0.5f));
+        foreach (var other in _g.spawner.existCubes)
+        {
+            if (other == _merged) continue;
+            var depth = box.Penetration(WorldBox.Of(other));
+            if (depth > slop) Fail("merged cube overlapping another", what + $" cuts {depth:0.00} into {other.point} at {other.transform.position}");
+        }
+        if (box.minX < -BoardLayout.innerHalfWidth - slop || box.maxX > BoardLayout.innerHalfWidth + slop)
+            Fail("merged cube overlapping another", what + " cuts into a wall");
+        var zone = WorldBox.Aligned(BoardLayout.endZoneCenter, BoardLayout.endZoneSize);
+        if (box.Penetration(zone) > 0) Fail("merged cube in the end zone", what);
+    }
+
+    void CheckShot()
+    {
+        if (_shot is not { } s) return;
+        var t = s.cube.transform;
+        var free = s.cube.gameObject.activeInHierarchy && s.frames < 12;
+        if (free)
+        {
+            var box = WorldBox.Of(s.cube);
+            foreach (var other in _g.spawner.existCubes)
+                if (other != s.cube && box.Penetration(WorldBox.Of(other)) > -0.3f) free = false;
+        }
+        if (!free)
+        {
+            _shot = null;
+            return;
+        }
+        var p = t.position;
+        if (MathF.Abs(p.X - s.x) > 0.05f) Fail("shot not where aimed", $"aimed {s.x:0.00}, flying at {p.X:0.00} after {s.frames} frames");
+        if (s.frames == 10 && p.Z - s.z < 1f) Fail("shot not forward", $"from z {s.z:0.00} only to {p.Z:0.00} in 10 frames");
+        _shot = s with { frames = s.frames + 1 };
+    }
+
+    void CheckPlace(Cube _c)
+    {
+        var box = WorldBox.Of(_c);
+        if (box.lowest < -floorSlop && _misplaced.Add((_c, "cube under the floor")))
+            Fail("cube under the floor", $"{_c.point} at {box.center}, lowest {box.lowest:0.00} turned {_c.transform.rotation}, moving {_c.rid!.velocity}");
+        if ((box.minX < -BoardLayout.innerHalfWidth - slop || box.maxX > BoardLayout.innerHalfWidth + slop
+            || box.minZ < BoardLayout.nearZ - slop || box.maxZ > BoardLayout.farZ + slop)
+            && _misplaced.Add((_c, "cube outside the walls")))
+            Fail("cube outside the walls", $"{_c.point} at {box.center}");
     }
 }

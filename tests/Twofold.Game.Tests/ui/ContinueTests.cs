@@ -150,8 +150,13 @@ public sealed class ContinueTests
                 g.Frames(rng.Next(0, 10));
             }
             g.Frames(rng.Next(30, 120));
-            if (g.gm.isPlaying) Place(g, new Vector3(rng.NextSingle() * 4 - 2, 0.55f, -1.05f), Vector3.Zero, 2);
-            Assert.True(g.RunUntil(() => !g.gm.isPlaying, 60), "seed " + seed + ": the game was not lost");
+            // A cube that merges on the line now leaves it, so the losing cube may take a few tries.
+            for (var tries = 0; tries < 5 && g.gm.isPlaying; tries++)
+            {
+                Place(g, new Vector3(rng.NextSingle() * 4 - 2, 0.55f, -1.05f), Vector3.Zero, 2);
+                g.RunUntil(() => !g.gm.isPlaying, 60);
+            }
+            Assert.False(g.gm.isPlaying, "seed " + seed + ": the game was not lost");
             // The player reads the score and watches the video while the board settles.
             g.Frames(rng.Next(30, 300));
             var before = g.spawner.existCubes.Count;

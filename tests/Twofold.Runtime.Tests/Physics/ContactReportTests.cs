@@ -147,4 +147,55 @@ public sealed class ContactReportTests
         Assert.Empty(Log(first).collisions);
         Assert.DoesNotContain(Log(second).collisions, c => c.step == floorLog.collisions[0].step);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(-0.45f)]
+    public void FirstContact_IsTheCentreOfThePatch_WhenFacesMeet(float _offsetX)
+    {
+        using var board = new PhysicsBoard();
+        var shot = board.Cube("shot", new Vector3(_offsetX, 0.5f, 0), _log: true);
+        var target = board.Cube("target", new Vector3(0, 0.5f, 3), _log: true);
+        board.Frames(30);
+
+        Body(shot).AddForce(new Vector3(0, 0, 12));
+        board.Frames(90);
+
+        // The faces overlap from the inner edge of one to the inner edge of the other, floor to top.
+        var centreX = _offsetX * 0.5f;
+        foreach (var hit in new[] { Log(shot).collisions.Single(c => c.other == "target"), Log(target).collisions.Single(c => c.other == "shot") })
+        {
+            Assert.InRange(hit.point.X, centreX - 0.05f, centreX + 0.05f);
+            Assert.InRange(hit.point.Y, 0.45f, 0.55f);
+            Assert.InRange(hit.point.Z, 2.4f, 2.6f);
+        }
+    }
+
+    [Fact]
+    public void FirstContact_IsTheCentreOfTheFootprint_WhenABoxLandsFlat()
+    {
+        using var board = new PhysicsBoard();
+        var cube = board.Cube("cube", new Vector3(1.5f, 2f, -2f), _log: true);
+        board.Frames(90);
+
+        var hit = Log(cube).collisions.Single(c => c.other == "floor");
+        Assert.InRange(hit.point.X, 1.45f, 1.55f);
+        Assert.InRange(hit.point.Z, -2.05f, -1.95f);
+        Assert.True(hit.normal.Y > 0.99f, $"normal {hit.normal}");
+    }
+
+    [Fact]
+    public void FirstContact_IsTheMiddleOfTheEdge_WhenATurnedBoxLandsOnIt()
+    {
+        using var board = new PhysicsBoard();
+        var cube = board.Cube("cube", new Vector3(1.5f, 2f, -2f), _log: true);
+        cube.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 6);
+        board.Frames(90);
+
+        // The lowest edge runs along x through the middle of the box's footprint.
+        var hit = Log(cube).collisions.First(c => c.other == "floor");
+        Assert.InRange(hit.point.X, 1.45f, 1.55f);
+        Assert.InRange(hit.point.Y, -0.05f, 0.05f);
+    }
 }

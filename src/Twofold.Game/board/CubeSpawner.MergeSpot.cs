@@ -1,0 +1,80 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+public sealed partial class CubeSpawner
+{
+    /// <summary>The side a cube grows to on the board.</summary>
+    public const float cubeSide = 1.1f;
+
+    /// <summary>The top of the board's floor.</summary>
+    public float floorLevel;
+
+    /// <summary>
+    /// Half the diagonal of a face: the toss spins the cube about the board's forward axis, fast enough
+    /// to turn it 45° within two frames, so from any lower a corner would dig into the floor and the
+    /// floor's push would add to the toss.
+    /// </summary>
+    static readonly float spinClearance = cubeSide * 0.5f * MathF.Sqrt(2f);
+
+    /// <summary>Faces that only touch are not in the way.</summary>
+    const float touchMargin = 0.02f;
+    const int segmentSteps = 8;
+    const int liftSteps = 12;
+    const float liftStep = 0.2f;
+
+    readonly List<Collider> _overlaps = new();
+    readonly List<Vector3> _candidates = new();
+    readonly List<float> _distances = new();
+
+    /// <summary>
+    /// Where a cube made from two others appears: at the contact point, its centre high enough above the
+    /// floor that it spins clear of it, in nothing. When something is in the way, the nearest free spot
+    /// between the two centres or above them. The two cubes it is made from are leaving and do not count.
+    /// </summary>
+    public Vector3 MergeSpot(Vector3 _contact, GameObject _a, GameObject _b)
+    {
+        var lowest = floorLevel + spinClearance;
+        var start = _contact with { Y = MathF.Max(_contact.Y, lowest) };
+        var a = _a.transform.position;
+        var b = _b.transform.position;
+
+        _candidates.Clear();
+        for (var lift = 0; lift <= liftSteps; lift++)
+        {
+            var up = lift * liftStep;
+            _candidates.Add(start with { Y = start.Y + up });
+            for (var i = 0; i <= segmentSteps; i++)
+            {
+                var p = Vector3.Lerp(a, b, i / (float)segmentSteps);
+                _candidates.Add(p with { Y = MathF.Max(p.Y, lowest) + up });
+            }
+        }
+        // Nearest first; on a tie the earlier one, so the contact point comes before spots as near.
+        _distances.Clear();
+        foreach (var c in _candidates) _distances.Add(Vector3.DistanceSquared(c, start));
+        for (var tried = 0; tried < _candidates.Count; tried++)
+        {
+            var best = -1;
+            for (var i = 0; i < _distances.Count; i++)
+                if (_distances[i] < float.PositiveInfinity && (best < 0 || _distances[i] < _distances[best])) best = i;
+            if (best < 0) break;
+            _distances[best] = float.PositiveInfinity;
+            if (IsFree(_candidates[best], _a, _b)) return _candidates[best];
+        }
+        return start with { Y = start.Y + liftSteps * liftStep };
+    }
+
+    /// <summary>Solid bodies may touch the new cube; a zone (the end line) may not even do that.</summary>
+    bool IsFree(Vector3 _at, GameObject _a, GameObject _b)
+    {
+        scene.physics.OverlapBox(_at, new Vector3(cubeSide - 2 * touchMargin), Quaternion.Identity, _overlaps);
+        foreach (var c in _overlaps)
+            if (!c.isTrigger && c.gameObject != _a && c.gameObject != _b) return false;
+        scene.physics.OverlapBox(_at, new Vector3(cubeSide + 2 * touchMargin), Quaternion.Identity, _overlaps);
+        foreach (var c in _overlaps)
+            if (c.isTrigger) return false;
+        return true;
+    }
+}
