@@ -8,7 +8,7 @@ public sealed class HeadlessRunnerTests
         Assert.True(parsed.ok, parsed.error);
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = HeadlessRunner.Run(parsed.options!, o, e);
+        var code = GameHost.Run(parsed.options!, new HeadlessBackend(), o, e);
         return (code, o.ToString(), e.ToString());
     }
 
