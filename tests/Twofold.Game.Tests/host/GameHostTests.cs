@@ -1,6 +1,8 @@
+using Twofold.Runtime;
+
 namespace Twofold.Game.Tests;
 
-public sealed class HeadlessRunnerTests
+public sealed class GameHostTests
 {
     static (int code, string stdout, string stderr) Run(params string[] _args)
     {
@@ -40,6 +42,104 @@ public sealed class HeadlessRunnerTests
         File.Delete(script);
         Assert.Equal(dumps[0], dumps[1]);
         Assert.Contains("\"cubes\"", dumps[0]);
+    }
+
+    /// <summary>Five shots (two of them merge), a focus loss and its return.</summary>
+    const string play = """
+        40 press 540 300
+        42 release 540 300
+        110 press 540 300
+        112 release 540 300
+        180 press 540 300
+        182 move 500 300
+        184 release 500 300
+        250 press 540 300
+        252 release 540 300
+        320 press 540 300
+        322 move 600 300
+        324 release 600 300
+        390 focus lost
+        392 focus gained
+        400 press 540 300
+        402 release 540 300
+
+        """;
+
+    const int quitFrame = 470;
+
+    /// <summary>The state dump and prefs.json of one run of the game on the back end.</summary>
+    static (string state, string prefs) RunGame(IHostBackend _backend, string _script, params string[] _more)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        var script = Path.Combine(dir, "play.txt");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(script, _script);
+            var args = new List<string> { "--seed", "7", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--state", "-", "--ads", "off" };
+            if (!_backend.hasWindow) args.Add("--headless");
+            args.AddRange(_more);
+            var parsed = LaunchOptions.Parse(args.ToArray());
+            Assert.True(parsed.ok, parsed.error);
+            var o = new StringWriter();
+            var e = new StringWriter();
+            Assert.True(GameHost.Run(parsed.options!, _backend, o, e) == 0, e.ToString());
+            return (o.ToString(), File.ReadAllText(Path.Combine(dir, "data", "prefs.json")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void AQuitLine_StopsBeforeItsFrame_AndLeavesTheStoreThatClosingTheWindowThenLeaves()
+    {
+        var quit = RunGame(new HeadlessBackend(), play + quitFrame + " quit\n", "--frames", "1000");
+        var window = new ClosingWindow(quitFrame);
+        var closed = RunGame(window, play);
+        var framesDone = RunGame(new HeadlessBackend(), play, "--frames", (quitFrame - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        using (var doc = System.Text.Json.JsonDocument.Parse(quit.state))
+        {
+            Assert.Equal(quitFrame - 1, doc.RootElement.GetProperty("frame").GetInt32());
+            Assert.True(doc.RootElement.GetProperty("curScore").GetInt64() > 0, "no merge in the run");
+        }
+        // The quit notice ran: the unfinished board is saved.
+        var store = System.Text.Json.JsonDocument.Parse(quit.prefs).RootElement.GetProperty("strings");
+        Assert.NotEqual("", store.GetProperty(GameConstant.keySaveGame).GetString());
+        Assert.Equal(quit.state, closed.state);
+        Assert.Equal(quit.prefs, closed.prefs);
+        Assert.Equal(quit.state, framesDone.state);
+        Assert.Equal(quit.prefs, framesDone.prefs);
+        // Under a script the window's own input and lifecycle stay out of the game.
+        Assert.Equal(0, window.inputsFed);
+    }
+
+    /// <summary>
+    /// A window that loses the focus and is minimised early on, and that the player closes before a
+    /// given frame: under a script, only the close may count.
+    /// </summary>
+    sealed class ClosingWindow(int _closeBeforeFrame) : IHostBackend
+    {
+        int _polls;
+        public int inputsFed;
+        public bool hasWindow => true;
+        public bool Open(Scene _scene, TextWriter _errors) => true;
+
+        public WindowEvents PollWindowEvents()
+        {
+            _polls++;
+            var away = _polls is > 100 and < 200;
+            return new WindowEvents(_polls >= _closeBeforeFrame, !away, away);
+        }
+
+        public void FeedInput(Scene _scene) => inputsFed++;
+        public void AfterStep(Scene _scene) { }
+        public void Draw(Scene _scene) { }
+        public bool Screenshot(string _path, TextWriter _errors) => true;
+        public void Present() { }
+        public void Close() { }
     }
 
     [Fact]
