@@ -32,7 +32,7 @@ public sealed class GameHostOptions
 public sealed class GameHost
 {
     /// <summary>One frame of a repeatable run: one physics step, on every back end.</summary>
-    public const float frameLength = Twofold.Runtime.PhysicsWorld.fixedDeltaTime;
+    public const float frameLength = PhysicsWorld.fixedDeltaTime;
     public const int defaultHeadlessFrames = 600;
     public const int failureExitCode = 1;
 
@@ -108,10 +108,11 @@ public sealed class GameHost
 
     int Run()
     {
-        if (!_backend.Open(_scene, _options.errors)) return failureExitCode;
-        var screenshotOk = true;
+        bool screenshotOk;
         try
         {
+            // Nothing ran when the window cannot open: no quit notice, no state.
+            if (!_backend.Open(_scene, _options.errors)) return failureExitCode;
             Loop();
             screenshotOk = EndRun();
         }
