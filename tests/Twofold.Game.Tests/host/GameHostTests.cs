@@ -143,6 +143,49 @@ public sealed class GameHostTests
     }
 
     [Fact]
+    public void WithoutAScript_TheWindowsFocusMinimisingAndClose_BecomeTheAppsNotices_AndAMinimisedWindowStandsStill()
+    {
+        using var scene = new Scene();
+        var probe = scene.CreateObject("Probe").AddComponent<LifecycleProbe>();
+        var window = new PlayedWindow();
+        Assert.Equal(0, GameHost.Run(scene, window, new GameHostOptions()));
+        Assert.Equal("focus False, focus True, pause True, pause False, quit", string.Join(", ", probe.notices));
+        // 49 frames before the close, 10 of them minimised.
+        Assert.Equal(39, scene.time.frameCount);
+        Assert.Equal(39, window.inputsFed);
+    }
+
+    /// <summary>A window the player leaves for another (polls 10 to 19), minimises (30 to 39), then closes (50).</summary>
+    sealed class PlayedWindow : IHostBackend
+    {
+        int _polls;
+        public int inputsFed;
+        public bool hasWindow => true;
+        public bool Open(Scene _scene, TextWriter _errors) => true;
+
+        public WindowEvents PollWindowEvents()
+        {
+            _polls++;
+            return new WindowEvents(_polls >= 50, _polls is < 10 or >= 20, _polls is >= 30 and < 40);
+        }
+
+        public void FeedInput(Scene _scene) => inputsFed++;
+        public void AfterStep(Scene _scene) { }
+        public void Draw(Scene _scene) { }
+        public bool Screenshot(string _path, TextWriter _errors) => true;
+        public void Present() { }
+        public void Close() { }
+    }
+
+    sealed class LifecycleProbe : Component
+    {
+        public readonly List<string> notices = new();
+        public override void OnApplicationFocus(bool _hasFocus) => notices.Add("focus " + _hasFocus);
+        public override void OnApplicationPause(bool _paused) => notices.Add("pause " + _paused);
+        public override void OnApplicationQuit() => notices.Add("quit");
+    }
+
+    [Fact]
     public void AMalformedScript_IsRejected_WithItsLineNumber()
     {
         var script = Path.GetTempFileName();
