@@ -29,8 +29,11 @@ public static class Program
         }
         try
         {
-            if (o.headless) return HeadlessRunner.Run(o, Console.Out, Console.Error);
-            return o.authorLevels ? RunAuthoring(o) : RunWindow(o);
+            if (o.authorLevels) return RunAuthoring(o);
+            IHostBackend backend = o.headless
+                ? new HeadlessBackend()
+                : new RaylibBackend(new WindowOptions { windowWidth = o.windowWidth ?? 0, windowHeight = o.windowHeight ?? 0, sound = true });
+            return GameHost.Run(o, backend, Console.Out, Console.Error);
         }
         catch (DllNotFoundException e)
         {
@@ -39,70 +42,26 @@ public static class Program
         }
     }
 
-    static int RunWindow(LaunchOptions _o)
-    {
-        var dir = DataDirectory.Resolve(_o.dataDir);
-        if (!dir.ok)
-        {
-            Console.Error.WriteLine("twofold: " + dir.error);
-            return 1;
-        }
-        if (!ScriptDriver.TryLoad(_o.scriptPath, Console.Error, out var commands)) return LaunchOptions.badArgumentsExitCode;
-
-        using var app = GameApp.Create(new SceneServices { seed = _o.seed ?? (ulong)Environment.TickCount64, dataDir = dir.path, logToConsole = false }, HeadlessRunner.SceneOptions(_o));
-        var scene = app.scene;
-        scene.openUrl = BrowserOpener.Open;
-        var audio = new DesktopAudio();
-        var driver = new ScriptDriver(commands, scene.log);
-        var frame = 0;
-        var options = new WindowHostOptions
-        {
-            frames = _o.frames,
-            screenshotPath = _o.screenshotPath,
-            windowWidth = _o.windowWidth ?? 0,
-            windowHeight = _o.windowHeight ?? 0,
-            // Scripted and screenshot runs are repeatable: each frame is exactly 1/60 s.
-            fixedTimeStep = _o.scriptPath != null || _o.screenshotPath != null,
-            scriptedInput = commands.Count > 0,
-            beforeStep = () =>
-            {
-                frame++;
-                driver.BeforeFrame(scene, frame);
-                if (driver.quitRequested) scene.RequestQuit();
-            },
-            afterInit = () =>
-            {
-                audio.TryInit(scene.log);
-                audio.Attach(scene.audio);
-                var sounds = SoundLibrary.Get();
-                audio.Preload(sounds.effects, sounds.music);
-            },
-            afterStep = () => audio.Update(scene.audio),
-            beforeClose = audio.Dispose,
-        };
-        return WindowHost.Run(scene, options);
-    }
-
     static int RunAuthoring(LaunchOptions _o)
     {
+        if (!ScriptDriver.TryLoad(_o.scriptPath, Console.Error, out var commands)) return LaunchOptions.badArgumentsExitCode;
         using var scene = new Scene(new SceneServices { seed = 1 });
         var dirs = new List<string> { Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName) };
         var source = FindSourceLevels();
         if (source != null) dirs.Insert(0, source);
         GameScene.BuildAuthoring(scene, dirs.ToArray());
-        if (!ScriptDriver.TryLoad(_o.scriptPath, Console.Error, out var commands)) return LaunchOptions.badArgumentsExitCode;
-        var driver = new ScriptDriver(commands, scene.log);
-        var frame = 0;
-        return WindowHost.Run(scene, new WindowHostOptions
+        var backend = new RaylibBackend(new WindowOptions
         {
-            scriptedInput = commands.Count > 0,
-            fixedTimeStep = commands.Count > 0,
-            beforeStep = () => driver.BeforeFrame(scene, ++frame),
             title = "Twofold — level authoring",
-            frames = _o.frames,
-            screenshotPath = _o.screenshotPath,
             windowWidth = _o.windowWidth ?? 0,
             windowHeight = _o.windowHeight ?? 0,
+        });
+        return GameHost.Run(scene, backend, new GameHostOptions
+        {
+            frames = _o.frames,
+            fixedClock = GameHost.IsRepeatable(_o, backend),
+            script = _o.scriptPath != null ? commands : null,
+            screenshotPath = _o.screenshotPath,
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Twofold.Desktop.Tests.Host;
 
 namespace Twofold.Desktop.Tests;
 
@@ -62,5 +63,65 @@ public sealed class ProgramTests
         Assert.Equal("[2]", root.GetProperty("pointExist").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
         Assert.Contains("\"playTime\": 1", File.ReadAllText(Path.Combine(dir, "prefs.json")));
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>Five shots (two of them merge), a focus loss and its return, then quit.</summary>
+    const string play = """
+        40 press 540 300
+        42 release 540 300
+        110 press 540 300
+        112 release 540 300
+        180 press 540 300
+        182 move 500 300
+        184 release 500 300
+        250 press 540 300
+        252 release 540 300
+        320 press 540 300
+        322 move 600 300
+        324 release 600 300
+        390 focus lost
+        392 focus gained
+        400 press 540 300
+        402 release 540 300
+        470 quit
+
+        """;
+
+    [WindowFact]
+    public void OneScriptAndSeed_GiveTheSameStateDumpAndStore_ByteForByte_HeadlessAndInTheWindow()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var script = Path.Combine(dir, "play.txt");
+            File.WriteAllText(script, play);
+            (string state, byte[] prefs) Once(bool _headless)
+            {
+                var data = Path.Combine(dir, _headless ? "headless" : "window");
+                var state = Path.Combine(dir, (_headless ? "headless" : "window") + ".json");
+                var args = new List<string> { "--seed", "7", "--data-dir", data, "--script", script, "--state", state, "--ads", "off", "--frames", "2000" };
+                if (_headless) args.Add("--headless");
+                else args.AddRange(new[] { "--window", "360x640" });
+                var (code, _, stderr) = Run(null, args.ToArray());
+                Assert.True(code == 0, stderr);
+                return (File.ReadAllText(state), File.ReadAllBytes(Path.Combine(data, "prefs.json")));
+            }
+            var headless = Once(true);
+            var window = Once(false);
+
+            using (var doc = System.Text.Json.JsonDocument.Parse(headless.state))
+            {
+                Assert.Equal(469, doc.RootElement.GetProperty("frame").GetInt32());
+                Assert.True(doc.RootElement.GetProperty("curScore").GetInt64() > 0, "no merge in the run");
+            }
+            Assert.Contains("\"savegame\": \"(", System.Text.Encoding.UTF8.GetString(headless.prefs));
+            Assert.Equal(headless.state, window.state);
+            Assert.Equal(headless.prefs, window.prefs);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

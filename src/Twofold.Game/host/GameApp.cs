@@ -5,8 +5,6 @@ namespace Twofold.Game;
 /// <summary>A running game: the scene with everything the game needs, built and ready to step.</summary>
 public sealed class GameApp : IDisposable
 {
-    public const float frameTime = 1f / 60f;
-
     GameApp(Scene _scene, GameManager _gm) { scene = _scene; gameManager = _gm; }
 
     public Scene scene { get; }
@@ -32,11 +30,11 @@ public sealed class GameApp : IDisposable
         VideoCard.instance = null;
     }
 
-    public void StepFrame(float _dt = frameTime) => scene.Step(_dt);
+    public void StepFrame(float _dt = GameHost.frameLength) => scene.Step(_dt);
 
     public void StepFrames(int _n)
     {
-        for (var i = 0; i < _n; i++) scene.Step(frameTime);
+        for (var i = 0; i < _n; i++) scene.Step(GameHost.frameLength);
     }
 
     public void Dispose()

@@ -54,7 +54,7 @@ public sealed class LaunchOptions
           --ads on|off          whether the simulated ad networks have videos to show (default: on)
           --fill-rate P         share of ad requests that get a video, 0 to 1
           --ad-latency SECONDS  how long a simulated ad takes to load
-          --author-levels       open the level authoring mode
+          --author-levels       open the level authoring mode (not with --headless or --state)
           -h, --help            show this help and exit
           --version             show the version and exit
 
@@ -184,6 +184,8 @@ public sealed class LaunchOptions
     {
         if (_o.headless && _o.screenshotPath != null) return "--screenshot needs a window; it cannot be used with --headless";
         if (_o.headless && _o.windowWidth != null) return "--window sets the window's size; it cannot be used with --headless";
+        if (_o.headless && _o.authorLevels) return "--author-levels opens a window; it cannot be used with --headless";
+        if (_o.authorLevels && _o.statePath != null) return "--state writes a game's state; it cannot be used with --author-levels";
         return null;
     }
 

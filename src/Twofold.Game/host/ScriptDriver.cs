@@ -4,7 +4,7 @@ using Twofold.Runtime.UI;
 
 namespace Twofold.Game;
 
-/// <summary>Feeds a parsed input script to a game, frame by frame; both hosts use it.</summary>
+/// <summary>Feeds a parsed input script to a game, frame by frame, for the host.</summary>
 public sealed class ScriptDriver
 {
     readonly ScriptQueue _queue;
@@ -33,10 +33,10 @@ public sealed class ScriptDriver
         return true;
     }
 
-    /// <summary>Applies every command due before the given frame (numbered from 1).</summary>
+    /// <summary>Applies every command due before the given frame (numbered from 1), up to a quit: nothing after it is run.</summary>
     public void BeforeFrame(Scene _scene, int _frame)
     {
-        while (_queue.TryTakeDue(_frame, out var c))
+        while (!quitRequested && _queue.TryTakeDue(_frame, out var c))
             Apply(_scene, c!);
     }
 

@@ -74,13 +74,11 @@ public sealed class WindowFocusTests
                 XSync(x, 0);
             }
 
-            var code = WindowHost.Run(app.scene, new WindowHostOptions
+            var code = GameHost.Run(app.scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }), new GameHostOptions
             {
                 frames = 900,
-                windowWidth = 360,
-                windowHeight = 640,
-                fixedTimeStep = true,
-                beforeStep = () =>
+                fixedClock = true,
+                beforeFrame = _frame =>
                 {
                     if (wait > 0) { wait--; return; }
                     switch (step)

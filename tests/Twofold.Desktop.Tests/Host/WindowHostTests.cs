@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop;
+using Twofold.Game;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 using Xunit.Abstractions;
@@ -48,7 +49,7 @@ public sealed class WindowHostTests
         using var _ = scene;
         var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "shot.png");
         var why = new StringWriter();
-        var code = WindowHost.Run(scene, new WindowHostOptions { frames = 4, screenshotPath = path, windowWidth = 360, windowHeight = 640, fixedTimeStep = true, errorOutput = why });
+        var code = RunWindow(scene, new GameHostOptions { frames = 4, screenshotPath = path, fixedClock = true, errors = why });
         Assert.True(code == 0, "the window did not open: " + why);
         Assert.True(File.Exists(path));
 
@@ -75,7 +76,7 @@ public sealed class WindowHostTests
     }
 
     [WindowFact]
-    public void A_press_and_release_on_a_button_clicks_it_and_a_quit_request_closes_cleanly_after_the_quit_message()
+    public void A_scripted_press_and_release_on_a_button_clicks_it_and_a_quit_line_closes_cleanly_before_its_frame_after_the_quit_message()
     {
         var (scene, _, _) = CubeScene();
         using var _s = scene;
@@ -90,29 +91,22 @@ public sealed class WindowHostTests
         b.onClick.AddListener(() => clicks++);
         var probe = scene.CreateObject("Probe").AddComponent<QuitProbe>();
 
-        var frame = 0;
-        var centre = new Vector2(540, 960);
+        var stepped = 0;
         var why = new StringWriter();
-        var code = WindowHost.Run(scene, new WindowHostOptions
+        var code = RunWindow(scene, new GameHostOptions
         {
-            errorOutput = why,
+            errors = why,
             frames = 120,
-            windowWidth = 360,
-            windowHeight = 640,
-            fixedTimeStep = true,
-            scriptedInput = true,
-            beforeStep = () =>
-            {
-                frame++;
-                if (frame == 3) scene.input.Press(centre);
-                if (frame == 5) scene.input.Release(centre);
-                if (frame == 8) scene.RequestQuit();
-            },
+            fixedClock = true,
+            script = InputScript.Parse("3 press 540 960\n5 release 540 960\n8 quit\n").commands,
+            beforeFrame = _frame => stepped = _frame,
         });
         Assert.True(code == 0, "the window did not open: " + why);
         Assert.Equal(1, clicks);
         Assert.Equal(1, probe.quits);
-        Assert.InRange(frame, 8, 9);
+        // The quit line stops the run before its frame.
+        Assert.Equal(7, stepped);
+        Assert.Equal(7, scene.time.frameCount);
     }
 
     [WindowFact]
@@ -150,7 +144,7 @@ public sealed class WindowHostTests
         }
         var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "faces.png");
         var why = new StringWriter();
-        Assert.True(WindowHost.Run(scene, new WindowHostOptions { frames = 3, screenshotPath = path, windowWidth = 360, windowHeight = 640, fixedTimeStep = true, errorOutput = why }) == 0, "the window did not open: " + why);
+        Assert.True(RunWindow(scene, new GameHostOptions { frames = 3, screenshotPath = path, fixedClock = true, errors = why }) == 0, "the window did not open: " + why);
         var img = Raylib.LoadImage(path);
         try
         {
@@ -207,7 +201,7 @@ public sealed class WindowHostTests
 
         var stats = new FrameStats { warmupFrames = 20 };
         var why = new StringWriter();
-        var code = WindowHost.Run(scene, new WindowHostOptions { frames = 60, windowWidth = 360, windowHeight = 640, fixedTimeStep = true, stats = stats, errorOutput = why });
+        var code = RunWindow(scene, new GameHostOptions { frames = 60, fixedClock = true, errors = why }, stats);
         Assert.True(code == 0, "the window did not open: " + why);
         Assert.Equal(60, stats.frames);
         // The runtime may allocate once while it recompiles a hot draw method; drawing itself allocates nothing.
@@ -225,7 +219,7 @@ public sealed class WindowHostTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             using var scene = new Scene();
             var err = new StringWriter();
-            var code = WindowHost.Run(scene, new WindowHostOptions { frames = 1, errorOutput = err });
+            var code = GameHost.Run(scene, new RaylibBackend(), new GameHostOptions { frames = 1, errors = err });
             Assert.Equal(1, code);
             var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);
@@ -237,6 +231,9 @@ public sealed class WindowHostTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
     }
+
+    static int RunWindow(Scene _scene, GameHostOptions _options, FrameStats? _stats = null) =>
+        GameHost.Run(_scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640, stats = _stats }), _options);
 
     sealed class QuitProbe : Component
     {

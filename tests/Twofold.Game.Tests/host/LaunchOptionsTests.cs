@@ -121,6 +121,8 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--screenshot /no/such/folder/shot.png", "does not exist")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     [InlineData("--headless --window 720x1280", "cannot be used with --headless")]
+    [InlineData("--headless --author-levels", "cannot be used with --headless")]
+    [InlineData("--author-levels --state -", "cannot be used with --author-levels")]
     public void Parse_RejectsABadCommandLine_WithAMessageNamingTheProblem(string _line, string _fragment)
     {
         var result = LaunchOptions.Parse(Split(_line));

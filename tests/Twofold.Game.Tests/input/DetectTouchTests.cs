@@ -155,7 +155,7 @@ public sealed class DetectTouchTests
             var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", "130", "--seed", "3", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--state", "-", "--ads", "off" });
             Assert.True(parsed.ok, parsed.error);
             var output = new StringWriter();
-            Assert.Equal(0, HeadlessRunner.Run(parsed.options!, output, new StringWriter()));
+            Assert.Equal(0, GameHost.Run(parsed.options!, new HeadlessBackend(), output, new StringWriter()));
 
             using var json = System.Text.Json.JsonDocument.Parse(output.ToString());
             var target = json.RootElement.GetProperty("targetCube");

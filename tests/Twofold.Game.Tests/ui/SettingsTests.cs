@@ -75,7 +75,7 @@ public sealed class SettingsTests
         var o = new StringWriter();
         var e = new StringWriter();
         var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", "1000", "--data-dir", dir, "--script", script, "--state", "-", "--ads", "off" });
-        Assert.Equal(0, HeadlessRunner.Run(parsed.options!, o, e));
+        Assert.Equal(0, GameHost.Run(parsed.options!, new HeadlessBackend(), o, e));
         Assert.Contains("\"frame\": 260", o.ToString());
         Assert.Equal("0", new KeyValueStore(dir, new Log()).GetString(GameConstant.keyBestScore, "x"));
         File.Delete(script);

@@ -4,51 +4,136 @@ using Raylib_cs;
 using Twofold.Desktop.Rendering;
 using Twofold.Game;
 using Twofold.Runtime;
-using Color = Twofold.Runtime.Color;
-using Transform = Twofold.Runtime.Transform;
 using Twofold.Runtime.UI;
 
 namespace Twofold.Desktop;
 
 /// <summary>
-/// Runs a scene in a desktop window: mouse and Escape in, the scene's frame, sound, then the picture.
-/// Window focus, minimising and closing become the app's focus, pause and quit.
+/// The window under a <see cref="GameHost"/>: raylib's window, mouse and Escape, the sound device, the
+/// renderer and screenshots. Window focus, minimising and closing are reported to the host, which
+/// turns them into the app's focus, pause and quit.
 /// </summary>
-public static class WindowHost
+public sealed class RaylibBackend : IHostBackend
 {
-    const float fixedDelta = 1f / 60f;
-    /// <summary>Longest frame handed to the scene: a window dragged or restored does not jump the game.</summary>
-    const float maxDelta = 0.1f;
     const float windowShareOfScreen = 0.85f;
 
-    /// <summary>Runs until the window closes, the scene asks to quit, or the frame count is reached. 0 on a clean exit, 1 when no window can open.</summary>
-    public static int Run(Scene _scene, WindowHostOptions _options)
-    {
-        var err = _options.errorOutput ?? Console.Error;
-        // From here a shutdown, logout or Ctrl+C closes the game as its close button does.
-        using var signals = QuitSignals.Listen();
-        if (!OpenWindow(_options, err)) return 1;
+    readonly WindowOptions _options;
+    readonly PointerState _pointer = new();
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    Renderer? _renderer;
+    DesktopAudio? _audio;
+    bool _windowOpen;
+    bool _focused = true;
+    Letterbox _box;
+    int _frame;
+    double _frameStart = double.NaN;
+    double _drawStart;
 
-        using var renderer = new Renderer();
-        var pointer = new PointerState();
-        try
+    public RaylibBackend(WindowOptions? _options = null) { this._options = _options ?? new WindowOptions(); }
+
+    public bool hasWindow => true;
+
+    public bool Open(Scene _scene, TextWriter _errors)
+    {
+        if (!OpenWindow(_options, _errors)) return false;
+        _windowOpen = true;
+        _renderer = new Renderer();
+        _renderer.Load();
+        _scene.openUrl ??= BrowserOpener.Open;
+        if (_options.sound)
         {
-            renderer.Load();
-            _options.afterInit?.Invoke();
-            Loop(_scene, _options, renderer, pointer, signals);
-            if (signals.requested) _scene.log.Info("Quitting on " + signals.signalName);
-            _scene.SendApplicationQuit();
-            _options.beforeClose?.Invoke();
+            _audio = new DesktopAudio();
+            _audio.TryInit(_scene.log);
+            _audio.Attach(_scene.audio);
+            var sounds = SoundLibrary.Get();
+            _audio.Preload(sounds.effects, sounds.music);
         }
-        finally
-        {
-            renderer.Dispose();
-            Raylib.CloseWindow();
-        }
-        return 0;
+        return true;
     }
 
-    static bool OpenWindow(WindowHostOptions _options, TextWriter _err)
+    public WindowEvents PollWindowEvents()
+    {
+        var now = _clock.Elapsed.TotalMilliseconds;
+        var minimised = Raylib.IsWindowMinimized();
+        if (_options.stats is { } stats && !double.IsNaN(_frameStart) && !minimised)
+        {
+            stats.totalFrameMs += now - _frameStart;
+            stats.maxFrameMs = Math.Max(stats.maxFrameMs, now - _frameStart);
+        }
+        _frameStart = now;
+        _focused = Raylib.IsWindowFocused();
+        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return new WindowEvents(Raylib.WindowShouldClose(), _focused, minimised);
+    }
+
+    public void FeedInput(Scene _scene) => FeedInput(_scene.input, _box, _pointer, _focused);
+
+    public void AfterStep(Scene _scene) => _audio?.Update(_scene.audio);
+
+    public void Draw(Scene _scene)
+    {
+        Raylib.BeginDrawing();
+        _drawStart = _clock.Elapsed.TotalMilliseconds;
+        if (Raylib.IsWindowMinimized()) return;
+        var stats = _options.stats;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _renderer!.Draw(_scene, _box);
+        if (stats != null && _frame >= stats.warmupFrames)
+        {
+            var drawn = GC.GetAllocatedBytesForCurrentThread() - before;
+            stats.drawAllocatedBytes += drawn;
+            if (drawn > 0) stats.framesThatAllocated++;
+        }
+    }
+
+    /// <summary>The back buffer as it is now, to a PNG (TakeScreenshot would drop the folder).</summary>
+    public bool Screenshot(string _path, TextWriter _errors)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(_path);
+        var dir = Path.GetDirectoryName(full);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _errors.WriteLine("twofold: cannot write the screenshot to " + full + ": " + e.Message);
+            return false;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        var written = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!written) _errors.WriteLine("twofold: cannot write the screenshot to " + full);
+        return written;
+    }
+
+    public void Present()
+    {
+        if (_options.stats is { } stats && !Raylib.IsWindowMinimized())
+        {
+            var end = _clock.Elapsed.TotalMilliseconds;
+            stats.frames++;
+            var work = end - _frameStart;
+            stats.totalWorkMs += work;
+            stats.maxWorkMs = Math.Max(stats.maxWorkMs, work);
+            stats.totalDrawMs += end - _drawStart;
+        }
+        _frame++;
+        Raylib.EndDrawing();
+    }
+
+    public void Close()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+
+    static bool OpenWindow(WindowOptions _options, TextWriter _err)
     {
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -145,120 +230,15 @@ public static class WindowHost
     {
         /// <summary>A press started inside the canvas and is not released yet.</summary>
         public bool holding;
-        public bool down, pressed, released;
-        public Vector2 position;
-    }
-
-    static void Loop(Scene _scene, WindowHostOptions _options, Renderer _renderer, PointerState _pointer, QuitSignals _signals)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        bool focused = Raylib.IsWindowFocused();
-        var minimised = false;
-        var clicks = HostClicks(_scene);
-        var frame = 0;
-        var stats = _options.stats;
-
-        while (!Raylib.WindowShouldClose() && !_scene.quitRequested && !_signals.requested)
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)(now - last);
-            if (stats != null && frame > 0 && !minimised)
-            {
-                stats.totalFrameMs += dt * 1000.0;
-                stats.maxFrameMs = Math.Max(stats.maxFrameMs, dt * 1000.0);
-            }
-            last = now;
-            if (_options.fixedTimeStep) dt = fixedDelta;
-            dt = Math.Clamp(dt, 0f, maxDelta);
-
-            bool isMin = Raylib.IsWindowMinimized();
-            if (isMin != minimised)
-            {
-                minimised = isMin;
-                _scene.SendApplicationPause(isMin);
-                // Whatever time passed while hidden is not game time.
-                if (!isMin) dt = fixedDelta;
-            }
-            bool isFocused = Raylib.IsWindowFocused();
-            if (isFocused != focused)
-            {
-                focused = isFocused;
-                _scene.SendApplicationFocus(isFocused);
-            }
-
-            var workStart = clock.Elapsed.TotalMilliseconds;
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!minimised)
-            {
-                _options.beforeStep?.Invoke();
-                if (!_options.scriptedInput) FeedInput(_scene.input, box, _pointer, focused);
-                // What the overlay sees: the pointer as handed to the scene, before the step clears its flags.
-                _pointer.position = _scene.input.position;
-                _pointer.down = _scene.input.isDown;
-                _pointer.pressed = _scene.input.pressedThisFrame;
-                _pointer.released = _scene.input.releasedThisFrame;
-                clicks?.Process(_scene.input);
-                _scene.Step(dt);
-                _options.afterStep?.Invoke();
-            }
-
-            Raylib.BeginDrawing();
-            var drawStart = clock.Elapsed.TotalMilliseconds;
-            if (!minimised)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                _renderer.Draw(_scene, box);
-                if (stats != null && frame >= stats.warmupFrames)
-                {
-                    var drawn = GC.GetAllocatedBytesForCurrentThread() - before;
-                    stats.drawAllocatedBytes += drawn;
-                    if (drawn > 0) stats.framesThatAllocated++;
-                }
-                _options.overlay?.Invoke(_renderer.Overlay(_pointer.position, _pointer.down, _pointer.pressed, _pointer.released));
-            }
-            frame++;
-            var lastFrame = _options.frames is { } n && frame >= n;
-            if (lastFrame && _options.screenshotPath != null) WriteScreenshot(_options.screenshotPath);
-            var workEnd = clock.Elapsed.TotalMilliseconds;
-            if (stats != null && !minimised)
-            {
-                stats.frames++;
-                var work = workEnd - workStart;
-                stats.totalWorkMs += work;
-                stats.maxWorkMs = Math.Max(stats.maxWorkMs, work);
-                stats.totalDrawMs += workEnd - drawStart;
-            }
-            Raylib.EndDrawing();
-            if (lastFrame) break;
-        }
-    }
-
-    /// <summary>
-    /// The click handler the host drives before each step. A scene that carries its own enabled
-    /// <see cref="UIInput"/> gets its clicks from it during the step instead.
-    /// </summary>
-    static UIInput? HostClicks(Scene _scene)
-    {
-        var own = _scene.FindComponent<UIInput>();
-        if (own != null && own.enabled) return null;
-        var go = _scene.CreateObject("HostUIInput");
-        var input = go.AddComponent<UIInput>();
-        // Driven by the host, not by the frame's updates.
-        input.enabled = false;
-        return input;
     }
 
     static void FeedInput(PointerInput _input, Letterbox _box, PointerState _p, bool _focused)
     {
         var mouse = Raylib.GetMousePosition();
         var canvas = _box.WindowToCanvas(mouse);
-        _p.pressed = false;
-        _p.released = false;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && _box.ContainsWindowPoint(mouse) && !_p.holding)
         {
             _p.holding = true;
-            _p.pressed = true;
             _input.Press(canvas);
         }
         else if (_p.holding && !_focused)
@@ -272,7 +252,6 @@ public static class WindowHost
         else if (_p.holding && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
         {
             _p.holding = false;
-            _p.released = true;
             _input.Release(Letterbox.ClampToCanvas(canvas));
         }
         else if (_p.holding)
@@ -283,7 +262,6 @@ public static class WindowHost
         {
             _input.Move(canvas);
         }
-        _p.position = _input.position;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _input.backPressedThisFrame = true;
         if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.ContainsWindowPoint(mouse)) _input.secondaryPressedThisFrame = true;
         // Typed text for text fields; held keys repeat.
@@ -299,17 +277,5 @@ public static class WindowHost
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.backspaceThisFrame = true;
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _input.enterThisFrame = true;
-    }
-
-    /// <summary>The back buffer as it is now, to a PNG (TakeScreenshot would drop the folder).</summary>
-    static void WriteScreenshot(string _path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(_path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
     }
 }
