@@ -45,6 +45,11 @@ public static partial class GameScene
         var editor = toolGo.AddComponent<LevelEditor>();
         editor.creator = creator;
         editor.cam = cam;
+        editor.cubeTemplate = new ObjectTemplate("DisplayCube", s => BuildDisplayCube(s, "DisplayCube", null));
+        editor.cubeColors = Palette.cubeColors;
+        editor.cubeScale = BoardLayout.cubeScale;
+        editor.halfWidth = BoardLayout.innerHalfWidth;
+        editor.farZ = BoardLayout.farZ;
 
         var canvasGo = Root("Canvas");
         UiBuild.CanvasRoot(canvasGo);

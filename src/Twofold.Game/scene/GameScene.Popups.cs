@@ -125,7 +125,7 @@ public static partial class GameScene
     }
 
     /// <summary>A cube with labels on its six faces and no body, for the screens.</summary>
-    internal static GameObject BuildDisplayCube(Scene _scene, string _name, Transform _parent)
+    internal static GameObject BuildDisplayCube(Scene _scene, string _name, Transform? _parent)
     {
         var go = _scene.CreateObject(_name, _parent);
         var renderer = go.AddComponent<MeshRenderer>();

@@ -170,6 +170,7 @@ public sealed class AudioSystemTests
         var fx = scene.CreateObject("fx").AddComponent<AudioSource>();
         var music = scene.CreateObject("music").AddComponent<AudioSource>();
         music.mixerVolume = "MusicVol";
+        scene.audio.musicMixerVolume = "MusicVol";
         var a = TestClips.Make("a");
         var b = TestClips.Make("b");
 
