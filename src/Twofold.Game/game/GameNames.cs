@@ -11,6 +11,9 @@ public static class GameNames
     public const string playerTag = "Player";
     public const string groundTag = "ground";
 
+    /// <summary>The log file under the data dir's logs folder.</summary>
+    public const string logFileName = "twofold.log";
+
     /// <summary>Exposed mixer volumes, in decibels.</summary>
     public const string fxVolume = "FxVol";
     public const string musicVolume = "MusicVol";

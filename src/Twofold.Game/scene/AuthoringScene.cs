@@ -10,6 +10,7 @@ public static partial class GameScene
 {
     public static LevelDataCreator BuildAuthoring(Scene _scene, string[] _outputDirs, LevelDataAsset[]? _levels = null)
     {
+        _scene.canvasSize = GameCanvas.size;
         var levels = _levels ?? LoadShippedLevels(_scene.log);
         // Room for a few new levels beyond the shipped ones.
         var slots = new LevelDataAsset[Math.Max(levels.Length + 4, 12)];

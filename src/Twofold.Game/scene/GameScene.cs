@@ -24,6 +24,7 @@ public static partial class GameScene
     public static GameManager Build(Scene _scene, GameSceneOptions? _options = null)
     {
         _options ??= new GameSceneOptions();
+        _scene.canvasSize = GameCanvas.size;
         var activate = new List<GameObject>();
         GameObject Root(string _name)
         {

@@ -64,6 +64,18 @@ public static class RichText
         return lines;
     }
 
+    /// <summary>Forgets every parsed text.</summary>
+    public static void ClearCache()
+    {
+        lock (_cacheLock) _cache.Clear();
+    }
+
+    /// <summary>Texts parsed and kept now.</summary>
+    public static int cachedCount
+    {
+        get { lock (_cacheLock) return _cache.Count; }
+    }
+
     /// <summary>The text without its tags, lines joined by '\n'.</summary>
     public static string StripTags(string _text)
     {
