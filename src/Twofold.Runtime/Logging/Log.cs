@@ -26,7 +26,9 @@ public sealed class Log : IDisposable
 
     public const string defaultFileName = "log.txt";
 
-    public Log(string? _logDir = null, bool _toConsole = false, string _fileName = defaultFileName)
+    public Log(string? _logDir = null, bool _toConsole = false) : this(_logDir, _toConsole, defaultFileName) { }
+
+    public Log(string? _logDir, bool _toConsole, string _fileName)
     {
         toConsole = _toConsole;
         if (_logDir == null) return;

@@ -31,7 +31,9 @@ public sealed class KeyValueStore
 
     readonly StoreMessages _messages;
 
-    public KeyValueStore(string? _dataDir, Log _log, StoreMessages? _messages = null)
+    public KeyValueStore(string? _dataDir, Log _log) : this(_dataDir, _log, null) { }
+
+    public KeyValueStore(string? _dataDir, Log _log, StoreMessages? _messages)
     {
         ArgumentNullException.ThrowIfNull(_log);
         this._log = _log;
