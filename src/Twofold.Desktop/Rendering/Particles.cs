@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twofold.Game;
 using Twofold.Runtime;
 
 namespace Twofold.Desktop.Rendering;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop;
+using Twofold.Game;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 using Xunit.Abstractions;
