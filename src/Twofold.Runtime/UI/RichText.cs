@@ -70,10 +70,9 @@ public static class RichText
         lock (_cacheLock) _cache.Clear();
     }
 
-    /// <summary>Texts parsed and kept now.</summary>
-    public static int cachedCount
+    internal static bool IsCached(string _text)
     {
-        get { lock (_cacheLock) return _cache.Count; }
+        lock (_cacheLock) return _cache.ContainsKey(_text);
     }
 
     /// <summary>The text without its tags, lines joined by '\n'.</summary>
