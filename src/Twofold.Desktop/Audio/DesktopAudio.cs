@@ -26,7 +26,7 @@ public sealed class DesktopAudio : IDisposable
         public long startedAt;
         /// <summary>The source whose Play this voice carries; null for one-shots.</summary>
         public AudioSource? owner;
-        public string group = AudioSystem.fxVolume;
+        public string group = "";
         public float appliedGain = -1f;
     }
 
@@ -43,7 +43,7 @@ public sealed class DesktopAudio : IDisposable
         public AudioSource? owner;
         public bool playing;
         public bool failed;
-        public string group = AudioSystem.musicVolume;
+        public string group = "";
         public float appliedGain = -1f;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twofold.Game;
 using Twofold.Runtime.UI;
 
 namespace Twofold.Desktop;
@@ -10,14 +11,14 @@ namespace Twofold.Desktop;
 public readonly record struct Letterbox(float x, float y, float width, float height)
 {
     /// <summary>Window pixels per canvas unit.</summary>
-    public float scale => width / Canvas.referenceWidth;
+    public float scale => width / GameCanvas.width;
 
     public static Letterbox Fit(float _windowWidth, float _windowHeight)
     {
         if (_windowWidth <= 0 || _windowHeight <= 0) return new Letterbox(0, 0, 0, 0);
-        var s = MathF.Min(_windowWidth / Canvas.referenceWidth, _windowHeight / Canvas.referenceHeight);
-        var w = Canvas.referenceWidth * s;
-        var h = Canvas.referenceHeight * s;
+        var s = MathF.Min(_windowWidth / GameCanvas.width, _windowHeight / GameCanvas.height);
+        var w = GameCanvas.width * s;
+        var h = GameCanvas.height * s;
         return new Letterbox((_windowWidth - w) * 0.5f, (_windowHeight - h) * 0.5f, w, h);
     }
 
@@ -39,5 +40,5 @@ public readonly record struct Letterbox(float x, float y, float width, float hei
 
     /// <summary>A canvas point pulled inside the canvas.</summary>
     public static Vector2 ClampToCanvas(Vector2 _canvas) =>
-        new(Math.Clamp(_canvas.X, 0f, Canvas.referenceWidth), Math.Clamp(_canvas.Y, 0f, Canvas.referenceHeight));
+        new(Math.Clamp(_canvas.X, 0f, GameCanvas.width), Math.Clamp(_canvas.Y, 0f, GameCanvas.height));
 }

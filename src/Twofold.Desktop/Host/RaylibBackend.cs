@@ -217,11 +217,11 @@ public sealed class RaylibBackend : IHostBackend
     internal static (int width, int height) PortraitSize(int _monitorWidth, int _monitorHeight)
     {
         var h = (int)(_monitorHeight * windowShareOfScreen);
-        var w = (int)MathF.Round(h * Canvas.referenceWidth / (float)Canvas.referenceHeight);
+        var w = (int)MathF.Round(h * GameCanvas.width / (float)GameCanvas.height);
         if (w > _monitorWidth * 0.95f)
         {
             w = (int)(_monitorWidth * 0.95f);
-            h = (int)MathF.Round(w * Canvas.referenceHeight / (float)Canvas.referenceWidth);
+            h = (int)MathF.Round(w * GameCanvas.height / (float)GameCanvas.width);
         }
         return (Math.Max(w, 90), Math.Max(h, 160));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twofold.Game;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 using Transform = Twofold.Runtime.Transform;

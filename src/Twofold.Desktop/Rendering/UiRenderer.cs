@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Twofold.Game;
 using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
@@ -64,7 +65,7 @@ sealed partial class UiRenderer
         {
             var fx = _frame.canvasEffects[i];
             if (UILayout.GetCanvas(fx.transform) != null) continue;
-            _effects.DrawCanvasEffect(fx, new UICanvasRect(0, 0, Canvas.referenceWidth, Canvas.referenceHeight, Vector2.One), 1f, true);
+            _effects.DrawCanvasEffect(fx, new UICanvasRect(0, 0, _scene.canvasSize.X, _scene.canvasSize.Y, Vector2.One), 1f, true);
         }
         ForgetUnusedViews();
     }
@@ -86,7 +87,7 @@ sealed partial class UiRenderer
                     case ModelView mv when pass == 1: DrawModelView(mv, in _node, alpha); break;
                     case Label label when pass == 2: DrawLabel(label, in _node, alpha); break;
                     case ParticleEffect fx when pass == 3 && fx.onCanvas:
-                        _effects.DrawCanvasEffect(fx, _node.rect, alpha, _node.depth == 0 || _node.rect.width >= Canvas.referenceWidth * 0.99f);
+                        _effects.DrawCanvasEffect(fx, _node.rect, alpha, _node.depth == 0 || _node.rect.width >= _node.gameObject.scene.canvasSize.X * 0.99f);
                         break;
                 }
             }

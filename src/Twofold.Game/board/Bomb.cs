@@ -20,13 +20,13 @@ public sealed class Bomb : Component
     protected override void OnDisable()
     {
         rid?.Sleep();
-        scene.pools.Despawn("CubePool", gameObject);
+        scene.pools.Despawn(GameNames.cubePool, gameObject);
     }
 
     public override void OnCollisionEnter(Collision _collision)
     {
         // It slides along the floor until it meets something else.
-        if (isEplosived || _collision.gameObject.CompareTag("ground")) return;
+        if (isEplosived || _collision.gameObject.CompareTag(GameNames.groundTag)) return;
         isEplosived = true;
 
         var gm = GameManager.instance;
@@ -52,7 +52,7 @@ public sealed class Bomb : Component
         _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(total), pos);
 
         if (explosiveFx == null) return;
-        var fx = scene.pools.Spawn("FxPool", explosiveFx, new Vector3(pos.X, -1.2f, pos.Z), Quaternion.Identity);
+        var fx = scene.pools.Spawn(GameNames.fxPool, explosiveFx, new Vector3(pos.X, -1.2f, pos.Z), Quaternion.Identity);
         fx.transform.localScale = new Vector3(2f);
         fx.SetActive(true);
     }

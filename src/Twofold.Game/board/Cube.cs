@@ -58,7 +58,7 @@ public sealed class Cube : Component
         if (!_isDespawned)
         {
             _isDespawned = true;
-            scene.pools.Despawn("CubePool", gameObject);
+            scene.pools.Despawn(GameNames.cubePool, gameObject);
         }
     }
 

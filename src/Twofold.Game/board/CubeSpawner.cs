@@ -70,7 +70,7 @@ public sealed partial class CubeSpawner : Component
 
     public GameObject SpawnCube(Vector3 _pos, long _point)
     {
-        var go = scene.pools.Spawn("CubePool", cubeTemplate!, _pos, Quaternion.Identity);
+        var go = scene.pools.Spawn(GameNames.cubePool, cubeTemplate!, _pos, Quaternion.Identity);
         scene.tweens.Kill(go);
         var cube = go.GetComponent<Cube>()!;
 

@@ -15,6 +15,14 @@ public sealed class LevelEditor : Component
     public long selectedValue = 2;
     public Label? selectedLabel;
     public Label? statusLabel;
+    /// <summary>The cube shown for a placed value: a mesh, six face labels and a <see cref="FakeCube"/>.</summary>
+    public ObjectTemplate? cubeTemplate;
+    public Color[] cubeColors = Array.Empty<Color>();
+    /// <summary>Side of a placed cube, in world units.</summary>
+    public float cubeScale = 1f;
+    /// <summary>Placed cubes stay inside the walls at ±this x and short of the far wall at this z.</summary>
+    public float halfWidth = 3f;
+    public float farZ = 10f;
     Transform? _dragging;
 
     Transform Parent => creator!.cubeParent!.transform;
@@ -43,17 +51,17 @@ public sealed class LevelEditor : Component
     Vector3? FloorPoint(Vector2 _canvas)
     {
         var (o, d) = cam!.CanvasPointToRay(_canvas);
-        var y = BoardLayout.cubeScale * 0.5f;
+        var y = cubeScale * 0.5f;
         if (MathF.Abs(d.Y) < 1e-5f) return null;
         var t = (y - o.Y) / d.Y;
         if (t <= 0) return null;
         return o + d * t;
     }
 
-    static Vector3 Clamp(Vector3 _p)
+    Vector3 Clamp(Vector3 _p)
     {
-        var lim = BoardLayout.innerHalfWidth - BoardLayout.cubeScale * 0.5f;
-        return new Vector3(Math.Clamp(_p.X, -lim, lim), BoardLayout.cubeScale * 0.5f, Math.Clamp(_p.Z, -0.1f, BoardLayout.farZ - 0.6f));
+        var lim = halfWidth - cubeScale * 0.5f;
+        return new Vector3(Math.Clamp(_p.X, -lim, lim), cubeScale * 0.5f, Math.Clamp(_p.Z, -0.1f, farZ - 0.6f));
     }
 
     Transform? Nearest(Vector3 _p)
@@ -71,10 +79,12 @@ public sealed class LevelEditor : Component
 
     public GameObject Place(long _value, Vector3 _at)
     {
-        var go = GameScene.BuildDisplayCube(scene, _value.ToString(CultureInfo.InvariantCulture), Parent);
+        var go = cubeTemplate!.Instantiate(scene);
+        go.name = _value.ToString(CultureInfo.InvariantCulture);
+        go.transform.SetParent(Parent, false);
         go.transform.position = Clamp(_at);
-        go.transform.localScale = new Vector3(BoardLayout.cubeScale);
-        var color = _value == 0 ? Color.grey : Palette.cubeColors[CubeSpawner.ColorIndex(_value, Palette.cubeColors.Length)];
+        go.transform.localScale = new Vector3(cubeScale);
+        var color = _value == 0 || cubeColors.Length == 0 ? Color.grey : cubeColors[CubeSpawner.ColorIndex(_value, cubeColors.Length)];
         var fake = go.GetComponent<FakeCube>()!;
         fake.Init(_value, color);
         if (_value == 0) foreach (var t in fake.textAround) t.text = "?";

@@ -19,19 +19,19 @@ public sealed class MoneyCube : Component
     protected override void OnDisable()
     {
         rid?.Sleep();
-        scene.pools.Despawn("CubePool", gameObject);
+        scene.pools.Despawn(GameNames.cubePool, gameObject);
     }
 
     public override void OnCollisionEnter(Collision _collision)
     {
         var other = _collision.gameObject;
-        if (isExplosived || other.CompareTag("ground")) return;
+        if (isExplosived || other.CompareTag(GameNames.groundTag)) return;
         isExplosived = true;
 
         var own = transform.position;
         if (explosiveFx != null)
         {
-            var fx = scene.pools.Spawn("FxPool", explosiveFx, new Vector3(own.X, -1.2f, own.Z), Quaternion.Identity);
+            var fx = scene.pools.Spawn(GameNames.fxPool, explosiveFx, new Vector3(own.X, -1.2f, own.Z), Quaternion.Identity);
             fx.transform.localScale = new Vector3(2f);
             fx.SetActive(true);
         }

@@ -64,7 +64,7 @@ public sealed partial class GameManager
         // Whatever waited is lost, not given back.
         if (touch?.targetCube != null && touch.targetCube.activeSelf) touch.targetCube.SetActive(false);
 
-        var go = scene.pools.Spawn("CubePool", _template, startPos!.position, Quaternion.Identity);
+        var go = scene.pools.Spawn(GameNames.cubePool, _template, startPos!.position, Quaternion.Identity);
         if (touch != null) touch.targetCube = go;
         dirObj?.gameObject.SetActive(true);
         scene.tweens.ScaleTo(go.transform, new Vector3(_scale), 0.3f).SetEase(Ease.OutBounce);

@@ -13,6 +13,7 @@ public sealed class GameApp : IDisposable
     public static GameApp Create(SceneServices _services, GameSceneOptions? _options = null)
     {
         ResetSingletons();
+        Configure(_services);
         var scene = new Scene(_services);
         var gm = GameScene.Build(scene, _options);
         if (scene.store.loadMessage != null) gm.uiManagerScript?.ShowToast(scene.store.loadMessage);
@@ -20,15 +21,15 @@ public sealed class GameApp : IDisposable
         return new GameApp(scene, gm);
     }
 
-    /// <summary>Managers are reached through static fields; a new scene in the same process starts clean.</summary>
-    static void ResetSingletons()
+    /// <summary>What the engine takes from the game before the scene exists: the log's name, the store's words. A host's own choice stays.</summary>
+    public static void Configure(SceneServices _services)
     {
-        GameManager.instance = null;
-        CubeSpawner.instance = null;
-        AudioManager.instance = null;
-        AnalyticsService.instance = null;
-        VideoCard.instance = null;
+        _services.logFileName ??= GameNames.logFileName;
+        _services.storeMessages ??= GameTexts.Store();
     }
+
+    /// <summary>Managers are reached through static fields; a new scene in the same process starts clean.</summary>
+    static void ResetSingletons() => GameStatics.Reset();
 
     public void StepFrame(float _dt = GameHost.frameLength) => scene.Step(_dt);
 

@@ -11,7 +11,7 @@ public sealed class DirectionBar : Component
     /// World height the marker rides at, whatever waits: the bar's parts hang below it onto the floor,
     /// and a smaller target (the bomb sits lower than a cube) would press them under it.
     /// </summary>
-    public float height = BoardLayout.startPos.Y;
+    public float height;
 
     public void SetTarget(GameObject _target) => target = _target;
 

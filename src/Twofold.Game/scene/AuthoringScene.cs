@@ -10,6 +10,7 @@ public static partial class GameScene
 {
     public static LevelDataCreator BuildAuthoring(Scene _scene, string[] _outputDirs, LevelDataAsset[]? _levels = null)
     {
+        _scene.canvasSize = GameCanvas.size;
         var levels = _levels ?? LoadShippedLevels(_scene.log);
         // Room for a few new levels beyond the shipped ones.
         var slots = new LevelDataAsset[Math.Max(levels.Length + 4, 12)];
@@ -45,6 +46,11 @@ public static partial class GameScene
         var editor = toolGo.AddComponent<LevelEditor>();
         editor.creator = creator;
         editor.cam = cam;
+        editor.cubeTemplate = new ObjectTemplate("DisplayCube", s => BuildDisplayCube(s, "DisplayCube", null));
+        editor.cubeColors = Palette.cubeColors;
+        editor.cubeScale = BoardLayout.cubeScale;
+        editor.halfWidth = BoardLayout.innerHalfWidth;
+        editor.farZ = BoardLayout.farZ;
 
         var canvasGo = Root("Canvas");
         UiBuild.CanvasRoot(canvasGo);

@@ -22,11 +22,11 @@ public static partial class GameScene
     /// <summary>A full-screen popup object, inactive, with its backdrop and its centred panel.</summary>
     static T PopupShell<T>(Scene _scene, Transform _canvas, string _name, Vector2 _panelSize, bool _panel = true) where T : PopupBase, new()
     {
-        var root = UiBuild.Node(_scene, _name, _canvas, Vector2.Zero, Vector2.Zero, new Vector2(Canvas.referenceWidth, Canvas.referenceHeight));
+        var root = UiBuild.Node(_scene, _name, _canvas, Vector2.Zero, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
         root.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         root.SetActive(false);
         var group = root.AddComponent<CanvasGroup>();
-        var bg = UiBuild.Picture(_scene, "Backdrop", root.transform, UiBuild.center, Vector2.Zero, new Vector2(Canvas.referenceWidth, Canvas.referenceHeight), "panel", backdrop);
+        var bg = UiBuild.Picture(_scene, "Backdrop", root.transform, UiBuild.center, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height), "panel", backdrop);
         bg.cornerRadius = 0;
         // The backdrop swallows presses meant for the board behind.
         bg.gameObject.AddComponent<Button>();
@@ -72,7 +72,7 @@ public static partial class GameScene
         p.restartBtn = LabelledButton(_scene, "RestartButton", c, new Vector2(-165, -380), new Vector2(300, 140), "restart", "Retry", blue, p.OnClickRestart).transform;
         p.homeButton = LabelledButton(_scene, "HomeButton", c, new Vector2(165, -380), new Vector2(300, 140), "home", "Home", orange, p.OnClickHome).gameObject;
 
-        var confetti = UiBuild.Node(_scene, "Confetti", p.transform, UiBuild.center, Vector2.Zero, new Vector2(Canvas.referenceWidth, Canvas.referenceHeight));
+        var confetti = UiBuild.Node(_scene, "Confetti", p.transform, UiBuild.center, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
         var fx = confetti.AddComponent<ParticleEffect>();
         fx.kind = EffectKind.Confetti;
         fx.onCanvas = true;
@@ -87,7 +87,7 @@ public static partial class GameScene
 
     static HomePopup BuildHome(Scene _scene, Transform _canvas)
     {
-        var p = PopupShell<HomePopup>(_scene, _canvas, "HomePopup", new Vector2(Canvas.referenceWidth, Canvas.referenceHeight), _panel: false);
+        var p = PopupShell<HomePopup>(_scene, _canvas, "HomePopup", new Vector2(GameCanvas.width, GameCanvas.height), _panel: false);
         p.openType = PopupBase.OpenType.FADE;
         p.bg!.gameObject.GetComponent<Image>()!.color = new Color(0.08f, 0.09f, 0.16f, 0.97f);
         var c = p.content!;
@@ -125,7 +125,7 @@ public static partial class GameScene
     }
 
     /// <summary>A cube with labels on its six faces and no body, for the screens.</summary>
-    internal static GameObject BuildDisplayCube(Scene _scene, string _name, Transform _parent)
+    internal static GameObject BuildDisplayCube(Scene _scene, string _name, Transform? _parent)
     {
         var go = _scene.CreateObject(_name, _parent);
         var renderer = go.AddComponent<MeshRenderer>();

@@ -114,7 +114,7 @@ public static partial class GameScene
         go.SetActive(false);
         var hide = go.AddComponent<AutoHide>();
         hide.time = _bomb ? 1.4f : 1.1f;
-        hide.myPool = "FxPool";
+        hide.myPool = GameNames.fxPool;
 
         ParticleEffect Effect(string _part, EffectKind _kind, float _duration, int _count, float _radius, Color _color)
         {

@@ -6,15 +6,26 @@ namespace Twofold.Game;
 
 public static partial class GameScene
 {
+    /// <summary>A dark panel near the top with one label; the screen manager parents it to itself.</summary>
+    static GameObject BuildToast(Scene _scene)
+    {
+        var panel = UiBuild.Picture(_scene, "Toast", null, UiBuild.top, new Vector2(0, -560), new Vector2(1000, 220), "panel", new Color(0, 0, 0, 0.75f));
+        // A message, not a control: presses go through to what is under it.
+        panel.raycastTarget = false;
+        UiBuild.Text(_scene, "ToastText", panel.transform, UiBuild.center, Vector2.Zero, new Vector2(940, 200), "", 38, Color.white);
+        return panel.gameObject;
+    }
+
     static UIManager BuildCanvas(Scene _scene, Func<string, GameObject> _root, out HandTutorial _handTut)
     {
         var canvasGo = _root("Canvas");
         UiBuild.CanvasRoot(canvasGo);
 
         // The HUD node spans the whole canvas from the bottom left, so child offsets are canvas points.
-        var hud = UiBuild.Node(_scene, "HUD", canvasGo.transform, Vector2.Zero, Vector2.Zero, new Vector2(Canvas.referenceWidth, Canvas.referenceHeight));
+        var hud = UiBuild.Node(_scene, "HUD", canvasGo.transform, Vector2.Zero, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
         hud.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         var ui = hud.AddComponent<UIManager>();
+        ui.toastTemplate = new ObjectTemplate("Toast", BuildToast);
 
         var white = Color.white;
         ui.scoreText = UiBuild.Text(_scene, "ScoreText", hud.transform, UiBuild.top, new Vector2(0, -150), new Vector2(700, 150), "0", 120, white);
@@ -50,7 +61,7 @@ public static partial class GameScene
             label.outline = true;
             var hide = go.AddComponent<AutoHide>();
             hide.time = 1.2f;
-            hide.myPool = "FxPool";
+            hide.myPool = GameNames.fxPool;
             return go;
         });
 

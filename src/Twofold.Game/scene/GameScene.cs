@@ -24,6 +24,7 @@ public static partial class GameScene
     public static GameManager Build(Scene _scene, GameSceneOptions? _options = null)
     {
         _options ??= new GameSceneOptions();
+        _scene.canvasSize = GameCanvas.size;
         var activate = new List<GameObject>();
         GameObject Root(string _name)
         {
@@ -61,7 +62,7 @@ public static partial class GameScene
 
         var dir = Root("DirectionBar");
         dir.transform.position = BoardLayout.startPos;
-        dir.AddComponent<DirectionBar>();
+        dir.AddComponent<DirectionBar>().height = BoardLayout.startPos.Y;
         var beam = _scene.CreateObject("Beam", dir.transform);
         beam.transform.localPosition = new Vector3(0, -0.5f, 4.2f);
         beam.transform.localScale = new Vector3(0.14f, 0.02f, 7f);
@@ -86,10 +87,11 @@ public static partial class GameScene
         var audioGo = Root("AudioManager");
         var audio = audioGo.AddComponent<AudioManager>();
         audio.fxSource = audioGo.AddComponent<AudioSource>();
-        audio.fxSource.mixerVolume = "FxVol";
+        audio.fxSource.mixerVolume = GameNames.fxVolume;
         audio.musicSource = audioGo.AddComponent<AudioSource>();
-        audio.musicSource.mixerVolume = "MusicVol";
+        audio.musicSource.mixerVolume = GameNames.musicVolume;
         audio.musicSource.loop = true;
+        _scene.audio.musicMixerVolume = GameNames.musicVolume;
         var sounds = SoundLibrary.Get();
         audio.clips = sounds.effects;
         audio.musics = sounds.music;
@@ -157,7 +159,7 @@ public static partial class GameScene
         }
 
         // A thick floor so nothing tunnels through it.
-        Box("Ground", new Vector3(0, -1f, midZ), new Vector3(2 * w + 2 * t, 2f, length), Palette.floor, "ground");
+        Box("Ground", new Vector3(0, -1f, midZ), new Vector3(2 * w + 2 * t, 2f, length), Palette.floor, GameNames.groundTag);
         Box("WallLeft", new Vector3(-w - t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, length), Palette.wall);
         Box("WallRight", new Vector3(w + t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, length), Palette.wall);
         Box("WallFar", new Vector3(0, h * 0.5f, BoardLayout.farZ + t * 0.5f), new Vector3(2 * w + 2 * t, h, t), Palette.wall);
@@ -182,7 +184,7 @@ public static partial class GameScene
     {
         var go = _scene.CreateObject("Cube");
         go.SetActive(false);
-        go.tag = "Player";
+        go.tag = GameNames.playerTag;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.bevel = 0.12f;
         var body = AddShotBody(go, 1f);
@@ -257,7 +259,7 @@ public static partial class GameScene
         fx.radius = 1.6f;
         var hide = go.AddComponent<AutoHide>();
         hide.time = _life;
-        hide.myPool = "FxPool";
+        hide.myPool = GameNames.fxPool;
         return go;
     }
 

@@ -26,17 +26,17 @@ public sealed class AudioManager : Component
         musicSource.Play();
     }
 
-    public void PlayStartGameSound() => Fx(scene.random.Range(0, 3));
-    public void PlayShootSound() => Fx(4);
-    public void PlayErrorSound() => Fx(5);
-    public void PlaySpecialButtonSound() => Fx(6);
-    public void PlayNormalButtonSound() => Fx(7);
-    public void PlayOpenPopupSound() => Fx(8);
-    public void PlayClosePopupSound() => Fx(8);
-    public void PlayRewardPopup() => Fx(9);
-    public void PlayMergeCubeSound() => Fx(10);
-    public void PlaySpawnCubeSound() => Fx(11);
-    public void PlayEndGameSound() => Fx(12);
+    public void PlayStartGameSound() => Fx(scene.random.Range(SoundBank.startGameA, SoundBank.startGameC + 1));
+    public void PlayShootSound() => Fx(SoundBank.shoot);
+    public void PlayErrorSound() => Fx(SoundBank.error);
+    public void PlaySpecialButtonSound() => Fx(SoundBank.specialButton);
+    public void PlayNormalButtonSound() => Fx(SoundBank.normalButton);
+    public void PlayOpenPopupSound() => Fx(SoundBank.popup);
+    public void PlayClosePopupSound() => Fx(SoundBank.popup);
+    public void PlayRewardPopup() => Fx(SoundBank.reward);
+    public void PlayMergeCubeSound() => Fx(SoundBank.merge);
+    public void PlaySpawnCubeSound() => Fx(SoundBank.spawn);
+    public void PlayEndGameSound() => Fx(SoundBank.endGame);
 
     void Fx(int _index)
     {

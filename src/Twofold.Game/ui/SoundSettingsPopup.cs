@@ -75,7 +75,7 @@ public abstract class SoundSettingsPopup : PopupBase
 
     void WriteMixer()
     {
-        audioMixer?.SetFloat(AudioSystem.fxVolume, _isSoundOn ? 0f : -80f);
-        audioMixer?.SetFloat(AudioSystem.musicVolume, _isMusicOn ? -10f : -80f);
+        audioMixer?.SetFloat(GameNames.fxVolume, _isSoundOn ? 0f : -80f);
+        audioMixer?.SetFloat(GameNames.musicVolume, _isMusicOn ? -10f : -80f);
     }
 }

@@ -6,6 +6,12 @@ namespace Twofold.Game;
 
 public sealed partial class UIManager
 {
+    /// <summary>The message panel, made on first use under this node; its first label shows the text.</summary>
+    public ObjectTemplate? toastTemplate;
+    /// <summary>Characters per line before the message wraps.</summary>
+    public int toastLineLength = 44;
+    /// <summary>Real seconds the message stays.</summary>
+    public float toastSeconds = 6f;
     GameObject? _toast;
     string? _toastMessage;
 
@@ -17,20 +23,19 @@ public sealed partial class UIManager
     {
         if (_toast == null)
         {
-            // On the canvas itself rather than the HUD, so that it can be drawn over the screens; it never takes a click.
-            var panel = UiBuild.Picture(scene, "Toast", transform.parent ?? transform, UiBuild.top, new Vector2(0, -560), new Vector2(1000, 220), "panel", new Color(0, 0, 0, 0.75f));
-            panel.raycastTarget = false;
-            var label = UiBuild.Text(scene, "ToastText", panel.transform, UiBuild.center, Vector2.Zero, new Vector2(940, 200), "", 38, Color.white);
-            label.gameObject.name = "ToastText";
-            _toast = panel.gameObject;
+            if (toastTemplate == null) { scene.log.Warning("No toast to show: " + _message); return; }
+            _toast = toastTemplate.Instantiate(scene);
+            // On the canvas itself rather than the HUD, so that it is drawn over the screens.
+            _toast.transform.SetParent(transform.parent ?? transform, false);
         }
         _toastMessage = _message;
-        _toast.GetComponentInChildren<Label>(true)!.text = Wrap(_message, 44);
+        var label = _toast.GetComponentInChildren<Label>(true);
+        if (label != null) label.text = Wrap(_message, toastLineLength);
         _toast.transform.SetAsLastSibling();
         _toast.SetActive(true);
         var toast = _toast;
         scene.tweens.Kill(toast);
-        scene.tweens.ScaleTo(toast.transform, Vector3.One, 6f).SetUpdate(true).OnComplete(() => toast.SetActive(false));
+        scene.tweens.ScaleTo(toast.transform, Vector3.One, toastSeconds).SetUpdate(true).OnComplete(() => toast.SetActive(false));
     }
 
     /// <summary>Breaks a sentence into lines of about the given length, at spaces.</summary>

@@ -114,7 +114,7 @@ public sealed partial class UIManager : Component
         var c = gm.mainCam.transform.position;
         var p = c + (_cubePos - c) * 0.05f;
 
-        var go = scene.pools.Spawn("FxPool", pointTextTemplate, Vector3.Zero, Quaternion.Identity);
+        var go = scene.pools.Spawn(GameNames.fxPool, pointTextTemplate, Vector3.Zero, Quaternion.Identity);
         go.SetActive(false);
         scene.tweens.Kill(go);
         var label = go.GetComponent<Label>()!;

@@ -10,8 +10,8 @@ public sealed partial class AudioSource : Component
     public AudioClip? clip;
     /// <summary>Read when <see cref="Play"/> is called: the clip then repeats until the next Play or Stop.</summary>
     public bool loop;
-    /// <summary>Exposed mixer volume that governs this source ("FxVol" or "MusicVol").</summary>
-    public string mixerVolume = AudioSystem.fxVolume;
+    /// <summary>Exposed mixer volume that governs this source; empty plays at 0 dB.</summary>
+    public string mixerVolume = "";
     /// <summary>Plays <see cref="clip"/> each time the source becomes active.</summary>
     public bool playOnAwake;
 

@@ -7,8 +7,6 @@ namespace Twofold.Runtime;
 /// </summary>
 public sealed partial class AudioSystem
 {
-    public const string fxVolume = "FxVol";
-    public const string musicVolume = "MusicVol";
     /// <summary>At or below this level a group is silent.</summary>
     public const float silentDb = -80f;
     /// <summary>Loudest boost the mixer gives a group.</summary>
@@ -32,7 +30,9 @@ public sealed partial class AudioSystem
     public long droppedRequests { get; private set; }
     /// <summary>One-shots and restarts since the scene started (stops are not plays).</summary>
     public long totalPlays { get; private set; }
-    /// <summary>The clip last started from its beginning on a source routed to the music volume.</summary>
+    /// <summary>The exposed volume that music sources are routed to; the game names it.</summary>
+    public string? musicMixerVolume { get; set; }
+    /// <summary>The clip last started from its beginning on a source routed to <see cref="musicMixerVolume"/>.</summary>
     public AudioClip? lastMusicClip { get; private set; }
     /// <summary>The clip of the last one-shot or restart, on any source.</summary>
     public AudioClip? lastClip { get; private set; }
@@ -101,7 +101,7 @@ public sealed partial class AudioSystem
 
         totalPlays++;
         lastClip = _request.clip;
-        if (_request.kind == AudioRequestKind.Restart && _request.mixerVolume == musicVolume) lastMusicClip = _request.clip;
+        if (_request.kind == AudioRequestKind.Restart && musicMixerVolume != null && _request.mixerVolume == musicMixerVolume) lastMusicClip = _request.clip;
         var name = _request.clip.name;
         if (_playCounts.TryGetValue(name, out var count)) _playCounts[name] = count + 1;
         else if (_playCounts.Count < maxCountedClipNames) _playCounts[name] = 1;

@@ -11,6 +11,12 @@ public sealed class SceneServices
     public bool logToConsole;
     public Log? log;
     public KeyValueStore? store;
+    /// <summary>Name of the log file under <c>logs/</c>; null takes <see cref="Log.defaultFileName"/>.</summary>
+    public string? logFileName;
+    /// <summary>What the store tells the player; null keeps the engine's plain wording.</summary>
+    public StoreMessages? storeMessages;
+    /// <summary>Size of the screen canvas in reference units; null takes <see cref="Scene.defaultCanvasSize"/>.</summary>
+    public Vector2? canvasSize;
 }
 
 /// <summary>
@@ -31,9 +37,10 @@ public sealed partial class Scene : IDisposable
         tweens = new TweenRunner();
         pools = new PoolManager(this);
         random = new GameRandom(_services.seed);
-        log = _services.log ?? new Log(_services.dataDir == null ? null : Path.Combine(_services.dataDir, "logs"), _services.logToConsole);
-        store = _services.store ?? new KeyValueStore(_services.dataDir, log);
+        log = _services.log ?? new Log(_services.dataDir == null ? null : Path.Combine(_services.dataDir, "logs"), _services.logToConsole, _services.logFileName ?? Log.defaultFileName);
+        store = _services.store ?? new KeyValueStore(_services.dataDir, log, _services.storeMessages);
         input = new PointerInput();
+        canvasSize = _services.canvasSize ?? defaultCanvasSize;
         physics = new PhysicsWorld(this);
         audio = new AudioSystem();
         dataDir = _services.dataDir;
@@ -50,6 +57,20 @@ public sealed partial class Scene : IDisposable
     public PhysicsWorld physics { get; }
     public AudioSystem audio { get; }
     public string? dataDir { get; }
+    /// <summary>Every canvas covers this many reference units, origin bottom left, y up, letterboxed into the window.</summary>
+    public Vector2 canvasSize
+    {
+        get => _canvasSize;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "a canvas needs a positive size");
+            _canvasSize = value;
+            input.screenWidth = value.X;
+            input.screenHeight = value.Y;
+        }
+    }
+    Vector2 _canvasSize;
+    public static readonly Vector2 defaultCanvasSize = new(1000, 1000);
     public IReadOnlyList<GameObject> objects => _objects;
 
     /// <summary>Set by the host: asked to close the app (the game's quit button).</summary>
@@ -216,6 +237,9 @@ public sealed partial class Scene : IDisposable
     }
 
     public IReadOnlyList<Component> allComponents => _components;
+
+    /// <summary>Scratch list of the hit test; kept per scene so scenes on other threads never share it.</summary>
+    internal readonly List<UI.Canvas> hitCanvases = new();
 
     public void Dispose()
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Twofold.Runtime;
 
 /// <summary>
-/// The single pointer, in canvas units (1080 × 1920, origin bottom left, y up), plus the back key.
+/// The single pointer, in canvas units (origin bottom left, y up), plus the back key.
 /// The host writes it before each frame; the per-frame flags clear after the frame.
 /// </summary>
 public sealed class PointerInput
@@ -21,9 +21,9 @@ public sealed class PointerInput
     public bool enterThisFrame;
     public bool multiTouchEnabled = true;
 
-    /// <summary>Screen height in the units of <see cref="position"/>.</summary>
-    public float screenHeight = UI.Canvas.referenceHeight;
-    public float screenWidth = UI.Canvas.referenceWidth;
+    /// <summary>Screen height in the units of <see cref="position"/>: the scene's canvas.</summary>
+    public float screenHeight;
+    public float screenWidth;
 
     public void Press(Vector2 _at) { position = _at; isDown = true; pressedThisFrame = true; }
     public void Move(Vector2 _to) { position = _to; }

@@ -24,14 +24,18 @@ public sealed class Log : IDisposable
     StreamWriter? _writer;
     long _written;
 
-    public Log(string? _logDir = null, bool _toConsole = false)
+    public const string defaultFileName = "log.txt";
+
+    public Log(string? _logDir = null, bool _toConsole = false) : this(_logDir, _toConsole, defaultFileName) { }
+
+    public Log(string? _logDir, bool _toConsole, string _fileName)
     {
         toConsole = _toConsole;
         if (_logDir == null) return;
         try
         {
             AtomicFile.CreateFolder(_logDir);
-            _path = Path.Combine(_logDir, "twofold.log");
+            _path = Path.Combine(_logDir, _fileName);
             // One previous run is kept; older ones are dropped so the folder stays small.
             if (File.Exists(_path) || new FileInfo(_path).LinkTarget != null) File.Move(_path, _path + ".1", true);
             // Created new, so a link planted at the name is never followed.
@@ -42,7 +46,7 @@ public sealed class Log : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             _writer = null;
-            Console.Error.WriteLine($"twofold: cannot write the log file: {e.Message}");
+            Console.Error.WriteLine($"{Path.GetFileNameWithoutExtension(_fileName)}: cannot write the log file: {e.Message}");
         }
     }
 

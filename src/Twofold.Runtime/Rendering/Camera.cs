@@ -11,8 +11,14 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.2f, 0.3f, 0.4f, 1f);
     public bool isMain = true;
 
-    /// <summary>Width over height of the view; the canvas is portrait.</summary>
-    public float aspect = UI.Canvas.referenceWidth / (float)UI.Canvas.referenceHeight;
+    float _aspect;
+
+    /// <summary>Width over height of the view; unless set, that of the scene's canvas.</summary>
+    public float aspect
+    {
+        get => _aspect > 0f ? _aspect : scene.canvasSize.X / scene.canvasSize.Y;
+        set => _aspect = value;
+    }
 
     /// <summary>View matrix in the game's left-handed world (x right, y up, z forward).</summary>
     public Matrix4x4 ViewMatrix()
@@ -37,8 +43,9 @@ public sealed class Camera : Component
     public (Vector3 origin, Vector3 direction) CanvasPointToRay(Vector2 _canvas)
     {
         var t = MathF.Tan(fieldOfView * MathF.PI / 360f);
-        var x = (_canvas.X / UI.Canvas.referenceWidth * 2f - 1f) * t * aspect;
-        var y = (_canvas.Y / UI.Canvas.referenceHeight * 2f - 1f) * t;
+        var size = scene.canvasSize;
+        var x = (_canvas.X / size.X * 2f - 1f) * t * aspect;
+        var y = (_canvas.Y / size.Y * 2f - 1f) * t;
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), transform.rotation));
         return (transform.position, dir);
     }
@@ -47,6 +54,6 @@ public sealed class Camera : Component
     public Vector2 WorldToCanvasPoint(Vector3 _world)
     {
         var p = WorldToViewportPoint(_world);
-        return new Vector2(p.X * UI.Canvas.referenceWidth, p.Y * UI.Canvas.referenceHeight);
+        return new Vector2(p.X * scene.canvasSize.X, p.Y * scene.canvasSize.Y);
     }
 }

@@ -29,10 +29,15 @@ public sealed class KeyValueStore
     byte[]? _onDisk;
     bool _persistent;
 
-    public KeyValueStore(string? _dataDir, Log _log)
+    readonly StoreMessages _messages;
+
+    public KeyValueStore(string? _dataDir, Log _log) : this(_dataDir, _log, null) { }
+
+    public KeyValueStore(string? _dataDir, Log _log, StoreMessages? _messages)
     {
         ArgumentNullException.ThrowIfNull(_log);
         this._log = _log;
+        this._messages = _messages ?? new StoreMessages();
         if (_dataDir == null) return;
         string dir;
         try
@@ -43,7 +48,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (IsFileProblem(e))
         {
             _log.Warning($"settings: cannot open the data folder '{_dataDir}' ({e.Message}); keeping settings in memory only");
-            loadMessage = "Your settings cannot be saved this time: the data folder could not be opened.";
+            loadMessage = this._messages.folderUnavailable;
             return;
         }
         _path = Path.Combine(dir, fileName);
@@ -123,7 +128,7 @@ public sealed class KeyValueStore
             if (temp != null) TryDelete(temp);
             failedSaves++;
             _log.Warning($"settings: could not save {_path} ({e.Message}); the values are kept in memory and the next save tries again");
-            saveFailed?.Invoke(saveFailedMessage);
+            saveFailed?.Invoke(_messages.saveFailed);
             return;
         }
         if (failedSaves > 0)
@@ -133,7 +138,8 @@ public sealed class KeyValueStore
         }
     }
 
-    public const string saveFailedMessage = "Your progress could not be saved. The game will try again at the next save.";
+    static string Format(string _text, string? _movedTo) =>
+        string.Format(CultureInfo.InvariantCulture, _text, Path.GetFileName(_movedTo));
 
     /// <summary>Raised on the game thread with a sentence for the player each time a save could not be written.</summary>
     public event Action<string>? saveFailed;
@@ -182,7 +188,7 @@ public sealed class KeyValueStore
             // We could not read it, so we must not replace it either.
             _persistent = false;
             _log.Warning($"settings: cannot read {main} ({readError}); keeping settings in memory only this session");
-            loadMessage = "Your saved settings could not be read, so changes this time will not be kept.";
+            loadMessage = _messages.unreadable;
             TryLoadBackupForSession(backup);
             return;
         }
@@ -197,9 +203,9 @@ public sealed class KeyValueStore
             var moved = MoveAside(main, error);
             if (moved == null) return;
             if (TryLoadBackup(backup, out var backupState) && backupState == BackupState.Restored)
-                loadMessage = $"Your saved settings were damaged, so the last good copy was restored; the damaged file was kept as {Path.GetFileName(moved)}.";
+                loadMessage = Format(_messages.restored, moved);
             else if (_persistent)
-                loadMessage = $"Your saved settings were damaged and have been reset; the damaged file was kept as {Path.GetFileName(moved)}.";
+                loadMessage = Format(_messages.reset, moved);
             return;
         }
         // No prefs.json: a first run, or one deleted by hand.
@@ -230,7 +236,7 @@ public sealed class KeyValueStore
         _state = BackupState.Damaged;
         var moved = MoveAside(_backup, error);
         if (moved != null && _persistent && loadMessage == null)
-            loadMessage = $"Your saved settings were damaged and have been reset; the damaged file was kept as {Path.GetFileName(moved)}.";
+            loadMessage = Format(_messages.reset, moved);
         return moved != null;
     }
 
@@ -262,13 +268,13 @@ public sealed class KeyValueStore
             {
                 _persistent = false;
                 _log.Warning($"settings: {_file} is unreadable ({_why}) and could not be moved aside ({e.Message}); keeping settings in memory only");
-                loadMessage = "Your saved settings are damaged and could not be set aside, so changes this time will not be kept.";
+                loadMessage = _messages.cannotSetAside;
                 return null;
             }
         }
         _persistent = false;
         _log.Warning($"settings: {_file} is unreadable ({_why}) and no free name was left to move it aside; keeping settings in memory only");
-        loadMessage = "Your saved settings are damaged and could not be set aside, so changes this time will not be kept.";
+        loadMessage = _messages.cannotSetAside;
         return null;
     }
 

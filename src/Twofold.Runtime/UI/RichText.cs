@@ -64,6 +64,17 @@ public static class RichText
         return lines;
     }
 
+    /// <summary>Forgets every parsed text.</summary>
+    public static void ClearCache()
+    {
+        lock (_cacheLock) _cache.Clear();
+    }
+
+    internal static bool IsCached(string _text)
+    {
+        lock (_cacheLock) return _cache.ContainsKey(_text);
+    }
+
     /// <summary>The text without its tags, lines joined by '\n'.</summary>
     public static string StripTags(string _text)
     {

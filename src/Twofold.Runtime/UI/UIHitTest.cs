@@ -11,8 +11,6 @@ namespace Twofold.Runtime.UI;
 /// </summary>
 public static class UIHitTest
 {
-    [ThreadStatic] static List<Canvas>? _canvases;
-
     /// <summary>
     /// The button a press at <paramref name="_canvasPoint"/> would press: the one owning the topmost
     /// node there, if it is active, enabled and interactable (its own flag and every canvas group
@@ -52,12 +50,12 @@ public static class UIHitTest
 
     internal static Hit Raycast(Scene _scene, Vector2 _point)
     {
-        var canvases = _canvases ??= new List<Canvas>();
+        var canvases = _scene.hitCanvases;
         UILayout.CollectCanvases(_scene, canvases);
         try
         {
             for (var i = canvases.Count - 1; i >= 0; i--)
-                if (HitNode(canvases[i].transform, UIFrame.Screen, _point, null, true, 0, out var hit)) return hit;
+                if (HitNode(canvases[i].transform, UIFrame.Screen(_scene), _point, null, true, 0, out var hit)) return hit;
             return default;
         }
         finally

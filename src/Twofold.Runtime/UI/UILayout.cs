@@ -5,7 +5,7 @@ namespace Twofold.Runtime.UI;
 /// <summary>
 /// Where UI nodes land on the canvas, and the order they are drawn in. The layout root of a node is
 /// its outermost ancestor carrying a <see cref="Canvas"/> (or, with none, its topmost ancestor):
-/// that root always covers the whole 1080 × 1920 canvas, whatever its own placement.
+/// that root always covers the whole canvas of its scene, whatever its own placement.
 /// Rotation is not part of the layout.
 /// </summary>
 public static class UILayout
@@ -139,7 +139,7 @@ public static class UILayout
     {
         if (!_canvas.isActiveAndEnabled) return;
         var root = _canvas.transform;
-        Visit(root, UIFrame.Screen, 1f, 0, ref _visitor);
+        Visit(root, UIFrame.Screen(_canvas.scene), 1f, 0, ref _visitor);
     }
 
     /// <inheritdoc cref="Traverse{TVisitor}(Canvas, ref TVisitor)"/>
@@ -180,7 +180,7 @@ public static class UILayout
 
     internal static UIFrame FrameOf(Transform _node, Transform _root)
     {
-        if (_node == _root || _node.parent == null) return UIFrame.Screen;
+        if (_node == _root || _node.parent == null) return UIFrame.Screen(_node.gameObject.scene);
         return FrameOf(_node.parent, _root).Child(_node);
     }
 

@@ -70,13 +70,10 @@ internal readonly struct UIFrame
 
     public bool isCollapsed => scale.X == 0f || scale.Y == 0f;
 
-    public static UIFrame Screen
+    public static UIFrame Screen(Scene _scene)
     {
-        get
-        {
-            var size = new Vector2(Canvas.referenceWidth, Canvas.referenceHeight);
-            return new UIFrame(Vector2.Zero, size, Vector2.One, size * 0.5f);
-        }
+        var size = _scene.canvasSize;
+        return new UIFrame(Vector2.Zero, size, Vector2.One, size * 0.5f);
     }
 
     public UICanvasRect ToRect()

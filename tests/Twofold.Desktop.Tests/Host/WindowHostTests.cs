@@ -24,7 +24,7 @@ public sealed class WindowHostTests
 
     static (Scene scene, Camera camera, GameObject cube) CubeScene()
     {
-        var scene = new Scene();
+        var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
         var camGo = scene.CreateObject("Main Camera", new Vector3(0, 4f, -6f));
         var f = Vector3.Normalize(new Vector3(0, 0.5f, 0) - camGo.transform.position);
         camGo.transform.rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(f.X, f.Z), -MathF.Asin(f.Y), 0);
@@ -112,7 +112,7 @@ public sealed class WindowHostTests
     [WindowFact]
     public void Face_labels_read_upright_and_unmirrored_on_all_six_faces()
     {
-        using var scene = new Scene();
+        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
         var camGo = scene.CreateObject("Main Camera", new Vector3(0, 2.4f, -10f));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
@@ -217,7 +217,7 @@ public sealed class WindowHostTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            using var scene = new Scene();
+            using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
             var err = new StringWriter();
             var code = GameHost.Run(scene, new RaylibBackend(), new GameHostOptions { frames = 1, errors = err });
             Assert.Equal(1, code);

@@ -1,4 +1,5 @@
 using Twofold.Desktop.Rendering;
+using Twofold.Game;
 using Twofold.Runtime;
 
 namespace Twofold.Desktop.Tests.Rendering;

@@ -209,7 +209,7 @@ public sealed class InventoryTests
             var button = UIHitTest.FindButtonByName(g.scene, name);
             Assert.NotNull(button);
             var rect = UILayout.GetCanvasRect(button.transform);
-            Assert.True(rect.center.Y - rect.size.Y * 0.5f > Canvas.referenceHeight * 0.5f, name + " reaches into the lower half");
+            Assert.True(rect.center.Y - rect.size.Y * 0.5f > GameCanvas.height * 0.5f, name + " reaches into the lower half");
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed class SaveFailureTests
 
         g.gm.AddBombItem(2);
 
-        Assert.Equal(KeyValueStore.saveFailedMessage, ToastInTheDump(g));
+        Assert.Equal(GameTexts.saveFailed, ToastInTheDump(g));
         Assert.Equal(lastGood, File.ReadAllBytes(prefs));
         Assert.True(g.gm.isPlaying);
 

@@ -205,6 +205,7 @@ public sealed class AudioSourceTests
         source.loop = true;
         source.playOnAwake = true;
         source.mixerVolume = "MusicVol";
+        scene.audio.musicMixerVolume = "MusicVol";
 
         go.SetActive(true);
 

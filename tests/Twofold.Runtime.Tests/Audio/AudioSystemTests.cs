@@ -94,6 +94,7 @@ public sealed class AudioSystemTests
         using var scene = new Scene();
         scene.audio.hostAttached = true;
         var fx = scene.CreateObject("fx").AddComponent<AudioSource>();
+        fx.mixerVolume = "FxVol";
         var music = scene.CreateObject("music").AddComponent<AudioSource>();
         music.mixerVolume = "MusicVol";
         music.loop = true;
@@ -170,6 +171,7 @@ public sealed class AudioSystemTests
         var fx = scene.CreateObject("fx").AddComponent<AudioSource>();
         var music = scene.CreateObject("music").AddComponent<AudioSource>();
         music.mixerVolume = "MusicVol";
+        scene.audio.musicMixerVolume = "MusicVol";
         var a = TestClips.Make("a");
         var b = TestClips.Make("b");
 

@@ -5,7 +5,7 @@ namespace Twofold.Runtime.Tests.Logging;
 
 public sealed class LogTests
 {
-    static string LogFile(TempFolder _folder) => Path.Combine(_folder.path, "logs", "twofold.log");
+    static string LogFile(TempFolder _folder) => Path.Combine(_folder.path, "logs", Log.defaultFileName);
 
     [Fact]
     public void EachLine_StartsWithItsTimeInUtc_ThenItsLevel()

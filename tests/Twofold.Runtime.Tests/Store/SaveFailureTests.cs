@@ -30,7 +30,7 @@ public sealed class SaveFailureTests
         store.Save();
         store.Save();
 
-        Assert.Equal(new[] { KeyValueStore.saveFailedMessage, KeyValueStore.saveFailedMessage }, told);
+        Assert.Equal(new[] { new StoreMessages().saveFailed, new StoreMessages().saveFailed }, told);
         Assert.Equal(2, store.failedSaves);
         Assert.Equal(main, File.ReadAllBytes(folder.prefs));
         Assert.Equal(backup, File.ReadAllBytes(folder.backup));
@@ -59,7 +59,7 @@ public sealed class SaveFailureTests
         store.SetInt("n", 2);
         store.Save();
 
-        Assert.Equal(KeyValueStore.saveFailedMessage, Assert.Single(told));
+        Assert.Equal(new StoreMessages().saveFailed, Assert.Single(told));
         Assert.Equal("not a folder", File.ReadAllText(data));
         File.Delete(data);
         Directory.CreateDirectory(data);

@@ -6,7 +6,7 @@ namespace Twofold.Runtime.Tests.UI;
 /// <summary>A scene with a canvas and a short way to hang rectangles on it.</summary>
 internal sealed class UiTestScene : IDisposable
 {
-    public readonly Scene scene = new();
+    public readonly Scene scene = new(new SceneServices { canvasSize = new Vector2(1080, 1920) });
     public readonly Canvas canvas;
 
     public UiTestScene()

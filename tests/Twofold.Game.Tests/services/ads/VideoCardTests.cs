@@ -16,7 +16,7 @@ sealed class BackKeyProbe : Component
 
 public sealed class VideoCardTests : IDisposable
 {
-    readonly Scene _scene = new();
+    readonly Scene _scene = new(new SceneServices { canvasSize = GameCanvas.size });
     readonly VideoCard _card;
     readonly Button _under;
     int _watched;

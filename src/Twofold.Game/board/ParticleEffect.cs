@@ -1,0 +1,32 @@
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+public enum EffectKind { MergeBurst, Confetti, Sparkle, Ring, Explosion }
+
+/// <summary>
+/// A procedural particle effect. Its look is a pure function of its age, so drawing it changes nothing.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    public EffectKind kind = EffectKind.MergeBurst;
+    public Color color = Color.white;
+    public float duration = 1f;
+    public int particleCount = 24;
+    public float radius = 1.5f;
+    public int seed;
+    /// <summary>True when drawn on the canvas (confetti over a screen) rather than in the world.</summary>
+    public bool onCanvas;
+    public double startTime { get; private set; }
+    public double startUnscaledTime { get; private set; }
+    public bool unscaled;
+
+    protected override void OnEnable()
+    {
+        startTime = scene.time.time;
+        startUnscaledTime = scene.time.unscaledTime;
+        seed = unchecked(seed * 1103515245 + 12345);
+    }
+
+    public float Age => (float)(unscaled ? scene.time.unscaledTime - startUnscaledTime : scene.time.time - startTime);
+}
