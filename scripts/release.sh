@@ -115,7 +115,12 @@ for rid in "${rids[@]}"; do
       fi ;;
     *)
       archive="$out/$name.tar.gz"
-      tar -C "$out/stage" --owner=0 --group=0 --numeric-owner --sort=name -czf "$archive" "$name" ;;
+      # GNU tar can leave out who built it and keep the order stable; other tars write it as it comes.
+      if tar --version 2>/dev/null | grep -q GNU; then
+        tar -C "$out/stage" --owner=0 --group=0 --numeric-owner --sort=name -czf "$archive" "$name"
+      else
+        tar -C "$out/stage" -czf "$archive" "$name"
+      fi ;;
   esac
   echo "$archive"
 done
