@@ -27,8 +27,12 @@ public sealed partial class PhysicsWorld : IDisposable
     public int relaxIterations = 4;
     /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
     public bool allowSleep = true;
-    /// <summary>Jitter's own worker threads; the deterministic solver gives the same poses either way.</summary>
-    public bool multiThreaded = true;
+    /// <summary>
+    /// Jitter's own worker threads. Off: with them a replay drifts once bodies fall asleep, as Jitter
+    /// merges islands in the order its workers found the new contacts and puts islands to sleep in
+    /// that order. The bench's threads case shows what stepping on one thread costs.
+    /// </summary>
+    public bool multiThreaded;
 
     internal PhysicsWorld(Scene _owner)
     {
