@@ -39,7 +39,7 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "0000000000000000000000000000000000000000000000000000000000000000";
+    const string goldenHash = "4104f154ba7e0ac5c86405705409a3e34f48b907687dcd35b32bdd3eb53cc17c";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()
