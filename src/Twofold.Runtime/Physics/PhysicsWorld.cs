@@ -28,9 +28,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
     public bool allowSleep = true;
     /// <summary>
-    /// Jitter's own worker threads. Off: with them a replay drifts once bodies fall asleep, as Jitter
-    /// merges islands in the order its workers found the new contacts and puts islands to sleep in
-    /// that order. The bench's threads case shows what stepping on one thread costs.
+    /// Jitter's own worker threads. Off: with them a busy game drifts from run to run once bodies sleep
+    /// and wake (islands are joined in the order the workers found new contacts). The bench's threads
+    /// case shows the drift and what one thread costs.
     /// </summary>
     public bool multiThreaded;
 
