@@ -19,34 +19,66 @@ public static class Program
     static readonly int WarmupFrames = int.TryParse(Environment.GetEnvironmentVariable("WARMUP"), out var w) ? w : 1200;
     const int MeasuredFrames = 600;
 
+    /// <summary>Runs every case, or only those named on the command line (board, game, threads, restore).</summary>
     public static int Main(string[] _args)
     {
+        bool Wanted(string _case) => _args.Length == 0 || _args.Contains(_case);
         var counts = new[] { 50, 150, 300 };
-        foreach (var n in counts)
-        {
-            var plan = BoardPlan.Make(n);
-            var game = RunGame(plan, DefaultCube);
-            var bare = RunBare(plan);
-            var ratio = game.medianMs / bare.medianMs;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=board cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} bare_alloc_total_bytes_per_frame={bare.totalBytesPerFrame:F1} awake_at_end={game.awake}"));
-        }
-        foreach (var n in counts)
-        {
-            var plan = BoardPlan.Make(n);
-            var game = RealGame.Run(plan, WarmupFrames, MeasuredFrames);
-            var bare = RunBare(plan, RealGame.cubeSize, RealGame.cubeMass, 0.35f, 0.6f, 0.45f);
-            var ratio = game.medianMs / bare.medianMs;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=game cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} merges={game.merges} cubes_at_end={game.cubesAtEnd}"));
-        }
-        foreach (var saved in new[] { 100, 1000, 5000, 20000 })
-        {
-            var r = RestoredBoard.Run(saved, MeasuredFrames);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=restore saved={saved} start_ms={r.startMs:F1} frame_ms={r.medianMs:F3} max_frame_ms={r.maxMs:F1} cubes={r.cubes} process_peak_mb={r.peakBytes / 1048576.0:F0}"));
-        }
+        if (Wanted("board"))
+            foreach (var n in counts)
+            {
+                var plan = BoardPlan.Make(n);
+                var game = RunGame(plan, DefaultCube);
+                var bare = RunBare(plan);
+                var ratio = game.medianMs / bare.medianMs;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"case=board cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} bare_alloc_total_bytes_per_frame={bare.totalBytesPerFrame:F1} awake_at_end={game.awake}"));
+            }
+        if (Wanted("game"))
+            foreach (var n in counts)
+            {
+                var plan = BoardPlan.Make(n);
+                var game = RealGame.Run(plan, WarmupFrames, MeasuredFrames);
+                var bare = RunBare(plan, RealGame.cubeSize, RealGame.cubeMass, 0.35f, 0.6f, 0.45f);
+                var ratio = game.medianMs / bare.medianMs;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"case=game cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} merges={game.merges} cubes_at_end={game.cubesAtEnd}"));
+            }
+        if (Wanted("threads")) RunThreads();
+        if (Wanted("restore"))
+            foreach (var saved in new[] { 100, 1000, 5000, 20000 })
+            {
+                var r = RestoredBoard.Run(saved, MeasuredFrames);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"case=restore saved={saved} start_ms={r.startMs:F1} frame_ms={r.medianMs:F3} max_frame_ms={r.maxMs:F1} cubes={r.cubes} process_peak_mb={r.peakBytes / 1048576.0:F0}"));
+            }
         return 0;
+    }
+
+    /// <summary>RUNS sets how many times the threads case plays each board per threading.</summary>
+    static readonly int ThreadRuns = int.TryParse(Environment.GetEnvironmentVariable("RUNS"), out var r) ? Math.Max(1, r) : 3;
+
+    /// <summary>
+    /// What single-threaded stepping costs against Jitter's workers, and whether each replays: the game
+    /// plays one board several times per threading; distinct_ends=1 means every run ended bit-identical.
+    /// </summary>
+    static void RunThreads()
+    {
+        foreach (var n in new[] { 150, 300, 1000 })
+        {
+            var plan = BoardPlan.Make(n);
+            foreach (var multi in new[] { false, true })
+            {
+                var bare = RunBare(plan, _multiThreaded: multi);
+                var games = new List<RealGame.Result>();
+                for (var i = 0; i < ThreadRuns; i++) games.Add(RealGame.Run(plan, WarmupFrames, MeasuredFrames, multi));
+                var gameMs = Median(games.Select(g => g.medianMs).ToArray());
+                var ends = games.Select(g => g.endState).Distinct().Count();
+                var cubes = string.Join('/', games.Select(g => g.cubesAtEnd));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"case=threads cubes={n} threading={(multi ? "multi" : "single")} physics_ms={bare.medianMs:F3} game_ms={gameMs:F3} runs={ThreadRuns} distinct_ends={ends} cubes_at_end={cubes}"));
+            }
+        }
     }
 
     /// <summary>The stand-in for the game's cube template: a unit box body of mass 1.</summary>
@@ -103,7 +135,7 @@ public static class Program
     }
 
     /// <summary>The same bodies with the same settings, straight on Jitter.</summary>
-    internal static Result RunBare(BoardPlan _plan, float _cubeSize = 1f, float _mass = 1f, float _linearDamping = 0.05f, float _angularDamping = 0.05f, float _friction = 0.4f)
+    internal static Result RunBare(BoardPlan _plan, float _cubeSize = 1f, float _mass = 1f, float _linearDamping = 0.05f, float _angularDamping = 0.05f, float _friction = 0.4f, bool _multiThreaded = false)
     {
         using var world = new World
         {
@@ -148,7 +180,7 @@ public static class Program
                 JVector j = impulse;
                 b.ApplyImpulse(j, true);
             }
-            world.Step(PhysicsWorld.fixedDeltaTime, true);
+            world.Step(PhysicsWorld.fixedDeltaTime, _multiThreaded);
         });
         var awake = 0;
         foreach (var b in bodies) if (b.IsActive) awake++;

@@ -14,12 +14,13 @@ internal static class RealGame
     public const float cubeMass = BoardLayout.cubeMass;
     static readonly Vector3 offset = new(60, 0, 0);
 
-    public readonly record struct Result(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame, int merges, int cubesAtEnd);
+    public readonly record struct Result(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame, int merges, int cubesAtEnd, string endState);
 
-    public static Result Run(BoardPlan _plan, int _warmup, int _measured)
+    public static Result Run(BoardPlan _plan, int _warmup, int _measured, bool _multiThreaded = false)
     {
         using var app = GameApp.Create(new SceneServices { seed = 5 }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         var scene = app.scene;
+        scene.physics.multiThreaded = _multiThreaded;
         while (!app.gameManager.isPlaying) app.StepFrame();
         // Keeps the reward screen for a new big cube shut: it would stop time and the bench with it.
         app.gameManager.isPause = true;
@@ -64,6 +65,20 @@ internal static class RealGame
             var score = app.gameManager.curScore;
             if (score != score0) { merges++; score0 = score; }
         });
-        return new Result(t.medianMs, t.threadBytesPerFrame, t.totalBytesPerFrame, merges, spawner.existCubes.Count);
+        return new Result(t.medianMs, t.threadBytesPerFrame, t.totalBytesPerFrame, merges, spawner.existCubes.Count, EndState(spawner));
+    }
+
+    /// <summary>Every cube's value and exact pose, as a short hash: equal only for bit-identical boards.</summary>
+    static string EndState(CubeSpawner _spawner)
+    {
+        var bytes = new List<byte>();
+        foreach (var cube in _spawner.existCubes)
+        {
+            var t = cube.transform;
+            bytes.AddRange(BitConverter.GetBytes(cube.point));
+            foreach (var f in new[] { t.position.X, t.position.Y, t.position.Z, t.rotation.X, t.rotation.Y, t.rotation.Z, t.rotation.W })
+                bytes.AddRange(BitConverter.GetBytes(f));
+        }
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes.ToArray()))[..12];
     }
 }

@@ -8,10 +8,10 @@ public sealed partial class CubeSpawner : Component
 {
     public static CubeSpawner? instance;
     /// <summary>
-    /// The most cubes a board is rebuilt with. One layer of the board holds about 40; a heap of twice that
-    /// already spills into the end zone, and more would only slow the physics.
+    /// The most cubes a board is rebuilt with. One layer of the board holds about 40; stacks against the far
+    /// wall hold a few layers more, and beyond that a board only spills into the end zone and slows the physics.
     /// </summary>
-    public const int maxBoardCubes = 100;
+    public const int maxBoardCubes = 150;
 
     public ObjectTemplate? cubeTemplate;
     public Color[] cubeColors = Array.Empty<Color>();

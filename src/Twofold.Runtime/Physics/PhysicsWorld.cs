@@ -27,8 +27,12 @@ public sealed partial class PhysicsWorld : IDisposable
     public int relaxIterations = 4;
     /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
     public bool allowSleep = true;
-    /// <summary>Jitter's own worker threads; the deterministic solver gives the same poses either way.</summary>
-    public bool multiThreaded = true;
+    /// <summary>
+    /// Jitter's own worker threads. Off: with them a busy game drifts from run to run once bodies sleep
+    /// and wake (islands are joined in the order the workers found new contacts). The bench's threads
+    /// case shows the drift and what one thread costs.
+    /// </summary>
+    public bool multiThreaded;
 
     internal PhysicsWorld(Scene _owner)
     {
