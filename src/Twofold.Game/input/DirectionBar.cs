@@ -21,6 +21,8 @@ public sealed class DirectionBar : Component
     public Transform? beam;
     public Transform? tip;
     public Transform? stopMark;
+    /// <summary>A wider, dark, see-through strip under the line, so it stands out on a light floor.</summary>
+    public Transform? beamShade;
     /// <summary>Free floor kept between the target's front face and the start of the line.</summary>
     public float gap = 0.18f;
     public float farZ = BoardLayout.farZ;
@@ -112,6 +114,13 @@ public sealed class DirectionBar : Component
             var s = beam.localScale;
             beam.localScale = new Vector3(s.X, s.Y, lineEnd - start);
             beam.localPosition = new Vector3(0, beam.localPosition.Y, (start + lineEnd) * 0.5f);
+        }
+        if (beamShade != null)
+        {
+            var shadeEnd = MathF.Max(start, tipZ + tipLength * 0.5f);
+            var s = beamShade.localScale;
+            beamShade.localScale = new Vector3(s.X, s.Y, shadeEnd - start);
+            beamShade.localPosition = new Vector3(0, beamShade.localPosition.Y, (start + shadeEnd) * 0.5f);
         }
     }
 }

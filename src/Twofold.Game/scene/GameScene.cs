@@ -74,7 +74,10 @@ public static partial class GameScene
             r.castsShadow = false;
             return r;
         }
-        bar.beam = Part("Beam", new Vector3(0.12f, 0.02f, 1f), Palette.aimBar).transform;
+        var shade = Part("BeamShade", new Vector3(0.3f, 0.01f, 1f), Palette.aimShade).transform;
+        shade.localPosition -= new Vector3(0, 0.006f, 0);
+        bar.beamShade = shade;
+        bar.beam = Part("Beam", new Vector3(0.13f, 0.02f, 1f), Palette.aimBar).transform;
         var tip = Part("Tip", new Vector3(0.36f, 0.02f, 0.36f), Palette.aimBar).transform;
         tip.localEulerAngles = new Vector3(0, 45, 0);
         bar.tip = tip;

@@ -39,6 +39,7 @@ public static class Palette
     public static readonly Color endLine = Color.FromHex("#FF4D4D");
     public static readonly Color aimBar = new(1f, 1f, 1f, 0.92f);
     public static readonly Color aimMark = new(1f, 1f, 1f, 0.8f);
+    public static readonly Color aimShade = new(0.12f, 0.1f, 0.3f, 0.22f);
     public static readonly Color gold = Color.FromHex("#FFC83D");
     public static readonly Color medalFace = Color.FromHex("#FFE08A");
 }
