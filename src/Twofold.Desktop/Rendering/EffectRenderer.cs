@@ -72,13 +72,13 @@ sealed class EffectRenderer
         Raylib.UnloadTexture(_vignetteTex);
     }
 
-    /// <summary>Corners of the view a little darker, which draws the eye to the board.</summary>
+    /// <summary>Corners of the window a little darker, which draws the eye to the board; over the bars too, so no seam shows at the game area's edge.</summary>
     internal void DrawVignette()
     {
         var b = _box;
         if (b.width <= 0f) return;
         var src = new Rectangle(0, 0, _vignetteTex.Width, _vignetteTex.Height);
-        Raylib.DrawTexturePro(_vignetteTex, src, new Rectangle(b.x, b.y, b.width, b.height), Vector2.Zero, 0f, new RlColor(0, 0, 0, 255));
+        Raylib.DrawTexturePro(_vignetteTex, src, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, new RlColor(0, 0, 0, 255));
     }
 
     static Color Festive(ParticleEffect _fx, int _palette) => _palette == 0 ? _fx.color : _festive[_palette % _festive.Length];
@@ -247,11 +247,19 @@ sealed class EffectRenderer
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>An effect drawn on the canvas, over the rectangle of its node (or the whole canvas).</summary>
+    /// <summary>An effect drawn on the canvas, over the rectangle of its node (or the whole canvas), never past the game area.</summary>
     internal void DrawCanvasEffect(ParticleEffect _fx, UICanvasRect _rect, float _alpha, bool _wholeCanvas)
     {
         var age = _fx.Age;
         if (age < 0f || age >= _fx.duration || _fx.duration <= 0f || _alpha <= 0f) return;
+        Renderer.BeginScissor(_box);
+        DrawCanvasParticles(_fx, _rect, _alpha, _wholeCanvas);
+        Raylib.EndScissorMode();
+    }
+
+    void DrawCanvasParticles(ParticleEffect _fx, UICanvasRect _rect, float _alpha, bool _wholeCanvas)
+    {
+        var age = _fx.Age;
         var origin = _rect.center;
         var s = _box.scale;
         var life = age / _fx.duration;

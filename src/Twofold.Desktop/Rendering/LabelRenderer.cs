@@ -152,20 +152,34 @@ sealed partial class LabelRenderer
         return made;
     }
 
-    /// <summary>White text with a soft drop shadow; the label's colour tints it when drawn. Colour tags keep their colour.</summary>
+    /// <summary>Offsets of the passes that thicken the strokes and ring them with a dark edge, in font sizes.</summary>
+    static readonly Vector2[] _ring = Ring(8);
+    static readonly Vector2[] _bold = { new(0.012f, 0), new(-0.012f, 0), new(0, 0.012f), new(0, -0.012f), Vector2.Zero };
+
+    static Vector2[] Ring(int _n)
+    {
+        var r = new Vector2[_n];
+        for (var i = 0; i < _n; i++) r[i] = new Vector2(MathF.Cos(i * MathF.Tau / _n), MathF.Sin(i * MathF.Tau / _n)) * 0.034f;
+        return r;
+    }
+
+    /// <summary>
+    /// White text, thickened, with a thin dark edge and a soft drop shadow, so it reads on any colour; the
+    /// label's colour tints it when drawn. Colour tags keep their colour.
+    /// </summary>
     LabelTexture MakeLabelTexture(string _text)
     {
         var layout = Layout(_text, largeFontSize);
         var font = _large;
         var size = layout.size;
-        var pad = MathF.Ceiling(size * 0.1f);
+        var pad = MathF.Ceiling(size * 0.12f);
         var w = (int)MathF.Ceiling(layout.width + pad * 2);
         var h = (int)MathF.Ceiling(layout.height + pad * 2);
         w = Math.Max(w, 4);
         h = Math.Max(h, 4);
         var img = Raylib.GenImageColor(w, h, new RlColor(255, 255, 255, 0));
-        var shadow = new Vector2(size * 0.035f, size * 0.045f);
-        for (var pass = 0; pass < 2; pass++)
+        var shadow = new Vector2(size * 0.035f, size * 0.05f);
+        void Pass(Vector2 _offset, RlColor? _colour)
         {
             for (var i = 0; i < layout.lines.Length; i++)
             {
@@ -174,12 +188,14 @@ sealed partial class LabelRenderer
                 var y = pad + i * size * TextLayout.lineSpacing;
                 foreach (var run in line.runs)
                 {
-                    var colour = pass == 0 ? new RlColor(0, 0, 0, 70) : run.color is { } rc ? ToRl(rc) : new RlColor(255, 255, 255, 255);
-                    var pos = new Vector2(x0 + run.x, y) + (pass == 0 ? shadow : Vector2.Zero);
-                    Raylib.ImageDrawTextEx(ref img, font, run.text, pos, (int)size, 0, colour);
+                    var colour = _colour ?? (run.color is { } rc ? ToRl(rc) : new RlColor(255, 255, 255, 255));
+                    Raylib.ImageDrawTextEx(ref img, font, run.text, new Vector2(x0 + run.x, y) + _offset, (int)size, 0, colour);
                 }
             }
         }
+        Pass(shadow, new RlColor(0, 0, 0, 60));
+        foreach (var o in _ring) Pass(o * size, new RlColor(0, 0, 0, 34));
+        foreach (var o in _bold) Pass(o * size, null);
         var tex = MakeTexture(img, true);
         return new LabelTexture { texture = tex, width = w, height = h, textWidth = layout.width, textHeight = layout.height };
     }

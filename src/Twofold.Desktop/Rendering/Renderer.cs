@@ -21,6 +21,7 @@ public sealed class Renderer : IDisposable
     readonly IconRenderer _icons = new();
     readonly EffectRenderer _effects;
     readonly UiRenderer _ui;
+    readonly Backdrop _backdrop = new();
     bool _loaded;
     bool _disposed;
 
@@ -75,28 +76,51 @@ public sealed class Renderer : IDisposable
     void DrawWorld(Camera _cam)
     {
         var t = _cam.transform;
-        var view = new View(t.position, t.rotation, _cam.fieldOfView, _cam.aspect, _cam.nearClip, _cam.farClip);
-        var bg = _cam.backgroundColor;
         var box = _frame.box;
-        _world.Begin3D(view, box.x, box.y, box.width, box.height);
+        var sw = Raylib.GetScreenWidth();
+        var sh = Raylib.GetScreenHeight();
+        // The world runs on into the bars of a wider or taller window: the frustum grows with the window
+        // so the game area keeps exactly the picture it has without bars, and the board has no cut edge.
+        var fov = _cam.fieldOfView;
+        var aspect = _cam.aspect;
+        float vx = box.x, vy = box.y, vw = box.width, vh = box.height;
+        if (box.width > 0f && box.height > 0f && sw > 0 && sh > 0)
+        {
+            var tanHalf = MathF.Tan(fov * MathF.PI / 360f);
+            var grownUp = tanHalf * sh / box.height;
+            var grownRight = tanHalf * aspect * sw / box.width;
+            fov = MathF.Atan(grownUp) * 360f / MathF.PI;
+            aspect = grownRight / grownUp;
+            vx = 0; vy = 0; vw = sw; vh = sh;
+        }
+        var view = new View(t.position, t.rotation, fov, aspect, _cam.nearClip, _cam.farClip);
+        var bg = _cam.backgroundColor;
+        _world.Begin3D(view, vx, vy, vw, vh);
         _world.SetLighting(view, bg, 14f, 34f);
         _world.CollectGrounds();
         _world.DrawMeshes(view, null);
         _world.DrawShadows(view, null);
         _labels.Draw(view, null);
         _world.DrawTransparent(view);
+        // Bursts and confetti stay inside the game area.
+        BeginScissor(box);
         _effects.DrawWorld(view, null);
+        Raylib.EndScissorMode();
         _world.End3D();
+    }
+
+    internal static void BeginScissor(Letterbox _box)
+    {
+        var x0 = (int)MathF.Floor(_box.x);
+        var y0 = (int)MathF.Floor(_box.y);
+        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(_box.x + _box.width) - x0, (int)MathF.Ceiling(_box.y + _box.height) - y0);
     }
 
     void DrawBackdrop(TfColor _bg)
     {
-        // The bars: a darker shade of the camera colour.
+        // Depth needs clearing for the world; the colour is covered at once by the backdrop, bars and all.
         Raylib.ClearBackground(ToRl(Shade(_bg, 0.55f)));
-        var b = _frame.box;
-        // A gentle vertical gradient: lighter at the top, the camera colour at the bottom.
-        Raylib.DrawRectangleGradientV((int)MathF.Floor(b.x), (int)MathF.Floor(b.y), (int)MathF.Ceiling(b.width) + 1, (int)MathF.Ceiling(b.height) + 1,
-            ToRl(Lighten(_bg, 0.16f)), ToRl(Shade(_bg, 0.92f)));
+        _backdrop.Draw(_bg, _frame.box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public void Dispose()
@@ -105,6 +129,7 @@ public sealed class Renderer : IDisposable
         _disposed = true;
         if (!_loaded) return;
         _ui.Unload();
+        _backdrop.Unload();
         _effects.Unload();
         _icons.Unload();
         _labels.Unload();

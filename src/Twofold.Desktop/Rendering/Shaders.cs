@@ -42,7 +42,8 @@ static class Shaders
 
     /// <summary>
     /// A key light with wrapped diffuse, a sky/ground ambient, a soft specular and a rim, then a light
-    /// distance fog toward the background so the far end of the board recedes.
+    /// distance fog toward the background so the far end of the board recedes. With <c>pattern</c> above
+    /// zero, upward faces get floor tiles: a soft groove every world unit and every other tile a shade darker.
     /// </summary>
     public const string litFragment = """
         #version 330
@@ -56,6 +57,7 @@ static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float pattern;
         out vec4 finalColor;
         void main()
         {
@@ -63,6 +65,16 @@ static class Shaders
             vec3 l = normalize(lightDir);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 base = colDiffuse.rgb;
+            if (pattern > 0.0 && n.y > 0.5)
+            {
+                vec2 q = fragPosition.xz;
+                vec2 f = abs(fract(q) - 0.5);
+                float edge = max(f.x, f.y);
+                float aa = fwidth(edge) + 0.004;
+                float groove = smoothstep(0.47 - aa, 0.47 + aa, edge);
+                float checker = mod(floor(q.x) + floor(q.y), 2.0);
+                base *= 1.0 - pattern * (0.045 * checker + 0.09 * groove);
+            }
             float ndl = dot(n, l);
             float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);

@@ -86,6 +86,7 @@ sealed class WorldRenderer
     Material _litMaterial, _instancedMaterial;
     bool _litValid, _instancedValid;
     LitUniforms _litUniforms, _instancedUniforms;
+    int _patternLoc = -1;
 
     /// <summary>Where the lighting uniforms sit in one of the two lit shaders (plain and instanced).</summary>
     readonly struct LitUniforms
@@ -152,6 +153,7 @@ sealed class WorldRenderer
         {
             _litMaterial.Shader = _lit;
             _litUniforms = new LitUniforms(_lit);
+            _patternLoc = Raylib.GetShaderLocation(_lit, "pattern");
         }
         _litInstanced = Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litFragment);
         _instancedValid = _litValid && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Id != Rlgl.GetShaderIdDefault();
@@ -291,10 +293,19 @@ sealed class WorldRenderer
         for (var i = 0; i < _bigBoxes.Count; i++)
         {
             var r = _bigBoxes[i];
+            // The floor gets its tiles in the same pass: no extra layer to fill.
+            var tiled = r.gameObject.CompareTag("ground");
+            if (tiled) SetPattern(1f);
             DrawMeshRenderer(r, r.transform.localToWorldMatrix, r.color);
+            if (tiled) SetPattern(0f);
         }
         _bigBoxes.Clear();
         drawnMeshes = n;
+    }
+
+    void SetPattern(float _strength)
+    {
+        if (_patternLoc >= 0) Raylib.SetShaderValue(_lit, _patternLoc, _strength, ShaderUniformDataType.Float);
     }
 
     internal void DrawTransparent(in View _view)

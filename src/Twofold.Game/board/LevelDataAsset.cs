@@ -94,7 +94,7 @@ public sealed class LevelDataAsset
                 if (f[0] != 0 && (f[0] < 2 || f[0] > maxValue || !IsPowerOfTwo((long)f[0])))
                     return "entry " + n + ": value " + f[0].ToString(CultureInfo.InvariantCulture) + " is not 0 or a power of two from 2";
                 var at = new Vector3(f[1], f[2], f[3]);
-                if (!BoardLayout.IsOnBoard(at)) return "entry " + n + ": position " + at.ToString("0.###", CultureInfo.InvariantCulture) + " is not on the board";
+                if (!BoardBounds.IsOnBoard(at)) return "entry " + n + ": position " + at.ToString("0.###", CultureInfo.InvariantCulture) + " is not on the board";
                 result.Add(new Vector4(f[0], f[1], f[2], f[3]));
             }
             _infos = result.ToArray();

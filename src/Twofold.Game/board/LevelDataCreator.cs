@@ -32,7 +32,7 @@ public sealed class LevelDataCreator : Component
                 return Fail("Cube " + (i + 1) + " is named '" + child.gameObject.name + "', not a cube value (0 or a power of two from 2); nothing was written.");
             var p = child.position;
             // The game would refuse the whole level for it.
-            if (!BoardLayout.IsOnBoard(p))
+            if (!BoardBounds.IsOnBoard(p))
                 return Fail("Cube " + (i + 1) + " is not on the board; nothing was written.");
             infos[i] = new Vector4(value, p.X, p.Y, p.Z);
         }

@@ -56,7 +56,7 @@ public sealed partial class GameManager
                 || !CubeSpawner.TryStringToVector3(fields[0], out var pos)
                 || !CubeSpawner.TryStringToVector3(fields[1], out var rot)
                 || !TryReadValue(fields[2], out var value)
-                || !BoardLayout.IsOnBoard(pos))
+                || !BoardBounds.IsOnBoard(pos))
             {
                 if (++skipped <= namedSkips) scene.log.Warning("Saved board: record " + (i + 1) + " skipped: '" + Shorten(record) + "'");
                 continue;

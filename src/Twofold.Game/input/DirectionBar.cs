@@ -1,8 +1,12 @@
+using System.Numerics;
 using Twofold.Runtime;
 
 namespace Twofold.Game;
 
-/// <summary>Keeps the aim marker on the waiting cube.</summary>
+/// <summary>
+/// Keeps the aim marker on the waiting cube, and stretches its guide straight ahead to the first cube
+/// the shot would meet, or to the far wall. It reads the board and moves only its own parts.
+/// </summary>
 public sealed class DirectionBar : Component
 {
     public GameObject? target;
@@ -13,12 +17,110 @@ public sealed class DirectionBar : Component
     /// </summary>
     public float height;
 
+    /// <summary>The guide's parts: a line from the target's front, an arrow head at its end, and a mark as wide as the target where it stops.</summary>
+    public Transform? beam;
+    public Transform? tip;
+    public Transform? stopMark;
+    /// <summary>A wider, dark, see-through strip under the line, so it stands out on a light floor.</summary>
+    public Transform? beamShade;
+    /// <summary>Free floor kept between the target's front face and the start of the line.</summary>
+    public float gap = 0.18f;
+    public float farZ = BoardBounds.farZ;
+
+    /// <summary>Distance from the target's front face to what the shot meets first, as of the last update.</summary>
+    public float reach { get; private set; }
+    /// <summary>The cube the shot would meet first, or none when it runs to the far wall.</summary>
+    public Cube? aimedAt { get; private set; }
+
     public void SetTarget(GameObject _target) => target = _target;
 
     public override void Update()
     {
         if (target == null) return;
         var p = target.transform.position;
-        transform.position = new System.Numerics.Vector3(p.X, height, p.Z);
+        transform.position = new Vector3(p.X, height, p.Z);
+        var half = HalfExtents(target);
+        var cubes = CubeSpawner.instance?.existCubes;
+        reach = ShotReach(p, half, cubes, target, farZ, out var hit);
+        aimedAt = hit;
+        LayOut(half.X, half.Z);
+    }
+
+    /// <summary>
+    /// How far a box at <paramref name="_from"/> with half extents <paramref name="_half"/> travels straight
+    /// along +z before its front face meets the first active cube in its lane, or the far wall at
+    /// <paramref name="_farZ"/>. Cubes behind it, beside its lane, or above or below it do not count.
+    /// </summary>
+    public static float ShotReach(Vector3 _from, Vector3 _half, IReadOnlyList<Cube>? _cubes, GameObject? _skip, float _farZ, out Cube? _hit)
+    {
+        _hit = null;
+        var front = _from.Z + _half.Z;
+        var stop = _farZ;
+        if (_cubes != null)
+            for (var i = 0; i < _cubes.Count; i++)
+            {
+                var c = _cubes[i];
+                if (c == null || !c.gameObject.activeInHierarchy || ReferenceEquals(c.gameObject, _skip)) continue;
+                var m = c.transform.localToWorldMatrix;
+                var e = Extents(m, Vector3.One);
+                var at = m.Translation;
+                if (MathF.Abs(at.X - _from.X) >= _half.X + e.X) continue;
+                if (MathF.Abs(at.Y - _from.Y) >= _half.Y + e.Y) continue;
+                // Already level with or behind the front face: not in the way ahead.
+                if (at.Z + e.Z <= front) continue;
+                var near = MathF.Max(at.Z - e.Z, front);
+                if (near < stop)
+                {
+                    stop = near;
+                    _hit = c;
+                }
+            }
+        return MathF.Max(0f, stop - front);
+    }
+
+    /// <summary>Half extents along the world axes of whatever waits: its box collider, else a unit box, under its transform.</summary>
+    static Vector3 HalfExtents(GameObject _go)
+    {
+        var size = _go.GetComponent<BoxCollider>()?.size ?? Vector3.One;
+        return Extents(_go.transform.localToWorldMatrix, size);
+    }
+
+    static Vector3 Extents(in Matrix4x4 _m, Vector3 _size)
+    {
+        var h = _size * 0.5f;
+        return new Vector3(
+            MathF.Abs(_m.M11 * h.X) + MathF.Abs(_m.M21 * h.Y) + MathF.Abs(_m.M31 * h.Z),
+            MathF.Abs(_m.M12 * h.X) + MathF.Abs(_m.M22 * h.Y) + MathF.Abs(_m.M32 * h.Z),
+            MathF.Abs(_m.M13 * h.X) + MathF.Abs(_m.M23 * h.Y) + MathF.Abs(_m.M33 * h.Z));
+    }
+
+    /// <summary>Line, arrow head and stop mark along the bar's local +z, from the target's front to where the shot stops.</summary>
+    void LayOut(float _halfWidth, float _halfDepth)
+    {
+        var start = _halfDepth + gap;
+        var end = _halfDepth + reach;
+        if (stopMark != null)
+        {
+            var s = stopMark.localScale;
+            stopMark.localScale = new Vector3(MathF.Max(0.2f, 2f * _halfWidth), s.Y, s.Z);
+            stopMark.localPosition = new Vector3(0, stopMark.localPosition.Y, end - s.Z * 0.5f);
+        }
+        var tipLength = tip != null ? tip.localScale.Z * 1.42f : 0f;
+        var tipZ = MathF.Max(start + tipLength * 0.5f, end - tipLength * 0.5f - 0.12f);
+        if (tip != null) tip.localPosition = new Vector3(0, tip.localPosition.Y, tipZ);
+        if (beam != null)
+        {
+            var lineEnd = MathF.Max(start, tipZ - tipLength * 0.25f);
+            var s = beam.localScale;
+            beam.localScale = new Vector3(s.X, s.Y, lineEnd - start);
+            beam.localPosition = new Vector3(0, beam.localPosition.Y, (start + lineEnd) * 0.5f);
+        }
+        if (beamShade != null)
+        {
+            var shadeEnd = MathF.Max(start, tipZ + tipLength * 0.5f);
+            var s = beamShade.localScale;
+            beamShade.localScale = new Vector3(s.X, s.Y, shadeEnd - start);
+            beamShade.localPosition = new Vector3(0, beamShade.localPosition.Y, (start + shadeEnd) * 0.5f);
+        }
     }
 }

@@ -5,9 +5,9 @@ namespace Twofold.Game;
 /// <summary>Measures of the board, in world units. The launch end is at -z, the far wall at +z.</summary>
 public static class BoardLayout
 {
-    public const float innerHalfWidth = 3.0f;
-    public const float nearZ = -4.0f;
-    public const float farZ = 10.0f;
+    public const float innerHalfWidth = BoardBounds.innerHalfWidth;
+    public const float nearZ = BoardBounds.nearZ;
+    public const float farZ = BoardBounds.farZ;
     public const float wallThickness = 0.5f;
     public const float wallHeight = 1.3f;
     public const float cubeScale = 1.1f;
@@ -26,13 +26,7 @@ public static class BoardLayout
     public const float cubeMass = 1.6f;
 
     /// <summary>How high the unseen barriers above the walls reach.</summary>
-    public const float barrierTop = 10f;
+    public const float barrierTop = BoardBounds.top;
 
-    /// <summary>
-    /// Whether a cube centre read from a file lies where a cube of the game can be: between the walls, from
-    /// the near to the far wall, from just under the floor's surface (a merge at the contact point) up to the barriers.
-    /// </summary>
-    public static bool IsOnBoard(Vector3 _p) =>
-        float.IsFinite(_p.X) && float.IsFinite(_p.Y) && float.IsFinite(_p.Z)
-        && MathF.Abs(_p.X) <= innerHalfWidth && _p.Y >= -0.5f && _p.Y <= barrierTop && _p.Z >= nearZ && _p.Z <= farZ;
+    public static bool IsOnBoard(Vector3 _p) => BoardBounds.IsOnBoard(_p);
 }

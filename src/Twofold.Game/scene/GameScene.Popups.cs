@@ -131,6 +131,7 @@ public static partial class GameScene
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.bevel = 0.12f;
         var faces = AddFaceLabels(_scene, go.transform);
+        AddFaceInk(go, renderer, faces);
         var fake = go.AddComponent<FakeCube>();
         fake.textAround = faces;
         fake.mesh = renderer;

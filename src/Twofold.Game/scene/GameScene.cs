@@ -62,16 +62,28 @@ public static partial class GameScene
 
         var dir = Root("DirectionBar");
         dir.transform.position = BoardLayout.startPos;
-        dir.AddComponent<DirectionBar>().height = BoardLayout.startPos.Y;
-        var beam = _scene.CreateObject("Beam", dir.transform);
-        beam.transform.localPosition = new Vector3(0, -0.5f, 4.2f);
-        beam.transform.localScale = new Vector3(0.14f, 0.02f, 7f);
-        beam.AddComponent<MeshRenderer>().color = Palette.aimBar;
-        var tip = _scene.CreateObject("Tip", dir.transform);
-        tip.transform.localPosition = new Vector3(0, -0.5f, 7.9f);
-        tip.transform.localScale = new Vector3(0.42f, 0.02f, 0.42f);
-        tip.transform.localEulerAngles = new Vector3(0, 45, 0);
-        tip.AddComponent<MeshRenderer>().color = Palette.aimBar;
+        var bar = dir.AddComponent<DirectionBar>();
+        bar.height = BoardLayout.startPos.Y;
+        // Flat parts just over the floor; their length is set each frame from what lies ahead.
+        MeshRenderer Part(string _name, Vector3 _scale, Color _color)
+        {
+            var go = _scene.CreateObject(_name, dir.transform);
+            go.transform.localPosition = new Vector3(0, -BoardLayout.startPos.Y + 0.012f, 0);
+            go.transform.localScale = _scale;
+            var r = go.AddComponent<MeshRenderer>();
+            r.color = _color;
+            r.bevel = 0f;
+            r.castsShadow = false;
+            return r;
+        }
+        var shade = Part("BeamShade", new Vector3(0.3f, 0.01f, 1f), Palette.aimShade).transform;
+        shade.localPosition -= new Vector3(0, 0.006f, 0);
+        bar.beamShade = shade;
+        bar.beam = Part("Beam", new Vector3(0.13f, 0.02f, 1f), Palette.aimBar).transform;
+        var tip = Part("Tip", new Vector3(0.36f, 0.02f, 0.36f), Palette.aimBar).transform;
+        tip.localEulerAngles = new Vector3(0, 45, 0);
+        bar.tip = tip;
+        bar.stopMark = Part("StopMark", new Vector3(BoardLayout.cubeScale, 0.02f, 0.1f), Palette.aimMark).transform;
 
         // Templates ---------------------------------------------------------------------------
         var mergeFx = new ObjectTemplate("MergeFx", s => BuildEffect(s, "MergeFx", EffectKind.MergeBurst, 0.9f, 1.0f));
@@ -123,13 +135,25 @@ public static partial class GameScene
         gm.detectTouchScript = touch;
         BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
 
-        // Decoration: a gem that spins over the far wall.
-        var gem = Root("Gem");
-        gem.transform.position = new Vector3(0, 2.1f, BoardLayout.farZ + 0.6f);
-        gem.transform.eulerAngles = new Vector3(45, 0, 35);
-        gem.transform.localScale = new Vector3(0.7f);
-        gem.AddComponent<MeshRenderer>().color = Palette.gold;
-        gem.AddComponent<Rotate>();
+        // Decoration: a flat gold star spinning over the far wall; thin and pointed, so nobody takes it for a cube in play.
+        var star = Root("Star");
+        star.transform.position = new Vector3(0, 2.3f, BoardLayout.farZ + 0.6f);
+        star.AddComponent<Rotate>();
+        MeshRenderer Plate(string _name, MeshKind _mesh, Vector3 _scale, Vector3 _euler, Color _color)
+        {
+            var go = _scene.CreateObject(_name, star.transform);
+            go.transform.localScale = _scale;
+            go.transform.localEulerAngles = _euler;
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = _mesh;
+            r.color = _color;
+            r.bevel = 0.04f;
+            r.castsShadow = false;
+            return r;
+        }
+        Plate("PointsA", MeshKind.Cube, new Vector3(0.78f, 0.78f, 0.1f), new Vector3(0, 0, 0), Palette.gold);
+        Plate("PointsB", MeshKind.Cube, new Vector3(0.78f, 0.78f, 0.1f), new Vector3(0, 0, 45), Palette.gold);
+        Plate("Boss", MeshKind.Cylinder, new Vector3(0.56f, 0.16f, 0.56f), new Vector3(90, 0, 0), Palette.medalFace);
 
         foreach (var go in activate)
             if (go.name != "DirectionBar") go.SetActive(true);
@@ -190,6 +214,7 @@ public static partial class GameScene
         var body = AddShotBody(go, 1f);
 
         var faces = AddFaceLabels(_scene, go.transform);
+        AddFaceInk(go, renderer, faces);
         var cube = go.AddComponent<Cube>();
         cube.textAround = faces;
         cube.rid = body;
@@ -242,10 +267,17 @@ public static partial class GameScene
             f.transform.localPosition = placement[i].pos;
             f.transform.localEulerAngles = placement[i].euler;
             faces[i] = f.AddComponent<TextLabel3D>();
-            faces[i].fontSize = 0.46f;
-            faces[i].maxWidth = 0.86f;
+            faces[i].fontSize = 0.66f;
+            faces[i].maxWidth = 0.84f;
         }
         return faces;
+    }
+
+    internal static void AddFaceInk(GameObject _go, MeshRenderer _mesh, TextLabel3D[] _faces)
+    {
+        var ink = _go.AddComponent<FaceInk>();
+        ink.mesh = _mesh;
+        ink.labels = _faces;
     }
 
     static GameObject BuildEffect(Scene _scene, string _name, EffectKind _kind, float _duration, float _life)

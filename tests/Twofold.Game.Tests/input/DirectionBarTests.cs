@@ -1,3 +1,4 @@
+using System.Numerics;
 using Twofold.Runtime;
 
 namespace Twofold.Game.Tests;
@@ -52,5 +53,102 @@ public sealed class DirectionBarTests
         g.Frames(1);
         Assert.Equal(1f, g.gm.dirObj.position.X, 3);
         Assert.Equal(cubeBar, BarBottom(g), 3);
+    }
+}
+
+/// <summary>The aim guide runs straight ahead to what the shot would meet first.</summary>
+public sealed class AimGuideTests
+{
+    static readonly Vector3 from = new(0f, 0.55f, -2f);
+    static readonly Vector3 half = new(0.55f);
+
+    /// <summary>A game with an empty board and every cube of the level taken off.</summary>
+    static TestGame EmptyBoard()
+    {
+        var g = new TestGame(_prepare: d =>
+        {
+            var s = new KeyValueStore(d, new Log());
+            s.SetInt(GameConstant.keyItemBomb, 2);
+            s.Save();
+        });
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy && g.gm.dirObj!.gameObject.activeSelf));
+        foreach (var c in g.spawner.existCubes.ToArray())
+            if (c.gameObject != g.touch.targetCube) c.gameObject.SetActive(false);
+        return g;
+    }
+
+    static Cube Place(TestGame _g, Vector3 _at, long _value = 8)
+    {
+        var go = _g.spawner.SpawnCube(_at, _value);
+        _g.scene.tweens.Kill(go);
+        go.transform.localScale = new Vector3(BoardLayout.cubeScale);
+        go.transform.position = _at;
+        go.SetActive(true);
+        return go.GetComponent<Cube>()!;
+    }
+
+    [Theory]
+    [InlineData(0f, 0.55f, 4f, true)]      // straight ahead
+    [InlineData(1.05f, 0.55f, 4f, true)]   // overlapping the lane by a sliver
+    [InlineData(1.15f, 0.55f, 4f, false)]  // just beside the lane
+    [InlineData(-1.15f, 0.55f, 4f, false)]
+    [InlineData(0f, 0.55f, -3.5f, false)]  // behind the launch point
+    [InlineData(0f, 3.0f, 4f, false)]      // tossed high over the lane
+    public void ShotReach_StopsAtTheFirstCubeInTheLane_ElseAtTheFarWall(float _x, float _y, float _z, bool _inTheWay)
+    {
+        using var g = EmptyBoard();
+        var cube = Place(g, new Vector3(_x, _y, _z));
+        var reach = DirectionBar.ShotReach(from, half, g.spawner.existCubes, g.touch.targetCube, BoardLayout.farZ, out var hit);
+        var front = from.Z + half.Z;
+        if (_inTheWay)
+        {
+            Assert.Same(cube, hit);
+            Assert.Equal(_z - 0.55f - front, reach, 3);
+        }
+        else
+        {
+            Assert.Null(hit);
+            Assert.Equal(BoardLayout.farZ - front, reach, 3);
+        }
+    }
+
+    [Fact]
+    public void ShotReach_TakesTheNearestOfSeveralCubesInLine_AndSkipsTheWaitingOne()
+    {
+        using var g = EmptyBoard();
+        Place(g, new Vector3(0.3f, 0.55f, 7f));
+        var near = Place(g, new Vector3(-0.4f, 0.55f, 2.5f));
+        Place(g, new Vector3(0f, 0.55f, 5f));
+        var waiting = g.touch.targetCube!;
+        var reach = DirectionBar.ShotReach(waiting.transform.position, half, g.spawner.existCubes, waiting, BoardLayout.farZ, out var hit);
+        Assert.Same(near, hit);
+        Assert.Equal(2.5f - 0.55f - (waiting.transform.position.Z + 0.55f), reach, 2);
+    }
+
+    [Fact]
+    public void ABombsGuide_EndsAtTheCubeAhead_AndRunsToTheFarWallOnceAimedPastIt()
+    {
+        using var g = EmptyBoard();
+        g.Click("BombIcon");
+        g.Frames(60);
+        var bomb = g.touch.targetCube!;
+        Assert.Null(bomb.GetComponent<Cube>());
+        var cube = Place(g, new Vector3(0f, 0.55f, 3f));
+        var bar = g.gm.dirObj!.gameObject.GetComponent<DirectionBar>()!;
+        g.Frames(1);
+        Assert.Same(cube, bar.aimedAt);
+        // The drawn line and its head stop short of the cube it points at.
+        var tip = g.gm.dirObj.Find("Tip")!;
+        Assert.True(tip.position.Z < 3f - 0.55f, $"the arrow head at z {tip.position.Z} lies before the cube");
+        var mark = g.gm.dirObj.Find("StopMark")!;
+        Assert.Equal(3f - 0.55f, mark.position.Z + mark.localScale.Z * 0.5f, 2);
+
+        // Aimed two units to the right, the shot passes the cube and the guide runs to the far wall.
+        g.Press(540, 300);
+        g.Move(740, 300);
+        g.Frames(1);
+        Assert.Null(bar.aimedAt);
+        Assert.Equal(BoardLayout.farZ, mark.position.Z + mark.localScale.Z * 0.5f, 2);
+        Assert.Equal(3f, cube.transform.position.Z, 2);
     }
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using TfColor = Twofold.Runtime.Color;
+using static Twofold.Desktop.Rendering.RenderKit;
+
+namespace Twofold.Desktop.Rendering;
+
+/// <summary>
+/// The backdrop behind the board and in the letterbox bars: a gradient in the camera colour with a glow
+/// and a few soft discs in the cube colours, baked once per colour and drawn as one window-sized quad.
+/// </summary>
+sealed class Backdrop
+{
+    /// <summary>The baked picture covers a band twice as wide as the game area is high, centred on it.</summary>
+    const float bandAspect = 2f;
+    const int texWidth = 256;
+    const int texHeight = 128;
+    const int maxCached = 8;
+
+    static readonly TfColor _glow = TfColor.FromHex("#8338EC");
+    static readonly TfColor _deep = TfColor.FromHex("#118AB2");
+    static readonly (Vector2 at, float radius, TfColor color, float alpha)[] _discs =
+    {
+        // In band units: x from 0 (left) to 2, y from 0 (top) to 1.
+        (new Vector2(0.22f, 0.30f), 0.16f, TfColor.FromHex("#FF006E"), 0.10f),
+        (new Vector2(0.36f, 0.74f), 0.20f, TfColor.FromHex("#3A86FF"), 0.09f),
+        (new Vector2(1.68f, 0.20f), 0.13f, TfColor.FromHex("#FFB627"), 0.08f),
+        (new Vector2(1.72f, 0.66f), 0.20f, TfColor.FromHex("#06D6A0"), 0.08f),
+        (new Vector2(0.40f, 0.06f), 0.07f, TfColor.FromHex("#FFD166"), 0.10f),
+        (new Vector2(1.52f, 0.92f), 0.12f, TfColor.FromHex("#8338EC"), 0.10f),
+    };
+
+    readonly Dictionary<int, Texture2D> _baked = new();
+
+    public void Unload()
+    {
+        foreach (var t in _baked.Values) Raylib.UnloadTexture(t);
+        _baked.Clear();
+    }
+
+    /// <summary>Fills the whole window; the band is laid over the game area so the bars continue it.</summary>
+    public void Draw(TfColor _bg, Letterbox _box, int _windowWidth, int _windowHeight)
+    {
+        var tex = TextureFor(_bg);
+        var bandH = _box.height > 0f ? _box.height : _windowHeight;
+        if (bandH <= 0f || _windowWidth <= 0) return;
+        var bandW = bandH * bandAspect;
+        var left = _box.x + _box.width * 0.5f - bandW * 0.5f;
+        var top = _box.height > 0f ? _box.y : 0f;
+        // Texels of the window's corners; past the band the clamped edge carries on.
+        var u0 = (0f - left) / bandW * texWidth;
+        var u1 = (_windowWidth - left) / bandW * texWidth;
+        var v0 = (0f - top) / bandH * texHeight;
+        var v1 = (_windowHeight - top) / bandH * texHeight;
+        Raylib.DrawTexturePro(tex, new Rectangle(u0, v0, u1 - u0, v1 - v0), new Rectangle(0, 0, _windowWidth, _windowHeight), Vector2.Zero, 0f, RlColor.White);
+    }
+
+    Texture2D TextureFor(TfColor _bg)
+    {
+        var c = ToRl(_bg);
+        var key = c.R << 16 | c.G << 8 | c.B;
+        if (_baked.TryGetValue(key, out var hit)) return hit;
+        if (_baked.Count >= maxCached) Unload();
+        var tex = Bake(_bg);
+        _baked[key] = tex;
+        return tex;
+    }
+
+    static Texture2D Bake(TfColor _bg)
+    {
+        var top = Mix(Lighten(_bg, 0.10f), _glow, 0.22f);
+        var bottom = Mix(Shade(_bg, 0.72f), _deep, 0.12f);
+        var glow = Lighten(Mix(_bg, _glow, 0.45f), 0.18f);
+        var img = Raylib.GenImageColor(texWidth, texHeight, RlColor.Black);
+        unsafe
+        {
+            var px = (RlColor*)img.Data;
+            for (var y = 0; y < texHeight; y++)
+            {
+                var fy = (y + 0.5f) / texHeight;
+                for (var x = 0; x < texWidth; x++)
+                {
+                    var fx = (x + 0.5f) / texWidth * bandAspect;
+                    var col = Mix(top, bottom, Smooth(fy));
+                    // A glow high in the middle, behind the far end of the board.
+                    var g = Vector2.Distance(new Vector2(fx, fy * 1.4f), new Vector2(bandAspect * 0.5f, 0.2f));
+                    col = Mix(col, glow, 0.55f * MathF.Pow(MathF.Max(0f, 1f - g / 0.75f), 2f));
+                    foreach (var d in _discs)
+                    {
+                        var r = Vector2.Distance(new Vector2(fx, fy), d.at);
+                        var edge = Math.Clamp((d.radius - r) / (d.radius * 0.35f), 0f, 1f);
+                        if (edge > 0f) col = Mix(col, d.color, d.alpha * edge);
+                    }
+                    px[y * texWidth + x] = ToRl(col.WithAlpha(1f));
+                }
+            }
+        }
+        return MakeTexture(img, false);
+    }
+
+    static float Smooth(float _t) => _t * _t * (3f - 2f * _t);
+
+    static TfColor Mix(TfColor _a, TfColor _b, float _t) => new(
+        _a.r + (_b.r - _a.r) * _t, _a.g + (_b.g - _a.g) * _t, _a.b + (_b.b - _a.b) * _t, 1f);
+}
