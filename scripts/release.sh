@@ -80,10 +80,13 @@ for rid in "${rids[@]}"; do
   # The raylib library stays beside the executable, loaded from there without extracting anything.
   # ReadyToRun for our own assemblies only: the runtime's are precompiled already, and a composite image of
   # the whole runtime (the single-file default) takes a minute for no faster start.
+  # A release adds the runtime packs of its platform, which the lock files of the everyday build do not
+  # name: it restores on its own, into its own folder, and leaves the lock files as they are.
   dotnet publish "$project" -nologo -v:q -c Release -r "$rid" --self-contained true \
     --artifacts-path "$out/build" -o "$stage" \
     -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false -p:DebugType=embedded \
-    -p:RuntimeFrameworkVersion="$runtime_version" >&2
+    -p:RuntimeFrameworkVersion="$runtime_version" \
+    -p:ReleaseLockDir="$out/build/locks" -p:RestoreLockedMode=false >&2
 
   for f in "$exe" "$native"; do
     [ -f "$stage/$f" ] || { echo "release: $name lacks $f" >&2; exit 1; }

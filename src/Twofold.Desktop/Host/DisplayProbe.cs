@@ -72,7 +72,7 @@ static unsafe partial class DisplayProbe
         finally
         {
             if (result == Result.Ok) _held = display;
-            else XCloseDisplay(display);
+            else _ = XCloseDisplay(display);
         }
     }
 
@@ -80,7 +80,7 @@ static unsafe partial class DisplayProbe
     public static void Release()
     {
         if (_held == IntPtr.Zero) return;
-        XCloseDisplay(_held);
+        _ = XCloseDisplay(_held);
         _held = IntPtr.Zero;
     }
 
@@ -106,7 +106,7 @@ static unsafe partial class DisplayProbe
             try
             {
                 context = create(_display, *(IntPtr*)configs, IntPtr.Zero, 1, ctxAttribs);
-                XSync(_display, 0);
+                _ = XSync(_display, 0);
             }
             finally
             {
@@ -122,7 +122,7 @@ static unsafe partial class DisplayProbe
         }
         finally
         {
-            XFree(configs);
+            _ = XFree(configs);
         }
     }
 }

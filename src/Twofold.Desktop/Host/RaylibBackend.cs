@@ -13,7 +13,7 @@ namespace Twofold.Desktop;
 /// renderer and screenshots. Window focus, minimising and closing are reported to the host, which
 /// turns them into the app's focus, pause and quit.
 /// </summary>
-public sealed class RaylibBackend : IHostBackend
+public sealed class RaylibBackend : IHostBackend, IDisposable
 {
     const float windowShareOfScreen = 0.85f;
 
@@ -122,6 +122,8 @@ public sealed class RaylibBackend : IHostBackend
         _frame++;
         Raylib.EndDrawing();
     }
+
+    public void Dispose() => Close();
 
     public void Close()
     {

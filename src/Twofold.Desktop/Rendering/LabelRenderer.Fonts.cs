@@ -49,13 +49,16 @@ sealed partial class LabelRenderer
         Raylib.UnloadFont(_large);
     }
 
+    /// <summary>Punctuation, arrows and marks the game's texts use beyond Latin-1.</summary>
+    static readonly int[] extraGlyphs = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E };
+
     /// <summary>Latin-1 and the few symbols the game writes (÷, ×, …, arrows, stars, check marks).</summary>
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E });
+        list.AddRange(extraGlyphs);
         return list.ToArray();
     }
 

@@ -49,7 +49,7 @@ public sealed class Cube : Component
 
     /// <summary>The value as shown on a face: plain digits below 10000, the short format above.</summary>
     public static string LabelText(long _point) =>
-        _point < 10000 ? GameConstant.FormatLong(_point) : GameManager.KiloFormat(_point);
+        _point < 10000 ? GameConstant.FormatLong(_point) : GameManager.KiloFormat(_point, System.Globalization.CultureInfo.CurrentCulture);
 
     protected override void OnDisable()
     {

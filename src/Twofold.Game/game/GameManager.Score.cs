@@ -28,7 +28,7 @@ public sealed partial class GameManager
     public static bool CanDouble(long _point) => _point > 0 && _point <= long.MaxValue / 2;
 
     internal static string BestText(long _best) =>
-        "Best: " + (_best <= 999_998 ? GameConstant.FormatLong(_best) : KiloFormat(_best));
+        "Best: " + (_best <= 999_998 ? GameConstant.FormatLong(_best) : KiloFormat(_best, System.Globalization.CultureInfo.CurrentCulture));
 
     /// <summary>Short text of a large number in the current culture: 12.3K, 1,235K, 16.8M, 12B.</summary>
     public static string KiloFormat(double num) => KiloFormat(num, CultureInfo.CurrentCulture);

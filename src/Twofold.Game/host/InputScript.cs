@@ -158,7 +158,7 @@ public static class InputScript
 /// <summary>Hands out the commands of a parsed script as the frames come, in script order.</summary>
 public sealed class ScriptQueue
 {
-    readonly IReadOnlyList<ScriptCommand> _commands;
+    readonly ScriptCommand[] _commands;
     int _next;
 
     public ScriptQueue(IReadOnlyList<ScriptCommand> _commands)
@@ -167,12 +167,12 @@ public sealed class ScriptQueue
         this._commands = _commands.OrderBy(c => c.frame).ToArray();
     }
 
-    public int remaining => _commands.Count - _next;
+    public int remaining => _commands.Length - _next;
 
     /// <summary>The next command due before frame <paramref name="_frame"/> (frame 0 counts as before the first), if any.</summary>
     public bool TryTakeDue(int _frame, out ScriptCommand? _command)
     {
-        if (_next < _commands.Count && _commands[_next].frame <= _frame)
+        if (_next < _commands.Length && _commands[_next].frame <= _frame)
         {
             _command = _commands[_next++];
             return true;

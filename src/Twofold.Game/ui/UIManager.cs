@@ -103,7 +103,7 @@ public sealed partial class UIManager : Component
     public void UpdateScore()
     {
         var s = GameManager.instance!.curScore;
-        if (scoreText != null) scoreText.text = s < 999_999 ? GameConstant.FormatLong(s) : GameManager.KiloFormat(s);
+        if (scoreText != null) scoreText.text = s < 999_999 ? GameConstant.FormatLong(s) : GameManager.KiloFormat(s, System.Globalization.CultureInfo.CurrentCulture);
     }
 
     /// <summary>A "+" label that rises 150 canvas units from over the place where points were won, and fades.</summary>

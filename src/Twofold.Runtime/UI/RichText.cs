@@ -121,7 +121,7 @@ public static class RichText
         return true;
     }
 
-    static IReadOnlyList<RichTextLine> ParseUncached(string _text)
+    static RichTextLine[] ParseUncached(string _text)
     {
         var lines = new List<RichTextLine>();
         var runs = new List<RichTextRun>();

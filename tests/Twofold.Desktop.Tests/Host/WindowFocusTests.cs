@@ -65,13 +65,13 @@ public sealed class WindowFocusTests
             {
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
-                XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
-                XSync(x, 0);
+                _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
+                _ = XSync(x, 0);
             }
             void Button(bool _down)
             {
-                XTestFakeButtonEvent(x, 1, _down ? 1 : 0, IntPtr.Zero);
-                XSync(x, 0);
+                _ = XTestFakeButtonEvent(x, 1, _down ? 1 : 0, IntPtr.Zero);
+                _ = XSync(x, 0);
             }
 
             var code = GameHost.Run(app.scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }), new GameHostOptions
@@ -87,10 +87,10 @@ public sealed class WindowFocusTests
                             if (!gm.isPlaying || touch.targetCube == null || touch.isBusy) return;
                             PointAt(pressAt);
                             // With no window manager the game's window is the root's child under the pointer.
-                            XQueryPointer(x, XDefaultRootWindow(x), out _, out window, out _, out _, out _, out _, out _);
+                            _ = XQueryPointer(x, XDefaultRootWindow(x), out _, out window, out _, out _, out _, out _, out _);
                             if (window == IntPtr.Zero) { step = -1; app.scene.RequestQuit(); return; }
-                            XSetInputFocus(x, window, revertToParent, IntPtr.Zero);
-                            XSync(x, 0);
+                            _ = XSetInputFocus(x, window, revertToParent, IntPtr.Zero);
+                            _ = XSync(x, 0);
                             aimed = touch.targetCube;
                             step++; wait = 5;
                             break;
@@ -106,8 +106,8 @@ public sealed class WindowFocusTests
                         case 3:
                             heldX = aimed!.transform.position.X;
                             // Another client takes the focus: the window is left with none.
-                            XSetInputFocus(x, IntPtr.Zero, revertToParent, IntPtr.Zero);
-                            XSync(x, 0);
+                            _ = XSetInputFocus(x, IntPtr.Zero, revertToParent, IntPtr.Zero);
+                            _ = XSync(x, 0);
                             step++; wait = 5;
                             break;
                         case 4:
@@ -132,7 +132,7 @@ public sealed class WindowFocusTests
         }
         finally
         {
-            XCloseDisplay(x);
+            _ = XCloseDisplay(x);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -33,7 +33,9 @@ public sealed class ScoreTests
         try
         {
             CultureInfo.CurrentCulture = de;
+#pragma warning disable CA1305 // the overload that takes the current culture is what is under test
             Assert.Equal("16,8M", GameManager.KiloFormat(16_777_216));
+#pragma warning restore CA1305
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }
