@@ -43,7 +43,7 @@ public sealed class RaylibBackend : IHostBackend
         if (_options.sound)
         {
             _audio = new DesktopAudio();
-            _audio.TryInit(_scene.log);
+            if (!_audio.TryInit(_scene.log)) _errors.WriteLine(NoSoundMessage);
             _audio.Attach(_scene.audio);
             var sounds = SoundLibrary.Get();
             _audio.Preload(sounds.effects, sounds.music);
@@ -191,6 +191,7 @@ public sealed class RaylibBackend : IHostBackend
         return true;
     }
 
+    internal const string NoSoundMessage = "twofold: no sound device; playing without sound";
     internal const string NoDisplayMessage =
         "twofold: cannot open a window (no display). Run under a desktop session or xvfb-run; on Debian install xvfb libgl1-mesa-dri.";
     internal const string WindowRefusedMessage =

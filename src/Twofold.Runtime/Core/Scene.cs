@@ -34,6 +34,7 @@ public sealed partial class Scene : IDisposable
         log = _services.log ?? new Log(_services.dataDir == null ? null : Path.Combine(_services.dataDir, "logs"), _services.logToConsole);
         store = _services.store ?? new KeyValueStore(_services.dataDir, log);
         input = new PointerInput();
+        keys = new KeyboardInput();
         physics = new PhysicsWorld(this);
         audio = new AudioSystem();
         dataDir = _services.dataDir;
@@ -47,6 +48,7 @@ public sealed partial class Scene : IDisposable
     public Log log { get; }
     public KeyValueStore store { get; }
     public PointerInput input { get; }
+    public KeyboardInput keys { get; }
     public PhysicsWorld physics { get; }
     public AudioSystem audio { get; }
     public string? dataDir { get; }
@@ -58,6 +60,9 @@ public sealed partial class Scene : IDisposable
 
     /// <summary>Opens a web page through the host; null where there is none (headless).</summary>
     public Func<string, bool>? openUrl;
+
+    /// <summary>The window the scene is shown in, set by the host; null headless.</summary>
+    public IWindowControl? window;
 
     public Camera? mainCamera
     {
@@ -126,6 +131,7 @@ public sealed partial class Scene : IDisposable
         routines.Tick();
         tweens.Advance(time.deltaTime, time.unscaledDeltaTime);
         input.EndFrame();
+        keys.EndFrame();
         if (_compactPending) Compact();
     }
 
