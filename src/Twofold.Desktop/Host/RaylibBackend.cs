@@ -270,7 +270,13 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
-        if (_windowOpen) SavePlacement();
+        if (_windowOpen)
+        {
+            SavePlacement();
+            // raylib keeps the mode in its own state past CloseWindow: a window opened later in the same
+            // process would start out believing it is fullscreen.
+            if (isFullscreen) Raylib.ToggleBorderlessWindowed();
+        }
         if (_scene?.window == this) _scene.window = null;
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
