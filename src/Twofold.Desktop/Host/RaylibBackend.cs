@@ -225,6 +225,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         if (w < LaunchOptions.minWindowSide || h < LaunchOptions.minWindowSide) return;
+        if (_windowed is { } p && p.x == (int)at.X && p.y == (int)at.Y && p.width == w && p.height == h) return;
         _windowed = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
     }
 
