@@ -32,7 +32,14 @@ public static class Program
             if (o.authorLevels) return RunAuthoring(o);
             IHostBackend backend = o.headless
                 ? new HeadlessBackend()
-                : new RaylibBackend(new WindowOptions { windowWidth = o.windowWidth ?? 0, windowHeight = o.windowHeight ?? 0, sound = true });
+                : new RaylibBackend(new WindowOptions
+                {
+                    windowWidth = o.windowWidth ?? 0,
+                    windowHeight = o.windowHeight ?? 0,
+                    sound = true,
+                    // A run sized by hand or driven by a script keeps the player's own window as it was.
+                    rememberWindow = o.windowWidth == null && o.scriptPath == null && o.screenshotPath == null,
+                });
             return GameHost.Run(o, backend, Console.Out, Console.Error);
         }
         catch (DllNotFoundException e)

@@ -86,7 +86,14 @@ public sealed class DesktopAudio : IDisposable
         {
             // A device that failed once stays missing for the process; asking the sound library to start
             // again after a failed start is not safe.
-            if (!_deviceMissing) Raylib.InitAudioDevice();
+            if (!_deviceMissing)
+            {
+                AlsaQuiet.Apply();
+                // A missing device is said once, in our own words, below.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                try { Raylib.InitAudioDevice(); }
+                finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+            }
             isReady = !_deviceMissing && Raylib.IsAudioDeviceReady();
             if (!isReady) _deviceMissing = true;
         }

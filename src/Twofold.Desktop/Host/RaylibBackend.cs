@@ -13,7 +13,7 @@ namespace Twofold.Desktop;
 /// renderer and screenshots. Window focus, minimising and closing are reported to the host, which
 /// turns them into the app's focus, pause and quit.
 /// </summary>
-public sealed class RaylibBackend : IHostBackend, IDisposable
+public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
 {
     const float windowShareOfScreen = 0.85f;
 
@@ -28,6 +28,13 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
     int _frame;
     double _frameStart = double.NaN;
     double _drawStart;
+    Scene? _scene;
+    string? _placementPath;
+    /// <summary>The window's size and place when it was last not fullscreen: what a fullscreen window returns to.</summary>
+    WindowPlacement? _windowed;
+    ScreenshotRequest? _screenshot;
+    Key[] _allKeys = Array.Empty<Key>();
+    readonly HashSet<Key> _padKeys = new();
 
     public RaylibBackend(WindowOptions? _options = null) { this._options = _options ?? new WindowOptions(); }
 
@@ -35,15 +42,26 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
 
     public bool Open(Scene _scene, TextWriter _errors)
     {
-        if (!OpenWindow(_options, _errors)) return false;
+        if (!OpenWindow(_options, _errors, _scene.dataDir)) return false;
         _windowOpen = true;
+        this._scene = _scene;
+        _scene.window = this;
+        _allKeys = KeyNames.all.ToArray();
+        SetIcon();
+        if (_options.rememberWindow && _scene.dataDir != null)
+        {
+            _placementPath = Path.Combine(_scene.dataDir, WindowPlacement.fileName);
+            Restore(WindowPlacement.Load(_placementPath, _scene.log));
+        }
+        else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        NoteWindowed();
         _renderer = new Renderer();
         _renderer.Load();
         _scene.openUrl ??= BrowserOpener.Open;
         if (_options.sound)
         {
             _audio = new DesktopAudio();
-            _audio.TryInit(_scene.log);
+            if (!_audio.TryInit(_scene.log)) _errors.WriteLine(NoSoundMessage);
             _audio.Attach(_scene.audio);
             var sounds = SoundLibrary.Get();
             _audio.Preload(sounds.effects, sounds.music);
@@ -62,11 +80,16 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
         }
         _frameStart = now;
         _focused = Raylib.IsWindowFocused();
+        if (!minimised) NoteWindowed();
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return new WindowEvents(Raylib.WindowShouldClose(), _focused, minimised);
     }
 
-    public void FeedInput(Scene _scene) => FeedInput(_scene.input, _box, _pointer, _focused);
+    public void FeedInput(Scene _scene)
+    {
+        FeedInput(_scene.input, _box, _pointer, _focused);
+        FeedKeys(_scene.keys);
+    }
 
     public void AfterStep(Scene _scene) => _audio?.Update(_scene.audio);
 
@@ -120,7 +143,126 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
             stats.totalDrawMs += end - _drawStart;
         }
         _frame++;
+        if (_screenshot != null) TakeRequestedScreenshot();
+        // raylib saves its own F12 screenshot inside EndDrawing; it is pointed at a folder that is gone
+        // (see OpenWindow), and its complaint about that stays out of the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.EndDrawing();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    // The window, as the game may ask of it ----------------------------------------------------
+
+    public bool isFullscreen => _windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless over the whole monitor: no change of video mode, and Alt-Tab stays quick.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!_windowOpen) return;
+        if (!isFullscreen) NoteWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        SavePlacement();
+    }
+
+    public void RequestScreenshot(ScreenshotRequest _request)
+    {
+        if (_screenshot != null && !_screenshot.done)
+        {
+            _request.error = "another screenshot is being taken";
+            _request.done = true;
+            return;
+        }
+        _screenshot = _request;
+    }
+
+    /// <summary>The frame just drawn, under a fresh name beside the target, then moved into place without replacing anything.</summary>
+    void TakeRequestedScreenshot()
+    {
+        var r = _screenshot!;
+        _screenshot = null;
+        var dir = Path.GetDirectoryName(r.path) ?? ".";
+        var temp = Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + ".png");
+        var why = new StringWriter();
+        try
+        {
+            if (!Screenshot(temp, why))
+            {
+                r.error = why.ToString().Trim();
+                return;
+            }
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, AtomicFile.ownerOnly);
+            File.Move(temp, r.path, false);
+            r.ok = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            r.error = e.Message;
+        }
+        finally
+        {
+            if (!r.ok) TryDelete(temp);
+            r.done = true;
+        }
+    }
+
+    static void TryDelete(string _path)
+    {
+        try { File.Delete(_path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    void SetIcon()
+    {
+        var icon = WindowIcon.Draw();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    void NoteWindowed()
+    {
+        if (!_windowOpen || isFullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w < LaunchOptions.minWindowSide || h < LaunchOptions.minWindowSide) return;
+        if (_windowed is { } p && p.x == (int)at.X && p.y == (int)at.Y && p.width == w && p.height == h) return;
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
+    }
+
+    /// <summary>The remembered size and place, where a monitor still shows it; then the window shows.</summary>
+    void Restore(WindowPlacement? _p)
+    {
+        if (_p != null)
+        {
+            Raylib.SetWindowSize(_p.width, _p.height);
+            if (OnAMonitor(_p)) Raylib.SetWindowPosition(_p.x, _p.y);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_p is { fullscreen: true })
+        {
+            _windowed = _p with { fullscreen = false };
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>A monitor shows the window's title bar (its top left part), so the player can reach it.</summary>
+    static bool OnAMonitor(WindowPlacement _p)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var o = Raylib.GetMonitorPosition(m);
+            var mw = Raylib.GetMonitorWidth(m);
+            var mh = Raylib.GetMonitorHeight(m);
+            var reach = Math.Min(100, _p.width);
+            if (_p.x + reach > o.X && _p.x < o.X + mw - reach / 2 && _p.y >= o.Y - 10 && _p.y < o.Y + mh - 50) return true;
+        }
+        return false;
+    }
+
+    void SavePlacement()
+    {
+        if (_placementPath == null || _scene == null || _windowed == null) return;
+        (_windowed with { fullscreen = isFullscreen }).Save(_placementPath, _scene.log);
     }
 
     public void Dispose() => Close();
@@ -131,11 +273,19 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        if (_windowOpen)
+        {
+            SavePlacement();
+            // raylib keeps the mode in its own state past CloseWindow: a window opened later in the same
+            // process would start out believing it is fullscreen.
+            if (isFullscreen) Raylib.ToggleBorderlessWindowed();
+        }
+        if (_scene?.window == this) _scene.window = null;
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
     }
 
-    static bool OpenWindow(WindowOptions _options, TextWriter _err)
+    static bool OpenWindow(WindowOptions _options, TextWriter _err, string? _dataDir)
     {
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -167,7 +317,7 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
             if (_options.vsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
-            Raylib.InitWindow(w, h, _options.title);
+            InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -189,10 +339,51 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
         Raylib.SetTargetFPS(_options.targetFps);
         Raylib.SetWindowMinSize(270, 480);
         if (_options.windowWidth <= 0 || _options.windowHeight <= 0) FitToMonitor();
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
     }
 
+    /// <summary>
+    /// raylib (5.5) has F12 write screenshot000.png into the folder that was the working folder when the
+    /// window opened, with no switch to turn it off. The window is opened from inside a fresh empty folder
+    /// of the data folder that is removed at once: raylib's own capture has nowhere to land, and the
+    /// player's folder stays clean. Our F12 writes into the screenshots folder instead.
+    /// </summary>
+    static void InitWindowWithoutOwnCapture(int _w, int _h, string _title, string? _dataDir)
+    {
+        string? scratch = null;
+        var home = Directory.GetCurrentDirectory();
+        if (_dataDir != null)
+        {
+            try
+            {
+                scratch = Path.Combine(_dataDir, ".window-" + Guid.NewGuid().ToString("N"));
+                AtomicFile.CreateFolder(scratch);
+                Directory.SetCurrentDirectory(scratch);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                scratch = null;
+            }
+        }
+        try
+        {
+            Raylib.InitWindow(_w, _h, _title);
+        }
+        finally
+        {
+            if (scratch != null)
+            {
+                try
+                {
+                    Directory.SetCurrentDirectory(home);
+                    Directory.Delete(scratch);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    internal const string NoSoundMessage = "twofold: no sound device; playing without sound";
     internal const string NoDisplayMessage =
         "twofold: cannot open a window (no display). Run under a desktop session or xvfb-run; on Debian install xvfb libgl1-mesa-dri.";
     internal const string WindowRefusedMessage =
@@ -264,7 +455,6 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
         {
             _input.Move(canvas);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _input.backPressedThisFrame = true;
         if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.ContainsWindowPoint(mouse)) _input.secondaryPressedThisFrame = true;
         // Typed text for text fields; held keys repeat.
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
@@ -278,6 +468,34 @@ public sealed class RaylibBackend : IHostBackend, IDisposable
             }
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.backspaceThisFrame = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _input.enterThisFrame = true;
+    }
+
+    const float stickDeadZone = 0.4f;
+
+    /// <summary>
+    /// The keyboard, and the first gamepad as the keys it stands for: stick or pad sideways for the arrows,
+    /// A for Space, X for B, Y for M, Start for Pause, B for Escape. Scripts and replays see keys only.
+    /// </summary>
+    void FeedKeys(KeyboardInput _keys)
+    {
+        if (!_focused)
+        {
+            _keys.ReleaseAll();
+            return;
+        }
+        _padKeys.Clear();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (stick < -stickDeadZone || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) _padKeys.Add(Key.Left);
+            if (stick > stickDeadZone || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) _padKeys.Add(Key.Right);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) _padKeys.Add(Key.Space);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)) _padKeys.Add(Key.B);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)) _padKeys.Add(Key.M);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) _padKeys.Add(Key.Escape);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) _padKeys.Add(Key.Pause);
+        }
+        foreach (var k in _allKeys)
+            _keys.SetDown(k, Raylib.IsKeyDown((KeyboardKey)(int)k) || _padKeys.Contains(k));
     }
 }

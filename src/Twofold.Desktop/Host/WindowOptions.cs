@@ -11,6 +11,8 @@ public sealed class WindowOptions
     public int targetFps = 60;
     /// <summary>Opens the sound device and preloads the game's sounds.</summary>
     public bool sound;
+    /// <summary>Opens the window where it was last time, and remembers it for the next (window.json in the data folder).</summary>
+    public bool rememberWindow;
     /// <summary>Filled in as frames run: the measured frame times (for a quick performance check).</summary>
     public FrameStats? stats;
 }

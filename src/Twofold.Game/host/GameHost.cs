@@ -167,6 +167,7 @@ public sealed class GameHost
                     if (_driver.quitRequested) return;
                 }
                 else _backend.FeedInput(_scene);
+                KeysToPointer(_scene);
                 _options.beforeFrame?.Invoke(next);
                 if (_scene.quitRequested) return;
                 _hostClicks?.Process(_scene.input);
@@ -217,6 +218,17 @@ public sealed class GameHost
             _options.errors.WriteLine("twofold: cannot write the state to " + _options.statePath + ": " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Escape is the phone's back key, Enter submits a text field: from the player's keyboard and a
+    /// script's keys alike. Alt+Enter belongs to the window.
+    /// </summary>
+    static void KeysToPointer(Scene _scene)
+    {
+        var keys = _scene.keys;
+        if (keys.WasPressed(Key.Escape)) _scene.input.backPressedThisFrame = true;
+        if ((keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KpEnter)) && !keys.altDown) _scene.input.enterThisFrame = true;
     }
 
     /// <summary>

@@ -1,12 +1,14 @@
 using System.Globalization;
+using Twofold.Runtime;
 
 namespace Twofold.Game;
 
-public enum ScriptCommandKind { Press, Move, Release, Click, KeyBack, FocusLost, FocusGained, Background, Foreground, Quit }
+public enum ScriptCommandKind { Press, Move, Release, Click, KeyBack, FocusLost, FocusGained, Background, Foreground, Quit, KeyDown, KeyUp, KeyTap }
 
 /// <summary>
 /// One scripted input. <paramref name="frame"/> is the frame before which it applies (the first frame is 1);
-/// x and y are canvas units from the bottom left, y up, for the pointer kinds; name is the button's object for Click.
+/// x and y are canvas units from the bottom left, y up, for the pointer kinds; name is the button's object for Click,
+/// and the key's name (raylib's, in lower case) for the key kinds.
 /// </summary>
 public sealed record ScriptCommand(int frame, ScriptCommandKind kind, float x = 0, float y = 0, string? name = null, int line = 0);
 
@@ -26,6 +28,7 @@ public static class InputScript
 
     const string usageLine =
         "expected 'FRAME press X Y', 'FRAME move X Y', 'FRAME release X Y', 'FRAME click NAME', 'FRAME key back', " +
+        "'FRAME keydown NAME', 'FRAME keyup NAME', 'FRAME key NAME', " +
         "'FRAME focus lost', 'FRAME focus gained', 'FRAME background', 'FRAME foreground' or 'FRAME quit'";
 
     public static InputScriptResult Load(string _path)
@@ -101,9 +104,19 @@ public static class InputScript
                 _command = new ScriptCommand(frame, ScriptCommandKind.Click, 0, 0, words[2], _number);
                 return null;
             case "key":
-                if (args != 1 || !words[2].Equals("back", StringComparison.OrdinalIgnoreCase))
-                    return $"expected 'key back', found '{Shorten(Rest(words))}'";
-                _command = new ScriptCommand(frame, ScriptCommandKind.KeyBack, 0, 0, null, _number);
+            case "keydown":
+            case "keyup":
+                if (args != 1) return $"expected '{verb} NAME' with one key name (raylib's, in lower case: left, space, f11), found '{Shorten(Rest(words))}'";
+                // The phone's back key keeps its own command.
+                if (verb == "key" && words[2].Equals("back", StringComparison.OrdinalIgnoreCase))
+                {
+                    _command = new ScriptCommand(frame, ScriptCommandKind.KeyBack, 0, 0, null, _number);
+                    return null;
+                }
+                if (!KeyNames.TryParse(words[2], out var key))
+                    return $"unknown key '{Shorten(words[2])}' in '{verb} NAME'; use raylib's key names in lower case, e.g. left, right, space, enter, f11";
+                var keyKind = verb == "key" ? ScriptCommandKind.KeyTap : verb == "keydown" ? ScriptCommandKind.KeyDown : ScriptCommandKind.KeyUp;
+                _command = new ScriptCommand(frame, keyKind, 0, 0, KeyNames.Name(key), _number);
                 return null;
             case "focus":
                 var which = args == 1 ? words[2].ToLowerInvariant() : "";

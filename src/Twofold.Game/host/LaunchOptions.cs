@@ -63,8 +63,19 @@ public sealed class LaunchOptions
         Script lines (FRAME = the frame before which the command applies, from 1; # starts a comment):
           FRAME press X Y | FRAME move X Y | FRAME release X Y   pointer, canvas units, origin bottom left, y up
           FRAME click NAME      press and release on the button whose object is named NAME
+          FRAME keydown NAME | FRAME keyup NAME | FRAME key NAME   a key held, let go, or tapped (down one frame);
+                                raylib's key names in lower case: left, right, a, d, space, enter, b, m, p, f11, f12
           FRAME key back | FRAME focus lost | FRAME focus gained
           FRAME background | FRAME foreground | FRAME quit
+
+        Controls:
+          Mouse                 press in the lower half and drag sideways to aim; let go to shoot
+          Left/Right or A/D     slide the cube         Space or Enter   shoot
+          B                     use a bomb             M                use a magic cube
+          P or Pause            settings               Escape           back (closes the open screens)
+          F11 or Alt+Enter      fullscreen             F12              screenshot into the data folder
+          Gamepad               left stick or d-pad to aim, A shoots, X bomb, Y magic cube,
+                                Start settings, B back
         """;
 
     public sealed record ParseResult(LaunchOptions? options, string? error)

@@ -9,6 +9,8 @@ public sealed class ScriptDriver
 {
     readonly ScriptQueue _queue;
     readonly Log _log;
+    /// <summary>Keys tapped by a script, let go before the frame after the tap.</summary>
+    readonly List<(Key key, int frame)> _tapped = new();
 
     public ScriptDriver(IReadOnlyList<ScriptCommand> _commands, Log _log)
     {
@@ -36,11 +38,19 @@ public sealed class ScriptDriver
     /// <summary>Applies every command due before the given frame (numbered from 1), up to a quit: nothing after it is run.</summary>
     public void BeforeFrame(Scene _scene, int _frame)
     {
+        for (var i = _tapped.Count - 1; i >= 0; i--)
+        {
+            if (_tapped[i].frame > _frame) continue;
+            _scene.keys.Release(_tapped[i].key);
+            _tapped.RemoveAt(i);
+        }
         while (!quitRequested && _queue.TryTakeDue(_frame, out var c))
-            Apply(_scene, c!);
+            Apply(_scene, c!, _frame);
     }
 
-    void Apply(Scene _scene, ScriptCommand _c)
+    static Key KeyOf(ScriptCommand _c) => KeyNames.TryParse(_c.name ?? "", out var k) ? k : Key.None;
+
+    void Apply(Scene _scene, ScriptCommand _c, int _frame)
     {
         var input = _scene.input;
         switch (_c.kind)
@@ -54,6 +64,13 @@ public sealed class ScriptDriver
             case ScriptCommandKind.Background: _scene.SendApplicationPause(true); break;
             case ScriptCommandKind.Foreground: _scene.SendApplicationPause(false); break;
             case ScriptCommandKind.Quit: quitRequested = true; break;
+            case ScriptCommandKind.KeyDown: _scene.keys.Press(KeyOf(_c)); break;
+            case ScriptCommandKind.KeyUp: _scene.keys.Release(KeyOf(_c)); break;
+            case ScriptCommandKind.KeyTap:
+                var key = KeyOf(_c);
+                _scene.keys.Press(key);
+                _tapped.Add((key, _frame + 1));
+                break;
             case ScriptCommandKind.Click:
                 var button = UIHitTest.FindButtonByName(_scene, _c.name ?? "");
                 if (button == null)

@@ -65,16 +65,7 @@ public sealed class DetectTouch : Component
             _firstMousePosX = input.position.X;
             _firstCubePosX = targetCube.transform.position.X;
             _isHold = true;
-            var moveText = gm.uiManagerScript?.moveText;
-            if (moveText != null && moveText.activeSelf)
-            {
-                if (gm.handTut != null)
-                {
-                    gm.handTut.enabled = false;
-                    gm.handTut.gameObject.SetActive(false);
-                }
-                moveText.SetActive(false);
-            }
+            HideMoveHint(gm);
         }
 
         if (input.releasedThisFrame)
@@ -105,6 +96,19 @@ public sealed class DetectTouch : Component
             var p = t.position;
             t.position = new System.Numerics.Vector3(x, p.Y, p.Z);
         }
+    }
+
+    /// <summary>The first aim of a game puts away the move hint and the tutorial hand.</summary>
+    public static void HideMoveHint(GameManager _gm)
+    {
+        var moveText = _gm.uiManagerScript?.moveText;
+        if (moveText == null || !moveText.activeSelf) return;
+        if (_gm.handTut != null)
+        {
+            _gm.handTut.enabled = false;
+            _gm.handTut.gameObject.SetActive(false);
+        }
+        moveText.SetActive(false);
     }
 
     /// <summary>

@@ -134,6 +134,12 @@ public static partial class GameScene
         gm.handTut = handTut;
         gm.detectTouchScript = touch;
         BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
+        var keys = gmGo.AddComponent<KeyboardAim>();
+        keys.touch = touch;
+        keys.bombButton = ui.transform.Find("BombIcon")?.gameObject.GetComponent<Button>();
+        keys.moneyButton = ui.transform.Find("MoneyIcon")?.gameObject.GetComponent<Button>();
+        keys.settingsButton = ui.transform.Find("SettingsButton")?.gameObject.GetComponent<Button>();
+        gmGo.AddComponent<WindowKeys>();
 
         // Decoration: a flat gold star spinning over the far wall; thin and pointed, so nobody takes it for a cube in play.
         var star = Root("Star");

@@ -12,6 +12,15 @@ public sealed class TextField : Component
     public Label? label;
     public GameEvent onSubmit = new();
 
+    /// <summary>Whether typing goes to a text field now: Enter then submits it rather than doing anything else.</summary>
+    public static bool AnyFocused(Scene _scene)
+    {
+        var all = _scene.allComponents;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is TextField f && f.focused && f.isActiveAndEnabled) return true;
+        return false;
+    }
+
     public override void Update()
     {
         if (!focused) return;

@@ -41,6 +41,7 @@ public sealed partial class Scene : IDisposable
         store = _services.store ?? new KeyValueStore(_services.dataDir, log, _services.storeMessages);
         input = new PointerInput();
         canvasSize = _services.canvasSize ?? defaultCanvasSize;
+        keys = new KeyboardInput();
         physics = new PhysicsWorld(this);
         audio = new AudioSystem();
         dataDir = _services.dataDir;
@@ -54,6 +55,7 @@ public sealed partial class Scene : IDisposable
     public Log log { get; }
     public KeyValueStore store { get; }
     public PointerInput input { get; }
+    public KeyboardInput keys { get; }
     public PhysicsWorld physics { get; }
     public AudioSystem audio { get; }
     public string? dataDir { get; }
@@ -79,6 +81,9 @@ public sealed partial class Scene : IDisposable
 
     /// <summary>Opens a web page through the host; null where there is none (headless).</summary>
     public Func<string, bool>? openUrl;
+
+    /// <summary>The window the scene is shown in, set by the host; null headless.</summary>
+    public IWindowControl? window;
 
     public Camera? mainCamera
     {
@@ -147,6 +152,7 @@ public sealed partial class Scene : IDisposable
         routines.Tick();
         tweens.Advance(time.deltaTime, time.unscaledDeltaTime);
         input.EndFrame();
+        keys.EndFrame();
         if (_compactPending) Compact();
     }
 

@@ -13,6 +13,8 @@ public sealed class GameStaticsTests
     {
         "Twofold.Runtime.UI.RichText._named",
         "Twofold.Game.SoundLibrary._sounds",
+        "Twofold.Runtime.KeyNames._byName",
+        "Twofold.Runtime.KeyNames._byKey",
     };
 
     static GameSceneOptions WithAds => new() { adsEnabled = true, adLatency = 0, adFillRate = 1, analyticsAvailable = true };

@@ -19,6 +19,15 @@ public sealed class InputScriptTests
         { "3 click Pause(Clone)", new ScriptCommand(3, K.Click, 0, 0, "Pause(Clone)", 1) },
         { "4 key back", new ScriptCommand(4, K.KeyBack, 0, 0, null, 1) },
         { "4 KEY BACK", new ScriptCommand(4, K.KeyBack, 0, 0, null, 1) },
+        { "4 keydown left", new ScriptCommand(4, K.KeyDown, 0, 0, "left", 1) },
+        { "4 keyup RIGHT", new ScriptCommand(4, K.KeyUp, 0, 0, "right", 1) },
+        { "4 key space", new ScriptCommand(4, K.KeyTap, 0, 0, "space", 1) },
+        { "4 key f11 # fullscreen", new ScriptCommand(4, K.KeyTap, 0, 0, "f11", 1) },
+        { "4 KeyDown Left_Alt", new ScriptCommand(4, K.KeyDown, 0, 0, "left_alt", 1) },
+        { "4 key kp_enter", new ScriptCommand(4, K.KeyTap, 0, 0, "kp_enter", 1) },
+        { "4 keydown pause", new ScriptCommand(4, K.KeyDown, 0, 0, "pause", 1) },
+        { "4 key escape", new ScriptCommand(4, K.KeyTap, 0, 0, "escape", 1) },
+        { "4 key zero", new ScriptCommand(4, K.KeyTap, 0, 0, "zero", 1) },
         { "5 focus lost", new ScriptCommand(5, K.FocusLost, 0, 0, null, 1) },
         { "5 focus gained", new ScriptCommand(5, K.FocusGained, 0, 0, null, 1) },
         { "6 background", new ScriptCommand(6, K.Background, 0, 0, null, 1) },
@@ -62,9 +71,14 @@ public sealed class InputScriptTests
     [InlineData("5 click", "expected 'click NAME'")]
     [InlineData("5 click Two Words", "expected 'click NAME'")]
     [InlineData("5 click A\u0001B", "expected 'click NAME'")]
-    [InlineData("5 key", "expected 'key back'")]
-    [InlineData("5 key home", "expected 'key back'")]
-    [InlineData("5 key back now", "expected 'key back'")]
+    [InlineData("5 key", "expected 'key NAME'")]
+    [InlineData("5 key homer", "unknown key 'homer'")]
+    [InlineData("5 key back now", "expected 'key NAME'")]
+    [InlineData("5 keydown", "expected 'keydown NAME'")]
+    [InlineData("5 keyup left right", "expected 'keyup NAME'")]
+    [InlineData("5 keydown leftt", "unknown key 'leftt'")]
+    [InlineData("5 keydown back", "unknown key 'back'")]
+    [InlineData("5 keyup key_left", "unknown key 'key_left'")]
     [InlineData("5 focus", "expected 'focus lost' or 'focus gained'")]
     [InlineData("5 focus maybe", "expected 'focus lost' or 'focus gained'")]
     [InlineData("5 focus lost now", "expected 'focus lost' or 'focus gained'")]

@@ -1,0 +1,97 @@
+using System.Text;
+using System.Text.Json;
+using Twofold.Runtime;
+
+namespace Twofold.Desktop;
+
+/// <summary>
+/// Where the window was and how big, kept in <c>window.json</c> in the data folder so the next launch opens
+/// it the same way. When it was fullscreen, the size and place are those it had before, to come back to.
+/// </summary>
+public sealed record WindowPlacement(int x, int y, int width, int height, bool fullscreen)
+{
+    public const string fileName = "window.json";
+    const int minSide = 100;
+    const int maxSide = 16384;
+    const int maxCoordinate = 100_000;
+    const long maxBytes = 4096;
+
+    /// <summary>The remembered placement, or null (none yet, or a damaged file, which is said in the log and left for the next save to replace).</summary>
+    public static WindowPlacement? Load(string _path, Log _log)
+    {
+        try
+        {
+            var info = new FileInfo(_path);
+            if (!info.Exists) return null;
+            if (info.Length > maxBytes) throw new InvalidDataException("the file is too large");
+            var placement = Parse(File.ReadAllBytes(_path));
+            if (placement == null) throw new InvalidDataException("it does not hold a window size and place");
+            return placement;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _log.Warning("The window's size and place in " + _path + " could not be read (" + e.Message + "); using the defaults");
+            return null;
+        }
+    }
+
+    /// <summary>Null unless the bytes are a whole, sensible placement.</summary>
+    public static WindowPlacement? Parse(byte[] _bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(_bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            if (!Int(root, "x", out var x) || !Int(root, "y", out var y) || !Int(root, "width", out var w) || !Int(root, "height", out var h)) return null;
+            if (!root.TryGetProperty("fullscreen", out var fs) || fs.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return null;
+            if (w is < minSide or > maxSide || h is < minSide or > maxSide) return null;
+            if (Math.Abs(x) > maxCoordinate || Math.Abs(y) > maxCoordinate) return null;
+            return new WindowPlacement(x, y, w, h, fs.GetBoolean());
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    static bool Int(JsonElement _root, string _name, out int _value)
+    {
+        _value = 0;
+        return _root.TryGetProperty(_name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out _value);
+    }
+
+    public byte[] ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("x", x);
+            w.WriteNumber("y", y);
+            w.WriteNumber("width", width);
+            w.WriteNumber("height", height);
+            w.WriteBoolean("fullscreen", fullscreen);
+            w.WriteEndObject();
+        }
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
+    }
+
+    /// <summary>Writes the file whole or not at all, readable by its owner only; a failure is logged, not thrown.</summary>
+    public bool Save(string _path, Log _log)
+    {
+        try
+        {
+            AtomicFile.Write(_path, ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning("The window's size and place could not be saved to " + _path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    public override string ToString() => Encoding.UTF8.GetString(ToJson());
+}
