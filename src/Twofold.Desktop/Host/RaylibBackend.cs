@@ -51,6 +51,12 @@ public sealed class RaylibBackend : IHostBackend
         return true;
     }
 
+    public void SwitchScene(Scene _scene)
+    {
+        _scene.openUrl ??= BrowserOpener.Open;
+        _audio?.Attach(_scene.audio);
+    }
+
     public WindowEvents PollWindowEvents()
     {
         var now = _clock.Elapsed.TotalMilliseconds;

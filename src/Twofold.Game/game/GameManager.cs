@@ -35,6 +35,8 @@ public sealed partial class GameManager : Component
     public int moneyNumber;
     public GameEvent updateScoreEvent = new();
     public int playTime;
+    /// <summary>The player asked to watch the best recorded game; the host acts on it between frames.</summary>
+    public bool watchReplayRequested;
     volatile bool _analyticsCanUse;
 
     Routine? _setPlayDelay;

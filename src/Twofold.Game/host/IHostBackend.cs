@@ -19,6 +19,9 @@ public interface IHostBackend
 
     WindowEvents PollWindowEvents();
 
+    /// <summary>Another scene takes over the open window and sound device (a replay watched, then the game again).</summary>
+    void SwitchScene(Scene _scene) { }
+
     /// <summary>The player's mouse and keys into the scene's input; not called while a script is the input.</summary>
     void FeedInput(Scene _scene);
 

@@ -18,6 +18,9 @@ public sealed class ScriptDriver
 
     public bool quitRequested { get; private set; }
 
+    /// <summary>Told of every command as it is applied (a quit too), so a run's input can be recorded.</summary>
+    public Action<ScriptCommand>? applied;
+
     /// <summary>The commands of the script at the path (none without a path); false with the reason written when it cannot be read.</summary>
     public static bool TryLoad(string? _path, TextWriter _errors, out IReadOnlyList<ScriptCommand> _commands)
     {
@@ -37,10 +40,13 @@ public sealed class ScriptDriver
     public void BeforeFrame(Scene _scene, int _frame)
     {
         while (!quitRequested && _queue.TryTakeDue(_frame, out var c))
+        {
             Apply(_scene, c!);
+            applied?.Invoke(c!);
+        }
     }
 
-    void Apply(Scene _scene, ScriptCommand _c)
+    internal void Apply(Scene _scene, ScriptCommand _c)
     {
         var input = _scene.input;
         switch (_c.kind)

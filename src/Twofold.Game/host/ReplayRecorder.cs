@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>
+/// Records the run of a game from its scene start into <c>replays/</c> of the data folder: the run so
+/// far as the newest of the last few, and the run up to the end of the best game ever played as best.json.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    public const string folderName = "replays";
+    public const string bestFileName = "best.json";
+    public const string runPrefix = "run-";
+    /// <summary>How many of the last runs are kept beside the best one.</summary>
+    public const int keptRuns = 5;
+
+    readonly Replay _replay;
+    readonly GameManager _gm;
+    readonly Log _log;
+    readonly string _folder;
+    readonly string _runPath;
+    bool _down;
+    Vector2 _at;
+    int _gameStart;
+    int _playTime;
+    long _score;
+    long _bestSaved = long.MinValue;
+    bool _failedOnce;
+
+    ReplayRecorder(Replay _replay, GameManager _gm, Log _log, string _folder, string _runPath)
+    {
+        this._replay = _replay;
+        this._gm = _gm;
+        this._log = _log;
+        this._folder = _folder;
+        this._runPath = _runPath;
+        _playTime = _gm.playTime;
+    }
+
+    public static string BestPath(string _dataDir) => Path.Combine(_dataDir, folderName, bestFileName);
+
+    /// <summary>What a game start reads from the data folder, byte for byte, before the scene reads it.</summary>
+    public static Replay Begin(string _dataDir, ulong _seed, GameSceneOptions _options, bool _fixedClock)
+    {
+        var r = new Replay
+        {
+            recordedUtc = DateTime.UtcNow,
+            seed = _seed,
+            adsEnabled = _options.adsEnabled,
+            frameTimes = _fixedClock ? null : new List<int>(),
+        };
+        r.adFillRate = _options.adFillRate;
+        r.adLatency = _options.adLatency;
+        foreach (var name in Replay.startFiles)
+        {
+            var path = Path.Combine(_dataDir, name);
+            try
+            {
+                if (File.Exists(path)) r.files[name] = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return r;
+    }
+
+    public static ReplayRecorder Start(Replay _replay, GameApp _app, string _dataDir)
+    {
+        var folder = Path.Combine(_dataDir, folderName);
+        var stamp = _replay.recordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var run = Path.Combine(folder, runPrefix + stamp + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".json");
+        return new ReplayRecorder(_replay, _app.gameManager, _app.scene.log, folder, run);
+    }
+
+    /// <summary>A command given to the game before frame <paramref name="_frame"/>.</summary>
+    public void Command(ScriptCommand _c)
+    {
+        if (_c.kind == ScriptCommandKind.Quit) return;
+        _replay.input.Add(ReplayDriver.Format(_c));
+    }
+
+    public void Notice(int _frame, ScriptCommandKind _kind) => Command(new ScriptCommand(_frame, _kind));
+
+    /// <summary>The pointer as the window left it for frame <paramref name="_frame"/>, as script lines.</summary>
+    public void Pointer(int _frame, PointerInput _input)
+    {
+        var p = _input.position;
+        if (_input.pressedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Press, p.X, p.Y));
+        else if (_input.releasedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Release, p.X, p.Y));
+        else if (_down && !_input.isDown) _replay.input.Add(ReplayDriver.FormatDrop(_frame, p));
+        else if (p != _at) Command(new ScriptCommand(_frame, ScriptCommandKind.Move, p.X, p.Y));
+        if (_input.backPressedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyBack));
+        _down = _input.isDown;
+        _at = p;
+    }
+
+    /// <summary>After the step of frame <paramref name="_frame"/>, which lasted <paramref name="_dt"/>.</summary>
+    public void AfterStep(int _frame, float _dt)
+    {
+        _replay.frames = _frame;
+        _replay.frameTimes?.Add(Microseconds(_dt));
+        // Every game start counts a game played: the one before ended with the frame before.
+        if (_gm.playTime != _playTime)
+        {
+            _playTime = _gm.playTime;
+            if (_gameStart > 0) EndGame(_frame - 1);
+            _gameStart = _frame;
+        }
+        _score = _gm.curScore;
+    }
+
+    /// <summary>The live clock's frame length, in the whole microseconds a replay keeps.</summary>
+    public static float Quantize(float _dt) => Replay.MicrosecondsToSeconds(Microseconds(_dt));
+
+    static int Microseconds(float _dt) => (int)Math.Round(_dt * 1_000_000.0);
+
+    /// <summary>The run is over: its last game ends here and the files are written.</summary>
+    public void Finish()
+    {
+        if (_gameStart > 0) EndGame(_replay.frames);
+        _gameStart = 0;
+        if (_replay.frames > 0) Write(_runPath, _replay);
+        KeepLastRuns();
+    }
+
+    void EndGame(int _end)
+    {
+        if (_end < _gameStart) return;
+        var game = new ReplayGame(_gameStart, _end, _score);
+        _replay.games.Add(game);
+        if (_score > 0 && _score > _bestSaved && _score > StoredBestScore())
+        {
+            if (Write(Path.Combine(_folder, bestFileName), _replay.Cut(_end))) _bestSaved = _score;
+        }
+        // The run so far, so a crash loses no finished game.
+        Write(_runPath, _replay);
+    }
+
+    long StoredBestScore()
+    {
+        var path = Path.Combine(_folder, bestFileName);
+        if (!File.Exists(path)) return long.MinValue;
+        // A best replay this build cannot play is no best to keep.
+        var loaded = Replay.Load(path);
+        return loaded.replay?.bestGame?.score ?? long.MinValue;
+    }
+
+    bool Write(string _path, Replay _r)
+    {
+        try
+        {
+            AtomicFile.CreateFolder(_folder);
+            AtomicFile.RemoveStale(_path);
+            AtomicFile.Write(_path, _r.ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Recording is a bonus: a full disk never stops the game, and says so once.
+            if (!_failedOnce) _log.Warning("Cannot write the replay " + _path + ": " + e.Message);
+            _failedOnce = true;
+            return false;
+        }
+    }
+
+    void KeepLastRuns()
+    {
+        try
+        {
+            if (!Directory.Exists(_folder)) return;
+            var runs = Directory.GetFiles(_folder, runPrefix + "*.json").OrderByDescending(Path.GetFileName, StringComparer.Ordinal).ToArray();
+            foreach (var old in runs.Skip(keptRuns)) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning("Cannot tidy the replays: " + e.Message);
+        }
+    }
+}
