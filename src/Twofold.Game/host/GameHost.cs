@@ -96,6 +96,7 @@ public sealed class GameHost
         ScriptDriver? driver = null;
         var offset = 0;
         string? toast = null;
+        var watchedFrames = 0;
         GameApp? app = null;
         GameHost? host = null;
         var opened = false;
@@ -111,6 +112,8 @@ public sealed class GameHost
                     app = GameApp.Create(new SceneServices { seed = seed, dataDir = dir.path }, sceneOptions);
                     if (toast != null) app.gameManager.uiManagerScript?.ShowToast(toast);
                     toast = null;
+                    if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
+                    watchedFrames = 0;
                     var current = app;
                     var options = new GameHostOptions
                     {
@@ -148,6 +151,7 @@ public sealed class GameHost
                     var watched = ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
                     if (watched.closed) return 0;
                     toast = watched.refused;
+                    watchedFrames = watched.frames;
                 }
             }
             finally

@@ -159,7 +159,17 @@ public sealed class Replay
         return parsed.ok ? parsed : Refused(_path, parsed.error!);
     }
 
-    static LoadResult Refused(string _path, string _why) => new(null, $"cannot play the replay '{_path}': {_why}");
+    const string refusedPrefix = "cannot play the replay '";
+
+    static LoadResult Refused(string _path, string _why) => new(null, $"{refusedPrefix}{_path}': {_why}");
+
+    /// <summary>Why a replay was refused, without the file's name, for the player.</summary>
+    public static string Reason(string _error)
+    {
+        if (!_error.StartsWith(refusedPrefix, StringComparison.Ordinal)) return _error;
+        var end = _error.IndexOf("': ", refusedPrefix.Length, StringComparison.Ordinal);
+        return end < 0 ? _error : _error[(end + 3)..];
+    }
 
     /// <summary>Reads a replay; a damaged one, or one from another version, comes back as one line saying why.</summary>
     public static LoadResult Parse(byte[] _bytes)

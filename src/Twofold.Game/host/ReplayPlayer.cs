@@ -45,7 +45,7 @@ public static class ReplayPlayer
         }
     }
 
-    public readonly record struct Watched(bool closed, string? refused);
+    public readonly record struct Watched(bool closed, string? refused, int frames = 0);
 
     /// <summary>
     /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
@@ -53,16 +53,8 @@ public static class ReplayPlayer
     /// </summary>
     public static Watched Watch(string _path, IHostBackend _backend, QuitSignals _signals, TextWriter _errors)
     {
-        Replay.LoadResult loaded;
-        try
-        {
-            loaded = File.Exists(_path) ? Replay.Parse(File.ReadAllBytes(_path)) : new Replay.LoadResult(null, "there is none yet");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            loaded = new Replay.LoadResult(null, e.Message);
-        }
-        if (!loaded.ok) return new Watched(false, refusedToastPrefix + loaded.error);
+        var loaded = Replay.Load(_path);
+        if (!loaded.ok) return new Watched(false, refusedToastPrefix + Replay.Reason(loaded.error!));
         var replay = loaded.replay!;
         if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, refusedToastPrefix + error);
         try
@@ -76,7 +68,7 @@ public static class ReplayPlayer
                 errors = _errors,
             };
             var ran = GameHost.Watch(app.scene, _backend, host, _signals);
-            return new Watched(ran < replay.frames, null);
+            return new Watched(ran < replay.frames, null, ran);
         }
         finally
         {

@@ -24,8 +24,9 @@ public sealed class ReplayRecorder
     bool _down;
     Vector2 _at;
     int _gameStart;
-    int _playTime;
+    int _gamesStarted;
     long _score;
+    bool _wasPlaying;
     long _bestSaved = long.MinValue;
     bool _failedOnce;
 
@@ -36,7 +37,6 @@ public sealed class ReplayRecorder
         this._log = _log;
         this._folder = _folder;
         this._runPath = _runPath;
-        _playTime = _gm.playTime;
     }
 
     public static string BestPath(string _dataDir) => Path.Combine(_dataDir, folderName, bestFileName);
@@ -101,13 +101,16 @@ public sealed class ReplayRecorder
         _replay.frames = _frame;
         _replay.frameTimes?.Add(Microseconds(_dt));
         // Every game start counts a game played: the one before ended with the frame before.
-        if (_gm.playTime != _playTime)
+        if (_gm.gamesStarted != _gamesStarted)
         {
-            _playTime = _gm.playTime;
+            _gamesStarted = _gm.gamesStarted;
             if (_gameStart > 0) EndGame(_frame - 1);
             _gameStart = _frame;
         }
         _score = _gm.curScore;
+        // Play stopped (game over, the home screen): the game so far may already be the best one.
+        if (_wasPlaying && !_gm.isPlaying && _gameStart > 0) KeepIfBest(new ReplayGame(_gameStart, _frame, _score));
+        _wasPlaying = _gm.isPlaying;
     }
 
     /// <summary>The live clock's frame length, in the whole microseconds a replay keeps.</summary>
@@ -129,12 +132,21 @@ public sealed class ReplayRecorder
         if (_end < _gameStart) return;
         var game = new ReplayGame(_gameStart, _end, _score);
         _replay.games.Add(game);
-        if (_score > 0 && _score > _bestSaved && _score > StoredBestScore())
-        {
-            if (Write(Path.Combine(_folder, bestFileName), _replay.Cut(_end))) _bestSaved = _score;
-        }
         // The run so far, so a crash loses no finished game.
         Write(_runPath, _replay);
+        KeepIfBest(game);
+    }
+
+    /// <summary>The run up to the end of <paramref name="_game"/> becomes best.json when no game ever scored more.</summary>
+    void KeepIfBest(ReplayGame _game)
+    {
+        if (_game.score <= 0 || _game.score <= _bestSaved || _game.score <= StoredBestScore()) return;
+        var cut = _replay.Cut(_game.end);
+        if (cut.games.Count == 0 || cut.games[^1].start != _game.start) cut.games.Add(_game);
+        if (!Write(Path.Combine(_folder, bestFileName), cut)) return;
+        _bestSaved = _game.score;
+        // The home screen may be open already: its button to watch shows now.
+        (_gm.uiManagerScript?.popupList[UIManager.homePopupIndex] as HomePopup)?.RefreshWatchButton();
     }
 
     long StoredBestScore()

@@ -81,7 +81,24 @@ public sealed class HomePopup : PopupBase
     public void OnClickWatch()
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.watchReplayRequested = true;
+        if (gm == null || scene.dataDir == null) return;
+        // Refused here, with the game still running, rather than after leaving it.
+        var loaded = Replay.Load(ReplayRecorder.BestPath(scene.dataDir));
+        if (!loaded.ok)
+        {
+            gm.uiManagerScript?.ShowToast(ReplayPlayer.refusedToastPrefix + Replay.Reason(loaded.error!));
+            return;
+        }
+        gm.watchReplayRequested = true;
+    }
+
+    /// <summary>Shows the watch button on the open screen once a best game has been recorded.</summary>
+    public void RefreshWatchButton()
+    {
+        if (watchButton == null || watchButton.gameObject.activeSelf || !gameObject.activeSelf || !HasBestReplay()) return;
+        watchButton.localScale = Vector3.Zero;
+        watchButton.gameObject.SetActive(true);
+        scene.tweens.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(openTime + 0.6f);
     }
 
     bool HasBestReplay() => scene.dataDir != null && File.Exists(ReplayRecorder.BestPath(scene.dataDir));
