@@ -57,6 +57,8 @@ public sealed class RaylibBackend : IHostBackend
         _audio?.Attach(_scene.audio);
     }
 
+    public bool BackPressed() => Raylib.IsKeyPressed(KeyboardKey.Escape);
+
     public WindowEvents PollWindowEvents()
     {
         var now = _clock.Elapsed.TotalMilliseconds;

@@ -30,6 +30,8 @@ public sealed class GameHostOptions
     public int skipFrames;
     /// <summary>Ends the loop as a quit would, for the host to do something else with the window.</summary>
     public Func<bool>? stopRequested;
+    /// <summary>The back key ends the run early (watching a replay in the window).</summary>
+    public bool stopOnBack;
     /// <summary>Frames already run under the same script before this scene (the script's numbers go on).</summary>
     public int frameOffset;
 }
@@ -177,13 +179,13 @@ public sealed class GameHost
     internal static int Run(Scene _scene, IHostBackend _backend, GameHostOptions _options, QuitSignals _signals) =>
         new GameHost(_scene, _backend, _options, _signals).Run();
 
-    /// <summary>A scene in the window already open, to its end and its quit notice; the frames it ran.</summary>
-    internal static int Watch(Scene _scene, IHostBackend _backend, GameHostOptions _options, QuitSignals _signals)
+    /// <summary>A scene in the window already open, to its end (or the back key) and its quit notice; the frames it ran.</summary>
+    internal static (int frames, bool stoppedByBack) Watch(Scene _scene, IHostBackend _backend, GameHostOptions _options, QuitSignals _signals)
     {
         var host = new GameHost(_scene, _backend, _options, _signals);
         var ran = host.Loop();
         host.EndRun(false);
-        return ran;
+        return (ran, host._stoppedByBack);
     }
 
     /// <summary>Without a window, under a script or for a screenshot, frames are fixed: the run can be replayed.</summary>
@@ -218,6 +220,8 @@ public sealed class GameHost
 
     /// <summary>True when the loop ended for <see cref="GameHostOptions.stopRequested"/>.</summary>
     bool _stoppedToWatch;
+    /// <summary>True when the back key ended the loop (<see cref="GameHostOptions.stopOnBack"/>).</summary>
+    bool _stoppedByBack;
 
     /// <summary>The scene's frames until the run ends; how many were stepped.</summary>
     int Loop()
@@ -243,6 +247,11 @@ public sealed class GameHost
             var events = firstPoll || skipping ? seen : _backend.PollWindowEvents();
             firstPoll = false;
             if (events.closeRequested) return frame;
+            if (_options.stopOnBack && !skipping && _backend.BackPressed())
+            {
+                _stoppedByBack = true;
+                return frame;
+            }
 
             var now = clock.Elapsed.TotalSeconds;
             var dt = Math.Clamp((float)(now - last), 0f, Clock.maxDeltaTime);

@@ -66,9 +66,11 @@ public static class ReplayPlayer
                 fixedClock = true,
                 skipFrames = Math.Max(0, (replay.bestGame?.start ?? 1) - 1),
                 errors = _errors,
+                // Escape leaves the watching for the game, as it leaves a screen.
+                stopOnBack = true,
             };
-            var ran = GameHost.Watch(app.scene, _backend, host, _signals);
-            return new Watched(ran < replay.frames, null, ran);
+            var (ran, back) = GameHost.Watch(app.scene, _backend, host, _signals);
+            return new Watched(ran < replay.frames && !back, null, ran);
         }
         finally
         {

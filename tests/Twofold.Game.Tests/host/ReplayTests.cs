@@ -283,6 +283,39 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKey_WhileWatching_StopsTheWatching_AndThePlayersGameGoesOn()
+    {
+        var data = Dir("data");
+        var script = Script(play + toHome + "600 click WatchButton\n");
+        var backend = new BackAfter(100);
+        var (code, stdout, stderr) = Run(backend, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
+
+        Assert.True(code == 0, stderr);
+        var log = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
+        // The best game starts at frame 31: 30 frames run through unseen, then 99 watched; the key
+        // comes at the 100th look, before that frame.
+        Assert.Contains("Played the best game back: 129 frames", log);
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.Equal(200, doc.RootElement.GetProperty("frame").GetInt32());
+    }
+
+    /// <summary>Headless, with a back key that goes down at its given look while a replay is watched.</summary>
+    sealed class BackAfter(int _looks) : IHostBackend
+    {
+        int _seen;
+        public bool hasWindow => false;
+        public bool Open(Scene _scene, TextWriter _errors) => true;
+        public bool BackPressed() => ++_seen == _looks;
+        public WindowEvents PollWindowEvents() => new(false, true, false);
+        public void FeedInput(Scene _scene) { }
+        public void AfterStep(Scene _scene) { }
+        public void Draw(Scene _scene) { }
+        public bool Screenshot(string _path, TextWriter _errors) => false;
+        public void Present() { }
+        public void Close() { }
+    }
+
+    [Fact]
     public void WatchBestGame_WithADamagedBest_SaysSoInAToast_AndTheGameGoesOn()
     {
         var data = Dir("data");
