@@ -28,6 +28,7 @@ public sealed class ReplayRecorder
     long _score;
     bool _wasPlaying;
     long _bestSaved = long.MinValue;
+    long? _storedBest;
     bool _failedOnce;
 
     ReplayRecorder(Replay _replay, GameManager _gm, Log _log, string _folder, string _runPath)
@@ -149,13 +150,14 @@ public sealed class ReplayRecorder
         (_gm.uiManagerScript?.popupList[UIManager.homePopupIndex] as HomePopup)?.RefreshWatchButton();
     }
 
+    /// <summary>The score of best.json as the run found it, read once.</summary>
     long StoredBestScore()
     {
+        if (_storedBest is { } known) return known;
         var path = Path.Combine(_folder, bestFileName);
-        if (!File.Exists(path)) return long.MinValue;
         // A best replay this build cannot play is no best to keep.
-        var loaded = Replay.Load(path);
-        return loaded.replay?.bestGame?.score ?? long.MinValue;
+        _storedBest = File.Exists(path) ? Replay.Load(path).replay?.bestGame?.score ?? long.MinValue : long.MinValue;
+        return _storedBest.Value;
     }
 
     bool Write(string _path, Replay _r)

@@ -179,19 +179,28 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void TheReplaysFolder_KeepsTheLastFiveRunsAndTheBestGame_OwnerOnly()
+    public void TheReplaysFolder_KeepsTheLastFiveRuns_AndTheBestGameUntilABetterOne_OwnerOnly()
     {
         var data = Dir("data");
-        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play + toHome)).code);
+        var shots = string.Join('\n', play.Split('\n').TakeWhile(l => !l.StartsWith("390", StringComparison.Ordinal)));
+        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(shots + "\n390 focus lost\n392 focus gained\n" + toHome)).code);
+        var first = Replay.Parse(File.ReadAllBytes(ReplayRecorder.BestPath(data))).replay!.bestGame!.Value;
+        Assert.True(first.score > 0);
+        Assert.Equal(31, first.start);
+
+        // The board saved at the focus loss comes back with its score, and one more merge makes a better game.
+        var more = Script("40 press 540 300\n45 move 420 300\n50 release 420 300\n120 press 540 300\n121 release 540 300\n200 press 600 300\n210 move 900 300\n215 release 900 300\n");
+        Assert.Equal(0, Run("--headless", "--frames", "450", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", more).code);
         var best = File.ReadAllBytes(ReplayRecorder.BestPath(data));
-        var bestGame = Replay.Parse(best).replay!.bestGame!.Value;
-        Assert.True(bestGame.score > 0);
-        Assert.Equal(31, bestGame.start);
+        var better = Replay.Parse(best).replay!;
+        Assert.True(better.bestGame!.Value.score > first.score, "the better game did not replace the best");
+        Assert.Equal(450, better.frames);
+
         for (var i = 0; i < 6; i++)
             Assert.Equal(0, Run("--headless", "--frames", "60", "--seed", "7", "--ads", "off", "--data-dir", data).code);
 
         Assert.Equal(ReplayRecorder.keptRuns, Runs(data).Length);
-        // Games that scored less leave the best one alone.
+        // Games that scored no more leave the best one alone.
         Assert.Equal(best, File.ReadAllBytes(ReplayRecorder.BestPath(data)));
         if (!OperatingSystem.IsWindows())
             foreach (var f in Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName)))
