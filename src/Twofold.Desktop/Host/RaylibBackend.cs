@@ -69,6 +69,14 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         return true;
     }
 
+    public void SwitchScene(Scene _scene)
+    {
+        _scene.openUrl ??= BrowserOpener.Open;
+        _audio?.Attach(_scene.audio);
+    }
+
+    public bool BackPressed() => Raylib.IsKeyPressed(KeyboardKey.Escape);
+
     public WindowEvents PollWindowEvents()
     {
         var now = _clock.Elapsed.TotalMilliseconds;

@@ -35,6 +35,10 @@ public sealed partial class GameManager : Component
     public int moneyNumber;
     public GameEvent updateScoreEvent = new();
     public int playTime;
+    /// <summary>The player asked to watch the best recorded game; the host acts on it between frames.</summary>
+    public bool watchReplayRequested;
+    /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
+    public int gamesStarted;
     volatile bool _analyticsCanUse;
 
     Routine? _setPlayDelay;
@@ -115,6 +119,7 @@ public sealed partial class GameManager : Component
 
     public void StartGame(float _delay)
     {
+        gamesStarted++;
         AudioManager.instance?.PlayMusic();
         AudioManager.instance?.PlayStartGameSound();
         adManager?.HideBaner();

@@ -22,6 +22,18 @@ public sealed class GameHostOptions
     public Action<int>? beforeFrame;
     public TextWriter output = Console.Out;
     public TextWriter errors = Console.Error;
+    /// <summary>Records the run into the data folder's replays.</summary>
+    public ReplayRecorder? recorder;
+    /// <summary>Plays a recorded run instead of a script or the back end's input; its frames are the run's.</summary>
+    public Replay? replay;
+    /// <summary>Frames of a replay run through without drawing before the watching starts.</summary>
+    public int skipFrames;
+    /// <summary>Ends the loop as a quit would, for the host to do something else with the window.</summary>
+    public Func<bool>? stopRequested;
+    /// <summary>The back key ends the run early (watching a replay in the window).</summary>
+    public bool stopOnBack;
+    /// <summary>Frames already run under the same script before this scene (the script's numbers go on).</summary>
+    public int frameOffset;
 }
 
 /// <summary>
@@ -40,8 +52,10 @@ public sealed class GameHost
     readonly IHostBackend _backend;
     readonly GameHostOptions _options;
     readonly QuitSignals _signals;
-    readonly ScriptDriver? _driver;
+    ScriptDriver? _driver;
+    readonly ReplayDriver? _replayDriver;
     readonly UIInput? _hostClicks;
+    readonly List<Twofold.Runtime.AudioRequest> _skippedSounds = new();
 
     GameHost(Scene _scene, IHostBackend _backend, GameHostOptions _options, QuitSignals _signals)
     {
@@ -49,8 +63,17 @@ public sealed class GameHost
         this._backend = _backend;
         this._options = _options;
         this._signals = _signals;
-        if (_options.script != null) _driver = new ScriptDriver(_options.script, _scene.log);
+        if (_options.replay != null) _replayDriver = new ReplayDriver(_options.replay, _scene.log);
+        else if (_options.script != null) _driver = new ScriptDriver(_options.script, _scene.log);
         _hostClicks = HostClicks(_scene);
+    }
+
+    GameHost(Scene _scene, IHostBackend _backend, GameHostOptions _options, QuitSignals _signals, ScriptDriver? _driver)
+        : this(_scene, _backend, _options, _signals)
+    {
+        // The same script goes on in the next scene, where the last one left it.
+        if (_driver != null && _options.replay == null) this._driver = _driver;
+        if (this._driver != null && _options.recorder is { } r) this._driver.applied = c => r.Command(c with { frame = Math.Max(0, c.frame - _options.frameOffset) });
     }
 
     /// <summary>
@@ -61,6 +84,7 @@ public sealed class GameHost
     {
         // From here a shutdown, logout or Ctrl+C ends the run as the window's close button does.
         using var signals = QuitSignals.Listen();
+        if (_launch.replayPath != null) return ReplayPlayer.Run(_launch, _backend, _output, _errors, signals);
         var dir = DataDirectory.Resolve(_launch.dataDir);
         if (!dir.ok)
         {
@@ -70,21 +94,79 @@ public sealed class GameHost
         if (!ScriptDriver.TryLoad(_launch.scriptPath, _errors, out var commands)) return LaunchOptions.badArgumentsExitCode;
 
         var repeatable = IsRepeatable(_launch, _backend);
-        using var app = GameApp.Create(
-            new SceneServices { seed = _launch.seed ?? (repeatable ? 1 : (ulong)Environment.TickCount64), dataDir = dir.path },
-            SceneOptions(_launch));
-        var options = new GameHostOptions
+        var sceneOptions = SceneOptions(_launch);
+        ScriptDriver? driver = null;
+        var offset = 0;
+        string? toast = null;
+        var watchedFrames = 0;
+        GameApp? app = null;
+        GameHost? host = null;
+        var opened = false;
+        var screenshotOk = true;
+        try
         {
-            frames = _launch.frames ?? (_backend.hasWindow ? null : defaultHeadlessFrames),
-            fixedClock = repeatable,
-            script = _launch.scriptPath != null ? commands : null,
-            screenshotPath = _launch.screenshotPath,
-            state = () => StateDump.ToJson(app),
-            statePath = _launch.statePath,
-            output = _output,
-            errors = _errors,
-        };
-        return new GameHost(app.scene, _backend, options, signals).Run();
+            try
+            {
+                while (true)
+                {
+                    var seed = _launch.seed ?? (repeatable ? 1 : (ulong)Environment.TickCount64);
+                    var replay = ReplayRecorder.Begin(dir.path!, seed, sceneOptions, repeatable);
+                    app = GameApp.Create(new SceneServices { seed = seed, dataDir = dir.path }, sceneOptions);
+                    if (toast != null) app.gameManager.uiManagerScript?.ShowToast(toast);
+                    toast = null;
+                    if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
+                    watchedFrames = 0;
+                    var current = app;
+                    var options = new GameHostOptions
+                    {
+                        frames = (_launch.frames ?? (_backend.hasWindow ? null : defaultHeadlessFrames)) - offset,
+                        fixedClock = repeatable,
+                        script = _launch.scriptPath != null ? commands : null,
+                        screenshotPath = _launch.screenshotPath,
+                        state = () => StateDump.ToJson(current),
+                        statePath = _launch.statePath,
+                        output = _output,
+                        errors = _errors,
+                        recorder = ReplayRecorder.Start(replay, app, dir.path!),
+                        stopRequested = () => current.gameManager.watchReplayRequested,
+                        frameOffset = offset,
+                    };
+                    host = new GameHost(app.scene, _backend, options, signals, driver);
+                    if (!opened)
+                    {
+                        opened = true;
+                        // Nothing ran when the window cannot open: no quit notice, no state.
+                        if (!_backend.Open(app.scene, _errors)) return failureExitCode;
+                    }
+                    else _backend.SwitchScene(app.scene);
+                    var ran = host.Loop();
+                    var watch = host._stoppedToWatch;
+                    screenshotOk = host.EndRun(!watch);
+                    if (!watch) break;
+
+                    // The player's game ends as a quit ends it; the best game plays from a throwaway folder,
+                    // then the player's own game starts again from what was saved.
+                    driver = host._driver;
+                    offset += ran;
+                    app.Dispose();
+                    app = null;
+                    var watched = ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
+                    if (watched.closed) return 0;
+                    toast = watched.refused;
+                    watchedFrames = watched.frames;
+                }
+            }
+            finally
+            {
+                if (opened) _backend.Close();
+            }
+            var stateOk = host!.WriteState();
+            return screenshotOk && stateOk ? 0 : failureExitCode;
+        }
+        finally
+        {
+            app?.Dispose();
+        }
     }
 
     /// <summary>Any scene (the authoring mode, checks of the window) under the same loop.</summary>
@@ -92,6 +174,18 @@ public sealed class GameHost
     {
         using var signals = QuitSignals.Listen();
         return new GameHost(_scene, _backend, _options, signals).Run();
+    }
+
+    internal static int Run(Scene _scene, IHostBackend _backend, GameHostOptions _options, QuitSignals _signals) =>
+        new GameHost(_scene, _backend, _options, _signals).Run();
+
+    /// <summary>A scene in the window already open, to its end (or the back key) and its quit notice; the frames it ran.</summary>
+    internal static (int frames, bool stoppedByBack) Watch(Scene _scene, IHostBackend _backend, GameHostOptions _options, QuitSignals _signals)
+    {
+        var host = new GameHost(_scene, _backend, _options, _signals);
+        var ran = host.Loop();
+        host.EndRun(false);
+        return (ran, host._stoppedByBack);
     }
 
     /// <summary>Without a window, under a script or for a screenshot, frames are fixed: the run can be replayed.</summary>
@@ -114,7 +208,7 @@ public sealed class GameHost
             // Nothing ran when the window cannot open: no quit notice, no state.
             if (!_backend.Open(_scene, _options.errors)) return failureExitCode;
             Loop();
-            screenshotOk = EndRun();
+            screenshotOk = EndRun(true);
         }
         finally
         {
@@ -124,57 +218,101 @@ public sealed class GameHost
         return screenshotOk && stateOk ? 0 : failureExitCode;
     }
 
-    void Loop()
+    /// <summary>True when the loop ended for <see cref="GameHostOptions.stopRequested"/>.</summary>
+    bool _stoppedToWatch;
+    /// <summary>True when the back key ended the loop (<see cref="GameHostOptions.stopOnBack"/>).</summary>
+    bool _stoppedByBack;
+
+    /// <summary>The scene's frames until the run ends; how many were stepped.</summary>
+    int Loop()
     {
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var frame = 0;
         var seen = _backend.PollWindowEvents();
         var firstPoll = true;
+        var recorder = _options.recorder;
+        var replay = _options.replay;
+        var frames = replay?.frames ?? _options.frames;
         while (true)
         {
-            if (_options.frames is { } n && frame >= n) return;
-            if (_scene.quitRequested || _signals.requested) return;
-            var events = firstPoll ? seen : _backend.PollWindowEvents();
+            if (frames is { } n && frame >= n) return frame;
+            if (_scene.quitRequested || _signals.requested) return frame;
+            if (_options.stopRequested?.Invoke() == true)
+            {
+                _stoppedToWatch = true;
+                return frame;
+            }
+            var skipping = frame < _options.skipFrames;
+            var events = firstPoll || skipping ? seen : _backend.PollWindowEvents();
             firstPoll = false;
-            if (events.closeRequested) return;
+            if (events.closeRequested) return frame;
+            if (_options.stopOnBack && !skipping && _backend.BackPressed())
+            {
+                _stoppedByBack = true;
+                return frame;
+            }
 
             var now = clock.Elapsed.TotalSeconds;
             var dt = Math.Clamp((float)(now - last), 0f, Clock.maxDeltaTime);
             last = now;
-            // A script is the whole input: what happens to the window does not reach the game.
-            var minimised = _driver == null && events.minimised;
-            if (_driver == null)
+            // A script or a replay is the whole input: what happens to the window does not reach the game.
+            var scripted = _driver != null || _replayDriver != null;
+            var minimised = !scripted && events.minimised;
+            if (!scripted)
             {
                 if (events.minimised != seen.minimised)
                 {
                     _scene.SendApplicationPause(events.minimised);
+                    recorder?.Notice(frame + 1, events.minimised ? ScriptCommandKind.Background : ScriptCommandKind.Foreground);
                     // Whatever time passed while hidden is not game time.
                     if (!events.minimised) dt = frameLength;
                 }
-                if (events.focused != seen.focused) _scene.SendApplicationFocus(events.focused);
+                if (events.focused != seen.focused)
+                {
+                    _scene.SendApplicationFocus(events.focused);
+                    recorder?.Notice(frame + 1, events.focused ? ScriptCommandKind.FocusGained : ScriptCommandKind.FocusLost);
+                }
             }
             seen = events;
             if (_options.fixedClock) dt = frameLength;
+            // The live clock in whole microseconds, as a replay keeps it, so playing it back steps the same.
+            else if (recorder != null) dt = ReplayRecorder.Quantize(dt);
+            if (replay != null) dt = replay.FrameTime(frame + 1);
 
             if (!minimised)
             {
                 var next = frame + 1;
-                if (_driver != null)
+                if (_replayDriver != null) _replayDriver.BeforeFrame(_scene, next);
+                else if (_driver != null)
                 {
-                    _driver.BeforeFrame(_scene, next);
+                    _driver.BeforeFrame(_scene, next + _options.frameOffset);
                     // Stops before its frame, as a window closed between two frames does.
-                    if (_driver.quitRequested) return;
+                    if (_driver.quitRequested) return frame;
                 }
-                else _backend.FeedInput(_scene);
+                else
+                {
+                    _backend.FeedInput(_scene);
+                    recorder?.Pointer(next, _scene.input);
+                    recorder?.Keys(next, _scene.keys);
+                }
                 KeysToPointer(_scene);
                 _options.beforeFrame?.Invoke(next);
-                if (_scene.quitRequested) return;
+                if (_scene.quitRequested) return frame;
                 _hostClicks?.Process(_scene.input);
                 _scene.Step(dt);
                 frame = next;
+                recorder?.AfterStep(frame, dt);
+                if (skipping)
+                {
+                    // Run through unseen and unheard: the watching starts at the game's own start.
+                    _scene.audio.DrainRequests(_skippedSounds);
+                    _skippedSounds.Clear();
+                    continue;
+                }
                 _backend.AfterStep(_scene);
             }
+            else if (skipping) continue;
             _backend.Draw(_scene);
             _backend.Present();
         }
@@ -185,17 +323,18 @@ public sealed class GameHost
     /// game's own quit button), comes here once: the picture, then the app's quit notice, as on a phone
     /// closing the app. False when the screenshot could not be written.
     /// </summary>
-    bool EndRun()
+    bool EndRun(bool _last)
     {
         if (_signals.requested) _scene.log.Info("Quitting on " + _signals.signalName);
         var ok = true;
-        if (_options.screenshotPath != null)
+        if (_last && _options.screenshotPath != null)
         {
             _backend.Draw(_scene);
             ok = _backend.Screenshot(_options.screenshotPath, _options.errors);
             _backend.Present();
         }
         _scene.SendApplicationQuit();
+        _options.recorder?.Finish();
         return ok;
     }
 

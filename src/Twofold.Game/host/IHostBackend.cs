@@ -19,6 +19,12 @@ public interface IHostBackend
 
     WindowEvents PollWindowEvents();
 
+    /// <summary>The back key went down since the last frame, read without feeding the scene (to stop a replay being watched).</summary>
+    bool BackPressed() => false;
+
+    /// <summary>Another scene takes over the open window and sound device (a replay watched, then the game again).</summary>
+    void SwitchScene(Scene _scene) { }
+
     /// <summary>The player's mouse and keys into the scene's input; not called while a script is the input.</summary>
     void FeedInput(Scene _scene);
 

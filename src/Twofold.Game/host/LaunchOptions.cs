@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public string? dataDir;
     /// <summary>Full path of an existing file.</summary>
     public string? scriptPath;
+    /// <summary>Full path of an existing replay file to play back.</summary>
+    public string? replayPath;
     /// <summary>Full path, or "-" for the standard output.</summary>
     public string? statePath;
     public string? screenshotPath;
@@ -48,6 +50,7 @@ public sealed class LaunchOptions
           --seed S              seed of the game's random numbers, 0 to {ulong.MaxValue}
           --data-dir DIR        folder of the settings, logs and scores (default: the platform's own)
           --script FILE         feed input from FILE, one command a line (see below)
+          --replay FILE         play back a recorded game (the data folder's replays/) to its end
           --state FILE|-        write the game's state as JSON after the last frame; - writes to the output
           --screenshot FILE     write a PNG of the window after the last frame (not with --headless)
           --window WxH          window size in pixels, e.g. 720x1280 (not with --headless)
@@ -120,7 +123,7 @@ public sealed class LaunchOptions
         var takesValue = name switch
         {
             "--headless" or "--author-levels" or "--help" or "--version" => false,
-            "--frames" or "--seed" or "--data-dir" or "--script" or "--state" or "--screenshot"
+            "--frames" or "--seed" or "--data-dir" or "--script" or "--replay" or "--state" or "--screenshot"
                 or "--ads" or "--fill-rate" or "--ad-latency" or "--window" => true,
             _ => (bool?)null,
         };
@@ -161,6 +164,8 @@ public sealed class LaunchOptions
                 return null;
             case "--script":
                 return ParseScriptPath(value, _o);
+            case "--replay":
+                return ParseReplayPath(value, _o);
             case "--state":
                 if (value == "-") { _o.statePath = value; return null; }
                 return ParseOutputPath(name, value, out _o.statePath);
@@ -197,6 +202,15 @@ public sealed class LaunchOptions
         if (_o.headless && _o.windowWidth != null) return "--window sets the window's size; it cannot be used with --headless";
         if (_o.headless && _o.authorLevels) return "--author-levels opens a window; it cannot be used with --headless";
         if (_o.authorLevels && _o.statePath != null) return "--state writes a game's state; it cannot be used with --author-levels";
+        if (_o.replayPath != null)
+        {
+            // A replay carries its own start, input and length.
+            if (_o.authorLevels) return "--replay plays a game; it cannot be used with --author-levels";
+            if (_o.scriptPath != null) return "--replay brings its own input; it cannot be used with --script";
+            if (_o.seed != null) return "--replay brings its own seed; it cannot be used with --seed";
+            if (_o.frames != null) return "--replay plays to the end of the recorded game; it cannot be used with --frames";
+            if (!_o.adsEnabled || _o.fillRate != null || _o.adLatency != null) return "--replay brings its own ads settings; it cannot be used with --ads, --fill-rate or --ad-latency";
+        }
         return null;
     }
 
@@ -209,6 +223,7 @@ public sealed class LaunchOptions
         "--seed" => "--seed S",
         "--data-dir" => "--data-dir DIR",
         "--script" => "--script FILE",
+        "--replay" => "--replay FILE",
         "--state" => "--state FILE or --state -",
         "--screenshot" => "--screenshot FILE",
         "--ads" => "--ads on or --ads off",
@@ -224,6 +239,15 @@ public sealed class LaunchOptions
         if (Directory.Exists(full)) return $"--script: '{_value}' is a folder, not a file";
         if (!File.Exists(full)) return $"--script: the file '{_value}' does not exist";
         _o.scriptPath = full;
+        return null;
+    }
+
+    static string? ParseReplayPath(string _value, LaunchOptions _o)
+    {
+        if (!TryFullPath(_value, out var full)) return $"--replay: '{_value}' is not a usable path";
+        if (Directory.Exists(full)) return $"--replay: '{_value}' is a folder, not a file";
+        if (!File.Exists(full)) return $"--replay: the file '{_value}' does not exist";
+        _o.replayPath = full;
         return null;
     }
 

@@ -20,6 +20,9 @@ public sealed class ScriptDriver
 
     public bool quitRequested { get; private set; }
 
+    /// <summary>Told of every command as it is applied (a quit too), so a run's input can be recorded.</summary>
+    public Action<ScriptCommand>? applied;
+
     /// <summary>The commands of the script at the path (none without a path); false with the reason written when it cannot be read.</summary>
     public static bool TryLoad(string? _path, TextWriter _errors, out IReadOnlyList<ScriptCommand> _commands)
     {
@@ -45,12 +48,15 @@ public sealed class ScriptDriver
             _tapped.RemoveAt(i);
         }
         while (!quitRequested && _queue.TryTakeDue(_frame, out var c))
+        {
             Apply(_scene, c!, _frame);
+            applied?.Invoke(c!);
+        }
     }
 
     static Key KeyOf(ScriptCommand _c) => KeyNames.TryParse(_c.name ?? "", out var k) ? k : Key.None;
 
-    void Apply(Scene _scene, ScriptCommand _c, int _frame)
+    internal void Apply(Scene _scene, ScriptCommand _c, int _frame)
     {
         var input = _scene.input;
         switch (_c.kind)

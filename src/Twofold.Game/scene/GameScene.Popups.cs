@@ -121,6 +121,7 @@ public static partial class GameScene
         p.playButton = LabelledButton(_scene, "PlayButton", c, new Vector2(0, -360), new Vector2(520, 190), "play", "Play", green, p.OnClickPlay).transform;
         p.settingButton = LabelledButton(_scene, "SettingButton", c, new Vector2(-200, -620), new Vector2(170, 170), "settings", "", blue, p.OnClickSetting).transform;
         p.leaderBoardButton = LabelledButton(_scene, "LeaderBoardButton", c, new Vector2(200, -620), new Vector2(170, 170), "trophy", "", orange, p.OnClickLeaderBoard).transform;
+        p.watchButton = LabelledButton(_scene, "WatchButton", c, new Vector2(0, -820), new Vector2(620, 130), "play", "Watch best game", blue, p.OnClickWatch).transform;
         return p;
     }
 

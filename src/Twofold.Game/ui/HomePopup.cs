@@ -12,6 +12,8 @@ public sealed class HomePopup : PopupBase
     public Transform? settingButton;
     public Transform? leaderBoardButton;
     public Transform? playButton;
+    /// <summary>Plays the best recorded game back; shown only when there is one.</summary>
+    public Transform? watchButton;
     public Transform? cubeFx;
     public Label? textTitle;
 
@@ -38,6 +40,11 @@ public sealed class HomePopup : PopupBase
         if (settingButton != null) settingButton.localScale = Vector3.Zero;
         if (leaderBoardButton != null) leaderBoardButton.localScale = Vector3.Zero;
         if (playButton != null) playButton.localScale = Vector3.Zero;
+        if (watchButton != null)
+        {
+            watchButton.localScale = Vector3.Zero;
+            watchButton.gameObject.SetActive(HasBestReplay());
+        }
         camObj?.gameObject.SetActive(true);
 
         var tw = scene.tweens;
@@ -49,6 +56,7 @@ public sealed class HomePopup : PopupBase
         if (cubeFx != null) tw.ScaleTo(cubeFx, new Vector3(-2, 2, 2), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.2f);
         if (settingButton != null) tw.ScaleTo(settingButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (leaderBoardButton != null) tw.ScaleTo(leaderBoardButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
+        if (watchButton != null && watchButton.gameObject.activeSelf) tw.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (playButton != null)
         {
             var play = playButton;
@@ -68,6 +76,32 @@ public sealed class HomePopup : PopupBase
     public void OnClickSetting() => GameManager.instance?.uiManagerScript?.OnClickSettingHome();
 
     public void OnClickLeaderBoard() => GameManager.instance?.leaderboardManager?.services?.ShowLeaderboardUI();
+
+    /// <summary>The host ends this game as a quit would, plays the best game, then starts the player's game again.</summary>
+    public void OnClickWatch()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || scene.dataDir == null) return;
+        // Refused here, with the game still running, rather than after leaving it.
+        var loaded = Replay.Load(ReplayRecorder.BestPath(scene.dataDir));
+        if (!loaded.ok)
+        {
+            gm.uiManagerScript?.ShowToast(ReplayPlayer.refusedToastPrefix + Replay.Reason(loaded.error!));
+            return;
+        }
+        gm.watchReplayRequested = true;
+    }
+
+    /// <summary>Shows the watch button on the open screen once a best game has been recorded.</summary>
+    public void RefreshWatchButton()
+    {
+        if (watchButton == null || watchButton.gameObject.activeSelf || !gameObject.activeSelf || !HasBestReplay()) return;
+        watchButton.localScale = Vector3.Zero;
+        watchButton.gameObject.SetActive(true);
+        scene.tweens.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(openTime + 0.6f);
+    }
+
+    bool HasBestReplay() => scene.dataDir != null && File.Exists(ReplayRecorder.BestPath(scene.dataDir));
 
     public void OnClickPlay()
     {

@@ -3,7 +3,7 @@ using Twofold.Runtime;
 
 namespace Twofold.Game.Tests;
 
-public sealed class ReplayTests
+public sealed class RepeatabilityTests
 {
     /// <summary>
     /// The whole game with 150 cubes on a wide board beside the real one, shot into every few frames:

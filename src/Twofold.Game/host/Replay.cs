@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Twofold.Game;
+
+/// <summary>One game inside a recorded run: the frames it spans and the score it reached.</summary>
+public readonly record struct ReplayGame(int start, int end, long score);
+
+/// <summary>
+/// A recorded run of the game from its scene start: what the start reads (seed, ads settings, the data
+/// files as they were), then the input by frame and the length of every frame. Played from the same
+/// start with the same input, the run comes out the same to the last frame.
+/// </summary>
+public sealed class Replay
+{
+    public const string formatName = "twofold-replay";
+    public const int formatVersion = 1;
+    /// <summary>An hour of play is a few megabytes; anything far past this is not a replay.</summary>
+    public const long maxFileBytes = 256L * 1024 * 1024;
+    /// <summary>The data files a game start reads, recorded byte for byte.</summary>
+    public static readonly string[] startFiles = { "prefs.json", "prefs.json.bak", "leaderboard.json" };
+
+    public string gameVersion = currentGameVersion;
+    public DateTime recordedUtc;
+    public ulong seed;
+    public bool adsEnabled = true;
+    public float? adFillRate;
+    public float? adLatency;
+    /// <summary>Each start file's bytes; a file that was not there is left out.</summary>
+    public readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    public int frames;
+    /// <summary>Each frame's length in microseconds; null when every frame was exactly 1/60 s.</summary>
+    public List<int>? frameTimes;
+    /// <summary>Script lines, in the order they were applied; "FRAME drop X Y" lets the pointer go without a release.</summary>
+    public readonly List<string> input = new();
+    public readonly List<ReplayGame> games = new();
+
+    /// <summary>The build that plays: a replay from any other build is refused, its physics may differ.</summary>
+    public static string currentGameVersion { get; } =
+        (Assembly.GetEntryAssembly() ?? typeof(Replay).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? "0";
+
+    /// <summary>The game with the highest score (the first of equals); null without games.</summary>
+    public ReplayGame? bestGame
+    {
+        get
+        {
+            ReplayGame? best = null;
+            foreach (var g in games)
+                if (best == null || g.score > best.Value.score) best = g;
+            return best;
+        }
+    }
+
+    /// <summary>The length of frame <paramref name="_frame"/> (from 1) in seconds.</summary>
+    public float FrameTime(int _frame) =>
+        frameTimes == null ? GameHost.frameLength : MicrosecondsToSeconds(frameTimes[_frame - 1]);
+
+    public static float MicrosecondsToSeconds(int _us) => _us / 1_000_000f;
+
+    /// <summary>The run up to the end of frame <paramref name="_frames"/>, with the games that began by then.</summary>
+    public Replay Cut(int _frames)
+    {
+        var r = new Replay
+        {
+            gameVersion = gameVersion, recordedUtc = recordedUtc, seed = seed, adsEnabled = adsEnabled,
+            adFillRate = adFillRate, adLatency = adLatency, frames = Math.Min(_frames, frames),
+            frameTimes = frameTimes?.Take(Math.Min(_frames, frames)).ToList(),
+        };
+        foreach (var (k, v) in files) r.files[k] = v;
+        foreach (var line in input)
+            if (FrameOf(line) <= r.frames) r.input.Add(line);
+        foreach (var g in games)
+            if (g.start <= r.frames) r.games.Add(g with { end = Math.Min(g.end, r.frames) });
+        return r;
+    }
+
+    static int FrameOf(string _line)
+    {
+        var space = _line.IndexOf(' ');
+        return int.TryParse(space < 0 ? _line : _line[..space], NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : int.MaxValue;
+    }
+
+    public byte[] ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", formatName);
+            w.WriteNumber("formatVersion", formatVersion);
+            w.WriteString("gameVersion", gameVersion);
+            w.WriteString("recorded", recordedUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("seed", seed.ToString(CultureInfo.InvariantCulture));
+            w.WriteStartObject("ads");
+            w.WriteBoolean("enabled", adsEnabled);
+            WriteFloat(w, "fillRate", adFillRate);
+            WriteFloat(w, "latency", adLatency);
+            w.WriteEndObject();
+            w.WriteStartObject("files");
+            foreach (var name in startFiles)
+                if (files.TryGetValue(name, out var bytes)) w.WriteBase64String(name, bytes);
+            w.WriteEndObject();
+            w.WriteNumber("frames", frames);
+            w.WriteStartArray("games");
+            foreach (var g in games)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("start", g.start);
+                w.WriteNumber("end", g.end);
+                w.WriteNumber("score", g.score);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("input");
+            foreach (var line in input) w.WriteStringValue(line);
+            w.WriteEndArray();
+            if (frameTimes == null) w.WriteNull("frameTimes");
+            else
+            {
+                // One frame a number, many to a line: an hour stays a few megabytes.
+                w.WriteStartArray("frameTimes");
+                foreach (var t in frameTimes) w.WriteNumberValue(t);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    static void WriteFloat(Utf8JsonWriter _w, string _name, float? _value)
+    {
+        if (_value is { } v) _w.WriteString(_name, v.ToString("R", CultureInfo.InvariantCulture));
+        else _w.WriteNull(_name);
+    }
+
+    public sealed record LoadResult(Replay? replay, string? error)
+    {
+        public bool ok => error == null;
+    }
+
+    public static LoadResult Load(string _path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (Directory.Exists(_path)) return Refused(_path, "it is a folder");
+            var info = new FileInfo(_path);
+            if (!info.Exists) return Refused(_path, "the file does not exist");
+            if (info.Length > maxFileBytes) return Refused(_path, "it is too large to be a replay");
+            bytes = File.ReadAllBytes(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            return Refused(_path, e.Message);
+        }
+        var parsed = Parse(bytes);
+        return parsed.ok ? parsed : Refused(_path, parsed.error!);
+    }
+
+    const string refusedPrefix = "cannot play the replay '";
+
+    static LoadResult Refused(string _path, string _why) => new(null, $"{refusedPrefix}{_path}': {_why}");
+
+    /// <summary>Why a replay was refused, without the file's name, for the player.</summary>
+    public static string Reason(string _error)
+    {
+        if (!_error.StartsWith(refusedPrefix, StringComparison.Ordinal)) return _error;
+        var end = _error.IndexOf("': ", refusedPrefix.Length, StringComparison.Ordinal);
+        return end < 0 ? _error : _error[(end + 3)..];
+    }
+
+    /// <summary>Reads a replay; a damaged one, or one from another version, comes back as one line saying why.</summary>
+    public static LoadResult Parse(byte[] _bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(_bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            return FromJson(doc.RootElement);
+        }
+        catch (JsonException)
+        {
+            return new(null, "it is damaged (not a readable replay file)");
+        }
+    }
+
+    static LoadResult FromJson(JsonElement _root)
+    {
+        static LoadResult Damaged(string _what) => new(null, "it is damaged (" + _what + ")");
+        if (_root.ValueKind != JsonValueKind.Object) return Damaged("not a replay object");
+        if (!_root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != formatName)
+            return new(null, "it is not a Twofold replay");
+        if (!_root.TryGetProperty("formatVersion", out var fv) || !fv.TryGetInt32(out var version))
+            return Damaged("no format version");
+        if (version != formatVersion)
+            return new(null, $"it is in replay format {version}; this version of the game plays format {formatVersion}");
+        if (!_root.TryGetProperty("gameVersion", out var gv) || gv.ValueKind != JsonValueKind.String)
+            return Damaged("no game version");
+        var r = new Replay { gameVersion = gv.GetString()! };
+        if (r.gameVersion != currentGameVersion)
+            return new(null, $"it was recorded by Twofold {r.gameVersion}, and this is Twofold {currentGameVersion}; a replay plays only in the version that recorded it");
+
+        if (_root.TryGetProperty("recorded", out var rec) && rec.ValueKind == JsonValueKind.String
+            && DateTime.TryParseExact(rec.GetString(), "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when))
+            r.recordedUtc = when;
+        if (!_root.TryGetProperty("seed", out var seed) || seed.ValueKind != JsonValueKind.String
+            || !ulong.TryParse(seed.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out r.seed))
+            return Damaged("no seed");
+        if (!_root.TryGetProperty("ads", out var ads) || ads.ValueKind != JsonValueKind.Object
+            || !ads.TryGetProperty("enabled", out var enabled) || enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False)
+            || !TryFloat(ads, "fillRate", out r.adFillRate) || !TryFloat(ads, "latency", out r.adLatency))
+            return Damaged("bad ads settings");
+        r.adsEnabled = enabled.GetBoolean();
+        if (r.adFillRate is < 0 or > 1 || r.adLatency is < 0 or > LaunchOptions.maxAdLatency) return Damaged("bad ads settings");
+
+        if (!_root.TryGetProperty("files", out var files) || files.ValueKind != JsonValueKind.Object) return Damaged("no start files");
+        foreach (var f in files.EnumerateObject())
+        {
+            if (Array.IndexOf(startFiles, f.Name) < 0) return Damaged($"unknown start file '{Shorten(f.Name)}'");
+            if (f.Value.ValueKind != JsonValueKind.String || !f.Value.TryGetBytesFromBase64(out var bytes)) return Damaged($"start file '{f.Name}' unreadable");
+            r.files[f.Name] = bytes;
+        }
+
+        if (!_root.TryGetProperty("frames", out var frames) || !frames.TryGetInt32(out r.frames) || r.frames < 1) return Damaged("no frame count");
+
+        if (!_root.TryGetProperty("frameTimes", out var times)) return Damaged("no frame times");
+        if (times.ValueKind == JsonValueKind.Array)
+        {
+            if (times.GetArrayLength() != r.frames) return Damaged("frame times do not match the frame count");
+            r.frameTimes = new List<int>(r.frames);
+            foreach (var t in times.EnumerateArray())
+            {
+                // A frame is never longer than the clock lets it be.
+                if (!t.TryGetInt32(out var us) || us < 0 || us > 1_000_000) return Damaged("bad frame time");
+                r.frameTimes.Add(us);
+            }
+        }
+        else if (times.ValueKind != JsonValueKind.Null) return Damaged("bad frame times");
+
+        if (!_root.TryGetProperty("games", out var games) || games.ValueKind != JsonValueKind.Array) return Damaged("no games");
+        foreach (var g in games.EnumerateArray())
+        {
+            if (g.ValueKind != JsonValueKind.Object
+                || !g.TryGetProperty("start", out var s) || !s.TryGetInt32(out var start)
+                || !g.TryGetProperty("end", out var e) || !e.TryGetInt32(out var end)
+                || !g.TryGetProperty("score", out var sc) || !sc.TryGetInt64(out var score)
+                || start < 1 || end < start || end > r.frames)
+                return Damaged("bad game entry");
+            r.games.Add(new ReplayGame(start, end, score));
+        }
+
+        if (!_root.TryGetProperty("input", out var input) || input.ValueKind != JsonValueKind.Array) return Damaged("no input");
+        var i = 0;
+        var last = 0;
+        foreach (var line in input.EnumerateArray())
+        {
+            i++;
+            if (line.ValueKind != JsonValueKind.String) return Damaged($"input entry {i} is not a line");
+            var text = line.GetString()!;
+            var error = ReplayDriver.Check(text);
+            if (error != null) return Damaged($"input entry {i}: {error}");
+            // Recorded in the order applied: frames never go back, nor past the end.
+            var frame = FrameOf(text);
+            if (frame < last || frame > r.frames) return Damaged($"input entry {i} is out of order");
+            last = frame;
+            r.input.Add(text);
+        }
+        return new(r, null);
+    }
+
+    static bool TryFloat(JsonElement _parent, string _name, out float? _value)
+    {
+        _value = null;
+        if (!_parent.TryGetProperty(_name, out var p)) return false;
+        if (p.ValueKind == JsonValueKind.Null) return true;
+        if (p.ValueKind != JsonValueKind.String || !LaunchOptions.TryParseNumber(p.GetString()!, out var v)) return false;
+        _value = v;
+        return true;
+    }
+
+    static string Shorten(string _text) => _text.Length <= 40 ? _text : _text[..40] + "…";
+}

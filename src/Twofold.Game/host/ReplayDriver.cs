@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>Feeds a replay's input to a game, frame by frame, as the recorded run received it.</summary>
+public sealed class ReplayDriver
+{
+    const string dropVerb = "drop";
+
+    readonly record struct Entry(int frame, ScriptCommand? command, Vector2 dropAt);
+
+    readonly List<Entry> _entries = new();
+    readonly ScriptDriver _script;
+    int _next;
+
+    public ReplayDriver(Replay _replay, Log _log)
+    {
+        foreach (var line in _replay.input)
+            if (TryParse(line, out var e, out _)) _entries.Add(e);
+        _script = new ScriptDriver(Array.Empty<ScriptCommand>(), _log);
+    }
+
+    /// <summary>Null when the line is one a recording can hold.</summary>
+    public static string? Check(string _line) => TryParse(_line, out _, out var error) ? null : error;
+
+    public void BeforeFrame(Scene _scene, int _frame)
+    {
+        // Lets go of the keys tapped on the frame before.
+        _script.BeforeFrame(_scene, _frame);
+        while (_next < _entries.Count && _entries[_next].frame <= _frame)
+        {
+            var e = _entries[_next++];
+            if (e.command != null) _script.Apply(_scene, e.command, _frame);
+            else
+            {
+                // Focus went elsewhere mid-press: the press is gone, neither released nor clicked.
+                _scene.input.isDown = false;
+                _scene.input.Move(e.dropAt);
+            }
+        }
+    }
+
+    /// <summary>The line of a command as the script format writes it; coordinates round-trip exactly.</summary>
+    public static string Format(ScriptCommand _c)
+    {
+        var f = _c.frame.ToString(CultureInfo.InvariantCulture);
+        return _c.kind switch
+        {
+            ScriptCommandKind.Press => $"{f} press {Number(_c.x)} {Number(_c.y)}",
+            ScriptCommandKind.Move => $"{f} move {Number(_c.x)} {Number(_c.y)}",
+            ScriptCommandKind.Release => $"{f} release {Number(_c.x)} {Number(_c.y)}",
+            ScriptCommandKind.Click => $"{f} click {_c.name}",
+            ScriptCommandKind.KeyBack => $"{f} key back",
+            ScriptCommandKind.FocusLost => $"{f} focus lost",
+            ScriptCommandKind.FocusGained => $"{f} focus gained",
+            ScriptCommandKind.Background => $"{f} background",
+            ScriptCommandKind.Foreground => $"{f} foreground",
+            ScriptCommandKind.Quit => $"{f} quit",
+            // Commands written as a verb and a name, as the keys are ("keydown left").
+            _ => _c.name == null ? $"{f} {_c.kind.ToString().ToLowerInvariant()}" : $"{f} {_c.kind.ToString().ToLowerInvariant()} {_c.name}",
+        };
+    }
+
+    public static string FormatDrop(int _frame, Vector2 _at) =>
+        $"{_frame.ToString(CultureInfo.InvariantCulture)} {dropVerb} {Number(_at.X)} {Number(_at.Y)}";
+
+    static string Number(float _v) => _v.ToString("R", CultureInfo.InvariantCulture);
+
+    static bool TryParse(string _line, out Entry _entry, out string? _error)
+    {
+        _entry = default;
+        _error = null;
+        var words = _line.Split(' ');
+        if (words.Length == 4 && words[1] == dropVerb)
+        {
+            if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame)
+                && InputScript.TryParseCoordinate(words[2], out var x) && InputScript.TryParseCoordinate(words[3], out var y))
+            {
+                _entry = new Entry(frame, null, new Vector2(x, y));
+                return true;
+            }
+            _error = "a bad drop line";
+            return false;
+        }
+        var parsed = InputScript.Parse(_line);
+        if (!parsed.ok) { _error = parsed.error; return false; }
+        if (parsed.commands.Count != 1) { _error = "not one command"; return false; }
+        var c = parsed.commands[0];
+        // A recorded run ends at its frame count, never by a quit line.
+        if (c.kind == ScriptCommandKind.Quit) { _error = "a quit line"; return false; }
+        _entry = new Entry(c.frame, c, default);
+        return true;
+    }
+}

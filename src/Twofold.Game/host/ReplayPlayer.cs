@@ -1,0 +1,114 @@
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>
+/// Plays a recorded run. The game runs in a throwaway folder of its own, made from the files the run
+/// started with and deleted afterwards, so playing never touches the player's store or replays.
+/// </summary>
+public static class ReplayPlayer
+{
+    public const string refusedToastPrefix = "The best game cannot be played back: ";
+
+    /// <summary><c>--replay FILE</c>: the run to its end, then the state as the original wrote it.</summary>
+    public static int Run(LaunchOptions _launch, IHostBackend _backend, TextWriter _output, TextWriter _errors, QuitSignals _signals)
+    {
+        var loaded = Replay.Load(_launch.replayPath!);
+        if (!loaded.ok)
+        {
+            _errors.WriteLine("twofold: " + loaded.error);
+            return LaunchOptions.badArgumentsExitCode;
+        }
+        var replay = loaded.replay!;
+        if (!TryPrepare(replay, out var app, out var dir, out var error))
+        {
+            _errors.WriteLine("twofold: cannot prepare the replay: " + error);
+            return GameHost.failureExitCode;
+        }
+        try
+        {
+            return GameHost.Run(app!.scene, _backend, new GameHostOptions
+            {
+                replay = replay,
+                fixedClock = true,
+                screenshotPath = _launch.screenshotPath,
+                state = () => StateDump.ToJson(app),
+                statePath = _launch.statePath,
+                output = _output,
+                errors = _errors,
+            }, _signals);
+        }
+        finally
+        {
+            app!.Dispose();
+            Remove(dir!);
+        }
+    }
+
+    public readonly record struct Watched(bool closed, string? refused, int frames = 0);
+
+    /// <summary>
+    /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
+    /// window was closed meanwhile, <c>refused</c> with the player's message when it cannot be played.
+    /// </summary>
+    public static Watched Watch(string _path, IHostBackend _backend, QuitSignals _signals, TextWriter _errors)
+    {
+        var loaded = Replay.Load(_path);
+        if (!loaded.ok) return new Watched(false, refusedToastPrefix + Replay.Reason(loaded.error!));
+        var replay = loaded.replay!;
+        if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, refusedToastPrefix + error);
+        try
+        {
+            _backend.SwitchScene(app!.scene);
+            var host = new GameHostOptions
+            {
+                replay = replay,
+                fixedClock = true,
+                skipFrames = Math.Max(0, (replay.bestGame?.start ?? 1) - 1),
+                errors = _errors,
+                // Escape leaves the watching for the game, as it leaves a screen.
+                stopOnBack = true,
+            };
+            var (ran, back) = GameHost.Watch(app.scene, _backend, host, _signals);
+            return new Watched(ran < replay.frames && !back, null, ran);
+        }
+        finally
+        {
+            app!.Dispose();
+            Remove(dir!);
+        }
+    }
+
+    /// <summary>A fresh folder holding the run's start files, and the game built on it as the run's was.</summary>
+    static bool TryPrepare(Replay _replay, out GameApp? _app, out string? _dir, out string? _error)
+    {
+        _app = null;
+        _error = null;
+        _dir = Path.Combine(Path.GetTempPath(), "twofold-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            AtomicFile.CreateFolder(_dir);
+            foreach (var (name, bytes) in _replay.files) AtomicFile.Write(Path.Combine(_dir, name), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error = e.Message;
+            Remove(_dir);
+            return false;
+        }
+        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled };
+        if (_replay.adFillRate is { } fill) options.adFillRate = fill;
+        if (_replay.adLatency is { } latency) options.adLatency = latency;
+        _app = GameApp.Create(new SceneServices { seed = _replay.seed, dataDir = _dir }, options);
+        return true;
+    }
+
+    static void Remove(string _dir)
+    {
+        try
+        {
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>
+/// Records the run of a game from its scene start into <c>replays/</c> of the data folder: the run so
+/// far as the newest of the last few, and the run up to the end of the best game ever played as best.json.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    public const string folderName = "replays";
+    public const string bestFileName = "best.json";
+    public const string runPrefix = "run-";
+    /// <summary>How many of the last runs are kept beside the best one.</summary>
+    public const int keptRuns = 5;
+
+    readonly Replay _replay;
+    readonly GameManager _gm;
+    readonly Log _log;
+    readonly string _folder;
+    readonly string _runPath;
+    bool _down;
+    Vector2 _at;
+    int _gameStart;
+    int _gamesStarted;
+    long _score;
+    bool _wasPlaying;
+    long _bestSaved = long.MinValue;
+    long? _storedBest;
+    bool _failedOnce;
+
+    ReplayRecorder(Replay _replay, GameManager _gm, Log _log, string _folder, string _runPath)
+    {
+        this._replay = _replay;
+        this._gm = _gm;
+        this._log = _log;
+        this._folder = _folder;
+        this._runPath = _runPath;
+    }
+
+    public static string BestPath(string _dataDir) => Path.Combine(_dataDir, folderName, bestFileName);
+
+    /// <summary>What a game start reads from the data folder, byte for byte, before the scene reads it.</summary>
+    public static Replay Begin(string _dataDir, ulong _seed, GameSceneOptions _options, bool _fixedClock)
+    {
+        var r = new Replay
+        {
+            recordedUtc = DateTime.UtcNow,
+            seed = _seed,
+            adsEnabled = _options.adsEnabled,
+            frameTimes = _fixedClock ? null : new List<int>(),
+        };
+        r.adFillRate = _options.adFillRate;
+        r.adLatency = _options.adLatency;
+        foreach (var name in Replay.startFiles)
+        {
+            var path = Path.Combine(_dataDir, name);
+            try
+            {
+                if (File.Exists(path)) r.files[name] = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return r;
+    }
+
+    public static ReplayRecorder Start(Replay _replay, GameApp _app, string _dataDir)
+    {
+        var folder = Path.Combine(_dataDir, folderName);
+        var stamp = _replay.recordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var run = Path.Combine(folder, runPrefix + stamp + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".json");
+        return new ReplayRecorder(_replay, _app.gameManager, _app.scene.log, folder, run);
+    }
+
+    /// <summary>A command given to the game before frame <paramref name="_frame"/>.</summary>
+    public void Command(ScriptCommand _c)
+    {
+        if (_c.kind == ScriptCommandKind.Quit) return;
+        _replay.input.Add(ReplayDriver.Format(_c));
+    }
+
+    public void Notice(int _frame, ScriptCommandKind _kind) => Command(new ScriptCommand(_frame, _kind));
+
+    /// <summary>The pointer as the window left it for frame <paramref name="_frame"/>, as script lines.</summary>
+    public void Pointer(int _frame, PointerInput _input)
+    {
+        var p = _input.position;
+        if (_input.pressedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Press, p.X, p.Y));
+        else if (_input.releasedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Release, p.X, p.Y));
+        else if (_down && !_input.isDown) _replay.input.Add(ReplayDriver.FormatDrop(_frame, p));
+        else if (p != _at) Command(new ScriptCommand(_frame, ScriptCommandKind.Move, p.X, p.Y));
+        if (_input.backPressedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyBack));
+        _down = _input.isDown;
+        _at = p;
+    }
+
+    /// <summary>Keys that went down or up in the window this frame, as the script lines that replay them.</summary>
+    public void Keys(int _frame, KeyboardInput _keys)
+    {
+        if (!_keys.anyChanged) return;
+        foreach (var k in KeyNames.all)
+        {
+            if (_keys.WasPressed(k)) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyDown, 0, 0, KeyNames.Name(k)));
+            if (_keys.WasReleased(k)) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyUp, 0, 0, KeyNames.Name(k)));
+        }
+    }
+
+    /// <summary>After the step of frame <paramref name="_frame"/>, which lasted <paramref name="_dt"/>.</summary>
+    public void AfterStep(int _frame, float _dt)
+    {
+        _replay.frames = _frame;
+        _replay.frameTimes?.Add(Microseconds(_dt));
+        // Every game start counts a game played: the one before ended with the frame before.
+        if (_gm.gamesStarted != _gamesStarted)
+        {
+            _gamesStarted = _gm.gamesStarted;
+            if (_gameStart > 0) EndGame(_frame - 1);
+            _gameStart = _frame;
+        }
+        _score = _gm.curScore;
+        // Play stopped (game over, the home screen): the game so far may already be the best one.
+        if (_wasPlaying && !_gm.isPlaying && _gameStart > 0) KeepIfBest(new ReplayGame(_gameStart, _frame, _score));
+        _wasPlaying = _gm.isPlaying;
+    }
+
+    /// <summary>The live clock's frame length, in the whole microseconds a replay keeps.</summary>
+    public static float Quantize(float _dt) => Replay.MicrosecondsToSeconds(Microseconds(_dt));
+
+    static int Microseconds(float _dt) => (int)Math.Round(_dt * 1_000_000.0);
+
+    /// <summary>The run is over: its last game ends here and the files are written.</summary>
+    public void Finish()
+    {
+        if (_gameStart > 0) EndGame(_replay.frames);
+        _gameStart = 0;
+        if (_replay.frames > 0) Write(_runPath, _replay);
+        KeepLastRuns();
+    }
+
+    void EndGame(int _end)
+    {
+        if (_end < _gameStart) return;
+        var game = new ReplayGame(_gameStart, _end, _score);
+        _replay.games.Add(game);
+        // The run so far, so a crash loses no finished game.
+        Write(_runPath, _replay);
+        KeepIfBest(game);
+    }
+
+    /// <summary>The run up to the end of <paramref name="_game"/> becomes best.json when no game ever scored more.</summary>
+    void KeepIfBest(ReplayGame _game)
+    {
+        if (_game.score <= 0 || _game.score <= _bestSaved || _game.score <= StoredBestScore()) return;
+        var cut = _replay.Cut(_game.end);
+        if (cut.games.Count == 0 || cut.games[^1].start != _game.start) cut.games.Add(_game);
+        if (!Write(Path.Combine(_folder, bestFileName), cut)) return;
+        _bestSaved = _game.score;
+        // The home screen may be open already: its button to watch shows now.
+        (_gm.uiManagerScript?.popupList[UIManager.homePopupIndex] as HomePopup)?.RefreshWatchButton();
+    }
+
+    /// <summary>The score of best.json as the run found it, read once.</summary>
+    long StoredBestScore()
+    {
+        if (_storedBest is { } known) return known;
+        var path = Path.Combine(_folder, bestFileName);
+        // A best replay this build cannot play is no best to keep.
+        _storedBest = File.Exists(path) ? Replay.Load(path).replay?.bestGame?.score ?? long.MinValue : long.MinValue;
+        return _storedBest.Value;
+    }
+
+    bool Write(string _path, Replay _r)
+    {
+        try
+        {
+            AtomicFile.CreateFolder(_folder);
+            AtomicFile.RemoveStale(_path);
+            AtomicFile.Write(_path, _r.ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Recording is a bonus: a full disk never stops the game, and says so once.
+            if (!_failedOnce) _log.Warning("Cannot write the replay " + _path + ": " + e.Message);
+            _failedOnce = true;
+            return false;
+        }
+    }
+
+    void KeepLastRuns()
+    {
+        try
+        {
+            if (!Directory.Exists(_folder)) return;
+            var runs = Directory.GetFiles(_folder, runPrefix + "*.json").OrderByDescending(Path.GetFileName, StringComparer.Ordinal).ToArray();
+            foreach (var old in runs.Skip(keptRuns)) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning("Cannot tidy the replays: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Twofold.Runtime;
+
+namespace Twofold.Game.Tests;
+
+public sealed class ReplayTests : IDisposable
+{
+    /// <summary>Five shots, two of them merging (seed 7), a focus loss and its return.</summary>
+    const string play = """
+        40 press 540 300
+        42 release 540 300
+        110 press 540 300
+        112 release 540 300
+        180 press 540 300
+        182 move 500 300
+        184 release 500 300
+        250 press 540 300
+        252 release 540 300
+        320 press 540 300
+        322 move 600 300
+        324 release 600 300
+        390 focus lost
+        392 focus gained
+        400 press 540 300
+        402 release 540 300
+
+        """;
+
+    /// <summary>From the in-game settings to the home screen, once play has scored.</summary>
+    const string toHome = "420 click SettingsButton\n480 click SettingsHomeButton\n";
+
+    readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    string Dir(string _name) => Path.Combine(_root, _name);
+
+    string Script(string _text)
+    {
+        var path = Path.Combine(_root, "script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(path, _text);
+        return path;
+    }
+
+    static (int code, string stdout, string stderr) Run(IHostBackend _backend, params string[] _args)
+    {
+        var parsed = LaunchOptions.Parse(_args);
+        Assert.True(parsed.ok, parsed.error);
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = GameHost.Run(parsed.options!, _backend, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    static (int code, string stdout, string stderr) Run(params string[] _args) => Run(new HeadlessBackend(), _args);
+
+    static string[] Runs(string _data) =>
+        Directory.GetFiles(Path.Combine(_data, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*.json").Order(StringComparer.Ordinal).ToArray();
+
+    static string NewestRun(string _data) => Runs(_data)[^1];
+
+    static Dictionary<string, string> Snapshot(string _dir) =>
+        Directory.GetFiles(_dir, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "logs" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(_dir, f), f => Convert.ToHexString(File.ReadAllBytes(f)));
+
+    [Fact]
+    public void ARecordedRun_PlayedBackInAFreshFolder_EndsInTheSameStateDump_ByteForByte()
+    {
+        var data = Dir("data");
+        // The first run leaves a saved board, a score and a best: the second starts from them.
+        Assert.Equal(0, Run("--headless", "--frames", "470", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play)).code);
+        var original = Run("--headless", "--frames", "500", "--seed", "9", "--data-dir", data, "--script", Script(play), "--state", "-");
+        Assert.Equal(0, original.code);
+        var replay = NewestRun(data);
+        var recorded = Replay.Load(replay).replay!;
+        Assert.Contains("prefs.json", recorded.files.Keys);
+        Assert.Null(recorded.frameTimes);
+
+        var fresh = Dir("fresh");
+        var played = Run("--headless", "--replay", replay, "--data-dir", fresh, "--state", "-");
+
+        Assert.Equal("", played.stderr);
+        Assert.Equal(0, played.code);
+        Assert.Equal(original.stdout, played.stdout);
+        using var doc = JsonDocument.Parse(played.stdout);
+        Assert.True(doc.RootElement.GetProperty("cubes").GetArrayLength() > 2, "the saved board was not rebuilt");
+        Assert.True(doc.RootElement.GetProperty("curScore").GetInt64() > 0, "nothing merged");
+        Assert.False(Directory.Exists(fresh), "playing back wrote into a data folder");
+    }
+
+    [Fact]
+    public void PlayingBack_LeavesThePlayersStoreAndReplaysAsTheyWere()
+    {
+        var data = Dir("data");
+        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play + toHome)).code);
+        var before = Snapshot(data);
+        Assert.Contains(Path.Combine(ReplayRecorder.folderName, ReplayRecorder.bestFileName), before.Keys);
+
+        Assert.Equal(0, Run("--headless", "--replay", ReplayRecorder.BestPath(data), "--data-dir", data).code);
+
+        Assert.Equal(before, Snapshot(data));
+    }
+
+    [Fact]
+    public void ALiveWindowRun_OnItsOwnClock_WithAPressDroppedByAFocusLoss_PlaysBackToTheSameState()
+    {
+        var data = Dir("data");
+        var window = new LiveWindow();
+        var live = Run(window, "--data-dir", data, "--ads", "off", "--state", "-");
+        Assert.Equal(0, live.code);
+        var replay = Replay.Load(NewestRun(data)).replay!;
+        Assert.NotNull(replay.frameTimes);
+        Assert.Contains(replay.input, l => l.Contains(" drop ", StringComparison.Ordinal));
+        Assert.Contains(replay.input, l => l.EndsWith(" focus lost", StringComparison.Ordinal));
+        Assert.Contains(replay.input, l => l.EndsWith(" background", StringComparison.Ordinal));
+        Assert.True(window.shot, "the live run never shot a cube");
+
+        var played = Run("--headless", "--replay", NewestRun(data), "--state", "-");
+
+        Assert.Equal(0, played.code);
+        Assert.Equal(live.stdout, played.stdout);
+    }
+
+    /// <summary>
+    /// A window played by hand on the real clock: once the first cube waits, a press that the focus
+    /// loss drops, a minimised spell, then a drag and a release that shoots; closed soon after.
+    /// </summary>
+    sealed class LiveWindow : IHostBackend
+    {
+        // Counted by the polls: a minimised window steps no frame but still polls.
+        int _frame;
+        int _waitingSince = -1;
+        public bool shot;
+        public bool hasWindow => true;
+        public bool Open(Scene _scene, TextWriter _errors) => true;
+
+        public WindowEvents PollWindowEvents()
+        {
+            _frame++;
+            var t = _waitingSince < 0 ? -1 : _frame - _waitingSince;
+            return new WindowEvents(t >= 120 || _frame > 5000, t is < 10 or >= 20, t is >= 30 and < 35);
+        }
+
+        public void FeedInput(Scene _scene)
+        {
+            var input = _scene.input;
+            var gm = GameManager.instance!;
+            if (_waitingSince < 0)
+            {
+                if (gm.isPlaying && gm.detectTouchScript?.targetCube != null && !gm.detectTouchScript.isBusy) _waitingSince = _frame;
+                return;
+            }
+            switch (_frame - _waitingSince)
+            {
+                case 5: input.Press(new Vector2(540, 300)); break;
+                case 7: input.Move(new Vector2(500, 300)); break;
+                case 10: input.isDown = false; input.Move(new Vector2(480, 310)); break;
+                case 40: input.Press(new Vector2(540, 300)); break;
+                case 43: input.Move(new Vector2(610.25f, 300)); break;
+                case 46: input.Release(new Vector2(610.25f, 300)); shot = true; break;
+                case 60: input.backPressedThisFrame = true; break;
+            }
+        }
+
+        public void AfterStep(Scene _scene) { }
+        public void Draw(Scene _scene) { }
+        public bool Screenshot(string _path, TextWriter _errors) => true;
+        // A few milliseconds a frame: the measured clock moves the game on, by uneven steps.
+        public void Present() => Thread.Sleep(2 + _frame % 5);
+        public void Close() { }
+    }
+
+    [Fact]
+    public void TheReplaysFolder_KeepsTheLastFiveRuns_AndTheBestGameUntilABetterOne_OwnerOnly()
+    {
+        var data = Dir("data");
+        var shots = string.Join('\n', play.Split('\n').TakeWhile(l => !l.StartsWith("390", StringComparison.Ordinal)));
+        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(shots + "\n390 focus lost\n392 focus gained\n" + toHome)).code);
+        var first = Replay.Parse(File.ReadAllBytes(ReplayRecorder.BestPath(data))).replay!.bestGame!.Value;
+        Assert.True(first.score > 0);
+        Assert.Equal(31, first.start);
+
+        // The board saved at the focus loss comes back with its score, and one more merge makes a better game.
+        var more = Script("40 press 540 300\n45 move 420 300\n50 release 420 300\n120 press 540 300\n121 release 540 300\n200 press 600 300\n210 move 900 300\n215 release 900 300\n");
+        Assert.Equal(0, Run("--headless", "--frames", "450", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", more).code);
+        var best = File.ReadAllBytes(ReplayRecorder.BestPath(data));
+        var better = Replay.Parse(best).replay!;
+        Assert.True(better.bestGame!.Value.score > first.score, "the better game did not replace the best");
+        Assert.Equal(450, better.frames);
+
+        for (var i = 0; i < 6; i++)
+            Assert.Equal(0, Run("--headless", "--frames", "60", "--seed", "7", "--ads", "off", "--data-dir", data).code);
+
+        Assert.Equal(ReplayRecorder.keptRuns, Runs(data).Length);
+        // Games that scored no more leave the best one alone.
+        Assert.Equal(best, File.ReadAllBytes(ReplayRecorder.BestPath(data)));
+        if (!OperatingSystem.IsWindows())
+            foreach (var f in Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName)))
+                Assert.Equal(AtomicFile.ownerOnly, File.GetUnixFileMode(f));
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "not json", "damaged" },
+        { "truncated", "damaged" },
+        { "version", "recorded by Twofold 0.0.1, and this is Twofold " },
+        { "format", "replay format 2" },
+        { "input", "damaged (input entry 1" },
+        { "order", "out of order" },
+        { "times", "frame times do not match" },
+        { "seed", "damaged (no seed)" },
+        { "other", "not a Twofold replay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedReplay_OrOneFromAnotherVersion_IsRefusedWithExitCode2_AndSaysWhy(string _damage, string _message)
+    {
+        var data = Dir("data");
+        Assert.Equal(0, Run("--headless", "--frames", "300", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play)).code);
+        var text = File.ReadAllText(NewestRun(data));
+        var json = JsonNode.Parse(text)!.AsObject();
+        switch (_damage)
+        {
+            case "not json": text = "\u0001\u0002 binary"; break;
+            case "truncated": text = text[..(text.Length / 2)]; break;
+            case "version": json["gameVersion"] = "0.0.1"; break;
+            case "format": json["formatVersion"] = 2; break;
+            case "input": json["input"]!.AsArray()[0] = "40 jump 1 2"; break;
+            case "order": json["input"]!.AsArray().Add("1 press 1 1"); break;
+            case "times": json["frameTimes"] = new JsonArray(16667, 16667); break;
+            case "seed": json.Remove("seed"); break;
+            case "other": json["format"] = "something-else"; break;
+        }
+        if (_damage is not ("not json" or "truncated")) text = json.ToJsonString();
+        var damaged = Path.Combine(_root, "damaged.json");
+        File.WriteAllText(damaged, text);
+
+        var (code, stdout, stderr) = Run("--headless", "--replay", damaged, "--state", "-");
+
+        Assert.Equal(LaunchOptions.badArgumentsExitCode, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("twofold: cannot play the replay '" + damaged + "': ", stderr);
+        Assert.Contains(_message, stderr);
+        Assert.Single(stderr.TrimEnd().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--script", "brings its own input")]
+    [InlineData("--seed", "brings its own seed")]
+    [InlineData("--frames", "plays to the end")]
+    [InlineData("--ads", "brings its own ads settings")]
+    public void AReplay_BringsItsOwnStart_SoTheOptionsThatWouldChangeItAreRefused(string _option, string _message)
+    {
+        var file = Path.Combine(_root, "r.json");
+        File.WriteAllText(file, "{}");
+        var value = _option switch { "--script" => file, "--ads" => "off", _ => "3" };
+        var parsed = LaunchOptions.Parse(new[] { "--headless", "--replay", file, _option, value });
+        Assert.False(parsed.ok);
+        Assert.Contains(_message, parsed.error);
+    }
+
+    [Fact]
+    public void WatchBestGame_OnTheHomeScreen_PlaysItBack_ThenThePlayersGameStartsAgainFromTheirOwnStore()
+    {
+        var data = Dir("data");
+        var script = Script(play + toHome + "600 click WatchButton\n");
+        var (code, stdout, stderr) = Run("--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var log = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
+        var best = Replay.Load(ReplayRecorder.BestPath(data)).replay!;
+        Assert.Contains("Played the best game back: " + best.frames + " frames", log);
+        using var doc = JsonDocument.Parse(stdout);
+        var root = doc.RootElement;
+        // The script goes on in the new game: 200 more of its frames, on a new start of the player's store.
+        Assert.Equal(200, root.GetProperty("frame").GetInt32());
+        Assert.Equal(2, root.GetProperty("playTime").GetInt32());
+        Assert.True(root.GetProperty("bestScore").GetInt64() > 0);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("toast").ValueKind);
+        // The game left for the watching and the game after it are each recorded.
+        Assert.Equal(2, Runs(data).Length);
+    }
+
+    [Fact]
+    public void TheBackKey_WhileWatching_StopsTheWatching_AndThePlayersGameGoesOn()
+    {
+        var data = Dir("data");
+        var script = Script(play + toHome + "600 click WatchButton\n");
+        var backend = new BackAfter(100);
+        var (code, stdout, stderr) = Run(backend, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
+
+        Assert.True(code == 0, stderr);
+        var log = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
+        // The best game starts at frame 31: 30 frames run through unseen, then 99 watched; the key
+        // comes at the 100th look, before that frame.
+        Assert.Contains("Played the best game back: 129 frames", log);
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.Equal(200, doc.RootElement.GetProperty("frame").GetInt32());
+    }
+
+    /// <summary>Headless, with a back key that goes down at its given look while a replay is watched.</summary>
+    sealed class BackAfter(int _looks) : IHostBackend
+    {
+        int _seen;
+        public bool hasWindow => false;
+        public bool Open(Scene _scene, TextWriter _errors) => true;
+        public bool BackPressed() => ++_seen == _looks;
+        public WindowEvents PollWindowEvents() => new(false, true, false);
+        public void FeedInput(Scene _scene) { }
+        public void AfterStep(Scene _scene) { }
+        public void Draw(Scene _scene) { }
+        public bool Screenshot(string _path, TextWriter _errors) => false;
+        public void Present() { }
+        public void Close() { }
+    }
+
+    [Fact]
+    public void WatchBestGame_WithADamagedBest_SaysSoInAToast_AndTheGameGoesOn()
+    {
+        var data = Dir("data");
+        Directory.CreateDirectory(Path.Combine(data, ReplayRecorder.folderName));
+        File.WriteAllText(ReplayRecorder.BestPath(data), "{ \"format\": \"twofold-replay\", \"formatVersion\": 1, \"gameVersion\": ");
+        // No shot scores, so nothing replaces the damaged best.
+        var script = Script("60 click SettingsButton\n120 click SettingsHomeButton\n240 click WatchButton\n");
+        var (code, stdout, _) = Run("--headless", "--frames", "260", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.Equal(260, doc.RootElement.GetProperty("frame").GetInt32());
+        Assert.Equal(ReplayPlayer.refusedToastPrefix + "it is damaged (not a readable replay file)", doc.RootElement.GetProperty("toast").GetString());
+        Assert.Contains("HomePopup", doc.RootElement.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+    }
+}
