@@ -122,6 +122,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(replay.input, l => l.EndsWith(" focus lost", StringComparison.Ordinal));
         Assert.Contains(replay.input, l => l.EndsWith(" background", StringComparison.Ordinal));
         Assert.True(window.shot, "the live run never shot a cube");
+        Assert.Contains(replay.input, l => l.EndsWith(" keydown left", StringComparison.Ordinal));
+        Assert.Contains(replay.input, l => l.EndsWith(" keyup space", StringComparison.Ordinal));
 
         var played = Run("--headless", "--replay", NewestRun(data), "--state", "-");
 
@@ -131,7 +133,8 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>
     /// A window played by hand on the real clock: once the first cube waits, a press that the focus
-    /// loss drops, a minimised spell, then a drag and a release that shoots; closed soon after.
+    /// loss drops, a minimised spell, then a drag and a release that shoots, then the next cube aimed
+    /// and shot with the keys; closed soon after.
     /// </summary>
     sealed class LiveWindow : IHostBackend
     {
@@ -146,7 +149,7 @@ public sealed class ReplayTests : IDisposable
         {
             _frame++;
             var t = _waitingSince < 0 ? -1 : _frame - _waitingSince;
-            return new WindowEvents(t >= 120 || _frame > 5000, t is < 10 or >= 20, t is >= 30 and < 35);
+            return new WindowEvents(t >= 200 || _frame > 5000, t is < 10 or >= 20, t is >= 30 and < 35);
         }
 
         public void FeedInput(Scene _scene)
@@ -167,6 +170,10 @@ public sealed class ReplayTests : IDisposable
                 case 43: input.Move(new Vector2(610.25f, 300)); break;
                 case 46: input.Release(new Vector2(610.25f, 300)); shot = true; break;
                 case 60: input.backPressedThisFrame = true; break;
+                case 140: _scene.keys.Press(Key.Left); break;
+                case 160: _scene.keys.Release(Key.Left); break;
+                case 170: _scene.keys.Press(Key.Space); break;
+                case 171: _scene.keys.Release(Key.Space); break;
             }
         }
 
