@@ -25,6 +25,13 @@ public sealed class Cube : Component
     public void Init(long _point, Color _cl)
     {
         destroyedEvent = new DestroyedCubeEvent();
+        // A pop cut short by the pool leaves the box widened.
+        if (_popping)
+        {
+            _popping = false;
+            var box = gameObject.GetComponent<BoxCollider>();
+            if (box != null) box.size = new Vector3(bodySide);
+        }
         if (type != CubeType.NORMAL)
         {
             foreach (var t in textAround) t.text = "÷";
@@ -105,16 +112,54 @@ public sealed class Cube : Component
         }
 
         gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
+        gm.uiManagerScript?.CountMerge();
         gm.UpdateScore(newScore);
 
         var spawner = CubeSpawner.instance!;
         var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, other), v);
         merged.SetActive(true);
-        scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Toss(scene, merged);
+        merged.GetComponent<Cube>()!.PopIn();
 
         otherCube.gameObject.SetActive(false);
         gameObject.SetActive(false);
+    }
+
+    /// <summary>Scale a merged cube starts its bounce from; a pooled cube would otherwise start at full size and show no pop.</summary>
+    public const float popFromScale = 0.55f;
+    public const float fullScale = 1.1f;
+    /// <summary>Side of the body's box before scale.</summary>
+    public float bodySide = 1f;
+    bool _popping;
+
+    /// <summary>
+    /// The merged cube grows to full size with a bounce from well below. Only the look grows: the box is
+    /// widened as the scale shrinks, so the body stays at full size, where the merge spot was found free,
+    /// and it meets walls and neighbours as any cube would. Set after the toss, which it does not change.
+    /// </summary>
+    public void PopIn()
+    {
+        var t = transform;
+        _popping = true;
+        SetPopScale(popFromScale);
+        scene.tweens.To(t, () => t.localScale.X, SetPopScale, fullScale, 0.2f).SetEase(Ease.OutBounce)
+            .OnComplete(EndPop);
+    }
+
+    void SetPopScale(float _s)
+    {
+        var box = rid != null ? gameObject.GetComponent<BoxCollider>() : null;
+        if (box != null && _s > 0f) box.size = new Vector3(bodySide * fullScale / _s);
+        transform.localScale = new Vector3(_s);
+    }
+
+    void EndPop()
+    {
+        if (!_popping) return;
+        _popping = false;
+        var box = gameObject.GetComponent<BoxCollider>();
+        if (box != null) box.size = new Vector3(bodySide);
+        transform.localScale = new Vector3(fullScale);
     }
 
     /// <summary>Seven units of impulse straight up, one unit below the centre and up to 1.2 to either side: a jump with a spin.</summary>

@@ -53,7 +53,9 @@ public static partial class GameScene
         var mark = _scene.CreateObject("EndLineMark", endLine.transform);
         mark.transform.position = new Vector3(0, 0.012f, -0.78f);
         mark.transform.localScale = new Vector3(2 * BoardLayout.innerHalfWidth, 0.02f, 0.08f);
-        mark.AddComponent<MeshRenderer>().color = Palette.endLine;
+        var markRenderer = mark.AddComponent<MeshRenderer>();
+        markRenderer.color = Palette.endLine;
+        BuildDangerWatch(_scene, Root, checkInOut, markRenderer);
 
         // Launch point and aim bar -------------------------------------------------------------
         var startPos = Root("StartPos");
@@ -120,6 +122,7 @@ public static partial class GameScene
         gm.handTut = handTut;
         gm.detectTouchScript = touch;
         BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
+        ui.inputBlocker = BuildInputBlocker(_scene, ui.transform.parent!);
 
         // Decoration: a gem that spins over the far wall.
         var gem = Root("Gem");

@@ -25,7 +25,7 @@ public sealed class TextLabel3D : Component
     public float maxWidth = 0.85f;
 }
 
-public enum EffectKind { MergeBurst, Confetti, Sparkle, Ring, Explosion }
+public enum EffectKind { MergeBurst, Confetti, Sparkle, Ring, Explosion, Alert }
 
 /// <summary>
 /// A procedural particle effect. Its look is a pure function of its age, so drawing it changes nothing.
