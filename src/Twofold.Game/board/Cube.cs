@@ -25,13 +25,8 @@ public sealed class Cube : Component
     public void Init(long _point, Color _cl)
     {
         destroyedEvent = new DestroyedCubeEvent();
-        // A pop cut short by the pool leaves the box widened.
-        if (_popping)
-        {
-            _popping = false;
-            var box = gameObject.GetComponent<BoxCollider>();
-            if (box != null) box.size = new Vector3(bodySide);
-        }
+        // A pop cut short by the pool leaves the look part grown.
+        EndPop();
         if (type != CubeType.NORMAL)
         {
             foreach (var t in textAround) t.text = "÷";
@@ -118,6 +113,7 @@ public sealed class Cube : Component
         var spawner = CubeSpawner.instance!;
         var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, other), v);
         merged.SetActive(true);
+        scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Toss(scene, merged);
         merged.GetComponent<Cube>()!.PopIn();
 
@@ -125,41 +121,43 @@ public sealed class Cube : Component
         gameObject.SetActive(false);
     }
 
-    /// <summary>Scale a merged cube starts its bounce from; a pooled cube would otherwise start at full size and show no pop.</summary>
-    public const float popFromScale = 0.55f;
-    public const float fullScale = 1.1f;
-    /// <summary>Side of the body's box before scale.</summary>
-    public float bodySide = 1f;
+    /// <summary>Share of its size a merged cube's look starts its bounce from.</summary>
+    public const float popFrom = 0.5f;
+    Vector3[]? _faceHome;
     bool _popping;
 
     /// <summary>
-    /// The merged cube grows to full size with a bounce from well below. Only the look grows: the box is
-    /// widened as the scale shrinks, so the body stays at full size, where the merge spot was found free,
-    /// and it meets walls and neighbours as any cube would. Set after the toss, which it does not change.
+    /// A merged cube taken from the pool is already at full scale, so its scale tween shows nothing: its
+    /// look (the mesh and the numbers) bounces up from half size instead. The body keeps its full size, so
+    /// it meets walls and neighbours exactly as it would without the pop.
     /// </summary>
     public void PopIn()
     {
-        var t = transform;
+        _faceHome ??= Array.ConvertAll(textAround, t => t.transform.localPosition);
         _popping = true;
-        SetPopScale(popFromScale);
-        scene.tweens.To(t, () => t.localScale.X, SetPopScale, fullScale, 0.2f).SetEase(Ease.OutBounce)
+        SetLook(popFrom);
+        var k = popFrom;
+        scene.tweens.To(transform, () => k, _v => { k = _v; SetLook(_v); }, 1f, 0.25f).SetEase(Ease.OutBounce)
             .OnComplete(EndPop);
     }
 
-    void SetPopScale(float _s)
+    void SetLook(float _k)
     {
-        var box = rid != null ? gameObject.GetComponent<BoxCollider>() : null;
-        if (box != null && _s > 0f) box.size = new Vector3(bodySide * fullScale / _s);
-        transform.localScale = new Vector3(_s);
+        if (mesh != null) mesh.size = new Vector3(_k);
+        if (_faceHome == null) return;
+        for (var i = 0; i < textAround.Length && i < _faceHome.Length; i++)
+        {
+            var t = textAround[i].transform;
+            t.localPosition = _faceHome[i] * _k;
+            t.localScale = new Vector3(_k);
+        }
     }
 
     void EndPop()
     {
         if (!_popping) return;
         _popping = false;
-        var box = gameObject.GetComponent<BoxCollider>();
-        if (box != null) box.size = new Vector3(bodySide);
-        transform.localScale = new Vector3(fullScale);
+        SetLook(1f);
     }
 
     /// <summary>Seven units of impulse straight up, one unit below the centre and up to 1.2 to either side: a jump with a spin.</summary>

@@ -23,6 +23,8 @@ public sealed class DangerWatch : Component
 
     Cube? _danger;
     float _level;
+    MeshRenderer? _blinking;
+    Color _blinkBase;
     Color _lineColor;
     Vector3 _lineScale;
     bool _haveLine;
@@ -62,6 +64,23 @@ public sealed class DangerWatch : Component
             }
         }
         Pulse(loss != null ? 1f : _level);
+        Blink(loss);
+    }
+
+    /// <summary>The losing cube flashes toward white: it is the reason the game is over.</summary>
+    void Blink(GameObject? _loss)
+    {
+        var mesh = _loss?.GetComponent<MeshRenderer>();
+        if (mesh != _blinking)
+        {
+            // Its own colour back; a cube already back in the pool is coloured afresh when it is taken again.
+            if (_blinking != null && _blinking.gameObject.activeInHierarchy) _blinking.color = _blinkBase;
+            _blinking = mesh;
+            if (mesh != null) _blinkBase = mesh.color;
+        }
+        if (mesh == null) return;
+        var beat = 0.5f + 0.5f * MathF.Sin((float)scene.time.unscaledTime * MathF.Tau * 3f);
+        mesh.color = Color.Lerp(_blinkBase, new Color(1f, 1f, 1f, _blinkBase.a), 0.6f * beat);
     }
 
     void Find(GameManager _gm)

@@ -58,6 +58,7 @@ public sealed class MoneyCube : Component
         var spawner = CubeSpawner.instance!;
         var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, _cube.gameObject), v);
         merged.SetActive(true);
+        scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Cube.Toss(scene, merged);
         merged.GetComponent<Cube>()!.PopIn();
     }

@@ -110,16 +110,21 @@ public sealed class MergeFeedbackTests
     }
 
     [Fact]
-    public void AMergedCube_PopsUpFromWellBelowItsSize()
+    public void AMergedCube_PopsUpFromWellBelowItsSize_WhileItsBodyStaysFullSize()
     {
         using var g = new TestGame(_options: Level((2, 0, 3)));
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
         g.Shoot();
         Assert.True(g.RunUntil(() => g.gm.curScore > 0, 180));
         var merged = Assert.Single(g.spawner.existCubes, c => c.point == 4);
-        Assert.True(merged.transform.localScale.X < 0.9f, "the merged cube starts at " + merged.transform.localScale.X);
+        // What is drawn: the mesh's size under the object's scale; the face numbers shrink with it.
+        Assert.True(merged.mesh!.size.X < 0.8f, "the merged cube's look starts at " + merged.mesh.size.X);
+        Assert.True(merged.textAround[0].transform.localScale.X < 0.8f);
         g.Frames(20);
         Assert.Equal(1.1f, merged.transform.localScale.X, 3);
+        Assert.Equal(1f, merged.mesh.size.X, 3);
+        Assert.Equal(Vector3.One, merged.textAround[0].transform.localScale);
+        Assert.Equal(-0.502f, merged.textAround[0].transform.localPosition.Z, 4);
     }
 
     [Fact]
