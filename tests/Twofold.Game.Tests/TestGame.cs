@@ -10,13 +10,18 @@ public sealed class TestGame : IDisposable
     public readonly GameApp app;
     readonly bool _ownsDir;
 
-    public TestGame(ulong _seed = 1, GameSceneOptions? _options = null, string? _dataDir = null, Action<string>? _prepare = null)
+    /// <param name="_lossMoment">
+    /// Off, a lost game opens the game-over screen in the frame it ends, so tests of what follows a loss
+    /// need not wait out the slow-motion moment before it; the tests of that moment turn it on.
+    /// </param>
+    public TestGame(ulong _seed = 1, GameSceneOptions? _options = null, string? _dataDir = null, Action<string>? _prepare = null, bool _lossMoment = false)
     {
         _ownsDir = _dataDir == null;
         dataDir = _dataDir ?? Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         _prepare?.Invoke(dataDir);
         app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dataDir }, _options ?? new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+        if (!_lossMoment) app.gameManager.lossMomentTime = 0f;
     }
 
     public Scene scene => app.scene;

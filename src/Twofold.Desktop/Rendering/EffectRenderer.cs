@@ -145,6 +145,9 @@ sealed class EffectRenderer
                         FlatRing(origin, fx.radius * EaseOut(local), 0.05f + 0.05f * (1f - local), ToRl(fx.color, 0.85f * (1f - local)));
                     }
                     break;
+                case EffectKind.Alert:
+                    Alert(fx, origin, age, right, up);
+                    break;
                 case EffectKind.Sparkle:
                     for (var i = 0; i < fx.particleCount; i++)
                     {
@@ -173,6 +176,22 @@ sealed class EffectRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// A beating halo round a cube (its own body hides the middle) and a ring on the floor under it, with a
+    /// second ring running outwards on each beat.
+    /// </summary>
+    void Alert(ParticleEffect _fx, Vector3 _origin, float _age, Vector3 _right, Vector3 _up)
+    {
+        var phase = _age * 2f;
+        var beat = 0.5f + 0.5f * MathF.Sin(phase * MathF.Tau);
+        var r = _fx.radius;
+        Billboard(_glowTex, _origin, r * (1.25f + 0.2f * beat), 0f, _right, _up, ToRl(_fx.color, 0.45f + 0.4f * beat));
+        var floor = _origin with { Y = 0.025f };
+        FlatRing(floor, r * (0.92f + 0.06f * beat), 0.1f, ToRl(_fx.color, 0.7f + 0.3f * beat));
+        var wave = phase - MathF.Floor(phase);
+        FlatRing(floor, r * (0.95f + 0.6f * EaseOut(wave)), 0.07f, ToRl(Lighten(_fx.color, 0.3f), 0.8f * (1f - wave)));
     }
 
     static readonly Color _fireHot = new(1f, 0.92f, 0.45f);

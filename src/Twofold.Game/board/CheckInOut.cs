@@ -12,6 +12,8 @@ public sealed class CheckInOut : Component
     /// kept this far out cannot be rebuilt inside.
     /// </summary>
     public float clearance = 0.05f;
+    /// <summary>The body that last raised the event: the one the player is shown as the reason for the loss.</summary>
+    public Rigidbody? lastBody;
 
     public override void OnTriggerEnter(Collider _other) => Check(_other);
     public override void OnTriggerStay(Collider _other) => Check(_other);
@@ -25,6 +27,7 @@ public sealed class CheckInOut : Component
         var gm = GameManager.instance;
         if (gm == null || !gm.isPlaying) return;
         if (gm.ClearsFromLine(body)) return;
+        lastBody = body;
         endGameEvent.Invoke();
     }
 
@@ -54,6 +57,16 @@ public sealed class CheckInOut : Component
         var size = box != null ? Vector3.Abs(box.size) * scale : scale;
         var centre = box != null ? _body.TransformPoint(box.center) : _body.position;
         return Reaches(centre, _body.rotation, size);
+    }
+
+    /// <summary>How far in front of the line a body on the board reaches, by its turned extent; below 0 behind it.</summary>
+    public float Gap(Transform _body)
+    {
+        var box = _body.gameObject.GetComponent<BoxCollider>();
+        var scale = Vector3.Abs(_body.lossyScale);
+        var size = box != null ? Vector3.Abs(box.size) * scale : scale;
+        var centre = box != null ? _body.TransformPoint(box.center) : _body.position;
+        return NearestZ(centre, _body.rotation, size) - lineZ;
     }
 
     /// <summary>The nearest z a turned box reaches toward the player.</summary>

@@ -25,6 +25,8 @@ public sealed class Cube : Component
     public void Init(long _point, Color _cl)
     {
         destroyedEvent = new DestroyedCubeEvent();
+        // A pop cut short by the pool leaves the look part grown.
+        EndPop();
         if (type != CubeType.NORMAL)
         {
             foreach (var t in textAround) t.text = "÷";
@@ -105,6 +107,7 @@ public sealed class Cube : Component
         }
 
         gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
+        gm.uiManagerScript?.CountMerge();
         gm.UpdateScore(newScore);
 
         var spawner = CubeSpawner.instance!;
@@ -112,9 +115,49 @@ public sealed class Cube : Component
         merged.SetActive(true);
         scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Toss(scene, merged);
+        merged.GetComponent<Cube>()!.PopIn();
 
         otherCube.gameObject.SetActive(false);
         gameObject.SetActive(false);
+    }
+
+    /// <summary>Share of its size a merged cube's look starts its bounce from.</summary>
+    public const float popFrom = 0.5f;
+    Vector3[]? _faceHome;
+    bool _popping;
+
+    /// <summary>
+    /// A merged cube taken from the pool is already at full scale, so its scale tween shows nothing: its
+    /// look (the mesh and the numbers) bounces up from half size instead. The body keeps its full size, so
+    /// it meets walls and neighbours exactly as it would without the pop.
+    /// </summary>
+    public void PopIn()
+    {
+        _faceHome ??= Array.ConvertAll(textAround, t => t.transform.localPosition);
+        _popping = true;
+        SetLook(popFrom);
+        var k = popFrom;
+        scene.tweens.To(transform, () => k, _v => { k = _v; SetLook(_v); }, 1f, 0.25f).SetEase(Ease.OutBounce)
+            .OnComplete(EndPop);
+    }
+
+    void SetLook(float _k)
+    {
+        if (mesh != null) mesh.size = new Vector3(_k);
+        if (_faceHome == null) return;
+        for (var i = 0; i < textAround.Length && i < _faceHome.Length; i++)
+        {
+            var t = textAround[i].transform;
+            t.localPosition = _faceHome[i] * _k;
+            t.localScale = new Vector3(_k);
+        }
+    }
+
+    void EndPop()
+    {
+        if (!_popping) return;
+        _popping = false;
+        SetLook(1f);
     }
 
     /// <summary>Seven units of impulse straight up, one unit below the centre and up to 1.2 to either side: a jump with a spin.</summary>

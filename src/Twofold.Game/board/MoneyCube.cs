@@ -51,6 +51,7 @@ public sealed class MoneyCube : Component
         var v = _cube.point * 2;
         var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : at;
         _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
+        _gm.uiManagerScript?.CountMerge();
         _gm.UpdateScore(GameManager.AddPoints(_gm.curScore, v));
 
         // As for a merge: the nearest free spot above the floor, never inside a neighbour.
@@ -59,5 +60,6 @@ public sealed class MoneyCube : Component
         merged.SetActive(true);
         scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         Cube.Toss(scene, merged);
+        merged.GetComponent<Cube>()!.PopIn();
     }
 }

@@ -2,7 +2,7 @@ using Twofold.Runtime;
 
 namespace Twofold.Game;
 
-public enum EffectKind { MergeBurst, Confetti, Sparkle, Ring, Explosion }
+public enum EffectKind { MergeBurst, Confetti, Sparkle, Ring, Explosion, Alert }
 
 /// <summary>
 /// A procedural particle effect. Its look is a pure function of its age, so drawing it changes nothing.

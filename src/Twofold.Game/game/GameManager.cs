@@ -127,6 +127,7 @@ public sealed partial class GameManager : Component
         if (mainCam != null && bgColors.Length > 0)
             mainCam.backgroundColor = bgColors[scene.random.Range(0, bgColors.Length)];
 
+        CancelLossMoment();
         var spawner = CubeSpawner.instance!;
         for (var i = spawner.existCubes.Count - 1; i >= 0; i--)
         {
@@ -139,6 +140,7 @@ public sealed partial class GameManager : Component
         _unsettled.Clear();
 
         uiManagerScript?.moveText?.SetActive(true);
+        uiManagerScript?.ResetCombo();
         SetPlayDelay(true, _delay);
         UpdateScore(0);
         detectTouchScript?.Init();
@@ -236,7 +238,7 @@ public sealed partial class GameManager : Component
         if (!isPlaying) return;
         isPlaying = false;
         _unsettled.Clear();
-        uiManagerScript?.OpenEndGamePopup();
+        BeginLossMoment();
         var touch = detectTouchScript;
         if (touch != null && touch.targetCube != null && touch.targetCube.activeSelf)
         {
@@ -255,6 +257,7 @@ public sealed partial class GameManager : Component
 
     public void Continue()
     {
+        _lossObject = null;
         ClearLine();
         SetPlayDelay(true, 1.0f);
     }
@@ -273,6 +276,8 @@ public sealed partial class GameManager : Component
 
     void LeaveForeground()
     {
+        // The game-over screen stores and posts the best score: it must not wait for a moment the app may not see end.
+        FinishLossMoment();
         store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
         if (isPlaying) CubeSpawner.instance?.SaveGame();
         else store.Save();

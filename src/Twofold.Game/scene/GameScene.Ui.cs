@@ -30,6 +30,7 @@ public static partial class GameScene
         var white = Color.white;
         ui.scoreText = UiBuild.Text(_scene, "ScoreText", hud.transform, UiBuild.top, new Vector2(0, -150), new Vector2(700, 150), "0", 120, white);
         ui.bestScoreText = UiBuild.Text(_scene, "BestScoreText", hud.transform, UiBuild.top, new Vector2(0, -255), new Vector2(700, 70), "Best: 0", 50, new Color(1, 1, 1, 0.85f));
+        ui.comboText = BuildComboText(_scene, hud.transform);
 
         // Power-up counts sit in the upper half so pressing them never starts a drag.
         ui.bombNumberTet = UiBuild.Text(_scene, "BombNumberText", hud.transform, new Vector2(1, 1), new Vector2(-90, -215), new Vector2(120, 60), "0", 44, white);

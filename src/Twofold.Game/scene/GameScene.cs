@@ -54,7 +54,9 @@ public static partial class GameScene
         var mark = _scene.CreateObject("EndLineMark", endLine.transform);
         mark.transform.position = new Vector3(0, 0.012f, -0.78f);
         mark.transform.localScale = new Vector3(2 * BoardLayout.innerHalfWidth, 0.02f, 0.08f);
-        mark.AddComponent<MeshRenderer>().color = Palette.endLine;
+        var markRenderer = mark.AddComponent<MeshRenderer>();
+        markRenderer.color = Palette.endLine;
+        BuildDangerWatch(_scene, Root, checkInOut, markRenderer);
 
         // Launch point and aim bar -------------------------------------------------------------
         var startPos = Root("StartPos");
@@ -140,6 +142,7 @@ public static partial class GameScene
         keys.moneyButton = ui.transform.Find("MoneyIcon")?.gameObject.GetComponent<Button>();
         keys.settingsButton = ui.transform.Find("SettingsButton")?.gameObject.GetComponent<Button>();
         gmGo.AddComponent<WindowKeys>();
+        ui.inputBlocker = BuildInputBlocker(_scene, ui.transform.parent!);
 
         // Decoration: a flat gold star spinning over the far wall; thin and pointed, so nobody takes it for a cube in play.
         var star = Root("Star");

@@ -104,6 +104,7 @@ public sealed partial class UIManager : Component
     {
         var s = GameManager.instance!.curScore;
         if (scoreText != null) scoreText.text = s < 999_999 ? GameConstant.FormatLong(s) : GameManager.KiloFormat(s, System.Globalization.CultureInfo.CurrentCulture);
+        BounceScore(s);
     }
 
     /// <summary>A "+" label that rises 150 canvas units from over the place where points were won, and fades.</summary>
@@ -123,11 +124,14 @@ public sealed partial class UIManager : Component
 
         go.transform.SetParent(transform, true);
         go.transform.SetAsFirstSibling();
-        // The floating label lives on the canvas: the world point lands where the camera sees it.
-        UILayout.SetCanvasPosition(go.transform, gm.mainCam.WorldToCanvasPoint(p));
+        // The floating label lives on the canvas: the world point lands where the camera sees it, or beside
+        // the labels of a chain still in flight there.
+        var at = FreeLabelSpot(gm.mainCam.WorldToCanvasPoint(p), ScoreLabelSize(label));
+        UILayout.SetCanvasPosition(go.transform, at);
         go.transform.localScale = Vector3.One;
         go.transform.localRotation = Quaternion.Identity;
         go.SetActive(true);
+        TrackLabel(go, label, at.Y);
 
         scene.tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + 150, 1.0f);
         scene.tweens.FadeLabel(label, 0, 0.5f).SetDelay(0.7f);

@@ -39,7 +39,7 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "1ca0c658fb0c5f365acefda9bf7d07cbb248031ad655beb0a7fb3b011e255f48";
+    const string goldenHash = "8160499e9e256687f0337d88cd27d56d2de533874fca8d3fb55e9705604dc98a";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()

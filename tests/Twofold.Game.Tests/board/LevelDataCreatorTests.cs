@@ -68,12 +68,14 @@ public sealed class LevelDataCreatorTests : IDisposable
     }
 
     [Fact]
-    public void ShippedLevels_AreEightOrMore_AndTheFirstIsEmpty()
+    public void ShippedLevels_AreEightOrMore_AndTheFirstHoldsOnlyTwos_OneInTheLineOfAStraightShot()
     {
         var levels = LevelDataAsset.LoadFolder(Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName));
         Assert.True(levels.Length >= 8);
-        Assert.Empty(levels[0].infos);
-        foreach (var l in levels.Skip(1))
+        // Only 2s, so the first waiting cube is a 2 whatever the draw.
+        Assert.All(levels[0].infos, e => Assert.Equal(2f, e.X));
+        Assert.Contains(levels[0].infos, e => MathF.Abs(e.Y) < 0.3f);
+        foreach (var l in levels)
         {
             Assert.NotEmpty(l.infos);
             Assert.All(l.infos, e => Assert.InRange(MathF.Abs(e.Y), 0, BoardLayout.innerHalfWidth - 0.5f));

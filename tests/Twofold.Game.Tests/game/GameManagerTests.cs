@@ -5,7 +5,7 @@ public sealed class GameManagerTests
     [Fact]
     public void FirstGame_StartsByItself_HalfASecondAfterTheScene()
     {
-        using var g = new TestGame();
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         g.Frames(20);
         Assert.Empty(g.spawner.existCubes);
         Assert.False(g.gm.isPlaying);

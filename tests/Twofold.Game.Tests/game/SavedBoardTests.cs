@@ -122,7 +122,7 @@ public sealed class SavedBoardTests
     [Fact]
     public void LeavingTheForeground_DuringPlay_SavesTheBoardWithoutTheWaitingCube()
     {
-        using var g = new TestGame();
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
         g.spawner.SpawnCube(new Vector3(1f, 0.55f, 5f), 64);
         g.gm.UpdateScore(99);
@@ -253,7 +253,7 @@ public sealed class SavedBoardDiagnosticsTests
     [Fact]
     public void TestBtnSave_SavesThenDoublesTheSavedCubes_WithoutWaitingCubeOrScore()
     {
-        using var g = new TestGame();
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
         g.spawner.SpawnCube(new System.Numerics.Vector3(-1f, 0.55f, 5f), 16);
         g.gm.UpdateScore(40);

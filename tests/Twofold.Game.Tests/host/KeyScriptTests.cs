@@ -38,7 +38,8 @@ public sealed class KeyScriptTests
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         Assert.Equal(JsonValueKind.Null, state.GetProperty("targetCube").ValueKind);
-        var cube = Assert.Single(state.GetProperty("cubes").EnumerateArray());
+        // The first level's cubes rest far down the board; the shot one is the nearest.
+        var cube = state.GetProperty("cubes").EnumerateArray().MinBy(c => c.GetProperty("position")[2].GetDouble());
         var at = cube.GetProperty("position");
         Assert.Equal(2.25, at[0].GetDouble(), 2);
         Assert.True(at[2].GetDouble() > -2.0, "the cube is on its way down the board");

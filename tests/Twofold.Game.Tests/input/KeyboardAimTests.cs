@@ -6,7 +6,8 @@ public sealed class KeyboardAimTests
 {
     static TestGame Ready(Action<string>? _prepare = null)
     {
-        var g = new TestGame(_prepare: _prepare);
+        // An empty board: the keys' cube is the only one.
+        var g = new TestGame(_prepare: _prepare, _options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
         return g;
     }

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>
+/// Warns of a loss coming: while a cube rests close in front of the end line, the line pulses and that cube
+/// is ringed; once the game is lost, the cube that lost it is. Reads the board, changes nothing in play.
+/// </summary>
+public sealed class DangerWatch : Component
+{
+    public CheckInOut? endLine;
+    /// <summary>The painted line on the floor; its colour and thickness pulse.</summary>
+    public MeshRenderer? lineMark;
+    /// <summary>The ring put around the cube in danger (or the losing one).</summary>
+    public ParticleEffect? marker;
+    /// <summary>How far in front of the line, in world units, a resting cube counts as in danger.</summary>
+    public float range = 1.5f;
+    /// <summary>Below this speed a cube counts as at rest.</summary>
+    public float restSpeed = 0.35f;
+    public Color warnColor = Color.FromHex("#FF8A1F");
+    public Color lossColor = Color.FromHex("#FF2E3F");
+
+    Cube? _danger;
+    float _level;
+    MeshRenderer? _blinking;
+    Color _blinkBase;
+    Color _lineColor;
+    Vector3 _lineScale;
+    bool _haveLine;
+
+    /// <summary>The resting cube nearest the line within <see cref="range"/>; null when none is, or no game runs.</summary>
+    public Cube? danger => _danger;
+    /// <summary>0 at the edge of the range up to 1 on the line.</summary>
+    public float dangerLevel => _level;
+
+    protected override void Start()
+    {
+        if (lineMark == null) return;
+        _lineColor = lineMark.color;
+        _lineScale = lineMark.transform.localScale;
+        _haveLine = true;
+    }
+
+    public override void Update()
+    {
+        var gm = GameManager.instance;
+        _danger = null;
+        _level = 0f;
+        if (gm != null && gm.isPlaying && endLine != null) Find(gm);
+
+        var loss = gm?.lossObject;
+        if (loss != null && !loss.activeInHierarchy) loss = null;
+        var target = loss ?? _danger?.gameObject;
+        if (marker != null)
+        {
+            if (target == null) marker.gameObject.SetActive(false);
+            else
+            {
+                marker.color = loss != null ? lossColor : warnColor;
+                marker.radius = loss != null ? 1.05f : 0.85f;
+                marker.transform.position = target.transform.position;
+                marker.gameObject.SetActive(true);
+            }
+        }
+        Pulse(loss != null ? 1f : _level);
+        Blink(loss);
+    }
+
+    /// <summary>The losing cube flashes toward white: it is the reason the game is over.</summary>
+    void Blink(GameObject? _loss)
+    {
+        var mesh = _loss?.GetComponent<MeshRenderer>();
+        if (mesh != _blinking)
+        {
+            // Its own colour back; a cube already back in the pool is coloured afresh when it is taken again.
+            if (_blinking != null && _blinking.gameObject.activeInHierarchy) _blinking.color = _blinkBase;
+            _blinking = mesh;
+            if (mesh != null) _blinkBase = mesh.color;
+        }
+        if (mesh == null) return;
+        var beat = 0.5f + 0.5f * MathF.Sin((float)scene.time.unscaledTime * MathF.Tau * 3f);
+        mesh.color = Color.Lerp(_blinkBase, new Color(1f, 1f, 1f, _blinkBase.a), 0.6f * beat);
+    }
+
+    void Find(GameManager _gm)
+    {
+        var waiting = _gm.detectTouchScript?.targetCube;
+        var best = float.PositiveInfinity;
+        foreach (var cube in CubeSpawner.instance?.existCubes ?? (IReadOnlyList<Cube>)Array.Empty<Cube>())
+        {
+            if (cube.gameObject == waiting || !cube.gameObject.activeInHierarchy || cube.isPaired) continue;
+            var body = cube.rid;
+            if (body != null && !body.IsSleeping() && body.velocity.Length() > restSpeed) continue;
+            var gap = endLine!.Gap(cube.transform);
+            if (gap > range || gap >= best) continue;
+            best = gap;
+            _danger = cube;
+        }
+        if (_danger != null) _level = Math.Clamp(1f - best / range, 0f, 1f);
+    }
+
+    /// <summary>Brighter and thicker in real time, so the beat keeps its pace through the slow motion of a loss.</summary>
+    void Pulse(float _strength)
+    {
+        if (!_haveLine || lineMark == null) return;
+        if (_strength <= 0f)
+        {
+            lineMark.color = _lineColor;
+            lineMark.transform.localScale = _lineScale;
+            return;
+        }
+        var beat = 0.5f + 0.5f * MathF.Sin((float)scene.time.unscaledTime * MathF.Tau * 2f);
+        var k = (0.35f + 0.65f * _strength) * beat;
+        lineMark.color = Color.Lerp(_lineColor, new Color(1f, 0.95f, 0.85f, _lineColor.a), k * 0.6f);
+        lineMark.transform.localScale = _lineScale with { Z = _lineScale.Z * (1f + 1.4f * k) };
+    }
+}

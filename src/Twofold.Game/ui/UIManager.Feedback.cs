@@ -1,0 +1,72 @@
+using System.Numerics;
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>What a merge shows on the head-up display beyond its score label: the score's bounce and the chain count.</summary>
+public sealed partial class UIManager
+{
+    /// <summary>Game seconds within which a merge continues the chain of the one before it.</summary>
+    public float comboWindow = 1.0f;
+    /// <summary>"x2", "x3", …: shown from the second merge of a chain.</summary>
+    public Label? comboText;
+    /// <summary>Covers the canvas while a lost game plays out, so nothing is pressed before the game-over screen.</summary>
+    public GameObject? inputBlocker;
+
+    int _combo;
+    double _lastMergeTime = double.NegativeInfinity;
+    long _shownScore;
+
+    /// <summary>Merges in the current chain: 1 for a merge on its own.</summary>
+    public int combo => _combo;
+
+    /// <summary>Counts a merge into the chain and shows the chain's length from two merges up.</summary>
+    public int CountMerge()
+    {
+        var now = scene.time.time;
+        _combo = now - _lastMergeTime <= comboWindow ? _combo + 1 : 1;
+        _lastMergeTime = now;
+        if (_combo >= 2) ShowCombo(_combo);
+        return _combo;
+    }
+
+    /// <summary>A new game starts no chain from the last one's merges.</summary>
+    public void ResetCombo()
+    {
+        _combo = 0;
+        _lastMergeTime = double.NegativeInfinity;
+        if (comboText != null) comboText.gameObject.SetActive(false);
+    }
+
+    void ShowCombo(int _count)
+    {
+        var label = comboText;
+        if (label == null) return;
+        var go = label.gameObject;
+        var t = go.transform;
+        scene.tweens.Kill(t);
+        scene.tweens.Kill(label);
+        label.text = "x" + _count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.color = label.color.WithAlpha(1f);
+        go.SetActive(true);
+        // Each link of the chain a little bigger; real time, so a screen that stops the game does not leave it up.
+        var size = MathF.Min(1f + 0.15f * (_count - 2), 1.9f);
+        t.localScale = new Vector3(size * 0.35f);
+        scene.tweens.ScaleTo(t, new Vector3(size), 0.28f).SetEase(Ease.OutBack).SetUpdate(true);
+        scene.tweens.FadeLabel(label, 0f, 0.35f).SetDelay(0.75f).SetUpdate(true).OnComplete(() => go.SetActive(false));
+    }
+
+    /// <summary>The score label bounces when the score goes up.</summary>
+    void BounceScore(long _score)
+    {
+        var rose = _score > _shownScore;
+        _shownScore = _score;
+        if (!rose || scoreText == null) return;
+        var t = scoreText.transform;
+        scene.tweens.Kill(t);
+        t.localScale = Vector3.One;
+        scene.tweens.PunchScale(t, new Vector3(0.28f), 0.35f, 6, 0.5f).SetUpdate(true)
+            .OnComplete(() => t.localScale = Vector3.One);
+    }
+}
