@@ -156,6 +156,7 @@ public static class WindowHost
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         var clicks = HostClicks(_scene);
+        var hoverSource = clicks ?? _scene.FindComponent<UIInput>();
         var frame = 0;
         var stats = _options.stats;
 
@@ -193,6 +194,8 @@ public static class WindowHost
             {
                 _options.beforeStep?.Invoke();
                 if (!_options.scriptedInput) FeedInput(_scene.input, box, _pointer, focused);
+                // A scripted pointer is as present as a mouse: its moves show what they hover.
+                else _scene.input.hovers = true;
                 // What the overlay sees: the pointer as handed to the scene, before the step clears its flags.
                 _pointer.position = _scene.input.position;
                 _pointer.down = _scene.input.isDown;
@@ -200,6 +203,7 @@ public static class WindowHost
                 _pointer.released = _scene.input.releasedThisFrame;
                 clicks?.Process(_scene.input);
                 _scene.Step(dt);
+                if (!_options.scriptedInput) ShowCursor(hoverSource);
                 _options.afterStep?.Invoke();
             }
 
@@ -284,6 +288,7 @@ public static class WindowHost
             _input.Move(canvas);
         }
         _p.position = _input.position;
+        _input.hovers = _focused && Raylib.IsCursorOnScreen() && _box.ContainsWindowPoint(mouse);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _input.backPressedThisFrame = true;
         if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.ContainsWindowPoint(mouse)) _input.secondaryPressedThisFrame = true;
         // Typed text for text fields; held keys repeat.
@@ -299,6 +304,17 @@ public static class WindowHost
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.backspaceThisFrame = true;
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _input.enterThisFrame = true;
+    }
+
+    static MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>A pointing hand over a button that a click would press.</summary>
+    static void ShowCursor(UIInput? _input)
+    {
+        var want = _input?.hoveredButton != null ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (want == _cursor) return;
+        _cursor = want;
+        Raylib.SetMouseCursor(want);
     }
 
     /// <summary>The back buffer as it is now, to a PNG (TakeScreenshot would drop the folder).</summary>

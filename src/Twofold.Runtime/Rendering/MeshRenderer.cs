@@ -43,6 +43,8 @@ public sealed class ParticleEffect : Component
     public double startTime { get; private set; }
     public double startUnscaledTime { get; private set; }
     public bool unscaled;
+    /// <summary>Plays again from the start each time its duration runs out, for as long as it is shown.</summary>
+    public bool loop;
 
     protected override void OnEnable()
     {
@@ -51,5 +53,12 @@ public sealed class ParticleEffect : Component
         seed = unchecked(seed * 1103515245 + 12345);
     }
 
-    public float Age => (float)(unscaled ? scene.time.unscaledTime - startUnscaledTime : scene.time.time - startTime);
+    public float Age
+    {
+        get
+        {
+            var age = (float)(unscaled ? scene.time.unscaledTime - startUnscaledTime : scene.time.time - startTime);
+            return loop && duration > 0f && age >= duration ? age % duration : age;
+        }
+    }
 }
