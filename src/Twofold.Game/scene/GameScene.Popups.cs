@@ -56,8 +56,9 @@ public static partial class GameScene
             return b;
         }
         var fontSize = _fontSize > 0f ? _fontSize : _size.Y * 0.36f;
-        var gap = _size.Y * 0.16f;
-        var pad = _size.Y * 0.3f;
+        iconSize = _size.Y * 0.46f;
+        var gap = _size.Y * 0.13f;
+        var pad = _size.Y * 0.2f;
         var textWidth = MathF.Min(UiBuild.EstimateTextWidth(_text, fontSize), _size.X - iconSize - gap - 2 * pad);
         var left = -(iconSize + gap + textWidth) * 0.5f;
         UiBuild.Picture(_scene, "Icon", b.transform, UiBuild.center, new Vector2(left + iconSize * 0.5f, 0), new Vector2(iconSize, iconSize), _icon, Color.white);
@@ -132,8 +133,9 @@ public static partial class GameScene
         var fx = sparkle.AddComponent<ParticleEffect>();
         fx.kind = EffectKind.Sparkle;
         fx.duration = 2.5f;
-        fx.particleCount = 40;
-        fx.radius = 1.4f;
+        fx.particleCount = 60;
+        // Wide enough that most sparks twinkle around the cube rather than inside it.
+        fx.radius = 3.4f;
         fx.color = Palette.gold;
         // It twinkles for as long as the title shows, not only in the first seconds after the scene starts.
         fx.loop = true;

@@ -299,11 +299,10 @@ public static partial class GameScene
         skin.label = noText;
         skin.looks = new[]
         {
-            new ButtonLook(new Color(1, 1, 1, 0.12f), "No, thanks", new Color(1, 1, 1, 0.85f), new Vector2(0, -610), new Vector2(420, 110)),
-            new ButtonLook(green, "Collect", Color.white, videoAt, videoSize),
+            new ButtonLook(new Color(1, 1, 1, 0.12f), "No, thanks", new Color(1, 1, 1, 0.85f), new Vector2(0, -610), new Vector2(420, 110), 1f, 46),
+            new ButtonLook(green, "Collect", Color.white, videoAt, videoSize, 1f, 60),
         };
         skin.pick = () => p.videoOffered ? 0 : 1;
-        noText.fontSize = 46;
         return p;
     }
 

@@ -13,13 +13,13 @@ public static partial class GameScene
     {
         var settings = GameSettings.Load(GameSettings.shippedPath, _scene.log);
 
-        var panel = PopupShell<SettingPanel>(_scene, _canvas, "SettingPanel", new Vector2(860, 1180));
+        var panel = PopupShell<SettingPanel>(_scene, _canvas, "SettingPanel", new Vector2(860, 1000));
         PopIn(panel);
         SettingsBody(_scene, panel, settings, "");
         var c = panel.content!;
-        LabelledButton(_scene, "ResumeButton", c, new Vector2(0, -170), new Vector2(560, 140), "play", "Resume", green, panel.OnClickContinue);
-        LabelledButton(_scene, "SettingsRestartButton", c, new Vector2(-150, -350), new Vector2(270, 130), "restart", "Retry", blue, panel.OnClickRestart);
-        LabelledButton(_scene, "SettingsHomeButton", c, new Vector2(150, -350), new Vector2(270, 130), "home", "Home", orange, panel.OnClickQuitToHome);
+        LabelledButton(_scene, "ResumeButton", c, new Vector2(0, -130), new Vector2(560, 140), "play", "Resume", green, panel.OnClickContinue);
+        LabelledButton(_scene, "SettingsRestartButton", c, new Vector2(-155, -305), new Vector2(290, 130), "restart", "Retry", blue, panel.OnClickRestart);
+        LabelledButton(_scene, "SettingsHomeButton", c, new Vector2(155, -305), new Vector2(290, 130), "home", "Home", orange, panel.OnClickQuitToHome);
         _ui.popupList[UIManager.settingPopupIndex] = panel;
 
         // The home settings live on a layer of their own over the home screen.
@@ -27,14 +27,14 @@ public static partial class GameScene
         home.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         home.SetActive(false);
         _ui.canvasHome = home;
-        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 1000));
+        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 860));
         homePanel.openType = PopupBase.OpenType.DROP;
         homePanel.openEaseType = Ease.OutBack;
         homePanel.closeEaseType = Ease.InQuad;
         SettingsBody(_scene, homePanel, settings, "Home");
         var h = homePanel.content!;
-        LabelledButton(_scene, "OkButton", h, new Vector2(-150, -250), new Vector2(270, 130), "check", "OK", green, homePanel.OnClickOK);
-        LabelledButton(_scene, "QuitButton", h, new Vector2(150, -250), new Vector2(270, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
+        LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 
         _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings) };
@@ -103,7 +103,7 @@ public static partial class GameScene
             _popup.toggleOn[i] = Pill(_scene, row.transform, "On", "ON", green);
             _popup.toggleOff[i] = Pill(_scene, row.transform, "Off", "OFF", grey);
         }
-        var privacy = UiBuild.ButtonNode(_scene, _prefix + "PrivacyButton", c, UiBuild.bottom, new Vector2(0, 80), new Vector2(420, 80), "panel", new Color(1, 1, 1, 0f), _popup.OnPrivaciPolicy);
+        var privacy = UiBuild.ButtonNode(_scene, _prefix + "PrivacyButton", c, UiBuild.bottom, new Vector2(0, 70), new Vector2(420, 80), "panel", new Color(1, 1, 1, 0f), _popup.OnPrivaciPolicy);
         var linkColor = new Color(0.7f, 0.78f, 1f, 1f);
         privacy.GetComponent<Image>()!.cornerRadius = 40f;
         UiBuild.Text(_scene, "Text", privacy.transform, UiBuild.center, new Vector2(0, 4), new Vector2(400, 70), "Privacy Policy", 40, linkColor);

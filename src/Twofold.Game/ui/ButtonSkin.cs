@@ -5,7 +5,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game;
 
 /// <summary>One look of a button: its colour, its words and where it sits.</summary>
-public sealed record ButtonLook(Color color, string text, Color textColor, Vector2 position, Vector2 size, float iconAlpha = 1f);
+public sealed record ButtonLook(Color color, string text, Color textColor, Vector2 position, Vector2 size, float iconAlpha = 1f, float fontSize = 0f);
 
 /// <summary>
 /// Gives a button the look that says what a press on it does now, picked each frame by its screen
@@ -35,6 +35,7 @@ public sealed class ButtonSkin : Component
         {
             label.text = l.text;
             label.color = l.textColor;
+            if (l.fontSize > 0f) label.fontSize = l.fontSize;
         }
         if (icon != null) icon.color = icon.color.WithAlpha(l.iconAlpha);
         var rect = gameObject.GetComponent<UIRect>();
