@@ -137,8 +137,18 @@ public static partial class GameScene
         // Wide enough that most sparks twinkle around the cube rather than inside it.
         fx.radius = 3.4f;
         fx.color = Palette.gold;
-        // It twinkles for as long as the title shows, not only in the first seconds after the scene starts.
+        // It twinkles for as long as the title shows, not only in the first seconds after the scene starts;
+        // a twin half a cycle on fills the lull between bursts.
         fx.loop = true;
+        var twin = _scene.CreateObject("CubeFxTwin", sparkle.transform).AddComponent<ParticleEffect>();
+        twin.kind = fx.kind;
+        twin.duration = fx.duration;
+        twin.particleCount = fx.particleCount;
+        twin.radius = fx.radius;
+        twin.color = fx.color;
+        twin.seed = 7;
+        twin.loop = true;
+        twin.phase = 0.5f;
 
         var view = UiBuild.Node(_scene, "TitleView", c, UiBuild.center, new Vector2(0, 260), new Vector2(1000, 900));
         var mv = view.AddComponent<ModelView>();

@@ -45,6 +45,8 @@ public sealed class ParticleEffect : Component
     public bool unscaled;
     /// <summary>Plays again from the start each time its duration runs out, for as long as it is shown.</summary>
     public bool loop;
+    /// <summary>For a looping effect, how far into its cycle it starts, as a share of the duration: two loops half a cycle apart leave no lull.</summary>
+    public float phase;
 
     protected override void OnEnable()
     {
@@ -58,7 +60,9 @@ public sealed class ParticleEffect : Component
         get
         {
             var age = (float)(unscaled ? scene.time.unscaledTime - startUnscaledTime : scene.time.time - startTime);
-            return loop && duration > 0f && age >= duration ? age % duration : age;
+            if (!loop || duration <= 0f) return age;
+            age += phase * duration;
+            return age >= duration ? age % duration : age;
         }
     }
 }

@@ -23,6 +23,18 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
+    public void ALoopingEffectsPhase_StartsItPartWayThroughItsCycle()
+    {
+        var scene = new Scene();
+        var fx = Effect(scene, true);
+        fx.phase = 0.5f;
+        for (var i = 0; i < 60; i++) scene.Step(1f / 60f);
+        Assert.Equal(2.25f, fx.Age, 2);
+        for (var i = 0; i < 60; i++) scene.Step(1f / 60f);
+        Assert.Equal(0.75f, fx.Age, 2);
+    }
+
+    [Fact]
     public void ALoopingEffect_IsAlwaysWithinItsDuration_SoItNeverStopsShowing()
     {
         var scene = new Scene();
