@@ -13,7 +13,7 @@ public static partial class GameScene
     {
         var settings = GameSettings.Load(GameSettings.shippedPath, _scene.log);
 
-        var panel = PopupShell<SettingPanel>(_scene, _canvas, "SettingPanel", new Vector2(860, 1000));
+        var panel = PopupShell<SettingPanel>(_scene, _canvas, "SettingPanel", new Vector2(860, 1040));
         PopIn(panel);
         SettingsBody(_scene, panel, settings, "");
         var c = panel.content!;
