@@ -49,14 +49,13 @@ public static partial class GameScene
     {
         var b = UiBuild.ButtonNode(_scene, _name, _parent, UiBuild.center, _offset, _size, "panel", _color, _onClick);
         b.GetComponent<Image>()!.cornerRadius = _size.Y * 0.5f;
-        var iconSize = _size.Y * 0.52f;
         if (_text.Length == 0)
         {
-            UiBuild.Picture(_scene, "Icon", b.transform, UiBuild.center, Vector2.Zero, new Vector2(iconSize, iconSize), _icon, Color.white);
+            UiBuild.Picture(_scene, "Icon", b.transform, UiBuild.center, Vector2.Zero, new Vector2(_size.Y * 0.52f, _size.Y * 0.52f), _icon, Color.white);
             return b;
         }
         var fontSize = _fontSize > 0f ? _fontSize : _size.Y * 0.36f;
-        iconSize = _size.Y * 0.46f;
+        var iconSize = _size.Y * 0.46f;
         var gap = _size.Y * 0.13f;
         var pad = _size.Y * 0.2f;
         var textWidth = MathF.Min(UiBuild.EstimateTextWidth(_text, fontSize), _size.X - iconSize - gap - 2 * pad);
