@@ -240,15 +240,15 @@ public static partial class GameScene
 
     static CreateNewCubePopup BuildNewCubePopup(Scene _scene, Transform _canvas)
     {
-        var p = PopupShell<CreateNewCubePopup>(_scene, _canvas, "CreateNewCubePopup", new Vector2(940, 1450));
+        var p = PopupShell<CreateNewCubePopup>(_scene, _canvas, "CreateNewCubePopup", new Vector2(940, 1380));
         Opaque(p);
         PopIn(p);
         var c = p.content!;
-        // Below the HUD's score and best, which stay readable behind the backdrop.
-        c.localPosition = new Vector3(0, -95, 0);
+        // Below the HUD's score, best and item buttons, which stay readable behind the backdrop.
+        c.localPosition = new Vector3(0, -130, 0);
 
         // Cube above, reward below, both seen by the screen's own camera.
-        var stage = Stage(_scene, "NewCubeStage", -600, c, new Vector2(0, 110), new Vector2(940, 900), new Vector3(0, 0, -6.6f), out _);
+        var stage = Stage(_scene, "NewCubeStage", -600, c, new Vector2(0, 120), new Vector2(940, 900), new Vector3(0, 0, -6.6f), out _);
         p.camObj = stage;
         var cube = BuildDisplayCube(_scene, "NewCube", stage.transform);
         cube.transform.localPosition = new Vector3(0, 0.95f, 0);
@@ -281,15 +281,15 @@ public static partial class GameScene
 
         p.cubeCreatedText = UiBuild.Text(_scene, "CubeCreatedText", c, UiBuild.top, new Vector2(0, -110), new Vector2(860, 120), "New Cube!", 96, Color.white);
         p.cubeCreatedText.outline = true;
-        p.yourRewardText = UiBuild.Text(_scene, "YourRewardText", c, UiBuild.center, new Vector2(0, 95), new Vector2(700, 80), "Your Reward", 58, Color.white);
+        p.yourRewardText = UiBuild.Text(_scene, "YourRewardText", c, UiBuild.center, new Vector2(0, 105), new Vector2(700, 80), "Your Reward", 58, Color.white);
 
-        var videoAt = new Vector2(0, -440);
+        var videoAt = new Vector2(0, -420);
         var videoSize = new Vector2(600, 160);
         var x2 = LabelledButton(_scene, "RewardVideoButton", c, videoAt, videoSize, "video", "x2 Free", green, p.OnClickVideo, 64);
         p.x2Button = x2.transform;
         p.x2RewardText = x2.transform.Find("Text")!.gameObject.GetComponent<Label>();
 
-        var no = UiBuild.ButtonNode(_scene, "NoThanksButton", c, UiBuild.center, new Vector2(0, -610), new Vector2(420, 110), "panel", new Color(1, 1, 1, 0.12f), p.OnClickNoThanks);
+        var no = UiBuild.ButtonNode(_scene, "NoThanksButton", c, UiBuild.center, new Vector2(0, -585), new Vector2(420, 110), "panel", new Color(1, 1, 1, 0.12f), p.OnClickNoThanks);
         no.GetComponent<Image>()!.cornerRadius = 55f;
         var noText = UiBuild.Text(_scene, "Text", no.transform, UiBuild.center, Vector2.Zero, new Vector2(400, 110), "No, thanks", 46, new Color(1, 1, 1, 0.85f));
         p.noButton = no.transform;
@@ -299,7 +299,7 @@ public static partial class GameScene
         skin.label = noText;
         skin.looks = new[]
         {
-            new ButtonLook(new Color(1, 1, 1, 0.12f), "No, thanks", new Color(1, 1, 1, 0.85f), new Vector2(0, -610), new Vector2(420, 110), 1f, 46),
+            new ButtonLook(new Color(1, 1, 1, 0.12f), "No, thanks", new Color(1, 1, 1, 0.85f), new Vector2(0, -585), new Vector2(420, 110), 1f, 46),
             new ButtonLook(green, "Collect", Color.white, videoAt, videoSize, 1f, 60),
         };
         skin.pick = () => p.videoOffered ? 0 : 1;
