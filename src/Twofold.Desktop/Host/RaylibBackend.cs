@@ -99,7 +99,29 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         FeedKeys(_scene.keys);
     }
 
-    public void AfterStep(Scene _scene) => _audio?.Update(_scene.audio);
+    public void AfterStep(Scene _scene)
+    {
+        _audio?.Update(_scene.audio);
+        ShowCursor(_scene);
+    }
+
+    MouseCursor _cursor = MouseCursor.Default;
+    Scene? _cursorScene;
+    UIInput? _hoverSource;
+
+    /// <summary>A pointing hand over a button that a click would press.</summary>
+    void ShowCursor(Scene _scene)
+    {
+        if (_cursorScene != _scene)
+        {
+            _cursorScene = _scene;
+            _hoverSource = _scene.FindComponent<UIInput>();
+        }
+        var want = _hoverSource?.hoveredButton != null ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (want == _cursor) return;
+        _cursor = want;
+        Raylib.SetMouseCursor(want);
+    }
 
     public void Draw(Scene _scene)
     {
@@ -463,6 +485,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         {
             _input.Move(canvas);
         }
+        _input.hovers = _focused && Raylib.IsCursorOnScreen() && _box.ContainsWindowPoint(mouse);
         if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.ContainsWindowPoint(mouse)) _input.secondaryPressedThisFrame = true;
         // Typed text for text fields; held keys repeat.
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())

@@ -30,7 +30,8 @@ static class IconArt
         "restart" => Restart(_p),
         "video" => Subtract(RoundedBox(_p, new Vector2(0, 0), new Vector2(0.44f, 0.32f), 0.08f), Play(_p * 1.9f, 1f) / 1.9f),
         "bomb" => Bomb(_p),
-        "magic" => Subtract(RoundedBox(_p, new Vector2(0.4f), 0.1f), Star(_p, new Vector2(0, -0.015f), 0.29f, 0.12f) - 0.01f),
+        // The magic cube wears a "?" on the board, so its button does too.
+        "magic" => Subtract(RoundedBox(_p, new Vector2(0.4f), 0.1f), Question(_p) - 0.01f),
         "hand" => Hand(_p),
         "plus" => Union(RoundedBox(_p, new Vector2(0.08f, 0.36f), 0.05f), RoundedBox(_p, new Vector2(0.36f, 0.08f), 0.05f)),
         "close" => Union(Segment(_p, new Vector2(-0.28f, -0.28f), new Vector2(0.28f, 0.28f), 0.075f),
@@ -46,6 +47,28 @@ static class IconArt
                          Segment(_p, new Vector2(-0.08f, -0.22f), new Vector2(0.32f, 0.24f), 0.08f)),
         _ => RoundedBox(_p, new Vector2(0.45f), 0.12f),
     };
+
+    /// <summary>A question mark: a hook open at its lower left, a short stem, a dot.</summary>
+    static float Question(Vector2 _p)
+    {
+        const float r = 0.14f, w = 0.06f;
+        var c = new Vector2(0, 0.11f);
+        var d = _p - c;
+        var a = MathF.Atan2(d.Y, d.X);
+        var open0 = -160f * MathF.PI / 180f;
+        var open1 = -MathF.PI / 2f;
+        float hook;
+        if (a > open0 && a < open1)
+        {
+            var e0 = c + new Vector2(MathF.Cos(open0), MathF.Sin(open0)) * r;
+            var e1 = c + new Vector2(0, -r);
+            hook = MathF.Min(Vector2.Distance(_p, e0), Vector2.Distance(_p, e1)) - w;
+        }
+        else hook = MathF.Abs(d.Length() - r) - w;
+        var stem = Segment(_p, c + new Vector2(0, -r), c + new Vector2(0, -r - 0.08f), w);
+        var dot = Circle(_p, new Vector2(0, c.Y - r - 0.22f), 0.065f);
+        return Union(Union(hook, stem), dot);
+    }
 
     static float Play(Vector2 _p, float _k) =>
         Triangle(_p, new Vector2(-0.2f, 0.32f) * _k, new Vector2(-0.2f, -0.32f) * _k, new Vector2(0.34f, 0f) * _k) - 0.04f;

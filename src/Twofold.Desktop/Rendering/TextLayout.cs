@@ -91,7 +91,7 @@ sealed class TextLayout
     }
 
     /// <summary>Draws the block with its top-left corner at a window point, <paramref name="_px"/> pixels per line.</summary>
-    public unsafe void Draw(Font _font, Vector2 _topLeft, float _px, TextAlign _align, float _boxWidth, TfColor _color, float _alpha, Vector2 _offset, bool _forceColor)
+    public unsafe void Draw(Font _font, Vector2 _topLeft, float _px, TextAlign _align, float _boxWidth, TfColor _color, float _alpha, Vector2 _offset, bool _forceColor, Func<TfColor, TfColor>? _runColor = null)
     {
         var k = _px / size;
         for (var i = 0; i < lines.Length; i++)
@@ -107,7 +107,8 @@ sealed class TextLayout
             for (var r = 0; r < line.runs.Length; r++)
             {
                 var run = line.runs[r];
-                var c = _forceColor ? _color : RichText.ResolveColor(run.color, _color);
+                var tagged = run.color is { } rc && _runColor != null ? _runColor(rc) : run.color;
+                var c = _forceColor ? _color : RichText.ResolveColor(tagged, _color);
                 var pos = new Vector2(_topLeft.X + lx + run.x * k + _offset.X, y);
                 fixed (byte* p = run.utf8)
                     Raylib.DrawTextEx(_font, (sbyte*)p, pos, _px, 0, RenderKit.ToRl(c, _alpha));

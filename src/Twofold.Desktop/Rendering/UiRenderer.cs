@@ -117,12 +117,11 @@ sealed partial class UiRenderer
         var rect = ToWindow(_node.rect);
         if (rect.Width < 0.5f || rect.Height < 0.5f) return;
         var button = _img.gameObject.GetComponent<Button>();
-        if (button != null && button.isPressed && button.enabled)
-        {
-            // Pressed: a touch darker and a touch smaller.
-            col = new TfColor(col.r * 0.82f, col.g * 0.82f, col.b * 0.82f, col.a);
-            rect = Inset(rect, 0.03f);
-        }
+        var state = ButtonState(button);
+        if (state == PointerState.Pressed) rect = Inset(rect, 0.03f);
+        // A white icon cannot get lighter: it grows a little instead.
+        else if (state == PointerState.Hovered && _img.icon != "panel") rect = Inset(rect, -0.06f);
+        col = Tinted(col, state, _img.icon == "panel");
         var tint = ToRl(col, _alpha);
         if (_img.icon == "panel" || !_icons.TryGetValue(_img.icon, out var tex))
         {
@@ -146,6 +145,32 @@ sealed partial class UiRenderer
         var turned = new Vector2(offset.X * MathF.Cos(rad) - offset.Y * MathF.Sin(rad), offset.X * MathF.Sin(rad) + offset.Y * MathF.Cos(rad));
         var c = pivot + turned;
         Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, side, side), new Vector2(side * 0.5f, side * 0.5f), angle, tint);
+    }
+
+    internal enum PointerState { None, Hovered, Pressed }
+
+    static PointerState ButtonState(Button? _button)
+    {
+        if (_button == null || !_button.enabled || !_button.interactable) return PointerState.None;
+        if (_button.isPressed) return PointerState.Pressed;
+        return _button.isHovered ? PointerState.Hovered : PointerState.None;
+    }
+
+    /// <summary>
+    /// Pressed: a touch darker; hovered: a touch lighter. A panel that is nearly clear (a text link) gets a
+    /// faint light plate instead, so it still answers the pointer.
+    /// </summary>
+    internal static TfColor Tinted(TfColor _c, PointerState _state, bool _isPanel)
+    {
+        if (_state == PointerState.None) return _c;
+        if (_isPanel && _c.a < 0.2f)
+        {
+            var a = _state == PointerState.Pressed ? 0.2f : 0.1f;
+            return new TfColor(1f, 1f, 1f, MathF.Max(_c.a, a));
+        }
+        if (_state == PointerState.Pressed) return new TfColor(_c.r * 0.82f, _c.g * 0.82f, _c.b * 0.82f, _c.a);
+        const float lift = 0.14f;
+        return new TfColor(_c.r + (1f - _c.r) * lift, _c.g + (1f - _c.g) * lift, _c.b + (1f - _c.b) * lift, _c.a);
     }
 
     static Rectangle Inset(Rectangle _r, float _fraction)
@@ -172,10 +197,10 @@ sealed partial class UiRenderer
             px *= rect.Width / width;
             layout = Layout(text, px);
         }
-        DrawTextBlock(layout, rect, px, _label.align, col, _alpha, _label.outline);
+        DrawTextBlock(layout, rect, px, _label.align, col, _alpha, _label.outline, _label.runColor);
     }
 
-    void DrawTextBlock(TextLayout _layout, Rectangle _rect, float _px, TextAlign _align, TfColor _color, float _alpha, bool _outline)
+    void DrawTextBlock(TextLayout _layout, Rectangle _rect, float _px, TextAlign _align, TfColor _color, float _alpha, bool _outline, Func<TfColor, TfColor>? _runColor = null)
     {
         var font = _labels.FontFor(_px).font;
         var blockH = _layout.height * _px / _layout.size;
@@ -196,7 +221,7 @@ sealed partial class UiRenderer
             // Light text gets a faint drop shadow so it reads over the board.
             _layout.Draw(font, top, _px, _align, _rect.Width, dark, _alpha * _color.a * 0.28f, new Vector2(0, MathF.Max(1f, _px * 0.05f)), true);
         }
-        _layout.Draw(font, top, _px, _align, _rect.Width, _color, _alpha, Vector2.Zero, false);
+        _layout.Draw(font, top, _px, _align, _rect.Width, _color, _alpha, Vector2.Zero, false, _runColor);
     }
 
     static float Luma(TfColor _c) => 0.3f * _c.r + 0.59f * _c.g + 0.11f * _c.b;

@@ -119,6 +119,9 @@ public sealed class LevelEditor : Component
 
     void Status(string _text)
     {
-        if (statusLabel != null) statusLabel.text = _text;
+        if (statusLabel != null) statusLabel.text = StatusLines(_text);
     }
+
+    /// <summary>A status broken into lines that fit the status bar at a readable size.</summary>
+    public static string StatusLines(string _text) => UIManager.Wrap(_text, 40);
 }

@@ -20,6 +20,10 @@ public sealed class ParticleEffect : Component
     public double startTime { get; private set; }
     public double startUnscaledTime { get; private set; }
     public bool unscaled;
+    /// <summary>Plays again from the start each time its duration runs out, for as long as it is shown.</summary>
+    public bool loop;
+    /// <summary>For a looping effect, how far into its cycle it starts, as a share of the duration: two loops half a cycle apart leave no lull.</summary>
+    public float phase;
 
     protected override void OnEnable()
     {
@@ -28,5 +32,14 @@ public sealed class ParticleEffect : Component
         seed = unchecked(seed * 1103515245 + 12345);
     }
 
-    public float Age => (float)(unscaled ? scene.time.unscaledTime - startUnscaledTime : scene.time.time - startTime);
+    public float Age
+    {
+        get
+        {
+            var age = (float)(unscaled ? scene.time.unscaledTime - startUnscaledTime : scene.time.time - startTime);
+            if (!loop || duration <= 0f) return age;
+            age += phase * duration;
+            return age >= duration ? age % duration : age;
+        }
+    }
 }

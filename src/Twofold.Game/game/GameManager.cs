@@ -201,8 +201,10 @@ public sealed partial class GameManager : Component
             dirObj.gameObject.GetComponent<DirectionBar>()?.SetTarget(go);
         }
         var bar = dirObj?.gameObject;
+        var touch = detectTouchScript;
+        // Only for a cube still waiting: one shot while it grew, or lost with the game, has no aim to show.
         scene.tweens.ScaleTo(go.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce)
-            .OnComplete(() => bar?.SetActive(true));
+            .OnComplete(() => { if (touch == null || touch.targetCube == go) bar?.SetActive(true); });
         if (detectTouchScript != null) detectTouchScript.isBusy = false;
     }
 
@@ -251,8 +253,24 @@ public sealed partial class GameManager : Component
             touch.isHold = false;
             touch.isBusy = false;
         }
+        HideAimHelp();
         CubeSpawner.instance?.ResetSaveGameData();
         scene.log.Error("=========================END=====================");
+    }
+
+    /// <summary>
+    /// With no cube waiting, the aim bar and the aiming hint have nothing to point at: they go until the
+    /// next cube (the bar) or the next game (the hint) brings them back.
+    /// </summary>
+    void HideAimHelp()
+    {
+        dirObj?.gameObject.SetActive(false);
+        uiManagerScript?.moveText?.SetActive(false);
+        if (handTut != null && handTut.gameObject.activeSelf)
+        {
+            handTut.enabled = false;
+            handTut.gameObject.SetActive(false);
+        }
     }
 
     public void Continue()

@@ -296,6 +296,8 @@ public sealed class GameHost
                     recorder?.Pointer(next, _scene.input);
                     recorder?.Keys(next, _scene.keys);
                 }
+                // A scripted pointer in a window is as present as a mouse: its moves show what they hover.
+                if ((_driver != null || _replayDriver != null) && _backend.hasWindow) _scene.input.hovers = true;
                 KeysToPointer(_scene);
                 _options.beforeFrame?.Invoke(next);
                 if (_scene.quitRequested) return frame;

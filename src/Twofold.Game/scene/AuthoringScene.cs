@@ -57,14 +57,17 @@ public static partial class GameScene
         var c = canvasGo.transform;
 
         UiBuild.Picture(_scene, "TopBar", c, UiBuild.top, new Vector2(0, -235), new Vector2(1080, 470), "panel", new Color(0, 0, 0, 0.55f)).cornerRadius = 0;
-        UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -50), new Vector2(1000, 70), "Level authoring: click to place, drag to move, right click to remove", 30, Color.white);
+        UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -50), new Vector2(1040, 70), "Level authoring: click to place, drag to move, right click to remove", 34, Color.white);
         long[] values = { 0, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048 };
         for (var i = 0; i < values.Length; i++)
         {
             var v = values[i];
             var color = v == 0 ? Color.grey : Palette.cubeColors[CubeSpawner.ColorIndex(v, Palette.cubeColors.Length)];
             var b = UiBuild.ButtonNode(_scene, "Value" + v, c, UiBuild.top, new Vector2(-450 + (i % 6) * 180, -150 - (i / 6) * 120), new Vector2(160, 100), "panel", color, () => editor.Select(v));
-            UiBuild.Text(_scene, "Text", b.transform, UiBuild.center, Vector2.Zero, new Vector2(150, 90), v == 0 ? "?" : v.ToString(CultureInfo.InvariantCulture), 40, Color.white);
+            // Dark figures on the light colours (2048's yellow), white with an edge on the others.
+            var light = 0.3f * color.r + 0.59f * color.g + 0.11f * color.b > 0.62f;
+            var text = UiBuild.Text(_scene, "Text", b.transform, UiBuild.center, Vector2.Zero, new Vector2(150, 90), v == 0 ? "?" : v.ToString(CultureInfo.InvariantCulture), 44, light ? Color.FromHex("#2B2D42") : Color.white);
+            text.outline = !light;
         }
         editor.selectedLabel = UiBuild.Text(_scene, "Selected", c, UiBuild.top, new Vector2(-300, -400), new Vector2(400, 60), "Placing: 2", 36, Color.white);
 
@@ -81,9 +84,9 @@ public static partial class GameScene
         UiBuild.Text(_scene, "Text", load.transform, UiBuild.center, Vector2.Zero, new Vector2(150, 70), "Load", 36, Color.white);
         var save = UiBuild.ButtonNode(_scene, "SaveButton", c, UiBuild.top, new Vector2(460, -400), new Vector2(140, 80), "panel", Color.FromHex("#2BC48A"), editor.Save);
         UiBuild.Text(_scene, "Text", save.transform, UiBuild.center, Vector2.Zero, new Vector2(130, 70), "Save", 36, Color.white);
-        var statusBar = UiBuild.Picture(_scene, "StatusBar", c, UiBuild.bottom, new Vector2(0, 60), new Vector2(1080, 120), "panel", new Color(0, 0, 0, 0.6f));
+        var statusBar = UiBuild.Picture(_scene, "StatusBar", c, UiBuild.bottom, new Vector2(0, 90), new Vector2(1080, 180), "panel", new Color(0, 0, 0, 0.7f));
         statusBar.cornerRadius = 0;
-        editor.statusLabel = UiBuild.Text(_scene, "Status", statusBar.transform, UiBuild.center, Vector2.Zero, new Vector2(1040, 100), "Type a level number, Load it or arrange cubes, then Save", 30, Color.white);
+        editor.statusLabel = UiBuild.Text(_scene, "Status", statusBar.transform, UiBuild.center, Vector2.Zero, new Vector2(1040, 160), LevelEditor.StatusLines("Type a level number, Load it or arrange cubes, then Save"), 44, Color.white);
 
         foreach (var go in roots) go.SetActive(true);
         return creator;

@@ -40,8 +40,8 @@ public static partial class GameScene
         video.card = cardGo;
         var t = cardGo.transform;
 
-        // The backdrop catches every press, so nothing under the card can be touched.
-        var backdrop = UiBuild.Picture(_scene, "VideoBackdrop", t, UiBuild.center, Vector2.Zero, full, "panel", new Color(0.03f, 0.04f, 0.07f, 0.97f));
+        // The backdrop catches every press, so nothing under the card can be touched; opaque, as a video is.
+        var backdrop = UiBuild.Picture(_scene, "VideoBackdrop", t, UiBuild.center, Vector2.Zero, full, "panel", new Color(0.03f, 0.04f, 0.07f, 1f));
         backdrop.cornerRadius = 0f;
         backdrop.raycastTarget = true;
 

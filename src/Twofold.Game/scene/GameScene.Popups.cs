@@ -6,7 +6,8 @@ namespace Twofold.Game;
 
 public static partial class GameScene
 {
-    static readonly Color panelColor = new(0.12f, 0.13f, 0.2f, 0.96f);
+    // Opaque: a screen hides what is behind its panel; the backdrop around it dims the rest on purpose.
+    static readonly Color panelColor = new(0.12f, 0.13f, 0.2f, 1f);
     static readonly Color backdrop = new(0, 0, 0, 0.62f);
     static readonly Color green = Color.FromHex("#2BC48A");
     static readonly Color blue = Color.FromHex("#3A86FF");
@@ -40,37 +41,65 @@ public static partial class GameScene
         return popup;
     }
 
-    static Button LabelledButton(Scene _scene, string _name, Transform _parent, Vector2 _offset, Vector2 _size, string _icon, string _text, Color _color, Action _onClick)
+    /// <summary>
+    /// A pill button: its icon and its words side by side, the pair centred on the button with a clear
+    /// gap between them; an icon alone sits in the middle.
+    /// </summary>
+    static Button LabelledButton(Scene _scene, string _name, Transform _parent, Vector2 _offset, Vector2 _size, string _icon, string _text, Color _color, Action _onClick, float _fontSize = 0f)
     {
         var b = UiBuild.ButtonNode(_scene, _name, _parent, UiBuild.center, _offset, _size, "panel", _color, _onClick);
         b.GetComponent<Image>()!.cornerRadius = _size.Y * 0.5f;
-        var iconSize = _size.Y * 0.6f;
-        var hasText = _text.Length > 0;
-        UiBuild.Picture(_scene, "Icon", b.transform, UiBuild.center, new Vector2(hasText ? -_size.X * 0.5f + _size.Y * 0.55f : 0, 0), new Vector2(iconSize, iconSize), _icon, Color.white);
-        if (hasText)
-            UiBuild.Text(_scene, "Text", b.transform, UiBuild.center, new Vector2(_size.Y * 0.3f, 0), new Vector2(_size.X - _size.Y, _size.Y), _text, _size.Y * 0.36f, Color.white);
+        if (_text.Length == 0)
+        {
+            UiBuild.Picture(_scene, "Icon", b.transform, UiBuild.center, Vector2.Zero, new Vector2(_size.Y * 0.52f, _size.Y * 0.52f), _icon, Color.white);
+            return b;
+        }
+        var fontSize = _fontSize > 0f ? _fontSize : _size.Y * 0.36f;
+        var iconSize = _size.Y * 0.46f;
+        var gap = _size.Y * 0.13f;
+        var pad = _size.Y * 0.2f;
+        var textWidth = MathF.Min(UiBuild.EstimateTextWidth(_text, fontSize), _size.X - iconSize - gap - 2 * pad);
+        var left = -(iconSize + gap + textWidth) * 0.5f;
+        UiBuild.Picture(_scene, "Icon", b.transform, UiBuild.center, new Vector2(left + iconSize * 0.5f, 0), new Vector2(iconSize, iconSize), _icon, Color.white);
+        // The words start right after the icon and may run up to the far padding, which leaves room for a longer text.
+        var textLeft = left + iconSize + gap;
+        var box = _size.X * 0.5f - pad - textLeft;
+        var label = UiBuild.Text(_scene, "Text", b.transform, UiBuild.center, new Vector2(textLeft + box * 0.5f, 0), new Vector2(box, _size.Y), _text, fontSize, Color.white);
+        label.align = TextAlign.Left;
         return b;
     }
 
     static EndGamePopup BuildEndGame(Scene _scene, Transform _canvas)
     {
-        var p = PopupShell<EndGamePopup>(_scene, _canvas, "EndGamePopup", new Vector2(900, 1180));
+        var p = PopupShell<EndGamePopup>(_scene, _canvas, "EndGamePopup", new Vector2(900, 1110));
         PopIn(p);
         var c = p.content!;
 
-        UiBuild.Text(_scene, "Header", c, UiBuild.top, new Vector2(0, -110), new Vector2(800, 110), "Game Over", 92, Color.FromHex("#FF6B6B"));
-        p.scoreTitleText = UiBuild.Text(_scene, "ScoreTitle", c, UiBuild.top, new Vector2(0, -250), new Vector2(800, 80), "Your Score", 56, Color.white);
-        p.scoreText = UiBuild.Text(_scene, "Score", c, UiBuild.top, new Vector2(0, -380), new Vector2(860, 160), "0", 140, Color.white);
+        var header = UiBuild.Text(_scene, "Header", c, UiBuild.top, Vector2.Zero, new Vector2(800, 110), "Game Over", 92, Color.FromHex("#FF6B6B"));
+        p.scoreTitleText = UiBuild.Text(_scene, "ScoreTitle", c, UiBuild.top, Vector2.Zero, new Vector2(800, 80), "Your Score", 56, Color.white);
+        p.scoreText = UiBuild.Text(_scene, "Score", c, UiBuild.top, Vector2.Zero, new Vector2(860, 160), "0", 140, Color.white);
 
-        var best = UiBuild.Picture(_scene, "BestBlock", c, UiBuild.top, new Vector2(0, -555), new Vector2(560, 130), "panel", new Color(1, 1, 1, 0.08f));
+        var best = UiBuild.Picture(_scene, "BestBlock", c, UiBuild.top, Vector2.Zero, new Vector2(560, 130), "panel", new Color(1, 1, 1, 0.08f));
         p.bestScoreObj = best.gameObject;
-        p.bestTitleText = UiBuild.Text(_scene, "BestTitle", best.transform, UiBuild.center, new Vector2(-120, 0), new Vector2(260, 90), "Best", 52, Color.white);
-        p.bestText = UiBuild.Text(_scene, "Best", best.transform, UiBuild.center, new Vector2(110, 0), new Vector2(300, 90), "0", 60, Color.white);
-        UiBuild.Picture(_scene, "Trophy", best.transform, UiBuild.center, new Vector2(-235, 0), new Vector2(70, 70), "trophy", Palette.gold);
+        UiBuild.Picture(_scene, "Trophy", best.transform, UiBuild.center, new Vector2(-205, 0), new Vector2(70, 70), "trophy", Palette.gold);
+        p.bestTitleText = UiBuild.Text(_scene, "BestTitle", best.transform, UiBuild.center, new Vector2(-80, 0), new Vector2(150, 90), "Best", 52, Color.white);
+        p.bestTitleText.align = TextAlign.Left;
+        p.bestText = UiBuild.Text(_scene, "Best", best.transform, UiBuild.center, new Vector2(120, 0), new Vector2(260, 90), "0", 60, Color.white);
+        p.bestText.align = TextAlign.Right;
 
-        p.continueButton = LabelledButton(_scene, "ContinueButton", c, new Vector2(0, -160), new Vector2(640, 150), "video", "Continue", green, p.OnClickContinue).transform;
-        p.restartBtn = LabelledButton(_scene, "RestartButton", c, new Vector2(-165, -380), new Vector2(300, 140), "restart", "Retry", blue, p.OnClickRestart).transform;
-        p.homeButton = LabelledButton(_scene, "HomeButton", c, new Vector2(165, -380), new Vector2(300, 140), "home", "Home", orange, p.OnClickHome).gameObject;
+        p.continueButton = LabelledButton(_scene, "ContinueButton", c, Vector2.Zero, new Vector2(640, 150), "video", "Continue", green, p.OnClickContinue).transform;
+        var row = UiBuild.Node(_scene, "ButtonRow", c, UiBuild.top, Vector2.Zero, new Vector2(640, 140));
+        p.restartBtn = LabelledButton(_scene, "RestartButton", row.transform, new Vector2(-165, 0), new Vector2(310, 140), "restart", "Retry", blue, p.OnClickRestart).transform;
+        p.homeButton = LabelledButton(_scene, "HomeButton", row.transform, new Vector2(165, 0), new Vector2(310, 140), "home", "Home", orange, p.OnClickHome).gameObject;
+
+        // Each opening leaves out the best block or the continue button when it hides them.
+        var stack = c.gameObject.AddComponent<PanelStack>();
+        stack.rows = new[] { header.transform, p.scoreTitleText.transform, p.scoreText.transform, best.transform, p.continueButton, row.transform };
+        stack.gaps = new[] { 0f, 40f, 10f, 30f, 70f, 40f };
+        stack.padTop = 70f;
+        stack.padBottom = 80f;
+        stack.Arrange();
+        p.layout = stack;
 
         var confetti = UiBuild.Node(_scene, "Confetti", p.transform, UiBuild.center, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
         var fx = confetti.AddComponent<ParticleEffect>();
@@ -89,7 +118,8 @@ public static partial class GameScene
     {
         var p = PopupShell<HomePopup>(_scene, _canvas, "HomePopup", new Vector2(GameCanvas.width, GameCanvas.height), _panel: false);
         p.openType = PopupBase.OpenType.FADE;
-        p.bg!.gameObject.GetComponent<Image>()!.color = new Color(0.08f, 0.09f, 0.16f, 0.97f);
+        // The title screen covers the board whole.
+        p.bg!.gameObject.GetComponent<Image>()!.color = new Color(0.08f, 0.09f, 0.16f, 1f);
         var c = p.content!;
 
         // The title cube stands on a stage far below the board, seen by the home screen's own camera.
@@ -102,9 +132,22 @@ public static partial class GameScene
         var fx = sparkle.AddComponent<ParticleEffect>();
         fx.kind = EffectKind.Sparkle;
         fx.duration = 2.5f;
-        fx.particleCount = 40;
-        fx.radius = 1.4f;
+        fx.particleCount = 60;
+        // Wide enough that most sparks twinkle around the cube rather than inside it.
+        fx.radius = 3.4f;
         fx.color = Palette.gold;
+        // It twinkles for as long as the title shows, not only in the first seconds after the scene starts;
+        // a twin half a cycle on fills the lull between bursts.
+        fx.loop = true;
+        var twin = _scene.CreateObject("CubeFxTwin", sparkle.transform).AddComponent<ParticleEffect>();
+        twin.kind = fx.kind;
+        twin.duration = fx.duration;
+        twin.particleCount = fx.particleCount;
+        twin.radius = fx.radius;
+        twin.color = fx.color;
+        twin.seed = 7;
+        twin.loop = true;
+        twin.phase = 0.5f;
 
         var view = UiBuild.Node(_scene, "TitleView", c, UiBuild.center, new Vector2(0, 260), new Vector2(1000, 900));
         var mv = view.AddComponent<ModelView>();

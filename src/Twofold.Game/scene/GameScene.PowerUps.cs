@@ -11,6 +11,7 @@ public static partial class GameScene
     static readonly Color sparkColor = Color.FromHex("#FFB627");
     static readonly Color magicMark = Color.FromHex("#7B2CBF");
     static readonly Color burstOrange = Color.FromHex("#FF7A1A");
+    static readonly Color brightGreen = Color.FromHex("#3DDC97");
     static readonly Color rayColor = new(1f, 0.95f, 0.7f, 0.6f);
 
     /// <summary>Side of the bomb's box before scale: at its full scale of 5 it is a unit across, a little smaller than a cube.</summary>
@@ -239,13 +240,15 @@ public static partial class GameScene
 
     static CreateNewCubePopup BuildNewCubePopup(Scene _scene, Transform _canvas)
     {
-        var p = PopupShell<CreateNewCubePopup>(_scene, _canvas, "CreateNewCubePopup", new Vector2(940, 1560));
+        var p = PopupShell<CreateNewCubePopup>(_scene, _canvas, "CreateNewCubePopup", new Vector2(940, 1380));
         Opaque(p);
         PopIn(p);
         var c = p.content!;
+        // Below the HUD's score, best and item buttons, which stay readable behind the backdrop.
+        c.localPosition = new Vector3(0, -130, 0);
 
         // Cube above, reward below, both seen by the screen's own camera.
-        var stage = Stage(_scene, "NewCubeStage", -600, c, new Vector2(0, 130), new Vector2(940, 1000), new Vector3(0, 0, -6.6f), out _);
+        var stage = Stage(_scene, "NewCubeStage", -600, c, new Vector2(0, 120), new Vector2(940, 900), new Vector3(0, 0, -6.6f), out _);
         p.camObj = stage;
         var cube = BuildDisplayCube(_scene, "NewCube", stage.transform);
         cube.transform.localPosition = new Vector3(0, 0.95f, 0);
@@ -276,19 +279,30 @@ public static partial class GameScene
         };
         p.rewardNumberText = CountLabel(_scene, "RewardNumber", stage.transform, new Vector3(0.85f, -1.05f, -0.2f), 0.75f);
 
-        p.cubeCreatedText = UiBuild.Text(_scene, "CubeCreatedText", c, UiBuild.top, new Vector2(0, -115), new Vector2(860, 120), "New Cube!", 96, Color.white);
+        p.cubeCreatedText = UiBuild.Text(_scene, "CubeCreatedText", c, UiBuild.top, new Vector2(0, -110), new Vector2(860, 120), "New Cube!", 96, Color.white);
         p.cubeCreatedText.outline = true;
-        p.yourRewardText = UiBuild.Text(_scene, "YourRewardText", c, UiBuild.center, new Vector2(0, 110), new Vector2(700, 80), "Your Reward", 58, Color.white);
+        p.yourRewardText = UiBuild.Text(_scene, "YourRewardText", c, UiBuild.center, new Vector2(0, 105), new Vector2(700, 80), "Your Reward", 58, Color.white);
 
-        var x2 = LabelledButton(_scene, "RewardVideoButton", c, new Vector2(0, -480), new Vector2(600, 160), "video", "x2 Free", green, p.OnClickVideo);
+        var videoAt = new Vector2(0, -420);
+        var videoSize = new Vector2(600, 160);
+        var x2 = LabelledButton(_scene, "RewardVideoButton", c, videoAt, videoSize, "video", "x2 Free", green, p.OnClickVideo, 64);
         p.x2Button = x2.transform;
         p.x2RewardText = x2.transform.Find("Text")!.gameObject.GetComponent<Label>();
-        p.x2RewardText!.fontSize = 64;
 
-        var no = UiBuild.ButtonNode(_scene, "NoThanksButton", c, UiBuild.center, new Vector2(0, -665), new Vector2(420, 110), "panel", new Color(1, 1, 1, 0.1f), p.OnClickNoThanks);
+        var no = UiBuild.ButtonNode(_scene, "NoThanksButton", c, UiBuild.center, new Vector2(0, -585), new Vector2(420, 110), "panel", new Color(1, 1, 1, 0.12f), p.OnClickNoThanks);
         no.GetComponent<Image>()!.cornerRadius = 55f;
-        UiBuild.Text(_scene, "Text", no.transform, UiBuild.center, Vector2.Zero, new Vector2(400, 110), "No, thanks", 46, new Color(1, 1, 1, 0.8f));
+        var noText = UiBuild.Text(_scene, "Text", no.transform, UiBuild.center, Vector2.Zero, new Vector2(400, 110), "No, thanks", 46, new Color(1, 1, 1, 0.85f));
         p.noButton = no.transform;
+        // Without a video to double it, this button is the way to the reward, and says so where the video button would be.
+        var skin = no.gameObject.AddComponent<ButtonSkin>();
+        skin.image = no.GetComponent<Image>();
+        skin.label = noText;
+        skin.looks = new[]
+        {
+            new ButtonLook(new Color(1, 1, 1, 0.12f), "No, thanks", new Color(1, 1, 1, 0.85f), new Vector2(0, -585), new Vector2(420, 110), 1f, 46),
+            new ButtonLook(green, "Collect", Color.white, videoAt, videoSize, 1f, 60),
+        };
+        skin.pick = () => p.videoOffered ? 0 : 1;
         return p;
     }
 
@@ -331,11 +345,26 @@ public static partial class GameScene
         p.textNumber = CountLabel(_scene, "ItemNumber", stage.transform, new Vector3(0.85f, 0, -0.2f), 0.75f);
 
         p.descriptionText = UiBuild.Text(_scene, "DescriptionText", c, UiBuild.center, new Vector2(0, -230), new Vector2(800, 190), "", 54, Color.white);
+        // The item's name is tagged plain green; on the navy panel it is drawn in the game's brighter green.
+        p.descriptionText.runColor = _c => _c.g > 0.3f && _c.r < 0.1f && _c.b < 0.1f ? brightGreen : _c;
         p.novideoText = UiBuild.Text(_scene, "NoVideoText", c, UiBuild.center, new Vector2(0, 100), new Vector2(780, 300),
             "No video right now.\nPlease try again later.", 56, new Color(1, 1, 1, 0.85f)).gameObject;
         p.novideoText.SetActive(false);
 
-        p.videoTrans = LabelledButton(_scene, "OfferVideoButton", c, new Vector2(0, -440), new Vector2(600, 160), "video", "Get it free", green, p.OnClickContinue).transform;
+        var video = LabelledButton(_scene, "OfferVideoButton", c, new Vector2(0, -440), new Vector2(600, 160), "video", "Get it free", green, p.OnClickContinue);
+        p.videoTrans = video.transform;
+        // With no video to show, the button looks off and says why: a press has nothing to play.
+        var skin = video.gameObject.AddComponent<ButtonSkin>();
+        skin.image = video.GetComponent<Image>();
+        skin.label = video.transform.Find("Text")!.gameObject.GetComponent<Label>();
+        skin.icon = video.transform.Find("Icon")!.gameObject.GetComponent<Image>();
+        skin.looks = new[]
+        {
+            new ButtonLook(green, "Get it free", Color.white, new Vector2(0, -440), new Vector2(600, 160)),
+            new ButtonLook(grey, "No video", new Color(1, 1, 1, 0.7f), new Vector2(0, -440), new Vector2(600, 160), 0.45f),
+        };
+        var noVideo = p.novideoText;
+        skin.pick = () => noVideo.activeSelf ? 1 : 0;
         return p;
     }
 }

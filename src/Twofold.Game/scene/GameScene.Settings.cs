@@ -13,13 +13,13 @@ public static partial class GameScene
     {
         var settings = GameSettings.Load(GameSettings.shippedPath, _scene.log);
 
-        var panel = PopupShell<SettingPanel>(_scene, _canvas, "SettingPanel", new Vector2(860, 1180));
+        var panel = PopupShell<SettingPanel>(_scene, _canvas, "SettingPanel", new Vector2(860, 1040));
         PopIn(panel);
         SettingsBody(_scene, panel, settings, "");
         var c = panel.content!;
-        LabelledButton(_scene, "ResumeButton", c, new Vector2(0, -170), new Vector2(560, 140), "play", "Resume", green, panel.OnClickContinue);
-        LabelledButton(_scene, "SettingsRestartButton", c, new Vector2(-150, -350), new Vector2(270, 130), "restart", "Retry", blue, panel.OnClickRestart);
-        LabelledButton(_scene, "SettingsHomeButton", c, new Vector2(150, -350), new Vector2(270, 130), "home", "Home", orange, panel.OnClickQuitToHome);
+        LabelledButton(_scene, "ResumeButton", c, new Vector2(0, -130), new Vector2(560, 140), "play", "Resume", green, panel.OnClickContinue);
+        LabelledButton(_scene, "SettingsRestartButton", c, new Vector2(-155, -305), new Vector2(290, 130), "restart", "Retry", blue, panel.OnClickRestart);
+        LabelledButton(_scene, "SettingsHomeButton", c, new Vector2(155, -305), new Vector2(290, 130), "home", "Home", orange, panel.OnClickQuitToHome);
         _ui.popupList[UIManager.settingPopupIndex] = panel;
 
         // The home settings live on a layer of their own over the home screen.
@@ -27,14 +27,14 @@ public static partial class GameScene
         home.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         home.SetActive(false);
         _ui.canvasHome = home;
-        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 1000));
+        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 860));
         homePanel.openType = PopupBase.OpenType.DROP;
         homePanel.openEaseType = Ease.OutBack;
         homePanel.closeEaseType = Ease.InQuad;
         SettingsBody(_scene, homePanel, settings, "Home");
         var h = homePanel.content!;
-        LabelledButton(_scene, "OkButton", h, new Vector2(-150, -250), new Vector2(270, 130), "check", "OK", green, homePanel.OnClickOK);
-        LabelledButton(_scene, "QuitButton", h, new Vector2(150, -250), new Vector2(270, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
+        LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 
         _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings) };
@@ -60,11 +60,16 @@ public static partial class GameScene
         p.rows = new Label?[LocalGameServices.keptScores];
         p.scoreTexts = new Label?[LocalGameServices.keptScores];
         p.dateTexts = new Label?[LocalGameServices.keptScores];
+        p.rankTexts = new Label?[LocalGameServices.keptScores];
         for (var i = 0; i < p.rows.Length; i++)
         {
-            var row = UiBuild.Text(_scene, "Row" + i, c, UiBuild.top, new Vector2(-60, -360 - i * 72), new Vector2(700, 64), "", 42, Color.white);
+            var row = UiBuild.Text(_scene, "Row" + i, c, UiBuild.top, new Vector2(-10, -360 - i * 72), new Vector2(700, 64), "", 42, Color.white);
             row.align = TextAlign.Left;
             p.rows[i] = row;
+            // Ranks in a column of their own, right-aligned, so "10." does not push its name over.
+            var rank = UiBuild.Text(_scene, "Rank", row.transform, UiBuild.center, new Vector2(-405, 0), new Vector2(90, 64), "", 42, new Color(1, 1, 1, 0.75f));
+            rank.align = TextAlign.Right;
+            p.rankTexts[i] = rank;
             var score = UiBuild.Text(_scene, "Score", row.transform, UiBuild.center, new Vector2(130, 0), new Vector2(260, 64), "", 44, Palette.gold);
             score.align = TextAlign.Right;
             p.scoreTexts[i] = score;
@@ -99,8 +104,14 @@ public static partial class GameScene
             _popup.toggleOn[i] = Pill(_scene, row.transform, "On", "ON", green);
             _popup.toggleOff[i] = Pill(_scene, row.transform, "Off", "OFF", grey);
         }
-        var privacy = UiBuild.ButtonNode(_scene, _prefix + "PrivacyButton", c, UiBuild.bottom, new Vector2(0, 80), new Vector2(420, 80), "panel", new Color(1, 1, 1, 0f), _popup.OnPrivaciPolicy);
-        UiBuild.Text(_scene, "Text", privacy.transform, UiBuild.center, Vector2.Zero, new Vector2(400, 70), "Privacy Policy", 40, new Color(0.7f, 0.78f, 1f, 1f));
+        var privacy = UiBuild.ButtonNode(_scene, _prefix + "PrivacyButton", c, UiBuild.bottom, new Vector2(0, 70), new Vector2(420, 80), "panel", new Color(1, 1, 1, 0f), _popup.OnPrivaciPolicy);
+        var linkColor = new Color(0.7f, 0.78f, 1f, 1f);
+        privacy.GetComponent<Image>()!.cornerRadius = 40f;
+        UiBuild.Text(_scene, "Text", privacy.transform, UiBuild.center, new Vector2(0, 4), new Vector2(400, 70), "Privacy Policy", 40, linkColor);
+        // Underlined, as a link is.
+        var line = UiBuild.Picture(_scene, "Underline", privacy.transform, UiBuild.center, new Vector2(0, -22), new Vector2(UiBuild.EstimateTextWidth("Privacy Policy", 40), 3), "panel", linkColor.WithAlpha(0.8f));
+        line.cornerRadius = 0f;
+        line.raycastTarget = false;
     }
 
     static GameObject Pill(Scene _scene, Transform _row, string _name, string _text, Color _color)

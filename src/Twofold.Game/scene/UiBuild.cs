@@ -56,6 +56,27 @@ public static class UiBuild
         return b;
     }
 
+    /// <summary>
+    /// About how wide a line of text is in the game's bold sans font, for laying out beside it; the
+    /// renderer shrinks a text that still does not fit its box.
+    /// </summary>
+    public static float EstimateTextWidth(string _text, float _fontSize)
+    {
+        var em = 0f;
+        foreach (var ch in _text)
+            em += ch switch
+            {
+                ' ' => 0.35f,
+                'i' or 'l' or 'j' or 'I' or '.' or ',' or '!' or ':' or '\'' => 0.38f,
+                'f' or 't' or 'r' => 0.47f,
+                'm' or 'w' or 'M' or 'W' => 1.0f,
+                _ when char.IsUpper(ch) => 0.77f,
+                _ when char.IsDigit(ch) => 0.7f,
+                _ => 0.68f,
+            };
+        return em * _fontSize;
+    }
+
     public static readonly Vector2 center = new(0.5f, 0.5f);
     public static readonly Vector2 top = new(0.5f, 1f);
     public static readonly Vector2 bottom = new(0.5f, 0f);

@@ -31,6 +31,8 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
     }
 
     public int rewardId => _rewardId;
+    /// <summary>This opening offers the doubled reward for a video; without one, the no-thanks button is the only way on.</summary>
+    public bool videoOffered { get; private set; }
     public int rewardNumber => _rewardNumber;
 
     Transform? Reward => RewardAt(_rewardId != 0 ? 1 : 0);
@@ -119,7 +121,8 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
         if (rewardFx != null) tw.ScaleTo(rewardFx, new Vector3(1.2f), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.7f).SetUpdate(true);
         if (rewardNumberText != null) tw.ScaleTo(rewardNumberText.transform, Vector3.One, 0.3f).SetEase(Ease.OutQuad).SetDelay(t + 0.8f).SetUpdate(true);
 
-        if (UIManager.IsVideoAvailable())
+        videoOffered = UIManager.IsVideoAvailable();
+        if (videoOffered)
         {
             if (x2Button == null) return;
             var x2 = x2Button;

@@ -16,6 +16,8 @@ public sealed class EndGamePopup : PopupBase
     public Label? bestTitleText;
     public Label? bestText;
     public GameObject? confetitiFx;
+    /// <summary>Lays the panel out for what an opening shows; none keeps the rows where they are.</summary>
+    public PanelStack? layout;
 
     public override void Open()
     {
@@ -65,7 +67,9 @@ public sealed class EndGamePopup : PopupBase
         if (homeButton != null) homeButton.transform.localScale = Vector3.Zero;
         if (continueButton != null) continueButton.localScale = Vector3.Zero;
 
-        if (UIManager.IsVideoAvailable())
+        var video = UIManager.IsVideoAvailable();
+        layout?.Arrange(s < b ? null : bestScoreObj?.transform, video ? null : continueButton);
+        if (video)
         {
             if (continueButton != null) tw.ScaleTo(continueButton, Vector3.One, 0.3f).SetDelay(t + 0.5f);
             if (restartBtn != null) tw.ScaleTo(restartBtn, Vector3.One, 0.3f).SetDelay(t + 1.5f);

@@ -10,6 +10,8 @@ public sealed class LeaderboardPopup : PopupBase
     public Label?[] rows = Array.Empty<Label?>();
     public Label?[] scoreTexts = Array.Empty<Label?>();
     public Label?[] dateTexts = Array.Empty<Label?>();
+    /// <summary>The rank of each row in a column of its own; without them the rank leads the row's text.</summary>
+    public Label?[] rankTexts = Array.Empty<Label?>();
     public Label? emptyText;
 
     public override void Open()
@@ -23,7 +25,13 @@ public sealed class LeaderboardPopup : PopupBase
             if (row == null) continue;
             row.gameObject.SetActive(i < scores.Count);
             if (i >= scores.Count) continue;
-            row.text = (i + 1) + ".  " + player;
+            var rank = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+            if (i < rankTexts.Length && rankTexts[i] != null)
+            {
+                rankTexts[i]!.text = rank;
+                row.text = player;
+            }
+            else row.text = rank + "  " + player;
             if (i < scoreTexts.Length && scoreTexts[i] != null) scoreTexts[i]!.text = GameConstant.FormatLong(scores[i].score);
             if (i < dateTexts.Length && dateTexts[i] != null) dateTexts[i]!.text = scores[i].date;
         }

@@ -10,6 +10,8 @@ public sealed class PointerInput
 {
     public Vector2 position;
     public bool isDown;
+    /// <summary>The pointer floats over the screen between presses (a mouse in a window), so what is under it can show a hover.</summary>
+    public bool hovers;
     public bool pressedThisFrame;
     public bool releasedThisFrame;
     public bool backPressedThisFrame;

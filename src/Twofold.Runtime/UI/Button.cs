@@ -9,5 +9,12 @@ public sealed class Button : Component
     /// <summary>Held down by the pointer since a press on it; the renderer may show it pressed.</summary>
     public bool isPressed { get; internal set; }
 
-    protected override void OnDisable() => isPressed = false;
+    /// <summary>The pointer rests over it without pressing (a mouse in a window; never headless); the renderer may light it.</summary>
+    public bool isHovered { get; internal set; }
+
+    protected override void OnDisable()
+    {
+        isPressed = false;
+        isHovered = false;
+    }
 }

@@ -13,6 +13,11 @@ public sealed class Label : Component
     public bool outline;
     /// <summary>Labels let the pointer through unless asked to catch it.</summary>
     public bool raycastTarget;
+    /// <summary>
+    /// The shade a tagged colour is drawn in on this label, so a named colour of the text (say, green) can
+    /// read on the label's own background; null draws tagged colours as they are.
+    /// </summary>
+    public Func<Color, Color>? runColor;
 
     string? _parsedText;
     IReadOnlyList<RichTextLine> _lines = Array.Empty<RichTextLine>();

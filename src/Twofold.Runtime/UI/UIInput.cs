@@ -10,9 +10,13 @@ namespace Twofold.Runtime.UI;
 public sealed class UIInput : Component
 {
     Button? _pressed;
+    Button? _hovered;
 
     /// <summary>The button pressed and not yet released, if any.</summary>
     public Button? pressedButton => _pressed;
+
+    /// <summary>The button the pointer rests over without pressing, if the pointer hovers at all.</summary>
+    public Button? hoveredButton => _hovered;
 
     /// <summary>Whether the pointer is over a node that catches it, right now.</summary>
     public bool pointerOverUI => UIHitTest.IsOverUI(scene, scene.input.position);
@@ -56,6 +60,15 @@ public sealed class UIInput : Component
             // The release happened where we could not see it (focus lost): nothing is held any more.
             Release();
         }
+        Hover(_input.hovers && !_input.isDown ? UIHitTest.FindButtonAt(scene, _input.position) : null);
+    }
+
+    void Hover(Button? _button)
+    {
+        // A button that went away and came back lost its flag on the way: set it again.
+        if (_hovered != null && _hovered != _button) _hovered.isHovered = false;
+        _hovered = _button;
+        if (_hovered != null) _hovered.isHovered = true;
     }
 
     void Release()
@@ -64,5 +77,9 @@ public sealed class UIInput : Component
         _pressed = null;
     }
 
-    protected override void OnDisable() => Release();
+    protected override void OnDisable()
+    {
+        Release();
+        Hover(null);
+    }
 }
