@@ -26,6 +26,8 @@ public sealed class RaylibBackend : IHostBackend
     bool _focused = true;
     Letterbox _box;
     int _frame;
+    /// <summary>Set by the start-up bench: say "first_frame" once the first frame is shown, then close.</summary>
+    readonly bool _exitAfterFirstFrame = Environment.GetEnvironmentVariable("TWOFOLD_FIRST_FRAME_EXIT") == "1";
     double _frameStart = double.NaN;
     double _drawStart;
 
@@ -63,7 +65,7 @@ public sealed class RaylibBackend : IHostBackend
         _frameStart = now;
         _focused = Raylib.IsWindowFocused();
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        return new WindowEvents(Raylib.WindowShouldClose(), _focused, minimised);
+        return new WindowEvents(Raylib.WindowShouldClose() || (_exitAfterFirstFrame && _frame > 0), _focused, minimised);
     }
 
     public void FeedInput(Scene _scene) => FeedInput(_scene.input, _box, _pointer, _focused);
@@ -121,6 +123,11 @@ public sealed class RaylibBackend : IHostBackend
         }
         _frame++;
         Raylib.EndDrawing();
+        if (_exitAfterFirstFrame && _frame == 1)
+        {
+            Console.Out.WriteLine("first_frame");
+            Console.Out.Flush();
+        }
     }
 
     public void Close()
