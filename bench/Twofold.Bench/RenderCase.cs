@@ -22,9 +22,10 @@ internal static class RenderCase
 
     public static void Run()
     {
-        var bare = BareMs(warmupFrames, measuredFrames);
         foreach (var n in new[] { 0, 150, 300 })
         {
+            // Taken next to each game run, so a busy machine weighs on both alike.
+            var bare = BareMs(warmupFrames, measuredFrames);
             var game = GameMs(n);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"case=render cubes={n} frame_ms={game.medianMs:F2} p90_ms={game.p90Ms:F2} bare_ms={bare.medianMs:F2} ratio={game.medianMs / bare.medianMs:F2} drawn_cubes={game.cubes}"));

@@ -39,6 +39,7 @@ public sealed class RaylibBackend : IHostBackend
     {
         if (!OpenWindow(_options, _errors)) return false;
         _windowOpen = true;
+        _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         _renderer = new Renderer();
         _renderer.Load();
         _scene.openUrl ??= BrowserOpener.Open;
@@ -140,8 +141,14 @@ public sealed class RaylibBackend : IHostBackend
         _windowOpen = false;
     }
 
-    static bool OpenWindow(WindowOptions _options, TextWriter _err)
+    /// <summary>The OpenGL renderer of the window and whether it multisamples, for the log.</summary>
+    string? _rendererName;
+    bool _msaa;
+
+    bool OpenWindow(WindowOptions _options, TextWriter _err)
     {
+        string? renderer = null;
+        var msaa = false;
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -168,11 +175,24 @@ public sealed class RaylibBackend : IHostBackend
         {
             // Raylib's own start-up chatter stays out of the terminal; a failure gets our one line.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var flags = (Environment.GetEnvironmentVariable("TF_NOMSAA") == null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (_options.vsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
             Raylib.InitWindow(w, h, _options.title);
+            // Multisampling is chosen with the window, but the renderer is known only once there is one:
+            // the hidden window opens plain and is made again with MSAA where a GPU does it cheaply.
+            if (Raylib.IsWindowReady())
+            {
+                renderer = GpuInfo.RendererName();
+                msaa = GpuInfo.WantsMsaa(renderer, Environment.GetEnvironmentVariable(GpuInfo.msaaVariable));
+                if (msaa)
+                {
+                    Raylib.CloseWindow();
+                    Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+                    Raylib.InitWindow(w, h, _options.title);
+                }
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -189,6 +209,8 @@ public sealed class RaylibBackend : IHostBackend
             _err.WriteLine(WindowRefusedMessage);
             return false;
         }
+        _rendererName = renderer;
+        _msaa = msaa;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.targetFps);
