@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IHostBackend
 
     public bool Open(Scene _scene, TextWriter _errors)
     {
+        Renderer.Prepare();
         if (!OpenWindow(_options, _errors)) return false;
         _windowOpen = true;
         _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
