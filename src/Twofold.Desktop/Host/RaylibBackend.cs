@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Rendering;
@@ -31,6 +32,16 @@ public sealed class RaylibBackend : IHostBackend
     double _frameStart = double.NaN;
     double _drawStart;
 
+    readonly FrameTimes _frameTimes = new();
+    Log? _log;
+    /// <summary>The F3 frame-time overlay: the window's own, never part of the game.</summary>
+    internal bool showFrameTimes;
+    /// <summary>raylib's key state; tests hand in their own.</summary>
+    internal Func<KeyboardKey, bool> keyPressed = _key => Raylib.IsKeyPressed(_key);
+    string _overlayTimes = "";
+    string _overlayPercentiles = "";
+    double _overlayUpdatedAt = double.NegativeInfinity;
+
     public RaylibBackend(WindowOptions? _options = null) { this._options = _options ?? new WindowOptions(); }
 
     public bool hasWindow => true;
@@ -40,6 +51,7 @@ public sealed class RaylibBackend : IHostBackend
         Renderer.Prepare();
         if (!OpenWindow(_options, _errors)) return false;
         _windowOpen = true;
+        _log = _scene.log;
         _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         _renderer = new Renderer();
         _renderer.Load();
@@ -64,7 +76,9 @@ public sealed class RaylibBackend : IHostBackend
             stats.totalFrameMs += now - _frameStart;
             stats.maxFrameMs = Math.Max(stats.maxFrameMs, now - _frameStart);
         }
+        if (!double.IsNaN(_frameStart) && !minimised) CountFrame(now - _frameStart);
         _frameStart = now;
+        if (keyPressed(KeyboardKey.F3)) showFrameTimes = !showFrameTimes;
         _focused = Raylib.IsWindowFocused();
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return new WindowEvents(Raylib.WindowShouldClose() || (_exitAfterFirstFrame && _frame > 0), _focused, minimised);
@@ -88,6 +102,32 @@ public sealed class RaylibBackend : IHostBackend
             stats.drawAllocatedBytes += drawn;
             if (drawn > 0) stats.framesThatAllocated++;
         }
+        if (showFrameTimes) DrawFrameTimes();
+    }
+
+    void CountFrame(double _ms)
+    {
+        _frameTimes.Add(_ms);
+        if (_frameTimes.periodMs < FrameTimes.reportPeriodSeconds * 1000) return;
+        var line = _frameTimes.TakeReport();
+        if (line != null) _log?.Info(line);
+    }
+
+    /// <summary>Frame rate and frame-time percentiles in a corner; the texts change twice a second.</summary>
+    void DrawFrameTimes()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        if (now - _overlayUpdatedAt >= 0.5)
+        {
+            _overlayUpdatedAt = now;
+            var (mean, p50, p90, p99) = _frameTimes.Recent();
+            _overlayTimes = string.Create(CultureInfo.InvariantCulture, $"{(mean > 0 ? 1000 / mean : 0):F0} fps  {mean:F1} ms");
+            _overlayPercentiles = string.Create(CultureInfo.InvariantCulture, $"p50 {p50:F1}  p90 {p90:F1}  p99 {p99:F1}");
+        }
+        var canvas = _renderer!.Overlay(Vector2.Zero, false, false, false);
+        canvas.FillRoundedRect(new Vector2(24, 24), new Vector2(560, 130), 18, new Twofold.Runtime.Color(0, 0, 0, 0.6f));
+        canvas.DrawText(_overlayTimes, new Vector2(48, 120), 44, new Twofold.Runtime.Color(1, 1, 1, 1), TextAlign.Left);
+        canvas.DrawText(_overlayPercentiles, new Vector2(48, 62), 36, new Twofold.Runtime.Color(0.85f, 0.9f, 1, 1), TextAlign.Left);
     }
 
     /// <summary>The back buffer as it is now, to a PNG (TakeScreenshot would drop the folder).</summary>
