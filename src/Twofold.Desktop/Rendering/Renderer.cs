@@ -41,7 +41,11 @@ public sealed class Renderer : IDisposable
     public string? fontPath => _labels.fontPath;
 
     /// <summary>Work of <see cref="Load"/> that needs no window, started ahead on worker threads.</summary>
-    public static void Prepare() => IconRenderer.Prepare();
+    public static void Prepare()
+    {
+        IconRenderer.Prepare();
+        LabelRenderer.PrepareFonts();
+    }
 
     /// <summary>Makes the GPU resources; needs a window.</summary>
     public void Load()
