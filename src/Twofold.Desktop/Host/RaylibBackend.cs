@@ -46,11 +46,18 @@ public sealed class RaylibBackend : IHostBackend
 
     public bool hasWindow => true;
 
-    public bool Open(Scene _scene, TextWriter _errors)
+    public bool OpenEarly(TextWriter _errors)
     {
+        if (_windowOpen) return true;
         Renderer.Prepare();
         if (!OpenWindow(_options, _errors)) return false;
         _windowOpen = true;
+        return true;
+    }
+
+    public bool Open(Scene _scene, TextWriter _errors)
+    {
+        if (!OpenEarly(_errors)) return false;
         _log = _scene.log;
         _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         _renderer = new Renderer();

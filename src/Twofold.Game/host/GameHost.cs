@@ -70,9 +70,39 @@ public sealed class GameHost
         if (!ScriptDriver.TryLoad(_launch.scriptPath, _errors, out var commands)) return LaunchOptions.badArgumentsExitCode;
 
         var repeatable = IsRepeatable(_launch, _backend);
-        using var app = GameApp.Create(
+        // The scene is built on a worker while the window opens: the first frame waits for the longer
+        // of the two, not for both. Everything after this runs on this thread.
+        var building = Task.Run(() => GameApp.Create(
             new SceneServices { seed = _launch.seed ?? (repeatable ? 1 : (ulong)Environment.TickCount64), dataDir = dir.path },
-            SceneOptions(_launch));
+            SceneOptions(_launch)));
+        bool opened;
+        try
+        {
+            opened = _backend.OpenEarly(_errors);
+        }
+        catch
+        {
+            building.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            _backend.Close();
+            throw;
+        }
+        GameApp built;
+        try
+        {
+            built = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            _backend.Close();
+            throw;
+        }
+        using var app = built;
+        if (!opened)
+        {
+            // Nothing ran when the window cannot open: no quit notice, no state.
+            _backend.Close();
+            return failureExitCode;
+        }
         var options = new GameHostOptions
         {
             frames = _launch.frames ?? (_backend.hasWindow ? null : defaultHeadlessFrames),
@@ -233,3 +263,4 @@ public sealed class GameHost
         return input;
     }
 }
+
