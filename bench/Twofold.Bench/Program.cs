@@ -22,6 +22,7 @@ public static class Program
     /// <summary>Runs every case, or only those named on the command line (board, game, threads, restore).</summary>
     public static int Main(string[] _args)
     {
+        if (_args.Contains(StartupCase.bareFlag)) return StartupCase.Bare();
         bool Wanted(string _case) => _args.Length == 0 || _args.Contains(_case);
         var counts = new[] { 50, 150, 300 };
         if (Wanted("board"))
@@ -52,6 +53,8 @@ public static class Program
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"case=restore saved={saved} start_ms={r.startMs:F1} frame_ms={r.medianMs:F3} max_frame_ms={r.maxMs:F1} cubes={r.cubes} process_peak_mb={r.peakBytes / 1048576.0:F0}"));
             }
+        if (_args.Contains("--render")) RenderCase.Run();
+        if (_args.Contains("--startup")) StartupCase.Run();
         return 0;
     }
 

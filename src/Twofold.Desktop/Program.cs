@@ -29,6 +29,8 @@ public static class Program
         }
         try
         {
+            // The icons are drawn on worker threads while the scene is built and the window opens.
+            if (!o.headless) Rendering.Renderer.Prepare();
             if (o.authorLevels) return RunAuthoring(o);
             IHostBackend backend = o.headless
                 ? new HeadlessBackend()

@@ -126,8 +126,39 @@ public sealed class DesktopAudio : IDisposable
     public void Preload(IEnumerable<AudioClip> _effects, IEnumerable<AudioClip> _loops)
     {
         if (!isReady || _disposed) return;
-        foreach (var c in _effects) PoolOf(c);
-        foreach (var c in _loops) MusicOf(c);
+        // Clips still being synthesised are uploaded by Update once they are done.
+        foreach (var c in _effects)
+            if (c.isReady) PoolOf(c);
+            else _effectsToLoad.Add(c);
+        foreach (var c in _loops)
+            if (c.isReady) MusicOf(c);
+            else _loopsToLoad.Add(c);
+    }
+
+    readonly List<AudioClip> _effectsToLoad = new();
+    readonly List<AudioClip> _loopsToLoad = new();
+    /// <summary>Music asked for before its clip was made: it starts as soon as the clip is ready.</summary>
+    readonly List<(AudioSource source, AudioClip clip, string group)> _waitingMusic = new();
+
+    void LoadFinished()
+    {
+        for (var i = _effectsToLoad.Count - 1; i >= 0; i--)
+            if (_effectsToLoad[i].isReady) { PoolOf(_effectsToLoad[i]); _effectsToLoad.RemoveAt(i); }
+        for (var i = _loopsToLoad.Count - 1; i >= 0; i--)
+            if (_loopsToLoad[i].isReady) { MusicOf(_loopsToLoad[i]); _loopsToLoad.RemoveAt(i); }
+        for (var i = _waitingMusic.Count - 1; i >= 0; i--)
+        {
+            var w = _waitingMusic[i];
+            if (!w.clip.isReady) continue;
+            _waitingMusic.RemoveAt(i);
+            PlayMusic(w.clip, w.source, w.group);
+        }
+    }
+
+    void ForgetWaiting(AudioSource _source)
+    {
+        for (var i = _waitingMusic.Count - 1; i >= 0; i--)
+            if (_waitingMusic[i].source == _source) _waitingMusic.RemoveAt(i);
     }
 
     /// <summary>Once a frame, after the scene's step: plays what was asked, follows the mixer, feeds the music streams.</summary>
@@ -138,6 +169,7 @@ public sealed class DesktopAudio : IDisposable
         _audio.DrainRequests(_requests);
         for (var i = 0; i < _requests.Count; i++) Handle(_requests[i]);
         _requests.Clear();
+        if (_effectsToLoad.Count + _loopsToLoad.Count + _waitingMusic.Count > 0) LoadFinished();
         ApplyVolumes(_audio);
         foreach (var m in _musicList)
             if (m.playing) Raylib.UpdateMusicStream(m.music);
@@ -148,16 +180,24 @@ public sealed class DesktopAudio : IDisposable
         switch (_r.kind)
         {
             case AudioRequestKind.OneShot:
-                if (_r.clip != null) PlayVoice(_r.clip, null, _r.mixerVolume);
+                // A one-shot whose clip is not made yet is skipped: late, it would be out of place.
+                if (_r.clip != null && _r.clip.isReady) PlayVoice(_r.clip, null, _r.mixerVolume);
                 break;
             case AudioRequestKind.Restart:
                 StopSource(_r.source);
+                ForgetWaiting(_r.source);
                 if (_r.clip == null) break;
+                if (!_r.clip.isReady)
+                {
+                    if (_r.loop) _waitingMusic.Add((_r.source, _r.clip, _r.mixerVolume));
+                    break;
+                }
                 if (_r.loop) PlayMusic(_r.clip, _r.source, _r.mixerVolume);
                 else PlayVoice(_r.clip, _r.source, _r.mixerVolume);
                 break;
             case AudioRequestKind.Stop:
                 StopSource(_r.source);
+                ForgetWaiting(_r.source);
                 break;
         }
     }
@@ -225,6 +265,7 @@ public sealed class DesktopAudio : IDisposable
     void StopEverything()
     {
         _playing.Clear();
+        _waitingMusic.Clear();
         if (!isReady || _disposed) return;
         foreach (var pool in _soundList)
             foreach (var v in pool.voices)

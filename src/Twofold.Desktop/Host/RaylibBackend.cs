@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Rendering;
@@ -26,6 +27,8 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     bool _focused = true;
     Letterbox _box;
     int _frame;
+    /// <summary>Set by the start-up bench: say "first_frame" once the first frame is shown, then close.</summary>
+    readonly bool _exitAfterFirstFrame = Environment.GetEnvironmentVariable("TWOFOLD_FIRST_FRAME_EXIT") == "1";
     double _frameStart = double.NaN;
     double _drawStart;
     Scene? _scene;
@@ -36,14 +39,34 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     Key[] _allKeys = Array.Empty<Key>();
     readonly HashSet<Key> _padKeys = new();
 
+    readonly FrameTimes _frameTimes = new();
+    Log? _log;
+    /// <summary>The F3 frame-time overlay: the window's own, never part of the game.</summary>
+    internal bool showFrameTimes;
+    /// <summary>raylib's key state; tests hand in their own.</summary>
+    internal Func<KeyboardKey, bool> keyPressed = _key => Raylib.IsKeyPressed(_key);
+    string _overlayTimes = "";
+    string _overlayPercentiles = "";
+    double _overlayUpdatedAt = double.NegativeInfinity;
+
     public RaylibBackend(WindowOptions? _options = null) { this._options = _options ?? new WindowOptions(); }
 
     public bool hasWindow => true;
 
+    public bool OpenEarly(string? _dataDir, TextWriter _errors)
+    {
+        if (_windowOpen) return true;
+        Renderer.Prepare();
+        if (!OpenWindow(_options, _errors, _dataDir)) return false;
+        _windowOpen = true;
+        return true;
+    }
+
     public bool Open(Scene _scene, TextWriter _errors)
     {
-        if (!OpenWindow(_options, _errors, _scene.dataDir)) return false;
-        _windowOpen = true;
+        if (!OpenEarly(_scene.dataDir, _errors)) return false;
+        _log = _scene.log;
+        _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         this._scene = _scene;
         _scene.window = this;
         _allKeys = KeyNames.all.ToArray();
@@ -86,11 +109,13 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             stats.totalFrameMs += now - _frameStart;
             stats.maxFrameMs = Math.Max(stats.maxFrameMs, now - _frameStart);
         }
+        if (!double.IsNaN(_frameStart) && !minimised) CountFrame(now - _frameStart);
         _frameStart = now;
+        if (keyPressed(KeyboardKey.F3)) showFrameTimes = !showFrameTimes;
         _focused = Raylib.IsWindowFocused();
         if (!minimised) NoteWindowed();
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        return new WindowEvents(Raylib.WindowShouldClose(), _focused, minimised);
+        return new WindowEvents(Raylib.WindowShouldClose() || (_exitAfterFirstFrame && _frame > 0), _focused, minimised);
     }
 
     public void FeedInput(Scene _scene)
@@ -137,6 +162,32 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             stats.drawAllocatedBytes += drawn;
             if (drawn > 0) stats.framesThatAllocated++;
         }
+        if (showFrameTimes) DrawFrameTimes();
+    }
+
+    void CountFrame(double _ms)
+    {
+        _frameTimes.Add(_ms);
+        if (_frameTimes.periodMs < FrameTimes.reportPeriodSeconds * 1000) return;
+        var line = _frameTimes.TakeReport();
+        if (line != null) _log?.Info(line);
+    }
+
+    /// <summary>Frame rate and frame-time percentiles in a corner; the texts change twice a second.</summary>
+    void DrawFrameTimes()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        if (now - _overlayUpdatedAt >= 0.5)
+        {
+            _overlayUpdatedAt = now;
+            var (mean, p50, p90, p99) = _frameTimes.Recent();
+            _overlayTimes = string.Create(CultureInfo.InvariantCulture, $"{(mean > 0 ? 1000 / mean : 0):F0} fps  {mean:F1} ms");
+            _overlayPercentiles = string.Create(CultureInfo.InvariantCulture, $"p50 {p50:F1}  p90 {p90:F1}  p99 {p99:F1}");
+        }
+        var canvas = _renderer!.Overlay(Vector2.Zero, false, false, false);
+        canvas.FillRoundedRect(new Vector2(24, 24), new Vector2(560, 130), 18, new Twofold.Runtime.Color(0, 0, 0, 0.6f));
+        canvas.DrawText(_overlayTimes, new Vector2(48, 120), 44, new Twofold.Runtime.Color(1, 1, 1, 1), TextAlign.Left);
+        canvas.DrawText(_overlayPercentiles, new Vector2(48, 62), 36, new Twofold.Runtime.Color(0.85f, 0.9f, 1, 1), TextAlign.Left);
     }
 
     /// <summary>The back buffer as it is now, to a PNG (TakeScreenshot would drop the folder).</summary>
@@ -179,6 +230,11 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.EndDrawing();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_exitAfterFirstFrame && _frame == 1)
+        {
+            Console.Out.WriteLine("first_frame");
+            Console.Out.Flush();
+        }
     }
 
     // The window, as the game may ask of it ----------------------------------------------------
@@ -315,8 +371,14 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         _windowOpen = false;
     }
 
-    static bool OpenWindow(WindowOptions _options, TextWriter _err, string? _dataDir)
+    /// <summary>The OpenGL renderer of the window and whether it multisamples, for the log.</summary>
+    string? _rendererName;
+    bool _msaa;
+
+    bool OpenWindow(WindowOptions _options, TextWriter _err, string? _dataDir)
     {
+        string? renderer = null;
+        var msaa = false;
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -343,11 +405,24 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         {
             // Raylib's own start-up chatter stays out of the terminal; a failure gets our one line.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var flags = (Environment.GetEnvironmentVariable("TF_NOMSAA") == null ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (_options.vsync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
             InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
+            // Multisampling is chosen with the window, but the renderer is known only once there is one:
+            // the hidden window opens plain and is made again with MSAA where a GPU does it cheaply.
+            if (Raylib.IsWindowReady())
+            {
+                renderer = GpuInfo.RendererName();
+                msaa = GpuInfo.WantsMsaa(renderer, Environment.GetEnvironmentVariable(GpuInfo.msaaVariable));
+                if (msaa)
+                {
+                    Raylib.CloseWindow();
+                    Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+                    InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
+                }
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -364,6 +439,8 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             _err.WriteLine(WindowRefusedMessage);
             return false;
         }
+        _rendererName = renderer;
+        _msaa = msaa;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.targetFps);

@@ -77,8 +77,21 @@ sealed class EffectRenderer
     {
         var b = _box;
         if (b.width <= 0f) return;
-        var src = new Rectangle(0, 0, _vignetteTex.Width, _vignetteTex.Height);
-        Raylib.DrawTexturePro(_vignetteTex, src, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, new RlColor(0, 0, 0, 255));
+        // The middle quarter of the window is clear in the texture: four strips around it give the same
+        // picture for three quarters of the fill, which a software rasteriser pays for pixel by pixel.
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        VignettePart(0f, 0f, 1f, 0.25f, w, h);
+        VignettePart(0f, 0.75f, 1f, 1f, w, h);
+        VignettePart(0f, 0.25f, 0.25f, 0.75f, w, h);
+        VignettePart(0.75f, 0.25f, 1f, 0.75f, w, h);
+    }
+
+    void VignettePart(float _u0, float _v0, float _u1, float _v1, float _w, float _h)
+    {
+        float tw = _vignetteTex.Width, th = _vignetteTex.Height;
+        var src = new Rectangle(_u0 * tw, _v0 * th, (_u1 - _u0) * tw, (_v1 - _v0) * th);
+        var dst = new Rectangle(_u0 * _w, _v0 * _h, (_u1 - _u0) * _w, (_v1 - _v0) * _h);
+        Raylib.DrawTexturePro(_vignetteTex, src, dst, Vector2.Zero, 0f, new RlColor(0, 0, 0, 255));
     }
 
     static Color Festive(ParticleEffect _fx, int _palette) => _palette == 0 ? _fx.color : _festive[_palette % _festive.Length];

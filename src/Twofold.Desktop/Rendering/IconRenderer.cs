@@ -18,29 +18,54 @@ sealed class IconRenderer
 
     public bool TryGetValue(string _icon, out Texture2D _texture) => _icons.TryGetValue(_icon, out _texture);
 
-    /// <summary>Draws every icon and the panel texture; needs a window.</summary>
+    static Task<Image[]>? _prepared;
+
+    /// <summary>
+    /// Starts rasterising the icons on worker threads, before there is a window: the pictures are pure
+    /// CPU work and can be made while the window opens. <see cref="Load"/> uploads them.
+    /// </summary>
+    public static void Prepare() => _prepared ??= Task.Run(RasteriseAll);
+
+    /// <summary>Uploads every icon and draws the panel texture; needs a window.</summary>
     public void Load()
     {
-        foreach (var name in IconArt.names)
-        {
-            var n = name;
-            var px = 1f / iconSize;
-            var img = IconArt.HasRim(n)
-                ? Sdf.RasterizeColored(iconSize, _p =>
-                {
-                    var d = IconArt.Distance(n, _p);
-                    var a = Sdf.Coverage(d / px);
-                    var inner = Sdf.Coverage((d + 0.035f) / px);
-                    var rim = new Vector3(0.16f, 0.17f, 0.24f);
-                    var rgb = Vector3.Lerp(rim, Vector3.One, inner);
-                    return new Vector4(rgb, a);
-                })
-                : Sdf.Rasterize(iconSize, _p => Sdf.Coverage(IconArt.Distance(n, _p) / px));
-            _icons[name] = MakeTexture(img, true);
-        }
+        var images = (_prepared ?? Task.Run(RasteriseAll)).GetAwaiter().GetResult();
+        _prepared = null;
+        var names = IconArt.names;
+        for (var i = 0; i < names.Length; i++) _icons[names[i]] = MakeTexture(images[i], true);
         var half = 0.5f - 0.5f / panelSize;
         var r = panelRadius / (float)panelSize;
         _panelTex = MakeTexture(Sdf.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize)), false);
+    }
+
+    /// <summary>The icons and their mipmaps, on all cores: they do not depend on each other.</summary>
+    static Image[] RasteriseAll()
+    {
+        var names = IconArt.names;
+        var images = new Image[names.Length];
+        Parallel.For(0, names.Length, i =>
+        {
+            var img = Rasterise(names[i]);
+            Raylib.ImageMipmaps(ref img);
+            images[i] = img;
+        });
+        return images;
+    }
+
+    static Image Rasterise(string _name)
+    {
+        var px = 1f / iconSize;
+        return IconArt.HasRim(_name)
+            ? Sdf.RasterizeColored(iconSize, _p =>
+            {
+                var d = IconArt.Distance(_name, _p);
+                var a = Sdf.Coverage(d / px);
+                var inner = Sdf.Coverage((d + 0.035f) / px);
+                var rim = new Vector3(0.16f, 0.17f, 0.24f);
+                var rgb = Vector3.Lerp(rim, Vector3.One, inner);
+                return new Vector4(rgb, a);
+            })
+            : Sdf.Rasterize(iconSize, _p => Sdf.Coverage(IconArt.Distance(_name, _p) / px));
     }
 
     public void Unload()

@@ -17,14 +17,79 @@ sealed partial class LabelRenderer
     /// <summary>The path of the font in use, or null for raylib's built-in one.</summary>
     public string? fontPath { get; private set; }
 
-    void LoadFonts()
+    /// <summary>A font made on the CPU: its glyphs, their places in the atlas and the atlas with its mipmaps.</summary>
+    unsafe struct FontParts
     {
-        fontPath = FontLocator.FindBoldSans();
-        if (fontPath != null)
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public int count;
+        public int size;
+        public Image atlas;
+        public bool ok => glyphs != null && count > 0 && atlas.Data != null;
+    }
+
+    sealed record PreparedFonts(string? path, FontParts small, FontParts large);
+
+    static Task<PreparedFonts>? _preparedFonts;
+
+    /// <summary>
+    /// Finds the font and rasterises both sizes on worker threads, before there is a window; only the
+    /// upload of the atlases is left to <see cref="LoadFonts"/>.
+    /// </summary>
+    public static void PrepareFonts() => _preparedFonts ??= Task.Run(MakeFonts);
+
+    static PreparedFonts MakeFonts()
+    {
+        var path = FontLocator.FindBoldSans();
+        if (path == null) return new PreparedFonts(null, default, default);
+        byte[] data;
+        try
         {
-            var cps = Codepoints();
-            _small = Raylib.LoadFontEx(fontPath, smallFontSize, cps, cps.Length);
-            _large = Raylib.LoadFontEx(fontPath, largeFontSize, cps, cps.Length);
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new PreparedFonts(null, default, default);
+        }
+        var cps = Codepoints();
+        var large = Task.Run(() => Rasterise(data, largeFontSize, cps));
+        var small = Rasterise(data, smallFontSize, cps);
+        return new PreparedFonts(path, small, large.GetAwaiter().GetResult());
+    }
+
+    /// <summary>What raylib's LoadFontEx does, without the upload: glyphs, atlas, glyph images cut from the atlas.</summary>
+    static unsafe FontParts Rasterise(byte[] _data, int _size, int[] _codepoints)
+    {
+        // raylib's own glyph padding for TrueType fonts.
+        const int padding = 4;
+        var parts = new FontParts { size = _size, count = _codepoints.Length };
+        fixed (byte* d = _data)
+        fixed (int* c = _codepoints)
+            parts.glyphs = Raylib.LoadFontData(d, _data.Length, _size, c, _codepoints.Length, FontType.Default);
+        if (parts.glyphs == null) return default;
+        Rectangle* recs = null;
+        parts.atlas = Raylib.GenImageFontAtlas(parts.glyphs, &recs, parts.count, _size, padding, 0);
+        parts.recs = recs;
+        // Text drawn into images (the face labels) takes the glyphs' pictures, with their alpha, from the atlas.
+        for (var i = 0; i < parts.count; i++)
+        {
+            Raylib.UnloadImage(parts.glyphs[i].Image);
+            parts.glyphs[i].Image = Raylib.ImageFromImage(parts.atlas, recs[i]);
+        }
+        // Mipmaps keep small text smooth when the big faces are drawn small.
+        Raylib.ImageMipmaps(ref parts.atlas);
+        return parts;
+    }
+
+    unsafe void LoadFonts()
+    {
+        var prepared = (_preparedFonts ?? Task.Run(MakeFonts)).GetAwaiter().GetResult();
+        _preparedFonts = null;
+        fontPath = prepared.path;
+        if (fontPath != null && prepared.small.ok && prepared.large.ok)
+        {
+            _small = Upload(prepared.small);
+            _large = Upload(prepared.large);
             _ownFonts = Raylib.IsFontValid(_small) && Raylib.IsFontValid(_large) && _small.GlyphCount > 0;
         }
         if (!_ownFonts)
@@ -33,13 +98,23 @@ sealed partial class LabelRenderer
             _small = Raylib.GetFontDefault();
             _large = _small;
             Raylib.SetTextureFilter(_small.Texture, TextureFilter.Point);
-            return;
         }
-        // Mipmaps keep small text smooth when the big faces are drawn small.
-        Raylib.GenTextureMipmaps(ref _small.Texture);
-        Raylib.GenTextureMipmaps(ref _large.Texture);
-        Raylib.SetTextureFilter(_small.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureFilter(_large.Texture, TextureFilter.Trilinear);
+    }
+
+    static unsafe Font Upload(FontParts _parts)
+    {
+        var tex = Raylib.LoadTextureFromImage(_parts.atlas);
+        Raylib.UnloadImage(_parts.atlas);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = _parts.size,
+            GlyphCount = _parts.count,
+            GlyphPadding = 4,
+            Texture = tex,
+            Recs = _parts.recs,
+            Glyphs = _parts.glyphs,
+        };
     }
 
     void UnloadFonts()

@@ -74,10 +74,7 @@ sealed partial class LabelRenderer
             var az = new Vector3(m.M31, m.M32, m.M33);
             var azLen = az.Length();
             var facing = azLen > 1e-6f ? -az / azLen : -Vector3.UnitZ;
-            // One-sided: seen from behind the text would read mirrored.
-            var toEye = _view.position - o;
-            // Edge-on text is unreadable and costs as much as any other.
-            if (Vector3.Dot(facing, toEye) <= 0.08f * toEye.Length()) continue;
+            if (!FacesViewer(facing, o, _view.position)) continue;
             var span = MathF.Max(ax.Length(), ay.Length()) * l.fontSize * 2f;
             if (!_view.SeesSphere(o, span)) continue;
             var tex = LabelTextureFor(l.text);
@@ -137,6 +134,16 @@ sealed partial class LabelRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Whether a label facing a way at a point is drawn for an eye. One-sided: seen from behind the text
+    /// would read mirrored; edge-on text is unreadable and costs as much as any other.
+    /// </summary>
+    internal static bool FacesViewer(Vector3 _facing, Vector3 _at, Vector3 _eye)
+    {
+        var toEye = _eye - _at;
+        return Vector3.Dot(_facing, toEye) > 0.08f * toEye.Length();
     }
 
     LabelTexture? LabelTextureFor(string _text)

@@ -25,11 +25,13 @@ static class RenderKit
     /// <summary>Uploads an image (and frees it), with mipmaps and trilinear filtering when asked.</summary>
     internal static Texture2D MakeTexture(RlImage _img, bool _mipmaps)
     {
+        // Mipmaps made on the CPU go up with the image: a software GL's own mipmapping compiles a
+        // shader on first use and is slow after.
+        if (_mipmaps && _img.Mipmaps <= 1) Raylib.ImageMipmaps(ref _img);
         var tex = Raylib.LoadTextureFromImage(_img);
         Raylib.UnloadImage(_img);
         if (_mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else

@@ -40,6 +40,13 @@ public sealed class Renderer : IDisposable
     /// <summary>The path of the font in use, or null for raylib's built-in one.</summary>
     public string? fontPath => _labels.fontPath;
 
+    /// <summary>Work of <see cref="Load"/> that needs no window, started ahead on worker threads.</summary>
+    public static void Prepare()
+    {
+        IconRenderer.Prepare();
+        LabelRenderer.PrepareFonts();
+    }
+
     /// <summary>Makes the GPU resources; needs a window.</summary>
     public void Load()
     {

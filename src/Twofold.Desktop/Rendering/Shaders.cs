@@ -61,9 +61,13 @@ static class Shaders
         out vec4 finalColor;
         void main()
         {
+            // Written for a software rasteriser too, where every pixel pays for each operation: the light
+            // comes normalised, one length serves the view direction and the fog, powers are products.
             vec3 n = normalize(fragNormal);
-            vec3 l = normalize(lightDir);
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = lightDir;
+            vec3 toView = viewPos - fragPosition;
+            float d = length(toView);
+            vec3 v = toView / d;
             vec3 base = colDiffuse.rgb;
             if (pattern > 0.0 && n.y > 0.5)
             {
@@ -80,10 +84,16 @@ static class Shaders
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 col = base * (ambient + diffuse * lightColor);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, ndl);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.16;
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float s32 = s16 * s16;
+            float spec = s32 * s8 * 0.22 * step(0.0, ndl);
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.16;
             col += vec3(spec) + rim * mix(base, vec3(1.0), 0.6);
-            float d = length(viewPos - fragPosition);
             float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             col = mix(col, fogColor, fog * 0.55);
             finalColor = vec4(col, colDiffuse.a);

@@ -102,6 +102,8 @@ public sealed class GameHost
         GameApp? app = null;
         GameHost? host = null;
         var opened = false;
+        var openedEarly = false;
+        var earlyOk = false;
         var screenshotOk = true;
         try
         {
@@ -111,7 +113,21 @@ public sealed class GameHost
                 {
                     var seed = _launch.seed ?? (repeatable ? 1 : (ulong)Environment.TickCount64);
                     var replay = ReplayRecorder.Begin(dir.path!, seed, sceneOptions, repeatable);
-                    app = GameApp.Create(new SceneServices { seed = seed, dataDir = dir.path }, sceneOptions);
+                    // The first scene is built on a worker while the window opens: the first frame waits for
+                    // the longer of the two, not for both. Everything after this runs on this thread.
+                    var building = Task.Run(() => GameApp.Create(new SceneServices { seed = seed, dataDir = dir.path }, sceneOptions));
+                    if (!openedEarly)
+                    {
+                        openedEarly = true;
+                        try { earlyOk = _backend.OpenEarly(dir.path, _errors); }
+                        catch
+                        {
+                            building.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+                            _backend.Close();
+                            throw;
+                        }
+                    }
+                    app = building.GetAwaiter().GetResult();
                     if (toast != null) app.gameManager.uiManagerScript?.ShowToast(toast);
                     toast = null;
                     if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
@@ -136,7 +152,7 @@ public sealed class GameHost
                     {
                         opened = true;
                         // Nothing ran when the window cannot open: no quit notice, no state.
-                        if (!_backend.Open(app.scene, _errors)) return failureExitCode;
+                        if (!earlyOk || !_backend.Open(app.scene, _errors)) return failureExitCode;
                     }
                     else _backend.SwitchScene(app.scene);
                     var ran = host.Loop();
@@ -158,7 +174,7 @@ public sealed class GameHost
             }
             finally
             {
-                if (opened) _backend.Close();
+                if (opened || openedEarly) _backend.Close();
             }
             var stateOk = host!.WriteState();
             return screenshotOk && stateOk ? 0 : failureExitCode;
@@ -386,3 +402,4 @@ public sealed class GameHost
         return input;
     }
 }
+

@@ -14,6 +14,12 @@ public interface IHostBackend
     /// <summary>Without a window nobody watches: the host runs fixed frames and stops by itself.</summary>
     bool hasWindow { get; }
 
+    /// <summary>
+    /// Opens what needs no scene (the window) while the game's scene is being built on another thread;
+    /// false with one line written to the errors. <see cref="Open"/> does the rest.
+    /// </summary>
+    bool OpenEarly(string? _dataDir, TextWriter _errors) => true;
+
     /// <summary>Opens the window and the sound device for the scene; false with one line written to the errors.</summary>
     bool Open(Scene _scene, TextWriter _errors);
 

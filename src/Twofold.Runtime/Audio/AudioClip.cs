@@ -1,6 +1,10 @@
 namespace Twofold.Runtime;
 
-/// <summary>PCM made by code: 16-bit samples, interleaved when stereo.</summary>
+/// <summary>
+/// PCM made by code: 16-bit samples, interleaved when stereo. A clip can also stand for one still being
+/// made on another thread (<see cref="Later"/>): the game holds it from the start, a player waits for
+/// <see cref="isReady"/>, and anything else that reads it waits for the synthesis.
+/// </summary>
 public sealed class AudioClip
 {
     public AudioClip(string _name, short[] _samples, int _sampleRate, int _channels)
@@ -10,16 +14,38 @@ public sealed class AudioClip
         if (_sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(_sampleRate), _sampleRate, "sample rate must be positive");
         if (_channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(_channels), _channels, "mono or stereo only");
         if (_samples.Length % _channels != 0) throw new ArgumentException("a stereo clip needs whole frames (an even sample count)", nameof(_samples));
-        name = _name;
-        samples = _samples;
-        sampleRate = _sampleRate;
-        channels = _channels;
+        this._name = _name;
+        this._samples = _samples;
+        this._sampleRate = _sampleRate;
+        this._channels = _channels;
+        this._made = this;
     }
 
-    public string name { get; }
-    public short[] samples { get; }
-    public int sampleRate { get; }
-    public int channels { get; }
+    AudioClip(Task<AudioClip> _synthesis) { this._synthesis = _synthesis; }
+
+    /// <summary>A clip whose sound comes from a synthesis that may still be running.</summary>
+    public static AudioClip Later(Task<AudioClip> _synthesis)
+    {
+        ArgumentNullException.ThrowIfNull(_synthesis);
+        return new AudioClip(_synthesis);
+    }
+
+    readonly Task<AudioClip>? _synthesis;
+    AudioClip? _made;
+    readonly string _name = "";
+    readonly short[] _samples = Array.Empty<short>();
+    readonly int _sampleRate;
+    readonly int _channels;
+
+    /// <summary>The sound can be used without waiting.</summary>
+    public bool isReady => _made != null || _synthesis!.IsCompleted;
+
+    AudioClip Made() => _made ??= _synthesis!.GetAwaiter().GetResult().Made();
+
+    public string name => Made()._name;
+    public short[] samples => Made()._samples;
+    public int sampleRate => Made()._sampleRate;
+    public int channels => Made()._channels;
     /// <summary>Samples per channel.</summary>
     public int frameCount => samples.Length / channels;
     /// <summary>Seconds.</summary>

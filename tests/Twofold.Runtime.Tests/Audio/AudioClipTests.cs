@@ -26,4 +26,17 @@ public sealed class AudioClipTests
     {
         Assert.ThrowsAny<ArgumentException>(() => new AudioClip("c", new short[_samples], _rate, _channels));
     }
+
+    [Fact]
+    public void Later_IsNotReady_UntilItsSynthesisIsDone_ThenReadsAsTheMadeClip()
+    {
+        var synthesis = new TaskCompletionSource<AudioClip>();
+        var clip = AudioClip.Later(synthesis.Task);
+        Assert.False(clip.isReady);
+        synthesis.SetResult(new AudioClip("chime", new short[882], 44100, 2));
+        Assert.True(clip.isReady);
+        Assert.Equal("chime", clip.name);
+        Assert.Equal(2, clip.channels);
+        Assert.Equal(441, clip.frameCount);
+    }
 }
