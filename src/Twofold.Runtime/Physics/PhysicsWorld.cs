@@ -25,6 +25,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public int substeps = 4;
     public int solverIterations = 8;
     public int relaxIterations = 4;
+    /// <summary>Sweep passes per step for bodies with CCD on.</summary>
+    public int ccdIterations = 4;
+    /// <summary>Pairs closing slower than this (units per second) are not swept.</summary>
+    public float ccdVelocityThreshold = 0.1f;
     /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
     public bool allowSleep = true;
     /// <summary>Jitter's own worker threads; the deterministic solver gives the same poses either way.</summary>
@@ -65,6 +69,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_world.SolverIterations != iterations) _world.SolverIterations = iterations;
         _world.Gravity = gravity;
         if (_world.AllowDeactivation != allowSleep) _world.AllowDeactivation = allowSleep;
+        var ccd = Math.Max(1, ccdIterations);
+        if (_world.CcdIterations != ccd) _world.CcdIterations = ccd;
+        var threshold = MathF.Max(0f, ccdVelocityThreshold);
+        if (_world.CcdVelocityThreshold != threshold) _world.CcdVelocityThreshold = threshold;
     }
 
     internal void Step(float _dt)
