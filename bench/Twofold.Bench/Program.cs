@@ -170,7 +170,7 @@ public static class Program
     }
 
     /// <summary>The game world's CCD and threading, taken by the bare world of the same case.</summary>
-    static (int iterations, float threshold, bool multiThreaded) _ccd = (2, 0.1f, true);
+    static (int iterations, float threshold, bool multiThreaded) _ccd = (4, 0.1f, true);
 
     internal readonly record struct Timing(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
 

@@ -25,8 +25,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public int substeps = 4;
     public int solverIterations = 8;
     public int relaxIterations = 4;
-    /// <summary>Sweep passes per step for bodies with CCD on. One pass catches a shot or a toss; each further pass costs as much as the rest of the step.</summary>
-    public int ccdIterations = 2;
+    /// <summary>Sweep passes per step for bodies with CCD on. Fewer are much cheaper on a busy board, but let a cube of a heap sink into the floor or a wall.</summary>
+    public int ccdIterations = 4;
     /// <summary>Pairs closing slower than this (units per second) are not swept.</summary>
     public float ccdVelocityThreshold = 0.1f;
     /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
