@@ -38,7 +38,7 @@ internal static class PlayCase
 
     /// <summary>What the bare world copies from the game's.</summary>
     internal readonly record struct Settings(int substeps, int iterations, int relax, bool multiThreaded, bool allowSleep,
-        int ccdIterations, float ccdVelocityThreshold, bool enableCcd, float friction, float restitution, float linearDamping, float angularDamping);
+        int ccdIterations, float ccdVelocityThreshold, float ccdSpeed, bool enableCcd, float friction, float restitution, float linearDamping, float angularDamping);
 
     static FrameTimes RunGame(BoardPlan _plan, int _warmup, int _measured, List<Op> _ops, out Settings _settings,
         out double _awake, out double _alloc, out int _shots, out int _merges)
@@ -77,7 +77,7 @@ internal static class PlayCase
         var body = sample.rid!;
         var collider = sample.GetComponent<BoxCollider>()!;
         _settings = new Settings(physics.substeps, physics.solverIterations, physics.relaxIterations, physics.multiThreaded, physics.allowSleep,
-            physics.ccdIterations, physics.ccdVelocityThreshold, body.enableCcd, collider.friction, collider.restitution, body.linearDamping, body.angularDamping);
+            physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, body.enableCcd, collider.friction, collider.restitution, body.linearDamping, body.angularDamping);
 
         var times = new double[_measured];
         var awakeSum = 0L;
@@ -212,6 +212,7 @@ internal static class PlayCase
             if (frame == _warmup) total0 = GC.GetTotalAllocatedBytes(true);
             var start = Stopwatch.GetTimestamp();
             while (next < _ops.Count && _ops[next].frame == frame) Apply(_ops[next++]);
+            if (_s.enableCcd && _s.ccdSpeed > 0f) GateCcd(bodies, BoardLayout.cubeScale, _s.ccdSpeed);
             world.Step(PhysicsWorld.fixedDeltaTime, _s.multiThreaded);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (frame >= _warmup)
@@ -267,6 +268,18 @@ internal static class PlayCase
             body.Velocity = _op.velocity;
             body.AngularVelocity = _op.angularVelocity;
             body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The adapter's CCD gate: a body is swept only while a point of it moves faster than the gate.</summary>
+    internal static void GateCcd(List<RigidBody> _bodies, float _size, float _gate)
+    {
+        var radius = _size * MathF.Sqrt(3f) * 0.5f;
+        foreach (var b in _bodies)
+        {
+            if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
+            var sweep = ((Vector3)b.Velocity).Length() + ((Vector3)b.AngularVelocity).Length() * radius > _gate;
+            if (b.EnableCcd != sweep) b.EnableCcd = sweep;
         }
     }
 

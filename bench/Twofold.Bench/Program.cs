@@ -90,7 +90,7 @@ public static class Program
         var cubes = SetUpBoard(scene, _plan, _factory);
         var bodies = cubes.ConvertAll(c => c.GetComponent<Rigidbody>()!);
         var physics = scene.physics;
-        _ccd = (physics.ccdIterations, physics.ccdVelocityThreshold, physics.multiThreaded);
+        _ccd = (physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, physics.multiThreaded);
         var t = Measure(WarmupFrames, MeasuredFrames, frame =>
         {
             if (_plan.TryThrow(frame, out var index, out var from, out var impulse))
@@ -159,6 +159,7 @@ public static class Program
                 JVector j = impulse * _mass;
                 b.ApplyImpulse(j, true);
             }
+            if (_ccd.speed > 0f) PlayCase.GateCcd(bodies, _cubeSize, _ccd.speed);
             world.Step(PhysicsWorld.fixedDeltaTime, _ccd.multiThreaded);
         }, () =>
         {
@@ -170,7 +171,7 @@ public static class Program
     }
 
     /// <summary>The game world's CCD and threading, taken by the bare world of the same case.</summary>
-    static (int iterations, float threshold, bool multiThreaded) _ccd = (4, 0.1f, true);
+    static (int iterations, float threshold, float speed, bool multiThreaded) _ccd = (4, 0.1f, 0f, true);
 
     internal readonly record struct Timing(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
 

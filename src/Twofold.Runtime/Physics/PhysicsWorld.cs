@@ -29,6 +29,12 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ccdIterations = 4;
     /// <summary>Pairs closing slower than this (units per second) are not swept.</summary>
     public float ccdVelocityThreshold = 0.1f;
+    /// <summary>
+    /// Above zero, bodies with CCD on are swept only while a point of them moves faster than this (units per
+    /// second). Sweeping a settling heap is most of a busy board's step, but without it a heap's cube now and
+    /// then sinks further into the floor or a wall; zero sweeps every moving body.
+    /// </summary>
+    public float ccdSpeed;
     /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
     public bool allowSleep = true;
     /// <summary>Jitter's own worker threads; the deterministic solver gives the same poses either way.</summary>
