@@ -5,6 +5,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Twofold.Game;
 using Twofold.Runtime;
 
 namespace Twofold.Bench;
@@ -19,78 +20,54 @@ public static class Program
     static readonly int WarmupFrames = int.TryParse(Environment.GetEnvironmentVariable("WARMUP"), out var w) ? w : 1200;
     const int MeasuredFrames = 600;
 
-    /// <summary>Runs every case, or only those named on the command line (board, game, threads, restore).</summary>
     public static int Main(string[] _args)
     {
         if (_args.Contains(StartupCase.bareFlag)) return StartupCase.Bare();
-        bool Wanted(string _case) => _args.Length == 0 || _args.Contains(_case);
-        var counts = new[] { 50, 150, 300 };
-        if (Wanted("board"))
-            foreach (var n in counts)
-            {
-                var plan = BoardPlan.Make(n);
-                var game = RunGame(plan, DefaultCube);
-                var bare = RunBare(plan);
-                var ratio = game.medianMs / bare.medianMs;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"case=board cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} bare_alloc_total_bytes_per_frame={bare.totalBytesPerFrame:F1} awake_at_end={game.awake}"));
-            }
-        if (Wanted("game"))
-            foreach (var n in counts)
-            {
-                var plan = BoardPlan.Make(n);
-                var game = RealGame.Run(plan, WarmupFrames, MeasuredFrames);
-                var bare = RunBare(plan, RealGame.cubeSize, RealGame.cubeMass, 0.35f, 0.6f, 0.45f);
-                var ratio = game.medianMs / bare.medianMs;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"case=game cubes={n} game_ms={game.medianMs:F3} physics_ms={bare.medianMs:F3} ratio={ratio:F2} alloc_bytes_per_frame={game.threadBytesPerFrame:F1} alloc_total_bytes_per_frame={game.totalBytesPerFrame:F1} merges={game.merges} cubes_at_end={game.cubesAtEnd}"));
-            }
-        if (Wanted("threads")) RunThreads();
-        if (Wanted("restore"))
+        if (!BenchArgs.TryParse(_args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(BenchArgs.usage);
+            return 2;
+        }
+        var counts = options.cubes;
+        if (options.threads)
+        {
+            ThreadsCase.Run(WarmupFrames, MeasuredFrames);
+            return 0;
+        }
+        foreach (var n in counts)
+        {
+            var plan = BoardPlan.Make(n, BoardLayout.cubeScale);
+            var game = RunGame(plan, DefaultCube);
+            var bare = RunBare(plan, BoardLayout.cubeScale, BoardLayout.cubeMass);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"case=board cubes={n} game_ms={game.times.median:F3} physics_ms={bare.times.median:F3} ratio={game.times.median / bare.times.median:F2} p90_ratio={game.times.p90 / bare.times.p90:F2} awake={game.awake:F0} physics_awake={bare.awake:F0} alloc_bytes_per_frame={game.totalBytesPerFrame:F1} physics_alloc_bytes_per_frame={bare.totalBytesPerFrame:F1}"));
+        }
+        foreach (var n in counts)
+        {
+            var r = PlayCase.Run(BoardPlan.Make(n, BoardLayout.cubeScale), WarmupFrames, MeasuredFrames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"case=play cubes={n} game_ms={r.game.median:F3} physics_ms={r.bare.median:F3} ratio={r.game.median / r.bare.median:F2} p90_ratio={r.game.p90 / r.bare.p90:F2} awake={r.awake:F0} physics_awake={r.bareAwake:F0} alloc_bytes_per_frame={r.allocBytesPerFrame:F1} physics_alloc_bytes_per_frame={r.physicsAllocBytesPerFrame:F1} shots={r.shots} merges={r.merges}"));
+        }
+        if (options.restore)
             foreach (var saved in new[] { 100, 1000, 5000, 20000 })
             {
                 var r = RestoredBoard.Run(saved, MeasuredFrames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"case=restore saved={saved} start_ms={r.startMs:F1} frame_ms={r.medianMs:F3} max_frame_ms={r.maxMs:F1} cubes={r.cubes} process_peak_mb={r.peakBytes / 1048576.0:F0}"));
             }
-        if (_args.Contains("--render")) RenderCase.Run();
-        if (_args.Contains("--startup")) StartupCase.Run();
+        if (options.render) RenderCase.Run();
+        if (options.startup) StartupCase.Run();
         return 0;
     }
 
-    /// <summary>RUNS sets how many times the threads case plays each board per threading.</summary>
-    static readonly int ThreadRuns = int.TryParse(Environment.GetEnvironmentVariable("RUNS"), out var r) ? Math.Max(1, r) : 3;
-
-    /// <summary>
-    /// What single-threaded stepping costs against Jitter's workers, and whether each replays: the game
-    /// plays one board several times per threading; distinct_ends=1 means every run ended bit-identical.
-    /// </summary>
-    static void RunThreads()
-    {
-        foreach (var n in new[] { 150, 300, 1000 })
-        {
-            var plan = BoardPlan.Make(n);
-            foreach (var multi in new[] { false, true })
-            {
-                var bare = RunBare(plan, _multiThreaded: multi);
-                var games = new List<RealGame.Result>();
-                for (var i = 0; i < ThreadRuns; i++) games.Add(RealGame.Run(plan, WarmupFrames, MeasuredFrames, multi));
-                var gameMs = Median(games.Select(g => g.medianMs).ToArray());
-                var ends = games.Select(g => g.endState).Distinct().Count();
-                var cubes = string.Join('/', games.Select(g => g.cubesAtEnd));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"case=threads cubes={n} threading={(multi ? "multi" : "single")} physics_ms={bare.medianMs:F3} game_ms={gameMs:F3} runs={ThreadRuns} distinct_ends={ends} cubes_at_end={cubes}"));
-            }
-        }
-    }
-
-    /// <summary>The stand-in for the game's cube template: a unit box body of mass 1.</summary>
+    /// <summary>The stand-in for the game's cube template: a plain box body of the game's size and mass.</summary>
     public static GameObject DefaultCube(Scene _scene, int _index)
     {
         var go = _scene.CreateObject($"cube{_index}");
         go.tag = "Player";
-        go.AddComponent<Rigidbody>().mass = 1f;
-        go.AddComponent<BoxCollider>();
+        go.AddComponent<Rigidbody>().mass = BoardLayout.cubeMass;
+        go.AddComponent<BoxCollider>().size = new Vector3(BoardLayout.cubeScale);
         return go;
     }
 
@@ -113,13 +90,15 @@ public static class Program
         return cubes;
     }
 
-    internal readonly record struct Result(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame, int awake);
+    internal readonly record struct Result(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
 
     static Result RunGame(BoardPlan _plan, Func<Scene, int, GameObject> _factory)
     {
         using var scene = new Scene();
         var cubes = SetUpBoard(scene, _plan, _factory);
         var bodies = cubes.ConvertAll(c => c.GetComponent<Rigidbody>()!);
+        var physics = scene.physics;
+        _ccd = (physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, physics.multiThreaded);
         var t = Measure(WarmupFrames, MeasuredFrames, frame =>
         {
             if (_plan.TryThrow(frame, out var index, out var from, out var impulse))
@@ -128,17 +107,20 @@ public static class Program
                 cubes[index].transform.rotation = Quaternion.Identity;
                 bodies[index].velocity = Vector3.Zero;
                 bodies[index].angularVelocity = Vector3.Zero;
-                bodies[index].AddForce(impulse);
+                bodies[index].AddForce(impulse * BoardLayout.cubeMass);
             }
             scene.Step(PhysicsWorld.fixedDeltaTime);
+        }, () =>
+        {
+            var awake = 0;
+            foreach (var b in bodies) if (!b.IsSleeping()) awake++;
+            return awake;
         });
-        var awake = 0;
-        foreach (var b in bodies) if (!b.IsSleeping()) awake++;
-        return new Result(t.medianMs, t.threadBytesPerFrame, t.totalBytesPerFrame, awake);
+        return new Result(t.times, t.threadBytesPerFrame, t.totalBytesPerFrame, t.awake);
     }
 
     /// <summary>The same bodies with the same settings, straight on Jitter.</summary>
-    internal static Result RunBare(BoardPlan _plan, float _cubeSize = 1f, float _mass = 1f, float _linearDamping = 0.05f, float _angularDamping = 0.05f, float _friction = 0.4f, bool _multiThreaded = false)
+    internal static Result RunBare(BoardPlan _plan, float _cubeSize = 1f, float _mass = 1f, float _linearDamping = 0.05f, float _angularDamping = 0.05f, float _friction = 0.4f)
     {
         using var world = new World
         {
@@ -146,6 +128,8 @@ public static class Program
             SubstepCount = 4,
             SolverIterations = (8, 4),
             Gravity = new JVector(0, -9.81f, 0),
+            CcdIterations = _ccd.iterations,
+            CcdVelocityThreshold = _ccd.threshold,
         };
         foreach (var wall in _plan.statics)
         {
@@ -180,21 +164,38 @@ public static class Program
                 b.Orientation = JQuaternion.Identity;
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
-                JVector j = impulse;
+                JVector j = impulse * _mass;
                 b.ApplyImpulse(j, true);
             }
-            world.Step(PhysicsWorld.fixedDeltaTime, _multiThreaded);
+            if (_ccd.speed > 0f) PlayCase.GateCcd(bodies, _cubeSize, _ccd.speed);
+            world.Step(PhysicsWorld.fixedDeltaTime, _ccd.multiThreaded);
+        }, () =>
+        {
+            var awake = 0;
+            foreach (var b in bodies) if (b.IsActive) awake++;
+            return awake;
         });
-        var awake = 0;
-        foreach (var b in bodies) if (b.IsActive) awake++;
-        return new Result(t.medianMs, t.threadBytesPerFrame, t.totalBytesPerFrame, awake);
+        return new Result(t.times, t.threadBytesPerFrame, t.totalBytesPerFrame, t.awake);
     }
 
-    internal readonly record struct Timing(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame);
+    /// <summary>The game world's CCD and threading, taken by the bare world of the same case.</summary>
+    static (int iterations, float threshold, float speed, bool multiThreaded) _ccd = (4, 0.1f, 0f, true);
 
-    /// <summary>Runs warm-up frames, then times the measured ones and counts what they allocate.</summary>
-    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame)
+    /// <summary>The middle of a set of timings (the mean of the two middle ones for an even count).</summary>
+    internal static double Median(double[] _values)
     {
+        var sorted = (double[])_values.Clone();
+        Array.Sort(sorted);
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) * 0.5;
+    }
+
+    internal readonly record struct Timing(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
+
+    /// <summary>Runs warm-up frames, then times the measured ones, counts what they allocate and how many bodies are awake.</summary>
+    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame, Func<int> _awake)
+    {
+        var awakeSum = 0L;
         var times = new double[_measured];
         long thread0 = 0, total0 = 0;
         for (var frame = 0; frame < _warmup + _measured; frame++)
@@ -207,19 +208,15 @@ public static class Program
             var start = Stopwatch.GetTimestamp();
             _frame(frame);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (frame >= _warmup) times[frame - _warmup] = elapsed;
+            if (frame >= _warmup)
+            {
+                times[frame - _warmup] = elapsed;
+                awakeSum += _awake();
+            }
         }
         var thread = GC.GetAllocatedBytesForCurrentThread() - thread0;
         var total = GC.GetTotalAllocatedBytes(true) - total0;
-        return new Timing(Median(times), thread / (double)_measured, total / (double)_measured);
-    }
-
-    internal static double Median(double[] _values)
-    {
-        var sorted = (double[])_values.Clone();
-        Array.Sort(sorted);
-        var mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) * 0.5;
+        return new Timing(new FrameTimes(times), thread / (double)_measured, total / (double)_measured, awakeSum / (double)_measured);
     }
 }
 
@@ -236,27 +233,29 @@ public sealed class BoardPlan
     int _resting;
     int _throwers;
     float _width;
+    float _size = 1f;
 
-    public static BoardPlan Make(int _count)
+    /// <summary>The plan for unit cubes, scaled up for cubes of the given size.</summary>
+    public static BoardPlan Make(int _count, float _size = 1f)
     {
-        var plan = new BoardPlan();
+        var plan = new BoardPlan { _size = _size };
         const int columns = 8;
-        const float spacing = 1.25f;
-        plan._width = columns * spacing + 1f;
+        var spacing = 1.25f * _size;
+        plan._width = columns * spacing + _size;
         plan._resting = _count * 2 / 3;
         plan._throwers = _count - plan._resting;
         var rows = (plan._resting + columns - 1) / columns;
-        var length = 4f + rows * spacing + 6f;
+        var length = (4f + 6f) * _size + rows * spacing;
         var half = plan._width / 2;
         plan.statics.Add(new StaticBox("floor", new Vector3(0, -1f, length / 2 - 4f), new Vector3(plan._width + 4, 2f, length + 12)));
         plan.statics.Add(new StaticBox("wallLeft", new Vector3(-half - 1f, 1f, length / 2 - 4f), new Vector3(2f, 2f, length + 12)));
         plan.statics.Add(new StaticBox("wallRight", new Vector3(half + 1f, 1f, length / 2 - 4f), new Vector3(2f, 2f, length + 12)));
         plan.statics.Add(new StaticBox("wallBack", new Vector3(0, 1f, length + 1f), new Vector3(plan._width + 4, 2f, 2f)));
         for (var i = 0; i < plan._resting; i++)
-            plan.cubes.Add(new Vector3(-half + 1f + i % columns * spacing, 0.5f, 4f + i / columns * spacing));
+            plan.cubes.Add(new Vector3(-half + _size + i % columns * spacing, 0.5f * _size, 4f * _size + i / columns * spacing));
         // Waiting cubes stand on a strip behind the start line, out of each other's way.
         for (var i = 0; i < plan._throwers; i++)
-            plan.cubes.Add(new Vector3(-half + 1f + i % columns * spacing, 0.5f + i / columns * 1.05f, -3f));
+            plan.cubes.Add(new Vector3(-half + _size + i % columns * spacing, (0.5f + i / columns * 1.05f) * _size, -3f * _size));
         return plan;
     }
 
@@ -270,7 +269,7 @@ public sealed class BoardPlan
         var k = _frame / 10;
         _index = _resting + k % _throwers;
         var lane = (k * 7 % 9 - 4) * (_width / 10f);
-        _from = new Vector3(lane, 0.5f, 0f);
+        _from = new Vector3(lane, 0.5f * _size, 0f);
         _impulse = new Vector3((k % 3 - 1) * 0.5f, 0f, 20f);
         return true;
     }

@@ -64,8 +64,8 @@ internal static class RealGame
             // Counted inside the timed frame, as the game would read its score.
             var score = app.gameManager.curScore;
             if (score != score0) { merges++; score0 = score; }
-        });
-        return new Result(t.medianMs, t.threadBytesPerFrame, t.totalBytesPerFrame, merges, spawner.existCubes.Count, EndState(spawner));
+        }, () => 0);
+        return new Result(t.times.median, t.threadBytesPerFrame, t.totalBytesPerFrame, merges, spawner.existCubes.Count, EndState(spawner));
     }
 
     /// <summary>Every cube's value and exact pose, as a short hash: equal only for bit-identical boards.</summary>

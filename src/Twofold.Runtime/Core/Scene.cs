@@ -26,6 +26,9 @@ public sealed partial class Scene : IDisposable
 {
     readonly List<GameObject> _objects = new();
     readonly List<Component> _components = new();
+    /// <summary>The components whose type has a frame update, in creation order: most (labels, bodies) have none.</summary>
+    readonly List<Component> _updaters = new();
+    readonly Dictionary<Type, bool> _hasUpdate = new();
     readonly List<Component> _startQueue = new();
     bool _compactPending;
 
@@ -132,7 +135,19 @@ public sealed partial class Scene : IDisposable
         return null;
     }
 
-    internal void Register(Component _c) => _components.Add(_c);
+    internal void Register(Component _c)
+    {
+        _components.Add(_c);
+        if (HasUpdate(_c.GetType())) _updaters.Add(_c);
+    }
+
+    bool HasUpdate(Type _type)
+    {
+        if (_hasUpdate.TryGetValue(_type, out var has)) return has;
+        has = _type.GetMethod(nameof(Component.Update), Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        _hasUpdate[_type] = has;
+        return has;
+    }
     internal void QueueStart(Component _c)
     {
         if (_c.wantsStart) return;
@@ -193,10 +208,10 @@ public sealed partial class Scene : IDisposable
 
     void RunUpdates()
     {
-        var n = _components.Count;
+        var n = _updaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (c.started && c.isActiveAndEnabled) c.Update();
         }
     }
@@ -206,6 +221,7 @@ public sealed partial class Scene : IDisposable
         _compactPending = false;
         _objects.RemoveAll(static o => o.isDestroyed);
         _components.RemoveAll(static c => c.destroyed);
+        _updaters.RemoveAll(static c => c.destroyed);
     }
 
     // App lifecycle ------------------------------------------------------------

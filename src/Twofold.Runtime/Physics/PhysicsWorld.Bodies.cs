@@ -215,13 +215,24 @@ public sealed partial class PhysicsWorld
     void RecordStepStartVelocities()
     {
         var live = _live;
+        var gate = MathF.Max(0f, ccdSpeed);
         for (var i = 0; i < live.Count; i++)
         {
             var link = live[i];
             if (link.isStatic) continue;
             var body = link.body;
             link.stepStartVelocity = body.IsActive ? body.Velocity : JVector.Zero;
+            if (link.rigidbody is not { } rb || !body.IsActive) continue;
+            var sweep = rb.enableCcd && (gate <= 0f || NeedsSweep(body, link.shapeSize, gate));
+            if (body.EnableCcd != sweep) body.EnableCcd = sweep;
         }
+    }
+
+    /// <summary>Whether a point of the box moves faster than the gate, by its motion or its spin.</summary>
+    static bool NeedsSweep(RigidBody _body, Vector3 _size, float _gate)
+    {
+        var speed = ((Vector3)_body.Velocity).Length() + ((Vector3)_body.AngularVelocity).Length() * _size.Length() * 0.5f;
+        return speed > _gate;
     }
 
     void SyncTransforms()

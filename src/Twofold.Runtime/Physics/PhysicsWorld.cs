@@ -25,6 +25,16 @@ public sealed partial class PhysicsWorld : IDisposable
     public int substeps = 4;
     public int solverIterations = 8;
     public int relaxIterations = 4;
+    /// <summary>Sweep passes per step for bodies with CCD on. Fewer are much cheaper on a busy board, but let a cube of a heap sink into the floor or a wall.</summary>
+    public int ccdIterations = 4;
+    /// <summary>Pairs closing slower than this (units per second) are not swept.</summary>
+    public float ccdVelocityThreshold = 0.1f;
+    /// <summary>
+    /// Above zero, bodies with CCD on are swept only while a point of them moves faster than this (units per
+    /// second). Sweeping a settling heap is most of a busy board's step, but without it a heap's cube now and
+    /// then sinks further into the floor or a wall; zero sweeps every moving body.
+    /// </summary>
+    public float ccdSpeed;
     /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
     public bool allowSleep = true;
     /// <summary>
@@ -69,6 +79,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_world.SolverIterations != iterations) _world.SolverIterations = iterations;
         _world.Gravity = gravity;
         if (_world.AllowDeactivation != allowSleep) _world.AllowDeactivation = allowSleep;
+        var ccd = Math.Max(1, ccdIterations);
+        if (_world.CcdIterations != ccd) _world.CcdIterations = ccd;
+        var threshold = MathF.Max(0f, ccdVelocityThreshold);
+        if (_world.CcdVelocityThreshold != threshold) _world.CcdVelocityThreshold = threshold;
     }
 
     internal void Step(float _dt)

@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Twofold.Bench;
+
+/// <summary>The bench's command line: which board sizes to run, and which cases beyond the physics ones.</summary>
+internal sealed class BenchArgs
+{
+    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads";
+
+    public int[] cubes = { 50, 150, 300 };
+    public bool restore;
+    public bool render;
+    public bool startup;
+    public bool threads;
+
+    public static bool TryParse(string[] _args, out BenchArgs _options, out string _error)
+    {
+        _options = new BenchArgs();
+        _error = "";
+        for (var i = 0; i < _args.Length; i++)
+        {
+            switch (_args[i])
+            {
+                case "--cubes":
+                    if (i + 1 >= _args.Length) { _error = "--cubes needs a list of counts, e.g. --cubes 50,150,300"; return false; }
+                    var parts = _args[++i].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    var counts = new List<int>();
+                    foreach (var p in parts)
+                    {
+                        if (!int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 20000)
+                        {
+                            _error = $"--cubes: '{p}' is not a count from 1 to 20000";
+                            return false;
+                        }
+                        counts.Add(n);
+                    }
+                    if (counts.Count == 0) { _error = "--cubes needs at least one count"; return false; }
+                    _options.cubes = counts.ToArray();
+                    break;
+                case "--restore": _options.restore = true; break;
+                case "--render": _options.render = true; break;
+                case "--startup": _options.startup = true; break;
+                case "--threads": _options.threads = true; break;
+                default:
+                    _error = $"unknown argument '{_args[i]}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+}
