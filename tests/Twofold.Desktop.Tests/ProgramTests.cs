@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Twofold.Desktop.Tests.Host;
 
+using Twofold.Game.Tests;
+
 namespace Twofold.Desktop.Tests;
 
 /// <summary>The game's own executable, started as a player would start it.</summary>
@@ -68,26 +70,7 @@ public sealed class ProgramTests
     }
 
     /// <summary>Five shots (two of them merge), a focus loss and its return, then quit.</summary>
-    const string play = """
-        40 press 540 300
-        42 release 540 300
-        110 press 540 300
-        112 release 540 300
-        180 press 540 300
-        182 move 500 300
-        184 release 500 300
-        250 press 540 300
-        252 release 540 300
-        320 press 540 300
-        322 move 600 300
-        324 release 600 300
-        390 focus lost
-        392 focus gained
-        400 press 540 300
-        402 release 540 300
-        470 quit
-
-        """;
+    const string play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot + "470 quit\n";
 
     [WindowFact]
     public void OneScriptAndSeed_GiveTheSameStateDumpAndStore_ByteForByte_HeadlessAndInTheWindow()

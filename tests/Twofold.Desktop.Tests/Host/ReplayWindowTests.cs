@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Twofold.Game;
 
+using Twofold.Game.Tests;
+
 namespace Twofold.Desktop.Tests.Host;
 
 /// <summary>Replays played in a real window: run under xvfb-run; without a display they are reported as skipped.</summary>
@@ -8,23 +10,7 @@ namespace Twofold.Desktop.Tests.Host;
 public sealed class ReplayWindowTests : IDisposable
 {
     /// <summary>Five shots, two of them merging (seed 7), then the in-game settings' way home.</summary>
-    const string play = """
-        40 press 540 300
-        42 release 540 300
-        110 press 540 300
-        112 release 540 300
-        180 press 540 300
-        182 move 500 300
-        184 release 500 300
-        250 press 540 300
-        252 release 540 300
-        320 press 540 300
-        322 move 600 300
-        324 release 600 300
-        420 click SettingsButton
-        480 click SettingsHomeButton
-
-        """;
+    const string play = SampleScripts.fiveShots + "420 click SettingsButton\n480 click SettingsHomeButton\n";
 
     readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
 

@@ -8,25 +8,7 @@ namespace Twofold.Game.Tests;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>Five shots, two of them merging (seed 7), a focus loss and its return.</summary>
-    const string play = """
-        40 press 540 300
-        42 release 540 300
-        110 press 540 300
-        112 release 540 300
-        180 press 540 300
-        182 move 500 300
-        184 release 500 300
-        250 press 540 300
-        252 release 540 300
-        320 press 540 300
-        322 move 600 300
-        324 release 600 300
-        390 focus lost
-        392 focus gained
-        400 press 540 300
-        402 release 540 300
-
-        """;
+    const string play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot;
 
     /// <summary>From the in-game settings to the home screen, once play has scored.</summary>
     const string toHome = "420 click SettingsButton\n480 click SettingsHomeButton\n";
