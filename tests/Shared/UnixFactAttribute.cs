@@ -1,4 +1,4 @@
-namespace Twofold.Desktop.Tests;
+namespace Twofold.Tests;
 
 /// <summary>A test of Unix file modes or links: reported as skipped elsewhere.</summary>
 public sealed class UnixFactAttribute : FactAttribute
