@@ -36,9 +36,10 @@ public sealed partial class CubeSpawner
     public Vector3 MergeSpot(Vector3 _contact, GameObject _a, GameObject _b)
     {
         var lowest = floorLevel + spinClearance;
-        var start = _contact with { Y = MathF.Max(_contact.Y, lowest) };
         var a = _a.transform.position;
         var b = _b.transform.position;
+        var start = OnLine(_contact, a, b);
+        start.Y = MathF.Max(start.Y, lowest);
 
         _candidates.Clear();
         for (var lift = 0; lift <= liftSteps; lift++)
@@ -64,6 +65,20 @@ public sealed partial class CubeSpawner
             if (IsFree(_candidates[best], _a, _b)) return _candidates[best];
         }
         return start with { Y = start.Y + liftSteps * liftStep };
+    }
+
+    /// <summary>
+    /// Turned cubes can touch at a corner well off the line between their centres; seen from above, the
+    /// new cube appears on that line, as far along it as the contact, so it is between the two it is made from.
+    /// </summary>
+    static Vector3 OnLine(Vector3 _contact, Vector3 _a, Vector3 _b)
+    {
+        var a = new Vector2(_a.X, _a.Z);
+        var ab = new Vector2(_b.X, _b.Z) - a;
+        var p = new Vector2(_contact.X, _contact.Z);
+        var t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0.5f;
+        var flat = a + ab * t;
+        return new Vector3(flat.X, _contact.Y, flat.Y);
     }
 
     /// <summary>Solid bodies may touch the new cube; a zone (the end line) may not even do that.</summary>
