@@ -29,7 +29,8 @@ public sealed partial class CubeSpawner
     readonly List<float> _distances = new();
 
     /// <summary>
-    /// Where a cube made from two others appears: at the contact point, its centre high enough above the
+    /// Where a cube made from two others appears: at the contact point, seen from above brought onto the line
+    /// between the two centres, its centre high enough above the
     /// floor that it spins clear of it, in nothing. When something is in the way, the nearest free spot
     /// between the two centres or above them. The two cubes it is made from are leaving and do not count.
     /// </summary>
@@ -64,6 +65,13 @@ public sealed partial class CubeSpawner
             _distances[best] = float.PositiveInfinity;
             if (IsFree(_candidates[best], _a, _b)) return _candidates[best];
         }
+        // Off the line only when all of it is blocked (by the end line, say) and the contact is not.
+        var touch = _contact with { Y = MathF.Max(_contact.Y, lowest) };
+        for (var lift = 0; lift <= liftSteps; lift++)
+        {
+            var at = touch with { Y = touch.Y + lift * liftStep };
+            if (IsFree(at, _a, _b)) return at;
+        }
         return start with { Y = start.Y + liftSteps * liftStep };
     }
 
@@ -76,7 +84,9 @@ public sealed partial class CubeSpawner
         var a = new Vector2(_a.X, _a.Z);
         var ab = new Vector2(_b.X, _b.Z) - a;
         var p = new Vector2(_contact.X, _contact.Z);
-        var t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0.5f;
+        // One on the other: from above the line is too short to say which side is off it.
+        if (ab.Length() < cubeSide * 0.5f) return _contact;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         var flat = a + ab * t;
         return new Vector3(flat.X, _contact.Y, flat.Y);
     }
