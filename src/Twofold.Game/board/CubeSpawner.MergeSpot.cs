@@ -29,16 +29,18 @@ public sealed partial class CubeSpawner
     readonly List<float> _distances = new();
 
     /// <summary>
-    /// Where a cube made from two others appears: at the contact point, its centre high enough above the
+    /// Where a cube made from two others appears: at the contact point, seen from above brought onto the line
+    /// between the two centres, its centre high enough above the
     /// floor that it spins clear of it, in nothing. When something is in the way, the nearest free spot
     /// between the two centres or above them. The two cubes it is made from are leaving and do not count.
     /// </summary>
     public Vector3 MergeSpot(Vector3 _contact, GameObject _a, GameObject _b)
     {
         var lowest = floorLevel + spinClearance;
-        var start = _contact with { Y = MathF.Max(_contact.Y, lowest) };
         var a = _a.transform.position;
         var b = _b.transform.position;
+        var start = OnLine(_contact, a, b);
+        start.Y = MathF.Max(start.Y, lowest);
 
         _candidates.Clear();
         for (var lift = 0; lift <= liftSteps; lift++)
@@ -63,7 +65,30 @@ public sealed partial class CubeSpawner
             _distances[best] = float.PositiveInfinity;
             if (IsFree(_candidates[best], _a, _b)) return _candidates[best];
         }
+        // Off the line only when all of it is blocked (by the end line, say) and the contact is not.
+        var touch = _contact with { Y = MathF.Max(_contact.Y, lowest) };
+        for (var lift = 0; lift <= liftSteps; lift++)
+        {
+            var at = touch with { Y = touch.Y + lift * liftStep };
+            if (IsFree(at, _a, _b)) return at;
+        }
         return start with { Y = start.Y + liftSteps * liftStep };
+    }
+
+    /// <summary>
+    /// Turned cubes can touch at a corner well off the line between their centres; seen from above, the
+    /// new cube appears on that line, as far along it as the contact, so it is between the two it is made from.
+    /// </summary>
+    static Vector3 OnLine(Vector3 _contact, Vector3 _a, Vector3 _b)
+    {
+        var a = new Vector2(_a.X, _a.Z);
+        var ab = new Vector2(_b.X, _b.Z) - a;
+        var p = new Vector2(_contact.X, _contact.Z);
+        // One on the other: from above the line is too short to say which side is off it.
+        if (ab.Length() < cubeSide * 0.5f) return _contact;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        var flat = a + ab * t;
+        return new Vector3(flat.X, _contact.Y, flat.Y);
     }
 
     /// <summary>Solid bodies may touch the new cube; a zone (the end line) may not even do that.</summary>

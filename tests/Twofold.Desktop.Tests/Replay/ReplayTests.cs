@@ -39,7 +39,7 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "8160499e9e256687f0337d88cd27d56d2de533874fca8d3fb55e9705604dc98a";
+    const string goldenHash = "e0f8e0e07e0f3f881a8185628614457432e55eb31d46ed3e5757a9c464595f71";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()

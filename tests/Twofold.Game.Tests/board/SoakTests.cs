@@ -78,14 +78,21 @@ public sealed class SoakTests
     /// unfair: a merged cube out of place, a shot that does not go where it was aimed, a cube in the floor
     /// or through a wall.
     /// </summary>
-    [Fact]
-    public void RandomGames_PlayFair()
+    static bool NoPopup(TestGame _g) => _g.gm.uiManagerScript!.popupList.All(p => p == null || !p.gameObject.activeSelf);
+
+    [Theory]
+    [InlineData(77, 11, 45)]
+    [InlineData(123, 42, 45)]
+    [InlineData(31, 5, 45)]
+    [InlineData(2718, 9, 45)]
+    [InlineData(404, 12, 45)]
+    public void RandomGames_PlayFair(int _shotSeed, ulong _gameSeed, int _games)
     {
-        var rng = new Random(77);
-        using var g = new TestGame(_seed: 11);
+        var rng = new Random(_shotSeed);
+        using var g = new TestGame(_seed: _gameSeed);
         var check = new FairPlayCheck(g);
         var games = 0;
-        for (var game = 0; game < 90; game++)
+        for (var game = 0; game < _games; game++)
         {
             games++;
             if (!g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy, 400))
@@ -98,7 +105,8 @@ public sealed class SoakTests
                 if (g.gm.isPause)
                 {
                     g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
-                    if (!check.RunUntil(() => !g.gm.isPlaying || (!g.gm.isPause && g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
+                    // Its exit still covers the board for a moment and takes the touch.
+                    if (!check.RunUntil(() => !g.gm.isPlaying || (!g.gm.isPause && NoPopup(g) && g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
                     if (!g.gm.isPlaying) break;
                 }
                 var from = rng.Next(100, 980);
@@ -109,12 +117,12 @@ public sealed class SoakTests
             g.spawner.ResetSaveGameData();
             g.gm.StartGame(0);
             // The closed screen's exit still covers the board for a moment, as after Retry.
-            check.RunUntil(() => g.gm.uiManagerScript!.popupList.All(p => p == null || !p.gameObject.activeSelf), 120);
+            check.RunUntil(() => NoPopup(g), 120);
             check.NewBoard();
         }
 
         _out.WriteLine(check.Summary(games));
-        Assert.True(check.merges > 100, "only " + check.merges + " merges");
+        Assert.True(check.merges > _games, "only " + check.merges + " merges");
         Assert.True(check.violations.Count == 0, check.Summary(games));
     }
 }
