@@ -36,7 +36,6 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     /// <summary>The window's size and place when it was last not fullscreen: what a fullscreen window returns to.</summary>
     WindowPlacement? _windowed;
     ScreenshotRequest? _screenshot;
-    Key[] _allKeys = Array.Empty<Key>();
     readonly HashSet<Key> _padKeys = new();
 
     readonly FrameTimes _frameTimes = new();
@@ -69,7 +68,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         this._scene = _scene;
         _scene.window = this;
-        _allKeys = KeyNames.all.ToArray();
+        _hoverSource = _scene.FindComponent<UIInput>();
         SetIcon();
         if (_options.rememberWindow && _scene.dataDir != null)
         {
@@ -94,6 +93,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
 
     public void SwitchScene(Scene _scene)
     {
+        _hoverSource = _scene.FindComponent<UIInput>();
         _scene.openUrl ??= BrowserOpener.Open;
         _audio?.Attach(_scene.audio);
     }
@@ -104,12 +104,16 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     {
         var now = _clock.Elapsed.TotalMilliseconds;
         var minimised = Raylib.IsWindowMinimized();
-        if (_options.stats is { } stats && !double.IsNaN(_frameStart) && !minimised)
+        if (!double.IsNaN(_frameStart) && !minimised)
         {
-            stats.totalFrameMs += now - _frameStart;
-            stats.maxFrameMs = Math.Max(stats.maxFrameMs, now - _frameStart);
+            var ms = now - _frameStart;
+            if (_options.stats is { } stats)
+            {
+                stats.totalFrameMs += ms;
+                stats.maxFrameMs = Math.Max(stats.maxFrameMs, ms);
+            }
+            CountFrame(ms);
         }
-        if (!double.IsNaN(_frameStart) && !minimised) CountFrame(now - _frameStart);
         _frameStart = now;
         if (keyPressed(KeyboardKey.F3)) showFrameTimes = !showFrameTimes;
         _focused = Raylib.IsWindowFocused();
@@ -127,21 +131,16 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     public void AfterStep(Scene _scene)
     {
         _audio?.Update(_scene.audio);
-        ShowCursor(_scene);
+        ShowCursor();
     }
 
     MouseCursor _cursor = MouseCursor.Default;
-    Scene? _cursorScene;
+    /// <summary>The click handler of the scene shown, looked up when the scene is handed over.</summary>
     UIInput? _hoverSource;
 
     /// <summary>A pointing hand over a button that a click would press.</summary>
-    void ShowCursor(Scene _scene)
+    void ShowCursor()
     {
-        if (_cursorScene != _scene)
-        {
-            _cursorScene = _scene;
-            _hoverSource = _scene.FindComponent<UIInput>();
-        }
         var want = _hoverSource?.hoveredButton != null ? MouseCursor.PointingHand : MouseCursor.Default;
         if (want == _cursor) return;
         _cursor = want;
@@ -603,7 +602,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) _padKeys.Add(Key.Escape);
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) _padKeys.Add(Key.Pause);
         }
-        foreach (var k in _allKeys)
+        foreach (var k in KeyNames.all)
             _keys.SetDown(k, Raylib.IsKeyDown((KeyboardKey)(int)k) || _padKeys.Contains(k));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Twofold.Game;
 using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
@@ -294,7 +295,7 @@ sealed class WorldRenderer
         {
             var r = _bigBoxes[i];
             // The floor gets its tiles in the same pass: no extra layer to fill.
-            var tiled = r.gameObject.CompareTag("ground");
+            var tiled = r.gameObject.CompareTag(GameNames.groundTag);
             if (tiled) SetPattern(1f);
             DrawMeshRenderer(r, r.transform.localToWorldMatrix, r.color);
             if (tiled) SetPattern(0f);
@@ -420,11 +421,9 @@ sealed class WorldRenderer
             new Vector3(_world.M31, _world.M32, _world.M33).Length()) * _r.size;
         _model = Matrix4x4.CreateScale(_r.size) * _world;
         if (bevel < 0.002f) return _flatCube;
-        var lo0 = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z));
-        var hi0 = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        var even = lo0 > 1e-4f && hi0 / lo0 <= 1.02f;
         var lo = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z));
         var hi = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        var even = lo > 1e-4f && hi / lo <= 1.02f;
         if (lo > 1e-4f && hi / lo > 1.08f)
         {
             var key = (Q(scale.X), Q(scale.Y), Q(scale.Z), (int)MathF.Round(bevel * 1000f));
@@ -441,7 +440,7 @@ sealed class WorldRenderer
             }
         }
         // Fewer rounding steps for cubes that are small on the screen: the software rasteriser pays per vertex.
-        var pixels = hi0 * _lodPixelsPerUnit / MathF.Max(0.01f, Vector3.Distance(_world.Translation, _lodEye));
+        var pixels = hi * _lodPixelsPerUnit / MathF.Max(0.01f, Vector3.Distance(_world.Translation, _lodEye));
         var steps = pixels < 110f ? 1 : pixels < 260f ? 2 : 3;
         var bkey = (int)MathF.Round(bevel * 400f) * 4 + steps;
         if (!_roundedCubes.TryGetValue(bkey, out var mesh))
@@ -471,7 +470,7 @@ sealed class WorldRenderer
         for (var i = 0; i < _meshes.Count; i++)
         {
             var r = _meshes[i];
-            if (!r.gameObject.CompareTag("ground")) continue;
+            if (!r.gameObject.CompareTag(GameNames.groundTag)) continue;
             var w = r.transform.localToWorldMatrix;
             var c = w.Translation;
             var e = r.mesh == MeshKind.Plane ? Extents(w, new Vector3(r.size.X, 0, r.size.Z)) : Extents(w, r.size);
@@ -492,7 +491,7 @@ sealed class WorldRenderer
         {
             var r = _meshes[i];
             if (!r.castsShadow || r.mesh != MeshKind.Cube || r.color.a < 0.5f) continue;
-            if (r.gameObject.CompareTag("ground")) continue;
+            if (r.gameObject.CompareTag(GameNames.groundTag)) continue;
             if (_only != null ? !IsUnder(r.transform, _only) : UnderSubject(r.transform)) continue;
             var w = r.transform.localToWorldMatrix;
             var e = Extents(w, r.size);

@@ -31,12 +31,15 @@ public sealed class CheckInOut : Component
         endGameEvent.Invoke();
     }
 
+    BoxCollider? _zone;
+
     /// <summary>The z where the zone ends on the board's side, plus the clearance.</summary>
     public float lineZ
     {
         get
         {
-            var zone = gameObject.GetComponent<BoxCollider>();
+            // Read for every cube a saved board puts back, many times over: the zone's collider is looked up once.
+            var zone = _zone ??= gameObject.GetComponent<BoxCollider>();
             var t = transform;
             if (zone == null) return t.position.Z + clearance;
             var scale = t.lossyScale;
@@ -52,21 +55,26 @@ public sealed class CheckInOut : Component
     /// <summary>As <see cref="Reaches(Vector3, Quaternion, Vector3)"/> for a body on the board, by its turned extent.</summary>
     public bool Reaches(Transform _body)
     {
-        var box = _body.gameObject.GetComponent<BoxCollider>();
-        var scale = Vector3.Abs(_body.lossyScale);
-        var size = box != null ? Vector3.Abs(box.size) * scale : scale;
-        var centre = box != null ? _body.TransformPoint(box.center) : _body.position;
+        var (centre, size) = WorldBox(_body);
         return Reaches(centre, _body.rotation, size);
     }
 
-    /// <summary>How far in front of the line a body on the board reaches, by its turned extent; below 0 behind it.</summary>
-    public float Gap(Transform _body)
+    /// <summary>A body's box in the world: its collider's centre and size under its scale, else its transform alone.</summary>
+    static (Vector3 centre, Vector3 size) WorldBox(Transform _body)
     {
         var box = _body.gameObject.GetComponent<BoxCollider>();
         var scale = Vector3.Abs(_body.lossyScale);
-        var size = box != null ? Vector3.Abs(box.size) * scale : scale;
-        var centre = box != null ? _body.TransformPoint(box.center) : _body.position;
-        return NearestZ(centre, _body.rotation, size) - lineZ;
+        return box != null ? (_body.TransformPoint(box.center), Vector3.Abs(box.size) * scale) : (_body.position, scale);
+    }
+
+    /// <summary>How far in front of the line a body on the board reaches, by its turned extent; below 0 behind it.</summary>
+    public float Gap(Transform _body) => Gap(_body, lineZ);
+
+    /// <summary>As <see cref="Gap(Transform)"/> against a line already read, for a whole board at a time.</summary>
+    public static float Gap(Transform _body, float _lineZ)
+    {
+        var (centre, size) = WorldBox(_body);
+        return NearestZ(centre, _body.rotation, size) - _lineZ;
     }
 
     /// <summary>The nearest z a turned box reaches toward the player.</summary>

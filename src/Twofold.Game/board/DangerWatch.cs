@@ -87,12 +87,17 @@ public sealed class DangerWatch : Component
     {
         var waiting = _gm.detectTouchScript?.targetCube;
         var best = float.PositiveInfinity;
-        foreach (var cube in CubeSpawner.instance?.existCubes ?? (IReadOnlyList<Cube>)Array.Empty<Cube>())
+        var cubes = CubeSpawner.instance?.existCubes;
+        if (cubes == null) return;
+        var line = endLine!.lineZ;
+        // By index: this runs every frame, and an enumerator through the interface would be allocated each time.
+        for (var i = 0; i < cubes.Count; i++)
         {
+            var cube = cubes[i];
             if (cube.gameObject == waiting || !cube.gameObject.activeInHierarchy || cube.isPaired) continue;
             var body = cube.rid;
             if (body != null && !body.IsSleeping() && body.velocity.Length() > restSpeed) continue;
-            var gap = endLine!.Gap(cube.transform);
+            var gap = CheckInOut.Gap(cube.transform, line);
             if (gap > range || gap >= best) continue;
             best = gap;
             _danger = cube;

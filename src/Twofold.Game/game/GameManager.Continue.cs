@@ -60,6 +60,8 @@ public sealed partial class GameManager
     /// </summary>
     public bool ClearsFromLine(Rigidbody _body)
     {
+        // Asked on every step a body stays in the zone: nothing is being watched most of the time.
+        if (_unsettled.Count == 0 && _clearing.Count == 0) return false;
         var cube = _body.gameObject.GetComponent<Cube>();
         if (cube == null) return false;
         if (_clearing.Contains(cube)) return true;

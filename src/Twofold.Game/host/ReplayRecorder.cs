@@ -100,8 +100,10 @@ public sealed class ReplayRecorder
     public void Keys(int _frame, KeyboardInput _keys)
     {
         if (!_keys.anyChanged) return;
-        foreach (var k in KeyNames.all)
+        var all = KeyNames.all;
+        for (var i = 0; i < all.Count; i++)
         {
+            var k = all[i];
             if (_keys.WasPressed(k)) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyDown, 0, 0, KeyNames.Name(k)));
             if (_keys.WasReleased(k)) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyUp, 0, 0, KeyNames.Name(k)));
         }

@@ -31,11 +31,11 @@ public static partial class GameScene
         var root = _scene.CreateObject("VideoCard");
         root.AddComponent<Canvas>().sortOrder = videoCardSortOrder;
         var rootRect = root.AddComponent<UIRect>();
-        rootRect.size = new Vector2(GameCanvas.width, GameCanvas.height);
+        rootRect.size = GameCanvas.size;
         var video = root.AddComponent<VideoCard>();
         video.duration = _duration;
 
-        var full = new Vector2(GameCanvas.width, GameCanvas.height);
+        var full = GameCanvas.size;
         var cardGo = UiBuild.Node(_scene, "Card", root.transform, UiBuild.center, Vector2.Zero, full);
         video.card = cardGo;
         var t = cardGo.transform;

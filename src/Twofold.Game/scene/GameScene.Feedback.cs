@@ -38,7 +38,7 @@ public static partial class GameScene
     /// <summary>An invisible cover over the whole canvas, drawn last so it catches every press while it is up.</summary>
     static GameObject BuildInputBlocker(Scene _scene, Transform _canvas)
     {
-        var go = UiBuild.Node(_scene, "InputBlocker", _canvas, Vector2.Zero, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
+        var go = UiBuild.Node(_scene, "InputBlocker", _canvas, Vector2.Zero, Vector2.Zero, GameCanvas.size);
         go.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         var img = go.AddComponent<Image>();
         img.color = new Color(0, 0, 0, 0);

@@ -23,11 +23,11 @@ public static partial class GameScene
     /// <summary>A full-screen popup object, inactive, with its backdrop and its centred panel.</summary>
     static T PopupShell<T>(Scene _scene, Transform _canvas, string _name, Vector2 _panelSize, bool _panel = true) where T : PopupBase, new()
     {
-        var root = UiBuild.Node(_scene, _name, _canvas, Vector2.Zero, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
+        var root = UiBuild.Node(_scene, _name, _canvas, Vector2.Zero, Vector2.Zero, GameCanvas.size);
         root.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         root.SetActive(false);
         var group = root.AddComponent<CanvasGroup>();
-        var bg = UiBuild.Picture(_scene, "Backdrop", root.transform, UiBuild.center, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height), "panel", backdrop);
+        var bg = UiBuild.Picture(_scene, "Backdrop", root.transform, UiBuild.center, Vector2.Zero, GameCanvas.size, "panel", backdrop);
         bg.cornerRadius = 0;
         // The backdrop swallows presses meant for the board behind.
         bg.gameObject.AddComponent<Button>();
@@ -101,7 +101,7 @@ public static partial class GameScene
         stack.Arrange();
         p.layout = stack;
 
-        var confetti = UiBuild.Node(_scene, "Confetti", p.transform, UiBuild.center, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
+        var confetti = UiBuild.Node(_scene, "Confetti", p.transform, UiBuild.center, Vector2.Zero, GameCanvas.size);
         var fx = confetti.AddComponent<ParticleEffect>();
         fx.kind = EffectKind.Confetti;
         fx.onCanvas = true;
@@ -116,7 +116,7 @@ public static partial class GameScene
 
     static HomePopup BuildHome(Scene _scene, Transform _canvas)
     {
-        var p = PopupShell<HomePopup>(_scene, _canvas, "HomePopup", new Vector2(GameCanvas.width, GameCanvas.height), _panel: false);
+        var p = PopupShell<HomePopup>(_scene, _canvas, "HomePopup", GameCanvas.size, _panel: false);
         p.openType = PopupBase.OpenType.FADE;
         // The title screen covers the board whole.
         p.bg!.gameObject.GetComponent<Image>()!.color = new Color(0.08f, 0.09f, 0.16f, 1f);

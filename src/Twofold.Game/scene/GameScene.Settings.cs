@@ -23,7 +23,7 @@ public static partial class GameScene
         _ui.popupList[UIManager.settingPopupIndex] = panel;
 
         // The home settings live on a layer of their own over the home screen.
-        var home = UiBuild.Node(_scene, "CanvasHome", _canvas, Vector2.Zero, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
+        var home = UiBuild.Node(_scene, "CanvasHome", _canvas, Vector2.Zero, Vector2.Zero, GameCanvas.size);
         home.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         home.SetActive(false);
         _ui.canvasHome = home;

@@ -22,7 +22,7 @@ public static partial class GameScene
         UiBuild.CanvasRoot(canvasGo);
 
         // The HUD node spans the whole canvas from the bottom left, so child offsets are canvas points.
-        var hud = UiBuild.Node(_scene, "HUD", canvasGo.transform, Vector2.Zero, Vector2.Zero, new Vector2(GameCanvas.width, GameCanvas.height));
+        var hud = UiBuild.Node(_scene, "HUD", canvasGo.transform, Vector2.Zero, Vector2.Zero, GameCanvas.size);
         hud.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         var ui = hud.AddComponent<UIManager>();
         ui.toastTemplate = new ObjectTemplate("Toast", BuildToast);

@@ -15,7 +15,7 @@ public static class UiBuild
         var rect = _go.AddComponent<UIRect>();
         rect.anchor = Vector2.Zero;
         rect.pivot = Vector2.Zero;
-        rect.size = new Vector2(GameCanvas.width, GameCanvas.height);
+        rect.size = GameCanvas.size;
         return canvas;
     }
 

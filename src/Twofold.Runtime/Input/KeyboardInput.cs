@@ -22,6 +22,7 @@ public static class KeyNames
 {
     static readonly Dictionary<string, Key> _byName = new(StringComparer.OrdinalIgnoreCase);
     static readonly Dictionary<Key, string> _byKey = new();
+    static readonly Key[] _all;
 
     static KeyNames()
     {
@@ -32,10 +33,11 @@ public static class KeyNames
             _byName[name] = key;
             _byKey[key] = name;
         }
+        _all = _byKey.Keys.Order().ToArray();
     }
 
     /// <summary>Every key that has a name, in code order.</summary>
-    public static IEnumerable<Key> all => _byKey.Keys.OrderBy(k => (int)k);
+    public static IReadOnlyList<Key> all => _all;
 
     public static bool TryParse(string _name, out Key _key) => _byName.TryGetValue(_name, out _key);
 

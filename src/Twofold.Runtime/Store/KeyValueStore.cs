@@ -14,7 +14,7 @@ public sealed class KeyValueStore
     public const string fileName = "prefs.json";
     public const string backupSuffix = ".bak";
     public const string tempSuffix = AtomicFile.tempSuffix;
-    public const string corruptInfix = ".corrupt-";
+    public const string corruptInfix = DamagedFile.infix;
     public const int formatVersion = 1;
     /// <summary>Ours are a few kilobytes; a file far past this is not one we wrote.</summary>
     public const int maxFileBytes = 16 * 1024 * 1024;
@@ -249,31 +249,14 @@ public sealed class KeyValueStore
     /// <summary>Renames a damaged file out of the way, never over another file. Null (and saving off) when it cannot.</summary>
     string? MoveAside(string _file, string _why)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (var attempt = 0; attempt < 100; attempt++)
+        var target = DamagedFile.MoveAside(_file, out var error);
+        if (target != null)
         {
-            var target = _file + corruptInfix + stamp + (attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                File.Move(_file, target, false);
-                _log.Warning($"settings: {_file} is unreadable ({_why}); moved it aside as {Path.GetFileName(target)}");
-                return target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Someone took that name between the check and the move: try the next one.
-            }
-            catch (Exception e) when (IsFileProblem(e))
-            {
-                _persistent = false;
-                _log.Warning($"settings: {_file} is unreadable ({_why}) and could not be moved aside ({e.Message}); keeping settings in memory only");
-                loadMessage = _messages.cannotSetAside;
-                return null;
-            }
+            _log.Warning($"settings: {_file} is unreadable ({_why}); moved it aside as {Path.GetFileName(target)}");
+            return target;
         }
         _persistent = false;
-        _log.Warning($"settings: {_file} is unreadable ({_why}) and no free name was left to move it aside; keeping settings in memory only");
+        _log.Warning($"settings: {_file} is unreadable ({_why}) and could not be moved aside ({error}); keeping settings in memory only");
         loadMessage = _messages.cannotSetAside;
         return null;
     }

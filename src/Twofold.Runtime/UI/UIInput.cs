@@ -40,8 +40,10 @@ public sealed class UIInput : Component
         if (_input.pressedThisFrame)
         {
             Release();
-            pressBeganOverUI = UIHitTest.IsOverUI(scene, _input.position);
-            _pressed = UIHitTest.FindButtonAt(scene, _input.position);
+            // One look under the pointer serves both: did the press land on a screen, and on which button.
+            var hit = UIHitTest.Raycast(scene, _input.position);
+            pressBeganOverUI = hit.found;
+            _pressed = hit.found && hit.interactable ? hit.button : null;
             if (_pressed != null) _pressed.isPressed = true;
         }
 
