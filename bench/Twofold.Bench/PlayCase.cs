@@ -17,7 +17,7 @@ namespace Twofold.Bench;
 /// </summary>
 internal static class PlayCase
 {
-    static readonly Vector3 offset = new(60, 0, 0);
+    static readonly Vector3 offset = RealGame.offset;
 
     public readonly record struct Result(
         FrameTimes game, FrameTimes bare, double awake, double bareAwake,
@@ -43,19 +43,9 @@ internal static class PlayCase
     static FrameTimes RunGame(BoardPlan _plan, int _warmup, int _measured, List<Op> _ops, out Settings _settings,
         out double _awake, out double _alloc, out int _shots, out int _merges)
     {
-        using var app = GameApp.Create(new SceneServices { seed = 5 }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        var scene = app.scene;
-        while (!app.gameManager.isPlaying) app.StepFrame();
-        // Shuts the reward screen for a new big cube out: it would stop time and the bench with it.
         // The shots below are the one the game's release gives the waiting cube.
-        app.gameManager.isPause = true;
-
-        foreach (var wall in _plan.statics)
-        {
-            var go = scene.CreateObject(wall.name);
-            go.transform.position = wall.position + offset;
-            go.AddComponent<BoxCollider>().size = wall.size;
-        }
+        using var app = RealGame.Open(_plan);
+        var scene = app.scene;
         var spawner = CubeSpawner.instance!;
         var slots = new Dictionary<Cube, int>(4096);
         var freeSlots = new Stack<int>(4096);

@@ -12,25 +12,35 @@ internal static class RealGame
 {
     public const float cubeSize = BoardLayout.cubeScale;
     public const float cubeMass = BoardLayout.cubeMass;
-    static readonly Vector3 offset = new(60, 0, 0);
+    /// <summary>Where the bench's board stands, beside the real one.</summary>
+    public static readonly Vector3 offset = new(60, 0, 0);
 
     public readonly record struct Result(double medianMs, double threadBytesPerFrame, double totalBytesPerFrame, int merges, int cubesAtEnd, string endState);
 
-    public static Result Run(BoardPlan _plan, int _warmup, int _measured, bool _multiThreaded = false)
+    /// <summary>
+    /// A running game on an empty level, with the plan's walls standing beside the real board at
+    /// <see cref="offset"/>. Play is paused for its screens: the reward screen for a new big cube would
+    /// stop time and the bench with it, so the bench gives its bodies their shots itself.
+    /// </summary>
+    public static GameApp Open(BoardPlan _plan, bool _multiThreaded = false)
     {
-        using var app = GameApp.Create(new SceneServices { seed = 5 }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        var scene = app.scene;
-        scene.physics.multiThreaded = _multiThreaded;
+        var app = GameApp.Create(new SceneServices { seed = 5 }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
+        app.scene.physics.multiThreaded = _multiThreaded;
         while (!app.gameManager.isPlaying) app.StepFrame();
-        // Keeps the reward screen for a new big cube shut: it would stop time and the bench with it.
         app.gameManager.isPause = true;
-
         foreach (var wall in _plan.statics)
         {
-            var go = scene.CreateObject(wall.name);
+            var go = app.scene.CreateObject(wall.name);
             go.transform.position = wall.position + offset;
             go.AddComponent<BoxCollider>().size = wall.size;
         }
+        return app;
+    }
+
+    public static Result Run(BoardPlan _plan, int _warmup, int _measured, bool _multiThreaded = false)
+    {
+        using var app = Open(_plan, _multiThreaded);
+        var scene = app.scene;
         var spawner = CubeSpawner.instance!;
         var cubes = new List<GameObject>();
         for (var i = 0; i < _plan.cubes.Count; i++)

@@ -60,6 +60,12 @@ sealed class DrawList
         return false;
     }
 
+    /// <summary>
+    /// Whether a pass leaves this object out: drawing one model view (<paramref name="_only"/>) keeps only what
+    /// is under it; drawing the world leaves out what the model views show.
+    /// </summary>
+    public bool Skips(Transform _t, Transform? _only) => _only != null ? !IsUnder(_t, _only) : UnderSubject(_t);
+
     public static bool IsUnder(Transform _t, Transform _root)
     {
         for (var p = _t; p != null; p = p.parent)

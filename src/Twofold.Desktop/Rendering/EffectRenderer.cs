@@ -28,8 +28,6 @@ sealed class EffectRenderer
 
     List<ParticleEffect> _worldEffects => _frame.worldEffects;
     Letterbox _box => _frame.box;
-    bool UnderSubject(Transform _t) => _frame.UnderSubject(_t);
-    static bool IsUnder(Transform _t, Transform _root) => DrawList.IsUnder(_t, _root);
 
     static readonly Color[] _festive =
     {
@@ -105,7 +103,7 @@ sealed class EffectRenderer
         for (var e = 0; e < _worldEffects.Count; e++)
         {
             var fx = _worldEffects[e];
-            if (_only != null ? !IsUnder(fx.transform, _only) : UnderSubject(fx.transform)) continue;
+            if (_frame.Skips(fx.transform, _only)) continue;
             if (fx.kind != EffectKind.MergeBurst && fx.kind != EffectKind.Explosion) continue;
             var age = fx.Age;
             var origin = fx.transform.position;
@@ -125,7 +123,7 @@ sealed class EffectRenderer
         for (var e = 0; e < _worldEffects.Count; e++)
         {
             var fx = _worldEffects[e];
-            if (_only != null ? !IsUnder(fx.transform, _only) : UnderSubject(fx.transform)) continue;
+            if (_frame.Skips(fx.transform, _only)) continue;
             var age = fx.Age;
             if (age < 0f || age >= fx.duration || fx.duration <= 0f) continue;
             var life = age / fx.duration;

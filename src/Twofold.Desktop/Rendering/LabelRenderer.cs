@@ -20,8 +20,6 @@ sealed partial class LabelRenderer
     public LabelRenderer(DrawList _frame) { this._frame = _frame; }
 
     List<TextLabel3D> _labels => _frame.labels;
-    bool UnderSubject(Transform _t) => _frame.UnderSubject(_t);
-    static bool IsUnder(Transform _t, Transform _root) => DrawList.IsUnder(_t, _root);
 
     /// <summary>3D labels drawn last frame.</summary>
     public int drawnLabels { get; private set; }
@@ -66,7 +64,7 @@ sealed partial class LabelRenderer
         {
             var l = _labels[i];
             if (l.color.a <= 0.002f) continue;
-            if (_only != null ? !IsUnder(l.transform, _only) : UnderSubject(l.transform)) continue;
+            if (_frame.Skips(l.transform, _only)) continue;
             var m = l.transform.localToWorldMatrix;
             var o = m.Translation;
             var ax = new Vector3(m.M11, m.M12, m.M13);

@@ -21,8 +21,6 @@ sealed class WorldRenderer
 
     List<MeshRenderer> _meshes => _frame.meshes;
     Vector2 _pixelRatio => _frame.pixelRatio;
-    bool UnderSubject(Transform _t) => _frame.UnderSubject(_t);
-    static bool IsUnder(Transform _t, Transform _root) => DrawList.IsUnder(_t, _root);
 
     /// <summary>Opaque meshes drawn last frame, for checks and the frame report.</summary>
     public int drawnMeshes { get; private set; }
@@ -267,7 +265,7 @@ sealed class WorldRenderer
         for (var i = 0; i < _meshes.Count; i++)
         {
             var r = _meshes[i];
-            if (_only != null ? !IsUnder(r.transform, _only) : UnderSubject(r.transform)) continue;
+            if (_frame.Skips(r.transform, _only)) continue;
             if (r.color.a <= 0.002f) continue;
             var world = r.transform.localToWorldMatrix;
             var center = world.Translation;
@@ -492,7 +490,7 @@ sealed class WorldRenderer
             var r = _meshes[i];
             if (!r.castsShadow || r.mesh != MeshKind.Cube || r.color.a < 0.5f) continue;
             if (r.gameObject.CompareTag(GameNames.groundTag)) continue;
-            if (_only != null ? !IsUnder(r.transform, _only) : UnderSubject(r.transform)) continue;
+            if (_frame.Skips(r.transform, _only)) continue;
             var w = r.transform.localToWorldMatrix;
             var e = Extents(w, r.size);
             var lo = MathF.Min(e.X, MathF.Min(e.Y, e.Z));

@@ -78,11 +78,19 @@ public sealed class DirectionBar : Component
         return MathF.Max(0f, stop - front);
     }
 
+    GameObject? _sizeOf;
+    Vector3 _size;
+
     /// <summary>Half extents along the world axes of whatever waits: its box collider, else a unit box, under its transform.</summary>
-    static Vector3 HalfExtents(GameObject _go)
+    Vector3 HalfExtents(GameObject _go)
     {
-        var size = _go.GetComponent<BoxCollider>()?.size ?? Vector3.One;
-        return Extents(_go.transform.localToWorldMatrix, size);
+        // The collider's size belongs to the object waiting, looked up when another one comes to wait.
+        if (!ReferenceEquals(_go, _sizeOf))
+        {
+            _sizeOf = _go;
+            _size = _go.GetComponent<BoxCollider>()?.size ?? Vector3.One;
+        }
+        return Extents(_go.transform.localToWorldMatrix, _size);
     }
 
     static Vector3 Extents(in Matrix4x4 _m, Vector3 _size)

@@ -56,9 +56,7 @@ public sealed class AnalyticsService : Component
         if (path == null) return;
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AtomicFile.ownerOnly;
-            using var stream = new FileStream(path, options);
+            using var stream = new FileStream(path, AtomicFile.OwnerOnlyWrite(FileMode.Append, FileShare.Read));
             stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { scene.log.Warning("Analytics: " + e.Message); }

@@ -39,9 +39,7 @@ public sealed class Log : IDisposable
             // One previous run is kept; older ones are dropped so the folder stays small.
             if (File.Exists(_path) || new FileInfo(_path).LinkTarget != null) File.Move(_path, _path + ".1", true);
             // Created new, so a link planted at the name is never followed.
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = AtomicFile.ownerOnly;
-            _writer = new StreamWriter(new FileStream(_path, options), new UTF8Encoding(false)) { AutoFlush = true };
+            _writer = new StreamWriter(new FileStream(_path, AtomicFile.OwnerOnlyWrite(FileMode.CreateNew, FileShare.Read)), new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -13,6 +13,14 @@ public static class AtomicFile
     /// <summary>The data folder holds the player's name and progress: owner only.</summary>
     public const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const UnixFileMode ownerOnlyFolder = ownerOnly | UnixFileMode.UserExecute;
+
+    /// <summary>How to open a file for writing that, when this creates it, its owner alone may read (on Unix).</summary>
+    public static FileStreamOptions OwnerOnlyWrite(FileMode _mode, FileShare _share)
+    {
+        var options = new FileStreamOptions { Mode = _mode, Access = FileAccess.Write, Share = _share };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = ownerOnly;
+        return options;
+    }
     const int randomChars = 16;
 
     /// <summary>Writes the whole file or leaves the old one as it was. A null mode leaves it to the umask.</summary>
@@ -97,9 +105,10 @@ public static class AtomicFile
 
     static bool Taken(string _path) => File.Exists(_path) || Directory.Exists(_path) || new FileInfo(_path).LinkTarget != null;
 
-    static void TryDelete(string _path)
+    /// <summary>Deletes a file if it can; a file that will not go is left for the next clean-up.</summary>
+    internal static void TryDelete(string _path)
     {
         try { File.Delete(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException) { }
     }
 }

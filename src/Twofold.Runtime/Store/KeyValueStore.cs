@@ -125,7 +125,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            if (temp != null) TryDelete(temp);
+            if (temp != null) AtomicFile.TryDelete(temp);
             failedSaves++;
             _log.Warning($"settings: could not save {_path} ({e.Message}); the values are kept in memory and the next save tries again");
             saveFailed?.Invoke(_messages.saveFailed);
@@ -161,16 +161,10 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            if (temp != null) TryDelete(temp);
+            if (temp != null) AtomicFile.TryDelete(temp);
             // A stuck backup must not stop the save itself.
             _log.Warning($"settings: could not keep the backup {_backup} ({e.Message})");
         }
-    }
-
-    static void TryDelete(string _file)
-    {
-        try { File.Delete(_file); }
-        catch (Exception e) when (IsFileProblem(e)) { }
     }
 
     // --- loading ---
@@ -265,35 +259,9 @@ public sealed class KeyValueStore
 
     static ReadResult TryRead(string _file, out byte[]? _bytes, out string? _error)
     {
-        _bytes = null;
-        _error = null;
-        try
-        {
-            // Unlike File.Exists, this tells "not there" from "not allowed to look".
-            if ((File.GetAttributes(_file) & FileAttributes.Directory) != 0)
-            {
-                _error = "it is a folder";
-                return ReadResult.Failed;
-            }
-            using var stream = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > maxFileBytes)
-            {
-                // Too big to be ours: treated as damaged, without reading it all.
-                _bytes = Array.Empty<byte>();
-                return ReadResult.Read;
-            }
-            var data = new byte[stream.Length];
-            stream.ReadExactly(data);
-            _bytes = data;
-            return ReadResult.Read;
-        }
-        catch (FileNotFoundException) { return ReadResult.Missing; }
-        catch (DirectoryNotFoundException) { return ReadResult.Missing; }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            _error = e.Message;
-            return ReadResult.Failed;
-        }
+        // A file too big to be ours comes back empty, and so reads as damaged.
+        _bytes = DamagedFile.TryReadAll(_file, maxFileBytes, out _error);
+        return _bytes != null ? ReadResult.Read : _error == null ? ReadResult.Missing : ReadResult.Failed;
     }
 
     /// <summary>Fills the store from a whole file, or leaves it untouched and says what is wrong.</summary>
