@@ -110,15 +110,24 @@ public sealed class Cube : Component
         gm.uiManagerScript?.CountMerge();
         gm.UpdateScore(newScore);
 
-        var spawner = CubeSpawner.instance!;
-        var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, other), v);
-        merged.SetActive(true);
-        scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
-        Toss(scene, merged);
-        merged.GetComponent<Cube>()!.PopIn();
+        SpawnMerged(scene, p, gameObject, other, v);
 
         otherCube.gameObject.SetActive(false);
         gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The cube two others make (a merge, or the magic cube's double): at the nearest free spot to the touch,
+    /// growing with a bounce and tossed up with a spin.
+    /// </summary>
+    internal static void SpawnMerged(Scene _scene, Vector3 _contact, GameObject _a, GameObject _b, long _value)
+    {
+        var spawner = CubeSpawner.instance!;
+        var merged = spawner.SpawnCube(spawner.MergeSpot(_contact, _a, _b), _value);
+        merged.SetActive(true);
+        _scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
+        Toss(_scene, merged);
+        merged.GetComponent<Cube>()!.PopIn();
     }
 
     /// <summary>Share of its size a merged cube's look starts its bounce from.</summary>

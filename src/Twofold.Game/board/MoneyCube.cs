@@ -55,11 +55,6 @@ public sealed class MoneyCube : Component
         _gm.UpdateScore(GameManager.AddPoints(_gm.curScore, v));
 
         // As for a merge: the nearest free spot above the floor, never inside a neighbour.
-        var spawner = CubeSpawner.instance!;
-        var merged = spawner.SpawnCube(spawner.MergeSpot(p, gameObject, _cube.gameObject), v);
-        merged.SetActive(true);
-        scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
-        Cube.Toss(scene, merged);
-        merged.GetComponent<Cube>()!.PopIn();
+        Cube.SpawnMerged(scene, p, gameObject, _cube.gameObject, v);
     }
 }
