@@ -35,6 +35,11 @@ public static class Program
             ThreadsCase.Run(WarmupFrames, MeasuredFrames);
             return 0;
         }
+        if (options.awake)
+        {
+            foreach (var n in counts) AwakeCase.Run(n, WarmupFrames, MeasuredFrames);
+            return 0;
+        }
         foreach (var n in counts)
         {
             var plan = BoardPlan.Make(n, BoardLayout.cubeScale);
