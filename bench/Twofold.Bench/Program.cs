@@ -238,6 +238,9 @@ public sealed class BoardPlan
     int _resting;
     int _throwers;
     float _width;
+
+    /// <summary>From the middle of the board to the inner face of a side wall.</summary>
+    public float halfWidth => _width / 2;
     float _size = 1f;
 
     /// <summary>The plan for unit cubes, scaled up for cubes of the given size.</summary>

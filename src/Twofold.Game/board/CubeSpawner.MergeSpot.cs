@@ -10,6 +10,8 @@ public sealed partial class CubeSpawner
 
     /// <summary>The top of the board's floor.</summary>
     public float floorLevel;
+    /// <summary>The inner faces of the side walls.</summary>
+    public float leftWall = -BoardBounds.innerHalfWidth, rightWall = BoardBounds.innerHalfWidth;
 
     /// <summary>
     /// Half the diagonal of a face: the toss spins the cube about the board's forward axis, fast enough
@@ -79,8 +81,8 @@ public sealed partial class CubeSpawner
     /// </summary>
     Vector3 SpinsClear(Vector3 _p)
     {
-        var side = BoardBounds.innerHalfWidth - spinClearance;
-        return new Vector3(Math.Clamp(_p.X, -side, side), MathF.Max(_p.Y, floorLevel + spinClearance), _p.Z);
+        var x = Math.Clamp(_p.X, leftWall + spinClearance, MathF.Max(leftWall + spinClearance, rightWall - spinClearance));
+        return new Vector3(x, MathF.Max(_p.Y, floorLevel + spinClearance), _p.Z);
     }
 
     /// <summary>
