@@ -5,9 +5,10 @@ namespace Twofold.Bench;
 /// <summary>The bench's command line: which board sizes to run, and which cases beyond the physics ones.</summary>
 internal sealed class BenchArgs
 {
-    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads";
+    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --awake [--cubes N,N,...]";
 
     public int[] cubes = { 50, 150, 300 };
+    public bool awake;
     public bool restore;
     public bool render;
     public bool startup;
@@ -37,6 +38,7 @@ internal sealed class BenchArgs
                     if (counts.Count == 0) { _error = "--cubes needs at least one count"; return false; }
                     _options.cubes = counts.ToArray();
                     break;
+                case "--awake": _options.awake = true; break;
                 case "--restore": _options.restore = true; break;
                 case "--render": _options.render = true; break;
                 case "--startup": _options.startup = true; break;

@@ -289,6 +289,7 @@ internal sealed class FrameTimes
 
     public double median => Percentile(0.5);
     public double p90 => Percentile(0.9);
+    public double max => _sorted[^1];
 
     double Percentile(double _q)
     {

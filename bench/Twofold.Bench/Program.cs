@@ -35,6 +35,11 @@ public static class Program
             ThreadsCase.Run(WarmupFrames, MeasuredFrames);
             return 0;
         }
+        if (options.awake)
+        {
+            foreach (var n in counts) AwakeCase.Run(n, WarmupFrames, MeasuredFrames);
+            return 0;
+        }
         foreach (var n in counts)
         {
             var plan = BoardPlan.Make(n, BoardLayout.cubeScale);
@@ -233,6 +238,9 @@ public sealed class BoardPlan
     int _resting;
     int _throwers;
     float _width;
+
+    /// <summary>From the middle of the board to the inner face of a side wall.</summary>
+    public float halfWidth => _width / 2;
     float _size = 1f;
 
     /// <summary>The plan for unit cubes, scaled up for cubes of the given size.</summary>

@@ -34,6 +34,10 @@ internal static class RealGame
             go.transform.position = wall.position + offset;
             go.AddComponent<BoxCollider>().size = wall.size;
         }
+        // Merged cubes keep clear of this board's walls, not the game's own.
+        var spawner = CubeSpawner.instance!;
+        spawner.leftWall = offset.X - _plan.halfWidth;
+        spawner.rightWall = offset.X + _plan.halfWidth;
         return app;
     }
 

@@ -10,6 +10,8 @@ public sealed partial class CubeSpawner
 
     /// <summary>The top of the board's floor.</summary>
     public float floorLevel;
+    /// <summary>The inner faces of the side walls.</summary>
+    public float leftWall = -BoardBounds.innerHalfWidth, rightWall = BoardBounds.innerHalfWidth;
 
     /// <summary>
     /// Half the diagonal of a face: the toss spins the cube about the board's forward axis, fast enough
@@ -30,17 +32,15 @@ public sealed partial class CubeSpawner
 
     /// <summary>
     /// Where a cube made from two others appears: at the contact point, seen from above brought onto the line
-    /// between the two centres, its centre high enough above the
-    /// floor that it spins clear of it, in nothing. When something is in the way, the nearest free spot
+    /// between the two centres, its centre far enough from the floor and the side walls that it spins clear
+    /// of them, in nothing. When something is in the way, the nearest free spot
     /// between the two centres or above them. The two cubes it is made from are leaving and do not count.
     /// </summary>
     public Vector3 MergeSpot(Vector3 _contact, GameObject _a, GameObject _b)
     {
-        var lowest = floorLevel + spinClearance;
         var a = _a.transform.position;
         var b = _b.transform.position;
-        var start = OnLine(_contact, a, b);
-        start.Y = MathF.Max(start.Y, lowest);
+        var start = SpinsClear(OnLine(_contact, a, b));
 
         _candidates.Clear();
         for (var lift = 0; lift <= liftSteps; lift++)
@@ -49,8 +49,8 @@ public sealed partial class CubeSpawner
             _candidates.Add(start with { Y = start.Y + up });
             for (var i = 0; i <= segmentSteps; i++)
             {
-                var p = Vector3.Lerp(a, b, i / (float)segmentSteps);
-                _candidates.Add(p with { Y = MathF.Max(p.Y, lowest) + up });
+                var p = SpinsClear(Vector3.Lerp(a, b, i / (float)segmentSteps));
+                _candidates.Add(p with { Y = p.Y + up });
             }
         }
         // Nearest first; on a tie the earlier one, so the contact point comes before spots as near.
@@ -66,13 +66,23 @@ public sealed partial class CubeSpawner
             if (IsFree(_candidates[best], _a, _b)) return _candidates[best];
         }
         // Off the line only when all of it is blocked (by the end line, say) and the contact is not.
-        var touch = _contact with { Y = MathF.Max(_contact.Y, lowest) };
+        var touch = SpinsClear(_contact);
         for (var lift = 0; lift <= liftSteps; lift++)
         {
             var at = touch with { Y = touch.Y + lift * liftStep };
             if (IsFree(at, _a, _b)) return at;
         }
         return start with { Y = start.Y + liftSteps * liftStep };
+    }
+
+    /// <summary>
+    /// Far enough from the floor and the side walls that the toss's spin, which turns the cube across the
+    /// board, swings no corner into them.
+    /// </summary>
+    Vector3 SpinsClear(Vector3 _p)
+    {
+        var x = Math.Clamp(_p.X, leftWall + spinClearance, MathF.Max(leftWall + spinClearance, rightWall - spinClearance));
+        return new Vector3(x, MathF.Max(_p.Y, floorLevel + spinClearance), _p.Z);
     }
 
     /// <summary>
@@ -84,11 +94,20 @@ public sealed partial class CubeSpawner
         var a = new Vector2(_a.X, _a.Z);
         var ab = new Vector2(_b.X, _b.Z) - a;
         var p = new Vector2(_contact.X, _contact.Z);
-        // One on the other: from above the line is too short to say which side is off it.
-        if (ab.Length() < cubeSide * 0.5f) return _contact;
+        if (ab.Length() < cubeSide * 0.5f) return UnderTheUpper(_contact, _a, _b);
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         var flat = a + ab * t;
         return new Vector3(flat.X, _contact.Y, flat.Y);
+    }
+
+    /// <summary>
+    /// One on the other: from above the line is too short to say which side the contact is off it, and the
+    /// contact can lie out at an edge. The new cube takes the upper one's place, at the height where they touch.
+    /// </summary>
+    static Vector3 UnderTheUpper(Vector3 _contact, Vector3 _a, Vector3 _b)
+    {
+        var upper = _a.Y >= _b.Y ? _a : _b;
+        return new Vector3(upper.X, _contact.Y, upper.Z);
     }
 
     /// <summary>Solid bodies may touch the new cube; a zone (the end line) may not even do that.</summary>

@@ -25,16 +25,17 @@ public sealed partial class PhysicsWorld : IDisposable
     public int substeps = 4;
     public int solverIterations = 8;
     public int relaxIterations = 4;
-    /// <summary>Sweep passes per step for bodies with CCD on. Fewer are much cheaper on a busy board, but let a cube of a heap sink into the floor or a wall.</summary>
+    /// <summary>Sweep passes per step for bodies with CCD on. Fewer are much cheaper on a busy board, but let a landing or spinning cube dig into the floor or a wall.</summary>
     public int ccdIterations = 4;
     /// <summary>Pairs closing slower than this (units per second) are not swept.</summary>
     public float ccdVelocityThreshold = 0.1f;
     /// <summary>
     /// Above zero, bodies with CCD on are swept only while a point of them moves faster than this (units per
-    /// second). Sweeping a settling heap is most of a busy board's step, but without it a heap's cube now and
-    /// then sinks further into the floor or a wall; zero sweeps every moving body.
+    /// second); zero sweeps every moving body. A cube that lands, is shot or spins is well above it, and the
+    /// contacts its sweep found hold it once it settles. Sweeping every settling cube of a heap was most of
+    /// a busy board's step.
     /// </summary>
-    public float ccdSpeed;
+    public float ccdSpeed = 2f;
     /// <summary>Bodies at rest for a second fall asleep and cost nothing until touched.</summary>
     public bool allowSleep = true;
     /// <summary>

@@ -39,7 +39,7 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "e0f8e0e07e0f3f881a8185628614457432e55eb31d46ed3e5757a9c464595f71";
+    const string goldenHash = "fe3ea1d6f82a955e808a3e06cca92f1a8b8a53dc5ccf7ae20b225a9aa698e071";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()

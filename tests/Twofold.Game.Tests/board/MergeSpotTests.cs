@@ -6,15 +6,17 @@ namespace Twofold.Game.Tests;
 /// <summary>Where a merged cube appears, asked of the spawner with two real cubes on the board.</summary>
 public sealed class MergeSpotTests
 {
+    static TestGame Board(ulong _seed, params Vector4[] _infos) => new(_seed, new GameSceneOptions
+    {
+        adsEnabled = false,
+        analyticsAvailable = false,
+        levels = new[] { new LevelDataAsset { infos = _infos } },
+    });
+
     /// <summary>Two cubes face to face one behind the other; unequal, so they stay as they are.</summary>
     static (TestGame game, GameObject a, GameObject b) TwoCubes()
     {
-        var g = new TestGame(_options: new GameSceneOptions
-        {
-            adsEnabled = false,
-            analyticsAvailable = false,
-            levels = new[] { new LevelDataAsset { infos = new[] { new Vector4(4, 0, 0.55f, 3f), new Vector4(16, 0, 0.55f, 4.1f) } } },
-        });
+        var g = Board(1, new Vector4(4, 0, 0.55f, 3f), new Vector4(16, 0, 0.55f, 4.1f));
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
         var pair = g.spawner.existCubes.Where(c => c.gameObject != g.touch.targetCube).OrderBy(c => c.transform.position.Z).ToList();
         Assert.Equal(2, pair.Count);
@@ -34,5 +36,46 @@ public sealed class MergeSpotTests
 
         Assert.InRange(spot.X, -0.01f, 0.01f);
         Assert.InRange(spot.Z, za, zb);
+    }
+
+    [Fact]
+    public void ACubeLeaningOnTheEdgeOfTheOneBelow_MakesItsDoubleBetweenTheirCentres()
+    {
+        var (g, a, b) = TwoCubes();
+        using var _ = g;
+        // The top one balanced on the lower one's edge: the contact lies past the top one's centre, seen from above.
+        b.transform.position = a.transform.position + new Vector3(-0.46f, 1.3f, 0f);
+        var below = a.transform.position;
+        var above = b.transform.position;
+        var spot = g.spawner.MergeSpot(new Vector3(below.X - 0.55f, below.Y + 0.55f, below.Z), a, b);
+
+        Assert.InRange(spot.X, above.X - 0.01f, below.X + 0.01f);
+    }
+
+    /// <summary>
+    /// Two equal cubes side by side along a wall merge at once. The toss spins the new cube across the
+    /// board; whichever way it spins, no corner of it may swing into the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(1UL, -1f)]
+    [InlineData(2UL, -1f)]
+    [InlineData(3UL, 1f)]
+    [InlineData(4UL, 1f)]
+    public void ADoubleMadeAgainstASideWall_SpinsClearOfIt(ulong _seed, float _side)
+    {
+        var x = _side * (BoardLayout.innerHalfWidth - 0.56f);
+        using var g = Board(_seed, new Vector4(8, x, 0.55f, 3f), new Vector4(8, x, 0.55f, 4.08f));
+        var deepest = 0f;
+        Cube? merged = null;
+        for (var f = 0; f < 120; f++)
+        {
+            g.Frames(1);
+            merged ??= g.spawner.existCubes.FirstOrDefault(c => c.point == 16);
+            if (merged == null || !merged.gameObject.activeInHierarchy) continue;
+            var box = WorldBox.Of(merged, BoardLayout.cubeScale);
+            deepest = MathF.Max(deepest, _side < 0 ? -BoardLayout.innerHalfWidth - box.minX : box.maxX - BoardLayout.innerHalfWidth);
+        }
+        Assert.NotNull(merged);
+        Assert.True(deepest < 0.02f, $"the merged cube cut {deepest:0.000} into the wall");
     }
 }

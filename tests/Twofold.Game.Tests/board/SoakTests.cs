@@ -195,6 +195,13 @@ sealed class FairPlayCheck
         // Held a moment at the drag's end: a flick to an edge must stay where the finger put it.
         Frame();
         Frame();
+        // The game can end while the finger is down (a cube rolls into the end zone); then there is no shot.
+        if (!_g.gm.isPlaying || _g.touch.targetCube != cube.gameObject)
+        {
+            _g.scene.input.Release(new Vector2(_to, 300));
+            Frame();
+            return;
+        }
         var aimed = Math.Clamp(x0 + (_to - _from) * DetectTouch.unitsPerPixel, DetectTouch.leftLimit, DetectTouch.rightLimit);
         var at = cube.transform.position;
         if (MathF.Abs(at.X - aimed) > 0.01f) Fail("shot not where aimed", $"aimed {aimed:0.00}, cube at {at.X:0.00} before release");
@@ -252,7 +259,11 @@ sealed class FairPlayCheck
         var am = new Vector2(m.X, m.Z) - a;
         var t = ab.LengthSquared() > 1e-6f ? Vector2.Dot(am, ab) / ab.LengthSquared() : 0.5f;
         var off = Vector2.Distance(a + ab * Math.Clamp(t, 0f, 1f), new Vector2(m.X, m.Z));
-        if (t < -0.15f || t > 1.15f || off > 0.5f) Fail("merged cube not between its parents", what);
+        // Past either end by up to 15 % of a side-by-side pair's line. The parents were seen a frame before
+        // they touched, and one on the other have a line from above so short that their last frame's motion
+        // alone would be a large share of it.
+        var beyond = MathF.Max(-t, t - 1f) * ab.Length();
+        if (beyond > 0.15f * MathF.Max(ab.Length(), side) || off > 0.5f) Fail("merged cube not between its parents", what);
         if (m.Y < side * 0.5f - 0.01f) Fail("merged cube below half a cube above the floor", what);
 
         var box = new WorldBox(m, _merged.transform.rotation, new Vector3(side * 0.5f));
