@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] _args)
     {
+        StartupTrace.Mark("main");
         var parsed = LaunchOptions.Parse(_args);
         if (!parsed.ok)
         {
@@ -29,8 +30,14 @@ public static class Program
         }
         try
         {
-            // The icons are drawn on worker threads while the scene is built and the window opens.
-            if (!o.headless) Rendering.Renderer.Prepare();
+            // The display is looked at, and the icons are drawn, on worker threads while the scene is
+            // built and the window opens.
+            if (!o.headless)
+            {
+                DisplayProbe.Start();
+                Rendering.Renderer.Prepare();
+            }
+            StartupTrace.Mark("prepared");
             if (o.authorLevels) return RunAuthoring(o);
             IHostBackend backend = o.headless
                 ? new HeadlessBackend()
@@ -48,6 +55,11 @@ public static class Program
         {
             Console.Error.WriteLine("twofold: a graphics or sound library is missing (" + e.Message.Split('\n')[0] + "). On Debian: apt-get install libgl1 libx11-6 libasound2.");
             return 1;
+        }
+        finally
+        {
+            // A run that ends before its window opens (a bad script) still waits for the display's look.
+            DisplayProbe.Release();
         }
     }
 

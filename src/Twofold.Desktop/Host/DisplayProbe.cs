@@ -35,16 +35,35 @@ static unsafe partial class DisplayProbe
     }
 
     static IntPtr _held;
+    static Task<Result>? _early;
+
+    /// <summary>
+    /// Starts the first <see cref="Check"/> on a worker thread: loading the OpenGL driver is most of its
+    /// time, and it needs nothing the game starts with, so it runs while the rest starts.
+    /// </summary>
+    public static void Start()
+    {
+        if (!OperatingSystem.IsLinux() || _early != null) return;
+        _early = Task.Factory.StartNew(Look, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
 
     /// <summary>
     /// Looks at the display and, when it is usable, keeps this connection open until
     /// <see cref="Release"/>: an X server with no client left resets itself, and a window asked for
-    /// during that reset is refused.
+    /// during that reset is refused. The first call takes the answer of <see cref="Start"/> when it ran.
     /// </summary>
     public static Result Check()
     {
         if (!OperatingSystem.IsLinux()) return Result.Ok;
+        var early = _early;
+        _early = null;
+        if (early != null) return early.GetAwaiter().GetResult();
         Release();
+        return Look();
+    }
+
+    static Result Look()
+    {
         IntPtr display;
         try
         {
@@ -76,9 +95,15 @@ static unsafe partial class DisplayProbe
         }
     }
 
-    /// <summary>Closes the connection kept by <see cref="Check"/>, once the window holds its own.</summary>
+    /// <summary>
+    /// Closes the connection kept by <see cref="Check"/>, once the window holds its own; waits for an early
+    /// look still running, so that the process never ends in the middle of the driver's start.
+    /// </summary>
     public static void Release()
     {
+        var early = _early;
+        _early = null;
+        if (early != null) early.Wait();
         if (_held == IntPtr.Zero) return;
         _ = XCloseDisplay(_held);
         _held = IntPtr.Zero;

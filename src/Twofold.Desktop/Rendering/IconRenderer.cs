@@ -49,6 +49,7 @@ sealed class IconRenderer
             Raylib.ImageMipmaps(ref img);
             images[i] = img;
         });
+        StartupTrace.Mark("icons-rasterised");
         return images;
     }
 

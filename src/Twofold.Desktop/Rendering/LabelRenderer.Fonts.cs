@@ -54,7 +54,9 @@ sealed partial class LabelRenderer
         var cps = Codepoints();
         var large = Task.Run(() => Rasterise(data, largeFontSize, cps));
         var small = Rasterise(data, smallFontSize, cps);
-        return new PreparedFonts(path, small, large.GetAwaiter().GetResult());
+        var fonts = new PreparedFonts(path, small, large.GetAwaiter().GetResult());
+        StartupTrace.Mark("fonts-rasterised");
+        return fonts;
     }
 
     /// <summary>What raylib's LoadFontEx does, without the upload: glyphs, atlas, glyph images cut from the atlas.</summary>

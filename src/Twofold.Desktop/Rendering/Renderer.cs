@@ -53,8 +53,11 @@ public sealed class Renderer : IDisposable
         if (_loaded) return;
         _loaded = true;
         _world.Load();
+        StartupTrace.Mark("world-loaded");
         _labels.Load();
+        StartupTrace.Mark("labels-loaded");
         _icons.Load();
+        StartupTrace.Mark("icons-loaded");
         _effects.Load();
     }
 
