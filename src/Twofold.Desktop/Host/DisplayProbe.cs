@@ -64,6 +64,7 @@ static unsafe partial class DisplayProbe
 
     static Result Look()
     {
+        StartupTrace.Mark("probe-start");
         IntPtr display;
         try
         {

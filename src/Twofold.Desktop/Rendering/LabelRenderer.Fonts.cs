@@ -78,6 +78,7 @@ sealed partial class LabelRenderer
             Raylib.UnloadImage(parts.glyphs[i].Image);
             parts.glyphs[i].Image = Raylib.ImageFromImage(parts.atlas, recs[i]);
         }
+        parts.atlas = AlphaTexture.FromGrayAlpha(parts.atlas);
         // Mipmaps keep small text smooth when the big faces are drawn small.
         Raylib.ImageMipmaps(ref parts.atlas);
         return parts;
@@ -105,8 +106,7 @@ sealed partial class LabelRenderer
 
     static unsafe Font Upload(FontParts _parts)
     {
-        var tex = Raylib.LoadTextureFromImage(_parts.atlas);
-        Raylib.UnloadImage(_parts.atlas);
+        var tex = AlphaTexture.Upload(_parts.atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return new Font
         {
