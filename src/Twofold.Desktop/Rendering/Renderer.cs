@@ -45,6 +45,7 @@ public sealed class Renderer : IDisposable
     {
         IconRenderer.Prepare();
         LabelRenderer.PrepareFonts();
+        EffectRenderer.Prepare();
     }
 
     /// <summary>Makes the GPU resources; needs a window.</summary>
