@@ -416,17 +416,21 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (_options.vsync) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetConfigFlags(flags);
             var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
+            var msaaSetting = Environment.GetEnvironmentVariable(GpuInfo.msaaVariable);
+            // Multisampling is chosen with the window. The display's look usually read the renderer
+            // already, and the window opens once, as it should be; otherwise the hidden window opens
+            // plain and is made again with MSAA where the renderer it got is a GPU.
+            var known = DisplayProbe.renderer;
+            var msaaFirst = known != null && GpuInfo.WantsMsaa(known, msaaSetting);
+            Raylib.SetConfigFlags(msaaFirst ? flags | ConfigFlags.Msaa4xHint : flags);
             InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
             StartupTrace.Mark("initwindow");
-            // Multisampling is chosen with the window, but the renderer is known only once there is one:
-            // the hidden window opens plain and is made again with MSAA where a GPU does it cheaply.
             if (Raylib.IsWindowReady())
             {
                 renderer = GpuInfo.RendererName();
-                msaa = GpuInfo.WantsMsaa(renderer, Environment.GetEnvironmentVariable(GpuInfo.msaaVariable));
-                if (msaa)
+                msaa = known != null ? msaaFirst : GpuInfo.WantsMsaa(renderer, msaaSetting);
+                if (msaa && !msaaFirst)
                 {
                     Raylib.CloseWindow();
                     Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
