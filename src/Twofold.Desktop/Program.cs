@@ -9,6 +9,21 @@ public static class Program
     public static int Main(string[] _args)
     {
         StartupTrace.Mark("main");
+        // The display's look is the longest step before the window, and needs nothing: it starts first,
+        // unless the arguments plainly ask for no window. Every way out waits for it.
+        if (!Array.Exists(_args, _a => _a is "--headless" or "-h" or "--help" or "--version")) DisplayProbe.Start();
+        try
+        {
+            return Run(_args);
+        }
+        finally
+        {
+            DisplayProbe.Release();
+        }
+    }
+
+    static int Run(string[] _args)
+    {
         var parsed = LaunchOptions.Parse(_args);
         if (!parsed.ok)
         {
@@ -30,13 +45,8 @@ public static class Program
         }
         try
         {
-            // The display is looked at, and the icons are drawn, on worker threads while the scene is
-            // built and the window opens.
-            if (!o.headless)
-            {
-                DisplayProbe.Start();
-                Rendering.Renderer.Prepare();
-            }
+            // The icons are drawn on worker threads while the scene is built and the window opens.
+            if (!o.headless) Rendering.Renderer.Prepare();
             StartupTrace.Mark("prepared");
             if (o.authorLevels) return RunAuthoring(o);
             IHostBackend backend = o.headless
@@ -55,11 +65,6 @@ public static class Program
         {
             Console.Error.WriteLine("twofold: a graphics or sound library is missing (" + e.Message.Split('\n')[0] + "). On Debian: apt-get install libgl1 libx11-6 libasound2.");
             return 1;
-        }
-        finally
-        {
-            // A run that ends before its window opens (a bad script) still waits for the display's look.
-            DisplayProbe.Release();
         }
     }
 
