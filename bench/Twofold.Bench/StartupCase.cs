@@ -27,9 +27,17 @@ internal static class StartupCase
             Console.WriteLine("case=startup error=the game is not built (dotnet build src/Twofold.Desktop -c Release)");
             return;
         }
+        // The bare window starts from this bench's own executable, as the game starts from its own,
+        // even when the bench itself was started through dotnet.
         var bench = Environment.ProcessPath!;
-        var benchArgs = bench.EndsWith("dotnet", StringComparison.Ordinal) || bench.EndsWith("dotnet.exe", StringComparison.Ordinal)
-            ? new[] { typeof(StartupCase).Assembly.Location, bareFlag } : new[] { bareFlag };
+        var apphost = Path.ChangeExtension(typeof(StartupCase).Assembly.Location, OperatingSystem.IsWindows() ? ".exe" : null);
+        var throughDotnet = bench.EndsWith("dotnet", StringComparison.Ordinal) || bench.EndsWith("dotnet.exe", StringComparison.Ordinal);
+        if (throughDotnet && File.Exists(apphost))
+        {
+            bench = apphost;
+            throughDotnet = false;
+        }
+        var benchArgs = throughDotnet ? new[] { typeof(StartupCase).Assembly.Location, bareFlag } : new[] { bareFlag };
         // One of each first so the disk cache is warm for both.
         Launch(game.Value.file, game.Value.args);
         Launch(bench, benchArgs);
