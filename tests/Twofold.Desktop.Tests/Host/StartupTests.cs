@@ -46,14 +46,14 @@ public sealed class StartupTests
     }
 
     /// <summary>
-    /// The first frame is shown and said, the trace marks the way there in order, and the window opens
-    /// once: multisampled or not as the renderer and the setting decide it, never opened plain and made again.
+    /// The first frame is shown and said, the trace marks the way there in order, and the window keeps the
+    /// multisampling the renderer and the setting decide; on a software renderer it is opened once.
     /// </summary>
     [WindowTheory]
     [InlineData(null)]
     [InlineData("on")]
     [InlineData("off")]
-    public void The_first_frame_comes_after_one_window_opened_with_the_multisampling_it_keeps(string? _msaa)
+    public void The_first_frame_shows_with_the_multisampling_decided_for_it_in_one_window_on_a_software_renderer(string? _msaa)
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         try
@@ -73,8 +73,6 @@ public sealed class StartupTests
                 .Select(_f => (name: _f[1], ms: double.Parse(_f[2], CultureInfo.InvariantCulture)))
                 .ToList();
             var names = marks.Select(_m => _m.name).ToList();
-            Assert.Single(names, "initwindow");
-            Assert.DoesNotContain("msaa-window", names);
             var order = new[] { "main", "probe", "initwindow", "scene", "renderer", "drawn", "presented" };
             var at = order.Select(_n => marks.First(_m => _m.name == _n).ms).ToArray();
             for (var i = 1; i < at.Length; i++) Assert.True(at[i] >= at[i - 1], $"{order[i]} came before {order[i - 1]}");
@@ -82,6 +80,10 @@ public sealed class StartupTests
             var line = Directory.GetFiles(Path.Combine(dir, "logs")).SelectMany(File.ReadAllLines).Single(_l => _l.Contains("OpenGL renderer: "));
             var renderer = line[(line.IndexOf("OpenGL renderer: ", StringComparison.Ordinal) + "OpenGL renderer: ".Length)..line.LastIndexOf(',')];
             Assert.EndsWith(GpuInfo.WantsMsaa(renderer, _msaa) ? ", 4x MSAA" : ", no MSAA", line);
+            // Where the display's look could not read a GPU's name the window may be made again with
+            // MSAA; a software renderer's window is opened once, whatever the setting.
+            Assert.Single(names, "initwindow");
+            if (GpuInfo.IsSoftware(renderer)) Assert.DoesNotContain("msaa-window", names);
         }
         finally
         {
