@@ -8,6 +8,22 @@ public static class Program
 {
     public static int Main(string[] _args)
     {
+        StartupTrace.Mark("main");
+        // The display's look is the longest step before the window, and needs nothing: it starts first,
+        // unless the arguments plainly ask for no window. Every way out waits for it.
+        if (!Array.Exists(_args, _a => _a is "--headless" or "-h" or "--help" or "--version")) DisplayProbe.Start();
+        try
+        {
+            return Run(_args);
+        }
+        finally
+        {
+            DisplayProbe.Release();
+        }
+    }
+
+    static int Run(string[] _args)
+    {
         var parsed = LaunchOptions.Parse(_args);
         if (!parsed.ok)
         {
@@ -31,6 +47,7 @@ public static class Program
         {
             // The icons are drawn on worker threads while the scene is built and the window opens.
             if (!o.headless) Rendering.Renderer.Prepare();
+            StartupTrace.Mark("prepared");
             if (o.authorLevels) return RunAuthoring(o);
             IHostBackend backend = o.headless
                 ? new HeadlessBackend()

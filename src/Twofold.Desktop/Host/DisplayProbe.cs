@@ -13,6 +13,7 @@ static unsafe partial class DisplayProbe
 
     const string x11 = "libX11.so.6";
     const string gl = "libGL.so.1";
+    const int GL_RENDERER = 0x1F01;
 
     [LibraryImport(x11)] private static partial IntPtr XOpenDisplay(IntPtr _name);
     [LibraryImport(x11)] private static partial int XCloseDisplay(IntPtr _display);
@@ -23,6 +24,8 @@ static unsafe partial class DisplayProbe
     [LibraryImport(gl)] private static partial IntPtr glXChooseFBConfig(IntPtr _display, int _screen, int* _attribs, out int _count);
     [LibraryImport(gl)] private static partial IntPtr glXGetProcAddressARB(byte* _name);
     [LibraryImport(gl)] private static partial void glXDestroyContext(IntPtr _display, IntPtr _context);
+    [LibraryImport(gl)] private static partial int glXMakeContextCurrent(IntPtr _display, nuint _draw, nuint _read, IntPtr _context);
+    [LibraryImport(gl)] private static partial byte* glGetString(int _name);
 
     static int _xErrors;
 
@@ -35,16 +38,43 @@ static unsafe partial class DisplayProbe
     }
 
     static IntPtr _held;
+    static Task<Result>? _early;
+
+    /// <summary>
+    /// GL_RENDERER of the context the last <see cref="Check"/> made, where the driver lets a context be
+    /// current without a window; null otherwise. The window is made with or without multisampling from it.
+    /// </summary>
+    public static string? renderer { get; private set; }
+
+    /// <summary>
+    /// Starts the first <see cref="Check"/> on a worker thread: loading the OpenGL driver is most of its
+    /// time, and it needs nothing the game starts with, so it runs while the rest starts.
+    /// </summary>
+    public static void Start()
+    {
+        if (!OperatingSystem.IsLinux() || _early != null) return;
+        _early = Task.Factory.StartNew(Look, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
 
     /// <summary>
     /// Looks at the display and, when it is usable, keeps this connection open until
     /// <see cref="Release"/>: an X server with no client left resets itself, and a window asked for
-    /// during that reset is refused.
+    /// during that reset is refused. The first call takes the answer of <see cref="Start"/> when it ran.
     /// </summary>
     public static Result Check()
     {
         if (!OperatingSystem.IsLinux()) return Result.Ok;
+        var early = _early;
+        _early = null;
+        if (early != null) return early.GetAwaiter().GetResult();
         Release();
+        return Look();
+    }
+
+    static Result Look()
+    {
+        StartupTrace.Mark("probe-start");
+        renderer = null;
         IntPtr display;
         try
         {
@@ -76,9 +106,15 @@ static unsafe partial class DisplayProbe
         }
     }
 
-    /// <summary>Closes the connection kept by <see cref="Check"/>, once the window holds its own.</summary>
+    /// <summary>
+    /// Closes the connection kept by <see cref="Check"/>, once the window holds its own; waits for an early
+    /// look still running, so that the process never ends in the middle of the driver's start.
+    /// </summary>
     public static void Release()
     {
+        var early = _early;
+        _early = null;
+        if (early != null) early.Wait();
         if (_held == IntPtr.Zero) return;
         _ = XCloseDisplay(_held);
         _held = IntPtr.Zero;
@@ -103,26 +139,49 @@ static unsafe partial class DisplayProbe
             _xErrors = 0;
             var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError);
             IntPtr context;
+            string? found = null;
+            var failed = false;
             try
             {
                 context = create(_display, *(IntPtr*)configs, IntPtr.Zero, 1, ctxAttribs);
                 _ = XSync(_display, 0);
+                failed = context == IntPtr.Zero || _xErrors > 0;
+                if (!failed) found = RendererOf(_display, context);
             }
             finally
             {
                 XSetErrorHandler(previous);
             }
-            if (context == IntPtr.Zero || _xErrors > 0)
+            if (failed)
             {
                 if (context != IntPtr.Zero) glXDestroyContext(_display, context);
                 return Result.NoOpenGl;
             }
             glXDestroyContext(_display, context);
+            renderer = found;
             return Result.Ok;
         }
         finally
         {
             _ = XFree(configs);
         }
+    }
+
+    /// <summary>
+    /// A 3.3 context may be current with no window (GLX_ARB_create_context): long enough to read its
+    /// renderer. A driver that refuses says so with an X error, which only leaves the name unknown.
+    /// </summary>
+    static string? RendererOf(IntPtr _display, IntPtr _context)
+    {
+        if (glXMakeContextCurrent(_display, 0, 0, _context) == 0)
+        {
+            _ = XSync(_display, 0);
+            return null;
+        }
+        var text = glGetString(GL_RENDERER);
+        var name = text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+        _ = glXMakeContextCurrent(_display, 0, 0, IntPtr.Zero);
+        _ = XSync(_display, 0);
+        return string.IsNullOrEmpty(name) ? null : name;
     }
 }

@@ -34,13 +34,15 @@ static class GpuInfo
         return !IsSoftware(_renderer);
     }
 
+    /// <summary>The system's OpenGL library, which exports the GL 1.1 calls.</summary>
+    public static string glLibrary => OperatingSystem.IsWindows() ? "opengl32.dll"
+        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+        : "libGL.so.1";
+
     /// <summary>The current context's GL_RENDERER; null when it cannot be read.</summary>
     public static unsafe string? RendererName()
     {
-        var lib = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(lib, out var handle)) return null;
+        if (!NativeLibrary.TryLoad(glLibrary, out var handle)) return null;
         if (!NativeLibrary.TryGetExport(handle, "glGetString", out var proc)) return null;
         var get = (delegate* unmanaged<int, byte*>)proc;
         var text = get(GL_RENDERER);

@@ -64,12 +64,14 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     public bool Open(Scene _scene, TextWriter _errors)
     {
         if (!OpenEarly(_scene.dataDir, _errors)) return false;
+        StartupTrace.Mark("scene");
         _log = _scene.log;
         _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         this._scene = _scene;
         _scene.window = this;
         _hoverSource = _scene.FindComponent<UIInput>();
         SetIcon();
+        StartupTrace.Mark("icon");
         if (_options.rememberWindow && _scene.dataDir != null)
         {
             _placementPath = Path.Combine(_scene.dataDir, WindowPlacement.fileName);
@@ -77,8 +79,10 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         }
         else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         NoteWindowed();
+        StartupTrace.Mark("shown");
         _renderer = new Renderer();
         _renderer.Load();
+        StartupTrace.Mark("renderer");
         _scene.openUrl ??= BrowserOpener.Open;
         if (_options.sound)
         {
@@ -87,6 +91,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             _audio.Attach(_scene.audio);
             var sounds = SoundLibrary.Get();
             _audio.Preload(sounds.effects, sounds.music);
+            StartupTrace.Mark("sound");
         }
         return true;
     }
@@ -154,7 +159,9 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         if (Raylib.IsWindowMinimized()) return;
         var stats = _options.stats;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        if (_frame == 0) StartupTrace.Mark("step");
         _renderer!.Draw(_scene, _box);
+        if (_frame == 0) StartupTrace.Mark("drawn");
         if (stats != null && _frame >= stats.warmupFrames)
         {
             var drawn = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -229,6 +236,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.EndDrawing();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_frame == 1) StartupTrace.Finish("presented", Console.Error);
         if (_exitAfterFirstFrame && _frame == 1)
         {
             Console.Out.WriteLine("first_frame");
@@ -388,7 +396,9 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         // Raylib crashes inside InitWindow without a display or a usable OpenGL: look before leaping.
         // An X server whose last client just left (the previous window) resets and briefly refuses
         // connections: look again a few times before calling the display missing.
+        StartupTrace.Mark("window");
         var probe = DisplayProbe.Check();
+        StartupTrace.Mark("probe");
         for (var attempt = 0; attempt < 5 && probe == DisplayProbe.Result.NoDisplay; attempt++)
         {
             Thread.Sleep(200);
@@ -406,20 +416,26 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (_options.vsync) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetConfigFlags(flags);
             var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
+            var msaaSetting = Environment.GetEnvironmentVariable(GpuInfo.msaaVariable);
+            // Multisampling is chosen with the window. The display's look usually read the renderer
+            // already, and the window opens once, as it should be; otherwise the hidden window opens
+            // plain and is made again with MSAA where the renderer it got is a GPU.
+            var known = DisplayProbe.renderer;
+            var msaaFirst = known != null && GpuInfo.WantsMsaa(known, msaaSetting);
+            Raylib.SetConfigFlags(msaaFirst ? flags | ConfigFlags.Msaa4xHint : flags);
             InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
-            // Multisampling is chosen with the window, but the renderer is known only once there is one:
-            // the hidden window opens plain and is made again with MSAA where a GPU does it cheaply.
+            StartupTrace.Mark("initwindow");
             if (Raylib.IsWindowReady())
             {
                 renderer = GpuInfo.RendererName();
-                msaa = GpuInfo.WantsMsaa(renderer, Environment.GetEnvironmentVariable(GpuInfo.msaaVariable));
-                if (msaa)
+                msaa = known != null ? msaaFirst : GpuInfo.WantsMsaa(renderer, msaaSetting);
+                if (msaa && !msaaFirst)
                 {
                     Raylib.CloseWindow();
                     Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
                     InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
+                    StartupTrace.Mark("msaa-window");
                 }
             }
         }
@@ -445,6 +461,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         Raylib.SetTargetFPS(_options.targetFps);
         Raylib.SetWindowMinSize(270, 480);
         if (_options.windowWidth <= 0 || _options.windowHeight <= 0) FitToMonitor();
+        StartupTrace.Mark("opened");
         return true;
     }
 

@@ -37,29 +37,48 @@ sealed class EffectRenderer
 
     Texture2D _glowTex, _starTex, _whiteTex, _vignetteTex;
 
-    /// <summary>Draws the effect textures; needs a window.</summary>
-    public void Load()
+    static Task<Raylib_cs.Image[]>? _prepared;
+
+    /// <summary>Starts drawing the effect pictures on a worker thread; <see cref="Load"/> uploads them.</summary>
+    public static void Prepare() => _prepared ??= Task.Run(Rasterise);
+
+    static Raylib_cs.Image[] Rasterise()
     {
-        _glowTex = MakeTexture(Sdf.Rasterize(96, _p =>
+        var glow = Sdf.Rasterize(96, _p =>
         {
             var d = _p.Length() * 2f;
             var g = MathF.Max(0f, 1f - d);
             return g * g * (0.6f + 0.4f * g);
-        }), true);
-        _starTex = MakeTexture(Sdf.Rasterize(96, _p =>
+        });
+        var star = Sdf.Rasterize(96, _p =>
         {
             var core = Sdf.SoftAlpha(Sdf.Star(_p, Vector2.Zero, 0.48f, 0.09f, 4), 0.06f);
             var halo = MathF.Max(0f, 1f - _p.Length() * 3.2f);
             return MathF.Min(1f, core + halo * halo * 0.6f);
-        }), true);
-        _whiteTex = MakeTexture(Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255)), false);
-        _vignetteTex = MakeTexture(Sdf.Rasterize(128, _p =>
+        });
+        // Mipmaps are made here too, off the window's thread.
+        Raylib.ImageMipmaps(ref glow);
+        Raylib.ImageMipmaps(ref star);
+        var white = Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255));
+        var vignette = Sdf.Rasterize(128, _p =>
         {
             // Stretched over a portrait rectangle: a wider falloff across than along.
             var d = new Vector2(_p.X * 2f, _p.Y * 2f).Length();
             var t = Math.Clamp((d - 0.75f) / 0.75f, 0f, 1f);
             return t * t * 0.32f;
-        }), false);
+        });
+        return [glow, star, white, vignette];
+    }
+
+    /// <summary>Uploads the effect textures; needs a window.</summary>
+    public void Load()
+    {
+        var images = (_prepared ?? Task.Run(Rasterise)).GetAwaiter().GetResult();
+        _prepared = null;
+        _glowTex = MakeTexture(images[0], true);
+        _starTex = MakeTexture(images[1], true);
+        _whiteTex = MakeTexture(images[2], false);
+        _vignetteTex = MakeTexture(images[3], false);
     }
 
     public void Unload()

@@ -15,31 +15,45 @@ sealed class IconRenderer
 
     readonly Dictionary<string, Texture2D> _icons = new(StringComparer.Ordinal);
     Texture2D _panelTex;
+    /// <summary>Icons made but not uploaded yet, in the order of <see cref="IconArt.names"/>.</summary>
+    Image[]? _waiting;
 
-    public bool TryGetValue(string _icon, out Texture2D _texture) => _icons.TryGetValue(_icon, out _texture);
+    /// <summary>
+    /// The icon's texture, uploaded the first time it is asked for: the first frame shows a few icons
+    /// and need not wait for the rest.
+    /// </summary>
+    public unsafe bool TryGetValue(string _icon, out Texture2D _texture)
+    {
+        if (_icons.TryGetValue(_icon, out _texture)) return true;
+        var i = Array.IndexOf(IconArt.names, _icon);
+        if (i < 0 || _waiting == null || _waiting[i].Data == null) return false;
+        _texture = MakeTexture(_waiting[i], true);
+        _waiting[i] = default;
+        _icons[_icon] = _texture;
+        return true;
+    }
 
-    static Task<Image[]>? _prepared;
+    sealed record Pictures(Image[] icons, Image panel);
+
+    static Task<Pictures>? _prepared;
 
     /// <summary>
     /// Starts rasterising the icons on worker threads, before there is a window: the pictures are pure
-    /// CPU work and can be made while the window opens. <see cref="Load"/> uploads them.
+    /// CPU work and can be made while the window opens. <see cref="Load"/> and first use upload them.
     /// </summary>
     public static void Prepare() => _prepared ??= Task.Run(RasteriseAll);
 
-    /// <summary>Uploads every icon and draws the panel texture; needs a window.</summary>
+    /// <summary>Takes the icons over and uploads the panel texture; needs a window.</summary>
     public void Load()
     {
-        var images = (_prepared ?? Task.Run(RasteriseAll)).GetAwaiter().GetResult();
+        var pictures = (_prepared ?? Task.Run(RasteriseAll)).GetAwaiter().GetResult();
         _prepared = null;
-        var names = IconArt.names;
-        for (var i = 0; i < names.Length; i++) _icons[names[i]] = MakeTexture(images[i], true);
-        var half = 0.5f - 0.5f / panelSize;
-        var r = panelRadius / (float)panelSize;
-        _panelTex = MakeTexture(Sdf.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize)), false);
+        _waiting = pictures.icons;
+        _panelTex = MakeTexture(pictures.panel, false);
     }
 
     /// <summary>The icons and their mipmaps, on all cores: they do not depend on each other.</summary>
-    static Image[] RasteriseAll()
+    static Pictures RasteriseAll()
     {
         var names = IconArt.names;
         var images = new Image[names.Length];
@@ -49,7 +63,11 @@ sealed class IconRenderer
             Raylib.ImageMipmaps(ref img);
             images[i] = img;
         });
-        return images;
+        var half = 0.5f - 0.5f / panelSize;
+        var r = panelRadius / (float)panelSize;
+        var panel = Sdf.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize));
+        StartupTrace.Mark("icons-rasterised");
+        return new Pictures(images, panel);
     }
 
     static Image Rasterise(string _name)
@@ -68,10 +86,14 @@ sealed class IconRenderer
             : Sdf.Rasterize(iconSize, _p => Sdf.Coverage(IconArt.Distance(_name, _p) / px));
     }
 
-    public void Unload()
+    public unsafe void Unload()
     {
         foreach (var t in _icons.Values) Raylib.UnloadTexture(t);
         _icons.Clear();
+        if (_waiting != null)
+            foreach (var img in _waiting)
+                if (img.Data != null) Raylib.UnloadImage(img);
+        _waiting = null;
         Raylib.UnloadTexture(_panelTex);
     }
 

@@ -54,7 +54,9 @@ sealed partial class LabelRenderer
         var cps = Codepoints();
         var large = Task.Run(() => Rasterise(data, largeFontSize, cps));
         var small = Rasterise(data, smallFontSize, cps);
-        return new PreparedFonts(path, small, large.GetAwaiter().GetResult());
+        var fonts = new PreparedFonts(path, small, large.GetAwaiter().GetResult());
+        StartupTrace.Mark("fonts-rasterised");
+        return fonts;
     }
 
     /// <summary>What raylib's LoadFontEx does, without the upload: glyphs, atlas, glyph images cut from the atlas.</summary>
@@ -76,6 +78,7 @@ sealed partial class LabelRenderer
             Raylib.UnloadImage(parts.glyphs[i].Image);
             parts.glyphs[i].Image = Raylib.ImageFromImage(parts.atlas, recs[i]);
         }
+        parts.atlas = AlphaTexture.FromGrayAlpha(parts.atlas);
         // Mipmaps keep small text smooth when the big faces are drawn small.
         Raylib.ImageMipmaps(ref parts.atlas);
         return parts;
@@ -103,8 +106,7 @@ sealed partial class LabelRenderer
 
     static unsafe Font Upload(FontParts _parts)
     {
-        var tex = Raylib.LoadTextureFromImage(_parts.atlas);
-        Raylib.UnloadImage(_parts.atlas);
+        var tex = AlphaTexture.Upload(_parts.atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return new Font
         {

@@ -45,6 +45,7 @@ public sealed class Renderer : IDisposable
     {
         IconRenderer.Prepare();
         LabelRenderer.PrepareFonts();
+        EffectRenderer.Prepare();
     }
 
     /// <summary>Makes the GPU resources; needs a window.</summary>
@@ -53,8 +54,11 @@ public sealed class Renderer : IDisposable
         if (_loaded) return;
         _loaded = true;
         _world.Load();
+        StartupTrace.Mark("world-loaded");
         _labels.Load();
+        StartupTrace.Mark("labels-loaded");
         _icons.Load();
+        StartupTrace.Mark("icons-loaded");
         _effects.Load();
     }
 

@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Twofold.Desktop.Rendering;
+
+/// <summary>
+/// Textures of coverage alone (the font atlases): one byte a pixel that the GPU reads as white with that
+/// alpha. Half the bytes of raylib's grey-and-alpha, and a software GL uploads their mipmaps several
+/// times faster. Where the GL calls for the swizzle cannot be found, the picture goes up as grey-and-alpha.
+/// </summary>
+static unsafe class AlphaTexture
+{
+    const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_SWIZZLE_R = 0x8E42, GL_TEXTURE_SWIZZLE_A = 0x8E45, GL_RED = 0x1903, GL_ONE = 1;
+
+    static bool _looked;
+    static delegate* unmanaged<int, uint, void> _bindTexture;
+    static delegate* unmanaged<int, int, int, void> _texParameteri;
+
+    /// <summary>A grey-and-alpha image's alpha as a one-channel image; the source is freed.</summary>
+    public static Image FromGrayAlpha(Image _source)
+    {
+        var n = _source.Width * _source.Height;
+        var dst = (byte*)Raylib.MemAlloc((uint)n);
+        var src = (byte*)_source.Data;
+        for (var i = 0; i < n; i++) dst[i] = src[2 * i + 1];
+        Raylib.UnloadImage(_source);
+        return new Image { Data = dst, Width = _source.Width, Height = _source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>Uploads a one-channel image (and frees it) as white with the image as alpha.</summary>
+    public static Texture2D Upload(Image _coverage)
+    {
+        if (!Look())
+        {
+            var expanded = ToGrayAlpha(_coverage);
+            var plain = Raylib.LoadTextureFromImage(expanded);
+            Raylib.UnloadImage(expanded);
+            return plain;
+        }
+        var tex = Raylib.LoadTextureFromImage(_coverage);
+        Raylib.UnloadImage(_coverage);
+        if (tex.Id == 0) return tex;
+        _bindTexture(GL_TEXTURE_2D, tex.Id);
+        for (var c = GL_TEXTURE_SWIZZLE_R; c < GL_TEXTURE_SWIZZLE_A; c++) _texParameteri(GL_TEXTURE_2D, c, GL_ONE);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_A, GL_RED);
+        _bindTexture(GL_TEXTURE_2D, 0);
+        return tex;
+    }
+
+    static bool Look()
+    {
+        if (_looked) return _bindTexture != null && _texParameteri != null;
+        _looked = true;
+        if (!NativeLibrary.TryLoad(GpuInfo.glLibrary, out var lib)) return false;
+        if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)) _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
+        if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param)) _texParameteri = (delegate* unmanaged<int, int, int, void>)param;
+        return _bindTexture != null && _texParameteri != null;
+    }
+
+    /// <summary>The level-0 coverage as white grey-and-alpha with fresh mipmaps; the source is freed.</summary>
+    static Image ToGrayAlpha(Image _coverage)
+    {
+        var n = _coverage.Width * _coverage.Height;
+        var dst = (byte*)Raylib.MemAlloc((uint)(2 * n));
+        var src = (byte*)_coverage.Data;
+        for (var i = 0; i < n; i++)
+        {
+            dst[2 * i] = 255;
+            dst[2 * i + 1] = src[i];
+        }
+        var img = new Image { Data = dst, Width = _coverage.Width, Height = _coverage.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.UnloadImage(_coverage);
+        if (_coverage.Mipmaps > 1) Raylib.ImageMipmaps(ref img);
+        return img;
+    }
+}
