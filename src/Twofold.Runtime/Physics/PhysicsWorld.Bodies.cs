@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
 
         link.liveIndex = _live.Count;
         _live.Add(link);
+        ReservePairs(_live.Count);
         if (link.isTrigger) AddZone(link);
     }
 
