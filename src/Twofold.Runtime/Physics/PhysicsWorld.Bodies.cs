@@ -60,7 +60,8 @@ public sealed partial class PhysicsWorld
             body.AffectedByGravity = false;
             body.MotionType = MotionType.Static;
         }
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // The one shape, by itself: clearing all shapes builds a set of them on every park.
+        body.RemoveShape(link.shape, MassInertiaUpdateMode.Preserve);
 
         link.parked = true;
         link.generation++;
