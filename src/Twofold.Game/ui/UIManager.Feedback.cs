@@ -61,8 +61,8 @@ public sealed partial class UIManager
     static readonly Action<object> _hide = static _go => ((GameObject)_go).SetActive(false);
     static readonly Action<object> _backToSize = static _t => ((Transform)_t).localScale = Vector3.One;
 
-    // Chains are short: their texts are made once.
-    static readonly string?[] _comboTexts = new string?[32];
+    // Each chain length's text is made once; a chain of a thousand merges is past any real game.
+    static readonly string?[] _comboTexts = new string?[1000];
 
     static string ComboText(int _count)
     {

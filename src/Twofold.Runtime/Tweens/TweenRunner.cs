@@ -14,6 +14,12 @@ public sealed partial class TweenRunner
     readonly List<Tween> _tweens = new(64);
     readonly Stack<Tween> _spare = new(64);
 
+    public TweenRunner()
+    {
+        // Room for the tweens of a busy stretch of play up front, so a run of merges makes none.
+        for (var i = 0; i < 64; i++) _spare.Push(new Tween(this, this, null, 0f) { isActive = false });
+    }
+
     /// <summary>The curve used by tweens that set none.</summary>
     public Ease defaultEase = Ease.OutQuad;
 
