@@ -22,6 +22,18 @@ public sealed class Cube : Component
 
     public bool isDespawned => _isDespawned;
 
+    public Cube()
+    {
+        _setLook = SetLook;
+        _endPop = EndPop;
+    }
+
+    // The faces' places are taken as the cube first comes into play, so no pop has to.
+    protected override void OnEnable()
+    {
+        if (_faceHome == null && textAround.Length > 0) _faceHome = Array.ConvertAll(textAround, t => t.transform.localPosition);
+    }
+
     public void Init(long _point, Color _cl)
     {
         // A fresh list of listeners for each life; the pooled cube keeps the list's room.
@@ -143,9 +155,9 @@ public sealed class Cube : Component
     public const float popFrom = 0.5f;
     Vector3[]? _faceHome;
     bool _popping;
-    // Made once per cube, so a pop allocates nothing.
-    Action<float>? _setLook;
-    Action? _endPop;
+    // Made with the cube, so a pop allocates nothing.
+    readonly Action<float> _setLook;
+    readonly Action _endPop;
 
     /// <summary>
     /// A merged cube taken from the pool is already at full scale, so its scale tween shows nothing: its
@@ -157,8 +169,6 @@ public sealed class Cube : Component
         _faceHome ??= Array.ConvertAll(textAround, t => t.transform.localPosition);
         _popping = true;
         SetLook(popFrom);
-        _setLook ??= SetLook;
-        _endPop ??= EndPop;
         // The pop always starts from popFrom, so its start needs no state of its own.
         scene.tweens.To(transform, static () => popFrom, _setLook, 1f, 0.25f).SetEase(Ease.OutBounce)
             .OnComplete(_endPop).SetRecyclable();
