@@ -234,7 +234,7 @@ internal static class PlayCase
                     body.Velocity = JVector.Zero;
                     body.AngularVelocity = JVector.Zero;
                     body.MotionType = MotionType.Static;
-                    body.ClearShapes(MassInertiaUpdateMode.Preserve);
+                    body.RemoveShape(shapes[_op.slot], MassInertiaUpdateMode.Preserve);
                     live[_op.slot] = false;
                     return;
                 case OpKind.Appear:

@@ -22,9 +22,22 @@ public sealed class Cube : Component
 
     public bool isDespawned => _isDespawned;
 
+    public Cube()
+    {
+        _setLook = SetLook;
+        _endPop = EndPop;
+    }
+
+    // The faces' places are taken as the cube first comes into play, so no pop has to.
+    protected override void OnEnable()
+    {
+        if (_faceHome == null && textAround.Length > 0) _faceHome = Array.ConvertAll(textAround, t => t.transform.localPosition);
+    }
+
     public void Init(long _point, Color _cl)
     {
-        destroyedEvent = new DestroyedCubeEvent();
+        // A fresh list of listeners for each life; the pooled cube keeps the list's room.
+        destroyedEvent.RemoveAllListeners();
         // A pop cut short by the pool leaves the look part grown.
         EndPop();
         if (type != CubeType.NORMAL)
@@ -50,8 +63,16 @@ public sealed class Cube : Component
     }
 
     /// <summary>The value as shown on a face: plain digits below 10000, the short format above.</summary>
-    public static string LabelText(long _point) =>
-        _point < 10000 ? GameConstant.FormatLong(_point) : GameManager.KiloFormat(_point, System.Globalization.CultureInfo.CurrentCulture);
+    public static string LabelText(long _point)
+    {
+        if (_point >= 10000) return GameManager.KiloFormat(_point, System.Globalization.CultureInfo.CurrentCulture);
+        // Values are powers of two: each one's digits are made once, not on every merge.
+        if (_point <= 0 || !System.Numerics.BitOperations.IsPow2(_point)) return GameConstant.FormatLong(_point);
+        var i = System.Numerics.BitOperations.Log2((ulong)_point);
+        return _digits[i] ??= GameConstant.FormatLong(_point);
+    }
+
+    static readonly string?[] _digits = new string?[14];
 
     protected override void OnDisable()
     {
@@ -106,7 +127,7 @@ public sealed class Cube : Component
             fx.SetActive(true);
         }
 
-        gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
+        gm.uiManagerScript?.ShowScoreLbl(v, p);
         gm.uiManagerScript?.CountMerge();
         gm.UpdateScore(newScore);
 
@@ -125,7 +146,7 @@ public sealed class Cube : Component
         var spawner = CubeSpawner.instance!;
         var merged = spawner.SpawnCube(spawner.MergeSpot(_contact, _a, _b), _value);
         merged.SetActive(true);
-        _scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
+        _scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce).SetRecyclable();
         Toss(_scene, merged);
         merged.GetComponent<Cube>()!.PopIn();
     }
@@ -134,6 +155,9 @@ public sealed class Cube : Component
     public const float popFrom = 0.5f;
     Vector3[]? _faceHome;
     bool _popping;
+    // Made with the cube, so a pop allocates nothing.
+    readonly Action<float> _setLook;
+    readonly Action _endPop;
 
     /// <summary>
     /// A merged cube taken from the pool is already at full scale, so its scale tween shows nothing: its
@@ -145,9 +169,9 @@ public sealed class Cube : Component
         _faceHome ??= Array.ConvertAll(textAround, t => t.transform.localPosition);
         _popping = true;
         SetLook(popFrom);
-        var k = popFrom;
-        scene.tweens.To(transform, () => k, _v => { k = _v; SetLook(_v); }, 1f, 0.25f).SetEase(Ease.OutBounce)
-            .OnComplete(EndPop);
+        // The pop always starts from popFrom, so its start needs no state of its own.
+        scene.tweens.To(transform, static () => popFrom, _setLook, 1f, 0.25f).SetEase(Ease.OutBounce)
+            .OnComplete(_endPop).SetRecyclable();
     }
 
     void SetLook(float _k)

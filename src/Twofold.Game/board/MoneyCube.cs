@@ -50,7 +50,7 @@ public sealed class MoneyCube : Component
 
         var v = _cube.point * 2;
         var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : at;
-        _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(v), p);
+        _gm.uiManagerScript?.ShowScoreLbl(v, p);
         _gm.uiManagerScript?.CountMerge();
         _gm.UpdateScore(GameManager.AddPoints(_gm.curScore, v));
 

@@ -27,8 +27,9 @@ public sealed partial class GameManager
     /// <summary>Whether a cube of this value can become one of twice the value: 2^62 is the largest that fits.</summary>
     public static bool CanDouble(long _point) => _point > 0 && _point <= long.MaxValue / 2;
 
+    // Made straight into the one string the label shows: a merge that beats the best builds no digits on the side.
     internal static string BestText(long _best) =>
-        "Best: " + (_best <= 999_998 ? GameConstant.FormatLong(_best) : KiloFormat(_best, System.Globalization.CultureInfo.CurrentCulture));
+        _best <= 999_998 ? string.Create(CultureInfo.InvariantCulture, $"Best: {_best}") : "Best: " + KiloFormat(_best, CultureInfo.CurrentCulture);
 
     /// <summary>Short text of a large number in the current culture: 12.3K, 1,235K, 16.8M, 12B.</summary>
     public static string KiloFormat(double num) => KiloFormat(num, CultureInfo.CurrentCulture);

@@ -200,12 +200,19 @@ public sealed partial class GameManager : Component
             dirObj.position = go.transform.position;
             dirObj.gameObject.GetComponent<DirectionBar>()?.SetTarget(go);
         }
-        var bar = dirObj?.gameObject;
-        var touch = detectTouchScript;
-        // Only for a cube still waiting: one shot while it grew, or lost with the game, has no aim to show.
+        _showAim ??= ShowAimIfWaiting;
         scene.tweens.ScaleTo(go.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce)
-            .OnComplete(() => { if (touch == null || touch.targetCube == go) bar?.SetActive(true); });
+            .OnComplete(_showAim, go).SetRecyclable();
         if (detectTouchScript != null) detectTouchScript.isBusy = false;
+    }
+
+    Action<object>? _showAim;
+
+    /// <summary>Only for a cube still waiting: one shot while it grew, or lost with the game, has no aim to show.</summary>
+    void ShowAimIfWaiting(object _cube)
+    {
+        var touch = detectTouchScript;
+        if (touch == null || touch.targetCube == _cube) dirObj?.gameObject.SetActive(true);
     }
 
     void ReleasedTouch()

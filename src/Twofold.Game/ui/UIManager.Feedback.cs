@@ -47,14 +47,27 @@ public sealed partial class UIManager
         var t = go.transform;
         scene.tweens.Kill(t);
         scene.tweens.Kill(label);
-        label.text = "x" + _count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.text = ComboText(_count);
         label.color = label.color.WithAlpha(1f);
         go.SetActive(true);
         // Each link of the chain a little bigger; real time, so a screen that stops the game does not leave it up.
         var size = MathF.Min(1f + 0.15f * (_count - 2), 1.9f);
         t.localScale = new Vector3(size * 0.35f);
-        scene.tweens.ScaleTo(t, new Vector3(size), 0.28f).SetEase(Ease.OutBack).SetUpdate(true);
-        scene.tweens.FadeLabel(label, 0f, 0.35f).SetDelay(0.75f).SetUpdate(true).OnComplete(() => go.SetActive(false));
+        scene.tweens.ScaleTo(t, new Vector3(size), 0.28f).SetEase(Ease.OutBack).SetUpdate(true).SetRecyclable();
+        scene.tweens.FadeLabel(label, 0f, 0.35f).SetDelay(0.75f).SetUpdate(true).OnComplete(_hide, go).SetRecyclable();
+    }
+
+    // Callbacks with their object passed in: the tweens of a merge then allocate nothing.
+    static readonly Action<object> _hide = static _go => ((GameObject)_go).SetActive(false);
+    static readonly Action<object> _backToSize = static _t => ((Transform)_t).localScale = Vector3.One;
+
+    // Each chain length's text is made once; a chain of a thousand merges is past any real game.
+    static readonly string?[] _comboTexts = new string?[1000];
+
+    static string ComboText(int _count)
+    {
+        if (_count < 0 || _count >= _comboTexts.Length) return "x" + _count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return _comboTexts[_count] ??= "x" + _count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The score label bounces when the score goes up.</summary>
@@ -67,6 +80,6 @@ public sealed partial class UIManager
         scene.tweens.Kill(t);
         t.localScale = Vector3.One;
         scene.tweens.PunchScale(t, new Vector3(0.28f), 0.35f, 6, 0.5f).SetUpdate(true)
-            .OnComplete(() => t.localScale = Vector3.One);
+            .OnComplete(_backToSize, t).SetRecyclable();
     }
 }

@@ -108,7 +108,21 @@ public sealed partial class UIManager : Component
     }
 
     /// <summary>A "+" label that rises 150 canvas units from over the place where points were won, and fades.</summary>
-    public void ShowScoreLbl(string _score, Vector3 _cubePos)
+    public void ShowScoreLbl(string _score, Vector3 _cubePos) => ShowPointsLabel("+" + _score, _cubePos);
+
+    /// <summary>As <see cref="ShowScoreLbl(string, Vector3)"/> for the points of a merge.</summary>
+    public void ShowScoreLbl(long _points, Vector3 _cubePos) => ShowPointsLabel(PlusText(_points), _cubePos);
+
+    // A merge's points are a power of two: each one's text is made once, not on every merge.
+    static readonly string?[] _plusTexts = new string?[64];
+
+    internal static string PlusText(long _points)
+    {
+        if (_points <= 0 || !System.Numerics.BitOperations.IsPow2(_points)) return "+" + GameConstant.FormatLong(_points);
+        return _plusTexts[System.Numerics.BitOperations.Log2((ulong)_points)] ??= "+" + GameConstant.FormatLong(_points);
+    }
+
+    void ShowPointsLabel(string _text, Vector3 _cubePos)
     {
         var gm = GameManager.instance;
         if (pointTextTemplate == null || gm?.mainCam == null) return;
@@ -120,7 +134,7 @@ public sealed partial class UIManager : Component
         scene.tweens.Kill(go);
         var label = go.GetComponent<Label>()!;
         label.color = new Color(1, 1, 1, 1);
-        label.text = "+" + _score;
+        label.text = _text;
 
         go.transform.SetParent(transform, true);
         go.transform.SetAsFirstSibling();
@@ -133,8 +147,8 @@ public sealed partial class UIManager : Component
         go.SetActive(true);
         TrackLabel(go, label, at.Y);
 
-        scene.tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + 150, 1.0f);
-        scene.tweens.FadeLabel(label, 0, 0.5f).SetDelay(0.7f);
+        scene.tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + 150, 1.0f).SetRecyclable();
+        scene.tweens.FadeLabel(label, 0, 0.5f).SetDelay(0.7f).SetRecyclable();
     }
 
     /// <summary>Diagnostic for a debug button: saves the board, then rebuilds the saved cubes on top of it.</summary>

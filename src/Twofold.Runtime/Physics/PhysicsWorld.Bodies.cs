@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
 
         link.liveIndex = _live.Count;
         _live.Add(link);
+        ReservePairs(_live.Count);
         if (link.isTrigger) AddZone(link);
     }
 
@@ -59,7 +60,8 @@ public sealed partial class PhysicsWorld
             body.AffectedByGravity = false;
             body.MotionType = MotionType.Static;
         }
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // The one shape, by itself: clearing all shapes builds a set of them on every park.
+        body.RemoveShape(link.shape, MassInertiaUpdateMode.Preserve);
 
         link.parked = true;
         link.generation++;

@@ -46,7 +46,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Made once: sorting by the comparer struct itself boxes it and wraps it in a new delegate every step.
+    static readonly Comparison<ContactReport> _reportOrder = new ReportOrder().Compare;
+
     readonly Dictionary<ulong, Pair> _pairs = new();
+    int _pairRoom;
     readonly List<Pair> _pending = new();
     /// <summary>Touched pairs whose contact ended but whose boxes are still within <see cref="separationDistance"/>.</summary>
     readonly List<Pair> _lingering = new();
@@ -69,6 +73,19 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Pairs in contact or predicted to be.</summary>
     internal int pairCount => _pairs.Count;
+
+    /// <summary>
+    /// Room for the pairs of this many live bodies (a resting cube touches the floor and a neighbour or two),
+    /// made as bodies come, so a board filling up does not grow the pair table in the middle of play.
+    /// </summary>
+    void ReservePairs(int _bodies)
+    {
+        var want = _bodies * 2;
+        if (want <= _pairRoom) return;
+        _pairRoom = Math.Max(want, _pairRoom * 2);
+        _pairs.EnsureCapacity(_pairRoom);
+        for (var n = _pairPool.Count + _pairs.Count; n < _pairRoom; n++) _pairPool.Push(new Pair());
+    }
 
     static ulong PairKey(BodyLink _x, BodyLink _y) =>
         _x.id < _y.id ? ((ulong)(uint)_x.id << 32) | (uint)_y.id : ((ulong)(uint)_y.id << 32) | (uint)_x.id;
@@ -196,7 +213,7 @@ public sealed partial class PhysicsWorld
     {
         ScanPendingPairs();
         ForgetSeparatedPairs();
-        if (_contactReports.Count > 1) CollectionsMarshal.AsSpan(_contactReports).Sort(new ReportOrder());
+        if (_contactReports.Count > 1) CollectionsMarshal.AsSpan(_contactReports).Sort(_reportOrder);
     }
 
     static uint ContactMask(in ContactData _data) =>

@@ -33,6 +33,25 @@ public sealed partial class Tween
     internal int punchSegments;
     internal float punchElasticity;
 
+    void ResetValues()
+    {
+        kind = Kind.Scale;
+        transform = null;
+        group = null;
+        label = null;
+        snapping = false;
+        from = default;
+        to = default;
+        floatGetter = null;
+        floatSetter = null;
+        vectorGetter = null;
+        vectorSetter = null;
+        colourGetter = null;
+        colourSetter = null;
+        punchSegments = 0;
+        punchElasticity = 0f;
+    }
+
     void CaptureStart()
     {
         switch (kind)

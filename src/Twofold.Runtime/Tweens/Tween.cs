@@ -3,7 +3,8 @@ namespace Twofold.Runtime;
 /// <summary>
 /// One running animation of a value. Made by <see cref="TweenRunner"/>; configure it fluently right
 /// after creating it. Start values are read when the tween starts (after its delay), not when it is made.
-/// A reference stays valid after the tween ends: setting or killing a finished tween does nothing.
+/// A reference stays valid after the tween ends: setting or killing a finished tween does nothing,
+/// unless it was made <see cref="SetRecyclable"/>.
 /// </summary>
 public sealed partial class Tween
 {
@@ -18,6 +19,9 @@ public sealed partial class Tween
     bool _unscaled;
     Action? _onStart;
     Action? _onComplete;
+    Action<object>? _onCompleteWith;
+    object? _completeState;
+    bool _recyclable;
 
     double _delayElapsed;
     double _loopElapsed;
@@ -27,19 +31,41 @@ public sealed partial class Tween
     internal Tween(TweenRunner _owner, object _target, GameObject? _object, float _duration)
     {
         _runner = _owner;
+        Reset(_target, _object, _duration);
+    }
+
+    /// <summary>Back to a new tween's state, for a recycled one.</summary>
+    internal void Reset(object _target, GameObject? _object, float _duration)
+    {
         target = _target;
         ownerObject = _object;
         duration = _duration > 0f && float.IsFinite(_duration) ? _duration : 0f;
         isActive = true;
+        isComplete = false;
+        _ease = Ease.Unset;
+        _delay = 0f;
+        _loops = 1;
+        _loopType = LoopType.Restart;
+        _unscaled = false;
+        _onStart = null;
+        _onComplete = null;
+        _onCompleteWith = null;
+        _completeState = null;
+        _recyclable = false;
+        _delayElapsed = 0;
+        _loopElapsed = 0;
+        _completedLoops = 0;
+        _started = false;
+        ResetValues();
     }
 
     /// <summary>The object whose value this tween drives; killing by it stops this tween.</summary>
     public object? target { get; internal set; }
     /// <summary>The scene object the target belongs to, so a whole object's tweens can be stopped at once.</summary>
-    internal GameObject? ownerObject { get; }
+    internal GameObject? ownerObject { get; private set; }
     /// <summary>True from creation until it completes or is killed.</summary>
     public bool isActive { get; internal set; }
-    public float duration { get; }
+    public float duration { get; private set; }
     public float delay => _delay;
     public int loops => _loops;
     public LoopType loopType => _loopType;
@@ -91,8 +117,34 @@ public sealed partial class Tween
     public Tween OnComplete(Action _callback)
     {
         _onComplete = _callback;
+        _onCompleteWith = null;
+        _completeState = null;
         return this;
     }
+
+    /// <summary>
+    /// As <see cref="OnComplete(Action)"/>, handing the callback a state object: a callback kept in a static
+    /// field then makes a tween with no closure behind it.
+    /// </summary>
+    public Tween OnComplete(Action<object> _callback, object _state)
+    {
+        _onCompleteWith = _callback;
+        _completeState = _state;
+        _onComplete = null;
+        return this;
+    }
+
+    /// <summary>
+    /// Lets the runner reuse this tween for a later one once it has ended, so fire-and-forget tweens of a
+    /// busy frame allocate nothing. The caller must keep no reference to it past that point.
+    /// </summary>
+    public Tween SetRecyclable()
+    {
+        _recyclable = true;
+        return this;
+    }
+
+    internal bool isRecyclable => _recyclable;
 
     /// <summary>
     /// Stops the tween. With <paramref name="_complete"/> it first jumps to its final value and runs
@@ -181,6 +233,7 @@ public sealed partial class Tween
         isActive = false;
         isComplete = true;
         _onComplete?.Invoke();
+        _onCompleteWith?.Invoke(_completeState!);
     }
 
     Ease EffectiveEase() => _ease == Ease.Unset ? _runner.defaultEase : _ease;

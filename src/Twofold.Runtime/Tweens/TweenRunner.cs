@@ -7,10 +7,18 @@ namespace Twofold.Runtime;
 /// Makes and advances the scene's tweens. The frame loop advances it once per frame, after the
 /// component updates and routines; tests call <see cref="Advance"/> by hand.
 /// Advancing does not allocate: tweens are made once and dropped from a pre-grown list in place.
+/// Recyclable tweens that have ended are kept and handed out again by the makers.
 /// </summary>
 public sealed partial class TweenRunner
 {
     readonly List<Tween> _tweens = new(64);
+    readonly Stack<Tween> _spare = new(64);
+
+    public TweenRunner()
+    {
+        // Room for the tweens of a busy stretch of play up front, so a run of merges makes none.
+        for (var i = 0; i < 64; i++) _spare.Push(new Tween(this, this, null, 0f) { isActive = false });
+    }
 
     /// <summary>The curve used by tweens that set none.</summary>
     public Ease defaultEase = Ease.OutQuad;
@@ -121,7 +129,14 @@ public sealed partial class TweenRunner
     Tween Make(object _target, float _duration, Tween.Kind _kind)
     {
         ArgumentNullException.ThrowIfNull(_target);
-        var tw = new Tween(this, _target, OwnerOf(_target), _duration) { kind = _kind };
+        Tween tw;
+        if (_spare.TryPop(out var spare))
+        {
+            tw = spare;
+            tw.Reset(_target, OwnerOf(_target), _duration);
+        }
+        else tw = new Tween(this, _target, OwnerOf(_target), _duration);
+        tw.kind = _kind;
         _tweens.Add(tw);
         return tw;
     }
@@ -217,7 +232,11 @@ public sealed partial class TweenRunner
         for (var r = 0; r < _tweens.Count; r++)
         {
             var tw = _tweens[r];
-            if (!tw.isActive) continue;
+            if (!tw.isActive)
+            {
+                if (tw.isRecyclable) _spare.Push(tw);
+                continue;
+            }
             if (w != r) _tweens[w] = tw;
             w++;
         }
