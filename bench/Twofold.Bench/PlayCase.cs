@@ -137,6 +137,12 @@ internal static class PlayCase
         {
             seen.Clear();
             var awakeCount = 0;
+            // The bench board has no barriers: a cube tossed over its low walls falls for ever, awake, in
+            // both worlds. It leaves the game as a merged cube does, and so vanishes from the bare world too.
+            _fallen.Clear();
+            foreach (var c in spawner.existCubes)
+                if (c.gameObject.activeSelf && c.transform.position.Y < -2f) _fallen.Add(c);
+            foreach (var c in _fallen) c.gameObject.SetActive(false);
             foreach (var c in spawner.existCubes)
             {
                 if (!c.gameObject.activeSelf || c.transform.position.X < offset.X / 2) continue;
@@ -164,6 +170,8 @@ internal static class PlayCase
             return awakeCount;
         }
     }
+
+    static readonly List<Cube> _fallen = new();
 
     static Vector3 Place(Vector3 _p) => _p + offset;
 
