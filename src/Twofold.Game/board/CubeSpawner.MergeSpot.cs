@@ -32,8 +32,8 @@ public sealed partial class CubeSpawner
 
     /// <summary>
     /// Where a cube made from two others appears: at the contact point, seen from above brought onto the line
-    /// between the two centres, its centre far enough from the floor and the side walls that it spins clear
-    /// of them, in nothing. When something is in the way, the nearest free spot
+    /// between the two centres (or, one on the other, into the upper one's place), its centre far enough from
+    /// the floor and the side walls that it spins clear of them, in nothing. When something is in the way, the nearest free spot
     /// between the two centres or above them. The two cubes it is made from are leaving and do not count.
     /// </summary>
     public Vector3 MergeSpot(Vector3 _contact, GameObject _a, GameObject _b)
@@ -94,7 +94,7 @@ public sealed partial class CubeSpawner
         var a = new Vector2(_a.X, _a.Z);
         var ab = new Vector2(_b.X, _b.Z) - a;
         var p = new Vector2(_contact.X, _contact.Z);
-        if (ab.Length() < cubeSide * 0.5f) return UnderTheUpper(_contact, _a, _b);
+        if (ab.Length() < cubeSide * 0.5f) return InTheUppersPlace(_contact, _a, _b);
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         var flat = a + ab * t;
         return new Vector3(flat.X, _contact.Y, flat.Y);
@@ -104,7 +104,7 @@ public sealed partial class CubeSpawner
     /// One on the other: from above the line is too short to say which side the contact is off it, and the
     /// contact can lie out at an edge. The new cube takes the upper one's place, at the height where they touch.
     /// </summary>
-    static Vector3 UnderTheUpper(Vector3 _contact, Vector3 _a, Vector3 _b)
+    static Vector3 InTheUppersPlace(Vector3 _contact, Vector3 _a, Vector3 _b)
     {
         var upper = _a.Y >= _b.Y ? _a : _b;
         return new Vector3(upper.X, _contact.Y, upper.Z);
