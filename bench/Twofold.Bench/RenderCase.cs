@@ -19,6 +19,8 @@ internal static class RenderCase
     public const int height = 960;
     const int warmupFrames = 90;
     const int measuredFrames = 240;
+    /// <summary>A folder to keep each case's last frame in, to compare pictures across changes.</summary>
+    static readonly string? shotsDir = Environment.GetEnvironmentVariable("TWOFOLD_RENDER_SHOTS");
 
     public static void Run()
     {
@@ -48,6 +50,7 @@ internal static class RenderCase
             {
                 frames = warmupFrames + measuredFrames,
                 fixedClock = true,
+                screenshotPath = string.IsNullOrEmpty(shotsDir) ? null : Path.Combine(shotsDir, $"render-{_cubes}.png"),
                 beforeFrame = frame =>
                 {
                     var now = Stopwatch.GetTimestamp();

@@ -10,7 +10,11 @@ namespace Twofold.Desktop.Rendering;
 sealed class DrawList
 {
     public readonly List<MeshRenderer> meshes = new();
+    /// <summary>World matrix of each of <see cref="meshes"/>, made once a frame for all the passes that read it.</summary>
+    public readonly List<Matrix4x4> meshWorlds = new();
     public readonly List<TextLabel3D> labels = new();
+    /// <summary>World matrix of each of <see cref="labels"/>.</summary>
+    public readonly List<Matrix4x4> labelWorlds = new();
     public readonly List<ParticleEffect> worldEffects = new();
     public readonly List<ParticleEffect> canvasEffects = new();
     public readonly List<Canvas> canvases = new();
@@ -25,7 +29,9 @@ sealed class DrawList
     public void Gather(Scene _scene)
     {
         meshes.Clear();
+        meshWorlds.Clear();
         labels.Clear();
+        labelWorlds.Clear();
         worldEffects.Clear();
         canvasEffects.Clear();
         canvases.Clear();
@@ -38,8 +44,15 @@ sealed class DrawList
             if (!c.isActiveAndEnabled) continue;
             switch (c)
             {
-                case MeshRenderer m: meshes.Add(m); break;
-                case TextLabel3D l: if (!string.IsNullOrEmpty(l.text)) labels.Add(l); break;
+                case MeshRenderer m:
+                    meshes.Add(m);
+                    meshWorlds.Add(m.transform.localToWorldMatrix);
+                    break;
+                case TextLabel3D l:
+                    if (string.IsNullOrEmpty(l.text)) break;
+                    labels.Add(l);
+                    labelWorlds.Add(l.transform.localToWorldMatrix);
+                    break;
                 case ParticleEffect p: (p.onCanvas ? canvasEffects : worldEffects).Add(p); break;
                 case ModelView mv:
                     modelViews.Add(mv);

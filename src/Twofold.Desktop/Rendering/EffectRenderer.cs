@@ -133,9 +133,10 @@ sealed class EffectRenderer
                     ? Color.Lerp(new Color(0.25f, 0.22f, 0.22f), fx.color, p.tint)
                     : Lighten(fx.color, p.tint * 0.4f);
                 var model = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromAxisAngle(p.axis, p.rotation) * Matrix4x4.CreateTranslation(origin + p.position);
-                _world.DrawLit(_world.flatCube, model, c.WithAlpha(1f));
+                _world.DrawShard(model, c.WithAlpha(1f));
             }
         }
+        _world.FlushShards();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

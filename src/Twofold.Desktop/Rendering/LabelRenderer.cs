@@ -65,7 +65,7 @@ sealed partial class LabelRenderer
             var l = _labels[i];
             if (l.color.a <= 0.002f) continue;
             if (_frame.Skips(l.transform, _only)) continue;
-            var m = l.transform.localToWorldMatrix;
+            var m = _frame.labelWorlds[i];
             var o = m.Translation;
             var ax = new Vector3(m.M11, m.M12, m.M13);
             var ay = new Vector3(m.M21, m.M22, m.M23);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
@@ -46,5 +47,28 @@ static class RenderKit
     {
         Rlgl.TexCoord2f(_u, _v);
         Rlgl.Vertex3f(_p.X, _p.Y, _p.Z);
+    }
+
+    /// <summary>
+    /// Sends what is drawn so far to the GPU. A software GL only starts rasterising when flushed: handing
+    /// it each finished layer lets its threads fill that one while this thread builds the next.
+    /// </summary>
+    internal static unsafe void Submit()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var flush = _glFlush.Value;
+        if (flush != 0) ((delegate* unmanaged<void>)flush)();
+    }
+
+    static readonly Lazy<nint> _glFlush = new(FindGlFlush);
+
+    static nint FindGlFlush()
+    {
+        var names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn)) return fn;
+        return 0;
     }
 }

@@ -75,7 +75,9 @@ public sealed class Renderer : IDisposable
         var cam = _scene.mainCamera;
         var bg = cam?.backgroundColor ?? new TfColor(0.16f, 0.17f, 0.24f, 1f);
         DrawBackdrop(bg);
+        Submit();
         if (cam != null) DrawWorld(cam);
+        Submit();
         _effects.DrawVignette();
         _ui.Draw(_scene);
     }
@@ -111,6 +113,7 @@ public sealed class Renderer : IDisposable
         _world.CollectGrounds();
         _world.DrawMeshes(view, null);
         _world.DrawShadows(view, null);
+        Submit();
         _labels.Draw(view, null);
         _world.DrawTransparent(view);
         // Bursts and confetti stay inside the game area.

@@ -21,7 +21,11 @@ static class Shaders
         }
         """;
 
-    /// <summary>The same for many cubes in one draw: each instance brings its own model matrix.</summary>
+    /// <summary>
+    /// The same for many cubes in one draw: each instance brings its own model matrix, and its colour in
+    /// the matrix's bottom row, which an affine transform leaves as (0, 0, 0, 1). Cubes of every colour then
+    /// share a draw and can be drawn near to far.
+    /// </summary>
     public const string litInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -30,12 +34,16 @@ static class Shaders
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        flat out vec4 fragColor;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
+            mat4 model = mat4(vec4(m[0].xyz, 0.0), vec4(m[1].xyz, 0.0), vec4(m[2].xyz, 0.0), vec4(m[3].xyz, 1.0));
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             // Instances are scaled evenly, so the model matrix turns normals correctly.
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragNormal = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -99,4 +107,9 @@ static class Shaders
             finalColor = vec4(col, colDiffuse.a);
         }
         """;
+
+    /// <summary>The lit shading with the colour of each instance instead of the material's.</summary>
+    public static readonly string litInstancedFragment = litFragment
+        .Replace("uniform vec4 colDiffuse;", "flat in vec4 fragColor;")
+        .Replace("colDiffuse", "fragColor");
 }

@@ -20,6 +20,7 @@ sealed class WorldRenderer
     public WorldRenderer(DrawList _frame) { this._frame = _frame; }
 
     List<MeshRenderer> _meshes => _frame.meshes;
+    List<Matrix4x4> _worlds => _frame.meshWorlds;
     Vector2 _pixelRatio => _frame.pixelRatio;
 
     /// <summary>Opaque meshes drawn last frame, for checks and the frame report.</summary>
@@ -119,23 +120,25 @@ sealed class WorldRenderer
     readonly Dictionary<(int, int, int, int), Mesh> _sizedBoxes = new();
     const int maxSizedBoxes = 96;
     MeshRenderer[] _transparent = new MeshRenderer[16];
+    Matrix4x4[] _transparentWorlds = new Matrix4x4[16];
+    int[] _transparentOrder = new int[16];
     float[] _transparentKeys = new float[16];
     int _transparentCount;
-    readonly List<MeshRenderer> _bigBoxes = new();
+    readonly List<int> _bigBoxes = new();
     readonly List<Ground> _grounds = new();
 
-    /// <summary>Cubes of one mesh and one colour, drawn in a single instanced call.</summary>
+    /// <summary>Cubes of one mesh, drawn in a single instanced call; each carries its colour in its matrix.</summary>
     sealed class InstanceBatch
     {
         public Mesh mesh;
-        public Color color;
         public Matrix4x4[] models = new Matrix4x4[16];
         public float[] distances = new float[16];
         public int count;
     }
 
-    readonly Dictionary<(int, int), InstanceBatch> _batches = new();
+    readonly Dictionary<int, InstanceBatch> _batches = new();
     readonly List<InstanceBatch> _filledBatches = new();
+    readonly InstanceBatch _shards = new();
     const int maxBatches = 512;
     /// <summary>Screen pixels of one world unit at distance 1, and the eye, of the view being drawn.</summary>
     float _lodPixelsPerUnit = 500f;
@@ -154,7 +157,7 @@ sealed class WorldRenderer
             _litUniforms = new LitUniforms(_lit);
             _patternLoc = Raylib.GetShaderLocation(_lit, "pattern");
         }
-        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litFragment);
+        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litInstancedFragment);
         _instancedValid = _litValid && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Id != Rlgl.GetShaderIdDefault();
         if (_instancedValid)
         {
@@ -167,6 +170,7 @@ sealed class WorldRenderer
             _instancedUniforms = new LitUniforms(_litInstanced);
         }
         _flatCube = Raylib.GenMeshCube(1, 1, 1);
+        _shards.mesh = _flatCube;
         _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 32);
@@ -267,7 +271,7 @@ sealed class WorldRenderer
             var r = _meshes[i];
             if (_frame.Skips(r.transform, _only)) continue;
             if (r.color.a <= 0.002f) continue;
-            var world = r.transform.localToWorldMatrix;
+            var world = _worlds[i];
             var center = world.Translation;
             var ext = Extents(world, r.size);
             if (!_view.SeesSphere(center, ext.Length())) continue;
@@ -276,26 +280,28 @@ sealed class WorldRenderer
                 if (_transparentCount == _transparent.Length)
                 {
                     Array.Resize(ref _transparent, _transparentCount * 2);
+                    Array.Resize(ref _transparentWorlds, _transparentCount * 2);
                     Array.Resize(ref _transparentKeys, _transparentCount * 2);
                 }
                 // Negative distance: the farthest sorts first.
                 _transparentKeys[_transparentCount] = -Vector3.Distance(center, _view.position);
+                _transparentWorlds[_transparentCount] = world;
                 _transparent[_transparentCount++] = r;
                 continue;
             }
             // Big boxes (floor, walls) go last, so the depth test spares the pixels the cubes cover.
-            if (ext.LengthSquared() > 4f) _bigBoxes.Add(r);
+            if (ext.LengthSquared() > 4f) _bigBoxes.Add(i);
             else DrawMeshRenderer(r, world, r.color, true);
             n++;
         }
         FlushBatches();
         for (var i = 0; i < _bigBoxes.Count; i++)
         {
-            var r = _bigBoxes[i];
+            var r = _meshes[_bigBoxes[i]];
             // The floor gets its tiles in the same pass: no extra layer to fill.
             var tiled = r.gameObject.CompareTag(GameNames.groundTag);
             if (tiled) SetPattern(1f);
-            DrawMeshRenderer(r, r.transform.localToWorldMatrix, r.color);
+            DrawMeshRenderer(r, _worlds[_bigBoxes[i]], r.color);
             if (tiled) SetPattern(0f);
         }
         _bigBoxes.Clear();
@@ -310,13 +316,16 @@ sealed class WorldRenderer
     internal void DrawTransparent(in View _view)
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        if (_transparentOrder.Length < _transparentCount) Array.Resize(ref _transparentOrder, _transparent.Length);
+        for (var i = 0; i < _transparentCount; i++) _transparentOrder[i] = i;
+        Array.Sort(_transparentKeys, _transparentOrder, 0, _transparentCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _transparentCount; i++)
         {
-            var r = _transparent[i];
-            DrawMeshRenderer(r, r.transform.localToWorldMatrix, r.color);
+            var k = _transparentOrder[i];
+            var r = _transparent[k];
+            DrawMeshRenderer(r, _transparentWorlds[k], r.color);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -364,40 +373,65 @@ sealed class WorldRenderer
         DrawLit(mesh, model, _color);
     }
 
-    /// <summary>Queues a cube of a shared mesh; cubes of one value share a colour, so a board is a dozen draws.</summary>
+    /// <summary>Queues a cube of a shared mesh; every cube of one mesh goes in one draw, whatever its colour.</summary>
     void AddInstance(int _meshKey, Mesh _mesh, Color _color, in Matrix4x4 _model)
     {
-        var c = ToRl(_color);
-        var key = (_meshKey, c.R << 24 | c.G << 16 | c.B << 8 | c.A);
-        if (!_batches.TryGetValue(key, out var batch))
+        if (!_batches.TryGetValue(_meshKey, out var batch))
         {
             if (_batches.Count >= maxBatches) _batches.Clear();
-            batch = new InstanceBatch { mesh = _mesh, color = _color };
-            _batches[key] = batch;
+            batch = new InstanceBatch { mesh = _mesh };
+            _batches[_meshKey] = batch;
         }
         if (batch.count == 0) _filledBatches.Add(batch);
-        if (batch.count == batch.models.Length)
-        {
-            Array.Resize(ref batch.models, batch.count * 2);
-            Array.Resize(ref batch.distances, batch.count * 2);
-        }
-        batch.distances[batch.count] = Vector3.DistanceSquared(_model.Translation, _lodEye);
-        batch.models[batch.count++] = Matrix4x4.Transpose(_model);
+        Queue(batch, _color, _model);
     }
 
-    unsafe void FlushBatches()
+    void Queue(InstanceBatch _batch, Color _color, in Matrix4x4 _model)
     {
-        for (var i = 0; i < _filledBatches.Count; i++)
+        if (_batch.count == _batch.models.Length)
         {
-            var b = _filledBatches[i];
-            // Near first: what a near cube hides is never shaded.
-            Array.Sort(b.distances, b.models, 0, b.count);
-            _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(b.color);
-            fixed (Matrix4x4* m = b.models) Raylib.DrawMeshInstanced(b.mesh, _instancedMaterial, m, b.count);
-            b.count = 0;
+            Array.Resize(ref _batch.models, _batch.count * 2);
+            Array.Resize(ref _batch.distances, _batch.count * 2);
         }
+        _batch.distances[_batch.count] = Vector3.DistanceSquared(_model.Translation, _lodEye);
+        _batch.models[_batch.count++] = InstanceMatrix(_model, ToRl(_color));
+    }
+
+    /// <summary>The matrix as the instanced shader reads it: GL's order, the colour in the row an affine matrix leaves free.</summary>
+    internal static Matrix4x4 InstanceMatrix(in Matrix4x4 _model, Raylib_cs.Color _color)
+    {
+        var m = _model;
+        // The same bytes-to-float the material's colour goes through.
+        m.M14 = _color.R / 255f;
+        m.M24 = _color.G / 255f;
+        m.M34 = _color.B / 255f;
+        m.M44 = _color.A / 255f;
+        return Matrix4x4.Transpose(m);
+    }
+
+    void FlushBatches()
+    {
+        for (var i = 0; i < _filledBatches.Count; i++) Flush(_filledBatches[i]);
         _filledBatches.Clear();
     }
+
+    unsafe void Flush(InstanceBatch _batch)
+    {
+        if (_batch.count == 0) return;
+        // Near first: what a near cube hides is never shaded.
+        Array.Sort(_batch.distances, _batch.models, 0, _batch.count);
+        fixed (Matrix4x4* m = _batch.models) Raylib.DrawMeshInstanced(_batch.mesh, _instancedMaterial, m, _batch.count);
+        _batch.count = 0;
+    }
+
+    /// <summary>A plain unit cube of an effect, lit; the shards of a frame go in one draw at <see cref="FlushShards"/>.</summary>
+    internal void DrawShard(in Matrix4x4 _model, TfColor _color)
+    {
+        if (_instancedValid) Queue(_shards, _color, _model);
+        else DrawLit(_flatCube, _model, _color);
+    }
+
+    internal void FlushShards() => Flush(_shards);
 
     internal void DrawLit(Mesh _mesh, in Matrix4x4 _model, TfColor _color)
     {
@@ -469,7 +503,7 @@ sealed class WorldRenderer
         {
             var r = _meshes[i];
             if (!r.gameObject.CompareTag(GameNames.groundTag)) continue;
-            var w = r.transform.localToWorldMatrix;
+            var w = _worlds[i];
             var c = w.Translation;
             var e = r.mesh == MeshKind.Plane ? Extents(w, new Vector3(r.size.X, 0, r.size.Z)) : Extents(w, r.size);
             _grounds.Add(new Ground(c - e, c + e));
@@ -491,7 +525,7 @@ sealed class WorldRenderer
             if (!r.castsShadow || r.mesh != MeshKind.Cube || r.color.a < 0.5f) continue;
             if (r.gameObject.CompareTag(GameNames.groundTag)) continue;
             if (_frame.Skips(r.transform, _only)) continue;
-            var w = r.transform.localToWorldMatrix;
+            var w = _worlds[i];
             var e = Extents(w, r.size);
             var lo = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
             var hi = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
