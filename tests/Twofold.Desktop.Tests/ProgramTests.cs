@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Twofold.Desktop.Tests.Host;
 
 using Twofold.Game.Tests;
@@ -9,22 +8,6 @@ namespace Twofold.Desktop.Tests;
 [Collection("window")]
 public sealed class ProgramTests
 {
-    static (int code, string stdout, string stderr) Run(IDictionary<string, string?>? _env, params string[] _args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in _args) psi.ArgumentList.Add(a);
-        if (_env != null)
-            foreach (var (k, v) in _env)
-                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not exit");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
     [Theory]
     [InlineData("--frames", "abc")]
     [InlineData("--bogus")]
@@ -32,7 +15,7 @@ public sealed class ProgramTests
     [InlineData("--ads", "sometimes")]
     public void BadArguments_PrintWhatIsWrongAndTheUsage_AndExitWith2(params string[] _args)
     {
-        var (code, _, stderr) = Run(null, _args);
+        var (code, _, stderr) = GameProcess.Run(null, _args);
         Assert.Equal(2, code);
         Assert.Contains("twofold:", stderr);
         Assert.Contains("Usage:", stderr);
@@ -43,7 +26,7 @@ public sealed class ProgramTests
     public void WithoutADisplay_TheWindowGivesOneClearLine_AndExitsWith1()
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
-        var (code, _, stderr) = Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "1", "--data-dir", dir);
+        var (code, _, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "1", "--data-dir", dir);
         Assert.Equal(1, code);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
@@ -55,7 +38,7 @@ public sealed class ProgramTests
     public void Headless_FreshDataDir_45Frames_ShowsTheFirstCubeWaiting()
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
-        var (code, stdout, stderr) = Run(null, "--headless", "--frames", "45", "--data-dir", dir, "--state", "-");
+        var (code, stdout, stderr) = GameProcess.Run(null, "--headless", "--frames", "45", "--data-dir", dir, "--state", "-");
         Assert.True(code == 0, stderr);
         using var doc = System.Text.Json.JsonDocument.Parse(stdout);
         var root = doc.RootElement;
@@ -88,7 +71,7 @@ public sealed class ProgramTests
                 var args = new List<string> { "--seed", "7", "--data-dir", data, "--script", script, "--state", state, "--ads", "off", "--frames", "2000" };
                 if (_headless) args.Add("--headless");
                 else args.AddRange(new[] { "--window", "360x640" });
-                var (code, _, stderr) = Run(null, args.ToArray());
+                var (code, _, stderr) = GameProcess.Run(null, args.ToArray());
                 Assert.True(code == 0, stderr);
                 return (File.ReadAllText(state), File.ReadAllBytes(Path.Combine(data, "prefs.json")));
             }

@@ -272,22 +272,34 @@ sealed class EffectRenderer
         Rlgl.SetTexture(0);
     }
 
+    const int ringSegments = 48;
+    /// <summary>Unit directions round the ring, the last one closing it; made once rather than per ring drawn.</summary>
+    static readonly Vector3[] _ringCircle = RingCircle();
+
+    static Vector3[] RingCircle()
+    {
+        var d = new Vector3[ringSegments + 1];
+        for (var i = 0; i <= ringSegments; i++)
+        {
+            var a = i * MathF.Tau / ringSegments;
+            d[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        }
+        return d;
+    }
+
     /// <summary>A flat ring lying on the horizontal plane through the centre.</summary>
     void FlatRing(Vector3 _c, float _radius, float _width, RlColor _color)
     {
         if (_radius <= 0f || _color.A == 0) return;
-        const int segments = 48;
         var inner = MathF.Max(0f, _radius - _width * 0.5f);
         var outer = _radius + _width * 0.5f;
         Rlgl.SetTexture(_whiteTex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(_color.R, _color.G, _color.B, _color.A);
-        for (var i = 0; i < segments; i++)
+        for (var i = 0; i < ringSegments; i++)
         {
-            var a0 = i * MathF.Tau / segments;
-            var a1 = (i + 1) * MathF.Tau / segments;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var d0 = _ringCircle[i];
+            var d1 = _ringCircle[i + 1];
             QuadVertex(_c + d0 * inner, 0, 0);
             QuadVertex(_c + d0 * outer, 0, 1);
             QuadVertex(_c + d1 * outer, 1, 1);

@@ -64,9 +64,8 @@ static class RenderKit
 
     static nint FindGlFlush()
     {
-        var names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so" };
+        // A Unix without the versioned name may still have the development link.
+        var names = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? new[] { GpuInfo.glLibrary } : new[] { GpuInfo.glLibrary, "libGL.so" };
         foreach (var name in names)
             if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn)) return fn;
         return 0;

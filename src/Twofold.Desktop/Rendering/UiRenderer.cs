@@ -168,9 +168,7 @@ sealed partial class UiRenderer
             var a = _state == PointerState.Pressed ? 0.2f : 0.1f;
             return new TfColor(1f, 1f, 1f, MathF.Max(_c.a, a));
         }
-        if (_state == PointerState.Pressed) return new TfColor(_c.r * 0.82f, _c.g * 0.82f, _c.b * 0.82f, _c.a);
-        const float lift = 0.14f;
-        return new TfColor(_c.r + (1f - _c.r) * lift, _c.g + (1f - _c.g) * lift, _c.b + (1f - _c.b) * lift, _c.a);
+        return _state == PointerState.Pressed ? Shade(_c, 0.82f) : Lighten(_c, 0.14f);
     }
 
     static Rectangle Inset(Rectangle _r, float _fraction)

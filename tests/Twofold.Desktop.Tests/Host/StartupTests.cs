@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Twofold.Desktop.Tests.Host;
@@ -7,21 +6,6 @@ namespace Twofold.Desktop.Tests.Host;
 [Collection("window")]
 public sealed class StartupTests
 {
-    static (int code, string stdout, string stderr) Run(IDictionary<string, string?>? _env, params string[] _args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
-        foreach (var a in _args) psi.ArgumentList.Add(a);
-        if (_env != null)
-            foreach (var (k, v) in _env)
-                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not exit");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
     /// <summary>
     /// The display is looked at on a worker from the start; a run that stops before its window (a script
     /// that is not there) waits for that look and ends with its own message and code, not in the driver.
@@ -34,7 +18,7 @@ public sealed class StartupTests
         {
             for (var i = 0; i < 3; i++)
             {
-                var (code, _, stderr) = Run(null, "--script", Path.Combine(dir, "missing.txt"), "--data-dir", dir);
+                var (code, _, stderr) = GameProcess.Run(null, "--script", Path.Combine(dir, "missing.txt"), "--data-dir", dir);
                 Assert.True(code == 2, $"exit code {code}: {stderr}");
                 Assert.StartsWith("twofold: ", stderr);
             }
@@ -58,7 +42,7 @@ public sealed class StartupTests
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, stdout, stderr) = Run(new Dictionary<string, string?>
+            var (code, stdout, stderr) = GameProcess.Run(new Dictionary<string, string?>
             {
                 ["TWOFOLD_FIRST_FRAME_EXIT"] = "1",
                 ["TWOFOLD_STARTUP_TRACE"] = "1",
