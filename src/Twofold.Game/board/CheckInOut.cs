@@ -67,10 +67,10 @@ public sealed class CheckInOut : Component
         return box != null ? (_body.TransformPoint(box.center), Vector3.Abs(box.size) * scale) : (_body.position, scale);
     }
 
-    /// <summary>How far in front of the line a body on the board reaches, by its turned extent; below 0 behind it.</summary>
-    public float Gap(Transform _body) => Gap(_body, lineZ);
-
-    /// <summary>As <see cref="Gap(Transform)"/> against a line already read, for a whole board at a time.</summary>
+    /// <summary>
+    /// How far in front of a line already read (<see cref="lineZ"/>, once for a whole board) a body on the
+    /// board reaches, by its turned extent; below 0 behind it.
+    /// </summary>
     public static float Gap(Transform _body, float _lineZ)
     {
         var (centre, size) = WorldBox(_body);

@@ -166,7 +166,6 @@ public sealed class Cube : Component
     /// </summary>
     public void PopIn()
     {
-        _faceHome ??= Array.ConvertAll(textAround, t => t.transform.localPosition);
         _popping = true;
         SetLook(popFrom);
         // The pop always starts from popFrom, so its start needs no state of its own.

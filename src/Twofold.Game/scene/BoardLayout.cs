@@ -27,6 +27,4 @@ public static class BoardLayout
 
     /// <summary>How high the unseen barriers above the walls reach.</summary>
     public const float barrierTop = BoardBounds.top;
-
-    public static bool IsOnBoard(Vector3 _p) => BoardBounds.IsOnBoard(_p);
 }

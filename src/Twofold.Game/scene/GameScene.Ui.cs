@@ -61,7 +61,7 @@ public static partial class GameScene
             label.fontSize = 84;
             label.outline = true;
             var hide = go.AddComponent<AutoHide>();
-            hide.time = 1.2f;
+            hide.time = UIManager.scoreLabelLife;
             hide.myPool = GameNames.fxPool;
             return go;
         });

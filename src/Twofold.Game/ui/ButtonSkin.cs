@@ -21,8 +21,6 @@ public sealed class ButtonSkin : Component
     public Func<int>? pick;
     int _shown = -1;
 
-    public int shownLook => _shown;
-
     public override void Update() => Apply(pick?.Invoke() ?? 0);
 
     public void Apply(int _look)

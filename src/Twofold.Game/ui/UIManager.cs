@@ -147,7 +147,7 @@ public sealed partial class UIManager : Component
         go.SetActive(true);
         TrackLabel(go, label, at.Y);
 
-        scene.tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + 150, 1.0f).SetRecyclable();
+        scene.tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + scoreLabelRise, 1.0f).SetRecyclable();
         scene.tweens.FadeLabel(label, 0, 0.5f).SetDelay(0.7f).SetRecyclable();
     }
 

@@ -1,18 +1,12 @@
 using System.Numerics;
 using Twofold.Runtime;
+using static Twofold.Game.Tests.TestLevels;
 
 namespace Twofold.Game.Tests;
 
 /// <summary>Real physics: cubes shot down the board into cubes laid out by a level.</summary>
 public sealed class MergeTests
 {
-    static GameSceneOptions Level(params (long value, float x, float z)[] _cubes) => new()
-    {
-        adsEnabled = false,
-        analyticsAvailable = false,
-        levels = new[] { new LevelDataAsset { infos = _cubes.Select(c => new Vector4(c.value, c.x, 0.55f, c.z)).ToArray() } },
-    };
-
     [Fact]
     public void EqualCubes_MergeIntoTheirDouble_AtTheContactPoint()
     {

@@ -1,19 +1,13 @@
 using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
+using static Twofold.Game.Tests.TestLevels;
 
 namespace Twofold.Game.Tests;
 
 /// <summary>Bombs and magic cubes shot down the real board into cubes laid out by a level.</summary>
 public sealed class PowerUpTests
 {
-    static GameSceneOptions Level(params (long value, float x, float z)[] _cubes) => new()
-    {
-        adsEnabled = false,
-        analyticsAvailable = false,
-        levels = new[] { new LevelDataAsset { infos = _cubes.Select(c => new Vector4(c.value, c.x, 0.55f, c.z)).ToArray() } },
-    };
-
     /// <summary>Spends a power-up from a stock of one, once a numbered cube waits; returns what now waits.</summary>
     static GameObject Waiting(TestGame _g, bool _bomb)
     {

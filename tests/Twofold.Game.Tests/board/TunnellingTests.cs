@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Runtime;
+using static Twofold.Game.Tests.TestLevels;
 
 namespace Twofold.Game.Tests;
 
@@ -9,13 +10,6 @@ public sealed class TunnellingTests
     const float half = BoardLayout.cubeScale * 0.5f;
     /// <summary>How deep a box may sink into another for a frame before the solver pushes it out.</summary>
     const float sink = 0.12f;
-
-    static GameSceneOptions Level(params (long value, float x, float z)[] _cubes) => new()
-    {
-        adsEnabled = false,
-        analyticsAvailable = false,
-        levels = new[] { new LevelDataAsset { infos = _cubes.Select(c => new Vector4(c.value, c.x, 0.55f, c.z)).ToArray() } },
-    };
 
     static float PixelFor(float _x) => 540 + _x / DetectTouch.unitsPerPixel;
 

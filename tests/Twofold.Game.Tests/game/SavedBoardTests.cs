@@ -144,12 +144,7 @@ public sealed class SavedBoardNeverLosesTests
     static int PlayOn(TestGame _g, int _frames)
     {
         Assert.True(_g.RunUntil(() => _g.gm.isPlaying, 120), "the rebuilt game never started");
-        for (var f = 0; f < _frames; f++)
-        {
-            if (!_g.gm.isPlaying) return f;
-            _g.Frames(1);
-        }
-        return _g.gm.isPlaying ? -1 : _frames;
+        return PlayWatch.FramesUntilLost(_g, _frames);
     }
 
     [Theory]

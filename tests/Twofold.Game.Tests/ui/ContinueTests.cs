@@ -92,12 +92,7 @@ public sealed class ContinueTests
     {
         Popup(_g).OnCompleteVideo();
         Assert.True(_g.RunUntil(() => _g.gm.isPlaying, 90), "play never resumed");
-        for (var f = 0; f < _frames; f++)
-        {
-            if (!_g.gm.isPlaying) return f;
-            _g.Frames(1);
-        }
-        return _g.gm.isPlaying ? -1 : _frames;
+        return PlayWatch.FramesUntilLost(_g, _frames);
     }
 
     [Theory]

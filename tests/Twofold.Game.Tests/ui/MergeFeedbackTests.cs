@@ -1,19 +1,13 @@
 using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
+using static Twofold.Game.Tests.TestLevels;
 
 namespace Twofold.Game.Tests;
 
 /// <summary>What a merge shows beyond its points: the chain count, the labels of a chain side by side, the pop.</summary>
 public sealed class MergeFeedbackTests
 {
-    static GameSceneOptions Level(params (long value, float x, float z)[] _cubes) => new()
-    {
-        adsEnabled = false,
-        analyticsAvailable = false,
-        levels = new[] { new LevelDataAsset { infos = _cubes.Select(c => new Vector4(c.value, c.x, 0.55f, c.z)).ToArray() } },
-    };
-
     static TestGame Playing()
     {
         var g = new TestGame(_options: Level());
