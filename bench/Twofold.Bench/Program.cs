@@ -197,8 +197,11 @@ public static class Program
 
     internal readonly record struct Timing(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
 
-    /// <summary>Runs warm-up frames, then times the measured ones, counts what they allocate and how many bodies are awake.</summary>
-    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame, Func<int> _awake)
+    /// <summary>
+    /// Runs warm-up frames, then times the measured ones, counts what they allocate and how many bodies are awake.
+    /// <paramref name="_afterFrame"/> runs after every frame, untimed, before the bodies are counted.
+    /// </summary>
+    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame, Func<int> _awake, Action<int>? _afterFrame = null)
     {
         var awakeSum = 0L;
         var times = new double[_measured];
@@ -213,6 +216,7 @@ public static class Program
             var start = Stopwatch.GetTimestamp();
             _frame(frame);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _afterFrame?.Invoke(frame);
             if (frame >= _warmup)
             {
                 times[frame - _warmup] = elapsed;
