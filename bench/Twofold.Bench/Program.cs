@@ -37,7 +37,7 @@ public static class Program
         }
         if (options.awake)
         {
-            foreach (var n in counts) AwakeCase.Run(n, WarmupFrames, MeasuredFrames);
+            foreach (var n in counts) AwakeCase.Run(n);
             return 0;
         }
         foreach (var n in counts)
@@ -97,12 +97,14 @@ public static class Program
 
     internal readonly record struct Result(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
 
-    static Result RunGame(BoardPlan _plan, Func<Scene, int, GameObject> _factory)
+    /// <summary>The plan's board stepped through a scene; <paramref name="_configure"/> may change its physics first.</summary>
+    internal static Result RunGame(BoardPlan _plan, Func<Scene, int, GameObject> _factory, Action<PhysicsWorld>? _configure = null)
     {
         using var scene = new Scene();
         var cubes = SetUpBoard(scene, _plan, _factory);
         var bodies = cubes.ConvertAll(c => c.GetComponent<Rigidbody>()!);
         var physics = scene.physics;
+        _configure?.Invoke(physics);
         _ccd = (physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, physics.multiThreaded);
         var t = Measure(WarmupFrames, MeasuredFrames, frame =>
         {
