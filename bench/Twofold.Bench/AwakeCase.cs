@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Twofold.Runtime;
 
 namespace Twofold.Bench;
@@ -10,30 +9,14 @@ namespace Twofold.Bench;
 /// </summary>
 internal static class AwakeCase
 {
-    public static void Run(int _cubes, int _warmup, int _measured)
+    public static void Run(int _cubes)
     {
-        using var scene = new Scene();
         var plan = BoardPlan.Make(_cubes, Twofold.Game.BoardLayout.cubeScale);
-        var cubes = Program.SetUpBoard(scene, plan, Program.DefaultCube);
-        var bodies = cubes.ConvertAll(c => c.GetComponent<Rigidbody>()!);
-        var physics = scene.physics;
-        physics.allowSleep = false;
-        var t = Program.Measure(_warmup, _measured, frame =>
+        PhysicsWorld physics = null!;
+        var t = Program.RunGame(plan, Program.DefaultCube, _physics =>
         {
-            if (plan.TryThrow(frame, out var index, out var from, out var impulse))
-            {
-                cubes[index].transform.position = from;
-                cubes[index].transform.rotation = Quaternion.Identity;
-                bodies[index].velocity = Vector3.Zero;
-                bodies[index].angularVelocity = Vector3.Zero;
-                bodies[index].AddForce(impulse * Twofold.Game.BoardLayout.cubeMass);
-            }
-            scene.Step(PhysicsWorld.fixedDeltaTime);
-        }, () =>
-        {
-            var awake = 0;
-            foreach (var b in bodies) if (!b.IsSleeping()) awake++;
-            return awake;
+            _physics.allowSleep = false;
+            physics = _physics;
         });
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"case=awake cubes={_cubes} step_ms={t.times.median:F3} p90_ms={t.times.p90:F3} max_ms={t.times.max:F3} awake={t.awake:F0} frame_budget_ms={PhysicsWorld.fixedDeltaTime * 1000:F1} ccd_iterations={physics.ccdIterations} ccd_threshold={physics.ccdVelocityThreshold:0.##} ccd_speed={physics.ccdSpeed:0.##}"));

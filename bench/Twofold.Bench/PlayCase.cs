@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -69,17 +68,13 @@ internal static class PlayCase
         _settings = new Settings(physics.substeps, physics.solverIterations, physics.relaxIterations, physics.multiThreaded, physics.allowSleep,
             physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, body.enableCcd, collider.friction, collider.restitution, body.linearDamping, body.angularDamping);
 
-        var times = new double[_measured];
-        var awakeSum = 0L;
-        long total0 = 0;
-        _shots = 0;
+        var shots = 0;
         var score0 = app.gameManager.curScore;
         var mergeCount = 0;
+        var awakeNow = 0;
         Track(0);
-        for (var frame = 0; frame < _warmup + _measured; frame++)
+        var timing = Program.Measure(_warmup, _measured, frame =>
         {
-            if (frame == _warmup) total0 = GC.GetTotalAllocatedBytes(true);
-            var start = Stopwatch.GetTimestamp();
             if (_plan.TryThrow(frame, out _, out var from, out var impulse))
             {
                 // The oldest cube on the board goes back to the start line; a board short of its count gets a new one,
@@ -109,19 +104,19 @@ internal static class PlayCase
                     if (isNew) onBoard.Add(cube);
                     else queue.Enqueue(cube);
                 }
-                _shots++;
+                shots++;
             }
             app.StepFrame();
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (frame >= _warmup) times[frame - _warmup] = elapsed;
+        }, () => awakeNow, frame =>
+        {
             if (app.gameManager.curScore != score0) { score0 = app.gameManager.curScore; mergeCount++; }
-            var awakeNow = Track(frame + 1);
-            if (frame >= _warmup) awakeSum += awakeNow;
-        }
-        _alloc = (GC.GetTotalAllocatedBytes(true) - total0) / (double)_measured;
-        _awake = awakeSum / (double)_measured;
+            awakeNow = Track(frame + 1);
+        });
+        _alloc = timing.totalBytesPerFrame;
+        _awake = timing.awake;
+        _shots = shots;
         _merges = mergeCount;
-        return new FrameTimes(times);
+        return timing.times;
 
         (int slot, bool isNew) SlotOf(Cube _cube)
         {
@@ -202,26 +197,20 @@ internal static class PlayCase
         var live = new List<bool>(4096);
 
         var next = 0;
-        var times = new double[_measured];
-        long total0 = 0;
-        var awakeSum = 0L;
-        for (var frame = 0; frame < _warmup + _measured; frame++)
+        var timing = Program.Measure(_warmup, _measured, frame =>
         {
-            if (frame == _warmup) total0 = GC.GetTotalAllocatedBytes(true);
-            var start = Stopwatch.GetTimestamp();
             while (next < _ops.Count && _ops[next].frame == frame) Apply(_ops[next++]);
             if (_s.enableCcd && _s.ccdSpeed > 0f) GateCcd(bodies, BoardLayout.cubeScale, _s.ccdSpeed);
             world.Step(PhysicsWorld.fixedDeltaTime, _s.multiThreaded);
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (frame >= _warmup)
-            {
-                times[frame - _warmup] = elapsed;
-                for (var i = 0; i < bodies.Count; i++) if (live[i] && bodies[i].IsActive) awakeSum++;
-            }
-        }
-        _alloc = (GC.GetTotalAllocatedBytes(true) - total0) / (double)_measured;
-        _awake = awakeSum / (double)_measured;
-        return new FrameTimes(times);
+        }, () =>
+        {
+            var awake = 0;
+            for (var i = 0; i < bodies.Count; i++) if (live[i] && bodies[i].IsActive) awake++;
+            return awake;
+        });
+        _alloc = timing.totalBytesPerFrame;
+        _awake = timing.awake;
+        return timing.times;
 
         void Apply(in Op _op)
         {

@@ -37,7 +37,7 @@ public static class Program
         }
         if (options.awake)
         {
-            foreach (var n in counts) AwakeCase.Run(n, WarmupFrames, MeasuredFrames);
+            foreach (var n in counts) AwakeCase.Run(n);
             return 0;
         }
         foreach (var n in counts)
@@ -97,12 +97,14 @@ public static class Program
 
     internal readonly record struct Result(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
 
-    static Result RunGame(BoardPlan _plan, Func<Scene, int, GameObject> _factory)
+    /// <summary>The plan's board stepped through a scene; <paramref name="_configure"/> may change its physics first.</summary>
+    internal static Result RunGame(BoardPlan _plan, Func<Scene, int, GameObject> _factory, Action<PhysicsWorld>? _configure = null)
     {
         using var scene = new Scene();
         var cubes = SetUpBoard(scene, _plan, _factory);
         var bodies = cubes.ConvertAll(c => c.GetComponent<Rigidbody>()!);
         var physics = scene.physics;
+        _configure?.Invoke(physics);
         _ccd = (physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, physics.multiThreaded);
         var t = Measure(WarmupFrames, MeasuredFrames, frame =>
         {
@@ -197,8 +199,11 @@ public static class Program
 
     internal readonly record struct Timing(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
 
-    /// <summary>Runs warm-up frames, then times the measured ones, counts what they allocate and how many bodies are awake.</summary>
-    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame, Func<int> _awake)
+    /// <summary>
+    /// Runs warm-up frames, then times the measured ones, counts what they allocate and how many bodies are awake.
+    /// <paramref name="_afterFrame"/> runs after every frame, untimed, before the bodies are counted.
+    /// </summary>
+    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame, Func<int> _awake, Action<int>? _afterFrame = null)
     {
         var awakeSum = 0L;
         var times = new double[_measured];
@@ -213,6 +218,7 @@ public static class Program
             var start = Stopwatch.GetTimestamp();
             _frame(frame);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _afterFrame?.Invoke(frame);
             if (frame >= _warmup)
             {
                 times[frame - _warmup] = elapsed;

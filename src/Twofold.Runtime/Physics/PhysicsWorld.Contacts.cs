@@ -271,7 +271,6 @@ public sealed partial class PhysicsWorld
             relativeVelocity = _pair.a.stepStartVelocity - _pair.b.stepStartVelocity,
         };
         var sum = Vector3.Zero;
-        var normalSum = Vector3.Zero;
         var jitterNormalSum = Vector3.Zero;
         var manifold = 0;
         for (var i = 0; i < 4; i++)
@@ -285,7 +284,6 @@ public sealed partial class PhysicsWorld
             // Jitter's normal points from body 1 to body 2; ours points at the receiver.
             var point = new ContactPoint((p1 + p2) * 0.5f, aIsBody1 ? -normal : normal, -penetration);
             sum += point.point;
-            normalSum += point.normal;
             jitterNormalSum += normal;
             // After the centre, deepest first.
             var at = manifold + 1;
@@ -299,8 +297,8 @@ public sealed partial class PhysicsWorld
         }
         if (manifold > 0)
         {
-            var length = normalSum.Length();
-            var centreNormal = length > 1e-6f ? normalSum / length : report.points[1].normal;
+            var length = jitterNormalSum.Length();
+            var centreNormal = length > 1e-6f ? (aIsBody1 ? -jitterNormalSum : jitterNormalSum) / length : report.points[1].normal;
             var link1 = aIsBody1 ? _pair.a : _pair.b;
             var link2 = aIsBody1 ? _pair.b : _pair.a;
             var centre = PatchCentre(_arbiter.Body1, link1.shapeSize, _arbiter.Body2, link2.shapeSize, jitterNormalSum, sum / manifold);

@@ -72,17 +72,16 @@ public sealed partial class PhysicsWorld
         Vector3 position = _body.Position;
         var half = _size * 0.5f;
         Span<Vector3> axes = [Vector3.Transform(Vector3.UnitX, rotation) * half.X, Vector3.Transform(Vector3.UnitY, rotation) * half.Y, Vector3.Transform(Vector3.UnitZ, rotation) * half.Z];
-        Span<float> dots = stackalloc float[3];
         Span<bool> flat = stackalloc bool[3];
         var flatCount = 0;
         var centre = position;
         for (var i = 0; i < 3; i++)
         {
             var unit = Vector3.Normalize(axes[i]);
-            dots[i] = Vector3.Dot(unit, _outward);
-            flat[i] = MathF.Abs(dots[i]) < featureSin;
+            var dot = Vector3.Dot(unit, _outward);
+            flat[i] = MathF.Abs(dot) < featureSin;
             if (flat[i]) flatCount++;
-            else centre += axes[i] * MathF.Sign(dots[i]);
+            else centre += axes[i] * MathF.Sign(dot);
         }
         var count = 1;
         _corners[0] = centre;
@@ -91,7 +90,6 @@ public sealed partial class PhysicsWorld
             // A face: the axis that is not flat points out of it.
             var s = flat[0] ? 0 : 1;
             var t = flat[2] ? 2 : 1;
-            if (s == t) t = 2;
             _corners[0] = centre + axes[s] + axes[t];
             _corners[1] = centre - axes[s] + axes[t];
             _corners[2] = centre - axes[s] - axes[t];

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Twofold.Runtime;
@@ -25,20 +24,9 @@ public sealed partial class PhysicsWorld
             reach += Vector3.Abs(axis);
         }
         var bounds = new JBoundingBox(_center - reach, _center + reach);
-        _proxyHits.Clear();
-        _found.Clear();
-        var sink = new ProxySink { hits = _proxyHits };
-        _world.DynamicTree.Query(ref sink, bounds);
         JQuaternion probeRotation = _rotation;
         JVector probePosition = _center;
-        for (var i = 0; i < _proxyHits.Count; i++)
-        {
-            if (_proxyHits[i] is not BoxShape shape || shape.RigidBody?.Tag is not BodyLink other || other.parked) continue;
-            var orientation = other.body.Orientation;
-            var position = other.body.Position;
-            if (!NarrowPhase.Overlap(probe, shape, probeRotation, orientation, probePosition, position)) continue;
-            InsertById(_found, other);
-        }
+        FindOverlaps(probe, probeRotation, probePosition, bounds, null);
         for (var i = 0; i < _found.Count; i++) _results.Add(_found[i].collider);
         _proxyHits.Clear();
         _found.Clear();

@@ -61,24 +61,9 @@ public sealed partial class PhysicsWorld
         for (var z = 0; z < _zones.Count; z++)
         {
             var zone = _zones[z];
-            _proxyHits.Clear();
-            _found.Clear();
-            var sink = new ProxySink { hits = _proxyHits };
-            var box = zone.shape.WorldBoundingBox;
-            _world.DynamicTree.Query(ref sink, box);
-
             var zoneOrientation = zone.body.Orientation;
             var zonePosition = zone.body.Position;
-            for (var i = 0; i < _proxyHits.Count; i++)
-            {
-                if (_proxyHits[i] is not BoxShape shape || shape.RigidBody?.Tag is not BodyLink other) continue;
-                if (other == zone || other.parked || other.isTrigger) continue;
-                if (other.isStatic && zone.isStatic) continue;
-                var orientation = other.body.Orientation;
-                var position = other.body.Position;
-                if (!NarrowPhase.Overlap(zone.shape, shape, zoneOrientation, orientation, zonePosition, position)) continue;
-                InsertById(_found, other);
-            }
+            FindOverlaps(zone.shape, zoneOrientation, zonePosition, zone.shape.WorldBoundingBox, zone);
 
             var was = zone.inside;
             var now = zone.insideNext;
@@ -95,6 +80,28 @@ public sealed partial class PhysicsWorld
         }
         _proxyHits.Clear();
         _found.Clear();
+    }
+
+    /// <summary>
+    /// Fills <see cref="_found"/>, in id order, with the live bodies whose boxes overlap the probe at the pose.
+    /// For a zone, only what it can hold: no zone (itself included), no static body in a static zone.
+    /// </summary>
+    void FindOverlaps<TProbe>(in TProbe _probe, in JQuaternion _rotation, in JVector _position, in JBoundingBox _bounds, BodyLink? _zone)
+        where TProbe : ISupportMappable
+    {
+        _proxyHits.Clear();
+        _found.Clear();
+        var sink = new ProxySink { hits = _proxyHits };
+        _world.DynamicTree.Query(ref sink, _bounds);
+        for (var i = 0; i < _proxyHits.Count; i++)
+        {
+            if (_proxyHits[i] is not BoxShape shape || shape.RigidBody?.Tag is not BodyLink other || other.parked) continue;
+            if (_zone != null && (other.isTrigger || (other.isStatic && _zone.isStatic))) continue;
+            var orientation = other.body.Orientation;
+            var position = other.body.Position;
+            if (!NarrowPhase.Overlap(_probe, shape, _rotation, orientation, _position, position)) continue;
+            InsertById(_found, other);
+        }
     }
 
     static void InsertById(List<BodyLink> _list, BodyLink _link)

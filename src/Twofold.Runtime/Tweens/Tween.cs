@@ -12,10 +12,11 @@ public sealed partial class Tween
     internal const double timeEpsilon = 1e-5;
 
     readonly TweenRunner _runner;
-    Ease _ease = Ease.Unset;
+    // Set by Reset, which a recycled tween goes through too.
+    Ease _ease;
     float _delay;
-    int _loops = 1;
-    LoopType _loopType = LoopType.Restart;
+    int _loops;
+    LoopType _loopType;
     bool _unscaled;
     Action? _onStart;
     Action? _onComplete;
