@@ -15,6 +15,8 @@ public sealed class LocalGameServices
     public const int maxFileBytes = 1024 * 1024;
     readonly Scene _scene;
     bool _signedIn;
+    // Temp files a killed run left behind are cleared once a session, not on every post.
+    bool _staleRemoved;
 
     public LocalGameServices(Scene _scene) { this._scene = _scene; }
 
@@ -43,8 +45,9 @@ public sealed class LocalGameServices
         {
             // A file we can neither read nor set aside is never written over.
             if (!TryReadScores(out var scores)) { _completed(false); return; }
-            scores.Add((_score, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
-            scores.Sort((a, b) => b.score.CompareTo(a.score));
+            // The read list is best first already: the new score goes after every score not below it.
+            var at = scores.FindIndex(_s => _s.score < _score);
+            scores.Insert(at < 0 ? scores.Count : at, (_score, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
             if (scores.Count > keptScores) scores.RemoveRange(keptScores, scores.Count - keptScores);
             using (var stream = new MemoryStream())
             {
@@ -64,7 +67,8 @@ public sealed class LocalGameServices
                     w.WriteEndArray();
                     w.WriteEndObject();
                 }
-                AtomicFile.RemoveStale(path);
+                if (!_staleRemoved) AtomicFile.RemoveStale(path);
+                _staleRemoved = true;
                 AtomicFile.Write(path, stream.ToArray());
             }
             _completed(true);
