@@ -68,41 +68,34 @@ public sealed class LevelDataAsset
 
     static string? Read(byte[] _bytes, out Vector4[]? _infos)
     {
-        _infos = null;
-        if (_bytes.Length == 0) return "empty or too large";
-        ReadOnlyMemory<byte> json = _bytes;
-        if (_bytes.Length >= 3 && _bytes[0] == 0xEF && _bytes[1] == 0xBB && _bytes[2] == 0xBF) json = json[3..];
-        try
+        var infos = new List<Vector4>();
+        var problem = Twofold.Runtime.DamagedFile.ReadJson(_bytes, _root => ReadInfos(_root, infos));
+        _infos = problem == null ? infos.ToArray() : null;
+        return problem;
+    }
+
+    static string? ReadInfos(JsonElement _root, List<Vector4> _into)
+    {
+        if (!_root.TryGetProperty("infos", out var infos) || infos.ValueKind != JsonValueKind.Array) return "no \"infos\" array";
+        var f = new float[4];
+        foreach (var e in infos.EnumerateArray())
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            if (!root.TryGetProperty("infos", out var infos) || infos.ValueKind != JsonValueKind.Array) return "no \"infos\" array";
-            var result = new List<Vector4>();
-            var f = new float[4];
-            foreach (var e in infos.EnumerateArray())
+            var n = _into.Count + 1;
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 4) return "entry " + n + " is not four numbers";
+            var k = 0;
+            foreach (var x in e.EnumerateArray())
             {
-                var n = result.Count + 1;
-                if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 4) return "entry " + n + " is not four numbers";
-                var k = 0;
-                foreach (var x in e.EnumerateArray())
-                {
-                    // 1e39 reads as infinity: no position or value of ours.
-                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out f[k]) || !float.IsFinite(f[k])) return "entry " + n + " holds something that is not a finite number";
-                    k++;
-                }
-                if (f[0] != 0 && (f[0] < 2 || f[0] > maxValue || !IsPowerOfTwo((long)f[0])))
-                    return "entry " + n + ": value " + f[0].ToString(CultureInfo.InvariantCulture) + " is not 0 or a power of two from 2";
-                var at = new Vector3(f[1], f[2], f[3]);
-                if (!BoardBounds.IsOnBoard(at)) return "entry " + n + ": position " + at.ToString("0.###", CultureInfo.InvariantCulture) + " is not on the board";
-                result.Add(new Vector4(f[0], f[1], f[2], f[3]));
+                // 1e39 reads as infinity: no position or value of ours.
+                if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out f[k]) || !float.IsFinite(f[k])) return "entry " + n + " holds something that is not a finite number";
+                k++;
             }
-            _infos = result.ToArray();
-            return null;
+            if (f[0] != 0 && (f[0] < 2 || f[0] > maxValue || !IsPowerOfTwo((long)f[0])))
+                return "entry " + n + ": value " + f[0].ToString(CultureInfo.InvariantCulture) + " is not 0 or a power of two from 2";
+            var at = new Vector3(f[1], f[2], f[3]);
+            if (!BoardBounds.IsOnBoard(at)) return "entry " + n + ": position " + at.ToString("0.###", CultureInfo.InvariantCulture) + " is not on the board";
+            _into.Add(new Vector4(f[0], f[1], f[2], f[3]));
         }
-        catch (JsonException e) { return e.Message; }
-        catch (InvalidOperationException e) { return e.Message; }
-        catch (ArgumentException e) { return e.Message; }
+        return null;
     }
 
     static bool IsPowerOfTwo(long _v) => _v >= 2 && (_v & (_v - 1)) == 0;

@@ -163,9 +163,9 @@ public sealed class LaunchOptions
                 _o.dataDir = value;
                 return null;
             case "--script":
-                return ParseScriptPath(value, _o);
+                return ParseInputPath(name, value, out _o.scriptPath);
             case "--replay":
-                return ParseReplayPath(value, _o);
+                return ParseInputPath(name, value, out _o.replayPath);
             case "--state":
                 if (value == "-") { _o.statePath = value; return null; }
                 return ParseOutputPath(name, value, out _o.statePath);
@@ -233,21 +233,13 @@ public sealed class LaunchOptions
         _ => _name,
     };
 
-    static string? ParseScriptPath(string _value, LaunchOptions _o)
+    static string? ParseInputPath(string _name, string _value, out string? _path)
     {
-        if (!TryFullPath(_value, out var full)) return $"--script: '{_value}' is not a usable path";
-        if (Directory.Exists(full)) return $"--script: '{_value}' is a folder, not a file";
-        if (!File.Exists(full)) return $"--script: the file '{_value}' does not exist";
-        _o.scriptPath = full;
-        return null;
-    }
-
-    static string? ParseReplayPath(string _value, LaunchOptions _o)
-    {
-        if (!TryFullPath(_value, out var full)) return $"--replay: '{_value}' is not a usable path";
-        if (Directory.Exists(full)) return $"--replay: '{_value}' is a folder, not a file";
-        if (!File.Exists(full)) return $"--replay: the file '{_value}' does not exist";
-        _o.replayPath = full;
+        _path = null;
+        if (!TryFullPath(_value, out var full)) return $"{_name}: '{_value}' is not a usable path";
+        if (Directory.Exists(full)) return $"{_name}: '{_value}' is a folder, not a file";
+        if (!File.Exists(full)) return $"{_name}: the file '{_value}' does not exist";
+        _path = full;
         return null;
     }
 

@@ -30,6 +30,8 @@ public sealed class ReplayRecorder
     long _bestSaved = long.MinValue;
     long? _storedBest;
     bool _failedOnce;
+    // Temp files a killed run left are cleared at the first write of each file, not at every one.
+    readonly HashSet<string> _staleRemoved = new(StringComparer.Ordinal);
 
     ReplayRecorder(Replay _replay, GameManager _gm, Log _log, string _folder, string _runPath)
     {
@@ -178,7 +180,7 @@ public sealed class ReplayRecorder
         try
         {
             AtomicFile.CreateFolder(_folder);
-            AtomicFile.RemoveStale(_path);
+            if (_staleRemoved.Add(_path)) AtomicFile.RemoveStale(_path);
             AtomicFile.Write(_path, _r.ToJson());
             return true;
         }

@@ -15,6 +15,8 @@ public sealed class LocalGameServices
     public const int maxFileBytes = 1024 * 1024;
     readonly Scene _scene;
     bool _signedIn;
+    // Temp files a killed run left behind are cleared once a session, not on every post.
+    bool _staleRemoved;
 
     public LocalGameServices(Scene _scene) { this._scene = _scene; }
 
@@ -43,8 +45,9 @@ public sealed class LocalGameServices
         {
             // A file we can neither read nor set aside is never written over.
             if (!TryReadScores(out var scores)) { _completed(false); return; }
-            scores.Add((_score, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
-            scores.Sort((a, b) => b.score.CompareTo(a.score));
+            // The read list is best first already: the new score goes after every score not below it.
+            var at = scores.FindIndex(_s => _s.score < _score);
+            scores.Insert(at < 0 ? scores.Count : at, (_score, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
             if (scores.Count > keptScores) scores.RemoveRange(keptScores, scores.Count - keptScores);
             using (var stream = new MemoryStream())
             {
@@ -64,7 +67,8 @@ public sealed class LocalGameServices
                     w.WriteEndArray();
                     w.WriteEndObject();
                 }
-                AtomicFile.RemoveStale(path);
+                if (!_staleRemoved) AtomicFile.RemoveStale(path);
+                _staleRemoved = true;
                 AtomicFile.Write(path, stream.ToArray());
             }
             _completed(true);
@@ -117,39 +121,29 @@ public sealed class LocalGameServices
     }
 
     /// <summary>Reads the scores of a whole file, or says what is wrong with it: only a file as we write it is used.</summary>
-    static string? Parse(byte[] _bytes, List<(long score, string date)> _into)
+    static string? Parse(byte[] _bytes, List<(long score, string date)> _into) =>
+        DamagedFile.ReadJson(_bytes, _root => Read(_root, _into));
+
+    static string? Read(JsonElement _root, List<(long score, string date)> _into)
     {
-        if (_bytes.Length == 0) return "empty or too large";
-        ReadOnlyMemory<byte> json = _bytes;
-        if (_bytes.Length >= 3 && _bytes[0] == 0xEF && _bytes[1] == 0xBB && _bytes[2] == 0xBF) json = json[3..];
-        try
+        foreach (var key in new[] { "leaderboard", "player" })
+            if (_root.TryGetProperty(key, out var text) && (text.ValueKind != JsonValueKind.String || text.GetString() == null)) return "'" + key + "' is not a text";
+        if (!_root.TryGetProperty("scores", out var scores) || scores.ValueKind != JsonValueKind.Array) return "no 'scores' list";
+        var n = 0;
+        foreach (var e in scores.EnumerateArray())
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            foreach (var key in new[] { "leaderboard", "player" })
-                if (root.TryGetProperty(key, out var text) && (text.ValueKind != JsonValueKind.String || text.GetString() == null)) return "'" + key + "' is not a text";
-            if (!root.TryGetProperty("scores", out var scores) || scores.ValueKind != JsonValueKind.Array) return "no 'scores' list";
-            var n = 0;
-            foreach (var e in scores.EnumerateArray())
+            n++;
+            if (e.ValueKind != JsonValueKind.Object) return "score " + n + " is not an object";
+            if (!e.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out var score)) return "score " + n + " has no whole number";
+            var date = "";
+            if (e.TryGetProperty("date", out var d))
             {
-                n++;
-                if (e.ValueKind != JsonValueKind.Object) return "score " + n + " is not an object";
-                if (!e.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out var score)) return "score " + n + " has no whole number";
-                var date = "";
-                if (e.TryGetProperty("date", out var d))
-                {
-                    if (d.ValueKind != JsonValueKind.String) return "the date of score " + n + " is not a text";
-                    date = d.GetString() ?? "";
-                }
-                _into.Add((score, date));
+                if (d.ValueKind != JsonValueKind.String) return "the date of score " + n + " is not a text";
+                date = d.GetString() ?? "";
             }
-            return null;
+            _into.Add((score, date));
         }
-        catch (JsonException e) { return e.Message; }
-        // Invalid UTF-8 inside a text shows up only when the text is read.
-        catch (InvalidOperationException e) { return e.Message; }
-        catch (ArgumentException e) { return e.Message; }
+        return null;
     }
 
     public void ShowLeaderboardUI() => showLeaderboard?.Invoke();

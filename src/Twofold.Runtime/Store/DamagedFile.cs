@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Twofold.Runtime;
 
@@ -62,5 +63,28 @@ public static class DamagedFile
             _error = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// Opens a whole data file as JSON and hands its root to <paramref name="_read"/>; returns what is wrong with
+    /// the file, or null. Anything the reader throws for bad JSON or bad text counts as damage too.
+    /// </summary>
+    public static string? ReadJson(byte[] _bytes, Func<JsonElement, string?> _read)
+    {
+        if (_bytes.Length == 0) return "empty or too large";
+        ReadOnlyMemory<byte> json = _bytes;
+        // A text editor may add a byte-order mark; it is harmless.
+        if (_bytes.Length >= 3 && _bytes[0] == 0xEF && _bytes[1] == 0xBB && _bytes[2] == 0xBF) json = json[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            return _read(root);
+        }
+        catch (JsonException e) { return e.Message; }
+        // Invalid UTF-8 or UTF-16 inside a text shows up only when the text is read.
+        catch (InvalidOperationException e) { return e.Message; }
+        catch (ArgumentException e) { return e.Message; }
     }
 }

@@ -281,59 +281,48 @@ public sealed class KeyValueStore
         return null;
     }
 
-    internal static string? ParseInto(byte[] _bytes, Dictionary<string, int> _ints, Dictionary<string, float> _floats, Dictionary<string, string> _strings)
-    {
-        if (_bytes.Length == 0) return "empty or too large";
-        ReadOnlyMemory<byte> json = _bytes;
-        // A text editor may add a byte-order mark; it is harmless.
-        if (_bytes.Length >= 3 && _bytes[0] == 0xEF && _bytes[1] == 0xBB && _bytes[2] == 0xBF) json = json[3..];
-        try
-        {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            JsonElement? version = null, ints = null, floats = null, strings = null;
-            foreach (var p in root.EnumerateObject())
-            {
-                switch (p.Name)
-                {
-                    case "version": if (version != null) return "'version' appears twice"; version = p.Value; break;
-                    case "ints": if (ints != null) return "'ints' appears twice"; ints = p.Value; break;
-                    case "floats": if (floats != null) return "'floats' appears twice"; floats = p.Value; break;
-                    case "strings": if (strings != null) return "'strings' appears twice"; strings = p.Value; break;
-                }
-            }
-            if (version is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out var number)) return "no version number";
-            if (number != formatVersion) return $"version {number.ToString(CultureInfo.InvariantCulture)} is not {formatVersion.ToString(CultureInfo.InvariantCulture)}";
-            if (ints is not { ValueKind: JsonValueKind.Object } intsObject) return "'ints' is not an object";
-            if (floats is not { ValueKind: JsonValueKind.Object } floatsObject) return "'floats' is not an object";
-            if (strings is not { ValueKind: JsonValueKind.Object } stringsObject) return "'strings' is not an object";
+    internal static string? ParseInto(byte[] _bytes, Dictionary<string, int> _ints, Dictionary<string, float> _floats, Dictionary<string, string> _strings) =>
+        DamagedFile.ReadJson(_bytes, _root => ReadInto(_root, _ints, _floats, _strings));
 
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var p in intsObject.EnumerateObject())
+    static string? ReadInto(JsonElement _root, Dictionary<string, int> _ints, Dictionary<string, float> _floats, Dictionary<string, string> _strings)
+    {
+        JsonElement? version = null, ints = null, floats = null, strings = null;
+        foreach (var p in _root.EnumerateObject())
+        {
+            switch (p.Name)
             {
-                if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i)) return $"ints.{p.Name} is not a 32-bit integer";
-                _ints[p.Name] = i;
+                case "version": if (version != null) return "'version' appears twice"; version = p.Value; break;
+                case "ints": if (ints != null) return "'ints' appears twice"; ints = p.Value; break;
+                case "floats": if (floats != null) return "'floats' appears twice"; floats = p.Value; break;
+                case "strings": if (strings != null) return "'strings' appears twice"; strings = p.Value; break;
             }
-            foreach (var p in floatsObject.EnumerateObject())
-            {
-                if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
-                if (!TryReadFloat(p.Value, out var f)) return $"floats.{p.Name} is not a float";
-                _floats[p.Name] = f;
-            }
-            foreach (var p in stringsObject.EnumerateObject())
-            {
-                if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
-                if (p.Value.ValueKind != JsonValueKind.String) return $"strings.{p.Name} is not a text";
-                _strings[p.Name] = p.Value.GetString()!;
-            }
-            return null;
         }
-        catch (JsonException e) { return e.Message; }
-        // Invalid UTF-8 or UTF-16 inside a text shows up only when the text is read.
-        catch (InvalidOperationException e) { return e.Message; }
-        catch (ArgumentException e) { return e.Message; }
+        if (version is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out var number)) return "no version number";
+        if (number != formatVersion) return $"version {number.ToString(CultureInfo.InvariantCulture)} is not {formatVersion.ToString(CultureInfo.InvariantCulture)}";
+        if (ints is not { ValueKind: JsonValueKind.Object } intsObject) return "'ints' is not an object";
+        if (floats is not { ValueKind: JsonValueKind.Object } floatsObject) return "'floats' is not an object";
+        if (strings is not { ValueKind: JsonValueKind.Object } stringsObject) return "'strings' is not an object";
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in intsObject.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i)) return $"ints.{p.Name} is not a 32-bit integer";
+            _ints[p.Name] = i;
+        }
+        foreach (var p in floatsObject.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
+            if (!TryReadFloat(p.Value, out var f)) return $"floats.{p.Name} is not a float";
+            _floats[p.Name] = f;
+        }
+        foreach (var p in stringsObject.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) return $"the key '{p.Name}' appears twice";
+            if (p.Value.ValueKind != JsonValueKind.String) return $"strings.{p.Name} is not a text";
+            _strings[p.Name] = p.Value.GetString()!;
+        }
+        return null;
     }
 
     static bool TryReadFloat(JsonElement _value, out float _result)

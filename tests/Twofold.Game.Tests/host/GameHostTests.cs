@@ -102,26 +102,16 @@ public sealed class GameHostTests
     /// A window that loses the focus and is minimised early on, and that the player closes before a
     /// given frame: under a script, only the close may count.
     /// </summary>
-    sealed class ClosingWindow(int _closeBeforeFrame) : IHostBackend
+    sealed class ClosingWindow(int _closeBeforeFrame) : FakeBackend
     {
         int _polls;
-        public int inputsFed;
-        public bool hasWindow => true;
-        public bool Open(Scene _scene, TextWriter _errors) => true;
 
-        public WindowEvents PollWindowEvents()
+        public override WindowEvents PollWindowEvents()
         {
             _polls++;
             var away = _polls is > 100 and < 200;
             return new WindowEvents(_polls >= _closeBeforeFrame, !away, away);
         }
-
-        public void FeedInput(Scene _scene) => inputsFed++;
-        public void AfterStep(Scene _scene) { }
-        public void Draw(Scene _scene) { }
-        public bool Screenshot(string _path, TextWriter _errors) => true;
-        public void Present() { }
-        public void Close() { }
     }
 
     [Fact]
@@ -138,25 +128,15 @@ public sealed class GameHostTests
     }
 
     /// <summary>A window the player leaves for another (polls 10 to 19), minimises (30 to 39), then closes (50).</summary>
-    sealed class PlayedWindow : IHostBackend
+    sealed class PlayedWindow : FakeBackend
     {
         int _polls;
-        public int inputsFed;
-        public bool hasWindow => true;
-        public bool Open(Scene _scene, TextWriter _errors) => true;
 
-        public WindowEvents PollWindowEvents()
+        public override WindowEvents PollWindowEvents()
         {
             _polls++;
             return new WindowEvents(_polls >= 50, _polls is < 10 or >= 20, _polls is >= 30 and < 40);
         }
-
-        public void FeedInput(Scene _scene) => inputsFed++;
-        public void AfterStep(Scene _scene) { }
-        public void Draw(Scene _scene) { }
-        public bool Screenshot(string _path, TextWriter _errors) => true;
-        public void Present() { }
-        public void Close() { }
     }
 
     sealed class LifecycleProbe : Component

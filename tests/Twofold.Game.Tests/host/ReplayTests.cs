@@ -118,23 +118,21 @@ public sealed class ReplayTests : IDisposable
     /// loss drops, a minimised spell, then a drag and a release that shoots, then the next cube aimed
     /// and shot with the keys; closed soon after.
     /// </summary>
-    sealed class LiveWindow : IHostBackend
+    sealed class LiveWindow : FakeBackend
     {
         // Counted by the polls: a minimised window steps no frame but still polls.
         int _frame;
         int _waitingSince = -1;
         public bool shot;
-        public bool hasWindow => true;
-        public bool Open(Scene _scene, TextWriter _errors) => true;
 
-        public WindowEvents PollWindowEvents()
+        public override WindowEvents PollWindowEvents()
         {
             _frame++;
             var t = _waitingSince < 0 ? -1 : _frame - _waitingSince;
             return new WindowEvents(t >= 200 || _frame > 5000, t is < 10 or >= 20, t is >= 30 and < 35);
         }
 
-        public void FeedInput(Scene _scene)
+        public override void FeedInput(Scene _scene)
         {
             var input = _scene.input;
             var gm = GameManager.instance!;
@@ -159,12 +157,8 @@ public sealed class ReplayTests : IDisposable
             }
         }
 
-        public void AfterStep(Scene _scene) { }
-        public void Draw(Scene _scene) { }
-        public bool Screenshot(string _path, TextWriter _errors) => true;
         // A few milliseconds a frame: the measured clock moves the game on, by uneven steps.
-        public void Present() => Thread.Sleep(2 + _frame % 5);
-        public void Close() { }
+        public override void Present() => Thread.Sleep(2 + _frame % 5);
     }
 
     [Fact]
@@ -298,19 +292,13 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>Headless, with a back key that goes down at its given look while a replay is watched.</summary>
-    sealed class BackAfter(int _looks) : IHostBackend
+    sealed class BackAfter(int _looks) : FakeBackend
     {
         int _seen;
-        public bool hasWindow => false;
-        public bool Open(Scene _scene, TextWriter _errors) => true;
-        public bool BackPressed() => ++_seen == _looks;
-        public WindowEvents PollWindowEvents() => new(false, true, false);
-        public void FeedInput(Scene _scene) { }
-        public void AfterStep(Scene _scene) { }
-        public void Draw(Scene _scene) { }
-        public bool Screenshot(string _path, TextWriter _errors) => false;
-        public void Present() { }
-        public void Close() { }
+        public override bool hasWindow => false;
+        public override bool BackPressed() => ++_seen == _looks;
+        public override WindowEvents PollWindowEvents() => new(false, true, false);
+        public override bool Screenshot(string _path, TextWriter _errors) => false;
     }
 
     [Fact]
