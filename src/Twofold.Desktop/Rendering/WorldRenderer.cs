@@ -273,7 +273,7 @@ sealed class WorldRenderer
             if (r.color.a <= 0.002f) continue;
             var world = _worlds[i];
             var center = world.Translation;
-            var ext = Extents(world, r.size);
+            var ext = BoxExtents.Of(world, r.size);
             if (!_view.SeesSphere(center, ext.Length())) continue;
             if (r.color.a < 0.999f)
             {
@@ -331,16 +331,6 @@ sealed class WorldRenderer
         Rlgl.EnableDepthMask();
         Array.Clear(_transparent, 0, _transparentCount);
         _transparentCount = 0;
-    }
-
-    /// <summary>Half extents of a box of the given size under a world matrix, along the world axes.</summary>
-    static Vector3 Extents(in Matrix4x4 _world, Vector3 _size)
-    {
-        var h = _size * 0.5f;
-        return new Vector3(
-            MathF.Abs(_world.M11 * h.X) + MathF.Abs(_world.M21 * h.Y) + MathF.Abs(_world.M31 * h.Z),
-            MathF.Abs(_world.M12 * h.X) + MathF.Abs(_world.M22 * h.Y) + MathF.Abs(_world.M32 * h.Z),
-            MathF.Abs(_world.M13 * h.X) + MathF.Abs(_world.M23 * h.Y) + MathF.Abs(_world.M33 * h.Z));
     }
 
     void DrawMeshRenderer(MeshRenderer _r, in Matrix4x4 _world, TfColor _color, bool _batch = false)
@@ -505,7 +495,7 @@ sealed class WorldRenderer
             if (!r.gameObject.CompareTag(GameNames.groundTag)) continue;
             var w = _worlds[i];
             var c = w.Translation;
-            var e = r.mesh == MeshKind.Plane ? Extents(w, new Vector3(r.size.X, 0, r.size.Z)) : Extents(w, r.size);
+            var e = r.mesh == MeshKind.Plane ? BoxExtents.Of(w, new Vector3(r.size.X, 0, r.size.Z)) : BoxExtents.Of(w, r.size);
             _grounds.Add(new Ground(c - e, c + e));
         }
     }
@@ -526,7 +516,7 @@ sealed class WorldRenderer
             if (r.gameObject.CompareTag(GameNames.groundTag)) continue;
             if (_frame.Skips(r.transform, _only)) continue;
             var w = _worlds[i];
-            var e = Extents(w, r.size);
+            var e = BoxExtents.Of(w, r.size);
             var lo = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
             var hi = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
             if (lo <= 1e-4f || hi / lo > 2.2f) continue;

@@ -62,7 +62,7 @@ public sealed class DirectionBar : Component
                 var c = _cubes[i];
                 if (c == null || !c.gameObject.activeInHierarchy || ReferenceEquals(c.gameObject, _skip)) continue;
                 var m = c.transform.localToWorldMatrix;
-                var e = Extents(m, Vector3.One);
+                var e = BoxExtents.Of(m, Vector3.One);
                 var at = m.Translation;
                 if (MathF.Abs(at.X - _from.X) >= _half.X + e.X) continue;
                 if (MathF.Abs(at.Y - _from.Y) >= _half.Y + e.Y) continue;
@@ -90,16 +90,7 @@ public sealed class DirectionBar : Component
             _sizeOf = _go;
             _size = _go.GetComponent<BoxCollider>()?.size ?? Vector3.One;
         }
-        return Extents(_go.transform.localToWorldMatrix, _size);
-    }
-
-    static Vector3 Extents(in Matrix4x4 _m, Vector3 _size)
-    {
-        var h = _size * 0.5f;
-        return new Vector3(
-            MathF.Abs(_m.M11 * h.X) + MathF.Abs(_m.M21 * h.Y) + MathF.Abs(_m.M31 * h.Z),
-            MathF.Abs(_m.M12 * h.X) + MathF.Abs(_m.M22 * h.Y) + MathF.Abs(_m.M32 * h.Z),
-            MathF.Abs(_m.M13 * h.X) + MathF.Abs(_m.M23 * h.Y) + MathF.Abs(_m.M33 * h.Z));
+        return BoxExtents.Of(_go.transform.localToWorldMatrix, _size);
     }
 
     /// <summary>Line, arrow head and stop mark along the bar's local +z, from the target's front to where the shot stops.</summary>
