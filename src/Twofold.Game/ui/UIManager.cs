@@ -103,7 +103,15 @@ public sealed partial class UIManager : Component
     public void UpdateScore()
     {
         var s = GameManager.instance!.curScore;
-        if (scoreText != null) scoreText.text = s < 999_999 ? GameConstant.FormatLong(s) : GameManager.KiloFormat(s, System.Globalization.CultureInfo.CurrentCulture);
+        if (scoreText != null)
+        {
+            // Into the label's own characters: the score changes with every merge and makes no string.
+            Span<char> buf = stackalloc char[GameManager.maxNumberText];
+            int n;
+            if (s < 999_999) s.TryFormat(buf, out n, default, System.Globalization.CultureInfo.InvariantCulture);
+            else GameManager.TryKiloFormat(buf, s, System.Globalization.CultureInfo.CurrentCulture, out n);
+            scoreText.SetText(buf[..n]);
+        }
         BounceScore(s);
     }
 
