@@ -42,6 +42,24 @@ public sealed class PoolManager
         return go;
     }
 
+    /// <summary>
+    /// Makes idle objects of the template until the pool holds this many of it, so a burst of spawns in
+    /// play takes them rather than building new ones mid-game.
+    /// </summary>
+    public void Prewarm(string _poolName, ObjectTemplate _template, int _count)
+    {
+        var pool = Get(_poolName);
+        if (!pool.idle.TryGetValue(_template, out var stack)) pool.idle[_template] = stack = new Stack<GameObject>(_count);
+        stack.EnsureCapacity(_count);
+        while (stack.Count < _count)
+        {
+            var go = _template.Instantiate(_scene);
+            pool.created++;
+            go.SetActive(false);
+            stack.Push(go);
+        }
+    }
+
     /// <summary>Hands an object back; it is deactivated if it is not already.</summary>
     public void Despawn(string _poolName, GameObject _go)
     {
