@@ -20,7 +20,7 @@ internal static class PlayCase
 
     public readonly record struct Result(
         FrameTimes game, FrameTimes bare, double awake, double bareAwake,
-        double allocBytesPerFrame, double physicsAllocBytesPerFrame, int shots, int merges);
+        double allocBytesPerFrame, double physicsAllocBytesPerFrame, double engineBytesPerFrame, int shots, int merges);
 
     enum OpKind { Shot, Appear, Vanish }
 
@@ -30,9 +30,9 @@ internal static class PlayCase
     {
         var frames = _warmup + _measured;
         var ops = new List<Op>(_plan.cubes.Count + frames * 4);
-        var game = RunGame(_plan, _warmup, _measured, ops, out var settings, out var awake, out var alloc, out var shots, out var merges);
+        var game = RunGame(_plan, _warmup, _measured, ops, out var settings, out var awake, out var alloc, out var engine, out var shots, out var merges);
         var bare = RunBare(_plan, _warmup, _measured, ops, settings, out var bareAwake, out var bareAlloc);
-        return new Result(game, bare, awake, bareAwake, alloc, bareAlloc, shots, merges);
+        return new Result(game, bare, awake, bareAwake, alloc, bareAlloc, engine, shots, merges);
     }
 
     /// <summary>What the bare world copies from the game's.</summary>
@@ -40,7 +40,7 @@ internal static class PlayCase
         int ccdIterations, float ccdVelocityThreshold, float ccdSpeed, bool enableCcd, float friction, float restitution, float linearDamping, float angularDamping);
 
     static FrameTimes RunGame(BoardPlan _plan, int _warmup, int _measured, List<Op> _ops, out Settings _settings,
-        out double _awake, out double _alloc, out int _shots, out int _merges)
+        out double _awake, out double _alloc, out double _engine, out int _shots, out int _merges)
     {
         // The shots below are the one the game's release gives the waiting cube.
         using var app = RealGame.Open(_plan);
@@ -111,8 +111,9 @@ internal static class PlayCase
         {
             if (app.gameManager.curScore != score0) { score0 = app.gameManager.curScore; mergeCount++; }
             awakeNow = Track(frame + 1);
-        });
+        }, () => physics.engineAllocatedBytes);
         _alloc = timing.totalBytesPerFrame;
+        _engine = timing.engineBytesPerFrame;
         _awake = timing.awake;
         _shots = shots;
         _merges = mergeCount;

@@ -46,13 +46,13 @@ public static class Program
             var game = RunGame(plan, DefaultCube);
             var bare = RunBare(plan, BoardLayout.cubeScale, BoardLayout.cubeMass);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=board cubes={n} game_ms={game.times.median:F3} physics_ms={bare.times.median:F3} ratio={game.times.median / bare.times.median:F2} p90_ratio={game.times.p90 / bare.times.p90:F2} awake={game.awake:F0} physics_awake={bare.awake:F0} alloc_bytes_per_frame={game.totalBytesPerFrame:F1} physics_alloc_bytes_per_frame={bare.totalBytesPerFrame:F1}"));
+                $"case=board cubes={n} game_ms={game.times.median:F3} physics_ms={bare.times.median:F3} ratio={game.times.median / bare.times.median:F2} p90_ratio={game.times.p90 / bare.times.p90:F2} awake={game.awake:F0} physics_awake={bare.awake:F0} alloc_bytes_per_frame={game.totalBytesPerFrame:F1} physics_alloc_bytes_per_frame={bare.totalBytesPerFrame:F1} engine_alloc_bytes_per_frame={game.engineBytesPerFrame:F1} own_alloc_bytes_per_frame={game.totalBytesPerFrame - game.engineBytesPerFrame:F1}"));
         }
         foreach (var n in counts)
         {
             var r = PlayCase.Run(BoardPlan.Make(n, BoardLayout.cubeScale), WarmupFrames, MeasuredFrames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=play cubes={n} game_ms={r.game.median:F3} physics_ms={r.bare.median:F3} ratio={r.game.median / r.bare.median:F2} p90_ratio={r.game.p90 / r.bare.p90:F2} awake={r.awake:F0} physics_awake={r.bareAwake:F0} alloc_bytes_per_frame={r.allocBytesPerFrame:F1} physics_alloc_bytes_per_frame={r.physicsAllocBytesPerFrame:F1} shots={r.shots} merges={r.merges}"));
+                $"case=play cubes={n} game_ms={r.game.median:F3} physics_ms={r.bare.median:F3} ratio={r.game.median / r.bare.median:F2} p90_ratio={r.game.p90 / r.bare.p90:F2} awake={r.awake:F0} physics_awake={r.bareAwake:F0} alloc_bytes_per_frame={r.allocBytesPerFrame:F1} physics_alloc_bytes_per_frame={r.physicsAllocBytesPerFrame:F1} engine_alloc_bytes_per_frame={r.engineBytesPerFrame:F1} own_alloc_bytes_per_frame={r.allocBytesPerFrame - r.engineBytesPerFrame:F1} shots={r.shots} merges={r.merges}"));
         }
         if (options.restore)
             foreach (var saved in new[] { 100, 1000, 5000, 20000 })
@@ -95,7 +95,7 @@ public static class Program
         return cubes;
     }
 
-    internal readonly record struct Result(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
+    internal readonly record struct Result(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake, double engineBytesPerFrame = 0);
 
     /// <summary>The plan's board stepped through a scene; <paramref name="_configure"/> may change its physics first.</summary>
     internal static Result RunGame(BoardPlan _plan, Func<Scene, int, GameObject> _factory, Action<PhysicsWorld>? _configure = null)
@@ -122,8 +122,8 @@ public static class Program
             var awake = 0;
             foreach (var b in bodies) if (!b.IsSleeping()) awake++;
             return awake;
-        });
-        return new Result(t.times, t.threadBytesPerFrame, t.totalBytesPerFrame, t.awake);
+        }, null, () => physics.engineAllocatedBytes);
+        return new Result(t.times, t.threadBytesPerFrame, t.totalBytesPerFrame, t.awake, t.engineBytesPerFrame);
     }
 
     /// <summary>The same bodies with the same settings, straight on Jitter.</summary>
@@ -197,21 +197,23 @@ public static class Program
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) * 0.5;
     }
 
-    internal readonly record struct Timing(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake);
+    internal readonly record struct Timing(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake, double engineBytesPerFrame);
 
     /// <summary>
     /// Runs warm-up frames, then times the measured ones, counts what they allocate and how many bodies are awake.
     /// <paramref name="_afterFrame"/> runs after every frame, untimed, before the bodies are counted.
+    /// <paramref name="_engineBytes"/> reads what the physics engine has allocated so far in the game's world.
     /// </summary>
-    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame, Func<int> _awake, Action<int>? _afterFrame = null)
+    internal static Timing Measure(int _warmup, int _measured, Action<int> _frame, Func<int> _awake, Action<int>? _afterFrame = null, Func<long>? _engineBytes = null)
     {
         var awakeSum = 0L;
         var times = new double[_measured];
-        long thread0 = 0, total0 = 0;
+        long thread0 = 0, total0 = 0, engine0 = 0;
         for (var frame = 0; frame < _warmup + _measured; frame++)
         {
             if (frame == _warmup)
             {
+                engine0 = _engineBytes?.Invoke() ?? 0;
                 thread0 = GC.GetAllocatedBytesForCurrentThread();
                 total0 = GC.GetTotalAllocatedBytes(true);
             }
@@ -227,7 +229,8 @@ public static class Program
         }
         var thread = GC.GetAllocatedBytesForCurrentThread() - thread0;
         var total = GC.GetTotalAllocatedBytes(true) - total0;
-        return new Timing(new FrameTimes(times), thread / (double)_measured, total / (double)_measured, awakeSum / (double)_measured);
+        var engine = (_engineBytes?.Invoke() ?? 0) - engine0;
+        return new Timing(new FrameTimes(times), thread / (double)_measured, total / (double)_measured, awakeSum / (double)_measured, engine / (double)_measured);
     }
 }
 

@@ -24,7 +24,8 @@ internal static class RealGame
     /// </summary>
     public static GameApp Open(BoardPlan _plan, bool _multiThreaded = false)
     {
-        var app = GameApp.Create(new SceneServices { seed = 5 }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
+        // Ads as a player has them: on, so no load fails and retries in the background every few seconds.
+        var app = GameApp.Create(new SceneServices { seed = 5 }, new GameSceneOptions { analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         app.scene.physics.multiThreaded = _multiThreaded;
         while (!app.gameManager.isPlaying) app.StepFrame();
         app.gameManager.isPause = true;

@@ -143,6 +143,46 @@ sealed partial class LabelRenderer
     internal (Font font, Dictionary<string, TextLayout> cache) FontFor(float _px) =>
         _px <= smallFontSize * 1.05f ? (_small, _smallLayouts) : (_large, _largeLayouts);
 
+    /// <summary>What a label shown from its characters was last laid out as, in one of the two fonts.</summary>
+    sealed class PlainEntry
+    {
+        public required TextLayout layout;
+        public int version = -1;
+    }
+
+    readonly Dictionary<(Runtime.UI.Label, bool), PlainEntry> _plainLayouts = new();
+    readonly List<(Runtime.UI.Label, bool)> _goneLabels = new();
+
+    /// <summary>
+    /// The layout of a label set from plain characters (<see cref="Runtime.UI.Label.isPlainChars"/>), kept per
+    /// label and font and refilled only when its text changes.
+    /// </summary>
+    internal TextLayout PlainLayout(Runtime.UI.Label _label, float _px)
+    {
+        var (font, _) = FontFor(_px);
+        var key = (_label, _px > smallFontSize * 1.05f);
+        if (!_plainLayouts.TryGetValue(key, out var entry))
+        {
+            if (_plainLayouts.Count >= 64) ForgetGoneLabels();
+            entry = new PlainEntry { layout = TextLayout.Plain(font) };
+            _plainLayouts.Add(key, entry);
+        }
+        if (entry.version != _label.version)
+        {
+            entry.layout.Refill(font, _label.chars);
+            entry.version = _label.version;
+        }
+        return entry.layout;
+    }
+
+    void ForgetGoneLabels()
+    {
+        _goneLabels.Clear();
+        foreach (var key in _plainLayouts.Keys)
+            if (key.Item1.gameObject == null || key.Item1.gameObject.isDestroyed) _goneLabels.Add(key);
+        foreach (var key in _goneLabels) _plainLayouts.Remove(key);
+    }
+
     internal TextLayout Layout(string _text, float _px)
     {
         var (font, cache) = FontFor(_px);

@@ -24,18 +24,28 @@ sealed class TextLayout
         }
 
         /// <summary>Null-terminated UTF-8, ready for raylib.</summary>
-        public readonly byte[] utf8;
+        public byte[] utf8 { get; private set; }
+        /// <summary>The run's text; empty in a layout refilled from characters, which is drawn from its bytes.</summary>
         public readonly string text;
         public readonly float x;
-        public readonly float width;
+        public float width { get; private set; }
         public readonly TfColor? color;
+
+        internal unsafe void Refill(Font _font, float _size, ReadOnlySpan<char> _chars)
+        {
+            var n = Encoding.UTF8.GetByteCount(_chars);
+            if (utf8.Length < n + 1) utf8 = new byte[Math.Max(32, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(n + 1)))];
+            Encoding.UTF8.GetBytes(_chars, utf8);
+            utf8[n] = 0;
+            fixed (byte* p = utf8) width = Raylib.MeasureTextEx(_font, (sbyte*)p, _size, 0).X;
+        }
     }
 
     public sealed class Line
     {
         public Line(Run[] _runs, float _width) { runs = _runs; width = _width; }
         public readonly Run[] runs;
-        public readonly float width;
+        public float width { get; internal set; }
     }
 
     /// <summary>Line advance as a multiple of the font size.</summary>
@@ -50,9 +60,26 @@ sealed class TextLayout
 
     public readonly Line[] lines;
     /// <summary>Widest line, in pixels at <see cref="size"/>.</summary>
-    public readonly float width;
+    public float width { get; private set; }
     /// <summary>The font size the layout was measured at.</summary>
     public readonly float size;
+
+    /// <summary>
+    /// One line of plain characters in a font, to be refilled in place whenever they change: a label that
+    /// counts makes no new layout, run or string for each new number.
+    /// </summary>
+    public static TextLayout Plain(Font _font) =>
+        new(new[] { new Line(new[] { new Run(new byte[32], "", 0f, 0f, null) }, 0f) }, 0f, _font.BaseSize);
+
+    /// <summary>Lays these characters out again in a layout made by <see cref="Plain"/>.</summary>
+    public void Refill(Font _font, ReadOnlySpan<char> _chars)
+    {
+        var line = lines[0];
+        var run = line.runs[0];
+        run.Refill(_font, size, _chars);
+        line.width = run.width;
+        width = run.width;
+    }
 
     /// <summary>Height of the block in pixels at <see cref="size"/>.</summary>
     public float height => lines.Length == 0 ? 0 : size * (1 + (lines.Length - 1) * lineSpacing);

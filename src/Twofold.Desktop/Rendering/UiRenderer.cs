@@ -180,20 +180,21 @@ sealed partial class UiRenderer
 
     void DrawLabel(Label _label, in UINode _node, float _alpha)
     {
-        var text = _label.text;
-        if (string.IsNullOrEmpty(text)) return;
+        // A counting label is drawn from its characters: no string or layout is made for each new number.
+        var plain = _label.isPlainChars;
+        if (plain ? _label.chars.IsEmpty : string.IsNullOrEmpty(_label.text)) return;
         var col = _label.color;
         if (col.a * _alpha <= 0.002f) return;
         var rect = ToWindow(_node.rect);
         var px = _label.fontSize * MathF.Abs(_node.rect.scale.Y) * _box.scale;
         if (px < 1f) return;
-        var layout = Layout(text, px);
+        var layout = plain ? _labels.PlainLayout(_label, px) : Layout(_label.text, px);
         // Too wide for its box: shrink rather than spill.
         var width = layout.width * px / layout.size;
         if (rect.Width > 1f && width > rect.Width)
         {
             px *= rect.Width / width;
-            layout = Layout(text, px);
+            layout = plain ? _labels.PlainLayout(_label, px) : Layout(_label.text, px);
         }
         DrawTextBlock(layout, rect, px, _label.align, col, _alpha, _label.outline, _label.runColor);
     }

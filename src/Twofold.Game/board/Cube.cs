@@ -65,14 +65,24 @@ public sealed class Cube : Component
     /// <summary>The value as shown on a face: plain digits below 10000, the short format above.</summary>
     public static string LabelText(long _point)
     {
-        if (_point >= 10000) return GameManager.KiloFormat(_point, System.Globalization.CultureInfo.CurrentCulture);
-        // Values are powers of two: each one's digits are made once, not on every merge.
-        if (_point <= 0 || !System.Numerics.BitOperations.IsPow2(_point)) return GameConstant.FormatLong(_point);
+        // Values are powers of two: each one's text is made once, not on every merge.
+        if (_point <= 0 || !System.Numerics.BitOperations.IsPow2(_point))
+            return _point >= 10000 ? GameManager.KiloFormat(_point, System.Globalization.CultureInfo.CurrentCulture) : GameConstant.FormatLong(_point);
         var i = System.Numerics.BitOperations.Log2((ulong)_point);
-        return _digits[i] ??= GameConstant.FormatLong(_point);
+        if (_point < 10000) return _digits[i];
+        // The short format follows the culture, which may change while the game runs (and differ per thread).
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var kept = _shortTexts[i];
+        if (kept != null && ReferenceEquals(kept.culture, culture)) return kept.text;
+        kept = new ShortText(culture, GameManager.KiloFormat(_point, culture));
+        _shortTexts[i] = kept;
+        return kept.text;
     }
 
-    static readonly string?[] _digits = new string?[14];
+    sealed record ShortText(System.Globalization.CultureInfo culture, string text);
+
+    static readonly string[] _digits = Enumerable.Range(0, 14).Select(_i => GameConstant.FormatLong(1L << _i)).ToArray();
+    static readonly ShortText?[] _shortTexts = new ShortText?[63];
 
     protected override void OnDisable()
     {

@@ -26,7 +26,7 @@ public sealed partial class CubeSpawner
     const int liftSteps = 12;
     const float liftStep = 0.2f;
 
-    readonly List<Collider> _overlaps = new();
+    readonly List<Collider> _overlaps = new(32);
     readonly List<Vector3> _candidates = new();
     readonly List<float> _distances = new();
 

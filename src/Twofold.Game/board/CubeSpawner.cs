@@ -15,7 +15,7 @@ public sealed partial class CubeSpawner : Component
 
     public ObjectTemplate? cubeTemplate;
     public Color[] cubeColors = Array.Empty<Color>();
-    readonly List<long> _pointExist = new();
+    readonly List<long> _pointExist = new(64);
     public readonly List<Cube> existCubes = new();
     public LevelDataAsset[] levelData = Array.Empty<LevelDataAsset>();
 

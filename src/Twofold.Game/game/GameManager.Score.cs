@@ -10,9 +10,18 @@ public sealed partial class GameManager
         if (bestScore < _score)
         {
             bestScore = _score;
-            if (uiManagerScript?.bestScoreText != null) uiManagerScript.bestScoreText.text = BestText(bestScore);
+            ShowBest();
         }
         updateScoreEvent.Invoke();
+    }
+
+    // Written into the label's own characters: a merge that beats the best makes no string.
+    void ShowBest()
+    {
+        var label = uiManagerScript?.bestScoreText;
+        if (label == null) return;
+        Span<char> buf = stackalloc char[maxNumberText];
+        label.SetText(buf[..WriteBestText(buf, bestScore)]);
     }
 
     /// <summary>A score plus (or minus) the points of a move, held at the ends of the 64-bit range rather than wrapping.</summary>
@@ -27,22 +36,57 @@ public sealed partial class GameManager
     /// <summary>Whether a cube of this value can become one of twice the value: 2^62 is the largest that fits.</summary>
     public static bool CanDouble(long _point) => _point > 0 && _point <= long.MaxValue / 2;
 
-    // Made straight into the one string the label shows: a merge that beats the best builds no digits on the side.
-    internal static string BestText(long _best) =>
-        _best <= 999_998 ? string.Create(CultureInfo.InvariantCulture, $"Best: {_best}") : "Best: " + KiloFormat(_best, CultureInfo.CurrentCulture);
+    /// <summary>Room for any text below: a double's every digit, grouped, fits.</summary>
+    internal const int maxNumberText = 512;
+
+    internal static string BestText(long _best)
+    {
+        Span<char> buf = stackalloc char[maxNumberText];
+        return new string(buf[..WriteBestText(buf, _best)]);
+    }
+
+    /// <summary>"Best: " and the best score, written into a buffer of <see cref="maxNumberText"/>; returns the length.</summary>
+    internal static int WriteBestText(Span<char> _into, long _best)
+    {
+        const string head = "Best: ";
+        head.CopyTo(_into);
+        var rest = _into[head.Length..];
+        int n;
+        if (_best <= 999_998) _best.TryFormat(rest, out n, default, CultureInfo.InvariantCulture);
+        else TryKiloFormat(rest, _best, CultureInfo.CurrentCulture, out n);
+        return head.Length + n;
+    }
 
     /// <summary>Short text of a large number in the current culture: 12.3K, 1,235K, 16.8M, 12B.</summary>
     public static string KiloFormat(double num) => KiloFormat(num, CultureInfo.CurrentCulture);
 
     public static string KiloFormat(double _num, IFormatProvider _culture)
     {
-        if (_num >= 10_000_000_000) return Round(_num / 1_000_000_000, 0).ToString("#,0", _culture) + "B";
-        if (_num >= 1_000_000_000) return Round(_num / 1_000_000_000, 1).ToString("0.#", _culture) + "B";
-        if (_num >= 100_000_000) return Round(_num / 1_000_000, 0).ToString("#,0M", _culture);
-        if (_num >= 10_000_000) return Round(_num / 1_000_000, 1).ToString("0.#", _culture) + "M";
-        if (_num >= 100_000) return Round(_num / 1_000, 0).ToString("#,0K", _culture);
-        if (_num >= 10_000) return Round(_num / 1_000, 1).ToString("0.#", _culture) + "K";
-        return Round(_num, 0).ToString("#,0", _culture);
+        Span<char> buf = stackalloc char[maxNumberText];
+        TryKiloFormat(buf, _num, _culture, out var n);
+        return new string(buf[..n]);
+    }
+
+    /// <summary>
+    /// As <see cref="KiloFormat(double, IFormatProvider)"/>, written into a buffer, so a label can show it
+    /// without a new string; false when the buffer is too short.
+    /// </summary>
+    public static bool TryKiloFormat(Span<char> _into, double _num, IFormatProvider _culture, out int _written)
+    {
+        if (_num >= 10_000_000_000) return Suffixed(_into, Round(_num / 1_000_000_000, 0), "#,0", 'B', _culture, out _written);
+        if (_num >= 1_000_000_000) return Suffixed(_into, Round(_num / 1_000_000_000, 1), "0.#", 'B', _culture, out _written);
+        if (_num >= 100_000_000) return Round(_num / 1_000_000, 0).TryFormat(_into, out _written, "#,0M", _culture);
+        if (_num >= 10_000_000) return Suffixed(_into, Round(_num / 1_000_000, 1), "0.#", 'M', _culture, out _written);
+        if (_num >= 100_000) return Round(_num / 1_000, 0).TryFormat(_into, out _written, "#,0K", _culture);
+        if (_num >= 10_000) return Suffixed(_into, Round(_num / 1_000, 1), "0.#", 'K', _culture, out _written);
+        return Round(_num, 0).TryFormat(_into, out _written, "#,0", _culture);
+    }
+
+    static bool Suffixed(Span<char> _into, double _value, string _format, char _suffix, IFormatProvider _culture, out int _written)
+    {
+        if (!_value.TryFormat(_into, out _written, _format, _culture) || _written >= _into.Length) return false;
+        _into[_written++] = _suffix;
+        return true;
     }
 
     // Halves away from zero, as the patterns round.

@@ -88,7 +88,7 @@ public sealed partial class GameManager : Component
         detectTouchScript?.releaseTouchEvent.AddListener(ReleasedTouch);
         checkEndGame?.endGameEvent.AddListener(EndGame);
 
-        if (uiManagerScript?.bestScoreText != null) uiManagerScript.bestScoreText.text = BestText(bestScore);
+        ShowBest();
 
         (uiManagerScript?.popupList[UIManager.settingPopupIndex] as SettingPanel)?.CheckSoundInfo();
 

@@ -164,10 +164,18 @@ public static partial class GameScene
         Plate("PointsB", MeshKind.Cube, new Vector3(0.78f, 0.78f, 0.1f), new Vector3(0, 0, 45), Palette.gold);
         Plate("Boss", MeshKind.Cylinder, new Vector3(0.56f, 0.16f, 0.56f), new Vector3(90, 0, 0), Palette.medalFace);
 
+        // A long chain shows a burst and a score label per merge for about a second each: enough of both are
+        // made now that such a chain builds none mid-game.
+        _scene.pools.Prewarm(GameNames.fxPool, mergeFx, burstObjects);
+        if (ui.pointTextTemplate != null) _scene.pools.Prewarm(GameNames.fxPool, ui.pointTextTemplate, burstObjects);
+
         foreach (var go in activate)
             if (go.name != "DirectionBar") go.SetActive(true);
         return gm;
     }
+
+    /// <summary>Merge bursts and score labels made up front, of each.</summary>
+    public const int burstObjects = 24;
 
     static void BuildBoard(Scene _scene, Func<string, GameObject> _root)
     {

@@ -47,7 +47,10 @@ public sealed partial class UIManager
         var t = go.transform;
         scene.tweens.Kill(t);
         scene.tweens.Kill(label);
-        label.text = ComboText(_count);
+        Span<char> buf = stackalloc char[12];
+        buf[0] = 'x';
+        _count.TryFormat(buf[1..], out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        label.SetText(buf[..(n + 1)]);
         label.color = label.color.WithAlpha(1f);
         go.SetActive(true);
         // Each link of the chain a little bigger; real time, so a screen that stops the game does not leave it up.
@@ -60,15 +63,6 @@ public sealed partial class UIManager
     // Callbacks with their object passed in: the tweens of a merge then allocate nothing.
     static readonly Action<object> _hide = static _go => ((GameObject)_go).SetActive(false);
     static readonly Action<object> _backToSize = static _t => ((Transform)_t).localScale = Vector3.One;
-
-    // Each chain length's text is made once; a chain of a thousand merges is past any real game.
-    static readonly string?[] _comboTexts = new string?[1000];
-
-    static string ComboText(int _count)
-    {
-        if (_count < 0 || _count >= _comboTexts.Length) return "x" + _count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return _comboTexts[_count] ??= "x" + _count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 
     /// <summary>The score label bounces when the score goes up.</summary>
     void BounceScore(long _score)

@@ -16,7 +16,7 @@ public sealed partial class UIManager
     /// <summary>Canvas units between labels placed side by side.</summary>
     const float labelGap = 16f;
 
-    readonly List<(GameObject go, Label label, float startY)> _flying = new();
+    readonly List<(GameObject go, Label label, float startY)> _flying = new(GameScene.burstObjects);
 
     /// <summary>
     /// How much of the canvas a label's text covers: bold digits are about 0.7 of the font size wide, plus

@@ -103,7 +103,15 @@ public sealed partial class UIManager : Component
     public void UpdateScore()
     {
         var s = GameManager.instance!.curScore;
-        if (scoreText != null) scoreText.text = s < 999_999 ? GameConstant.FormatLong(s) : GameManager.KiloFormat(s, System.Globalization.CultureInfo.CurrentCulture);
+        if (scoreText != null)
+        {
+            // Into the label's own characters: the score changes with every merge and makes no string.
+            Span<char> buf = stackalloc char[GameManager.maxNumberText];
+            int n;
+            if (s < 999_999) s.TryFormat(buf, out n, default, System.Globalization.CultureInfo.InvariantCulture);
+            else GameManager.TryKiloFormat(buf, s, System.Globalization.CultureInfo.CurrentCulture, out n);
+            scoreText.SetText(buf[..n]);
+        }
         BounceScore(s);
     }
 
@@ -113,13 +121,13 @@ public sealed partial class UIManager : Component
     /// <summary>As <see cref="ShowScoreLbl(string, Vector3)"/> for the points of a merge.</summary>
     public void ShowScoreLbl(long _points, Vector3 _cubePos) => ShowPointsLabel(PlusText(_points), _cubePos);
 
-    // A merge's points are a power of two: each one's text is made once, not on every merge.
-    static readonly string?[] _plusTexts = new string?[64];
+    // A merge's points are a power of two: every one's text is made with the game, none on a merge.
+    static readonly string[] _plusTexts = Enumerable.Range(0, 63).Select(_i => "+" + GameConstant.FormatLong(1L << _i)).ToArray();
 
     internal static string PlusText(long _points)
     {
         if (_points <= 0 || !System.Numerics.BitOperations.IsPow2(_points)) return "+" + GameConstant.FormatLong(_points);
-        return _plusTexts[System.Numerics.BitOperations.Log2((ulong)_points)] ??= "+" + GameConstant.FormatLong(_points);
+        return _plusTexts[System.Numerics.BitOperations.Log2((ulong)_points)];
     }
 
     void ShowPointsLabel(string _text, Vector3 _cubePos)

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         var body = link.body;
         UpdateShapeSize(link);
         PlaceBody(link);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         body.AddShape(link.shape, MassInertiaUpdateMode.Preserve);
         body.Friction = _collider.friction;
         body.Restitution = _collider.restitution;
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = JVector.Zero;
             body.SetActivationState(true);
         }
+        engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         if (rb != null) rb.link = link;
 
         link.liveIndex = _live.Count;
@@ -53,6 +55,7 @@ public sealed partial class PhysicsWorld
         if (link.isTrigger) RemoveZone(link);
 
         var body = link.body;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         if (body.MotionType != MotionType.Static)
         {
             body.Velocity = JVector.Zero;
@@ -62,6 +65,7 @@ public sealed partial class PhysicsWorld
         }
         // The one shape, by itself: clearing all shapes builds a set of them on every park.
         body.RemoveShape(link.shape, MassInertiaUpdateMode.Preserve);
+        engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
         link.parked = true;
         link.generation++;

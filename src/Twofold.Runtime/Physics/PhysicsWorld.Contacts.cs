@@ -90,8 +90,30 @@ public sealed partial class PhysicsWorld
     static ulong PairKey(BodyLink _x, BodyLink _y) =>
         _x.id < _y.id ? ((ulong)(uint)_x.id << 32) | (uint)_y.id : ((ulong)(uint)_y.id << 32) | (uint)_x.id;
 
-    // Runs on the stepping thread, inside Jitter's step: record only, call no game code.
+    // Our handlers run inside Jitter's step; what they allocate is ours, not the engine's.
     internal void OnBeginCollide(BodyLink _subscriber, Arbiter _arbiter)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        BeginCollide(_subscriber, _arbiter);
+        engineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    internal void OnEndCollide(BodyLink _subscriber, Arbiter _arbiter)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        EndCollide(_subscriber, _arbiter);
+        engineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    internal void OnSubstepDone()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ScanPendingPairs();
+        engineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Runs on the stepping thread, inside Jitter's step: record only, call no game code.
+    void BeginCollide(BodyLink _subscriber, Arbiter _arbiter)
     {
         // Raised on both bodies; take it once.
         if (_arbiter.Body1 != _subscriber.body) return;
@@ -117,7 +139,7 @@ public sealed partial class PhysicsWorld
         _pairs.Add(key, pair);
     }
 
-    internal void OnEndCollide(BodyLink _subscriber, Arbiter _arbiter)
+    void EndCollide(BodyLink _subscriber, Arbiter _arbiter)
     {
         if (_arbiter.Body1 != _subscriber.body) return;
         if (_arbiter.Body1.Tag is not BodyLink x || _arbiter.Body2.Tag is not BodyLink y) return;

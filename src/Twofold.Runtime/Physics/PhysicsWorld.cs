@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         _scene = _owner;
         _world = new World { SolveMode = SolveMode.Deterministic, NarrowPhaseFilter = new TriggerFilter() };
-        _world.PostSubStep += _ => ScanPendingPairs();
+        _world.PostSubStep += _ => OnSubstepDone();
         // Room for a busy board up front, so play does not grow these while it runs.
         for (var i = 0; i < 256; i++) _pairPool.Push(new Pair());
         _pairs.EnsureCapacity(1024);
@@ -86,12 +86,21 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_world.CcdVelocityThreshold != threshold) _world.CcdVelocityThreshold = threshold;
     }
 
+    /// <summary>
+    /// Bytes Jitter allocated on the stepping thread inside its steps and the calls that take a body in or
+    /// out of the simulation, since the world was made. Its islands and contact lists grow with the shape of
+    /// the heap; whatever the frame allocates beyond this is the game's own.
+    /// </summary>
+    public long engineAllocatedBytes { get; private set; }
+
     internal void Step(float _dt)
     {
         if (_disposed) return;
         ApplySettings();
         RecordStepStartVelocities();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(_dt, multiThreaded);
+        engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _stepIndex++;
         FinishContactsOfStep();
         QueryTriggers();

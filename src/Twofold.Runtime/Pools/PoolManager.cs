@@ -12,6 +12,8 @@ public sealed class PoolManager
     }
 
     readonly Dictionary<string, Pool> _pools = new();
+    // Room for the idle objects of a template, so handing back the cubes of a cleared heap grows nothing.
+    const int idleRoom = 64;
     readonly Scene _scene;
 
     internal PoolManager(Scene _scene) { this._scene = _scene; }
@@ -26,7 +28,7 @@ public sealed class PoolManager
     public GameObject Spawn(string _poolName, ObjectTemplate _template, Vector3 _position, Quaternion _rotation)
     {
         var pool = Get(_poolName);
-        if (!pool.idle.TryGetValue(_template, out var stack)) pool.idle[_template] = stack = new Stack<GameObject>();
+        if (!pool.idle.TryGetValue(_template, out var stack)) pool.idle[_template] = stack = new Stack<GameObject>(idleRoom);
         GameObject go;
         // Skip objects that were reactivated by hand while idle.
         do { go = stack.Count > 0 ? stack.Pop() : null!; } while (go != null && (go.activeSelf || go.isDestroyed));
@@ -42,12 +44,30 @@ public sealed class PoolManager
         return go;
     }
 
+    /// <summary>
+    /// Makes idle objects of the template until the pool holds this many of it, so a burst of spawns in
+    /// play takes them rather than building new ones mid-game.
+    /// </summary>
+    public void Prewarm(string _poolName, ObjectTemplate _template, int _count)
+    {
+        var pool = Get(_poolName);
+        if (!pool.idle.TryGetValue(_template, out var stack)) pool.idle[_template] = stack = new Stack<GameObject>(_count);
+        stack.EnsureCapacity(_count);
+        while (stack.Count < _count)
+        {
+            var go = _template.Instantiate(_scene);
+            pool.created++;
+            go.SetActive(false);
+            stack.Push(go);
+        }
+    }
+
     /// <summary>Hands an object back; it is deactivated if it is not already.</summary>
     public void Despawn(string _poolName, GameObject _go)
     {
         if (_go.template == null) { _go.SetActive(false); return; }
         var pool = Get(_poolName);
-        if (!pool.idle.TryGetValue(_go.template, out var stack)) pool.idle[_go.template] = stack = new Stack<GameObject>();
+        if (!pool.idle.TryGetValue(_go.template, out var stack)) pool.idle[_go.template] = stack = new Stack<GameObject>(idleRoom);
         if (_go.activeSelf) _go.SetActive(false);
         if (!stack.Contains(_go)) stack.Push(_go);
     }

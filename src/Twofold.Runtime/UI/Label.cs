@@ -6,7 +6,56 @@ namespace Twofold.Runtime.UI;
 /// </summary>
 public sealed class Label : Component
 {
-    public string text = "";
+    string? _text = "";
+    char[] _chars = Array.Empty<char>();
+    int _length;
+    bool _fromChars;
+    bool _plainChars;
+
+    /// <summary>
+    /// What the label shows. A text set with <see cref="SetText(ReadOnlySpan{char})"/> becomes a string only
+    /// when something asks for it here; the canvas draws it from its characters.
+    /// </summary>
+    public string text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            var t = value ?? "";
+            if (!_fromChars && ReferenceEquals(t, _text)) return;
+            _text = t;
+            _fromChars = false;
+            _plainChars = false;
+            version++;
+        }
+    }
+
+    /// <summary>
+    /// Shows these characters, copied into the label's own buffer: a score that changes every merge makes
+    /// no string. The same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> _value)
+    {
+        if (_value.SequenceEqual(chars)) return;
+        if (_chars.Length < _value.Length) _chars = new char[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_value.Length))];
+        _value.CopyTo(_chars);
+        _length = _value.Length;
+        _text = null;
+        _fromChars = true;
+        // Markup and line breaks go through the rich-text parser, which needs a string.
+        _plainChars = _value.IndexOfAny('<', '\\', '\n') < 0;
+        version++;
+    }
+
+    /// <summary>What the label shows, without making a string of it.</summary>
+    public ReadOnlySpan<char> chars => _fromChars ? _chars.AsSpan(0, _length) : (_text ?? "").AsSpan();
+
+    /// <summary>Set from characters with no markup or line breaks, so they can be drawn as they are.</summary>
+    public bool isPlainChars => _plainChars;
+
+    /// <summary>Goes up whenever the text changes, so drawing can keep what it made for the last one.</summary>
+    public int version { get; private set; }
+
     public Color color = Color.white;
     public float fontSize = 48f;
     public TextAlign align = TextAlign.Center;

@@ -64,4 +64,70 @@ public sealed class CanvasTextTests
             Directory.Delete(Path.GetDirectoryName(path)!, true);
         }
     }
+
+    /// <summary>
+    /// A counting label, set from characters that change from frame to frame, ends up drawn pixel for pixel as
+    /// the same text set as a string: in a box it fits, and in one so narrow that it is shrunk to the small face.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Best: 4096", 900f, 120f)]
+    [InlineData("1,234,567,890,123", 260f, 120f)]
+    public void CharactersSetFrameByFrame_DrawAsTheSameTextSetAsAString(string _text, float _boxWidth, float _fontSize)
+    {
+        var asString = Shot(_label => _label.text = _text, _boxWidth, _fontSize);
+        var asChars = Shot(_label => _label.gameObject.AddComponent<Counter>().texts = new[] { "7", "123456789012345678901234", _text }, _boxWidth, _fontSize);
+        Assert.Equal(asString.Length, asChars.Length);
+        Assert.True(asString.AsSpan().SequenceEqual(asChars), "the label drawn from its characters differs from the same text as a string");
+    }
+
+    sealed class Counter : Component
+    {
+        public string[] texts = Array.Empty<string>();
+        int _next;
+
+        public override void Update()
+        {
+            if (_next < texts.Length) GetComponent<Label>()!.SetText(texts[_next++]);
+        }
+    }
+
+    /// <summary>The window's pixels after six frames of one label set up by <paramref name="_setUp"/>.</summary>
+    static byte[] Shot(Action<Label> _setUp, float _boxWidth, float _fontSize)
+    {
+        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var node = scene.CreateObject("Text", canvas.transform);
+        node.AddComponent<UIRect>().size = new Vector2(_boxWidth, 200);
+        var label = node.AddComponent<Label>();
+        label.color = Color.white;
+        label.fontSize = _fontSize;
+        label.outline = true;
+        _setUp(label);
+
+        var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "text.png");
+        var why = new StringWriter();
+        var code = GameHost.Run(scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }),
+            new GameHostOptions { frames = 6, screenshotPath = path, fixedClock = true, errors = why });
+        Assert.True(code == 0, "the window did not open: " + why);
+        try
+        {
+            var img = Raylib.LoadImage(path);
+            try
+            {
+                var bytes = new byte[img.Width * img.Height * 4];
+                for (var y = 0; y < img.Height; y++)
+                    for (var x = 0; x < img.Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        var i = (y * img.Width + x) * 4;
+                        (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R, c.G, c.B, c.A);
+                    }
+                Assert.Contains(bytes, _b => _b > 200);
+                return bytes;
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(path)!, true); }
+    }
 }

@@ -76,6 +76,28 @@ public sealed class CubeSpawnerTests
         finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
     }
 
+    /// <summary>Each value's short text is kept, yet a change of culture is seen at once, in both directions.</summary>
+    [Fact]
+    public void FaceLabel_OfABigValue_FollowsTheCultureAsItChanges()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            var de = new System.Globalization.CultureInfo("de-DE");
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+            var first = Cube.LabelText(16384);
+            Assert.Equal("16.4K", first);
+            Assert.Same(first, Cube.LabelText(16384));
+            System.Globalization.CultureInfo.CurrentCulture = de;
+            Assert.Equal("16,4K", Cube.LabelText(16384));
+            Assert.Equal("1.049K", Cube.LabelText(1L << 20));
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+            Assert.Equal("16.4K", Cube.LabelText(16384));
+            Assert.Equal("1,049K", Cube.LabelText(1L << 20));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
     [Fact]
     public void DivCube_ShowsDivideSign_InGrey_AndKeepsItsValue()
     {

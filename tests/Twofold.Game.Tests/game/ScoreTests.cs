@@ -55,6 +55,28 @@ public sealed class ScoreTests
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
+    /// <summary>The head-up display's labels, written into their characters, read as the formats say.</summary>
+    [Theory]
+    [InlineData(999_998, "999998", "Best: 999998")]
+    [InlineData(999_999, "1,000K", "Best: 1,000K")]
+    [InlineData(16_777_216, "16.8M", "Best: 16.8M")]
+    [InlineData(long.MaxValue, "9,223,372,037B", "Best: 9,223,372,037B")]
+    public void ScoreAndBestLabels_ShowTheScoreInItsFormat(long _score, string _shown, string _best)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            using var g = new TestGame();
+            g.Frames(40);
+            g.gm.UpdateScore(7);
+            g.gm.UpdateScore(_score);
+            Assert.Equal(_shown, g.gm.uiManagerScript!.scoreText!.text);
+            Assert.Equal(_best, g.gm.uiManagerScript.bestScoreText!.text);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
     [Fact]
     public void UpdateScore_RaisesBestOnlyAbove_AndLowerTotalsKeepIt()
     {

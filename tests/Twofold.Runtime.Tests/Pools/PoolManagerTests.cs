@@ -37,6 +37,25 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
+    public void Prewarmed_objects_wait_inactive_and_a_burst_up_to_their_number_builds_nothing_new()
+    {
+        _scene.pools.Prewarm("CubePool", _cube, 3);
+        _scene.pools.Prewarm("CubePool", _cube, 3);
+        Assert.Equal(3, _scene.pools.CreatedCount("CubePool"));
+        Assert.Equal(3, _scene.pools.IdleCount("CubePool"));
+
+        var burst = new[] { Spawn(), Spawn(), Spawn() };
+        Assert.Equal(3, burst.Distinct().Count());
+        Assert.All(burst, _go => Assert.True(_go.activeSelf));
+        Assert.Equal(3, _scene.pools.CreatedCount("CubePool"));
+
+        // Past the prewarmed number the pool grows as before; other templates have their own.
+        Spawn();
+        Spawn(_bomb);
+        Assert.Equal(5, _scene.pools.CreatedCount("CubePool"));
+    }
+
+    [Fact]
     public void An_idle_object_switched_on_by_hand_is_not_handed_out_while_it_is_in_use()
     {
         var idle = Spawn();
