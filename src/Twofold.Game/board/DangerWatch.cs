@@ -97,7 +97,7 @@ public sealed class DangerWatch : Component
             if (cube.gameObject == waiting || !cube.gameObject.activeInHierarchy || cube.isPaired) continue;
             var body = cube.rid;
             if (body != null && !body.IsSleeping() && body.velocity.Length() > restSpeed) continue;
-            var gap = CheckInOut.Gap(cube.transform, line);
+            var gap = CheckInOut.Gap(cube.transform, cube.box ?? cube.GetComponent<BoxCollider>(), line);
             if (gap > range || gap >= best) continue;
             best = gap;
             _danger = cube;
