@@ -60,9 +60,10 @@ public sealed class CheckInOut : Component
     }
 
     /// <summary>A body's box in the world: its collider's centre and size under its scale, else its transform alone.</summary>
-    static (Vector3 centre, Vector3 size) WorldBox(Transform _body)
+    static (Vector3 centre, Vector3 size) WorldBox(Transform _body) => WorldBox(_body, _body.gameObject.GetComponent<BoxCollider>());
+
+    static (Vector3 centre, Vector3 size) WorldBox(Transform _body, BoxCollider? box)
     {
-        var box = _body.gameObject.GetComponent<BoxCollider>();
         var scale = Vector3.Abs(_body.lossyScale);
         return box != null ? (_body.TransformPoint(box.center), Vector3.Abs(box.size) * scale) : (_body.position, scale);
     }
@@ -71,9 +72,12 @@ public sealed class CheckInOut : Component
     /// How far in front of a line already read (<see cref="lineZ"/>, once for a whole board) a body on the
     /// board reaches, by its turned extent; below 0 behind it.
     /// </summary>
-    public static float Gap(Transform _body, float _lineZ)
+    public static float Gap(Transform _body, float _lineZ) => Gap(_body, _body.gameObject.GetComponent<BoxCollider>(), _lineZ);
+
+    /// <summary>As <see cref="Gap(Transform, float)"/> for a body whose collider is already known.</summary>
+    public static float Gap(Transform _body, BoxCollider? _box, float _lineZ)
     {
-        var (centre, size) = WorldBox(_body);
+        var (centre, size) = WorldBox(_body, _box);
         return NearestZ(centre, _body.rotation, size) - _lineZ;
     }
 

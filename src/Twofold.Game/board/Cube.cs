@@ -12,6 +12,8 @@ public sealed class Cube : Component
 
     public TextLabel3D[] textAround = Array.Empty<TextLabel3D>();
     public Rigidbody? rid;
+    /// <summary>The cube's collider, kept so what looks at every cube each frame need not search for it.</summary>
+    internal BoxCollider? box;
     public MeshRenderer? mesh;
     public ObjectTemplate? explosionTemplate;
     public long point = 2;

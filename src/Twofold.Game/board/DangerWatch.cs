@@ -95,9 +95,18 @@ public sealed class DangerWatch : Component
         {
             var cube = cubes[i];
             if (cube.gameObject == waiting || !cube.gameObject.activeInHierarchy || cube.isPaired) continue;
+            var t = cube.transform;
+            var box = cube.box ?? cube.GetComponent<BoxCollider>();
+            // No turn brings the box nearer than its centre less half its diagonal: most of a full board is
+            // out of range by that alone.
+            var scale = Vector3.Abs(t.lossyScale);
+            var least = box != null
+                ? t.position.Z - (box.center * scale).Length() - 0.5f * (Vector3.Abs(box.size) * scale).Length() - line
+                : t.position.Z - 0.5f * scale.Length() - line;
+            if (least > range || least >= best) continue;
             var body = cube.rid;
             if (body != null && !body.IsSleeping() && body.velocity.Length() > restSpeed) continue;
-            var gap = CheckInOut.Gap(cube.transform, line);
+            var gap = CheckInOut.Gap(t, box, line);
             if (gap > range || gap >= best) continue;
             best = gap;
             _danger = cube;

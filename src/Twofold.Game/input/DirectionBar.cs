@@ -61,7 +61,13 @@ public sealed class DirectionBar : Component
             {
                 var c = _cubes[i];
                 if (c == null || !c.gameObject.activeInHierarchy || ReferenceEquals(c.gameObject, _skip)) continue;
-                var m = c.transform.localToWorldMatrix;
+                // Far out of the lane whichever way it is turned (no turn reaches past half the box's diagonal):
+                // most of a full board, passed over without its matrix.
+                var t = c.transform;
+                var s = t.lossyScale;
+                var most = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z);
+                if (MathF.Abs(t.position.X - _from.X) >= _half.X + most) continue;
+                var m = t.localToWorldMatrix;
                 var e = BoxExtents.Of(m, Vector3.One);
                 var at = m.Translation;
                 if (MathF.Abs(at.X - _from.X) >= _half.X + e.X) continue;

@@ -235,6 +235,7 @@ public static partial class GameScene
         var cube = go.AddComponent<Cube>();
         cube.textAround = faces;
         cube.rid = body;
+        cube.box = go.GetComponent<BoxCollider>();
         cube.mesh = renderer;
         cube.explosionTemplate = _mergeFx;
         return go;

@@ -46,6 +46,24 @@ public sealed class DangerTests
         Assert.True(far.gameObject.activeSelf);
     }
 
+    /// <summary>
+    /// A cube just out of range square on is in range turned a quarter-diagonal toward the line: its corner is
+    /// what comes near, not its centre.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(45f, true)]
+    public void ACubeTurnedCornerFirst_IsJudgedByItsCorner(float _yawDegrees, bool _danger)
+    {
+        using var g = EmptyBoard();
+        var watch = Watch(g);
+        var cube = Place(g, 1.5f, watch.endLine!.lineZ + 0.55f + watch.range + 0.1f);
+        cube.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yawDegrees * MathF.PI / 180f);
+        g.Frames(30);
+        if (_danger) Assert.Same(cube, watch.danger);
+        else Assert.Null(watch.danger);
+    }
+
     [Fact]
     public void OfTwoCubesNearTheLine_TheNearerIsMarked_AndAMovingCubeIsNot()
     {

@@ -112,6 +112,27 @@ public sealed class AimGuideTests
         }
     }
 
+    /// <summary>
+    /// Beside the lane square on, yet in it once turned: a quarter turn about the vertical brings a face
+    /// diagonal, and a turn that points a body diagonal sideways the corner, into the lane.
+    /// </summary>
+    [Theory]
+    [InlineData(1.25f, 0f, 0f, false)]
+    [InlineData(1.25f, 45f, 0f, true)]
+    [InlineData(1.45f, 45f, 0f, false)]
+    [InlineData(1.45f, 45f, 35.26f, true)]
+    public void ShotReach_SeesATurnedCubeByItsCorners(float _x, float _yawDegrees, float _rollDegrees, bool _inTheWay)
+    {
+        using var g = EmptyBoard();
+        var cube = Place(g, new Vector3(_x, 0.55f, 4f));
+        const float toRadians = MathF.PI / 180f;
+        cube.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _rollDegrees * toRadians)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yawDegrees * toRadians);
+        DirectionBar.ShotReach(from, half, g.spawner.existCubes, g.touch.targetCube, BoardLayout.farZ, out var hit);
+        if (_inTheWay) Assert.Same(cube, hit);
+        else Assert.Null(hit);
+    }
+
     [Fact]
     public void ShotReach_TakesTheNearestOfSeveralCubesInLine_AndSkipsTheWaitingOne()
     {
