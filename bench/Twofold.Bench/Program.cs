@@ -40,6 +40,11 @@ public static class Program
             foreach (var n in counts) AwakeCase.Run(n);
             return 0;
         }
+        // The runtime compiles the hot paths of Jitter and the game again, optimised, after their first second
+        // or so of use: untimed, so the first case measured does not pay for it in the world that runs first.
+        var warm = BoardPlan.Make(counts[0], BoardLayout.cubeScale);
+        RunGame(warm, DefaultCube);
+        RunBare(warm, BoardLayout.cubeScale, BoardLayout.cubeMass);
         foreach (var n in counts)
         {
             var plan = BoardPlan.Make(n, BoardLayout.cubeScale);
