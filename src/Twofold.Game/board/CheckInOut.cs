@@ -70,11 +70,8 @@ public sealed class CheckInOut : Component
 
     /// <summary>
     /// How far in front of a line already read (<see cref="lineZ"/>, once for a whole board) a body on the
-    /// board reaches, by its turned extent; below 0 behind it.
+    /// board, with its collider already known, reaches by its turned extent; below 0 behind it.
     /// </summary>
-    public static float Gap(Transform _body, float _lineZ) => Gap(_body, _body.gameObject.GetComponent<BoxCollider>(), _lineZ);
-
-    /// <summary>As <see cref="Gap(Transform, float)"/> for a body whose collider is already known.</summary>
     public static float Gap(Transform _body, BoxCollider? _box, float _lineZ)
     {
         var (centre, size) = WorldBox(_body, _box);

@@ -50,11 +50,19 @@ public sealed partial class GameManager
     {
         const string head = "Best: ";
         head.CopyTo(_into);
-        var rest = _into[head.Length..];
+        return head.Length + WriteScoreText(_into[head.Length..], _best);
+    }
+
+    /// <summary>
+    /// A score as the head-up display shows it, written into a buffer of <see cref="maxNumberText"/>: plain
+    /// digits up to 999,998, the short format from 999,999. Returns the length.
+    /// </summary>
+    internal static int WriteScoreText(Span<char> _into, long _score)
+    {
         int n;
-        if (_best <= 999_998) _best.TryFormat(rest, out n, default, CultureInfo.InvariantCulture);
-        else TryKiloFormat(rest, _best, CultureInfo.CurrentCulture, out n);
-        return head.Length + n;
+        if (_score <= 999_998) _score.TryFormat(_into, out n, default, CultureInfo.InvariantCulture);
+        else TryKiloFormat(_into, _score, CultureInfo.CurrentCulture, out n);
+        return n;
     }
 
     /// <summary>Short text of a large number in the current culture: 12.3K, 1,235K, 16.8M, 12B.</summary>

@@ -107,10 +107,7 @@ public sealed partial class UIManager : Component
         {
             // Into the label's own characters: the score changes with every merge and makes no string.
             Span<char> buf = stackalloc char[GameManager.maxNumberText];
-            int n;
-            if (s < 999_999) s.TryFormat(buf, out n, default, System.Globalization.CultureInfo.InvariantCulture);
-            else GameManager.TryKiloFormat(buf, s, System.Globalization.CultureInfo.CurrentCulture, out n);
-            scoreText.SetText(buf[..n]);
+            scoreText.SetText(buf[..GameManager.WriteScoreText(buf, s)]);
         }
         BounceScore(s);
     }
