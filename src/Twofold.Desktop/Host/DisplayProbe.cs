@@ -13,7 +13,6 @@ static unsafe partial class DisplayProbe
 
     const string x11 = "libX11.so.6";
     const string gl = "libGL.so.1";
-    const int GL_RENDERER = 0x1F01;
 
     [LibraryImport(x11)] private static partial IntPtr XOpenDisplay(IntPtr _name);
     [LibraryImport(x11)] private static partial int XCloseDisplay(IntPtr _display);
@@ -25,7 +24,6 @@ static unsafe partial class DisplayProbe
     [LibraryImport(gl)] private static partial IntPtr glXGetProcAddressARB(byte* _name);
     [LibraryImport(gl)] private static partial void glXDestroyContext(IntPtr _display, IntPtr _context);
     [LibraryImport(gl)] private static partial int glXMakeContextCurrent(IntPtr _display, nuint _draw, nuint _read, IntPtr _context);
-    [LibraryImport(gl)] private static partial byte* glGetString(int _name);
 
     static int _xErrors;
 
@@ -178,8 +176,7 @@ static unsafe partial class DisplayProbe
             _ = XSync(_display, 0);
             return null;
         }
-        var text = glGetString(GL_RENDERER);
-        var name = text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+        var name = GpuInfo.RendererName();
         _ = glXMakeContextCurrent(_display, 0, 0, IntPtr.Zero);
         _ = XSync(_display, 0);
         return string.IsNullOrEmpty(name) ? null : name;

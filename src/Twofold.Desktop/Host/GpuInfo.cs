@@ -34,18 +34,25 @@ static class GpuInfo
         return !IsSoftware(_renderer);
     }
 
-    /// <summary>The system's OpenGL library, which exports the GL 1.1 calls.</summary>
-    public static string glLibrary => OperatingSystem.IsWindows() ? "opengl32.dll"
-        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-        : "libGL.so.1";
+    /// <summary>The system's OpenGL library, which exports the GL 1.1 calls; a Unix without the versioned name may still have the development link.</summary>
+    static readonly string[] _glLibraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so"];
+
+    /// <summary>A GL 1.1 entry point of the system's OpenGL library; 0 when there is none.</summary>
+    public static nint GlExport(string _name)
+    {
+        foreach (var lib in _glLibraries)
+            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, _name, out var proc)) return proc;
+        return 0;
+    }
 
     /// <summary>The current context's GL_RENDERER; null when it cannot be read.</summary>
     public static unsafe string? RendererName()
     {
-        if (!NativeLibrary.TryLoad(glLibrary, out var handle)) return null;
-        if (!NativeLibrary.TryGetExport(handle, "glGetString", out var proc)) return null;
-        var get = (delegate* unmanaged<int, byte*>)proc;
-        var text = get(GL_RENDERER);
+        var proc = GlExport("glGetString");
+        if (proc == 0) return null;
+        var text = ((delegate* unmanaged<int, byte*>)proc)(GL_RENDERER);
         return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
     }
 }

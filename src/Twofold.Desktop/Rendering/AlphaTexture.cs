@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Twofold.Desktop.Rendering;
@@ -51,9 +50,8 @@ static unsafe class AlphaTexture
     {
         if (_looked) return _bindTexture != null && _texParameteri != null;
         _looked = true;
-        if (!NativeLibrary.TryLoad(GpuInfo.glLibrary, out var lib)) return false;
-        if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)) _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
-        if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param)) _texParameteri = (delegate* unmanaged<int, int, int, void>)param;
+        _bindTexture = (delegate* unmanaged<int, uint, void>)GpuInfo.GlExport("glBindTexture");
+        _texParameteri = (delegate* unmanaged<int, int, int, void>)GpuInfo.GlExport("glTexParameteri");
         return _bindTexture != null && _texParameteri != null;
     }
 

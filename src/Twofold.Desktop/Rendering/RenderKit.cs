@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
@@ -60,14 +59,5 @@ static class RenderKit
         if (flush != 0) ((delegate* unmanaged<void>)flush)();
     }
 
-    static readonly Lazy<nint> _glFlush = new(FindGlFlush);
-
-    static nint FindGlFlush()
-    {
-        // A Unix without the versioned name may still have the development link.
-        var names = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? new[] { GpuInfo.glLibrary } : new[] { GpuInfo.glLibrary, "libGL.so" };
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn)) return fn;
-        return 0;
-    }
+    static readonly Lazy<nint> _glFlush = new(() => GpuInfo.GlExport("glFlush"));
 }
