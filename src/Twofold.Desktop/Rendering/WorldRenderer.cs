@@ -119,9 +119,7 @@ sealed class WorldRenderer
     readonly Dictionary<int, Mesh> _roundedCubes = new();
     readonly Dictionary<(int, int, int, int), Mesh> _sizedBoxes = new();
     const int maxSizedBoxes = 96;
-    MeshRenderer[] _transparent = new MeshRenderer[16];
-    Matrix4x4[] _transparentWorlds = new Matrix4x4[16];
-    int[] _transparentOrder = new int[16];
+    (MeshRenderer renderer, Matrix4x4 world)[] _transparent = new (MeshRenderer, Matrix4x4)[16];
     float[] _transparentKeys = new float[16];
     int _transparentCount;
     readonly List<int> _bigBoxes = new();
@@ -280,13 +278,11 @@ sealed class WorldRenderer
                 if (_transparentCount == _transparent.Length)
                 {
                     Array.Resize(ref _transparent, _transparentCount * 2);
-                    Array.Resize(ref _transparentWorlds, _transparentCount * 2);
                     Array.Resize(ref _transparentKeys, _transparentCount * 2);
                 }
                 // Negative distance: the farthest sorts first.
                 _transparentKeys[_transparentCount] = -Vector3.Distance(center, _view.position);
-                _transparentWorlds[_transparentCount] = world;
-                _transparent[_transparentCount++] = r;
+                _transparent[_transparentCount++] = (r, world);
                 continue;
             }
             // Big boxes (floor, walls) go last, so the depth test spares the pixels the cubes cover.
@@ -316,16 +312,13 @@ sealed class WorldRenderer
     internal void DrawTransparent(in View _view)
     {
         if (_transparentCount == 0) return;
-        if (_transparentOrder.Length < _transparentCount) Array.Resize(ref _transparentOrder, _transparent.Length);
-        for (var i = 0; i < _transparentCount; i++) _transparentOrder[i] = i;
-        Array.Sort(_transparentKeys, _transparentOrder, 0, _transparentCount);
+        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _transparentCount; i++)
         {
-            var k = _transparentOrder[i];
-            var r = _transparent[k];
-            DrawMeshRenderer(r, _transparentWorlds[k], r.color);
+            var (r, world) = _transparent[i];
+            DrawMeshRenderer(r, world, r.color);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
