@@ -28,7 +28,7 @@ public sealed class PoolManager
     public GameObject Spawn(string _poolName, ObjectTemplate _template, Vector3 _position, Quaternion _rotation)
     {
         var pool = Get(_poolName);
-        if (!pool.idle.TryGetValue(_template, out var stack)) pool.idle[_template] = stack = new Stack<GameObject>(idleRoom);
+        var stack = Idle(pool, _template);
         GameObject go;
         // Skip objects that were reactivated by hand while idle.
         do { go = stack.Count > 0 ? stack.Pop() : null!; } while (go != null && (go.activeSelf || go.isDestroyed));
@@ -51,7 +51,7 @@ public sealed class PoolManager
     public void Prewarm(string _poolName, ObjectTemplate _template, int _count)
     {
         var pool = Get(_poolName);
-        if (!pool.idle.TryGetValue(_template, out var stack)) pool.idle[_template] = stack = new Stack<GameObject>(_count);
+        var stack = Idle(pool, _template);
         stack.EnsureCapacity(_count);
         while (stack.Count < _count)
         {
@@ -66,10 +66,15 @@ public sealed class PoolManager
     public void Despawn(string _poolName, GameObject _go)
     {
         if (_go.template == null) { _go.SetActive(false); return; }
-        var pool = Get(_poolName);
-        if (!pool.idle.TryGetValue(_go.template, out var stack)) pool.idle[_go.template] = stack = new Stack<GameObject>(idleRoom);
+        var stack = Idle(Get(_poolName), _go.template);
         if (_go.activeSelf) _go.SetActive(false);
         if (!stack.Contains(_go)) stack.Push(_go);
+    }
+
+    static Stack<GameObject> Idle(Pool _pool, ObjectTemplate _template)
+    {
+        if (!_pool.idle.TryGetValue(_template, out var stack)) _pool.idle[_template] = stack = new Stack<GameObject>(idleRoom);
+        return stack;
     }
 
     public int CreatedCount(string _poolName) => _pools.TryGetValue(_poolName, out var p) ? p.created : 0;
