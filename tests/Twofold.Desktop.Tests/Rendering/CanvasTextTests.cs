@@ -36,12 +36,7 @@ public sealed class CanvasTextTests
         label.color = new Color(1f, 0f, 0f, 1f);
         label.fontSize = _fontSize;
 
-        var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "text.png");
-        var why = new StringWriter();
-        var code = GameHost.Run(scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }),
-            new GameHostOptions { frames = 3, screenshotPath = path, fixedClock = true, errors = why });
-        Assert.True(code == 0, "the window did not open: " + why);
-        var img = Raylib.LoadImage(path);
+        var img = WindowShot.Take(scene, 3);
         try
         {
             // The node's box, in window pixels (a third of the canvas).
@@ -61,7 +56,6 @@ public sealed class CanvasTextTests
         finally
         {
             Raylib.UnloadImage(img);
-            Directory.Delete(Path.GetDirectoryName(path)!, true);
         }
     }
 
@@ -105,29 +99,20 @@ public sealed class CanvasTextTests
         label.outline = true;
         _setUp(label);
 
-        var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "text.png");
-        var why = new StringWriter();
-        var code = GameHost.Run(scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }),
-            new GameHostOptions { frames = 6, screenshotPath = path, fixedClock = true, errors = why });
-        Assert.True(code == 0, "the window did not open: " + why);
+        var img = WindowShot.Take(scene, 6);
         try
         {
-            var img = Raylib.LoadImage(path);
-            try
-            {
-                var bytes = new byte[img.Width * img.Height * 4];
-                for (var y = 0; y < img.Height; y++)
-                    for (var x = 0; x < img.Width; x++)
-                    {
-                        var c = Raylib.GetImageColor(img, x, y);
-                        var i = (y * img.Width + x) * 4;
-                        (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R, c.G, c.B, c.A);
-                    }
-                Assert.Contains(bytes, _b => _b > 200);
-                return bytes;
-            }
-            finally { Raylib.UnloadImage(img); }
+            var bytes = new byte[img.Width * img.Height * 4];
+            for (var y = 0; y < img.Height; y++)
+                for (var x = 0; x < img.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    var i = (y * img.Width + x) * 4;
+                    (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R, c.G, c.B, c.A);
+                }
+            Assert.Contains(bytes, _b => _b > 200);
+            return bytes;
         }
-        finally { Directory.Delete(Path.GetDirectoryName(path)!, true); }
+        finally { Raylib.UnloadImage(img); }
     }
 }

@@ -41,12 +41,7 @@ public sealed class CubeBatchTests
         var toFar = Vector3.Normalize(near.transform.position - camGo.transform.position);
         Cube(scene, near.transform.position + toFar * 1.5f, 0.6f, red);
 
-        var path = Path.Combine(Path.GetTempPath(), "twofold-tests", Guid.NewGuid().ToString("N"), "cubes.png");
-        var why = new StringWriter();
-        var code = GameHost.Run(scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }),
-            new GameHostOptions { frames = 3, screenshotPath = path, fixedClock = true, errors = why });
-        Assert.True(code == 0, "the window did not open: " + why);
-        var img = Raylib.LoadImage(path);
+        var img = WindowShot.Take(scene, 3);
         try
         {
             foreach (var (cube, colour) in row) AssertShows(img, cam, cube, colour);
@@ -55,7 +50,6 @@ public sealed class CubeBatchTests
         finally
         {
             Raylib.UnloadImage(img);
-            Directory.Delete(Path.GetDirectoryName(path)!, true);
         }
     }
 
