@@ -141,7 +141,9 @@ sealed partial class LabelRenderer
 
     /// <summary>The font for a pixel size, with its cached layouts.</summary>
     internal (Font font, Dictionary<string, TextLayout> cache) FontFor(float _px) =>
-        _px <= smallFontSize * 1.05f ? (_small, _smallLayouts) : (_large, _largeLayouts);
+        TakesLarge(_px) ? (_large, _largeLayouts) : (_small, _smallLayouts);
+
+    static bool TakesLarge(float _px) => _px > smallFontSize * 1.05f;
 
     /// <summary>What a label shown from its characters was last laid out as, in one of the two fonts.</summary>
     sealed class PlainEntry
@@ -160,7 +162,7 @@ sealed partial class LabelRenderer
     internal TextLayout PlainLayout(Runtime.UI.Label _label, float _px)
     {
         var (font, _) = FontFor(_px);
-        var key = (_label, _px > smallFontSize * 1.05f);
+        var key = (_label, TakesLarge(_px));
         if (!_plainLayouts.TryGetValue(key, out var entry))
         {
             if (_plainLayouts.Count >= 64) ForgetGoneLabels();
