@@ -50,6 +50,7 @@ public static partial class GameScene
         services.tellPlayer = _message => GameManager.instance?.uiManagerScript?.ShowToast(_message);
         var manager = _scene.FindComponent<LeaderboardManager>();
         if (manager != null) manager.services = services;
+        if (manager?.online != null) return BuildOnlineLeaderboard(_scene, _canvas, services, manager.online);
 
         var p = PopupShell<LeaderboardPopup>(_scene, _canvas, "LeaderboardPopup", new Vector2(900, 1240));
         PopIn(p);
@@ -76,6 +77,7 @@ public static partial class GameScene
             p.dateTexts[i] = UiBuild.Text(_scene, "Date", row.transform, UiBuild.center, new Vector2(360, 0), new Vector2(170, 64), "", 28, new Color(1, 1, 1, 0.6f));
         }
         p.emptyText = UiBuild.Text(_scene, "Empty", c, UiBuild.center, new Vector2(0, 60), new Vector2(800, 160), "No scores yet:\nset a best score to see it here", 44, new Color(1, 1, 1, 0.7f));
+        UiBuild.Text(_scene, "OfflineNote", c, UiBuild.center, new Vector2(0, -445), new Vector2(820, 50), "Offline: the scores kept on this computer", 32, new Color(1, 1, 1, 0.55f));
         LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -540), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);
         services.showLeaderboard = () =>
         {

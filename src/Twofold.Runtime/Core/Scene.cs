@@ -62,6 +62,8 @@ public sealed partial class Scene : IDisposable
     public PhysicsWorld physics { get; }
     public AudioSystem audio { get; }
     public string? dataDir { get; }
+    /// <summary>Where other threads hand their results to the game; drained at the start of each frame.</summary>
+    public GameThreadQueue gameThread { get; } = new();
     /// <summary>Every canvas covers this many reference units, origin bottom left, y up, letterboxed into the window.</summary>
     public Vector2 canvasSize
     {
@@ -161,6 +163,7 @@ public sealed partial class Scene : IDisposable
     public void Step(float _realDelta)
     {
         time.Advance(_realDelta);
+        gameThread.Drain();
         RunStarts();
         StepPhysics(time.deltaTime);
         RunUpdates();
@@ -265,6 +268,7 @@ public sealed partial class Scene : IDisposable
 
     public void Dispose()
     {
+        gameThread.Close();
         physics.Dispose();
         log.Dispose();
     }
