@@ -69,4 +69,36 @@ public static partial class GameScene
         row.verified = mark.gameObject;
         return row;
     }
+
+    /// <summary>The name row of the home settings: the name, a field to type a new one, the Change/Save button and a line for what happened.</summary>
+    static NameSetting BuildNameRow(Scene _scene, Transform _content, OnlineGameServices _online)
+    {
+        var row = UiBuild.Picture(_scene, "NameRow", _content, UiBuild.top, new Vector2(0, -615), new Vector2(700, 140), "panel", new Color(1, 1, 1, 0.08f));
+        row.raycastTarget = false;
+        var setting = row.gameObject.AddComponent<NameSetting>();
+        setting.online = _online;
+        UiBuild.Text(_scene, "Caption", row.transform, UiBuild.center, new Vector2(-270, 0), new Vector2(120, 60), "Name", 36, muted).align = TextAlign.Left;
+        setting.nameText = UiBuild.Text(_scene, "Name", row.transform, UiBuild.center, new Vector2(-20, 0), new Vector2(360, 70), "", 44, Color.white);
+        setting.nameText.align = TextAlign.Left;
+        var box = UiBuild.Picture(_scene, "NameField", row.transform, UiBuild.center, new Vector2(-20, 0), new Vector2(380, 90), "panel", new Color(0, 0, 0, 0.35f));
+        box.cornerRadius = 20;
+        box.raycastTarget = false;
+        var typed = UiBuild.Text(_scene, "Text", box.transform, UiBuild.center, Vector2.Zero, new Vector2(350, 70), "", 42, Color.white);
+        typed.align = TextAlign.Left;
+        var field = box.gameObject.AddComponent<TextField>();
+        field.label = typed;
+        field.maxLength = NameRules.maxLength;
+        field.accepts = NameRules.IsNameCharacter;
+        field.focused = false;
+        field.onSubmit.AddListener(setting.Submit);
+        setting.field = field;
+        setting.fieldBox = box.gameObject;
+        box.gameObject.SetActive(false);
+        var button = UiBuild.ButtonNode(_scene, "NameButton", row.transform, UiBuild.center, new Vector2(250, 0), new Vector2(170, 90), "panel", blue, setting.OnClickButton);
+        button.GetComponent<Image>()!.cornerRadius = 45;
+        setting.buttonText = UiBuild.Text(_scene, "Text", button.transform, UiBuild.center, Vector2.Zero, new Vector2(160, 70), "Change", 38, Color.white);
+        setting.messageText = UiBuild.Text(_scene, "NameMessage", _content, UiBuild.top, new Vector2(0, -712), new Vector2(800, 50), "", 32, muted);
+        setting.messageText.gameObject.SetActive(false);
+        return setting;
+    }
 }

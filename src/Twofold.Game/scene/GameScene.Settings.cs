@@ -27,14 +27,18 @@ public static partial class GameScene
         home.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         home.SetActive(false);
         _ui.canvasHome = home;
-        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 860));
+        // With an online board the home settings also hold the player's name.
+        var online = _scene.FindComponent<LeaderboardManager>()?.online;
+        var nameRow = online != null ? 240f : 0f;
+        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 860 + nameRow));
         homePanel.openType = PopupBase.OpenType.DROP;
         homePanel.openEaseType = Ease.OutBack;
         homePanel.closeEaseType = Ease.InQuad;
         SettingsBody(_scene, homePanel, settings, "Home");
         var h = homePanel.content!;
-        LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
-        LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200 - nameRow * 0.5f), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
+        LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200 - nameRow * 0.5f), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        if (online != null) homePanel.nameSetting = BuildNameRow(_scene, h, online);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 
         _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings) };
