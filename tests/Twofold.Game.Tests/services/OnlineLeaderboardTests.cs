@@ -157,3 +157,36 @@ public sealed class OnlineLeaderboardTests : IDisposable
         Assert.Equal("260", Waiting(g));
     }
 }
+
+public sealed class DeviceIdentityTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "twofold-identity-" + Guid.NewGuid().ToString("N"));
+
+    public DeviceIdentityTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"installId\":\"x\",\"secret\":\"short\"}")]
+    [InlineData("{\"installId\":\"../../etc/passwd\",\"secret\":\"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\"}")]
+    public void ADamagedIdentity_IsSetAside_AndANewOneMade_WithoutLoggingTheSecret(string _content)
+    {
+        var path = Path.Combine(_dir, DeviceIdentity.fileName);
+        File.WriteAllText(path, _content);
+        var log = new Log(null, false);
+        var made = DeviceIdentity.LoadOrCreate(_dir, log)!;
+        Assert.NotNull(made);
+        Assert.True(DeviceIdentity.IsInstallId(made.installId));
+        Assert.Single(Directory.GetFiles(_dir, DeviceIdentity.fileName + DamagedFile.infix + "*"));
+        Assert.Equal(_content, File.ReadAllText(Directory.GetFiles(_dir, DeviceIdentity.fileName + DamagedFile.infix + "*")[0]));
+        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains("damaged", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.entries, e => e.message.Contains(made.secret, StringComparison.Ordinal));
+        Assert.DoesNotContain(made.secret, made.ToString(), StringComparison.Ordinal);
+
+        // Kept: the next run is the same device.
+        var again = DeviceIdentity.LoadOrCreate(_dir, log)!;
+        Assert.Equal((made.installId, made.secret), (again.installId, again.secret));
+        Assert.True(made.secret.Length >= 32);
+    }
+}
