@@ -38,7 +38,7 @@ public static partial class GameScene
         p.youText = UiBuild.Text(_scene, "You", c, UiBuild.top, new Vector2(0, -1062), new Vector2(880, 56), "", 40, Palette.gold);
         p.aroundRows = new BoardRow[2 * OnlineGameServices.aroundCount + 1];
         for (var i = 0; i < p.aroundRows.Length; i++) p.aroundRows[i] = BoardLine(_scene, c, "Around" + i, -1130 - i * 66);
-        p.messageText = UiBuild.Text(_scene, "Message", c, UiBuild.top, new Vector2(0, -640), new Vector2(860, 420), "", 42, new Color(1, 1, 1, 0.8f));
+        p.messageText = UiBuild.Text(_scene, "Message", c, UiBuild.top, new Vector2(0, -640), new Vector2(860, 420), "", 40, new Color(1, 1, 1, 0.8f));
         LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -725), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);
         _online.showLeaderboard = _local.showLeaderboard = () =>
         {
@@ -78,12 +78,12 @@ public static partial class GameScene
         var setting = row.gameObject.AddComponent<NameSetting>();
         setting.online = _online;
         UiBuild.Text(_scene, "Caption", row.transform, UiBuild.center, new Vector2(-270, 0), new Vector2(120, 60), "Name", 36, muted).align = TextAlign.Left;
-        setting.nameText = UiBuild.Text(_scene, "Name", row.transform, UiBuild.center, new Vector2(-20, 0), new Vector2(360, 70), "", 44, Color.white);
+        setting.nameText = UiBuild.Text(_scene, "Name", row.transform, UiBuild.center, new Vector2(-35, 0), new Vector2(340, 70), "", 44, Color.white);
         setting.nameText.align = TextAlign.Left;
-        var box = UiBuild.Picture(_scene, "NameField", row.transform, UiBuild.center, new Vector2(-20, 0), new Vector2(380, 90), "panel", new Color(0, 0, 0, 0.35f));
+        var box = UiBuild.Picture(_scene, "NameField", row.transform, UiBuild.center, new Vector2(-35, 0), new Vector2(350, 90), "panel", new Color(0, 0, 0, 0.35f));
         box.cornerRadius = 20;
         box.raycastTarget = false;
-        var typed = UiBuild.Text(_scene, "Text", box.transform, UiBuild.center, Vector2.Zero, new Vector2(350, 70), "", 42, Color.white);
+        var typed = UiBuild.Text(_scene, "Text", box.transform, UiBuild.center, Vector2.Zero, new Vector2(320, 70), "", 42, Color.white);
         typed.align = TextAlign.Left;
         var field = box.gameObject.AddComponent<TextField>();
         field.label = typed;

@@ -79,7 +79,7 @@ public sealed partial class LeaderboardPopup
         if (!_view.top.ok)
         {
             onlineState = OnlineState.Offline;
-            Show(messageText, "The leaderboard is offline\n" + _view.top.error + "\n\nYour best score waits and is posted\nwhen it is back. Pick a tab to try again.");
+            Show(messageText, "The leaderboard is offline:\n" + _view.top.error + ".\n\nYour best score waits here\nand goes out when it is back.\nPick a tab to try again.");
             return;
         }
         onlineState = OnlineState.Shown;

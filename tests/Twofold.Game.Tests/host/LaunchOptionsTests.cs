@@ -235,6 +235,7 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--fill-rate P")]
     [InlineData("--ad-latency SECONDS")]
     [InlineData("--author-levels")]
+    [InlineData("--server URL|off")]
     [InlineData("-h, --help")]
     [InlineData("--version")]
     [InlineData("Usage: twofold")]

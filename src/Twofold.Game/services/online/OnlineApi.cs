@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Twofold.Game;
 
 /// <summary>An answer of the leaderboard service: the value, or why there is none.</summary>
-public readonly record struct ApiResult<T>(T? value, int status, string? error) where T : class
+public readonly record struct ApiResult<T>(T? value, int status, string? error, string? detail = null) where T : class
 {
     public bool ok => value != null && error == null;
 }
@@ -17,7 +17,10 @@ public static class ApiResult
     public const int unreachable = 0;
 
     public static ApiResult<T> Ok<T>(T _value, int _status) where T : class => new(_value, _status, null);
-    public static ApiResult<T> Fail<T>(int _status, string _error) where T : class => new(null, _status, _error);
+    public static ApiResult<T> Fail<T>(int _status, string _error, string? _detail = null) where T : class => new(null, _status, _error, _detail);
+
+    /// <summary>What went wrong, for the log: the player's words and the network's.</summary>
+    public static string Describe<T>(ApiResult<T> _r) where T : class => _r.detail == null ? _r.error ?? "" : _r.error + " (" + _r.detail + ")";
 }
 
 public sealed record SignIn(string token, DateTimeOffset expiresAt, string playerId, string displayName);
@@ -113,7 +116,8 @@ public sealed class OnlineApi : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return ApiResult.Fail<T>(ApiResult.unreachable, "the server cannot be reached (" + e.Message + ")");
+            // The player is told plainly; the log says what the network said.
+            return ApiResult.Fail<T>(ApiResult.unreachable, "the server cannot be reached", e.Message);
         }
     }
 

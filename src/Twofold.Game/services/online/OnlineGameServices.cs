@@ -48,7 +48,7 @@ public sealed class OnlineGameServices : IDisposable
         Run(c => _session.SignInAsync(null, c), r =>
         {
             Apply(r.ok ? r.value : null, r);
-            if (!r.ok) _scene.log.Warning("Leaderboard sign-in at " + address + " failed: " + r.error);
+            if (!r.ok) _scene.log.Warning("Leaderboard sign-in at " + address + " failed: " + ApiResult.Describe(r));
             _completed(r.ok);
         });
 
@@ -67,7 +67,7 @@ public sealed class OnlineGameServices : IDisposable
         {
             Apply(_session.current, r);
             if (r.ok) _scene.log.Info("Posted " + GameConstant.FormatLong(_score) + " to the leaderboard: submission " + r.value!.submissionId + ", " + r.value.status);
-            else _scene.log.Warning("Posting " + GameConstant.FormatLong(_score) + " to the leaderboard failed; it stays waiting: " + r.error);
+            else _scene.log.Warning("Posting " + GameConstant.FormatLong(_score) + " to the leaderboard failed; it stays waiting: " + ApiResult.Describe(r));
             _completed(r.ok);
         }));
     }

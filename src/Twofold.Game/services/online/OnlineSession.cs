@@ -67,7 +67,7 @@ sealed class OnlineSession
         for (var attempt = 0; ; attempt++)
         {
             var signIn = await SignInAsync(refused, _cancel).ConfigureAwait(false);
-            if (!signIn.ok) return ApiResult.Fail<T>(signIn.status, signIn.error!);
+            if (!signIn.ok) return ApiResult.Fail<T>(signIn.status, signIn.error!, signIn.detail);
             var result = await _call(signIn.value!.token).ConfigureAwait(false);
             if (result.status != 401 || attempt > 0) return result;
             refused = signIn.value;
