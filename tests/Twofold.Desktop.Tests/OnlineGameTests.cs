@@ -51,6 +51,15 @@ public sealed class OnlineGameTests : IDisposable
         Assert.True(online.GetProperty("signedIn").GetBoolean());
         Assert.Equal(JsonValueKind.Null, online.GetProperty("scoreToPost").ValueKind);
         Assert.DoesNotContain(_server.players.Single().secret, File.ReadAllText(Directory.GetFiles(Path.Combine(data, "logs")).Single()), StringComparison.Ordinal);
+
+        // The run plays back offline to the same state: the network never reached the game itself.
+        var run = Directory.GetFiles(Path.Combine(data, "replays"), "run-*.json").Single();
+        var back = GameProcess.Run(null, "--headless", "--replay", run, "--state", "-");
+        Assert.True(back.code == 0, back.stderr);
+        var original = System.Text.Json.Nodes.JsonNode.Parse(stdout)!.AsObject();
+        Assert.True(original.Remove("online"));
+        Assert.Equal(original.ToJsonString(), System.Text.Json.Nodes.JsonNode.Parse(back.stdout)!.ToJsonString());
+        Assert.Equal(1, _server.Count("POST /v1/leaderboards/"));
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public sealed class OnlineApi : IDisposable
     /// <summary>A post carries a replay of up to a few megabytes.</summary>
     public static readonly TimeSpan postTimeout = TimeSpan.FromSeconds(30);
 
+    public const int maxAnswerBytes = 1024 * 1024;
     readonly HttpClient _http;
 
     public OnlineApi(Uri _baseAddress, HttpMessageHandler? _handler = null)
@@ -50,6 +51,8 @@ public sealed class OnlineApi : IDisposable
             : new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AutomaticDecompression = DecompressionMethods.All });
         // Each call sets its own limit; a scene that goes away cancels what is still running.
         _http.Timeout = Timeout.InfiniteTimeSpan;
+        // Our answers are a few kilobytes: a server sending far more is not ours.
+        _http.MaxResponseContentBufferSize = maxAnswerBytes;
         _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Twofold", Replay.currentGameVersion.Split('+')[0]));
     }
 

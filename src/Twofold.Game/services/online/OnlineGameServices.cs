@@ -149,6 +149,7 @@ public sealed class OnlineGameServices : IDisposable
         Interlocked.Increment(ref _running);
         var closing = _closing;
         var queue = _scene.gameThread;
+        var log = _scene.log;
         _ = Task.Run(async () =>
         {
             try
@@ -156,7 +157,12 @@ public sealed class OnlineGameServices : IDisposable
                 var result = await _work(closing).ConfigureAwait(false);
                 queue.Post(() => _completed(result));
             }
-            catch (OperationCanceledException) when (closing.IsCancellationRequested) { }
+            // The scene is gone: nobody waits for the answer.
+            catch (Exception) when (closing.IsCancellationRequested) { }
+            catch (Exception e)
+            {
+                queue.Post(() => log.Warning("A leaderboard call failed unexpectedly: " + e.GetType().Name + ": " + e.Message));
+            }
             finally
             {
                 Interlocked.Decrement(ref _running);
