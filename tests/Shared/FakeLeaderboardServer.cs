@@ -41,6 +41,8 @@ public sealed class FakeLeaderboardServer : IDisposable
     public ConcurrentQueue<string> requests { get; } = new();
     /// <summary>When set, every route answers with this status and a problem.</summary>
     public volatile int failWith;
+    /// <summary>The check's verdict on every submission.</summary>
+    public volatile string checkStatus = "pending";
     /// <summary>Entries of other players on every board and window, best first after the players' own.</summary>
     public List<Entry> others { get; } = new();
 
@@ -150,6 +152,7 @@ public sealed class FakeLeaderboardServer : IDisposable
             if (parts.Length == 4 && parts[1] == "leaderboards" && parts[3] == "around-me" && _method == "GET")
                 return me == null ? (401, Problem(401, "sign in first")) : Around(me, Uri.UnescapeDataString(parts[2]), query);
             if (parts.Length == 3 && parts[1] == "leaderboards" && _method == "GET") return Board(Uri.UnescapeDataString(parts[2]), query);
+            if (parts.Length == 3 && parts[1] == "submissions" && _method == "GET") return Check(parts[2]);
         }
         return (404, Problem(404, "no such route"));
     }
@@ -217,6 +220,22 @@ public sealed class FakeLeaderboardServer : IDisposable
         });
         _answers[(_me.id, _key)] = answer;
         return (202, answer);
+    }
+
+    (int, string?) Check(string _id)
+    {
+        var n = int.Parse(_id.TrimStart('s'), CultureInfo.InvariantCulture);
+        if (n < 1 || n > _submissions.Count) return (404, Problem(404, "no such submission"));
+        var s = _submissions[n - 1];
+        return (200, Json(w =>
+        {
+            w.WriteString("submissionId", _id);
+            w.WriteString("board", s.board);
+            w.WriteString("playerId", s.playerId);
+            w.WriteNumber("score", s.score);
+            w.WriteString("status", checkStatus);
+            w.WriteNull("reason");
+        }));
     }
 
     /// <summary>The players' best posts and the others, best first.</summary>

@@ -38,6 +38,7 @@ public static partial class GameScene
         p.youText = UiBuild.Text(_scene, "You", c, UiBuild.top, new Vector2(0, -1062), new Vector2(880, 56), "", 40, Palette.gold);
         p.aroundRows = new BoardRow[2 * OnlineGameServices.aroundCount + 1];
         for (var i = 0; i < p.aroundRows.Length; i++) p.aroundRows[i] = BoardLine(_scene, c, "Around" + i, -1130 - i * 66);
+        p.checkText = UiBuild.Text(_scene, "Check", c, UiBuild.top, new Vector2(0, -1458), new Vector2(880, 44), "", 30, muted);
         p.messageText = UiBuild.Text(_scene, "Message", c, UiBuild.top, new Vector2(0, -640), new Vector2(860, 420), "", 40, new Color(1, 1, 1, 0.8f));
         LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -725), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);
         _online.showLeaderboard = _local.showLeaderboard = () =>

@@ -28,6 +28,8 @@ public sealed partial class LeaderboardPopup
     public Label? statusText;
     public Label? messageText;
     public Label? youText;
+    /// <summary>How the check of the score this run posted stands.</summary>
+    public Label? checkText;
     public BoardRow[] topRows = Array.Empty<BoardRow>();
     public BoardRow[] aroundRows = Array.Empty<BoardRow>();
     public Color tabOn = new(1f, 0.78f, 0.24f, 1f);
@@ -61,6 +63,7 @@ public sealed partial class LeaderboardPopup
         ShowRows(topRows, null, 0);
         ShowRows(aroundRows, null, 0);
         Show(youText, null);
+        Show(checkText, null);
         Show(statusText, online.signedIn ? "Signed in as " + online.displayName : "Connecting to the leaderboard…");
         Show(messageText, "Loading…");
         online.LoadBoard(LeaderboardIds.leaderboard_high_score_leaderboard, OnlineGameServices.windows[tab], _view =>
@@ -83,6 +86,7 @@ public sealed partial class LeaderboardPopup
             return;
         }
         onlineState = OnlineState.Shown;
+        Show(checkText, _view.mine is { ok: true } m ? Check(m.value!) : null);
         var top = _view.top.value!.entries;
         ShowRows(topRows, top, top.Count);
         Show(messageText, top.Count == 0 ? "No checked scores yet.\nSet a best score to be the first!" : null);
@@ -130,6 +134,19 @@ public sealed partial class LeaderboardPopup
             row.verified?.SetActive(e.verified);
             row.highlight?.gameObject.SetActive(mine);
         }
+    }
+
+    /// <summary>What became of the score this run posted, as the service's check says.</summary>
+    public static string Check(SubmissionStatus _s)
+    {
+        var score = "Your " + GameConstant.FormatLong(_s.score);
+        return _s.status switch
+        {
+            "verified" => score + " was checked and verified",
+            "rejected" => score + " was not accepted: its replay does not reach it" + (string.IsNullOrEmpty(_s.reason) ? "" : " (" + _s.reason + ")"),
+            "unverifiable" => score + " cannot be checked by this server's game version",
+            _ => score + " is being checked: it shows here once verified",
+        };
     }
 
     static string Rank(long _rank) => _rank.ToString(CultureInfo.InvariantCulture) + ".";

@@ -68,7 +68,7 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.True(Pump(g, () => online.signedIn));
         g.scene.store.SetString(GameConstant.keyScoreToPost, "620");
         g.gm.leaderboardManager.UpdateScore();
-        Assert.True(Pump(g, () => _server.submissions.Count == 1));
+        Assert.True(Pump(g, () => online.lastPost != null));
 
         online.ShowLeaderboardUI();
         var board = Board(g);
@@ -88,11 +88,14 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.False(top[7].highlight!.gameObject.activeSelf);
         Assert.Equal("Your rank: 9 of 13", board.youText!.text);
         Assert.Equal(new[] { "7.", "8.", "9.", "10.", "11." }, board.aroundRows.Select(r => r.rank!.text));
+        Assert.Equal("Your 620 is being checked: it shows here once verified", board.checkText!.text);
+        _server.checkStatus = "verified";
 
         board.OnClickTab(0);
         Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.onlineState);
         Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Shown));
         Assert.Equal("day", board.shown!.window);
+        Assert.Equal("Your 620 was checked and verified", board.checkText.text);
         Assert.Contains(_server.requests, r => r.Contains("around-me?window=day", StringComparison.Ordinal));
     }
 

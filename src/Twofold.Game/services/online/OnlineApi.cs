@@ -29,6 +29,8 @@ public sealed record BoardEntry(long rank, string playerId, string displayName, 
 public sealed record BoardPage(string window, long total, IReadOnlyList<BoardEntry> entries);
 public sealed record AroundMe(long? rank, long? score, IReadOnlyList<BoardEntry> entries);
 public sealed record PlayerName(string playerId, string displayName);
+/// <summary>Where the check of a posted score stands: pending, verified, rejected or unverifiable.</summary>
+public sealed record SubmissionStatus(string submissionId, long score, string status, string? reason);
 
 /// <summary>
 /// The routes of the leaderboard service the game uses, over HTTP. Every call is asynchronous, has its own
@@ -79,6 +81,9 @@ public sealed class OnlineApi : IDisposable
     public Task<ApiResult<AroundMe>> AroundMeAsync(string _token, string _board, string _window, int _count, CancellationToken _cancel) =>
         SendAsync(HttpMethod.Get, "v1/leaderboards/" + Uri.EscapeDataString(_board) + "/around-me?window=" + _window
             + "&count=" + _count.ToString(CultureInfo.InvariantCulture), _token, null, readTimeout, ReadAround, _cancel);
+
+    public Task<ApiResult<SubmissionStatus>> SubmissionAsync(string _id, CancellationToken _cancel) =>
+        SendAsync(HttpMethod.Get, "v1/submissions/" + Uri.EscapeDataString(_id), null, null, readTimeout, ReadSubmission, _cancel);
 
     public Task<ApiResult<PlayerName>> RenameAsync(string _token, string _name, CancellationToken _cancel) =>
         SendAsync(HttpMethod.Patch, "v1/players/me", _token, Json(w => w.WriteString("displayName", _name)), readTimeout, ReadName, _cancel);
@@ -184,6 +189,13 @@ public sealed class OnlineApi : IDisposable
         var entries = Entries(_e);
         if (entries == null) return null;
         return new AroundMe(Long(_e, "rank"), Long(_e, "score"), entries);
+    }
+
+    static SubmissionStatus? ReadSubmission(JsonElement _e)
+    {
+        var id = Text(_e, "submissionId");
+        var status = Text(_e, "status");
+        return id == null || status == null ? null : new SubmissionStatus(id, Long(_e, "score") ?? 0, status, Text(_e, "reason"));
     }
 
     static PlayerName? ReadName(JsonElement _e)

@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>What the leaderboard screen shows of one window: the top, and the player among their neighbours.</summary>
-public sealed record BoardView(string window, ApiResult<BoardPage> top, ApiResult<AroundMe>? around);
+public sealed record BoardView(string window, ApiResult<BoardPage> top, ApiResult<AroundMe>? around, ApiResult<SubmissionStatus>? mine = null);
 
 /// <summary>
 /// The game-services provider with a leaderboard service behind it. Sign-in, posts, board reads and renames
@@ -37,6 +37,8 @@ public sealed class OnlineGameServices : IDisposable
     public string? playerId { get; private set; }
     /// <summary>Why the last call failed, in words for the player; null after one that worked.</summary>
     public string? lastError { get; private set; }
+    /// <summary>The last score this run posted, whose check the leaderboard screen follows.</summary>
+    public PostedScore? lastPost { get; private set; }
     /// <summary>Calls still running off the game thread.</summary>
     public int running => _running;
 
@@ -66,6 +68,7 @@ public sealed class OnlineGameServices : IDisposable
         }, r =>
         {
             Apply(_session.current, r);
+            if (r.ok) lastPost = r.value;
             if (r.ok) _scene.log.Info("Posted " + GameConstant.FormatLong(_score) + " to the leaderboard: submission " + r.value!.submissionId + ", " + r.value.status);
             else _scene.log.Warning("Posting " + GameConstant.FormatLong(_score) + " to the leaderboard failed; it stays waiting: " + ApiResult.Describe(r));
             _completed(r.ok);
@@ -73,18 +76,25 @@ public sealed class OnlineGameServices : IDisposable
     }
 
     /// <summary>The top of a window and, once signed in, the player's rank with the entries around it.</summary>
-    public void LoadBoard(string _board, string _window, Action<BoardView> _completed) =>
+    public void LoadBoard(string _board, string _window, Action<BoardView> _completed)
+    {
+        var posted = lastPost;
         Run(async c =>
         {
             var top = _session.api.BoardAsync(_board, _window, topCount, c);
             var around = _session.WithTokenAsync(t => _session.api.AroundMeAsync(t, _board, _window, aroundCount, c), c);
-            await Task.WhenAll(top, around).ConfigureAwait(false);
-            return new BoardView(_window, top.Result, around.Result);
+            var mine = posted == null ? Task.FromResult<ApiResult<SubmissionStatus>?>(null) : Mine(posted.submissionId, c);
+            await Task.WhenAll(top, around, mine).ConfigureAwait(false);
+            return new BoardView(_window, top.Result, around.Result, mine.Result);
         }, v =>
         {
             Apply(_session.current, v.top);
             _completed(v);
         });
+    }
+
+    async Task<ApiResult<SubmissionStatus>?> Mine(string _id, CancellationToken _cancel) =>
+        await _session.api.SubmissionAsync(_id, _cancel).ConfigureAwait(false);
 
     /// <summary>Renames the player; the callback gets null when it worked, else what to tell the player.</summary>
     public void Rename(string _name, Action<string?> _completed)
