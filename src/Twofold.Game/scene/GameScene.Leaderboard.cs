@@ -41,15 +41,18 @@ public static partial class GameScene
         p.checkText = UiBuild.Text(_scene, "Check", c, UiBuild.top, new Vector2(0, -1458), new Vector2(880, 44), "", 30, muted);
         p.messageText = UiBuild.Text(_scene, "Message", c, UiBuild.top, new Vector2(0, -640), new Vector2(860, 420), "", 40, new Color(1, 1, 1, 0.8f));
         LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -725), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);
-        _online.showLeaderboard = _local.showLeaderboard = () =>
-        {
-            if (p.gameObject.activeSelf) return;
-            p.transform.SetAsLastSibling();
-            p.gameObject.SetActive(true);
-            p.Open();
-        };
+        _online.showLeaderboard = _local.showLeaderboard = ShowOnTop(p);
         return p;
     }
+
+    /// <summary>Opens the leaderboard screen over everything else, unless it is open already.</summary>
+    static Action ShowOnTop(LeaderboardPopup _p) => () =>
+    {
+        if (_p.gameObject.activeSelf) return;
+        _p.transform.SetAsLastSibling();
+        _p.gameObject.SetActive(true);
+        _p.Open();
+    };
 
     static BoardRow BoardLine(Scene _scene, Transform _content, string _name, float _y)
     {

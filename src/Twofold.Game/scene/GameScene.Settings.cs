@@ -83,13 +83,7 @@ public static partial class GameScene
         p.emptyText = UiBuild.Text(_scene, "Empty", c, UiBuild.center, new Vector2(0, 60), new Vector2(800, 160), "No scores yet:\nset a best score to see it here", 44, new Color(1, 1, 1, 0.7f));
         UiBuild.Text(_scene, "OfflineNote", c, UiBuild.center, new Vector2(0, -445), new Vector2(820, 50), "Offline: the scores kept on this computer", 32, new Color(1, 1, 1, 0.55f));
         LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -540), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);
-        services.showLeaderboard = () =>
-        {
-            if (p.gameObject.activeSelf) return;
-            p.transform.SetAsLastSibling();
-            p.gameObject.SetActive(true);
-            p.Open();
-        };
+        services.showLeaderboard = ShowOnTop(p);
         return p;
     }
 

@@ -29,6 +29,9 @@ public sealed class OnlineGameServices : IDisposable
         address = _address;
         _session = new OnlineSession(new OnlineApi(_address, _handler), _scene.dataDir, _scene.log);
         _closing = _scene.gameThread.closing;
+        // The device's secret and its token travel with the requests: plain http is for a server on this machine.
+        if (_address.Scheme == Uri.UriSchemeHttp && !_address.IsLoopback)
+            _scene.log.Warning("The leaderboard server " + _address + " is reached over plain http: sign-ins and scores travel unencrypted; use https for a server on another machine");
     }
 
     public Uri address { get; }
