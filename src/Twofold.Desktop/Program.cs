@@ -36,6 +36,8 @@ public static class Program
         if (o.help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine();
+            Console.WriteLine(ScriptButtons.Describe(ScriptButtons.OfNewGame()));
             return 0;
         }
         if (o.version)
@@ -63,7 +65,7 @@ public static class Program
         }
         catch (DllNotFoundException e)
         {
-            Console.Error.WriteLine("twofold: a graphics or sound library is missing (" + e.Message.Split('\n')[0] + "). On Debian: apt-get install libgl1 libx11-6 libasound2.");
+            Console.Error.WriteLine("twofold: a graphics or sound library is missing (" + e.Message.Split('\n')[0] + "). On Debian: apt-get install " + RaylibBackend.DebianPackages + ".");
             return 1;
         }
     }
