@@ -67,6 +67,21 @@ public sealed partial class ReadmeTests
     }
 
     [Fact]
+    public void EveryScriptTheReadmeShows_ParsesAndClicksOnlyButtonsHelpLists()
+    {
+        var buttons = HelpButtons(_help.Value).Values.SelectMany(n => n).ToHashSet(StringComparer.Ordinal);
+        var scripts = CodeBlocks(_readme.Value).Where(b => b.All(l => l.Length == 0 || l.StartsWith('#') || char.IsAsciiDigit(l[0]))).ToList();
+        Assert.NotEmpty(scripts);
+        foreach (var block in scripts)
+        {
+            var script = InputScript.Parse(string.Join('\n', block));
+            Assert.True(script.ok, script.error);
+            foreach (var c in script.commands.Where(c => c.kind == ScriptCommandKind.Click))
+                Assert.True(buttons.Contains(c.name!), $"the README clicks {c.name}, which --help does not list");
+        }
+    }
+
+    [Fact]
     public void TheReadmesPackageLine_NamesWhatTheGameAsksForWhenALibraryIsMissing()
     {
         var line = Assert.Single(CodeLines(_readme.Value), l => l.Contains("apt-get install libgl1", StringComparison.Ordinal));
@@ -88,13 +103,19 @@ public sealed partial class ReadmeTests
     static bool IsFence(string _line) => _line.TrimStart().StartsWith("```", StringComparison.Ordinal);
 
     /// <summary>The lines inside fenced code blocks, list-indented ones too.</summary>
-    static IEnumerable<string> CodeLines(IEnumerable<string> _lines)
+    static IEnumerable<string> CodeLines(IEnumerable<string> _lines) => CodeBlocks(_lines).SelectMany(b => b);
+
+    static IEnumerable<List<string>> CodeBlocks(IEnumerable<string> _lines)
     {
-        var inCode = false;
+        List<string>? block = null;
         foreach (var line in _lines)
         {
-            if (IsFence(line)) inCode = !inCode;
-            else if (inCode) yield return line.Trim();
+            if (IsFence(line))
+            {
+                if (block != null) yield return block;
+                block = block == null ? new List<string>() : null;
+            }
+            else block?.Add(line.Trim());
         }
     }
 
