@@ -73,7 +73,7 @@ public static class Program
     static int RunAuthoring(LaunchOptions _o)
     {
         if (!ScriptDriver.TryLoad(_o.scriptPath, Console.Error, out var commands)) return LaunchOptions.badArgumentsExitCode;
-        using var scene = new Scene(new SceneServices { seed = 1 });
+        using var scene = new Scene(new SceneServices { seed = 1, faultHandling = FaultHandling.Contain });
         var dirs = new List<string> { Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName) };
         var source = FindSourceLevels();
         if (source != null) dirs.Insert(0, source);
