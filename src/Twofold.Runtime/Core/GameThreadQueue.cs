@@ -10,8 +10,15 @@ namespace Twofold.Runtime;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Workers that outlive the scene still read the cancelled token; a cancelled source holds no timer or handle.")]
 public sealed class GameThreadQueue
 {
+    /// <summary>The callback name a fault of this work is logged under.</summary>
+    public const string callbackName = "game-thread work";
+
     readonly ConcurrentQueue<Action> _queue = new();
     readonly CancellationTokenSource _closed = new();
+    readonly ComponentFaults? _faults;
+
+    /// <param name="_faults">The scene's policy for callbacks that throw; null lets every exception through.</param>
+    public GameThreadQueue(ComponentFaults? _faults = null) { this._faults = _faults; }
 
     /// <summary>Cancelled when the scene is disposed: work off the game thread stops with it.</summary>
     public CancellationToken closing => _closed.Token;
@@ -30,7 +37,17 @@ public sealed class GameThreadQueue
     /// <summary>Runs what was queued before this call; what those actions post waits for the next frame.</summary>
     public void Drain()
     {
-        for (var n = _queue.Count; n > 0 && _queue.TryDequeue(out var action); n--) action();
+        for (var n = _queue.Count; n > 0 && _queue.TryDequeue(out var action); n--)
+        {
+            if (_faults == null || !_faults.contains)
+            {
+                action();
+                continue;
+            }
+            // A failing answer is dropped as a failing callback is: logged, and the frame goes on.
+            try { action(); }
+            catch (Exception e) { _faults.Report(null, null, callbackName, e); }
+        }
     }
 
     public void Close()

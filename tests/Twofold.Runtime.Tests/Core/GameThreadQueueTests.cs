@@ -38,4 +38,17 @@ public sealed class GameThreadQueueTests
         Assert.Equal(0, scene.gameThread.pendingCount);
         Assert.DoesNotContain(ran, r => r.value < 0);
     }
+
+    [Fact]
+    public void UnderContainedFaults_AFailingAnswerIsLoggedAndDropped_AndTheRestStillRun()
+    {
+        using var scene = new Scene(new SceneServices { faultHandling = FaultHandling.Contain });
+        var ran = new List<int>();
+        scene.gameThread.Post(() => throw new InvalidOperationException("bad answer"));
+        scene.gameThread.Post(() => ran.Add(1));
+        scene.Step(1f / 60);
+        Assert.Equal(new[] { 1 }, ran);
+        Assert.Equal(1, scene.faults.count);
+        Assert.Contains(scene.log.entries, e => e.message.Contains(GameThreadQueue.callbackName + " threw InvalidOperationException: bad answer; it is dropped", StringComparison.Ordinal));
+    }
 }
