@@ -25,7 +25,8 @@ public sealed class OnlineGameTests : IDisposable
         return path;
     }
 
-    // Frames run far faster than real time headless: the runs go on long enough after the loss for the answers to come.
+    // Frames run far faster than real time headless: the runs go on for about a second of real time after the
+    // loss, so that the answers come before the end (nothing in the game waits for them).
     (int code, string stdout, string stderr) Play(string _data, Uri _server, int _frames, string? _script) =>
         GameProcess.Run(null, new[] { "--headless", "--frames", _frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", _data,
             "--state", "-", "--ads", "off", "--server", _server.ToString() }.Concat(_script != null ? new[] { "--script", _script } : Array.Empty<string>()).ToArray());
@@ -34,7 +35,7 @@ public sealed class OnlineGameTests : IDisposable
     public void ANewBest_IsPostedWithTheReplayOfTheGameThatMadeIt_AndTheStateSaysSo()
     {
         var data = Path.Combine(_dir, "data");
-        var (code, stdout, stderr) = Play(data, _server.address, 3600, PileScript());
+        var (code, stdout, stderr) = Play(data, _server.address, 12000, PileScript());
         Assert.True(code == 0, stderr);
 
         using var state = JsonDocument.Parse(stdout);
@@ -77,7 +78,7 @@ public sealed class OnlineGameTests : IDisposable
             Assert.Equal(best, online.GetProperty("scoreToPost").GetInt64());
         }
 
-        var up = Play(data, _server.address, 3000, null);
+        var up = Play(data, _server.address, 12000, null);
         Assert.True(up.code == 0, up.stderr);
         Assert.Equal(best, Assert.Single(_server.submissions).score);
         Assert.Equal(1, _server.Count("POST /v1/leaderboards/"));
