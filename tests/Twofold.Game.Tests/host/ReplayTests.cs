@@ -287,8 +287,12 @@ public sealed class ReplayTests : IDisposable
             Assert.Equal(2, root.GetProperty("playTime").GetInt32());
             Assert.True(root.GetProperty("bestScore").GetInt64() > 0);
             Assert.Equal(JsonValueKind.Null, root.GetProperty("toast").ValueKind);
-            // The game left for the watching and the game after it are each recorded.
+            // The game left for the watching and the game after it are each recorded; the card's frames are
+            // in neither, so the game after it plays back to the same state, byte for byte.
             Assert.Equal(2, Runs(data).Length);
+            var replayed = Run("--headless", "--replay", NewestRun(data), "--state", "-");
+            Assert.Equal(0, replayed.code);
+            Assert.Equal(stdout, replayed.stdout);
         }
         else
         {
