@@ -9,6 +9,8 @@ public static partial class GameScene
 {
     public const string replayBannerName = "ReplayBanner";
     public const string replayBannerText = "Replay of your best game";
+    /// <summary>The card's canvas: the screen a script's help lists its button under.</summary>
+    public const string replayEndCardName = "ReplayEndCard";
 
     /// <summary>
     /// A strip along the bottom of the watched game that says it is a replay, and the best score it
@@ -45,7 +47,7 @@ public static partial class GameScene
         var cam = camGo.AddComponent<Camera>();
         cam.backgroundColor = new Color(0.08f, 0.09f, 0.16f, 1f);
 
-        var canvasGo = _scene.CreateObject("Canvas");
+        var canvasGo = _scene.CreateObject(replayEndCardName);
         UiBuild.CanvasRoot(canvasGo);
         var c = canvasGo.transform;
         var card = canvasGo.AddComponent<ReplayEndCard>();
