@@ -67,8 +67,16 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>The second half of <see cref="Write"/>.</summary>
-    public static void Replace(string _temp, string _path) => File.Move(_temp, _path, true);
+    /// <summary>
+    /// The second half of <see cref="Write"/>. The folder is flushed after the rename: on some file systems a
+    /// power cut could otherwise lose the rename and bring back the old file, or none.
+    /// </summary>
+    public static void Replace(string _temp, string _path)
+    {
+        File.Move(_temp, _path, true);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
+        if (!string.IsNullOrEmpty(dir)) RegularFile.FlushFolder(dir);
+    }
 
     /// <summary>Removes temp files of <paramref name="_path"/> that a killed process left behind.</summary>
     public static void RemoveStale(string _path)

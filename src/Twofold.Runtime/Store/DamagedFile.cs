@@ -39,26 +39,22 @@ public static class DamagedFile
         return null;
     }
 
-    /// <summary>Reads a whole file of at most the given size. Missing gives null bytes and no error; a larger file gives empty bytes.</summary>
+    /// <summary>
+    /// Reads a whole plain file of at most the given size. Missing gives null bytes and no error; a larger file
+    /// gives empty bytes; a folder, FIFO or device gives null and the reason, without waiting on it.
+    /// </summary>
     public static byte[]? TryReadAll(string _file, int _maxBytes, out string? _error)
     {
         _error = null;
         try
         {
-            if ((File.GetAttributes(_file) & FileAttributes.Directory) != 0)
-            {
-                _error = "it is a folder";
-                return null;
-            }
-            using var stream = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > _maxBytes) return Array.Empty<byte>();
-            var data = new byte[stream.Length];
-            stream.ReadExactly(data);
-            return data;
+            using var stream = RegularFile.OpenRead(_file);
+            var bytes = RegularFile.ReadBounded(stream, _maxBytes, out var tooLarge);
+            return tooLarge != null ? Array.Empty<byte>() : bytes;
         }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception e) when (RegularFile.IsFileProblem(e))
         {
             _error = e.Message;
             return null;
