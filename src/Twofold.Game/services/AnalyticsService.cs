@@ -19,7 +19,9 @@ public sealed class AnalyticsService : Component
         if (instance == this) instance = null;
     }
 
-    string? FilePath => scene.dataDir == null ? null : Path.Combine(scene.dataDir, "analytics.jsonl");
+    public const string fileName = "analytics.jsonl";
+
+    string? FilePath => scene.dataDir == null ? null : Path.Combine(scene.dataDir, fileName);
 
     public void CheckAndFixDependencies(Action<bool, string> _completed)
     {

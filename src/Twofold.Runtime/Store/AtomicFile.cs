@@ -109,7 +109,20 @@ public static class AtomicFile
         return true;
     }
 
-    static string RandomName() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(randomChars / 2));
+    // The process id leads, so a clean-up at start can tell a killed writer's temp from a running one's.
+    static string RandomName() => OwnTemps.TempFileInfix(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(randomChars / 4)));
+
+    /// <summary>The file a temp name of ours was for, and its random part; false for any other name.</summary>
+    internal static bool TryTempTarget(string _file, out string _target, out string _infix)
+    {
+        _target = "";
+        _infix = "";
+        var end = _file.Length - tempSuffix.Length - randomChars - 1;
+        if (end < 1 || !IsTempName(_file, _file[..end])) return false;
+        _target = _file[..end];
+        _infix = _file.Substring(end + 1, randomChars);
+        return true;
+    }
 
     static bool Taken(string _path) => File.Exists(_path) || Directory.Exists(_path) || new FileInfo(_path).LinkTarget != null;
 
