@@ -77,6 +77,10 @@ public sealed class LevelDataAsset
     static string? ReadInfos(JsonElement _root, List<Vector4> _into)
     {
         if (!_root.TryGetProperty("infos", out var infos) || infos.ValueKind != JsonValueKind.Array) return "no \"infos\" array";
+        // A level beyond what the board can hold would stall the start laying it out.
+        if (infos.GetArrayLength() > CubeSpawner.maxBoardCubes)
+            return "it has " + infos.GetArrayLength().ToString(CultureInfo.InvariantCulture) + " cubes, more than the "
+                + CubeSpawner.maxBoardCubes.ToString(CultureInfo.InvariantCulture) + " the board holds";
         var f = new float[4];
         foreach (var e in infos.EnumerateArray())
         {

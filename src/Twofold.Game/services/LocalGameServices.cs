@@ -17,6 +17,7 @@ public sealed class LocalGameServices
     bool _signedIn;
     // Temp files a killed run left behind are cleared once a session, not on every post.
     bool _staleRemoved;
+    bool _failing;
 
     public LocalGameServices(Scene _scene) { this._scene = _scene; }
 
@@ -71,11 +72,22 @@ public sealed class LocalGameServices
                 _staleRemoved = true;
                 AtomicFile.Write(path, stream.ToArray());
             }
+            if (_failing)
+            {
+                _failing = false;
+                _scene.log.Info("Leaderboard file " + path + " is written again");
+            }
             _completed(true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _scene.log.Warning("Leaderboard post failed: " + e.Message);
+            // Told once until a post goes through again: the score stays queued and the next post tries again.
+            if (!_failing)
+            {
+                _scene.log.Warning("Leaderboard post failed: " + e.Message + "; the score is kept and posted again later");
+                tellPlayer?.Invoke("Your score could not be added to the leaderboard; it will be tried again.");
+            }
+            _failing = true;
             _completed(false);
         }
     }
