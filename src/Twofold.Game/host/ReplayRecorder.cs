@@ -184,33 +184,38 @@ public sealed class ReplayRecorder
         if (_storedBest is { } known) return known;
         var path = Path.Combine(_folder, bestFileName);
         // A best replay this build cannot play is no best to keep; a damaged one is set aside first.
-        var loaded = LoadBest(path, _log, out var told);
-        if (told != null) _gm.uiManagerScript?.ShowToast(told);
+        var loaded = LoadBest(path, _log, out var keptAs);
+        if (keptAs != null) _gm.uiManagerScript?.ShowToast(DamagedBestMessage(keptAs));
         _storedBest = loaded.replay?.bestGame?.score ?? long.MinValue;
         return _storedBest.Value;
     }
 
     /// <summary>
-    /// best.json as a replay. A damaged one is moved aside (kept byte for byte, never written over), said in the
-    /// log, and <paramref name="_told"/> is the sentence for the player; a missing one is simply not there.
+    /// best.json as a replay. A damaged one is moved aside (kept byte for byte, never written over) and said in
+    /// the log; <paramref name="_keptAs"/> is then the name it was kept under, or "" when it could not be moved.
     /// </summary>
-    public static Replay.LoadResult LoadBest(string _path, Log _log, out string? _told)
+    public static Replay.LoadResult LoadBest(string _path, Log _log, out string? _keptAs)
     {
-        _told = null;
+        _keptAs = null;
         var loaded = Replay.Load(_path);
         if (loaded.ok || !loaded.damaged) return loaded;
         var aside = DamagedFile.MoveAside(_path, out var moveError);
+        var why = Replay.Reason(loaded.error!);
         if (aside == null)
         {
-            _log.Warning("The best game's replay " + _path + " is damaged (" + Replay.Reason(loaded.error!) + ") and could not be moved aside (" + moveError + ")");
-            _told = "The recording of your best game is damaged and cannot be played.";
+            _log.Warning("The best game's replay " + _path + " is damaged (" + why + ") and could not be moved aside (" + moveError + ")");
+            _keptAs = "";
             return loaded;
         }
-        var name = Path.GetFileName(aside);
-        _log.Warning("The best game's replay " + _path + " is damaged (" + Replay.Reason(loaded.error!) + "); moved it aside as " + name);
-        _told = "The recording of your best game was damaged and cannot be played; it was kept as " + name + ".";
+        _keptAs = Path.GetFileName(aside);
+        _log.Warning("The best game's replay " + _path + " is damaged (" + why + "); moved it aside as " + _keptAs);
         return loaded;
     }
+
+    /// <summary>The player's sentence for a damaged best replay set aside by <see cref="LoadBest"/>.</summary>
+    public static string DamagedBestMessage(string _keptAs) => _keptAs.Length == 0
+        ? "The recording of your best game is damaged and cannot be played."
+        : "The recording of your best game was damaged and cannot be played; it was kept as " + _keptAs + ".";
 
     bool Write(string _path, Replay _r)
     {
