@@ -33,9 +33,10 @@ public sealed class LevelDataAsset
         {
             var path = Path.Combine(_dir, FileName(i));
             var name = Path.GetFileNameWithoutExtension(path);
-            var bytes = Twofold.Runtime.DamagedFile.TryReadAll(path, maxFileBytes, out var readError);
+            var bytes = Twofold.Runtime.DamagedFile.TryReadAll(path, maxFileBytes, out var readError, out var damage);
             if (bytes == null && readError == null) break;
-            var problem = readError;
+            var problem = readError ?? damage;
+            if (damage != null) bytes = null;
             LevelDataAsset? level = null;
             if (bytes != null && !TryParse(bytes, name, out level, out problem)) level = null;
             if (level == null)

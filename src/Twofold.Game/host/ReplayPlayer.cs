@@ -87,7 +87,7 @@ public static class ReplayPlayer
     {
         _app = null;
         _error = null;
-        _dir = Path.Combine(Path.GetTempPath(), OwnTemps.FolderName(OwnTemps.replayFolderPrefix));
+        _dir = Path.Combine(Path.GetTempPath(), OwnTemps.FolderName(StaleFiles.replayFolderPrefix));
         try
         {
             AtomicFile.CreateFolder(_dir);

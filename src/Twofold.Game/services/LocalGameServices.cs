@@ -105,14 +105,14 @@ public sealed class LocalGameServices
         _scores = new List<(long score, string date)>();
         var path = filePath;
         if (path == null) return true;
-        var bytes = DamagedFile.TryReadAll(path, maxFileBytes, out var readError);
+        var bytes = DamagedFile.TryReadAll(path, maxFileBytes, out var readError, out var damage);
         if (readError != null)
         {
             _scene.log.Warning("Leaderboard file " + path + " cannot be read (" + readError + "); it is left as it is");
             return false;
         }
         if (bytes == null) return true;
-        var problem = Parse(bytes, _scores);
+        var problem = damage ?? Parse(bytes, _scores);
         if (problem == null)
         {
             _scores.Sort((a, b) => b.score.CompareTo(a.score));

@@ -12,8 +12,6 @@ public static class OwnTemps
 {
     /// <summary>Past this a temp is stale even when its process id is taken again: a write takes seconds.</summary>
     public static readonly TimeSpan maxAge = TimeSpan.FromMinutes(10);
-    public const string replayFolderPrefix = "twofold-replay-";
-    public const string windowFolderPrefix = ".window-";
 
     /// <summary>A fresh folder name under <paramref name="_prefix"/>: the process id, a dash and 32 random hex digits.</summary>
     public static string FolderName(string _prefix) =>

@@ -14,7 +14,7 @@ public static class RegularFile
     {
         if (!NativeFile.isSupported)
         {
-            if (Directory.Exists(_path)) throw new IOException("it is a folder, not a file");
+            if (Directory.Exists(_path)) throw new NotAFileException("it is a folder, not a file");
             if (!_followLinks && new FileInfo(_path).LinkTarget != null) throw new IOException("it is a link, and links are not followed here");
             return new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
         }
@@ -122,7 +122,7 @@ public static class RegularFile
             NativeFile.Kind.Socket => "a socket",
             _ => "a special file",
         };
-        if (what != null) throw new IOException("it is " + what + ", not a file");
+        if (what != null) throw new NotAFileException("it is " + what + ", not a file");
     }
 
     static string TooLarge(long _maxBytes) =>
@@ -130,4 +130,12 @@ public static class RegularFile
 
     internal static bool IsFileProblem(Exception _e) =>
         _e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
+}
+
+/// <summary>A folder, FIFO, device or socket where a file was expected.</summary>
+public sealed class NotAFileException : IOException
+{
+    public NotAFileException() { }
+    public NotAFileException(string _message) : base(_message) { }
+    public NotAFileException(string _message, Exception _inner) : base(_message, _inner) { }
 }

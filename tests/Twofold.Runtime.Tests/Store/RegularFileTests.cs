@@ -18,8 +18,10 @@ public sealed class RegularFileTests
         var read = Task.Run(() => RegularFile.TryReadAll(path, 1024, out var error) is { } ? "read" : error);
         Assert.True(read.Wait(TimeSpan.FromSeconds(30)), "the read waited on the " + _kind);
         Assert.Contains(_said, read.Result, StringComparison.Ordinal);
-        Assert.Null(DamagedFile.TryReadAll(path, 1024, out var damagedError));
-        Assert.Contains(_said, damagedError, StringComparison.Ordinal);
+        // A data file that cannot be ours is damage, to be set aside, not a read that failed.
+        Assert.Empty(DamagedFile.TryReadAll(path, 1024, out var readError, out var damage)!);
+        Assert.Null(readError);
+        Assert.Contains(_said, damage, StringComparison.Ordinal);
     }
 
     [Fact]
