@@ -23,6 +23,8 @@ public sealed class LocalGameServices
 
     /// <summary>Opens the leaderboard screen; the scene code wires it.</summary>
     public Action? showLeaderboard;
+    /// <summary>For tests: throws here to stand for a disk that cannot take the file.</summary>
+    internal Action? beforeWrite;
     /// <summary>For tests: the sign-in and the posts fail.</summary>
     public bool offline;
     /// <summary>Shows a short message to the player; the scene code wires it.</summary>
@@ -70,6 +72,7 @@ public sealed class LocalGameServices
                 }
                 if (!_staleRemoved) AtomicFile.RemoveStale(path);
                 _staleRemoved = true;
+                beforeWrite?.Invoke();
                 AtomicFile.Write(path, stream.ToArray());
             }
             if (_failing)

@@ -169,4 +169,27 @@ public sealed class ReplayDamageTests : IDisposable
         Assert.Equal(LaunchOptions.badArgumentsExitCode, run.Result.code);
         Assert.Contains("not a file", run.Result.stderr, StringComparison.Ordinal);
     }
+
+    [SpecialFilesTheory]
+    [InlineData("fifo")]
+    public void Start_files_too_large_or_not_plain_are_left_out_of_the_recording_which_says_so(string _kind)
+    {
+        var data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(data);
+        SpecialFiles.Plant(Path.Combine(data, KeyValueStore.fileName + KeyValueStore.backupSuffix), _kind);
+        File.WriteAllText(Path.Combine(data, "leaderboard.json"), "{\"player\":\"" + new string('a', Replay.maxStartFileBytes) + "\",\"scores\":[]}");
+
+        var run = Task.Run(() => Run("--headless", "--frames", "200", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(SampleScripts.fiveShots)));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the start waited on the " + _kind);
+        Assert.Equal(0, run.Result.code);
+        var recorded = Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*").Single();
+        Assert.InRange(new FileInfo(recorded).Length, 1, 64 * 1024);
+        var replay = Replay.Load(recorded).replay!;
+        Assert.Contains("too large", replay.filesLeftOut["leaderboard.json"], StringComparison.Ordinal);
+        Assert.Contains("FIFO", replay.filesLeftOut[KeyValueStore.fileName + KeyValueStore.backupSuffix], StringComparison.Ordinal);
+
+        var (code, _, stderr) = Run("--headless", "--replay", recorded);
+        Assert.Equal(0, code);
+        Assert.Contains("the recording left out leaderboard.json", stderr, StringComparison.Ordinal);
+    }
 }
