@@ -78,7 +78,7 @@ public static class AtomicFile
         if (!string.IsNullOrEmpty(dir)) RegularFile.FlushFolder(dir);
     }
 
-    /// <summary>Removes temp files of <paramref name="_path"/> that a killed process left behind.</summary>
+    /// <summary>Removes temp files of <paramref name="_path"/> that a killed process left behind (never one of a process still running).</summary>
     public static void RemoveStale(string _path)
     {
         try
@@ -86,8 +86,13 @@ public static class AtomicFile
             var dir = Path.GetDirectoryName(_path);
             var name = Path.GetFileName(_path);
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+            var now = DateTime.UtcNow;
             foreach (var entry in Directory.EnumerateFileSystemEntries(dir, name + ".*" + tempSuffix))
-                if (IsTempName(Path.GetFileName(entry), name) && !Directory.Exists(entry)) TryDelete(entry);
+            {
+                // Another instance's write in progress is left to finish.
+                if (!TryTempTarget(Path.GetFileName(entry), out var target, out var infix) || target != name || Directory.Exists(entry)) continue;
+                if (OwnTemps.IsStale(OwnTemps.TempFileOwner(infix), File.GetLastWriteTimeUtc(entry), OwnTemps.IsRunning, now)) TryDelete(entry);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }

@@ -32,8 +32,9 @@ public static class OwnTemps
     internal static string TempFileInfix(string _random8) =>
         ((uint)Environment.ProcessId).ToString("x8", CultureInfo.InvariantCulture) + _random8;
 
+    // Names of the older, all-random form read as some id, most likely of no process: they go as they did.
     internal static int TempFileOwner(ReadOnlySpan<char> _infix) =>
-        uint.TryParse(_infix[..8], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var pid) && pid <= int.MaxValue ? (int)pid : 0;
+        uint.TryParse(_infix[..8], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var pid) ? (int)Math.Min(pid, int.MaxValue) : int.MaxValue;
 
     /// <summary>Whether a temp of process <paramref name="_pid"/> (0: unknown) last written at <paramref name="_written"/> is left over.</summary>
     internal static bool IsStale(int _pid, DateTime _writtenUtc, Func<int, bool> _running, DateTime _nowUtc)
