@@ -203,12 +203,12 @@ public sealed class ReplayRecorder
         var why = Replay.Reason(loaded.error!);
         if (aside == null)
         {
-            _log.Warning("The best game's replay " + _path + " is damaged (" + why + ") and could not be moved aside (" + moveError + ")");
+            _log.Warning("The best game's replay " + _path + " cannot be used (" + why + ") and could not be moved aside (" + moveError + ")");
             _keptAs = "";
             return loaded;
         }
         _keptAs = Path.GetFileName(aside);
-        _log.Warning("The best game's replay " + _path + " is damaged (" + why + "); moved it aside as " + _keptAs);
+        _log.Warning("The best game's replay " + _path + " cannot be used (" + why + "); moved it aside as " + _keptAs);
         return loaded;
     }
 

@@ -140,9 +140,14 @@ public sealed class ReplayDamageTests : IDisposable
         {
             "version as text" => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"formatVersion\": 1", "\"formatVersion\": \"1\"", StringComparison.Ordinal)),
             "bad UTF-8" => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"recorded\": \"", "\"recorded\": \"\u00e9", StringComparison.Ordinal)).Select(_b => _b == 0xC3 ? (byte)0xFF : _b).ToArray(),
-            _ => good.Concat(new byte[(int)Replay.maxFileBytes - good.Length + 1]).ToArray(),
+            _ => good,
         };
         File.WriteAllBytes(best, damaged);
+        if (_damage == "huge")
+        {
+            // Sparse: past the limit on paper, nothing on the disk.
+            using (var s = new FileStream(best, FileMode.Open)) s.SetLength(Replay.maxFileBytes + 1);
+        }
         // The best score is forgotten, so the next game counts as a best again.
         File.Delete(Path.Combine(data, KeyValueStore.fileName));
         File.Delete(Path.Combine(data, KeyValueStore.fileName + KeyValueStore.backupSuffix));
@@ -151,7 +156,7 @@ public sealed class ReplayDamageTests : IDisposable
 
         Assert.Equal(0, code);
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(best)!, ReplayRecorder.bestFileName + DamagedFile.infix + "*"));
-        Assert.Equal(damaged.Length, new FileInfo(aside).Length);
+        Assert.Equal(_damage == "huge" ? Replay.maxFileBytes + 1 : damaged.Length, new FileInfo(aside).Length);
         Assert.True(Replay.Load(best).ok, "no new best was kept");
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(ReplayRecorder.DamagedBestMessage(Path.GetFileName(aside)), doc.RootElement.GetProperty("toast").GetString());
