@@ -37,9 +37,9 @@ public static class InputScript
         // Only a plain file, never read past the limit: a FIFO would wait for good, /dev/zero never ends.
         var bytes = Twofold.Runtime.RegularFile.TryReadAll(_path, maxFileBytes, out var readError);
         if (bytes == null) return Failed($"cannot read the script '{_path}': {readError ?? "the file does not exist"}");
+        // Read as a text file is: UTF-8 unless a byte-order mark says otherwise.
         string text;
-        try { text = new System.Text.UTF8Encoding(false, true).GetString(bytes).TrimStart('\uFEFF'); }
-        catch (ArgumentException) { return Failed($"cannot read the script '{_path}': it is not UTF-8 text"); }
+        using (var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, true)) text = reader.ReadToEnd();
         var result = Parse(text);
         return result.ok ? result : Failed($"{_path}: {result.error}");
     }

@@ -18,15 +18,7 @@ public sealed class ReplayDamageTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    static (int code, string stdout, string stderr) Run(params string[] _args)
-    {
-        var parsed = LaunchOptions.Parse(_args);
-        Assert.True(parsed.ok, parsed.error);
-        var o = new StringWriter();
-        var e = new StringWriter();
-        var code = GameHost.Run(parsed.options!, new HeadlessBackend(), o, e);
-        return (code, o.ToString(), e.ToString());
-    }
+    static (int code, string stdout, string stderr) Run(params string[] _args) => GameHostTests.Run(_args);
 
     string Script(string _text)
     {

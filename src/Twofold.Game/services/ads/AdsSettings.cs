@@ -51,7 +51,8 @@ public sealed partial class AdsSettings
         }
         try
         {
-            return Parse(new System.Text.UTF8Encoding(false, true).GetString(bytes).TrimStart('\uFEFF'), _log.Warning);
+            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, true);
+            return Parse(reader.ReadToEnd(), _log.Warning);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
