@@ -142,6 +142,19 @@ public sealed class OnlineLeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void WithoutABestReplayToSend_NothingIsPosted_AndTheScoreStaysWaiting()
+    {
+        using var g = Online(_server.address);
+        Assert.True(Pump(g, () => g.gm.leaderboardManager!.online!.signedIn));
+        g.scene.store.SetString(GameConstant.keyScoreToPost, "80");
+        g.gm.leaderboardManager!.UpdateScore();
+        Assert.True(Pump(g, () => g.scene.log.entries.Any(e => e.message.StartsWith("Posting 80 to the leaderboard failed", StringComparison.Ordinal))));
+        Assert.Contains(g.scene.log.entries, e => e.message.Contains("replay cannot be sent", StringComparison.Ordinal));
+        Assert.Equal("80", Waiting(g));
+        Assert.Equal(0, _server.Count("POST /v1/leaderboards/"));
+    }
+
+    [Fact]
     public void ANewBestStoredWhileAPostRuns_IsNotClearedByThatPost()
     {
         using var g = Online(_server.address, _prepare: d => PlantBestReplay(d, "{}"));

@@ -65,8 +65,8 @@ public sealed class OnlineGameServices : IDisposable
         // The recorder keeps the best game after the frame in which play stopped: the post reads it a frame later.
         _scene.gameThread.Post(() => Run(async c =>
         {
-            var replay = await ReadReplayAsync(replayPath, c).ConfigureAwait(false);
-            if (replay == null) return ApiResult.Fail<PostedScore>(ApiResult.unreachable, "there is no replay of the best game to send");
+            var (replay, why) = ReadReplay(replayPath);
+            if (replay == null) return ApiResult.Fail<PostedScore>(ApiResult.unreachable, "the best game's replay cannot be sent", why);
             return await _session.WithTokenAsync(t => _session.api.PostScoreAsync(t, _board, _score, replay, key, c), c).ConfigureAwait(false);
         }, r =>
         {
@@ -130,18 +130,16 @@ public sealed class OnlineGameServices : IDisposable
         return key;
     }
 
-    static async Task<string?> ReadReplayAsync(string? _path, CancellationToken _cancel)
+    /// <summary>The service plays back at most this much replay, unpacked.</summary>
+    public const long maxReplayBytes = 16L * 1024 * 1024;
+
+    /// <summary>The best game's replay as a post carries it, or why there is none to send.</summary>
+    static (string? replay, string? why) ReadReplay(string? _path)
     {
-        if (_path == null) return null;
-        try
-        {
-            var bytes = await File.ReadAllBytesAsync(_path, _cancel).ConfigureAwait(false);
-            return OnlineApi.GzipBase64(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        if (_path == null) return (null, "the game keeps no files");
+        var bytes = RegularFile.TryReadAll(_path, maxReplayBytes, out var error);
+        if (bytes == null) return (null, error ?? "there is no best game recorded");
+        return (OnlineApi.GzipBase64(bytes), null);
     }
 
     void Apply<T>(SignIn? _signIn, ApiResult<T> _result) where T : class
