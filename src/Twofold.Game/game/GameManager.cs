@@ -137,6 +137,7 @@ public sealed partial class GameManager : Component
             cube.gameObject.SetActive(false);
         }
         SweepPowerUps();
+        _heldPowerUp = null;
         _unsettled.Clear();
 
         uiManagerScript?.moveText?.SetActive(true);
@@ -182,6 +183,7 @@ public sealed partial class GameManager : Component
     public override void Update()
     {
         if (isPlaying) WatchSettling();
+        if (isPlaying) PlaceHeldPowerUp();
         if (!isPlaying || _isSpawnedNextCube) return;
         if (_curTimeNextCube > 0) _curTimeNextCube -= scene.time.deltaTime;
         else SpawnCube(0);
@@ -192,7 +194,7 @@ public sealed partial class GameManager : Component
         AudioManager.instance?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
         var go = CubeSpawner.instance!.SpawnCube(startPos!.position, _point);
-        if (detectTouchScript != null) detectTouchScript.targetCube = go;
+        Await(go);
         go.transform.localScale = Vector3.Zero;
         go.SetActive(true);
         if (dirObj != null)
@@ -249,11 +251,13 @@ public sealed partial class GameManager : Component
         _unsettled.Clear();
         BeginLossMoment();
         var touch = detectTouchScript;
-        if (touch != null && touch.targetCube != null && touch.targetCube.activeSelf)
+        if (touch != null && touch.targetCube != null)
         {
-            touch.targetCube.SetActive(false);
+            var waiting = touch.targetCube;
             touch.targetCube = null;
+            waiting.SetActive(false);
         }
+        _heldPowerUp = null;
         _isSpawnedNextCube = false;
         if (touch != null)
         {
