@@ -9,7 +9,11 @@ public sealed partial class GameManager
     /// <summary>Longest a power-up waits for the launch point (scaled seconds), in case the shot never leaves.</summary>
     public const float maxPowerUpHold = 0.5f;
 
+    /// <summary>Longest the next cube waits for the launch point once its countdown is over (scaled seconds).</summary>
+    public const float maxLaunchWait = 1f;
+
     ObjectTemplate? _heldPowerUp;
+    float _launchWait;
     float _heldScale;
     float _heldFor;
     Action<GameObject>? _onWaitingLeft;
@@ -41,11 +45,37 @@ public sealed partial class GameManager
         _isSpawnedNextCube = false;
     }
 
+    /// <summary>
+    /// Something of ours is at the launch point or about to come down on it: the shot still leaving, or a
+    /// cube tossed up there by a merge. What comes next waits for it rather than being knocked into the zone.
+    /// </summary>
     bool LaunchPointTaken()
     {
+        if (startPos == null) return false;
+        var at = startPos.position;
         var shot = detectTouchScript?.lastShot;
-        if (shot == null || !shot.activeInHierarchy || startPos == null) return false;
-        return System.Numerics.Vector3.Distance(shot.transform.position, startPos.position) < launchClearance;
+        if (shot != null && shot.activeInHierarchy && Near(shot.transform.position, at)) return true;
+        var cubes = CubeSpawner.instance?.existCubes;
+        if (cubes == null) return false;
+        foreach (var c in cubes)
+            if (c.gameObject != detectTouchScript?.targetCube && Near(c.transform.position, at)) return true;
+        return false;
+    }
+
+    /// <summary>Beside or above the launch point, within a cube and a half.</summary>
+    static bool Near(System.Numerics.Vector3 _p, System.Numerics.Vector3 _at)
+    {
+        var dx = _p.X - _at.X;
+        var dz = _p.Z - _at.Z;
+        return dx * dx + dz * dz < launchClearance * launchClearance && _p.Y < _at.Y + 4f;
+    }
+
+    /// <summary>The countdown is over: the next cube comes once the launch point is free, or after a short wait.</summary>
+    void SpawnNextWhenFree()
+    {
+        _launchWait += scene.time.deltaTime;
+        if (LaunchPointTaken() && _launchWait < maxLaunchWait) return;
+        SpawnCube(0);
     }
 
     void PlaceHeldPowerUp()

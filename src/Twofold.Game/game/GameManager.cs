@@ -186,13 +186,14 @@ public sealed partial class GameManager : Component
         if (isPlaying) PlaceHeldPowerUp();
         if (!isPlaying || _isSpawnedNextCube) return;
         if (_curTimeNextCube > 0) _curTimeNextCube -= scene.time.deltaTime;
-        else SpawnCube(0);
+        else SpawnNextWhenFree();
     }
 
     public void SpawnCube(long _point)
     {
         AudioManager.instance?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
+        _launchWait = 0f;
         var go = CubeSpawner.instance!.SpawnCube(startPos!.position, _point);
         Await(go);
         go.transform.localScale = Vector3.Zero;
