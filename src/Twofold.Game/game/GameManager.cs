@@ -228,6 +228,7 @@ public sealed partial class GameManager : Component
     public void SetPlayDelay(bool _isPlay, float _delay)
     {
         if (_setPlayDelay != null) StopCoroutine(_setPlayDelay);
+        _playPending = _isPlay;
         _setPlayDelay = StartCoroutine(IESetPlayDelay(_isPlay, _delay));
     }
 
@@ -236,14 +237,24 @@ public sealed partial class GameManager : Component
     {
         StopCoroutine(_setPlayDelay);
         _setPlayDelay = null;
+        _playPending = false;
         isPlaying = false;
     }
 
     IEnumerator IESetPlayDelay(bool _isPlay, float _delay)
     {
         yield return new WaitForSeconds(_delay);
+        _playPending = false;
         isPlaying = _isPlay;
     }
+
+    bool _playPending;
+
+    /// <summary>
+    /// A game runs, or is about to: the scene's first start, a start or continue waiting out its delay, or
+    /// the moment after a loss before its screen opens.
+    /// </summary>
+    public bool isUnderway => isPlaying || _playPending || isLossMoment || gamesStarted == 0;
 
     void EndGame()
     {
