@@ -86,7 +86,9 @@ public sealed class HomePopup : PopupBase
         var loaded = Replay.Load(ReplayRecorder.BestPath(scene.dataDir));
         if (!loaded.ok)
         {
-            gm.uiManagerScript?.ShowToast(ReplayPlayer.refusedToastPrefix + Replay.Reason(loaded.error!));
+            var reason = Replay.Reason(loaded.error!);
+            scene.log.Warning(ReplayPlayer.refusedToastPrefix + reason);
+            gm.uiManagerScript?.ShowToast(GameTexts.ReplayRefused(reason));
             return;
         }
         gm.watchReplayRequested = true;
