@@ -36,7 +36,7 @@ internal static class RealGame
             go.AddComponent<BoxCollider>().size = wall.size;
         }
         // Merged cubes keep clear of this board's walls, not the game's own.
-        var spawner = CubeSpawner.instance!;
+        var spawner = app.game.cubeSpawner!;
         spawner.leftWall = offset.X - _plan.halfWidth;
         spawner.rightWall = offset.X + _plan.halfWidth;
         return app;
@@ -46,7 +46,7 @@ internal static class RealGame
     {
         using var app = Open(_plan, _multiThreaded);
         var scene = app.scene;
-        var spawner = CubeSpawner.instance!;
+        var spawner = app.game.cubeSpawner!;
         var cubes = new List<GameObject>();
         for (var i = 0; i < _plan.cubes.Count; i++)
         {

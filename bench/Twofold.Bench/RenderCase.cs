@@ -61,13 +61,13 @@ internal static class RenderCase
                         placed = true;
                         // Keeps the reward screen for a new big cube shut.
                         app.gameManager.isPause = true;
-                        Fill(_cubes);
+                        Fill(app, _cubes);
                     }
                 },
             });
             var sorted = times.ToArray();
             Array.Sort(sorted);
-            return new Frames(Program.Median(sorted), sorted[(int)(sorted.Length * 0.9)], CubeSpawner.instance?.existCubes.Count ?? 0);
+            return new Frames(Program.Median(sorted), sorted[(int)(sorted.Length * 0.9)], app.game.cubeSpawner?.existCubes.Count ?? 0);
         }
         finally
         {
@@ -76,9 +76,9 @@ internal static class RenderCase
     }
 
     /// <summary>Layers of cubes over the board; neighbours never share a value, so the pile stays.</summary>
-    static void Fill(int _count)
+    static void Fill(GameApp _app, int _count)
     {
-        var spawner = CubeSpawner.instance!;
+        var spawner = _app.game.cubeSpawner!;
         const float step = BoardLayout.cubeScale * 1.05f;
         var columns = (int)(2 * BoardLayout.innerHalfWidth / step);
         var rows = (int)((BoardLayout.farZ - 1f) / step);

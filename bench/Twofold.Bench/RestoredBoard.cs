@@ -33,7 +33,7 @@ internal static class RestoredBoard
 
             var clock = Stopwatch.StartNew();
             using var app = GameApp.Create(new SceneServices { seed = 5, dataDir = dir }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
-            while (CubeSpawner.instance!.existCubes.Count == 0) app.StepFrame();
+            while (app.game.cubeSpawner!.existCubes.Count == 0) app.StepFrame();
             var start = clock.Elapsed.TotalMilliseconds;
             // Keeps the reward screen for a new big cube shut: it would stop time and the bench with it.
             app.gameManager.isPause = true;
@@ -44,7 +44,7 @@ internal static class RestoredBoard
                 app.StepFrame();
                 times[f] = clock.Elapsed.TotalMilliseconds;
             }
-            var cubes = CubeSpawner.instance!.existCubes.Count;
+            var cubes = app.game.cubeSpawner!.existCubes.Count;
             var max = times.Max();
             Array.Sort(times);
             return new Result(start, times[_frames / 2], max, cubes, Process.GetCurrentProcess().PeakWorkingSet64);

@@ -30,7 +30,8 @@ public sealed class TestGame : IDisposable
 
     public Scene scene => app.scene;
     public GameManager gm => app.gameManager;
-    public CubeSpawner spawner => CubeSpawner.instance!;
+    public GameContext game => app.game;
+    public CubeSpawner spawner => game.cubeSpawner!;
     public DetectTouch touch => gm.detectTouchScript!;
 
     public void Frames(int _n) => app.StepFrames(_n);

@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>A power-up shot like a cube: the first thing it hits other than the floor sets it off, clearing every cube in range.</summary>
-public sealed class Bomb : Component
+public sealed class Bomb : GameComponent
 {
     public bool isEplosived;
     public ObjectTemplate? explosiveFx;
@@ -29,7 +29,7 @@ public sealed class Bomb : Component
         if (isEplosived || _collision.gameObject.CompareTag(GameNames.groundTag)) return;
         isEplosived = true;
 
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm != null && gm.isPlaying) Blast(gm);
         gameObject.SetActive(false);
     }
@@ -38,7 +38,7 @@ public sealed class Bomb : Component
     {
         var pos = transform.position;
         long total = 0;
-        var cubes = CubeSpawner.instance!.existCubes;
+        var cubes = game.cubeSpawner!.existCubes;
         // Deactivating a cube takes it out of the list, so walk it from the end.
         for (var i = cubes.Count - 1; i >= 0; i--)
         {

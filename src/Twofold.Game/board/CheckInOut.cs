@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>The end line: a body at rest in the zone, or moving back into it, ends the game.</summary>
-public sealed class CheckInOut : Component
+public sealed class CheckInOut : GameComponent
 {
     public GameEvent endGameEvent = new();
     /// <summary>
@@ -24,7 +24,7 @@ public sealed class CheckInOut : Component
         if (body == null) return;
         // Jitter leaves rounding in the velocity of a body it puts to sleep; asleep is at rest.
         if (body.velocity.Z > 0 && !body.IsSleeping()) return;
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm == null || !gm.isPlaying) return;
         if (gm.ClearsFromLine(body)) return;
         lastBody = body;

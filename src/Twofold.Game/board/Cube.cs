@@ -6,7 +6,7 @@ namespace Twofold.Game;
 public sealed class DestroyedCubeEvent : GameEvent<Cube> { }
 
 /// <summary>A numbered cube in play: a body with its value on every face and a colour that follows the value.</summary>
-public sealed class Cube : Component
+public sealed class Cube : GameComponent
 {
     public enum CubeType { NORMAL = 0, DIV = 1 }
 
@@ -104,7 +104,7 @@ public sealed class Cube : Component
         if (!other.CompareTag("Player")) return;
         var otherCube = other.GetComponent<Cube>();
         if (otherCube == null) return;
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm == null || !gm.isPlaying) return;
         if (otherCube.isPaired) return;
 
@@ -125,7 +125,7 @@ public sealed class Cube : Component
             newScore = GameManager.AddPoints(gm.curScore, v);
         }
 
-        AudioManager.instance?.PlayMergeCubeSound();
+        game.audioManager?.PlayMergeCubeSound();
         otherCube.isPaired = true;
         isPaired = true;
 
@@ -155,7 +155,7 @@ public sealed class Cube : Component
     /// </summary>
     internal static void SpawnMerged(Scene _scene, Vector3 _contact, GameObject _a, GameObject _b, long _value)
     {
-        var spawner = CubeSpawner.instance!;
+        var spawner = GameContext.Of(_scene).cubeSpawner!;
         var merged = spawner.SpawnCube(spawner.MergeSpot(_contact, _a, _b), _value);
         merged.SetActive(true);
         _scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce).SetRecyclable();

@@ -12,7 +12,7 @@ public sealed partial class CubeSpawner
     /// <summary>Writes the board, the waiting cube and the score to the store, then saves it.</summary>
     public void SaveGame()
     {
-        var gm = GameManager.instance!;
+        var gm = game.gameManager!;
         var target = gm.detectTouchScript?.targetCube;
         var line = gm.checkEndGame;
         var waiting = target != null && target.activeSelf ? target.GetComponent<Cube>() : null;

@@ -4,9 +4,8 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>Where numbered cubes enter the board; keeps the cubes on the board and the values seen this game.</summary>
-public sealed partial class CubeSpawner : Component
+public sealed partial class CubeSpawner : GameComponent
 {
-    public static CubeSpawner? instance;
     /// <summary>
     /// The most cubes a board is rebuilt with. One layer of the board holds about 40; stacks against the far
     /// wall hold a few layers more, and beyond that a board only spills into the end zone and slows the physics.
@@ -25,11 +24,11 @@ public sealed partial class CubeSpawner : Component
 
     public IReadOnlyList<long> pointExist => _pointExist;
 
-    protected override void Awake() => Singleton.Claim(ref instance, this);
+    protected override void Awake() => Singleton.Claim(ref game.cubeSpawner, this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (game.cubeSpawner == this) game.cubeSpawner = null;
     }
 
     public void Init() => _pointExist.Clear();
@@ -37,7 +36,7 @@ public sealed partial class CubeSpawner : Component
     public void SpawnLevel()
     {
         if (levelData.Length == 0) return;
-        var gm = GameManager.instance!;
+        var gm = game.gameManager!;
         var index = gm.playTime;
         if (index < 0 || index >= levelData.Length) index = RandomSoundLevel();
         else if (levelData[index].damage is { } damage)
@@ -90,7 +89,7 @@ public sealed partial class CubeSpawner : Component
 
     void OnFirstAppearance(long _value, Color _color)
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm == null) return;
         if ((_value & 2047) == 0 && gm.analyticsCanUse)
             Analytics.LogEvent(scene, "CreateBigPoint", ("Point", _value), ("PlayTime", gm.playTime));

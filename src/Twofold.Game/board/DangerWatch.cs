@@ -7,7 +7,7 @@ namespace Twofold.Game;
 /// Warns of a loss coming: while a cube rests close in front of the end line, the line pulses and that cube
 /// is ringed; once the game is lost, the cube that lost it is. Reads the board, changes nothing in play.
 /// </summary>
-public sealed class DangerWatch : Component
+public sealed class DangerWatch : GameComponent
 {
     public CheckInOut? endLine;
     /// <summary>The painted line on the floor; its colour and thickness pulse.</summary>
@@ -44,7 +44,7 @@ public sealed class DangerWatch : Component
 
     public override void Update()
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         _danger = null;
         _level = 0f;
         if (gm != null && gm.isPlaying && endLine != null) Find(gm);
@@ -87,7 +87,7 @@ public sealed class DangerWatch : Component
     {
         var waiting = _gm.detectTouchScript?.targetCube;
         var best = float.PositiveInfinity;
-        var cubes = CubeSpawner.instance?.existCubes;
+        var cubes = game.cubeSpawner?.existCubes;
         if (cubes == null) return;
         var line = endLine!.lineZ;
         // By index: this runs every frame, and an enumerator through the interface would be allocated each time.

@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>A power-up shot like a cube: whatever cube it first hits becomes a cube of twice its value.</summary>
-public sealed class MoneyCube : Component
+public sealed class MoneyCube : GameComponent
 {
     public bool isExplosived;
     public ObjectTemplate? explosiveFx;
@@ -37,7 +37,7 @@ public sealed class MoneyCube : Component
         }
 
         var cube = other.GetComponent<Cube>();
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (cube != null && gm != null && gm.isPlaying && !cube.isPaired && GameManager.CanDouble(cube.point)) Double(gm, cube, _collision);
         gameObject.SetActive(false);
     }

@@ -55,7 +55,7 @@ public sealed partial class GameManager
 
     void SpawnPowerUp(ObjectTemplate _template, float _scale, Action _spend)
     {
-        AudioManager.instance?.PlaySpawnCubeSound();
+        game.audioManager?.PlaySpawnCubeSound();
         _spend();
         // The countdown stops: the next numbered cube comes only after this one is shot.
         _isSpawnedNextCube = true;

@@ -55,7 +55,7 @@ public sealed partial class GameManager
         var at = startPos.position;
         var shot = detectTouchScript?.lastShot;
         if (shot != null && shot.activeInHierarchy && Near(shot.transform.position, at)) return true;
-        var cubes = CubeSpawner.instance?.existCubes;
+        var cubes = game.cubeSpawner?.existCubes;
         if (cubes == null) return false;
         foreach (var c in cubes)
             if (c.gameObject != detectTouchScript?.targetCube && Near(c.transform.position, at)) return true;

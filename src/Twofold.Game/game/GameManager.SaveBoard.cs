@@ -42,7 +42,7 @@ public sealed partial class GameManager
 
     void SpawnBoard(string _board, bool _activate)
     {
-        var spawner = CubeSpawner.instance!;
+        var spawner = game.cubeSpawner!;
         var records = _board.Split('|');
         var skipped = 0;
         var leftOut = 0;

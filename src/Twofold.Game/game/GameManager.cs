@@ -6,10 +6,8 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game;
 
 /// <summary>The game controller: owns the running game and drives its course.</summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : GameComponent
 {
-    public static GameManager? instance;
-
     public AdManager? adManager;
     public FallbackAdsManager? fallbackAdsManager;
     public LeaderboardManager? leaderboardManager;
@@ -60,14 +58,14 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
-        Singleton.Claim(ref instance, this);
+        Singleton.Claim(ref game.gameManager, this);
         detectTouchScript = gameObject.GetComponent<DetectTouch>();
-        if (instance == this) scene.faults.failed.AddListener(OnComponentFailed);
+        if (game.gameManager == this) scene.faults.failed.AddListener(OnComponentFailed);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (game.gameManager == this) game.gameManager = null;
     }
 
     KeyValueStore store => scene.store;
@@ -75,7 +73,7 @@ public sealed partial class GameManager : Component
     protected override void Start()
     {
         scene.input.multiTouchEnabled = false;
-        AnalyticsService.instance?.CheckAndFixDependencies(OnAnalyticsChecked);
+        game.analytics?.CheckAndFixDependencies(OnAnalyticsChecked);
         adManager?.Init();
 
         var best = store.GetString(GameConstant.keyBestScore, "0");
@@ -109,7 +107,7 @@ public sealed partial class GameManager : Component
     {
         // May run on a worker thread: it writes the one flag and nothing else.
         if (_available) analyticsCanUse = true;
-        else AnalyticsService.instance?.ReportUnavailable(_status);
+        else game.analytics?.ReportUnavailable(_status);
     }
 
     IEnumerator StartDelay()
@@ -121,15 +119,15 @@ public sealed partial class GameManager : Component
     public void StartGame(float _delay)
     {
         gamesStarted++;
-        AudioManager.instance?.PlayMusic();
-        AudioManager.instance?.PlayStartGameSound();
+        game.audioManager?.PlayMusic();
+        game.audioManager?.PlayStartGameSound();
         adManager?.HideBaner();
 
         if (mainCam != null && bgColors.Length > 0)
             mainCam.backgroundColor = bgColors[scene.random.Range(0, bgColors.Length)];
 
         CancelLossMoment();
-        var spawner = CubeSpawner.instance!;
+        var spawner = game.cubeSpawner!;
         for (var i = spawner.existCubes.Count - 1; i >= 0; i--)
         {
             if (i >= spawner.existCubes.Count) continue;
@@ -192,10 +190,10 @@ public sealed partial class GameManager : Component
 
     public void SpawnCube(long _point)
     {
-        AudioManager.instance?.PlaySpawnCubeSound();
+        game.audioManager?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
         _launchWait = 0f;
-        var go = CubeSpawner.instance!.SpawnCube(startPos!.position, _point);
+        var go = game.cubeSpawner!.SpawnCube(startPos!.position, _point);
         Await(go);
         go.transform.localScale = Vector3.Zero;
         go.SetActive(true);
@@ -278,7 +276,7 @@ public sealed partial class GameManager : Component
             touch.isBusy = false;
         }
         HideAimHelp();
-        CubeSpawner.instance?.ResetSaveGameData();
+        game.cubeSpawner?.ResetSaveGameData();
         scene.log.Error("=========================END=====================");
     }
 
@@ -327,7 +325,7 @@ public sealed partial class GameManager : Component
     void SaveProgress()
     {
         store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
-        if (isPlaying) CubeSpawner.instance?.SaveGame();
+        if (isPlaying) game.cubeSpawner?.SaveGame();
         else store.Save();
     }
 }

@@ -9,10 +9,11 @@ public sealed class GameApp : IDisposable
 
     public Scene scene { get; }
     public GameManager gameManager { get; }
+    /// <summary>The managers of this game's scene.</summary>
+    public GameContext game => GameContext.Of(scene);
 
     public static GameApp Create(SceneServices _services, GameSceneOptions? _options = null)
     {
-        ResetSingletons();
         Configure(_services);
         var scene = new Scene(_services);
         var gm = GameScene.Build(scene, _options);
@@ -30,9 +31,6 @@ public sealed class GameApp : IDisposable
         _services.faultHandling ??= FaultHandling.Contain;
     }
 
-    /// <summary>Managers are reached through static fields; a new scene in the same process starts clean.</summary>
-    static void ResetSingletons() => GameStatics.Reset();
-
     public void StepFrame(float _dt = GameHost.frameLength) => scene.Step(_dt);
 
     public void StepFrames(int _n)
@@ -44,6 +42,5 @@ public sealed class GameApp : IDisposable
     {
         scene.Dispose();
         gameManager.leaderboardManager?.online?.Dispose();
-        if (GameManager.instance == gameManager) ResetSingletons();
     }
 }

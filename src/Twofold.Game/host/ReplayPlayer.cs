@@ -79,7 +79,7 @@ public static class ReplayPlayer
                 stopOnBack = true,
             };
             var (ran, back) = GameHost.Watch(app.scene, _backend, host, _signals);
-            var seen = CubeSpawner.instance?.pointExist;
+            var seen = GameContext.Of(app.scene).cubeSpawner?.pointExist;
             var top = seen is { Count: > 0 } ? seen.Max() : 0;
             return new Watched(ran < replay.frames && !back, null, ran, ran >= replay.frames && !back, score, top);
         }

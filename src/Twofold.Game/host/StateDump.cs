@@ -15,7 +15,7 @@ public static class StateDump
         {
             var scene = _app.scene;
             var gm = _app.gameManager;
-            var spawner = CubeSpawner.instance;
+            var spawner = GameContext.Of(scene).cubeSpawner;
             w.WriteStartObject();
             w.WriteNumber("frame", scene.time.frameCount);
             w.WriteBoolean("isPlaying", gm.isPlaying);

@@ -4,7 +4,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game;
 
 /// <summary>Aims the waiting cube with a sideways drag in the lower half of the screen and shoots it on release.</summary>
-public sealed class DetectTouch : Component
+public sealed class DetectTouch : GameComponent
 {
     public const float leftLimit = -2.361f;
     public const float rightLimit = 2.345f;
@@ -49,10 +49,10 @@ public sealed class DetectTouch : Component
 
     public override void Update()
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (isBusy || targetCube == null || gm == null || !gm.isPlaying) return;
         // A video covers the whole window: the board behind it does not see the pointer.
-        if (VideoCard.isShowing) { _isHold = false; return; }
+        if (game.isVideoShowing) { _isHold = false; return; }
         if (gm.isPause) _isHold = false;
 
         var input = scene.input;
@@ -137,7 +137,7 @@ public sealed class DetectTouch : Component
     {
         if (targetCube != null && targetCube.activeSelf)
         {
-            AudioManager.instance?.PlayShootSound();
+            game.audioManager?.PlayShootSound();
             targetCube.GetComponent<Rigidbody>()?.AddForce(new System.Numerics.Vector3(0, 0, shotImpulse), ForceMode.Impulse);
             lastShot = targetCube;
         }

@@ -7,7 +7,7 @@ namespace Twofold.Game;
 /// Keeps the aim marker on the waiting cube, and stretches its guide straight ahead to the first cube
 /// the shot would meet, or to the far wall. It reads the board and moves only its own parts.
 /// </summary>
-public sealed class DirectionBar : Component
+public sealed class DirectionBar : GameComponent
 {
     public GameObject? target;
 
@@ -40,7 +40,7 @@ public sealed class DirectionBar : Component
         var p = target.transform.position;
         transform.position = new Vector3(p.X, height, p.Z);
         var half = HalfExtents(target);
-        var cubes = CubeSpawner.instance?.existCubes;
+        var cubes = game.cubeSpawner?.existCubes;
         reach = ShotReach(p, half, cubes, target, farZ, out var hit);
         aimedAt = hit;
         LayOut(half.X, half.Z);

@@ -9,7 +9,7 @@ namespace Twofold.Game;
 /// cube, Space or Enter shoots it through the touch handler's own release, B, M and P press the HUD's
 /// bomb, magic-cube and settings buttons.
 /// </summary>
-public sealed class KeyboardAim : Component
+public sealed class KeyboardAim : GameComponent
 {
     /// <summary>World units a second, in scaled time: from one limit to the other in about a second.</summary>
     public const float aimSpeed = 4.5f;
@@ -21,10 +21,10 @@ public sealed class KeyboardAim : Component
 
     public override void Update()
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm == null || touch == null) return;
         // A video covers the whole window; the board and the HUD behind it take no keys.
-        if (VideoCard.isShowing) return;
+        if (game.isVideoShowing) return;
         var keys = scene.keys;
         if (keys.WasPressed(Key.B)) PressHud(bombButton);
         if (keys.WasPressed(Key.M)) PressHud(moneyButton);

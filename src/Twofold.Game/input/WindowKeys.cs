@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>The desktop's own keys: F11 and Alt+Enter switch fullscreen, F12 saves a screenshot in the data folder.</summary>
-public sealed class WindowKeys : Component
+public sealed class WindowKeys : GameComponent
 {
     public const string folderName = "screenshots";
     ScreenshotRequest? _pending;
@@ -35,7 +35,7 @@ public sealed class WindowKeys : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             scene.log.Warning("Cannot make the screenshot folder " + folder + ": " + e.Message);
-            GameManager.instance?.uiManagerScript?.ShowToast(GameTexts.screenshotFailed);
+            game.gameManager?.uiManagerScript?.ShowToast(GameTexts.screenshotFailed);
             return;
         }
         _pending = new ScreenshotRequest(NextPath(folder, DateTime.Now));
@@ -44,7 +44,7 @@ public sealed class WindowKeys : Component
 
     void Report(ScreenshotRequest _r)
     {
-        var ui = GameManager.instance?.uiManagerScript;
+        var ui = game.gameManager?.uiManagerScript;
         if (_r.ok)
         {
             scene.log.Info("Screenshot saved to " + _r.path);

@@ -49,9 +49,9 @@ public static partial class GameScene
 
     static LeaderboardPopup BuildLeaderboard(Scene _scene, Transform _canvas, GameSettings _settings)
     {
-        LeaderboardIds.leaderboard_high_score_leaderboard = _settings.leaderboardId;
+        GameContext.Of(_scene).leaderboardId = _settings.leaderboardId;
         var services = new LocalGameServices(_scene);
-        services.tellPlayer = _message => GameManager.instance?.uiManagerScript?.ShowToast(_message);
+        services.tellPlayer = _message => GameContext.Of(_scene).uiManager?.ShowToast(_message);
         var manager = _scene.FindComponent<LeaderboardManager>();
         if (manager != null) manager.services = services;
         if (manager?.online != null) return BuildOnlineLeaderboard(_scene, _canvas, services, manager.online);

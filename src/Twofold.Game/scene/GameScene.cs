@@ -28,6 +28,8 @@ public static partial class GameScene
     public static GameManager Build(Scene _scene, GameSceneOptions? _options = null)
     {
         _options ??= new GameSceneOptions();
+        // The one place the game's managers are found: each enters itself here when it wakes.
+        _scene.Register(new GameContext());
         _scene.canvasSize = GameCanvas.size;
         var activate = new List<GameObject>();
         GameObject Root(string _name)

@@ -4,19 +4,18 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>Analytics events appended as JSON lines to the data dir; the start-up check completes on a worker thread.</summary>
-public sealed class AnalyticsService : Component
+public sealed class AnalyticsService : GameComponent
 {
-    public static AnalyticsService? instance;
     readonly List<string> _logged = new();
     public IReadOnlyList<string> logged => _logged;
     /// <summary>Set by scene code for tests: the check reports this instead of looking at the disk.</summary>
     public bool? forcedAvailability;
 
-    protected override void Awake() => Singleton.Claim(ref instance, this);
+    protected override void Awake() => Singleton.Claim(ref game.analytics, this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (game.analytics == this) game.analytics = null;
     }
 
     public const string fileName = "analytics.jsonl";
@@ -115,5 +114,5 @@ public sealed class AnalyticsService : Component
 public static class Analytics
 {
     public static void LogEvent(Scene _scene, string _name, params (string name, long value)[] _parameters) =>
-        AnalyticsService.instance?.LogEvent(_name, _parameters);
+        GameContext.Of(_scene).analytics?.LogEvent(_name, _parameters);
 }

@@ -3,20 +3,19 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>The single sound player: effects as overlapping one-shots, one music track at a time.</summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : GameComponent
 {
-    public static AudioManager? instance;
 
     public AudioClip[] clips = Array.Empty<AudioClip>();
     public AudioClip[] musics = Array.Empty<AudioClip>();
     public AudioSource? fxSource;
     public AudioSource? musicSource;
 
-    protected override void Awake() => Singleton.Claim(ref instance, this);
+    protected override void Awake() => Singleton.Claim(ref game.audioManager, this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (game.audioManager == this) game.audioManager = null;
     }
 
     public void PlayMusic()

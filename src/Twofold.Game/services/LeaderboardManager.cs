@@ -2,14 +2,8 @@ using Twofold.Runtime;
 
 namespace Twofold.Game;
 
-/// <summary>The identifier of the game's one leaderboard; its value is a setting of the build.</summary>
-public static class LeaderboardIds
-{
-    public static string leaderboard_high_score_leaderboard = "";
-}
-
 /// <summary>Signs the player in and posts a waiting best score to the leaderboard.</summary>
-public sealed class LeaderboardManager : Component
+public sealed class LeaderboardManager : GameComponent
 {
     /// <summary>The provider; the scene code sets it.</summary>
     public LocalGameServices? services;
@@ -56,8 +50,8 @@ public sealed class LeaderboardManager : Component
             scene.store.SetString(GameConstant.keyScoreToPost, "");
             if (online != null) scene.store.SetString(GameConstant.keyScoreToPostKey, "");
         }
-        if (online != null) online.ReportScore(score, LeaderboardIds.leaderboard_high_score_leaderboard, Completed);
-        else services!.ReportScore(score, LeaderboardIds.leaderboard_high_score_leaderboard, Completed);
+        if (online != null) online.ReportScore(score, game.leaderboardId, Completed);
+        else services!.ReportScore(score, game.leaderboardId, Completed);
     }
 
     protected override void OnDestroy() => online?.Dispose();

@@ -92,7 +92,7 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
     public override void Open()
     {
         base.Open();
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "OpenNewCubePopup");
         scene.time.timeScale = 0;
         _isOffering = true;
@@ -114,14 +114,14 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
             tw.ScaleTo(reward, Vector3.One, 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.7f).SetUpdate(true)
                 .OnComplete(() =>
                 {
-                    AudioManager.instance?.PlayRewardPopup();
+                    game.audioManager?.PlayRewardPopup();
                     if (spin != null) spin.enabled = true;
                 });
         }
         if (rewardFx != null) tw.ScaleTo(rewardFx, new Vector3(1.2f), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.7f).SetUpdate(true);
         if (rewardNumberText != null) tw.ScaleTo(rewardNumberText.transform, Vector3.One, 0.3f).SetEase(Ease.OutQuad).SetDelay(t + 0.8f).SetUpdate(true);
 
-        videoOffered = UIManager.IsVideoAvailable();
+        videoOffered = UIManager.IsVideoAvailable(game);
         if (videoOffered)
         {
             if (x2Button == null) return;
@@ -147,23 +147,23 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
         base.Close();
         _isOffering = false;
         scene.time.timeScale = 1;
-        if (GameManager.instance != null) GameManager.instance.isPause = false;
+        if (game.gameManager != null) game.gameManager.isPause = false;
     }
 
     /// <summary>The video button: the doubled reward, once the video has been watched.</summary>
     public void OnClickVideo()
     {
         if (!_isOffering) return;
-        AudioManager.instance?.PlayNormalButtonSound();
-        if (GameManager.instance?.analyticsCanUse == true) Analytics.LogEvent(scene, "WatchVideoNewCubePopup");
-        UIManager.RequestRewardVideo(OnCompleteVideo);
+        game.audioManager?.PlayNormalButtonSound();
+        if (game.gameManager?.analyticsCanUse == true) Analytics.LogEvent(scene, "WatchVideoNewCubePopup");
+        UIManager.RequestRewardVideo(game, OnCompleteVideo);
     }
 
     public void OnCompleteVideo()
     {
         if (!_isOffering) return;
-        AudioManager.instance?.PlayRewardPopup();
-        if (GameManager.instance?.analyticsCanUse == true) Analytics.LogEvent(scene, "CompleteVideoNewCubePopup");
+        game.audioManager?.PlayRewardPopup();
+        if (game.gameManager?.analyticsCanUse == true) Analytics.LogEvent(scene, "CompleteVideoNewCubePopup");
         Grant(_rewardNumber * 2);
     }
 
@@ -171,13 +171,13 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
     public void OnClickNoThanks()
     {
         if (!_isOffering) return;
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         Grant(_rewardNumber);
     }
 
     void Grant(int _count)
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (_rewardId != 0) gm?.AddMoneyItem(_count);
         else gm?.AddBombItem(_count);
         camObj?.SetActive(false);

@@ -23,7 +23,7 @@ public sealed class EndGamePopup : PopupBase
     {
         base.Open();
         var tw = scene.tweens;
-        var gm = GameManager.instance!;
+        var gm = game.gameManager!;
         var t = openTime;
         var clear = new Color(1, 1, 1, 0);
         foreach (var l in new[] { scoreTitleText, scoreText, bestTitleText, bestText })
@@ -68,7 +68,7 @@ public sealed class EndGamePopup : PopupBase
         if (homeButton != null) homeButton.transform.localScale = Vector3.Zero;
         if (continueButton != null) continueButton.localScale = Vector3.Zero;
 
-        var video = UIManager.IsVideoAvailable();
+        var video = UIManager.IsVideoAvailable(game);
         layout?.Arrange(s < b ? null : bestScoreObj?.transform, video ? null : continueButton);
         if (video)
         {
@@ -89,32 +89,32 @@ public sealed class EndGamePopup : PopupBase
 
     public void OnClickRestart()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
-        CubeSpawner.instance?.ResetSaveGameData();
-        GameManager.instance?.StartGame(0.8f);
+        game.audioManager?.PlayNormalButtonSound();
+        game.cubeSpawner?.ResetSaveGameData();
+        game.gameManager?.StartGame(0.8f);
         Close();
     }
 
     public void OnClickContinue()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
-        if (GameManager.instance?.analyticsCanUse == true) Analytics.LogEvent(scene, "PlayVideoEndGame");
-        UIManager.RequestRewardVideo(OnCompleteVideo);
+        game.audioManager?.PlayNormalButtonSound();
+        if (game.gameManager?.analyticsCanUse == true) Analytics.LogEvent(scene, "PlayVideoEndGame");
+        UIManager.RequestRewardVideo(game, OnCompleteVideo);
     }
 
     public void OnCompleteVideo()
     {
-        if (GameManager.instance?.analyticsCanUse == true) Analytics.LogEvent(scene, "CompleteVideoEndGame");
-        AudioManager.instance?.PlayRewardPopup();
-        GameManager.instance?.Continue();
+        if (game.gameManager?.analyticsCanUse == true) Analytics.LogEvent(scene, "CompleteVideoEndGame");
+        game.audioManager?.PlayRewardPopup();
+        game.gameManager?.Continue();
         Close();
     }
 
     public void OnClickHome()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
-        GameManager.instance?.uiManagerScript?.OpenMainHomeUI();
-        CubeSpawner.instance?.ResetSaveGameData();
+        game.audioManager?.PlayNormalButtonSound();
+        game.gameManager?.uiManagerScript?.OpenMainHomeUI();
+        game.cubeSpawner?.ResetSaveGameData();
         Close();
     }
 }

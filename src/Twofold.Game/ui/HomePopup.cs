@@ -26,7 +26,7 @@ public sealed class HomePopup : PopupBase
     public override void Open()
     {
         base.Open();
-        var gm = GameManager.instance!;
+        var gm = game.gameManager!;
         gm.adManager?.HideBaner();
         if (camObj != null)
             for (var i = 0; i < camObj.childCount; i++) camObj.GetChild(i).gameObject.SetActive(false);
@@ -73,14 +73,14 @@ public sealed class HomePopup : PopupBase
         cubeObj?.gameObject.SetActive(false);
     }
 
-    public void OnClickSetting() => GameManager.instance?.uiManagerScript?.OnClickSettingHome();
+    public void OnClickSetting() => game.gameManager?.uiManagerScript?.OnClickSettingHome();
 
-    public void OnClickLeaderBoard() => GameManager.instance?.leaderboardManager?.services?.ShowLeaderboardUI();
+    public void OnClickLeaderBoard() => game.gameManager?.leaderboardManager?.services?.ShowLeaderboardUI();
 
     /// <summary>The host ends this game as a quit would, plays the best game, then starts the player's game again.</summary>
     public void OnClickWatch()
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm == null || scene.dataDir == null) return;
         // Refused here, with the game still running, rather than after leaving it.
         var loaded = ReplayRecorder.LoadBest(ReplayRecorder.BestPath(scene.dataDir), scene.log, out var keptAs);
@@ -110,8 +110,8 @@ public sealed class HomePopup : PopupBase
 
     public void OnClickPlay()
     {
-        CubeSpawner.instance?.ResetSaveGameData();
-        GameManager.instance?.StartGame(0);
+        game.cubeSpawner?.ResetSaveGameData();
+        game.gameManager?.StartGame(0);
         Close();
     }
 }

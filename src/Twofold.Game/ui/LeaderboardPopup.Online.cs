@@ -49,7 +49,7 @@ public sealed partial class LeaderboardPopup
     /// <summary>A tab's button; pressing the tab shown loads it again (after the server was away, say).</summary>
     public void OnClickTab(int _tab)
     {
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         Load(Math.Clamp(_tab, 0, tabNames.Length - 1));
     }
 
@@ -66,7 +66,7 @@ public sealed partial class LeaderboardPopup
         Show(checkText, null);
         Show(statusText, online.signedIn ? "Signed in as " + online.displayName : "Connecting to the leaderboard…");
         Show(messageText, "Loading…");
-        online.LoadBoard(LeaderboardIds.leaderboard_high_score_leaderboard, OnlineGameServices.windows[tab], _view =>
+        online.LoadBoard(game.leaderboardId, OnlineGameServices.windows[tab], _view =>
         {
             // A late answer for a tab left or a screen closed meanwhile is dropped.
             if (request != _request || !gameObject.activeSelf) return;

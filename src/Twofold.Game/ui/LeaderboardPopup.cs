@@ -45,7 +45,7 @@ public sealed partial class LeaderboardPopup : PopupBase
 
     public void OnClickClose()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         Close();
     }
 }

@@ -4,7 +4,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game;
 
 /// <summary>The player's name on the online board, and changing it: typed into a field, sent to the service, refusals said plainly.</summary>
-public sealed class NameSetting : Component
+public sealed class NameSetting : GameComponent
 {
     public OnlineGameServices? online;
     public Label? nameText;
@@ -48,7 +48,7 @@ public sealed class NameSetting : Component
     /// <summary>The row's button: "Change" starts typing, "Save" sends what was typed.</summary>
     public void OnClickButton()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         if (editing) Submit();
         else Edit();
     }

@@ -5,7 +5,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game;
 
 /// <summary>Shared opening and closing of every screen: a sound and one of four entrance and exit animations, on unscaled time.</summary>
-public abstract class PopupBase : Component
+public abstract class PopupBase : GameComponent
 {
     public enum OpenType { NONE = 0, SCALE = 1, DROP = 2, FADE = 3 }
 
@@ -38,7 +38,7 @@ public abstract class PopupBase : Component
         _isClosing = false;
         SetTakesClicks(true);
         content?.gameObject.SetActive(true);
-        AudioManager.instance?.PlayOpenPopupSound();
+        game.audioManager?.PlayOpenPopupSound();
         switch (openType)
         {
             case OpenType.SCALE when content != null:
@@ -61,7 +61,7 @@ public abstract class PopupBase : Component
         // A screen on its way out takes no more clicks: a second press must not act twice.
         _isClosing = true;
         SetTakesClicks(false);
-        AudioManager.instance?.PlayClosePopupSound();
+        game.audioManager?.PlayClosePopupSound();
         var go = gameObject;
         switch (openType)
         {

@@ -14,7 +14,7 @@ public sealed class SettingHomePopup : SoundSettingsPopup
 
     public void OnClickOK()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         Close();
     }
 

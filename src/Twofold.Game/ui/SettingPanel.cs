@@ -5,27 +5,27 @@ public sealed class SettingPanel : SoundSettingsPopup
 {
     public void OnClickContinue()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         Close();
     }
 
     public void OnClickRestart()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
-        CubeSpawner.instance?.ResetSaveGameData();
-        GameManager.instance?.StartGame(0);
+        game.audioManager?.PlayNormalButtonSound();
+        game.cubeSpawner?.ResetSaveGameData();
+        game.gameManager?.StartGame(0);
         Close();
     }
 
     public void OnClickQuitToHome()
     {
-        GameManager.instance?.uiManagerScript?.OpenMainHomeUI();
+        game.gameManager?.uiManagerScript?.OpenMainHomeUI();
         Close();
     }
 
     public override void Close()
     {
         base.Close();
-        if (GameManager.instance != null) GameManager.instance.isPause = false;
+        if (game.gameManager != null) game.gameManager.isPause = false;
     }
 }

@@ -36,7 +36,7 @@ public abstract class SoundSettingsPopup : PopupBase
 
     public void OnClickBtn(int _id)
     {
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         if (_id == 0)
         {
             _isSoundOn = !_isSoundOn;
@@ -54,7 +54,7 @@ public abstract class SoundSettingsPopup : PopupBase
 
     public void OnPrivaciPolicy()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         var url = privacyPolicyUrl;
         if (url.Length == 0 || scene.openUrl == null || !scene.openUrl(url))
             scene.log.Warning("The privacy policy page could not be opened: " + (url.Length == 0 ? "no address is set" : url));

@@ -5,29 +5,29 @@ public sealed partial class UIManager
     /// <summary>The bomb button of the HUD: an error sound with none left, else a bomb at the launch point.</summary>
     public void UsingBomb()
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm == null) return;
         // Nothing is spent without a game to spend it on: after a game over it would only be lost.
         if (!gm.isPlaying || gm.bombNumber <= 0)
         {
-            AudioManager.instance?.PlayErrorSound();
+            game.audioManager?.PlayErrorSound();
             return;
         }
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         gm.SpawnBomb();
     }
 
     /// <summary>The magic-cube button of the HUD.</summary>
     public void UsingMoney()
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm == null) return;
         if (!gm.isPlaying || gm.moneyNumber <= 0)
         {
-            AudioManager.instance?.PlayErrorSound();
+            game.audioManager?.PlayErrorSound();
             return;
         }
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         gm.SpawnMoney();
     }
 
@@ -39,8 +39,8 @@ public sealed partial class UIManager
 
     void OpenItemOffer(int _itemId)
     {
-        AudioManager.instance?.PlayNormalButtonSound();
-        if (GameManager.instance != null) GameManager.instance.isPause = true;
+        game.audioManager?.PlayNormalButtonSound();
+        if (game.gameManager != null) game.gameManager.isPause = true;
         if (Popup(itemPopupIndex) is not WatchAdsGetItemPopup p) return;
         p.itemId = _itemId;
         p.gameObject.SetActive(true);

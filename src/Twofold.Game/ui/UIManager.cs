@@ -5,7 +5,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game;
 
 /// <summary>The screen manager and the head-up display.</summary>
-public sealed partial class UIManager : Component
+public sealed partial class UIManager : GameComponent
 {
     public const int endGamePopupIndex = 0;
     public const int newCubePopupIndex = 1;
@@ -40,7 +40,7 @@ public sealed partial class UIManager : Component
         }
         if (closedOverlay) return;
         // With no game to go back to, the home screen is where Back ends up: it stays.
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         ForceCloseAllPopupExcept(gm == null || gm.isUnderway ? -1 : homePopupIndex);
     }
 
@@ -50,8 +50,8 @@ public sealed partial class UIManager : Component
     /// </summary>
     void OpenHomeWhenStranded()
     {
-        var gm = GameManager.instance;
-        if (gm == null || gm.isUnderway || gm.watchReplayRequested || VideoCard.isShowing || AnyScreenUp()) return;
+        var gm = game.gameManager;
+        if (gm == null || gm.isUnderway || gm.watchReplayRequested || game.isVideoShowing || AnyScreenUp()) return;
         var home = Popup(homePopupIndex);
         if (home == null) return;
         scene.log.Info("No game and no screen: the home screen opens");
@@ -89,7 +89,7 @@ public sealed partial class UIManager : Component
 
     public void OpenNewCubeCreatedPopup(int _rwId, int _num, long _cubeNumber, Color _cl)
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm == null || !gm.isPlaying || gm.isPause) return;
         if (Popup(newCubePopupIndex) is not INewCubePopup p) return;
         gm.isPause = true;
@@ -101,8 +101,8 @@ public sealed partial class UIManager : Component
 
     public void OpenMainHomeUI()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
-        GameManager.instance?.adManager?.HideBaner();
+        game.audioManager?.PlayNormalButtonSound();
+        game.gameManager?.adManager?.HideBaner();
         var p = Popup(homePopupIndex);
         if (p == null) return;
         p.gameObject.SetActive(true);
@@ -111,8 +111,8 @@ public sealed partial class UIManager : Component
 
     public void OpenSettingPopup()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
-        if (GameManager.instance != null) GameManager.instance.isPause = true;
+        game.audioManager?.PlayNormalButtonSound();
+        if (game.gameManager != null) game.gameManager.isPause = true;
         var p = Popup(settingPopupIndex);
         if (p == null) return;
         p.gameObject.SetActive(true);
@@ -121,7 +121,7 @@ public sealed partial class UIManager : Component
 
     public void OnClickSettingHome()
     {
-        AudioManager.instance?.PlayNormalButtonSound();
+        game.audioManager?.PlayNormalButtonSound();
         canvasHome?.SetActive(true);
         var p = Popup(settingHomePopupIndex);
         if (p == null) return;
@@ -131,7 +131,7 @@ public sealed partial class UIManager : Component
 
     public void UpdateScore()
     {
-        var s = GameManager.instance!.curScore;
+        var s = game.gameManager!.curScore;
         if (scoreText != null)
         {
             // Into the label's own characters: the score changes with every merge and makes no string.
@@ -158,7 +158,7 @@ public sealed partial class UIManager : Component
 
     void ShowPointsLabel(string _text, Vector3 _cubePos)
     {
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (pointTextTemplate == null || gm?.mainCam == null) return;
         var c = gm.mainCam.transform.position;
         var p = c + (_cubePos - c) * 0.05f;
@@ -188,14 +188,14 @@ public sealed partial class UIManager : Component
     /// <summary>Diagnostic for a debug button: saves the board, then rebuilds the saved cubes on top of it.</summary>
     public void TestBtnSave()
     {
-        CubeSpawner.instance?.SaveGame();
-        GameManager.instance?.TestSpawn(scene.store.GetString(GameConstant.keySaveGame, ""));
+        game.cubeSpawner?.SaveGame();
+        game.gameManager?.TestSpawn(scene.store.GetString(GameConstant.keySaveGame, ""));
     }
 
     /// <summary>True when either provider can show a video now.</summary>
-    public static bool IsVideoAvailable()
+    public static bool IsVideoAvailable(GameContext _game)
     {
-        var gm = GameManager.instance;
+        var gm = _game.gameManager;
         if (gm == null) return false;
         if (gm.adManager != null && gm.adManager.IsVideoRewardLoaded()) return true;
         if (gm.fallbackAdsManager == null) return false;
@@ -203,9 +203,9 @@ public sealed partial class UIManager : Component
     }
 
     /// <summary>Shows a video from the first provider that has one; the completion runs when the reward is due.</summary>
-    public static void RequestRewardVideo(Action _onComplete)
+    public static void RequestRewardVideo(GameContext _game, Action _onComplete)
     {
-        var gm = GameManager.instance;
+        var gm = _game.gameManager;
         if (gm == null) return;
         if (gm.adManager != null && gm.adManager.IsVideoRewardLoaded())
         {

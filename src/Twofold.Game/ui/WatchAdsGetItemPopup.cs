@@ -30,12 +30,12 @@ public sealed class WatchAdsGetItemPopup : PopupBase
     public override void Open()
     {
         base.Open();
-        var gm = GameManager.instance;
+        var gm = game.gameManager;
         if (gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "OpenWatchAdsGetItem");
         if (cam != null)
             for (var i = 0; i < cam.transform.childCount; i++) cam.transform.GetChild(i).gameObject.SetActive(false);
 
-        if (!UIManager.IsVideoAvailable())
+        if (!UIManager.IsVideoAvailable(game))
         {
             ShowNoVideo(gm);
             return;
@@ -47,7 +47,7 @@ public sealed class WatchAdsGetItemPopup : PopupBase
     public override void Update()
     {
         if (isClosing || novideoText == null || !novideoText.activeSelf) return;
-        if (UIManager.IsVideoAvailable()) ShowOffer();
+        if (UIManager.IsVideoAvailable(game)) ShowOffer();
     }
 
     void ShowNoVideo(GameManager? _gm)
@@ -99,16 +99,16 @@ public sealed class WatchAdsGetItemPopup : PopupBase
     {
         base.Close();
         cam?.SetActive(false);
-        if (GameManager.instance != null) GameManager.instance.isPause = false;
+        if (game.gameManager != null) game.gameManager.isPause = false;
     }
 
     /// <summary>The video button.</summary>
-    public void OnClickContinue() => UIManager.RequestRewardVideo(OnCompleteVideo);
+    public void OnClickContinue() => UIManager.RequestRewardVideo(game, OnCompleteVideo);
 
     public void OnCompleteVideo()
     {
-        AudioManager.instance?.PlayRewardPopup();
-        var gm = GameManager.instance;
+        game.audioManager?.PlayRewardPopup();
+        var gm = game.gameManager;
         if (gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "CompleteWatchAdsGetItem");
         if (itemId != 0) gm?.AddMoneyItem(1);
         else gm?.AddBombItem(1);

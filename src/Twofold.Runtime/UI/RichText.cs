@@ -27,10 +27,6 @@ public sealed class RichTextLine
 /// </summary>
 public static class RichText
 {
-    const int maxCached = 512;
-    static readonly Dictionary<string, IReadOnlyList<RichTextLine>> _cache = new(StringComparer.Ordinal);
-    static readonly object _cacheLock = new();
-
     static readonly Dictionary<string, Color> _named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["black"] = Hex(0x000000), ["white"] = Hex(0xFFFFFF), ["red"] = Hex(0xFF0000),
@@ -48,31 +44,11 @@ public static class RichText
     static Color Hex(int _rgb) =>
         new(((_rgb >> 16) & 0xFF) / 255f, ((_rgb >> 8) & 0xFF) / 255f, (_rgb & 0xFF) / 255f, 1f);
 
-    /// <summary>The lines of a rich text. Results are cached by text, so a label drawn every frame parses once.</summary>
+    /// <summary>The lines of a rich text. Nothing is kept here: a label keeps the lines of its own text.</summary>
     public static IReadOnlyList<RichTextLine> Parse(string _text)
     {
         ArgumentNullException.ThrowIfNull(_text);
-        lock (_cacheLock)
-            if (_cache.TryGetValue(_text, out var hit)) return hit;
-        var lines = ParseUncached(_text);
-        lock (_cacheLock)
-        {
-            // Scores change often; a full cache starts over rather than grow without end.
-            if (_cache.Count >= maxCached) _cache.Clear();
-            _cache[_text] = lines;
-        }
-        return lines;
-    }
-
-    /// <summary>Forgets every parsed text.</summary>
-    public static void ClearCache()
-    {
-        lock (_cacheLock) _cache.Clear();
-    }
-
-    internal static bool IsCached(string _text)
-    {
-        lock (_cacheLock) return _cache.ContainsKey(_text);
+        return ParseUncached(_text);
     }
 
     /// <summary>The text without its tags, lines joined by '\n'.</summary>

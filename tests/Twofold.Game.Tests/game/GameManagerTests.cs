@@ -28,7 +28,7 @@ public sealed class SingletonTests
     {
         using var g = new TestGame();
         g.Frames(1);
-        var first = GameManager.instance;
+        var first = g.game.gameManager;
         var go = g.scene.CreateObject("SecondManager");
         go.SetActive(false);
         go.AddComponent<DetectTouch>();
@@ -36,8 +36,8 @@ public sealed class SingletonTests
         go.AddComponent<AudioManager>();
         go.SetActive(true);
         Assert.True(go.isDestroyed);
-        Assert.Same(first, GameManager.instance);
-        Assert.False(AudioManager.instance!.gameObject.isDestroyed);
+        Assert.Same(first, g.game.gameManager);
+        Assert.False(g.game.audioManager!.gameObject.isDestroyed);
         Assert.True(g.RunUntil(() => g.gm.isPlaying));
     }
 }

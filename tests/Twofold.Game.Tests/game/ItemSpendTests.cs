@@ -15,7 +15,7 @@ public sealed class ItemSpendTests
     });
 
     static int OnDisk(TestGame _g, string _key) => new KeyValueStore(_g.dataDir, new Log()).GetInt(_key, -1);
-    static int Plays(TestGame _g, int _clip) => _g.scene.audio.PlayCount(AudioManager.instance!.clips[_clip].name);
+    static int Plays(TestGame _g, int _clip) => _g.scene.audio.PlayCount(_g.game.audioManager!.clips[_clip].name);
     const int errorClip = 5;
 
     [Theory]

@@ -135,7 +135,7 @@ public sealed class ReplayTests : IDisposable
         public override void FeedInput(Scene _scene)
         {
             var input = _scene.input;
-            var gm = GameManager.instance!;
+            var gm = GameContext.Of(_scene).gameManager!;
             if (_waitingSince < 0)
             {
                 if (gm.isPlaying && gm.detectTouchScript?.targetCube != null && !gm.detectTouchScript.isBusy) _waitingSince = _frame;

@@ -20,7 +20,7 @@ public sealed class AnalyticsTests
         g.gm.StartGame(0);
         g.Frames(2);
         g.spawner.SpawnCube(far, 2048).SetActive(false);
-        var big = AnalyticsService.instance!.logged.Where(l => l.Contains("CreateBigPoint")).ToArray();
+        var big = g.game.analytics!.logged.Where(l => l.Contains("CreateBigPoint")).ToArray();
         Assert.Equal(new[]
         {
             "{\"event\":\"CreateBigPoint\",\"Point\":2048,\"PlayTime\":1}",
@@ -66,7 +66,7 @@ public sealed class AnalyticsTests
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true },
             _prepare: _dir => File.WriteAllText(Path.Combine(_dir, AnalyticsService.fileName), old + new string('x', (int)AnalyticsService.maxFileBytes - old.Length - 10) + "\n"));
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.gm.analyticsCanUse));
-        for (var i = 0; i < 3; i++) AnalyticsService.instance!.LogEvent("Newest", ("n", i));
+        for (var i = 0; i < 3; i++) g.game.analytics!.LogEvent("Newest", ("n", i));
 
         Assert.InRange(new FileInfo(Events(g)).Length, 1, AnalyticsService.maxFileBytes);
         var lines = File.ReadAllLines(Events(g));
@@ -85,7 +85,7 @@ public sealed class AnalyticsTests
             using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true },
                 _prepare: _dir => File.CreateSymbolicLink(Path.Combine(_dir, AnalyticsService.fileName), victim));
             Assert.True(g.RunUntil(() => g.gm.isPlaying && g.gm.analyticsCanUse));
-            for (var i = 0; i < 3; i++) AnalyticsService.instance!.LogEvent("Probe", ("n", i));
+            for (var i = 0; i < 3; i++) g.game.analytics!.LogEvent("Probe", ("n", i));
 
             Assert.Equal("root:x:0:0\n", File.ReadAllText(victim));
             Assert.Single(g.scene.log.entries, _e => _e.message.StartsWith("Analytics: cannot write", StringComparison.Ordinal));

@@ -24,13 +24,13 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         var card = ShortCard(g);
-        Assert.True(g.RunUntil(UIManager.IsVideoAvailable), "no video became available");
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)), "no video became available");
         Assert.True(g.gm.adManager!.IsVideoRewardLoaded());
 
         var rewards = 0;
-        UIManager.RequestRewardVideo(() => rewards++);
-        Assert.True(VideoCard.isShowing);
-        Assert.True(g.RunUntil(() => !VideoCard.isShowing, 120));
+        UIManager.RequestRewardVideo(g.game, () => rewards++);
+        Assert.True(g.game.isVideoShowing);
+        Assert.True(g.RunUntil(() => !g.game.isVideoShowing, 120));
         Assert.Equal(1, rewards);
         g.Frames(2);
         Assert.Equal(1, rewards);
@@ -45,7 +45,7 @@ public sealed class RewardedVideoGameTests
     /// <summary>Loses the running game and waits for the game-over screen to offer the video.</summary>
     static PopupBase LoseWithAVideoOffered(TestGame _g)
     {
-        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && UIManager.IsVideoAvailable()), "no game with a video ready");
+        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && UIManager.IsVideoAvailable(_g.game)), "no game with a video ready");
         _g.gm.checkEndGame!.endGameEvent.Invoke();
         var popup = _g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
         Assert.True(popup.gameObject.activeSelf);
@@ -62,9 +62,9 @@ public sealed class RewardedVideoGameTests
         ShortCard(g);
         var popup = LoseWithAVideoOffered(g);
         g.Click("ContinueButton");
-        Assert.True(VideoCard.isShowing);
+        Assert.True(g.game.isVideoShowing);
         Assert.True(g.RunUntil(() => g.gm.isPlaying, 240), "the game did not continue");
-        Assert.False(VideoCard.isShowing);
+        Assert.False(g.game.isVideoShowing);
         Assert.True(g.RunUntil(() => !popup.gameObject.activeSelf, 120));
     }
 
@@ -82,7 +82,7 @@ public sealed class RewardedVideoGameTests
     /// <summary>Taps the button in every frame while the video plays and until the card lets go, the frame it ends included.</summary>
     static void TapThroughTheHandOver(TestGame _g, VideoCard _card, string _button)
     {
-        for (var frames = 0; frames < 400 && VideoCard.isShowing; frames++) TapInOneFrame(_g, _button);
+        for (var frames = 0; frames < 400 && _g.game.isVideoShowing; frames++) TapInOneFrame(_g, _button);
         Assert.False(_card.isPlaying, "the video never ended");
     }
 
@@ -114,7 +114,7 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         var card = ShortCard(g);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && UIManager.IsVideoAvailable()), "no game with a video ready");
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && UIManager.IsVideoAvailable(g.game)), "no game with a video ready");
         g.gm.uiManagerScript!.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
         var p = (CreateNewCubePopup)g.gm.uiManagerScript.popupList[UIManager.newCubePopupIndex]!;
         Assert.True(g.RunUntil(() => p.noButton!.localScale.X >= 1f, 400), "no thanks never showed");
@@ -146,12 +146,12 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         ShortCard(g);
-        Assert.True(g.RunUntil(UIManager.IsVideoAvailable));
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)));
         var rewards = 0;
-        UIManager.RequestRewardVideo(() => rewards++);
+        UIManager.RequestRewardVideo(g.game, () => rewards++);
         g.Frames(3);
         g.Click("VideoClose");
-        Assert.True(g.RunUntil(() => !VideoCard.isShowing, 2), "the card never let go after closing");
+        Assert.True(g.RunUntil(() => !g.game.isVideoShowing, 2), "the card never let go after closing");
         g.Frames(120);
         Assert.Equal(0, rewards);
         Assert.True(g.scene.log.Contains(LogLevel.Info, "HandleRewardedAdClosed event received"));
@@ -163,12 +163,12 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         ShortCard(g);
-        Assert.True(g.RunUntil(UIManager.IsVideoAvailable));
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)));
         var rewards = 0;
-        UIManager.RequestRewardVideo(() => rewards++);
+        UIManager.RequestRewardVideo(g.game, () => rewards++);
         g.scene.time.timeScale = 0f;
         g.Frames(45);
-        Assert.False(VideoCard.isShowing);
+        Assert.False(g.game.isVideoShowing);
         Assert.Equal(1, rewards);
     }
 
@@ -185,14 +185,14 @@ public sealed class RewardedVideoGameTests
         fallback.onReceiveRewardEvent.RemoveAllListeners();
         fallback.onReceiveRewardEvent.AddListener(() => rewards++);
         fallback.ShowRewardedVideo();
-        Assert.True(VideoCard.isShowing);
+        Assert.True(g.game.isVideoShowing);
         if (_how == AdShowResult.Skipped)
         {
             g.Frames(3);
             g.Click("VideoClose");
         }
         g.Frames(60);
-        Assert.False(VideoCard.isShowing);
+        Assert.False(g.game.isVideoShowing);
         Assert.Equal(_expected, rewards);
         Assert.DoesNotContain(g.scene.log.entries, e => e.level == LogLevel.Warning && e.message == "The ad did not finish due to an error.");
     }
@@ -202,12 +202,12 @@ public sealed class RewardedVideoGameTests
     {
         using var off = new TestGame(_options: new GameSceneOptions { adsEnabled = false, adLatency = 0.2f, analyticsAvailable = false });
         off.Frames(600);
-        Assert.False(UIManager.IsVideoAvailable());
+        Assert.False(UIManager.IsVideoAvailable(off.game));
         Assert.True(off.scene.log.Contains(LogLevel.Info, "HandleRewardedAdFailedToLoad event received with message: No fill (ads are off)"));
 
         var rewards = 0;
-        UIManager.RequestRewardVideo(() => rewards++);
-        Assert.False(VideoCard.isShowing);
+        UIManager.RequestRewardVideo(off.game, () => rewards++);
+        Assert.False(off.game.isVideoShowing);
         off.Frames(60);
         Assert.Equal(0, rewards);
     }
@@ -243,8 +243,8 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         ShortCard(g);
-        Assert.True(g.RunUntil(UIManager.IsVideoAvailable));
-        UIManager.RequestRewardVideo(() => { });
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)));
+        UIManager.RequestRewardVideo(g.game, () => { });
         g.Frames(2);
         foreach (var point in new[] { new Vector2(540, 300), new Vector2(540, 1700), new Vector2(990, 1780) })
         {

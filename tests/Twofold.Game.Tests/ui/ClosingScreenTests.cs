@@ -19,7 +19,7 @@ public sealed class ClosingScreenTests
         return g;
     }
 
-    static int ButtonSounds(TestGame _g) => _g.scene.audio.PlayCount(AudioManager.instance!.clips[7].name);
+    static int ButtonSounds(TestGame _g) => _g.scene.audio.PlayCount(_g.game.audioManager!.clips[7].name);
 
     [Fact]
     public void Retry_ClickedTwiceWhileTheScreenCloses_StartsOneGame()

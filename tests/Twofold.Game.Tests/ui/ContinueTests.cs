@@ -32,8 +32,8 @@ public sealed class ContinueTests
         var popup = (EndGamePopup)g.gm.uiManagerScript!.popupList[0]!;
         Assert.True(popup.continueButton!.localScale.X > 0.99f);
         popup.OnClickContinue();
-        Assert.True(VideoCard.isShowing);
-        Assert.True(g.RunUntil(() => !VideoCard.isShowing, 120));
+        Assert.True(g.game.isVideoShowing);
+        Assert.True(g.RunUntil(() => !g.game.isVideoShowing, 120));
         var resumed = g.RunUntil(() => !behind.isActiveAndEnabled, 60);
         Assert.True(resumed, "the cube behind the line was not removed");
         Assert.True(onLine.gameObject.activeSelf);
@@ -70,7 +70,7 @@ public sealed class ContinueTests
         g.Frames(5);
         g.Click("VideoClose");
         g.Frames(88);
-        Assert.False(VideoCard.isShowing);
+        Assert.False(g.game.isVideoShowing);
         Assert.True(popup.gameObject.activeSelf);
         Assert.True(behind.gameObject.activeSelf);
         Assert.False(g.gm.isPlaying);

@@ -86,21 +86,21 @@ public sealed class DeadEndTests
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = true, adLatency = 1.5f, adFillRate = 1, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         Assert.True(g.RunUntil(() => g.gm.isPlaying, 120));
-        Assert.False(UIManager.IsVideoAvailable());
+        Assert.False(UIManager.IsVideoAvailable(g.game));
         g.gm.uiManagerScript!.OnClickAddBomb();
         var offer = (WatchAdsGetItemPopup)Screen(g, UIManager.itemPopupIndex);
         g.Frames(2);
         Assert.True(offer.novideoText!.activeSelf);
         Assert.Equal("No video", offer.videoTrans!.Find("Text")!.gameObject.GetComponent<Label>()!.text);
 
-        Assert.True(g.RunUntil(UIManager.IsVideoAvailable, 200), "no video ever loaded");
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game), 200), "no video ever loaded");
         g.Frames(2);
         Assert.False(offer.novideoText.activeSelf);
         Assert.True(offer.descriptionText!.gameObject.activeSelf);
         Assert.Equal("Get it free", offer.videoTrans.Find("Text")!.gameObject.GetComponent<Label>()!.text);
         g.scene.FindComponent<VideoCard>()!.duration = 0.3f;
         g.Click("OfferVideoButton");
-        Assert.True(VideoCard.isShowing);
+        Assert.True(g.game.isVideoShowing);
         Assert.True(g.RunUntil(() => g.gm.bombNumber == 1, 120), "the watched video brought no bomb");
     }
 }

@@ -6,7 +6,7 @@ public sealed class EndGameAnalyticsTests
 {
     static void Lose(TestGame _g)
     {
-        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && _g.gm.analyticsCanUse == (AnalyticsService.instance!.forcedAvailability == true)));
+        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && _g.gm.analyticsCanUse == (_g.game.analytics!.forcedAvailability == true)));
         _g.gm.UpdateScore(77);
         _g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
         Assert.True(_g.RunUntil(() => !_g.gm.isPlaying, 30));
@@ -17,7 +17,7 @@ public sealed class EndGameAnalyticsTests
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true });
         Lose(g);
-        Assert.Equal(new[] { "{\"event\":\"EndGame\",\"Score\":77}", "{\"event\":\"NoVideoEndGame\"}" }, AnalyticsService.instance!.logged);
+        Assert.Equal(new[] { "{\"event\":\"EndGame\",\"Score\":77}", "{\"event\":\"NoVideoEndGame\"}" }, g.game.analytics!.logged);
     }
 
     [Fact]
@@ -26,6 +26,6 @@ public sealed class EndGameAnalyticsTests
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
         Lose(g);
         Assert.True(g.gm.uiManagerScript!.popupList[0]!.gameObject.activeSelf);
-        Assert.Empty(AnalyticsService.instance!.logged);
+        Assert.Empty(g.game.analytics!.logged);
     }
 }

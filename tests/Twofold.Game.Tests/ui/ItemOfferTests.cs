@@ -19,14 +19,14 @@ public sealed class ItemOfferTests
         });
         g.scene.FindComponent<VideoCard>()!.duration = 0.5f;
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && g.gm.analyticsCanUse == _analytics
-            && UIManager.IsVideoAvailable() == _video), "the game never got ready");
+            && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
         return g;
     }
 
     static WatchAdsGetItemPopup Offer(TestGame _g) => (WatchAdsGetItemPopup)_g.gm.uiManagerScript!.popupList[UIManager.itemPopupIndex]!;
 
 
-    static string[] Logged(TestGame _g) => AnalyticsService.instance!.logged.ToArray();
+    static string[] Logged(TestGame _g) => _g.game.analytics!.logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
 
     /// <summary>The second ads service with only its default (interstitial) placement ready; the first has nothing.</summary>
@@ -37,7 +37,7 @@ public sealed class ItemOfferTests
         fallback.Configure(scripted, "1234567");
         scripted.AddListener(fallback);
         scripted.ready.Add(ScriptedFallbackAds.defaultPlacement);
-        Assert.True(UIManager.IsVideoAvailable());
+        Assert.True(UIManager.IsVideoAvailable(_g.game));
         return scripted;
     }
 
@@ -47,14 +47,14 @@ public sealed class ItemOfferTests
     public void OpenedFromTheHud_ShowsTheOfferedItem_AndPausesTheGame(string _button, int _itemId, string _text)
     {
         using var g = Game(_video: true);
-        var clicks = g.scene.audio.PlayCount(AudioManager.instance!.clips[7].name);
+        var clicks = g.scene.audio.PlayCount(g.game.audioManager!.clips[7].name);
         g.Click(_button);
 
         var p = Offer(g);
         Assert.True(p.gameObject.activeSelf);
         Assert.Equal(_itemId, p.itemId);
         Assert.True(g.gm.isPause);
-        Assert.Equal(clicks + 1, g.scene.audio.PlayCount(AudioManager.instance.clips[7].name));
+        Assert.Equal(clicks + 1, g.scene.audio.PlayCount(g.game.audioManager.clips[7].name));
         Assert.True(p.cam!.activeSelf);
         Assert.True(p.itemObj[_itemId]!.activeSelf);
         Assert.False(p.itemObj[1 - _itemId]!.activeSelf);
@@ -105,7 +105,7 @@ public sealed class ItemOfferTests
         g.Click(_button);
         g.Frames(31);
         g.Click("OfferVideoButton");
-        Assert.True(VideoCard.isShowing);
+        Assert.True(g.game.isVideoShowing);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, Logged(g));
 
         var p = Offer(g);
@@ -199,18 +199,18 @@ public sealed class ItemOfferTests
         g.Click("AddBombButton");
         g.Frames(31);
         g.Click("OfferVideoButton");
-        Assert.True(VideoCard.isShowing);
+        Assert.True(g.game.isVideoShowing);
 
         // The board plays on behind the video: a cube comes to rest on the end line.
         g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
         var p = Offer(g);
         Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 60), "losing did not close the offer");
-        var popupSounds = g.scene.audio.PlayCount(AudioManager.instance!.clips[8].name);
+        var popupSounds = g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name);
 
         Assert.True(g.RunUntil(() => g.gm.bombNumber == 1, 120), "the watched video granted nothing");
         g.Frames(30);
         Assert.False(p.gameObject.activeSelf);
-        Assert.Equal(popupSounds, g.scene.audio.PlayCount(AudioManager.instance.clips[8].name));
+        Assert.Equal(popupSounds, g.scene.audio.PlayCount(g.game.audioManager.clips[8].name));
         Assert.True(g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!.gameObject.activeSelf);
     }
 

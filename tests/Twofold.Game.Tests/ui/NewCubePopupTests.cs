@@ -20,7 +20,7 @@ public sealed class NewCubePopupTests
         var g = new TestGame(_options: Options(_video, _analytics, _cubes));
         g.scene.FindComponent<VideoCard>()!.duration = 0.5f;
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy
-            && g.gm.analyticsCanUse == _analytics && UIManager.IsVideoAvailable() == _video), "the game never got ready");
+            && g.gm.analyticsCanUse == _analytics && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
         return g;
     }
 
@@ -36,7 +36,7 @@ public sealed class NewCubePopupTests
     }
 
 
-    static string[] Logged(TestGame _g) => AnalyticsService.instance!.logged.ToArray();
+    static string[] Logged(TestGame _g) => _g.game.analytics!.logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
     static int Stored(TestGame _g, bool _bomb) => _g.scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, -1);
 
@@ -98,10 +98,10 @@ public sealed class NewCubePopupTests
         var bomb = _kind == 0;
         Assert.True(g.RunUntil(() => p.x2Button!.localScale.X >= 1f, 200), "the video button never showed");
         g.Click("RewardVideoButton");
-        Assert.True(VideoCard.isShowing);
+        Assert.True(g.game.isVideoShowing);
         Assert.True(p.gameObject.activeSelf);
 
-        Assert.True(g.RunUntil(() => !VideoCard.isShowing, 120));
+        Assert.True(g.RunUntil(() => !g.game.isVideoShowing, 120));
         Assert.True(g.RunUntil(() => (bomb ? g.gm.bombNumber : g.gm.moneyNumber) > 0, 10), "no reward after the video");
         Assert.Equal(2 * _count, bomb ? g.gm.bombNumber : g.gm.moneyNumber);
         Assert.Equal(0, bomb ? g.gm.moneyNumber : g.gm.bombNumber);
@@ -157,7 +157,7 @@ public sealed class NewCubePopupTests
         var at = shot.transform.position;
         var timer = g.gm.curTimeNextCube;
         var spin = p.rewardObjs[0]!.GetChild(0).gameObject.GetComponent<RealTimeSpin>()!;
-        var rewardSound = AudioManager.instance!.clips[9].name;
+        var rewardSound = g.game.audioManager!.clips[9].name;
         var rewards = g.scene.audio.PlayCount(rewardSound);
         Assert.False(spin.enabled);
 

@@ -28,10 +28,10 @@ public sealed class PopupBaseTests
         var p = Make(g, PopupBase.OpenType.NONE);
         p.gameObject.SetActive(true);
         p.Open();
-        var before = g.scene.audio.PlayCount(AudioManager.instance!.clips[8].name);
+        var before = g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name);
         p.Close();
         Assert.False(p.gameObject.activeSelf);
-        Assert.Equal(before + 1, g.scene.audio.PlayCount(AudioManager.instance.clips[8].name));
+        Assert.Equal(before + 1, g.scene.audio.PlayCount(g.game.audioManager.clips[8].name));
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class PopupBaseTests
         p.gameObject.SetActive(true);
         p.Open();
         g.Frames(31);
-        var clip = AudioManager.instance!.clips[8].name;
+        var clip = g.game.audioManager!.clips[8].name;
         var before = g.scene.audio.PlayCount(clip);
         p.Close();
         g.Frames(5);

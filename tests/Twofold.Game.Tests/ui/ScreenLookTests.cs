@@ -16,7 +16,7 @@ public sealed class ScreenLookTests
         });
         g.scene.FindComponent<VideoCard>()!.duration = 0.5f;
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy
-            && UIManager.IsVideoAvailable() == _video), "the game never got ready");
+            && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
         return g;
     }
 
@@ -103,7 +103,7 @@ public sealed class ScreenLookTests
         foreach (var row in _p.layout!.rows)
         {
             if (row == null || !row.gameObject.activeSelf) continue;
-            if (row == _p.continueButton && !UIManager.IsVideoAvailable()) continue;
+            if (row == _p.continueButton && !UIManager.IsVideoAvailable(GameContext.Of(_p.scene))) continue;
             var r = UILayout.GetCanvasRect(row.gameObject.GetComponent<UIRect>()!);
             rows.Add((row.gameObject.name, r.y + r.height, r.y));
         }

@@ -90,7 +90,7 @@ public sealed class SettingsTests
         using var g = new TestGame();
         Assert.True(g.RunUntil(() => g.gm.isPlaying));
         var sounds = g.scene.audio;
-        var click = AudioManager.instance!.clips[7].name;
+        var click = g.game.audioManager!.clips[7].name;
         var asked = new List<(string url, int clicks)>();
         g.scene.openUrl = _url => { asked.Add((_url, sounds.PlayCount(click))); return _opened; };
         g.Click("SettingsButton");
@@ -116,7 +116,7 @@ public sealed class SettingsTests
     {
         using var g = new TestGame();
         Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        var click = AudioManager.instance!.clips[7].name;
+        var click = g.game.audioManager!.clips[7].name;
         g.Click("SettingsButton");
         g.Frames(40);
         Assert.True(g.gm.isPause);

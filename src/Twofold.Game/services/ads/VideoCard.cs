@@ -8,10 +8,8 @@ namespace Twofold.Game;
 /// The full-screen card a simulated network plays its video on: a few seconds of real time with a
 /// progress bar and a close button. It runs while the game's time stands still, and it ends by itself.
 /// </summary>
-public sealed class VideoCard : Component
+public sealed class VideoCard : GameComponent
 {
-    public static VideoCard? instance;
-
     /// <summary>Real seconds a video runs.</summary>
     public float duration = 5f;
     /// <summary>What shows while a video plays; inactive otherwise.</summary>
@@ -37,7 +35,7 @@ public sealed class VideoCard : Component
     /// A video covers the screen, or has just ended and its outcome is on its way: the game must leave the
     /// pointer and the keys alone until the reward (or its absence) has reached the screen below.
     /// </summary>
-    public static bool isShowing => instance != null && !instance.gameObject.isDestroyed && (instance._isShowing || instance._handingOver);
+    public bool isShowing => !gameObject.isDestroyed && (_isShowing || _handingOver);
 
     public bool isPlaying => _isShowing;
 
@@ -49,18 +47,18 @@ public sealed class VideoCard : Component
 
     protected override void Awake()
     {
-        // A card of an earlier scene is replaced; a second one in the same scene steps aside.
-        if (instance != null && instance != this && instance.scene == scene && !instance.gameObject.isDestroyed)
+        // A second card in the same scene steps aside.
+        if (game.videoCard != null && game.videoCard != this && !game.videoCard.gameObject.isDestroyed)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        game.videoCard = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (game.videoCard == this) game.videoCard = null;
     }
 
     /// <summary>Starts a video; false when one already plays. Exactly one of the two actions runs when it ends.</summary>

@@ -255,7 +255,7 @@ public sealed class SimulatedFallbackAdsTests
 
         rig.fallback.Show(_placement);
         Assert.False(rig.fallback.IsReady(name));
-        Assert.True(VideoCard.isShowing);
+        Assert.True(rig.card.isShowing);
         rig.Frame();
         Assert.Equal(new[] { "started " + name }, l.heard);
         rig.Seconds(0.6f);

@@ -94,11 +94,11 @@ public sealed class VideoCardTests : IDisposable
     [Fact]
     public void IsShowing_HoldsExactlyWhileAVideoPlays()
     {
-        Assert.False(VideoCard.isShowing);
+        Assert.False(GameContext.Of(_scene).isVideoShowing);
         Play();
-        Assert.True(VideoCard.isShowing);
+        Assert.True(GameContext.Of(_scene).isVideoShowing);
         Seconds(0.6f);
-        Assert.False(VideoCard.isShowing);
+        Assert.False(GameContext.Of(_scene).isVideoShowing);
     }
 
     [Fact]
@@ -127,21 +127,21 @@ public sealed class VideoCardTests : IDisposable
         Seconds(0.6f);
         Assert.Equal(1, _watched);
         Assert.False(_card.isPlaying);
-        Assert.True(VideoCard.isShowing);
+        Assert.True(GameContext.Of(_scene).isVideoShowing);
         Click(centre);
         Assert.Equal(0, _underClicks);
 
         _card.Delivered();
-        Assert.False(VideoCard.isShowing);
+        Assert.False(GameContext.Of(_scene).isVideoShowing);
         Click(centre);
         Assert.Equal(1, _underClicks);
 
         // A service that never hands over does not lock the game for good.
         Assert.True(_card.Play("Rewarded video", () => _watched++, () => _closedEarly++));
         Seconds(0.6f);
-        Assert.True(VideoCard.isShowing);
+        Assert.True(GameContext.Of(_scene).isVideoShowing);
         Seconds(_card.maxHandOverSeconds + 0.1f);
-        Assert.False(VideoCard.isShowing);
+        Assert.False(GameContext.Of(_scene).isVideoShowing);
         Assert.True(_scene.log.Contains(LogLevel.Warning, "The video's outcome never arrived; the card lets go of the screen"));
     }
 
@@ -193,20 +193,22 @@ public sealed class VideoCardTests : IDisposable
     }
 
     [Fact]
-    public void CardOfANewScene_TakesOver_SoAnOldVideoCannotBlockTheNewGame()
+    public void CardOfAnotherScene_IsThatScenesOwn_SoAVideoHereCannotBlockTheOtherGame()
     {
         Play();
         using var next = new Scene();
         var card = GameScene.BuildVideoCard(next, 0.5f);
-        Assert.Same(card, VideoCard.instance);
-        Assert.False(VideoCard.isShowing);
+        Assert.Same(card, GameContext.Of(next).videoCard);
+        Assert.Same(_card, GameContext.Of(_scene).videoCard);
+        Assert.False(GameContext.Of(next).isVideoShowing);
+        Assert.True(GameContext.Of(_scene).isVideoShowing);
     }
 
     [Fact]
     public void SecondCard_InTheSameScene_StepsAside()
     {
         var second = GameScene.BuildVideoCard(_scene, 0.5f);
-        Assert.Same(_card, VideoCard.instance);
+        Assert.Same(_card, GameContext.Of(_scene).videoCard);
         Assert.True(second.gameObject.isDestroyed);
     }
 }

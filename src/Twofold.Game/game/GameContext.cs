@@ -1,0 +1,41 @@
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>
+/// The game's managers in one scene. The scene builder registers it; each manager enters itself when it
+/// wakes and leaves when destroyed, so two scenes in one process never see each other's.
+/// </summary>
+public sealed class GameContext
+{
+    public GameManager? gameManager;
+    public CubeSpawner? cubeSpawner;
+    public AudioManager? audioManager;
+    public AnalyticsService? analytics;
+    public VideoCard? videoCard;
+    /// <summary>The identifier of the game's one leaderboard; its value is a setting of the build.</summary>
+    public string leaderboardId = "";
+
+    public UIManager? uiManager => gameManager?.uiManagerScript;
+
+    /// <summary>A video covers the screen or is handing its outcome over: input stays with the card.</summary>
+    public bool isVideoShowing => videoCard is { } card && card.isShowing;
+
+    /// <summary>The context of a scene, registered on first use where no builder did (a bare scene in a test).</summary>
+    public static GameContext Of(Scene _scene)
+    {
+        var context = _scene.TryGet<GameContext>();
+        if (context != null) return context;
+        context = new GameContext();
+        _scene.Register(context);
+        return context;
+    }
+}
+
+/// <summary>A component of the game: reaches the game's managers through its own scene, looked up once.</summary>
+public abstract class GameComponent : Component
+{
+    GameContext? _game;
+
+    protected GameContext game => _game ??= GameContext.Of(scene);
+}
