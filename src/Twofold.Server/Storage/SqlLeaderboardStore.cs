@@ -1,0 +1,333 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Twofold.Server.Storage;
+
+/// <summary>The store over either database: the same parameterised SQL, the dialect fills in the rest.</summary>
+public sealed class SqlLeaderboardStore : ILeaderboardStore
+{
+    const string entryColumns =
+        "b.player_id AS PlayerId, p.display_name AS DisplayName, b.score AS Score, b.submission_id AS SubmissionId, b.submitted_at AS SubmittedAt";
+    const string submissionColumns =
+        "s.id, s.player_id, p.display_name, s.board, s.score, s.idempotency_key, s.status, s.reason, s.submitted_at, s.checked_at, s.check_ms, s.clean_start, s.improved_day, s.improved_week, s.improved_all";
+    // Ahead of a run: a higher score, or the same score posted earlier (the submission id breaks an exact tie).
+    const string aheadOf =
+        "b.score >= @score AND (b.score > @score OR b.submitted_at < @at OR (b.submitted_at = @at AND b.submission_id < @id))";
+    const string behind =
+        "b.score <= @score AND (b.score < @score OR b.submitted_at > @at OR (b.submitted_at = @at AND b.submission_id > @id))";
+
+    readonly SqlDialect _dialect;
+
+    static SqlLeaderboardStore()
+    {
+        DefaultTypeMap.MatchNamesWithUnderscores = true;
+    }
+
+    public SqlLeaderboardStore(SqlDialect _dialect)
+    {
+        this._dialect = _dialect;
+    }
+
+    public SqlDialect Dialect => _dialect;
+
+    public Task MigrateAsync(CancellationToken _ct = default) => Schema.MigrateAsync(_dialect, _ct);
+
+    public async Task<bool> PingAsync(CancellationToken _ct = default)
+    {
+        try
+        {
+            await using var c = await _dialect.OpenAsync(_ct).ConfigureAwait(false);
+            return await c.ExecuteScalarAsync<long>("SELECT 1").ConfigureAwait(false) == 1;
+        }
+        catch (DbException)
+        {
+            return false;
+        }
+    }
+
+    public async Task<PlayerRow?> FindPlayerByInstallAsync(string _installId)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        return await c.QuerySingleOrDefaultAsync<PlayerRow>(
+            "SELECT id, install_id, secret_hash, display_name, hidden, created_at FROM players WHERE install_id = @installId",
+            new { installId = _installId }).ConfigureAwait(false);
+    }
+
+    public async Task<bool> TryCreatePlayerAsync(PlayerRow _player)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        try
+        {
+            await c.ExecuteAsync(
+                "INSERT INTO players (id, install_id, secret_hash, display_name, display_key, hidden, created_at) VALUES (@Id, @InstallId, @SecretHash, @DisplayName, @key, 0, @CreatedAt)",
+                new { _player.Id, _player.InstallId, _player.SecretHash, _player.DisplayName, key = DisplayNames.Key(_player.DisplayName), _player.CreatedAt }).ConfigureAwait(false);
+            return true;
+        }
+        catch (DbException e) when (_dialect.IsUniqueViolation(e))
+        {
+            return false;
+        }
+    }
+
+    public async Task AddTokenAsync(string _tokenHash, string _playerId, DateTimeOffset _now, DateTimeOffset _expiresAt)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+        // Signing in again is the moment to forget the player's lapsed tokens.
+        await c.ExecuteAsync("DELETE FROM tokens WHERE player_id = @playerId AND expires_at <= @now",
+            new { playerId = _playerId, now = _now.ToUnixTimeMilliseconds() }, tx).ConfigureAwait(false);
+        await c.ExecuteAsync("INSERT INTO tokens (token_hash, player_id, expires_at) VALUES (@hash, @playerId, @expires)",
+            new { hash = _tokenHash, playerId = _playerId, expires = _expiresAt.ToUnixTimeMilliseconds() }, tx).ConfigureAwait(false);
+        await tx.CommitAsync().ConfigureAwait(false);
+    }
+
+    public async Task<PlayerRow?> FindPlayerByTokenAsync(string _tokenHash, DateTimeOffset _now)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        return await c.QuerySingleOrDefaultAsync<PlayerRow>(
+            "SELECT p.id, p.install_id, p.secret_hash, p.display_name, p.hidden, p.created_at FROM tokens t JOIN players p ON p.id = t.player_id WHERE t.token_hash = @hash AND t.expires_at > @now",
+            new { hash = _tokenHash, now = _now.ToUnixTimeMilliseconds() }).ConfigureAwait(false);
+    }
+
+    public async Task<RenameOutcome> RenameAsync(string _playerId, string _displayName)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        try
+        {
+            var n = await c.ExecuteAsync("UPDATE players SET display_name = @name, display_key = @key WHERE id = @id",
+                new { name = _displayName, key = DisplayNames.Key(_displayName), id = _playerId }).ConfigureAwait(false);
+            return n == 1 ? RenameOutcome.Renamed : RenameOutcome.NoPlayer;
+        }
+        catch (DbException e) when (_dialect.IsUniqueViolation(e))
+        {
+            return RenameOutcome.Taken;
+        }
+    }
+
+    public async Task<PlayerExport?> ExportAsync(string _playerId)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        var player = await c.QuerySingleOrDefaultAsync<PlayerRow>(
+            "SELECT id, install_id, secret_hash, display_name, hidden, created_at FROM players WHERE id = @id", new { id = _playerId }).ConfigureAwait(false);
+        if (player == null) return null;
+        var subs = await c.QueryAsync<SubmissionRow>(
+            $"SELECT {submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @id ORDER BY s.submitted_at, s.id",
+            new { id = _playerId }).ConfigureAwait(false);
+        var bests = await c.QueryAsync<PlayerBest>(
+            "SELECT board, window_key, score, submission_id, submitted_at FROM bests WHERE player_id = @id ORDER BY board, window_key",
+            new { id = _playerId }).ConfigureAwait(false);
+        var tokens = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM tokens WHERE player_id = @id", new { id = _playerId }).ConfigureAwait(false);
+        return new PlayerExport(player, subs.AsList(), bests.AsList(), tokens);
+    }
+
+    public async Task DeletePlayerAsync(string _playerId)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+        await RemoveBests(c, tx, _playerId).ConfigureAwait(false);
+        var p = new { id = _playerId };
+        await c.ExecuteAsync("DELETE FROM submissions WHERE player_id = @id", p, tx).ConfigureAwait(false);
+        await c.ExecuteAsync("DELETE FROM tokens WHERE player_id = @id", p, tx).ConfigureAwait(false);
+        await c.ExecuteAsync("DELETE FROM players WHERE id = @id", p, tx).ConfigureAwait(false);
+        await tx.CommitAsync().ConfigureAwait(false);
+    }
+
+    public async Task<bool> SetHiddenAsync(string _playerId, bool _hidden)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+        var n = await c.ExecuteAsync("UPDATE players SET hidden = @hidden WHERE id = @id",
+            new { hidden = _hidden ? 1L : 0L, id = _playerId }, tx).ConfigureAwait(false);
+        if (n == 0) return false;
+        // The boards hold only shown players, so hiding takes the rows out and showing puts them back.
+        await RemoveBests(c, tx, _playerId).ConfigureAwait(false);
+        if (!_hidden)
+        {
+            var runs = await c.QueryAsync<SubmissionRow>(
+                "SELECT id, board, score, submitted_at FROM submissions WHERE player_id = @id AND status = 'verified' AND clean_start = 1",
+                new { id = _playerId }, tx).ConfigureAwait(false);
+            foreach (var r in runs) await ApplyBest(c, tx, _playerId, r.Board, r.Score, r.SubmittedAt, r.Id).ConfigureAwait(false);
+        }
+        await tx.CommitAsync().ConfigureAwait(false);
+        return true;
+    }
+
+    public async Task<SubmitResult> SubmitAsync(NewSubmission _submission)
+    {
+        var s = _submission;
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+        var earlier = await FindByKey(c, tx, s.PlayerId, s.IdempotencyKey).ConfigureAwait(false);
+        if (earlier != null) return Repeat(earlier, s);
+        var improved = new long[Windows.each.Length];
+        for (var w = 0; w < improved.Length; w++)
+        {
+            var best = await c.ExecuteScalarAsync<long?>(
+                "SELECT MAX(score) FROM submissions WHERE player_id = @player AND board = @board AND status <> 'rejected' AND submitted_at >= @from",
+                new { player = s.PlayerId, board = s.Board, from = Windows.Start(Windows.each[w], s.SubmittedAt).ToUnixTimeMilliseconds() }, tx).ConfigureAwait(false);
+            improved[w] = best == null || s.Score > best ? 1 : 0;
+        }
+        var inserted = await c.ExecuteAsync(
+            """
+            INSERT INTO submissions (id, player_id, board, score, idempotency_key, replay, status, submitted_at, improved_day, improved_week, improved_all)
+            VALUES (@id, @player, @board, @score, @key, @replay, 'pending', @at, @day, @week, @all)
+            ON CONFLICT (player_id, idempotency_key) DO NOTHING
+            """,
+            new
+            {
+                id = s.Id, player = s.PlayerId, board = s.Board, score = s.Score, key = s.IdempotencyKey, replay = s.Replay,
+                at = s.SubmittedAt.ToUnixTimeMilliseconds(), day = improved[0], week = improved[1], all = improved[2],
+            }, tx).ConfigureAwait(false);
+        var row = await FindByKey(c, tx, s.PlayerId, s.IdempotencyKey).ConfigureAwait(false)
+            ?? throw new InvalidOperationException("a submission just stored could not be read back");
+        await tx.CommitAsync().ConfigureAwait(false);
+        return inserted == 1 ? new SubmitResult(SubmitOutcome.Created, row) : Repeat(row, s);
+    }
+
+    static SubmitResult Repeat(SubmissionRow _earlier, NewSubmission _s) =>
+        new(_earlier.Board == _s.Board && _earlier.Score == _s.Score ? SubmitOutcome.Repeated : SubmitOutcome.KeyReused, _earlier);
+
+    static Task<SubmissionRow?> FindByKey(DbConnection _c, DbTransaction _tx, string _player, string _key) =>
+        _c.QuerySingleOrDefaultAsync<SubmissionRow>(
+            $"SELECT {submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @player AND s.idempotency_key = @key",
+            new { player = _player, key = _key }, _tx);
+
+    public async Task<SubmissionRow?> GetSubmissionAsync(string _id)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        return await c.QuerySingleOrDefaultAsync<SubmissionRow>(
+            $"SELECT {submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.id = @id", new { id = _id }).ConfigureAwait(false);
+    }
+
+    public async Task<byte[]?> GetVerifiedReplayAsync(string _id)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        return await c.QuerySingleOrDefaultAsync<byte[]?>(
+            "SELECT replay FROM submissions WHERE id = @id AND status = 'verified'", new { id = _id }).ConfigureAwait(false);
+    }
+
+    public async Task<BoardPage> TopAsync(string _board, string _windowKey, int _limit, int _offset)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        var total = await c.ExecuteScalarAsync<long?>("SELECT total FROM board_totals WHERE board = @board AND window_key = @key",
+            new { board = _board, key = _windowKey }).ConfigureAwait(false) ?? 0;
+        var rows = (await c.QueryAsync<BoardEntry>(
+            $"""
+            SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
+            WHERE b.board = @board AND b.window_key = @key
+            ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @limit OFFSET @offset
+            """,
+            new { board = _board, key = _windowKey, limit = (long)_limit, offset = (long)_offset }).ConfigureAwait(false)).AsList();
+        for (var i = 0; i < rows.Count; i++) rows[i].Rank = _offset + i + 1;
+        return new BoardPage(total, rows);
+    }
+
+    public async Task<AroundPage> AroundAsync(string _board, string _windowKey, string _playerId, int _count)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        var own = await c.QuerySingleOrDefaultAsync<BoardEntry>(
+            $"SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = @board AND b.window_key = @key AND b.player_id = @player",
+            new { board = _board, key = _windowKey, player = _playerId }).ConfigureAwait(false);
+        if (own == null) return new AroundPage(null, null, Array.Empty<BoardEntry>());
+        var p = new { board = _board, key = _windowKey, score = own.Score, at = own.SubmittedAt, id = own.SubmissionId, n = (long)_count };
+        var ahead = await c.ExecuteScalarAsync<long>(
+            $"SELECT COUNT(*) FROM bests b WHERE b.board = @board AND b.window_key = @key AND {aheadOf}", p).ConfigureAwait(false);
+        own.Rank = ahead + 1;
+        var above = (await c.QueryAsync<BoardEntry>(
+            $"""
+            SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
+            WHERE b.board = @board AND b.window_key = @key AND {aheadOf}
+            ORDER BY b.score, b.submitted_at DESC, b.submission_id DESC LIMIT @n
+            """, p).ConfigureAwait(false)).AsList();
+        var below = (await c.QueryAsync<BoardEntry>(
+            $"""
+            SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
+            WHERE b.board = @board AND b.window_key = @key AND {behind}
+            ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @n
+            """, p).ConfigureAwait(false)).AsList();
+        var entries = new List<BoardEntry>(above.Count + 1 + below.Count);
+        for (var i = above.Count - 1; i >= 0; i--)
+        {
+            above[i].Rank = own.Rank - i - 1;
+            entries.Add(above[i]);
+        }
+        entries.Add(own);
+        for (var i = 0; i < below.Count; i++)
+        {
+            below[i].Rank = own.Rank + i + 1;
+            entries.Add(below[i]);
+        }
+        return new AroundPage(own.Rank, own.Score, entries);
+    }
+
+    public async Task<IReadOnlyList<ClaimedSubmission>> ClaimAsync(int _count, string _owner, DateTimeOffset _now, DateTimeOffset _leaseUntil)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        var rows = await c.QueryAsync<ClaimedSubmission>(
+            $"""
+            UPDATE submissions SET lease_owner = @owner, lease_until = @until
+            WHERE id IN (SELECT id FROM submissions WHERE status = 'pending' AND (lease_until IS NULL OR lease_until < @now)
+                         ORDER BY submitted_at LIMIT @n {_dialect.ClaimLock})
+            RETURNING id, score, replay
+            """,
+            new { owner = _owner, until = _leaseUntil.ToUnixTimeMilliseconds(), now = _now.ToUnixTimeMilliseconds(), n = (long)_count }).ConfigureAwait(false);
+        return rows.AsList();
+    }
+
+    public async Task CompleteAsync(string _submissionId, CheckVerdict _verdict, DateTimeOffset _checkedAt)
+    {
+        await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
+        await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+        var n = await c.ExecuteAsync(
+            """
+            UPDATE submissions SET status = @status, reason = @reason, checked_at = @at, check_ms = @ms, clean_start = @clean, lease_owner = NULL, lease_until = NULL
+            WHERE id = @id AND status = 'pending'
+            """,
+            new
+            {
+                status = _verdict.Status, reason = _verdict.Reason, at = _checkedAt.ToUnixTimeMilliseconds(), ms = _verdict.CheckMs,
+                clean = _verdict.CleanStart switch { null => (long?)null, true => 1L, false => 0L }, id = _submissionId,
+            }, tx).ConfigureAwait(false);
+        if (n == 1 && _verdict.Status == SubmissionStatus.verified && _verdict.CleanStart == true)
+        {
+            var s = await c.QuerySingleAsync<SubmissionRow>(
+                "SELECT id, player_id, board, score, submitted_at FROM submissions WHERE id = @id", new { id = _submissionId }, tx).ConfigureAwait(false);
+            var hidden = await c.ExecuteScalarAsync<long>("SELECT hidden FROM players WHERE id = @id", new { id = s.PlayerId }, tx).ConfigureAwait(false);
+            // A hidden player's runs stay off the boards; showing the player again brings them back.
+            if (hidden == 0) await ApplyBest(c, tx, s.PlayerId, s.Board, s.Score, s.SubmittedAt, s.Id).ConfigureAwait(false);
+        }
+        await tx.CommitAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Makes a verified run the player's best in each window it falls in, where it beats what is there.</summary>
+    static async Task ApplyBest(DbConnection _c, DbTransaction _tx, string _player, string _board, long _score, long _at, string _id)
+    {
+        var when = DateTimeOffset.FromUnixTimeMilliseconds(_at);
+        foreach (var w in Windows.each)
+        {
+            var p = new { board = _board, key = Windows.Key(w, when), player = _player, score = _score, at = _at, id = _id };
+            var added = await _c.ExecuteAsync(
+                "INSERT INTO bests (board, window_key, player_id, score, submitted_at, submission_id) VALUES (@board, @key, @player, @score, @at, @id) ON CONFLICT (board, window_key, player_id) DO NOTHING",
+                p, _tx).ConfigureAwait(false);
+            if (added == 1)
+                await _c.ExecuteAsync(
+                    "INSERT INTO board_totals (board, window_key, total) VALUES (@board, @key, 1) ON CONFLICT (board, window_key) DO UPDATE SET total = board_totals.total + 1",
+                    p, _tx).ConfigureAwait(false);
+            else
+                await _c.ExecuteAsync(
+                    """
+                    UPDATE bests SET score = @score, submitted_at = @at, submission_id = @id
+                    WHERE board = @board AND window_key = @key AND player_id = @player AND (score < @score OR (score = @score AND submitted_at > @at))
+                    """, p, _tx).ConfigureAwait(false);
+        }
+    }
+
+    static async Task RemoveBests(DbConnection _c, DbTransaction _tx, string _player)
+    {
+        var p = new { player = _player };
+        await _c.ExecuteAsync(
+            "UPDATE board_totals SET total = total - 1 WHERE EXISTS (SELECT 1 FROM bests b WHERE b.player_id = @player AND b.board = board_totals.board AND b.window_key = board_totals.window_key)",
+            p, _tx).ConfigureAwait(false);
+        await _c.ExecuteAsync("DELETE FROM bests WHERE player_id = @player", p, _tx).ConfigureAwait(false);
+    }
+}
