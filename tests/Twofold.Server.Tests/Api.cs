@@ -57,9 +57,9 @@ public sealed class Api(HttpClient _http)
     }
 
     /// <summary>The submission once the checker has been over it; a bounded wait.</summary>
-    public async Task<JsonElement> Checked(string _id)
+    public async Task<JsonElement> Checked(string _id, int _polls = 400)
     {
-        for (var i = 0; i < 400; i++)
+        for (var i = 0; i < _polls; i++)
         {
             var s = await Json(await _http.GetAsync($"/v1/submissions/{_id}"));
             if (s.GetProperty("status").GetString() != "pending") return s;
