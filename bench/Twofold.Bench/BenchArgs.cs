@@ -5,7 +5,7 @@ namespace Twofold.Bench;
 /// <summary>The bench's command line: which board sizes to run, and which cases beyond the physics ones.</summary>
 internal sealed class BenchArgs
 {
-    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --awake [--cubes N,N,...]";
+    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --awake [--cubes N,N,...] | --server [--players N,N,...] [--pg CONNECTION]";
 
     public int[] cubes = { 50, 150, 300 };
     public bool awake;
@@ -13,6 +13,9 @@ internal sealed class BenchArgs
     public bool render;
     public bool startup;
     public bool threads;
+    public bool server;
+    public int[] players = { 10_000, 1_000_000 };
+    public string? pg;
 
     public static bool TryParse(string[] _args, out BenchArgs _options, out string _error)
     {
@@ -43,6 +46,26 @@ internal sealed class BenchArgs
                 case "--render": _options.render = true; break;
                 case "--startup": _options.startup = true; break;
                 case "--threads": _options.threads = true; break;
+                case "--server": _options.server = true; break;
+                case "--pg":
+                    if (i + 1 >= _args.Length) { _error = "--pg needs a PostgreSQL connection string, e.g. --pg \"Host=127.0.0.1;Username=me;Database=postgres\""; return false; }
+                    _options.pg = _args[++i];
+                    break;
+                case "--players":
+                    if (i + 1 >= _args.Length) { _error = "--players needs a list of counts, e.g. --players 10000,1000000"; return false; }
+                    var list = new List<int>();
+                    foreach (var p in _args[++i].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (!int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 10_000_000)
+                        {
+                            _error = $"--players: '{p}' is not a count from 1 to 10000000";
+                            return false;
+                        }
+                        list.Add(n);
+                    }
+                    if (list.Count == 0) { _error = "--players needs at least one count"; return false; }
+                    _options.players = list.ToArray();
+                    break;
                 default:
                     _error = $"unknown argument '{_args[i]}'";
                     return false;

@@ -157,31 +157,47 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
         var s = _submission;
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
-        var earlier = await FindByKey(c, tx, s.PlayerId, s.IdempotencyKey).ConfigureAwait(false);
-        if (earlier != null) return Repeat(earlier, s);
-        var improved = new long[Windows.each.Length];
-        for (var w = 0; w < improved.Length; w++)
-        {
-            var best = await c.ExecuteScalarAsync<long?>(
-                "SELECT MAX(score) FROM submissions WHERE player_id = @player AND board = @board AND status <> 'rejected' AND submitted_at >= @from",
-                new { player = s.PlayerId, board = s.Board, from = Windows.Start(Windows.each[w], s.SubmittedAt).ToUnixTimeMilliseconds() }, tx).ConfigureAwait(false);
-            improved[w] = best == null || s.Score > best ? 1 : 0;
-        }
-        var inserted = await c.ExecuteAsync(
+        // The player's standing records, among runs not found false, in one pass over their submissions.
+        var bests = await c.QuerySingleAsync<WindowBests>(
             """
-            INSERT INTO submissions (id, player_id, board, score, idempotency_key, replay, status, submitted_at, improved_day, improved_week, improved_all)
-            VALUES (@id, @player, @board, @score, @key, @replay, 'pending', @at, @day, @week, @all)
-            ON CONFLICT (player_id, idempotency_key) DO NOTHING
+            SELECT MAX(CASE WHEN submitted_at >= @day THEN score END) AS Day, MAX(CASE WHEN submitted_at >= @week THEN score END) AS Week, MAX(score) AS AllTime
+            FROM submissions WHERE player_id = @player AND board = @board AND status <> 'rejected'
             """,
             new
             {
-                id = s.Id, player = s.PlayerId, board = s.Board, score = s.Score, key = s.IdempotencyKey, replay = s.Replay,
-                at = s.SubmittedAt.ToUnixTimeMilliseconds(), day = improved[0], week = improved[1], all = improved[2],
+                player = s.PlayerId, board = s.Board,
+                day = Windows.Start(Windows.day, s.SubmittedAt).ToUnixTimeMilliseconds(), week = Windows.Start(Windows.week, s.SubmittedAt).ToUnixTimeMilliseconds(),
             }, tx).ConfigureAwait(false);
-        var row = await FindByKey(c, tx, s.PlayerId, s.IdempotencyKey).ConfigureAwait(false)
-            ?? throw new InvalidOperationException("a submission just stored could not be read back");
+        var row = new SubmissionRow
+        {
+            Id = s.Id, PlayerId = s.PlayerId, Board = s.Board, Score = s.Score, IdempotencyKey = s.IdempotencyKey, Status = SubmissionStatus.pending,
+            SubmittedAt = s.SubmittedAt.ToUnixTimeMilliseconds(),
+            ImprovedDay = s.Score > (bests.Day ?? -1) ? 1 : 0, ImprovedWeek = s.Score > (bests.Week ?? -1) ? 1 : 0, ImprovedAll = s.Score > (bests.AllTime ?? -1) ? 1 : 0,
+        };
+        var inserted = await c.ExecuteAsync(
+            """
+            INSERT INTO submissions (id, player_id, board, score, idempotency_key, replay, status, submitted_at, improved_day, improved_week, improved_all)
+            VALUES (@Id, @PlayerId, @Board, @Score, @IdempotencyKey, @replay, 'pending', @SubmittedAt, @ImprovedDay, @ImprovedWeek, @ImprovedAll)
+            ON CONFLICT (player_id, idempotency_key) DO NOTHING
+            """,
+            new { row.Id, row.PlayerId, row.Board, row.Score, row.IdempotencyKey, replay = s.Replay, row.SubmittedAt, row.ImprovedDay, row.ImprovedWeek, row.ImprovedAll },
+            tx).ConfigureAwait(false);
+        if (inserted == 0)
+        {
+            // The key was used before (or by a retry racing this one): answer as the first time.
+            var earlier = await FindByKey(c, tx, s.PlayerId, s.IdempotencyKey).ConfigureAwait(false)
+                ?? throw new InvalidOperationException("a submission that conflicted could not be read back");
+            return Repeat(earlier, s);
+        }
         await tx.CommitAsync().ConfigureAwait(false);
-        return inserted == 1 ? new SubmitResult(SubmitOutcome.Created, row) : Repeat(row, s);
+        return new SubmitResult(SubmitOutcome.Created, row);
+    }
+
+    sealed class WindowBests
+    {
+        public long? Day { get; set; }
+        public long? Week { get; set; }
+        public long? AllTime { get; set; }
     }
 
     static SubmitResult Repeat(SubmissionRow _earlier, NewSubmission _s) =>
