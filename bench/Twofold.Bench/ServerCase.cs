@@ -181,6 +181,9 @@ static class ServerCase
             await c.ExecuteAsync("ANALYZE bests", commandType: System.Data.CommandType.Text).ConfigureAwait(false);
         }
         await c.ExecuteAsync("INSERT INTO board_totals (board, window_key, total) VALUES (@board, 'all', @n)", new { board, n = (long)_players }).ConfigureAwait(false);
+        foreach (var g in scores.GroupBy(Bests.Bucket))
+            await c.ExecuteAsync("INSERT INTO score_buckets (board, window_key, bucket, n) VALUES (@board, 'all', @bucket, @n)",
+                new { board, bucket = g.Key, n = (long)g.Count() }).ConfigureAwait(false);
     }
 
     static async Task Bulk(DbConnection _c, DbTransaction _tx, string _sql, int _rows, Action<int, DbParameter[]> _fill)
@@ -204,6 +207,9 @@ static class ServerCase
             await c.ExecuteAsync("INSERT INTO bests (board, window_key, player_id, score, submitted_at, submission_id) VALUES (@board, 'all', @id, @score, @at, @sub)",
                 new { board, id = _ids[i], score = 50_000_000L * (i + 1) / (_ids.Length + 1), at = (long)_players + i, sub = "client-" + i }).ConfigureAwait(false);
         await c.ExecuteAsync("UPDATE board_totals SET total = total + @n WHERE board = @board AND window_key = 'all'", new { board, n = (long)_ids.Length }).ConfigureAwait(false);
+        for (var i = 0; i < _ids.Length; i++)
+            await c.ExecuteAsync("INSERT INTO score_buckets (board, window_key, bucket, n) VALUES (@board, 'all', @bucket, 1) ON CONFLICT (board, window_key, bucket) DO UPDATE SET n = score_buckets.n + 1",
+                new { board, bucket = Bests.Bucket(50_000_000L * (i + 1) / (_ids.Length + 1)) }).ConfigureAwait(false);
     }
 
     static async Task Admin(string _pg, string _sql)

@@ -66,6 +66,8 @@ static class Schema
                 "CREATE INDEX bests_player ON bests (player_id)",
                 // Counting a million rows for every page would cost more than the page.
                 $"CREATE TABLE board_totals (board TEXT NOT NULL, window_key TEXT NOT NULL, total {i} NOT NULL, PRIMARY KEY (board, window_key))",
+                // How many bests fall in each score bucket, so that a rank need not count every row above it.
+                $"CREATE TABLE score_buckets (board TEXT NOT NULL, window_key TEXT NOT NULL, bucket {i} NOT NULL, n {i} NOT NULL, PRIMARY KEY (board, window_key, bucket))",
             },
         };
     }

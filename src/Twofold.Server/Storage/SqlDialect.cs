@@ -15,5 +15,14 @@ public abstract class SqlDialect
     public abstract bool IsUniqueViolation(Exception _error);
     /// <summary>Statements run once before the schema, e.g. the journal mode.</summary>
     public virtual string? MigrationLock => null;
+
+    /// <summary>Held around each write transaction; a no-op where the database takes writers side by side.</summary>
+    public virtual ValueTask<WriteTurn> WriteTurnAsync() => ValueTask.FromResult(default(WriteTurn));
     public virtual IEnumerable<string> Preamble => Array.Empty<string>();
+}
+
+/// <summary>One writer's turn at the database, given back when disposed.</summary>
+public readonly struct WriteTurn(SemaphoreSlim? _gate) : IDisposable
+{
+    public void Dispose() => _gate?.Release();
 }

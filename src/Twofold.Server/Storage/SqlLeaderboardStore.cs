@@ -55,6 +55,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task<bool> TryCreatePlayerAsync(PlayerRow _player)
     {
+        using var turn = await _dialect.WriteTurnAsync().ConfigureAwait(false);
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         try
         {
@@ -71,6 +72,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task AddTokenAsync(string _tokenHash, string _playerId, DateTimeOffset _now, DateTimeOffset _expiresAt)
     {
+        using var turn = await _dialect.WriteTurnAsync().ConfigureAwait(false);
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
         // Signing in again is the moment to forget the player's lapsed tokens.
@@ -91,6 +93,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task<RenameOutcome> RenameAsync(string _playerId, string _displayName)
     {
+        using var turn = await _dialect.WriteTurnAsync().ConfigureAwait(false);
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         try
         {
@@ -122,9 +125,10 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task DeletePlayerAsync(string _playerId)
     {
+        using var turn = await _dialect.WriteTurnAsync().ConfigureAwait(false);
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
-        await RemoveBests(c, tx, _playerId).ConfigureAwait(false);
+        await Bests.Remove(c, tx, _playerId).ConfigureAwait(false);
         var p = new { id = _playerId };
         await c.ExecuteAsync("DELETE FROM submissions WHERE player_id = @id", p, tx).ConfigureAwait(false);
         await c.ExecuteAsync("DELETE FROM tokens WHERE player_id = @id", p, tx).ConfigureAwait(false);
@@ -134,19 +138,20 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task<bool> SetHiddenAsync(string _playerId, bool _hidden)
     {
+        using var turn = await _dialect.WriteTurnAsync().ConfigureAwait(false);
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
         var n = await c.ExecuteAsync("UPDATE players SET hidden = @hidden WHERE id = @id",
             new { hidden = _hidden ? 1L : 0L, id = _playerId }, tx).ConfigureAwait(false);
         if (n == 0) return false;
         // The boards hold only shown players, so hiding takes the rows out and showing puts them back.
-        await RemoveBests(c, tx, _playerId).ConfigureAwait(false);
+        await Bests.Remove(c, tx, _playerId).ConfigureAwait(false);
         if (!_hidden)
         {
             var runs = await c.QueryAsync<SubmissionRow>(
                 "SELECT id, board, score, submitted_at FROM submissions WHERE player_id = @id AND status = 'verified' AND clean_start = 1",
                 new { id = _playerId }, tx).ConfigureAwait(false);
-            foreach (var r in runs) await ApplyBest(c, tx, _playerId, r.Board, r.Score, r.SubmittedAt, r.Id).ConfigureAwait(false);
+            foreach (var r in runs) await Bests.Apply(c, tx, _playerId, r.Board, r.Score, r.SubmittedAt, r.Id).ConfigureAwait(false);
         }
         await tx.CommitAsync().ConfigureAwait(false);
         return true;
@@ -154,6 +159,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task<SubmitResult> SubmitAsync(NewSubmission _submission)
     {
+        using var turn = await _dialect.WriteTurnAsync().ConfigureAwait(false);
         var s = _submission;
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
@@ -246,9 +252,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
             new { board = _board, key = _windowKey, player = _playerId }).ConfigureAwait(false);
         if (own == null) return new AroundPage(null, null, Array.Empty<BoardEntry>());
         var p = new { board = _board, key = _windowKey, score = own.Score, at = own.SubmittedAt, id = own.SubmissionId, n = (long)_count };
-        var ahead = await c.ExecuteScalarAsync<long>(
-            $"SELECT COUNT(*) FROM bests b WHERE b.board = @board AND b.window_key = @key AND {aheadOf}", p).ConfigureAwait(false);
-        own.Rank = ahead + 1;
+        own.Rank = await Bests.CountAhead(c, _board, _windowKey, own).ConfigureAwait(false) + 1;
         var above = (await c.QueryAsync<BoardEntry>(
             $"""
             SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
@@ -278,6 +282,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task<IReadOnlyList<ClaimedSubmission>> ClaimAsync(int _count, string _owner, DateTimeOffset _now, DateTimeOffset _leaseUntil)
     {
+        using var turn = await _dialect.WriteTurnAsync().ConfigureAwait(false);
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         var rows = await c.QueryAsync<ClaimedSubmission>(
             $"""
@@ -292,6 +297,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     public async Task CompleteAsync(string _submissionId, CheckVerdict _verdict, DateTimeOffset _checkedAt)
     {
+        using var turn = await _dialect.WriteTurnAsync().ConfigureAwait(false);
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
         var n = await c.ExecuteAsync(
@@ -310,40 +316,8 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
                 "SELECT id, player_id, board, score, submitted_at FROM submissions WHERE id = @id", new { id = _submissionId }, tx).ConfigureAwait(false);
             var hidden = await c.ExecuteScalarAsync<long>("SELECT hidden FROM players WHERE id = @id", new { id = s.PlayerId }, tx).ConfigureAwait(false);
             // A hidden player's runs stay off the boards; showing the player again brings them back.
-            if (hidden == 0) await ApplyBest(c, tx, s.PlayerId, s.Board, s.Score, s.SubmittedAt, s.Id).ConfigureAwait(false);
+            if (hidden == 0) await Bests.Apply(c, tx, s.PlayerId, s.Board, s.Score, s.SubmittedAt, s.Id).ConfigureAwait(false);
         }
         await tx.CommitAsync().ConfigureAwait(false);
-    }
-
-    /// <summary>Makes a verified run the player's best in each window it falls in, where it beats what is there.</summary>
-    static async Task ApplyBest(DbConnection _c, DbTransaction _tx, string _player, string _board, long _score, long _at, string _id)
-    {
-        var when = DateTimeOffset.FromUnixTimeMilliseconds(_at);
-        foreach (var w in Windows.each)
-        {
-            var p = new { board = _board, key = Windows.Key(w, when), player = _player, score = _score, at = _at, id = _id };
-            var added = await _c.ExecuteAsync(
-                "INSERT INTO bests (board, window_key, player_id, score, submitted_at, submission_id) VALUES (@board, @key, @player, @score, @at, @id) ON CONFLICT (board, window_key, player_id) DO NOTHING",
-                p, _tx).ConfigureAwait(false);
-            if (added == 1)
-                await _c.ExecuteAsync(
-                    "INSERT INTO board_totals (board, window_key, total) VALUES (@board, @key, 1) ON CONFLICT (board, window_key) DO UPDATE SET total = board_totals.total + 1",
-                    p, _tx).ConfigureAwait(false);
-            else
-                await _c.ExecuteAsync(
-                    """
-                    UPDATE bests SET score = @score, submitted_at = @at, submission_id = @id
-                    WHERE board = @board AND window_key = @key AND player_id = @player AND (score < @score OR (score = @score AND submitted_at > @at))
-                    """, p, _tx).ConfigureAwait(false);
-        }
-    }
-
-    static async Task RemoveBests(DbConnection _c, DbTransaction _tx, string _player)
-    {
-        var p = new { player = _player };
-        await _c.ExecuteAsync(
-            "UPDATE board_totals SET total = total - 1 WHERE EXISTS (SELECT 1 FROM bests b WHERE b.player_id = @player AND b.board = board_totals.board AND b.window_key = board_totals.window_key)",
-            p, _tx).ConfigureAwait(false);
-        await _c.ExecuteAsync("DELETE FROM bests WHERE player_id = @player", p, _tx).ConfigureAwait(false);
     }
 }

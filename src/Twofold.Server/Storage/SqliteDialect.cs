@@ -4,9 +4,11 @@ using Microsoft.Data.Sqlite;
 namespace Twofold.Server.Storage;
 
 /// <summary>The embedded store: one file in the data folder, written through a write-ahead log.</summary>
-public sealed class SqliteDialect : SqlDialect
+public sealed class SqliteDialect : SqlDialect, IDisposable
 {
     readonly string _connectionString;
+    // SQLite has one writer at a time and makes the others sleep and retry; queueing them here is far faster.
+    readonly SemaphoreSlim _writer = new(1, 1);
 
     public SqliteDialect(string _path)
     {
@@ -31,6 +33,14 @@ public sealed class SqliteDialect : SqlDialect
         return c;
     }
 
+    public override async ValueTask<WriteTurn> WriteTurnAsync()
+    {
+        await _writer.WaitAsync().ConfigureAwait(false);
+        return new WriteTurn(_writer);
+    }
+
     public override bool IsUniqueViolation(Exception _error) =>
         _error is SqliteException { SqliteErrorCode: 19 };
+
+    public void Dispose() => _writer.Dispose();
 }
