@@ -54,8 +54,20 @@ public static class ServerApp
         _services.TryAddSingleton<IReplayVerifier, GameProcessVerifier>();
         _services.AddHostedService<ReplayChecker>();
 
-        _services.AddProblemDetails();
+        _services.AddProblemDetails(o => o.CustomizeProblemDetails = c => c.ProblemDetails.Detail ??= c.ProblemDetails.Status switch
+        {
+            // The framework's own refusals come without a sentence; these say what to change.
+            400 => "a value in the path or the query is not valid for this route",
+            401 => "this needs 'Authorization: Bearer <token>' from POST /v1/auth/device",
+            404 => "there is no such route on this server",
+            405 => "this route does not take that method",
+            415 => "send the body as application/json",
+            500 => "the server failed on this request; it has been logged",
+            _ => null,
+        });
         _services.AddOpenApi();
+        // A bad query value is the caller's mistake (400) in every environment, never an exception.
+        _services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = false);
         _services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: readyTags);
         // The core alone: the full set brings data protection keys, which nothing here uses.
         _services.AddWebEncoders();

@@ -21,6 +21,17 @@ public sealed class ServiceTests
     }
 
     [Fact]
+    public async Task The_frameworks_own_refusals_are_problem_documents_with_a_sentence()
+    {
+        using var f = new ServerFactory("sqlite");
+        var http = f.CreateClient();
+        await Api.Problem(await http.GetAsync("/v1/nowhere"), HttpStatusCode.NotFound);
+        await Api.Problem(await http.GetAsync($"/v1/leaderboards/{Api.NewBoard()}?limit=ten"), HttpStatusCode.BadRequest);
+        await Api.Problem(await http.PostAsync("/v1/auth/device", new StringContent("installId=x")), HttpStatusCode.UnsupportedMediaType);
+        await Api.Problem(await http.PostAsync("/v1/auth/device", new StringContent("{\"installId\": 5", System.Text.Encoding.UTF8, "application/json")), HttpStatusCode.BadRequest);
+    }
+
+    [Fact]
     public async Task Past_the_limit_a_player_gets_429_with_Retry_After()
     {
         using var f = new ServerFactory("sqlite", new Dictionary<string, string?> { ["Twofold:RateLimits:PerPlayerPerMinute"] = "3" });
