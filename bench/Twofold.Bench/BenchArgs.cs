@@ -5,7 +5,7 @@ namespace Twofold.Bench;
 /// <summary>The bench's command line: which board sizes to run, and which cases beyond the physics ones.</summary>
 internal sealed class BenchArgs
 {
-    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --awake [--cubes N,N,...] | --server [--players N,N,...] [--pg CONNECTION]";
+    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --awake [--cubes N,N,...] | --server [--players N,N,...] [--clients N] [--pg CONNECTION]";
 
     public int[] cubes = { 50, 150, 300 };
     public bool awake;
@@ -16,6 +16,7 @@ internal sealed class BenchArgs
     public bool server;
     public int[] players = { 10_000, 1_000_000 };
     public string? pg;
+    public int clients = 64;
 
     public static bool TryParse(string[] _args, out BenchArgs _options, out string _error)
     {
@@ -50,6 +51,14 @@ internal sealed class BenchArgs
                 case "--pg":
                     if (i + 1 >= _args.Length) { _error = "--pg needs a PostgreSQL connection string, e.g. --pg \"Host=127.0.0.1;Username=me;Database=postgres\""; return false; }
                     _options.pg = _args[++i];
+                    break;
+                case "--clients":
+                    if (i + 1 >= _args.Length || !int.TryParse(_args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var c) || c < 1 || c > 1024)
+                    {
+                        _error = "--clients needs a count from 1 to 1024";
+                        return false;
+                    }
+                    _options.clients = c;
                     break;
                 case "--players":
                     if (i + 1 >= _args.Length) { _error = "--players needs a list of counts, e.g. --players 10000,1000000"; return false; }

@@ -32,7 +32,7 @@ public static class Program
         var counts = options.cubes;
         if (options.server)
         {
-            ServerCase.Run(options.pg ?? Environment.GetEnvironmentVariable("TWOFOLD_TEST_PG"), options.players).GetAwaiter().GetResult();
+            ServerCase.Run(options.pg ?? Environment.GetEnvironmentVariable("TWOFOLD_TEST_PG"), options.players, options.clients).GetAwaiter().GetResult();
             return 0;
         }
         if (options.threads)

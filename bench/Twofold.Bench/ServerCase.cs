@@ -22,14 +22,15 @@ namespace Twofold.Bench;
 /// </summary>
 static class ServerCase
 {
-    const int clients = 64;
+    static int clients = 64;
     const int readsPerClient = 40;
     const int postsPerClient = 40;
     const string board = "bench";
     static readonly string[] parameterNames = { "$a", "$b", "$c", "$d" };
 
-    public static async Task Run(string? _pg, int[] _players)
+    public static async Task Run(string? _pg, int[] _players, int _clients)
     {
+        clients = _clients;
         foreach (var n in _players)
         {
             await RunOne("sqlite", null, n).ConfigureAwait(false);
@@ -168,7 +169,8 @@ static class ServerCase
                 for (var i = 0; i < _players; i++) await w.WriteRowAsync(default, board, "all", $"seed{i}", scores[i], (long)i, $"seed-sub-{i}").ConfigureAwait(false);
                 await w.CompleteAsync().ConfigureAwait(false);
             }
-            await c.ExecuteAsync("ANALYZE bests", commandType: System.Data.CommandType.Text).ConfigureAwait(false);
+            // What autovacuum does soon after a load: without it every count reads the table as well as the index.
+            await c.ExecuteAsync("VACUUM ANALYZE bests", commandType: System.Data.CommandType.Text).ConfigureAwait(false);
         }
         else
         {

@@ -50,6 +50,10 @@ public static class StorageChoice
         if (!string.IsNullOrWhiteSpace(pg)) return new PostgresDialect(pg);
         var dir = _options.Value.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : DefaultDataDir();
         CreateOwnerOnly(dir);
+        // SQLite's driver does its work on the calling thread even in its async calls: keep enough threads
+        // ready that a burst of requests does not wait for the pool to grow.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount + 64), io);
         return new SqliteDialect(Path.Combine(dir, "twofold-server.db"));
     }
 

@@ -11,11 +11,11 @@ namespace Twofold.Server.Storage;
 /// </summary>
 public static class Bests
 {
-    const int mantissaBits = 6;
+    const int mantissaBits = 8;
 
     /// <summary>
-    /// Buckets in the manner of a float: the power of two and the next six bits, so each one holds at most
-    /// 1/64 of its scores' range. Higher scores give higher buckets; scores below 64 are their own bucket.
+    /// Buckets in the manner of a float: the power of two and the next eight bits, so each one holds at most
+    /// 1/256 of its scores' range. Higher scores give higher buckets; scores below 256 are their own bucket.
     /// </summary>
     public static long Bucket(long _score)
     {

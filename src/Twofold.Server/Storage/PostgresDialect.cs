@@ -10,7 +10,10 @@ public sealed class PostgresDialect : SqlDialect, IAsyncDisposable
 
     public PostgresDialect(string _connectionString)
     {
-        this._source = NpgsqlDataSource.Create(_connectionString);
+        var b = new NpgsqlConnectionStringBuilder(_connectionString);
+        // The same few statements run all day: let the driver prepare them once per connection, unless told otherwise.
+        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
+        this._source = NpgsqlDataSource.Create(b.ConnectionString);
     }
 
     public override string Name => "postgresql";
