@@ -27,20 +27,8 @@ internal sealed class BenchArgs
             switch (_args[i])
             {
                 case "--cubes":
-                    if (i + 1 >= _args.Length) { _error = "--cubes needs a list of counts, e.g. --cubes 50,150,300"; return false; }
-                    var parts = _args[++i].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                    var counts = new List<int>();
-                    foreach (var p in parts)
-                    {
-                        if (!int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 20000)
-                        {
-                            _error = $"--cubes: '{p}' is not a count from 1 to 20000";
-                            return false;
-                        }
-                        counts.Add(n);
-                    }
-                    if (counts.Count == 0) { _error = "--cubes needs at least one count"; return false; }
-                    _options.cubes = counts.ToArray();
+                    if (!TryCounts(_args, ref i, "--cubes", "50,150,300", 20000, out var cubes, out _error)) return false;
+                    _options.cubes = cubes;
                     break;
                 case "--awake": _options.awake = true; break;
                 case "--restore": _options.restore = true; break;
@@ -61,25 +49,35 @@ internal sealed class BenchArgs
                     _options.clients = c;
                     break;
                 case "--players":
-                    if (i + 1 >= _args.Length) { _error = "--players needs a list of counts, e.g. --players 10000,1000000"; return false; }
-                    var list = new List<int>();
-                    foreach (var p in _args[++i].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-                    {
-                        if (!int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 10_000_000)
-                        {
-                            _error = $"--players: '{p}' is not a count from 1 to 10000000";
-                            return false;
-                        }
-                        list.Add(n);
-                    }
-                    if (list.Count == 0) { _error = "--players needs at least one count"; return false; }
-                    _options.players = list.ToArray();
+                    if (!TryCounts(_args, ref i, "--players", "10000,1000000", 10_000_000, out var players, out _error)) return false;
+                    _options.players = players;
                     break;
                 default:
                     _error = $"unknown argument '{_args[i]}'";
                     return false;
             }
         }
+        return true;
+    }
+
+    /// <summary>The comma-separated counts after a flag, each from 1 to the maximum.</summary>
+    static bool TryCounts(string[] _args, ref int _i, string _flag, string _example, int _max, out int[] _counts, out string _error)
+    {
+        _counts = Array.Empty<int>();
+        _error = "";
+        if (_i + 1 >= _args.Length) { _error = $"{_flag} needs a list of counts, e.g. {_flag} {_example}"; return false; }
+        var counts = new List<int>();
+        foreach (var p in _args[++_i].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > _max)
+            {
+                _error = string.Create(CultureInfo.InvariantCulture, $"{_flag}: '{p}' is not a count from 1 to {_max}");
+                return false;
+            }
+            counts.Add(n);
+        }
+        if (counts.Count == 0) { _error = $"{_flag} needs at least one count"; return false; }
+        _counts = counts.ToArray();
         return true;
     }
 }
