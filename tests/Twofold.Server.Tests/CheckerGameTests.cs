@@ -83,6 +83,7 @@ public sealed class CheckerGameTests : IDisposable
         File.WriteAllText(fake, """
             #!/bin/sh
             if [ "$1" = "--version" ]; then echo "twofold 9.9.9"; exit 0; fi
+            if [ "$1" = "--help" ]; then echo "  --replay FILE --verify -   check a replay"; exit 0; fi
             if [ "$1" != "--replay" ] || [ "$3" != "--verify" ] || [ "$4" != "-" ]; then echo "bad arguments: $*" >&2; exit 3; fi
             if grep -q slow "$2"; then exec sleep 30; fi
             if grep -q damaged "$2"; then echo '{"error":"it is damaged (no frames)"}'; exit 2; fi
@@ -115,6 +116,27 @@ public sealed class CheckerGameTests : IDisposable
         Assert.Equal("unverifiable", slow.GetProperty("status").GetString());
         Assert.Contains("longer than", slow.GetProperty("reason").GetString(), StringComparison.Ordinal);
         Assert.Equal(new long[] { 77 }, Api.Scores(await api.Board(board)));
+    }
+
+    [UnixFact]
+    public async Task A_game_build_without_the_verifier_leaves_scores_unverifiable_never_rejected()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var old = Path.Combine(_root, "old-game");
+        File.WriteAllText(old, """
+            #!/bin/sh
+            if [ "$1" = "--version" ]; then echo "twofold 9.9.9"; exit 0; fi
+            if [ "$1" = "--help" ]; then echo "  --replay FILE   play a replay"; exit 0; fi
+            echo "twofold: unknown option $3" >&2; exit 2
+            """);
+        File.SetUnixFileMode(old, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var f = new ServerFactory("sqlite", new Dictionary<string, string?> { ["Twofold:Checker:GamePath"] = old }, _realChecker: true);
+        var api = new Api(f.CreateClient());
+        var me = await api.SignIn();
+        var replay = ServerFactory.Gzip64(JsonSerializer.Serialize(new { gameVersion = "9.9.9", frames = 10 }));
+        var posted = await Api.Json(await api.PostRaw(me, Api.NewBoard(), 5, replay, "key-old-build"), HttpStatusCode.Accepted);
+        var s = await api.Checked(posted.GetProperty("submissionId").GetString()!, _polls: 1200);
+        Assert.Equal("unverifiable", s.GetProperty("status").GetString());
     }
 
     /// <summary>A short scripted game recorded by the game itself.</summary>

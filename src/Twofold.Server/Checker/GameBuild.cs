@@ -8,18 +8,28 @@ public sealed class GameBuild
 {
     readonly string? _path;
     readonly Lazy<Task<string?>> _version;
+    readonly Lazy<Task<bool>> _verifies;
 
     public GameBuild(IOptions<ServerOptions> _options)
     {
         _path = Locate(_options.Value.Checker.GamePath);
-        _version = new Lazy<Task<string?>>(ReadVersion);
+        _version = new Lazy<Task<string?>>(() => Ask("--version"));
+        _verifies = new Lazy<Task<bool>>(async () => (await Ask("--help").ConfigureAwait(false))?.Contains("--verify", StringComparison.Ordinal) == true);
     }
 
     /// <summary>The game's Twofold.dll or its executable; null when none was found.</summary>
     public string? Path => _path;
 
     /// <summary>The build as `--version` prints it ("twofold 0.1.0+abc" gives "0.1.0+abc"); null when it cannot be run.</summary>
-    public Task<string?> VersionAsync() => _version.Value;
+    public async Task<string?> VersionAsync()
+    {
+        var line = (await _version.Value.ConfigureAwait(false))?.Trim();
+        const string prefix = "twofold ";
+        return line != null && line.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) ? line[prefix.Length..].Trim() : null;
+    }
+
+    /// <summary>Whether this build has the replay verifier: an older one would refuse the flag, and that is no verdict.</summary>
+    public Task<bool> VerifiesAsync() => _verifies.Value;
 
     /// <summary>A start of the game with these arguments, as a list: no shell sees them.</summary>
     public ProcessStartInfo StartInfo(params string[] _args)
@@ -41,19 +51,21 @@ public sealed class GameBuild
         return psi;
     }
 
-    async Task<string?> ReadVersion()
+    /// <summary>What the game prints for one of its informational flags; null when it does not run or fails.</summary>
+    async Task<string?> Ask(string _flag)
     {
         if (_path == null) return null;
         try
         {
-            using var p = Process.Start(StartInfo("--version"))!;
+            using var p = Process.Start(StartInfo(_flag))!;
             p.StandardInput.Close();
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            var stdout = await p.StandardOutput.ReadToEndAsync(cts.Token).ConfigureAwait(false);
+            var stdout = p.StandardOutput.ReadToEndAsync(cts.Token);
+            var stderr = p.StandardError.ReadToEndAsync(cts.Token);
             await p.WaitForExitAsync(cts.Token).ConfigureAwait(false);
-            var line = stdout.Trim();
-            const string prefix = "twofold ";
-            return p.ExitCode == 0 && line.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) ? line[prefix.Length..].Trim() : null;
+            var text = await stdout.ConfigureAwait(false);
+            await stderr.ConfigureAwait(false);
+            return p.ExitCode == 0 ? text : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or OperationCanceledException or IOException)
         {

@@ -31,6 +31,7 @@ public sealed class GameProcessVerifier : IReplayVerifier, IDisposable
         if (_game.Path == null) return CheckDecision.Unverifiable("the checker has no game build to play replays with");
         var gameBuild = await _game.VersionAsync().ConfigureAwait(false);
         if (gameBuild == null) return CheckDecision.Unverifiable("the checker's game build does not start");
+        if (!await _game.VerifiesAsync().ConfigureAwait(false)) return CheckDecision.Unverifiable("the checker's game build cannot verify replays");
         byte[] json;
         try
         {
