@@ -21,8 +21,13 @@ public sealed class ScoreContractTests(Servers _servers) : IClassFixture<Servers
 
         Assert.Equal(first.GetRawText(), again.GetRawText());
         Assert.Equal("pending", first.GetProperty("status").GetString());
+        // Retries that race each other still make one submission.
+        var raced = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => api.PostRaw(me, board, 600, replay, "key-raced-01")));
+        var ids = new HashSet<string>();
+        foreach (var r in raced) ids.Add((await Api.Json(r, HttpStatusCode.Accepted)).GetProperty("submissionId").GetString()!);
+        Assert.Single(ids);
         var export = await Api.Json(await api.Send(me, HttpMethod.Get, "/v1/players/me/export"), HttpStatusCode.OK);
-        Assert.Single(export.GetProperty("submissions").EnumerateArray());
+        Assert.Equal(2, export.GetProperty("submissions").GetArrayLength());
         await Api.Problem(await api.PostRaw(me, board, 501, replay, "key-00000001"), HttpStatusCode.Conflict);
         await Api.Problem(await api.PostRaw(me, board, 500, replay, null), HttpStatusCode.BadRequest);
         await Api.Problem(await api.PostRaw(me, board, -1, replay, "key-00000002"), HttpStatusCode.BadRequest);
