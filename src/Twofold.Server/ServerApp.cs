@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Claims;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
@@ -114,6 +115,16 @@ public static class ServerApp
 
     static void MapRoutes(WebApplication _app)
     {
+        var proxies = _app.Services.GetRequiredService<IOptions<ServerOptions>>().Value.TrustedProxies;
+        if (proxies.Length > 0)
+        {
+            // Only the named proxies are believed: anyone else could write the header to dodge the per-address limit.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var p in proxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(p));
+            _app.UseForwardedHeaders(forwarded);
+        }
         _app.UseExceptionHandler();
         _app.UseStatusCodePages();
         _app.UseAuthentication();

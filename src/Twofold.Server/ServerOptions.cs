@@ -10,6 +10,8 @@ public sealed class ServerOptions
     /// <summary>The bearer token for the admin routes; without one they answer 404.</summary>
     public string? AdminToken { get; set; }
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(24);
+    /// <summary>Behind a reverse proxy: take the client's address from X-Forwarded-For, from these proxies only.</summary>
+    public string[] TrustedProxies { get; set; } = Array.Empty<string>();
     public RateLimitOptions RateLimits { get; set; } = new();
     public CheckerOptions Checker { get; set; } = new();
 }

@@ -62,6 +62,32 @@ public sealed class ServiceTests
     }
 
     [Fact]
+    public async Task Behind_a_trusted_proxy_each_forwarded_client_has_its_own_limit_and_others_cannot_forge_one()
+    {
+        using var f = new ServerFactory("sqlite", new Dictionary<string, string?>
+        {
+            ["Twofold:RateLimits:PerAddressPerMinute"] = "2",
+            ["Twofold:TrustedProxies:0"] = "10.0.0.1",
+        });
+        var board = Api.NewBoard();
+        async Task<int> Get(string _from, string _forwardedFor)
+        {
+            var c = await f.Server.SendAsync(c =>
+            {
+                c.Connection.RemoteIpAddress = IPAddress.Parse(_from);
+                c.Request.Method = "GET";
+                c.Request.Path = $"/v1/leaderboards/{board}";
+                c.Request.Headers["X-Forwarded-For"] = _forwardedFor;
+            });
+            return c.Response.StatusCode;
+        }
+        Assert.Equal(new[] { 200, 200, 429 }, new[] { await Get("10.0.0.1", "203.0.113.5"), await Get("10.0.0.1", "203.0.113.5"), await Get("10.0.0.1", "203.0.113.5") });
+        Assert.Equal(200, await Get("10.0.0.1", "203.0.113.6"));
+        // Not a trusted proxy: its header is ignored, so a new forged address each time does not help.
+        Assert.Equal(new[] { 200, 200, 429 }, new[] { await Get("10.0.0.9", "198.51.100.1"), await Get("10.0.0.9", "198.51.100.2"), await Get("10.0.0.9", "198.51.100.3") });
+    }
+
+    [Fact]
     public async Task Secrets_tokens_and_the_admin_token_never_reach_the_log()
     {
         using var f = new ServerFactory("sqlite");
