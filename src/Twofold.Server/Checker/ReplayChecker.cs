@@ -36,7 +36,7 @@ public sealed class ReplayChecker : BackgroundService
         var parallel = Math.Max(1, _options.MaxParallel);
         using var slots = new SemaphoreSlim(parallel, parallel);
         var running = new List<Task>();
-        // Leave the start-up path at once: the first claim waits for the schema like any other request.
+        // Hand start-up back at once; the schema is ready, its migration starts first.
         await Task.Yield();
         while (!stop.IsCancellationRequested)
         {
