@@ -26,7 +26,7 @@ static class ServerCase
     const int readsPerClient = 40;
     const int postsPerClient = 40;
     const string board = "bench";
-    static readonly string[] parameterNames = { "$a", "$b", "$c", "$d" };
+    static readonly string[] parameterNames = { "$a", "$b", "$c", "$d", "$e" };
 
     public static async Task Run(string? _pg, int[] _players, int _clients)
     {
@@ -164,9 +164,9 @@ static class ServerCase
                 }
                 await w.CompleteAsync().ConfigureAwait(false);
             }
-            await using (var w = await pg.BeginBinaryImportAsync("COPY bests (board, window_key, player_id, score, submitted_at, submission_id) FROM STDIN (FORMAT BINARY)").ConfigureAwait(false))
+            await using (var w = await pg.BeginBinaryImportAsync("COPY bests (board, window_key, player_id, score, bucket, submitted_at, submission_id) FROM STDIN (FORMAT BINARY)").ConfigureAwait(false))
             {
-                for (var i = 0; i < _players; i++) await w.WriteRowAsync(default, board, "all", $"seed{i}", scores[i], (long)i, $"seed-sub-{i}").ConfigureAwait(false);
+                for (var i = 0; i < _players; i++) await w.WriteRowAsync(default, board, "all", $"seed{i}", scores[i], Bests.Bucket(scores[i]), (long)i, $"seed-sub-{i}").ConfigureAwait(false);
                 await w.CompleteAsync().ConfigureAwait(false);
             }
             // What autovacuum does soon after a load: without it every count reads the table as well as the index.
@@ -175,10 +175,10 @@ static class ServerCase
         else
         {
             await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
-            await Bulk(c, tx, "INSERT INTO players (id, install_id, secret_hash, display_name, display_key, hidden, created_at) VALUES ($a, $b, 'x', $c, $d, 0, 0)",
-                _players, (i, p) => { var name = $"Bench {i:X8}"; p[0].Value = $"seed{i}"; p[1].Value = $"seed-install-{i}"; p[2].Value = name; p[3].Value = name.ToUpperInvariant(); }).ConfigureAwait(false);
-            await Bulk(c, tx, "INSERT INTO bests (board, window_key, player_id, score, submitted_at, submission_id) VALUES ('bench', 'all', $a, $b, $c, $d)",
-                _players, (i, p) => { p[0].Value = $"seed{i}"; p[1].Value = scores[i]; p[2].Value = (long)i; p[3].Value = $"seed-sub-{i}"; }).ConfigureAwait(false);
+            await Bulk(c, tx, "INSERT INTO players (id, install_id, secret_hash, display_name, display_key, hidden, created_at) VALUES ($a, $b, 'x', $c, $d, 0, $e)",
+                _players, (i, p) => { var name = $"Bench {i:X8}"; p[0].Value = $"seed{i}"; p[1].Value = $"seed-install-{i}"; p[2].Value = name; p[3].Value = name.ToUpperInvariant(); p[4].Value = 0L; }).ConfigureAwait(false);
+            await Bulk(c, tx, "INSERT INTO bests (board, window_key, player_id, score, bucket, submitted_at, submission_id) VALUES ('bench', 'all', $a, $b, $e, $c, $d)",
+                _players, (i, p) => { p[0].Value = $"seed{i}"; p[1].Value = scores[i]; p[2].Value = (long)i; p[3].Value = $"seed-sub-{i}"; p[4].Value = Bests.Bucket(scores[i]); }).ConfigureAwait(false);
             await tx.CommitAsync().ConfigureAwait(false);
             await c.ExecuteAsync("ANALYZE bests", commandType: System.Data.CommandType.Text).ConfigureAwait(false);
         }
@@ -206,8 +206,11 @@ static class ServerCase
     {
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         for (var i = 0; i < _ids.Length; i++)
-            await c.ExecuteAsync("INSERT INTO bests (board, window_key, player_id, score, submitted_at, submission_id) VALUES (@board, 'all', @id, @score, @at, @sub)",
-                new { board, id = _ids[i], score = 50_000_000L * (i + 1) / (_ids.Length + 1), at = (long)_players + i, sub = "client-" + i }).ConfigureAwait(false);
+        {
+            var score = 50_000_000L * (i + 1) / (_ids.Length + 1);
+            await c.ExecuteAsync("INSERT INTO bests (board, window_key, player_id, score, bucket, submitted_at, submission_id) VALUES (@board, 'all', @id, @score, @bucket, @at, @sub)",
+                new { board, id = _ids[i], score, bucket = Bests.Bucket(score), at = (long)_players + i, sub = "client-" + i }).ConfigureAwait(false);
+        }
         await c.ExecuteAsync("UPDATE board_totals SET total = total + @n WHERE board = @board AND window_key = 'all'", new { board, n = (long)_ids.Length }).ConfigureAwait(false);
         for (var i = 0; i < _ids.Length; i++)
             await c.ExecuteAsync("INSERT INTO score_buckets (board, window_key, bucket, n) VALUES (@board, 'all', @bucket, 1) ON CONFLICT (board, window_key, bucket) DO UPDATE SET n = score_buckets.n + 1",

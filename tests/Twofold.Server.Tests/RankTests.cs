@@ -7,18 +7,17 @@ namespace Twofold.Server.Tests;
 public sealed class RankTests(Servers _servers) : IClassFixture<Servers>
 {
     [Fact]
-    public void Buckets_rise_with_the_score_and_each_ends_where_the_next_begins()
+    public void Buckets_rise_with_the_score_and_each_spans_under_a_hundredth_of_its_scores()
     {
-        var samples = new List<long> { 0, 1, 63, 64, 65, 127, 128, 129, 1000, 4095, 4096, int.MaxValue, (long)int.MaxValue + 1, long.MaxValue / 3, long.MaxValue };
+        var samples = new List<long> { 0, 1, 255, 256, 257, 511, 512, 513, 1000, 4095, 4096, int.MaxValue, (long)int.MaxValue + 1, long.MaxValue / 3, long.MaxValue };
         var rng = new Random(3);
         for (var i = 0; i < 2000; i++) samples.Add(rng.NextInt64(0, long.MaxValue) >> rng.Next(0, 62));
         samples.Sort();
         for (var i = 1; i < samples.Count; i++)
         {
             Assert.True(Bests.Bucket(samples[i - 1]) <= Bests.Bucket(samples[i]), $"{samples[i - 1]} then {samples[i]}");
-            var top = Bests.BucketTop(samples[i]);
-            Assert.True(top >= samples[i] && Bests.Bucket(top) == Bests.Bucket(samples[i]));
-            if (top < long.MaxValue) Assert.Equal(Bests.Bucket(top) + 1, Bests.Bucket(top + 1));
+            var s = samples[i];
+            if (s < long.MaxValue / 2) Assert.NotEqual(Bests.Bucket(s), Bests.Bucket(s + Math.Max(1, s / 100)));
         }
     }
 

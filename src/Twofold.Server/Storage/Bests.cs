@@ -6,8 +6,8 @@ namespace Twofold.Server.Storage;
 
 /// <summary>
 /// The rows the boards read: each player's best per board and window, and how many bests fall in each
-/// score bucket. A rank is the bests in the buckets above plus those ahead within one bucket, so it costs
-/// a bucket's rows rather than every row above the player.
+/// score bucket (each row also keeps its bucket). A rank is the bests in the buckets above plus those ahead
+/// within one bucket, so it costs a bucket's rows rather than every row above the player.
 /// </summary>
 public static class Bests
 {
@@ -25,31 +25,22 @@ public static class Bests
         return ((long)(exponent - mantissaBits + 1) << mantissaBits) + mantissa;
     }
 
-    /// <summary>The highest score that falls in the same bucket as this one.</summary>
-    public static long BucketTop(long _score)
-    {
-        if (_score < 1L << mantissaBits) return Math.Max(0, _score);
-        var exponent = 63 - BitOperations.LeadingZeroCount((ulong)_score);
-        var step = 1L << (exponent - mantissaBits);
-        return (_score & ~(step - 1)) + (step - 1);
-    }
-
-    public static async Task<long> CountAhead(DbConnection _c, string _board, string _windowKey, BoardEntry _own)
-    {
-        var p = new
-        {
-            board = _board, key = _windowKey, score = _own.Score, at = _own.SubmittedAt, id = _own.SubmissionId,
-            bucket = Bucket(_own.Score), top = BucketTop(_own.Score),
-        };
-        var above = await _c.ExecuteScalarAsync<long?>(
-            "SELECT SUM(n) FROM score_buckets WHERE board = @board AND window_key = @key AND bucket > @bucket", p).ConfigureAwait(false) ?? 0;
-        var within = await _c.ExecuteScalarAsync<long>(
+    /// <summary>
+    /// The rank of the player's row in one statement: the bests of the buckets above, the rows ahead within
+    /// its own bucket, and one. Null when the player has no best there.
+    /// </summary>
+    public static Task<BoardEntry?> Own(DbConnection _c, string _board, string _windowKey, string _player) =>
+        _c.QuerySingleOrDefaultAsync<BoardEntry>(
             """
-            SELECT COUNT(*) FROM bests b WHERE b.board = @board AND b.window_key = @key AND b.score <= @top
-            AND b.score >= @score AND (b.score > @score OR b.submitted_at < @at OR (b.submitted_at = @at AND b.submission_id < @id))
-            """, p).ConfigureAwait(false);
-        return above + within;
-    }
+            SELECT b.player_id AS PlayerId, p.display_name AS DisplayName, b.score AS Score, b.submission_id AS SubmissionId, b.submitted_at AS SubmittedAt,
+                CAST(1 + COALESCE((SELECT SUM(s.n) FROM score_buckets s WHERE s.board = b.board AND s.window_key = b.window_key AND s.bucket > b.bucket), 0)
+                    + (SELECT COUNT(*) FROM bests x WHERE x.board = b.board AND x.window_key = b.window_key AND x.bucket = b.bucket AND x.score >= b.score
+                       AND (x.score > b.score OR x.submitted_at < b.submitted_at OR (x.submitted_at = b.submitted_at AND x.submission_id < b.submission_id)))
+                    AS BIGINT) AS Rank
+            FROM bests b JOIN players p ON p.id = b.player_id
+            WHERE b.board = @board AND b.window_key = @key AND b.player_id = @player
+            """,
+            new { board = _board, key = _windowKey, player = _player });
 
     /// <summary>Makes a verified run the player's best in each window it falls in, where it beats what is there.</summary>
     public static async Task Apply(DbConnection _c, DbTransaction _tx, string _player, string _board, long _score, long _at, string _id)
@@ -58,13 +49,13 @@ public static class Bests
         foreach (var w in Windows.each)
         {
             var key = Windows.Key(w, when);
-            var p = new { board = _board, key, player = _player, score = _score, at = _at, id = _id };
+            var p = new { board = _board, key, player = _player, score = _score, bucket = Bucket(_score), at = _at, id = _id };
             var old = await _c.QuerySingleOrDefaultAsync<BoardEntry>(
                 "SELECT score, submitted_at FROM bests WHERE board = @board AND window_key = @key AND player_id = @player", p, _tx).ConfigureAwait(false);
             if (old == null)
             {
                 var added = await _c.ExecuteAsync(
-                    "INSERT INTO bests (board, window_key, player_id, score, submitted_at, submission_id) VALUES (@board, @key, @player, @score, @at, @id) ON CONFLICT (board, window_key, player_id) DO NOTHING",
+                    "INSERT INTO bests (board, window_key, player_id, score, bucket, submitted_at, submission_id) VALUES (@board, @key, @player, @score, @bucket, @at, @id) ON CONFLICT (board, window_key, player_id) DO NOTHING",
                     p, _tx).ConfigureAwait(false);
                 if (added == 0) continue; // Another checker wrote it first; this run is compared the next time.
                 await _c.ExecuteAsync(
@@ -75,8 +66,8 @@ public static class Bests
             }
             if (_score < old.Score || (_score == old.Score && _at >= old.SubmittedAt)) continue;
             var changed = await _c.ExecuteAsync(
-                "UPDATE bests SET score = @score, submitted_at = @at, submission_id = @id WHERE board = @board AND window_key = @key AND player_id = @player AND score = @oldScore AND submitted_at = @oldAt",
-                new { board = _board, key, player = _player, score = _score, at = _at, id = _id, oldScore = old.Score, oldAt = old.SubmittedAt }, _tx).ConfigureAwait(false);
+                "UPDATE bests SET score = @score, bucket = @bucket, submitted_at = @at, submission_id = @id WHERE board = @board AND window_key = @key AND player_id = @player AND score = @oldScore AND submitted_at = @oldAt",
+                new { board = _board, key, player = _player, score = _score, bucket = Bucket(_score), at = _at, id = _id, oldScore = old.Score, oldAt = old.SubmittedAt }, _tx).ConfigureAwait(false);
             if (changed == 1 && Bucket(old.Score) != Bucket(_score))
             {
                 await Count(_c, _tx, _board, key, Bucket(old.Score), -1).ConfigureAwait(false);

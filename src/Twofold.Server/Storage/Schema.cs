@@ -58,11 +58,14 @@ static class Schema
                     window_key TEXT NOT NULL,
                     player_id TEXT NOT NULL,
                     score {i} NOT NULL,
+                    bucket {i} NOT NULL,
                     submitted_at {i} NOT NULL,
                     submission_id TEXT NOT NULL,
                     PRIMARY KEY (board, window_key, player_id))
                 """,
                 "CREATE INDEX bests_rank ON bests (board, window_key, score DESC, submitted_at, submission_id)",
+                // A rank counts the rows ahead within one score bucket.
+                "CREATE INDEX bests_bucket ON bests (board, window_key, bucket, score DESC, submitted_at, submission_id)",
                 "CREATE INDEX bests_player ON bests (player_id)",
                 // Counting a million rows for every page would cost more than the page.
                 $"CREATE TABLE board_totals (board TEXT NOT NULL, window_key TEXT NOT NULL, total {i} NOT NULL, PRIMARY KEY (board, window_key))",

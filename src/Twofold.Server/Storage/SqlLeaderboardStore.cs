@@ -247,24 +247,22 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
     public async Task<AroundPage> AroundAsync(string _board, string _windowKey, string _playerId, int _count)
     {
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
-        var own = await c.QuerySingleOrDefaultAsync<BoardEntry>(
-            $"SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id WHERE b.board = @board AND b.window_key = @key AND b.player_id = @player",
-            new { board = _board, key = _windowKey, player = _playerId }).ConfigureAwait(false);
+        var own = await Bests.Own(c, _board, _windowKey, _playerId).ConfigureAwait(false);
         if (own == null) return new AroundPage(null, null, Array.Empty<BoardEntry>());
+        if (_count == 0) return new AroundPage(own.Rank, own.Score, new[] { own });
         var p = new { board = _board, key = _windowKey, score = own.Score, at = own.SubmittedAt, id = own.SubmissionId, n = (long)_count };
-        own.Rank = await Bests.CountAhead(c, _board, _windowKey, own).ConfigureAwait(false) + 1;
-        var above = (await c.QueryAsync<BoardEntry>(
+        // Both neighbours in one round trip.
+        using var both = await c.QueryMultipleAsync(
             $"""
             SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
             WHERE b.board = @board AND b.window_key = @key AND {aheadOf}
-            ORDER BY b.score, b.submitted_at DESC, b.submission_id DESC LIMIT @n
-            """, p).ConfigureAwait(false)).AsList();
-        var below = (await c.QueryAsync<BoardEntry>(
-            $"""
+            ORDER BY b.score, b.submitted_at DESC, b.submission_id DESC LIMIT @n;
             SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
             WHERE b.board = @board AND b.window_key = @key AND {behind}
             ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @n
-            """, p).ConfigureAwait(false)).AsList();
+            """, p).ConfigureAwait(false);
+        var above = (await both.ReadAsync<BoardEntry>().ConfigureAwait(false)).AsList();
+        var below = (await both.ReadAsync<BoardEntry>().ConfigureAwait(false)).AsList();
         var entries = new List<BoardEntry>(above.Count + 1 + below.Count);
         for (var i = above.Count - 1; i >= 0; i--)
         {
