@@ -145,13 +145,8 @@ public sealed class CheckerGameTests : IDisposable
         var script = Path.Combine(_root, "play.txt");
         File.WriteAllText(script, "40 press 540 300\n42 release 540 300\n110 press 540 300\n112 release 540 300\n180 press 540 300\n182 move 500 300\n184 release 500 300\n");
         var data = Path.Combine(_root, "data");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { _game, "--headless", "--frames", "300", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "the game did not end");
-        Assert.True(p.ExitCode == 0, stderr);
+        var (code, _, stderr) = GameRun.Run(_game, "--headless", "--frames", "300", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script);
+        Assert.True(code == 0, stderr);
         return Directory.GetFiles(Path.Combine(data, "replays"), "run-*.json").Single();
     }
 }
