@@ -34,7 +34,21 @@ public sealed class TestGame : IDisposable
     public CubeSpawner spawner => game.cubeSpawner!;
     public DetectTouch touch => gm.detectTouchScript!;
 
-    public void Frames(int _n) => app.StepFrames(_n);
+    public void Frames(int _n)
+    {
+        for (var i = 0; i < _n; i++) Step();
+    }
+
+    /// <summary>
+    /// One frame, then the analytics check it may have started is let finish: it runs on a worker thread, and
+    /// with every test running at once a busy pool could otherwise keep it waiting past any count of frames.
+    /// </summary>
+    public void Step()
+    {
+        app.StepFrame();
+        var check = game.analytics?.check;
+        if (check != null && !check.IsCompleted) Assert.True(check.Wait(TimeSpan.FromMinutes(1)), "the analytics check never finished");
+    }
 
     /// <summary>Steps until the condition holds; false when it never did within the limit.</summary>
     public bool RunUntil(Func<bool> _condition, int _maxFrames = 600)
@@ -42,14 +56,14 @@ public sealed class TestGame : IDisposable
         for (var i = 0; i < _maxFrames; i++)
         {
             if (_condition()) return true;
-            app.StepFrame();
+            Step();
         }
         return _condition();
     }
 
-    public void Press(float _x, float _y) { scene.input.Press(new Vector2(_x, _y)); app.StepFrame(); }
-    public void Move(float _x, float _y) { scene.input.Move(new Vector2(_x, _y)); app.StepFrame(); }
-    public void Release(float _x, float _y) { scene.input.Release(new Vector2(_x, _y)); app.StepFrame(); }
+    public void Press(float _x, float _y) { scene.input.Press(new Vector2(_x, _y)); Step(); }
+    public void Move(float _x, float _y) { scene.input.Move(new Vector2(_x, _y)); Step(); }
+    public void Release(float _x, float _y) { scene.input.Release(new Vector2(_x, _y)); Step(); }
 
     /// <summary>What the headless script's "click NAME" does: press and release on the button's centre.</summary>
     public void Click(string _name)

@@ -22,11 +22,14 @@ public sealed class AnalyticsService : GameComponent
 
     string? FilePath => scene.dataDir == null ? null : Path.Combine(scene.dataDir, fileName);
 
+    /// <summary>The running or finished dependency check; tests wait on it rather than on the clock.</summary>
+    internal Task? check { get; private set; }
+
     public void CheckAndFixDependencies(Action<bool, string> _completed)
     {
         var forced = forcedAvailability;
         var dir = scene.dataDir;
-        Task.Run(() =>
+        check = Task.Run(() =>
         {
             if (forced.HasValue) { _completed(forced.Value, forced.Value ? "Available" : "UnavailableOther"); return; }
             var ok = dir == null || Directory.Exists(dir);

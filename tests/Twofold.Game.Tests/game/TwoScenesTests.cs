@@ -41,7 +41,7 @@ public sealed class TwoScenesTests
                 input.Press(new System.Numerics.Vector2(540, 300));
                 _pressed = true;
             }
-            _g.app.StepFrame();
+            _g.Step();
         }
     }
 
