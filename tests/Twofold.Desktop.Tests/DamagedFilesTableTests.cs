@@ -91,7 +91,7 @@ public sealed partial class DamagedFilesTableTests
     /// <summary>The game run to its end or killed after a minute; hung says which.</summary>
     static async Task<(int code, string stderr, bool hung)> RunGame(string _app, params string[] _args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(_app, "Twofold.dll"));
         foreach (var a in _args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -86,7 +86,7 @@ public sealed class DataLimitsSoakTests
                 {
                     var script = Path.Combine(data, "..", "script-" + folder.ToString(CultureInfo.InvariantCulture) + ".txt");
                     File.WriteAllText(script, Script(rng));
-                    var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                    var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                     foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Twofold.dll"), "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", (folder * 100 + launch + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--script", script, "--ads", "off" })
                         psi.ArgumentList.Add(a);
                     using var p = Process.Start(psi)!;

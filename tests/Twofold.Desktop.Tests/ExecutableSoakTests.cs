@@ -105,7 +105,7 @@ public sealed class ExecutableSoakTests
                 if (text.Contains(" quit")) quits++;
                 File.WriteAllText(script, text);
 
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                 foreach (var a in new[] { Path.Combine(app, "Twofold.dll"), "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", (run + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--script", script, "--state", "-", "--ads", "off" })
                     psi.ArgumentList.Add(a);
                 using var p = Process.Start(psi)!;

@@ -8,7 +8,7 @@ static class GameProcess
     /// <summary>Runs the game to its end; a null value in the environment removes that variable.</summary>
     public static (int code, string stdout, string stderr) Run(IDictionary<string, string?>? _env, params string[] _args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
         foreach (var a in _args) psi.ArgumentList.Add(a);
         if (_env != null)

@@ -85,7 +85,7 @@ public sealed class KillTests
             {
                 var script = Path.Combine(dir, "script.txt");
                 File.WriteAllText(script, Script(round));
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                 foreach (var a in new[] { dll, "--headless", "--frames", "1000000", "--seed", (round + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--script", script })
                     psi.ArgumentList.Add(a);
                 using (var p = Process.Start(psi)!)
@@ -224,7 +224,7 @@ public sealed class KillTests
 
     static Process Start(string _temp, params string[] _args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
         foreach (var a in _args) psi.ArgumentList.Add(a);
         psi.Environment["TMPDIR"] = _temp;

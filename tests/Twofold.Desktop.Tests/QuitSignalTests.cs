@@ -60,7 +60,7 @@ public sealed partial class QuitSignalTests
     static void SignalEndsTheRun(int _signal, string _name, bool _headless)
     {
         var dir = SavedGame();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
         if (_headless) psi.ArgumentList.Add("--headless");
         foreach (var a in new[] { "--frames", "100000000", "--data-dir", dir }) psi.ArgumentList.Add(a);

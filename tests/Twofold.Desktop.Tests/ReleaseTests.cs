@@ -85,7 +85,7 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>
         static string Build(string _out)
         {
             var script = Path.Combine(Repository.Root(), "scripts", "release.sh");
-            var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo("bash") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { script, "--out", _out, rid }) psi.ArgumentList.Add(a);
             var (code, stdout, stderr) = Run(psi, 600_000);
             Assert.True(code == 0, "the release script failed:\n" + stderr);

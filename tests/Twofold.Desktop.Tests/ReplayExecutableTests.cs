@@ -17,7 +17,7 @@ public sealed class ReplayExecutableTests : IDisposable
 
     static (int code, string stderr) Game(params string[] _args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
         foreach (var a in _args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

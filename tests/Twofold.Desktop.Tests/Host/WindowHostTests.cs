@@ -10,6 +10,8 @@ using Image = Twofold.Runtime.UI.Image;
 
 namespace Twofold.Desktop.Tests.Host;
 
+// One test at a time, alone: raylib is one library per process, and windows on one X display take each
+// other's focus and keys, so a window opened by a child process would change a test beside it.
 [CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection { }
 
@@ -211,24 +213,20 @@ public sealed class WindowHostTests
     [LinuxFact]
     public void Without_a_display_the_host_says_what_to_install_in_one_line_and_returns_1()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        // In a process of its own: taking the display away from this one would take it from every test running beside it.
+        var dir = Directory.CreateTempSubdirectory("twofold-nodisplay-").FullName;
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
-            var err = new StringWriter();
-            var code = GameHost.Run(scene, new RaylibBackend(), new GameHostOptions { frames = 1, errors = err });
+            var (code, _, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+                "--frames", "1", "--data-dir", dir);
             Assert.Equal(1, code);
-            var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);
             Assert.Contains("xvfb", lines[0]);
         }
         finally
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Directory.Delete(dir, true);
         }
     }
 

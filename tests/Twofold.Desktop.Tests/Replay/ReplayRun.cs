@@ -27,7 +27,7 @@ sealed class ReplayRun : IDisposable
     public Process Start(int _frames, ulong _seed)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--headless", "--frames", _frames.ToString(CultureInfo.InvariantCulture), "--seed", _seed.ToString(CultureInfo.InvariantCulture),
                      "--data-dir", dataDir, "--script", scriptPath, "--state", "-", "--ads", "off" })
             psi.ArgumentList.Add(a);
