@@ -72,7 +72,8 @@ public sealed partial class GameManager
             go.transform.eulerAngles = new Vector3(Angle(rot.X), Angle(rot.Y), Angle(rot.Z));
             var cube = go.GetComponent<Cube>()!;
             // A cube at rest on the line would end the game the moment play begins.
-            if (checkEndGame != null) pos = CubeSpawner.PastTheLine(checkEndGame, pos, go.transform.rotation, CubeSpawner.RebuiltSize(cube));
+            if (checkEndGame != null && checkEndGame.Reaches(pos, go.transform.rotation, CubeSpawner.RebuiltSize(cube)))
+                pos = spawner.OffTheLine(checkEndGame, pos, go.transform.rotation, CubeSpawner.RebuiltSize(cube), go);
             go.transform.position = pos;
             if (!_activate) continue;
             go.SetActive(true);
