@@ -43,7 +43,7 @@ public sealed partial class CubeSpawner
         var a = _a.transform.position;
         var b = _b.transform.position;
         var start = SpinsClear(OnLine(_contact, a, b));
-        if (TryFreeSpot(start, a, b, Quaternion.Identity, true, _a, _b, out var spot)) return spot;
+        if (TryFreeSpot(start, a, b, Quaternion.Identity, true, liftSteps, _a, _b, out var spot)) return spot;
         // Off the line only when all of it is blocked (by the end line, say) and the contact is not.
         var touch = SpinsClear(_contact);
         for (var lift = 0; lift <= liftSteps; lift++)
@@ -56,16 +56,16 @@ public sealed partial class CubeSpawner
 
     /// <summary>
     /// The nearest spot to <paramref name="_start"/> where a cube turned so fits in nothing: the start, then
-    /// the spots from <paramref name="_a"/> to <paramref name="_b"/>, each also lifted up to 2.4 units. With
+    /// the spots from <paramref name="_a"/> to <paramref name="_b"/>, each also lifted by up to so many steps of 0.2. With
     /// <paramref name="_spins"/> every spot is first kept clear of the floor and the side walls for a tossed
     /// cube's spin. The two objects given are not in the way (the cubes leaving, or the one being placed).
     /// False when none is free; the spot is then the start at the top of the lift.
     /// </summary>
-    internal bool TryFreeSpot(Vector3 _start, Vector3 _a, Vector3 _b, Quaternion _rotation, bool _spins, GameObject? _ignoreA, GameObject? _ignoreB, out Vector3 _spot)
+    internal bool TryFreeSpot(Vector3 _start, Vector3 _a, Vector3 _b, Quaternion _rotation, bool _spins, int _lifts, GameObject? _ignoreA, GameObject? _ignoreB, out Vector3 _spot)
     {
         var start = _start;
         _candidates.Clear();
-        for (var lift = 0; lift <= liftSteps; lift++)
+        for (var lift = 0; lift <= _lifts; lift++)
         {
             var up = lift * liftStep;
             _candidates.Add(start with { Y = start.Y + up });
@@ -89,7 +89,7 @@ public sealed partial class CubeSpawner
             _spot = _candidates[best];
             if (IsFree(_spot, _rotation, _ignoreA, _ignoreB)) return true;
         }
-        _spot = start with { Y = start.Y + liftSteps * liftStep };
+        _spot = start with { Y = start.Y + _lifts * liftStep };
         return false;
     }
 
@@ -108,7 +108,18 @@ public sealed partial class CubeSpawner
             floorLevel + half + touchMargin,
             Math.Clamp(from.Z, nearest, BoardBounds.farZ - half - touchMargin));
         var middle = new Vector3(0, start.Y, MathF.Max(nearest, (nearest + BoardBounds.farZ) * 0.5f));
-        TryFreeSpot(start, start, middle, Quaternion.Identity, false, _self, null, out var spot);
+        return OnTheFloorElseStacked(start, middle, Quaternion.Identity, _self);
+    }
+
+    /// <summary>
+    /// A spot for a cube that is to lie still: on the floor from <paramref name="_start"/> towards
+    /// <paramref name="_towards"/> if one is free there, else lifted onto what is in the way. Nearest first
+    /// in each pass: a spot in the air counts only when none on the floor is left.
+    /// </summary>
+    Vector3 OnTheFloorElseStacked(Vector3 _start, Vector3 _towards, Quaternion _rotation, GameObject _self)
+    {
+        if (TryFreeSpot(_start, _start, _towards, _rotation, false, 0, _self, null, out var spot)) return spot;
+        TryFreeSpot(_start, _start, _towards, _rotation, false, liftSteps, _self, null, out spot);
         return spot;
     }
 

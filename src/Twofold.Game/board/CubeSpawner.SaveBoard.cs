@@ -65,15 +65,18 @@ public sealed partial class CubeSpawner
     }
 
     /// <summary>
-    /// Where a cube that would be rebuilt reaching the line goes instead: just past the line, or the nearest
-    /// spot up to two cubes further on or above where it fits in nothing (the cube itself aside).
+    /// Where a cube that would be rebuilt reaching the line goes instead: just past the line where it fits in
+    /// nothing (the cube itself aside), else the nearest free spot on the floor further on, else on top of
+    /// what stands there.
     /// </summary>
     internal Vector3 OffTheLine(CheckInOut _line, Vector3 _pos, Quaternion _rot, Vector3 _size, GameObject _self)
     {
         var past = PastTheLine(_line, _pos, _rot, _size);
-        var ahead = past with { Z = MathF.Max(past.Z, MathF.Min(past.Z + 2 * cubeSide, BoardBounds.farZ - cubeSide * 0.5f)) };
-        TryFreeSpot(past, past, ahead, _rot, false, _self, null, out var spot);
-        return spot;
+        var far = MathF.Max(past.Z, BoardBounds.farZ - cubeSide * 0.5f);
+        // Within two cubes of the line first, in finer steps than the whole way to the far wall.
+        var near = past with { Z = MathF.Min(past.Z + 2 * cubeSide, far) };
+        if (TryFreeSpot(past, past, near, _rot, false, 0, _self, null, out var spot)) return spot;
+        return OnTheFloorElseStacked(past, past with { Z = far }, _rot, _self);
     }
 
     /// <summary>The position moved forward, in steps of the saved precision, until the cube clears the line.</summary>
