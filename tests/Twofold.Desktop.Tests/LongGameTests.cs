@@ -45,7 +45,7 @@ public sealed class LongGameTests
             // Between shots, the buttons of whatever screen is open: continue mostly, a retry now and then.
             if (gap > 12)
             {
-                var button = _rng.Next(10) switch { 0 => "RestartButton", 1 or 2 => "NoThanksButton", 3 => "RewardVideoButton", _ => "ContinueButton" };
+                var button = _rng.Next(10) switch { 0 or 1 => "RestartButton", 2 or 3 => "NoThanksButton", 4 => "RewardVideoButton", _ => "ContinueButton" };
                 sb.Append(CultureInfo.InvariantCulture, $"{f + 6} click {button}\n");
             }
             f += gap;
@@ -58,8 +58,8 @@ public sealed class LongGameTests
     [Fact]
     public async Task HundredsOfLongGames_WithPowerUpsAndContinues_KeepEveryBodyOnTheBoard()
     {
-        var runs = EnvCount("TWOFOLD_LONG_RUNS", 24);
-        var frames = EnvCount("TWOFOLD_LONG_FRAMES", 24000);
+        var runs = EnvCount("TWOFOLD_LONG_RUNS", 128);
+        var frames = EnvCount("TWOFOLD_LONG_FRAMES", 16000);
         var root = Path.Combine(Path.GetTempPath(), "twofold-long-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         var clock = Stopwatch.StartNew();
