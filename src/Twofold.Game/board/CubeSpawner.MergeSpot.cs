@@ -63,12 +63,11 @@ public sealed partial class CubeSpawner
     /// </summary>
     internal bool TryFreeSpot(Vector3 _start, Vector3 _a, Vector3 _b, Quaternion _rotation, bool _spins, int _lifts, GameObject? _ignoreA, GameObject? _ignoreB, out Vector3 _spot)
     {
-        var start = _start;
         _candidates.Clear();
         for (var lift = 0; lift <= _lifts; lift++)
         {
             var up = lift * liftStep;
-            _candidates.Add(start with { Y = start.Y + up });
+            _candidates.Add(_start with { Y = _start.Y + up });
             for (var i = 0; i <= segmentSteps; i++)
             {
                 var p = Vector3.Lerp(_a, _b, i / (float)segmentSteps);
@@ -78,7 +77,7 @@ public sealed partial class CubeSpawner
         }
         // Nearest first; on a tie the earlier one, so the contact point comes before spots as near.
         _distances.Clear();
-        foreach (var c in _candidates) _distances.Add(Vector3.DistanceSquared(c, start));
+        foreach (var c in _candidates) _distances.Add(Vector3.DistanceSquared(c, _start));
         for (var tried = 0; tried < _candidates.Count; tried++)
         {
             var best = -1;
@@ -89,7 +88,7 @@ public sealed partial class CubeSpawner
             _spot = _candidates[best];
             if (IsFree(_spot, _rotation, _ignoreA, _ignoreB)) return true;
         }
-        _spot = start with { Y = start.Y + _lifts * liftStep };
+        _spot = _start with { Y = _start.Y + _lifts * liftStep };
         return false;
     }
 
