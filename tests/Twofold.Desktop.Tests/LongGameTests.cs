@@ -10,7 +10,8 @@ namespace Twofold.Desktop.Tests;
 
 /// <summary>
 /// Long games through the real executable, many processes at once: random shots, bombs and magic cubes,
-/// paid continues, retries and the new-cube rewards, for tens of thousands of frames each. The game checks
+/// paid continues, retries and the new-cube rewards, over sixteen thousand frames a process (a game, lost
+/// and continued a few times, lasts some ten thousand). The game checks
 /// every body against the board after every frame and logs any it has to put back; none may need it.
 /// TWOFOLD_LONG_RUNS sets the number of processes, TWOFOLD_LONG_FRAMES the frames of each.
 /// </summary>
@@ -27,7 +28,7 @@ public sealed class LongGameTests
     /// What a restless player does: a shot every half second to two seconds, now and then a bomb or a magic
     /// cube first, and the screens' buttons tried on a steady beat (a click where no such button is shown does nothing).
     /// </summary>
-    internal static string Script(Random _rng, int _frames)
+    static string Script(Random _rng, int _frames)
     {
         var sb = new StringBuilder();
         var f = 40;
@@ -43,11 +44,8 @@ public sealed class LongGameTests
             f += 5;
             var gap = _rng.Next(25, 110);
             // Between shots, the buttons of whatever screen is open: continue mostly, a retry now and then.
-            if (gap > 12)
-            {
-                var button = _rng.Next(10) switch { 0 or 1 => "RestartButton", 2 or 3 => "NoThanksButton", 4 => "RewardVideoButton", _ => "ContinueButton" };
-                sb.Append(CultureInfo.InvariantCulture, $"{f + 6} click {button}\n");
-            }
+            var button = _rng.Next(10) switch { 0 or 1 => "RestartButton", 2 or 3 => "NoThanksButton", 4 => "RewardVideoButton", _ => "ContinueButton" };
+            sb.Append(CultureInfo.InvariantCulture, $"{f + 6} click {button}\n");
             f += gap;
         }
         return sb.ToString();
