@@ -15,29 +15,35 @@ public sealed class OffTheBoardTests
     const string stockedPrefs = "{\"version\":1,\"ints\":{\"vd@12&gf\":20,\"as75a%$gf\":20},\"floats\":{},\"strings\":{}}";
 
     /// <summary>
-    /// A recorded long game (shots, power-ups, a continue after every loss) in which, at frame 9722, an 8
-    /// landing slowly next to the far end of the line was thrown through the right wall at 276 units a second.
-    /// Played through the host's own loop as the executable plays it, and checked after every frame.
+    /// Recorded long games (shots, power-ups, continues after losses) in which a cube was flung off the board:
+    /// in the first, at frame 9722, an 8 landing slowly near the right wall went through it at 276 units a
+    /// second; in the second, at frame 10212, a 16 went over the barriers at 657. Each had been tossed from a
+    /// merge while the size of a speck. Played through the host's own loop as the executable plays them, with
+    /// the ads the recordings had, and checked after every frame. Where such a game goes depends on every rule
+    /// and every bit of the physics: once those change, they are two more long games that must stay on the board.
     /// </summary>
-    [Fact]
-    public void TheRecordedGameWhereAnEightWasFlungThroughTheWall_KeepsEveryCubeOnTheBoard_FrameByFrame()
+    [Theory]
+    [InlineData("fling-seed6.txt", 6ul, 9800, false)]
+    [InlineData("fling-seed87.txt", 87ul, 10300, true)]
+    public void TheRecordedGamesWhereACubeWasFlung_KeepEveryCubeOnTheBoard_FrameByFrame(string _script, ulong _seed, int _frames, bool _readyAds)
     {
-        const int frames = 9800;
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), stockedPrefs);
-        var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "board", "fling-seed6.txt"));
+        var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "board", _script));
         Assert.Null(script.error);
-        var app = GameApp.Create(new SceneServices { seed = 6, dataDir = dir }, new GameSceneOptions());
+        // As the long-game runs have them: a video always ready at once.
+        var options = _readyAds ? new GameSceneOptions { adFillRate = 1f, adLatency = 0.2f } : new GameSceneOptions();
+        var app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dir }, options);
         try
         {
             var guard = app.scene.FindComponent<BoardGuard>()!;
             var faults = new List<string>();
             var fastest = 0f;
-            var losses = 0;
-            var wasPlaying = false;
+            var mostCubes = 0;
             void Check(int _frame)
             {
+                mostCubes = Math.Max(mostCubes, CubeSpawner.instance!.existCubes.Count);
                 foreach (var c in CubeSpawner.instance!.existCubes)
                 {
                     var p = c.transform.position;
@@ -48,23 +54,20 @@ public sealed class OffTheBoardTests
                     if (speed > 40f) faults.Add($"frame {_frame}: a {c.point} at {p} moving {c.rid.velocity}, spinning {c.rid.angularVelocity}");
                 }
                 if (guard.putBackCount > 0) faults.Add($"frame {_frame}: the guard had to put a body back");
-                var playing = app.gameManager.isPlaying;
-                if (wasPlaying && !playing) losses++;
-                wasPlaying = playing;
             }
             var code = GameHost.Run(app.scene, new HeadlessBackend(), new GameHostOptions
             {
-                frames = frames, fixedClock = true, script = script.commands, output = TextWriter.Null, errors = TextWriter.Null,
+                frames = _frames, fixedClock = true, script = script.commands, output = TextWriter.Null, errors = TextWriter.Null,
                 // Before each frame: what the last one left.
                 beforeFrame = _next => Check(_next - 1),
             });
-            Check(frames);
+            Check(_frames);
 
             Assert.Equal(0, code);
-            _out.WriteLine($"{frames} frames, {losses} times out of play, fastest cube {fastest:F1} units/s");
+            _out.WriteLine($"{_frames} frames, at most {mostCubes} cubes, fastest cube {fastest:F1} units/s");
             Assert.True(faults.Count == 0, string.Join("\n", faults.Take(10)));
-            // As recorded: lost, continued after a video, and played on.
-            Assert.True(losses >= 1, "never lost");
+            // Whatever the rules and the physics are now, the script still fills the board.
+            Assert.True(mostCubes >= 12, "at most " + mostCubes + " cubes on the board");
         }
         finally
         {
