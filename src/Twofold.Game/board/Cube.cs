@@ -125,7 +125,6 @@ public sealed class Cube : GameComponent
             newScore = GameManager.AddPoints(gm.curScore, v);
         }
 
-        game.audioManager?.PlayMergeCubeSound();
         otherCube.isPaired = true;
         isPaired = true;
 
@@ -139,8 +138,7 @@ public sealed class Cube : GameComponent
             fx.SetActive(true);
         }
 
-        gm.uiManagerScript?.ShowScoreLbl(v, p);
-        gm.uiManagerScript?.CountMerge();
+        game.board.merged.Invoke(new CubeMerge(v, p));
         gm.UpdateScore(newScore);
 
         SpawnMerged(scene, p, gameObject, other, v);

@@ -89,22 +89,20 @@ public sealed partial class CubeSpawner : GameComponent
 
     void OnFirstAppearance(long _value, Color _color)
     {
-        var gm = game.gameManager;
-        if (gm == null) return;
-        if ((_value & 2047) == 0 && gm.analyticsCanUse)
-            Analytics.LogEvent(scene, "CreateBigPoint", ("Point", _value), ("PlayTime", gm.playTime));
-
+        // Only a running game hands out rewards; the draws are the game's, whoever listens.
+        if (game.gameManager == null) return;
+        int kind = -1, count = 0;
         if (_value >= 1024)
         {
-            var kind = scene.random.Range(0, 2);
-            var count = scene.random.Range(1, 3);
-            gm.uiManagerScript?.OpenNewCubeCreatedPopup(kind, count, _value, _color);
+            kind = scene.random.Range(0, 2);
+            count = scene.random.Range(1, 3);
         }
         else if (_value >= 256)
         {
-            var kind = scene.random.Range(0, 2);
-            gm.uiManagerScript?.OpenNewCubeCreatedPopup(kind, 1, _value, _color);
+            kind = scene.random.Range(0, 2);
+            count = 1;
         }
+        game.board.newValue.Invoke(new NewValue(_value, _color, kind, count));
     }
 
     /// <summary>Earlier values are common, later ones rare; the newest only in the 5 % band and only while eight or fewer are known.</summary>

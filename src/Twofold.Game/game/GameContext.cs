@@ -15,6 +15,8 @@ public sealed class GameContext
     public VideoCard? videoCard;
     /// <summary>The identifier of the game's one leaderboard; its value is a setting of the build.</summary>
     public string leaderboardId = "";
+    /// <summary>What the board tells the rest of the game.</summary>
+    public readonly BoardEvents board = new();
 
     public UIManager? uiManager => gameManager?.uiManagerScript;
 

@@ -48,15 +48,15 @@ public sealed partial class GameManager
     static string CountText(int _n) => _n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Spends a bomb and puts it at the launch point in place of whatever waits there, ready to aim at once.</summary>
-    public void SpawnBomb() => SpawnPowerUp(bombTemplate!, 5f, () => AddBombItem(-1));
+    public void SpawnBomb() => SpawnPowerUp(bombTemplate!, 5f, ItemKind.Bomb, () => AddBombItem(-1));
 
     /// <summary>Spends a magic cube and puts it at the launch point in place of whatever waits there.</summary>
-    public void SpawnMoney() => SpawnPowerUp(moneyTemplate!, 1.1f, () => AddMoneyItem(-1));
+    public void SpawnMoney() => SpawnPowerUp(moneyTemplate!, 1.1f, ItemKind.MagicCube, () => AddMoneyItem(-1));
 
-    void SpawnPowerUp(ObjectTemplate _template, float _scale, Action _spend)
+    void SpawnPowerUp(ObjectTemplate _template, float _scale, ItemKind _kind, Action _spend)
     {
-        game.audioManager?.PlaySpawnCubeSound();
         _spend();
+        itemSpent.Invoke(_kind);
         // The countdown stops: the next numbered cube comes only after this one is shot.
         _isSpawnedNextCube = true;
 

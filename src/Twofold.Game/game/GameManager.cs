@@ -32,6 +32,10 @@ public sealed partial class GameManager : GameComponent
     public int bombNumber;
     public int moneyNumber;
     public GameEvent updateScoreEvent = new();
+    /// <summary>A game was lost: raised once, as play stops.</summary>
+    public readonly GameEvent gameEnded = new();
+    /// <summary>A bomb or a magic cube was taken from the player's stock and put at the launch point.</summary>
+    public readonly GameEvent<ItemKind> itemSpent = new();
     public int playTime;
     /// <summary>The player asked to watch the best recorded game; the host acts on it between frames.</summary>
     public bool watchReplayRequested;
@@ -278,6 +282,7 @@ public sealed partial class GameManager : GameComponent
         HideAimHelp();
         game.cubeSpawner?.ResetSaveGameData();
         scene.log.Error("=========================END=====================");
+        gameEnded.Invoke();
     }
 
     /// <summary>

@@ -133,6 +133,7 @@ public static partial class GameScene
         var gmGo = Root("GameManager");
         var touch = gmGo.AddComponent<DetectTouch>();
         var gm = gmGo.AddComponent<GameManager>();
+        ListenToTheGame(_scene, gm);
         gm.adManager = ads;
         gm.fallbackAdsManager = fallback;
         gm.leaderboardManager = leaderboard;

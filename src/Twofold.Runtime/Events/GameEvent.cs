@@ -7,6 +7,7 @@ public sealed class GameEvent
 
     public int listenerCount => _listeners.Count;
     public void AddListener(Action _listener) => _listeners.Add(_listener);
+    public void RemoveListener(Action _listener) => _listeners.Remove(_listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke()
@@ -24,6 +25,7 @@ public class GameEvent<T>
 
     public int listenerCount => _listeners.Count;
     public void AddListener(Action<T> _listener) => _listeners.Add(_listener);
+    public void RemoveListener(Action<T> _listener) => _listeners.Remove(_listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T _arg)

@@ -1,0 +1,8 @@
+namespace Twofold.Game;
+
+/// <summary>The two items a player keeps in stock.</summary>
+public enum ItemKind
+{
+    Bomb,
+    MagicCube,
+}
