@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
@@ -46,5 +47,99 @@ public sealed class LayeringTests
         }
         Assert.NotEmpty(texts);
         return texts;
+    }
+}
+
+/// <summary>
+/// The game's folders stand in one direction: host, then scene (the builder), then ui, input and services
+/// side by side, then game (the controller), then board. A file may use what is below its folder or beside
+/// it, never what is above. The files that still reach up are listed: the list may only get shorter.
+/// </summary>
+public sealed partial class GameLayeringTests
+{
+    static readonly Dictionary<string, int> _level = new()
+    {
+        ["host"] = 4, ["scene"] = 3, ["ui"] = 2, ["input"] = 2, ["services"] = 2, ["game"] = 1, ["board"] = 0,
+    };
+
+    static readonly string[] _stillReachingUp =
+    {
+        "board/BoardGuard.cs -> game",
+        "board/Bomb.cs -> game",
+        "board/CheckInOut.cs -> game",
+        "board/Cube.cs -> game",
+        "board/CubeSpawner.SaveBoard.cs -> game",
+        "board/CubeSpawner.cs -> game",
+        "board/DangerWatch.cs -> game",
+        "board/LevelDataCreator.cs -> ui",
+        "board/LevelEditor.cs -> ui",
+        "board/MoneyCube.cs -> game",
+        "game/GameContext.cs -> services",
+        "game/GameContext.cs -> ui",
+        "game/GameManager.Items.cs -> input",
+        "game/GameManager.LossMoment.cs -> ui",
+        "game/GameManager.cs -> input",
+        "game/GameManager.cs -> services",
+        "game/GameManager.cs -> ui",
+        "scene/GameScene.Watch.cs -> host",
+        "scene/SoundLibrary.cs -> host",
+        "services/ads/SimulatedMobileAds.cs -> host",
+        "services/online/OnlineApi.cs -> host",
+        "services/online/OnlineGameServices.cs -> host",
+        "ui/HomePopup.cs -> host",
+        "ui/UIManager.ScoreLabels.cs -> scene",
+    };
+
+    [GeneratedRegex(@"\b(?:class|struct|enum|interface|record)\s+([A-Z]\w*)")]
+    private static partial Regex Declaration();
+
+    [GeneratedRegex(@"//.*|""(?:\\.|[^""\\])*""")]
+    private static partial Regex CommentOrText();
+
+    [GeneratedRegex(@"\b[A-Z]\w*\b")]
+    private static partial Regex Name();
+
+    static string GameSource()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Twofold.sln"))) return Path.Combine(d.FullName, "src", "Twofold.Game");
+        throw new InvalidOperationException("the repository is not above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Every "file -> folder" where a file of the game uses a type declared in a folder above its own.</summary>
+    static SortedSet<string> ReachingUp()
+    {
+        var root = GameSource();
+        var files = Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => _level.ContainsKey(f.Split('/')[0]))
+            .ToDictionary(f => f, f => CommentOrText().Replace(File.ReadAllText(Path.Combine(root, f)), ""));
+        var declaredIn = new Dictionary<string, HashSet<string>>();
+        foreach (var (file, code) in files)
+            foreach (Match m in Declaration().Matches(code))
+            {
+                if (!declaredIn.TryGetValue(m.Groups[1].Value, out var set)) declaredIn[m.Groups[1].Value] = set = new HashSet<string>();
+                set.Add(file.Split('/')[0]);
+            }
+        var up = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (file, code) in files)
+        {
+            var own = file.Split('/')[0];
+            foreach (var name in Name().Matches(code).Select(m => m.Value).Distinct())
+                if (declaredIn.TryGetValue(name, out var folders))
+                    foreach (var f in folders)
+                        if (_level[f] > _level[own]) up.Add(file + " -> " + f);
+        }
+        return up;
+    }
+
+    [Fact]
+    public void NoFileOfTheGame_ReachesUpToAFolderAboveItsOwn_BeyondTheKnownOnes()
+    {
+        var up = ReachingUp();
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(GameSource(), "board"), "*.cs"));
+        Assert.Empty(up.Except(_stillReachingUp));
+        // A file that no longer reaches up comes off the list, so it cannot quietly start again.
+        Assert.Empty(_stillReachingUp.Except(up));
     }
 }
