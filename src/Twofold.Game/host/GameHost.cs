@@ -92,6 +92,8 @@ public sealed partial class GameHost
             return failureExitCode;
         }
         if (!ScriptDriver.TryLoad(_launch.scriptPath, _errors, out var commands)) return LaunchOptions.badArgumentsExitCode;
+        // Before anything is read or written: temp files of writes that a kill cut short.
+        var cleaned = StaleFiles.Remove(dir.path);
 
         var repeatable = IsRepeatable(_launch, _backend);
         var sceneOptions = SceneOptions(_launch);
@@ -128,6 +130,8 @@ public sealed partial class GameHost
                         }
                     }
                     app = building.GetAwaiter().GetResult();
+                    if (cleaned != null) app.scene.log.Info(cleaned);
+                    cleaned = null;
                     if (toast != null) app.gameManager.uiManagerScript?.ShowToast(toast);
                     toast = null;
                     if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");

@@ -13,6 +13,7 @@ public static class ReplayPlayer
     /// <summary><c>--replay FILE</c>: the run to its end, then the state as the original wrote it.</summary>
     public static int Run(LaunchOptions _launch, IHostBackend _backend, TextWriter _output, TextWriter _errors, QuitSignals _signals)
     {
+        StaleFiles.Remove(null);
         var loaded = Replay.Load(_launch.replayPath!);
         if (!loaded.ok)
         {
@@ -20,6 +21,8 @@ public static class ReplayPlayer
             return LaunchOptions.badArgumentsExitCode;
         }
         var replay = loaded.replay!;
+        foreach (var (name, why) in replay.filesLeftOut)
+            _errors.WriteLine($"twofold: the recording left out {name} ({why}); the playback may differ from the run");
         if (!TryPrepare(replay, out var app, out var dir, out var error))
         {
             _errors.WriteLine("twofold: cannot prepare the replay: " + error);
@@ -92,7 +95,7 @@ public static class ReplayPlayer
     {
         _app = null;
         _error = null;
-        _dir = Path.Combine(Path.GetTempPath(), "twofold-replay-" + Guid.NewGuid().ToString("N"));
+        _dir = Path.Combine(Path.GetTempPath(), OwnTemps.FolderName(StaleFiles.replayFolderPrefix));
         try
         {
             AtomicFile.CreateFolder(_dir);

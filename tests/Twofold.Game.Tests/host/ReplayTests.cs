@@ -375,7 +375,10 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(260, doc.RootElement.GetProperty("frame").GetInt32());
-        Assert.Equal(ReplayPlayer.refusedToastPrefix + "it is damaged (not a readable replay file)", doc.RootElement.GetProperty("toast").GetString());
+        var aside = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.bestFileName + DamagedFile.infix + "*"));
+        Assert.Equal(ReplayPlayer.refusedToastPrefix + "it is damaged (not a readable replay file); it was kept as " + Path.GetFileName(aside),
+            doc.RootElement.GetProperty("toast").GetString());
         Assert.Contains("HomePopup", doc.RootElement.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        Assert.False(File.Exists(ReplayRecorder.BestPath(data)));
     }
 }
