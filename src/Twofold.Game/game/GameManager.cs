@@ -39,6 +39,10 @@ public sealed partial class GameManager : Component
     public bool watchReplayRequested;
     /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
     public int gamesStarted;
+    /// <summary>The player's record over every game; the scene code sets it.</summary>
+    public PlayerRecord? record;
+    // This game reached a game over once already: a loss after a continue updates its score, not the count.
+    bool _gameEndedOnce;
     volatile bool _analyticsCanUse;
 
     Routine? _setPlayDelay;
@@ -90,6 +94,8 @@ public sealed partial class GameManager : Component
         checkEndGame?.endGameEvent.AddListener(EndGame);
 
         ShowBest();
+        // Read now, so a damaged record is told at the start like the other files.
+        record?.Load();
 
         (uiManagerScript?.popupList[UIManager.settingPopupIndex] as SettingPanel)?.CheckSoundInfo();
 
@@ -120,6 +126,9 @@ public sealed partial class GameManager : Component
 
     public void StartGame(float _delay)
     {
+        // A game left for a new one (retry, home) counts as played once something was scored in it.
+        if (!_gameEndedOnce && curScore > 0) record?.GameEnded(curScore, HighestCube(), false);
+        _gameEndedOnce = false;
         gamesStarted++;
         AudioManager.instance?.PlayMusic();
         AudioManager.instance?.PlayStartGameSound();
@@ -263,6 +272,8 @@ public sealed partial class GameManager : Component
         }
         HideAimHelp();
         CubeSpawner.instance?.ResetSaveGameData();
+        record?.GameEnded(curScore, HighestCube(), _gameEndedOnce);
+        _gameEndedOnce = true;
         scene.log.Error("=========================END=====================");
     }
 
@@ -307,11 +318,20 @@ public sealed partial class GameManager : Component
         SaveProgress();
     }
 
+    long HighestCube()
+    {
+        var highest = 0L;
+        var spawner = CubeSpawner.instance;
+        if (spawner != null) foreach (var v in spawner.pointExist) if (v > highest) highest = v;
+        return highest;
+    }
+
     /// <summary>The best score and, while a game runs, the unfinished board, as leaving the app saves them.</summary>
     void SaveProgress()
     {
         store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
         if (isPlaying) CubeSpawner.instance?.SaveGame();
         else store.Save();
+        record?.Save();
     }
 }

@@ -12,6 +12,7 @@ public static partial class GameScene
     static readonly Color green = Color.FromHex("#2BC48A");
     static readonly Color blue = Color.FromHex("#3A86FF");
     static readonly Color orange = Color.FromHex("#FF9F1C");
+    static readonly Color purple = Color.FromHex("#9B5DE5");
 
     static partial void BuildPopups(Scene _scene, Transform _canvas, UIManager _ui)
     {
@@ -162,8 +163,9 @@ public static partial class GameScene
         p.textTitle.outline = true;
 
         p.playButton = LabelledButton(_scene, "PlayButton", c, new Vector2(0, -360), new Vector2(520, 190), "play", "Play", green, p.OnClickPlay).transform;
-        p.settingButton = LabelledButton(_scene, "SettingButton", c, new Vector2(-200, -620), new Vector2(170, 170), "settings", "", blue, p.OnClickSetting).transform;
-        p.leaderBoardButton = LabelledButton(_scene, "LeaderBoardButton", c, new Vector2(200, -620), new Vector2(170, 170), "trophy", "", orange, p.OnClickLeaderBoard).transform;
+        p.settingButton = LabelledButton(_scene, "SettingButton", c, new Vector2(-240, -620), new Vector2(170, 170), "settings", "", blue, p.OnClickSetting).transform;
+        p.statsButton = LabelledButton(_scene, "StatsButton", c, new Vector2(0, -620), new Vector2(170, 170), "star", "", purple, p.OnClickStats).transform;
+        p.leaderBoardButton = LabelledButton(_scene, "LeaderBoardButton", c, new Vector2(240, -620), new Vector2(170, 170), "trophy", "", orange, p.OnClickLeaderBoard).transform;
         p.watchButton = LabelledButton(_scene, "WatchButton", c, new Vector2(0, -820), new Vector2(620, 130), "play", "Watch best game", blue, p.OnClickWatch).transform;
         return p;
     }

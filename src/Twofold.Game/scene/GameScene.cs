@@ -135,6 +135,9 @@ public static partial class GameScene
         gm.mainCam = cam;
         gm.handTut = handTut;
         gm.detectTouchScript = touch;
+        gm.record = new PlayerRecord(_scene.dataDir, _scene.log, _message => GameManager.instance?.uiManagerScript?.ShowToast(_message));
+        var statsScreen = _scene.FindComponent<StatsPopup>();
+        if (statsScreen != null) statsScreen.record = gm.record;
         BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
         var keys = gmGo.AddComponent<KeyboardAim>();
         keys.touch = touch;

@@ -11,6 +11,9 @@ public sealed class HomePopup : PopupBase
     public Transform? camObj;
     public Transform? settingButton;
     public Transform? leaderBoardButton;
+    /// <summary>Opens the player's record.</summary>
+    public Transform? statsButton;
+    public StatsPopup? statsPopup;
     public Transform? playButton;
     /// <summary>Plays the best recorded game back; shown only when there is one.</summary>
     public Transform? watchButton;
@@ -39,6 +42,7 @@ public sealed class HomePopup : PopupBase
         if (textTitle != null) textTitle.color = new Color(1, 1, 1, 0);
         if (settingButton != null) settingButton.localScale = Vector3.Zero;
         if (leaderBoardButton != null) leaderBoardButton.localScale = Vector3.Zero;
+        if (statsButton != null) statsButton.localScale = Vector3.Zero;
         if (playButton != null) playButton.localScale = Vector3.Zero;
         if (watchButton != null)
         {
@@ -56,6 +60,7 @@ public sealed class HomePopup : PopupBase
         if (cubeFx != null) tw.ScaleTo(cubeFx, new Vector3(-2, 2, 2), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.2f);
         if (settingButton != null) tw.ScaleTo(settingButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (leaderBoardButton != null) tw.ScaleTo(leaderBoardButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
+        if (statsButton != null) tw.ScaleTo(statsButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (watchButton != null && watchButton.gameObject.activeSelf) tw.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (playButton != null)
         {
@@ -74,6 +79,16 @@ public sealed class HomePopup : PopupBase
     }
 
     public void OnClickSetting() => GameManager.instance?.uiManagerScript?.OnClickSettingHome();
+
+    public void OnClickStats()
+    {
+        var p = statsPopup;
+        if (p == null || p.gameObject.activeSelf) return;
+        AudioManager.instance?.PlayNormalButtonSound();
+        p.transform.SetAsLastSibling();
+        p.gameObject.SetActive(true);
+        p.Open();
+    }
 
     public void OnClickLeaderBoard() => GameManager.instance?.leaderboardManager?.services?.ShowLeaderboardUI();
 
