@@ -230,7 +230,7 @@ public sealed partial class GameHost
 
     public static GameSceneOptions SceneOptions(LaunchOptions _options)
     {
-        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled };
+        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff };
         if (_options.fillRate is { } fill) o.adFillRate = fill;
         if (_options.adLatency is { } latency) o.adLatency = latency;
         return o;
