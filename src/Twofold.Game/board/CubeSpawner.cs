@@ -34,11 +34,13 @@ public sealed partial class CubeSpawner : Component
 
     public void Init() => _pointExist.Clear();
 
-    public void SpawnLevel()
+    public void SpawnLevel() => SpawnLevel(GameManager.instance!.playTime);
+
+    /// <summary>Lays out level <paramref name="_index"/>; one out of range, or damaged, gives a random sound level.</summary>
+    public void SpawnLevel(int _index)
     {
         if (levelData.Length == 0) return;
-        var gm = GameManager.instance!;
-        var index = gm.playTime;
+        var index = _index;
         if (index < 0 || index >= levelData.Length) index = RandomSoundLevel();
         else if (levelData[index].damage is { } damage)
         {

@@ -129,6 +129,7 @@ public sealed partial class GameManager : Component
         // A game left for a new one (retry, home) counts as played once something was scored in it.
         if (!_gameEndedOnce && curScore > 0) record?.GameEnded(curScore, HighestCube(), false);
         _gameEndedOnce = false;
+        BeginDailyOrNormal();
         gamesStarted++;
         AudioManager.instance?.PlayMusic();
         AudioManager.instance?.PlayStartGameSound();
@@ -156,9 +157,11 @@ public sealed partial class GameManager : Component
         detectTouchScript?.Init();
         spawner.Init();
 
-        if (!CheckLoadGameData())
+        // The daily game never takes up a saved board.
+        if (_daily != null || !CheckLoadGameData())
         {
-            spawner.SpawnLevel();
+            if (_daily != null) spawner.SpawnLevel(_daily.LevelIndex(spawner.levelData.Length));
+            else spawner.SpawnLevel();
             SpawnCube(0);
         }
         else if (detectTouchScript?.targetCube == null)
@@ -201,6 +204,7 @@ public sealed partial class GameManager : Component
     {
         AudioManager.instance?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
+        if (_point == 0 && _daily != null) _point = _daily.Next();
         var go = CubeSpawner.instance!.SpawnCube(startPos!.position, _point);
         if (detectTouchScript != null) detectTouchScript.targetCube = go;
         go.transform.localScale = Vector3.Zero;
@@ -273,6 +277,7 @@ public sealed partial class GameManager : Component
         HideAimHelp();
         CubeSpawner.instance?.ResetSaveGameData();
         record?.GameEnded(curScore, HighestCube(), _gameEndedOnce);
+        KeepDailyResult();
         _gameEndedOnce = true;
         scene.log.Error("=========================END=====================");
     }

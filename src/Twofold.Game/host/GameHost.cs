@@ -97,6 +97,9 @@ public sealed partial class GameHost
 
         var repeatable = IsRepeatable(_launch, _backend);
         var sceneOptions = SceneOptions(_launch);
+        // One day for the whole run, recorded with it, so a watched daily game is that day's.
+        sceneOptions.day ??= DateOnly.FromDateTime(DateTime.UtcNow);
+        sceneOptions.fixedClock = repeatable;
         ScriptDriver? driver = null;
         var offset = 0;
         string? toast = null;
@@ -230,7 +233,7 @@ public sealed partial class GameHost
 
     public static GameSceneOptions SceneOptions(LaunchOptions _options)
     {
-        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff };
+        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff, day = _options.date };
         if (_options.fillRate is { } fill) o.adFillRate = fill;
         if (_options.adLatency is { } latency) o.adLatency = latency;
         return o;

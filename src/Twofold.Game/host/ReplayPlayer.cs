@@ -107,7 +107,7 @@ public static class ReplayPlayer
             Remove(_dir);
             return false;
         }
-        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled };
+        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled, day = _replay.playDay, fixedClock = true };
         if (_replay.adFillRate is { } fill) options.adFillRate = fill;
         if (_replay.adLatency is { } latency) options.adLatency = latency;
         _app = GameApp.Create(new SceneServices { seed = _replay.seed, dataDir = _dir }, options);

@@ -56,6 +56,7 @@ public sealed class ReplayRecorder
         {
             recordedUtc = DateTime.UtcNow,
             seed = _seed,
+            day = _options.day,
             adsEnabled = _options.adsEnabled,
             frameTimes = _fixedClock ? null : new List<int>(),
         };

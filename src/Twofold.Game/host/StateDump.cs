@@ -60,7 +60,7 @@ public static class StateDump
             w.WriteEndArray();
 
             // What the preview shows: the value the next cube would get if it came now.
-            if (spawner != null) w.WriteNumber("nextCube", spawner.PeekNextValue());
+            if (spawner != null) w.WriteNumber("nextCube", gm.PeekNextCube());
             else w.WriteNull("nextCube");
 
             w.WriteStartArray("popups");

@@ -16,8 +16,9 @@ public sealed class NextCubePreview : Component
     public override void Update()
     {
         var spawner = CubeSpawner.instance;
-        if (spawner == null) return;
-        var value = spawner.PeekNextValue();
+        var gm = GameManager.instance;
+        if (spawner == null || gm == null) return;
+        var value = gm.PeekNextCube();
         if (value == _shown) return;
         _shown = value;
         // The text and colour change only with the value, so a steady preview costs nothing a frame.

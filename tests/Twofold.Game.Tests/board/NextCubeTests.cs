@@ -92,11 +92,9 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
         preview.enabled = _preview;
         var values = new List<long>();
         var shownAtSpawn = new List<long>();
-        GameObject? last = null;
-        for (var shot = 0; shot < 10 && NextCube(g, last); shot++)
+        for (var shot = 0; shot < 10 && NextCube(g); shot++)
         {
-            last = g.touch.targetCube!;
-            values.Add(last.GetComponent<Cube>()!.point);
+            values.Add(g.touch.targetCube!.GetComponent<Cube>()!.point);
             // What the player sees while aiming this cube: read after the frame's updates, as drawn.
             g.Frames(1);
             shownAtSpawn.Add(preview.shownValue);
@@ -110,11 +108,12 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
     }
 
     /// <summary>Waits for a new cube to aim, passing on any reward offered meanwhile; false when the game ended.</summary>
-    static bool NextCube(TestGame _g, GameObject? _last)
+    static bool NextCube(TestGame _g)
     {
         for (var i = 0; i < 20; i++)
         {
-            var ready = _g.RunUntil(() => _g.touch.targetCube != null && _g.touch.targetCube != _last && !_g.touch.isBusy
+            // A shot lets go of its cube; the next one is spawned a second later (a merged cube's object may come back as it).
+            var ready = _g.RunUntil(() => _g.gm.isSpawnedNextCube && _g.touch.targetCube != null && !_g.touch.isBusy
                 || Twofold.Runtime.UI.UIHitTest.FindButtonByName(_g.scene, "NoThanksButton") != null, 900);
             if (!ready) return false;
             if (Twofold.Runtime.UI.UIHitTest.FindButtonByName(_g.scene, "NoThanksButton") == null) return true;
