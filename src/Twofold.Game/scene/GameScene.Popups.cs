@@ -166,7 +166,7 @@ public static partial class GameScene
         p.dailyButton = LabelledButton(_scene, "DailyButton", c, new Vector2(0, -490), new Vector2(440, 120), "star", "Daily", orange, p.OnClickDaily).transform;
         p.dailyInfo = UiBuild.Text(_scene, "DailyInfo", c, UiBuild.center, new Vector2(0, -585), new Vector2(900, 50), "", 34, new Color(1, 1, 1, 0.8f));
         p.settingButton = LabelledButton(_scene, "SettingButton", c, new Vector2(-240, -730), new Vector2(170, 170), "settings", "", blue, p.OnClickSetting).transform;
-        p.statsButton = LabelledButton(_scene, "StatsButton", c, new Vector2(0, -730), new Vector2(170, 170), "star", "", purple, p.OnClickStats).transform;
+        p.statsButton = LabelledButton(_scene, "StatsButton", c, new Vector2(0, -730), new Vector2(170, 170), "chart", "", purple, p.OnClickStats).transform;
         p.leaderBoardButton = LabelledButton(_scene, "LeaderBoardButton", c, new Vector2(240, -730), new Vector2(170, 170), "trophy", "", orange, p.OnClickLeaderBoard).transform;
         p.watchButton = LabelledButton(_scene, "WatchButton", c, new Vector2(0, -890), new Vector2(620, 120), "play", "Watch best game", blue, p.OnClickWatch).transform;
         return p;

@@ -14,7 +14,7 @@ public static partial class GameScene
         var p = PopupShell<StatsPopup>(_scene, _canvas, "StatsPopup", new Vector2(900, 1320));
         PopIn(p);
         var c = p.content!;
-        UiBuild.Picture(_scene, "Star", c, UiBuild.top, new Vector2(0, -110), new Vector2(120, 120), "star", Palette.gold);
+        UiBuild.Picture(_scene, "Star", c, UiBuild.top, new Vector2(0, -110), new Vector2(120, 120), "chart", Palette.gold);
         UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -235), new Vector2(800, 100), "Statistics", 80, Color.white);
         p.values = new Label?[statNames.Length];
         for (var i = 0; i < statNames.Length; i++)
