@@ -135,7 +135,11 @@ public sealed partial class GameHost
                     app = building.GetAwaiter().GetResult();
                     if (cleaned != null) app.scene.log.Info(cleaned);
                     cleaned = null;
-                    if (toast != null) app.gameManager.uiManagerScript?.ShowToast(toast);
+                    if (toast != null)
+                    {
+                        app.scene.log.Warning(ReplayPlayer.refusedToastPrefix + toast);
+                        app.gameManager.uiManagerScript?.ShowToast(GameTexts.ReplayRefused(toast));
+                    }
                     toast = null;
                     if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
                     watchedFrames = 0;
