@@ -155,7 +155,7 @@ public sealed partial class GameHost
                         output = _output,
                         errors = _errors,
                         recorder = ReplayRecorder.Start(replay, app, dir.path!),
-                        stopRequested = () => current.gameManager.watchReplayRequested,
+                        stopRequested = () => current.gameManager.watchReplayRequested || current.gameManager.runToWatch != null,
                         frameOffset = offset,
                     };
                     host = new GameHost(app.scene, _backend, options, signals, driver);
@@ -181,9 +181,12 @@ public sealed partial class GameHost
                         var left = options.state();
                         options.state = () => left;
                     }
+                    var run = app.gameManager.runToWatch;
                     app.Dispose();
                     app = null;
-                    var watched = ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
+                    var watched = run != null
+                        ? ReplayPlayer.Watch(run.replay, new ReplayPlayer.Labels(run.player, run.score), _backend, signals, _errors)
+                        : ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
                     if (watched.closed) return 0;
                     if (watched.ended)
                     {

@@ -96,6 +96,21 @@ public sealed class OnlineGameServices : IDisposable
         });
     }
 
+    /// <summary>
+    /// Downloads a verified run's replay and reads it off the game thread; the callback gets the replay, or what
+    /// to tell the player (a run from another build is refused here, before anything stops).
+    /// </summary>
+    public void DownloadRun(string _submissionId, Action<Replay?, string?> _completed)
+    {
+        Run(async c =>
+        {
+            var r = await _session.api.ReplayAsync(_submissionId, c).ConfigureAwait(false);
+            if (!r.ok) return ((Replay?)null, (string?)("The run cannot be downloaded: " + r.error + "."));
+            var loaded = Replay.Parse(r.value!);
+            return loaded.ok ? (loaded.replay, null) : (null, "This run cannot be played here: " + Replay.Reason(loaded.error!) + ".");
+        }, v => _completed(v.Item1, v.Item2));
+    }
+
     async Task<ApiResult<SubmissionStatus>?> Mine(string _id, CancellationToken _cancel) =>
         await _session.api.SubmissionAsync(_id, _cancel).ConfigureAwait(false);
 
