@@ -69,7 +69,12 @@ public sealed partial class GameManager
         if (_daily == null || TodaysResult() != null) return;
         dailyGameCounted = true;
         store.SetString(GameConstant.keyDailyResult, DailyGame.DayText(_daily.day) + " " + GameConstant.FormatLong(curScore));
+        // With an online board the result waits for its post, under a key of its own so a retry is the same post.
+        if (leaderboardManager?.online != null)
+            store.SetString(GameConstant.keyDailyToPost, _daily.boardName + " " + GameConstant.FormatLong(curScore) + " "
+                + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
         store.Save();
+        leaderboardManager?.PostDaily();
         dailyFinished?.Invoke(_daily, curScore);
     }
 

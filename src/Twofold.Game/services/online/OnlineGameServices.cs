@@ -58,10 +58,14 @@ public sealed class OnlineGameServices : IDisposable
         });
 
     /// <summary>Posts a score with the best game's replay, under the idempotency key kept for that score.</summary>
-    public void ReportScore(long _score, string _board, Action<bool> _completed)
+    public void ReportScore(long _score, string _board, Action<bool> _completed) =>
+        ReportScore(_score, _board, IdempotencyKeyFor(_score), _scene.dataDir == null ? null : ReplayRecorder.BestPath(_scene.dataDir), _completed);
+
+    /// <summary>Posts a score with the replay at <paramref name="_replayPath"/> under the given idempotency key.</summary>
+    public void ReportScore(long _score, string _board, string _key, string? _replayPath, Action<bool> _completed)
     {
-        var key = IdempotencyKeyFor(_score);
-        var replayPath = _scene.dataDir == null ? null : ReplayRecorder.BestPath(_scene.dataDir);
+        var key = _key;
+        var replayPath = _replayPath;
         // The recorder keeps the best game after the frame in which play stopped: the post reads it a frame later.
         _scene.gameThread.Post(() => Run(async c =>
         {
