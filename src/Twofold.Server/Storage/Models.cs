@@ -54,7 +54,7 @@ public sealed class PlayerBest
 /// <summary>A new submission as the API hands it to the store.</summary>
 public sealed record NewSubmission(string Id, string PlayerId, string Board, long Score, string IdempotencyKey, byte[] Replay, DateTimeOffset SubmittedAt);
 
-public enum SubmitOutcome { Created, Repeated, KeyReused }
+public enum SubmitOutcome { Created, Repeated, KeyReused, DailyTaken }
 
 public sealed record SubmitResult(SubmitOutcome Outcome, SubmissionRow Submission);
 
