@@ -77,7 +77,7 @@ public static class ReplayPlayer
         try
         {
             var score = _labels?.score ?? replay.bestGame?.score ?? 0;
-            var banner = _labels == null ? GameScene.replayBannerText : "Replay of " + _labels.player + "'s run";
+            var banner = _labels == null ? GameScene.replayBannerText : "Replay of " + _labels.player + "'s run: " + GameConstant.FormatLong(_labels.score);
             GameScene.AddWatchBanner(app!, score, banner);
             _backend.SwitchScene(app!.scene);
             var host = new GameHostOptions
