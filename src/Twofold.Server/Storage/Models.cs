@@ -66,6 +66,7 @@ public sealed record AroundPage(long? Rank, long? Score, IReadOnlyList<BoardEntr
 public sealed class ClaimedSubmission
 {
     public string Id { get; set; } = "";
+    public string Board { get; set; } = "";
     public long Score { get; set; }
     public byte[] Replay { get; set; } = Array.Empty<byte>();
 }

@@ -305,7 +305,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
             UPDATE submissions SET lease_owner = @owner, lease_until = @until
             WHERE id IN (SELECT id FROM submissions WHERE status = 'pending' AND (lease_until IS NULL OR lease_until < @now)
                          ORDER BY submitted_at LIMIT @n {_dialect.ClaimLock})
-            RETURNING id, score, replay
+            RETURNING id, board, score, replay
             """,
             new { owner = _owner, until = _leaseUntil.ToUnixTimeMilliseconds(), now = _now.ToUnixTimeMilliseconds(), n = (long)_count }).ConfigureAwait(false);
         return rows.AsList();
