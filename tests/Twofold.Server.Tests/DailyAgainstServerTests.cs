@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -21,20 +20,7 @@ public sealed class DailyAgainstServerTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Home, the daily game, then shots spread by <paramref name="_spread"/> until the board fills; offers passed on.</summary>
-    string Script(int _spread)
-    {
-        var sb = new StringBuilder("60 click SettingsButton\n100 click SettingsHomeButton\n250 click DailyButton\n");
-        var f = 330;
-        for (var k = 0; k < 90; k++, f += 75)
-        {
-            var x = (540 + (k * 137 % 5 - 2) * _spread).ToString(CultureInfo.InvariantCulture);
-            sb.Append(CultureInfo.InvariantCulture, $"{f} press 540 300\n{f + 2} move {x} 300\n{f + 4} release {x} 300\n{f + 60} click NoThanksButton\n");
-        }
-        var path = Path.Combine(_root, "daily-" + _spread.ToString(CultureInfo.InvariantCulture) + ".txt");
-        File.WriteAllText(path, sb.ToString());
-        return path;
-    }
+    string Script(int _spread) => Twofold.Tests.DailyScripts.Write(_root, _spread);
 
     // Headless frames run far faster than real time: the run goes on long enough after the loss for the post's answer.
     static long Play(string _game, string _data, ulong _seed, string _server, string _script)

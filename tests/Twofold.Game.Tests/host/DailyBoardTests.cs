@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Twofold.Tests;
 
@@ -20,21 +19,7 @@ public sealed class DailyBoardTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>From the home screen into the daily game, then shots spread by <paramref name="_spread"/> until the board fills.</summary>
-    string Script(int _spread)
-    {
-        var sb = new StringBuilder("60 click SettingsButton\n100 click SettingsHomeButton\n250 click DailyButton\n");
-        var f = 330;
-        for (var k = 0; k < 90; k++, f += 75)
-        {
-            var x = (540 + (k * 137 % 5 - 2) * _spread).ToString(CultureInfo.InvariantCulture);
-            // A new highest cube's offer is passed on; the click does nothing while it is not shown.
-            sb.Append(CultureInfo.InvariantCulture, $"{f} press 540 300\n{f + 2} move {x} 300\n{f + 4} release {x} 300\n{f + 60} click NoThanksButton\n");
-        }
-        var path = Path.Combine(_root, "daily-" + _spread.ToString(CultureInfo.InvariantCulture) + ".txt");
-        File.WriteAllText(path, sb.ToString());
-        return path;
-    }
+    string Script(int _spread) => Twofold.Tests.DailyScripts.Write(_root, _spread);
 
     /// <summary>A run headless; frames run far faster than real time, so it goes on long enough for the post to be answered.</summary>
     JsonElement Play(string _data, ulong _seed, string _script)
