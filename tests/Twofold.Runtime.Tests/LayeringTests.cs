@@ -81,12 +81,15 @@ public sealed partial class GameLayeringTests
         "game/GameManager.cs -> input",
         "game/GameManager.cs -> services",
         "game/GameManager.cs -> ui",
+        "game/GameManager.Watch.cs -> host",
         "scene/GameScene.Watch.cs -> host",
         "scene/SoundLibrary.cs -> host",
+        "services/LeaderboardManager.cs -> host",
         "services/ads/SimulatedMobileAds.cs -> host",
         "services/online/OnlineApi.cs -> host",
         "services/online/OnlineGameServices.cs -> host",
         "ui/HomePopup.cs -> host",
+        "ui/StatsPopup.cs -> scene",
         "ui/UIManager.ScoreLabels.cs -> scene",
     };
 

@@ -17,7 +17,8 @@ public static partial class GameScene
         board.merged.AddListener(_m =>
         {
             game.uiManager?.ShowScoreLbl(_m.value, _m.point);
-            game.uiManager?.CountMerge();
+            var chain = game.uiManager?.CountMerge() ?? 1;
+            game.gameManager?.record?.CountMerge(chain);
         });
 
         board.newValue.AddListener(_n =>

@@ -13,7 +13,9 @@ public sealed class SettingPanel : SoundSettingsPopup
     {
         game.audioManager?.PlayNormalButtonSound();
         game.cubeSpawner?.ResetSaveGameData();
-        game.gameManager?.StartGame(0);
+        var gm = game.gameManager;
+        if (gm?.isDaily == true) gm.StartDaily(0);
+        else gm?.StartGame(0);
         Close();
     }
 
