@@ -11,7 +11,7 @@ internal static class AwakeCase
 {
     public static void Run(int _cubes)
     {
-        var plan = BoardPlan.Make(_cubes, Twofold.Game.BoardLayout.cubeScale);
+        var plan = BoardPlan.Make(_cubes, Twofold.Game.Board.BoardLayout.cubeScale);
         PhysicsWorld physics = null!;
         var t = Program.RunGame(plan, Program.DefaultCube, _physics =>
         {

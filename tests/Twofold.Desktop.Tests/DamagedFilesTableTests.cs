@@ -34,11 +34,11 @@ public sealed partial class DamagedFilesTableTests
         new("prefs backup", "data", KeyValueStore.fileName + KeyValueStore.backupSuffix, KeyValueStore.maxFileBytes),
         new("leaderboard", "data", "leaderboard.json", LocalGameServices.maxFileBytes),
         new("analytics", "data", AnalyticsService.fileName, AnalyticsService.maxFileBytes),
-        new("best replay", "data", Path.Combine(ReplayRecorder.folderName, ReplayRecorder.bestFileName), Twofold.Game.Replay.maxFileBytes),
+        new("best replay", "data", Path.Combine(ReplayRecorder.folderName, ReplayRecorder.bestFileName), Twofold.Game.Host.Replay.maxFileBytes),
         new("game settings", "app", Path.Combine("settings", GameSettings.fileName), GameSettings.maxFileBytes),
         new("level", "app", Path.Combine(LevelDataAsset.folderName, LevelDataAsset.FileName(0)), LevelDataAsset.maxFileBytes),
         new("script", "argument", "script.txt", InputScript.maxFileBytes),
-        new("replay", "argument", "replay.json", Twofold.Game.Replay.maxFileBytes),
+        new("replay", "argument", "replay.json", Twofold.Game.Host.Replay.maxFileBytes),
     };
 
     [GeneratedRegex(@"(?<=[:\[,]\s*)(-?\d+(\.\d+)?|""[^""]*"")")]

@@ -51,7 +51,7 @@ public sealed class LayeringTests
 }
 
 /// <summary>
-/// The game's folders stand in one direction: host, then scene (the builder), then ui, input and services
+/// The game's folders stand in one direction: host, then builder (what assembles the scene), then ui, input and services
 /// side by side, then game (the controller), then board. A file may use what is below its folder or beside
 /// it, never what is above. The files that still reach up are listed: the list may only get shorter.
 /// </summary>
@@ -59,7 +59,7 @@ public sealed partial class GameLayeringTests
 {
     static readonly Dictionary<string, int> _level = new()
     {
-        ["host"] = 4, ["scene"] = 3, ["ui"] = 2, ["input"] = 2, ["services"] = 2, ["game"] = 1, ["board"] = 0,
+        ["host"] = 4, ["builder"] = 3, ["ui"] = 2, ["input"] = 2, ["services"] = 2, ["game"] = 1, ["board"] = 0,
     };
 
     static readonly string[] _stillReachingUp =
@@ -82,15 +82,15 @@ public sealed partial class GameLayeringTests
         "game/GameManager.cs -> services",
         "game/GameManager.cs -> ui",
         "game/GameManager.Watch.cs -> host",
-        "scene/GameScene.Watch.cs -> host",
-        "scene/SoundLibrary.cs -> host",
+        "builder/GameScene.Watch.cs -> host",
+        "builder/SoundLibrary.cs -> host",
         "services/LeaderboardManager.cs -> host",
         "services/ads/SimulatedMobileAds.cs -> host",
         "services/online/OnlineApi.cs -> host",
         "services/online/OnlineGameServices.cs -> host",
         "ui/HomePopup.cs -> host",
-        "ui/StatsPopup.cs -> scene",
-        "ui/UIManager.ScoreLabels.cs -> scene",
+        "ui/StatsPopup.cs -> builder",
+        "ui/UIManager.ScoreLabels.cs -> builder",
     };
 
     [GeneratedRegex(@"\b(?:class|struct|enum|interface|record)\s+([A-Z]\w*)")]
@@ -134,6 +134,26 @@ public sealed partial class GameLayeringTests
                         if (_level[f] > _level[own]) up.Add(file + " -> " + f);
         }
         return up;
+    }
+
+    [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
+    private static partial Regex Namespace();
+
+    [Fact]
+    public void EveryFileOfTheGame_IsInTheNamespaceOfItsFolder()
+    {
+        var root = GameSource();
+        var wrong = new List<string>();
+        foreach (var path in Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var file = Path.GetRelativePath(root, path).Replace('\\', '/');
+            if (file.StartsWith("obj/", StringComparison.Ordinal) || file.StartsWith("bin/", StringComparison.Ordinal)) continue;
+            var folders = file.Split('/')[..^1].Select(f => f == "ui" ? "UI" : char.ToUpperInvariant(f[0]) + f[1..]);
+            var expected = string.Join('.', new[] { "Twofold", "Game" }.Concat(folders));
+            var declared = Namespace().Matches(File.ReadAllText(path)).Select(m => m.Groups[1].Value).ToList();
+            if (declared.Count != 1 || declared[0] != expected) wrong.Add(file + ": " + string.Join(", ", declared) + " (expected " + expected + ")");
+        }
+        Assert.Empty(wrong);
     }
 
     [Fact]

@@ -489,7 +489,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         {
             try
             {
-                scratch = Path.Combine(_dataDir, OwnTemps.FolderName(Twofold.Game.StaleFiles.windowFolderPrefix));
+                scratch = Path.Combine(_dataDir, OwnTemps.FolderName(Twofold.Game.Host.StaleFiles.windowFolderPrefix));
                 AtomicFile.CreateFolder(scratch);
                 Directory.SetCurrentDirectory(scratch);
             }

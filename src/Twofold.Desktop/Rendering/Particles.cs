@@ -122,8 +122,8 @@ public static class Particles
             var sway = MathF.Sin(t * swayFreq * MathF.Tau * 0.5f + Hash(_seed, _i, 6) * 6f) * Lerp(30f, 80f, Hash(_seed, _i, 7));
             if (_rain)
             {
-                x = Hash(_seed, _i, 2) * Twofold.Game.GameCanvas.width;
-                y = Twofold.Game.GameCanvas.height + 40f + Hash(_seed, _i, 3) * 500f - Lerp(380f, 700f, Hash(_seed, _i, 4)) * t;
+                x = Hash(_seed, _i, 2) * Twofold.Game.Game.GameCanvas.width;
+                y = Twofold.Game.Game.GameCanvas.height + 40f + Hash(_seed, _i, 3) * 500f - Lerp(380f, 700f, Hash(_seed, _i, 4)) * t;
             }
             else
             {

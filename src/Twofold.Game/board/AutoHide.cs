@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>Gives a pooled effect a fixed lifetime, then hands it back to its pool.</summary>
 public sealed class AutoHide : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>
 /// The playing area's extent: the scene builds its walls from it, and positions read from files are checked against it.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>Two cubes became one of <paramref name="value"/> at <paramref name="point"/>.</summary>
 public readonly record struct CubeMerge(long value, Vector3 point);

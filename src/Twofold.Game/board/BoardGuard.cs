@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>
 /// The last line of defence for the board: after every frame, a body of ours whose centre is outside the

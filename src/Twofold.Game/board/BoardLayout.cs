@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>Measures of the board, in world units. The launch end is at -z, the far wall at +z.</summary>
 public static class BoardLayout

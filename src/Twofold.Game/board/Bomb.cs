@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>A power-up shot like a cube: the first thing it hits other than the floor sets it off, clearing every cube in range.</summary>
 public sealed class Bomb : GameComponent

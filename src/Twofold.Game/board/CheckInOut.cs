@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>The end line: a body at rest in the zone, or moving back into it, ends the game.</summary>
 public sealed class CheckInOut : GameComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 public sealed class DestroyedCubeEvent : GameEvent<Cube> { }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 public sealed partial class CubeSpawner
 {

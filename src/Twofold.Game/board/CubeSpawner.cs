@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>Where numbered cubes enter the board; keeps the cubes on the board and the values seen this game.</summary>
 public sealed partial class CubeSpawner : GameComponent

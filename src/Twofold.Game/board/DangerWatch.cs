@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>
 /// Warns of a loss coming: while a cube rests close in front of the end line, the line pulses and that cube

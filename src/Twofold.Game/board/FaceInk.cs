@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>
 /// Keeps a cube's numbers readable on its colour: white on the darker colours, a deep ink on the light

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>A display-only cube for the screens: labels and colour, no body, no value.</summary>
 public sealed class FakeCube : Component

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>
 /// Tells its listener once when its object leaves play (deactivated: merged, blown up, pooled), so whoever

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>A starting layout: per entry the value (0 = random) and the x, y, z of the cube.</summary>
 public sealed class LevelDataAsset

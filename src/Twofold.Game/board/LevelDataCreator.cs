@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>Authoring: captures the cubes arranged under <see cref="cubeParent"/> into a level file.</summary>
 public sealed class LevelDataCreator : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>A power-up shot like a cube: whatever cube it first hits becomes a cube of twice its value.</summary>
 public sealed class MoneyCube : GameComponent

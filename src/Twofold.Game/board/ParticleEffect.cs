@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 public enum EffectKind { MergeBurst, Confetti, Sparkle, Ring, Explosion, Alert }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>Turns a display model on real time, so it keeps turning while the board is frozen behind a screen.</summary>
 public sealed class RealTimeSpin : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Board;
 
 /// <summary>Spins a decoration about the vertical axis at 100 degrees a second.</summary>
 public sealed class Rotate : Component

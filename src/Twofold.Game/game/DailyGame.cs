@@ -1,7 +1,7 @@
 using System.Globalization;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>
 /// The day's game: one seed from the date, so every player of a UTC day gets the same level, the same tosses

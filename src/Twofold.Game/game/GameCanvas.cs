@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>The game's screen: a portrait canvas of reference units, letterboxed into the window.</summary>
 public static class GameCanvas

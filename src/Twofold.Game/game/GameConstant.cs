@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>The one place where the names of stored keys live. Storage identifiers: never change them.</summary>
 public sealed class GameConstant

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>
 /// The game's managers in one scene. The scene builder registers it; each manager enters itself when it

@@ -3,7 +3,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 public sealed partial class GameManager
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 public sealed partial class GameManager
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 public sealed partial class GameManager
 {

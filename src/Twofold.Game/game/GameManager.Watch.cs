@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>A run downloaded from the leaderboard, to be watched: its replay, whose it is and what it scored.</summary>
 public sealed record RunToWatch(Replay replay, string player, long score);

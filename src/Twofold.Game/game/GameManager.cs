@@ -3,7 +3,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>The game controller: owns the running game and drives its course.</summary>
 public sealed partial class GameManager : GameComponent

@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>The names the scene code and the components meet by: object pools, tags, mixer volumes.</summary>
 public static class GameNames

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>What the engine tells the player, in the game's words.</summary>
 public static class GameTexts

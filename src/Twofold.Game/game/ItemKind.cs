@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Game;
 
 /// <summary>The two items a player keeps in stock.</summary>
 public enum ItemKind

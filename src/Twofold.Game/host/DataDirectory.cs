@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>Where the settings, logs and scores live: the platform's own folder, or the one given with --data-dir.</summary>
 public static class DataDirectory

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>A running game: the scene with everything the game needs, built and ready to step.</summary>
 public sealed class GameApp : IDisposable

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>How a <see cref="GameHost"/> runs a scene.</summary>
 public sealed class GameHostOptions

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>No window, no sound, no picture: tests, the bench and scripts.</summary>
 public sealed class HeadlessBackend : IHostBackend

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>What the window system said since the last frame.</summary>
 public readonly record struct WindowEvents(bool closeRequested, bool focused, bool minimised);

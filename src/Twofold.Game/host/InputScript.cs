@@ -1,7 +1,7 @@
 using System.Globalization;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 public enum ScriptCommandKind { Press, Move, Release, Click, KeyBack, FocusLost, FocusGained, Background, Foreground, Quit, KeyDown, KeyUp, KeyTap }
 

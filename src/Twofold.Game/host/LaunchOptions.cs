@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>
 /// The command line, parsed by hand. Parse never throws: bad arguments come back as one line saying what is

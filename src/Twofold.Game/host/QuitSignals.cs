@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>
 /// SIGTERM, SIGINT and SIGHUP (shutdown, logout, Ctrl+C, kill) ask the frame loop to quit, as the

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>One game inside a recorded run: the frames it spans and the score it reached.</summary>
 public readonly record struct ReplayGame(int start, int end, long score);

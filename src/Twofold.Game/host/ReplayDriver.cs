@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>Feeds a replay's input to a game, frame by frame, as the recorded run received it.</summary>
 public sealed class ReplayDriver

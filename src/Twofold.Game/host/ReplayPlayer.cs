@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>
 /// Plays a recorded run. The game runs in a throwaway folder of its own, made from the files the run

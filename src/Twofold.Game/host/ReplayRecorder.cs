@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>
 /// Records the run of a game from its scene start into <c>replays/</c> of the data folder: the run so

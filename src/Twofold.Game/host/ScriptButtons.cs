@@ -2,7 +2,7 @@ using System.Text;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>
 /// The buttons a script's "click NAME" can press, read from the game's own scene so that the help

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>Feeds a parsed input script to a game, frame by frame, for the host.</summary>
 public sealed class ScriptDriver

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>At start, what a killed run of the game left behind: its temp files and its throwaway folders.</summary>
 public static class StaleFiles

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Host;
 
 /// <summary>The game's state as one JSON object, for scripted runs and tests.</summary>
 public static class StateDump

@@ -1,7 +1,7 @@
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Input;
 
 /// <summary>Aims the waiting cube with a sideways drag in the lower half of the screen and shoots it on release.</summary>
 public sealed class DetectTouch : GameComponent

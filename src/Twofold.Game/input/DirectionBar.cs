@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Input;
 
 /// <summary>
 /// Keeps the aim marker on the waiting cube, and stretches its guide straight ahead to the first cube

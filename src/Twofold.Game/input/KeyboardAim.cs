@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Input;
 
 /// <summary>
 /// The keyboard (and a gamepad, which the window hands over as keys): Left/Right or A/D slide the waiting

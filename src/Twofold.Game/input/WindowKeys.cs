@@ -1,7 +1,7 @@
 using System.Globalization;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Input;
 
 /// <summary>The desktop's own keys: F11 and Alt+Enter switch fullscreen, F12 saves a screenshot in the data folder.</summary>
 public sealed class WindowKeys : GameComponent

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services;
 
 /// <summary>
 /// The primary source of rewarded videos: keeps one loaded, shows it on request and raises

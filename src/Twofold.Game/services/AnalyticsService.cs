@@ -1,7 +1,7 @@
 using System.Text;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services;
 
 /// <summary>Analytics events appended as JSON lines to the data dir; the start-up check completes on a worker thread.</summary>
 public sealed class AnalyticsService : GameComponent

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services;
 
 /// <summary>The single sound player: effects as overlapping one-shots, one music track at a time.</summary>
 public sealed class AudioManager : GameComponent

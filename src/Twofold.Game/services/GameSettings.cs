@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services;
 
 /// <summary>Settings of the build that are not the player's: read from settings/game.json next to the game.</summary>
 public sealed class GameSettings

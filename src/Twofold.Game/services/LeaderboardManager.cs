@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services;
 
 /// <summary>Signs the player in and posts a waiting best score to the leaderboard.</summary>
 public sealed class LeaderboardManager : GameComponent

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services;
 
 /// <summary>
 /// The game-services provider on the desktop: the signed-in player is the local user, scores are kept in

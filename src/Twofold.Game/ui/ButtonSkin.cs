@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>One look of a button: its colour, its words and where it sits.</summary>
 public sealed record ButtonLook(Color color, string text, Color textColor, Vector2 position, Vector2 size, float iconAlpha = 1f, float fontSize = 0f);

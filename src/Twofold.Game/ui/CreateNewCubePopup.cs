@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>Celebrates a cube of a new highest value with one or two power-ups, doubled for a watched video. The board stands still meanwhile.</summary>
 public sealed class CreateNewCubePopup : PopupBase, INewCubePopup

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The game-over screen: final and best score, continue by video, restart, home.</summary>
 public sealed class EndGamePopup : PopupBase

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The looping tutorial hand: sweeps left and right under the waiting cube while shown.</summary>
 public sealed class HandTutorial : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The title screen: the red 2048 cube, the title, settings, leaderboard and play.</summary>
 public sealed class HomePopup : PopupBase

@@ -2,7 +2,7 @@ using System.Globalization;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>One line of the online board: rank, name, score and the mark of a checked replay.</summary>
 public sealed class BoardRow

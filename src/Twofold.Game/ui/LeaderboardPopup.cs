@@ -1,7 +1,7 @@
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The game-services provider's own leaderboard screen: the player's best posted scores, or the online board.</summary>
 public sealed partial class LeaderboardPopup : PopupBase

@@ -1,7 +1,7 @@
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The player's name on the online board, and changing it: typed into a field, sent to the service, refusals said plainly.</summary>
 public sealed class NameSetting : GameComponent

@@ -1,7 +1,7 @@
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The small cube in the HUD with the value that would come after the waiting cube.</summary>
 public sealed class NextCubePreview : GameComponent

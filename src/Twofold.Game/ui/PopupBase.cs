@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>Shared opening and closing of every screen: a sound and one of four entrance and exit animations, on unscaled time.</summary>
 public abstract class PopupBase : GameComponent

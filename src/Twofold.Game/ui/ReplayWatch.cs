@@ -1,7 +1,7 @@
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>
 /// While the best game is watched, the head-up display's best score is the one that game reached, not

@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The home screen's settings: sound and music switches, OK, quit, privacy policy.</summary>
 public sealed class SettingHomePopup : SoundSettingsPopup

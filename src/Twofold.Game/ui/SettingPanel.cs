@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The in-game settings: sound and music switches, resume, restart, home, privacy policy.</summary>
 public sealed class SettingPanel : SoundSettingsPopup

@@ -1,7 +1,7 @@
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>What both settings screens share: the sound and music switches, stored, shown and written to the mixer.</summary>
 public abstract class SoundSettingsPopup : PopupBase

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>The player's record: the counts over every game and a bar chart of the last scores.</summary>
 public sealed class StatsPopup : PopupBase

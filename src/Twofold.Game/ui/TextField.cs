@@ -1,7 +1,7 @@
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>A one-line text input: digits and letters typed while it has focus, backspace, enter to submit.</summary>
 public sealed class TextField : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>What a merge shows on the head-up display beyond its score label: the score's bounce and the chain count.</summary>
 public sealed partial class UIManager

@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 public sealed partial class UIManager
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.UI;
 
 /// <summary>Offers one bomb or one magic cube for a watched video.</summary>
 public sealed class WatchAdsGetItemPopup : PopupBase

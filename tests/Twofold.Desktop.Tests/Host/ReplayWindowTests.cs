@@ -64,7 +64,7 @@ public sealed class ReplayWindowTests : IDisposable
 
         Assert.True(code == 0, stderr);
         var log = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
-        var best = Twofold.Game.Replay.Load(ReplayRecorder.BestPath(data)).replay!;
+        var best = Twofold.Game.Host.Replay.Load(ReplayRecorder.BestPath(data)).replay!;
         Assert.Contains("Played the best game back: " + best.frames + " frames", log);
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(39, doc.RootElement.GetProperty("frame").GetInt32());

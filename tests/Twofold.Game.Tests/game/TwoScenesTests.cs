@@ -11,7 +11,7 @@ public sealed class TwoScenesTests
     static readonly string[] _constantTables =
     {
         "Twofold.Runtime.UI.RichText._named",
-        "Twofold.Game.SoundLibrary._sounds",
+        "Twofold.Game.Builder.SoundLibrary._sounds",
         "Twofold.Runtime.KeyNames._byName",
         "Twofold.Runtime.KeyNames._byKey",
     };

@@ -1,5 +1,5 @@
 using System.Globalization;
-using K = Twofold.Game.ScriptCommandKind;
+using K = Twofold.Game.Host.ScriptCommandKind;
 
 namespace Twofold.Game.Tests;
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Ads;
 
 /// <summary>The ad-unit identifiers of one set: production or the service's test units.</summary>
 public sealed record AdUnitIds(string banner, string interstitial, string rewarded)

@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Ads;
 
 /// <summary>
 /// The operations the game uses of the second ads service. It manages its placements itself; the

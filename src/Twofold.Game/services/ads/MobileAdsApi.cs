@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Ads;
 
 /// <summary>
 /// The operations the game uses of the primary ads service. Notifications of the objects it creates

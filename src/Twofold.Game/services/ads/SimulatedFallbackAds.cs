@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Ads;
 
 /// <summary>
 /// The second ads service on the desktop: after initialisation it keeps each placement filled by

@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Ads;
 
 /// <summary>
 /// The primary ads service on the desktop: loads answer after the loop's latency and find an ad at

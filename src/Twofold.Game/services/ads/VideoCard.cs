@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Ads;
 
 /// <summary>
 /// The full-screen card a simulated network plays its video on: a few seconds of real time with a

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Audio;
 
 /// <summary>
 /// What one background loop plays, bar by bar. Each bar has a four-note pad chord and a bass root

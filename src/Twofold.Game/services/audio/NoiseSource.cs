@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Audio;
 
 /// <summary>Seeded white noise (xorshift), so every start-up makes the same sounds.</summary>
 internal struct NoiseSource(uint _seed)

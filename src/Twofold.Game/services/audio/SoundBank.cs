@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Audio;
 
 /// <summary>
 /// Every sound of the game, synthesised at start-up: the effects in the fixed order the audio

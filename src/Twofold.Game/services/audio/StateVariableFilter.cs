@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Audio;
 
 internal enum FilterOutput { LowPass, BandPass, HighPass }
 

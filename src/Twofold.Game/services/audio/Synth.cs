@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Audio;
 
 /// <summary>One partial of a note: frequency ratio to the fundamental, level, and time (s) to fall to 1/e; 0 holds.</summary>
 internal readonly record struct Partial(float ratio, float gain, float decay = 0f);

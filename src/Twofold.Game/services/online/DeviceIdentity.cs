@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Online;
 
 /// <summary>
 /// Who this install is to the leaderboard service: an install id and a random secret, made once and kept in

@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Online;
 
 /// <summary>What makes a display name, as the leaderboard service takes it, and what to tell the player when it is refused.</summary>
 public static class NameRules

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Net.Http.Headers;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Online;
 
 public sealed partial class OnlineApi
 {

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Online;
 
 /// <summary>An answer of the leaderboard service: the value, or why there is none.</summary>
 public readonly record struct ApiResult<T>(T? value, int status, string? error, string? detail = null) where T : class

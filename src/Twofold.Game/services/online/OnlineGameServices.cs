@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Online;
 
 /// <summary>What the leaderboard screen shows of one window: the top, and the player among their neighbours.</summary>
 public sealed record BoardView(string window, ApiResult<BoardPage> top, ApiResult<AroundMe>? around, ApiResult<SubmissionStatus>? mine = null);

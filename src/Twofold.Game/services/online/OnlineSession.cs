@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Online;
 
 /// <summary>
 /// The worker side of the online board: the device's identity and its bearer token, shared by the calls

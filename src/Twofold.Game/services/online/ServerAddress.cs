@@ -1,4 +1,4 @@
-namespace Twofold.Game;
+namespace Twofold.Game.Services.Online;
 
 /// <summary>The address of a leaderboard service, as the command line or the settings give it.</summary>
 public static class ServerAddress

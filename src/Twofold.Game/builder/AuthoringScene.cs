@@ -3,7 +3,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Builder;
 
 /// <summary>The level authoring scene: the board, a value palette, the level number, load and save.</summary>
 public static partial class GameScene

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Builder;
 
 /// <summary>
 /// The synthesised clips, made once per process on a worker thread (every scene of a test run shares

@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Builder;
 
 /// <summary>Options of the assembled scene that a host or a test may change.</summary>
 public sealed class GameSceneOptions

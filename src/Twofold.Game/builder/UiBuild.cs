@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Builder;
 
 /// <summary>Small helpers for laying out canvas nodes in scene code.</summary>
 public static class UiBuild

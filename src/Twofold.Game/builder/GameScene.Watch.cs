@@ -2,7 +2,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game;
+namespace Twofold.Game.Builder;
 
 /// <summary>What the player sees around a watched best game: the banner over it and the card after it.</summary>
 public static partial class GameScene
