@@ -6,7 +6,7 @@ namespace Twofold.Game.Board;
 /// <summary>A power-up shot like a cube: the first thing it hits other than the floor sets it off, clearing every cube in range.</summary>
 public sealed class Bomb : GameComponent
 {
-    public bool isEplosived;
+    public bool isExploded;
     public ObjectTemplate? explosiveFx;
     public float bombRange = 3f;
     public Rigidbody? rid;
@@ -14,7 +14,7 @@ public sealed class Bomb : GameComponent
     protected override void OnEnable()
     {
         rid?.WakeUp();
-        isEplosived = false;
+        isExploded = false;
     }
 
     protected override void OnDisable()
@@ -26,8 +26,8 @@ public sealed class Bomb : GameComponent
     public override void OnCollisionEnter(Collision _collision)
     {
         // It slides along the floor until it meets something else.
-        if (isEplosived || _collision.gameObject.CompareTag(GameNames.groundTag)) return;
-        isEplosived = true;
+        if (isExploded || _collision.gameObject.CompareTag(GameNames.groundTag)) return;
+        isExploded = true;
 
         var gm = game.gameManager;
         if (gm != null && gm.isPlaying) Blast(gm);

@@ -6,14 +6,14 @@ namespace Twofold.Game.Board;
 /// <summary>A power-up shot like a cube: whatever cube it first hits becomes a cube of twice its value.</summary>
 public sealed class MoneyCube : GameComponent
 {
-    public bool isExplosived;
+    public bool isExploded;
     public ObjectTemplate? explosiveFx;
     public Rigidbody? rid;
 
     protected override void OnEnable()
     {
         rid?.WakeUp();
-        isExplosived = false;
+        isExploded = false;
     }
 
     protected override void OnDisable()
@@ -25,8 +25,8 @@ public sealed class MoneyCube : GameComponent
     public override void OnCollisionEnter(Collision _collision)
     {
         var other = _collision.gameObject;
-        if (isExplosived || other.CompareTag(GameNames.groundTag)) return;
-        isExplosived = true;
+        if (isExploded || other.CompareTag(GameNames.groundTag)) return;
+        isExploded = true;
 
         var own = transform.position;
         if (explosiveFx != null)

@@ -33,8 +33,8 @@ public static partial class GameScene
         ui.comboText = BuildComboText(_scene, hud.transform);
 
         // Power-up counts sit in the upper half so pressing them never starts a drag.
-        ui.bombNumberTet = UiBuild.Text(_scene, "BombNumberText", hud.transform, new Vector2(1, 1), new Vector2(-90, -215), new Vector2(120, 60), "0", 44, white);
-        ui.moneyNumberTet = UiBuild.Text(_scene, "MoneyNumberText", hud.transform, new Vector2(1, 1), new Vector2(-90, -375), new Vector2(120, 60), "0", 44, white);
+        ui.bombNumberText = UiBuild.Text(_scene, "BombNumberText", hud.transform, new Vector2(1, 1), new Vector2(-90, -215), new Vector2(120, 60), "0", 44, white);
+        ui.moneyNumberText = UiBuild.Text(_scene, "MoneyNumberText", hud.transform, new Vector2(1, 1), new Vector2(-90, -375), new Vector2(120, 60), "0", 44, white);
         UiBuild.Picture(_scene, "BombIcon", hud.transform, new Vector2(1, 1), new Vector2(-90, -140), new Vector2(110, 110), "bomb", white);
         UiBuild.Picture(_scene, "MoneyIcon", hud.transform, new Vector2(1, 1), new Vector2(-90, -300), new Vector2(110, 110), "magic", white);
 

@@ -55,8 +55,8 @@ public sealed partial class GameManager
 
     void ShowItemCounts()
     {
-        if (uiManagerScript?.bombNumberTet != null) uiManagerScript.bombNumberTet.text = CountText(bombNumber);
-        if (uiManagerScript?.moneyNumberTet != null) uiManagerScript.moneyNumberTet.text = CountText(moneyNumber);
+        if (uiManagerScript?.bombNumberText != null) uiManagerScript.bombNumberText.text = CountText(bombNumber);
+        if (uiManagerScript?.moneyNumberText != null) uiManagerScript.moneyNumberText.text = CountText(moneyNumber);
     }
 
     /// <summary>What the preview shows: exact in the daily game, else the value if the next cube came now.</summary>

@@ -17,7 +17,7 @@ public sealed partial class GameManager
             store.SetInt(GameConstant.keyItemBomb, bombNumber);
             store.Save();
         }
-        var label = uiManagerScript?.bombNumberTet;
+        var label = uiManagerScript?.bombNumberText;
         if (label == null) return;
         label.text = CountText(bombNumber);
         PunchCount(label, 1.0f, () => label.text = CountText(bombNumber));
@@ -32,7 +32,7 @@ public sealed partial class GameManager
             store.SetInt(GameConstant.keyItemMoney, moneyNumber);
             store.Save();
         }
-        var label = uiManagerScript?.moneyNumberTet;
+        var label = uiManagerScript?.moneyNumberText;
         if (label == null) return;
         PunchCount(label, 0.5f, () => label.text = CountText(moneyNumber));
     }

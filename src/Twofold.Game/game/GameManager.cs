@@ -88,9 +88,9 @@ public sealed partial class GameManager : GameComponent
         if (best.Length != 0) bestScore = GameConstant.ParseLong(best, bestScore);
 
         bombNumber = store.GetInt(GameConstant.keyItemBomb, 0);
-        if (uiManagerScript?.bombNumberTet != null) uiManagerScript.bombNumberTet.text = bombNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (uiManagerScript?.bombNumberText != null) uiManagerScript.bombNumberText.text = bombNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         moneyNumber = store.GetInt(GameConstant.keyItemMoney, 0);
-        if (uiManagerScript?.moneyNumberTet != null) uiManagerScript.moneyNumberTet.text = moneyNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (uiManagerScript?.moneyNumberText != null) uiManagerScript.moneyNumberText.text = moneyNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         detectTouchScript?.releaseTouchEvent.AddListener(ReleasedTouch);
         checkEndGame?.endGameEvent.AddListener(EndGame);
@@ -135,7 +135,7 @@ public sealed partial class GameManager : GameComponent
         gamesStarted++;
         game.audioManager?.PlayMusic();
         game.audioManager?.PlayStartGameSound();
-        adManager?.HideBaner();
+        adManager?.HideBanner();
 
         if (mainCam != null && bgColors.Length > 0)
             mainCam.backgroundColor = bgColors[scene.random.Range(0, bgColors.Length)];

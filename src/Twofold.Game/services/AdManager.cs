@@ -56,7 +56,7 @@ public sealed class AdManager : Component
         CreateAndLoadRewardedAd();
     }
 
-    public void HideBaner() => bannerView?.Hide();
+    public void HideBanner() => bannerView?.Hide();
 
     public bool IsVideoRewardLoaded() => rewardedAd != null && rewardedAd.IsLoaded();
 

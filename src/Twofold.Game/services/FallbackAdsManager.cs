@@ -34,7 +34,7 @@ public sealed class FallbackAdsManager : Component, IFallbackAdsListener
 
     public bool IsLoadedReward() => _service != null && _service.IsReady(myPlacementId);
 
-    public bool IsLoadedIntertitial() => _service != null && _service.IsReady();
+    public bool IsLoadedInterstitial() => _service != null && _service.IsReady();
 
     public void ShowRewardedVideo()
     {
@@ -44,7 +44,7 @@ public sealed class FallbackAdsManager : Component, IFallbackAdsListener
 
     public bool ShowInterstitialAd()
     {
-        if (!IsLoadedIntertitial()) return false;
+        if (!IsLoadedInterstitial()) return false;
         _service!.Show();
         return true;
     }

@@ -34,7 +34,7 @@ public sealed class HomePopup : PopupBase
     {
         base.Open();
         var gm = game.gameManager!;
-        gm.adManager?.HideBaner();
+        gm.adManager?.HideBanner();
         if (camObj != null)
             for (var i = 0; i < camObj.childCount; i++) camObj.GetChild(i).gameObject.SetActive(false);
         cubeObj?.gameObject.GetComponent<FakeCube>()?.Init(2048, new Color(1, 0, 0, 1));

@@ -17,8 +17,8 @@ public sealed partial class UIManager : GameComponent
     public ObjectTemplate? pointTextTemplate;
     public Label? scoreText;
     public Label? bestScoreText;
-    public Label? bombNumberTet;
-    public Label? moneyNumberTet;
+    public Label? bombNumberText;
+    public Label? moneyNumberText;
     public GameObject? moveText;
     public PopupBase?[] popupList = new PopupBase?[6];
     public GameObject? canvasHome;
@@ -55,7 +55,7 @@ public sealed partial class UIManager : GameComponent
         var home = Popup(homePopupIndex);
         if (home == null) return;
         scene.log.Info("No game and no screen: the home screen opens");
-        gm.adManager?.HideBaner();
+        gm.adManager?.HideBanner();
         home.gameObject.SetActive(true);
         home.Open();
     }
@@ -102,7 +102,7 @@ public sealed partial class UIManager : GameComponent
     public void OpenMainHomeUI()
     {
         game.audioManager?.PlayNormalButtonSound();
-        game.gameManager?.adManager?.HideBaner();
+        game.gameManager?.adManager?.HideBanner();
         var p = Popup(homePopupIndex);
         if (p == null) return;
         p.gameObject.SetActive(true);
@@ -199,7 +199,7 @@ public sealed partial class UIManager : GameComponent
         if (gm == null) return false;
         if (gm.adManager != null && gm.adManager.IsVideoRewardLoaded()) return true;
         if (gm.fallbackAdsManager == null) return false;
-        return gm.fallbackAdsManager.IsLoadedReward() || gm.fallbackAdsManager.IsLoadedIntertitial();
+        return gm.fallbackAdsManager.IsLoadedReward() || gm.fallbackAdsManager.IsLoadedInterstitial();
     }
 
     /// <summary>Shows a video from the first provider that has one; the completion runs when the reward is due.</summary>

@@ -123,7 +123,7 @@ public sealed class PowerUpTests
         var bomb = Waiting(g, true);
         g.Frames(120);
         Assert.True(bomb.activeSelf);
-        Assert.False(bomb.GetComponent<Bomb>()!.isEplosived);
+        Assert.False(bomb.GetComponent<Bomb>()!.isExploded);
         Assert.Same(bomb, g.touch.targetCube);
         Assert.InRange(bomb.transform.position.Y, 0.4f, 0.6f);
         Assert.Empty(Bursts(g, "BombFx"));
@@ -153,7 +153,7 @@ public sealed class PowerUpTests
 
         var second = Waiting(g, true);
         Assert.Same(first, second);
-        Assert.False(second.GetComponent<Bomb>()!.isEplosived);
+        Assert.False(second.GetComponent<Bomb>()!.isExploded);
         g.Shoot();
         Assert.True(g.RunUntil(() => !second.activeSelf, 180), "the reused bomb never went off");
         Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 16);
@@ -246,8 +246,8 @@ public sealed class PowerUpTests
     {
         using var g = new TestGame(_options: Level((64, 0, 3)));
         var go = Waiting(g, _bomb);
-        if (_bomb) go.GetComponent<Bomb>()!.isEplosived = true;
-        else go.GetComponent<MoneyCube>()!.isExplosived = true;
+        if (_bomb) go.GetComponent<Bomb>()!.isExploded = true;
+        else go.GetComponent<MoneyCube>()!.isExploded = true;
         g.Shoot();
         g.Frames(90);
         Assert.True(go.activeSelf);

@@ -39,8 +39,8 @@ public sealed class InventoryTests
         g.Frames(2);
         Assert.Equal(4, g.gm.bombNumber);
         Assert.Equal(7, g.gm.moneyNumber);
-        Assert.Equal("4", g.gm.uiManagerScript!.bombNumberTet!.text);
-        Assert.Equal("7", g.gm.uiManagerScript.moneyNumberTet!.text);
+        Assert.Equal("4", g.gm.uiManagerScript!.bombNumberText!.text);
+        Assert.Equal("7", g.gm.uiManagerScript.moneyNumberText!.text);
     }
 
     [Theory]
@@ -147,7 +147,7 @@ public sealed class InventoryTests
     public void BombLabel_ShowsTheNewCountAtOnce_AndTheCountAgainWhenItsPunchStartsASecondLater()
     {
         using var g = Ready(0, 0);
-        var label = g.gm.uiManagerScript!.bombNumberTet!;
+        var label = g.gm.uiManagerScript!.bombNumberText!;
         g.gm.AddBombItem(3);
         Assert.Equal("3", label.text);
         Assert.Equal(3, OnDisk(g, GameConstant.keyItemBomb));
@@ -168,7 +168,7 @@ public sealed class InventoryTests
     public void MagicLabel_KeepsItsOldNumber_UntilItsPunchStartsHalfASecondLater()
     {
         using var g = Ready(0, 0);
-        var label = g.gm.uiManagerScript!.moneyNumberTet!;
+        var label = g.gm.uiManagerScript!.moneyNumberText!;
         g.gm.AddMoneyItem(3);
         Assert.Equal("0", label.text);
         Assert.Equal(3, OnDisk(g, GameConstant.keyItemMoney));
@@ -190,7 +190,7 @@ public sealed class InventoryTests
     {
         using var g = Ready(0, 0);
         var ui = g.gm.uiManagerScript!;
-        var label = _bomb ? ui.bombNumberTet! : ui.moneyNumberTet!;
+        var label = _bomb ? ui.bombNumberText! : ui.moneyNumberText!;
         void Add() { if (_bomb) g.gm.AddBombItem(1); else g.gm.AddMoneyItem(1); }
         Add();
         g.Frames(_bomb ? 33 : 17);

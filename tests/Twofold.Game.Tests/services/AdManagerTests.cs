@@ -99,7 +99,7 @@ public sealed class AdManagerTests
         Assert.Null(rig.manager.rewardedAd);
         Assert.False(rig.manager.IsVideoRewardLoaded());
         Assert.False(rig.manager.ShowVideo());
-        rig.manager.HideBaner();
+        rig.manager.HideBanner();
         Assert.Equal(new[] { "Initialize" }, rig.ads.calls);
     }
 
@@ -126,8 +126,8 @@ public sealed class AdManagerTests
     public void HideBaner_HidesTheBannerOfInit()
     {
         using var rig = new AdManagerRig();
-        rig.manager.HideBaner();
-        rig.manager.HideBaner();
+        rig.manager.HideBanner();
+        rig.manager.HideBanner();
         Assert.Equal(2, rig.ads.banner.hideCount);
     }
 

@@ -68,7 +68,7 @@ public sealed class FallbackAdsManagerTests : IDisposable
     {
         _ads.ready.Add(ScriptedFallbackAds.defaultPlacement);
         Assert.False(_manager.IsLoadedReward());
-        Assert.True(_manager.IsLoadedIntertitial());
+        Assert.True(_manager.IsLoadedInterstitial());
         Assert.True(_manager.ShowInterstitialAd());
         Assert.Equal(new[] { ScriptedFallbackAds.defaultPlacement }, _ads.shown);
         _ads.RaiseFinished(ScriptedFallbackAds.defaultPlacement, AdShowResult.Finished);
@@ -121,7 +121,7 @@ public sealed class FallbackAdsManagerTests : IDisposable
         var bare = scene.CreateObject("Services").AddComponent<FallbackAdsManager>();
         scene.Step(1f / 60);
         Assert.False(bare.IsLoadedReward());
-        Assert.False(bare.IsLoadedIntertitial());
+        Assert.False(bare.IsLoadedInterstitial());
         Assert.False(bare.ShowInterstitialAd());
         bare.ShowRewardedVideo();
         Assert.True(scene.log.Contains(LogLevel.Info, notReadyLine));
