@@ -414,8 +414,8 @@ public sealed partial class GameHost
     static void KeysToPointer(Scene _scene)
     {
         var keys = _scene.keys;
-        if (keys.WasPressed(Key.Escape)) _scene.input.backPressedThisFrame = true;
-        if ((keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KpEnter)) && !keys.altDown) _scene.input.enterThisFrame = true;
+        if (KeyMap.WasPressed(keys, KeyAction.Back)) _scene.input.backPressedThisFrame = true;
+        if (KeyMap.WasPressed(keys, KeyAction.Confirm) && !keys.altDown) _scene.input.enterThisFrame = true;
     }
 
     /// <summary>

@@ -26,13 +26,13 @@ public sealed class KeyboardAim : GameComponent
         // A video covers the whole window; the board and the HUD behind it take no keys.
         if (game.isVideoShowing) return;
         var keys = scene.keys;
-        if (keys.WasPressed(Key.B)) PressHud(bombButton);
-        if (keys.WasPressed(Key.M)) PressHud(moneyButton);
-        if (keys.WasPressed(Key.P) || keys.WasPressed(Key.Pause)) PressHud(settingsButton);
+        if (KeyMap.WasPressed(keys, KeyAction.Bomb)) PressHud(bombButton);
+        if (KeyMap.WasPressed(keys, KeyAction.MagicCube)) PressHud(moneyButton);
+        if (KeyMap.WasPressed(keys, KeyAction.Settings)) PressHud(settingsButton);
 
         if (!CanAim(gm)) return;
         var t = touch.targetCube!.transform;
-        var dir = (Held(Key.Right, Key.D) ? 1 : 0) - (Held(Key.Left, Key.A) ? 1 : 0);
+        var dir = (KeyMap.IsDown(keys, KeyAction.AimRight) ? 1 : 0) - (KeyMap.IsDown(keys, KeyAction.AimLeft) ? 1 : 0);
         if (dir != 0)
         {
             DetectTouch.HideMoveHint(gm);
@@ -52,14 +52,12 @@ public sealed class KeyboardAim : GameComponent
         !touch!.isBusy && touch.targetCube != null && touch.targetCube.activeSelf && _gm.isPlaying && !_gm.isPause
         && !touch.isHold && !ScreenOpen(_gm);
 
-    bool Held(Key _a, Key _b) => scene.keys.IsDown(_a) || scene.keys.IsDown(_b);
-
     bool ShootPressed()
     {
         var keys = scene.keys;
-        if (keys.WasPressed(Key.Space)) return true;
+        if (KeyMap.WasPressed(keys, KeyAction.Shoot)) return true;
         // Alt+Enter is the window's; Enter in a text field submits it.
-        var enter = keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KpEnter);
+        var enter = KeyMap.WasPressed(keys, KeyAction.Confirm);
         return enter && !keys.altDown && !TextField.AnyFocused(scene);
     }
 

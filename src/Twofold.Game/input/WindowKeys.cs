@@ -19,9 +19,9 @@ public sealed class WindowKeys : GameComponent
         var window = scene.window;
         if (window == null) return;
         var keys = scene.keys;
-        var enter = keys.WasPressed(Key.Enter) || keys.WasPressed(Key.KpEnter);
-        if (keys.WasPressed(Key.F11) || (enter && keys.altDown)) window.ToggleFullscreen();
-        if (keys.WasPressed(Key.F12) && _pending == null) TakeScreenshot(window);
+        var enter = KeyMap.WasPressed(keys, KeyAction.Confirm);
+        if (KeyMap.WasPressed(keys, KeyAction.Fullscreen) || (enter && keys.altDown)) window.ToggleFullscreen();
+        if (KeyMap.WasPressed(keys, KeyAction.Screenshot) && _pending == null) TakeScreenshot(window);
     }
 
     void TakeScreenshot(IWindowControl _window)
