@@ -49,13 +49,13 @@ public sealed partial class CubeSpawner
             _candidates.Add(start with { Y = start.Y + up });
             for (var i = 0; i <= segmentSteps; i++)
             {
-                var p = SpinsClear(Vector3.Lerp(a, b, i / (float)segmentSteps));
+                var p = SpinsClear(Exact.Lerp(a, b, i / (float)segmentSteps));
                 _candidates.Add(p with { Y = p.Y + up });
             }
         }
         // Nearest first; on a tie the earlier one, so the contact point comes before spots as near.
         _distances.Clear();
-        foreach (var c in _candidates) _distances.Add(Vector3.DistanceSquared(c, start));
+        foreach (var c in _candidates) _distances.Add(Exact.DistanceSquared(c, start));
         for (var tried = 0; tried < _candidates.Count; tried++)
         {
             var best = -1;
@@ -94,8 +94,8 @@ public sealed partial class CubeSpawner
         var a = new Vector2(_a.X, _a.Z);
         var ab = new Vector2(_b.X, _b.Z) - a;
         var p = new Vector2(_contact.X, _contact.Z);
-        if (ab.Length() < cubeSide * 0.5f) return InTheUppersPlace(_contact, _a, _b);
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        if (Exact.Length(ab) < cubeSide * 0.5f) return InTheUppersPlace(_contact, _a, _b);
+        var t = Math.Clamp(Exact.Dot(p - a, ab) / Exact.LengthSquared(ab), 0f, 1f);
         var flat = a + ab * t;
         return new Vector3(flat.X, _contact.Y, flat.Y);
     }

@@ -39,6 +39,10 @@ public sealed partial class GameManager : Component
     public bool watchReplayRequested;
     /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
     public int gamesStarted;
+    /// <summary>Whether the game started last was the saved board rebuilt, not a fresh level.</summary>
+    public bool startedFromSavedBoard;
+    /// <summary>Games lost and games paid for to go on, since the scene started.</summary>
+    public int lossCount, continueCount;
     volatile bool _analyticsCanUse;
 
     Routine? _setPlayDelay;
@@ -146,7 +150,8 @@ public sealed partial class GameManager : Component
         detectTouchScript?.Init();
         spawner.Init();
 
-        if (!CheckLoadGameData())
+        startedFromSavedBoard = CheckLoadGameData();
+        if (!startedFromSavedBoard)
         {
             spawner.SpawnLevel();
             SpawnCube(0);
@@ -246,6 +251,7 @@ public sealed partial class GameManager : Component
     {
         if (!isPlaying) return;
         isPlaying = false;
+        lossCount++;
         _unsettled.Clear();
         BeginLossMoment();
         var touch = detectTouchScript;
@@ -282,6 +288,7 @@ public sealed partial class GameManager : Component
 
     public void Continue()
     {
+        continueCount++;
         _lossObject = null;
         ClearLine();
         SetPlayDelay(true, 1.0f);

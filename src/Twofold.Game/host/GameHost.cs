@@ -20,6 +20,8 @@ public sealed class GameHostOptions
     public string? statePath;
     /// <summary>Called before each frame with its number (from 1), after the script's commands for it.</summary>
     public Action<int>? beforeFrame;
+    /// <summary>Called after each frame's step with its number (from 1).</summary>
+    public Action<int>? afterFrame;
     public TextWriter output = Console.Out;
     public TextWriter errors = Console.Error;
     /// <summary>Records the run into the data folder's replays.</summary>
@@ -321,6 +323,7 @@ public sealed class GameHost
                 _scene.Step(dt);
                 frame = next;
                 recorder?.AfterStep(frame, dt);
+                _options.afterFrame?.Invoke(frame);
                 if (skipping)
                 {
                     // Run through unseen and unheard: the watching starts at the game's own start.
