@@ -78,6 +78,9 @@ public static class ReplayCheck
     /// <summary>Frames between two checkpoints: one second of game time.</summary>
     public const int checkpointFrames = 60;
 
+    // Texts as they are (the build's "+"); a JSON reader reads them either way.
+    static readonly JsonWriterOptions relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>SHA-256 of the state dump and of every body's exact pose and velocities.</summary>
     public static string StateHash(GameApp _app)
     {
@@ -93,7 +96,7 @@ public static class ReplayCheck
     public static string Report(Replay _replay, IReadOnlyList<PlayedGame> _games, string _stateHash)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, relaxed))
         {
             w.WriteStartObject();
             w.WriteString("build", Replay.currentGameVersion);
@@ -126,7 +129,7 @@ public static class ReplayCheck
     public static string Refusal(string _reason)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, relaxed))
         {
             w.WriteStartObject();
             w.WriteString("error", _reason);
