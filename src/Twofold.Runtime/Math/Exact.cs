@@ -58,10 +58,10 @@ public static class Exact
 
     /// <summary>a·b: b's turn first, then a's (the order of System.Numerics' multiply).</summary>
     public static Quaternion Multiply(Quaternion _a, Quaternion _b) => new(
-        _b.W * _a.X + _b.X * _a.W + (_b.Y * _a.Z - _b.Z * _a.Y),
-        _b.W * _a.Y + _b.Y * _a.W + (_b.Z * _a.X - _b.X * _a.Z),
-        _b.W * _a.Z + _b.Z * _a.W + (_b.X * _a.Y - _b.Y * _a.X),
-        _b.W * _a.W - (_b.X * _a.X + _b.Y * _a.Y + _b.Z * _a.Z));
+        _a.X * _b.W + _b.X * _a.W + (_a.Y * _b.Z - _a.Z * _b.Y),
+        _a.Y * _b.W + _b.Y * _a.W + (_a.Z * _b.X - _a.X * _b.Z),
+        _a.Z * _b.W + _b.Z * _a.W + (_a.X * _b.Y - _a.Y * _b.X),
+        _a.W * _b.W - (_a.X * _b.X + _a.Y * _b.Y + _a.Z * _b.Z));
 
     public static Quaternion Inverse(Quaternion _q)
     {
