@@ -114,6 +114,7 @@ public sealed class GameHost
                 while (true)
                 {
                     var seed = _launch.seed ?? (repeatable ? 1 : (ulong)Environment.TickCount64);
+                    PlayerProfile.Ensure(dir.path!, repeatable ? seed : null);
                     var replay = ReplayRecorder.Begin(dir.path!, seed, sceneOptions, repeatable);
                     // The first scene is built on a worker while the window opens: the first frame waits for
                     // the longer of the two, not for both. Everything after this runs on this thread.

@@ -5,7 +5,7 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>
-/// The game-services provider on the desktop: the signed-in player is the local user, scores are kept in
+/// The game-services provider on the desktop: the signed-in player goes by the name kept in the data folder, scores are kept in
 /// leaderboard.json in the data dir, and the leaderboard is an in-game screen.
 /// </summary>
 public sealed class LocalGameServices
@@ -28,7 +28,9 @@ public sealed class LocalGameServices
     public Action<string>? tellPlayer;
 
     public string? filePath => _scene.dataDir == null ? null : Path.Combine(_scene.dataDir, "leaderboard.json");
-    public string playerName => string.IsNullOrWhiteSpace(Environment.UserName) ? "You" : Environment.UserName;
+    /// <summary>The name kept in the data folder (never the account's user name).</summary>
+    public string playerName => _playerName ??= PlayerProfile.Read(_scene.dataDir) ?? PlayerProfile.fallbackName;
+    string? _playerName;
 
     public void Authenticate(Action<bool> _completed)
     {
