@@ -14,6 +14,7 @@ continues_until=12000
 dotnet build "$root/src/Twofold.Desktop" -c Release -warnaserror >/dev/null
 game="$root/src/Twofold.Desktop/bin/Release/net10.0/Twofold.dll"
 work=$(mktemp -d)
+# KEEP=1 leaves the played data folder (its log says what happened) and names it.
 trap '[ -n "${KEEP:-}" ] || rm -rf "$work"' EXIT
 mkdir "$work/data"
 
@@ -64,5 +65,6 @@ dotnet "$game" --headless --frames "$frames" --seed 19 --data-dir "$work/data" -
   --ads on --fill-rate 1 --ad-latency 0.5 --state "$work/state.json" >"$work/log.txt" 2>&1 || { cat "$work/log.txt"; exit 1; }
 recorded=$(ls "$work/data/replays"/run-*.json)
 cp "$recorded" "$out"
-echo "recorded $out"; [ -n "${KEEP:-}" ] && echo "work: $work"
+echo "recorded $out"
+if [ -n "${KEEP:-}" ]; then echo "played in $work"; fi
 dotnet "$game" --replay "$out" --verify -
