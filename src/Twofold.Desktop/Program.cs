@@ -36,6 +36,8 @@ public static class Program
         if (o.help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine();
+            Console.WriteLine(ScriptButtons.Describe(ScriptButtons.OfNewGame()));
             return 0;
         }
         if (o.version)
@@ -63,7 +65,7 @@ public static class Program
         }
         catch (DllNotFoundException e)
         {
-            Console.Error.WriteLine("twofold: a graphics or sound library is missing (" + e.Message.Split('\n')[0] + "). On Debian: apt-get install libgl1 libx11-6 libasound2.");
+            Console.Error.WriteLine("twofold: a graphics or sound library is missing (" + e.Message.Split('\n')[0] + "). On Debian: apt-get install " + RaylibBackend.DebianPackages + ".");
             return 1;
         }
     }
@@ -71,7 +73,7 @@ public static class Program
     static int RunAuthoring(LaunchOptions _o)
     {
         if (!ScriptDriver.TryLoad(_o.scriptPath, Console.Error, out var commands)) return LaunchOptions.badArgumentsExitCode;
-        using var scene = new Scene(new SceneServices { seed = 1 });
+        using var scene = new Scene(new SceneServices { seed = 1, faultHandling = FaultHandling.Contain });
         var dirs = new List<string> { Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName) };
         var source = FindSourceLevels();
         if (source != null) dirs.Insert(0, source);

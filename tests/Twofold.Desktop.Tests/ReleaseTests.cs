@@ -84,20 +84,13 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>
 
         static string Build(string _out)
         {
-            var script = Path.Combine(RepoRoot(), "scripts", "release.sh");
+            var script = Path.Combine(Repository.Root(), "scripts", "release.sh");
             var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { script, "--out", _out, rid }) psi.ArgumentList.Add(a);
             var (code, stdout, stderr) = Run(psi, 600_000);
             Assert.True(code == 0, "the release script failed:\n" + stderr);
             return stdout.Trim().Split('\n')[^1];
         }
-    }
-
-    static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "scripts", "release.sh"))) return d.FullName;
-        throw new InvalidOperationException("no scripts/release.sh above " + AppContext.BaseDirectory);
     }
 
     static (int code, string stdout, string stderr) Run(ProcessStartInfo _psi, int _timeoutMs)
@@ -139,7 +132,7 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>
         Assert.EndsWith("-" + rid + "/", top);
         var files = r.entries.Where(e => e.EntryType != TarEntryType.Directory).Select(e => e.Name).Order(StringComparer.Ordinal).ToList();
 
-        var game = Path.Combine(RepoRoot(), "src", "Twofold.Game");
+        var game = Path.Combine(Repository.Root(), "src", "Twofold.Game");
         var expected = new[] { "Twofold", "libraylib.so", "README.txt" }
             .Concat(Directory.GetFiles(Path.Combine(game, "levels"), "*.json").Select(f => "levels/" + Path.GetFileName(f)))
             .Concat(Directory.GetFiles(Path.Combine(game, "settings"), "*.json").Select(f => "settings/" + Path.GetFileName(f)))

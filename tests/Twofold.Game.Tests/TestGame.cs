@@ -14,13 +14,17 @@ public sealed class TestGame : IDisposable
     /// Off, a lost game opens the game-over screen in the frame it ends, so tests of what follows a loss
     /// need not wait out the slow-motion moment before it; the tests of that moment turn it on.
     /// </param>
-    public TestGame(ulong _seed = 1, GameSceneOptions? _options = null, string? _dataDir = null, Action<string>? _prepare = null, bool _lossMoment = false)
+    /// <param name="_faults">
+    /// A component's exception escapes the step by default, where the test sees it; the player's game contains it.
+    /// </param>
+    public TestGame(ulong _seed = 1, GameSceneOptions? _options = null, string? _dataDir = null, Action<string>? _prepare = null, bool _lossMoment = false,
+        FaultHandling _faults = FaultHandling.Rethrow)
     {
         _ownsDir = _dataDir == null;
         dataDir = _dataDir ?? Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         _prepare?.Invoke(dataDir);
-        app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dataDir }, _options ?? new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+        app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dataDir, faultHandling = _faults }, _options ?? new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
         if (!_lossMoment) app.gameManager.lossMomentTime = 0f;
     }
 

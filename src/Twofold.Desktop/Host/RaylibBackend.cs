@@ -514,7 +514,9 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     internal const string NoOpenGlMessage =
         "twofold: cannot open a window (no OpenGL 3.3). Install your GPU's driver, or on Debian libgl1-mesa-dri for software rendering.";
     internal const string NoGraphicsMessage =
-        "twofold: cannot load the graphics libraries. On Debian install libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1.";
+        "twofold: cannot load the graphics libraries. On Debian install " + DebianPackages + ".";
+    /// <summary>What the window and its sound need on Debian and Ubuntu, as the README lists them.</summary>
+    internal const string DebianPackages = "libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2";
 
     /// <summary>A portrait window of about 85 % of the monitor's height, centred on it.</summary>
     static void FitToMonitor()

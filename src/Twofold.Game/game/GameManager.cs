@@ -66,6 +66,7 @@ public sealed partial class GameManager : Component
     {
         Singleton.Claim(ref instance, this);
         detectTouchScript = gameObject.GetComponent<DetectTouch>();
+        if (instance == this) scene.faults.failed.AddListener(OnComponentFailed);
     }
 
     protected override void OnDestroy()
@@ -310,6 +311,12 @@ public sealed partial class GameManager : Component
     {
         // The game-over screen stores and posts the best score: it must not wait for a moment the app may not see end.
         FinishLossMoment();
+        SaveProgress();
+    }
+
+    /// <summary>The best score and, while a game runs, the unfinished board, as leaving the app saves them.</summary>
+    void SaveProgress()
+    {
         store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
         if (isPlaying) CubeSpawner.instance?.SaveGame();
         else store.Save();

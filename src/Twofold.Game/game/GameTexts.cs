@@ -6,6 +6,7 @@ namespace Twofold.Game;
 public static class GameTexts
 {
     public const string saveFailed = "Your progress could not be saved. The game will try again at the next save.";
+    public const string componentFailed = "Something went wrong and part of the game was switched off. Your board is saved: play on, or quit and carry on from it next time.";
 
     public static StoreMessages Store() => new()
     {

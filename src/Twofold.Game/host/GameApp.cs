@@ -26,6 +26,8 @@ public sealed class GameApp : IDisposable
     {
         _services.logFileName ??= GameNames.logFileName;
         _services.storeMessages ??= GameTexts.Store();
+        // A player's game goes on past a failing component, with the board saved; tests may ask to see the exception instead.
+        _services.faultHandling ??= FaultHandling.Contain;
     }
 
     /// <summary>Managers are reached through static fields; a new scene in the same process starts clean.</summary>

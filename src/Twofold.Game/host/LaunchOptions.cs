@@ -8,7 +8,8 @@ namespace Twofold.Game;
 /// </summary>
 public sealed class LaunchOptions
 {
-    public const string programName = "twofold";
+    /// <summary>The executable's name (Twofold.exe on Windows).</summary>
+    public const string programName = "Twofold";
     public const int badArgumentsExitCode = 2;
     public const int minWindowSide = 100;
     public const int maxWindowSide = 16384;
@@ -71,7 +72,7 @@ public sealed class LaunchOptions
 
         Script lines (FRAME = the frame before which the command applies, from 1; # starts a comment):
           FRAME press X Y | FRAME move X Y | FRAME release X Y   pointer, canvas units, origin bottom left, y up
-          FRAME click NAME      press and release on the button whose object is named NAME
+          FRAME click NAME      press and release on the active button whose object is named NAME (listed below)
           FRAME keydown NAME | FRAME keyup NAME | FRAME key NAME   a key held, let go, or tapped (down one frame);
                                 raylib's key names in lower case: left, right, a, d, space, enter, b, m, p, f11, f12
           FRAME key back | FRAME focus lost | FRAME focus gained

@@ -80,6 +80,6 @@ public sealed class KeyboardAim : Component
         if (_button == null || !UIHitTest.IsInteractable(_button)) return;
         var centre = UILayout.GetCanvasRect(_button.transform).center;
         if (UIHitTest.FindButtonAt(scene, centre) != _button) return;
-        _button.onClick.Invoke();
+        _button.Click();
     }
 }

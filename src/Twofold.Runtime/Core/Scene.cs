@@ -17,6 +17,8 @@ public sealed class SceneServices
     public StoreMessages? storeMessages;
     /// <summary>Size of the screen canvas in reference units; null takes <see cref="Scene.defaultCanvasSize"/>.</summary>
     public Vector2? canvasSize;
+    /// <summary>What a component callback that throws does; null leaves it to the caller (<see cref="FaultHandling.Rethrow"/>).</summary>
+    public FaultHandling? faultHandling;
 }
 
 /// <summary>
@@ -36,10 +38,6 @@ public sealed partial class Scene : IDisposable
     {
         _services ??= new SceneServices();
         time = new Clock();
-        routines = new RoutineRunner(time);
-        tweens = new TweenRunner();
-        pools = new PoolManager(this);
-        random = new GameRandom(_services.seed);
         log = _services.log ?? new Log(_services.dataDir == null ? null : Path.Combine(_services.dataDir, "logs"), _services.logToConsole, _services.logFileName ?? Log.defaultFileName);
         if (_services.log == null && _services.dataDir != null)
         {
@@ -48,6 +46,11 @@ public sealed partial class Scene : IDisposable
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             if (home.Length > 1) log.Redact(Path.TrimEndingDirectorySeparator(home), "~");
         }
+        faults = new ComponentFaults(log, _services.faultHandling ?? FaultHandling.Rethrow);
+        routines = new RoutineRunner(time, faults);
+        tweens = new TweenRunner { faults = faults };
+        pools = new PoolManager(this);
+        random = new GameRandom(_services.seed);
         store = _services.store ?? new KeyValueStore(_services.dataDir, log, _services.storeMessages);
         input = new PointerInput();
         canvasSize = _services.canvasSize ?? defaultCanvasSize;
@@ -63,6 +66,8 @@ public sealed partial class Scene : IDisposable
     public PoolManager pools { get; }
     public GameRandom random { get; }
     public Log log { get; }
+    /// <summary>What happens when a component's callback throws, and who hears of it.</summary>
+    public ComponentFaults faults { get; }
     public KeyValueStore store { get; }
     public PointerInput input { get; }
     public KeyboardInput keys { get; }
@@ -204,23 +209,45 @@ public sealed partial class Scene : IDisposable
     void RunStarts()
     {
         // Components enabled while starting get their Start in the same pass.
+        var faults = this.faults;
         for (var i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
             c.wantsStart = false;
-            if (c.isActiveAndEnabled) c.RunStart();
+            if (!c.isActiveAndEnabled) continue;
+            faults.current = c;
+            try
+            {
+                c.RunStart();
+            }
+            catch (Exception e) when (faults.contains)
+            {
+                faults.Report(c, null, "Start", e);
+            }
         }
+        faults.current = null;
         _startQueue.Clear();
     }
 
     void RunUpdates()
     {
         var n = _updaters.Count;
+        var faults = this.faults;
         for (var i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (c.started && c.isActiveAndEnabled) c.Update();
+            if (!c.started || !c.isActiveAndEnabled) continue;
+            faults.current = c;
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e) when (faults.contains)
+            {
+                faults.Report(c, null, nameof(Component.Update), e);
+            }
         }
+        faults.current = null;
     }
 
     void Compact()
@@ -235,27 +262,38 @@ public sealed partial class Scene : IDisposable
 
     public void SendApplicationFocus(bool _hasFocus)
     {
-        ForEachActive(c => c.OnApplicationFocus(_hasFocus));
+        ForEachActive(nameof(Component.OnApplicationFocus), c => c.OnApplicationFocus(_hasFocus));
     }
 
     public void SendApplicationPause(bool _paused)
     {
-        ForEachActive(c => c.OnApplicationPause(_paused));
+        ForEachActive(nameof(Component.OnApplicationPause), c => c.OnApplicationPause(_paused));
     }
 
     public void SendApplicationQuit()
     {
-        ForEachActive(c => c.OnApplicationQuit());
+        ForEachActive(nameof(Component.OnApplicationQuit), static c => c.OnApplicationQuit());
     }
 
-    void ForEachActive(Action<Component> _call)
+    void ForEachActive(string _callback, Action<Component> _call)
     {
         var n = _components.Count;
         for (var i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (c.isActiveAndEnabled) _call(c);
+            if (!c.isActiveAndEnabled) continue;
+            faults.current = c;
+            try
+            {
+                _call(c);
+            }
+            catch (Exception e) when (faults.contains)
+            {
+                // One component failing to hear of the quit must not keep the others from saving.
+                faults.Report(c, null, _callback, e);
+            }
         }
+        faults.current = null;
     }
 
     /// <summary>All live components of a type, in creation order.</summary>

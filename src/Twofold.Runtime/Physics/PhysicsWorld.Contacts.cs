@@ -371,14 +371,28 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static void SendCollision(GameObject _to, Collision _collision)
+    void SendCollision(GameObject _to, Collision _collision)
     {
         var components = _to.components;
+        var faults = _scene.faults;
         for (var i = 0; i < components.Count; i++)
         {
             if (!_to.activeInHierarchy) return;
             var c = components[i];
-            if (c.isActiveAndEnabled) c.OnCollisionEnter(_collision);
+            if (!c.isActiveAndEnabled) continue;
+            faults.current = c;
+            try
+            {
+                c.OnCollisionEnter(_collision);
+            }
+            catch (Exception e) when (faults.contains)
+            {
+                faults.Report(c, null, nameof(Component.OnCollisionEnter), e);
+            }
+            finally
+            {
+                faults.current = null;
+            }
         }
     }
 }

@@ -126,16 +126,29 @@ public sealed partial class PhysicsWorld
         reports.Clear();
     }
 
-    static void SendTrigger(GameObject _to, Collider _other, bool _entered)
+    void SendTrigger(GameObject _to, Collider _other, bool _entered)
     {
         var components = _to.components;
+        var faults = _scene.faults;
         for (var i = 0; i < components.Count; i++)
         {
             if (!_to.activeInHierarchy) return;
             var c = components[i];
             if (!c.isActiveAndEnabled) continue;
-            if (_entered) c.OnTriggerEnter(_other);
-            else c.OnTriggerStay(_other);
+            faults.current = c;
+            try
+            {
+                if (_entered) c.OnTriggerEnter(_other);
+                else c.OnTriggerStay(_other);
+            }
+            catch (Exception e) when (faults.contains)
+            {
+                faults.Report(c, null, _entered ? nameof(Component.OnTriggerEnter) : nameof(Component.OnTriggerStay), e);
+            }
+            finally
+            {
+                faults.current = null;
+            }
         }
     }
 }

@@ -33,8 +33,13 @@ public sealed class RoutineRunner
     const double Slack = 1e-6;
     readonly List<Routine> _running = new();
     readonly Clock _clock;
+    readonly ComponentFaults? _faults;
 
-    internal RoutineRunner(Clock _clock) { this._clock = _clock; }
+    internal RoutineRunner(Clock _clock, ComponentFaults? _faults = null)
+    {
+        this._clock = _clock;
+        this._faults = _faults;
+    }
 
     public int count => _running.Count;
 
@@ -42,7 +47,16 @@ public sealed class RoutineRunner
     {
         var r = new Routine(_owner, _body);
         _running.Add(r);
-        Advance(r);
+        try
+        {
+            Advance(r);
+        }
+        catch
+        {
+            // Its first step runs inside the starter's own callback, which answers for it.
+            r.isDone = true;
+            throw;
+        }
         return r;
     }
 
@@ -87,7 +101,26 @@ public sealed class RoutineRunner
             if (r.isDone || r.startedFrame >= _clock.frameCount) continue;
             var now = r.realtime ? _clock.unscaledTime : _clock.time;
             if (now + Slack < r.resumeAt) continue;
-            Advance(r);
+            if (_faults == null)
+            {
+                Advance(r);
+                continue;
+            }
+            var outer = _faults.current;
+            _faults.current = r.owner;
+            try
+            {
+                Advance(r);
+            }
+            catch (Exception e) when (_faults.contains)
+            {
+                r.isDone = true;
+                _faults.Report(r.owner, null, "routine", e);
+            }
+            finally
+            {
+                _faults.current = outer;
+            }
         }
         _running.RemoveAll(static r => r.isDone);
     }

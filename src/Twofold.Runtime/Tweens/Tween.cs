@@ -40,6 +40,7 @@ public sealed partial class Tween
     {
         target = _target;
         ownerObject = _object;
+        creator = _runner.faults?.current;
         duration = _duration > 0f && float.IsFinite(_duration) ? _duration : 0f;
         isActive = true;
         isComplete = false;
@@ -64,6 +65,8 @@ public sealed partial class Tween
     public object? target { get; internal set; }
     /// <summary>The scene object the target belongs to, so a whole object's tweens can be stopped at once.</summary>
     internal GameObject? ownerObject { get; private set; }
+    /// <summary>The component whose callback made this tween, which answers for its callbacks; null when made outside any.</summary>
+    internal Component? creator { get; private set; }
     /// <summary>True from creation until it completes or is killed.</summary>
     public bool isActive { get; internal set; }
     public float duration { get; private set; }
@@ -212,7 +215,7 @@ public sealed partial class Tween
         _started = true;
         CaptureStart();
         Apply(0f);
-        _onStart?.Invoke();
+        if (_onStart != null && !Call(_onStart, null, null, "tween OnStart")) isActive = false;
         return isActive;
     }
 
@@ -233,8 +236,37 @@ public sealed partial class Tween
         Apply(end);
         isActive = false;
         isComplete = true;
-        _onComplete?.Invoke();
-        _onCompleteWith?.Invoke(_completeState!);
+        if (_onComplete != null) Call(_onComplete, null, null, "tween OnComplete");
+        if (_onCompleteWith != null) Call(null, _onCompleteWith, _completeState, "tween OnComplete");
+    }
+
+    /// <summary>Runs one callback under the scene's policy for callbacks that throw; false when it threw and was contained.</summary>
+    bool Call(Action? _callback, Action<object>? _withState, object? _state, string _name)
+    {
+        var faults = _runner.faults;
+        if (faults == null || !faults.contains)
+        {
+            if (_callback != null) _callback();
+            else _withState!(_state!);
+            return true;
+        }
+        var outer = faults.current;
+        faults.current = creator;
+        try
+        {
+            if (_callback != null) _callback();
+            else _withState!(_state!);
+            return true;
+        }
+        catch (Exception e)
+        {
+            faults.Report(creator, ownerObject, _name, e);
+            return false;
+        }
+        finally
+        {
+            faults.current = outer;
+        }
     }
 
     Ease EffectiveEase() => _ease == Ease.Unset ? _runner.defaultEase : _ease;

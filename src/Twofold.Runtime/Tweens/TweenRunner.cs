@@ -20,6 +20,9 @@ public sealed partial class TweenRunner
         for (var i = 0; i < 64; i++) _spare.Push(new Tween(this, this, null, 0f) { isActive = false });
     }
 
+    /// <summary>The scene's policy for callbacks that throw; none lets them go on up to the caller of <see cref="Advance"/>.</summary>
+    internal ComponentFaults? faults;
+
     /// <summary>The curve used by tweens that set none.</summary>
     public Ease defaultEase = Ease.OutQuad;
 

@@ -12,6 +12,29 @@ public sealed class Button : Component
     /// <summary>The pointer rests over it without pressing (a mouse in a window; never headless); the renderer may light it.</summary>
     public bool isHovered { get; internal set; }
 
+    /// <summary>
+    /// Runs the click handlers under the scene's policy for callbacks that throw: a handler that fails
+    /// switches this button off, and the rest of the frame goes on.
+    /// </summary>
+    public void Click()
+    {
+        var faults = scene.faults;
+        var outer = faults.current;
+        faults.current = this;
+        try
+        {
+            onClick.Invoke();
+        }
+        catch (Exception e) when (faults.contains)
+        {
+            faults.Report(this, null, "click", e);
+        }
+        finally
+        {
+            faults.current = outer;
+        }
+    }
+
     protected override void OnDisable()
     {
         isPressed = false;

@@ -54,7 +54,7 @@ public sealed class UIInput : Component
             if (pressed != null && UIHitTest.FindButtonAt(scene, _input.position) == pressed)
             {
                 clickCount++;
-                pressed.onClick.Invoke();
+                pressed.Click();
             }
         }
         else if (!_input.isDown && !_input.pressedThisFrame)

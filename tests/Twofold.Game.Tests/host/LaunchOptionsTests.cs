@@ -219,7 +219,7 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--author-levels")]
     [InlineData("-h, --help")]
     [InlineData("--version")]
-    [InlineData("Usage: twofold")]
+    [InlineData("Usage: Twofold")]
     [InlineData("FRAME click NAME")]
     public void Usage_ShowsEveryOption(string _text)
     {
