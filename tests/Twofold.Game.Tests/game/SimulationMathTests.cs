@@ -22,25 +22,38 @@ public sealed class SimulationMathTests
         ["System.Math"] = ["Sin", "Cos", "Tan", "SinCos", "Asin", "Acos", "Atan", "Atan2", "Exp", "Pow", "Log", "Log2", "Log10", "Sinh", "Cosh", "Tanh", "Cbrt", "FusedMultiplyAdd", "ReciprocalEstimate", "ReciprocalSqrtEstimate"],
     };
 
-    /// <summary>Types that only draw, sound or animate the screen; none of what they compute reaches the simulation.</summary>
-    static readonly HashSet<string> presentation =
-    [
+    /// <summary>
+    /// What only draws, sounds or animates the screen, and what of the list it may call; none of it reaches the
+    /// simulation. A type that also feeds the simulation is allowed only its screen-only calls.
+    /// </summary>
+    static readonly Dictionary<string, string[]?> presentation = new()
+    {
         // Engine: the world matrix is for the renderer and the aim line; the camera projects for the renderer; volumes in decibels.
-        "Twofold.Runtime.Transform", "Twofold.Runtime.Camera", "Twofold.Runtime.AudioSystem",
+        ["Twofold.Runtime.Transform"] = ["System.Numerics.Matrix4x4.CreateFromQuaternion", "System.Numerics.Matrix4x4.op_Multiply"],
+        ["Twofold.Runtime.Camera"] = null,
+        ["Twofold.Runtime.AudioSystem"] = null,
         // Game: the blinking of the end line, the video card's pulse, the bomb's rays, the faces' ink, the aim line.
-        "Twofold.Game.DangerWatch", "Twofold.Game.VideoCard", "Twofold.Game.GameScene", "Twofold.Game.FaceInk", "Twofold.Game.DirectionBar",
-        // The level editor of the authoring mode.
-        "Twofold.Game.LevelEditor",
-        // Sound synthesis.
-        "Twofold.Game.Synth", "Twofold.Game.MusicComposer", "Twofold.Game.SoundBank", "Twofold.Game.StateVariableFilter",
-    ];
+        ["Twofold.Game.DangerWatch"] = ["System.MathF.Sin"],
+        ["Twofold.Game.VideoCard"] = ["System.MathF.Sin"],
+        ["Twofold.Game.GameScene"] = ["System.MathF.Sin", "System.MathF.Cos"],
+        ["Twofold.Game.FaceInk"] = ["System.MathF.Pow"],
+        ["Twofold.Game.DirectionBar"] = null,
+        // The level editor of the authoring mode, and the sound synthesis.
+        ["Twofold.Game.LevelEditor"] = null,
+        ["Twofold.Game.Synth"] = null,
+        ["Twofold.Game.MusicComposer"] = null,
+        ["Twofold.Game.SoundBank"] = null,
+        ["Twofold.Game.StateVariableFilter"] = null,
+    };
+
+    static bool Allowed(string _type, string _callee) => presentation.TryGetValue(_type, out var callees) && (callees == null || callees.Contains(_callee));
 
     [Theory]
     [InlineData(typeof(Scene))]
     [InlineData(typeof(GameManager))]
     public void NoSimulationCode_CallsAHelperWhoseBitsDependOnTheMachine(Type _inAssembly)
     {
-        var found = Calls(_inAssembly.Assembly.Location).Where(c => !presentation.Contains(c.type)).Select(c => c.type + " calls " + c.callee).Distinct().ToList();
+        var found = Calls(_inAssembly.Assembly.Location).Where(c => !Allowed(c.type, c.callee)).Select(c => c.type + " calls " + c.callee).Distinct().ToList();
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
