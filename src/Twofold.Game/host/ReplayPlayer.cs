@@ -67,7 +67,11 @@ public static class ReplayPlayer
         }
     }
 
-    public readonly record struct Watched(bool closed, string? refused, int frames = 0);
+    /// <summary>
+    /// How a watching went: <c>ended</c> when the game was played to its end (then the card shows its
+    /// <c>score</c> and <c>topValue</c>, the highest cube of the game).
+    /// </summary>
+    public readonly record struct Watched(bool closed, string? refused, int frames = 0, bool ended = false, long score = 0, long topValue = 0);
 
     /// <summary>
     /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
@@ -81,6 +85,8 @@ public static class ReplayPlayer
         if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, refusedToastPrefix + error);
         try
         {
+            var score = replay.bestGame?.score ?? 0;
+            GameScene.AddWatchBanner(app!, score);
             _backend.SwitchScene(app!.scene);
             var host = new GameHostOptions
             {
@@ -92,7 +98,9 @@ public static class ReplayPlayer
                 stopOnBack = true,
             };
             var (ran, back) = GameHost.Watch(app.scene, _backend, host, _signals);
-            return new Watched(ran < replay.frames && !back, null, ran);
+            var seen = CubeSpawner.instance?.pointExist;
+            var top = seen is { Count: > 0 } ? seen.Max() : 0;
+            return new Watched(ran < replay.frames && !back, null, ran, ran >= replay.frames && !back, score, top);
         }
         finally
         {
