@@ -123,7 +123,7 @@ public sealed class LocalGameServices
     }
 
     /// <summary>Reads the scores of a whole file, or says what is wrong with it: only a file as we write it is used.</summary>
-    static string? Parse(byte[] _bytes, List<(long score, string date)> _into) =>
+    internal static string? Parse(byte[] _bytes, List<(long score, string date)> _into) =>
         DamagedFile.ReadJson(_bytes, _root => Read(_root, _into));
 
     static string? Read(JsonElement _root, List<(long score, string date)> _into)

@@ -77,7 +77,8 @@ public static partial class PlayerProfile
     {
         var path = Path.Combine(_dataDir, "leaderboard.json");
         var bytes = DamagedFile.TryReadAll(path, LocalGameServices.maxFileBytes, out var error);
-        if (bytes == null || error != null) return;
+        // A damaged one is the leaderboard's own business when it is next read: it is set aside then, never rewritten here.
+        if (bytes == null || error != null || LocalGameServices.Parse(bytes, new List<(long score, string date)>()) != null) return;
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -97,7 +98,6 @@ public static partial class PlayerProfile
             }
             AtomicFile.Write(path, ms.ToArray());
         }
-        // A damaged one is the leaderboard's own business when it is next read.
         catch (JsonException) { }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -198,7 +198,7 @@ public sealed class LiveReplayTests : IDisposable
         {
             _ = XCloseDisplay(x);
         }
-        Assert.True(step == 15, $"the live game stopped at step {step} after {shots} shots");
+        Assert.True(step == 15, $"the live game stopped at step {step} after {shots} shots, in this state:\n{StateDump.ToJson(app)}");
         Assert.True(continued && tapped == 1);
 
         var recorded = Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*.json").Single();
