@@ -21,8 +21,9 @@ public sealed class LiveReplayTests : IDisposable
     [DllImport("libX11.so.6")] static extern int XSetInputFocus(IntPtr _display, IntPtr _window, int _revertTo, IntPtr _time);
     [DllImport("libX11.so.6")] static extern int XWarpPointer(IntPtr _display, IntPtr _src, IntPtr _dest, int _srcX, int _srcY, uint _srcW, uint _srcH, int _destX, int _destY);
     [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr _display);
-    [DllImport("libX11.so.6")] static extern int XQueryPointer(IntPtr _display, IntPtr _window, out IntPtr _root, out IntPtr _child, out int _rootX, out int _rootY, out int _winX, out int _winY, out uint _mask);
     [DllImport("libX11.so.6")] static extern int XSync(IntPtr _display, int _discard);
+    [DllImport("libX11.so.6")] static extern int XRaiseWindow(IntPtr _display, IntPtr _window);
+    [DllImport("libX11.so.6")] static extern int XQueryPointer(IntPtr _display, IntPtr _window, out IntPtr _root, out IntPtr _child, out int _rootX, out int _rootY, out int _winX, out int _winY, out uint _mask);
     [DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr _display, nint _keysym);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr _display, uint _button, int _isPress, IntPtr _delay);
     [DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr _display, uint _keycode, int _isPress, IntPtr _delay);
@@ -65,6 +66,8 @@ public sealed class LiveReplayTests : IDisposable
 
         void PointAt(Vector2 _canvas)
         {
+            // Other tests may open windows on the same display: ours stays on top of them.
+            if (window != IntPtr.Zero) _ = XRaiseWindow(x, window);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
             _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
@@ -104,12 +107,17 @@ public sealed class LiveReplayTests : IDisposable
                     {
                         case 0:
                             if (!ReadyToShoot()) return;
+                            // Away from where other tests' windows open (the middle of the display), then found
+                            // as the root's child under the pointer: there is no window manager.
+                            Raylib.SetWindowPosition(880, 8);
+                            step = 100; wait = 5;
+                            break;
+                        case 100:
                             PointAt(new Vector2(540, 300));
-                            // With no window manager the game's window is the root's child under the pointer.
                             _ = XQueryPointer(x, XDefaultRootWindow(x), out _, out window, out _, out _, out _, out _, out _);
                             if (window == IntPtr.Zero) { step = -1; app.scene.RequestQuit(); return; }
                             Focus(true);
-                            step++; wait = 5;
+                            step = 1; wait = 5;
                             break;
                         case 1:
                             // Slide with the arrow key held, shoot with a tapped space.
