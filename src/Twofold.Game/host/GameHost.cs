@@ -94,6 +94,8 @@ public sealed partial class GameHost
             return failureExitCode;
         }
         if (!ScriptDriver.TryLoad(_launch.scriptPath, _errors, out var commands)) return LaunchOptions.badArgumentsExitCode;
+        // Before anything is read or written: temp files of writes that a kill cut short.
+        var cleaned = StaleFiles.Remove(dir.path);
 
         var repeatable = IsRepeatable(_launch, _backend);
         var sceneOptions = SceneOptions(_launch);
@@ -131,7 +133,13 @@ public sealed partial class GameHost
                         }
                     }
                     app = building.GetAwaiter().GetResult();
-                    if (toast != null) app.gameManager.uiManagerScript?.ShowToast(toast);
+                    if (cleaned != null) app.scene.log.Info(cleaned);
+                    cleaned = null;
+                    if (toast != null)
+                    {
+                        app.scene.log.Warning(ReplayPlayer.refusedToastPrefix + toast);
+                        app.gameManager.uiManagerScript?.ShowToast(GameTexts.ReplayRefused(toast));
+                    }
                     toast = null;
                     if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
                     watchedFrames = 0;
@@ -229,7 +237,7 @@ public sealed partial class GameHost
 
     public static GameSceneOptions SceneOptions(LaunchOptions _options)
     {
-        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled };
+        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff };
         if (_options.fillRate is { } fill) o.adFillRate = fill;
         if (_options.adLatency is { } latency) o.adLatency = latency;
         return o;

@@ -13,6 +13,7 @@ public static class ReplayPlayer
     /// <summary><c>--replay FILE</c>: the run to its end, then the state as the original wrote it.</summary>
     public static int Run(LaunchOptions _launch, IHostBackend _backend, TextWriter _output, TextWriter _errors, QuitSignals _signals)
     {
+        StaleFiles.Remove(null);
         var loaded = Replay.Load(_launch.replayPath!);
         if (!loaded.ok)
         {
@@ -21,6 +22,8 @@ public static class ReplayPlayer
             return LaunchOptions.badArgumentsExitCode;
         }
         var replay = loaded.replay!;
+        foreach (var (name, why) in replay.filesLeftOut)
+            _errors.WriteLine($"twofold: the recording left out {name} ({why}); the playback may differ from the run");
         if (!TryPrepare(replay, out var app, out var dir, out var error))
         {
             _errors.WriteLine("twofold: cannot prepare the replay: " + error);
@@ -75,14 +78,14 @@ public static class ReplayPlayer
 
     /// <summary>
     /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
-    /// window was closed meanwhile, <c>refused</c> with the player's message when it cannot be played.
+    /// window was closed meanwhile, <c>refused</c> with the reason when it cannot be played.
     /// </summary>
     public static Watched Watch(string _path, IHostBackend _backend, QuitSignals _signals, TextWriter _errors)
     {
         var loaded = Replay.Load(_path);
-        if (!loaded.ok) return new Watched(false, refusedToastPrefix + Replay.Reason(loaded.error!));
+        if (!loaded.ok) return new Watched(false, Replay.Reason(loaded.error!));
         var replay = loaded.replay!;
-        if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, refusedToastPrefix + error);
+        if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, error);
         try
         {
             var score = replay.bestGame?.score ?? 0;
@@ -114,7 +117,7 @@ public static class ReplayPlayer
     {
         _app = null;
         _error = null;
-        _dir = Path.Combine(Path.GetTempPath(), "twofold-replay-" + Guid.NewGuid().ToString("N"));
+        _dir = Path.Combine(Path.GetTempPath(), OwnTemps.FolderName(StaleFiles.replayFolderPrefix));
         try
         {
             AtomicFile.CreateFolder(_dir);
