@@ -1,11 +1,11 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Twofold.Desktop;
 using Twofold.Desktop.Tests.Replay;
 using Twofold.Game;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
+using static Twofold.Desktop.Tests.Host.XServer;
 
 namespace Twofold.Desktop.Tests.Host;
 
@@ -16,19 +16,7 @@ namespace Twofold.Desktop.Tests.Host;
 [Collection("window")]
 public sealed class LiveReplayTests : IDisposable
 {
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr _name);
-    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr _display);
-    [DllImport("libX11.so.6")] static extern int XSetInputFocus(IntPtr _display, IntPtr _window, int _revertTo, IntPtr _time);
-    [DllImport("libX11.so.6")] static extern int XWarpPointer(IntPtr _display, IntPtr _src, IntPtr _dest, int _srcX, int _srcY, uint _srcW, uint _srcH, int _destX, int _destY);
-    [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr _display);
-    [DllImport("libX11.so.6")] static extern int XSync(IntPtr _display, int _discard);
-    [DllImport("libX11.so.6")] static extern int XRaiseWindow(IntPtr _display, IntPtr _window);
-    [DllImport("libX11.so.6")] static extern int XQueryPointer(IntPtr _display, IntPtr _window, out IntPtr _root, out IntPtr _child, out int _rootX, out int _rootY, out int _winX, out int _winY, out uint _mask);
-    [DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr _display, nint _keysym);
-    [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr _display, uint _button, int _isPress, IntPtr _delay);
-    [DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr _display, uint _keycode, int _isPress, IntPtr _delay);
 
-    const int revertToParent = 2;
     // X keysyms.
     const int right = 0xff53, space = 0x20, p = 0x70, escape = 0xff1b;
     const int maxFrames = 4000;
@@ -80,7 +68,7 @@ public sealed class LiveReplayTests : IDisposable
         }
         void Key(int _keysym, bool _down)
         {
-            _ = XTestFakeKeyEvent(x, XKeysymToKeycode(x, _keysym), _down ? 1 : 0, IntPtr.Zero);
+            _ = XTestFakeKeyEvent(x, XKeysymToKeycode(x, (IntPtr)_keysym), _down ? 1 : 0, IntPtr.Zero);
             _ = XSync(x, 0);
         }
         void Focus(bool _on)
