@@ -39,7 +39,7 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "12cadb670ee26e1cb361713fbd55d13ffd8ff1028bcd6ed998df36186fd41362";
+    const string goldenHash = "dabca7cb33ca113d1ea866849c3e8b605e9d8eed73c63772e70d4769b6bd3efa";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()

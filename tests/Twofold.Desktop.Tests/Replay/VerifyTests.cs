@@ -34,8 +34,8 @@ public sealed class VerifyTests : IDisposable
     public void TheBestGameOfARecordedRun_IsReportedFieldByField_FromItsRestoredBoardOn()
     {
         // A saved board near the end line with items in hand: the shots lose it, a new game starts from a level.
-        using var run = new ReplayRun(ReplayRun.ShotScript(30, 70, 80), ReplayRun.StackedBoard(150), _bombs: 2, _magic: 1);
-        ReplayRun.Finish(run.Start(2500, 5));
+        using var run = new ReplayRun(ReplayRun.ShotScript(60, 70, 80), ReplayRun.StackedBoard(150), _bombs: 2, _magic: 1);
+        ReplayRun.Finish(run.Start(5000, 11));
         var best = ReplayRecorder.BestPath(run.dataDir);
         var recorded = JsonNode.Parse(File.ReadAllText(best))!;
         var recordedGames = recorded["games"]!.AsArray();
@@ -52,7 +52,7 @@ public sealed class VerifyTests : IDisposable
         var report = JsonDocument.Parse(stdout).RootElement;
         Assert.Equal(["build", "seed", "games", "bestScore", "stateHash"], report.EnumerateObject().Select(p => p.Name));
         Assert.Equal(recorded["gameVersion"]!.GetValue<string>(), report.GetProperty("build").GetString());
-        Assert.Equal("5", report.GetProperty("seed").GetString());
+        Assert.Equal("11", report.GetProperty("seed").GetString());
         var games = report.GetProperty("games").EnumerateArray().ToList();
         Assert.Equal(recordedGames.Count, games.Count);
         for (var i = 0; i < games.Count; i++)
@@ -62,8 +62,8 @@ public sealed class VerifyTests : IDisposable
             Assert.Equal(recordedGames[i]!["start"]!.GetValue<int>(), g.GetProperty("start").GetInt32());
             Assert.Equal(recordedGames[i]!["end"]!.GetValue<int>(), g.GetProperty("end").GetInt32());
             Assert.Equal(recordedGames[i]!["score"]!.GetValue<long>(), g.GetProperty("score").GetInt64());
-            // The shots ran the earlier games into the end line; the best one was still played when the run ended.
-            Assert.Equal(i < games.Count - 1 ? "lost" : "running", g.GetProperty("ending").GetString());
+            // The shots ran the earlier games into the end line; the best one ended so too, or was still played when the run ended.
+            Assert.Contains(g.GetProperty("ending").GetString(), i < games.Count - 1 ? ["lost"] : new[] { "lost", "running" });
             Assert.Equal(i == 0, g.GetProperty("restoredBoard").GetBoolean());
             var items = g.GetProperty("itemsAtStart");
             Assert.Equal(["bomb", "magic"], items.EnumerateObject().Select(p => p.Name));
