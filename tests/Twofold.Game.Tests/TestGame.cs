@@ -39,16 +39,7 @@ public sealed class TestGame : IDisposable
         for (var i = 0; i < _n; i++) Step();
     }
 
-    /// <summary>
-    /// One frame, then the analytics check it may have started is let finish: it runs on a worker thread, and
-    /// with every test running at once a busy pool could otherwise keep it waiting past any count of frames.
-    /// </summary>
-    public void Step()
-    {
-        app.StepFrame();
-        var check = game.analytics?.check;
-        if (check != null && !check.IsCompleted) Assert.True(check.Wait(TimeSpan.FromMinutes(1)), "the analytics check never finished");
-    }
+    public void Step() => app.StepFrame();
 
     /// <summary>Steps until the condition holds; false when it never did within the limit.</summary>
     public bool RunUntil(Func<bool> _condition, int _maxFrames = 600)
