@@ -24,6 +24,8 @@ internal static class RenderCase
     const int measuredFrames = 240;
     /// <summary>A folder to keep each case's last frame in, to compare pictures across changes.</summary>
     static readonly string? shotsDir = Environment.GetEnvironmentVariable("TWOFOLD_RENDER_SHOTS");
+    /// <summary>One case alone ("540x960:20"), to look at while changing something.</summary>
+    static readonly string? only = Environment.GetEnvironmentVariable("TWOFOLD_RENDER_ONLY");
 
     public static void Run()
     {
@@ -34,6 +36,7 @@ internal static class RenderCase
                 $"case=render_empty window={w}x{h} frame_ms={bare.frames.medianMs:F2} cpu_ms={bare.cpuMs:F2}"));
             foreach (var n in new[] { 20, 150 })
             {
+                if (!string.IsNullOrEmpty(only) && only != $"{w}x{h}:{n}") continue;
                 // Taken next to each other, so a busy machine weighs on both alike.
                 var game = GameMs(n, w, h);
                 var floor = FloorCase.Run(game.scene, warmupFrames, measuredFrames, Shot($"floor-{n}-{w}x{h}.png"));

@@ -624,7 +624,12 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) _padKeys.Add(Key.Escape);
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) _padKeys.Add(Key.Pause);
         }
-        foreach (var k in KeyNames.all)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var all = KeyNames.all;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var k = all[i];
             _keys.SetDown(k, Raylib.IsKeyDown((KeyboardKey)(int)k) || _padKeys.Contains(k));
+        }
     }
 }

@@ -90,13 +90,16 @@ sealed class EffectRenderer
     }
 
     /// <summary>Corners of the window a little darker, which draws the eye to the board; over the bars too, so no seam shows at the game area's edge.</summary>
-    internal void DrawVignette()
+    internal void DrawVignette() => DrawVignette(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The vignette over a surface of the given size in its own units (the window, or the world's texture).</summary>
+    internal void DrawVignette(float _width, float _height)
     {
+        float w = _width, h = _height;
         var b = _box;
         if (b.width <= 0f) return;
         // The middle quarter of the window is clear in the texture: four strips around it give the same
         // picture for three quarters of the fill, which a software rasteriser pays for pixel by pixel.
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         VignettePart(0f, 0f, 1f, 0.25f, w, h);
         VignettePart(0f, 0.75f, 1f, 1f, w, h);
         VignettePart(0f, 0.25f, 0.25f, 0.75f, w, h);
