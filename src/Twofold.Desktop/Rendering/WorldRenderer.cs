@@ -155,7 +155,10 @@ sealed class WorldRenderer
             _litUniforms = new LitUniforms(_lit);
             _patternLoc = Raylib.GetShaderLocation(_lit, "pattern");
         }
-        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litInstancedFragment);
+        var software = GpuInfo.IsSoftware(GpuInfo.RendererName());
+        _litInstanced = software
+            ? Raylib.LoadShaderFromMemory(Shaders.litInstancedVertexPerVertex, Shaders.litInstancedFragmentPerVertex)
+            : Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litInstancedFragment);
         _instancedValid = _litValid && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Id != Rlgl.GetShaderIdDefault();
         if (_instancedValid)
         {
