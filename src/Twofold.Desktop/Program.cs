@@ -37,7 +37,7 @@ public static class Program
         {
             Console.WriteLine(LaunchOptions.Usage);
             Console.WriteLine();
-            Console.WriteLine(ScriptButtons.Describe(ScriptButtons.OfNewGame()));
+            Console.WriteLine(ScriptButtons.Describe([.. ScriptButtons.OfNewGame(), .. ScriptButtons.OfReplayEndCard()]));
             return 0;
         }
         if (o.version)

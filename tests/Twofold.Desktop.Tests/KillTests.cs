@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Twofold.Game.Tests;
 using Twofold.Runtime;
 using Xunit.Abstractions;
 
@@ -141,4 +142,87 @@ public sealed class KillTests
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>Games ended over and over (each writes the run's replay) and the best game watched again and again.</summary>
+    static string ReplayScript()
+    {
+        var sb = new StringBuilder(SampleScripts.fiveShots);
+        for (var f = 420; f < 100_000; f += 200)
+            sb.Append(CultureInfo.InvariantCulture, $"{f} click SettingsButton\n{f + 30} click SettingsHomeButton\n{f + 150} click WatchButton\n");
+        return sb.ToString();
+    }
+
+    [UnixFact]
+    public async Task Killed_hard_while_writing_replays_or_watching_the_next_launch_leaves_no_temp_file_or_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-kill-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(dir, "data");
+        // The game's own temp folder, so what it leaves there can be seen.
+        var temp = Path.Combine(dir, "tmp");
+        Directory.CreateDirectory(temp);
+        var script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, ReplayScript());
+        // A large start file makes every replay write take a while.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "leaderboard.json"), "{\"player\":\"" + new string('a', 700_000) + "\",\"scores\":[]}");
+        var random = new Random(12);
+        var left = 0;
+        var killRounds = Math.Max(8, rounds / 2);
+        try
+        {
+            for (var round = 0; round < killRounds; round++)
+            {
+                using (var p = Start(temp, "--headless", "--frames", "1000000", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script))
+                {
+                    var stderr = p.StandardError.ReadToEndAsync();
+                    _ = p.StandardOutput.ReadToEndAsync();
+                    var started = Stopwatch.StartNew();
+                    while (!Directory.Exists(Path.Combine(data, "replays")) || !Directory.EnumerateFiles(Path.Combine(data, "replays"), "run-*").Any())
+                    {
+                        if (p.HasExited) Assert.Fail($"round {round}: the game exited with {p.ExitCode}: {await stderr}");
+                        if (started.Elapsed > TimeSpan.FromSeconds(60)) { p.Kill(true); Assert.Fail($"round {round}: no replay was written"); }
+                        await Task.Delay(5);
+                    }
+                    await Task.Delay(random.Next(0, 1500));
+                    if (p.HasExited) Assert.Fail($"round {round}: the game exited with {p.ExitCode} before the kill: {await stderr}");
+                    p.Kill(true);
+                    await p.WaitForExitAsync();
+                    Assert.DoesNotContain("Unhandled exception", await stderr);
+                }
+                if (Leftovers(data, temp).Length > 0) left++;
+
+                using (var next = Start(temp, "--headless", "--frames", "5", "--ads", "off", "--data-dir", data))
+                {
+                    _ = next.StandardOutput.ReadToEndAsync();
+                    var errors = next.StandardError.ReadToEndAsync();
+                    Assert.True(next.WaitForExit(60_000), "the next launch did not end");
+                    Assert.True(next.ExitCode == 0, await errors);
+                }
+                Assert.Empty(Leftovers(data, temp));
+                Assert.Empty(Directory.GetFileSystemEntries(data, "*" + DamagedFile.infix + "*", SearchOption.AllDirectories));
+            }
+            _output.WriteLine($"kills={killRounds} left_temps_behind={left}");
+            // Most kills land while a replay plays from its throwaway folder: the clean-up is really tried.
+            Assert.True(left > 0, "no kill left anything behind to clean up");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static Process Start(string _temp, params string[] _args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
+        foreach (var a in _args) psi.ArgumentList.Add(a);
+        psi.Environment["TMPDIR"] = _temp;
+        return Process.Start(psi)!;
+    }
+
+    static string[] Leftovers(string _data, string _temp) =>
+        Directory.GetFiles(_data, "*" + AtomicFile.tempSuffix, SearchOption.AllDirectories)
+            .Concat(Directory.GetDirectories(_data, ".window-*"))
+            .Concat(Directory.GetFileSystemEntries(_temp, "twofold-replay-*"))
+            .ToArray();
 }

@@ -482,7 +482,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         {
             try
             {
-                scratch = Path.Combine(_dataDir, ".window-" + Guid.NewGuid().ToString("N"));
+                scratch = Path.Combine(_dataDir, OwnTemps.FolderName(Twofold.Game.StaleFiles.windowFolderPrefix));
                 AtomicFile.CreateFolder(scratch);
                 Directory.SetCurrentDirectory(scratch);
             }

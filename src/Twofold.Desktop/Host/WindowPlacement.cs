@@ -21,10 +21,14 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool f
     {
         try
         {
-            var info = new FileInfo(_path);
-            if (!info.Exists) return null;
-            if (info.Length > maxBytes) throw new InvalidDataException("the file is too large");
-            var placement = Parse(File.ReadAllBytes(_path));
+            // Only a plain file of a sane size: a FIFO here would hang the launch.
+            var bytes = RegularFile.TryReadAll(_path, maxBytes, out var error);
+            if (bytes == null)
+            {
+                if (error == null) return null;
+                throw new InvalidDataException(error);
+            }
+            var placement = Parse(bytes);
             if (placement == null) throw new InvalidDataException("it does not hold a window size and place");
             return placement;
         }
@@ -49,7 +53,7 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool f
             if (Math.Abs(x) > maxCoordinate || Math.Abs(y) > maxCoordinate) return null;
             return new WindowPlacement(x, y, w, h, fs.GetBoolean());
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return null;
         }

@@ -42,15 +42,10 @@ sealed partial class LabelRenderer
     {
         var path = FontLocator.FindBoldSans();
         if (path == null) return new PreparedFonts(null, default, default);
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new PreparedFonts(null, default, default);
-        }
+        // A font file is a few megabytes; anything else at its name is left alone.
+        const int maxFontBytes = 64 * 1024 * 1024;
+        var data = Twofold.Runtime.RegularFile.TryReadAll(path, maxFontBytes, out _);
+        if (data == null) return new PreparedFonts(null, default, default);
         var cps = Codepoints();
         var large = Task.Run(() => Rasterise(data, largeFontSize, cps));
         var small = Rasterise(data, smallFontSize, cps);

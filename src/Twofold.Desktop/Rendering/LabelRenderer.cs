@@ -49,7 +49,7 @@ sealed partial class LabelRenderer
     }
 
     const int maxLabelTextures = 512;
-    readonly Dictionary<string, LabelTexture> _labelTextures = new(StringComparer.Ordinal);
+    readonly Dictionary<(string text, bool mark), LabelTexture> _labelTextures = new();
     LabelQuad[] _quads = new LabelQuad[256];
     uint[] _quadKeys = new uint[256];
 
@@ -75,7 +75,7 @@ sealed partial class LabelRenderer
             if (!FacesViewer(facing, o, _view.position)) continue;
             var span = MathF.Max(ax.Length(), ay.Length()) * l.fontSize * 2f;
             if (!_view.SeesSphere(o, span)) continue;
-            var tex = LabelTextureFor(l.text);
+            var tex = LabelTextureFor(l.text, l.baselineMark);
             if (tex == null) continue;
 
             // Quad size in the label's own units: one line per fontSize, shrunk to the allowed width.
@@ -144,16 +144,16 @@ sealed partial class LabelRenderer
         return Vector3.Dot(_facing, toEye) > 0.08f * toEye.Length();
     }
 
-    LabelTexture? LabelTextureFor(string _text)
+    LabelTexture? LabelTextureFor(string _text, bool _mark)
     {
-        if (_labelTextures.TryGetValue(_text, out var hit)) return hit;
+        if (_labelTextures.TryGetValue((_text, _mark), out var hit)) return hit;
         if (_labelTextures.Count >= maxLabelTextures)
         {
             foreach (var t in _labelTextures.Values) Raylib.UnloadTexture(t.texture);
             _labelTextures.Clear();
         }
-        var made = MakeLabelTexture(_text);
-        _labelTextures[_text] = made;
+        var made = MakeLabelTexture(_text, _mark);
+        _labelTextures[(_text, _mark)] = made;
         return made;
     }
 
@@ -172,7 +172,7 @@ sealed partial class LabelRenderer
     /// White text, thickened, with a thin dark edge and a soft drop shadow, so it reads on any colour; the
     /// label's colour tints it when drawn. Colour tags keep their colour.
     /// </summary>
-    LabelTexture MakeLabelTexture(string _text)
+    LabelTexture MakeLabelTexture(string _text, bool _mark)
     {
         var layout = Layout(_text, largeFontSize);
         var font = _large;
@@ -184,6 +184,10 @@ sealed partial class LabelRenderer
         h = Math.Max(h, 4);
         var img = Raylib.GenImageColor(w, h, new RlColor(255, 255, 255, 0));
         var shadow = new Vector2(size * 0.035f, size * 0.05f);
+        var bar = _mark && layout.lines.Length > 0 && HasDigit(_text)
+            ? BaselineBar(pad + (layout.width - layout.lines[^1].width) * 0.5f, layout.lines[^1].width,
+                pad + (layout.lines.Length - 1) * size * TextLayout.lineSpacing + Baseline(font, size), size)
+            : (Rectangle?)null;
         void Pass(Vector2 _offset, RlColor? _colour)
         {
             for (var i = 0; i < layout.lines.Length; i++)
@@ -197,12 +201,40 @@ sealed partial class LabelRenderer
                     Raylib.ImageDrawTextEx(ref img, font, run.text, new Vector2(x0 + run.x, y) + _offset, (int)size, 0, colour);
                 }
             }
+            if (bar is { } b)
+                Raylib.ImageDrawRectangleRec(ref img, new Rectangle(b.X + _offset.X, b.Y + _offset.Y, b.Width, b.Height), _colour ?? new RlColor(255, 255, 255, 255));
         }
         Pass(shadow, new RlColor(0, 0, 0, 60));
         foreach (var o in _ring) Pass(o * size, new RlColor(0, 0, 0, 34));
         foreach (var o in _bold) Pass(o * size, null);
         var tex = MakeTexture(img, true);
         return new LabelTexture { texture = tex, width = w, height = h, textWidth = layout.width, textHeight = layout.height };
+    }
+
+    /// <summary>Signs without digits ("÷", "?") read the same either way up and get no bar.</summary>
+    internal static bool HasDigit(string _text)
+    {
+        foreach (var c in _text)
+            if (char.IsAsciiDigit(c)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The bar under a line of text, in the texture's pixels: centred under the line, a little below the
+    /// baseline where digits have no descenders, never narrower than a short dash under a lone digit.
+    /// </summary>
+    internal static Rectangle BaselineBar(float _lineLeft, float _lineWidth, float _baseline, float _size)
+    {
+        var w = MathF.Max(_lineWidth * 0.78f, _size * 0.42f);
+        return new Rectangle(_lineLeft + (_lineWidth - w) * 0.5f, _baseline + _size * 0.07f, w, _size * 0.08f);
+    }
+
+    /// <summary>Distance from a line's top to its baseline: where the foot of a digit sits.</summary>
+    static float Baseline(Font _font, float _size)
+    {
+        var g = Raylib.GetGlyphInfo(_font, '0');
+        var atBase = g.OffsetY + g.Image.Height;
+        return (atBase > 0 ? atBase : _font.BaseSize * 0.8f) * _size / Math.Max(1, _font.BaseSize);
     }
 
     void UnloadLabels()

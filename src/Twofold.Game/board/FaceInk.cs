@@ -12,8 +12,11 @@ public sealed class FaceInk : Component
     public TextLabel3D[] labels = System.Array.Empty<TextLabel3D>();
     public Color light = Color.white;
     public Color dark = Color.FromHex("#1E2140");
-    /// <summary>Relative luminance above which white no longer reads well enough.</summary>
-    public float darkFrom = 0.42f;
+    /// <summary>
+    /// Relative luminance above which the dark ink stands out more than white does (white, ringed in dark
+    /// as the faces draw it, holds a little past the point where the two contrasts are equal).
+    /// </summary>
+    public float darkFrom = 0.3f;
 
     Color _seen = new(-1f, -1f, -1f, -1f);
 

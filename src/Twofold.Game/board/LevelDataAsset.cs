@@ -33,9 +33,10 @@ public sealed class LevelDataAsset
         {
             var path = Path.Combine(_dir, FileName(i));
             var name = Path.GetFileNameWithoutExtension(path);
-            var bytes = Twofold.Runtime.DamagedFile.TryReadAll(path, maxFileBytes, out var readError);
+            var bytes = Twofold.Runtime.DamagedFile.TryReadAll(path, maxFileBytes, out var readError, out var damage);
             if (bytes == null && readError == null) break;
-            var problem = readError;
+            var problem = readError ?? damage;
+            if (damage != null) bytes = null;
             LevelDataAsset? level = null;
             if (bytes != null && !TryParse(bytes, name, out level, out problem)) level = null;
             if (level == null)
@@ -77,6 +78,10 @@ public sealed class LevelDataAsset
     static string? ReadInfos(JsonElement _root, List<Vector4> _into)
     {
         if (!_root.TryGetProperty("infos", out var infos) || infos.ValueKind != JsonValueKind.Array) return "no \"infos\" array";
+        // A level beyond what the board can hold would stall the start laying it out.
+        if (infos.GetArrayLength() > CubeSpawner.maxBoardCubes)
+            return "it has " + infos.GetArrayLength().ToString(CultureInfo.InvariantCulture) + " cubes, more than the "
+                + CubeSpawner.maxBoardCubes.ToString(CultureInfo.InvariantCulture) + " the board holds";
         var f = new float[4];
         foreach (var e in infos.EnumerateArray())
         {

@@ -41,7 +41,7 @@ public sealed class GameHostOptions
 /// focus, pause and quit notices, the end of the run and the state dump. The back end supplies the
 /// window, the mouse, the sound and the picture; headless it supplies nothing.
 /// </summary>
-public sealed class GameHost
+public sealed partial class GameHost
 {
     /// <summary>One frame of a repeatable run: one physics step, on every back end.</summary>
     public const float frameLength = PhysicsWorld.fixedDeltaTime;
@@ -92,6 +92,8 @@ public sealed class GameHost
             return failureExitCode;
         }
         if (!ScriptDriver.TryLoad(_launch.scriptPath, _errors, out var commands)) return LaunchOptions.badArgumentsExitCode;
+        // Before anything is read or written: temp files of writes that a kill cut short.
+        var cleaned = StaleFiles.Remove(dir.path);
 
         var repeatable = IsRepeatable(_launch, _backend);
         var sceneOptions = SceneOptions(_launch);
@@ -128,6 +130,8 @@ public sealed class GameHost
                         }
                     }
                     app = building.GetAwaiter().GetResult();
+                    if (cleaned != null) app.scene.log.Info(cleaned);
+                    cleaned = null;
                     if (toast != null) app.gameManager.uiManagerScript?.ShowToast(toast);
                     toast = null;
                     if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
@@ -164,10 +168,26 @@ public sealed class GameHost
                     // then the player's own game starts again from what was saved.
                     driver = host._driver;
                     offset += ran;
+                    // Should the run end before the player's game is back, its state is the one left here.
+                    if (_launch.statePath != null)
+                    {
+                        var left = options.state();
+                        options.state = () => left;
+                    }
                     app.Dispose();
                     app = null;
                     var watched = ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
                     if (watched.closed) return 0;
+                    if (watched.ended)
+                    {
+                        var card = ShowEndCard(watched, _backend, _launch, commands, driver, offset, repeatable, signals, _output, _errors);
+                        offset += card.frames;
+                        if (!card.back)
+                        {
+                            screenshotOk = card.screenshotOk;
+                            break;
+                        }
+                    }
                     toast = watched.refused;
                     watchedFrames = watched.frames;
                 }

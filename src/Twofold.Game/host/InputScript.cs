@@ -34,19 +34,12 @@ public static class InputScript
     public static InputScriptResult Load(string _path)
     {
         ArgumentNullException.ThrowIfNull(_path);
+        // Only a plain file, never read past the limit: a FIFO would wait for good, /dev/zero never ends.
+        var bytes = Twofold.Runtime.RegularFile.TryReadAll(_path, maxFileBytes, out var readError);
+        if (bytes == null) return Failed($"cannot read the script '{_path}': {readError ?? "the file does not exist"}");
+        // Read as a text file is: UTF-8 unless a byte-order mark says otherwise.
         string text;
-        try
-        {
-            if (Directory.Exists(_path)) return Failed($"cannot read the script '{_path}': it is a folder");
-            var info = new FileInfo(_path);
-            if (!info.Exists) return Failed($"cannot read the script '{_path}': the file does not exist");
-            if (info.Length > maxFileBytes) return Failed($"cannot read the script '{_path}': it is too large to be a script");
-            text = File.ReadAllText(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
-        {
-            return Failed($"cannot read the script '{_path}': {e.Message}");
-        }
+        using (var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, true)) text = reader.ReadToEnd();
         var result = Parse(text);
         return result.ok ? result : Failed($"{_path}: {result.error}");
     }

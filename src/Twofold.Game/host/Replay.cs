@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Twofold.Runtime;
 
 namespace Twofold.Game;
 
@@ -18,6 +19,10 @@ public sealed class Replay
     public const int formatVersion = 1;
     /// <summary>An hour of play is a few megabytes; anything far past this is not a replay.</summary>
     public const long maxFileBytes = 256L * 1024 * 1024;
+    /// <summary>A day of play at 60 frames a second; a replay claiming more would play for days.</summary>
+    public const int maxFrames = 24 * 60 * 60 * 60;
+    /// <summary>Start files larger than this are not recorded (ours are a few kilobytes): the replay names them instead.</summary>
+    public const int maxStartFileBytes = 1024 * 1024;
     /// <summary>The data files a game start reads, recorded byte for byte.</summary>
     public static readonly string[] startFiles = { "prefs.json", "prefs.json.bak", "leaderboard.json" };
 
@@ -29,6 +34,8 @@ public sealed class Replay
     public float? adLatency;
     /// <summary>Each start file's bytes; a file that was not there is left out.</summary>
     public readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    /// <summary>Start files that were there but not recorded, and why (too large, not a plain file).</summary>
+    public readonly Dictionary<string, string> filesLeftOut = new(StringComparer.Ordinal);
     public int frames;
     /// <summary>Each frame's length in microseconds; null when every frame was exactly 1/60 s.</summary>
     public List<int>? frameTimes;
@@ -69,6 +76,7 @@ public sealed class Replay
             frameTimes = frameTimes?.Take(Math.Min(_frames, frames)).ToList(),
         };
         foreach (var (k, v) in files) r.files[k] = v;
+        foreach (var (k, v) in filesLeftOut) r.filesLeftOut[k] = v;
         foreach (var line in input)
             if (FrameOf(line) <= r.frames) r.input.Add(line);
         foreach (var g in games)
@@ -102,6 +110,13 @@ public sealed class Replay
             foreach (var name in startFiles)
                 if (files.TryGetValue(name, out var bytes)) w.WriteBase64String(name, bytes);
             w.WriteEndObject();
+            if (filesLeftOut.Count > 0)
+            {
+                w.WriteStartObject("filesLeftOut");
+                foreach (var name in startFiles)
+                    if (filesLeftOut.TryGetValue(name, out var why)) w.WriteString(name, why);
+                w.WriteEndObject();
+            }
             w.WriteNumber("frames", frames);
             w.WriteStartArray("games");
             foreach (var g in games)
@@ -135,33 +150,24 @@ public sealed class Replay
         else _w.WriteNull(_name);
     }
 
-    public sealed record LoadResult(Replay? replay, string? error)
+    /// <summary>A replay, or why it cannot be played; <c>damaged</c> when the file itself is broken (not merely another build's).</summary>
+    public sealed record LoadResult(Replay? replay, string? error, bool damaged = false)
     {
         public bool ok => error == null;
     }
 
     public static LoadResult Load(string _path)
     {
-        byte[] bytes;
-        try
-        {
-            if (Directory.Exists(_path)) return Refused(_path, "it is a folder");
-            var info = new FileInfo(_path);
-            if (!info.Exists) return Refused(_path, "the file does not exist");
-            if (info.Length > maxFileBytes) return Refused(_path, "it is too large to be a replay");
-            bytes = File.ReadAllBytes(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
-        {
-            return Refused(_path, e.Message);
-        }
+        // Only a plain file, and never read past the limit: a FIFO or /dev/zero would hang or never end.
+        var bytes = RegularFile.TryReadAll(_path, maxFileBytes, out var readError);
+        if (bytes == null) return Refused(_path, readError ?? "the file does not exist", readError != null);
         var parsed = Parse(bytes);
-        return parsed.ok ? parsed : Refused(_path, parsed.error!);
+        return parsed.ok ? parsed : Refused(_path, parsed.error!, parsed.damaged);
     }
 
     const string refusedPrefix = "cannot play the replay '";
 
-    static LoadResult Refused(string _path, string _why) => new(null, $"{refusedPrefix}{_path}': {_why}");
+    static LoadResult Refused(string _path, string _why, bool _damaged = false) => new(null, $"{refusedPrefix}{_path}': {_why}", _damaged);
 
     /// <summary>Why a replay was refused, without the file's name, for the player.</summary>
     public static string Reason(string _error)
@@ -179,19 +185,21 @@ public sealed class Replay
             using var doc = JsonDocument.Parse(_bytes, new JsonDocumentOptions { MaxDepth = 16 });
             return FromJson(doc.RootElement);
         }
-        catch (JsonException)
+        // A value of the wrong type or a text that is not UTF-8 throws only as it is read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            return new(null, "it is damaged (not a readable replay file)");
+            return Damaged("not a readable replay file");
         }
     }
 
+    static LoadResult Damaged(string _what) => new(null, "it is damaged (" + _what + ")", true);
+
     static LoadResult FromJson(JsonElement _root)
     {
-        static LoadResult Damaged(string _what) => new(null, "it is damaged (" + _what + ")");
         if (_root.ValueKind != JsonValueKind.Object) return Damaged("not a replay object");
         if (!_root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != formatName)
-            return new(null, "it is not a Twofold replay");
-        if (!_root.TryGetProperty("formatVersion", out var fv) || !fv.TryGetInt32(out var version))
+            return new(null, "it is not a Twofold replay", true);
+        if (!_root.TryGetProperty("formatVersion", out var fv) || fv.ValueKind != JsonValueKind.Number || !fv.TryGetInt32(out var version))
             return Damaged("no format version");
         if (version != formatVersion)
             return new(null, $"it is in replay format {version}; this version of the game plays format {formatVersion}");
@@ -223,7 +231,19 @@ public sealed class Replay
             r.files[f.Name] = bytes;
         }
 
-        if (!_root.TryGetProperty("frames", out var frames) || !frames.TryGetInt32(out r.frames) || r.frames < 1) return Damaged("no frame count");
+        if (_root.TryGetProperty("filesLeftOut", out var leftOut))
+        {
+            if (leftOut.ValueKind != JsonValueKind.Object) return Damaged("bad list of files left out");
+            foreach (var f in leftOut.EnumerateObject())
+            {
+                if (Array.IndexOf(startFiles, f.Name) < 0 || f.Value.ValueKind != JsonValueKind.String) return Damaged("bad list of files left out");
+                r.filesLeftOut[f.Name] = Shorten(f.Value.GetString()!);
+            }
+        }
+
+        if (!_root.TryGetProperty("frames", out var frames) || frames.ValueKind != JsonValueKind.Number || !frames.TryGetInt32(out r.frames) || r.frames < 1) return Damaged("no frame count");
+        if (r.frames > maxFrames)
+            return Damaged($"it claims {r.frames.ToString(CultureInfo.InvariantCulture)} frames, more than the {maxFrames.ToString(CultureInfo.InvariantCulture)} of a day of play");
 
         if (!_root.TryGetProperty("frameTimes", out var times)) return Damaged("no frame times");
         if (times.ValueKind == JsonValueKind.Array)
@@ -233,7 +253,7 @@ public sealed class Replay
             foreach (var t in times.EnumerateArray())
             {
                 // A frame is never longer than the clock lets it be.
-                if (!t.TryGetInt32(out var us) || us < 0 || us > 1_000_000) return Damaged("bad frame time");
+                if (t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out var us) || us < 0 || us > 1_000_000) return Damaged("bad frame time");
                 r.frameTimes.Add(us);
             }
         }
@@ -243,9 +263,9 @@ public sealed class Replay
         foreach (var g in games.EnumerateArray())
         {
             if (g.ValueKind != JsonValueKind.Object
-                || !g.TryGetProperty("start", out var s) || !s.TryGetInt32(out var start)
-                || !g.TryGetProperty("end", out var e) || !e.TryGetInt32(out var end)
-                || !g.TryGetProperty("score", out var sc) || !sc.TryGetInt64(out var score)
+                || !g.TryGetProperty("start", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt32(out var start)
+                || !g.TryGetProperty("end", out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var end)
+                || !g.TryGetProperty("score", out var sc) || sc.ValueKind != JsonValueKind.Number || !sc.TryGetInt64(out var score)
                 || start < 1 || end < start || end > r.frames)
                 return Damaged("bad game entry");
             r.games.Add(new ReplayGame(start, end, score));

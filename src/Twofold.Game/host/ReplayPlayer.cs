@@ -13,6 +13,7 @@ public static class ReplayPlayer
     /// <summary><c>--replay FILE</c>: the run to its end, then the state as the original wrote it.</summary>
     public static int Run(LaunchOptions _launch, IHostBackend _backend, TextWriter _output, TextWriter _errors, QuitSignals _signals)
     {
+        StaleFiles.Remove(null);
         var loaded = Replay.Load(_launch.replayPath!);
         if (!loaded.ok)
         {
@@ -20,6 +21,8 @@ public static class ReplayPlayer
             return LaunchOptions.badArgumentsExitCode;
         }
         var replay = loaded.replay!;
+        foreach (var (name, why) in replay.filesLeftOut)
+            _errors.WriteLine($"twofold: the recording left out {name} ({why}); the playback may differ from the run");
         if (!TryPrepare(replay, out var app, out var dir, out var error))
         {
             _errors.WriteLine("twofold: cannot prepare the replay: " + error);
@@ -45,7 +48,11 @@ public static class ReplayPlayer
         }
     }
 
-    public readonly record struct Watched(bool closed, string? refused, int frames = 0);
+    /// <summary>
+    /// How a watching went: <c>ended</c> when the game was played to its end (then the card shows its
+    /// <c>score</c> and <c>topValue</c>, the highest cube of the game).
+    /// </summary>
+    public readonly record struct Watched(bool closed, string? refused, int frames = 0, bool ended = false, long score = 0, long topValue = 0);
 
     /// <summary>
     /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
@@ -59,6 +66,8 @@ public static class ReplayPlayer
         if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, refusedToastPrefix + error);
         try
         {
+            var score = replay.bestGame?.score ?? 0;
+            GameScene.AddWatchBanner(app!, score);
             _backend.SwitchScene(app!.scene);
             var host = new GameHostOptions
             {
@@ -70,7 +79,9 @@ public static class ReplayPlayer
                 stopOnBack = true,
             };
             var (ran, back) = GameHost.Watch(app.scene, _backend, host, _signals);
-            return new Watched(ran < replay.frames && !back, null, ran);
+            var seen = CubeSpawner.instance?.pointExist;
+            var top = seen is { Count: > 0 } ? seen.Max() : 0;
+            return new Watched(ran < replay.frames && !back, null, ran, ran >= replay.frames && !back, score, top);
         }
         finally
         {
@@ -84,7 +95,7 @@ public static class ReplayPlayer
     {
         _app = null;
         _error = null;
-        _dir = Path.Combine(Path.GetTempPath(), "twofold-replay-" + Guid.NewGuid().ToString("N"));
+        _dir = Path.Combine(Path.GetTempPath(), OwnTemps.FolderName(StaleFiles.replayFolderPrefix));
         try
         {
             AtomicFile.CreateFolder(_dir);

@@ -30,7 +30,8 @@ public sealed class ReplayRecorder
     bool _wasPlaying;
     long _bestSaved = long.MinValue;
     long? _storedBest;
-    bool _failedOnce;
+    bool _failing;
+    bool _full;
     // Temp files a killed run left are cleared at the first write of each file, not at every one.
     readonly HashSet<string> _staleRemoved = new(StringComparer.Ordinal);
 
@@ -42,6 +43,10 @@ public sealed class ReplayRecorder
         this._folder = _folder;
         this._runPath = _runPath;
     }
+
+    /// <summary>best.json or a run file's name.</summary>
+    public static bool IsReplayName(string _name) =>
+        _name == bestFileName || _name.StartsWith(runPrefix, StringComparison.Ordinal) && _name.EndsWith(".json", StringComparison.Ordinal);
 
     public static string BestPath(string _dataDir) => Path.Combine(_dataDir, folderName, bestFileName);
 
@@ -60,12 +65,10 @@ public sealed class ReplayRecorder
         r.adLatency = _options.adLatency;
         foreach (var name in Replay.startFiles)
         {
-            var path = Path.Combine(_dataDir, name);
-            try
-            {
-                if (File.Exists(path)) r.files[name] = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // Read with a limit and only as a plain file: the store's own careful read comes after this one.
+            var bytes = RegularFile.TryReadAll(Path.Combine(_dataDir, name), Replay.maxStartFileBytes, out var error);
+            if (bytes != null) r.files[name] = bytes;
+            else if (error != null) r.filesLeftOut[name] = error;
         }
         return r;
     }
@@ -81,7 +84,7 @@ public sealed class ReplayRecorder
     /// <summary>A command given to the game before frame <paramref name="_frame"/>.</summary>
     public void Command(ScriptCommand _c)
     {
-        if (_c.kind == ScriptCommandKind.Quit) return;
+        if (_c.kind == ScriptCommandKind.Quit || _full) return;
         _replay.input.Add(ReplayDriver.Format(_c));
     }
 
@@ -93,7 +96,7 @@ public sealed class ReplayRecorder
         var p = _input.position;
         if (_input.pressedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Press, p.X, p.Y));
         else if (_input.releasedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Release, p.X, p.Y));
-        else if (_down && !_input.isDown) _replay.input.Add(ReplayDriver.FormatDrop(_frame, p));
+        else if (_down && !_input.isDown && !_full) _replay.input.Add(ReplayDriver.FormatDrop(_frame, p));
         else if (p != _at) Command(new ScriptCommand(_frame, ScriptCommandKind.Move, p.X, p.Y));
         if (_input.backPressedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyBack));
         _down = _input.isDown;
@@ -116,6 +119,16 @@ public sealed class ReplayRecorder
     /// <summary>After the step of frame <paramref name="_frame"/>, which lasted <paramref name="_dt"/>.</summary>
     public void AfterStep(int _frame, float _dt)
     {
+        if (_full) return;
+        if (_frame > Replay.maxFrames)
+        {
+            // A replay holds a day of play at most: the run is kept up to there, and the rest goes unrecorded.
+            _full = true;
+            if (_gameStart > 0) EndGame(_replay.frames);
+            _gameStart = 0;
+            _log.Info("The replay of this run is full; the rest of it is not recorded");
+            return;
+        }
         _replay.frames = _frame;
         _replay.frameTimes?.Add(Microseconds(_dt));
         // Every game start counts a game played: the one before ended with the frame before.
@@ -172,10 +185,39 @@ public sealed class ReplayRecorder
     {
         if (_storedBest is { } known) return known;
         var path = Path.Combine(_folder, bestFileName);
-        // A best replay this build cannot play is no best to keep.
-        _storedBest = File.Exists(path) ? Replay.Load(path).replay?.bestGame?.score ?? long.MinValue : long.MinValue;
+        // A best replay this build cannot play is no best to keep; a damaged one is set aside first.
+        var loaded = LoadBest(path, _log, out var keptAs);
+        if (keptAs != null) _gm.uiManagerScript?.ShowToast(DamagedBestMessage(keptAs));
+        _storedBest = loaded.replay?.bestGame?.score ?? long.MinValue;
         return _storedBest.Value;
     }
+
+    /// <summary>
+    /// best.json as a replay. A damaged one is moved aside (kept byte for byte, never written over) and said in
+    /// the log; <paramref name="_keptAs"/> is then the name it was kept under, or "" when it could not be moved.
+    /// </summary>
+    public static Replay.LoadResult LoadBest(string _path, Log _log, out string? _keptAs)
+    {
+        _keptAs = null;
+        var loaded = Replay.Load(_path);
+        if (loaded.ok || !loaded.damaged) return loaded;
+        var aside = DamagedFile.MoveAside(_path, out var moveError);
+        var why = Replay.Reason(loaded.error!);
+        if (aside == null)
+        {
+            _log.Warning("The best game's replay " + _path + " cannot be used (" + why + ") and could not be moved aside (" + moveError + ")");
+            _keptAs = "";
+            return loaded;
+        }
+        _keptAs = Path.GetFileName(aside);
+        _log.Warning("The best game's replay " + _path + " cannot be used (" + why + "); moved it aside as " + _keptAs);
+        return loaded;
+    }
+
+    /// <summary>The player's sentence for a damaged best replay set aside by <see cref="LoadBest"/>.</summary>
+    public static string DamagedBestMessage(string _keptAs) => _keptAs.Length == 0
+        ? "The recording of your best game is damaged and cannot be played."
+        : "The recording of your best game was damaged and cannot be played; it was kept as " + _keptAs + ".";
 
     bool Write(string _path, Replay _r)
     {
@@ -184,13 +226,18 @@ public sealed class ReplayRecorder
             AtomicFile.CreateFolder(_folder);
             if (_staleRemoved.Add(_path)) AtomicFile.RemoveStale(_path);
             AtomicFile.Write(_path, _r.ToJson());
+            if (_failing)
+            {
+                _failing = false;
+                _log.Info("Replays are written again: " + _path);
+            }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // Recording is a bonus: a full disk never stops the game, and says so once.
-            if (!_failedOnce) _log.Warning("Cannot write the replay " + _path + ": " + e.Message);
-            _failedOnce = true;
+            // Recording is a bonus: a full disk never stops the game. Said once until a write goes through again.
+            if (!_failing) _log.Warning("Cannot write the replay " + _path + ": " + e.Message + "; the next write tries again");
+            _failing = true;
             return false;
         }
     }

@@ -45,6 +45,14 @@ public static class ScriptButtons
         return Of(app.scene);
     }
 
+    /// <summary>The buttons of the card after a watched best game, which has a scene of its own.</summary>
+    public static IReadOnlyList<Group> OfReplayEndCard()
+    {
+        using var scene = new Scene(new SceneServices());
+        GameScene.BuildReplayEndCard(scene, 0, 2);
+        return Of(scene);
+    }
+
     /// <summary>The groups as the help shows them: one line a screen, its name then its buttons.</summary>
     public static string Describe(IReadOnlyList<Group> _groups)
     {

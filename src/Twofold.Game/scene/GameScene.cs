@@ -287,6 +287,7 @@ public static partial class GameScene
             faces[i] = f.AddComponent<TextLabel3D>();
             faces[i].fontSize = 0.66f;
             faces[i].maxWidth = 0.84f;
+            faces[i].baselineMark = true;
         }
         return faces;
     }

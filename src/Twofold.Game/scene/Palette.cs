@@ -5,24 +5,29 @@ namespace Twofold.Game;
 /// <summary>Colours of the scene: one per power of two, the backgrounds, the board.</summary>
 public static class Palette
 {
+    /// <summary>
+    /// One colour per power of two. Values one or two doublings apart (the ones that lie side by side and
+    /// merge) differ in lightness as well as in hue, and any two values of a long game stay apart, so they
+    /// still read apart to players without red, green or blue cones.
+    /// </summary>
     public static readonly Color[] cubeColors =
     {
-        Color.FromHex("#F25F5C"), // 2
-        Color.FromHex("#FFB627"), // 4
-        Color.FromHex("#2EC4B6"), // 8
-        Color.FromHex("#3A86FF"), // 16
-        Color.FromHex("#8338EC"), // 32
-        Color.FromHex("#FF006E"), // 64
-        Color.FromHex("#06D6A0"), // 128
-        Color.FromHex("#FB5607"), // 256
-        Color.FromHex("#118AB2"), // 512
-        Color.FromHex("#C9184A"), // 1024
-        Color.FromHex("#FFD166"), // 2048
-        Color.FromHex("#7B2CBF"), // 4096
-        Color.FromHex("#2B9348"), // 8192
-        Color.FromHex("#9EF01A"), // 16384
-        Color.FromHex("#264653"), // 32768
-        Color.FromHex("#B5179E"), // 65536
+        Color.FromHex("#2E6FFF"), // 2
+        Color.FromHex("#57D969"), // 4
+        Color.FromHex("#C03B9A"), // 8
+        Color.FromHex("#C21E1B"), // 16
+        Color.FromHex("#3F9F6D"), // 32
+        Color.FromHex("#FF65CD"), // 64
+        Color.FromHex("#E8FF24"), // 128
+        Color.FromHex("#2424FF"), // 256
+        Color.FromHex("#FF4624"), // 512
+        Color.FromHex("#24FFCC"), // 1024
+        Color.FromHex("#52A4FF"), // 2048
+        Color.FromHex("#FF9624"), // 4096
+        Color.FromHex("#DA1F75"), // 8192
+        Color.FromHex("#3A54F2"), // 16384
+        Color.FromHex("#F7D826"), // 32768
+        Color.FromHex("#3BB969"), // 65536
     };
 
     public static readonly Color[] bgColors =

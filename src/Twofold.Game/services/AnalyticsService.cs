@@ -19,7 +19,9 @@ public sealed class AnalyticsService : Component
         if (instance == this) instance = null;
     }
 
-    string? FilePath => scene.dataDir == null ? null : Path.Combine(scene.dataDir, "analytics.jsonl");
+    public const string fileName = "analytics.jsonl";
+
+    string? FilePath => scene.dataDir == null ? null : Path.Combine(scene.dataDir, fileName);
 
     public void CheckAndFixDependencies(Action<bool, string> _completed)
     {
@@ -56,10 +58,57 @@ public sealed class AnalyticsService : Component
         if (path == null) return;
         try
         {
-            using var stream = new FileStream(path, AtomicFile.OwnerOnlyWrite(FileMode.Append, FileShare.Read));
-            stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            Append(path, Encoding.UTF8.GetBytes(line + "\n"));
+            if (_failing)
+            {
+                _failing = false;
+                scene.log.Info("Analytics: events are written again to " + path);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { scene.log.Warning("Analytics: " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once until a write goes through again; a planted link or a FIFO is refused here too.
+            if (!_failing) scene.log.Warning("Analytics: cannot write " + path + " (" + e.Message + "); the next event tries again");
+            _failing = true;
+        }
+    }
+
+    /// <summary>The file keeps the newest events up to this size; a broken clock or a loop cannot fill the disk.</summary>
+    public const long maxFileBytes = 5 * 1024 * 1024;
+    /// <summary>What a trim leaves, so that the next events append for a good while before the next one.</summary>
+    public const long trimmedBytes = 4 * 1024 * 1024;
+    bool _failing;
+    bool _trimTold;
+
+    void Append(string _path, byte[] _line)
+    {
+        using (var stream = RegularFile.OpenAppend(_path))
+        {
+            if (stream.Length + _line.Length <= maxFileBytes)
+            {
+                stream.Write(_line);
+                return;
+            }
+        }
+        // The oldest whole lines go; the rest and the new line replace the file whole.
+        byte[] kept;
+        using (var read = RegularFile.OpenRead(_path, false))
+        {
+            var length = read.Length;
+            var keep = Math.Max(0, Math.Min(length, trimmedBytes - _line.Length));
+            read.Seek(length - keep, SeekOrigin.Begin);
+            var tail = new byte[keep];
+            read.ReadExactly(tail);
+            var start = keep == length ? 0 : Array.IndexOf(tail, (byte)'\n') + 1;
+            if (start == 0 && keep != length) start = tail.Length;
+            kept = new byte[tail.Length - start + _line.Length];
+            tail.AsSpan(start).CopyTo(kept);
+            _line.CopyTo(kept.AsSpan(tail.Length - start));
+        }
+        AtomicFile.Write(_path, kept);
+        if (_trimTold) return;
+        _trimTold = true;
+        scene.log.Info("Analytics: " + _path + " reached " + (maxFileBytes / (1024 * 1024)) + " MB; the oldest events were dropped");
     }
 }
 

@@ -7,6 +7,8 @@ namespace Twofold.Game;
 public sealed class GameSettings
 {
     public const string fileName = "game.json";
+    /// <summary>Ours is a few lines.</summary>
+    public const int maxFileBytes = 64 * 1024;
 
     public string privacyPolicyUrl = "";
     public string leaderboardId = "";
@@ -19,7 +21,9 @@ public sealed class GameSettings
         var s = new GameSettings();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
+            var bytes = RegularFile.TryReadAll(_path, maxFileBytes, out var error);
+            if (bytes == null) throw new IOException(error ?? "the file does not exist");
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("privacyPolicyUrl", out var url) && url.ValueKind == JsonValueKind.String)
                 s.privacyPolicyUrl = url.GetString() ?? "";
@@ -28,7 +32,7 @@ public sealed class GameSettings
                 && doc.RootElement.TryGetProperty("leaderboardId", out var id) && id.ValueKind == JsonValueKind.String)
                 s.leaderboardId = id.GetString() ?? "";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException)
         {
             _log.Warning("Game settings at " + _path + " cannot be read: " + e.Message);
         }

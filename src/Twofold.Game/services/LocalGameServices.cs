@@ -17,11 +17,14 @@ public sealed class LocalGameServices
     bool _signedIn;
     // Temp files a killed run left behind are cleared once a session, not on every post.
     bool _staleRemoved;
+    bool _failing;
 
     public LocalGameServices(Scene _scene) { this._scene = _scene; }
 
     /// <summary>Opens the leaderboard screen; the scene code wires it.</summary>
     public Action? showLeaderboard;
+    /// <summary>For tests: throws here to stand for a disk that cannot take the file.</summary>
+    internal Action? beforeWrite;
     /// <summary>For tests: the sign-in and the posts fail.</summary>
     public bool offline;
     /// <summary>Shows a short message to the player; the scene code wires it.</summary>
@@ -69,13 +72,25 @@ public sealed class LocalGameServices
                 }
                 if (!_staleRemoved) AtomicFile.RemoveStale(path);
                 _staleRemoved = true;
+                beforeWrite?.Invoke();
                 AtomicFile.Write(path, stream.ToArray());
+            }
+            if (_failing)
+            {
+                _failing = false;
+                _scene.log.Info("Leaderboard file " + path + " is written again");
             }
             _completed(true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _scene.log.Warning("Leaderboard post failed: " + e.Message);
+            // Told once until a post goes through again: the score stays queued and the next post tries again.
+            if (!_failing)
+            {
+                _scene.log.Warning("Leaderboard post failed: " + e.Message + "; the score is kept and posted again later");
+                tellPlayer?.Invoke("Your score could not be added to the leaderboard; it will be tried again.");
+            }
+            _failing = true;
             _completed(false);
         }
     }
@@ -93,14 +108,14 @@ public sealed class LocalGameServices
         _scores = new List<(long score, string date)>();
         var path = filePath;
         if (path == null) return true;
-        var bytes = DamagedFile.TryReadAll(path, maxFileBytes, out var readError);
+        var bytes = DamagedFile.TryReadAll(path, maxFileBytes, out var readError, out var damage);
         if (readError != null)
         {
             _scene.log.Warning("Leaderboard file " + path + " cannot be read (" + readError + "); it is left as it is");
             return false;
         }
         if (bytes == null) return true;
-        var problem = Parse(bytes, _scores);
+        var problem = damage ?? Parse(bytes, _scores);
         if (problem == null)
         {
             _scores.Sort((a, b) => b.score.CompareTo(a.score));

@@ -37,7 +37,8 @@ public sealed class EndGamePopup : PopupBase
         if (scoreText != null)
         {
             scoreText.text = GameConstant.FormatLong(s);
-            var confetti = confetitiFx;
+            // Confetti is a reward: for a new best only, never for a score below it or an empty game.
+            var confetti = s >= b && s > 0 ? confetitiFx : null;
             tw.FadeLabel(scoreText, 1, 0.3f).SetDelay(t + 0.2f).OnStart(() => confetti?.SetActive(true));
         }
         if (bestText != null) bestText.text = GameConstant.FormatLong(b);

@@ -83,10 +83,13 @@ public sealed class HomePopup : PopupBase
         var gm = GameManager.instance;
         if (gm == null || scene.dataDir == null) return;
         // Refused here, with the game still running, rather than after leaving it.
-        var loaded = Replay.Load(ReplayRecorder.BestPath(scene.dataDir));
+        var loaded = ReplayRecorder.LoadBest(ReplayRecorder.BestPath(scene.dataDir), scene.log, out var keptAs);
         if (!loaded.ok)
         {
-            gm.uiManagerScript?.ShowToast(ReplayPlayer.refusedToastPrefix + Replay.Reason(loaded.error!));
+            var kept = string.IsNullOrEmpty(keptAs) ? "" : "; it was kept as " + keptAs;
+            gm.uiManagerScript?.ShowToast(ReplayPlayer.refusedToastPrefix + Replay.Reason(loaded.error!) + kept);
+            // Set aside, it is no best game to watch any more.
+            if (!HasBestReplay()) watchButton?.gameObject.SetActive(false);
             return;
         }
         gm.watchReplayRequested = true;

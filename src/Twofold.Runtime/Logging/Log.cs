@@ -39,7 +39,7 @@ public sealed class Log : IDisposable
             // One previous run is kept; older ones are dropped so the folder stays small.
             if (File.Exists(_path) || new FileInfo(_path).LinkTarget != null) File.Move(_path, _path + ".1", true);
             // Created new, so a link planted at the name is never followed.
-            _writer = new StreamWriter(new FileStream(_path, AtomicFile.OwnerOnlyWrite(FileMode.CreateNew, FileShare.Read)), new UTF8Encoding(false)) { AutoFlush = true };
+            _writer = Writer(new FileStream(_path, AtomicFile.OwnerOnlyWrite(FileMode.CreateNew, FileShare.Read)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -47,6 +47,8 @@ public sealed class Log : IDisposable
             Console.Error.WriteLine($"{Path.GetFileNameWithoutExtension(_fileName)}: cannot write the log file: {e.Message}");
         }
     }
+
+    static StreamWriter Writer(FileStream _stream) => new(_stream, new UTF8Encoding(false)) { AutoFlush = true };
 
     public bool toConsole { get; set; }
     public IReadOnlyList<LogEntry> entries => _entries;
@@ -84,15 +86,22 @@ public sealed class Log : IDisposable
             var stamp = now().ToUniversalTime().ToString(stampFormat, CultureInfo.InvariantCulture);
             var line = $"{stamp} [{_level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {text}";
             if (toConsole) Console.Error.WriteLine(line);
-            if (_writer != null) WriteToFile(line, stamp);
+            if (_writer != null || _failedLines > 0) WriteToFile(line, stamp);
         }
         written?.Invoke(entry);
     }
 
     const string stampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
+    // Lines that could not be written since the last that was (a full disk); the file is reopened now and then.
+    long _failedLines;
+    long _retryAt;
+    bool _full;
+
     void WriteToFile(string _line, string _stamp)
     {
+        if (_full) return;
+        if (_writer == null && !Reopen(_stamp)) return;
         // The cap counts the line about to be written and leaves room for the notice that ends the file.
         var bytes = Encoding.UTF8.GetByteCount(_line) + 1;
         var noticeBytes = _stamp.Length + fullNotice.Length + 1;
@@ -100,23 +109,70 @@ public sealed class Log : IDisposable
         {
             if (_written + bytes + noticeBytes > maxFileBytes)
             {
+                _full = true;
                 _writer!.WriteLine(_stamp + fullNotice);
-                _writer.Dispose();
-                _writer = null;
+                CloseWriter();
                 return;
             }
+            beforeFileWrite?.Invoke();
             _writer!.WriteLine(_line);
             _written += bytes;
         }
-        catch (IOException) { _writer = null; }
+        catch (IOException)
+        {
+            // Never the end of the log: the next lines try again once the disk has room.
+            CloseWriter();
+            _failedLines++;
+            _retryAt = Environment.TickCount64 + retryMilliseconds;
+        }
+    }
+
+    /// <summary>How long a failed file waits before the log tries it again; tests shorten it.</summary>
+    internal int retryMilliseconds = 2000;
+    /// <summary>Tests throw here to stand for a full disk.</summary>
+    internal Action? beforeFileWrite;
+
+    bool Reopen(string _stamp)
+    {
+        if (_path == null || _failedLines == 0) return false;
+        if (Environment.TickCount64 < _retryAt)
+        {
+            _failedLines++;
+            return false;
+        }
+        _retryAt = Environment.TickCount64 + retryMilliseconds;
+        try
+        {
+            beforeFileWrite?.Invoke();
+            // Appended to the file of this run only, never through a link planted in its place.
+            _writer = Writer(RegularFile.OpenAppend(_path));
+            var notice = _stamp + " [warn] " + _failedLines.ToString(CultureInfo.InvariantCulture) + " log lines were lost: the log file could not be written";
+            _writer.WriteLine(notice);
+            _written += Encoding.UTF8.GetByteCount(notice) + 1;
+            _failedLines = 0;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CloseWriter();
+            _failedLines++;
+            return false;
+        }
+    }
+
+    void CloseWriter()
+    {
+        try { _writer?.Dispose(); }
+        catch (IOException) { }
+        _writer = null;
     }
 
     public void Dispose()
     {
         lock (_lock)
         {
-            _writer?.Dispose();
-            _writer = null;
+            CloseWriter();
+            _full = true;
         }
     }
 }

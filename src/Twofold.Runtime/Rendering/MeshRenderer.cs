@@ -23,4 +23,9 @@ public sealed class TextLabel3D : Component
     public float fontSize = 0.45f;
     /// <summary>Largest width the text may take, in world units; longer texts shrink to fit.</summary>
     public float maxWidth = 0.85f;
+    /// <summary>
+    /// A bar under a number, as on dice and pool balls: on a face that has turned over it shows which way
+    /// is up, so a 6 never passes for a 9, nor 16 for 91.
+    /// </summary>
+    public bool baselineMark;
 }

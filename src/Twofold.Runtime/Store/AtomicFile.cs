@@ -67,10 +67,18 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>The second half of <see cref="Write"/>.</summary>
-    public static void Replace(string _temp, string _path) => File.Move(_temp, _path, true);
+    /// <summary>
+    /// The second half of <see cref="Write"/>. The folder is flushed after the rename: on some file systems a
+    /// power cut could otherwise lose the rename and bring back the old file, or none.
+    /// </summary>
+    public static void Replace(string _temp, string _path)
+    {
+        File.Move(_temp, _path, true);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
+        if (!string.IsNullOrEmpty(dir)) RegularFile.FlushFolder(dir);
+    }
 
-    /// <summary>Removes temp files of <paramref name="_path"/> that a killed process left behind.</summary>
+    /// <summary>Removes temp files of <paramref name="_path"/> that a killed process left behind (never one of a process still running).</summary>
     public static void RemoveStale(string _path)
     {
         try
@@ -78,8 +86,13 @@ public static class AtomicFile
             var dir = Path.GetDirectoryName(_path);
             var name = Path.GetFileName(_path);
             if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+            var now = DateTime.UtcNow;
             foreach (var entry in Directory.EnumerateFileSystemEntries(dir, name + ".*" + tempSuffix))
-                if (IsTempName(Path.GetFileName(entry), name) && !Directory.Exists(entry)) TryDelete(entry);
+            {
+                // Another instance's write in progress is left to finish.
+                if (!TryTempTarget(Path.GetFileName(entry), out var target, out var infix) || target != name || Directory.Exists(entry)) continue;
+                if (OwnTemps.IsStale(OwnTemps.TempFileOwner(infix), File.GetLastWriteTimeUtc(entry), OwnTemps.IsRunning, now)) TryDelete(entry);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
@@ -101,7 +114,20 @@ public static class AtomicFile
         return true;
     }
 
-    static string RandomName() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(randomChars / 2));
+    // The process id leads, so a clean-up at start can tell a killed writer's temp from a running one's.
+    static string RandomName() => OwnTemps.TempFileInfix(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(randomChars / 4)));
+
+    /// <summary>The file a temp name of ours was for, and its random part; false for any other name.</summary>
+    internal static bool TryTempTarget(string _file, out string _target, out string _infix)
+    {
+        _target = "";
+        _infix = "";
+        var end = _file.Length - tempSuffix.Length - randomChars - 1;
+        if (end < 1 || !IsTempName(_file, _file[..end])) return false;
+        _target = _file[..end];
+        _infix = _file.Substring(end + 1, randomChars);
+        return true;
+    }
 
     static bool Taken(string _path) => File.Exists(_path) || Directory.Exists(_path) || new FileInfo(_path).LinkTarget != null;
 

@@ -22,7 +22,10 @@ public static class DamagedFile
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(_file, target, false);
+                // A folder in the file's place is set aside the same way, by a rename; a link as the link itself.
+                if (Directory.Exists(_file) && new DirectoryInfo(_file).LinkTarget == null) Directory.Move(_file, target);
+                else File.Move(_file, target, false);
+                RegularFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(target))!);
                 return target;
             }
             catch (IOException) when (File.Exists(target))
@@ -40,25 +43,31 @@ public static class DamagedFile
     }
 
     /// <summary>Reads a whole file of at most the given size. Missing gives null bytes and no error; a larger file gives empty bytes.</summary>
-    public static byte[]? TryReadAll(string _file, int _maxBytes, out string? _error)
+    public static byte[]? TryReadAll(string _file, int _maxBytes, out string? _error) => TryReadAll(_file, _maxBytes, out _error, out _);
+
+    /// <summary>
+    /// Reads a whole data file. Missing gives null bytes and no error; one that cannot be read gives null and the
+    /// error. One that cannot be ours (larger than the limit, a folder, a FIFO, a device) gives empty bytes and
+    /// <paramref name="_damage"/> says why: it is damage to set aside, read without waiting on it.
+    /// </summary>
+    public static byte[]? TryReadAll(string _file, int _maxBytes, out string? _error, out string? _damage)
     {
         _error = null;
+        _damage = null;
         try
         {
-            if ((File.GetAttributes(_file) & FileAttributes.Directory) != 0)
-            {
-                _error = "it is a folder";
-                return null;
-            }
-            using var stream = new FileStream(_file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > _maxBytes) return Array.Empty<byte>();
-            var data = new byte[stream.Length];
-            stream.ReadExactly(data);
-            return data;
+            using var stream = RegularFile.OpenRead(_file);
+            var bytes = RegularFile.ReadBounded(stream, _maxBytes, out _damage);
+            return _damage != null ? Array.Empty<byte>() : bytes;
         }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        catch (NotAFileException e)
+        {
+            _damage = e.Message;
+            return Array.Empty<byte>();
+        }
+        catch (Exception e) when (RegularFile.IsFileProblem(e))
         {
             _error = e.Message;
             return null;

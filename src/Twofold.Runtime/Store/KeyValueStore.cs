@@ -176,7 +176,7 @@ public sealed class KeyValueStore
         // Temp files of saves that a kill cut short; the files they were for are whole.
         AtomicFile.RemoveStale(main);
         AtomicFile.RemoveStale(backup);
-        var read = TryRead(main, out var bytes, out var readError);
+        var read = TryRead(main, out var bytes, out var readError, out var damage);
         if (read == ReadResult.Failed)
         {
             // We could not read it, so we must not replace it either.
@@ -188,7 +188,7 @@ public sealed class KeyValueStore
         }
         if (read == ReadResult.Read)
         {
-            var error = Parse(bytes!);
+            var error = damage ?? Parse(bytes!);
             if (error == null)
             {
                 _onDisk = bytes;
@@ -213,7 +213,7 @@ public sealed class KeyValueStore
     bool TryLoadBackup(string _backup, out BackupState _state)
     {
         _state = BackupState.Missing;
-        var read = TryRead(_backup, out var bytes, out var readError);
+        var read = TryRead(_backup, out var bytes, out var readError, out var damage);
         if (read == ReadResult.Missing) return true;
         if (read == ReadResult.Failed)
         {
@@ -221,7 +221,7 @@ public sealed class KeyValueStore
             _state = BackupState.Damaged;
             return true;
         }
-        var error = Parse(bytes!);
+        var error = damage ?? Parse(bytes!);
         if (error == null)
         {
             _state = BackupState.Restored;
@@ -236,7 +236,7 @@ public sealed class KeyValueStore
 
     void TryLoadBackupForSession(string _backup)
     {
-        if (TryRead(_backup, out var bytes, out _) == ReadResult.Read && Parse(bytes!) == null)
+        if (TryRead(_backup, out var bytes, out _, out var damage) == ReadResult.Read && damage == null && Parse(bytes!) == null)
             _log.Info($"settings: using the values of {Path.GetFileName(_backup)} for this session");
     }
 
@@ -257,10 +257,10 @@ public sealed class KeyValueStore
 
     enum ReadResult { Missing, Read, Failed }
 
-    static ReadResult TryRead(string _file, out byte[]? _bytes, out string? _error)
+    static ReadResult TryRead(string _file, out byte[]? _bytes, out string? _error, out string? _damage)
     {
-        // A file too big to be ours comes back empty, and so reads as damaged.
-        _bytes = DamagedFile.TryReadAll(_file, maxFileBytes, out _error);
+        // A file too big to be ours, a folder, a FIFO or a device comes back empty, and so reads as damaged.
+        _bytes = DamagedFile.TryReadAll(_file, maxFileBytes, out _error, out _damage);
         return _bytes != null ? ReadResult.Read : _error == null ? ReadResult.Missing : ReadResult.Failed;
     }
 

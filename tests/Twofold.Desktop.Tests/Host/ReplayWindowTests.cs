@@ -55,17 +55,56 @@ public sealed class ReplayWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void WatchBestGame_InTheWindow_PlaysTheBestGameInTheSameWindow_ThenThePlayersGameGoesOn()
+    public void WatchBestGame_InTheWindow_PlaysTheBestGameUnderItsBanner_ThenItsCard_ThenThePlayersGameGoesOn()
     {
         var data = Path.Combine(_root, "data");
-        var (code, stdout, stderr) = Run(Window(), "--frames", "640", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play + "600 click WatchButton\n"), "--state", "-");
+        var shots = new Shots(Window(), Path.Combine(_root, "banner.png"), Path.Combine(_root, "card.png"));
+        var (code, stdout, stderr) = Run(shots, "--frames", "640", "--seed", "7", "--ads", "off", "--data-dir", data,
+            "--script", Script(play + "600 click WatchButton\n601 click " + ReplayEndCard.backButtonName + "\n"), "--state", "-");
 
         Assert.True(code == 0, stderr);
         var log = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
         var best = Twofold.Game.Replay.Load(ReplayRecorder.BestPath(data)).replay!;
         Assert.Contains("Played the best game back: " + best.frames + " frames", log);
         using var doc = JsonDocument.Parse(stdout);
-        Assert.Equal(40, doc.RootElement.GetProperty("frame").GetInt32());
+        Assert.Equal(39, doc.RootElement.GetProperty("frame").GetInt32());
         Assert.Equal(2, doc.RootElement.GetProperty("playTime").GetInt32());
+        Assert.True(File.Exists(shots.bannerPath) && File.Exists(shots.cardPath), "the banner and the card were not both drawn");
+        // For a look at them: TWOFOLD_TEST_SHOTS names a folder of one's own.
+        if (Environment.GetEnvironmentVariable("TWOFOLD_TEST_SHOTS") is { Length: > 0 } keep && Directory.Exists(keep))
+        {
+            File.Copy(shots.bannerPath, Path.Combine(keep, "watch-banner.png"), true);
+            File.Copy(shots.cardPath, Path.Combine(keep, "watch-end-card.png"), true);
+        }
+    }
+
+    /// <summary>The window, picturing the 90th frame drawn under the replay banner and the first of the end card.</summary>
+    sealed class Shots(RaylibBackend _window, string _banner, string _card) : IHostBackend
+    {
+        public readonly string bannerPath = _banner, cardPath = _card;
+        int _bannerFrames;
+        bool _cardTaken;
+        public bool hasWindow => _window.hasWindow;
+        public bool OpenEarly(string? _dataDir, TextWriter _errors) => _window.OpenEarly(_dataDir, _errors);
+        public bool Open(Twofold.Runtime.Scene _scene, TextWriter _errors) => _window.Open(_scene, _errors);
+        public WindowEvents PollWindowEvents() => _window.PollWindowEvents();
+        public bool BackPressed() => _window.BackPressed();
+        public void SwitchScene(Twofold.Runtime.Scene _scene) => _window.SwitchScene(_scene);
+        public void FeedInput(Twofold.Runtime.Scene _scene) => _window.FeedInput(_scene);
+        public void AfterStep(Twofold.Runtime.Scene _scene) => _window.AfterStep(_scene);
+        public bool Screenshot(string _path, TextWriter _errors) => _window.Screenshot(_path, _errors);
+        public void Present() => _window.Present();
+        public void Close() => _window.Close();
+
+        public void Draw(Twofold.Runtime.Scene _scene)
+        {
+            _window.Draw(_scene);
+            if (_scene.Find(GameScene.replayBannerName) is { activeInHierarchy: true } && ++_bannerFrames == 90) _window.Screenshot(bannerPath, TextWriter.Null);
+            if (!_cardTaken && _scene.FindComponent<ReplayEndCard>() != null)
+            {
+                _cardTaken = true;
+                _window.Screenshot(cardPath, TextWriter.Null);
+            }
+        }
     }
 }

@@ -31,7 +31,7 @@ public sealed class WindowIconTests
     }
 
     [WindowFact]
-    public void TheIcon_IsTheRedTwoCube_WithRoundedTransparentCorners()
+    public void TheIcon_IsTheTwoCubeInItsColour_WithRoundedTransparentCorners()
     {
         using var scene = new Scene();
         var probe = scene.CreateObject("Probe").AddComponent<IconProbe>();
@@ -40,7 +40,11 @@ public sealed class WindowIconTests
         Assert.Equal(0, probe.corner.A);
         Assert.Equal(255, probe.edge.A);
         Assert.Equal(255, probe.face.A);
-        Assert.True(probe.face.R > 200 && probe.face.G < 140, "the face is the 2's red");
+        // Half way down the face is lit a little under its full colour.
+        var two = Palette.cubeColors[0];
+        Assert.InRange(probe.face.R, two.r * 0.975f * 255 - 3, two.r * 0.975f * 255 + 3);
+        Assert.InRange(probe.face.G, two.g * 0.975f * 255 - 3, two.g * 0.975f * 255 + 3);
+        Assert.InRange(probe.face.B, two.b * 0.975f * 255 - 3, two.b * 0.975f * 255 + 3);
         Assert.InRange(probe.white, 40, 1200);
     }
 }

@@ -54,6 +54,26 @@ public sealed class WindowPlacementTests
         Directory.Delete(dir, true);
     }
 
+    [SpecialFilesTheory]
+    [InlineData("fifo")]
+    [InlineData("device link")]
+    [InlineData("folder")]
+    [InlineData("huge")]
+    public void A_file_that_is_not_a_plain_small_file_gives_the_defaults_at_once_and_says_what_it_is(string _kind)
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, WindowPlacement.fileName);
+        if (_kind == "huge") File.WriteAllText(path, "{\"x\":0,\"y\":0,\"width\":540,\"height\":960,\"fullscreen\":false}" + new string(' ', 8192));
+        else SpecialFiles.Plant(path, _kind);
+        using var log = new Log(null);
+        // A FIFO read the ordinary way would hang the launch here.
+        var load = Task.Run(() => WindowPlacement.Load(path, log));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(30)), "the load waited on the " + _kind);
+        Assert.Null(load.Result);
+        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains(_kind == "huge" ? "too large" : "not a file", StringComparison.Ordinal));
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void NoFile_GivesTheDefaults_Quietly()
     {

@@ -6,21 +6,25 @@ namespace Twofold.Game.Tests;
 /// <summary>The numbers on a cube's faces in an ink that reads on its colour.</summary>
 public sealed class FaceInkTests
 {
+    /// <summary>The values of the lightest and the darkest cube colours.</summary>
+    static (long light, long dark) Extremes()
+    {
+        var order = Enumerable.Range(0, Palette.cubeColors.Length).OrderBy(i => FaceInk.Luminance(Palette.cubeColors[i])).ToArray();
+        return (2L << order[^1], 2L << order[0]);
+    }
+
     [Theory]
-    [InlineData(2048L, true)]
-    [InlineData(4L, true)]
-    [InlineData(128L, true)]
-    [InlineData(32L, false)]
-    [InlineData(2L, false)]
-    [InlineData(65536L, false)]
-    public void EveryFace_GetsDarkInkOnLightColours_AndWhiteOnTheRest(long _value, bool _dark)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryFace_GetsDarkInkOnLightColours_AndWhiteOnTheRest(bool _lightest)
     {
         using var g = new TestGame();
         g.Frames(1);
-        var go = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), _value);
+        var (light, dark) = Extremes();
+        var go = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), _lightest ? light : dark);
         g.Frames(1);
         var ink = go.GetComponent<FaceInk>()!;
-        var want = _dark ? ink.dark : ink.light;
+        var want = _lightest ? ink.dark : ink.light;
         foreach (var label in go.GetComponent<Cube>()!.textAround)
             Assert.Equal(want, label.color);
     }
@@ -30,13 +34,14 @@ public sealed class FaceInkTests
     {
         using var g = new TestGame();
         g.Frames(1);
-        var go = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), 2048);
+        var (light, dark) = Extremes();
+        var go = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), light);
         g.Frames(1);
         var cube = go.GetComponent<Cube>()!;
         var ink = go.GetComponent<FaceInk>()!;
         Assert.Equal(ink.dark, cube.textAround[0].color);
         go.SetActive(false);
-        var again = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), 32);
+        var again = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), dark);
         Assert.Same(go, again);
         g.Frames(1);
         Assert.All(cube.textAround, _l => Assert.Equal(ink.light, _l.color));

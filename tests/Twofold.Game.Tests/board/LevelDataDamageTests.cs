@@ -45,6 +45,7 @@ public sealed class LevelDataDamageTests : IDisposable
         { "a position beyond the far wall", "{\"infos\":[[8,0,0.55,1e30]]}" },
         { "a position under the floor", "{\"infos\":[[8,0,-30,3]]}" },
         { "a position high above the board", "{\"infos\":[[8,0,3e4,3]]}" },
+        { "more cubes than the board holds", "{\"infos\":[" + string.Join(",", Enumerable.Repeat("[8,0,0.55,3]", CubeSpawner.maxBoardCubes + 1)) + "]}" },
     };
 
     void Write(int _index, string _json) => File.WriteAllText(Path.Combine(_dir, LevelDataAsset.FileName(_index)), _json);

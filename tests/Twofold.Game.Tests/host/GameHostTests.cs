@@ -4,7 +4,8 @@ namespace Twofold.Game.Tests;
 
 public sealed class GameHostTests
 {
-    static (int code, string stdout, string stderr) Run(params string[] _args)
+    /// <summary>The game's command line, headless, in this process.</summary>
+    internal static (int code, string stdout, string stderr) Run(params string[] _args)
     {
         var parsed = LaunchOptions.Parse(_args);
         Assert.True(parsed.ok, parsed.error);

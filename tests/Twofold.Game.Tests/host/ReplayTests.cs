@@ -251,27 +251,88 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(_message, parsed.error);
     }
 
-    [Fact]
-    public void WatchBestGame_OnTheHomeScreen_PlaysItBack_ThenThePlayersGameStartsAgainFromTheirOwnStore()
+    /// <summary>
+    /// The watched game says it is a replay and shows the best it reached; its end is a card with its score
+    /// that waits for the button (or Escape) and leads back to the player's game, where the script goes on.
+    /// </summary>
+    [Theory]
+    [InlineData("601 click " + ReplayEndCard.backButtonName + "\n", true)]
+    [InlineData("601 key escape\n", true)]
+    [InlineData("", false)]
+    public void WatchBestGame_OnTheHomeScreen_PlaysItBackUnderABanner_ThenItsCardLeadsBackToThePlayersGame(string _onTheCard, bool _back)
     {
         var data = Dir("data");
-        var script = Script(play + toHome + "600 click WatchButton\n");
-        var (code, stdout, stderr) = Run("--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
+        var script = Script(play + toHome + "600 click WatchButton\n" + _onTheCard);
+        var seen = new Watching();
+        var (code, stdout, stderr) = Run(seen, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        var log = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
         var best = Replay.Load(ReplayRecorder.BestPath(data)).replay!;
-        Assert.Contains("Played the best game back: " + best.frames + " frames", log);
+        var score = best.bestGame!.Value.score;
+        Assert.True(score > 0);
+        // Every watched frame under the banner, with the best the game reached, from its first frame on.
+        Assert.Equal(best.frames - (best.bestGame.Value.start - 1), seen.bannerFrames);
+        Assert.Equal(new[] { GameManager.BestText(score) }, seen.bestTexts.Distinct());
+        Assert.Equal(new[] { GameConstant.FormatLong(score) }, seen.cardScores.Distinct());
         using var doc = JsonDocument.Parse(stdout);
         var root = doc.RootElement;
-        // The script goes on in the new game: 200 more of its frames, on a new start of the player's store.
-        Assert.Equal(200, root.GetProperty("frame").GetInt32());
-        Assert.Equal(2, root.GetProperty("playTime").GetInt32());
-        Assert.True(root.GetProperty("bestScore").GetInt64() > 0);
-        Assert.Equal(JsonValueKind.Null, root.GetProperty("toast").ValueKind);
-        // The game left for the watching and the game after it are each recorded.
-        Assert.Equal(2, Runs(data).Length);
+        if (_back)
+        {
+            // One frame on the card; the script goes on in the new game: 199 more of its frames, on a new start of the player's store.
+            Assert.Equal(1, seen.cardFrames);
+            var log = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
+            Assert.Contains("Played the best game back: " + best.frames + " frames", log);
+            Assert.Equal(199, root.GetProperty("frame").GetInt32());
+            Assert.Equal(2, root.GetProperty("playTime").GetInt32());
+            Assert.True(root.GetProperty("bestScore").GetInt64() > 0);
+            Assert.Equal(JsonValueKind.Null, root.GetProperty("toast").ValueKind);
+            // The game left for the watching and the game after it are each recorded; the card's frames are
+            // in neither, so the game after it plays back to the same state, byte for byte.
+            Assert.Equal(2, Runs(data).Length);
+            var replayed = Run("--headless", "--replay", NewestRun(data), "--state", "-");
+            Assert.Equal(0, replayed.code);
+            Assert.Equal(stdout, replayed.stdout);
+        }
+        else
+        {
+            // The card waits: the run's last 200 frames end on it, and the state is the one the player's game left.
+            Assert.Equal(200, seen.cardFrames);
+            Assert.Equal(600, root.GetProperty("frame").GetInt32());
+            Assert.Contains("HomePopup", root.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+            Assert.Single(Runs(data));
+        }
+    }
+
+    /// <summary>Headless, noting what each drawn frame shows while the best game is watched and after it.</summary>
+    sealed class Watching : IHostBackend
+    {
+        public int bannerFrames, cardFrames;
+        public readonly List<string> bestTexts = new(), cardScores = new();
+        public bool hasWindow => false;
+        public bool Open(Scene _scene, TextWriter _errors) => true;
+        public WindowEvents PollWindowEvents() => new(false, true, false);
+        public void FeedInput(Scene _scene) { }
+        public void AfterStep(Scene _scene) { }
+        public bool Screenshot(string _path, TextWriter _errors) => false;
+        public void Present() { }
+        public void Close() { }
+
+        public void Draw(Scene _scene)
+        {
+            var banner = _scene.Find(GameScene.replayBannerName);
+            if (banner != null && banner.activeInHierarchy)
+            {
+                bannerFrames++;
+                bestTexts.Add(_scene.FindComponent<UIManager>()!.bestScoreText!.text);
+            }
+            if (_scene.FindComponent<ReplayEndCard>() != null)
+            {
+                cardFrames++;
+                cardScores.Add(_scene.Find("ReplayEndScore")!.GetComponent<Twofold.Runtime.UI.Label>()!.text);
+                Assert.NotNull(Twofold.Runtime.UI.UIHitTest.FindButtonByName(_scene, ReplayEndCard.backButtonName));
+            }
+        }
     }
 
     [Fact]
@@ -314,7 +375,10 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(260, doc.RootElement.GetProperty("frame").GetInt32());
-        Assert.Equal(ReplayPlayer.refusedToastPrefix + "it is damaged (not a readable replay file)", doc.RootElement.GetProperty("toast").GetString());
+        var aside = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.bestFileName + DamagedFile.infix + "*"));
+        Assert.Equal(ReplayPlayer.refusedToastPrefix + "it is damaged (not a readable replay file); it was kept as " + Path.GetFileName(aside),
+            doc.RootElement.GetProperty("toast").GetString());
         Assert.Contains("HomePopup", doc.RootElement.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        Assert.False(File.Exists(ReplayRecorder.BestPath(data)));
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Twofold.Runtime;
+using Twofold.Tests;
 
 namespace Twofold.Game.Tests;
 
@@ -54,5 +55,41 @@ public sealed class AnalyticsTests
         g.Frames(30);
         Assert.False(g.gm.analyticsCanUse);
         Assert.Single(g.scene.log.entries, e => e.message == line);
+    }
+
+    static string Events(TestGame _g) => Path.Combine(_g.dataDir, AnalyticsService.fileName);
+
+    [Fact]
+    public void A_full_file_drops_its_oldest_whole_lines_and_keeps_the_newest_within_the_cap()
+    {
+        var old = string.Concat(Enumerable.Range(0, 80_000).Select(i => "{\"event\":\"Old\",\"n\":" + i + "}\n"));
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true },
+            _prepare: _dir => File.WriteAllText(Path.Combine(_dir, AnalyticsService.fileName), old + new string('x', (int)AnalyticsService.maxFileBytes - old.Length - 10) + "\n"));
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.gm.analyticsCanUse));
+        for (var i = 0; i < 3; i++) AnalyticsService.instance!.LogEvent("Newest", ("n", i));
+
+        Assert.InRange(new FileInfo(Events(g)).Length, 1, AnalyticsService.maxFileBytes);
+        var lines = File.ReadAllLines(Events(g));
+        Assert.Equal("{\"event\":\"Newest\",\"n\":2}", lines[^1]);
+        Assert.All(lines, _l => Assert.True(_l.StartsWith('{') && _l.EndsWith('}') || _l.All(_c => _c == 'x'), "a line was cut: " + _l[..Math.Min(40, _l.Length)]));
+        Assert.Single(g.scene.log.entries, _e => _e.message.Contains("the oldest events were dropped", StringComparison.Ordinal));
+    }
+
+    [UnixFact]
+    public void A_link_planted_at_the_file_is_never_written_through_and_is_told_once()
+    {
+        var victim = Path.Combine(Path.GetTempPath(), "twofold-victim-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(victim, "root:x:0:0\n");
+        try
+        {
+            using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true },
+                _prepare: _dir => File.CreateSymbolicLink(Path.Combine(_dir, AnalyticsService.fileName), victim));
+            Assert.True(g.RunUntil(() => g.gm.isPlaying && g.gm.analyticsCanUse));
+            for (var i = 0; i < 3; i++) AnalyticsService.instance!.LogEvent("Probe", ("n", i));
+
+            Assert.Equal("root:x:0:0\n", File.ReadAllText(victim));
+            Assert.Single(g.scene.log.entries, _e => _e.message.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
+        }
+        finally { File.Delete(victim); }
     }
 }

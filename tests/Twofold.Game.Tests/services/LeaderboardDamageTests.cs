@@ -42,7 +42,7 @@ public sealed class LeaderboardDamageTests
         s.Save();
     };
 
-    static string[] AsideFiles(TestGame _g) => Directory.GetFiles(_g.dataDir, fileName + ".corrupt-*");
+    static string[] AsideFiles(TestGame _g) => Directory.GetFileSystemEntries(_g.dataDir, fileName + ".corrupt-*");
 
     internal static string? ToastText(TestGame _g)
     {
@@ -131,7 +131,7 @@ public sealed class LeaderboardDamageTests
     }
 
     [Fact]
-    public void ALeaderboardThatCannotBeRead_IsLeftAlone_AndTheScoreStaysWaiting()
+    public void AFolderInTheFilesPlace_IsSetAsideWithAllItHolds_AndTheScoreIsPosted()
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } }, _prepare: d =>
         {
@@ -139,9 +139,10 @@ public sealed class LeaderboardDamageTests
             File.WriteAllText(Path.Combine(d, fileName, "inside"), "x");
         });
         LoseWithScore(g, 70);
-        Assert.Equal("70", g.scene.store.GetString(GameConstant.keyScoreToPost, ""));
+        Assert.Equal("", g.scene.store.GetString(GameConstant.keyScoreToPost, "x"));
         Assert.Equal("70", new KeyValueStore(g.dataDir, new Log()).GetString(GameConstant.keyBestScore, ""));
-        Assert.Equal("x", File.ReadAllText(Path.Combine(g.dataDir, fileName, "inside")));
-        Assert.Empty(AsideFiles(g));
+        var aside = Assert.Single(AsideFiles(g));
+        Assert.Equal("x", File.ReadAllText(Path.Combine(aside, "inside")));
+        Assert.Equal(70, Assert.Single(g.gm.leaderboardManager!.services!.ReadScores()).score);
     }
 }

@@ -20,6 +20,29 @@ public sealed class LeaderboardTests
     }
 
     [Fact]
+    public void A_post_that_cannot_be_written_is_told_once_keeps_the_score_waiting_and_goes_through_once_it_can()
+    {
+        using var g = new TestGame();
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        var told = new List<string>();
+        var services = g.gm.leaderboardManager!.services!;
+        services.tellPlayer = told.Add;
+        services.beforeWrite = () => throw new IOException("No space left on device");
+        g.scene.store.SetString(GameConstant.keyScoreToPost, "300");
+        for (var i = 0; i < 3; i++) g.gm.leaderboardManager.UpdateScore();
+
+        Assert.Single(told);
+        Assert.Single(g.scene.log.entries, e => e.message.StartsWith("Leaderboard post failed", StringComparison.Ordinal));
+        Assert.Equal("300", g.scene.store.GetString(GameConstant.keyScoreToPost, ""));
+
+        services.beforeWrite = null;
+        g.gm.leaderboardManager.UpdateScore();
+        Assert.Equal("", g.scene.store.GetString(GameConstant.keyScoreToPost, "x"));
+        Assert.Equal(300, services.ReadScores()[0].score);
+        Assert.Contains(g.scene.log.entries, e => e.message.EndsWith("is written again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithNothingWaiting_NothingIsPosted()
     {
         using var g = new TestGame();

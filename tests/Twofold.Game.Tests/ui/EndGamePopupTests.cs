@@ -84,6 +84,35 @@ public sealed class EndGamePopupTests
         Assert.Equal("0", new KeyValueStore(fresh.dataDir, new Log()).GetString(GameConstant.keyBestScore, "x"));
     }
 
+    /// <summary>Confetti marks a new best: not a score below the best, not an empty game on a fresh install.</summary>
+    [Theory]
+    [InlineData(null, 0L, false)]
+    [InlineData("500", 120L, false)]
+    [InlineData("100", 120L, true)]
+    [InlineData("120", 120L, true)]
+    public void Confetti_FallsForANewBestOnly(string? _storedBest, long _score, bool _confetti)
+    {
+        using var g = new TestGame(_prepare: d =>
+        {
+            if (_storedBest == null) return;
+            var s = new KeyValueStore(d, new Log());
+            s.SetString(GameConstant.keyBestScore, _storedBest);
+            s.Save();
+        });
+        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        g.gm.UpdateScore(_score);
+        Lose(g);
+        var p = Popup(g);
+        var fell = false;
+        // Past the score's fade-in, which is when confetti would start.
+        for (var f = 0; f < 90 && !fell; f++)
+        {
+            g.Frames(1);
+            fell = p.confetitiFx!.activeSelf;
+        }
+        Assert.Equal(_confetti, fell);
+    }
+
     [Fact]
     public void Restart_LaysOutAFreshBoard_AndPlayBegins0Point8SecondsLater()
     {

@@ -21,6 +21,28 @@ public sealed class LogTests
         Assert.Equal(new[] { "2026-03-04T05:06:07.089Z [info] one", "2026-03-04T05:06:07.089Z [error] two" }, File.ReadAllLines(LogFile(folder)));
     }
 
+    [Fact]
+    public void After_the_disk_was_full_the_file_takes_lines_again_and_says_how_many_were_lost()
+    {
+        using var folder = new TempFolder();
+        var full = true;
+        using (var log = new Log(Path.Combine(folder.path, "logs")) { retryMilliseconds = 0 })
+        {
+            log.Info("before");
+            log.beforeFileWrite = () => { if (full) throw new IOException("No space left on device"); };
+            log.Info("lost 1");
+            log.Info("lost 2");
+            full = false;
+            log.Info("after");
+        }
+
+        var lines = File.ReadAllLines(LogFile(folder));
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("[info] before", lines[0], StringComparison.Ordinal);
+        Assert.Contains("2 log lines were lost", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("[info] after", lines[2], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(8 * 1024 * 1024, 1, false)]
     [InlineData(4_000, 200, true)]

@@ -216,10 +216,10 @@ public sealed class KeyValueStoreDamageTests
     }
 
     [Fact]
-    public void Load_LeavesAnUnreadableMainFileAlone_AndStaysInMemory_WithTheBackupsValues()
+    public void Load_SetsAFolderInTheFilesPlaceAsideWhole_AndRestoresTheBackup()
     {
         using var folder = new TempFolder();
-        // A folder in the file's place cannot be read by anyone, root included.
+        // Not a file of ours: renamed out of the way with all it holds, never read, never deleted.
         Directory.CreateDirectory(folder.prefs);
         File.WriteAllText(Path.Combine(folder.prefs, "inside"), "x");
         File.WriteAllText(folder.backup, goodJson);
@@ -228,12 +228,12 @@ public sealed class KeyValueStoreDamageTests
         store.SetInt("coins", 99);
         store.Save();
 
-        Assert.False(store.isPersistent);
-        Assert.NotNull(store.loadMessage);
-        Assert.Equal("x", File.ReadAllText(Path.Combine(folder.prefs, "inside")));
-        Assert.Equal(goodJson, File.ReadAllText(folder.backup));
-        Assert.Empty(folder.CorruptFiles());
+        Assert.True(store.isPersistent);
+        Assert.Contains("restored from the backup", store.loadMessage, StringComparison.Ordinal);
+        var aside = Assert.Single(folder.CorruptFiles());
+        Assert.Equal("x", File.ReadAllText(Path.Combine(aside, "inside")));
         Assert.Equal("Ana", store.GetString("name", ""));
+        Assert.Equal(99, new KeyValueStore(folder.path, new Log()).GetInt("coins", 0));
     }
 
     [Fact]

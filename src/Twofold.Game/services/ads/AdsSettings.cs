@@ -39,26 +39,22 @@ public sealed partial class AdsSettings
     /// <summary>The settings of a file, or null with a warning in the log when it is missing or damaged.</summary>
     public static AdsSettings? Load(string _path, Log _log)
     {
-        string json;
-        try
+        // Ours is a few lines; only a plain file is read.
+        const int maxFileBytes = 64 * 1024;
+        var bytes = Twofold.Runtime.RegularFile.TryReadAll(_path, maxFileBytes, out var error);
+        if (bytes == null)
         {
-            if (!File.Exists(_path))
-            {
-                _log.Warning("Ads settings not found at " + _path + "; videos are unavailable");
-                return null;
-            }
-            json = File.ReadAllText(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning("Ads settings at " + _path + " cannot be read (" + e.Message + "); videos are unavailable");
+            _log.Warning(error == null
+                ? "Ads settings not found at " + _path + "; videos are unavailable"
+                : "Ads settings at " + _path + " cannot be read (" + error + "); videos are unavailable");
             return null;
         }
         try
         {
-            return Parse(json, _log.Warning);
+            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, true);
+            return Parse(reader.ReadToEnd(), _log.Warning);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             _log.Warning("Ads settings at " + _path + " are damaged (" + e.Message + "); videos are unavailable");
             return null;
