@@ -41,7 +41,7 @@ internal static class RenderCase
                 var game = GameMs(n, w, h);
                 var floor = FloorCase.Run(game.scene, warmupFrames, measuredFrames, Shot($"floor-{n}-{w}x{h}.png"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"case=render window={w}x{h} cubes={n} drawn={game.frames.cubes} awake={game.frames.awake:F0} frame_ms={game.frames.medianMs:F2} floor_ms={floor.frames.medianMs:F2} ratio={game.frames.medianMs / floor.frames.medianMs:F2} cpu_ratio={game.cpuMs / floor.cpuMs:F2} fps={1000.0 / game.frames.medianMs:F1} p90_ms={game.frames.p90Ms:F2} cpu_ms={game.cpuMs:F2} floor_cpu_ms={floor.cpuMs:F2} msaa={(game.scene.msaa ? "on" : "off")} alloc_bytes_per_frame={game.allocBytesPerFrame:F1}"));
+                    $"case=render window={w}x{h} cubes={n} drawn={game.frames.cubes} awake={game.frames.awake:F0} frame_ms={game.frames.medianMs:F2} floor_ms={floor.frames.medianMs:F2} ratio={game.frames.medianMs / floor.frames.medianMs:F2} cpu_ratio={game.cpuMs / floor.cpuMs:F2} fps={1000.0 / game.frames.medianMs:F1} p90_ms={game.frames.p90Ms:F2} cpu_ms={game.cpuMs:F2} floor_cpu_ms={floor.cpuMs:F2} msaa={(game.scene.msaa ? "on" : "off")} alloc_bytes_per_frame={game.allocBytesPerFrame:F1} loop_alloc_bytes_per_frame={game.loopAllocBytesPerFrame:F1} engine_alloc_bytes_per_frame={game.engineAllocBytesPerFrame:F1}"));
             }
         }
     }
@@ -50,7 +50,8 @@ internal static class RenderCase
 
     internal readonly record struct Frames(double medianMs, double p90Ms, int cubes, double awake);
 
-    readonly record struct GameRun(Frames frames, double cpuMs, double allocBytesPerFrame, FloorScene scene);
+    /// <summary>Allocations of every thread, of the window loop's own, and of the physics engine inside it.</summary>
+    readonly record struct GameRun(Frames frames, double cpuMs, double allocBytesPerFrame, double loopAllocBytesPerFrame, double engineAllocBytesPerFrame, FloorScene scene);
 
     static GameRun GameMs(int _cubes, int _width, int _height)
     {
@@ -64,7 +65,7 @@ internal static class RenderCase
             var placed = false;
             var cpu0 = TimeSpan.Zero;
             var cpuMs = 0.0;
-            long alloc0 = 0, allocBytes = 0;
+            long alloc0 = 0, allocBytes = 0, thread0 = 0, threadBytes = 0, engine0 = 0, engineBytes = 0;
             var awake = 0L;
             FloorScene? scene = null;
             var backend = new RaylibBackend(new WindowOptions { windowWidth = _width, windowHeight = _height, vsync = false, targetFps = 0 });
@@ -84,11 +85,19 @@ internal static class RenderCase
                     if (frame == warmupFrames + 1)
                     {
                         cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                    }
+                    else if (frame == warmupFrames + 2)
+                    {
+                        // A frame after the CPU clock was read: reading it allocates.
                         alloc0 = GC.GetTotalAllocatedBytes(true);
+                        thread0 = GC.GetAllocatedBytesForCurrentThread();
+                        engine0 = app.scene.physics.engineAllocatedBytes;
                     }
                     else if (frame == warmupFrames + measuredFrames + 1)
                     {
                         allocBytes = GC.GetTotalAllocatedBytes(true) - alloc0;
+                        threadBytes = GC.GetAllocatedBytesForCurrentThread() - thread0;
+                        engineBytes = app.scene.physics.engineAllocatedBytes - engine0;
                         cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / measuredFrames;
                         scene = FloorScene.Take(app.scene, _width, _height, backend.multisampled);
                     }
@@ -106,7 +115,8 @@ internal static class RenderCase
             });
             Array.Sort(times);
             var frames = new Frames(Program.Median(times), times[(int)(times.Length * 0.9)], scene!.cubes.Count, awake / (double)measuredFrames);
-            return new GameRun(frames, cpuMs, allocBytes / (double)measuredFrames, scene);
+            const double allocFrames = measuredFrames - 1;
+            return new GameRun(frames, cpuMs, allocBytes / allocFrames, threadBytes / allocFrames, engineBytes / allocFrames, scene);
         }
         finally
         {
