@@ -81,10 +81,7 @@ public sealed class Renderer : IDisposable
         }
         else
         {
-            DrawBackdrop(bg, sw, sh);
-            Submit();
-            if (cam != null) DrawWorld(cam, sw, sh, false);
-            Submit();
+            DrawBackdropAndWorld(cam, bg, sw, sh, false);
             _effects.DrawVignette();
         }
         _ui.Draw(_scene);
@@ -133,10 +130,7 @@ public sealed class Renderer : IDisposable
         float kx = tw / (float)_sw, ky = th / (float)_sh;
         _frame.box = new Letterbox(_box.x * kx, _box.y * ky, _box.width * kx, _box.height * ky);
         Raylib.BeginTextureMode(_scaled);
-        DrawBackdrop(_bg, tw, th);
-        Submit();
-        if (_cam != null) DrawWorld(_cam, tw, th, true);
-        Submit();
+        DrawBackdropAndWorld(_cam, _bg, tw, th, true);
         _effects.DrawVignette(tw, th);
         Raylib.EndTextureMode();
         _frame.box = _box;
@@ -152,8 +146,43 @@ public sealed class Renderer : IDisposable
     internal IOverlayCanvas Overlay(Vector2 _pointer, bool _down, bool _pressed, bool _released) =>
         _ui.Overlay(_pointer, _down, _pressed, _released);
 
+    void DrawBackdropAndWorld(Camera? _cam, TfColor _bg, int _width, int _height, bool _toTexture)
+    {
+        // Depth needs clearing for the world; the colour is covered by the backdrop, bars and all.
+        Raylib.ClearBackground(ToRl(Shade(_bg, 0.55f)));
+        if (_cam != null && _frame.box.width > 0f && _frame.box.height > 0f)
+        {
+            DrawWorld(_cam, _bg, _width, _height, _toTexture);
+        }
+        else
+        {
+            _backdrop.Draw(_bg, _frame.box, _width, _height);
+            if (_cam != null) DrawWorld(_cam, null, _width, _height, _toTexture);
+        }
+        Submit();
+    }
+
+    /// <summary>The backdrop behind what the world's opaque meshes left uncovered, drawn in the middle of the world's pass.</summary>
+    void DrawBackdropBehind(TfColor _bg, int _width, int _height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Set outright and put back: rlgl's matrix stack would carry the camera into the vertices.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, _width, _height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        _backdrop.DrawBehind(_bg, _frame.box, _width, _height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
     /// <summary>The world through the camera over a surface of <paramref name="_width"/> by <paramref name="_height"/> (the window, or the world's texture).</summary>
-    void DrawWorld(Camera _cam, int _width, int _height, bool _toTexture)
+    void DrawWorld(Camera _cam, TfColor? _backdropBehind, int _width, int _height, bool _toTexture)
     {
         var sw = _width;
         var sh = _height;
@@ -179,6 +208,7 @@ public sealed class Renderer : IDisposable
         _world.SetLighting(view, bg, 14f, 34f);
         _world.CollectGrounds();
         _world.DrawMeshes(view, null);
+        if (_backdropBehind is { } bd) DrawBackdropBehind(bd, _width, _height);
         _world.DrawShadows(view, null);
         Submit();
         _labels.Draw(view, null);
@@ -195,13 +225,6 @@ public sealed class Renderer : IDisposable
         var x0 = (int)MathF.Floor(_box.x);
         var y0 = (int)MathF.Floor(_box.y);
         Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(_box.x + _box.width) - x0, (int)MathF.Ceiling(_box.y + _box.height) - y0);
-    }
-
-    void DrawBackdrop(TfColor _bg, int _width, int _height)
-    {
-        // Depth needs clearing for the world; the colour is covered at once by the backdrop, bars and all.
-        Raylib.ClearBackground(ToRl(Shade(_bg, 0.55f)));
-        _backdrop.Draw(_bg, _frame.box, _width, _height);
     }
 
     public void Dispose()
