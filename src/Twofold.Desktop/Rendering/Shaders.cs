@@ -169,4 +169,81 @@ static class Shaders
             finalColor = fragColor;
         }
         """;
+
+    /// <summary>
+    /// The plain lit shading for software rasterisers: the light, the rim and the fog per vertex (a box's
+    /// faces are flat, and the fog changes slowly), only the floor tiles per pixel.
+    /// </summary>
+    public const string litVertexPerVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec2 fragFloor;
+        out float fragUp;
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        out float fragFog;
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toView = viewPos - world;
+            float d = length(toView);
+            vec3 v = toView / d;
+            float ndl = dot(n, lightDir);
+            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float s1 = max(dot(n, normalize(lightDir + v)), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float spec = s16 * s16 * s8 * 0.22 * step(0.0, ndl);
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.16;
+            // col = base * (ambient + diffuse * light) + spec + rim * mix(base, 1, 0.6)
+            fragLight = ambient + diffuse * lightColor + vec3(rim * 0.4);
+            fragAdd = vec3(spec + rim * 0.6);
+            fragFog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * 0.55;
+            fragFloor = world.xz;
+            fragUp = n.y;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string litFragmentPerVertex = """
+        #version 330
+        in vec2 fragFloor;
+        in float fragUp;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float pattern;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            if (pattern > 0.0 && fragUp > 0.5)
+            {
+                vec2 f = abs(fract(fragFloor) - 0.5);
+                float edge = max(f.x, f.y);
+                float aa = fwidth(edge) + 0.004;
+                float groove = smoothstep(0.47 - aa, 0.47 + aa, edge);
+                float checker = mod(floor(fragFloor.x) + floor(fragFloor.y), 2.0);
+                base *= 1.0 - pattern * (0.045 * checker + 0.09 * groove);
+            }
+            finalColor = vec4(mix(base * fragLight + fragAdd, fogColor, fragFog), colDiffuse.a);
+        }
+        """;
 }

@@ -146,7 +146,11 @@ sealed class WorldRenderer
     /// <summary>Makes the shaders, meshes and the shadow texture; needs a window.</summary>
     public void Load()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
+        // A software rasteriser pays for every operation on every pixel: there the light is worked out per vertex.
+        var software = GpuInfo.IsSoftware(GpuInfo.RendererName());
+        _lit = software
+            ? Raylib.LoadShaderFromMemory(Shaders.litVertexPerVertex, Shaders.litFragmentPerVertex)
+            : Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
         _litValid = Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault();
         _litMaterial = Raylib.LoadMaterialDefault();
         if (_litValid)
@@ -155,7 +159,6 @@ sealed class WorldRenderer
             _litUniforms = new LitUniforms(_lit);
             _patternLoc = Raylib.GetShaderLocation(_lit, "pattern");
         }
-        var software = GpuInfo.IsSoftware(GpuInfo.RendererName());
         _litInstanced = software
             ? Raylib.LoadShaderFromMemory(Shaders.litInstancedVertexPerVertex, Shaders.litInstancedFragmentPerVertex)
             : Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litInstancedFragment);
