@@ -53,8 +53,9 @@ public sealed class Renderer : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        _world.Load();
         _software = GpuInfo.IsSoftware(GpuInfo.RendererName());
+        _world.Load(_software);
+        _labels.singleMipLevel = _software;
         StartupTrace.Mark("world-loaded");
         _labels.Load();
         StartupTrace.Mark("labels-loaded");

@@ -143,12 +143,11 @@ sealed class WorldRenderer
     Vector3 _lodEye;
     Texture2D _shadowTex;
 
-    /// <summary>Makes the shaders, meshes and the shadow texture; needs a window.</summary>
-    public void Load()
+    /// <summary>Makes the shaders, meshes and the shadow texture; needs a window. A software rasteriser gets the cheaper shaders.</summary>
+    public void Load(bool _software)
     {
         // A software rasteriser pays for every operation on every pixel: there the light is worked out per vertex.
-        var software = GpuInfo.IsSoftware(GpuInfo.RendererName());
-        _lit = software
+        _lit = _software
             ? Raylib.LoadShaderFromMemory(Shaders.litVertexPerVertex, Shaders.litFragmentPerVertex)
             : Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
         _litValid = Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault();
@@ -159,7 +158,7 @@ sealed class WorldRenderer
             _litUniforms = new LitUniforms(_lit);
             _patternLoc = Raylib.GetShaderLocation(_lit, "pattern");
         }
-        _litInstanced = software
+        _litInstanced = _software
             ? Raylib.LoadShaderFromMemory(Shaders.litInstancedVertexPerVertex, Shaders.litInstancedFragmentPerVertex)
             : Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litInstancedFragment);
         _instancedValid = _litValid && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Id != Rlgl.GetShaderIdDefault();
