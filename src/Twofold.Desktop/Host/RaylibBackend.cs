@@ -19,7 +19,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     const float windowShareOfScreen = 0.85f;
 
     readonly WindowOptions _options;
-    readonly PointerState _pointer = new();
+    readonly WindowInput _input = new(new RaylibInput());
     readonly Stopwatch _clock = Stopwatch.StartNew();
     Renderer? _renderer;
     DesktopAudio? _audio;
@@ -43,12 +43,17 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     /// <summary>The F3 frame-time overlay: the window's own, never part of the game.</summary>
     internal bool showFrameTimes;
     /// <summary>raylib's key state; tests hand in their own.</summary>
-    internal Func<KeyboardKey, bool> keyPressed = _key => Raylib.IsKeyPressed(_key);
+    internal Func<KeyboardKey, bool> keyPressed;
     string _overlayTimes = "";
     string _overlayPercentiles = "";
     double _overlayUpdatedAt = double.NegativeInfinity;
 
-    public RaylibBackend(WindowOptions? _options = null) { this._options = _options ?? new WindowOptions(); }
+    public RaylibBackend(WindowOptions? _options = null)
+    {
+        this._options = _options ?? new WindowOptions();
+        // A tap shorter than a frame is a press all the same.
+        keyPressed = _key => Raylib.IsKeyPressed(_key) || _input.WasTapped((Key)(int)_key);
+    }
 
     public bool hasWindow => true;
 
@@ -69,6 +74,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         this._scene = _scene;
         _scene.window = this;
+        ButtonEdges.TryInstall(_scene.log);
         _hoverSource = _scene.FindComponent<UIInput>();
         SetIcon();
         StartupTrace.Mark("icon");
@@ -103,7 +109,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         _audio?.Attach(_scene.audio);
     }
 
-    public bool BackPressed() => Raylib.IsKeyPressed(KeyboardKey.Escape);
+    public bool BackPressed() => keyPressed(KeyboardKey.Escape);
 
     public WindowEvents PollWindowEvents()
     {
@@ -120,6 +126,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             CountFrame(ms);
         }
         _frameStart = now;
+        _input.BeginFrame();
         if (keyPressed(KeyboardKey.F3)) showFrameTimes = !showFrameTimes;
         _focused = Raylib.IsWindowFocused();
         if (!minimised) NoteWindowed();
@@ -129,7 +136,8 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
 
     public void FeedInput(Scene _scene)
     {
-        FeedInput(_scene.input, _box, _pointer, _focused);
+        _input.FeedPointer(_scene.input, _box, _focused);
+        FeedText(_scene.input, _box, _focused);
         FeedKeys(_scene.keys);
     }
 
@@ -374,6 +382,8 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             if (isFullscreen) Raylib.ToggleBorderlessWindowed();
         }
         if (_scene?.window == this) _scene.window = null;
+        // The hook lives on this window; a window opened later in the process gets its own.
+        ButtonEdges.Forget();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
     }
@@ -547,42 +557,10 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         return (Math.Max(w, 90), Math.Max(h, 160));
     }
 
-    sealed class PointerState
-    {
-        /// <summary>A press started inside the canvas and is not released yet.</summary>
-        public bool holding;
-    }
-
-    static void FeedInput(PointerInput _input, Letterbox _box, PointerState _p, bool _focused)
+    /// <summary>Hovering, the right button and typed text, for the screens.</summary>
+    static void FeedText(PointerInput _input, Letterbox _box, bool _focused)
     {
         var mouse = Raylib.GetMousePosition();
-        var canvas = _box.WindowToCanvas(mouse);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && _box.ContainsWindowPoint(mouse) && !_p.holding)
-        {
-            _p.holding = true;
-            _input.Press(canvas);
-        }
-        else if (_p.holding && !_focused)
-        {
-            // Focus went elsewhere (Alt-Tab, a notification) mid-press: the press is dropped, not
-            // released, so it neither clicks the button under it nor shoots the cube being aimed.
-            _p.holding = false;
-            _input.isDown = false;
-            _input.Move(Letterbox.ClampToCanvas(canvas));
-        }
-        else if (_p.holding && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
-        {
-            _p.holding = false;
-            _input.Release(Letterbox.ClampToCanvas(canvas));
-        }
-        else if (_p.holding)
-        {
-            _input.Move(Letterbox.ClampToCanvas(canvas));
-        }
-        else
-        {
-            _input.Move(canvas);
-        }
         _input.hovers = _focused && Raylib.IsCursorOnScreen() && _box.ContainsWindowPoint(mouse);
         if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.ContainsWindowPoint(mouse)) _input.secondaryPressedThisFrame = true;
         // Typed text for text fields; held keys repeat.
@@ -607,11 +585,6 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     /// </summary>
     void FeedKeys(KeyboardInput _keys)
     {
-        if (!_focused)
-        {
-            _keys.ReleaseAll();
-            return;
-        }
         _padKeys.Clear();
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -624,12 +597,6 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) _padKeys.Add(Key.Escape);
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) _padKeys.Add(Key.Pause);
         }
-        // Indexed: a foreach over the read-only list would box its enumerator every frame.
-        var all = KeyNames.all;
-        for (var i = 0; i < all.Count; i++)
-        {
-            var k = all[i];
-            _keys.SetDown(k, Raylib.IsKeyDown((KeyboardKey)(int)k) || _padKeys.Contains(k));
-        }
+        _input.FeedKeys(_keys, _focused, _padKeys);
     }
 }

@@ -180,6 +180,22 @@ sealed partial class LabelRenderer
         foreach (var key in _goneLabels) _plainLayouts.Remove(key);
     }
 
+    readonly Dictionary<(string, bool, int), TextLayout> _wrapped = new();
+
+    /// <summary>The text broken into lines no wider than a box of <paramref name="_boxWidth"/> window pixels when drawn at <paramref name="_px"/>.</summary>
+    internal TextLayout WrappedLayout(string _text, float _px, float _boxWidth)
+    {
+        var (font, _) = FontFor(_px);
+        // The box's width in the font's own pixels, to the pixel: a box that stays the same reuses its layout.
+        var width = (int)MathF.Floor(_boxWidth * font.BaseSize / _px);
+        var key = (_text, TakesLarge(_px), width);
+        if (_wrapped.TryGetValue(key, out var layout)) return layout;
+        if (_wrapped.Count >= maxCachedLayouts) _wrapped.Clear();
+        layout = TextLayout.BuildWrapped(font, _text, width);
+        _wrapped[key] = layout;
+        return layout;
+    }
+
     internal TextLayout Layout(string _text, float _px)
     {
         var (font, cache) = FontFor(_px);

@@ -84,6 +84,75 @@ sealed class TextLayout
     /// <summary>Height of the block in pixels at <see cref="size"/>.</summary>
     public float height => lines.Length == 0 ? 0 : size * (1 + (lines.Length - 1) * lineSpacing);
 
+    /// <summary>
+    /// Lays the text out, breaking its lines at spaces wherever they would grow wider than
+    /// <paramref name="_maxWidth"/> (in pixels at the font's own size); a single word wider than that
+    /// keeps a line of its own.
+    /// </summary>
+    public static unsafe TextLayout BuildWrapped(Font _font, string _text, float _maxWidth)
+    {
+        var size = (float)_font.BaseSize;
+        var lines = new List<Line>();
+        var widest = 0f;
+        var runs = new List<Run>();
+        var x = 0f;
+        float Measure(string _s)
+        {
+            var bytes = Encode(_s);
+            fixed (byte* p = bytes) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0).X;
+        }
+        void EndLine()
+        {
+            lines.Add(new Line(runs.ToArray(), x));
+            widest = MathF.Max(widest, x);
+            runs.Clear();
+            x = 0f;
+        }
+        foreach (var line in RichText.Parse(_text))
+        {
+            foreach (var src in line.runs)
+            {
+                // Word by word, each with the space before it; a run starts again at every break.
+                var piece = new StringBuilder();
+                var pieceWidth = 0f;
+                var start = x;
+                foreach (var word in SplitKeepingSpaces(src.text))
+                {
+                    var w = Measure(word);
+                    if (x + w > _maxWidth && (x > 0f || piece.Length > 0) && word.TrimStart().Length > 0)
+                    {
+                        if (piece.Length > 0) runs.Add(new Run(Encode(piece.ToString()), piece.ToString(), start, pieceWidth, src.color));
+                        EndLine();
+                        var bare = word.TrimStart();
+                        piece.Clear().Append(bare);
+                        pieceWidth = Measure(bare);
+                        start = 0f;
+                        x = pieceWidth;
+                        continue;
+                    }
+                    piece.Append(word);
+                    pieceWidth += w;
+                    x += w;
+                }
+                if (piece.Length > 0) runs.Add(new Run(Encode(piece.ToString()), piece.ToString(), start, pieceWidth, src.color));
+            }
+            EndLine();
+        }
+        return new TextLayout(lines.ToArray(), widest, size);
+    }
+
+    /// <summary>"a bc  d" as "a", " bc", "  d": every word with the spaces before it.</summary>
+    static IEnumerable<string> SplitKeepingSpaces(string _s)
+    {
+        var from = 0;
+        for (var i = 1; i <= _s.Length; i++)
+        {
+            if (i < _s.Length && !(_s[i] == ' ' && _s[i - 1] != ' ')) continue;
+            yield return _s[from..i];
+            from = i;
+        }
+    }
+
     public static unsafe TextLayout Build(Font _font, string _text)
     {
         var size = (float)_font.BaseSize;

@@ -188,6 +188,11 @@ sealed partial class UiRenderer
         var rect = ToWindow(_node.rect);
         var px = _label.fontSize * MathF.Abs(_node.rect.scale.Y) * _box.scale;
         if (px < 1f) return;
+        if (_label.wrap && !plain && rect.Width > 1f)
+        {
+            DrawWrapped(_label, rect, px, _alpha);
+            return;
+        }
         var layout = plain ? _labels.PlainLayout(_label, px) : Layout(_label.text, px);
         // Too wide for its box: shrink rather than spill.
         var width = layout.width * px / layout.size;
@@ -197,6 +202,21 @@ sealed partial class UiRenderer
             layout = plain ? _labels.PlainLayout(_label, px) : Layout(_label.text, px);
         }
         DrawTextBlock(layout, rect, px, _label.align, col, _alpha, _label.outline, _label.runColor);
+    }
+
+    /// <summary>Broken into lines that fit the box's width; smaller only while the lines are too many for its height.</summary>
+    void DrawWrapped(Label _label, Rectangle _rect, float _px, float _alpha)
+    {
+        var layout = _labels.WrappedLayout(_label.text, _px, _rect.Width);
+        for (var i = 0; i < 4 && _rect.Height > 1f; i++)
+        {
+            var height = layout.height * _px / layout.size;
+            var width = layout.width * _px / layout.size;
+            if (height <= _rect.Height && width <= _rect.Width) break;
+            _px *= MathF.Min(1f, MathF.Min(_rect.Height / height, _rect.Width / width)) * 0.97f;
+            layout = _labels.WrappedLayout(_label.text, _px, _rect.Width);
+        }
+        DrawTextBlock(layout, _rect, _px, _label.align, _label.color, _alpha, _label.outline, _label.runColor);
     }
 
     void DrawTextBlock(TextLayout _layout, Rectangle _rect, float _px, TextAlign _align, TfColor _color, float _alpha, bool _outline, Func<TfColor, TfColor>? _runColor = null)

@@ -15,6 +15,11 @@ public sealed class GameConstant
     public static readonly string keySaveScore = "savescore";
     public static readonly string keyTargetCube = "targetCube";
     public static readonly string keyScoreToPost = "ScoreToPost";
+    /// <summary>
+    /// The waiting score and the idempotency key of its post, "SCORE KEY": made once per waiting score and kept
+    /// before the post leaves, so a retry after a crash is the same post to the leaderboard service.
+    /// </summary>
+    public static readonly string keyScoreToPostKey = "ScoreToPostKey";
 
     /// <summary>Reads a 64-bit value stored as decimal digits; anything else (only a damaged store holds it) reads as the default.</summary>
     public static long ParseLong(string _text, long _default = 0) => TryParseLong(_text, out var v) ? v : _default;

@@ -62,10 +62,30 @@ public sealed partial class GameManager
 
         var touch = detectTouchScript;
         // Whatever waited is lost, not given back.
-        if (touch?.targetCube != null && touch.targetCube.activeSelf) touch.targetCube.SetActive(false);
+        if (touch?.targetCube != null)
+        {
+            var waiting = touch.targetCube;
+            touch.targetCube = null;
+            waiting.SetActive(false);
+        }
 
+        _heldPowerUp = null;
+        // Used right after a shot, it would land on the cube still leaving the launch point and go off there.
+        if (LaunchPointTaken())
+        {
+            _heldPowerUp = _template;
+            _heldScale = _scale;
+            _heldFor = 0f;
+            return;
+        }
+        PlacePowerUp(_template, _scale);
+    }
+
+    void PlacePowerUp(ObjectTemplate _template, float _scale)
+    {
+        var touch = detectTouchScript;
         var go = scene.pools.Spawn(GameNames.cubePool, _template, startPos!.position, Quaternion.Identity);
-        if (touch != null) touch.targetCube = go;
+        Await(go);
         dirObj?.gameObject.SetActive(true);
         scene.tweens.ScaleTo(go.transform, new Vector3(_scale), 0.3f).SetEase(Ease.OutBounce);
         if (dirObj != null)

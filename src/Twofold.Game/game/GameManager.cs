@@ -138,6 +138,7 @@ public sealed partial class GameManager : Component
             cube.gameObject.SetActive(false);
         }
         SweepPowerUps();
+        _heldPowerUp = null;
         _unsettled.Clear();
 
         uiManagerScript?.moveText?.SetActive(true);
@@ -183,17 +184,19 @@ public sealed partial class GameManager : Component
     public override void Update()
     {
         if (isPlaying) WatchSettling();
+        if (isPlaying) PlaceHeldPowerUp();
         if (!isPlaying || _isSpawnedNextCube) return;
         if (_curTimeNextCube > 0) _curTimeNextCube -= scene.time.deltaTime;
-        else SpawnCube(0);
+        else SpawnNextWhenFree();
     }
 
     public void SpawnCube(long _point)
     {
         AudioManager.instance?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
+        _launchWait = 0f;
         var go = CubeSpawner.instance!.SpawnCube(startPos!.position, _point);
-        if (detectTouchScript != null) detectTouchScript.targetCube = go;
+        Await(go);
         go.transform.localScale = Vector3.Zero;
         go.SetActive(true);
         if (dirObj != null)
@@ -226,6 +229,7 @@ public sealed partial class GameManager : Component
     public void SetPlayDelay(bool _isPlay, float _delay)
     {
         if (_setPlayDelay != null) StopCoroutine(_setPlayDelay);
+        _playPending = _isPlay;
         _setPlayDelay = StartCoroutine(IESetPlayDelay(_isPlay, _delay));
     }
 
@@ -234,14 +238,24 @@ public sealed partial class GameManager : Component
     {
         StopCoroutine(_setPlayDelay);
         _setPlayDelay = null;
+        _playPending = false;
         isPlaying = false;
     }
 
     IEnumerator IESetPlayDelay(bool _isPlay, float _delay)
     {
         yield return new WaitForSeconds(_delay);
+        _playPending = false;
         isPlaying = _isPlay;
     }
+
+    bool _playPending;
+
+    /// <summary>
+    /// A game runs, or is about to: the scene's first start, a start or continue waiting out its delay, or
+    /// the moment after a loss before its screen opens.
+    /// </summary>
+    public bool isUnderway => isPlaying || _playPending || isLossMoment || gamesStarted == 0;
 
     void EndGame()
     {
@@ -250,11 +264,13 @@ public sealed partial class GameManager : Component
         _unsettled.Clear();
         BeginLossMoment();
         var touch = detectTouchScript;
-        if (touch != null && touch.targetCube != null && touch.targetCube.activeSelf)
+        if (touch != null && touch.targetCube != null)
         {
-            touch.targetCube.SetActive(false);
+            var waiting = touch.targetCube;
             touch.targetCube = null;
+            waiting.SetActive(false);
         }
+        _heldPowerUp = null;
         _isSpawnedNextCube = false;
         if (touch != null)
         {

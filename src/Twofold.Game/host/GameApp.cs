@@ -43,6 +43,7 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        gameManager.leaderboardManager?.online?.Dispose();
         if (GameManager.instance == gameManager) ResetSingletons();
     }
 }

@@ -132,7 +132,11 @@ public sealed partial class GameHost
                     app = building.GetAwaiter().GetResult();
                     if (cleaned != null) app.scene.log.Info(cleaned);
                     cleaned = null;
-                    if (toast != null) app.gameManager.uiManagerScript?.ShowToast(toast);
+                    if (toast != null)
+                    {
+                        app.scene.log.Warning(ReplayPlayer.refusedToastPrefix + toast);
+                        app.gameManager.uiManagerScript?.ShowToast(GameTexts.ReplayRefused(toast));
+                    }
                     toast = null;
                     if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
                     watchedFrames = 0;
@@ -230,7 +234,7 @@ public sealed partial class GameHost
 
     public static GameSceneOptions SceneOptions(LaunchOptions _options)
     {
-        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled };
+        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff };
         if (_options.fillRate is { } fill) o.adFillRate = fill;
         if (_options.adLatency is { } latency) o.adLatency = latency;
         return o;

@@ -35,6 +35,10 @@ public sealed class LaunchOptions
     public int? windowWidth;
     public int? windowHeight;
     public bool authorLevels;
+    /// <summary>The leaderboard service from --server; null leaves it to the settings.</summary>
+    public Uri? server;
+    /// <summary>--server off: the board stays on this computer whatever the settings say.</summary>
+    public bool serverOff;
     public bool help;
     public bool version;
 
@@ -58,6 +62,8 @@ public sealed class LaunchOptions
           --ads on|off          whether the simulated ad networks have videos to show (default: on)
           --fill-rate P         share of ad requests that get a video, 0 to 1
           --ad-latency SECONDS  how long a simulated ad takes to load
+          --server URL|off      the online leaderboard at URL (http or https); off keeps the scores on this
+                                computer (the default unless the game's settings name a server)
           --author-levels       open the level authoring mode (not with --headless or --state)
           -h, --help            show this help and exit
           --version             show the version and exit
@@ -125,7 +131,7 @@ public sealed class LaunchOptions
         {
             "--headless" or "--author-levels" or "--help" or "--version" => false,
             "--frames" or "--seed" or "--data-dir" or "--script" or "--replay" or "--state" or "--screenshot"
-                or "--ads" or "--fill-rate" or "--ad-latency" or "--window" => true,
+                or "--ads" or "--fill-rate" or "--ad-latency" or "--window" or "--server" => true,
             _ => (bool?)null,
         };
         if (takesValue == null) return $"unknown option '{name}'";
@@ -187,6 +193,10 @@ public sealed class LaunchOptions
                     return $"--ad-latency needs a number of seconds from 0 to {maxAdLatency.ToString(CultureInfo.InvariantCulture)}, not '{value}'";
                 _o.adLatency = latency;
                 return null;
+            case "--server":
+                if (value.Equals(ServerAddress.off, StringComparison.OrdinalIgnoreCase)) { _o.serverOff = true; return null; }
+                if (!ServerAddress.TryParse(value, out _o.server, out var why)) return $"--server needs an http:// or https:// address or 'off': '{value}' {why}";
+                return null;
             case "--window":
                 if (!TryParseSize(value, out var w, out var h))
                     return $"--window needs a size like 720x1280, each side from {minWindowSide} to {maxWindowSide} pixels, not '{value}'";
@@ -211,6 +221,8 @@ public sealed class LaunchOptions
             if (_o.seed != null) return "--replay brings its own seed; it cannot be used with --seed";
             if (_o.frames != null) return "--replay plays to the end of the recorded game; it cannot be used with --frames";
             if (!_o.adsEnabled || _o.fillRate != null || _o.adLatency != null) return "--replay brings its own ads settings; it cannot be used with --ads, --fill-rate or --ad-latency";
+            // Playing back is offline: the network can never change what a replay does.
+            if (_o.server != null) return "--replay plays offline; it cannot be used with --server";
         }
         return null;
     }
@@ -231,6 +243,7 @@ public sealed class LaunchOptions
         "--fill-rate" => "--fill-rate P",
         "--ad-latency" => "--ad-latency SECONDS",
         "--window" => "--window WxH",
+        "--server" => "--server URL or --server off",
         _ => _name,
     };
 

@@ -56,14 +56,14 @@ public static class ReplayPlayer
 
     /// <summary>
     /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
-    /// window was closed meanwhile, <c>refused</c> with the player's message when it cannot be played.
+    /// window was closed meanwhile, <c>refused</c> with the reason when it cannot be played.
     /// </summary>
     public static Watched Watch(string _path, IHostBackend _backend, QuitSignals _signals, TextWriter _errors)
     {
         var loaded = Replay.Load(_path);
-        if (!loaded.ok) return new Watched(false, refusedToastPrefix + Replay.Reason(loaded.error!));
+        if (!loaded.ok) return new Watched(false, Replay.Reason(loaded.error!));
         var replay = loaded.replay!;
-        if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, refusedToastPrefix + error);
+        if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, error);
         try
         {
             var score = replay.bestGame?.score ?? 0;

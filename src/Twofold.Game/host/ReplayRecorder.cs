@@ -94,7 +94,12 @@ public sealed class ReplayRecorder
     public void Pointer(int _frame, PointerInput _input)
     {
         var p = _input.position;
-        if (_input.pressedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Press, p.X, p.Y));
+        if (_input.pressedThisFrame)
+        {
+            Command(new ScriptCommand(_frame, ScriptCommandKind.Press, p.X, p.Y));
+            // A click that fell between two frames: down and up in the same one.
+            if (_input.releasedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Release, p.X, p.Y));
+        }
         else if (_input.releasedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Release, p.X, p.Y));
         else if (_down && !_input.isDown && !_full) _replay.input.Add(ReplayDriver.FormatDrop(_frame, p));
         else if (p != _at) Command(new ScriptCommand(_frame, ScriptCommandKind.Move, p.X, p.Y));

@@ -69,9 +69,23 @@ public static class StateDump
 
             w.WriteString("scoreText", ui?.scoreText?.text);
             w.WriteString("bestScoreText", ui?.bestScoreText?.text);
+            // Only runs with a leaderboard service have the key: the dumps of every other run stay as they were.
+            if (gm.leaderboardManager?.online is { } online) Online(w, online, scene.store.GetString(GameConstant.keyScoreToPost, ""));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
+    }
+
+    static void Online(Utf8JsonWriter _w, OnlineGameServices _online, string _waiting)
+    {
+        _w.WriteStartObject("online");
+        _w.WriteBoolean("enabled", true);
+        _w.WriteBoolean("signedIn", _online.signedIn);
+        _w.WriteString("displayName", _online.displayName);
+        if (_waiting.Length == 0) _w.WriteNull("scoreToPost");
+        else if (GameConstant.TryParseLong(_waiting, out var score)) _w.WriteNumber("scoreToPost", score);
+        else _w.WriteString("scoreToPost", _waiting);
+        _w.WriteEndObject();
     }
 
     static void Vec(Utf8JsonWriter _w, string _name, Vector3 _v)

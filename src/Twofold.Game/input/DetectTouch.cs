@@ -17,6 +17,8 @@ public sealed class DetectTouch : Component
     float _firstCubePosX;
     bool _isHold;
     public GameObject? targetCube;
+    /// <summary>The cube or power-up shot last, still leaving the launch point for a few frames after its shot.</summary>
+    public GameObject? lastShot;
     float _harftScreenY;
     UIInput? _uiInput;
 
@@ -37,8 +39,10 @@ public sealed class DetectTouch : Component
     {
         _isHold = false;
         isBusy = false;
-        if (targetCube != null) targetCube.SetActive(false);
+        lastShot = null;
+        var waiting = targetCube;
         targetCube = null;
+        waiting?.SetActive(false);
     }
 
     public void SetTarget(GameObject _tg) => targetCube = _tg;
@@ -135,6 +139,7 @@ public sealed class DetectTouch : Component
         {
             AudioManager.instance?.PlayShootSound();
             targetCube.GetComponent<Rigidbody>()?.AddForce(new System.Numerics.Vector3(0, 0, shotImpulse), ForceMode.Impulse);
+            lastShot = targetCube;
         }
         targetCube = null;
         isBusy = true;

@@ -35,7 +35,7 @@ public sealed class WindowKeys : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             scene.log.Warning("Cannot make the screenshot folder " + folder + ": " + e.Message);
-            GameManager.instance?.uiManagerScript?.ShowToast("The screenshot could not be saved.");
+            GameManager.instance?.uiManagerScript?.ShowToast(GameTexts.screenshotFailed);
             return;
         }
         _pending = new ScreenshotRequest(NextPath(folder, DateTime.Now));
@@ -53,7 +53,7 @@ public sealed class WindowKeys : Component
         else
         {
             scene.log.Warning("Screenshot not saved to " + _r.path + ": " + _r.error);
-            ui?.ShowToast("The screenshot could not be saved.");
+            ui?.ShowToast(GameTexts.screenshotFailed);
         }
     }
 

@@ -27,14 +27,18 @@ public static partial class GameScene
         home.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         home.SetActive(false);
         _ui.canvasHome = home;
-        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 860));
+        // With an online board the home settings also hold the player's name.
+        var online = _scene.FindComponent<LeaderboardManager>()?.online;
+        var nameRow = online != null ? 240f : 0f;
+        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 860 + nameRow));
         homePanel.openType = PopupBase.OpenType.DROP;
         homePanel.openEaseType = Ease.OutBack;
         homePanel.closeEaseType = Ease.InQuad;
         SettingsBody(_scene, homePanel, settings, "Home");
         var h = homePanel.content!;
-        LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
-        LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200 - nameRow * 0.5f), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
+        LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200 - nameRow * 0.5f), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        if (online != null) homePanel.nameSetting = BuildNameRow(_scene, h, online);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 
         _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings) };
@@ -50,6 +54,7 @@ public static partial class GameScene
         services.tellPlayer = _message => GameManager.instance?.uiManagerScript?.ShowToast(_message);
         var manager = _scene.FindComponent<LeaderboardManager>();
         if (manager != null) manager.services = services;
+        if (manager?.online != null) return BuildOnlineLeaderboard(_scene, _canvas, services, manager.online);
 
         var p = PopupShell<LeaderboardPopup>(_scene, _canvas, "LeaderboardPopup", new Vector2(900, 1240));
         PopIn(p);
@@ -76,14 +81,9 @@ public static partial class GameScene
             p.dateTexts[i] = UiBuild.Text(_scene, "Date", row.transform, UiBuild.center, new Vector2(360, 0), new Vector2(170, 64), "", 28, new Color(1, 1, 1, 0.6f));
         }
         p.emptyText = UiBuild.Text(_scene, "Empty", c, UiBuild.center, new Vector2(0, 60), new Vector2(800, 160), "No scores yet:\nset a best score to see it here", 44, new Color(1, 1, 1, 0.7f));
+        UiBuild.Text(_scene, "OfflineNote", c, UiBuild.center, new Vector2(0, -445), new Vector2(820, 50), "Offline: the scores kept on this computer", 32, new Color(1, 1, 1, 0.55f));
         LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -540), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);
-        services.showLeaderboard = () =>
-        {
-            if (p.gameObject.activeSelf) return;
-            p.transform.SetAsLastSibling();
-            p.gameObject.SetActive(true);
-            p.Open();
-        };
+        services.showLeaderboard = ShowOnTop(p);
         return p;
     }
 

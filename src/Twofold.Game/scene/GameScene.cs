@@ -13,6 +13,10 @@ public sealed class GameSceneOptions
     public bool? analyticsAvailable;
     /// <summary>Level assets; null loads the shipped ones.</summary>
     public LevelDataAsset[]? levels;
+    /// <summary>The leaderboard service; null keeps the board on this computer unless <see cref="serverFromSettings"/>.</summary>
+    public Uri? server;
+    /// <summary>Without <see cref="server"/>, the service named in the build's settings, if any.</summary>
+    public bool serverFromSettings;
 }
 
 /// <summary>
@@ -117,6 +121,8 @@ public static partial class GameScene
         var ads = servicesGo.AddComponent<AdManager>();
         var fallback = servicesGo.AddComponent<FallbackAdsManager>();
         var leaderboard = servicesGo.AddComponent<LeaderboardManager>();
+        var server = _options.server ?? (_options.serverFromSettings ? GameSettings.Load(GameSettings.shippedPath, _scene.log).Server(_scene.log) : null);
+        if (server != null) leaderboard.online = new OnlineGameServices(_scene, server);
         ConfigureAds(_scene, ads, fallback, _options);
 
         var ui = BuildCanvas(_scene, Root, out var handTut);

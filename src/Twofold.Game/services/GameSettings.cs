@@ -12,6 +12,8 @@ public sealed class GameSettings
 
     public string privacyPolicyUrl = "";
     public string leaderboardId = "";
+    /// <summary>The leaderboard service's address; empty keeps the board on this computer.</summary>
+    public string leaderboardServer = "";
 
     public static string shippedPath => Path.Combine(AppContext.BaseDirectory, AdsSettings.folderName, fileName);
 
@@ -31,11 +33,23 @@ public sealed class GameSettings
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("leaderboardId", out var id) && id.ValueKind == JsonValueKind.String)
                 s.leaderboardId = id.GetString() ?? "";
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("leaderboardServer", out var server) && server.ValueKind == JsonValueKind.String)
+                s.leaderboardServer = server.GetString() ?? "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException)
         {
             _log.Warning("Game settings at " + _path + " cannot be read: " + e.Message);
         }
         return s;
+    }
+
+    /// <summary>The leaderboard service of the settings; null when none is set or the address is not one.</summary>
+    public Uri? Server(Log _log)
+    {
+        if (string.IsNullOrWhiteSpace(leaderboardServer)) return null;
+        if (ServerAddress.TryParse(leaderboardServer, out var address, out var error)) return address;
+        _log.Warning("The leaderboard server '" + leaderboardServer + "' of the game settings " + error + "; the board stays on this computer");
+        return null;
     }
 }

@@ -13,11 +13,25 @@ public sealed class LeaderboardManager : Component
 {
     /// <summary>The provider; the scene code sets it.</summary>
     public LocalGameServices? services;
+    /// <summary>The online provider when a leaderboard service is set; it then takes the sign-in and the posts.</summary>
+    public OnlineGameServices? online;
+    /// <summary>The waiting score whose post is running, so a second call does not post it again meanwhile.</summary>
+    string? _posting;
 
     protected override void Start() => Initialize();
 
     public void Initialize()
     {
+        if (online != null)
+        {
+            online.Authenticate(_ok =>
+            {
+                scene.log.Error(_ok ? "Logged success" : "FAILED TO LOGIN");
+                // A score left waiting by an earlier run (the server was down, the game was closed) goes out now, once.
+                if (_ok) UpdateScore();
+            });
+            return;
+        }
         services ??= new LocalGameServices(scene);
         services.Authenticate(_ok => scene.log.Error(_ok ? "Logged success" : "FAILED TO LOGIN"));
     }
@@ -25,16 +39,26 @@ public sealed class LeaderboardManager : Component
     public void UpdateScore()
     {
         var text = scene.store.GetString(GameConstant.keyScoreToPost, "");
-        if (text.Length == 0 || services == null) return;
+        if (text.Length == 0 || (services == null && online == null)) return;
         // A damaged value is kept as it is rather than posted as some other score.
         if (!GameConstant.TryParseLong(text, out var score))
         {
             scene.log.Warning("The score waiting for the leaderboard is not a number and was not posted: " + text);
             return;
         }
-        services.ReportScore(score, LeaderboardIds.leaderboard_high_score_leaderboard, _ok =>
+        if (text == _posting) return;
+        _posting = text;
+        void Completed(bool _ok)
         {
-            if (_ok) scene.store.SetString(GameConstant.keyScoreToPost, "");
-        });
+            if (_posting == text) _posting = null;
+            // Only the posted score is cleared: a newer best stored while the post ran still waits for its own.
+            if (!_ok || scene.store.GetString(GameConstant.keyScoreToPost, "") != text) return;
+            scene.store.SetString(GameConstant.keyScoreToPost, "");
+            if (online != null) scene.store.SetString(GameConstant.keyScoreToPostKey, "");
+        }
+        if (online != null) online.ReportScore(score, LeaderboardIds.leaderboard_high_score_leaderboard, Completed);
+        else services!.ReportScore(score, LeaderboardIds.leaderboard_high_score_leaderboard, Completed);
     }
+
+    protected override void OnDestroy() => online?.Dispose();
 }

@@ -86,8 +86,10 @@ public sealed class HomePopup : PopupBase
         var loaded = ReplayRecorder.LoadBest(ReplayRecorder.BestPath(scene.dataDir), scene.log, out var keptAs);
         if (!loaded.ok)
         {
+            var reason = Replay.Reason(loaded.error!);
             var kept = string.IsNullOrEmpty(keptAs) ? "" : "; it was kept as " + keptAs;
-            gm.uiManagerScript?.ShowToast(ReplayPlayer.refusedToastPrefix + Replay.Reason(loaded.error!) + kept);
+            scene.log.Warning(ReplayPlayer.refusedToastPrefix + reason + kept);
+            gm.uiManagerScript?.ShowToast(GameTexts.ReplayRefused(reason));
             // Set aside, it is no best game to watch any more.
             if (!HasBestReplay()) watchButton?.gameObject.SetActive(false);
             return;

@@ -3,8 +3,8 @@ using Twofold.Runtime.UI;
 
 namespace Twofold.Game;
 
-/// <summary>The game-services provider's own leaderboard screen: the player's best posted scores.</summary>
-public sealed class LeaderboardPopup : PopupBase
+/// <summary>The game-services provider's own leaderboard screen: the player's best posted scores, or the online board.</summary>
+public sealed partial class LeaderboardPopup : PopupBase
 {
     public LocalGameServices? services;
     public Label?[] rows = Array.Empty<Label?>();
@@ -17,6 +17,11 @@ public sealed class LeaderboardPopup : PopupBase
     public override void Open()
     {
         base.Open();
+        if (online != null)
+        {
+            OpenOnline();
+            return;
+        }
         var scores = services?.ReadScores() ?? new List<(long score, string date)>();
         var player = services?.playerName ?? "";
         for (var i = 0; i < rows.Length; i++)

@@ -3,6 +3,15 @@ namespace Twofold.Game;
 /// <summary>The home screen's settings: sound and music switches, OK, quit, privacy policy.</summary>
 public sealed class SettingHomePopup : SoundSettingsPopup
 {
+    /// <summary>The player's name on the online board; null without one.</summary>
+    public NameSetting? nameSetting;
+
+    public override void Open()
+    {
+        base.Open();
+        nameSetting?.Refresh();
+    }
+
     public void OnClickOK()
     {
         AudioManager.instance?.PlayNormalButtonSound();

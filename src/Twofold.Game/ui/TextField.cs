@@ -10,6 +10,8 @@ public sealed class TextField : Component
     public int maxLength = 6;
     public bool focused = true;
     public Label? label;
+    /// <summary>Which typed characters the field takes; null takes any printable one.</summary>
+    public Func<char, bool>? accepts;
     public GameEvent onSubmit = new();
 
     /// <summary>Whether typing goes to a text field now: Enter then submits it rather than doing anything else.</summary>
@@ -27,7 +29,7 @@ public sealed class TextField : Component
         var input = scene.input;
         var changed = false;
         foreach (var ch in input.typedThisFrame)
-            if (!char.IsControl(ch) && text.Length < maxLength) { text += ch; changed = true; }
+            if (!char.IsControl(ch) && text.Length < maxLength && (accepts == null || accepts(ch))) { text += ch; changed = true; }
         if (input.backspaceThisFrame && text.Length > 0) { text = text.Substring(0, text.Length - 1); changed = true; }
         if (changed && label != null) label.text = text;
         if (input.enterThisFrame) onSubmit.Invoke();

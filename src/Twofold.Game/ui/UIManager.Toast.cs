@@ -8,8 +8,6 @@ public sealed partial class UIManager
 {
     /// <summary>The message panel, made on first use under this node; its first label shows the text.</summary>
     public ObjectTemplate? toastTemplate;
-    /// <summary>Characters per line before the message wraps.</summary>
-    public int toastLineLength = 44;
     /// <summary>Real seconds the message stays.</summary>
     public float toastSeconds = 6f;
     GameObject? _toast;
@@ -30,7 +28,12 @@ public sealed partial class UIManager
         }
         _toastMessage = _message;
         var label = _toast.GetComponentInChildren<Label>(true);
-        if (label != null) label.text = Wrap(_message, toastLineLength);
+        if (label != null)
+        {
+            // Broken into lines by the width of its box, as the font measures it.
+            label.wrap = true;
+            label.text = _message;
+        }
         _toast.transform.SetAsLastSibling();
         _toast.SetActive(true);
         var toast = _toast;

@@ -29,6 +29,7 @@ public sealed partial class UIManager : Component
 
     public override void Update()
     {
+        OpenHomeWhenStranded();
         if (!scene.input.backPressedThisFrame) return;
         var closedOverlay = false;
         foreach (var o in overlayList)
@@ -37,7 +38,35 @@ public sealed partial class UIManager : Component
             o.Close();
             closedOverlay = true;
         }
-        if (!closedOverlay) ForceCloseAllPopupExcept(-1);
+        if (closedOverlay) return;
+        // With no game to go back to, the home screen is where Back ends up: it stays.
+        var gm = GameManager.instance;
+        ForceCloseAllPopupExcept(gm == null || gm.isUnderway ? -1 : homePopupIndex);
+    }
+
+    /// <summary>
+    /// With no game under way and no screen up, the player would face a finished board with nothing to
+    /// press (Escape on the game-over screen, Resume with nothing to resume): the home screen is the way on.
+    /// </summary>
+    void OpenHomeWhenStranded()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.isUnderway || gm.watchReplayRequested || VideoCard.isShowing || AnyScreenUp()) return;
+        var home = Popup(homePopupIndex);
+        if (home == null) return;
+        scene.log.Info("No game and no screen: the home screen opens");
+        gm.adManager?.HideBaner();
+        home.gameObject.SetActive(true);
+        home.Open();
+    }
+
+    bool AnyScreenUp()
+    {
+        foreach (var p in popupList)
+            if (p != null && p.gameObject.activeSelf) return true;
+        foreach (var o in overlayList)
+            if (o != null && o.isOpen) return true;
+        return false;
     }
 
     public void ForceCloseAllPopupExcept(int _id)

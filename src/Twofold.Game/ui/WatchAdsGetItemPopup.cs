@@ -37,16 +37,32 @@ public sealed class WatchAdsGetItemPopup : PopupBase
 
         if (!UIManager.IsVideoAvailable())
         {
-            descriptionText?.gameObject.SetActive(false);
-            if (gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "NoVideoWatchAdsGetItem");
-            cam?.SetActive(false);
-            textNumber?.gameObject.SetActive(false);
-            Item?.SetActive(false);
-            itemFx?.SetActive(false);
-            novideoText?.SetActive(true);
+            ShowNoVideo(gm);
             return;
         }
+        ShowOffer();
+    }
 
+    /// <summary>A video that becomes ready while the screen says there is none turns the offer on.</summary>
+    public override void Update()
+    {
+        if (isClosing || novideoText == null || !novideoText.activeSelf) return;
+        if (UIManager.IsVideoAvailable()) ShowOffer();
+    }
+
+    void ShowNoVideo(GameManager? _gm)
+    {
+        descriptionText?.gameObject.SetActive(false);
+        if (_gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "NoVideoWatchAdsGetItem");
+        cam?.SetActive(false);
+        textNumber?.gameObject.SetActive(false);
+        Item?.SetActive(false);
+        itemFx?.SetActive(false);
+        novideoText?.SetActive(true);
+    }
+
+    void ShowOffer()
+    {
         var tw = scene.tweens;
         descriptionText?.gameObject.SetActive(true);
         novideoText?.SetActive(false);

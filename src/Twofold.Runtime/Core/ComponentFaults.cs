@@ -5,7 +5,7 @@ namespace Twofold.Runtime;
 /// <summary>One callback of a component that threw.</summary>
 /// <param name="component">The component switched off for it; null when no component owns the callback (a tween made outside any).</param>
 /// <param name="gameObject">The object the callback belonged to.</param>
-/// <param name="callback">Which callback: Start, Update, OnCollisionEnter, OnTriggerEnter, OnTriggerStay, routine, tween OnStart, tween OnComplete, click, OnApplicationFocus, OnApplicationPause, OnApplicationQuit.</param>
+/// <param name="callback">Which callback: Start, Update, OnCollisionEnter, OnTriggerEnter, OnTriggerStay, routine, tween OnStart, tween OnComplete, click, OnApplicationFocus, OnApplicationPause, OnApplicationQuit, game-thread work.</param>
 public sealed record ComponentFault(Component? component, GameObject? gameObject, string callback, Exception exception);
 
 /// <summary>How a scene meets a component callback that throws.</summary>
@@ -89,7 +89,7 @@ public sealed class ComponentFaults
         if (_component != null) text.Append(" of ").Append(_component.GetType().Name);
         if (_object != null) text.Append(" on '").Append(PathOf(_object)).Append('\'');
         text.Append(" threw ").Append(_exception.GetType().Name).Append(": ").Append(_exception.Message);
-        text.Append(_component != null ? "; it is switched off" : "; the tween is stopped");
+        text.Append(_component != null ? "; it is switched off" : _callback.StartsWith("tween", StringComparison.Ordinal) ? "; the tween is stopped" : "; it is dropped");
         return text.ToString();
     }
 

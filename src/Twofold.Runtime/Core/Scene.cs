@@ -42,6 +42,7 @@ public sealed partial class Scene : IDisposable
         faults = new ComponentFaults(log, _services.faultHandling ?? FaultHandling.Rethrow);
         routines = new RoutineRunner(time, faults);
         tweens = new TweenRunner { faults = faults };
+        gameThread = new GameThreadQueue(faults);
         pools = new PoolManager(this);
         random = new GameRandom(_services.seed);
         store = _services.store ?? new KeyValueStore(_services.dataDir, log, _services.storeMessages);
@@ -67,6 +68,8 @@ public sealed partial class Scene : IDisposable
     public PhysicsWorld physics { get; }
     public AudioSystem audio { get; }
     public string? dataDir { get; }
+    /// <summary>Where other threads hand their results to the game; drained at the start of each frame.</summary>
+    public GameThreadQueue gameThread { get; }
     /// <summary>Every canvas covers this many reference units, origin bottom left, y up, letterboxed into the window.</summary>
     public Vector2 canvasSize
     {
@@ -166,6 +169,7 @@ public sealed partial class Scene : IDisposable
     public void Step(float _realDelta)
     {
         time.Advance(_realDelta);
+        gameThread.Drain();
         RunStarts();
         StepPhysics(time.deltaTime);
         RunUpdates();
@@ -303,6 +307,7 @@ public sealed partial class Scene : IDisposable
 
     public void Dispose()
     {
+        gameThread.Close();
         physics.Dispose();
         log.Dispose();
     }

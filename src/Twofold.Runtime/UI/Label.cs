@@ -60,6 +60,11 @@ public sealed class Label : Component
     public float fontSize = 48f;
     public TextAlign align = TextAlign.Center;
     public bool outline;
+    /// <summary>
+    /// Breaks its lines at spaces where they would run past the box, as measured in the font it is drawn
+    /// with, and gets smaller only when even the broken lines do not fit the box's height.
+    /// </summary>
+    public bool wrap;
     /// <summary>Labels let the pointer through unless asked to catch it.</summary>
     public bool raycastTarget;
     /// <summary>

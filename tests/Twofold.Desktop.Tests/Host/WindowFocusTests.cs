@@ -1,10 +1,10 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Twofold.Desktop;
 using Twofold.Game;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
+using static Twofold.Desktop.Tests.Host.XServer;
 
 namespace Twofold.Desktop.Tests.Host;
 
@@ -25,16 +25,7 @@ public sealed class XDisplayTheoryAttribute : TheoryAttribute
 [Collection("window")]
 public sealed class WindowFocusTests
 {
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr _name);
-    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr _display);
-    [DllImport("libX11.so.6")] static extern int XSetInputFocus(IntPtr _display, IntPtr _window, int _revertTo, IntPtr _time);
-    [DllImport("libX11.so.6")] static extern int XWarpPointer(IntPtr _display, IntPtr _src, IntPtr _dest, int _srcX, int _srcY, uint _srcW, uint _srcH, int _destX, int _destY);
-    [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr _display);
-    [DllImport("libX11.so.6")] static extern int XQueryPointer(IntPtr _display, IntPtr _window, out IntPtr _root, out IntPtr _child, out int _rootX, out int _rootY, out int _winX, out int _winY, out uint _mask);
-    [DllImport("libX11.so.6")] static extern int XSync(IntPtr _display, int _discard);
-    [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr _display, uint _button, int _isPress, IntPtr _delay);
 
-    const int revertToParent = 2;
 
     [XDisplayTheory]
     [InlineData(false)]

@@ -31,9 +31,11 @@ public sealed class ItemSpendTests
         g.scene.input.backPressedThisFrame = true;
         g.Frames(30);
         Assert.False(g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!.isOpen);
+        // The home screen now covers the finished board; the button's own handler still refuses.
+        Assert.True(g.gm.uiManagerScript.popupList[UIManager.homePopupIndex]!.isOpen);
         var errors = Plays(g, errorClip);
 
-        g.Click(_button);
+        Twofold.Runtime.UI.UIHitTest.FindButtonByName(g.scene, _button)!.onClick.Invoke();
 
         Assert.Equal(errors + 1, Plays(g, errorClip));
         Assert.Equal(2, g.gm.bombNumber);

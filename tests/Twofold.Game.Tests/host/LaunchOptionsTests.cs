@@ -16,6 +16,15 @@ public sealed class LaunchOptionsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
+    [Fact]
+    public void AReplay_PlaysOffline_SoItRefusesAServer()
+    {
+        var result = LaunchOptions.Parse(new[] { "--replay", _script, "--server", "http://127.0.0.1:5080" });
+        Assert.False(result.ok);
+        Assert.Contains("--replay plays offline", result.error);
+        Assert.True(LaunchOptions.Parse(new[] { "--replay", _script, "--server", "off" }).ok);
+    }
+
     static string[] Split(string _line) => _line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>Every field that differs from a bare launch, in a fixed order.</summary>
@@ -32,6 +41,8 @@ public sealed class LaunchOptionsTests : IDisposable
         if (_o.adLatency != null) parts.Add($"adLatency={_o.adLatency.Value.ToString(CultureInfo.InvariantCulture)}");
         if (_o.windowWidth != null) parts.Add($"window={_o.windowWidth}x{_o.windowHeight}");
         if (_o.authorLevels) parts.Add("authorLevels");
+        if (_o.server != null) parts.Add($"server={_o.server}");
+        if (_o.serverOff) parts.Add("server=off");
         if (_o.help) parts.Add("help");
         if (_o.version) parts.Add("version");
         return string.Join(' ', parts);
@@ -59,6 +70,9 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--window 720x1280", "window=720x1280")]
     [InlineData("--window 1080X1920", "window=1080x1920")]
     [InlineData("--author-levels", "authorLevels")]
+    [InlineData("--server http://127.0.0.1:5080", "server=http://127.0.0.1:5080/")]
+    [InlineData("--server=https://scores.example/twofold", "server=https://scores.example/twofold/")]
+    [InlineData("--server off", "server=off")]
     [InlineData("--headless --frames 600 --seed 42 --state - --ads off", "headless frames=600 seed=42 state=- ads=off")]
     [InlineData("--frames 10 --window 400x700", "frames=10 window=400x700")]
     [InlineData("-h", "help")]
@@ -106,6 +120,12 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--ad-latency Infinity", "--ad-latency needs")]
     [InlineData("--ad-latency 1e9", "--ad-latency needs")]
     [InlineData("--window 720", "--window needs a size")]
+    [InlineData("--server ftp://example.org", "http:// or https://")]
+    [InlineData("--server file:///etc/passwd", "http:// or https://")]
+    [InlineData("--server example.org", "not a web address")]
+    [InlineData("--server http://user:pw@example.org", "without a user name")]
+    [InlineData("--server http://example.org/?x=1", "without a user name, query")]
+    [InlineData("--server", "--server needs a value")]
     [InlineData("--window 10x10", "--window needs a size")]
     [InlineData("--window 720x", "--window needs a size")]
     [InlineData("--window x1280", "--window needs a size")]
@@ -215,6 +235,7 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--fill-rate P")]
     [InlineData("--ad-latency SECONDS")]
     [InlineData("--author-levels")]
+    [InlineData("--server URL|off")]
     [InlineData("-h, --help")]
     [InlineData("--version")]
     [InlineData("Usage: Twofold")]

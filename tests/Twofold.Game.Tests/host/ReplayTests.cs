@@ -376,8 +376,10 @@ public sealed class ReplayTests : IDisposable
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(260, doc.RootElement.GetProperty("frame").GetInt32());
         var aside = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.bestFileName + DamagedFile.infix + "*"));
-        Assert.Equal(ReplayPlayer.refusedToastPrefix + "it is damaged (not a readable replay file); it was kept as " + Path.GetFileName(aside),
-            doc.RootElement.GetProperty("toast").GetString());
+        Assert.Equal("The recording of your best game is damaged, so it cannot be played back. Beat your best score to record a new one.", doc.RootElement.GetProperty("toast").GetString());
+        // The reader's own words, and where the damaged file went, go to the log, not to the player.
+        var logged = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
+        Assert.Contains(ReplayPlayer.refusedToastPrefix + "it is damaged (not a readable replay file); it was kept as " + Path.GetFileName(aside), logged);
         Assert.Contains("HomePopup", doc.RootElement.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
         Assert.False(File.Exists(ReplayRecorder.BestPath(data)));
     }

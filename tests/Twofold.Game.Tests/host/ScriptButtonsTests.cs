@@ -73,6 +73,12 @@ public sealed class ScriptButtonsTests
             _game.Frames(180);
             return () => switchedOn.ForEach(o => o.SetActive(false));
         }
+        // The head-up display is for a game under way: with none, the home screen covers it.
+        if (!_game.gm.isUnderway)
+        {
+            foreach (var p in _game.gm.uiManagerScript!.popupList) p?.ForceClose();
+            _game.gm.StartGame(0);
+        }
         foreach (var c in _game.scene.allComponents)
             if (c is Button && PathOf(c.transform.parent) == _screen) SwitchOn(c.transform.parent);
         _game.Frames(1);

@@ -31,7 +31,7 @@ public sealed class RewardedVideoGameTests
         UIManager.RequestRewardVideo(() => rewards++);
         Assert.True(VideoCard.isShowing);
         Assert.True(g.RunUntil(() => !VideoCard.isShowing, 120));
-        Assert.Equal(0, rewards);
+        Assert.Equal(1, rewards);
         g.Frames(2);
         Assert.Equal(1, rewards);
         Assert.True(g.scene.log.Contains(LogLevel.Info, "HandleRewardedAdRewarded event received for 1 Reward"));
@@ -68,6 +68,65 @@ public sealed class RewardedVideoGameTests
         Assert.True(g.RunUntil(() => !popup.gameObject.activeSelf, 120));
     }
 
+    /// <summary>A press and a release inside one frame, on the centre of the named button.</summary>
+    static void TapInOneFrame(TestGame _g, string _button)
+    {
+        var b = UIHitTest.FindButtonByName(_g.scene, _button);
+        Assert.NotNull(b);
+        var at = UILayout.GetCanvasRect(b.transform).center;
+        _g.scene.input.Press(at);
+        _g.scene.input.Release(at);
+        _g.app.StepFrame();
+    }
+
+    /// <summary>Taps the button in every frame while the video plays and until the card lets go, the frame it ends included.</summary>
+    static void TapThroughTheHandOver(TestGame _g, VideoCard _card, string _button)
+    {
+        for (var frames = 0; frames < 400 && VideoCard.isShowing; frames++) TapInOneFrame(_g, _button);
+        Assert.False(_card.isPlaying, "the video never ended");
+    }
+
+    [Theory]
+    [InlineData("HomeButton")]
+    [InlineData("RestartButton")]
+    public void LostGame_ATapOnTheGameOverScreenAsTheVideoEnds_IsSwallowed_AndTheContinuePlaysOn(string _button)
+    {
+        using var g = AdsGame();
+        var card = ShortCard(g);
+        var popup = LoseWithAVideoOffered(g);
+        var other = UIHitTest.FindButtonByName(g.scene, _button)!;
+        Assert.True(g.RunUntil(() => other.transform.localScale.X >= 1f, 300), "the button never showed");
+        var games = g.gm.gamesStarted;
+        g.Click("ContinueButton");
+        Assert.True(card.isPlaying);
+
+        TapThroughTheHandOver(g, card, _button);
+        g.Frames(90);
+        Assert.True(g.gm.isPlaying, "the continued game does not play");
+        Assert.Equal(games, g.gm.gamesStarted);
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!.isOpen);
+        Assert.False(g.gm.isPause);
+    }
+
+    [Fact]
+    public void RewardScreen_NoThanksTappedAsTheVideoEnds_IsSwallowed_AndTheDoubledRewardArrives()
+    {
+        using var g = AdsGame();
+        var card = ShortCard(g);
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && UIManager.IsVideoAvailable()), "no game with a video ready");
+        g.gm.uiManagerScript!.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
+        var p = (CreateNewCubePopup)g.gm.uiManagerScript.popupList[UIManager.newCubePopupIndex]!;
+        Assert.True(g.RunUntil(() => p.noButton!.localScale.X >= 1f, 400), "no thanks never showed");
+        g.Click("RewardVideoButton");
+        Assert.True(card.isPlaying);
+
+        TapThroughTheHandOver(g, card, "NoThanksButton");
+        g.Frames(30);
+        Assert.Equal(2, g.gm.bombNumber);
+        Assert.False(p.gameObject.activeSelf);
+    }
+
     [Fact]
     public void LostGame_VideoClosedEarly_LeavesTheGameOverScreenOpen()
     {
@@ -92,7 +151,7 @@ public sealed class RewardedVideoGameTests
         UIManager.RequestRewardVideo(() => rewards++);
         g.Frames(3);
         g.Click("VideoClose");
-        Assert.False(VideoCard.isShowing);
+        Assert.True(g.RunUntil(() => !VideoCard.isShowing, 2), "the card never let go after closing");
         g.Frames(120);
         Assert.Equal(0, rewards);
         Assert.True(g.scene.log.Contains(LogLevel.Info, "HandleRewardedAdClosed event received"));

@@ -131,7 +131,7 @@ public sealed class EndGamePopupTests
     }
 
     [Fact]
-    public void BackKey_ClosesEveryOpenPopup()
+    public void BackKey_OnAFinishedGame_ClosesEveryScreenButHome()
     {
         using var g = new TestGame();
         Lose(g);
@@ -140,7 +140,8 @@ public sealed class EndGamePopupTests
         Assert.Equal(2, g.gm.uiManagerScript.popupList.Count(x => x != null && x.gameObject.activeSelf));
         g.scene.input.backPressedThisFrame = true;
         g.Frames(60);
-        Assert.DoesNotContain(g.gm.uiManagerScript.popupList, x => x != null && x.gameObject.activeSelf);
+        var open = g.gm.uiManagerScript.popupList.Where(x => x != null && x.gameObject.activeSelf).ToArray();
+        Assert.Same(g.gm.uiManagerScript.popupList[UIManager.homePopupIndex], Assert.Single(open));
         Assert.False(g.gm.isPlaying);
     }
 

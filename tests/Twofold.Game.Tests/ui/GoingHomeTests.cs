@@ -84,8 +84,10 @@ public sealed class GoingHomeTests
         Assert.True(home.isOpen);
         Assert.Equal(1f, home.canvasGroup!.alpha);
 
+        // Nothing runs under the home screen: Back leaves it where it is.
         g.scene.input.backPressedThisFrame = true;
         g.Frames(40);
-        Assert.False(home.isOpen);
+        Assert.True(home.isOpen);
+        Assert.False(home.isClosing);
     }
 }

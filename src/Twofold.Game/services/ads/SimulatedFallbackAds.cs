@@ -76,7 +76,11 @@ public sealed class SimulatedFallbackAds : IFallbackAdsService
 
     void Ended(string _placement, AdShowResult _result)
     {
-        Notify(l => l.OnAdsFinished(_placement, _result));
+        _loop.Post(() =>
+        {
+            NotifyNow(l => l.OnAdsFinished(_placement, _result));
+            _card?.Delivered();
+        });
         // The service refills what was shown, as it does after every ad.
         Fill(_placement);
     }

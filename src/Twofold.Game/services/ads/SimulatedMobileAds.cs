@@ -127,13 +127,21 @@ public sealed class SimulatedMobileAds : IMobileAdsService
             _state = LoadState.Used;
             var reward = _service.reward;
             loop.Post(() => UserEarnedReward?.Invoke(reward));
-            loop.Post(() => Closed?.Invoke());
+            loop.Post(() =>
+            {
+                Closed?.Invoke();
+                _service._card?.Delivered();
+            });
         }
 
         void ClosedEarly()
         {
             _state = LoadState.Used;
-            loop.Post(() => Closed?.Invoke());
+            loop.Post(() =>
+            {
+                Closed?.Invoke();
+                _service._card?.Delivered();
+            });
         }
     }
 }

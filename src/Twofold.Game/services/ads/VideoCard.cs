@@ -23,15 +23,26 @@ public sealed class VideoCard : Component
     /// <summary>The ad's hero, gently pulsing while it plays.</summary>
     public Transform? pulse;
 
+    /// <summary>Longest the card waits, after its video, for the service to hand over the outcome.</summary>
+    public float maxHandOverSeconds = 2f;
+
     bool _isShowing;
+    bool _handingOver;
     double _startedAt;
+    double _endedAt;
     Action? _onWatched;
     Action? _onClosedEarly;
 
-    /// <summary>A video covers the screen: the game must leave the pointer alone.</summary>
-    public static bool isShowing => instance != null && !instance.gameObject.isDestroyed && instance._isShowing;
+    /// <summary>
+    /// A video covers the screen, or has just ended and its outcome is on its way: the game must leave the
+    /// pointer and the keys alone until the reward (or its absence) has reached the screen below.
+    /// </summary>
+    public static bool isShowing => instance != null && !instance.gameObject.isDestroyed && (instance._isShowing || instance._handingOver);
 
     public bool isPlaying => _isShowing;
+
+    /// <summary>The video has ended and the card still holds the input until <see cref="Delivered"/>.</summary>
+    public bool isHandingOver => _handingOver;
 
     /// <summary>Real seconds since the current video began; 0 when none plays.</summary>
     public float elapsed => _isShowing ? (float)(scene.time.unscaledTime - _startedAt) : 0f;
@@ -53,9 +64,13 @@ public sealed class VideoCard : Component
     }
 
     /// <summary>Starts a video; false when one already plays. Exactly one of the two actions runs when it ends.</summary>
+    /// <remarks>
+    /// After it ends the card keeps covering the screen until the service calls <see cref="Delivered"/>
+    /// (its notifications arrive a frame later), so a tap in between cannot reach the screen under it.
+    /// </remarks>
     public bool Play(string _caption, Action _onWatched, Action _onClosedEarly)
     {
-        if (_isShowing) return false;
+        if (_isShowing || _handingOver) return false;
         _isShowing = true;
         _startedAt = scene.time.unscaledTime;
         this._onWatched = _onWatched;
@@ -72,8 +87,27 @@ public sealed class VideoCard : Component
         if (_isShowing) End(false);
     }
 
+    /// <summary>The service has handed the outcome to the game: the screen below gets the input back.</summary>
+    public void Delivered()
+    {
+        if (!_handingOver) return;
+        _handingOver = false;
+        card?.SetActive(false);
+    }
+
     public override void Update()
     {
+        if (_handingOver)
+        {
+            // Nothing under the card acts on the back key while the outcome is on its way.
+            scene.input.backPressedThisFrame = false;
+            if (scene.time.unscaledTime - _endedAt >= maxHandOverSeconds)
+            {
+                scene.log.Warning("The video's outcome never arrived; the card lets go of the screen");
+                Delivered();
+            }
+            return;
+        }
         if (!_isShowing) return;
         var input = scene.input;
         // The back key closes the video, not the screen under it.
@@ -107,7 +141,8 @@ public sealed class VideoCard : Component
     void End(bool _watched)
     {
         _isShowing = false;
-        card?.SetActive(false);
+        _handingOver = true;
+        _endedAt = scene.time.unscaledTime;
         var done = _watched ? _onWatched : _onClosedEarly;
         _onWatched = null;
         _onClosedEarly = null;

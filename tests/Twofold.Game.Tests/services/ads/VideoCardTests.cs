@@ -43,7 +43,8 @@ public sealed class VideoCardTests : IDisposable
         for (var i = (int)MathF.Round(_s * 60); i > 0; i--) Frame();
     }
 
-    void Play() => Assert.True(_card.Play("Rewarded video", () => _watched++, () => _closedEarly++));
+    /// <summary>As a service that hands the outcome over at once.</summary>
+    void Play() => Assert.True(_card.Play("Rewarded video", () => { _watched++; _card.Delivered(); }, () => { _closedEarly++; _card.Delivered(); }));
 
     void Click(Vector2 _at)
     {
@@ -116,6 +117,32 @@ public sealed class VideoCardTests : IDisposable
         Seconds(0.6f);
         Click(centre);
         Assert.Equal(1, _underClicks);
+    }
+
+    [Fact]
+    public void AnEndedVideo_KeepsCoveringTheScreen_UntilItsOutcomeIsHandedOver_OrTooLongHasPassed()
+    {
+        var centre = new Vector2(540, 960);
+        Assert.True(_card.Play("Rewarded video", () => _watched++, () => _closedEarly++));
+        Seconds(0.6f);
+        Assert.Equal(1, _watched);
+        Assert.False(_card.isPlaying);
+        Assert.True(VideoCard.isShowing);
+        Click(centre);
+        Assert.Equal(0, _underClicks);
+
+        _card.Delivered();
+        Assert.False(VideoCard.isShowing);
+        Click(centre);
+        Assert.Equal(1, _underClicks);
+
+        // A service that never hands over does not lock the game for good.
+        Assert.True(_card.Play("Rewarded video", () => _watched++, () => _closedEarly++));
+        Seconds(0.6f);
+        Assert.True(VideoCard.isShowing);
+        Seconds(_card.maxHandOverSeconds + 0.1f);
+        Assert.False(VideoCard.isShowing);
+        Assert.True(_scene.log.Contains(LogLevel.Warning, "The video's outcome never arrived; the card lets go of the screen"));
     }
 
     [Fact]

@@ -1,0 +1,185 @@
+using System.Security.Cryptography;
+using Twofold.Runtime;
+
+namespace Twofold.Game;
+
+/// <summary>What the leaderboard screen shows of one window: the top, and the player among their neighbours.</summary>
+public sealed record BoardView(string window, ApiResult<BoardPage> top, ApiResult<AroundMe>? around, ApiResult<SubmissionStatus>? mine = null);
+
+/// <summary>
+/// The game-services provider with a leaderboard service behind it. Sign-in, posts, board reads and renames
+/// run off the game thread with time limits; their answers come back through the scene's game-thread
+/// queue, where the state below and the callbacks are touched. Nothing here makes a frame wait.
+/// </summary>
+public sealed class OnlineGameServices : IDisposable
+{
+    public const int topCount = 10;
+    public const int aroundCount = 2;
+    /// <summary>The windows of the boards, as the service names them.</summary>
+    public static readonly string[] windows = { "day", "week", "all" };
+
+    readonly Scene _scene;
+    readonly OnlineSession _session;
+    readonly CancellationToken _closing;
+    int _running;
+
+    public OnlineGameServices(Scene _scene, Uri _address, HttpMessageHandler? _handler = null)
+    {
+        this._scene = _scene;
+        address = _address;
+        _session = new OnlineSession(new OnlineApi(_address, _handler), _scene.dataDir, _scene.log);
+        _closing = _scene.gameThread.closing;
+        // The device's secret and its token travel with the requests: plain http is for a server on this machine.
+        if (_address.Scheme == Uri.UriSchemeHttp && !_address.IsLoopback)
+            _scene.log.Warning("The leaderboard server " + _address + " is reached over plain http: sign-ins and scores travel unencrypted; use https for a server on another machine");
+    }
+
+    public Uri address { get; }
+    public bool signedIn { get; private set; }
+    public string? displayName { get; private set; }
+    public string? playerId { get; private set; }
+    /// <summary>Why the last call failed, in words for the player; null after one that worked.</summary>
+    public string? lastError { get; private set; }
+    /// <summary>The last score this run posted, whose check the leaderboard screen follows.</summary>
+    public PostedScore? lastPost { get; private set; }
+    /// <summary>Calls still running off the game thread.</summary>
+    public int running => _running;
+
+    /// <summary>Opens the leaderboard screen; the scene code wires it.</summary>
+    public Action? showLeaderboard;
+    public void ShowLeaderboardUI() => showLeaderboard?.Invoke();
+
+    public void Authenticate(Action<bool> _completed) =>
+        Run(c => _session.SignInAsync(null, c), r =>
+        {
+            Apply(r.ok ? r.value : null, r);
+            if (!r.ok) _scene.log.Warning("Leaderboard sign-in at " + address + " failed: " + ApiResult.Describe(r));
+            _completed(r.ok);
+        });
+
+    /// <summary>Posts a score with the best game's replay, under the idempotency key kept for that score.</summary>
+    public void ReportScore(long _score, string _board, Action<bool> _completed)
+    {
+        var key = IdempotencyKeyFor(_score);
+        var replayPath = _scene.dataDir == null ? null : ReplayRecorder.BestPath(_scene.dataDir);
+        // The recorder keeps the best game after the frame in which play stopped: the post reads it a frame later.
+        _scene.gameThread.Post(() => Run(async c =>
+        {
+            var (replay, why) = ReadReplay(replayPath);
+            if (replay == null) return ApiResult.Fail<PostedScore>(ApiResult.unreachable, "the best game's replay cannot be sent", why);
+            return await _session.WithTokenAsync(t => _session.api.PostScoreAsync(t, _board, _score, replay, key, c), c).ConfigureAwait(false);
+        }, r =>
+        {
+            Apply(_session.current, r);
+            if (r.ok) lastPost = r.value;
+            if (r.ok) _scene.log.Info("Posted " + GameConstant.FormatLong(_score) + " to the leaderboard: submission " + r.value!.submissionId + ", " + r.value.status);
+            else _scene.log.Warning("Posting " + GameConstant.FormatLong(_score) + " to the leaderboard failed; it stays waiting: " + ApiResult.Describe(r));
+            _completed(r.ok);
+        }));
+    }
+
+    /// <summary>The top of a window and, once signed in, the player's rank with the entries around it.</summary>
+    public void LoadBoard(string _board, string _window, Action<BoardView> _completed)
+    {
+        var posted = lastPost;
+        Run(async c =>
+        {
+            var top = _session.api.BoardAsync(_board, _window, topCount, c);
+            var around = _session.WithTokenAsync(t => _session.api.AroundMeAsync(t, _board, _window, aroundCount, c), c);
+            var mine = posted == null ? Task.FromResult<ApiResult<SubmissionStatus>?>(null) : Mine(posted.submissionId, c);
+            await Task.WhenAll(top, around, mine).ConfigureAwait(false);
+            return new BoardView(_window, top.Result, around.Result, mine.Result);
+        }, v =>
+        {
+            Apply(_session.current, v.top);
+            _completed(v);
+        });
+    }
+
+    async Task<ApiResult<SubmissionStatus>?> Mine(string _id, CancellationToken _cancel) =>
+        await _session.api.SubmissionAsync(_id, _cancel).ConfigureAwait(false);
+
+    /// <summary>Renames the player; the callback gets null when it worked, else what to tell the player.</summary>
+    public void Rename(string _name, Action<string?> _completed)
+    {
+        var problem = NameRules.Check(_name);
+        if (problem != null)
+        {
+            _completed(problem);
+            return;
+        }
+        Run(c => _session.WithTokenAsync(t => _session.api.RenameAsync(t, _name.Trim(), c), c), r =>
+        {
+            if (r.ok) displayName = r.value!.displayName;
+            else Apply(_session.current, r);
+            _completed(r.ok ? null : NameRules.Explain(r));
+        });
+    }
+
+    /// <summary>The key kept with the waiting score; a new one when the score is new. Written and saved before the post leaves.</summary>
+    string IdempotencyKeyFor(long _score)
+    {
+        var store = _scene.store;
+        var scoreText = GameConstant.FormatLong(_score);
+        var kept = store.GetString(GameConstant.keyScoreToPostKey, "");
+        var space = kept.IndexOf(' ');
+        if (space > 0 && kept[..space] == scoreText && kept.Length - space - 1 is >= 8 and <= 64) return kept[(space + 1)..];
+        var key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        store.SetString(GameConstant.keyScoreToPostKey, scoreText + " " + key);
+        store.Save();
+        return key;
+    }
+
+    /// <summary>The service plays back at most this much replay, unpacked.</summary>
+    public const long maxReplayBytes = 16L * 1024 * 1024;
+
+    /// <summary>The best game's replay as a post carries it, or why there is none to send.</summary>
+    static (string? replay, string? why) ReadReplay(string? _path)
+    {
+        if (_path == null) return (null, "the game keeps no files");
+        var bytes = RegularFile.TryReadAll(_path, maxReplayBytes, out var error);
+        if (bytes == null) return (null, error ?? "there is no best game recorded");
+        return (OnlineApi.GzipBase64(bytes), null);
+    }
+
+    void Apply<T>(SignIn? _signIn, ApiResult<T> _result) where T : class
+    {
+        signedIn = _signIn != null;
+        if (_signIn != null)
+        {
+            // A rename since the sign-in is newer than the name the sign-in brought.
+            if (displayName == null || playerId != _signIn.playerId) displayName = _signIn.displayName;
+            playerId = _signIn.playerId;
+        }
+        lastError = _result.ok ? null : _result.error;
+    }
+
+    /// <summary>Work off the game thread; its result handed to the game thread. Dropped when the scene is gone.</summary>
+    void Run<T>(Func<CancellationToken, Task<T>> _work, Action<T> _completed)
+    {
+        Interlocked.Increment(ref _running);
+        var closing = _closing;
+        var queue = _scene.gameThread;
+        var log = _scene.log;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var result = await _work(closing).ConfigureAwait(false);
+                queue.Post(() => _completed(result));
+            }
+            // The scene is gone: nobody waits for the answer.
+            catch (Exception) when (closing.IsCancellationRequested) { }
+            catch (Exception e)
+            {
+                queue.Post(() => log.Warning("A leaderboard call failed unexpectedly: " + e.GetType().Name + ": " + e.Message));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _running);
+            }
+        }, CancellationToken.None);
+    }
+
+    public void Dispose() => _session.api.Dispose();
+}

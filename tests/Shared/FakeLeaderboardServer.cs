@@ -1,0 +1,335 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.IO.Compression;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+
+namespace Twofold.Tests;
+
+/// <summary>
+/// A stand-in for the leaderboard service on 127.0.0.1 (a free port), speaking just enough HTTP/1.1 for the
+/// routes the game calls. Answers can be held back, or turned into failures, to show what the game does then.
+/// </summary>
+public sealed class FakeLeaderboardServer : IDisposable
+{
+    public sealed record Submission(string playerId, string board, long score, string idempotencyKey, byte[] replay);
+    public sealed record Player(string id, string secret, string name);
+    public sealed record Entry(string playerId, string displayName, long score);
+
+    readonly TcpListener _listener;
+    readonly CancellationTokenSource _stop = new();
+    readonly Lock _lock = new();
+    readonly Dictionary<string, Player> _players = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _tokens = new(StringComparer.Ordinal);
+    readonly Dictionary<(string, string), string> _answers = new();
+    readonly List<Submission> _submissions = new();
+    TaskCompletionSource _gate = NewGate(true);
+    int _held;
+
+    public FakeLeaderboardServer()
+    {
+        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener.Start();
+        address = new Uri("http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture) + "/");
+        _ = Task.Run(AcceptAsync);
+    }
+
+    public Uri address { get; }
+    /// <summary>Every request as "METHOD /path?query", in the order they came.</summary>
+    public ConcurrentQueue<string> requests { get; } = new();
+    /// <summary>When set, every route answers with this status and a problem.</summary>
+    public volatile int failWith;
+    /// <summary>The check's verdict on every submission.</summary>
+    public volatile string checkStatus = "pending";
+    /// <summary>Entries of other players on every board and window, best first after the players' own.</summary>
+    public List<Entry> others { get; } = new();
+
+    public IReadOnlyList<Submission> submissions { get { lock (_lock) return _submissions.ToList(); } }
+    public IReadOnlyList<Player> players { get { lock (_lock) return _players.Values.ToList(); } }
+    /// <summary>Requests waiting at the held gate.</summary>
+    public int held => Volatile.Read(ref _held);
+
+    /// <summary>From now on every answer waits until <see cref="Release"/>.</summary>
+    public void Hold() { lock (_lock) if (_gate.Task.IsCompleted) _gate = NewGate(false); }
+    public void Release() { lock (_lock) _gate.TrySetResult(); }
+
+    public int Count(string _prefix) => requests.Count(r => r.StartsWith(_prefix, StringComparison.Ordinal));
+
+    static TaskCompletionSource NewGate(bool _open)
+    {
+        var g = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (_open) g.SetResult();
+        return g;
+    }
+
+    async Task AcceptAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { return; }
+            _ = Task.Run(() => ServeAsync(client));
+        }
+    }
+
+    async Task ServeAsync(TcpClient _client)
+    {
+        using (_client)
+        {
+            try
+            {
+                var stream = _client.GetStream();
+                var (method, target, headers, body) = await ReadRequestAsync(stream);
+                requests.Enqueue(method + " " + target);
+                Task gate;
+                lock (_lock) gate = _gate.Task;
+                if (!gate.IsCompleted)
+                {
+                    Interlocked.Increment(ref _held);
+                    try { await gate.WaitAsync(_stop.Token); }
+                    finally { Interlocked.Decrement(ref _held); }
+                }
+                var (status, json) = failWith != 0 ? (failWith, Problem(failWith, "the fake is failing on purpose")) : Handle(method, target, headers, body);
+                var bytes = Encoding.UTF8.GetBytes(json ?? "");
+                var type = status >= 400 ? "application/problem+json" : "application/json";
+                var head = "HTTP/1.1 " + status.ToString(CultureInfo.InvariantCulture) + " X\r\nContent-Type: " + type + "\r\nContent-Length: "
+                    + bytes.Length.ToString(CultureInfo.InvariantCulture) + "\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+                await stream.WriteAsync(bytes);
+            }
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
+        }
+    }
+
+    static async Task<(string method, string target, Dictionary<string, string> headers, byte[] body)> ReadRequestAsync(NetworkStream _stream)
+    {
+        var buffer = new List<byte>();
+        var one = new byte[1];
+        // Headers byte by byte up to the blank line: a test's requests are small.
+        while (buffer.Count < 64 * 1024)
+        {
+            if (await _stream.ReadAsync(one) == 0) throw new IOException("closed");
+            buffer.Add(one[0]);
+            var n = buffer.Count;
+            if (n >= 4 && buffer[n - 4] == '\r' && buffer[n - 3] == '\n' && buffer[n - 2] == '\r' && buffer[n - 1] == '\n') break;
+        }
+        var lines = Encoding.ASCII.GetString(buffer.ToArray()).Split("\r\n");
+        var first = lines[0].Split(' ');
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var l in lines.Skip(1))
+        {
+            var colon = l.IndexOf(':');
+            if (colon > 0) headers[l[..colon].Trim()] = l[(colon + 1)..].Trim();
+        }
+        var length = headers.TryGetValue("Content-Length", out var cl) ? int.Parse(cl, CultureInfo.InvariantCulture) : 0;
+        var body = new byte[length];
+        await _stream.ReadExactlyAsync(body);
+        return (first[0], first[1], headers, body);
+    }
+
+    (int, string?) Handle(string _method, string _target, Dictionary<string, string> _headers, byte[] _body)
+    {
+        var q = _target.IndexOf('?');
+        var path = q < 0 ? _target : _target[..q];
+        var query = q < 0 ? "" : _target[(q + 1)..];
+        var parts = path.Trim('/').Split('/');
+        Player? me = null;
+        if (_headers.TryGetValue("Authorization", out var auth) && auth.StartsWith("Bearer ", StringComparison.Ordinal))
+            lock (_lock) if (_tokens.TryGetValue(auth[7..], out var id)) me = _players[id];
+        lock (_lock)
+        {
+            if (_method == "POST" && path == "/v1/auth/device") return SignIn(_body);
+            if (_method == "PATCH" && path == "/v1/players/me") return me == null ? (401, Problem(401, "sign in first")) : Rename(me, _body);
+            if (parts.Length == 4 && parts[1] == "leaderboards" && parts[3] == "scores" && _method == "POST")
+            {
+                if (me == null) return (401, Problem(401, "sign in first"));
+                if (!_headers.TryGetValue("Idempotency-Key", out var key) || key.Length is < 8 or > 64) return (400, Problem(400, "Idempotency-Key is required"));
+                return Post(me, Uri.UnescapeDataString(parts[2]), key, _body);
+            }
+            if (parts.Length == 4 && parts[1] == "leaderboards" && parts[3] == "around-me" && _method == "GET")
+                return me == null ? (401, Problem(401, "sign in first")) : Around(me, Uri.UnescapeDataString(parts[2]), query);
+            if (parts.Length == 3 && parts[1] == "leaderboards" && _method == "GET") return Board(Uri.UnescapeDataString(parts[2]), query);
+            if (parts.Length == 3 && parts[1] == "submissions" && _method == "GET") return Check(parts[2]);
+        }
+        return (404, Problem(404, "no such route"));
+    }
+
+    (int, string?) SignIn(byte[] _body)
+    {
+        using var doc = JsonDocument.Parse(_body);
+        var id = doc.RootElement.GetProperty("installId").GetString()!;
+        var secret = doc.RootElement.GetProperty("secret").GetString()!;
+        if (id.Length is < 8 or > 64 || secret.Length is < 32 or > 128) return (400, Problem(400, "bad identity"));
+        if (_players.TryGetValue(id, out var p))
+        {
+            if (p.secret != secret) return (401, Problem(401, "wrong secret"));
+        }
+        else
+        {
+            p = new Player(id, secret, "Player " + (0x1000 + _players.Count).ToString("X4", CultureInfo.InvariantCulture));
+            _players[id] = p;
+        }
+        var token = Guid.NewGuid().ToString("N");
+        _tokens[token] = id;
+        return (200, Json(w =>
+        {
+            w.WriteString("token", token);
+            w.WriteString("expiresAt", DateTime.UtcNow.AddHours(24).ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("playerId", id);
+            w.WriteString("displayName", p.name);
+        }));
+    }
+
+    (int, string?) Rename(Player _me, byte[] _body)
+    {
+        using var doc = JsonDocument.Parse(_body);
+        var name = doc.RootElement.GetProperty("displayName").GetString()!;
+        if (name.Length is < 3 or > 20) return (400, Problem(400, "3 to 20 characters"));
+        if (_players.Values.Any(p => p.id != _me.id && p.name.Equals(name, StringComparison.OrdinalIgnoreCase))
+            || others.Any(o => o.displayName.Equals(name, StringComparison.OrdinalIgnoreCase))) return (409, Problem(409, "taken"));
+        _players[_me.id] = _me with { name = name };
+        return (200, Json(w =>
+        {
+            w.WriteString("playerId", _me.id);
+            w.WriteString("displayName", name);
+        }));
+    }
+
+    (int, string?) Post(Player _me, string _board, string _key, byte[] _body)
+    {
+        if (_answers.TryGetValue((_me.id, _key), out var first)) return (202, first);
+        using var doc = JsonDocument.Parse(_body);
+        var score = doc.RootElement.GetProperty("score").GetInt64();
+        var gz = Convert.FromBase64String(doc.RootElement.GetProperty("replay").GetString()!);
+        using var unzip = new GZipStream(new MemoryStream(gz), CompressionMode.Decompress);
+        using var replay = new MemoryStream();
+        unzip.CopyTo(replay);
+        _submissions.Add(new Submission(_me.id, _board, score, _key, replay.ToArray()));
+        var answer = Json(w =>
+        {
+            w.WriteString("submissionId", "s" + _submissions.Count.ToString(CultureInfo.InvariantCulture));
+            w.WriteString("status", "pending");
+            w.WriteStartObject("improved");
+            w.WriteBoolean("day", true);
+            w.WriteBoolean("week", true);
+            w.WriteBoolean("all", true);
+            w.WriteEndObject();
+        });
+        _answers[(_me.id, _key)] = answer;
+        return (202, answer);
+    }
+
+    (int, string?) Check(string _id)
+    {
+        var n = int.Parse(_id.TrimStart('s'), CultureInfo.InvariantCulture);
+        if (n < 1 || n > _submissions.Count) return (404, Problem(404, "no such submission"));
+        var s = _submissions[n - 1];
+        return (200, Json(w =>
+        {
+            w.WriteString("submissionId", _id);
+            w.WriteString("board", s.board);
+            w.WriteString("playerId", s.playerId);
+            w.WriteNumber("score", s.score);
+            w.WriteString("status", checkStatus);
+            w.WriteNull("reason");
+        }));
+    }
+
+    /// <summary>The players' best posts and the others, best first.</summary>
+    List<Entry> Ranked(string _board) =>
+        _submissions.Where(s => s.board == _board).GroupBy(s => s.playerId)
+            .Select(g => new Entry(g.Key, _players[g.Key].name, g.Max(s => s.score)))
+            .Concat(others).OrderByDescending(e => e.score).ToList();
+
+    (int, string?) Board(string _board, string _query)
+    {
+        var window = Query(_query, "window") ?? "all";
+        var limit = int.Parse(Query(_query, "limit") ?? "10", CultureInfo.InvariantCulture);
+        var all = Ranked(_board);
+        return (200, Json(w =>
+        {
+            w.WriteString("board", _board);
+            w.WriteString("window", window);
+            w.WriteNumber("total", all.Count);
+            Entries(w, all, 0, limit);
+        }));
+    }
+
+    (int, string?) Around(Player _me, string _board, string _query)
+    {
+        var window = Query(_query, "window") ?? "all";
+        var count = int.Parse(Query(_query, "count") ?? "2", CultureInfo.InvariantCulture);
+        var all = Ranked(_board);
+        var at = all.FindIndex(e => e.playerId == _me.id);
+        return (200, Json(w =>
+        {
+            w.WriteString("board", _board);
+            w.WriteString("window", window);
+            if (at < 0) { w.WriteNull("rank"); w.WriteNull("score"); }
+            else { w.WriteNumber("rank", at + 1); w.WriteNumber("score", all[at].score); }
+            if (at < 0) Entries(w, all, 0, 0);
+            else Entries(w, all, Math.Max(0, at - count), 2 * count + 1);
+        }));
+    }
+
+    static void Entries(Utf8JsonWriter _w, List<Entry> _all, int _from, int _count)
+    {
+        _w.WriteStartArray("entries");
+        for (var i = _from; i < Math.Min(_all.Count, _from + _count); i++)
+        {
+            _w.WriteStartObject();
+            _w.WriteNumber("rank", i + 1);
+            _w.WriteString("playerId", _all[i].playerId);
+            _w.WriteString("displayName", _all[i].displayName);
+            _w.WriteNumber("score", _all[i].score);
+            _w.WriteBoolean("verified", true);
+            _w.WriteString("submissionId", "x" + i.ToString(CultureInfo.InvariantCulture));
+            _w.WriteString("submittedAt", "2026-12-31T12:00:00Z");
+            _w.WriteEndObject();
+        }
+        _w.WriteEndArray();
+    }
+
+    static string? Query(string _query, string _key) =>
+        _query.Split('&').Select(p => p.Split('=', 2)).Where(p => p.Length == 2 && p[0] == _key).Select(p => Uri.UnescapeDataString(p[1])).FirstOrDefault();
+
+    static string Problem(int _status, string _detail) => Json(w =>
+    {
+        w.WriteString("title", "Problem");
+        w.WriteNumber("status", _status);
+        w.WriteString("detail", _detail);
+    });
+
+    static string Json(Action<Utf8JsonWriter> _write)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            _write(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>An address on loopback where nothing listens: the server is down.</summary>
+    public static Uri DownAddress()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return new Uri("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/");
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        Release();
+        _listener.Stop();
+        _stop.Dispose();
+    }
+}
