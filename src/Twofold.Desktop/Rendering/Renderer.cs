@@ -92,7 +92,7 @@ public sealed class Renderer : IDisposable
     /// Window pixels a software rasteriser fills for the world at 60 frames a second with a full board;
     /// a bigger window gets the world drawn smaller and scaled up. The canvases keep the full size.
     /// </summary>
-    const float softwarePixelBudget = 540f * 960f * 1.15f;
+    const float softwarePixelBudget = 540f * 960f;
 
     RenderTexture2D _scaled;
     bool _software;
