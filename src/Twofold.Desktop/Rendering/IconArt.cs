@@ -12,7 +12,7 @@ static class IconArt
     public static readonly string[] names =
     {
         "circle", "play", "pause", "settings", "trophy", "home", "restart", "video", "bomb", "magic",
-        "hand", "plus", "close", "sound", "sound_off", "music", "music_off", "star", "arrow", "check",
+        "hand", "plus", "close", "sound", "sound_off", "music", "music_off", "star", "arrow", "check", "chart",
     };
 
     /// <summary>Icons drawn with a dark rim baked in, so they read on any background even untinted.</summary>
@@ -45,6 +45,11 @@ static class IconArt
         "arrow" => Arrow(_p),
         "check" => Union(Segment(_p, new Vector2(-0.3f, 0.0f), new Vector2(-0.08f, -0.22f), 0.08f),
                          Segment(_p, new Vector2(-0.08f, -0.22f), new Vector2(0.32f, 0.24f), 0.08f)),
+        // Three rising bars on a base line: the player's record.
+        "chart" => Union(Union(RoundedBox(_p, new Vector2(-0.26f, -0.14f), new Vector2(0.08f, 0.16f), 0.03f),
+                               RoundedBox(_p, new Vector2(0f, -0.04f), new Vector2(0.08f, 0.26f), 0.03f)),
+                         Union(RoundedBox(_p, new Vector2(0.26f, 0.06f), new Vector2(0.08f, 0.36f), 0.03f),
+                               RoundedBox(_p, new Vector2(0f, -0.36f), new Vector2(0.42f, 0.035f), 0.02f))),
         _ => RoundedBox(_p, new Vector2(0.45f), 0.12f),
     };
 

@@ -39,6 +39,14 @@ public sealed partial class GameManager : Component
     public bool watchReplayRequested;
     /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
     public int gamesStarted;
+    /// <summary>Whether the game started last was the saved board rebuilt, not a fresh level.</summary>
+    public bool startedFromSavedBoard;
+    /// <summary>Games lost and games paid for to go on, since the scene started.</summary>
+    public int lossCount, continueCount;
+    /// <summary>The player's record over every game; the scene code sets it.</summary>
+    public PlayerRecord? record;
+    // This game reached a game over once already: a loss after a continue updates its score, not the count.
+    bool _gameEndedOnce;
     volatile bool _analyticsCanUse;
 
     Routine? _setPlayDelay;
@@ -90,6 +98,8 @@ public sealed partial class GameManager : Component
         checkEndGame?.endGameEvent.AddListener(EndGame);
 
         ShowBest();
+        // Read now, so a damaged record is told at the start like the other files.
+        record?.Load();
 
         (uiManagerScript?.popupList[UIManager.settingPopupIndex] as SettingPanel)?.CheckSoundInfo();
 
@@ -120,6 +130,10 @@ public sealed partial class GameManager : Component
 
     public void StartGame(float _delay)
     {
+        // A game left for a new one (retry, home) counts as played once something was scored in it.
+        if (!_gameEndedOnce && curScore > 0) record?.GameEnded(curScore, HighestCube(), false);
+        _gameEndedOnce = false;
+        BeginDailyOrNormal();
         gamesStarted++;
         AudioManager.instance?.PlayMusic();
         AudioManager.instance?.PlayStartGameSound();
@@ -148,9 +162,12 @@ public sealed partial class GameManager : Component
         detectTouchScript?.Init();
         spawner.Init();
 
-        if (!CheckLoadGameData())
+        // The daily game never takes up a saved board.
+        startedFromSavedBoard = _daily == null && CheckLoadGameData();
+        if (!startedFromSavedBoard)
         {
-            spawner.SpawnLevel();
+            if (_daily != null) spawner.SpawnLevel(_daily.LevelIndex(spawner.levelData.Length));
+            else spawner.SpawnLevel();
             SpawnCube(0);
         }
         else if (detectTouchScript?.targetCube == null)
@@ -194,6 +211,7 @@ public sealed partial class GameManager : Component
     {
         AudioManager.instance?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
+        if (_point == 0 && _daily != null) _point = _daily.Next();
         _launchWait = 0f;
         var go = CubeSpawner.instance!.SpawnCube(startPos!.position, _point);
         Await(go);
@@ -261,6 +279,7 @@ public sealed partial class GameManager : Component
     {
         if (!isPlaying) return;
         isPlaying = false;
+        lossCount++;
         _unsettled.Clear();
         BeginLossMoment();
         var touch = detectTouchScript;
@@ -279,6 +298,9 @@ public sealed partial class GameManager : Component
         }
         HideAimHelp();
         CubeSpawner.instance?.ResetSaveGameData();
+        record?.GameEnded(curScore, HighestCube(), _gameEndedOnce);
+        KeepDailyResult();
+        _gameEndedOnce = true;
         scene.log.Error("=========================END=====================");
     }
 
@@ -299,6 +321,7 @@ public sealed partial class GameManager : Component
 
     public void Continue()
     {
+        continueCount++;
         _lossObject = null;
         ClearLine();
         SetPlayDelay(true, 1.0f);
@@ -323,11 +346,20 @@ public sealed partial class GameManager : Component
         SaveProgress();
     }
 
+    long HighestCube()
+    {
+        var highest = 0L;
+        var spawner = CubeSpawner.instance;
+        if (spawner != null) foreach (var v in spawner.pointExist) if (v > highest) highest = v;
+        return highest;
+    }
+
     /// <summary>The best score and, while a game runs, the unfinished board, as leaving the app saves them.</summary>
     void SaveProgress()
     {
         store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
         if (isPlaying) CubeSpawner.instance?.SaveGame();
         else store.Save();
+        record?.Save();
     }
 }

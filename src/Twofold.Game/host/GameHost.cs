@@ -20,6 +20,8 @@ public sealed class GameHostOptions
     public string? statePath;
     /// <summary>Called before each frame with its number (from 1), after the script's commands for it.</summary>
     public Action<int>? beforeFrame;
+    /// <summary>Called after each frame's step with its number (from 1).</summary>
+    public Action<int>? afterFrame;
     public TextWriter output = Console.Out;
     public TextWriter errors = Console.Error;
     /// <summary>Records the run into the data folder's replays.</summary>
@@ -97,6 +99,9 @@ public sealed partial class GameHost
 
         var repeatable = IsRepeatable(_launch, _backend);
         var sceneOptions = SceneOptions(_launch);
+        // One day for the whole run, recorded with it, so a watched daily game is that day's.
+        sceneOptions.day ??= DateOnly.FromDateTime(DateTime.UtcNow);
+        sceneOptions.fixedClock = repeatable;
         ScriptDriver? driver = null;
         var offset = 0;
         string? toast = null;
@@ -114,6 +119,7 @@ public sealed partial class GameHost
                 while (true)
                 {
                     var seed = _launch.seed ?? (repeatable ? 1 : (ulong)Environment.TickCount64);
+                    PlayerProfile.Ensure(dir.path!, repeatable ? seed : null);
                     var replay = ReplayRecorder.Begin(dir.path!, seed, sceneOptions, repeatable);
                     // The first scene is built on a worker while the window opens: the first frame waits for
                     // the longer of the two, not for both. Everything after this runs on this thread.
@@ -152,7 +158,7 @@ public sealed partial class GameHost
                         output = _output,
                         errors = _errors,
                         recorder = ReplayRecorder.Start(replay, app, dir.path!),
-                        stopRequested = () => current.gameManager.watchReplayRequested,
+                        stopRequested = () => current.gameManager.watchReplayRequested || current.gameManager.runToWatch != null,
                         frameOffset = offset,
                     };
                     host = new GameHost(app.scene, _backend, options, signals, driver);
@@ -178,9 +184,12 @@ public sealed partial class GameHost
                         var left = options.state();
                         options.state = () => left;
                     }
+                    var run = app.gameManager.runToWatch;
                     app.Dispose();
                     app = null;
-                    var watched = ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
+                    var watched = run != null
+                        ? ReplayPlayer.Watch(run.replay, new ReplayPlayer.Labels(run.player, run.score), _backend, signals, _errors)
+                        : ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
                     if (watched.closed) return 0;
                     if (watched.ended)
                     {
@@ -234,7 +243,7 @@ public sealed partial class GameHost
 
     public static GameSceneOptions SceneOptions(LaunchOptions _options)
     {
-        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff };
+        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff, day = _options.date };
         if (_options.fillRate is { } fill) o.adFillRate = fill;
         if (_options.adLatency is { } latency) o.adLatency = latency;
         return o;
@@ -345,6 +354,7 @@ public sealed partial class GameHost
                 _scene.Step(dt);
                 frame = next;
                 recorder?.AfterStep(frame, dt);
+                _options.afterFrame?.Invoke(frame);
                 if (skipping)
                 {
                     // Run through unseen and unheard: the watching starts at the game's own start.

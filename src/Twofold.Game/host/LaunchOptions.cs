@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     /// <summary>Stop after this many frames; null runs until quit.</summary>
     public int? frames;
     public ulong? seed;
+    /// <summary>The day of the daily game from --date; null is today (UTC).</summary>
+    public DateOnly? date;
     /// <summary>As given; <see cref="DataDirectory.Resolve"/> makes it a full path.</summary>
     public string? dataDir;
     /// <summary>Full path of an existing file.</summary>
@@ -29,6 +31,10 @@ public sealed class LaunchOptions
     /// <summary>Full path, or "-" for the standard output.</summary>
     public string? statePath;
     public string? screenshotPath;
+    /// <summary>Full path, or "-" for the standard output: the report of what a replay proves.</summary>
+    public string? verifyPath;
+    /// <summary>Full path: a line a second of the replay's exact state.</summary>
+    public string? checkpointsPath;
     public bool adsEnabled = true;
     public float? fillRate;
     public float? adLatency;
@@ -53,10 +59,13 @@ public sealed class LaunchOptions
           --headless            run without a window, in frames of exactly 1/60 s
           --frames N            stop after N frames (N >= 1)
           --seed S              seed of the game's random numbers, 0 to {ulong.MaxValue}
+          --date YYYY-MM-DD     the day of the daily game (default: today, UTC)
           --data-dir DIR        folder of the settings, logs and scores (default: the platform's own)
           --script FILE         feed input from FILE, one command a line (see below)
           --replay FILE         play back a recorded game (the data folder's replays/) to its end
           --state FILE|-        write the game's state as JSON after the last frame; - writes to the output
+          --verify FILE|-       with --replay: play it headless and write a JSON report of its games
+          --checkpoints FILE    with --replay: write each second's frame and a hash of the exact state
           --screenshot FILE     write a PNG of the window after the last frame (not with --headless)
           --window WxH          window size in pixels, e.g. 720x1280 (not with --headless)
           --ads on|off          whether the simulated ad networks have videos to show (default: on)
@@ -130,7 +139,7 @@ public sealed class LaunchOptions
         var takesValue = name switch
         {
             "--headless" or "--author-levels" or "--help" or "--version" => false,
-            "--frames" or "--seed" or "--data-dir" or "--script" or "--replay" or "--state" or "--screenshot"
+            "--frames" or "--seed" or "--date" or "--data-dir" or "--script" or "--replay" or "--state" or "--screenshot" or "--verify" or "--checkpoints"
                 or "--ads" or "--fill-rate" or "--ad-latency" or "--window" or "--server" => true,
             _ => (bool?)null,
         };
@@ -166,6 +175,10 @@ public sealed class LaunchOptions
                     return $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{value}'";
                 _o.seed = seed;
                 return null;
+            case "--date":
+                if (!DailyGame.TryParseDay(value, out var day)) return $"--date needs a day as YYYY-MM-DD, e.g. 2027-01-01, not '{value}'";
+                _o.date = day;
+                return null;
             case "--data-dir":
                 _o.dataDir = value;
                 return null;
@@ -178,6 +191,11 @@ public sealed class LaunchOptions
                 return ParseOutputPath(name, value, out _o.statePath);
             case "--screenshot":
                 return ParseOutputPath(name, value, out _o.screenshotPath);
+            case "--verify":
+                if (value == "-") { _o.verifyPath = value; return null; }
+                return ParseOutputPath(name, value, out _o.verifyPath);
+            case "--checkpoints":
+                return ParseOutputPath(name, value, out _o.checkpointsPath);
             case "--ads":
                 if (value.Equals("on", StringComparison.OrdinalIgnoreCase)) _o.adsEnabled = true;
                 else if (value.Equals("off", StringComparison.OrdinalIgnoreCase)) _o.adsEnabled = false;
@@ -213,12 +231,25 @@ public sealed class LaunchOptions
         if (_o.headless && _o.windowWidth != null) return "--window sets the window's size; it cannot be used with --headless";
         if (_o.headless && _o.authorLevels) return "--author-levels opens a window; it cannot be used with --headless";
         if (_o.authorLevels && _o.statePath != null) return "--state writes a game's state; it cannot be used with --author-levels";
+        if (_o.verifyPath != null || _o.checkpointsPath != null)
+        {
+            var option = _o.verifyPath != null ? "--verify" : "--checkpoints";
+            if (_o.replayPath == null) return option + " checks a replay; it needs --replay FILE";
+            if (_o.verifyPath == "-" && _o.statePath == "-") return "--verify - and --state - cannot both write to the output";
+        }
+        if (_o.verifyPath != null)
+        {
+            if (_o.screenshotPath != null || _o.windowWidth != null) return "--verify plays headless; it cannot be used with --screenshot or --window";
+            // The check is always headless: no window, sound or GPU.
+            _o.headless = true;
+        }
         if (_o.replayPath != null)
         {
             // A replay carries its own start, input and length.
             if (_o.authorLevels) return "--replay plays a game; it cannot be used with --author-levels";
             if (_o.scriptPath != null) return "--replay brings its own input; it cannot be used with --script";
             if (_o.seed != null) return "--replay brings its own seed; it cannot be used with --seed";
+            if (_o.date != null) return "--replay brings its own day; it cannot be used with --date";
             if (_o.frames != null) return "--replay plays to the end of the recorded game; it cannot be used with --frames";
             if (!_o.adsEnabled || _o.fillRate != null || _o.adLatency != null) return "--replay brings its own ads settings; it cannot be used with --ads, --fill-rate or --ad-latency";
             // Playing back is offline: the network can never change what a replay does.
@@ -234,11 +265,14 @@ public sealed class LaunchOptions
     {
         "--frames" => "--frames N",
         "--seed" => "--seed S",
+        "--date" => "--date YYYY-MM-DD",
         "--data-dir" => "--data-dir DIR",
         "--script" => "--script FILE",
         "--replay" => "--replay FILE",
         "--state" => "--state FILE or --state -",
         "--screenshot" => "--screenshot FILE",
+        "--verify" => "--verify FILE or --verify -",
+        "--checkpoints" => "--checkpoints FILE",
         "--ads" => "--ads on or --ads off",
         "--fill-rate" => "--fill-rate P",
         "--ad-latency" => "--ad-latency SECONDS",

@@ -18,6 +18,7 @@ public static class ReplayPlayer
         if (!loaded.ok)
         {
             _errors.WriteLine("twofold: " + loaded.error);
+            if (_launch.verifyPath != null) ReplayCheck.WriteOut(_launch.verifyPath, ReplayCheck.Refusal(Replay.Reason(loaded.error!)), _output, _errors, "report");
             return LaunchOptions.badArgumentsExitCode;
         }
         var replay = loaded.replay!;
@@ -28,9 +29,12 @@ public static class ReplayPlayer
             _errors.WriteLine("twofold: cannot prepare the replay: " + error);
             return GameHost.failureExitCode;
         }
+        var ledger = _launch.verifyPath != null ? new GameLedger(app!.gameManager) : null;
+        var checkpoints = _launch.checkpointsPath != null ? new System.Text.StringBuilder() : null;
+        var last = 0;
         try
         {
-            return GameHost.Run(app!.scene, _backend, new GameHostOptions
+            var code = GameHost.Run(app!.scene, _backend, new GameHostOptions
             {
                 replay = replay,
                 fixedClock = true,
@@ -39,7 +43,25 @@ public static class ReplayPlayer
                 statePath = _launch.statePath,
                 output = _output,
                 errors = _errors,
+                afterFrame = f =>
+                {
+                    last = f;
+                    ledger?.AfterStep(f);
+                    if (checkpoints != null && f % ReplayCheck.checkpointFrames == 0) checkpoints.Append(ReplayCheck.CheckpointLine(f, app)).Append('\n');
+                },
             }, _signals);
+            if (checkpoints != null && !ReplayCheck.WriteOut(_launch.checkpointsPath!, checkpoints.ToString(), _output, _errors, "checkpoints")) code = GameHost.failureExitCode;
+            if (ledger == null) return code;
+            if (last < replay.frames)
+            {
+                var stopped = "stopped at frame " + last.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + replay.frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", before the end of the replay";
+                _errors.WriteLine("twofold: " + stopped);
+                ReplayCheck.WriteOut(_launch.verifyPath!, ReplayCheck.Refusal(stopped), _output, _errors, "report");
+                return GameHost.failureExitCode;
+            }
+            ledger.Finish(last);
+            var report = ReplayCheck.Report(replay, ledger.games, ReplayCheck.StateHash(app));
+            return ReplayCheck.WriteOut(_launch.verifyPath!, report, _output, _errors, "report") ? code : GameHost.failureExitCode;
         }
         finally
         {
@@ -52,7 +74,11 @@ public static class ReplayPlayer
     /// How a watching went: <c>ended</c> when the game was played to its end (then the card shows its
     /// <c>score</c> and <c>topValue</c>, the highest cube of the game).
     /// </summary>
-    public readonly record struct Watched(bool closed, string? refused, int frames = 0, bool ended = false, long score = 0, long topValue = 0);
+    public readonly record struct Watched(bool closed, string? refused, int frames = 0, bool ended = false, long score = 0, long topValue = 0,
+        string subtitle = GameScene.replayOwnSubtitle, string? endState = null);
+
+    /// <summary>Whose run is watched and its score, for the banner and the card; null for the player's own best game.</summary>
+    public sealed record Labels(string player, long score);
 
     /// <summary>
     /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
@@ -62,12 +88,19 @@ public static class ReplayPlayer
     {
         var loaded = Replay.Load(_path);
         if (!loaded.ok) return new Watched(false, Replay.Reason(loaded.error!));
-        var replay = loaded.replay!;
+        return Watch(loaded.replay!, null, _backend, _signals, _errors);
+    }
+
+    /// <summary>A run in the window already open, from its best game's start to its end: the player's own, or one from the leaderboard.</summary>
+    public static Watched Watch(Replay _replay, Labels? _labels, IHostBackend _backend, QuitSignals _signals, TextWriter _errors)
+    {
+        var replay = _replay;
         if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, error);
         try
         {
-            var score = replay.bestGame?.score ?? 0;
-            GameScene.AddWatchBanner(app!, score);
+            var score = _labels?.score ?? replay.bestGame?.score ?? 0;
+            var banner = _labels == null ? GameScene.replayBannerText : "Replay of " + _labels.player + "'s run: " + GameConstant.FormatLong(_labels.score);
+            GameScene.AddWatchBanner(app!, score, banner);
             _backend.SwitchScene(app!.scene);
             var host = new GameHostOptions
             {
@@ -81,7 +114,9 @@ public static class ReplayPlayer
             var (ran, back) = GameHost.Watch(app.scene, _backend, host, _signals);
             var seen = CubeSpawner.instance?.pointExist;
             var top = seen is { Count: > 0 } ? seen.Max() : 0;
-            return new Watched(ran < replay.frames && !back, null, ran, ran >= replay.frames && !back, score, top);
+            var ended = ran >= replay.frames && !back;
+            var subtitle = _labels == null ? GameScene.replayOwnSubtitle : _labels.player + "'s run";
+            return new Watched(ran < replay.frames && !back, null, ran, ended, score, top, subtitle, ended ? StateDump.ToJson(app) : null);
         }
         finally
         {
@@ -107,7 +142,7 @@ public static class ReplayPlayer
             Remove(_dir);
             return false;
         }
-        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled };
+        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled, day = _replay.playDay, fixedClock = true };
         if (_replay.adFillRate is { } fill) options.adFillRate = fill;
         if (_replay.adLatency is { } latency) options.adLatency = latency;
         _app = GameApp.Create(new SceneServices { seed = _replay.seed, dataDir = _dir }, options);

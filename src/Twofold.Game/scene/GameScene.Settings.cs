@@ -41,7 +41,9 @@ public static partial class GameScene
         if (online != null) homePanel.nameSetting = BuildNameRow(_scene, h, online);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 
-        _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings) };
+        var stats = BuildStats(_scene, _canvas);
+        if (_ui.popupList[UIManager.homePopupIndex] is HomePopup homeScreen) homeScreen.statsPopup = stats;
+        _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings), stats };
 
         var hud = _ui.transform;
         UiBuild.ButtonNode(_scene, "SettingsButton", hud, new Vector2(0, 1), new Vector2(90, -140), new Vector2(110, 110), "settings", Color.white, _ui.OpenSettingPopup);

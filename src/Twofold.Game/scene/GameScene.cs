@@ -17,6 +17,13 @@ public sealed class GameSceneOptions
     public Uri? server;
     /// <summary>Without <see cref="server"/>, the service named in the build's settings, if any.</summary>
     public bool serverFromSettings;
+    /// <summary>The day of the daily game; null is the UTC day when the scene is built.</summary>
+    public DateOnly? day;
+    /// <summary>
+    /// The daily clock runs on the game's own time from that day's midnight rather than on the computer's, so a
+    /// scripted run shows the same on every run.
+    /// </summary>
+    public bool fixedClock;
 }
 
 /// <summary>
@@ -142,6 +149,12 @@ public static partial class GameScene
         gm.mainCam = cam;
         gm.handTut = handTut;
         gm.detectTouchScript = touch;
+        var day = _options.day ?? DateOnly.FromDateTime(DateTime.UtcNow);
+        var midnight = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
+        gm.calendar = new DailyCalendar(day, _options.fixedClock ? () => midnight.AddSeconds(_scene.time.unscaledTime) : () => DateTime.UtcNow);
+        gm.record = new PlayerRecord(_scene.dataDir, _scene.log, _message => GameManager.instance?.uiManagerScript?.ShowToast(_message));
+        var statsScreen = _scene.FindComponent<StatsPopup>();
+        if (statsScreen != null) statsScreen.record = gm.record;
         BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
         var keys = gmGo.AddComponent<KeyboardAim>();
         keys.touch = touch;
@@ -336,9 +349,9 @@ public static partial class GameScene
     /// <summary>Rotation whose forward (+z) points along the direction, with world up kept up.</summary>
     public static Quaternion LookRotation(Vector3 _forward)
     {
-        var f = Vector3.Normalize(_forward);
-        var yaw = MathF.Atan2(f.X, f.Z);
-        var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+        var f = Exact.Normalize(_forward);
+        var yaw = Exact.Atan2(f.X, f.Z);
+        var pitch = -Exact.Asin(Math.Clamp(f.Y, -1f, 1f));
+        return Exact.FromYawPitchRoll(yaw, pitch, 0);
     }
 }

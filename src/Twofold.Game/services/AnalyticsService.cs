@@ -3,7 +3,7 @@ using Twofold.Runtime;
 
 namespace Twofold.Game;
 
-/// <summary>Analytics events appended as JSON lines to the data dir; the start-up check completes on a worker thread.</summary>
+/// <summary>Analytics events appended as JSON lines to the data dir; the start-up check looks at the disk on a worker thread.</summary>
 public sealed class AnalyticsService : Component
 {
     public static AnalyticsService? instance;
@@ -11,6 +11,8 @@ public sealed class AnalyticsService : Component
     public IReadOnlyList<string> logged => _logged;
     /// <summary>Set by scene code for tests: the check reports this instead of looking at the disk.</summary>
     public bool? forcedAvailability;
+    /// <summary>For tests: how long the worker's look at the disk takes, as on a loaded machine.</summary>
+    internal TimeSpan checkLatency;
 
     protected override void Awake() => Singleton.Claim(ref instance, this);
 
@@ -23,28 +25,45 @@ public sealed class AnalyticsService : Component
 
     string? FilePath => scene.dataDir == null ? null : Path.Combine(scene.dataDir, fileName);
 
+    /// <summary>
+    /// Looks at the disk on a worker thread; the result reaches <paramref name="_completed"/> on the game
+    /// thread at this service's next frame, waiting for the worker then if it is not done. A fixed frame,
+    /// however loaded the machine, so a scripted or replayed run logs the same events from the start.
+    /// </summary>
     public void CheckAndFixDependencies(Action<bool, string> _completed)
     {
         var forced = forcedAvailability;
         var dir = scene.dataDir;
-        Task.Run(() =>
+        var latency = checkLatency;
+        _checkCompleted = _completed;
+        _check = Task.Run(() =>
         {
-            if (forced.HasValue) { _completed(forced.Value, forced.Value ? "Available" : "UnavailableOther"); return; }
+            if (latency > TimeSpan.Zero) Thread.Sleep(latency);
+            if (forced.HasValue) return (forced.Value, forced.Value ? "Available" : "UnavailableOther");
             var ok = dir == null || Directory.Exists(dir);
-            _completed(ok, ok ? "Available" : "UnavailableMissing");
+            return (ok, ok ? "Available" : "UnavailableMissing");
         });
     }
 
-    // Handed over by the check's worker thread; the game thread logs it at its next frame.
+    Task<(bool ok, string status)>? _check;
+    Action<bool, string>? _checkCompleted;
     string? _unavailableStatus;
 
-    /// <summary>May run on the worker thread of the check: it only hands the status over.</summary>
-    public void ReportUnavailable(string _status) => Volatile.Write(ref _unavailableStatus, _status);
+    public void ReportUnavailable(string _status) => _unavailableStatus = _status;
 
     public override void Update()
     {
-        var status = Interlocked.Exchange(ref _unavailableStatus, null);
-        if (status != null) scene.log.Error("Could not resolve all analytics dependencies: " + status);
+        if (_check != null)
+        {
+            var (ok, status) = _check.GetAwaiter().GetResult();
+            var completed = _checkCompleted;
+            _check = null;
+            _checkCompleted = null;
+            completed?.Invoke(ok, status);
+        }
+        var unavailable = _unavailableStatus;
+        _unavailableStatus = null;
+        if (unavailable != null) scene.log.Error("Could not resolve all analytics dependencies: " + unavailable);
     }
 
     public void LogEvent(string _name, params (string name, long value)[] _parameters)
