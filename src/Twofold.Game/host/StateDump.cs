@@ -66,8 +66,13 @@ public static class StateDump
             w.WriteStartArray("popups");
             var ui = gm.uiManagerScript;
             if (ui != null)
+            {
                 foreach (var p in ui.popupList)
                     if (p != null && p.gameObject.activeSelf) w.WriteStringValue(p.GetType().Name);
+                // The screens laid over them (leaderboard, statistics) too, after them: closed, they add nothing.
+                foreach (var p in ui.overlayList)
+                    if (p != null && p.gameObject.activeSelf) w.WriteStringValue(p.GetType().Name);
+            }
             w.WriteEndArray();
             w.WriteString("toast", ui?.toastMessage);
 
