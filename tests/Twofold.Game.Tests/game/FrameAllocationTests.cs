@@ -8,6 +8,7 @@ namespace Twofold.Game.Tests;
 /// merges allocate only what the physics engine does, its islands and contact lists growing with the heap.
 /// A new score, best score and chain count each round are shown without a new string.
 /// </summary>
+[Collection(AloneCollection.name)]
 public sealed class FrameAllocationTests
 {
     [Fact]

@@ -5,7 +5,7 @@ using Twofold.Tests;
 namespace Twofold.Game.Tests;
 
 /// <summary>The day's first finished daily game goes to the day's board online, once; later ones that day stay home.</summary>
-[Collection(RealTimeCollection.name)]
+[Collection(AloneCollection.name)]
 public sealed class DailyBoardTests : IDisposable
 {
     const string day = "2027-01-01";

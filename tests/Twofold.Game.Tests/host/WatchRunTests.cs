@@ -6,7 +6,7 @@ using static Twofold.Game.Tests.OnlineLeaderboardTests;
 namespace Twofold.Game.Tests;
 
 /// <summary>Runs from the online board, downloaded and watched, and one from another build refused.</summary>
-[Collection(RealTimeCollection.name)]
+[Collection(AloneCollection.name)]
 public sealed class WatchRunTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Tests;
 
 /// <summary>The game against a stand-in leaderboard service on loopback: sign-in, posts, the waiting score.</summary>
-[Collection(RealTimeCollection.name)]
+[Collection(AloneCollection.name)]
 public sealed class OnlineLeaderboardTests : IDisposable
 {
     readonly FakeLeaderboardServer _server = new();

@@ -4,7 +4,7 @@ using static Twofold.Game.Tests.OnlineLeaderboardTests;
 namespace Twofold.Game.Tests;
 
 /// <summary>The leaderboard screen and the name setting with an online board, and a game that never waits on it.</summary>
-[Collection(RealTimeCollection.name)]
+[Collection(AloneCollection.name)]
 public sealed class OnlineScreenTests : IDisposable
 {
     readonly FakeLeaderboardServer _server = new();
