@@ -64,6 +64,7 @@ public static class StateDump
             if (ui != null)
                 foreach (var p in ui.popupList)
                     if (p != null && p.gameObject.activeSelf) w.WriteStringValue(p.GetType().Name);
+            if (ui?.consentPopup is { } consent && consent.gameObject.activeSelf) w.WriteStringValue(nameof(ConsentPopup));
             w.WriteEndArray();
             w.WriteString("toast", ui?.toastMessage);
 

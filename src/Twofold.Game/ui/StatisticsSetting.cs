@@ -1,0 +1,45 @@
+using Twofold.Runtime;
+using Twofold.Runtime.UI;
+
+namespace Twofold.Game;
+
+/// <summary>The settings switch for sharing play statistics, and the button that gives the install a new id.</summary>
+public sealed class StatisticsSetting : Component
+{
+    public GameObject? toggleOn;
+    public GameObject? toggleOff;
+    public GameObject? resetButton;
+
+    public bool isOn => AnalyticsService.instance?.consent.agreed == true;
+
+    /// <summary>On each opening of the settings.</summary>
+    public void Refresh()
+    {
+        var on = isOn;
+        toggleOn?.SetActive(on);
+        toggleOff?.SetActive(!on);
+        resetButton?.SetActive(on);
+    }
+
+    public void OnClickSwitch()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        var analytics = AnalyticsService.instance;
+        if (analytics == null) return;
+        if (isOn) analytics.Decline();
+        else
+        {
+            var gm = GameManager.instance;
+            analytics.Agree(gm == null ? static (_, _) => { } : gm.OnAnalyticsChecked);
+        }
+        Refresh();
+    }
+
+    public void OnClickReset()
+    {
+        AudioManager.instance?.PlayNormalButtonSound();
+        if (!isOn) return;
+        AnalyticsService.instance?.ResetInstallId();
+        GameManager.instance?.uiManagerScript?.ShowToast("Your statistics now carry a new random id.");
+    }
+}
