@@ -30,6 +30,11 @@ public static class Program
             return 2;
         }
         var counts = options.cubes;
+        if (options.server)
+        {
+            ServerCase.Run(options.pg ?? Environment.GetEnvironmentVariable("TWOFOLD_TEST_PG"), options.players, options.clients).GetAwaiter().GetResult();
+            return 0;
+        }
         if (options.threads)
         {
             ThreadsCase.Run(WarmupFrames, MeasuredFrames);
