@@ -38,8 +38,7 @@ public static partial class GameScene
         setting.toggleOn = Pill(_scene, row.transform, "On", "ON", green);
         setting.toggleOff = Pill(_scene, row.transform, "Off", "OFF", grey);
         var reset = UiBuild.ButtonNode(_scene, "HomeStatisticsResetButton", _content, UiBuild.top, new Vector2(0, _top - 110), new Vector2(520, 70), "panel", new Color(1, 1, 1, 0f), setting.OnClickReset);
-        UiBuild.Text(_scene, "Text", reset.transform, UiBuild.center, Vector2.Zero, new Vector2(500, 60), "Reset statistics id", 36, new Color(0.7f, 0.78f, 1f, 1f));
-        setting.resetButton = reset.gameObject;
+        setting.resetText = UiBuild.Text(_scene, "Text", reset.transform, UiBuild.center, Vector2.Zero, new Vector2(500, 60), "Reset statistics id", 36, new Color(0.7f, 0.78f, 1f, 1f));
         return setting;
     }
 }

@@ -8,7 +8,8 @@ public sealed class StatisticsSetting : Component
 {
     public GameObject? toggleOn;
     public GameObject? toggleOff;
-    public GameObject? resetButton;
+    /// <summary>Shown whether sharing is on or off, dimmed while off: it only acts on an id in use.</summary>
+    public Label? resetText;
 
     public bool isOn => AnalyticsService.instance?.consent.agreed == true;
 
@@ -18,7 +19,7 @@ public sealed class StatisticsSetting : Component
         var on = isOn;
         toggleOn?.SetActive(on);
         toggleOff?.SetActive(!on);
-        resetButton?.SetActive(on);
+        if (resetText != null) resetText.color = resetText.color.WithAlpha(on ? 1f : 0.4f);
     }
 
     public void OnClickSwitch()
@@ -38,7 +39,11 @@ public sealed class StatisticsSetting : Component
     public void OnClickReset()
     {
         AudioManager.instance?.PlayNormalButtonSound();
-        if (!isOn) return;
+        if (!isOn)
+        {
+            GameManager.instance?.uiManagerScript?.ShowToast("Statistics are off: no id is kept.");
+            return;
+        }
         AnalyticsService.instance?.ResetInstallId();
         GameManager.instance?.uiManagerScript?.ShowToast("Your statistics now carry a new random id.");
     }

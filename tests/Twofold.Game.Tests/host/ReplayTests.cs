@@ -24,6 +24,15 @@ public sealed class ReplayTests : IDisposable
 
     string Dir(string _name) => Path.Combine(_root, _name);
 
+    /// <summary>A data folder of a player who has answered the statistics question, so the home screen shows no question over its buttons.</summary>
+    string AnsweredDir(string _name)
+    {
+        var dir = Dir(_name);
+        Directory.CreateDirectory(dir);
+        TestGame.Answer(dir, false);
+        return dir;
+    }
+
     string Script(string _text)
     {
         var path = Path.Combine(_root, "script-" + Guid.NewGuid().ToString("N") + ".txt");
@@ -261,7 +270,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("", false)]
     public void WatchBestGame_OnTheHomeScreen_PlaysItBackUnderABanner_ThenItsCardLeadsBackToThePlayersGame(string _onTheCard, bool _back)
     {
-        var data = Dir("data");
+        var data = AnsweredDir("data");
         var script = Script(play + toHome + "600 click WatchButton\n" + _onTheCard);
         var seen = new Watching();
         var (code, stdout, stderr) = Run(seen, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
@@ -338,7 +347,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void TheBackKey_WhileWatching_StopsTheWatching_AndThePlayersGameGoesOn()
     {
-        var data = Dir("data");
+        var data = AnsweredDir("data");
         var script = Script(play + toHome + "600 click WatchButton\n");
         var backend = new BackAfter(100);
         var (code, stdout, stderr) = Run(backend, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
@@ -365,7 +374,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void WatchBestGame_WithADamagedBest_SaysSoInAToast_AndTheGameGoesOn()
     {
-        var data = Dir("data");
+        var data = AnsweredDir("data");
         Directory.CreateDirectory(Path.Combine(data, ReplayRecorder.folderName));
         File.WriteAllText(ReplayRecorder.BestPath(data), "{ \"format\": \"twofold-replay\", \"formatVersion\": 1, \"gameVersion\": ");
         // No shot scores, so nothing replaces the damaged best.
