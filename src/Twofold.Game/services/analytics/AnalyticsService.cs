@@ -123,16 +123,12 @@ public sealed class AnalyticsService : Component
     {
         // Turned off during the run: the flag stays as the check set it, and the service drops the event.
         if (!consent.agreed) return;
-        var sb = new StringBuilder("{\"event\":\"").Append(_name).Append('"');
-        foreach (var (n, v) in _parameters) sb.Append(",\"").Append(n).Append("\":").Append(v.ToString(CultureInfo.InvariantCulture));
-        _logged.Add(sb.ToString() + "}");
+        _logged.Add(Line(_name, _parameters, null));
         if (_queue == null) return;
-        sb.Append(",\"install\":\"").Append(consent.installId).Append("\",\"session\":\"").Append(_sessionId)
-            .Append("\",\"seq\":").Append((++_seq).ToString(CultureInfo.InvariantCulture))
-            .Append(",\"time\":\"").Append(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)).Append("\"}");
+        var line = Line(_name, _parameters, (consent.installId, _sessionId, ++_seq, DateTime.UtcNow));
         try
         {
-            _queue.Append(sb.ToString());
+            _queue.Append(line);
             if (_failing)
             {
                 _failing = false;
@@ -147,6 +143,18 @@ public sealed class AnalyticsService : Component
         }
         // A game just ended: its events go now rather than at the next tick.
         if (_name == "EndGame") _uploader?.Poke();
+    }
+
+    /// <summary>An event as one JSON line: its name and parameters, then, in the queue, who sent it, which one it is and when.</summary>
+    public static string Line(string _name, (string name, long value)[] _parameters, (string install, string session, long seq, DateTime time)? _ids)
+    {
+        var sb = new StringBuilder("{\"event\":\"").Append(_name).Append('"');
+        foreach (var (n, v) in _parameters) sb.Append(",\"").Append(n).Append("\":").Append(v.ToString(CultureInfo.InvariantCulture));
+        if (_ids is { } ids)
+            sb.Append(",\"install\":\"").Append(ids.install).Append("\",\"session\":\"").Append(ids.session)
+                .Append("\",\"seq\":").Append(ids.seq.ToString(CultureInfo.InvariantCulture))
+                .Append(",\"time\":\"").Append(ids.time.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)).Append('"');
+        return sb.Append('}').ToString();
     }
 
     /// <summary>At quit the waiting events get one short try; the rest go next time.</summary>
