@@ -10,3 +10,12 @@ public sealed class ChromiumFactAttribute : FactAttribute
         if (!File.Exists(path)) Skip = "needs Chromium at " + path + " (apt install chromium, or set TWOFOLD_CHROMIUM)";
     }
 }
+
+/// <summary>The theory form of <see cref="ChromiumFactAttribute"/>.</summary>
+public sealed class ChromiumTheoryAttribute : TheoryAttribute
+{
+    public ChromiumTheoryAttribute()
+    {
+        if (!File.Exists(ChromiumFactAttribute.path)) Skip = "needs Chromium at " + ChromiumFactAttribute.path + " (apt install chromium, or set TWOFOLD_CHROMIUM)";
+    }
+}

@@ -15,6 +15,7 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
 {
     readonly string _root = Directory.CreateTempSubdirectory("twofold-dashboard-test-").FullName;
     LiveServer? _server;
+    string? _database;
     List<StoredEvent> _events = new();
     readonly List<(long day, string status, long? checkMs)> _submissions = new();
 
@@ -22,9 +23,12 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     static string from => ScriptedGames.firstDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
     static string to => ScriptedGames.firstDay.AddDays(ScriptedGames.days - 1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    async Task Seed(string _store)
     {
-        _server = await LiveServer.StartAsync(Path.Combine(_root, "server"));
+        _database = LiveServer.Database(_store);
+        _server = await LiveServer.StartAsync(Path.Combine(_root, "server"), 0, _database);
         _events = ScriptedGames.Make(300, 40, 7);
         for (var i = 0; i < _events.Count; i += 500) await server.events.AddAsync(_events.Skip(i).Take(500).ToList(), default);
         // Leaderboard posts of those days, as the checker leaves them.
@@ -47,6 +51,7 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         if (_server != null) await _server.DisposeAsync();
+        LiveServer.DropDatabase(_database);
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -71,9 +76,12 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     static async Task<string[][]> Rows(IPage _page, string _table) =>
         await _page.EvalOnSelectorAllAsync<string[][]>($"table[data-table={_table}] tbody tr", "rows => rows.map(r => [...r.cells].map(c => c.textContent))");
 
-    [ChromiumFact]
-    public async Task TheDashboard_ShowsTheFiguresOfTheEvents_InChartsAndTables()
+    [ChromiumTheory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task TheDashboard_ShowsTheFiguresOfTheEvents_InChartsAndTables(string _store)
     {
+        await Seed(_store);
         using var pw = await Playwright.CreateAsync();
         await using var browser = await Launch(pw);
         var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1400, Height = 1000 } });
@@ -141,7 +149,7 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         Assert.Equal("day,games", csv[0]);
         Assert.Equal(ScriptedGames.days + 1, csv.Length);
 
-        var shot = Environment.GetEnvironmentVariable("TWOFOLD_DASHBOARD_SHOT") is { Length: > 0 } p ? p : Path.Combine(_root, "dashboard.png");
+        var shot = Environment.GetEnvironmentVariable("TWOFOLD_DASHBOARD_SHOT") is { Length: > 0 } p ? p.Replace(".png", "-" + _store + ".png", StringComparison.Ordinal) : Path.Combine(_root, "dashboard.png");
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot, FullPage = true });
         Assert.True(new FileInfo(shot).Length > 10_000);
     }
@@ -155,6 +163,7 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     [ChromiumFact]
     public async Task AWrongToken_IsRefused_AndTheFiguresNeedASignIn()
     {
+        await Seed("sqlite");
         using var pw = await Playwright.CreateAsync();
         await using var browser = await Launch(pw);
         var page = await browser.NewPageAsync();

@@ -15,19 +15,27 @@ public sealed class UploadTests : IAsyncLifetime
     readonly string _session = Guid.NewGuid().ToString("D");
     readonly Log _log = new();
     LiveServer? _server;
+    string? _database;
 
     string gameDir => Path.Combine(_root, "game");
     string serverDir => Path.Combine(_root, "server");
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
         Directory.CreateDirectory(gameDir);
-        _server = await LiveServer.StartAsync(serverDir);
+        return Task.CompletedTask;
+    }
+
+    async Task Start(string _store)
+    {
+        _database = LiveServer.Database(_store);
+        _server = await LiveServer.StartAsync(serverDir, 0, _database);
     }
 
     public async Task DisposeAsync()
     {
         if (_server != null) await _server.DisposeAsync();
+        LiveServer.DropDatabase(_database);
         _log.Dispose();
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
@@ -46,14 +54,17 @@ public sealed class UploadTests : IAsyncLifetime
         return queue;
     }
 
-    EventUploader Uploader(EventQueue _queue, Uri? _server = null) => new(_queue, _server ?? _server_.address, _log);
+    EventUploader Uploader(EventQueue _queue, Uri? _address = null) => new(_queue, _address ?? _server_.address, _log);
     LiveServer _server_ => _server!;
 
     async Task<long[]> StoredSeqs() => (await _server_.events.SessionAsync(_install, _session, default)).Select(e => e.seq).ToArray();
 
-    [Fact]
-    public async Task AGameKilledAfterTheServerStoredABatch_SendsItAgainAfterRelaunch_AndEachEventIsStoredOnceInOrder()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task AGameKilledAfterTheServerStoredABatch_SendsItAgainAfterRelaunch_AndEachEventIsStoredOnceInOrder(string _store)
     {
+        await Start(_store);
         var queue = Queue(250);
         _server_.dropAnswers = true;
         using (var killed = Uploader(queue))
@@ -72,9 +83,12 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.Equal(3, relaunched.sentBatches);
     }
 
-    [Fact]
-    public async Task WhileTheServerIsStopped_TheUploaderBacksOff_AndDeliversEverythingOnceWhenItIsBack()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task WhileTheServerIsStopped_TheUploaderBacksOff_AndDeliversEverythingOnceWhenItIsBack(string _store)
     {
+        await Start(_store);
         var port = _server_.address.Port;
         var address = _server_.address;
         await _server_.DisposeAsync();
@@ -89,7 +103,7 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.True(uploader.failures >= 3, "the uploader never noticed the server was gone");
         Assert.Single(_log.entries, e => e.message.Contains("events cannot be sent", StringComparison.Ordinal));
 
-        _server = await LiveServer.StartAsync(serverDir, port);
+        _server = await LiveServer.StartAsync(serverDir, port, _database);
         for (var i = 0; i < 500 && (await StoredSeqs()).Length < 40; i++) await Task.Delay(20);
         // More events while it runs go the same way.
         Queue(10, 41);
@@ -103,7 +117,8 @@ public sealed class UploadTests : IAsyncLifetime
     [Fact]
     public void TheWaitAfterFailures_Doubles_UpToItsCap_WithJitterAroundIt()
     {
-        using var uploader = Uploader(new EventQueue(gameDir, _log));
+        // Nothing is sent: the address is never called.
+        using var uploader = Uploader(new EventQueue(gameDir, _log), new Uri("http://127.0.0.1:9/"));
         uploader.firstBackoff = TimeSpan.FromSeconds(5);
         uploader.maxBackoff = TimeSpan.FromMinutes(10);
         foreach (var (failures, nominal) in new[] { (1, 5.0), (2, 10.0), (3, 20.0), (8, 600.0), (40, 600.0) })
@@ -114,9 +129,12 @@ public sealed class UploadTests : IAsyncLifetime
         }
     }
 
-    [Fact]
-    public async Task TheSameBatchSentTwice_IsStoredOnce()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task TheSameBatchSentTwice_IsStoredOnce(string _store)
     {
+        await Start(_store);
         using var http = new HttpClient { BaseAddress = _server_.address };
         var batch = new { events = Enumerable.Range(1, 5).Select(i => Event("EndGame", i, new Dictionary<string, long> { ["Score"] = i })).ToArray() };
         var first = await (await http.PostAsJsonAsync("v1/events", batch)).Content.ReadFromJsonAsync<JsonElement>();
@@ -145,6 +163,7 @@ public sealed class UploadTests : IAsyncLifetime
     [InlineData("""{"name":"EndGame","parameters":{"Score":1},"clientTime":"yesterday"}""", "'clientTime'")]
     public async Task AnEventOutsideTheCatalogue_IsTurnedDownWithItsReason_AndTheRestOfTheBatchIsStored(string _bad, string _reason)
     {
+        await Start("sqlite");
         var bad = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(_bad)!;
         var merged = new Dictionary<string, object?> { ["installId"] = _install, ["sessionId"] = _session, ["seq"] = 2, ["clientTime"] = null };
         foreach (var (k, v) in bad) merged[k] = v;
@@ -167,6 +186,7 @@ public sealed class UploadTests : IAsyncLifetime
     [Fact]
     public async Task ABatchOverTheLimits_IsRefusedWhole()
     {
+        await Start("sqlite");
         using var http = new HttpClient { BaseAddress = _server_.address };
         var many = new { events = Enumerable.Range(1, 101).Select(i => Event("NoVideoEndGame", i)).ToArray() };
         Assert.Equal(400, (int)(await http.PostAsJsonAsync("v1/events", many)).StatusCode);
@@ -178,6 +198,7 @@ public sealed class UploadTests : IAsyncLifetime
     [Fact]
     public async Task DamagedLinesInTheQueue_AreSkippedAndToldOnce_AndTheRestArrives()
     {
+        await Start("sqlite");
         var queue = Queue(3);
         File.AppendAllText(queue.path, "{\"event\":\"EndGame\",\"Sc\n\u0000\u0001garbage\n{\"event\":\"EndGame\",\"Score\":5}\n");
         Queue(2, 4);
