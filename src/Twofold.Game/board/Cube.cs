@@ -157,6 +157,9 @@ public sealed class Cube : Component
     {
         var spawner = CubeSpawner.instance!;
         var merged = spawner.SpawnCube(spawner.MergeSpot(_contact, _a, _b), _value);
+        // A pooled cube keeps the scale of its last life: one that shrank away off the line, or a waiting cube
+        // taken while it grew, would be tossed as a speck, and a speck's toss spins it a thousand times too fast.
+        merged.transform.localScale = new Vector3(CubeSpawner.cubeSide);
         merged.SetActive(true);
         _scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce).SetRecyclable();
         Toss(_scene, merged);
@@ -172,7 +175,7 @@ public sealed class Cube : Component
     readonly Action _endPop;
 
     /// <summary>
-    /// A merged cube taken from the pool is already at full scale, so its scale tween shows nothing: its
+    /// A merged cube is put on the board at full scale, so its scale tween shows nothing: its
     /// look (the mesh and the numbers) bounces up from half size instead. The body keeps its full size, so
     /// it meets walls and neighbours exactly as it would without the pop.
     /// </summary>

@@ -29,6 +29,8 @@ public sealed partial class CubeSpawner
     readonly List<Collider> _overlaps = new(32);
     readonly List<Vector3> _candidates = new();
     readonly List<float> _distances = new();
+    /// <summary>Spots given out that no body stands on yet (a board being written): not free either.</summary>
+    readonly List<Vector3> _taken = new();
 
     /// <summary>
     /// Where a cube made from two others appears: at the contact point, seen from above brought onto the line
@@ -41,21 +43,41 @@ public sealed partial class CubeSpawner
         var a = _a.transform.position;
         var b = _b.transform.position;
         var start = SpinsClear(OnLine(_contact, a, b));
-
-        _candidates.Clear();
+        if (TryFreeSpot(start, a, b, Quaternion.Identity, true, liftSteps, _a, _b, out var spot)) return spot;
+        // Off the line only when all of it is blocked (by the end line, say) and the contact is not.
+        var touch = SpinsClear(_contact);
         for (var lift = 0; lift <= liftSteps; lift++)
         {
+            var at = touch with { Y = touch.Y + lift * liftStep };
+            if (IsFree(at, Quaternion.Identity, _a, _b)) return at;
+        }
+        return spot;
+    }
+
+    /// <summary>
+    /// The nearest spot to <paramref name="_start"/> where a cube turned so fits in nothing: the start, then
+    /// the spots from <paramref name="_a"/> to <paramref name="_b"/>, each also lifted by up to so many steps of 0.2. With
+    /// <paramref name="_spins"/> every spot is first kept clear of the floor and the side walls for a tossed
+    /// cube's spin. The two objects given are not in the way (the cubes leaving, or the one being placed).
+    /// False when none is free; the spot is then the start at the top of the lift.
+    /// </summary>
+    internal bool TryFreeSpot(Vector3 _start, Vector3 _a, Vector3 _b, Quaternion _rotation, bool _spins, int _lifts, GameObject? _ignoreA, GameObject? _ignoreB, out Vector3 _spot)
+    {
+        _candidates.Clear();
+        for (var lift = 0; lift <= _lifts; lift++)
+        {
             var up = lift * liftStep;
-            _candidates.Add(start with { Y = start.Y + up });
+            _candidates.Add(_start with { Y = _start.Y + up });
             for (var i = 0; i <= segmentSteps; i++)
             {
-                var p = SpinsClear(Vector3.Lerp(a, b, i / (float)segmentSteps));
+                var p = Vector3.Lerp(_a, _b, i / (float)segmentSteps);
+                if (_spins) p = SpinsClear(p);
                 _candidates.Add(p with { Y = p.Y + up });
             }
         }
         // Nearest first; on a tie the earlier one, so the contact point comes before spots as near.
         _distances.Clear();
-        foreach (var c in _candidates) _distances.Add(Vector3.DistanceSquared(c, start));
+        foreach (var c in _candidates) _distances.Add(Vector3.DistanceSquared(c, _start));
         for (var tried = 0; tried < _candidates.Count; tried++)
         {
             var best = -1;
@@ -63,16 +85,41 @@ public sealed partial class CubeSpawner
                 if (_distances[i] < float.PositiveInfinity && (best < 0 || _distances[i] < _distances[best])) best = i;
             if (best < 0) break;
             _distances[best] = float.PositiveInfinity;
-            if (IsFree(_candidates[best], _a, _b)) return _candidates[best];
+            _spot = _candidates[best];
+            if (IsFree(_spot, _rotation, _ignoreA, _ignoreB)) return true;
         }
-        // Off the line only when all of it is blocked (by the end line, say) and the contact is not.
-        var touch = SpinsClear(_contact);
-        for (var lift = 0; lift <= liftSteps; lift++)
-        {
-            var at = touch with { Y = touch.Y + lift * liftStep };
-            if (IsFree(at, _a, _b)) return at;
-        }
-        return start with { Y = start.Y + liftSteps * liftStep };
+        _spot = _start with { Y = _start.Y + _lifts * liftStep };
+        return false;
+    }
+
+    /// <summary>
+    /// Where a body that got out of the board is set down: the point nearest to where it got out that is
+    /// inside the walls, ahead of the end line and low enough to lift from, then the nearest free spot from
+    /// there towards the middle of the board or above.
+    /// </summary>
+    internal Vector3 SpotBackOnBoard(Vector3 _from, CheckInOut? _line, GameObject _self)
+    {
+        var half = cubeSide * 0.5f;
+        var nearest = (_line != null ? _line.lineZ : BoardLayout.endZoneCenter.Z + BoardLayout.endZoneSize.Z * 0.5f) + half + touchMargin;
+        var from = float.IsFinite(_from.X) && float.IsFinite(_from.Y) && float.IsFinite(_from.Z) ? _from : Vector3.Zero;
+        var start = new Vector3(
+            Math.Clamp(from.X, leftWall + half + touchMargin, rightWall - half - touchMargin),
+            floorLevel + half + touchMargin,
+            Math.Clamp(from.Z, nearest, BoardBounds.farZ - half - touchMargin));
+        var middle = new Vector3(0, start.Y, MathF.Max(nearest, (nearest + BoardBounds.farZ) * 0.5f));
+        return OnTheFloorElseStacked(start, middle, Quaternion.Identity, _self);
+    }
+
+    /// <summary>
+    /// A spot for a cube that is to lie still: on the floor from <paramref name="_start"/> towards
+    /// <paramref name="_towards"/> if one is free there, else lifted onto what is in the way. Nearest first
+    /// in each pass: a spot in the air counts only when none on the floor is left.
+    /// </summary>
+    Vector3 OnTheFloorElseStacked(Vector3 _start, Vector3 _towards, Quaternion _rotation, GameObject _self)
+    {
+        if (TryFreeSpot(_start, _start, _towards, _rotation, false, 0, _self, null, out var spot)) return spot;
+        TryFreeSpot(_start, _start, _towards, _rotation, false, liftSteps, _self, null, out spot);
+        return spot;
     }
 
     /// <summary>
@@ -111,12 +158,17 @@ public sealed partial class CubeSpawner
     }
 
     /// <summary>Solid bodies may touch the new cube; a zone (the end line) may not even do that.</summary>
-    bool IsFree(Vector3 _at, GameObject _a, GameObject _b)
+    bool IsFree(Vector3 _at, Quaternion _rotation, GameObject? _a, GameObject? _b)
     {
-        scene.physics.OverlapBox(_at, new Vector3(cubeSide - 2 * touchMargin), Quaternion.Identity, _overlaps);
+        foreach (var taken in _taken)
+        {
+            var d = Vector3.Abs(taken - _at);
+            if (MathF.Max(d.X, MathF.Max(d.Y, d.Z)) < cubeSide - 2 * touchMargin) return false;
+        }
+        scene.physics.OverlapBox(_at, new Vector3(cubeSide - 2 * touchMargin), _rotation, _overlaps);
         foreach (var c in _overlaps)
             if (!c.isTrigger && c.gameObject != _a && c.gameObject != _b) return false;
-        scene.physics.OverlapBox(_at, new Vector3(cubeSide + 2 * touchMargin), Quaternion.Identity, _overlaps);
+        scene.physics.OverlapBox(_at, new Vector3(cubeSide + 2 * touchMargin), _rotation, _overlaps);
         foreach (var c in _overlaps)
             if (c.isTrigger) return false;
         return true;

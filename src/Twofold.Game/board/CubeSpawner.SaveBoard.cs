@@ -19,17 +19,25 @@ public sealed partial class CubeSpawner
         // A shot still short of the line would be rebuilt at rest there and end the game: it is given back.
         var shotBack = waiting == null && line != null ? ShotShortOfTheLine(line, target) : null;
         var t = _saveText.Clear();
+        _taken.Clear();
         foreach (var cube in existCubes)
         {
             if (target != null && cube.gameObject == target) continue;
             if (cube == shotBack) continue;
             var pos = Rounded(cube.transform.position);
             var rot = Rounded(cube.transform.eulerAngles);
-            if (line != null) pos = PastTheLine(line, pos, Euler.ToQuaternion(rot), RebuiltSize(cube));
+            if (line != null && line.Reaches(pos, Euler.ToQuaternion(rot), RebuiltSize(cube)))
+            {
+                // The spot is not the cube's yet: later cubes of this board must not be given it too.
+                pos = Rounded(OffTheLine(line, pos, Euler.ToQuaternion(rot), RebuiltSize(cube), cube.gameObject));
+                pos = PastTheLine(line, pos, Euler.ToQuaternion(rot), RebuiltSize(cube));
+                _taken.Add(pos);
+            }
             AppendVector(t, pos).Append(':');
             AppendVector(t, rot).Append(':');
             t.Append(GameConstant.FormatLong(cube.point)).Append('|');
         }
+        _taken.Clear();
         if (t.Length > 0) t.Length--;
         var text = t.ToString();
 
@@ -54,6 +62,21 @@ public sealed partial class CubeSpawner
             if (_line.Reaches(Rounded(cube.transform.position), rot, RebuiltSize(cube))) return cube;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Where a cube that would be rebuilt reaching the line goes instead: just past the line where it fits in
+    /// nothing (the cube itself aside), else the nearest free spot on the floor further on, else on top of
+    /// what stands there.
+    /// </summary>
+    internal Vector3 OffTheLine(CheckInOut _line, Vector3 _pos, Quaternion _rot, Vector3 _size, GameObject _self)
+    {
+        var past = PastTheLine(_line, _pos, _rot, _size);
+        var far = MathF.Max(past.Z, BoardBounds.farZ - cubeSide * 0.5f);
+        // Within two cubes of the line first, in finer steps than the whole way to the far wall.
+        var near = past with { Z = MathF.Min(past.Z + 2 * cubeSide, far) };
+        if (TryFreeSpot(past, past, near, _rot, false, 0, _self, null, out var spot)) return spot;
+        return OnTheFloorElseStacked(past, past with { Z = far }, _rot, _self);
     }
 
     /// <summary>The position moved forward, in steps of the saved precision, until the cube clears the line.</summary>

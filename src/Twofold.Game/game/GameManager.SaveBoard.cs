@@ -37,6 +37,8 @@ public sealed partial class GameManager
         SpawnBoard(_str, false);
     }
 
+    readonly List<Cube> _onTheLine = new();
+
     /// <summary>Damaged records are named one by one up to this many, then only counted.</summary>
     const int namedSkips = 10;
 
@@ -71,13 +73,20 @@ public sealed partial class GameManager
             go.transform.localScale = new Vector3(CubeSpawner.rebuiltScale);
             go.transform.eulerAngles = new Vector3(Angle(rot.X), Angle(rot.Y), Angle(rot.Z));
             var cube = go.GetComponent<Cube>()!;
-            // A cube at rest on the line would end the game the moment play begins.
-            if (checkEndGame != null) pos = CubeSpawner.PastTheLine(checkEndGame, pos, go.transform.rotation, CubeSpawner.RebuiltSize(cube));
             go.transform.position = pos;
+            // A cube at rest on the line would end the game the moment play begins.
+            if (checkEndGame != null && checkEndGame.Reaches(pos, go.transform.rotation, CubeSpawner.RebuiltSize(cube))) _onTheLine.Add(cube);
             if (!_activate) continue;
             go.SetActive(true);
             WatchUntilSettled(cube);
         }
+        // Moved once the whole board stands, so the spot each is given is free of all the others.
+        foreach (var cube in _onTheLine)
+        {
+            var t = cube.transform;
+            t.position = spawner.OffTheLine(checkEndGame!, t.position, t.rotation, CubeSpawner.RebuiltSize(cube), cube.gameObject);
+        }
+        _onTheLine.Clear();
         if (skipped > namedSkips) scene.log.Warning("Saved board: " + (skipped - namedSkips) + " more damaged records skipped");
         if (leftOut > 0)
         {

@@ -101,6 +101,7 @@ public static partial class GameScene
         spawner.cubeTemplate = cubeTemplate;
         spawner.cubeColors = Palette.cubeColors;
         spawner.levelData = _options.levels ?? LoadShippedLevels(_scene.log);
+        spawnerGo.AddComponent<BoardGuard>().line = checkInOut;
 
         var audioGo = Root("AudioManager");
         var audio = audioGo.AddComponent<AudioManager>();

@@ -191,10 +191,36 @@ public sealed partial class PhysicsWorld
         PlaceBody(_link);
         if (_link.body.MotionType == MotionType.Dynamic && _link.rigidbody != null)
         {
+            var before = _link.body.InverseInertia;
             _link.body.SetMassInertia(_link.rigidbody.mass);
+            KeepSpinEnergy(_link.body, before);
             _link.body.SetActivationState(true);
         }
     }
+
+    /// <summary>
+    /// Jitter keeps a body's rate of turn when its inertia changes. A box that grows keeps its angular momentum
+    /// instead and turns slower, as a real one would; one that shrinks keeps its rate. Otherwise a box spun while
+    /// tiny (a spin costs a speck almost nothing) would keep that rate at full size, with its energy grown by the
+    /// square of the growth, and throw whatever it lands on, or itself, off the board.
+    /// </summary>
+    static void KeepSpinEnergy(RigidBody _body, in JSymmetricMatrix _inverseBefore)
+    {
+        var spin = _body.AngularVelocity;
+        if (spin.X == 0 && spin.Y == 0 && spin.Z == 0) return;
+        var after = _body.InverseInertia;
+        var turn = _body.Orientation;
+        // In the body's own axes, where a box's inertia is diagonal.
+        var local = JVector.ConjugatedTransform(spin, turn);
+        local.X *= Slower(_inverseBefore.M11, after.M11);
+        local.Y *= Slower(_inverseBefore.M22, after.M22);
+        local.Z *= Slower(_inverseBefore.M33, after.M33);
+        _body.AngularVelocity = JVector.Transform(local, turn);
+    }
+
+    /// <summary>I_before / I_after for a body that got harder to turn, else 1.</summary>
+    static float Slower(float _inverseBefore, float _inverseAfter) =>
+        _inverseAfter < _inverseBefore && _inverseBefore > 0 ? _inverseAfter / _inverseBefore : 1f;
 
     static void PlaceBody(BodyLink _link)
     {

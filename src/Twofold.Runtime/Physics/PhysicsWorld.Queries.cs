@@ -32,4 +32,25 @@ public sealed partial class PhysicsWorld
         _found.Clear();
         return _results.Count;
     }
+
+    /// <summary>
+    /// The moving bodies in the simulation whose centres lie outside the box from <paramref name="_min"/> to
+    /// <paramref name="_max"/> (or are not finite numbers), in body creation order.
+    /// </summary>
+    public int BodiesOutside(Vector3 _min, Vector3 _max, List<Rigidbody> _results)
+    {
+        _results.Clear();
+        if (_disposed) return 0;
+        var live = _live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var link = live[i];
+            if (link.isStatic || link.isTrigger || link.rigidbody is not { } rb) continue;
+            Vector3 p = link.body.Position;
+            var inside = p.X >= _min.X && p.Y >= _min.Y && p.Z >= _min.Z && p.X <= _max.X && p.Y <= _max.Y && p.Z <= _max.Z;
+            if (!inside) _results.Add(rb);
+        }
+        if (_results.Count > 1) _results.Sort(static (_a, _b) => _a.link!.id.CompareTo(_b.link!.id));
+        return _results.Count;
+    }
 }

@@ -39,7 +39,7 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "fe3ea1d6f82a955e808a3e06cca92f1a8b8a53dc5ccf7ae20b225a9aa698e071";
+    const string goldenHash = "12cadb670ee26e1cb361713fbd55d13ffd8ff1028bcd6ed998df36186fd41362";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()

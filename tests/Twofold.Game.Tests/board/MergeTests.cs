@@ -115,6 +115,32 @@ public sealed class MergeTests
     }
 
     [Fact]
+    public void ACubeMadeFromOneThatShrankAwayBeforeIt_IsTossedAtFullSize_WithTheUsualSpin_AndLandsOnTheBoard()
+    {
+        using var g = new TestGame(_options: Level((8, 0, 3)));
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
+        // A cube cleared off the line after a continue shrinks to nothing, then goes back to the pool as it is.
+        var shrunk = g.spawner.SpawnCube(new Vector3(2f, 0.55f, 8f), 64);
+        shrunk.transform.localScale = Vector3.Zero;
+        shrunk.SetActive(false);
+
+        g.Shoot();
+        var merged = WaitForMerge(g, 16);
+        Assert.Same(shrunk, merged.gameObject);
+        Assert.Equal(new Vector3(BoardLayout.cubeScale), merged.transform.localScale);
+        var spin = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            g.Frames(1);
+            spin = MathF.Max(spin, merged.rid!.angularVelocity.Length());
+            Assert.True(BoardBounds.IsOnBoard(merged.transform.position), $"off the board at {merged.transform.position} after {i + 1} frames");
+            Assert.True(merged.rid.velocity.Length() < 20f, $"thrown at {merged.rid.velocity} after {i + 1} frames");
+        }
+        // Seven units of impulse at most 1.2 off the centre of a full-size cube turn it at some 40 radians a second at most.
+        Assert.InRange(spin, 0f, 45f);
+    }
+
+    [Fact]
     public void AMergedCube_MovesClearOfANeighbour_ThatStandsWhereItWouldAppear()
     {
         // The shot hits the 8 off centre, towards the 2 beside it: the middle of the touch lies too close to the 2.

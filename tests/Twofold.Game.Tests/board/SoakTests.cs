@@ -58,6 +58,8 @@ public sealed class SoakTests
 
     static void CheckBoard(TestGame _g)
     {
+        // The guard would put a flung cube back before these checks see it: it must never have had to.
+        Assert.Equal(0, _g.scene.FindComponent<BoardGuard>()!.putBackCount);
         var active = new List<Cube>();
         _g.scene.CollectComponents(active);
         active.RemoveAll(c => !c.gameObject.activeInHierarchy);
@@ -146,7 +148,14 @@ sealed class FairPlayCheck
     public readonly Dictionary<string, List<string>> violations = new();
     public int merges, shots, quickRemerges;
 
-    public FairPlayCheck(TestGame _game) { _g = _game; }
+    readonly BoardGuard _guard;
+    int _putBackSeen;
+
+    public FairPlayCheck(TestGame _game)
+    {
+        _g = _game;
+        _guard = _game.scene.FindComponent<BoardGuard>()!;
+    }
 
     public void Fail(string _kind, string _what)
     {
@@ -219,6 +228,10 @@ sealed class FairPlayCheck
         FindMerges();
         CheckShot();
         foreach (var c in _g.spawner.existCubes) CheckPlace(c);
+        // The guard puts a body that got out back before the checks above can see it.
+        var putBack = _guard.putBackCount;
+        if (putBack > _putBackSeen) Fail("cube outside the walls", $"{putBack - _putBackSeen} put back by the guard in frame {_g.scene.time.frameCount}");
+        _putBackSeen = putBack;
     }
 
     void FindMerges()

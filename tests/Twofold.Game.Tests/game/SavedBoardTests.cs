@@ -192,6 +192,63 @@ public sealed class SavedBoardNeverLosesTests
         Assert.Equal(_board.Split('|').Length + 1, g.spawner.existCubes.Count);
     }
 
+    /// <summary>Each rebuilt cube against every other, and against the line.</summary>
+    static void AssertApartAndOffTheLine(TestGame _g, IReadOnlyList<(Vector3 pos, Vector3 angles)> _cubes, float _slop)
+    {
+        var line = _g.gm.checkEndGame!;
+        var boxes = _cubes.Select(c => new WorldBox(c.pos, Euler.ToQuaternion(c.angles), new Vector3(BoardLayout.cubeScale * 0.5f))).ToList();
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            Assert.False(line.Reaches(boxes[i].center, boxes[i].rotation, new Vector3(BoardLayout.cubeScale)), $"cube at {boxes[i].center} reaches the line");
+            for (var j = i + 1; j < boxes.Count; j++)
+                Assert.True(boxes[i].Penetration(boxes[j]) < _slop, $"cube at {boxes[i].center} cuts {boxes[i].Penetration(boxes[j]):0.00} into the one at {boxes[j].center}");
+        }
+    }
+
+    // On the line with a neighbour just past it; two on the line side by side; one turned on the line before a row.
+    public static TheoryData<string> BoardsCrowdedPastTheLine => new()
+    {
+        "(0.0, 0.6, -1.0):(0.0, 0.0, 0.0):16|(0.0, 0.6, 0.3):(0.0, 0.0, 0.0):32",
+        "(-0.45, 0.6, -1.0):(0.0, 0.0, 0.0):16|(0.45, 0.6, -1.1):(0.0, 0.0, 0.0):8",
+        "(1.0, 0.6, -0.9):(0.0, 30.0, 0.0):4|(0.4, 0.6, 0.5):(0.0, 0.0, 0.0):64|(1.6, 0.6, 0.5):(0.0, 0.0, 0.0):2|(1.6, 0.6, 1.7):(0.0, 0.0, 0.0):8",
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardsCrowdedPastTheLine))]
+    public void ACubeRebuiltOnTheLine_IsMovedPastIt_IntoAFreeSpot_NotIntoItsNeighbour(string _board)
+    {
+        using var g = new TestGame(_prepare: Board(_board));
+        var count = _board.Split('|').Length;
+        Assert.True(g.RunUntil(() => g.spawner.existCubes.Count >= count, 120), "the board was never rebuilt");
+        // As rebuilt, before the physics has had a step to push anything apart.
+        var rebuilt = g.spawner.existCubes.Take(count).Select(c => (c.transform.position, c.transform.eulerAngles)).ToList();
+        AssertApartAndOffTheLine(g, rebuilt, 0.05f);
+        Assert.Equal(-1, PlayOn(g, 180));
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardsCrowdedPastTheLine))]
+    public void ACubeSavedOnTheLine_IsWrittenPastIt_IntoAFreeSpot_NotIntoItsNeighbour(string _board)
+    {
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        foreach (var record in _board.Split('|'))
+        {
+            var f = record.Split(':');
+            var go = g.spawner.SpawnCube(CubeSpawner.StringToVector3(f[0]), long.Parse(f[2], CultureInfo.InvariantCulture));
+            go.transform.localScale = new Vector3(BoardLayout.cubeScale);
+            go.transform.eulerAngles = CubeSpawner.StringToVector3(f[1]);
+        }
+
+        g.spawner.SaveGame();
+
+        var saved = g.scene.store.GetString(GameConstant.keySaveGame, "").Split('|')
+            .Select(r => r.Split(':')).Select(f => (CubeSpawner.StringToVector3(f[0]), CubeSpawner.StringToVector3(f[1]))).ToList();
+        Assert.Equal(_board.Split('|').Length, saved.Count);
+        // Written to a tenth: neighbours may come back that much closer.
+        AssertApartAndOffTheLine(g, saved, 0.1f);
+    }
+
     [Theory]
     [InlineData("(0.0, 0.8, -0.4):(35.0, 0.0, 0.0):16")]
     [InlineData("(0.0, 0.6, 0.6):(0.0, 0.0, 0.0):32|(0.0, 1.9, -0.1):(20.0, 0.0, 0.0):16")]

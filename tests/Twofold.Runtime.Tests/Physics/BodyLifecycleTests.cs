@@ -162,6 +162,38 @@ public sealed class BodyLifecycleTests
         Assert.True(neighbour.transform.position.X > 1.35f, $"neighbour at {neighbour.transform.position}");
     }
 
+    /// <summary>A box spun at one size, then resized: its rate of turn after, as a share of the rate before.</summary>
+    [Theory]
+    [InlineData(PhysicsWorld.minShapeSize, 1.1f, PhysicsWorld.minShapeSize * PhysicsWorld.minShapeSize / (1.1f * 1.1f))]
+    [InlineData(0.5f, 1f, 0.25f)]
+    [InlineData(1.1f, 0.55f, 1f)]
+    public void AResizedSpinningBox_KeepsItsAngularMomentumAsItGrows_AndItsRateAsItShrinks_ThenLandsWithoutBeingThrown(float _from, float _to, float _share)
+    {
+        using var board = new PhysicsBoard();
+        var cube = board.Cube("cube", new Vector3(0, 4, 0));
+        var body = Body(cube);
+        cube.transform.localScale = new Vector3(_from);
+        board.Frames(1);
+        // Turned a little, so the spin is not along one of its own axes; tossed up off centre, as a merged cube is.
+        cube.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        var c = cube.transform.position;
+        body.AddForceAtPosition(new Vector3(0, 7, 0), new Vector3(c.X - 0.3f, c.Y - 1, c.Z));
+        var before = body.angularVelocity;
+
+        cube.transform.localScale = new Vector3(_to);
+        var after = body.angularVelocity;
+        Assert.True(Vector3.Distance(before * _share, after) < 1e-3f * before.Length(), $"spin {after}, expected {before * _share}");
+
+        var fastest = 0f;
+        for (var i = 0; i < 180; i++)
+        {
+            board.Frames(1);
+            fastest = MathF.Max(fastest, body.velocity.Length());
+        }
+        Assert.True(fastest < 12f, $"thrown at {fastest:F1} units a second");
+        Assert.InRange(cube.transform.position.X, -2f, 2f);
+    }
+
     [Fact]
     public void RigidbodyAddedAfterTheCollider_MakesTheBoxDynamic()
     {
