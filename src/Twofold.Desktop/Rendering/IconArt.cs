@@ -12,7 +12,7 @@ static class IconArt
     public static readonly string[] names =
     {
         "circle", "play", "pause", "settings", "trophy", "home", "restart", "video", "bomb", "magic",
-        "hand", "plus", "close", "sound", "sound_off", "music", "music_off", "star", "arrow", "check",
+        "hand", "plus", "close", "sound", "sound_off", "music", "music_off", "star", "arrow", "check", "chart",
     };
 
     /// <summary>Icons drawn with a dark rim baked in, so they read on any background even untinted.</summary>
@@ -33,6 +33,10 @@ static class IconArt
         // The magic cube wears a "?" on the board, so its button does too.
         "magic" => Subtract(RoundedBox(_p, new Vector2(0.4f), 0.1f), Question(_p) - 0.01f),
         "hand" => Hand(_p),
+        "chart" => Union(Union(RoundedBox(_p, new Vector2(-0.24f, -0.18f), new Vector2(0.08f, 0.12f), 0.03f),
+                               RoundedBox(_p, new Vector2(0f, -0.08f), new Vector2(0.08f, 0.22f), 0.03f)),
+                         Union(RoundedBox(_p, new Vector2(0.24f, 0.02f), new Vector2(0.08f, 0.32f), 0.03f),
+                               RoundedBox(_p, new Vector2(0f, -0.36f), new Vector2(0.4f, 0.035f), 0.02f))),
         "plus" => Union(RoundedBox(_p, new Vector2(0.08f, 0.36f), 0.05f), RoundedBox(_p, new Vector2(0.36f, 0.08f), 0.05f)),
         "close" => Union(Segment(_p, new Vector2(-0.28f, -0.28f), new Vector2(0.28f, 0.28f), 0.075f),
                          Segment(_p, new Vector2(-0.28f, 0.28f), new Vector2(0.28f, -0.28f), 0.075f)),

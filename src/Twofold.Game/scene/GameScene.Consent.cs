@@ -33,7 +33,7 @@ public static partial class GameScene
     {
         var setting = _content.gameObject.AddComponent<StatisticsSetting>();
         var row = UiBuild.ButtonNode(_scene, "HomeStatisticsButton", _content, UiBuild.top, new Vector2(0, _top), new Vector2(700, 140), "panel", new Color(1, 1, 1, 0.08f), setting.OnClickSwitch);
-        UiBuild.Picture(_scene, "Icon", row.transform, UiBuild.center, new Vector2(-270, 0), new Vector2(96, 96), "trophy", Color.white);
+        UiBuild.Picture(_scene, "Icon", row.transform, UiBuild.center, new Vector2(-270, 0), new Vector2(96, 96), "chart", Color.white);
         UiBuild.Text(_scene, "Text", row.transform, UiBuild.center, new Vector2(-60, 0), new Vector2(300, 90), "Statistics", 56, Color.white).align = TextAlign.Left;
         setting.toggleOn = Pill(_scene, row.transform, "On", "ON", green);
         setting.toggleOff = Pill(_scene, row.transform, "Off", "OFF", grey);

@@ -140,7 +140,11 @@
       d.submissions.map(s => [s.day, s.verified, s.rejected, s.unverifiable, s.pending])));
   }
 
+  let asked = 0;
+
   async function load() {
+    // Only the latest range is shown: an earlier answer that comes late is dropped.
+    const mine = ++asked;
     const status = document.getElementById("status");
     const from = document.getElementById("from").value, to = document.getElementById("to").value;
     status.textContent = "Loading…";
@@ -148,11 +152,13 @@
       const r = await fetch(`/dashboard/data?from=${encodeURIComponent(from)}&to=${encodeURIComponent(to)}`, { credentials: "same-origin" });
       if (r.status === 401) { location.reload(); return; }
       const body = await r.json();
+      if (mine !== asked) return;
       if (!r.ok) { status.textContent = body.detail || ("The server answered " + r.status); return; }
       render(body);
       status.textContent = `${body.from} to ${body.to}`;
       document.body.setAttribute("data-loaded", `${body.from}/${body.to}`);
     } catch (e) {
+      if (mine !== asked) return;
       status.textContent = "The figures could not be loaded: " + e.message;
     }
   }
