@@ -1,15 +1,15 @@
 using System.Reflection;
 using Xunit.Sdk;
 
-namespace Twofold.Analytics.Tests;
+namespace Twofold.Tests;
 
-/// <summary>Runs a test over the embedded SQLite store.</summary>
+/// <summary>Runs a contract test on the embedded SQLite store.</summary>
 public sealed class OnSqliteAttribute : DataAttribute
 {
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => new[] { new object[] { "sqlite" } };
 }
 
-/// <summary>Runs a test over the PostgreSQL named by TWOFOLD_TEST_PG; skipped without one.</summary>
+/// <summary>Runs a contract test on the PostgreSQL named by TWOFOLD_TEST_PG; skipped without one.</summary>
 public sealed class OnPostgresAttribute : DataAttribute
 {
     public OnPostgresAttribute()
