@@ -115,6 +115,20 @@ public sealed class UploadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ABatchAcceptedAfterTheQueueWasCleared_MovesNoCursor_SoTheNextEventsAreAllSent()
+    {
+        var queue = Queue(5);
+        var batch = queue.Next(EventUploader.maxBatchEvents, EventUploader.maxBatchBytes, _ => true)!;
+        // The player turns statistics off while that batch is on its way, then on again.
+        queue.Clear();
+        queue.Accepted(batch);
+        Queue(2, 6);
+        Assert.False(File.Exists(queue.cursorPath));
+        var next = queue.Next(EventUploader.maxBatchEvents, EventUploader.maxBatchBytes, _ => true)!;
+        Assert.Equal(2, next.lines.Count);
+    }
+
+    [Fact]
     public void TheWaitAfterFailures_Doubles_UpToItsCap_WithJitterAroundIt()
     {
         // Nothing is sent: the address is never called.

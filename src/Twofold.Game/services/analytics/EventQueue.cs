@@ -26,6 +26,8 @@ public sealed class EventQueue
     // Bytes dropped from the front of the file since the scene started: a batch read before a trim maps its end to the trimmed file.
     long _dropped;
     bool _trimTold;
+    // Counts the clearings: a batch read before one belongs to a file that is gone.
+    int _generation;
 
     public EventQueue(string _dataDir, Log _log)
     {
@@ -84,7 +86,7 @@ public sealed class EventQueue
     }
 
     /// <summary>A batch read from the file: its lines, where it ends, and how many damaged lines it skipped.</summary>
-    public sealed record Batch(IReadOnlyList<string> lines, long end, long droppedAtRead, int damaged);
+    public sealed record Batch(IReadOnlyList<string> lines, long end, long droppedAtRead, int damaged, int generation);
 
     /// <summary>
     /// The next lines after the cursor, up to <paramref name="_maxLines"/> and <paramref name="_maxBytes"/>
@@ -134,7 +136,7 @@ public sealed class EventQueue
                     lines.Add(line);
                 }
                 if (at == 0) return null;
-                return new Batch(lines, start + at, _dropped, damaged);
+                return new Batch(lines, start + at, _dropped, damaged, _generation);
             }
         }
     }
@@ -144,6 +146,8 @@ public sealed class EventQueue
     {
         lock (_lock)
         {
+            // Sent just before the player turned statistics off: the file it came from is deleted.
+            if (_batch.generation != _generation) return;
             var end = _batch.end - (_dropped - _batch.droppedAtRead);
             if (end > ReadCursor()) WriteCursor(end);
         }
@@ -170,6 +174,7 @@ public sealed class EventQueue
             Delete(path);
             Delete(cursorPath);
             _cursor = 0;
+            _generation++;
         }
     }
 
