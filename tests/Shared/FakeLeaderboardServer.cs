@@ -16,7 +16,8 @@ public sealed class FakeLeaderboardServer : IDisposable
 {
     public sealed record Submission(string playerId, string board, long score, string idempotencyKey, byte[] replay);
     public sealed record Player(string id, string secret, string name);
-    public sealed record Entry(string playerId, string displayName, long score);
+    /// <summary>Another player's entry; one with a replay (the JSON file) can be downloaded as its run.</summary>
+    public sealed record Entry(string playerId, string displayName, long score, byte[]? replay = null);
 
     readonly TcpListener _listener;
     readonly CancellationTokenSource _stop = new();
@@ -92,9 +93,10 @@ public sealed class FakeLeaderboardServer : IDisposable
                     try { await gate.WaitAsync(_stop.Token); }
                     finally { Interlocked.Decrement(ref _held); }
                 }
-                var (status, json) = failWith != 0 ? (failWith, Problem(failWith, "the fake is failing on purpose")) : Handle(method, target, headers, body);
-                var bytes = Encoding.UTF8.GetBytes(json ?? "");
-                var type = status >= 400 ? "application/problem+json" : "application/json";
+                var run = failWith == 0 ? RunReplay(method, target) : null;
+                var (status, json) = run != null ? (200, null) : failWith != 0 ? (failWith, Problem(failWith, "the fake is failing on purpose")) : Handle(method, target, headers, body);
+                var bytes = run ?? Encoding.UTF8.GetBytes(json ?? "");
+                var type = run != null ? "application/gzip" : status >= 400 ? "application/problem+json" : "application/json";
                 var head = "HTTP/1.1 " + status.ToString(CultureInfo.InvariantCulture) + " X\r\nContent-Type: " + type + "\r\nContent-Length: "
                     + bytes.Length.ToString(CultureInfo.InvariantCulture) + "\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
@@ -155,6 +157,20 @@ public sealed class FakeLeaderboardServer : IDisposable
             if (parts.Length == 3 && parts[1] == "submissions" && _method == "GET") return Check(parts[2]);
         }
         return (404, Problem(404, "no such route"));
+    }
+
+    /// <summary>GET /v1/submissions/rN/replay: the gzip of the Nth other entry's replay; null for any other request.</summary>
+    byte[]? RunReplay(string _method, string _target)
+    {
+        var parts = _target.Trim('/').Split('/');
+        if (_method != "GET" || parts.Length != 4 || parts[1] != "submissions" || parts[3] != "replay" || !parts[2].StartsWith('r')) return null;
+        if (!int.TryParse(parts[2].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return null;
+        byte[]? json;
+        lock (_lock) json = n < others.Count ? others[n].replay : null;
+        if (json == null) return null;
+        using var ms = new MemoryStream();
+        using (var gz = new GZipStream(ms, CompressionLevel.Fastest, true)) gz.Write(json);
+        return ms.ToArray();
     }
 
     (int, string?) SignIn(byte[] _body)
@@ -275,7 +291,7 @@ public sealed class FakeLeaderboardServer : IDisposable
         }));
     }
 
-    static void Entries(Utf8JsonWriter _w, List<Entry> _all, int _from, int _count)
+    void Entries(Utf8JsonWriter _w, List<Entry> _all, int _from, int _count)
     {
         _w.WriteStartArray("entries");
         for (var i = _from; i < Math.Min(_all.Count, _from + _count); i++)
@@ -286,7 +302,8 @@ public sealed class FakeLeaderboardServer : IDisposable
             _w.WriteString("displayName", _all[i].displayName);
             _w.WriteNumber("score", _all[i].score);
             _w.WriteBoolean("verified", true);
-            _w.WriteString("submissionId", "x" + i.ToString(CultureInfo.InvariantCulture));
+            var other = _all[i].replay == null ? -1 : others.IndexOf(_all[i]);
+            _w.WriteString("submissionId", other >= 0 ? "r" + other.ToString(CultureInfo.InvariantCulture) : "x" + i.ToString(CultureInfo.InvariantCulture));
             _w.WriteString("submittedAt", "2026-12-31T12:00:00Z");
             _w.WriteEndObject();
         }

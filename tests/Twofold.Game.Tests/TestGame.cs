@@ -18,7 +18,7 @@ public sealed class TestGame : IDisposable
     /// A component's exception escapes the step by default, where the test sees it; the player's game contains it.
     /// </param>
     /// <param name="_consent">
-    /// The player's answer to the statistics question, in a fresh folder: by default yes where the test has the
+    /// The player's answer to the data-sharing question, in a fresh folder: by default yes where the test has the
     /// analytics service available and no elsewhere, so tests of other screens meet no question; null leaves it unasked.
     /// </param>
     public TestGame(ulong _seed = 1, GameSceneOptions? _options = null, string? _dataDir = null, Action<string>? _prepare = null, bool _lossMoment = false,
@@ -37,7 +37,7 @@ public sealed class TestGame : IDisposable
 
     public enum Consent { Default, Unasked, Agreed, Declined }
 
-    /// <summary>Stores the player's answer to the statistics question in a data folder, as the game does.</summary>
+    /// <summary>Stores the player's answer to the data-sharing question in a data folder, as the game does.</summary>
     public static void Answer(string _dataDir, bool _agreed)
     {
         var store = new KeyValueStore(_dataDir, new Log());

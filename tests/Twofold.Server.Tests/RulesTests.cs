@@ -29,6 +29,14 @@ public sealed class RulesTests
     }
 
     [Theory]
+    [InlineData("""{"build":"0.1.0+abc","games":[{"score":900,"restoredBoard":false},{"score":120,"restoredBoard":false}],"bestScore":900}""", 120, "verified")]
+    [InlineData("""{"build":"0.1.0+abc","games":[{"score":900,"restoredBoard":false},{"score":120,"restoredBoard":false}],"bestScore":900}""", 900, "rejected")]
+    [InlineData("""{"build":"0.1.0+abc","games":[{"score":120,"restoredBoard":true}],"bestScore":120}""", 120, "rejected")]
+    [InlineData("""{"build":"0.1.0+abc","games":[],"bestScore":0}""", 0, "rejected")]
+    public void A_daily_claim_is_the_score_of_the_replays_last_game_on_a_fresh_board(string _report, long _claim, string _status) =>
+        Assert.Equal(_status, VerifyReport.Decide(_claim, build, _report, true).Status);
+
+    [Theory]
     [InlineData("""{"error":"it is damaged (no frames)"}""", "", "rejected")]
     [InlineData("", "twofold: cannot play the replay 'x': it was recorded by Twofold 0.0.9, and this is Twofold 0.1.0; a replay plays only in the version that recorded it", "unverifiable")]
     [InlineData("", "", "rejected")]

@@ -175,3 +175,44 @@ public sealed class ScoreContractTests(Servers _servers) : IClassFixture<Servers
         await Api.Problem(await api.Send(admin, HttpMethod.Post, "/v1/admin/players/nobody/hide"), HttpStatusCode.NotFound);
     }
 }
+
+/// <summary>The daily boards: one game a player a day, of that day, ranked like any board.</summary>
+public sealed class DailyBoardContractTests(Servers _servers) : IClassFixture<Servers>
+{
+    Api Client(string _store) => new(_servers.For(_store).CreateClient());
+
+    static string DailyReplay(string _day, string _verdict = "verified") =>
+        ServerFactory.Gzip64(System.Text.Json.JsonSerializer.Serialize(new { format = "twofold-replay", day = _day, fake = _verdict }));
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Each_players_first_daily_game_ranks_and_a_second_that_day_is_refused(string _store)
+    {
+        var api = Client(_store);
+        // A past day of its own, so runs against one database never share a board.
+        var day = new DateOnly(1990, 1, 1).AddDays(Random.Shared.Next(10_000)).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var board = "daily-" + day;
+        var ann = await api.SignIn();
+        var bob = await api.SignIn();
+
+        var first = await Api.Json(await api.PostRaw(ann, board, 300, DailyReplay(day), "daily-key-ann-1"), HttpStatusCode.Accepted);
+        await api.Checked(first.GetProperty("submissionId").GetString()!);
+        var bobs = await Api.Json(await api.PostRaw(bob, board, 500, DailyReplay(day), "daily-key-bob-1"), HttpStatusCode.Accepted);
+        await api.Checked(bobs.GetProperty("submissionId").GetString()!);
+
+        // A retry of the first is the first; another game that day is not taken, better or not.
+        var again = await Api.Json(await api.PostRaw(ann, board, 300, DailyReplay(day), "daily-key-ann-1"), HttpStatusCode.Accepted);
+        Assert.Equal(first.GetRawText(), again.GetRawText());
+        await Api.Problem(await api.PostRaw(ann, board, 9000, DailyReplay(day), "daily-key-ann-2"), HttpStatusCode.Conflict);
+
+        var page = await api.Board(board);
+        Assert.Equal(new long[] { 500, 300 }, Api.Scores(page));
+        Assert.Equal(new[] { bob.PlayerId, ann.PlayerId }, Api.Players(page));
+
+        // Another day's game, a replay that names no day, and a day still to come are refused.
+        var carl = await api.SignIn();
+        await Api.Problem(await api.PostRaw(carl, board, 100, DailyReplay("1989-12-31"), "daily-key-carl-1"), HttpStatusCode.BadRequest);
+        await Api.Problem(await api.PostRaw(carl, board, 100, ServerFactory.FakeReplay("verified"), "daily-key-carl-2"), HttpStatusCode.BadRequest);
+        await Api.Problem(await api.PostRaw(carl, "daily-2999-01-01", 100, DailyReplay("2999-01-01"), "daily-key-carl-3"), HttpStatusCode.BadRequest);
+        Assert.Equal(2, (await api.Board(board)).GetProperty("total").GetInt64());
+    }
+}

@@ -140,7 +140,8 @@ public sealed class Cube : Component
         }
 
         gm.uiManagerScript?.ShowScoreLbl(v, p);
-        gm.uiManagerScript?.CountMerge();
+        var chain = gm.uiManagerScript?.CountMerge() ?? 1;
+        gm.record?.CountMerge(chain);
         gm.UpdateScore(newScore);
 
         SpawnMerged(scene, p, gameObject, other, v);

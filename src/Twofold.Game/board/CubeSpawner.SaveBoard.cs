@@ -13,6 +13,8 @@ public sealed partial class CubeSpawner
     public void SaveGame()
     {
         var gm = GameManager.instance!;
+        // The daily game is never saved, and leaves the normal game's saved board as it was.
+        if (gm.isDaily) return;
         var target = gm.detectTouchScript?.targetCube;
         var line = gm.checkEndGame;
         var waiting = target != null && target.activeSelf ? target.GetComponent<Cube>() : null;
@@ -103,6 +105,7 @@ public sealed partial class CubeSpawner
 
     public void ResetSaveGameData()
     {
+        if (GameManager.instance?.isDaily == true) return;
         scene.store.SetString(GameConstant.keySaveGame, "");
         scene.store.SetString(GameConstant.keyTargetCube, "");
         scene.store.Save();

@@ -34,11 +34,13 @@ public sealed partial class CubeSpawner : Component
 
     public void Init() => _pointExist.Clear();
 
-    public void SpawnLevel()
+    public void SpawnLevel() => SpawnLevel(GameManager.instance!.playTime);
+
+    /// <summary>Lays out level <paramref name="_index"/>; one out of range, or damaged, gives a random sound level.</summary>
+    public void SpawnLevel(int _index)
     {
         if (levelData.Length == 0) return;
-        var gm = GameManager.instance!;
-        var index = gm.playTime;
+        var index = _index;
         if (index < 0 || index >= levelData.Length) index = RandomSoundLevel();
         else if (levelData[index].damage is { } damage)
         {
@@ -108,24 +110,39 @@ public sealed partial class CubeSpawner : Component
         }
     }
 
-    /// <summary>Earlier values are common, later ones rare; the newest only in the 5 % band and only while eight or fewer are known.</summary>
-    long ChooseValue()
+    long ChooseValue() => ChooseValue(scene.random, _pointExist);
+
+    /// <summary>
+    /// The value the next cube would get if it came now: the same draw on a copy of the generator, so
+    /// looking never moves the game's own random numbers. A merge, a toss or a reward before that cube
+    /// comes draws numbers or adds a value, and the look changes with it.
+    /// </summary>
+    public long PeekNextValue()
     {
-        var n = _pointExist.Count;
+        _peek.CopyFrom(scene.random);
+        return ChooseValue(_peek, _pointExist);
+    }
+
+    readonly GameRandom _peek = new(0);
+
+    /// <summary>Earlier values are common, later ones rare; the newest only in the 5 % band and only while eight or fewer are known.</summary>
+    static long ChooseValue(GameRandom _random, List<long> _seen)
+    {
+        var n = _seen.Count;
         if (n == 0) return 2;
         var h = (n + 1) / 2;
-        var r = scene.random.Range(0, 1000);
+        var r = _random.Range(0, 1000);
         int index;
         if (r < 700)
-            index = scene.random.Range(0, h);
+            index = _random.Range(0, h);
         else if (r < 950)
         {
             var m = n >= 5 ? n - 3 : n - 2;
-            index = m < h - 1 ? h - 1 : scene.random.Range(h - 1, m + 1);
+            index = m < h - 1 ? h - 1 : _random.Range(h - 1, m + 1);
         }
         else
             index = n <= 8 ? n - 1 : n - 2;
-        return _pointExist[index];
+        return _seen[index];
     }
 
     /// <summary>⌊log2(value)⌋ − 1, lowered to the last entry of the table.</summary>

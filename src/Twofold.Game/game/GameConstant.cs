@@ -15,6 +15,10 @@ public sealed class GameConstant
     public static readonly string keySaveScore = "savescore";
     public static readonly string keyTargetCube = "targetCube";
     public static readonly string keyScoreToPost = "ScoreToPost";
+    /// <summary>The first finished daily game of the last day played: "YYYY-MM-DD SCORE".</summary>
+    public static readonly string keyDailyResult = "DailyResult";
+    /// <summary>The day's result waiting for the online daily board: "BOARD SCORE KEY", the key made once for it.</summary>
+    public static readonly string keyDailyToPost = "DailyToPost";
     /// <summary>
     /// The waiting score and the idempotency key of its post, "SCORE KEY": made once per waiting score and kept
     /// before the post leaves, so a retry after a crash is the same post to the leaderboard service.

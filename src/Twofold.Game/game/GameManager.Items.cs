@@ -11,8 +11,12 @@ public sealed partial class GameManager
     public void AddBombItem(int _num)
     {
         bombNumber = AddCount(bombNumber, _num);
-        store.SetInt(GameConstant.keyItemBomb, bombNumber);
-        store.Save();
+        // The daily game's items stay in it: none carried in, none carried out.
+        if (_daily == null)
+        {
+            store.SetInt(GameConstant.keyItemBomb, bombNumber);
+            store.Save();
+        }
         var label = uiManagerScript?.bombNumberTet;
         if (label == null) return;
         label.text = CountText(bombNumber);
@@ -23,8 +27,11 @@ public sealed partial class GameManager
     public void AddMoneyItem(int _num)
     {
         moneyNumber = AddCount(moneyNumber, _num);
-        store.SetInt(GameConstant.keyItemMoney, moneyNumber);
-        store.Save();
+        if (_daily == null)
+        {
+            store.SetInt(GameConstant.keyItemMoney, moneyNumber);
+            store.Save();
+        }
         var label = uiManagerScript?.moneyNumberTet;
         if (label == null) return;
         PunchCount(label, 0.5f, () => label.text = CountText(moneyNumber));

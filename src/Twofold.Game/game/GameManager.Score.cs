@@ -7,7 +7,8 @@ public sealed partial class GameManager
     public void UpdateScore(long _score)
     {
         curScore = _score;
-        if (bestScore < _score)
+        // The daily game's scores are its own: the best score stays the normal game's.
+        if (bestScore < _score && _daily == null)
         {
             bestScore = _score;
             ShowBest();

@@ -39,6 +39,10 @@ public sealed partial class GameManager : Component
     public bool watchReplayRequested;
     /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
     public int gamesStarted;
+    /// <summary>The player's record over every game; the scene code sets it.</summary>
+    public PlayerRecord? record;
+    // This game reached a game over once already: a loss after a continue updates its score, not the count.
+    bool _gameEndedOnce;
     volatile bool _analyticsCanUse;
 
     Routine? _setPlayDelay;
@@ -90,6 +94,8 @@ public sealed partial class GameManager : Component
         checkEndGame?.endGameEvent.AddListener(EndGame);
 
         ShowBest();
+        // Read now, so a damaged record is told at the start like the other files.
+        record?.Load();
 
         (uiManagerScript?.popupList[UIManager.settingPopupIndex] as SettingPanel)?.CheckSoundInfo();
 
@@ -120,6 +126,10 @@ public sealed partial class GameManager : Component
 
     public void StartGame(float _delay)
     {
+        // A game left for a new one (retry, home) counts as played once something was scored in it.
+        if (!_gameEndedOnce && curScore > 0) record?.GameEnded(curScore, HighestCube(), false);
+        _gameEndedOnce = false;
+        BeginDailyOrNormal();
         gamesStarted++;
         AudioManager.instance?.PlayMusic();
         AudioManager.instance?.PlayStartGameSound();
@@ -148,9 +158,11 @@ public sealed partial class GameManager : Component
         detectTouchScript?.Init();
         spawner.Init();
 
-        if (!CheckLoadGameData())
+        // The daily game never takes up a saved board.
+        if (_daily != null || !CheckLoadGameData())
         {
-            spawner.SpawnLevel();
+            if (_daily != null) spawner.SpawnLevel(_daily.LevelIndex(spawner.levelData.Length));
+            else spawner.SpawnLevel();
             SpawnCube(0);
         }
         else if (detectTouchScript?.targetCube == null)
@@ -194,6 +206,7 @@ public sealed partial class GameManager : Component
     {
         AudioManager.instance?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
+        if (_point == 0 && _daily != null) _point = _daily.Next();
         _launchWait = 0f;
         var go = CubeSpawner.instance!.SpawnCube(startPos!.position, _point);
         Await(go);
@@ -279,6 +292,9 @@ public sealed partial class GameManager : Component
         }
         HideAimHelp();
         CubeSpawner.instance?.ResetSaveGameData();
+        record?.GameEnded(curScore, HighestCube(), _gameEndedOnce);
+        KeepDailyResult();
+        _gameEndedOnce = true;
         scene.log.Error("=========================END=====================");
     }
 
@@ -323,11 +339,20 @@ public sealed partial class GameManager : Component
         SaveProgress();
     }
 
+    long HighestCube()
+    {
+        var highest = 0L;
+        var spawner = CubeSpawner.instance;
+        if (spawner != null) foreach (var v in spawner.pointExist) if (v > highest) highest = v;
+        return highest;
+    }
+
     /// <summary>The best score and, while a game runs, the unfinished board, as leaving the app saves them.</summary>
     void SaveProgress()
     {
         store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
         if (isPlaying) CubeSpawner.instance?.SaveGame();
         else store.Save();
+        record?.Save();
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class GameHost
         IReadOnlyList<ScriptCommand> _commands, ScriptDriver? _driver, int _offset, bool _repeatable, QuitSignals _signals, TextWriter _output, TextWriter _errors)
     {
         using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
-        var card = GameScene.BuildReplayEndCard(scene, _watched.score, _watched.topValue);
+        var card = GameScene.BuildReplayEndCard(scene, _watched.score, _watched.topValue, _watched.subtitle);
         // What the card receives belongs to no recorded game.
         if (_driver != null) _driver.applied = null;
         var options = new GameHostOptions

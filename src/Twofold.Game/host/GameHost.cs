@@ -97,6 +97,9 @@ public sealed partial class GameHost
 
         var repeatable = IsRepeatable(_launch, _backend);
         var sceneOptions = SceneOptions(_launch);
+        // One day for the whole run, recorded with it, so a watched daily game is that day's.
+        sceneOptions.day ??= DateOnly.FromDateTime(DateTime.UtcNow);
+        sceneOptions.fixedClock = repeatable;
         ScriptDriver? driver = null;
         var offset = 0;
         string? toast = null;
@@ -152,7 +155,7 @@ public sealed partial class GameHost
                         output = _output,
                         errors = _errors,
                         recorder = ReplayRecorder.Start(replay, app, dir.path!),
-                        stopRequested = () => current.gameManager.watchReplayRequested,
+                        stopRequested = () => current.gameManager.watchReplayRequested || current.gameManager.runToWatch != null,
                         frameOffset = offset,
                     };
                     host = new GameHost(app.scene, _backend, options, signals, driver);
@@ -178,9 +181,12 @@ public sealed partial class GameHost
                         var left = options.state();
                         options.state = () => left;
                     }
+                    var run = app.gameManager.runToWatch;
                     app.Dispose();
                     app = null;
-                    var watched = ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
+                    var watched = run != null
+                        ? ReplayPlayer.Watch(run.replay, new ReplayPlayer.Labels(run.player, run.score), _backend, signals, _errors)
+                        : ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
                     if (watched.closed) return 0;
                     if (watched.ended)
                     {
@@ -234,7 +240,7 @@ public sealed partial class GameHost
 
     public static GameSceneOptions SceneOptions(LaunchOptions _options)
     {
-        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff };
+        var o = new GameSceneOptions { adsEnabled = _options.adsEnabled, server = _options.server, serverFromSettings = _options.server == null && !_options.serverOff, day = _options.date };
         if (_options.fillRate is { } fill) o.adFillRate = fill;
         if (_options.adLatency is { } latency) o.adLatency = latency;
         return o;

@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     /// <summary>Stop after this many frames; null runs until quit.</summary>
     public int? frames;
     public ulong? seed;
+    /// <summary>The day of the daily game from --date; null is today (UTC).</summary>
+    public DateOnly? date;
     /// <summary>As given; <see cref="DataDirectory.Resolve"/> makes it a full path.</summary>
     public string? dataDir;
     /// <summary>Full path of an existing file.</summary>
@@ -53,6 +55,7 @@ public sealed class LaunchOptions
           --headless            run without a window, in frames of exactly 1/60 s
           --frames N            stop after N frames (N >= 1)
           --seed S              seed of the game's random numbers, 0 to {ulong.MaxValue}
+          --date YYYY-MM-DD     the day of the daily game (default: today, UTC)
           --data-dir DIR        folder of the settings, logs and scores (default: the platform's own)
           --script FILE         feed input from FILE, one command a line (see below)
           --replay FILE         play back a recorded game (the data folder's replays/) to its end
@@ -130,7 +133,7 @@ public sealed class LaunchOptions
         var takesValue = name switch
         {
             "--headless" or "--author-levels" or "--help" or "--version" => false,
-            "--frames" or "--seed" or "--data-dir" or "--script" or "--replay" or "--state" or "--screenshot"
+            "--frames" or "--seed" or "--date" or "--data-dir" or "--script" or "--replay" or "--state" or "--screenshot"
                 or "--ads" or "--fill-rate" or "--ad-latency" or "--window" or "--server" => true,
             _ => (bool?)null,
         };
@@ -165,6 +168,10 @@ public sealed class LaunchOptions
                 if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
                     return $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{value}'";
                 _o.seed = seed;
+                return null;
+            case "--date":
+                if (!DailyGame.TryParseDay(value, out var day)) return $"--date needs a day as YYYY-MM-DD, e.g. 2027-01-01, not '{value}'";
+                _o.date = day;
                 return null;
             case "--data-dir":
                 _o.dataDir = value;
@@ -219,6 +226,7 @@ public sealed class LaunchOptions
             if (_o.authorLevels) return "--replay plays a game; it cannot be used with --author-levels";
             if (_o.scriptPath != null) return "--replay brings its own input; it cannot be used with --script";
             if (_o.seed != null) return "--replay brings its own seed; it cannot be used with --seed";
+            if (_o.date != null) return "--replay brings its own day; it cannot be used with --date";
             if (_o.frames != null) return "--replay plays to the end of the recorded game; it cannot be used with --frames";
             if (!_o.adsEnabled || _o.fillRate != null || _o.adLatency != null) return "--replay brings its own ads settings; it cannot be used with --ads, --fill-rate or --ad-latency";
             // Playing back is offline: the network can never change what a replay does.
@@ -234,6 +242,7 @@ public sealed class LaunchOptions
     {
         "--frames" => "--frames N",
         "--seed" => "--seed S",
+        "--date" => "--date YYYY-MM-DD",
         "--data-dir" => "--data-dir DIR",
         "--script" => "--script FILE",
         "--replay" => "--replay FILE",

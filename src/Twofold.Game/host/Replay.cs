@@ -29,6 +29,8 @@ public sealed class Replay
     public string gameVersion = currentGameVersion;
     public DateTime recordedUtc;
     public ulong seed;
+    /// <summary>The day of the daily game in this run; older recordings without one play the day they were recorded.</summary>
+    public DateOnly? day;
     public bool adsEnabled = true;
     public float? adFillRate;
     public float? adLatency;
@@ -42,6 +44,9 @@ public sealed class Replay
     /// <summary>Script lines, in the order they were applied; "FRAME drop X Y" lets the pointer go without a release.</summary>
     public readonly List<string> input = new();
     public readonly List<ReplayGame> games = new();
+
+    /// <summary>The day a playback runs on: the recorded one, else the day of the recording.</summary>
+    public DateOnly playDay => day ?? DateOnly.FromDateTime(recordedUtc);
 
     /// <summary>The build that plays: a replay from any other build is refused, its physics may differ.</summary>
     public static string currentGameVersion { get; } =
@@ -71,7 +76,7 @@ public sealed class Replay
     {
         var r = new Replay
         {
-            gameVersion = gameVersion, recordedUtc = recordedUtc, seed = seed, adsEnabled = adsEnabled,
+            gameVersion = gameVersion, recordedUtc = recordedUtc, seed = seed, day = day, adsEnabled = adsEnabled,
             adFillRate = adFillRate, adLatency = adLatency, frames = Math.Min(_frames, frames),
             frameTimes = frameTimes?.Take(Math.Min(_frames, frames)).ToList(),
         };
@@ -101,6 +106,7 @@ public sealed class Replay
             w.WriteString("gameVersion", gameVersion);
             w.WriteString("recorded", recordedUtc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
             w.WriteString("seed", seed.ToString(CultureInfo.InvariantCulture));
+            if (day is { } d) w.WriteString("day", DailyGame.DayText(d));
             w.WriteStartObject("ads");
             w.WriteBoolean("enabled", adsEnabled);
             WriteFloat(w, "fillRate", adFillRate);
@@ -216,6 +222,11 @@ public sealed class Replay
         if (!_root.TryGetProperty("seed", out var seed) || seed.ValueKind != JsonValueKind.String
             || !ulong.TryParse(seed.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out r.seed))
             return Damaged("no seed");
+        if (_root.TryGetProperty("day", out var dayText))
+        {
+            if (dayText.ValueKind != JsonValueKind.String || !DailyGame.TryParseDay(dayText.GetString() ?? "", out var d)) return Damaged("the day is not a date as YYYY-MM-DD");
+            r.day = d;
+        }
         if (!_root.TryGetProperty("ads", out var ads) || ads.ValueKind != JsonValueKind.Object
             || !ads.TryGetProperty("enabled", out var enabled) || enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False)
             || !TryFloat(ads, "fillRate", out r.adFillRate) || !TryFloat(ads, "latency", out r.adLatency))

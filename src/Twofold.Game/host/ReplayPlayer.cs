@@ -52,7 +52,11 @@ public static class ReplayPlayer
     /// How a watching went: <c>ended</c> when the game was played to its end (then the card shows its
     /// <c>score</c> and <c>topValue</c>, the highest cube of the game).
     /// </summary>
-    public readonly record struct Watched(bool closed, string? refused, int frames = 0, bool ended = false, long score = 0, long topValue = 0);
+    public readonly record struct Watched(bool closed, string? refused, int frames = 0, bool ended = false, long score = 0, long topValue = 0,
+        string subtitle = GameScene.replayOwnSubtitle, string? endState = null);
+
+    /// <summary>Whose run is watched and its score, for the banner and the card; null for the player's own best game.</summary>
+    public sealed record Labels(string player, long score);
 
     /// <summary>
     /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
@@ -62,12 +66,19 @@ public static class ReplayPlayer
     {
         var loaded = Replay.Load(_path);
         if (!loaded.ok) return new Watched(false, Replay.Reason(loaded.error!));
-        var replay = loaded.replay!;
+        return Watch(loaded.replay!, null, _backend, _signals, _errors);
+    }
+
+    /// <summary>A run in the window already open, from its best game's start to its end: the player's own, or one from the leaderboard.</summary>
+    public static Watched Watch(Replay _replay, Labels? _labels, IHostBackend _backend, QuitSignals _signals, TextWriter _errors)
+    {
+        var replay = _replay;
         if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, error);
         try
         {
-            var score = replay.bestGame?.score ?? 0;
-            GameScene.AddWatchBanner(app!, score);
+            var score = _labels?.score ?? replay.bestGame?.score ?? 0;
+            var banner = _labels == null ? GameScene.replayBannerText : "Replay of " + _labels.player + "'s run: " + GameConstant.FormatLong(_labels.score);
+            GameScene.AddWatchBanner(app!, score, banner);
             _backend.SwitchScene(app!.scene);
             var host = new GameHostOptions
             {
@@ -81,7 +92,9 @@ public static class ReplayPlayer
             var (ran, back) = GameHost.Watch(app.scene, _backend, host, _signals);
             var seen = CubeSpawner.instance?.pointExist;
             var top = seen is { Count: > 0 } ? seen.Max() : 0;
-            return new Watched(ran < replay.frames && !back, null, ran, ran >= replay.frames && !back, score, top);
+            var ended = ran >= replay.frames && !back;
+            var subtitle = _labels == null ? GameScene.replayOwnSubtitle : _labels.player + "'s run";
+            return new Watched(ran < replay.frames && !back, null, ran, ended, score, top, subtitle, ended ? StateDump.ToJson(app) : null);
         }
         finally
         {
@@ -107,7 +120,7 @@ public static class ReplayPlayer
             Remove(_dir);
             return false;
         }
-        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled };
+        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled, day = _replay.playDay, fixedClock = true };
         if (_replay.adFillRate is { } fill) options.adFillRate = fill;
         if (_replay.adLatency is { } latency) options.adLatency = latency;
         _app = GameApp.Create(new SceneServices { seed = _replay.seed, dataDir = _dir }, options);

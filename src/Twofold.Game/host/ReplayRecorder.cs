@@ -45,9 +45,14 @@ public sealed class ReplayRecorder
 
     /// <summary>best.json or a run file's name.</summary>
     public static bool IsReplayName(string _name) =>
-        _name == bestFileName || _name.StartsWith(runPrefix, StringComparison.Ordinal) && _name.EndsWith(".json", StringComparison.Ordinal);
+        _name == bestFileName || _name == dailyFileName || _name.StartsWith(runPrefix, StringComparison.Ordinal) && _name.EndsWith(".json", StringComparison.Ordinal);
 
     public static string BestPath(string _dataDir) => Path.Combine(_dataDir, folderName, bestFileName);
+
+    public const string dailyFileName = "daily.json";
+
+    /// <summary>The run up to the end of the day's first finished daily game: what its post carries.</summary>
+    public static string DailyPath(string _dataDir) => Path.Combine(_dataDir, folderName, dailyFileName);
 
     /// <summary>What a game start reads from the data folder, byte for byte, before the scene reads it.</summary>
     public static Replay Begin(string _dataDir, ulong _seed, GameSceneOptions _options, bool _fixedClock)
@@ -56,6 +61,7 @@ public sealed class ReplayRecorder
         {
             recordedUtc = DateTime.UtcNow,
             seed = _seed,
+            day = _options.day,
             adsEnabled = _options.adsEnabled,
             frameTimes = _fixedClock ? null : new List<int>(),
         };
@@ -143,7 +149,11 @@ public sealed class ReplayRecorder
         }
         _score = _gm.curScore;
         // Play stopped (game over, the home screen): the game so far may already be the best one.
-        if (_wasPlaying && !_gm.isPlaying && _gameStart > 0) KeepIfBest(new ReplayGame(_gameStart, _frame, _score));
+        if (_wasPlaying && !_gm.isPlaying && _gameStart > 0)
+        {
+            KeepIfBest(new ReplayGame(_gameStart, _frame, _score));
+            if (_gm.isDaily && _gm.dailyGameCounted && _dailyKept != _gameStart) KeepDaily(new ReplayGame(_gameStart, _frame, _score));
+        }
         _wasPlaying = _gm.isPlaying;
     }
 
@@ -181,6 +191,16 @@ public sealed class ReplayRecorder
         _bestSaved = _game.score;
         // The home screen may be open already: its button to watch shows now.
         (_gm.uiManagerScript?.popupList[UIManager.homePopupIndex] as HomePopup)?.RefreshWatchButton();
+    }
+
+    int _dailyKept;
+
+    /// <summary>The run up to the end of the day's result game, for its post to the daily board.</summary>
+    void KeepDaily(ReplayGame _game)
+    {
+        var cut = _replay.Cut(_game.end);
+        if (cut.games.Count == 0 || cut.games[^1].start != _game.start) cut.games.Add(_game);
+        if (Write(Path.Combine(_folder, dailyFileName), cut)) _dailyKept = _game.start;
     }
 
     /// <summary>The score of best.json as the run found it, read once.</summary>

@@ -59,6 +59,10 @@ public static class StateDump
             if (spawner != null) foreach (var p in spawner.pointExist) w.WriteNumberValue(p);
             w.WriteEndArray();
 
+            // What the preview shows: the value the next cube would get if it came now.
+            if (spawner != null) w.WriteNumber("nextCube", gm.PeekNextCube());
+            else w.WriteNull("nextCube");
+
             w.WriteStartArray("popups");
             var ui = gm.uiManagerScript;
             if (ui != null)

@@ -7,7 +7,7 @@ namespace Twofold.Game;
 public static partial class GameScene
 {
     public const string consentQuestion =
-        "Send anonymous play statistics to the game's maker? They say how games end, which big cubes you reach and which video offers you use.";
+        "Send anonymous play data to the game's maker? It says how games end, which big cubes you reach and which video offers you use.";
     public const string consentDetails =
         "No name, account or computer name is sent: only a random id, which you can reset. You can change your answer any time in Settings.";
 
@@ -17,7 +17,7 @@ public static partial class GameScene
         var p = PopupShell<ConsentPopup>(_scene, _canvas, "ConsentPopup", new Vector2(900, 1000));
         PopIn(p);
         var c = p.content!;
-        UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -110), new Vector2(800, 100), "Play statistics", 76, Color.white);
+        UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -110), new Vector2(800, 100), "Share play data?", 76, Color.white);
         var question = UiBuild.Text(_scene, "Question", c, UiBuild.top, new Vector2(0, -330), new Vector2(780, 300), consentQuestion, 44, Color.white);
         question.wrap = true;
         var details = UiBuild.Text(_scene, "Details", c, UiBuild.top, new Vector2(0, -600), new Vector2(780, 220), consentDetails, 36, new Color(1, 1, 1, 0.75f));
@@ -28,17 +28,17 @@ public static partial class GameScene
         return p;
     }
 
-    /// <summary>The statistics switch of the home settings, at <paramref name="_top"/> below the panel's top, and its id reset.</summary>
-    static StatisticsSetting BuildStatisticsRow(Scene _scene, Transform _content, float _top)
+    /// <summary>The data-sharing switch of the home settings, at <paramref name="_top"/> below the panel's top, and its id reset.</summary>
+    static AnalyticsSetting BuildAnalyticsRow(Scene _scene, Transform _content, float _top)
     {
-        var setting = _content.gameObject.AddComponent<StatisticsSetting>();
-        var row = UiBuild.ButtonNode(_scene, "HomeStatisticsButton", _content, UiBuild.top, new Vector2(0, _top), new Vector2(700, 140), "panel", new Color(1, 1, 1, 0.08f), setting.OnClickSwitch);
-        UiBuild.Picture(_scene, "Icon", row.transform, UiBuild.center, new Vector2(-270, 0), new Vector2(96, 96), "chart", Color.white);
-        UiBuild.Text(_scene, "Text", row.transform, UiBuild.center, new Vector2(-60, 0), new Vector2(300, 90), "Statistics", 56, Color.white).align = TextAlign.Left;
+        var setting = _content.gameObject.AddComponent<AnalyticsSetting>();
+        var row = UiBuild.ButtonNode(_scene, "HomeAnalyticsButton", _content, UiBuild.top, new Vector2(0, _top), new Vector2(700, 140), "panel", new Color(1, 1, 1, 0.08f), setting.OnClickSwitch);
+        UiBuild.Picture(_scene, "Icon", row.transform, UiBuild.center, new Vector2(-270, 0), new Vector2(96, 96), "share", Color.white);
+        UiBuild.Text(_scene, "Text", row.transform, UiBuild.center, new Vector2(-60, 0), new Vector2(300, 90), "Share data", 52, Color.white).align = TextAlign.Left;
         setting.toggleOn = Pill(_scene, row.transform, "On", "ON", green);
         setting.toggleOff = Pill(_scene, row.transform, "Off", "OFF", grey);
-        var reset = UiBuild.ButtonNode(_scene, "HomeStatisticsResetButton", _content, UiBuild.top, new Vector2(0, _top - 110), new Vector2(520, 70), "panel", new Color(1, 1, 1, 0f), setting.OnClickReset);
-        setting.resetText = UiBuild.Text(_scene, "Text", reset.transform, UiBuild.center, Vector2.Zero, new Vector2(500, 60), "Reset statistics id", 36, new Color(0.7f, 0.78f, 1f, 1f));
+        var reset = UiBuild.ButtonNode(_scene, "HomeAnalyticsResetButton", _content, UiBuild.top, new Vector2(0, _top - 110), new Vector2(520, 70), "panel", new Color(1, 1, 1, 0f), setting.OnClickReset);
+        setting.resetText = UiBuild.Text(_scene, "Text", reset.transform, UiBuild.center, Vector2.Zero, new Vector2(500, 60), "Give my data a new id", 36, new Color(0.7f, 0.78f, 1f, 1f));
         return setting;
     }
 }

@@ -34,10 +34,10 @@ public static partial class GameScene
         p.statusText = UiBuild.Text(_scene, "Status", c, UiBuild.top, new Vector2(0, -305), new Vector2(880, 50), "", 34, muted);
 
         p.topRows = new BoardRow[OnlineGameServices.topCount];
-        for (var i = 0; i < p.topRows.Length; i++) p.topRows[i] = BoardLine(_scene, c, "Top" + i, -380 - i * 66);
+        for (var i = 0; i < p.topRows.Length; i++) p.topRows[i] = BoardLine(_scene, c, "Top" + i, -380 - i * 66, p);
         p.youText = UiBuild.Text(_scene, "You", c, UiBuild.top, new Vector2(0, -1062), new Vector2(880, 56), "", 40, Palette.gold);
         p.aroundRows = new BoardRow[2 * OnlineGameServices.aroundCount + 1];
-        for (var i = 0; i < p.aroundRows.Length; i++) p.aroundRows[i] = BoardLine(_scene, c, "Around" + i, -1130 - i * 66);
+        for (var i = 0; i < p.aroundRows.Length; i++) p.aroundRows[i] = BoardLine(_scene, c, "Around" + i, -1130 - i * 66, p);
         p.checkText = UiBuild.Text(_scene, "Check", c, UiBuild.top, new Vector2(0, -1458), new Vector2(880, 44), "", 30, muted);
         p.messageText = UiBuild.Text(_scene, "Message", c, UiBuild.top, new Vector2(0, -640), new Vector2(860, 420), "", 40, new Color(1, 1, 1, 0.8f));
         LabelledButton(_scene, "LeaderboardClose", c, new Vector2(0, -725), new Vector2(360, 130), "close", "Close", blue, p.OnClickClose);
@@ -54,7 +54,7 @@ public static partial class GameScene
         _p.Open();
     };
 
-    static BoardRow BoardLine(Scene _scene, Transform _content, string _name, float _y)
+    static BoardRow BoardLine(Scene _scene, Transform _content, string _name, float _y, LeaderboardPopup _popup)
     {
         var root = UiBuild.Node(_scene, _name, _content, UiBuild.top, new Vector2(0, _y), new Vector2(880, 60));
         root.SetActive(false);
@@ -62,13 +62,18 @@ public static partial class GameScene
         highlight.cornerRadius = 30;
         highlight.raycastTarget = false;
         var row = new BoardRow { root = root, highlight = highlight };
-        row.rank = UiBuild.Text(_scene, "Rank", root.transform, UiBuild.center, new Vector2(-355, 0), new Vector2(130, 56), "", 38, muted);
+        row.rank = UiBuild.Text(_scene, "Rank", root.transform, UiBuild.center, new Vector2(-375, 0), new Vector2(110, 56), "", 38, muted);
         row.rank.align = TextAlign.Right;
-        row.name = UiBuild.Text(_scene, "Name", root.transform, UiBuild.center, new Vector2(-60, 0), new Vector2(430, 56), "", 40, Color.white);
+        row.name = UiBuild.Text(_scene, "Name", root.transform, UiBuild.center, new Vector2(-100, 0), new Vector2(400, 56), "", 40, Color.white);
         row.name.align = TextAlign.Left;
-        row.score = UiBuild.Text(_scene, "Score", root.transform, UiBuild.center, new Vector2(270, 0), new Vector2(230, 56), "", 42, Palette.gold);
+        row.score = UiBuild.Text(_scene, "Score", root.transform, UiBuild.center, new Vector2(220, 0), new Vector2(210, 56), "", 42, Palette.gold);
         row.score.align = TextAlign.Right;
-        var mark = UiBuild.Picture(_scene, "Verified", root.transform, UiBuild.center, new Vector2(410, 0), new Vector2(40, 40), "check", green);
+        // A verified run can be watched: its replay is on the service.
+        var watch = UiBuild.ButtonNode(_scene, "Watch" + _name, root.transform, UiBuild.center, new Vector2(405, 0), new Vector2(70, 52), "panel", blue, () => _popup.OnClickWatch(row));
+        watch.GetComponent<Image>()!.cornerRadius = 26;
+        UiBuild.Picture(_scene, "Icon", watch.transform, UiBuild.center, Vector2.Zero, new Vector2(30, 30), "play", Color.white).raycastTarget = false;
+        row.watch = watch.gameObject;
+        var mark = UiBuild.Picture(_scene, "Verified", root.transform, UiBuild.center, new Vector2(347, 0), new Vector2(36, 36), "check", green);
         mark.raycastTarget = false;
         row.verified = mark.gameObject;
         return row;

@@ -12,6 +12,7 @@ public static partial class GameScene
     static readonly Color green = Color.FromHex("#2BC48A");
     static readonly Color blue = Color.FromHex("#3A86FF");
     static readonly Color orange = Color.FromHex("#FF9F1C");
+    static readonly Color purple = Color.FromHex("#9B5DE5");
 
     static partial void BuildPopups(Scene _scene, Transform _canvas, UIManager _ui)
     {
@@ -162,10 +163,13 @@ public static partial class GameScene
         p.textTitle = UiBuild.Text(_scene, "Title", c, UiBuild.top, new Vector2(0, -250), new Vector2(1000, 200), "TWOFOLD", 150, Color.white);
         p.textTitle.outline = true;
 
-        p.playButton = LabelledButton(_scene, "PlayButton", c, new Vector2(0, -360), new Vector2(520, 190), "play", "Play", green, p.OnClickPlay).transform;
-        p.settingButton = LabelledButton(_scene, "SettingButton", c, new Vector2(-200, -620), new Vector2(170, 170), "settings", "", blue, p.OnClickSetting).transform;
-        p.leaderBoardButton = LabelledButton(_scene, "LeaderBoardButton", c, new Vector2(200, -620), new Vector2(170, 170), "trophy", "", orange, p.OnClickLeaderBoard).transform;
-        p.watchButton = LabelledButton(_scene, "WatchButton", c, new Vector2(0, -820), new Vector2(620, 130), "play", "Watch best game", blue, p.OnClickWatch).transform;
+        p.playButton = LabelledButton(_scene, "PlayButton", c, new Vector2(0, -300), new Vector2(520, 190), "play", "Play", green, p.OnClickPlay).transform;
+        p.dailyButton = LabelledButton(_scene, "DailyButton", c, new Vector2(0, -490), new Vector2(440, 120), "star", "Daily", orange, p.OnClickDaily).transform;
+        p.dailyInfo = UiBuild.Text(_scene, "DailyInfo", c, UiBuild.center, new Vector2(0, -585), new Vector2(900, 50), "", 34, new Color(1, 1, 1, 0.8f));
+        p.settingButton = LabelledButton(_scene, "SettingButton", c, new Vector2(-240, -730), new Vector2(170, 170), "settings", "", blue, p.OnClickSetting).transform;
+        p.statsButton = LabelledButton(_scene, "StatsButton", c, new Vector2(0, -730), new Vector2(170, 170), "chart", "", purple, p.OnClickStats).transform;
+        p.leaderBoardButton = LabelledButton(_scene, "LeaderBoardButton", c, new Vector2(240, -730), new Vector2(170, 170), "trophy", "", orange, p.OnClickLeaderBoard).transform;
+        p.watchButton = LabelledButton(_scene, "WatchButton", c, new Vector2(0, -890), new Vector2(620, 120), "play", "Watch best game", blue, p.OnClickWatch).transform;
         return p;
     }
 

@@ -39,11 +39,13 @@ public static partial class GameScene
         var h = homePanel.content!;
         LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200 - (nameRow + statsRow) * 0.5f), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
         LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200 - (nameRow + statsRow) * 0.5f), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
-        homePanel.statistics = BuildStatisticsRow(_scene, h, -610 - nameRow);
+        homePanel.analytics = BuildAnalyticsRow(_scene, h, -610 - nameRow);
         if (online != null) homePanel.nameSetting = BuildNameRow(_scene, h, online);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 
-        _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings) };
+        var stats = BuildStats(_scene, _canvas);
+        if (_ui.popupList[UIManager.homePopupIndex] is HomePopup homeScreen) homeScreen.statsPopup = stats;
+        _ui.overlayList = new PopupBase?[] { BuildLeaderboard(_scene, _canvas, settings), stats };
 
         var hud = _ui.transform;
         UiBuild.ButtonNode(_scene, "SettingsButton", hud, new Vector2(0, 1), new Vector2(90, -140), new Vector2(110, 110), "settings", Color.white, _ui.OpenSettingPopup);

@@ -38,6 +38,8 @@ public static partial class GameScene
         UiBuild.Picture(_scene, "BombIcon", hud.transform, new Vector2(1, 1), new Vector2(-90, -140), new Vector2(110, 110), "bomb", white);
         UiBuild.Picture(_scene, "MoneyIcon", hud.transform, new Vector2(1, 1), new Vector2(-90, -300), new Vector2(110, 110), "magic", white);
 
+        BuildNextCubePreview(_scene, hud.transform);
+
         var move = UiBuild.Text(_scene, "MoveText", hud.transform, UiBuild.bottom, new Vector2(0, 260), new Vector2(960, 90), "Drag to aim, release to shoot", 54, white);
         move.outline = true;
         ui.moveText = move.gameObject;
@@ -68,6 +70,23 @@ public static partial class GameScene
 
         BuildPopups(_scene, canvasGo.transform, ui);
         return ui;
+    }
+
+    /// <summary>Under the gear, mirroring the power-ups on the right: a caption and a small cube face with the next value.</summary>
+    static void BuildNextCubePreview(Scene _scene, Transform _hud)
+    {
+        var root = UiBuild.Node(_scene, "NextCube", _hud, new Vector2(0, 1), new Vector2(90, -290), new Vector2(130, 170));
+        var caption = UiBuild.Text(_scene, "NextCubeCaption", root.transform, UiBuild.top, new Vector2(0, -22), new Vector2(130, 44), "Next", 34, new Color(1, 1, 1, 0.85f));
+        caption.outline = true;
+        var face = UiBuild.Picture(_scene, "NextCubeFace", root.transform, UiBuild.bottom, new Vector2(0, 55), new Vector2(100, 100), "panel", Color.white);
+        face.cornerRadius = 16f;
+        // A picture, not a control: a press here is a press on the board.
+        face.raycastTarget = false;
+        var value = UiBuild.Text(_scene, "NextCubeValue", face.transform, UiBuild.center, Vector2.Zero, new Vector2(90, 70), "", 44, Color.white);
+        value.outline = true;
+        var preview = root.AddComponent<NextCubePreview>();
+        preview.face = face;
+        preview.valueText = value;
     }
 
     static partial void BuildPopups(Scene _scene, Transform _canvas, UIManager _ui);

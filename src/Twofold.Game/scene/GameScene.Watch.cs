@@ -9,6 +9,7 @@ public static partial class GameScene
 {
     public const string replayBannerName = "ReplayBanner";
     public const string replayBannerText = "Replay of your best game";
+    public const string replayOwnSubtitle = "Your best game";
     /// <summary>The card's canvas: the screen a script's help lists its button under.</summary>
     public const string replayEndCardName = "ReplayEndCard";
 
@@ -17,7 +18,7 @@ public static partial class GameScene
     /// reached in the head-up display. Neither catches the pointer, so the recorded presses land as
     /// they did.
     /// </summary>
-    public static void AddWatchBanner(GameApp _app, long _best)
+    public static void AddWatchBanner(GameApp _app, long _best, string _text = replayBannerText)
     {
         var scene = _app.scene;
         var canvas = scene.FindComponent<Canvas>();
@@ -26,7 +27,7 @@ public static partial class GameScene
         strip.cornerRadius = 0;
         strip.raycastTarget = false;
         UiBuild.Picture(scene, "ReplayMark", strip.transform, UiBuild.center, new Vector2(-410, 0), new Vector2(64, 64), "play", Palette.gold).raycastTarget = false;
-        var text = UiBuild.Text(scene, "ReplayBannerText", strip.transform, UiBuild.center, new Vector2(40, 12), new Vector2(720, 64), replayBannerText, 46, Color.white);
+        var text = UiBuild.Text(scene, "ReplayBannerText", strip.transform, UiBuild.center, new Vector2(40, 12), new Vector2(720, 64), _text, 46, Color.white);
         text.align = TextAlign.Left;
         var hint = UiBuild.Text(scene, "ReplayBannerHint", strip.transform, UiBuild.center, new Vector2(40, -38), new Vector2(720, 40), "Escape stops it", 30, new Color(1, 1, 1, 0.7f));
         hint.align = TextAlign.Left;
@@ -40,7 +41,7 @@ public static partial class GameScene
     /// The card shown when the watched game has ended: its score, its highest cube turning, and a
     /// button back to the player's own game (Escape does the same).
     /// </summary>
-    public static ReplayEndCard BuildReplayEndCard(Scene _scene, long _score, long _topValue)
+    public static ReplayEndCard BuildReplayEndCard(Scene _scene, long _score, long _topValue, string _subtitle = replayOwnSubtitle)
     {
         _scene.canvasSize = GameCanvas.size;
         var camGo = _scene.CreateObject("Main Camera");
@@ -54,7 +55,7 @@ public static partial class GameScene
 
         var title = UiBuild.Text(_scene, "ReplayEndTitle", c, UiBuild.top, new Vector2(0, -230), new Vector2(1000, 130), "End of the replay", 96, Color.white);
         title.outline = true;
-        UiBuild.Text(_scene, "ReplayEndSubtitle", c, UiBuild.top, new Vector2(0, -340), new Vector2(1000, 70), "Your best game", 54, new Color(1, 1, 1, 0.8f));
+        UiBuild.Text(_scene, "ReplayEndSubtitle", c, UiBuild.top, new Vector2(0, -340), new Vector2(1000, 70), _subtitle, 54, new Color(1, 1, 1, 0.8f));
 
         if (_topValue >= 2)
         {

@@ -17,6 +17,13 @@ public sealed class GameSceneOptions
     public Uri? server;
     /// <summary>Without <see cref="server"/>, the service named in the build's settings, if any.</summary>
     public bool serverFromSettings;
+    /// <summary>The day of the daily game; null is the UTC day when the scene is built.</summary>
+    public DateOnly? day;
+    /// <summary>
+    /// The daily clock runs on the game's own time from that day's midnight rather than on the computer's, so a
+    /// scripted run shows the same on every run.
+    /// </summary>
+    public bool fixedClock;
 }
 
 /// <summary>
@@ -145,6 +152,12 @@ public static partial class GameScene
         gm.mainCam = cam;
         gm.handTut = handTut;
         gm.detectTouchScript = touch;
+        var day = _options.day ?? DateOnly.FromDateTime(DateTime.UtcNow);
+        var midnight = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
+        gm.calendar = new DailyCalendar(day, _options.fixedClock ? () => midnight.AddSeconds(_scene.time.unscaledTime) : () => DateTime.UtcNow);
+        gm.record = new PlayerRecord(_scene.dataDir, _scene.log, _message => GameManager.instance?.uiManagerScript?.ShowToast(_message));
+        var statsScreen = _scene.FindComponent<StatsPopup>();
+        if (statsScreen != null) statsScreen.record = gm.record;
         BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
         var keys = gmGo.AddComponent<KeyboardAim>();
         keys.touch = touch;

@@ -29,6 +29,7 @@ public sealed class LeaderboardManager : Component
                 scene.log.Error(_ok ? "Logged success" : "FAILED TO LOGIN");
                 // A score left waiting by an earlier run (the server was down, the game was closed) goes out now, once.
                 if (_ok) UpdateScore();
+                if (_ok) PostDaily();
             });
             return;
         }
@@ -59,6 +60,34 @@ public sealed class LeaderboardManager : Component
         if (online != null) online.ReportScore(score, LeaderboardIds.leaderboard_high_score_leaderboard, Completed);
         else services!.ReportScore(score, LeaderboardIds.leaderboard_high_score_leaderboard, Completed);
     }
+
+    /// <summary>
+    /// Posts the day's result, kept waiting until a post of it succeeds. Only the first finished daily game of a
+    /// day is ever kept for it, so a later game that day never replaces it.
+    /// </summary>
+    public void PostDaily()
+    {
+        var text = scene.store.GetString(GameConstant.keyDailyToPost, "");
+        if (text.Length == 0 || online == null || text == _postingDaily || scene.dataDir == null) return;
+        var parts = text.Split(' ');
+        if (parts.Length != 3 || !parts[0].StartsWith("daily-", StringComparison.Ordinal) || !GameConstant.TryParseLong(parts[1], out var score) || parts[2].Length is < 8 or > 64)
+        {
+            scene.log.Warning("The daily result waiting for the leaderboard is damaged and was not posted: " + text);
+            return;
+        }
+        _postingDaily = text;
+        online.ReportScore(score, parts[0], parts[2], ReplayRecorder.DailyPath(scene.dataDir), _ok =>
+        {
+            if (_postingDaily == text) _postingDaily = null;
+            if (_ok && scene.store.GetString(GameConstant.keyDailyToPost, "") == text)
+            {
+                scene.store.SetString(GameConstant.keyDailyToPost, "");
+                scene.store.Save();
+            }
+        });
+    }
+
+    string? _postingDaily;
 
     protected override void OnDestroy() => online?.Dispose();
 }

@@ -1,7 +1,7 @@
 namespace Twofold.Game;
 
 /// <summary>
-/// The one-time question over the home screen: share play statistics or not. Both answers are one press,
+/// The one-time question over the home screen: share play data or not. Both answers are one press,
 /// side by side and alike; either is stored and the question does not come back.
 /// </summary>
 public sealed class ConsentPopup : PopupBase

@@ -32,19 +32,37 @@ public sealed class EndGamePopup : PopupBase
         var s = gm.curScore;
         if (gm.analyticsCanUse) Analytics.LogEvent(scene, "EndGame", ("Score", s));
         var b = gm.bestScore;
+        // The day's game has its own board: it beats no best score and posts nothing to the normal board.
+        var daily = gm.isDaily;
+        if (daily) b = gm.TodaysResult() ?? s;
 
         if (scoreTitleText != null) tw.FadeLabel(scoreTitleText, 1, 0.3f).SetDelay(t + 0.1f);
         if (scoreText != null)
         {
             scoreText.text = GameConstant.FormatLong(s);
             // Confetti is a reward: for a new best only, never for a score below it or an empty game.
-            var confetti = s >= b && s > 0 ? confetitiFx : null;
+            var confetti = s >= b && s > 0 && !daily ? confetitiFx : null;
             tw.FadeLabel(scoreText, 1, 0.3f).SetDelay(t + 0.2f).OnStart(() => confetti?.SetActive(true));
         }
         if (bestText != null) bestText.text = GameConstant.FormatLong(b);
 
-        if (s < b)
+        if (daily)
         {
+            // The day's result is its first game: a later one shows it beside its own score.
+            if (scoreTitleText != null)
+            {
+                scoreTitleText.text = "Daily Score";
+                tw.FadeLabel(scoreTitleText, 1, 0.3f).SetDelay(t + 0.3f);
+            }
+            var first = !gm.dailyGameCounted && gm.TodaysResult() != null;
+            bestScoreObj?.SetActive(first);
+            if (bestTitleText != null) bestTitleText.text = first ? "Today" : "Best";
+            if (first && bestTitleText != null) tw.FadeLabel(bestTitleText, 1, 0.3f).SetDelay(t + 0.4f);
+            if (first && bestText != null) tw.FadeLabel(bestText, 1, 0.3f).SetDelay(t + 0.5f);
+        }
+        else if (s < b)
+        {
+            if (bestTitleText != null) bestTitleText.text = "Best";
             bestScoreObj?.SetActive(true);
             if (scoreTitleText != null)
             {
@@ -68,8 +86,9 @@ public sealed class EndGamePopup : PopupBase
         if (homeButton != null) homeButton.transform.localScale = Vector3.Zero;
         if (continueButton != null) continueButton.localScale = Vector3.Zero;
 
-        var video = UIManager.IsVideoAvailable();
-        layout?.Arrange(s < b ? null : bestScoreObj?.transform, video ? null : continueButton);
+        // No continue in the day's game: it is the same game for everyone.
+        var video = UIManager.IsVideoAvailable() && !gm.isDaily;
+        layout?.Arrange(bestScoreObj?.activeSelf == true ? null : bestScoreObj?.transform, video ? null : continueButton);
         if (video)
         {
             if (continueButton != null) tw.ScaleTo(continueButton, Vector3.One, 0.3f).SetDelay(t + 0.5f);
@@ -83,7 +102,7 @@ public sealed class EndGamePopup : PopupBase
             if (homeButton != null) tw.ScaleTo(homeButton.transform, Vector3.One, 0.3f).SetDelay(t + 0.5f);
         }
 
-        scene.store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(b));
+        scene.store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(gm.bestScore));
         scene.store.Save();
     }
 
@@ -91,7 +110,10 @@ public sealed class EndGamePopup : PopupBase
     {
         AudioManager.instance?.PlayNormalButtonSound();
         CubeSpawner.instance?.ResetSaveGameData();
-        GameManager.instance?.StartGame(0.8f);
+        var gm = GameManager.instance;
+        // A retry of the day's game is the day's game again; only the first counts.
+        if (gm?.isDaily == true) gm.StartDaily(0.8f);
+        else gm?.StartGame(0.8f);
         Close();
     }
 

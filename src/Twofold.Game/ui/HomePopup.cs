@@ -11,6 +11,13 @@ public sealed class HomePopup : PopupBase
     public Transform? camObj;
     public Transform? settingButton;
     public Transform? leaderBoardButton;
+    /// <summary>Opens the player's record.</summary>
+    public Transform? statsButton;
+    /// <summary>Starts the day's game; the line under it says the day's result and the time left.</summary>
+    public Transform? dailyButton;
+    public Label? dailyInfo;
+    int _infoSecond = -1;
+    public StatsPopup? statsPopup;
     public Transform? playButton;
     /// <summary>Plays the best recorded game back; shown only when there is one.</summary>
     public Transform? watchButton;
@@ -39,6 +46,10 @@ public sealed class HomePopup : PopupBase
         if (textTitle != null) textTitle.color = new Color(1, 1, 1, 0);
         if (settingButton != null) settingButton.localScale = Vector3.Zero;
         if (leaderBoardButton != null) leaderBoardButton.localScale = Vector3.Zero;
+        if (statsButton != null) statsButton.localScale = Vector3.Zero;
+        if (dailyButton != null) dailyButton.localScale = Vector3.Zero;
+        _infoSecond = -1;
+        RefreshDailyInfo();
         if (playButton != null) playButton.localScale = Vector3.Zero;
         if (watchButton != null)
         {
@@ -56,6 +67,8 @@ public sealed class HomePopup : PopupBase
         if (cubeFx != null) tw.ScaleTo(cubeFx, new Vector3(-2, 2, 2), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.2f);
         if (settingButton != null) tw.ScaleTo(settingButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (leaderBoardButton != null) tw.ScaleTo(leaderBoardButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
+        if (statsButton != null) tw.ScaleTo(statsButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
+        if (dailyButton != null) tw.ScaleTo(dailyButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.7f);
         if (watchButton != null && watchButton.gameObject.activeSelf) tw.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (playButton != null)
         {
@@ -76,6 +89,42 @@ public sealed class HomePopup : PopupBase
     }
 
     public void OnClickSetting() => GameManager.instance?.uiManagerScript?.OnClickSettingHome();
+
+    public override void Update() => RefreshDailyInfo();
+
+    /// <summary>The line under the daily button, rewritten once a second as its clock ticks.</summary>
+    void RefreshDailyInfo()
+    {
+        var gm = GameManager.instance;
+        if (dailyInfo == null || gm?.calendar == null) return;
+        var left = gm.calendar.timeLeft;
+        var second = (int)left.TotalSeconds;
+        if (second == _infoSecond) return;
+        _infoSecond = second;
+        var result = gm.TodaysResult();
+        var today = result is { } r ? "Today: " + GameConstant.FormatLong(r) : "Not played today";
+        dailyInfo.text = left == TimeSpan.Zero
+            ? today + " · a new day has begun: start the game again for its board"
+            : today + " · next in " + DailyCalendar.Countdown(left);
+    }
+
+    public void OnClickDaily()
+    {
+        var gm = GameManager.instance;
+        if (gm?.calendar == null) return;
+        gm.StartDaily(0);
+        Close();
+    }
+
+    public void OnClickStats()
+    {
+        var p = statsPopup;
+        if (p == null || p.gameObject.activeSelf) return;
+        AudioManager.instance?.PlayNormalButtonSound();
+        p.transform.SetAsLastSibling();
+        p.gameObject.SetActive(true);
+        p.Open();
+    }
 
     public void OnClickLeaderBoard() => GameManager.instance?.leaderboardManager?.services?.ShowLeaderboardUI();
 
@@ -112,6 +161,7 @@ public sealed class HomePopup : PopupBase
 
     public void OnClickPlay()
     {
+        GameManager.instance?.LeaveDaily();
         CubeSpawner.instance?.ResetSaveGameData();
         GameManager.instance?.StartGame(0);
         Close();

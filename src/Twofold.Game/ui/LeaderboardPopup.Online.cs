@@ -13,6 +13,9 @@ public sealed class BoardRow
     public Label? score;
     public GameObject? verified;
     public Image? highlight;
+    /// <summary>Plays the entry's run; shown for verified entries only.</summary>
+    public GameObject? watch;
+    public BoardEntry? entry;
 }
 
 public sealed partial class LeaderboardPopup
@@ -132,8 +135,33 @@ public sealed partial class LeaderboardPopup
             }
             if (row.score != null) row.score.text = GameConstant.FormatLong(e.score);
             row.verified?.SetActive(e.verified);
+            row.entry = e;
+            row.watch?.SetActive(e.verified && !string.IsNullOrEmpty(e.submissionId));
             row.highlight?.gameObject.SetActive(mine);
         }
+    }
+
+    /// <summary>Downloads the row's run and, once it can be played here, hands it to the host to watch.</summary>
+    public void OnClickWatch(BoardRow _row)
+    {
+        var e = _row.entry;
+        if (online == null || e?.submissionId == null || !e.verified) return;
+        AudioManager.instance?.PlayNormalButtonSound();
+        var request = ++_request;
+        Show(checkText, "Downloading " + e.displayName + "'s run…");
+        online.DownloadRun(e.submissionId, (_replay, _error) =>
+        {
+            if (request != _request || !gameObject.activeSelf) return;
+            var gm = GameManager.instance;
+            if (_replay == null || gm == null)
+            {
+                Show(checkText, null);
+                gm?.uiManagerScript?.ShowToast(_error ?? "The run cannot be played.");
+                return;
+            }
+            Close();
+            gm.WatchRun(_replay, e.displayName, e.score);
+        });
     }
 
     /// <summary>What became of the score this run posted, as the service's check says.</summary>

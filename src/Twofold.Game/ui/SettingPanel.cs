@@ -13,7 +13,9 @@ public sealed class SettingPanel : SoundSettingsPopup
     {
         AudioManager.instance?.PlayNormalButtonSound();
         CubeSpawner.instance?.ResetSaveGameData();
-        GameManager.instance?.StartGame(0);
+        var gm = GameManager.instance;
+        if (gm?.isDaily == true) gm.StartDaily(0);
+        else gm?.StartGame(0);
         Close();
     }
 

@@ -13,6 +13,12 @@ public sealed class GameRandom
         _s0 = SplitMix(ref x); _s1 = SplitMix(ref x); _s2 = SplitMix(ref x); _s3 = SplitMix(ref x);
     }
 
+    /// <summary>Takes over another generator's position, so draws from this one show what that one will draw next.</summary>
+    public void CopyFrom(GameRandom _other)
+    {
+        _s0 = _other._s0; _s1 = _other._s1; _s2 = _other._s2; _s3 = _other._s3;
+    }
+
     static ulong SplitMix(ref ulong _x)
     {
         var z = _x += 0x9E3779B97F4A7C15UL;

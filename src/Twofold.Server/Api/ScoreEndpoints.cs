@@ -33,10 +33,14 @@ public static class ScoreEndpoints
         if (body!.Score is not { } score || score < 0) return Problems.BadRequest("score is required: a whole number from 0 up");
         var (replay, replayError) = Body.Replay(body.Replay);
         if (replayError != null) return replayError;
+        if (_board.StartsWith(DailyBoards.prefix, StringComparison.Ordinal) && DailyBoards.Check(_board, replay!, _clock.GetUtcNow()) is { } notDaily)
+            return Problems.BadRequest(notDaily);
         var result = await _store.SubmitAsync(new NewSubmission(Guid.CreateVersion7().ToString("N"), DeviceTokenHandler.PlayerId(_user), _board, score,
             key, replay!, _clock.GetUtcNow())).ConfigureAwait(false);
         if (result.Outcome == SubmitOutcome.KeyReused)
             return Problems.Conflict("this Idempotency-Key was already used for another score; a new score needs a new key");
+        if (result.Outcome == SubmitOutcome.DailyTaken)
+            return Problems.Conflict("only the first daily game of a day counts, and this player's is in already");
         if (result.Outcome == SubmitOutcome.Created) _signal.Pulse();
         var s = result.Submission;
         // A repeat gets the first answer word for word, so a retry after a lost reply looks like the reply.

@@ -54,7 +54,7 @@ public sealed class PlayerBest
 /// <summary>A new submission as the API hands it to the store.</summary>
 public sealed record NewSubmission(string Id, string PlayerId, string Board, long Score, string IdempotencyKey, byte[] Replay, DateTimeOffset SubmittedAt);
 
-public enum SubmitOutcome { Created, Repeated, KeyReused }
+public enum SubmitOutcome { Created, Repeated, KeyReused, DailyTaken }
 
 public sealed record SubmitResult(SubmitOutcome Outcome, SubmissionRow Submission);
 
@@ -66,6 +66,7 @@ public sealed record AroundPage(long? Rank, long? Score, IReadOnlyList<BoardEntr
 public sealed class ClaimedSubmission
 {
     public string Id { get; set; } = "";
+    public string Board { get; set; } = "";
     public long Score { get; set; }
     public byte[] Replay { get; set; } = Array.Empty<byte>();
 }

@@ -174,6 +174,18 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
                 player = s.PlayerId, board = s.Board,
                 day = Windows.Start(Windows.day, s.SubmittedAt).ToUnixTimeMilliseconds(), week = Windows.Start(Windows.week, s.SubmittedAt).ToUnixTimeMilliseconds(),
             }, tx).ConfigureAwait(false);
+        // A daily board takes one game from each player: a second post (under another key) is refused.
+        if (DailyBoards.TryDay(s.Board, out _))
+        {
+            var others = await c.QuerySingleAsync<long>(
+                "SELECT COUNT(*) FROM submissions WHERE player_id = @player AND board = @board AND idempotency_key <> @key",
+                new { player = s.PlayerId, board = s.Board, key = s.IdempotencyKey }, tx).ConfigureAwait(false);
+            if (others > 0)
+            {
+                var first = await FindFirst(c, tx, s.PlayerId, s.Board).ConfigureAwait(false);
+                return new SubmitResult(SubmitOutcome.DailyTaken, first);
+            }
+        }
         var row = new SubmissionRow
         {
             Id = s.Id, PlayerId = s.PlayerId, Board = s.Board, Score = s.Score, IdempotencyKey = s.IdempotencyKey, Status = SubmissionStatus.pending,
@@ -208,6 +220,12 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
 
     static SubmitResult Repeat(SubmissionRow _earlier, NewSubmission _s) =>
         new(_earlier.Board == _s.Board && _earlier.Score == _s.Score ? SubmitOutcome.Repeated : SubmitOutcome.KeyReused, _earlier);
+
+    /// <summary>The player's first submission on a board (the one a daily board keeps).</summary>
+    static async Task<SubmissionRow> FindFirst(DbConnection _c, DbTransaction _tx, string _player, string _board) =>
+        await _c.QueryFirstAsync<SubmissionRow>(
+            $"SELECT {submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @player AND s.board = @board ORDER BY s.submitted_at, s.id",
+            new { player = _player, board = _board }, _tx).ConfigureAwait(false);
 
     static Task<SubmissionRow?> FindByKey(DbConnection _c, DbTransaction _tx, string _player, string _key) =>
         _c.QuerySingleOrDefaultAsync<SubmissionRow>(
@@ -287,7 +305,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
             UPDATE submissions SET lease_owner = @owner, lease_until = @until
             WHERE id IN (SELECT id FROM submissions WHERE status = 'pending' AND (lease_until IS NULL OR lease_until < @now)
                          ORDER BY submitted_at LIMIT @n {_dialect.ClaimLock})
-            RETURNING id, score, replay
+            RETURNING id, board, score, replay
             """,
             new { owner = _owner, until = _leaseUntil.ToUnixTimeMilliseconds(), now = _now.ToUnixTimeMilliseconds(), n = (long)_count }).ConfigureAwait(false);
         return rows.AsList();

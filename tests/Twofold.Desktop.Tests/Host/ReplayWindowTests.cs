@@ -58,7 +58,7 @@ public sealed class ReplayWindowTests : IDisposable
     public void WatchBestGame_InTheWindow_PlaysTheBestGameUnderItsBanner_ThenItsCard_ThenThePlayersGameGoesOn()
     {
         var data = Path.Combine(_root, "data");
-        // A player who has answered the statistics question: the home screen shows no question over the watch button.
+        // A player who has answered the data-sharing question: the home screen shows no question over the watch button.
         Directory.CreateDirectory(data);
         new Twofold.Game.AnalyticsConsent(new Twofold.Runtime.KeyValueStore(data, new Twofold.Runtime.Log())).Decline();
         var shots = new Shots(Window(), Path.Combine(_root, "banner.png"), Path.Combine(_root, "card.png"));

@@ -39,7 +39,7 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "12cadb670ee26e1cb361713fbd55d13ffd8ff1028bcd6ed998df36186fd41362";
+    const string goldenHash = "5134e484b10205e9fa0b4f460deb6e75d8a1a931841cae834804f4c517ad99e0";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()

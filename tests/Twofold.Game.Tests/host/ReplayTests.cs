@@ -24,7 +24,7 @@ public sealed class ReplayTests : IDisposable
 
     string Dir(string _name) => Path.Combine(_root, _name);
 
-    /// <summary>A data folder of a player who has answered the statistics question, so the home screen shows no question over its buttons.</summary>
+    /// <summary>A data folder of a player who has answered the data-sharing question, so the home screen shows no question over its buttons.</summary>
     string AnsweredDir(string _name)
     {
         var dir = Dir(_name);

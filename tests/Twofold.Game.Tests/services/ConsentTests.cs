@@ -4,7 +4,7 @@ using Twofold.Runtime.UI;
 
 namespace Twofold.Game.Tests;
 
-/// <summary>Play statistics through the real scene: nothing before the player says yes, nothing after they say no.</summary>
+/// <summary>Sharing play data, through the real scene: nothing before the player says yes, nothing after they say no.</summary>
 public sealed class ConsentTests
 {
     // The platform's own check would pass: only the player's answer stands in the way.
@@ -105,7 +105,7 @@ public sealed class ConsentTests
         Assert.False(Asking(g));
         g.Click("SettingButton");
         g.Frames(60);
-        g.Click("HomeStatisticsButton");
+        g.Click("HomeAnalyticsButton");
 
         Assert.False(analytics.consent.agreed);
         Assert.False(File.Exists(Queue(g)));
@@ -122,7 +122,7 @@ public sealed class ConsentTests
         GoHome(g);
         g.Click("SettingButton");
         g.Frames(60);
-        g.Click("HomeStatisticsButton");
+        g.Click("HomeAnalyticsButton");
         Assert.True(analytics.consent.agreed);
         Assert.True(g.gm.analyticsCanUse);
     }
@@ -136,7 +136,7 @@ public sealed class ConsentTests
         GoHome(g);
         g.Click("SettingButton");
         g.Frames(60);
-        g.Click("HomeStatisticsResetButton");
+        g.Click("HomeAnalyticsResetButton");
         var after = analytics.consent.installId;
         Assert.NotEqual(before, after);
         Assert.True(DeviceIdentity.IsInstallId(after));

@@ -3,7 +3,7 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>
-/// Whether the player agreed to share play statistics, and the random id their events carry. Both live in
+/// Whether the player agreed to share play data, and the random id their events carry. Both live in
 /// the store; nothing is written before the player answers, so runs that were never asked stay as they were.
 /// </summary>
 public sealed class AnalyticsConsent

@@ -146,7 +146,7 @@ public sealed class EventQueue
     {
         lock (_lock)
         {
-            // Sent just before the player turned statistics off: the file it came from is deleted.
+            // Sent just before the player turned sharing off: the file it came from is deleted.
             if (_batch.generation != _generation) return;
             var end = _batch.end - (_dropped - _batch.droppedAtRead);
             if (end > ReadCursor()) WriteCursor(end);

@@ -25,7 +25,7 @@ public static class ApiResult
 
 public sealed record SignIn(string token, DateTimeOffset expiresAt, string playerId, string displayName);
 public sealed record PostedScore(string submissionId, string status, bool improvedDay, bool improvedWeek, bool improvedAll);
-public sealed record BoardEntry(long rank, string playerId, string displayName, long score, bool verified);
+public sealed record BoardEntry(long rank, string playerId, string displayName, long score, bool verified, string? submissionId = null);
 public sealed record BoardPage(string window, long total, IReadOnlyList<BoardEntry> entries);
 public sealed record AroundMe(long? rank, long? score, IReadOnlyList<BoardEntry> entries);
 public sealed record PlayerName(string playerId, string displayName);
@@ -36,7 +36,7 @@ public sealed record SubmissionStatus(string submissionId, long score, string st
 /// The routes of the leaderboard service the game uses, over HTTP. Every call is asynchronous, has its own
 /// time limit and never throws for what the network or the server does: the answer says what went wrong.
 /// </summary>
-public sealed class OnlineApi : IDisposable
+public sealed partial class OnlineApi : IDisposable
 {
     public static readonly TimeSpan readTimeout = TimeSpan.FromSeconds(10);
     /// <summary>A post carries a replay of up to a few megabytes.</summary>
@@ -211,7 +211,7 @@ public sealed class OnlineApi : IDisposable
         foreach (var x in list.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Object || Long(x, "rank") is not { } rank || Long(x, "score") is not { } score) return null;
-            entries.Add(new BoardEntry(rank, Text(x, "playerId") ?? "", Text(x, "displayName") ?? "", score, Flag(x, "verified")));
+            entries.Add(new BoardEntry(rank, Text(x, "playerId") ?? "", Text(x, "displayName") ?? "", score, Flag(x, "verified"), Text(x, "submissionId")));
         }
         return entries;
     }

@@ -58,10 +58,14 @@ public sealed class OnlineGameServices : IDisposable
         });
 
     /// <summary>Posts a score with the best game's replay, under the idempotency key kept for that score.</summary>
-    public void ReportScore(long _score, string _board, Action<bool> _completed)
+    public void ReportScore(long _score, string _board, Action<bool> _completed) =>
+        ReportScore(_score, _board, IdempotencyKeyFor(_score), _scene.dataDir == null ? null : ReplayRecorder.BestPath(_scene.dataDir), _completed);
+
+    /// <summary>Posts a score with the replay at <paramref name="_replayPath"/> under the given idempotency key.</summary>
+    public void ReportScore(long _score, string _board, string _key, string? _replayPath, Action<bool> _completed)
     {
-        var key = IdempotencyKeyFor(_score);
-        var replayPath = _scene.dataDir == null ? null : ReplayRecorder.BestPath(_scene.dataDir);
+        var key = _key;
+        var replayPath = _replayPath;
         // The recorder keeps the best game after the frame in which play stopped: the post reads it a frame later.
         _scene.gameThread.Post(() => Run(async c =>
         {
@@ -94,6 +98,21 @@ public sealed class OnlineGameServices : IDisposable
             Apply(_session.current, v.top);
             _completed(v);
         });
+    }
+
+    /// <summary>
+    /// Downloads a verified run's replay and reads it off the game thread; the callback gets the replay, or what
+    /// to tell the player (a run from another build is refused here, before anything stops).
+    /// </summary>
+    public void DownloadRun(string _submissionId, Action<Replay?, string?> _completed)
+    {
+        Run(async c =>
+        {
+            var r = await _session.api.ReplayAsync(_submissionId, c).ConfigureAwait(false);
+            if (!r.ok) return ((Replay?)null, (string?)("The run cannot be downloaded: " + r.error + "."));
+            var loaded = Replay.Parse(r.value!);
+            return loaded.ok ? (loaded.replay, null) : (null, "This run cannot be played here: " + Replay.Reason(loaded.error!) + ".");
+        }, v => _completed(v.Item1, v.Item2));
     }
 
     async Task<ApiResult<SubmissionStatus>?> Mine(string _id, CancellationToken _cancel) =>

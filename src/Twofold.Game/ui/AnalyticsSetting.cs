@@ -3,8 +3,8 @@ using Twofold.Runtime.UI;
 
 namespace Twofold.Game;
 
-/// <summary>The settings switch for sharing play statistics, and the button that gives the install a new id.</summary>
-public sealed class StatisticsSetting : Component
+/// <summary>The settings switch for sharing play data, and the button that gives the install a new id.</summary>
+public sealed class AnalyticsSetting : Component
 {
     public GameObject? toggleOn;
     public GameObject? toggleOff;
@@ -41,10 +41,10 @@ public sealed class StatisticsSetting : Component
         AudioManager.instance?.PlayNormalButtonSound();
         if (!isOn)
         {
-            GameManager.instance?.uiManagerScript?.ShowToast("Statistics are off: no id is kept.");
+            GameManager.instance?.uiManagerScript?.ShowToast("Sharing is off: no id is kept.");
             return;
         }
         AnalyticsService.instance?.ResetInstallId();
-        GameManager.instance?.uiManagerScript?.ShowToast("Your statistics now carry a new random id.");
+        GameManager.instance?.uiManagerScript?.ShowToast("Your play data now carries a new random id.");
     }
 }

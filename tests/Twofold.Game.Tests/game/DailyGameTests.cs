@@ -1,0 +1,133 @@
+using System.Numerics;
+using Twofold.Runtime;
+
+namespace Twofold.Game.Tests;
+
+/// <summary>The day's game: the same for every player of a day however they play, and kept apart from the normal game.</summary>
+public sealed class DailyGameTests
+{
+    static readonly DateOnly day = new(2027, 3, 14);
+
+    static GameSceneOptions On(DateOnly _day) => new() { adsEnabled = false, analyticsAvailable = false, day = _day, fixedClock = true };
+
+    static void OpenHome(TestGame _g)
+    {
+        _g.Frames(40);
+        _g.gm.uiManagerScript!.OpenMainHomeUI();
+        _g.Frames(90);
+    }
+
+    /// <summary>The values of the first cubes, played with the player's own aim; the preview seen before each.</summary>
+    static (List<long> values, List<long> previews) Play(TestGame _g, int _cubes, float _aim)
+    {
+        var values = new List<long>();
+        var previews = new List<long>();
+        for (var i = 0; i < _cubes; i++)
+        {
+            // A shot lets go of its cube; the next one is spawned a second later (a merged cube's object may come back as it).
+            if (!_g.RunUntil(() => _g.gm.isSpawnedNextCube && _g.touch.targetCube != null && !_g.touch.isBusy, 900)) break;
+            values.Add(_g.touch.targetCube!.GetComponent<Cube>()!.point);
+            _g.Frames(1);
+            previews.Add(_g.scene.FindComponent<NextCubePreview>()!.shownValue);
+            _g.Shoot(540, 540 + (i % 2 == 0 ? _aim : -_aim));
+            Assert.False(_g.gm.isSpawnedNextCube, "the shot was not taken");
+        }
+        return (values, previews);
+    }
+
+    static (List<(long, Vector3)> board, (List<long> values, List<long> previews) play) PlayDaily(ulong _seed, Action<string>? _prepare, float _aim)
+    {
+        using var g = new TestGame(_seed, On(day), _prepare: _prepare);
+        OpenHome(g);
+        g.Click("DailyButton");
+        Assert.True(g.gm.isDaily);
+        Assert.Equal(0, g.gm.bombNumber);
+        // The day's level as laid out, before the physics moves anything.
+        var board = g.spawner.existCubes.Select(c => (c.point, c.transform.position)).ToList();
+        // The home screen takes presses until it has gone.
+        g.Frames(40);
+        return (board, Play(g, 8, _aim));
+    }
+
+    [Fact]
+    public void TwoPlayers_OnOneDay_GetTheSameLevelAndValues_HoweverTheyPlay_AndThePreviewIsExact()
+    {
+        // Different installs, one after the other (the managers are the process's own): other seeds, another
+        // number of games behind them, items in hand, and another aim.
+        var a = PlayDaily(3, null, 60);
+        var b = PlayDaily(99, d => File.WriteAllText(Path.Combine(d, "prefs.json"),
+            "{\"version\":1,\"ints\":{\"playTime\":7,\"" + GameConstant.keyItemBomb + "\":4},\"floats\":{},\"strings\":{}}"), 230);
+        Assert.NotEmpty(a.board);
+        Assert.Equal(a.board, b.board);
+        var playA = a.play;
+        var playB = b.play;
+        var n = Math.Min(playA.values.Count, playB.values.Count);
+        Assert.True(n >= 5, $"only {n} cubes came");
+        Assert.Equal(playA.values.Take(n), playB.values.Take(n));
+        var daily = new DailyGame(day);
+        Assert.Equal(Enumerable.Range(0, n).Select(daily.ValueAt), playA.values.Take(n));
+        // The preview seen while aiming cube k was cube k + 1.
+        for (var k = 0; k + 1 < playA.values.Count; k++) Assert.Equal(playA.values[k + 1], playA.previews[k]);
+    }
+
+    [Fact]
+    public void TheDayDecidesTheValues_AndOtherDaysDiffer()
+    {
+        var one = Enumerable.Range(0, 40).Select(new DailyGame(day).ValueAt).ToList();
+        Assert.Equal(one, Enumerable.Range(0, 40).Select(new DailyGame(day).ValueAt));
+        Assert.NotEqual(one, Enumerable.Range(0, 40).Select(new DailyGame(day.AddDays(1)).ValueAt));
+        Assert.Equal(2, one[0]);
+        Assert.All(one, v => Assert.Contains(v, new long[] { 2, 4, 8, 16, 32, 64 }));
+    }
+
+    [Fact]
+    public void TheFirstFinishedDailyGame_IsTheDaysResult_AndTheNormalGameKeepsItsBoardItemsAndBest()
+    {
+        using var g = new TestGame(5, On(day));
+        g.Shoot();
+        Assert.True(g.RunUntil(() => g.gm.curScore > 0, 300));
+        g.gm.AddBombItem(2);
+        g.Frames(200);
+        // Leaving the normal game for home saves its board, as quitting would.
+        g.spawner.SaveGame();
+        var saved = g.scene.store.GetString(GameConstant.keySaveGame, "");
+        Assert.NotEqual("", saved);
+        var best = g.gm.bestScore;
+
+        OpenHome(g);
+        var home = g.scene.FindComponent<HomePopup>()!;
+        Assert.StartsWith("Not played today · next in 23:", home.dailyInfo!.text);
+        g.Click("DailyButton");
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        g.gm.UpdateScore(best + 500);
+        Assert.Equal(best, g.gm.bestScore);
+        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        Assert.Equal(best + 500, g.gm.TodaysResult());
+        var popup = (EndGamePopup)g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
+        Assert.Equal("Daily Score", popup.scoreTitleText!.text);
+        Assert.Equal(Vector3.Zero, popup.continueButton!.localScale);
+
+        // A second daily game the same day is practice: the result stays the first.
+        g.Frames(120);
+        g.Click("RestartButton");
+        Assert.True(g.gm.isDaily);
+        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        g.gm.UpdateScore(best + 9000);
+        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        Assert.Equal(best + 500, g.gm.TodaysResult());
+
+        // Nothing of the normal game was touched.
+        Assert.Equal(saved, g.scene.store.GetString(GameConstant.keySaveGame, ""));
+        Assert.Equal(2, g.scene.store.GetInt(GameConstant.keyItemBomb, 0));
+        g.Frames(120);
+        g.Click("HomeButton");
+        g.Frames(90);
+        Assert.StartsWith("Today: " + GameConstant.FormatLong(best + 500) + " · next in", home.dailyInfo!.text);
+        g.Click("PlayButton");
+        Assert.False(g.gm.isDaily);
+        Assert.Equal(2, g.gm.bombNumber);
+        Assert.Equal(best, g.gm.bestScore);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Twofold.Tests;
+using static Twofold.Game.Tests.OnlineLeaderboardTests;
+
+namespace Twofold.Game.Tests;
+
+/// <summary>Runs from the online board, downloaded and watched, and one from another build refused.</summary>
+public sealed class WatchRunTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+    readonly FakeLeaderboardServer _server = new();
+
+    public WatchRunTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    static (int code, string stdout, string stderr) Run(params string[] _args)
+    {
+        var parsed = LaunchOptions.Parse(_args);
+        Assert.True(parsed.ok, parsed.error);
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = GameHost.Run(parsed.options!, new HeadlessBackend(), o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    /// <summary>The game's state without the two score labels, which a watching's banner rewrites.</summary>
+    static string GameState(string _dump)
+    {
+        var node = JsonNode.Parse(_dump)!.AsObject();
+        node.Remove("scoreText");
+        node.Remove("bestScoreText");
+        return node.ToJsonString();
+    }
+
+    [Fact]
+    public void ARunFromTheBoard_IsDownloadedAndWatchedToTheStateItsCheckReaches_AndOneFromAnotherBuildIsRefused()
+    {
+        // A recorded best game, as a player's post carries it.
+        var data = Path.Combine(_root, "data");
+        var script = Path.Combine(_root, "play.txt");
+        File.WriteAllText(script, SampleScripts.fiveShots + "420 click SettingsButton\n480 click SettingsHomeButton\n");
+        Assert.Equal(0, Run("--headless", "--frames", "560", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script).code);
+        var best = ReplayRecorder.BestPath(data);
+        var bytes = File.ReadAllBytes(best);
+        var check = Run("--headless", "--replay", best, "--state", "-");
+        Assert.Equal(0, check.code);
+        var score = Replay.Parse(bytes).replay!.bestGame!.Value.score;
+        Assert.True(score > 0, "the recorded game scored nothing");
+
+        var other = JsonNode.Parse(bytes)!.AsObject();
+        other["gameVersion"] = "0.0.1+elsewhere";
+        _server.others.Add(new FakeLeaderboardServer.Entry("p-ann", "Ann", score + 1000, bytes));
+        _server.others.Add(new FakeLeaderboardServer.Entry("p-old", "Old", score + 10, Encoding.UTF8.GetBytes(other.ToJsonString())));
+
+        RunToWatch run;
+        using (var g = Online(_server.address))
+        {
+            g.Frames(40);
+            g.gm.leaderboardManager!.services!.ShowLeaderboardUI();
+            var board = g.scene.FindComponent<LeaderboardPopup>()!;
+            Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Shown));
+            g.Frames(40);
+            Assert.True(board.topRows[0].watch!.activeSelf);
+
+            g.Click("WatchTop1");
+            Assert.True(Pump(g, () => g.gm.uiManagerScript!.toastMessage != null));
+            Assert.Contains("cannot be played here", g.gm.uiManagerScript!.toastMessage);
+            Assert.Contains("0.0.1+elsewhere", g.gm.uiManagerScript.toastMessage);
+            Assert.Null(g.gm.runToWatch);
+
+            g.Click("WatchTop0");
+            Assert.True(Pump(g, () => g.gm.runToWatch != null));
+            run = g.gm.runToWatch!;
+            Assert.Equal("Ann", run.player);
+            Assert.Equal(score + 1000, run.score);
+        }
+
+        using var signals = QuitSignals.Listen();
+        var watched = ReplayPlayer.Watch(run.replay, new ReplayPlayer.Labels(run.player, run.score), new HeadlessBackend(), signals, TextWriter.Null);
+        Assert.True(watched.ended);
+        Assert.Equal("Ann's run", watched.subtitle);
+        Assert.Equal(GameState(check.stdout), GameState(watched.endState!));
+    }
+}
