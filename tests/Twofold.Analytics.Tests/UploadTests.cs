@@ -111,6 +111,8 @@ public sealed class UploadTests : IAsyncLifetime
         for (var i = 0; i < 500 && (await StoredSeqs()).Length < 50; i++) await Task.Delay(20);
 
         Assert.Equal(Enumerable.Range(1, 50).Select(i => (long)i), await StoredSeqs());
+        // The count of failures goes back to 0 once the round that delivered them has finished.
+        for (var i = 0; i < 500 && uploader.failures != 0; i++) await Task.Delay(10);
         Assert.Equal(0, uploader.failures);
     }
 
