@@ -11,7 +11,7 @@ public static class Program
         StartupTrace.Mark("main");
         // The display's look is the longest step before the window, and needs nothing: it starts first,
         // unless the arguments plainly ask for no window. Every way out waits for it.
-        if (!Array.Exists(_args, _a => _a is "--headless" or "-h" or "--help" or "--version")) DisplayProbe.Start();
+        if (!Array.Exists(_args, _a => _a is "--headless" or "--verify" or "-h" or "--help" or "--version")) DisplayProbe.Start();
         try
         {
             return Run(_args);

@@ -32,11 +32,13 @@ public sealed class ReplayExecutableTests : IDisposable
     public void AScriptedGame_PlayedBackByAnotherProcessInAFreshDataFolder_WritesTheSameStateFile()
     {
         var script = Path.Combine(_root, "play.txt");
-        File.WriteAllText(script, "40 press 540 300\n42 release 540 300\n110 press 540 300\n112 release 540 300\n180 press 540 300\n182 move 500 300\n184 release 500 300\n250 press 540 300\n252 release 540 300\n390 background\n392 foreground\n");
+        File.WriteAllText(script, "40 press 540 300\n42 release 540 300\n110 press 540 300\n112 release 540 300\n180 press 540 300\n182 move 500 300\n184 release 500 300\n250 press 540 300\n252 release 540 300\n300 key p\n330 key escape\n360 key left\n390 background\n392 foreground\n");
         var data = Path.Combine(_root, "data");
         var original = Path.Combine(_root, "original.json");
         Assert.Equal(0, Game("--headless", "--frames", "420", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", original).code);
         var replay = Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*.json").Single();
+        // Taps are kept as a script writes them.
+        Assert.Contains("\"300 key p\"", File.ReadAllText(replay), StringComparison.Ordinal);
 
         var played = Path.Combine(_root, "played.json");
         var (code, stderr) = Game("--headless", "--replay", replay, "--data-dir", Path.Combine(_root, "fresh"), "--state", played);

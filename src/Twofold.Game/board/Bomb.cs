@@ -44,7 +44,7 @@ public sealed class Bomb : Component
         {
             if (i >= cubes.Count) continue;
             var cube = cubes[i];
-            if (Vector3.Distance(cube.transform.position, pos) > bombRange) continue;
+            if (Exact.Distance(cube.transform.position, pos) > bombRange) continue;
             total += cube.point;
             cube.gameObject.SetActive(false);
         }

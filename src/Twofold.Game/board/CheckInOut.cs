@@ -81,9 +81,9 @@ public sealed class CheckInOut : Component
     /// <summary>The nearest z a turned box reaches toward the player.</summary>
     public static float NearestZ(Vector3 _centre, Quaternion _rotation, Vector3 _size)
     {
-        var x = Vector3.Transform(Vector3.UnitX, _rotation);
-        var y = Vector3.Transform(Vector3.UnitY, _rotation);
-        var z = Vector3.Transform(Vector3.UnitZ, _rotation);
+        var x = Exact.Rotate(Vector3.UnitX, _rotation);
+        var y = Exact.Rotate(Vector3.UnitY, _rotation);
+        var z = Exact.Rotate(Vector3.UnitZ, _rotation);
         var reach = (MathF.Abs(x.Z) * _size.X + MathF.Abs(y.Z) * _size.Y + MathF.Abs(z.Z) * _size.Z) * 0.5f;
         return _centre.Z - reach;
     }

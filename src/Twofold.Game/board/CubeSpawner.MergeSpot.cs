@@ -70,14 +70,14 @@ public sealed partial class CubeSpawner
             _candidates.Add(_start with { Y = _start.Y + up });
             for (var i = 0; i <= segmentSteps; i++)
             {
-                var p = Vector3.Lerp(_a, _b, i / (float)segmentSteps);
+                var p = Exact.Lerp(_a, _b, i / (float)segmentSteps);
                 if (_spins) p = SpinsClear(p);
                 _candidates.Add(p with { Y = p.Y + up });
             }
         }
         // Nearest first; on a tie the earlier one, so the contact point comes before spots as near.
         _distances.Clear();
-        foreach (var c in _candidates) _distances.Add(Vector3.DistanceSquared(c, _start));
+        foreach (var c in _candidates) _distances.Add(Exact.DistanceSquared(c, _start));
         for (var tried = 0; tried < _candidates.Count; tried++)
         {
             var best = -1;
@@ -141,8 +141,8 @@ public sealed partial class CubeSpawner
         var a = new Vector2(_a.X, _a.Z);
         var ab = new Vector2(_b.X, _b.Z) - a;
         var p = new Vector2(_contact.X, _contact.Z);
-        if (ab.Length() < cubeSide * 0.5f) return InTheUppersPlace(_contact, _a, _b);
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        if (Exact.Length(ab) < cubeSide * 0.5f) return InTheUppersPlace(_contact, _a, _b);
+        var t = Math.Clamp(Exact.Dot(p - a, ab) / Exact.LengthSquared(ab), 0f, 1f);
         var flat = a + ab * t;
         return new Vector3(flat.X, _contact.Y, flat.Y);
     }

@@ -101,11 +101,11 @@ public sealed class DangerWatch : Component
             // out of range by that alone.
             var scale = Vector3.Abs(t.lossyScale);
             var least = box != null
-                ? t.position.Z - (box.center * scale).Length() - 0.5f * (Vector3.Abs(box.size) * scale).Length() - line
-                : t.position.Z - 0.5f * scale.Length() - line;
+                ? t.position.Z - Exact.Length(box.center * scale) - 0.5f * Exact.Length(Vector3.Abs(box.size) * scale) - line
+                : t.position.Z - 0.5f * Exact.Length(scale) - line;
             if (least > range || least >= best) continue;
             var body = cube.rid;
-            if (body != null && !body.IsSleeping() && body.velocity.Length() > restSpeed) continue;
+            if (body != null && !body.IsSleeping() && Exact.Length(body.velocity) > restSpeed) continue;
             var gap = CheckInOut.Gap(t, box, line);
             if (gap > range || gap >= best) continue;
             best = gap;

@@ -39,6 +39,10 @@ public sealed partial class GameManager : Component
     public bool watchReplayRequested;
     /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
     public int gamesStarted;
+    /// <summary>Whether the game started last was the saved board rebuilt, not a fresh level.</summary>
+    public bool startedFromSavedBoard;
+    /// <summary>Games lost and games paid for to go on, since the scene started.</summary>
+    public int lossCount, continueCount;
     /// <summary>The player's record over every game; the scene code sets it.</summary>
     public PlayerRecord? record;
     // This game reached a game over once already: a loss after a continue updates its score, not the count.
@@ -159,7 +163,8 @@ public sealed partial class GameManager : Component
         spawner.Init();
 
         // The daily game never takes up a saved board.
-        if (_daily != null || !CheckLoadGameData())
+        startedFromSavedBoard = _daily == null && CheckLoadGameData();
+        if (!startedFromSavedBoard)
         {
             if (_daily != null) spawner.SpawnLevel(_daily.LevelIndex(spawner.levelData.Length));
             else spawner.SpawnLevel();
@@ -274,6 +279,7 @@ public sealed partial class GameManager : Component
     {
         if (!isPlaying) return;
         isPlaying = false;
+        lossCount++;
         _unsettled.Clear();
         BeginLossMoment();
         var touch = detectTouchScript;
@@ -315,6 +321,7 @@ public sealed partial class GameManager : Component
 
     public void Continue()
     {
+        continueCount++;
         _lossObject = null;
         ClearLine();
         SetPlayDelay(true, 1.0f);

@@ -20,6 +20,8 @@ public sealed class GameHostOptions
     public string? statePath;
     /// <summary>Called before each frame with its number (from 1), after the script's commands for it.</summary>
     public Action<int>? beforeFrame;
+    /// <summary>Called after each frame's step with its number (from 1).</summary>
+    public Action<int>? afterFrame;
     public TextWriter output = Console.Out;
     public TextWriter errors = Console.Error;
     /// <summary>Records the run into the data folder's replays.</summary>
@@ -117,6 +119,7 @@ public sealed partial class GameHost
                 while (true)
                 {
                     var seed = _launch.seed ?? (repeatable ? 1 : (ulong)Environment.TickCount64);
+                    PlayerProfile.Ensure(dir.path!, repeatable ? seed : null);
                     var replay = ReplayRecorder.Begin(dir.path!, seed, sceneOptions, repeatable);
                     // The first scene is built on a worker while the window opens: the first frame waits for
                     // the longer of the two, not for both. Everything after this runs on this thread.
@@ -351,6 +354,7 @@ public sealed partial class GameHost
                 _scene.Step(dt);
                 frame = next;
                 recorder?.AfterStep(frame, dt);
+                _options.afterFrame?.Invoke(frame);
                 if (skipping)
                 {
                     // Run through unseen and unheard: the watching starts at the game's own start.

@@ -31,6 +31,10 @@ public sealed class LaunchOptions
     /// <summary>Full path, or "-" for the standard output.</summary>
     public string? statePath;
     public string? screenshotPath;
+    /// <summary>Full path, or "-" for the standard output: the report of what a replay proves.</summary>
+    public string? verifyPath;
+    /// <summary>Full path: a line a second of the replay's exact state.</summary>
+    public string? checkpointsPath;
     public bool adsEnabled = true;
     public float? fillRate;
     public float? adLatency;
@@ -60,6 +64,8 @@ public sealed class LaunchOptions
           --script FILE         feed input from FILE, one command a line (see below)
           --replay FILE         play back a recorded game (the data folder's replays/) to its end
           --state FILE|-        write the game's state as JSON after the last frame; - writes to the output
+          --verify FILE|-       with --replay: play it headless and write a JSON report of its games
+          --checkpoints FILE    with --replay: write each second's frame and a hash of the exact state
           --screenshot FILE     write a PNG of the window after the last frame (not with --headless)
           --window WxH          window size in pixels, e.g. 720x1280 (not with --headless)
           --ads on|off          whether the simulated ad networks have videos to show (default: on)
@@ -133,7 +139,7 @@ public sealed class LaunchOptions
         var takesValue = name switch
         {
             "--headless" or "--author-levels" or "--help" or "--version" => false,
-            "--frames" or "--seed" or "--date" or "--data-dir" or "--script" or "--replay" or "--state" or "--screenshot"
+            "--frames" or "--seed" or "--date" or "--data-dir" or "--script" or "--replay" or "--state" or "--screenshot" or "--verify" or "--checkpoints"
                 or "--ads" or "--fill-rate" or "--ad-latency" or "--window" or "--server" => true,
             _ => (bool?)null,
         };
@@ -185,6 +191,11 @@ public sealed class LaunchOptions
                 return ParseOutputPath(name, value, out _o.statePath);
             case "--screenshot":
                 return ParseOutputPath(name, value, out _o.screenshotPath);
+            case "--verify":
+                if (value == "-") { _o.verifyPath = value; return null; }
+                return ParseOutputPath(name, value, out _o.verifyPath);
+            case "--checkpoints":
+                return ParseOutputPath(name, value, out _o.checkpointsPath);
             case "--ads":
                 if (value.Equals("on", StringComparison.OrdinalIgnoreCase)) _o.adsEnabled = true;
                 else if (value.Equals("off", StringComparison.OrdinalIgnoreCase)) _o.adsEnabled = false;
@@ -220,6 +231,18 @@ public sealed class LaunchOptions
         if (_o.headless && _o.windowWidth != null) return "--window sets the window's size; it cannot be used with --headless";
         if (_o.headless && _o.authorLevels) return "--author-levels opens a window; it cannot be used with --headless";
         if (_o.authorLevels && _o.statePath != null) return "--state writes a game's state; it cannot be used with --author-levels";
+        if (_o.verifyPath != null || _o.checkpointsPath != null)
+        {
+            var option = _o.verifyPath != null ? "--verify" : "--checkpoints";
+            if (_o.replayPath == null) return option + " checks a replay; it needs --replay FILE";
+            if (_o.verifyPath == "-" && _o.statePath == "-") return "--verify - and --state - cannot both write to the output";
+        }
+        if (_o.verifyPath != null)
+        {
+            if (_o.screenshotPath != null || _o.windowWidth != null) return "--verify plays headless; it cannot be used with --screenshot or --window";
+            // The check is always headless: no window, sound or GPU.
+            _o.headless = true;
+        }
         if (_o.replayPath != null)
         {
             // A replay carries its own start, input and length.
@@ -248,6 +271,8 @@ public sealed class LaunchOptions
         "--replay" => "--replay FILE",
         "--state" => "--state FILE or --state -",
         "--screenshot" => "--screenshot FILE",
+        "--verify" => "--verify FILE or --verify -",
+        "--checkpoints" => "--checkpoints FILE",
         "--ads" => "--ads on or --ads off",
         "--fill-rate" => "--fill-rate P",
         "--ad-latency" => "--ad-latency SECONDS",

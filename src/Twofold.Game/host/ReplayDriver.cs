@@ -8,6 +8,7 @@ namespace Twofold.Game;
 public sealed class ReplayDriver
 {
     const string dropVerb = "drop";
+    const string legacyTapVerb = "keytap";
 
     readonly record struct Entry(int frame, ScriptCommand? command, Vector2 dropAt);
 
@@ -53,6 +54,8 @@ public sealed class ReplayDriver
             ScriptCommandKind.Release => $"{f} release {Number(_c.x)} {Number(_c.y)}",
             ScriptCommandKind.Click => $"{f} click {_c.name}",
             ScriptCommandKind.KeyBack => $"{f} key back",
+            // A tap is written as a script says it, so the recording reads back.
+            ScriptCommandKind.KeyTap => $"{f} key {_c.name}",
             ScriptCommandKind.FocusLost => $"{f} focus lost",
             ScriptCommandKind.FocusGained => $"{f} focus gained",
             ScriptCommandKind.Background => $"{f} background",
@@ -84,6 +87,8 @@ public sealed class ReplayDriver
             _error = "a bad drop line";
             return false;
         }
+        // Recordings made before taps were written as a script says them.
+        if (words.Length == 3 && words[1] == legacyTapVerb) _line = words[0] + " key " + words[2];
         var parsed = InputScript.Parse(_line);
         if (!parsed.ok) { _error = parsed.error; return false; }
         if (parsed.commands.Count != 1) { _error = "not one command"; return false; }

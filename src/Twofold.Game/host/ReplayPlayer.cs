@@ -18,6 +18,7 @@ public static class ReplayPlayer
         if (!loaded.ok)
         {
             _errors.WriteLine("twofold: " + loaded.error);
+            if (_launch.verifyPath != null) ReplayCheck.WriteOut(_launch.verifyPath, ReplayCheck.Refusal(Replay.Reason(loaded.error!)), _output, _errors, "report");
             return LaunchOptions.badArgumentsExitCode;
         }
         var replay = loaded.replay!;
@@ -28,9 +29,12 @@ public static class ReplayPlayer
             _errors.WriteLine("twofold: cannot prepare the replay: " + error);
             return GameHost.failureExitCode;
         }
+        var ledger = _launch.verifyPath != null ? new GameLedger(app!.gameManager) : null;
+        var checkpoints = _launch.checkpointsPath != null ? new System.Text.StringBuilder() : null;
+        var last = 0;
         try
         {
-            return GameHost.Run(app!.scene, _backend, new GameHostOptions
+            var code = GameHost.Run(app!.scene, _backend, new GameHostOptions
             {
                 replay = replay,
                 fixedClock = true,
@@ -39,7 +43,25 @@ public static class ReplayPlayer
                 statePath = _launch.statePath,
                 output = _output,
                 errors = _errors,
+                afterFrame = f =>
+                {
+                    last = f;
+                    ledger?.AfterStep(f);
+                    if (checkpoints != null && f % ReplayCheck.checkpointFrames == 0) checkpoints.Append(ReplayCheck.CheckpointLine(f, app)).Append('\n');
+                },
             }, _signals);
+            if (checkpoints != null && !ReplayCheck.WriteOut(_launch.checkpointsPath!, checkpoints.ToString(), _output, _errors, "checkpoints")) code = GameHost.failureExitCode;
+            if (ledger == null) return code;
+            if (last < replay.frames)
+            {
+                var stopped = "stopped at frame " + last.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + replay.frames.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", before the end of the replay";
+                _errors.WriteLine("twofold: " + stopped);
+                ReplayCheck.WriteOut(_launch.verifyPath!, ReplayCheck.Refusal(stopped), _output, _errors, "report");
+                return GameHost.failureExitCode;
+            }
+            ledger.Finish(last);
+            var report = ReplayCheck.Report(replay, ledger.games, ReplayCheck.StateHash(app));
+            return ReplayCheck.WriteOut(_launch.verifyPath!, report, _output, _errors, "report") ? code : GameHost.failureExitCode;
         }
         finally
         {

@@ -352,9 +352,9 @@ public static partial class GameScene
     /// <summary>Rotation whose forward (+z) points along the direction, with world up kept up.</summary>
     public static Quaternion LookRotation(Vector3 _forward)
     {
-        var f = Vector3.Normalize(_forward);
-        var yaw = MathF.Atan2(f.X, f.Z);
-        var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+        var f = Exact.Normalize(_forward);
+        var yaw = Exact.Atan2(f.X, f.Z);
+        var pitch = -Exact.Asin(Math.Clamp(f.Y, -1f, 1f));
+        return Exact.FromYawPitchRoll(yaw, pitch, 0);
     }
 }

@@ -5,7 +5,7 @@ using Twofold.Runtime;
 namespace Twofold.Game;
 
 /// <summary>
-/// The game-services provider on the desktop: the signed-in player is the local user, scores are kept in
+/// The game-services provider on the desktop: the signed-in player goes by the name kept in the data folder, scores are kept in
 /// leaderboard.json in the data dir, and the leaderboard is an in-game screen.
 /// </summary>
 public sealed class LocalGameServices
@@ -31,7 +31,9 @@ public sealed class LocalGameServices
     public Action<string>? tellPlayer;
 
     public string? filePath => _scene.dataDir == null ? null : Path.Combine(_scene.dataDir, "leaderboard.json");
-    public string playerName => string.IsNullOrWhiteSpace(Environment.UserName) ? "You" : Environment.UserName;
+    /// <summary>The name kept in the data folder (never the account's user name).</summary>
+    public string playerName => _playerName ??= PlayerProfile.Read(_scene.dataDir) ?? PlayerProfile.fallbackName;
+    string? _playerName;
 
     public void Authenticate(Action<bool> _completed)
     {
@@ -136,7 +138,7 @@ public sealed class LocalGameServices
     }
 
     /// <summary>Reads the scores of a whole file, or says what is wrong with it: only a file as we write it is used.</summary>
-    static string? Parse(byte[] _bytes, List<(long score, string date)> _into) =>
+    internal static string? Parse(byte[] _bytes, List<(long score, string date)> _into) =>
         DamagedFile.ReadJson(_bytes, _root => Read(_root, _into));
 
     static string? Read(JsonElement _root, List<(long score, string date)> _into)

@@ -39,6 +39,13 @@ public sealed partial class Scene : IDisposable
         _services ??= new SceneServices();
         time = new Clock();
         log = _services.log ?? new Log(_services.dataDir == null ? null : Path.Combine(_services.dataDir, "logs"), _services.logToConsole, _services.logFileName ?? Log.defaultFileName);
+        if (_services.log == null && _services.dataDir != null)
+        {
+            // What the log file keeps says where in the data folder, not where the folder is on this machine.
+            log.Redact(Path.TrimEndingDirectorySeparator(Path.GetFullPath(_services.dataDir)), "<data folder>");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (home.Length > 1) log.Redact(Path.TrimEndingDirectorySeparator(home), "~");
+        }
         faults = new ComponentFaults(log, _services.faultHandling ?? FaultHandling.Rethrow);
         routines = new RoutineRunner(time, faults);
         tweens = new TweenRunner { faults = faults };

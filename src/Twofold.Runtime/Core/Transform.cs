@@ -54,8 +54,8 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => parent == null ? _localRotation : parent.rotation * _localRotation;
-        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
+        get => parent == null ? _localRotation : Exact.Multiply(parent.rotation, _localRotation);
+        set => localRotation = parent == null ? value : Exact.Multiply(Exact.Inverse(parent.rotation), value);
     }
 
     public Vector3 eulerAngles
@@ -67,17 +67,17 @@ public sealed class Transform
     /// <summary>Scale accumulated from the root (assumes no skew, as the game never rotates a scaled parent unevenly).</summary>
     public Vector3 lossyScale => parent == null ? _localScale : parent.lossyScale * _localScale;
 
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 forward => Exact.Rotate(Vector3.UnitZ, rotation);
+    public Vector3 up => Exact.Rotate(Vector3.UnitY, rotation);
+    public Vector3 right => Exact.Rotate(Vector3.UnitX, rotation);
 
     public Vector3 TransformPoint(Vector3 _local) =>
-        position + Vector3.Transform(_local * lossyScale, rotation);
+        position + Exact.Rotate(_local * lossyScale, rotation);
 
     public Vector3 InverseTransformPoint(Vector3 _world)
     {
         var s = lossyScale;
-        var v = Vector3.Transform(_world - position, Quaternion.Inverse(rotation));
+        var v = Exact.Rotate(_world - position, Exact.Inverse(rotation));
         return new Vector3(Div(v.X, s.X), Div(v.Y, s.Y), Div(v.Z, s.Z));
     }
 

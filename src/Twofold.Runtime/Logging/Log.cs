@@ -59,6 +59,20 @@ public sealed class Log : IDisposable
     /// <summary>Called after each entry is written; tests see from which thread.</summary>
     internal Action<LogEntry>? written;
 
+    readonly List<(string text, string with)> _redactions = new();
+
+    /// <summary>The file says <paramref name="_with"/> where a message says <paramref name="_text"/> (the folders of the player's machine).</summary>
+    public void Redact(string _text, string _with)
+    {
+        if (string.IsNullOrEmpty(_text)) return;
+        lock (_lock)
+        {
+            _redactions.Add((_text, _with));
+            // The longest first, so a folder inside another is named by the inner one's placeholder.
+            _redactions.Sort((a, b) => b.text.Length.CompareTo(a.text.Length));
+        }
+    }
+
     public void Info(string _message) => Write(LogLevel.Info, _message);
     public void Warning(string _message) => Write(LogLevel.Warning, _message);
     public void Error(string _message) => Write(LogLevel.Error, _message);
@@ -86,9 +100,15 @@ public sealed class Log : IDisposable
             var stamp = now().ToUniversalTime().ToString(stampFormat, CultureInfo.InvariantCulture);
             var line = $"{stamp} [{_level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {text}";
             if (toConsole) Console.Error.WriteLine(line);
-            if (_writer != null || _failedLines > 0) WriteToFile(line, stamp);
+            if (_writer != null || _failedLines > 0) WriteToFile(Redacted(line), stamp);
         }
         written?.Invoke(entry);
+    }
+
+    string Redacted(string _line)
+    {
+        foreach (var (text, with) in _redactions) _line = _line.Replace(text, with, StringComparison.Ordinal);
+        return _line;
     }
 
     const string stampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";

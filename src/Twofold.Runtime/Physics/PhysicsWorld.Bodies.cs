@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Loss per second as Jitter's loss per step.</summary>
     static float StepDamping(float _perSecond) =>
-        Math.Clamp(1f - MathF.Exp(-MathF.Max(0f, _perSecond) * fixedDeltaTime), 0f, 1f);
+        Math.Clamp(1f - Exact.Exp(-MathF.Max(0f, _perSecond) * fixedDeltaTime), 0f, 1f);
 
     /// <summary>Box size and centre follow the world scale; tiny sides are clamped to stay valid.</summary>
     static bool UpdateShapeSize(BodyLink _link)
@@ -227,7 +227,7 @@ public sealed partial class PhysicsWorld
         var t = _link.transform;
         var rotation = t.rotation;
         var position = t.position;
-        if (_link.offset != Vector3.Zero) position += Vector3.Transform(_link.offset, rotation);
+        if (_link.offset != Vector3.Zero) position += Exact.Rotate(_link.offset, rotation);
         _link.body.Orientation = rotation;
         _link.body.Position = position;
     }
@@ -263,7 +263,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a point of the box moves faster than the gate, by its motion or its spin.</summary>
     static bool NeedsSweep(RigidBody _body, Vector3 _size, float _gate)
     {
-        var speed = ((Vector3)_body.Velocity).Length() + ((Vector3)_body.AngularVelocity).Length() * _size.Length() * 0.5f;
+        var speed = Exact.Length((Vector3)_body.Velocity) + Exact.Length((Vector3)_body.AngularVelocity) * Exact.Length(_size) * 0.5f;
         return speed > _gate;
     }
 
@@ -279,13 +279,13 @@ public sealed partial class PhysicsWorld
             if (!body.IsActive) continue;
             Quaternion rotation = body.Orientation;
             Vector3 position = body.Position;
-            if (link.offset != Vector3.Zero) position -= Vector3.Transform(link.offset, rotation);
+            if (link.offset != Vector3.Zero) position -= Exact.Rotate(link.offset, rotation);
             var t = link.transform;
             var parent = t.parent;
             if (parent == null)
                 t.SetPoseSilently(position, rotation);
             else
-                t.SetPoseSilently(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.rotation) * rotation);
+                t.SetPoseSilently(parent.InverseTransformPoint(position), Exact.Multiply(Exact.Inverse(parent.rotation), rotation));
         }
     }
 }

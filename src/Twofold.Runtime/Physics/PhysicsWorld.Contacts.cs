@@ -302,7 +302,7 @@ public sealed partial class PhysicsWorld
             Vector3 p1 = position1 + (Vector3)c.RelativePosition1;
             Vector3 p2 = position2 + (Vector3)c.RelativePosition2;
             Vector3 normal = c.Normal;
-            var penetration = Vector3.Dot(p1 - p2, normal);
+            var penetration = Exact.Dot(p1 - p2, normal);
             // Jitter's normal points from body 1 to body 2; ours points at the receiver.
             var point = new ContactPoint((p1 + p2) * 0.5f, aIsBody1 ? -normal : normal, -penetration);
             sum += point.point;
@@ -319,7 +319,7 @@ public sealed partial class PhysicsWorld
         }
         if (manifold > 0)
         {
-            var length = jitterNormalSum.Length();
+            var length = Exact.Length(jitterNormalSum);
             var centreNormal = length > 1e-6f ? (aIsBody1 ? -jitterNormalSum : jitterNormalSum) / length : report.points[1].normal;
             var link1 = aIsBody1 ? _pair.a : _pair.b;
             var link2 = aIsBody1 ? _pair.b : _pair.a;

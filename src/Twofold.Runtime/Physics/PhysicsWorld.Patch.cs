@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     static Vector3 PatchCentre(RigidBody _body1, Vector3 _size1, RigidBody _body2, Vector3 _size2, Vector3 _normal12, Vector3 _fallback)
     {
         var n = _normal12;
-        var length = n.Length();
+        var length = Exact.Length(n);
         if (length < 1e-6f) return _fallback;
         n /= length;
 
@@ -27,12 +27,12 @@ public sealed partial class PhysicsWorld
         var count2 = TouchingFeature(_body2, _size2, -n, feature2, out var height2);
 
         // A basis of the contact plane.
-        var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
-        var v = Vector3.Cross(n, u);
+        var u = Exact.Normalize(Exact.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var v = Exact.Cross(n, u);
         Span<Vector2> flat1 = stackalloc Vector2[4];
         Span<Vector2> flat2 = stackalloc Vector2[4];
-        for (var i = 0; i < count1; i++) flat1[i] = new Vector2(Vector3.Dot(feature1[i], u), Vector3.Dot(feature1[i], v));
-        for (var i = 0; i < count2; i++) flat2[i] = new Vector2(Vector3.Dot(feature2[i], u), Vector3.Dot(feature2[i], v));
+        for (var i = 0; i < count1; i++) flat1[i] = new Vector2(Exact.Dot(feature1[i], u), Exact.Dot(feature1[i], v));
+        for (var i = 0; i < count2; i++) flat2[i] = new Vector2(Exact.Dot(feature2[i], u), Exact.Dot(feature2[i], v));
 
         // The smaller feature against the larger one.
         var small = flat1[..count1];
@@ -71,14 +71,14 @@ public sealed partial class PhysicsWorld
         Quaternion rotation = _body.Orientation;
         Vector3 position = _body.Position;
         var half = _size * 0.5f;
-        Span<Vector3> axes = [Vector3.Transform(Vector3.UnitX, rotation) * half.X, Vector3.Transform(Vector3.UnitY, rotation) * half.Y, Vector3.Transform(Vector3.UnitZ, rotation) * half.Z];
+        Span<Vector3> axes = [Exact.Rotate(Vector3.UnitX, rotation) * half.X, Exact.Rotate(Vector3.UnitY, rotation) * half.Y, Exact.Rotate(Vector3.UnitZ, rotation) * half.Z];
         Span<bool> flat = stackalloc bool[3];
         var flatCount = 0;
         var centre = position;
         for (var i = 0; i < 3; i++)
         {
-            var unit = Vector3.Normalize(axes[i]);
-            var dot = Vector3.Dot(unit, _outward);
+            var unit = Exact.Normalize(axes[i]);
+            var dot = Exact.Dot(unit, _outward);
             flat[i] = MathF.Abs(dot) < featureSin;
             if (flat[i]) flatCount++;
             else centre += axes[i] * MathF.Sign(dot);
@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
             _corners[1] = centre - axes[k];
             count = 2;
         }
-        _height = Vector3.Dot(centre, _outward);
+        _height = Exact.Dot(centre, _outward);
         return count;
     }
 
@@ -155,12 +155,12 @@ public sealed partial class PhysicsWorld
         var s = _d - _c;
         var denominator = Cross(r, s);
         _centre = default;
-        if (MathF.Abs(denominator) < 1e-6f * MathF.Max(r.LengthSquared(), 1e-6f))
+        if (MathF.Abs(denominator) < 1e-6f * MathF.Max(Exact.LengthSquared(r), 1e-6f))
         {
-            var lengthSquared = r.LengthSquared();
+            var lengthSquared = Exact.LengthSquared(r);
             if (lengthSquared < 1e-9f) return false;
-            var t0 = Vector2.Dot(_c - _a, r) / lengthSquared;
-            var t1 = Vector2.Dot(_d - _a, r) / lengthSquared;
+            var t0 = Exact.Dot(_c - _a, r) / lengthSquared;
+            var t1 = Exact.Dot(_d - _a, r) / lengthSquared;
             var from = MathF.Max(0, MathF.Min(t0, t1));
             var to = MathF.Min(1, MathF.Max(t0, t1));
             if (from > to) return false;

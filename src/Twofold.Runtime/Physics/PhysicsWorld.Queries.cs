@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
         var reach = Vector3.Zero;
         for (var i = 0; i < 3; i++)
         {
-            var axis = Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, _rotation) * half[i];
+            var axis = Exact.Rotate(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, _rotation) * half[i];
             reach += Vector3.Abs(axis);
         }
         var bounds = new JBoundingBox(_center - reach, _center + reach);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Security.Cryptography;
 using Jitter2;
 
 namespace Twofold.Runtime;
@@ -105,6 +106,27 @@ public sealed partial class PhysicsWorld : IDisposable
         FinishContactsOfStep();
         QueryTriggers();
         SyncTransforms();
+    }
+
+    /// <summary>
+    /// Every body in the simulation, in the order it joined, as the raw bits of its pose and velocities:
+    /// what two runs must agree on exactly to be the same game.
+    /// </summary>
+    public void HashExactState(IncrementalHash _hash)
+    {
+        Span<byte> bytes = stackalloc byte[4 * 14];
+        foreach (var link in _live)
+        {
+            var b = link.body;
+            var p = b.Position;
+            var q = b.Orientation;
+            var v = b.Velocity;
+            var w = b.AngularVelocity;
+            ReadOnlySpan<float> values = [p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z, w.X, w.Y, w.Z, b.IsActive ? 1f : 0f];
+            for (var i = 0; i < values.Length; i++)
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes[(4 * i)..], BitConverter.SingleToInt32Bits(values[i]));
+            _hash.AppendData(bytes);
+        }
     }
 
     public void Dispose()

@@ -39,9 +39,9 @@ public static class EaseCurves
         switch (_ease)
         {
             case Ease.Linear: return _t;
-            case Ease.InSine: return 1f - MathF.Cos(_t * halfPi);
-            case Ease.OutSine: return MathF.Sin(_t * halfPi);
-            case Ease.InOutSine: return -0.5f * (MathF.Cos(MathF.PI * _t) - 1f);
+            case Ease.InSine: return 1f - Exact.Cos(_t * halfPi);
+            case Ease.OutSine: return Exact.Sin(_t * halfPi);
+            case Ease.InOutSine: return -0.5f * (Exact.Cos(MathF.PI * _t) - 1f);
             case Ease.InQuad: return _t * _t;
             case Ease.Unset:
             case Ease.OutQuad: return -_t * (_t - 2f);
@@ -71,12 +71,12 @@ public static class EaseCurves
                 var u = 2f * _t - 2f;
                 return 0.5f * u * u * u * u * u + 1f;
             }
-            case Ease.InExpo: return MathF.Pow(2f, 10f * (_t - 1f));
-            case Ease.OutExpo: return 1f - MathF.Pow(2f, -10f * _t);
+            case Ease.InExpo: return Exact.Exp2(10f * (_t - 1f));
+            case Ease.OutExpo: return 1f - Exact.Exp2(-10f * _t);
             case Ease.InOutExpo:
                 return _t < 0.5f
-                    ? 0.5f * MathF.Pow(2f, 20f * _t - 10f)
-                    : 0.5f * (2f - MathF.Pow(2f, -20f * _t + 10f));
+                    ? 0.5f * Exact.Exp2(20f * _t - 10f)
+                    : 0.5f * (2f - Exact.Exp2(-20f * _t + 10f));
             case Ease.InCirc: return 1f - MathF.Sqrt(1f - _t * _t);
             case Ease.OutCirc: { var u = _t - 1f; return MathF.Sqrt(1f - u * u); }
             case Ease.InOutCirc:
@@ -104,19 +104,19 @@ public static class EaseCurves
             {
                 const float p = elasticPeriod, s = p / 4f;
                 var u = _t - 1f;
-                return -(MathF.Pow(2f, 10f * u) * MathF.Sin((u - s) * twoPi / p));
+                return -(Exact.Exp2(10f * u) * Exact.Sin((u - s) * twoPi / p));
             }
             case Ease.OutElastic:
             {
                 const float p = elasticPeriod, s = p / 4f;
-                return MathF.Pow(2f, -10f * _t) * MathF.Sin((_t - s) * twoPi / p) + 1f;
+                return Exact.Exp2(-10f * _t) * Exact.Sin((_t - s) * twoPi / p) + 1f;
             }
             case Ease.InOutElastic:
             {
                 const float p = elasticPeriod * 1.5f, s = p / 4f;
                 var u = 2f * _t - 1f;
-                if (u < 0f) return -0.5f * (MathF.Pow(2f, 10f * u) * MathF.Sin((u - s) * twoPi / p));
-                return MathF.Pow(2f, -10f * u) * MathF.Sin((u - s) * twoPi / p) * 0.5f + 1f;
+                if (u < 0f) return -0.5f * (Exact.Exp2(10f * u) * Exact.Sin((u - s) * twoPi / p));
+                return Exact.Exp2(-10f * u) * Exact.Sin((u - s) * twoPi / p) * 0.5f + 1f;
             }
             case Ease.InBounce: return 1f - OutBounce(1f - _t);
             case Ease.OutBounce: return OutBounce(_t);

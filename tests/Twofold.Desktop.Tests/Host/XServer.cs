@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Twofold.Desktop.Tests.Host;
 
-/// <summary>The X calls the window tests drive the real window with: the pointer, the focus, and XTest's synthetic mouse and keys.</summary>
+/// <summary>The X calls the window tests drive the real window with: the pointer, the focus, the stacking, and XTest's synthetic mouse and keys.</summary>
 internal static class XServer
 {
     public const int revertToParent = 2;
@@ -14,6 +14,7 @@ internal static class XServer
     [DllImport("libX11.so.6")] public static extern IntPtr XDefaultRootWindow(IntPtr _display);
     [DllImport("libX11.so.6")] public static extern int XQueryPointer(IntPtr _display, IntPtr _window, out IntPtr _root, out IntPtr _child, out int _rootX, out int _rootY, out int _winX, out int _winY, out uint _mask);
     [DllImport("libX11.so.6")] public static extern int XSync(IntPtr _display, int _discard);
+    [DllImport("libX11.so.6")] public static extern int XRaiseWindow(IntPtr _display, IntPtr _window);
     [DllImport("libX11.so.6")] public static extern byte XKeysymToKeycode(IntPtr _display, IntPtr _keysym);
     [DllImport("libXtst.so.6")] public static extern int XTestFakeButtonEvent(IntPtr _display, uint _button, int _isPress, IntPtr _delay);
     [DllImport("libXtst.so.6")] public static extern int XTestFakeKeyEvent(IntPtr _display, uint _keycode, int _isPress, IntPtr _delay);

@@ -13,14 +13,14 @@ sealed class ReplayRun : IDisposable
     public readonly string dataDir;
     public readonly string scriptPath;
 
-    public ReplayRun(string _script, string? _savedBoard = null)
+    public ReplayRun(string _script, string? _savedBoard = null, int _bombs = 0, int _magic = 0)
     {
         dir = Path.Combine(Path.GetTempPath(), "twofold-replay-" + Guid.NewGuid().ToString("N"));
         dataDir = Path.Combine(dir, "data");
         Directory.CreateDirectory(dataDir);
         scriptPath = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptPath, _script);
-        if (_savedBoard != null) File.WriteAllText(Path.Combine(dataDir, "prefs.json"), Prefs(_savedBoard));
+        if (_savedBoard != null) File.WriteAllText(Path.Combine(dataDir, "prefs.json"), Prefs(_savedBoard, _bombs, _magic));
     }
 
     /// <summary>Starts the game; <see cref="Finish"/> waits for its state dump.</summary>
@@ -81,10 +81,13 @@ sealed class ReplayRun : IDisposable
         return string.Join('|', records);
     }
 
-    static string Prefs(string _board)
+    static string Prefs(string _board, int _bombs, int _magic)
     {
         var strings = new Dictionary<string, string> { ["savegame"] = _board, ["targetCube"] = "2", ["savescore"] = "0" };
-        return JsonSerializer.Serialize(new Dictionary<string, object> { ["version"] = 1, ["ints"] = new Dictionary<string, int>(), ["floats"] = new Dictionary<string, float>(), ["strings"] = strings });
+        var ints = new Dictionary<string, int>();
+        if (_bombs != 0) ints[Twofold.Game.GameConstant.keyItemBomb] = _bombs;
+        if (_magic != 0) ints[Twofold.Game.GameConstant.keyItemMoney] = _magic;
+        return JsonSerializer.Serialize(new Dictionary<string, object> { ["version"] = 1, ["ints"] = ints, ["floats"] = new Dictionary<string, float>(), ["strings"] = strings });
     }
 
     public void Dispose()

@@ -39,7 +39,7 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "5134e484b10205e9fa0b4f460deb6e75d8a1a931841cae834804f4c517ad99e0";
+    const string goldenHash = "92b9b5de69c9552f645717d4e258bed566b5607f82b38a91314fa326013ff6f2";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()

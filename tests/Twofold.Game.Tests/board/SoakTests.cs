@@ -136,6 +136,8 @@ sealed class FairPlayCheck
     const float slop = 0.05f;
     /// <summary>A growing cube sinks this far into the floor for a frame before the solver lifts it.</summary>
     const float floorSlop = 0.1f;
+    /// <summary>A cube a pile presses against a wall sinks into it as far as one on the floor; a fling goes far past.</summary>
+    const float wallSlop = floorSlop;
 
     readonly TestGame _g;
     readonly Dictionary<Cube, (Vector3 pos, long point)> _before = new();
@@ -319,8 +321,8 @@ sealed class FairPlayCheck
         var box = WorldBox.Of(_c);
         if (box.lowest < -floorSlop && _misplaced.Add((_c, "cube under the floor")))
             Fail("cube under the floor", $"{_c.point} at {box.center}, lowest {box.lowest:0.00} turned {_c.transform.rotation}, moving {_c.rid!.velocity}");
-        if ((box.minX < -BoardLayout.innerHalfWidth - slop || box.maxX > BoardLayout.innerHalfWidth + slop
-            || box.minZ < BoardLayout.nearZ - slop || box.maxZ > BoardLayout.farZ + slop)
+        if ((box.minX < -BoardLayout.innerHalfWidth - wallSlop || box.maxX > BoardLayout.innerHalfWidth + wallSlop
+            || box.minZ < BoardLayout.nearZ - wallSlop || box.maxZ > BoardLayout.farZ + wallSlop)
             && _misplaced.Add((_c, "cube outside the walls")))
             Fail("cube outside the walls", $"{_c.point} at {box.center}");
     }

@@ -143,6 +143,8 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--headless --window 720x1280", "cannot be used with --headless")]
     [InlineData("--headless --author-levels", "cannot be used with --headless")]
     [InlineData("--author-levels --state -", "cannot be used with --author-levels")]
+    [InlineData("--verify -", "needs --replay FILE")]
+    [InlineData("--checkpoints c.txt", "needs --replay FILE")]
     public void Parse_RejectsABadCommandLine_WithAMessageNamingTheProblem(string _line, string _fragment)
     {
         var result = LaunchOptions.Parse(Split(_line));

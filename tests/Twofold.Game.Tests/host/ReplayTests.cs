@@ -87,6 +87,26 @@ public sealed class ReplayTests : IDisposable
         Assert.False(Directory.Exists(fresh), "playing back wrote into a data folder");
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("keytap")]
+    public void KeyTaps_AreRecordedAsAScriptWritesThem_AndPlayBack_AsDoThoseOfOlderRecordings(string _spelling)
+    {
+        var data = Dir("data");
+        var original = Run("--headless", "--frames", "420", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play + "300 key p\n340 key escape\n360 key right\n"), "--state", "-");
+        var replay = NewestRun(data);
+        var json = JsonNode.Parse(File.ReadAllText(replay))!;
+        var input = json["input"]!.AsArray();
+        Assert.Contains(input, l => l!.GetValue<string>() == "300 key p");
+        for (var i = 0; i < input.Count; i++) input[i] = input[i]!.GetValue<string>().Replace(" key ", " " + _spelling + " ", StringComparison.Ordinal);
+        File.WriteAllText(replay, json.ToJsonString());
+
+        var played = Run("--headless", "--replay", replay, "--state", "-");
+
+        Assert.True(played.code == 0, played.stderr);
+        Assert.Equal(original.stdout, played.stdout);
+    }
+
     [Fact]
     public void PlayingBack_LeavesThePlayersStoreAndReplaysAsTheyWere()
     {

@@ -30,6 +30,18 @@ public sealed class AnalyticsTests
         Assert.Equal(3, File.ReadAllLines(Path.Combine(g.dataDir, "analytics.jsonl")).Count(l => l.Contains("CreateBigPoint")));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void TheStartUpCheck_ReachesTheGameAtItsFirstFrame_HoweverSlowTheWorker(int _latencyMs)
+    {
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true });
+        AnalyticsService.instance!.checkLatency = TimeSpan.FromMilliseconds(_latencyMs);
+        Assert.False(g.gm.analyticsCanUse);
+        g.Frames(1);
+        Assert.True(g.gm.analyticsCanUse);
+    }
+
     [Fact]
     public void AnUnavailableCheck_IsLoggedByTheGameThread_NotByTheCheck()
     {

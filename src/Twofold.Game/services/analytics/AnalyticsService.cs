@@ -6,7 +6,7 @@ namespace Twofold.Game;
 
 /// <summary>
 /// Analytics events, only with the player's consent: appended as JSON lines to the data dir, which is the
-/// queue the uploader sends from. The start-up check completes on a worker thread.
+/// queue the uploader sends from. The start-up check looks at the disk on a worker thread.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The uploader is disposed when the component is destroyed, with its scene.")]
 public sealed class AnalyticsService : Component
@@ -55,32 +55,52 @@ public sealed class AnalyticsService : Component
         _uploader = null;
     }
 
-    /// <summary>Without consent the service reports itself unavailable, so the game's own gate keeps every event out.</summary>
+    /// <summary>For tests: how long the worker's look at the disk takes, as on a loaded machine.</summary>
+    internal TimeSpan checkLatency;
+
+    /// <summary>
+    /// Without consent the service reports itself unavailable, so the game's own gate keeps every event out.
+    /// Otherwise it looks at the disk on a worker thread; the result reaches <paramref name="_completed"/> on
+    /// the game thread at this service's next frame, waiting for the worker then if it is not done. A fixed
+    /// frame, however loaded the machine, so a scripted or replayed run logs the same events from the start.
+    /// </summary>
     public void CheckAndFixDependencies(Action<bool, string> _completed)
     {
         var agreed = consent.agreed;
         var forced = forcedAvailability;
         var dir = scene.dataDir;
+        var latency = checkLatency;
         if (agreed) StartUploader();
-        Task.Run(() =>
+        _checkCompleted = _completed;
+        _check = Task.Run(() =>
         {
-            if (!agreed) { _completed(false, noConsentStatus); return; }
-            if (forced.HasValue) { _completed(forced.Value, forced.Value ? "Available" : "UnavailableOther"); return; }
+            if (latency > TimeSpan.Zero) Thread.Sleep(latency);
+            if (!agreed) return (false, noConsentStatus);
+            if (forced.HasValue) return (forced.Value, forced.Value ? "Available" : "UnavailableOther");
             var ok = dir == null || Directory.Exists(dir);
-            _completed(ok, ok ? "Available" : "UnavailableMissing");
+            return (ok, ok ? "Available" : "UnavailableMissing");
         });
     }
 
-    // Handed over by the check's worker thread; the game thread logs it at its next frame.
+    Task<(bool ok, string status)>? _check;
+    Action<bool, string>? _checkCompleted;
     string? _unavailableStatus;
 
-    /// <summary>May run on the worker thread of the check: it only hands the status over.</summary>
-    public void ReportUnavailable(string _status) => Volatile.Write(ref _unavailableStatus, _status);
+    public void ReportUnavailable(string _status) => _unavailableStatus = _status;
 
     public override void Update()
     {
-        var status = Interlocked.Exchange(ref _unavailableStatus, null);
-        if (status != null) scene.log.Error("Could not resolve all analytics dependencies: " + status);
+        if (_check != null)
+        {
+            var (ok, status) = _check.GetAwaiter().GetResult();
+            var completed = _checkCompleted;
+            _check = null;
+            _checkCompleted = null;
+            completed?.Invoke(ok, status);
+        }
+        var unavailable = _unavailableStatus;
+        _unavailableStatus = null;
+        if (unavailable != null) scene.log.Error("Could not resolve all analytics dependencies: " + unavailable);
     }
 
     /// <summary>The player agreed: a fresh install id if there is none, and the check runs again for this run.</summary>

@@ -64,7 +64,7 @@ public sealed class EventUploader : IDisposable
     /// <summary>The wait after <paramref name="_failures"/> failures in a row: doubling, capped, between half and one and a half of it.</summary>
     public TimeSpan Backoff(int _failures)
     {
-        var doubled = firstBackoff.TotalMilliseconds * Math.Pow(2, Math.Min(_failures - 1, 20));
+        var doubled = firstBackoff.TotalMilliseconds * (1L << Math.Clamp(_failures - 1, 0, 20));
         var capped = Math.Min(doubled, maxBackoff.TotalMilliseconds);
         double factor;
         lock (_jitter) factor = 0.5 + _jitter.NextDouble();
