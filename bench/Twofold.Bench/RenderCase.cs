@@ -10,8 +10,11 @@ using Color = Raylib_cs.Color;
 namespace Twofold.Bench;
 
 /// <summary>
-/// The game's whole frame in a window (step, draw, swap) with a board of N cubes, against a bare raylib
-/// window of the same size that only clears with a gradient. Both run without vsync or a frame cap.
+/// The game's whole frame in a window (step, draw, swap) with a board of N cubes, against the true floor:
+/// the same cubes with their numbers, lit, under the same camera in a window of the same size and
+/// multisampling, drawn by a plain raylib program (<see cref="FloorCase"/>). A bare window that only clears
+/// with a gradient is a second reference. Every side runs without vsync or a frame cap; CPU is the
+/// process's time per frame, the software rasteriser's threads included.
 /// </summary>
 internal static class RenderCase
 {
@@ -21,41 +24,86 @@ internal static class RenderCase
     const int measuredFrames = 240;
     /// <summary>A folder to keep each case's last frame in, to compare pictures across changes.</summary>
     static readonly string? shotsDir = Environment.GetEnvironmentVariable("TWOFOLD_RENDER_SHOTS");
+    /// <summary>One case alone ("540x960:20"), to look at while changing something.</summary>
+    static readonly string? only = Environment.GetEnvironmentVariable("TWOFOLD_RENDER_ONLY");
 
     public static void Run()
     {
-        foreach (var n in new[] { 0, 150, 300 })
+        foreach (var (w, h) in new[] { (width, height), (width * 2, height * 2) })
         {
-            // Taken next to each game run, so a busy machine weighs on both alike.
-            var bare = BareMs(warmupFrames, measuredFrames);
-            var game = GameMs(n);
+            var bare = BareMs(w, h, warmupFrames, measuredFrames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=render cubes={n} frame_ms={game.medianMs:F2} p90_ms={game.p90Ms:F2} bare_ms={bare.medianMs:F2} ratio={game.medianMs / bare.medianMs:F2} drawn_cubes={game.cubes}"));
+                $"case=render_empty window={w}x{h} frame_ms={bare.frames.medianMs:F2} cpu_ms={bare.cpuMs:F2}"));
+            foreach (var n in new[] { 20, 150 })
+            {
+                if (!string.IsNullOrEmpty(only) && only != $"{w}x{h}:{n}") continue;
+                // Taken next to each other, so a busy machine weighs on both alike.
+                var game = GameMs(n, w, h);
+                var floor = FloorCase.Run(game.scene, warmupFrames, measuredFrames, Shot($"floor-{n}-{w}x{h}.png"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"case=render window={w}x{h} cubes={n} drawn={game.frames.cubes} awake={game.frames.awake:F0} frame_ms={game.frames.medianMs:F2} floor_ms={floor.frames.medianMs:F2} ratio={game.frames.medianMs / floor.frames.medianMs:F2} cpu_ratio={game.cpuMs / floor.cpuMs:F2} fps={1000.0 / game.frames.medianMs:F1} p90_ms={game.frames.p90Ms:F2} cpu_ms={game.cpuMs:F2} floor_cpu_ms={floor.cpuMs:F2} msaa={(game.scene.msaa ? "on" : "off")} alloc_bytes_per_frame={game.allocBytesPerFrame:F1} loop_alloc_bytes_per_frame={game.loopAllocBytesPerFrame:F1} engine_alloc_bytes_per_frame={game.engineAllocBytesPerFrame:F1}"));
+            }
         }
     }
 
-    readonly record struct Frames(double medianMs, double p90Ms, int cubes);
+    static string? Shot(string _name) => string.IsNullOrEmpty(shotsDir) ? null : Path.Combine(shotsDir, _name);
 
-    static Frames GameMs(int _cubes)
+    internal readonly record struct Frames(double medianMs, double p90Ms, int cubes, double awake);
+
+    /// <summary>Allocations of every thread, of the window loop's own, and of the physics engine inside it.</summary>
+    readonly record struct GameRun(Frames frames, double cpuMs, double allocBytesPerFrame, double loopAllocBytesPerFrame, double engineAllocBytesPerFrame, FloorScene scene);
+
+    static GameRun GameMs(int _cubes, int _width, int _height)
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-render-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var app = GameApp.Create(new SceneServices { seed = 5, dataDir = dir }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
-            var times = new List<double>();
+            var sceneOptions = new GameSceneOptions { adsEnabled = false, analyticsAvailable = false };
+            using var app = GameApp.Create(new SceneServices { seed = 5, dataDir = dir }, sceneOptions);
+            var times = new double[measuredFrames];
             var last = 0L;
             var placed = false;
-            var backend = new RaylibBackend(new WindowOptions { windowWidth = width, windowHeight = height, vsync = false, targetFps = 0 });
+            var cpu0 = TimeSpan.Zero;
+            var cpuMs = 0.0;
+            long alloc0 = 0, allocBytes = 0, thread0 = 0, threadBytes = 0, engine0 = 0, engineBytes = 0;
+            var awake = 0L;
+            FloorScene? scene = null;
+            var backend = new RaylibBackend(new WindowOptions { windowWidth = _width, windowHeight = _height, vsync = false, targetFps = 0 });
+            // Recorded as a played run is, with its frame times, since the recorder is part of the window's loop.
+            var recorder = ReplayRecorder.Start(ReplayRecorder.Begin(dir, 5, sceneOptions, false), app, dir);
             GameHost.Run(app.scene, backend, new GameHostOptions
             {
-                frames = warmupFrames + measuredFrames,
+                frames = warmupFrames + measuredFrames + 1,
                 fixedClock = true,
-                screenshotPath = string.IsNullOrEmpty(shotsDir) ? null : Path.Combine(shotsDir, $"render-{_cubes}.png"),
+                recorder = recorder,
+                screenshotPath = Shot($"game-{_cubes}-{_width}x{_height}.png"),
                 beforeFrame = frame =>
                 {
                     var now = Stopwatch.GetTimestamp();
-                    if (frame > warmupFrames) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    if (frame > warmupFrames + 1) times[frame - warmupFrames - 2] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                     last = now;
+                    if (frame == warmupFrames + 1)
+                    {
+                        cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                    }
+                    else if (frame == warmupFrames + 2)
+                    {
+                        // A frame after the CPU clock was read: reading it allocates.
+                        alloc0 = GC.GetTotalAllocatedBytes(true);
+                        thread0 = GC.GetAllocatedBytesForCurrentThread();
+                        engine0 = app.scene.physics.engineAllocatedBytes;
+                    }
+                    else if (frame == warmupFrames + measuredFrames + 1)
+                    {
+                        allocBytes = GC.GetTotalAllocatedBytes(true) - alloc0;
+                        threadBytes = GC.GetAllocatedBytesForCurrentThread() - thread0;
+                        engineBytes = app.scene.physics.engineAllocatedBytes - engine0;
+                        cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / measuredFrames;
+                        scene = FloorScene.Take(app.scene, _width, _height, backend.multisampled);
+                    }
+                    if (frame > warmupFrames + 1)
+                        foreach (var c in CubeSpawner.instance!.existCubes)
+                            if (c.rid != null && !c.rid.IsSleeping()) awake++;
                     if (!placed && app.gameManager.isPlaying)
                     {
                         placed = true;
@@ -65,9 +113,10 @@ internal static class RenderCase
                     }
                 },
             });
-            var sorted = times.ToArray();
-            Array.Sort(sorted);
-            return new Frames(Program.Median(sorted), sorted[(int)(sorted.Length * 0.9)], CubeSpawner.instance?.existCubes.Count ?? 0);
+            Array.Sort(times);
+            var frames = new Frames(Program.Median(times), times[(int)(times.Length * 0.9)], scene!.cubes.Count, awake / (double)measuredFrames);
+            const double allocFrames = measuredFrames - 1;
+            return new GameRun(frames, cpuMs, allocBytes / allocFrames, threadBytes / allocFrames, engineBytes / allocFrames, scene);
         }
         finally
         {
@@ -93,23 +142,26 @@ internal static class RenderCase
         }
     }
 
-    static Frames BareMs(int _warmup, int _measured)
+    static FloorCase.Result BareMs(int _width, int _height, int _warmup, int _measured)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(width, height, "bare");
+        Raylib.InitWindow(_width, _height, "bare");
         var times = new double[_measured];
         var last = Stopwatch.GetTimestamp();
+        var cpu0 = TimeSpan.Zero;
         for (var f = 0; f < _warmup + _measured; f++)
         {
+            if (f == _warmup) cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             DrawBareFrame();
             var now = Stopwatch.GetTimestamp();
             if (f >= _warmup) times[f - _warmup] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
         }
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / _measured;
         Raylib.CloseWindow();
         Array.Sort(times);
-        return new Frames(Program.Median(times), times[(int)(times.Length * 0.9)], 0);
+        return new FloorCase.Result(new Frames(Program.Median(times), times[(int)(times.Length * 0.9)], 0, 0), cpu);
     }
 
     internal static void DrawBareFrame()

@@ -392,6 +392,9 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     string? _rendererName;
     bool _msaa;
 
+    /// <summary>Whether the open window multisamples (4x MSAA), as chosen for its renderer.</summary>
+    public bool multisampled => _msaa;
+
     bool OpenWindow(WindowOptions _options, TextWriter _err, string? _dataDir)
     {
         string? renderer = null;

@@ -108,7 +108,12 @@ internal sealed class WindowInput
             _keys.ReleaseAll();
             return;
         }
-        foreach (var k in KeyNames.all)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var all = KeyNames.all;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var k = all[i];
             _keys.SetDown(k, _raw.KeyDown(k) || _padKeys.Contains(k) || (_tapped.Contains(k) && !_keys.IsDown(k)));
+        }
     }
 }

@@ -56,6 +56,36 @@ sealed class Backdrop
         Raylib.DrawTexturePro(tex, new Rectangle(u0, v0, u1 - u0, v1 - v0), new Rectangle(0, 0, _windowWidth, _windowHeight), Vector2.Zero, 0f, RlColor.White);
     }
 
+    /// <summary>
+    /// The same picture at the far end of the depth range, after the world's opaque meshes: the depth test
+    /// spares every pixel the board already covers, which a software rasteriser would otherwise fill twice.
+    /// Needs a 2D projection of <paramref name="_width"/> by <paramref name="_height"/> with depth from 0 to 1.
+    /// </summary>
+    public void DrawBehind(TfColor _bg, Letterbox _box, int _width, int _height)
+    {
+        var tex = TextureFor(_bg);
+        var bandH = _box.height > 0f ? _box.height : _height;
+        if (bandH <= 0f || _width <= 0) return;
+        var bandW = bandH * bandAspect;
+        var left = _box.x + _box.width * 0.5f - bandW * 0.5f;
+        var top = _box.height > 0f ? _box.y : 0f;
+        var u0 = (0f - left) / bandW;
+        var u1 = (_width - left) / bandW;
+        var v0 = (0f - top) / bandH;
+        var v1 = (_height - top) / bandH;
+        // Just in front of the far plane of a 0 to 1 orthographic depth range.
+        const float z = -0.99995f;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(0, 0, z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(0, _height, z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(_width, _height, z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(_width, 0, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     Texture2D TextureFor(TfColor _bg)
     {
         var c = ToRl(_bg);

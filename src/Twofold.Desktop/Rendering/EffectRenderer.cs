@@ -35,7 +35,7 @@ sealed class EffectRenderer
         Color.FromHex("#118AB2"), Color.FromHex("#FF9F1C"), Color.FromHex("#B388FF"),
     };
 
-    Texture2D _glowTex, _starTex, _whiteTex, _vignetteTex;
+    Texture2D _glowTex, _starTex, _whiteTex;
 
     static Task<Raylib_cs.Image[]>? _prepared;
 
@@ -60,14 +60,7 @@ sealed class EffectRenderer
         Raylib.ImageMipmaps(ref glow);
         Raylib.ImageMipmaps(ref star);
         var white = Raylib.GenImageColor(4, 4, new RlColor(255, 255, 255, 255));
-        var vignette = Sdf.Rasterize(128, _p =>
-        {
-            // Stretched over a portrait rectangle: a wider falloff across than along.
-            var d = new Vector2(_p.X * 2f, _p.Y * 2f).Length();
-            var t = Math.Clamp((d - 0.75f) / 0.75f, 0f, 1f);
-            return t * t * 0.32f;
-        });
-        return [glow, star, white, vignette];
+        return [glow, star, white];
     }
 
     /// <summary>Uploads the effect textures; needs a window.</summary>
@@ -78,7 +71,6 @@ sealed class EffectRenderer
         _glowTex = MakeTexture(images[0], true);
         _starTex = MakeTexture(images[1], true);
         _whiteTex = MakeTexture(images[2], false);
-        _vignetteTex = MakeTexture(images[3], false);
     }
 
     public void Unload()
@@ -86,29 +78,64 @@ sealed class EffectRenderer
         Raylib.UnloadTexture(_glowTex);
         Raylib.UnloadTexture(_starTex);
         Raylib.UnloadTexture(_whiteTex);
-        Raylib.UnloadTexture(_vignetteTex);
     }
 
     /// <summary>Corners of the window a little darker, which draws the eye to the board; over the bars too, so no seam shows at the game area's edge.</summary>
-    internal void DrawVignette()
+    internal void DrawVignette() => DrawVignette(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The vignette over a surface of the given size in its own units (the window, or the world's texture).</summary>
+    internal void DrawVignette(float _width, float _height)
     {
-        var b = _box;
-        if (b.width <= 0f) return;
-        // The middle quarter of the window is clear in the texture: four strips around it give the same
-        // picture for three quarters of the fill, which a software rasteriser pays for pixel by pixel.
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        VignettePart(0f, 0f, 1f, 0.25f, w, h);
-        VignettePart(0f, 0.75f, 1f, 1f, w, h);
-        VignettePart(0f, 0.25f, 0.25f, 0.75f, w, h);
-        VignettePart(0.75f, 0.25f, 1f, 0.75f, w, h);
+        if (_box.width <= 0f) return;
+        // Black quads whose corners carry the darkening, and only where there is some: no texture to sample
+        // and nothing over the clear middle, which a software rasteriser pays for pixel by pixel.
+        const int n = vignetteCells;
+        Rlgl.SetTexture(_whiteTex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var j = 0; j < n; j++)
+            for (var i = 0; i < n; i++)
+            {
+                byte a00 = _vignetteAlpha[j * (n + 1) + i], a10 = _vignetteAlpha[j * (n + 1) + i + 1];
+                byte a01 = _vignetteAlpha[(j + 1) * (n + 1) + i], a11 = _vignetteAlpha[(j + 1) * (n + 1) + i + 1];
+                if ((a00 | a10 | a01 | a11) == 0) continue;
+                float x0 = _width * i / n, x1 = _width * (i + 1) / n, y0 = _height * j / n, y1 = _height * (j + 1) / n;
+                VignetteVertex(x0, y0, a00);
+                VignetteVertex(x0, y1, a01);
+                VignetteVertex(x1, y1, a11);
+                VignetteVertex(x1, y0, a10);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
-    void VignettePart(float _u0, float _v0, float _u1, float _v1, float _w, float _h)
+    static void VignetteVertex(float _x, float _y, byte _alpha)
     {
-        float tw = _vignetteTex.Width, th = _vignetteTex.Height;
-        var src = new Rectangle(_u0 * tw, _v0 * th, (_u1 - _u0) * tw, (_v1 - _v0) * th);
-        var dst = new Rectangle(_u0 * _w, _v0 * _h, (_u1 - _u0) * _w, (_v1 - _v0) * _h);
-        Raylib.DrawTexturePro(_vignetteTex, src, dst, Vector2.Zero, 0f, new RlColor(0, 0, 0, 255));
+        Rlgl.Color4ub(0, 0, 0, _alpha);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(_x, _y);
+    }
+
+    const int vignetteCells = 24;
+
+    /// <summary>The vignette's darkening at the corners of the cells, row by row from the top.</summary>
+    static readonly byte[] _vignetteAlpha = VignetteAlpha();
+
+    static byte[] VignetteAlpha()
+    {
+        const int n = vignetteCells;
+        var a = new byte[(n + 1) * (n + 1)];
+        for (var j = 0; j <= n; j++)
+            for (var i = 0; i <= n; i++)
+                a[j * (n + 1) + i] = (byte)(Vignette(new Vector2(i / (float)n - 0.5f, 0.5f - j / (float)n)) * 255f + 0.5f);
+        return a;
+    }
+
+    /// <summary>Stretched over a portrait rectangle: a wider falloff across than along.</summary>
+    static float Vignette(Vector2 _p)
+    {
+        var d = new Vector2(_p.X * 2f, _p.Y * 2f).Length();
+        var t = Math.Clamp((d - 0.75f) / 0.75f, 0f, 1f);
+        return t * t * 0.32f;
     }
 
     static Color Festive(ParticleEffect _fx, int _palette) => _palette == 0 ? _fx.color : _festive[_palette % _festive.Length];

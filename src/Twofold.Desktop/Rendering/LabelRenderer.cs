@@ -21,6 +21,9 @@ sealed partial class LabelRenderer
 
     List<TextLabel3D> _labels => _frame.labels;
 
+    /// <summary>Labels read from one mip level, not blended between two (for software rasterisers).</summary>
+    internal bool singleMipLevel { get; set; }
+
     /// <summary>3D labels drawn last frame.</summary>
     public int drawnLabels { get; private set; }
 
@@ -208,6 +211,8 @@ sealed partial class LabelRenderer
         foreach (var o in _ring) Pass(o * size, new RlColor(0, 0, 0, 34));
         foreach (var o in _bold) Pass(o * size, null);
         var tex = MakeTexture(img, true);
+        // One mip level a pixel instead of two: half the texture reads, and the labels look the same.
+        if (singleMipLevel) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return new LabelTexture { texture = tex, width = w, height = h, textWidth = layout.width, textHeight = layout.height };
     }
 

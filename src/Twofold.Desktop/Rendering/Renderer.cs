@@ -53,7 +53,9 @@ public sealed class Renderer : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        _world.Load();
+        _software = GpuInfo.IsSoftware(GpuInfo.RendererName());
+        _world.Load(_software);
+        _labels.singleMipLevel = _software;
         StartupTrace.Mark("world-loaded");
         _labels.Load();
         StartupTrace.Mark("labels-loaded");
@@ -74,24 +76,119 @@ public sealed class Renderer : IDisposable
         _frame.Gather(_scene);
         var cam = _scene.mainCamera;
         var bg = cam?.backgroundColor ?? new TfColor(0.16f, 0.17f, 0.24f, 1f);
-        DrawBackdrop(bg);
-        Submit();
-        if (cam != null) DrawWorld(cam);
-        Submit();
-        _effects.DrawVignette();
+        if (WorldScale() < 1f && ScaledTarget())
+        {
+            DrawScaled(cam, bg, _letterbox, sw, sh);
+        }
+        else
+        {
+            DrawBackdropAndWorld(cam, bg, sw, sh, false);
+            _effects.DrawVignette();
+        }
         _ui.Draw(_scene);
+    }
+
+    /// <summary>
+    /// Window pixels a software rasteriser fills for the world at 60 frames a second with a full board;
+    /// a bigger window gets the world drawn smaller and scaled up. The canvases keep the full size.
+    /// </summary>
+    const float softwarePixelBudget = 540f * 960f;
+
+    RenderTexture2D _scaled;
+    bool _software;
+
+    /// <summary>The share of the window's pixels the world is drawn at along each side.</summary>
+    float WorldScale()
+    {
+        if (!_software) return 1f;
+        var pixels = (float)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
+        return pixels <= softwarePixelBudget ? 1f : MathF.Sqrt(softwarePixelBudget / pixels);
+    }
+
+    /// <summary>The texture the world is drawn into, made again when the window's size changes.</summary>
+    bool ScaledTarget()
+    {
+        var s = WorldScale();
+        var w = Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * s));
+        var h = Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * s));
+        if (_scaled.Id != 0 && _scaled.Texture.Width == w && _scaled.Texture.Height == h) return true;
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+        _scaled = Raylib.LoadRenderTexture(w, h);
+        if (!Raylib.IsRenderTextureValid(_scaled))
+        {
+            _scaled = default;
+            _software = false;
+            return false;
+        }
+        Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>The backdrop, the world and the vignette at the texture's size, then the texture over the window.</summary>
+    void DrawScaled(Camera? _cam, TfColor _bg, Letterbox _box, int _sw, int _sh)
+    {
+        int tw = _scaled.Texture.Width, th = _scaled.Texture.Height;
+        float kx = tw / (float)_sw, ky = th / (float)_sh;
+        _frame.box = new Letterbox(_box.x * kx, _box.y * ky, _box.width * kx, _box.height * ky);
+        Raylib.BeginTextureMode(_scaled);
+        DrawBackdropAndWorld(_cam, _bg, tw, th, true);
+        _effects.DrawVignette(tw, th);
+        Raylib.EndTextureMode();
+        _frame.box = _box;
+        // Every texel is opaque already: copied as it is, not blended with what the window held.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, _sw, _sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Submit();
     }
 
     /// <summary>The overlay drawing surface for this frame, with the pointer the host handed to the scene.</summary>
     internal IOverlayCanvas Overlay(Vector2 _pointer, bool _down, bool _pressed, bool _released) =>
         _ui.Overlay(_pointer, _down, _pressed, _released);
 
-    void DrawWorld(Camera _cam)
+    void DrawBackdropAndWorld(Camera? _cam, TfColor _bg, int _width, int _height, bool _toTexture)
     {
+        // Depth needs clearing for the world; the colour is covered by the backdrop, bars and all.
+        Raylib.ClearBackground(ToRl(Shade(_bg, 0.55f)));
+        if (_cam != null && _frame.box.width > 0f && _frame.box.height > 0f)
+        {
+            DrawWorld(_cam, _bg, _width, _height, _toTexture);
+        }
+        else
+        {
+            _backdrop.Draw(_bg, _frame.box, _width, _height);
+            if (_cam != null) DrawWorld(_cam, null, _width, _height, _toTexture);
+        }
+        Submit();
+    }
+
+    /// <summary>The backdrop behind what the world's opaque meshes left uncovered, drawn in the middle of the world's pass.</summary>
+    void DrawBackdropBehind(TfColor _bg, int _width, int _height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Set outright and put back: rlgl's matrix stack would carry the camera into the vertices.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, _width, _height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        _backdrop.DrawBehind(_bg, _frame.box, _width, _height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    /// <summary>The world through the camera over a surface of <paramref name="_width"/> by <paramref name="_height"/> (the window, or the world's texture).</summary>
+    void DrawWorld(Camera _cam, TfColor? _backdropBehind, int _width, int _height, bool _toTexture)
+    {
+        var sw = _width;
+        var sh = _height;
         var t = _cam.transform;
         var box = _frame.box;
-        var sw = Raylib.GetScreenWidth();
-        var sh = Raylib.GetScreenHeight();
         // The world runs on into the bars of a wider or taller window: the frustum grows with the window
         // so the game area keeps exactly the picture it has without bars, and the board has no cut edge.
         var fov = _cam.fieldOfView;
@@ -108,10 +205,11 @@ public sealed class Renderer : IDisposable
         }
         var view = new View(t.position, t.rotation, fov, aspect, _cam.nearClip, _cam.farClip);
         var bg = _cam.backgroundColor;
-        _world.Begin3D(view, vx, vy, vw, vh);
+        _world.Begin3D(view, vx, vy, vw, vh, _toTexture, sh);
         _world.SetLighting(view, bg, 14f, 34f);
         _world.CollectGrounds();
         _world.DrawMeshes(view, null);
+        if (_backdropBehind is { } bd) DrawBackdropBehind(bd, _width, _height);
         _world.DrawShadows(view, null);
         Submit();
         _labels.Draw(view, null);
@@ -120,7 +218,7 @@ public sealed class Renderer : IDisposable
         BeginScissor(box);
         _effects.DrawWorld(view, null);
         Raylib.EndScissorMode();
-        _world.End3D();
+        _world.End3D(_toTexture, sw, sh);
     }
 
     internal static void BeginScissor(Letterbox _box)
@@ -130,19 +228,13 @@ public sealed class Renderer : IDisposable
         Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(_box.x + _box.width) - x0, (int)MathF.Ceiling(_box.y + _box.height) - y0);
     }
 
-    void DrawBackdrop(TfColor _bg)
-    {
-        // Depth needs clearing for the world; the colour is covered at once by the backdrop, bars and all.
-        Raylib.ClearBackground(ToRl(Shade(_bg, 0.55f)));
-        _backdrop.Draw(_bg, _frame.box, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         if (!_loaded) return;
         _ui.Unload();
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         _backdrop.Unload();
         _effects.Unload();
         _icons.Unload();

@@ -112,4 +112,138 @@ static class Shaders
     public static readonly string litInstancedFragment = litFragment
         .Replace("uniform vec4 colDiffuse;", "flat in vec4 fragColor;")
         .Replace("colDiffuse", "fragColor");
+
+    /// <summary>
+    /// The instanced lit shading worked out per vertex, for software rasterisers, which pay for every
+    /// operation on every pixel: a cube's faces are flat, so its light hardly changes across one.
+    /// </summary>
+    public const string litInstancedVertexPerVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0].w, m[1].w, m[2].w, m[3].w);
+            mat4 model = mat4(vec4(m[0].xyz, 0.0), vec4(m[1].xyz, 0.0), vec4(m[2].xyz, 0.0), vec4(m[3].xyz, 1.0));
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            vec3 toView = viewPos - world.xyz;
+            float d = length(toView);
+            vec3 v = toView / d;
+            vec3 base = tint.rgb;
+            float ndl = dot(n, lightDir);
+            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 col = base * (ambient + diffuse * lightColor);
+            float s1 = max(dot(n, normalize(lightDir + v)), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            col += vec3(s16 * s16 * s8 * 0.22 * step(0.0, ndl));
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            col += r1 * r1 * r1 * 0.16 * mix(base, vec3(1.0), 0.6);
+            float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragColor = vec4(mix(col, fogColor, fog * 0.55), tint.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string litInstancedFragmentPerVertex = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// The plain lit shading for software rasterisers: the light, the rim and the fog per vertex (a box's
+    /// faces are flat, and the fog changes slowly), only the floor tiles per pixel.
+    /// </summary>
+    public const string litVertexPerVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec2 fragFloor;
+        out float fragUp;
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        out float fragFog;
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toView = viewPos - world;
+            float d = length(toView);
+            vec3 v = toView / d;
+            float ndl = dot(n, lightDir);
+            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float s1 = max(dot(n, normalize(lightDir + v)), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float spec = s16 * s16 * s8 * 0.22 * step(0.0, ndl);
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.16;
+            // col = base * (ambient + diffuse * light) + spec + rim * mix(base, 1, 0.6)
+            fragLight = ambient + diffuse * lightColor + vec3(rim * 0.4);
+            fragAdd = vec3(spec + rim * 0.6);
+            fragFog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * 0.55;
+            fragFloor = world.xz;
+            fragUp = n.y;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string litFragmentPerVertex = """
+        #version 330
+        in vec2 fragFloor;
+        in float fragUp;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float pattern;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            if (pattern > 0.0 && fragUp > 0.5)
+            {
+                vec2 f = abs(fract(fragFloor) - 0.5);
+                float edge = max(f.x, f.y);
+                float aa = fwidth(edge) + 0.004;
+                float groove = smoothstep(0.47 - aa, 0.47 + aa, edge);
+                float checker = mod(floor(fragFloor.x) + floor(fragFloor.y), 2.0);
+                base *= 1.0 - pattern * (0.045 * checker + 0.09 * groove);
+            }
+            finalColor = vec4(mix(base * fragLight + fragAdd, fogColor, fragFog), colDiffuse.a);
+        }
+        """;
 }

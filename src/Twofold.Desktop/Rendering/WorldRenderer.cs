@@ -143,10 +143,13 @@ sealed class WorldRenderer
     Vector3 _lodEye;
     Texture2D _shadowTex;
 
-    /// <summary>Makes the shaders, meshes and the shadow texture; needs a window.</summary>
-    public void Load()
+    /// <summary>Makes the shaders, meshes and the shadow texture; needs a window. A software rasteriser gets the cheaper shaders.</summary>
+    public void Load(bool _software)
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
+        // A software rasteriser pays for every operation on every pixel: there the light is worked out per vertex.
+        _lit = _software
+            ? Raylib.LoadShaderFromMemory(Shaders.litVertexPerVertex, Shaders.litFragmentPerVertex)
+            : Raylib.LoadShaderFromMemory(Shaders.litVertex, Shaders.litFragment);
         _litValid = Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault();
         _litMaterial = Raylib.LoadMaterialDefault();
         if (_litValid)
@@ -155,7 +158,9 @@ sealed class WorldRenderer
             _litUniforms = new LitUniforms(_lit);
             _patternLoc = Raylib.GetShaderLocation(_lit, "pattern");
         }
-        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litInstancedFragment);
+        _litInstanced = _software
+            ? Raylib.LoadShaderFromMemory(Shaders.litInstancedVertexPerVertex, Shaders.litInstancedFragmentPerVertex)
+            : Raylib.LoadShaderFromMemory(Shaders.litInstancedVertex, Shaders.litInstancedFragment);
         _instancedValid = _litValid && Raylib.IsShaderValid(_litInstanced) && _litInstanced.Id != Rlgl.GetShaderIdDefault();
         if (_instancedValid)
         {

@@ -15,6 +15,7 @@ public sealed class ReplayRecorder
     public const string runPrefix = "run-";
     /// <summary>How many of the last runs are kept beside the best one.</summary>
     public const int keptRuns = 5;
+    const int initialFrameTimes = 36_000;
 
     readonly Replay _replay;
     readonly GameManager _gm;
@@ -63,7 +64,8 @@ public sealed class ReplayRecorder
             seed = _seed,
             day = _options.day,
             adsEnabled = _options.adsEnabled,
-            frameTimes = _fixedClock ? null : new List<int>(),
+            // Room for ten minutes at 60 fps up front, so recording a frame allocates nothing until then.
+            frameTimes = _fixedClock ? null : new List<int>(initialFrameTimes),
         };
         r.adFillRate = _options.adFillRate;
         r.adLatency = _options.adLatency;

@@ -1,0 +1,109 @@
+using Raylib_cs;
+using Twofold.Game;
+using Twofold.Runtime;
+using Xunit.Abstractions;
+
+namespace Twofold.Desktop.Tests.Host;
+
+/// <summary>The game's whole window loop (input, recording, step, draw, present): run under xvfb-run; skipped without a display.</summary>
+[Collection("window")]
+public sealed class WindowLoopTests
+{
+    readonly ITestOutputHelper _out;
+    public WindowLoopTests(ITestOutputHelper _output) { _out = _output; }
+
+    /// <summary>Runs the real game in a window, recorded with live frame times; per warm frame, the bytes the loop's thread allocated.</summary>
+    static (int code, long[] bytes) RunGame(int _width, int _height, int _frames, int _warmup, string? _screenshot = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var options = new GameSceneOptions { adsEnabled = false, analyticsAvailable = false };
+            using var app = GameApp.Create(new SceneServices { seed = 3, dataDir = dir }, options);
+            var bytes = new long[_frames - _warmup];
+            var last = 0L;
+            var code = GameHost.Run(app.scene, new RaylibBackend(new WindowOptions { windowWidth = _width, windowHeight = _height }), new GameHostOptions
+            {
+                frames = _frames,
+                fixedClock = true,
+                screenshotPath = _screenshot,
+                recorder = ReplayRecorder.Start(ReplayRecorder.Begin(dir, 3, options, false), app, dir),
+                beforeFrame = _frame =>
+                {
+                    var now = GC.GetAllocatedBytesForCurrentThread();
+                    if (_frame > _warmup) bytes[_frame - _warmup - 1] = now - last;
+                    last = now;
+                },
+            });
+            return (code, bytes);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
+    public void Once_warm_the_game_at_rest_runs_its_window_loop_without_allocating()
+    {
+        var (code, bytes) = RunGame(360, 640, 220, 100);
+        Assert.Equal(0, code);
+        var allocating = bytes.Count(b => b > 0);
+        _out.WriteLine(string.Join(' ', bytes));
+        // The runtime may allocate once or twice while it recompiles a hot method; the loop itself never does.
+        Assert.True(allocating <= 3, $"{allocating} of {bytes.Length} warm frames allocated, {bytes.Sum()} bytes in all");
+    }
+
+    [WindowFact]
+    public void A_window_too_big_for_a_software_renderer_shows_the_board_as_a_small_one_does()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "twofold-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // 900 x 1000 is past what the world is drawn at in full on a software renderer; 450 x 500 is not.
+            Assert.Equal(0, RunGame(450, 500, 40, 39, Path.Combine(dir, "small.png")).code);
+            Assert.Equal(0, RunGame(900, 1000, 40, 39, Path.Combine(dir, "big.png")).code);
+            var small = Raylib.LoadImage(Path.Combine(dir, "small.png"));
+            var big = Raylib.LoadImage(Path.Combine(dir, "big.png"));
+            try
+            {
+                Assert.Equal((900, 1000), (big.Width, big.Height));
+                // The board, the walls and the sky over the same parts of the picture, tiles and all.
+                foreach (var (fx, fy) in new[] { (0.5f, 0.75f), (0.5f, 0.55f), (0.5f, 0.1f), (0.25f, 0.9f) })
+                {
+                    var a = Mean(small, fx, fy);
+                    var b = Mean(big, fx, fy);
+                    Assert.True((a - b).Length() < 0.04f, $"around ({fx}, {fy}) the small window shows {a}, the big one {b}");
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(small);
+                Raylib.UnloadImage(big);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>The mean colour of a tenth of the picture's width and height around a point given in fractions of it.</summary>
+    static System.Numerics.Vector3 Mean(Image _img, float _fx, float _fy)
+    {
+        var sum = System.Numerics.Vector3.Zero;
+        var n = 0;
+        int x0 = (int)((_fx - 0.05f) * _img.Width), x1 = (int)((_fx + 0.05f) * _img.Width);
+        int y0 = (int)((_fy - 0.05f) * _img.Height), y1 = (int)((_fy + 0.05f) * _img.Height);
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var c = Raylib.GetImageColor(_img, x, y);
+                sum += new System.Numerics.Vector3(c.R, c.G, c.B) / 255f;
+                n++;
+            }
+        return sum / n;
+    }
+}
