@@ -28,13 +28,29 @@ public sealed class RulesTests
         if (_status != SubmissionStatus.verified || _clean == false) Assert.False(string.IsNullOrEmpty(d.Reason));
     }
 
+    const string normal = "\"ending\":\"quit\",\"restoredBoard\":false,\"daily\":null";
+    const string today = "\"ending\":\"lost\",\"restoredBoard\":false,\"daily\":\"2026-12-31\"";
+
     [Theory]
-    [InlineData("""{"build":"0.1.0+abc","games":[{"score":900,"restoredBoard":false},{"score":120,"restoredBoard":false}],"bestScore":900}""", 120, "verified")]
-    [InlineData("""{"build":"0.1.0+abc","games":[{"score":900,"restoredBoard":false},{"score":120,"restoredBoard":false}],"bestScore":900}""", 900, "rejected")]
-    [InlineData("""{"build":"0.1.0+abc","games":[{"score":120,"restoredBoard":true}],"bestScore":120}""", 120, "rejected")]
-    [InlineData("""{"build":"0.1.0+abc","games":[],"bestScore":0}""", 0, "rejected")]
-    public void A_daily_claim_is_the_score_of_the_replays_last_game_on_a_fresh_board(string _report, long _claim, string _status) =>
-        Assert.Equal(_status, VerifyReport.Decide(_claim, build, _report, true).Status);
+    [InlineData("[{\"score\":900," + normal + "},{\"score\":120," + today + "}]", 120, "verified")]
+    [InlineData("[{\"score\":900," + normal + "},{\"score\":120," + today + "}]", 900, "rejected")]
+    [InlineData("[{\"score\":120,\"ending\":\"lost\",\"restoredBoard\":true,\"daily\":\"2026-12-31\"}]", 120, "rejected")]
+    [InlineData("[]", 0, "rejected")]
+    // A normal game's score, or another day's daily game, posted as this day's.
+    [InlineData("[{\"score\":120,\"ending\":\"lost\",\"restoredBoard\":false,\"daily\":null}]", 120, "rejected")]
+    [InlineData("[{\"score\":120,\"ending\":\"lost\",\"restoredBoard\":false,\"daily\":\"2026-12-30\"}]", 120, "rejected")]
+    // Only the day's first finished daily game counts: not a second one, nor one left unfinished.
+    [InlineData("[{\"score\":40," + today + "},{\"score\":120," + today + "}]", 120, "rejected")]
+    [InlineData("[{\"score\":40,\"ending\":\"quit\",\"restoredBoard\":false,\"daily\":\"2026-12-31\"},{\"score\":120," + today + "}]", 120, "verified")]
+    [InlineData("[{\"score\":120,\"ending\":\"running\",\"restoredBoard\":false,\"daily\":\"2026-12-31\"}]", 120, "rejected")]
+    // A build whose report does not tell daily games apart cannot confirm one.
+    [InlineData("[{\"score\":120,\"ending\":\"lost\",\"restoredBoard\":false}]", 120, "unverifiable")]
+    public void A_daily_claim_is_the_score_of_the_replays_last_game_which_must_be_the_days_first_finished_daily_game(string _games, long _claim, string _status)
+    {
+        var d = VerifyReport.Decide(_claim, build, "{\"build\":\"0.1.0+abc\",\"games\":" + _games + ",\"bestScore\":900}", new DateOnly(2026, 12, 31));
+        Assert.Equal(_status, d.Status);
+        if (_status != SubmissionStatus.verified) Assert.False(string.IsNullOrEmpty(d.Reason));
+    }
 
     [Theory]
     [InlineData("""{"error":"it is damaged (no frames)"}""", "", "rejected")]

@@ -203,16 +203,23 @@ public sealed class DailyBoardContractTests(Servers _servers) : IClassFixture<Se
         var again = await Api.Json(await api.PostRaw(ann, board, 300, DailyReplay(day), "daily-key-ann-1"), HttpStatusCode.Accepted);
         Assert.Equal(first.GetRawText(), again.GetRawText());
         await Api.Problem(await api.PostRaw(ann, board, 9000, DailyReplay(day), "daily-key-ann-2"), HttpStatusCode.Conflict);
+        // Posts of other games racing each other: one is taken, the rest refused.
+        var dan = await api.SignIn();
+        var raced = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => api.PostRaw(dan, board, 100 + i, DailyReplay(day), "daily-key-dan-" + i)));
+        Assert.Equal(1, raced.Count(r => r.StatusCode == HttpStatusCode.Accepted));
+        Assert.All(raced.Where(r => r.StatusCode != HttpStatusCode.Accepted), r => Assert.Equal(HttpStatusCode.Conflict, r.StatusCode));
+        await api.Checked((await Api.Json(raced.Single(r => r.StatusCode == HttpStatusCode.Accepted), HttpStatusCode.Accepted)).GetProperty("submissionId").GetString()!);
 
         var page = await api.Board(board);
-        Assert.Equal(new long[] { 500, 300 }, Api.Scores(page));
-        Assert.Equal(new[] { bob.PlayerId, ann.PlayerId }, Api.Players(page));
+        Assert.Equal([500, 300], Api.Scores(page).Take(2));
+        Assert.Equal(new[] { bob.PlayerId, ann.PlayerId }, Api.Players(page).Take(2));
+        Assert.Equal(dan.PlayerId, Api.Players(page).Last());
 
         // Another day's game, a replay that names no day, and a day still to come are refused.
         var carl = await api.SignIn();
         await Api.Problem(await api.PostRaw(carl, board, 100, DailyReplay("1989-12-31"), "daily-key-carl-1"), HttpStatusCode.BadRequest);
         await Api.Problem(await api.PostRaw(carl, board, 100, ServerFactory.FakeReplay("verified"), "daily-key-carl-2"), HttpStatusCode.BadRequest);
         await Api.Problem(await api.PostRaw(carl, "daily-2999-01-01", 100, DailyReplay("2999-01-01"), "daily-key-carl-3"), HttpStatusCode.BadRequest);
-        Assert.Equal(2, (await api.Board(board)).GetProperty("total").GetInt64());
+        Assert.Equal(3, (await api.Board(board)).GetProperty("total").GetInt64());
     }
 }

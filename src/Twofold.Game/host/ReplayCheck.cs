@@ -5,8 +5,8 @@ using System.Text.Json;
 
 namespace Twofold.Game;
 
-/// <summary>One game as it played out: its frames, its score, how it ended and how it began.</summary>
-public sealed record PlayedGame(int start, int end, long score, string ending, bool restoredBoard, int bombsAtStart, int magicAtStart);
+/// <summary>One game as it played out: its frames, its score, how it ended and how it began; <paramref name="daily"/> is the day of a daily game.</summary>
+public sealed record PlayedGame(int start, int end, long score, string ending, bool restoredBoard, int bombsAtStart, int magicAtStart, DateOnly? daily = null);
 
 /// <summary>
 /// Follows the games of a run frame by frame, by the same marks the recorder uses: a game runs from one
@@ -25,6 +25,7 @@ public sealed class GameLedger
     long _score;
     bool _restored;
     int _bombs, _magic;
+    DateOnly? _daily;
     string? _lastLoss;
 
     public GameLedger(GameManager _gm)
@@ -48,6 +49,7 @@ public sealed class GameLedger
             _restored = _gm.startedFromSavedBoard;
             _bombs = _gm.bombNumber;
             _magic = _gm.moneyNumber;
+            _daily = _gm.daily?.day;
             _lastLoss = null;
         }
         if (_gm.lossCount != _losses) _lastLoss = lost;
@@ -68,7 +70,7 @@ public sealed class GameLedger
     {
         if (_end < _start) return;
         var ending = _lastLoss ?? (_atRunEnd && _gm.isPlaying ? running : quit);
-        _games.Add(new PlayedGame(_start, _end, _score, ending, _restored, _bombs, _magic));
+        _games.Add(new PlayedGame(_start, _end, _score, ending, _restored, _bombs, _magic, _daily));
     }
 }
 
@@ -116,6 +118,9 @@ public static class ReplayCheck
                 w.WriteNumber("bomb", g.bombsAtStart);
                 w.WriteNumber("magic", g.magicAtStart);
                 w.WriteEndObject();
+                // Last, so readers of the fields before it see them where they always were.
+                if (g.daily is { } day) w.WriteString("daily", DailyGame.DayText(day));
+                else w.WriteNull("daily");
                 w.WriteEndObject();
             }
             w.WriteEndArray();

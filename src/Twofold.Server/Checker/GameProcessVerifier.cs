@@ -53,7 +53,7 @@ public sealed class GameProcessVerifier : IReplayVerifier, IDisposable
         await File.WriteAllBytesAsync(file, json, _ct).ConfigureAwait(false);
         try
         {
-            return await Play(file, _submission.Score, replayBuild, DailyBoards.TryDay(_submission.Board, out _), _ct).ConfigureAwait(false);
+            return await Play(file, _submission.Score, replayBuild, DailyBoards.TryDay(_submission.Board, out var day) ? day : null, _ct).ConfigureAwait(false);
         }
         finally
         {
@@ -61,7 +61,7 @@ public sealed class GameProcessVerifier : IReplayVerifier, IDisposable
         }
     }
 
-    async Task<CheckDecision> Play(string _file, long _claimed, string _replayBuild, bool _daily, CancellationToken _ct)
+    async Task<CheckDecision> Play(string _file, long _claimed, string _replayBuild, DateOnly? _dailyDay, CancellationToken _ct)
     {
         using var p = Process.Start(_game.StartInfo("--replay", _file, "--verify", "-"))!;
         p.StandardInput.Close();
@@ -83,7 +83,7 @@ public sealed class GameProcessVerifier : IReplayVerifier, IDisposable
         var (output, errors) = (await stdout.ConfigureAwait(false), await stderr.ConfigureAwait(false));
         switch (p.ExitCode)
         {
-            case 0: return VerifyReport.Decide(_claimed, _replayBuild, output, _daily);
+            case 0: return VerifyReport.Decide(_claimed, _replayBuild, output, _dailyDay);
             case 2: return VerifyReport.Refused(output, errors);
             default:
                 _log.GameFailed(p.ExitCode, FirstLine(errors));

@@ -22,6 +22,7 @@ public sealed class PostgresDialect : SqlDialect, IAsyncDisposable
     public override string ClaimLock => "FOR UPDATE SKIP LOCKED";
 
     public override string MigrationLock => "SELECT pg_advisory_xact_lock(20261231)";
+    public override string PlayerBoardLock => "SELECT pg_advisory_xact_lock(hashtext(@player), hashtext(@board))";
 
     public override async Task<DbConnection> OpenAsync(CancellationToken _ct = default) =>
         await _source.OpenConnectionAsync(_ct).ConfigureAwait(false);

@@ -15,6 +15,11 @@ public abstract class SqlDialect
     public abstract bool IsUniqueViolation(Exception _error);
     /// <summary>Statements run once before the schema, e.g. the journal mode.</summary>
     public virtual string? MigrationLock => null;
+    /// <summary>
+    /// Taken in a transaction to keep one player's posts to one board in turn (@player, @board); null where writers
+    /// already take turns.
+    /// </summary>
+    public virtual string? PlayerBoardLock => null;
 
     /// <summary>Held around each write transaction; a no-op where the database takes writers side by side.</summary>
     public virtual ValueTask<WriteTurn> WriteTurnAsync() => ValueTask.FromResult(default(WriteTurn));

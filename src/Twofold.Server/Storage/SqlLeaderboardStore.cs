@@ -177,6 +177,9 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
         // A daily board takes one game from each player: a second post (under another key) is refused.
         if (DailyBoards.TryDay(s.Board, out _))
         {
+            // Two posts of the same player racing each other must not both find the board empty.
+            if (_dialect.PlayerBoardLock is { } lockSql)
+                await c.ExecuteAsync(lockSql, new { player = s.PlayerId, board = s.Board }, tx).ConfigureAwait(false);
             var others = await c.QuerySingleAsync<long>(
                 "SELECT COUNT(*) FROM submissions WHERE player_id = @player AND board = @board AND idempotency_key <> @key",
                 new { player = s.PlayerId, board = s.Board, key = s.IdempotencyKey }, tx).ConfigureAwait(false);

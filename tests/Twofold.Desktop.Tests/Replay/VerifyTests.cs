@@ -58,7 +58,8 @@ public sealed class VerifyTests : IDisposable
         for (var i = 0; i < games.Count; i++)
         {
             var g = games[i];
-            Assert.Equal(["start", "end", "score", "ending", "restoredBoard", "itemsAtStart"], g.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["start", "end", "score", "ending", "restoredBoard", "itemsAtStart", "daily"], g.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(JsonValueKind.Null, g.GetProperty("daily").ValueKind);
             Assert.Equal(recordedGames[i]!["start"]!.GetValue<int>(), g.GetProperty("start").GetInt32());
             Assert.Equal(recordedGames[i]!["end"]!.GetValue<int>(), g.GetProperty("end").GetInt32());
             Assert.Equal(recordedGames[i]!["score"]!.GetValue<long>(), g.GetProperty("score").GetInt64());

@@ -52,4 +52,41 @@ public sealed class GameLedgerTests
         Assert.Equal((0, 2), (games[0].bombsAtStart, games[1].bombsAtStart));
         Assert.All(games, x => Assert.False(x.restoredBoard));
     }
+
+    [Fact]
+    public void The_report_names_the_day_of_each_daily_game_after_the_fields_it_always_had_and_null_for_a_normal_game()
+    {
+        using var g = new TestGame();
+        var ledger = new GameLedger(g.gm);
+        var frame = 0;
+        // The ledger looks after each frame, as the replay player steps it: every start gets a frame of its own.
+        bool RunUntil(Func<bool> _condition)
+        {
+            for (var i = 0; i < 600 && (i == 0 || !_condition()); i++)
+            {
+                g.Frames(1);
+                ledger.AfterStep(++frame);
+            }
+            return _condition();
+        }
+
+        Assert.True(RunUntil(() => g.gm.isPlaying));
+        g.gm.StartDaily(0);
+        Assert.True(RunUntil(() => g.gm.isDaily && g.gm.isPlaying));
+        g.gm.checkEndGame!.endGameEvent.Invoke();
+        Assert.True(RunUntil(() => !g.gm.isPlaying));
+        g.gm.StartGame(0);
+        Assert.True(RunUntil(() => !g.gm.isDaily && g.gm.isPlaying));
+        ledger.Finish(frame);
+
+        var day = g.gm.calendar!.day;
+        Assert.Equal(new DateOnly?[] { null, day, null }, ledger.games.Select(x => x.daily));
+        Assert.Equal(GameLedger.lost, ledger.games[1].ending);
+        var report = ReplayCheck.Report(new Replay { seed = 1 }, ledger.games, "h");
+        using var doc = System.Text.Json.JsonDocument.Parse(report);
+        var games = doc.RootElement.GetProperty("games").EnumerateArray().ToList();
+        Assert.Equal(["start", "end", "score", "ending", "restoredBoard", "itemsAtStart", "daily"], games[1].EnumerateObject().Select(p => p.Name));
+        Assert.Equal(DailyGame.DayText(day), games[1].GetProperty("daily").GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, games[2].GetProperty("daily").ValueKind);
+    }
 }
