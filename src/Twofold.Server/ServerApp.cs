@@ -54,6 +54,7 @@ public static class ServerApp
         _services.AddSingleton<GameBuild>();
         _services.TryAddSingleton<IReplayVerifier, GameProcessVerifier>();
         _services.AddHostedService<ReplayChecker>();
+        Analytics.AnalyticsSetup.AddServices(_services);
 
         _services.AddProblemDetails(o => o.CustomizeProblemDetails = c => c.ProblemDetails.Detail ??= c.ProblemDetails.Status switch
         {
@@ -96,7 +97,7 @@ public static class ServerApp
 
     static PartitionedRateLimiter<HttpContext> PerAddress() => PartitionedRateLimiter.Create<HttpContext, string>(c =>
     {
-        if (!c.Request.Path.StartsWithSegments("/v1")) return RateLimitPartition.GetNoLimiter("");
+        if (!c.Request.Path.StartsWithSegments("/v1") && !c.Request.Path.StartsWithSegments("/dashboard")) return RateLimitPartition.GetNoLimiter("");
         var limits = c.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value.RateLimits;
         return RateLimitPartition.GetFixedWindowLimiter("address " + (c.Connection.RemoteIpAddress?.ToString() ?? "local"),
             _ => Window(limits.PerAddressPerMinute));
@@ -138,5 +139,6 @@ public static class ServerApp
         ScoreEndpoints.Map(_app);
         BoardEndpoints.Map(_app);
         AdminEndpoints.Map(_app);
+        Analytics.AnalyticsSetup.Map(_app);
     }
 }

@@ -12,7 +12,8 @@ public static class DailyScripts
     /// </summary>
     public static string Write(string _folder, int _spread)
     {
-        var sb = new StringBuilder("60 click SettingsButton\n100 click SettingsHomeButton\n250 click DailyButton\n");
+        // A player asked about sharing play data says no; once answered, the click does nothing.
+        var sb = new StringBuilder("60 click SettingsButton\n100 click SettingsHomeButton\n200 click ConsentNoButton\n250 click DailyButton\n");
         var f = 330;
         for (var k = 0; k < 90; k++, f += 75)
         {

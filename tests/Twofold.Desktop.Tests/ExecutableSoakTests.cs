@@ -24,7 +24,7 @@ public sealed class ExecutableSoakTests
     {
         "RestartButton", "HomeButton", "PlayButton", "ContinueButton", "SettingsButton", "SettingButton", "ResumeButton",
         "SettingsRestartButton", "SettingsHomeButton", "LeaderBoardButton", "AddBombButton", "AddMoneyButton", "OfferCloseButton",
-        "NoThanksButton", "OkButton", "Button",
+        "NoThanksButton", "OkButton", "ConsentYesButton", "ConsentNoButton", "HomeAnalyticsButton", "Button",
     };
 
     static string Script(Random _rng, int _frames)

@@ -166,6 +166,8 @@ public sealed class KillTests
         // A large start file makes every replay write take a while.
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "leaderboard.json"), "{\"player\":\"" + new string('a', 700_000) + "\",\"scores\":[]}");
+        // Answered once, so the question never stands between the home screen and its watch button.
+        new AnalyticsConsent(new KeyValueStore(data, new Log())).Decline();
         var random = new Random(12);
         var left = 0;
         var lastPid = 0;

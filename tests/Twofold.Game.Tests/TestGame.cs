@@ -17,15 +17,33 @@ public sealed class TestGame : IDisposable
     /// <param name="_faults">
     /// A component's exception escapes the step by default, where the test sees it; the player's game contains it.
     /// </param>
+    /// <param name="_consent">
+    /// The player's answer to the data-sharing question, in a fresh folder: by default yes where the test has the
+    /// analytics service available and no elsewhere, so tests of other screens meet no question; null leaves it unasked.
+    /// </param>
     public TestGame(ulong _seed = 1, GameSceneOptions? _options = null, string? _dataDir = null, Action<string>? _prepare = null, bool _lossMoment = false,
-        FaultHandling _faults = FaultHandling.Rethrow)
+        FaultHandling _faults = FaultHandling.Rethrow, Consent _consent = Consent.Default)
     {
         _ownsDir = _dataDir == null;
         dataDir = _dataDir ?? Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        _options ??= new GameSceneOptions { adsEnabled = false, analyticsAvailable = false };
+        if (_consent == Consent.Default) _consent = _options.analyticsAvailable == true ? Consent.Agreed : Consent.Declined;
+        if (_consent != Consent.Unasked && !File.Exists(Path.Combine(dataDir, KeyValueStore.fileName))) Answer(dataDir, _consent == Consent.Agreed);
         _prepare?.Invoke(dataDir);
-        app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dataDir, faultHandling = _faults }, _options ?? new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+        app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dataDir, faultHandling = _faults }, _options);
         if (!_lossMoment) app.gameManager.lossMomentTime = 0f;
+    }
+
+    public enum Consent { Default, Unasked, Agreed, Declined }
+
+    /// <summary>Stores the player's answer to the data-sharing question in a data folder, as the game does.</summary>
+    public static void Answer(string _dataDir, bool _agreed)
+    {
+        var store = new KeyValueStore(_dataDir, new Log());
+        var consent = new AnalyticsConsent(store);
+        if (_agreed) consent.Agree();
+        else consent.Decline();
     }
 
     public Scene scene => app.scene;

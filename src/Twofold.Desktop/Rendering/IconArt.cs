@@ -12,7 +12,7 @@ static class IconArt
     public static readonly string[] names =
     {
         "circle", "play", "pause", "settings", "trophy", "home", "restart", "video", "bomb", "magic",
-        "hand", "plus", "close", "sound", "sound_off", "music", "music_off", "star", "arrow", "check", "chart",
+        "hand", "plus", "close", "sound", "sound_off", "music", "music_off", "star", "arrow", "check", "chart", "share",
     };
 
     /// <summary>Icons drawn with a dark rim baked in, so they read on any background even untinted.</summary>
@@ -33,6 +33,13 @@ static class IconArt
         // The magic cube wears a "?" on the board, so its button does too.
         "magic" => Subtract(RoundedBox(_p, new Vector2(0.4f), 0.1f), Question(_p) - 0.01f),
         "hand" => Hand(_p),
+        // An arrow rising out of a tray: data that leaves the computer.
+        "share" => Union(Union(Segment(_p, new Vector2(0f, -0.14f), new Vector2(0f, 0.3f), 0.06f),
+                               Union(Segment(_p, new Vector2(0f, 0.32f), new Vector2(-0.16f, 0.16f), 0.06f),
+                                     Segment(_p, new Vector2(0f, 0.32f), new Vector2(0.16f, 0.16f), 0.06f))),
+                         Union(Segment(_p, new Vector2(-0.32f, -0.08f), new Vector2(-0.32f, -0.32f), 0.06f),
+                               Union(Segment(_p, new Vector2(-0.32f, -0.32f), new Vector2(0.32f, -0.32f), 0.06f),
+                                     Segment(_p, new Vector2(0.32f, -0.32f), new Vector2(0.32f, -0.08f), 0.06f)))),
         "plus" => Union(RoundedBox(_p, new Vector2(0.08f, 0.36f), 0.05f), RoundedBox(_p, new Vector2(0.36f, 0.08f), 0.05f)),
         "close" => Union(Segment(_p, new Vector2(-0.28f, -0.28f), new Vector2(0.28f, 0.28f), 0.075f),
                          Segment(_p, new Vector2(-0.28f, 0.28f), new Vector2(0.28f, -0.28f), 0.075f)),

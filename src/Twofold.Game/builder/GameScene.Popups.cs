@@ -19,6 +19,7 @@ public static partial class GameScene
         _ui.popupList[UIManager.endGamePopupIndex] = BuildEndGame(_scene, _canvas);
         _ui.popupList[UIManager.homePopupIndex] = BuildHome(_scene, _canvas);
         BuildSettings(_scene, _canvas, _ui);
+        _ui.consentPopup = BuildConsent(_scene, _canvas);
     }
 
     /// <summary>A full-screen popup object, inactive, with its backdrop and its centred panel.</summary>

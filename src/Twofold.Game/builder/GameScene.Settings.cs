@@ -30,14 +30,16 @@ public static partial class GameScene
         // With an online board the home settings also hold the player's name.
         var online = _scene.FindComponent<LeaderboardManager>()?.online;
         var nameRow = online != null ? 240f : 0f;
-        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 860 + nameRow));
+        const float statsRow = 270f;
+        var homePanel = PopupShell<SettingHomePopup>(_scene, home.transform, "SettingHomePopup", new Vector2(860, 860 + nameRow + statsRow));
         homePanel.openType = PopupBase.OpenType.DROP;
         homePanel.openEaseType = Ease.OutBack;
         homePanel.closeEaseType = Ease.InQuad;
         SettingsBody(_scene, homePanel, settings, "Home");
         var h = homePanel.content!;
-        LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200 - nameRow * 0.5f), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
-        LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200 - nameRow * 0.5f), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        LabelledButton(_scene, "OkButton", h, new Vector2(-155, -200 - (nameRow + statsRow) * 0.5f), new Vector2(290, 130), "check", "OK", green, homePanel.OnClickOK);
+        LabelledButton(_scene, "QuitButton", h, new Vector2(155, -200 - (nameRow + statsRow) * 0.5f), new Vector2(290, 130), "close", "Quit", red, homePanel.OnClickQuit);
+        homePanel.analytics = BuildAnalyticsRow(_scene, h, -610 - nameRow);
         if (online != null) homePanel.nameSetting = BuildNameRow(_scene, h, online);
         _ui.popupList[UIManager.settingHomePopupIndex] = homePanel;
 

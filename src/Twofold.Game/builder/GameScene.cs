@@ -125,7 +125,8 @@ public static partial class GameScene
         audio.musics = sounds.music;
 
         var analyticsGo = Root("Analytics");
-        analyticsGo.AddComponent<AnalyticsService>().forcedAvailability = _options.analyticsAvailable;
+        var analytics = analyticsGo.AddComponent<AnalyticsService>();
+        analytics.forcedAvailability = _options.analyticsAvailable;
 
         var servicesGo = Root("Services");
         var ads = servicesGo.AddComponent<AdManager>();
@@ -133,6 +134,8 @@ public static partial class GameScene
         var leaderboard = servicesGo.AddComponent<LeaderboardManager>();
         var server = _options.server ?? (_options.serverFromSettings ? GameSettings.Load(GameSettings.shippedPath, _scene.log).Server(_scene.log) : null);
         if (server != null) leaderboard.online = new OnlineGameServices(_scene, server);
+        // Play statistics go to the same service, when the player agrees.
+        analytics.server = server;
         ConfigureAds(_scene, ads, fallback, _options);
 
         var ui = BuildCanvas(_scene, Root, out var handTut);

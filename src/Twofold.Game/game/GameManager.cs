@@ -117,7 +117,7 @@ public sealed partial class GameManager : GameComponent
         StartCoroutine(StartDelay());
     }
 
-    void OnAnalyticsChecked(bool _available, string _status)
+    internal void OnAnalyticsChecked(bool _available, string _status)
     {
         // May run on a worker thread: it writes the one flag and nothing else.
         if (_available) analyticsCanUse = true;

@@ -10,7 +10,7 @@ public static class StaleFiles
     /// <summary>The empty folder the window opens from, in the data folder.</summary>
     public const string windowFolderPrefix = ".window-";
 
-    static readonly string[] dataFiles = { KeyValueStore.fileName, KeyValueStore.fileName + KeyValueStore.backupSuffix, "leaderboard.json", "window.json", AnalyticsService.fileName };
+    static readonly string[] dataFiles = { KeyValueStore.fileName, KeyValueStore.fileName + KeyValueStore.backupSuffix, "leaderboard.json", "window.json", AnalyticsService.fileName, EventQueue.cursorFileName };
 
     /// <summary>Removes them from the data folder, its replays and the system temp folder; one line for the log, or null.</summary>
     public static string? Remove(string? _dataDir)

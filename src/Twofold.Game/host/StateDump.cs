@@ -72,6 +72,8 @@ public static class StateDump
                 // The screens laid over them (leaderboard, statistics) too, after them: closed, they add nothing.
                 foreach (var p in ui.overlayList)
                     if (p != null && p.gameObject.activeSelf) w.WriteStringValue(p.GetType().Name);
+                // The question about sharing play data, over the home screen the first time.
+                if (ui.consentPopup is { } consent && consent.gameObject.activeSelf) w.WriteStringValue(nameof(ConsentPopup));
             }
             w.WriteEndArray();
             w.WriteString("toast", ui?.toastMessage);

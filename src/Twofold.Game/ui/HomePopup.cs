@@ -76,6 +76,8 @@ public sealed class HomePopup : PopupBase
             tw.ScaleTo(play, Vector3.One, 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.8f)
                 .OnComplete(() => tw.PunchScale(play, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart));
         }
+        // Asked here, the first time the player has a moment between games, not over the board they play on.
+        gm.uiManagerScript?.consentPopup?.OpenIfUnanswered();
     }
 
     public override void Close()

@@ -5,11 +5,14 @@ public sealed class SettingHomePopup : SoundSettingsPopup
 {
     /// <summary>The player's name on the online board; null without one.</summary>
     public NameSetting? nameSetting;
+    /// <summary>The switch for sharing play data.</summary>
+    public AnalyticsSetting? analytics;
 
     public override void Open()
     {
         base.Open();
         nameSetting?.Refresh();
+        analytics?.Refresh();
     }
 
     public void OnClickOK()

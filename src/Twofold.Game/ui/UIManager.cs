@@ -22,6 +22,8 @@ public sealed partial class UIManager : GameComponent
     public GameObject? moveText;
     public PopupBase?[] popupList = new PopupBase?[6];
     public GameObject? canvasHome;
+    /// <summary>The question about play data, over the first home screen.</summary>
+    public ConsentPopup? consentPopup;
     /// <summary>Screens of the services laid over the game's own (the leaderboard): the back key closes them alone.</summary>
     public PopupBase?[] overlayList = Array.Empty<PopupBase?>();
 

@@ -58,6 +58,9 @@ public sealed class ReplayWindowTests : IDisposable
     public void WatchBestGame_InTheWindow_PlaysTheBestGameUnderItsBanner_ThenItsCard_ThenThePlayersGameGoesOn()
     {
         var data = Path.Combine(_root, "data");
+        // A player who has answered the data-sharing question: the home screen shows no question over the watch button.
+        Directory.CreateDirectory(data);
+        new AnalyticsConsent(new Twofold.Runtime.KeyValueStore(data, new Twofold.Runtime.Log())).Decline();
         var shots = new Shots(Window(), Path.Combine(_root, "banner.png"), Path.Combine(_root, "card.png"));
         var (code, stdout, stderr) = Run(shots, "--frames", "640", "--seed", "7", "--ads", "off", "--data-dir", data,
             "--script", Script(play + "600 click WatchButton\n601 click " + ReplayEndCard.backButtonName + "\n"), "--state", "-");

@@ -56,7 +56,7 @@ public sealed class DailyGameTests
         // number of games behind them, items in hand, and another aim.
         var a = PlayDaily(3, null, 60);
         var b = PlayDaily(99, d => File.WriteAllText(Path.Combine(d, "prefs.json"),
-            "{\"version\":1,\"ints\":{\"playTime\":7,\"" + GameConstant.keyItemBomb + "\":4},\"floats\":{},\"strings\":{}}"), 230);
+            "{\"version\":1,\"ints\":{\"playTime\":7,\"" + AnalyticsConsent.keyConsent + "\":0,\"" + GameConstant.keyItemBomb + "\":4},\"floats\":{},\"strings\":{}}"), 230);
         Assert.NotEmpty(a.board);
         Assert.Equal(a.board, b.board);
         var playA = a.play;

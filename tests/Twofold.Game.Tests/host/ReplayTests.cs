@@ -24,6 +24,15 @@ public sealed class ReplayTests : IDisposable
 
     string Dir(string _name) => Path.Combine(_root, _name);
 
+    /// <summary>A data folder of a player who has answered the data-sharing question, so the home screen shows no question over its buttons.</summary>
+    string AnsweredDir(string _name)
+    {
+        var dir = Dir(_name);
+        Directory.CreateDirectory(dir);
+        TestGame.Answer(dir, false);
+        return dir;
+    }
+
     string Script(string _text)
     {
         var path = Path.Combine(_root, "script-" + Guid.NewGuid().ToString("N") + ".txt");
@@ -281,7 +290,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("", false)]
     public void WatchBestGame_OnTheHomeScreen_PlaysItBackUnderABanner_ThenItsCardLeadsBackToThePlayersGame(string _onTheCard, bool _back)
     {
-        var data = Dir("data");
+        var data = AnsweredDir("data");
         var script = Script(play + toHome + "600 click WatchButton\n" + _onTheCard);
         var seen = new Watching();
         var (code, stdout, stderr) = Run(seen, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
@@ -358,7 +367,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void TheBackKey_WhileWatching_StopsTheWatching_AndThePlayersGameGoesOn()
     {
-        var data = Dir("data");
+        var data = AnsweredDir("data");
         var script = Script(play + toHome + "600 click WatchButton\n");
         var backend = new BackAfter(100);
         var (code, stdout, stderr) = Run(backend, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
@@ -385,7 +394,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void WatchBestGame_WithADamagedBest_SaysSoInAToast_AndTheGameGoesOn()
     {
-        var data = Dir("data");
+        var data = AnsweredDir("data");
         Directory.CreateDirectory(Path.Combine(data, ReplayRecorder.folderName));
         File.WriteAllText(ReplayRecorder.BestPath(data), "{ \"format\": \"twofold-replay\", \"formatVersion\": 1, \"gameVersion\": ");
         // No shot scores, so nothing replaces the damaged best.

@@ -34,7 +34,8 @@ public sealed class StatePopupsTests
     [InlineData("StatsButton", "StatsPopup")]
     public void A_screen_opened_from_home_is_listed_while_open_and_gone_once_the_back_key_closes_it(string _button, string _screen)
     {
-        const string toHome = "60 click SettingsButton\n90 click SettingsHomeButton\n";
+        // The first home screen asks about sharing play data: answered, it is out of the way.
+        const string toHome = "60 click SettingsButton\n90 click SettingsHomeButton\n150 click ConsentNoButton\n";
         var open = PopupsAfter(toHome + "250 click " + _button + "\n", 300);
         Assert.Equal(["HomePopup", _screen], open);
 

@@ -46,7 +46,7 @@ public sealed class AnalyticsTests
     public void AnUnavailableCheck_IsLoggedByTheGameThread_NotByTheCheck()
     {
         const string line = "Could not resolve all analytics dependencies: UnavailableOther";
-        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false }, _consent: TestGame.Consent.Agreed);
         var writers = new ConcurrentQueue<int>();
         g.scene.log.written = _e => { if (_e.message == line) writers.Enqueue(Environment.CurrentManagedThreadId); };
 
@@ -60,7 +60,7 @@ public sealed class AnalyticsTests
     [Fact]
     public void AnUnavailableService_IsReportedAtErrorLevelWithItsStatus_AndTheGamePlaysOnWithoutIt()
     {
-        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false }, _consent: TestGame.Consent.Agreed);
         const string line = "Could not resolve all analytics dependencies: UnavailableOther";
         Assert.True(g.RunUntil(() => g.scene.log.Contains(LogLevel.Error, line)), "the failed check was never reported");
         Assert.True(g.RunUntil(() => g.gm.isPlaying));
@@ -82,7 +82,7 @@ public sealed class AnalyticsTests
 
         Assert.InRange(new FileInfo(Events(g)).Length, 1, AnalyticsService.maxFileBytes);
         var lines = File.ReadAllLines(Events(g));
-        Assert.Equal("{\"event\":\"Newest\",\"n\":2}", lines[^1]);
+        Assert.StartsWith("{\"event\":\"Newest\",\"n\":2,", lines[^1]);
         Assert.All(lines, _l => Assert.True(_l.StartsWith('{') && _l.EndsWith('}') || _l.All(_c => _c == 'x'), "a line was cut: " + _l[..Math.Min(40, _l.Length)]));
         Assert.Single(g.scene.log.entries, _e => _e.message.Contains("the oldest events were dropped", StringComparison.Ordinal));
     }

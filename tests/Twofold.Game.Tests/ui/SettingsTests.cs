@@ -71,7 +71,7 @@ public sealed class SettingsTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         var script = Path.GetTempFileName();
-        File.WriteAllText(script, "40 click SettingsButton\n80 click SettingsHomeButton\n200 click SettingButton\n260 click QuitButton\n");
+        File.WriteAllText(script, "40 click SettingsButton\n80 click SettingsHomeButton\n150 click ConsentNoButton\n200 click SettingButton\n260 click QuitButton\n");
         var o = new StringWriter();
         var e = new StringWriter();
         var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", "1000", "--data-dir", dir, "--script", script, "--state", "-", "--ads", "off" });

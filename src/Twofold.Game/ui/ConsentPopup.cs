@@ -1,0 +1,32 @@
+namespace Twofold.Game.UI;
+
+/// <summary>
+/// The one-time question over the home screen: share play data or not. Both answers are one press,
+/// side by side and alike; either is stored and the question does not come back.
+/// </summary>
+public sealed class ConsentPopup : PopupBase
+{
+    /// <summary>Opens over the home screen while the player has not answered.</summary>
+    public void OpenIfUnanswered()
+    {
+        var analytics = game.analytics;
+        if (analytics == null || analytics.consent.answered || isOpen) return;
+        gameObject.SetActive(true);
+        Open();
+    }
+
+    public void OnClickYes()
+    {
+        game.audioManager?.PlayNormalButtonSound();
+        var gm = game.gameManager;
+        game.analytics?.Agree(gm == null ? static (_, _) => { } : gm.OnAnalyticsChecked);
+        Close();
+    }
+
+    public void OnClickNo()
+    {
+        game.audioManager?.PlayNormalButtonSound();
+        game.analytics?.Decline();
+        Close();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Twofold.Server.Analytics;
+
+/// <summary>The figures the dashboard shows for a range of UTC days, worked out from the stored events.</summary>
+public static class DashboardData
+{
+    public const int maxDays = 366;
+
+    /// <summary>A game-over screen's video funnel: offers opened, of which none had a video, pressed, completed.</summary>
+    sealed record Funnel(string name, string opened, string noVideo, string? pressed, string completed);
+
+    static readonly Funnel[] funnels =
+    {
+        new("Game over", "EndGame", "NoVideoEndGame", "PlayVideoEndGame", "CompleteVideoEndGame"),
+        new("New cube", "OpenNewCubePopup", "NoVideoNewCubePopup", "WatchVideoNewCubePopup", "CompleteVideoNewCubePopup"),
+        // The item offer logs no press of its video button.
+        new("Item offer", "OpenWatchAdsGetItem", "NoVideoWatchAdsGetItem", null, "CompleteWatchAdsGetItem"),
+    };
+
+    public static async Task<object> BuildAsync(IEventStore _store, DateOnly _from, DateOnly _to, CancellationToken _ct)
+    {
+        var fromMs = Ms(_from);
+        var toMs = Ms(_to.AddDays(1));
+        var counts = await _store.CountsAsync(fromMs, toMs, _ct).ConfigureAwait(false);
+        var installs = await _store.InstallsAsync(fromMs, toMs, _ct).ConfigureAwait(false);
+        var scores = await _store.ScoresAsync(fromMs, toMs, _ct).ConfigureAwait(false);
+        var big = await _store.BigPointsAsync(fromMs, toMs, _ct).ConfigureAwait(false);
+        var submissions = await _store.SubmissionsAsync(fromMs, toMs, _ct).ConfigureAwait(false);
+
+        var days = new List<long>();
+        for (var d = fromMs / SqlEventStore.dayMs; d < toMs / SqlEventStore.dayMs; d++) days.Add(d);
+        long Count(long _day, string _key) => counts.Where(c => c.day == _day && c.key == _key).Sum(c => c.count);
+        long Total(string _key) => counts.Where(c => c.key == _key).Sum(c => c.count);
+        long Installs(long _day, string _key) => installs.Where(c => c.day == _day && c.key == _key).Sum(c => c.count);
+
+        return new
+        {
+            from = _from.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+            to = _to.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+            games = days.Select(d => new { day = Day(d), games = Count(d, "EndGame") }),
+            installs = days.Select(d => new { day = Day(d), active = Installs(d, "active"), first = Installs(d, "new") }),
+            scores = new { count = scores.Count, median = Median(scores), buckets = Buckets(scores) },
+            funnels = funnels.Select(f =>
+            {
+                var opened = Total(f.opened);
+                var noVideo = Total(f.noVideo);
+                long? pressed = f.pressed == null ? null : Total(f.pressed);
+                var completed = Total(f.completed);
+                var withVideo = opened - noVideo;
+                return new
+                {
+                    funnel = f.name, opened, noVideo, pressed, completed,
+                    noVideoRate = Rate(noVideo, opened),
+                    pressedRate = pressed is { } p ? Rate(p, withVideo) : null,
+                    completedRate = Rate(completed, pressed ?? withVideo),
+                };
+            }),
+            bigCubes = big.Select(b => new { value = b.point, events = b.events, installs = b.installs, medianFirstGame = Median(b.firstPlayTimes), earliestGame = b.firstPlayTimes.Count == 0 ? 0 : b.firstPlayTimes[0] }),
+            submissions = days.Select(d => new
+            {
+                day = Day(d),
+                verified = submissions.Count(s => s.day == d && s.status == "verified"),
+                rejected = submissions.Count(s => s.day == d && s.status == "rejected"),
+                unverifiable = submissions.Count(s => s.day == d && s.status == "unverifiable"),
+                pending = submissions.Count(s => s.day == d && s.status == "pending"),
+            }),
+            medianCheckMs = Median(submissions.Where(s => s.checkMs != null).Select(s => s.checkMs!.Value).OrderBy(v => v).ToList()),
+        };
+    }
+
+    /// <summary>Scores by powers of two: 0, then [1, 2), [2, 4), [4, 8) and so on up to the highest bucket used.</summary>
+    public static IReadOnlyList<object> Buckets(IReadOnlyList<long> _scores)
+    {
+        var counts = new SortedDictionary<int, long>();
+        foreach (var s in _scores)
+        {
+            var k = s <= 0 ? -1 : 63 - (int)ulong.LeadingZeroCount((ulong)s);
+            counts[k] = counts.GetValueOrDefault(k) + 1;
+        }
+        if (counts.Count == 0) return Array.Empty<object>();
+        var list = new List<object>();
+        for (var k = counts.Keys.First(); k <= counts.Keys.Last(); k++)
+        {
+            var from = k < 0 ? 0 : 1L << k;
+            var to = k < 0 ? 1 : k >= 62 ? long.MaxValue : 1L << (k + 1);
+            list.Add(new { from, to, count = counts.GetValueOrDefault(k) });
+        }
+        return list;
+    }
+
+    /// <summary>The middle of sorted values, the mean of the two middle ones for an even count; null for none.</summary>
+    public static double? Median(IReadOnlyList<long> _sorted)
+    {
+        if (_sorted.Count == 0) return null;
+        var mid = _sorted.Count / 2;
+        return _sorted.Count % 2 == 1 ? _sorted[mid] : (_sorted[mid - 1] + (double)_sorted[mid]) / 2;
+    }
+
+    static double? Rate(long _part, long _whole) => _whole <= 0 ? null : Math.Round((double)_part / _whole, 4);
+
+    static long Ms(DateOnly _d) => new DateTimeOffset(_d.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
+
+    static string Day(long _day) => DateOnly.FromDayNumber(DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber + (int)_day).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+}
