@@ -71,14 +71,10 @@ public sealed class SqlEventStore : IEventStore
         return active.Select(r => new DayCount(r.day, "active", r.count)).Concat(first.Select(r => new DayCount(r.day, "new", r.count))).ToList();
     }
 
-    public async Task<IReadOnlyList<long>> ScoresAsync(long _from, long _to, CancellationToken _ct)
-    {
-        await using var c = await _dialect.OpenAsync(_ct).ConfigureAwait(false);
-        var rows = await c.QueryAsync<long>(new CommandDefinition(
+    public async Task<IReadOnlyList<long>> ScoresAsync(long _from, long _to, CancellationToken _ct) =>
+        await ListAsync<long>(
             "SELECT score FROM analytics_events WHERE name = 'EndGame' AND score IS NOT NULL AND server_time >= @from AND server_time < @to ORDER BY score",
-            new { from = _from, to = _to }, cancellationToken: _ct)).ConfigureAwait(false);
-        return rows.ToList();
-    }
+            new { from = _from, to = _to }, _ct).ConfigureAwait(false);
 
     public async Task<IReadOnlyList<BigPointRow>> BigPointsAsync(long _from, long _to, CancellationToken _ct)
     {
@@ -103,12 +99,15 @@ public sealed class SqlEventStore : IEventStore
         return rows.Select(r => new CheckedSubmission(r.day, r.status, r.checkMs)).ToList();
     }
 
-    public async Task<IReadOnlyList<StoredEvent>> SessionAsync(string _installId, string _sessionId, CancellationToken _ct)
+    public async Task<IReadOnlyList<StoredEvent>> SessionAsync(string _installId, string _sessionId, CancellationToken _ct) =>
+        await ListAsync<StoredEvent>(
+            "SELECT install_id, session_id, seq, name, score, point, play_time, client_time, server_time FROM analytics_events WHERE install_id = @i AND session_id = @s ORDER BY seq",
+            new { i = _installId, s = _sessionId }, _ct).ConfigureAwait(false);
+
+    // One connection per read, closed before the rows are handed on.
+    async Task<List<T>> ListAsync<T>(string _sql, object _args, CancellationToken _ct)
     {
         await using var c = await _dialect.OpenAsync(_ct).ConfigureAwait(false);
-        var rows = await c.QueryAsync<StoredEvent>(new CommandDefinition(
-            "SELECT install_id, session_id, seq, name, score, point, play_time, client_time, server_time FROM analytics_events WHERE install_id = @i AND session_id = @s ORDER BY seq",
-            new { i = _installId, s = _sessionId }, cancellationToken: _ct)).ConfigureAwait(false);
-        return rows.ToList();
+        return (await c.QueryAsync<T>(new CommandDefinition(_sql, _args, cancellationToken: _ct)).ConfigureAwait(false)).AsList();
     }
 }
