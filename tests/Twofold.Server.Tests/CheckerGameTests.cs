@@ -79,8 +79,7 @@ public sealed class CheckerGameTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         // A stand-in executable that answers as the game does: its build, then a report, a refusal or a hang.
-        var fake = Path.Combine(_root, "fake-game");
-        File.WriteAllText(fake, """
+        var fake = StandIn("fake-game", """
             #!/bin/sh
             if [ "$1" = "--version" ]; then echo "twofold 9.9.9"; exit 0; fi
             if [ "$1" = "--help" ]; then echo "  --replay FILE --verify -   check a replay"; exit 0; fi
@@ -88,8 +87,7 @@ public sealed class CheckerGameTests : IDisposable
             if grep -q slow "$2"; then exec sleep 30; fi
             if grep -q damaged "$2"; then echo '{"error":"it is damaged (no frames)"}'; exit 2; fi
             echo '{"build":"9.9.9","seed":1,"games":[{"start":0,"end":10,"score":77,"ending":"lost","restoredBoard":false,"itemsAtStart":{"bomb":0,"magic":0}}],"bestScore":77,"stateHash":"x"}'
-            """.Replace("\r", "", StringComparison.Ordinal));
-        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            """);
         using var f = new ServerFactory("sqlite", new Dictionary<string, string?>
         {
             ["Twofold:Checker:GamePath"] = fake,
@@ -122,14 +120,12 @@ public sealed class CheckerGameTests : IDisposable
     public async Task A_game_build_without_the_verifier_leaves_scores_unverifiable_never_rejected()
     {
         if (OperatingSystem.IsWindows()) return;
-        var old = Path.Combine(_root, "old-game");
-        File.WriteAllText(old, """
+        var old = StandIn("old-game", """
             #!/bin/sh
             if [ "$1" = "--version" ]; then echo "twofold 9.9.9"; exit 0; fi
             if [ "$1" = "--help" ]; then echo "  --replay FILE   play a replay"; exit 0; fi
             echo "twofold: unknown option $3" >&2; exit 2
             """);
-        File.SetUnixFileMode(old, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         using var f = new ServerFactory("sqlite", new Dictionary<string, string?> { ["Twofold:Checker:GamePath"] = old }, _realChecker: true);
         var api = new Api(f.CreateClient());
         var me = await api.SignIn();
@@ -137,6 +133,16 @@ public sealed class CheckerGameTests : IDisposable
         var posted = await Api.Json(await api.PostRaw(me, Api.NewBoard(), 5, replay, "key-old-build"), HttpStatusCode.Accepted);
         var s = await api.Checked(posted.GetProperty("submissionId").GetString()!, _polls: 1200);
         Assert.Equal("unverifiable", s.GetProperty("status").GetString());
+    }
+
+    /// <summary>An executable shell script in the scratch folder, standing in for the game.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    string StandIn(string _name, string _script)
+    {
+        var path = Path.Combine(_root, _name);
+        File.WriteAllText(path, _script.Replace("\r", "", StringComparison.Ordinal));
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
     }
 
     /// <summary>A short scripted game recorded by the game itself.</summary>
