@@ -43,16 +43,12 @@ sealed class Backdrop
     public void Draw(TfColor _bg, Letterbox _box, int _windowWidth, int _windowHeight)
     {
         var tex = TextureFor(_bg);
-        var bandH = _box.height > 0f ? _box.height : _windowHeight;
-        if (bandH <= 0f || _windowWidth <= 0) return;
-        var bandW = bandH * bandAspect;
-        var left = _box.x + _box.width * 0.5f - bandW * 0.5f;
-        var top = _box.height > 0f ? _box.y : 0f;
+        if (!BandCorners(_box, _windowWidth, _windowHeight, out var u0, out var u1, out var v0, out var v1)) return;
         // Texels of the window's corners; past the band the clamped edge carries on.
-        var u0 = (0f - left) / bandW * texWidth;
-        var u1 = (_windowWidth - left) / bandW * texWidth;
-        var v0 = (0f - top) / bandH * texHeight;
-        var v1 = (_windowHeight - top) / bandH * texHeight;
+        u0 *= texWidth;
+        u1 *= texWidth;
+        v0 *= texHeight;
+        v1 *= texHeight;
         Raylib.DrawTexturePro(tex, new Rectangle(u0, v0, u1 - u0, v1 - v0), new Rectangle(0, 0, _windowWidth, _windowHeight), Vector2.Zero, 0f, RlColor.White);
     }
 
@@ -64,15 +60,7 @@ sealed class Backdrop
     public void DrawBehind(TfColor _bg, Letterbox _box, int _width, int _height)
     {
         var tex = TextureFor(_bg);
-        var bandH = _box.height > 0f ? _box.height : _height;
-        if (bandH <= 0f || _width <= 0) return;
-        var bandW = bandH * bandAspect;
-        var left = _box.x + _box.width * 0.5f - bandW * 0.5f;
-        var top = _box.height > 0f ? _box.y : 0f;
-        var u0 = (0f - left) / bandW;
-        var u1 = (_width - left) / bandW;
-        var v0 = (0f - top) / bandH;
-        var v1 = (_height - top) / bandH;
+        if (!BandCorners(_box, _width, _height, out var u0, out var u1, out var v0, out var v1)) return;
         // Just in front of the far plane of a 0 to 1 orthographic depth range.
         const float z = -0.99995f;
         Rlgl.SetTexture(tex.Id);
@@ -84,6 +72,22 @@ sealed class Backdrop
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(_width, 0, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The window's corners in band units (0 to 1 across the band); false when there is nothing to fill.</summary>
+    static bool BandCorners(Letterbox _box, int _width, int _height, out float _u0, out float _u1, out float _v0, out float _v1)
+    {
+        _u0 = _u1 = _v0 = _v1 = 0f;
+        var bandH = _box.height > 0f ? _box.height : _height;
+        if (bandH <= 0f || _width <= 0) return false;
+        var bandW = bandH * bandAspect;
+        var left = _box.x + _box.width * 0.5f - bandW * 0.5f;
+        var top = _box.height > 0f ? _box.y : 0f;
+        _u0 = (0f - left) / bandW;
+        _u1 = (_width - left) / bandW;
+        _v0 = (0f - top) / bandH;
+        _v1 = (_height - top) / bandH;
+        return true;
     }
 
     Texture2D TextureFor(TfColor _bg)

@@ -114,10 +114,28 @@ static class Shaders
         .Replace("colDiffuse", "fragColor");
 
     /// <summary>
+    /// The light terms of both per-vertex shaders, from the unit normal <c>n</c>, the unit view direction
+    /// <c>v</c> and the lighting uniforms: ndl, diffuse, ambient, spec and rim.
+    /// </summary>
+    const string perVertexLightTerms = """
+            float ndl = dot(n, lightDir);
+            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            float s1 = max(dot(n, normalize(lightDir + v)), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float spec = s16 * s16 * s8 * 0.22 * step(0.0, ndl);
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.16;
+        """;
+
+    /// <summary>
     /// The instanced lit shading worked out per vertex, for software rasterisers, which pay for every
     /// operation on every pixel: a cube's faces are flat, so its light hardly changes across one.
     /// </summary>
-    public const string litInstancedVertexPerVertex = """
+    public const string litInstancedVertexPerVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -142,18 +160,8 @@ static class Shaders
             float d = length(toView);
             vec3 v = toView / d;
             vec3 base = tint.rgb;
-            float ndl = dot(n, lightDir);
-            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 col = base * (ambient + diffuse * lightColor);
-            float s1 = max(dot(n, normalize(lightDir + v)), 0.0);
-            float s2 = s1 * s1;
-            float s4 = s2 * s2;
-            float s8 = s4 * s4;
-            float s16 = s8 * s8;
-            col += vec3(s16 * s16 * s8 * 0.22 * step(0.0, ndl));
-            float r1 = 1.0 - max(dot(n, v), 0.0);
-            col += r1 * r1 * r1 * 0.16 * mix(base, vec3(1.0), 0.6);
+        {{perVertexLightTerms}}
+            vec3 col = base * (ambient + diffuse * lightColor) + vec3(spec) + rim * mix(base, vec3(1.0), 0.6);
             float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fragColor = vec4(mix(col, fogColor, fog * 0.55), tint.a);
             gl_Position = mvp * world;
@@ -174,7 +182,7 @@ static class Shaders
     /// The plain lit shading for software rasterisers: the light, the rim and the fog per vertex (a box's
     /// faces are flat, and the fog changes slowly), only the floor tiles per pixel.
     /// </summary>
-    public const string litVertexPerVertex = """
+    public const string litVertexPerVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -199,17 +207,7 @@ static class Shaders
             vec3 toView = viewPos - world;
             float d = length(toView);
             vec3 v = toView / d;
-            float ndl = dot(n, lightDir);
-            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            float s1 = max(dot(n, normalize(lightDir + v)), 0.0);
-            float s2 = s1 * s1;
-            float s4 = s2 * s2;
-            float s8 = s4 * s4;
-            float s16 = s8 * s8;
-            float spec = s16 * s16 * s8 * 0.22 * step(0.0, ndl);
-            float r1 = 1.0 - max(dot(n, v), 0.0);
-            float rim = r1 * r1 * r1 * 0.16;
+        {{perVertexLightTerms}}
             // col = base * (ambient + diffuse * light) + spec + rim * mix(base, 1, 0.6)
             fragLight = ambient + diffuse * lightColor + vec3(rim * 0.4);
             fragAdd = vec3(spec + rim * 0.6);
