@@ -238,6 +238,29 @@ public static partial class GameScene
         return label;
     }
 
+    /// <summary>The bomb and the magic cube, each turning slowly on a holder at the same spot; bomb first, as the item ids go.</summary>
+    static GameObject[] SpinningPowerUps(Scene _scene, Transform _stage, Vector3 _at, string _bombName, string _magicName)
+    {
+        GameObject Holder(string _name, Func<Transform, GameObject> _model)
+        {
+            var holder = _scene.CreateObject(_name, _stage);
+            holder.transform.localPosition = _at;
+            _model(holder.transform).AddComponent<RealTimeSpin>().degreesPerSecond = new Vector3(0, 70, 0);
+            return holder;
+        }
+        return new[]
+        {
+            Holder(_bombName, h => BombLook(_scene, "BombModel", h, 0.95f)),
+            Holder(_magicName, h =>
+            {
+                var m = MagicLook(_scene, "MagicModel", h);
+                m.transform.localScale = new Vector3(0.78f);
+                m.transform.localEulerAngles = new Vector3(-15, 30, 0);
+                return m;
+            }),
+        };
+    }
+
     static CreateNewCubePopup BuildNewCubePopup(Scene _scene, Transform _canvas)
     {
         var p = PopupShell<CreateNewCubePopup>(_scene, _canvas, "CreateNewCubePopup", new Vector2(940, 1380));
@@ -258,25 +281,8 @@ public static partial class GameScene
         var rewardAt = new Vector3(-0.45f, -1.05f, 0);
         p.rewardFx = Sunburst(_scene, "RewardFx", stage.transform, rewardAt + new Vector3(0, 0, 0.8f), 1.15f).transform;
 
-        Transform Reward(string _name, Func<Transform, GameObject> _model)
-        {
-            var holder = _scene.CreateObject(_name, stage.transform);
-            holder.transform.localPosition = rewardAt;
-            var model = _model(holder.transform);
-            model.AddComponent<RealTimeSpin>().degreesPerSecond = new Vector3(0, 70, 0);
-            return holder.transform;
-        }
-        p.rewardObjs = new[]
-        {
-            Reward("BombReward", h => BombLook(_scene, "BombModel", h, 0.95f)),
-            Reward("MagicReward", h =>
-            {
-                var m = MagicLook(_scene, "MagicModel", h);
-                m.transform.localScale = new Vector3(0.78f);
-                m.transform.localEulerAngles = new Vector3(-15, 30, 0);
-                return m;
-            }),
-        };
+        var rewards = SpinningPowerUps(_scene, stage.transform, rewardAt, "BombReward", "MagicReward");
+        p.rewardObjs = new Transform?[] { rewards[0].transform, rewards[1].transform };
         p.rewardNumberText = CountLabel(_scene, "RewardNumber", stage.transform, new Vector3(0.85f, -1.05f, -0.2f), 0.75f);
 
         p.cubeCreatedText = UiBuild.Text(_scene, "CubeCreatedText", c, UiBuild.top, new Vector2(0, -110), new Vector2(860, 120), "New Cube!", 96, Color.white);
@@ -323,25 +329,7 @@ public static partial class GameScene
         p.itemFx = Sunburst(_scene, "ItemFx", stage.transform, itemAt + new Vector3(0, 0, 0.8f), 1.15f);
         p.itemFx.transform.localScale = Vector3.Zero;
 
-        GameObject Item(string _name, Func<Transform, GameObject> _model)
-        {
-            var holder = _scene.CreateObject(_name, stage.transform);
-            holder.transform.localPosition = itemAt;
-            var model = _model(holder.transform);
-            model.AddComponent<RealTimeSpin>().degreesPerSecond = new Vector3(0, 70, 0);
-            return holder;
-        }
-        p.itemObj = new[]
-        {
-            Item("BombItem", h => BombLook(_scene, "BombModel", h, 0.95f)),
-            Item("MagicItem", h =>
-            {
-                var m = MagicLook(_scene, "MagicModel", h);
-                m.transform.localScale = new Vector3(0.78f);
-                m.transform.localEulerAngles = new Vector3(-15, 30, 0);
-                return m;
-            }),
-        };
+        p.itemObj = SpinningPowerUps(_scene, stage.transform, itemAt, "BombItem", "MagicItem");
         p.textNumber = CountLabel(_scene, "ItemNumber", stage.transform, new Vector3(0.85f, 0, -0.2f), 0.75f);
 
         p.descriptionText = UiBuild.Text(_scene, "DescriptionText", c, UiBuild.center, new Vector2(0, -230), new Vector2(800, 190), "", 54, Color.white);
