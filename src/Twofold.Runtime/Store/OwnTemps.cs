@@ -86,12 +86,7 @@ public static class OwnTemps
                 {
                     if (!IsStale(pid, Directory.GetLastWriteTimeUtc(entry), IsRunning, now)) continue;
                     // Only an empty one: what is inside is not known to be ours.
-                    try
-                    {
-                        Directory.Delete(entry, false);
-                        removed.Add(name);
-                    }
-                    catch (Exception e) when (RegularFile.IsFileProblem(e)) { }
+                    if (TryDeleteFolder(entry, false)) removed.Add(name);
                 }
             }
         }
@@ -117,16 +112,21 @@ public static class OwnTemps
                 if (info.LinkTarget != null) continue;
                 if (!IsStale(pid, info.LastWriteTimeUtc, IsRunning, now)) continue;
                 // Links inside are removed as links, never followed.
-                try
-                {
-                    Directory.Delete(entry, true);
-                    removed.Add(name);
-                }
-                catch (Exception e) when (RegularFile.IsFileProblem(e)) { }
+                if (TryDeleteFolder(entry, true)) removed.Add(name);
             }
         }
         catch (Exception e) when (RegularFile.IsFileProblem(e)) { }
         return removed;
+    }
+
+    static bool TryDeleteFolder(string _path, bool _withContents)
+    {
+        try
+        {
+            Directory.Delete(_path, _withContents);
+            return true;
+        }
+        catch (Exception e) when (RegularFile.IsFileProblem(e)) { return false; }
     }
 
     static bool IsHex(ReadOnlySpan<char> _text, int _length)

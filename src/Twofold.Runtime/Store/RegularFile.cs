@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Twofold.Runtime;
 
 /// <summary>
@@ -18,17 +20,7 @@ public static class RegularFile
             if (!_followLinks && new FileInfo(_path).LinkTarget != null) throw new IOException("it is a link, and links are not followed here");
             return new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
         }
-        var handle = NativeFile.OpenRead(_path, _followLinks);
-        try
-        {
-            Check(NativeFile.KindOf(handle));
-            return new FileStream(handle, FileAccess.Read);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        return PlainOnly(NativeFile.OpenRead(_path, _followLinks), FileAccess.Read);
     }
 
     /// <summary>
@@ -92,17 +84,7 @@ public static class RegularFile
         // Made first if missing: created new, so a link planted at the name is not followed either.
         try { new FileStream(_path, AtomicFile.OwnerOnlyWrite(FileMode.CreateNew, FileShare.Read)).Dispose(); }
         catch (IOException) when (File.Exists(_path) || Directory.Exists(_path) || new FileInfo(_path).LinkTarget != null) { }
-        var handle = NativeFile.OpenAppend(_path);
-        try
-        {
-            Check(NativeFile.KindOf(handle));
-            return new FileStream(handle, FileAccess.Write);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        return PlainOnly(NativeFile.OpenAppend(_path), FileAccess.Write);
     }
 
     /// <summary>
@@ -110,6 +92,21 @@ public static class RegularFile
     /// keeps the rename with the file); a folder that cannot be flushed is left as it is.
     /// </summary>
     public static bool FlushFolder(string _dir) => !NativeFile.isSupported || NativeFile.FlushFolder(_dir);
+
+    /// <summary>A stream over an opened handle if it is a plain file; otherwise the handle is closed and the reason thrown.</summary>
+    static FileStream PlainOnly(SafeFileHandle _handle, FileAccess _access)
+    {
+        try
+        {
+            Check(NativeFile.KindOf(_handle));
+            return new FileStream(_handle, _access);
+        }
+        catch
+        {
+            _handle.Dispose();
+            throw;
+        }
+    }
 
     static void Check(NativeFile.Kind _kind)
     {
