@@ -71,8 +71,6 @@ public sealed partial class GameLayeringTests
         "board/CubeSpawner.SaveBoard.cs -> game",
         "board/CubeSpawner.cs -> game",
         "board/DangerWatch.cs -> game",
-        "board/LevelDataCreator.cs -> ui",
-        "board/LevelEditor.cs -> ui",
         "board/MoneyCube.cs -> game",
         "game/GameContext.cs -> services",
         "game/GameContext.cs -> ui",
@@ -81,19 +79,17 @@ public sealed partial class GameLayeringTests
         "game/GameManager.cs -> input",
         "game/GameManager.cs -> services",
         "game/GameManager.cs -> ui",
-        "game/GameManager.Watch.cs -> host",
-        "builder/GameScene.Watch.cs -> host",
-        "builder/SoundLibrary.cs -> host",
         "services/LeaderboardManager.cs -> host",
-        "services/ads/SimulatedMobileAds.cs -> host",
         "services/online/OnlineApi.cs -> host",
         "services/online/OnlineGameServices.cs -> host",
-        "ui/HomePopup.cs -> host",
         "ui/StatsPopup.cs -> builder",
-        "ui/UIManager.ScoreLabels.cs -> builder",
     };
 
-    [GeneratedRegex(@"\b(?:class|struct|enum|interface|record)\s+([A-Z]\w*)")]
+    /// <summary>
+    /// A type declared at the top of a file. A nested type is reached through its outer type's name, so a member or
+    /// a local function that shares a nested type's name (a task's <c>Result</c>) is no use of it.
+    /// </summary>
+    [GeneratedRegex(@"^(?:(?:public|internal|private|protected|sealed|static|abstract|partial|readonly|file|ref)\s+)*(?:class|struct|enum|interface|record)\s+([A-Z]\w*)", RegexOptions.Multiline)]
     private static partial Regex Declaration();
 
     [GeneratedRegex(@"//.*|""(?:\\.|[^""\\])*""")]

@@ -201,7 +201,7 @@ public static partial class GameScene
     }
 
     /// <summary>Merge bursts and score labels made up front, of each.</summary>
-    public const int burstObjects = 24;
+    public const int burstObjects = UIManager.scoreLabelsAtOnce;
 
     static void BuildBoard(Scene _scene, Func<string, GameObject> _root)
     {

@@ -13,6 +13,8 @@ public sealed class GameContext
     public AudioManager? audioManager;
     public AnalyticsService? analytics;
     public VideoCard? videoCard;
+    /// <summary>Whoever runs the game, asked to play a recorded game in its place; null where nothing could.</summary>
+    public IReplayWatching? watching;
     /// <summary>The identifier of the game's one leaderboard; its value is a setting of the build.</summary>
     public string leaderboardId = "";
     /// <summary>What the board tells the rest of the game.</summary>

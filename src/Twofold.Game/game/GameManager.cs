@@ -37,8 +37,6 @@ public sealed partial class GameManager : GameComponent
     /// <summary>A bomb or a magic cube was taken from the player's stock and put at the launch point.</summary>
     public readonly GameEvent<ItemKind> itemSpent = new();
     public int playTime;
-    /// <summary>The player asked to watch the best recorded game; the host acts on it between frames.</summary>
-    public bool watchReplayRequested;
     /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
     public int gamesStarted;
     /// <summary>Whether the game started last was the saved board rebuilt, not a fresh level.</summary>

@@ -39,7 +39,7 @@ public sealed class SimulationMathTests
         ["Twofold.Game.Board.FaceInk"] = ["System.MathF.Pow"],
         ["Twofold.Game.Input.DirectionBar"] = null,
         // The level editor of the authoring mode, and the sound synthesis.
-        ["Twofold.Game.Board.LevelEditor"] = null,
+        ["Twofold.Game.Builder.LevelEditor"] = null,
         ["Twofold.Game.Services.Audio.Synth"] = null,
         ["Twofold.Game.Services.Audio.MusicComposer"] = null,
         ["Twofold.Game.Services.Audio.SoundBank"] = null,
