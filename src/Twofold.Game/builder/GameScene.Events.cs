@@ -21,6 +21,14 @@ public static partial class GameScene
             game.gameManager?.record?.CountMerge(chain);
         });
 
+        // Scored as a merge is, but neither heard nor counted in the player's record.
+        board.doubled.AddListener(_m =>
+        {
+            game.uiManager?.ShowScoreLbl(_m.value, _m.point);
+            game.uiManager?.CountMerge();
+        });
+        board.blasted.AddListener(_b => game.uiManager?.ShowScoreLbl(GameConstant.FormatLong(_b.points), _b.point));
+
         board.newValue.AddListener(_n =>
         {
             var gm = game.gameManager;

@@ -36,7 +36,7 @@ public static partial class GameScene
     {
         _options ??= new GameSceneOptions();
         // The one place the game's managers are found: each enters itself here when it wakes.
-        _scene.Register(new GameContext());
+        _scene.Register(new GameContext(BoardContext.Of(_scene)));
         _scene.canvasSize = GameCanvas.size;
         var activate = new List<GameObject>();
         GameObject Root(string _name)

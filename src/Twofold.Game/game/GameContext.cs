@@ -8,8 +8,12 @@ namespace Twofold.Game.Game;
 /// </summary>
 public sealed class GameContext
 {
+    readonly BoardContext _boardSide;
+
+    public GameContext(BoardContext _boardSide) => this._boardSide = _boardSide;
+
     public GameManager? gameManager;
-    public CubeSpawner? cubeSpawner;
+    public CubeSpawner? cubeSpawner => _boardSide.cubeSpawner;
     public AudioManager? audioManager;
     public AnalyticsService? analytics;
     public VideoCard? videoCard;
@@ -18,7 +22,7 @@ public sealed class GameContext
     /// <summary>The identifier of the game's one leaderboard; its value is a setting of the build.</summary>
     public string leaderboardId = "";
     /// <summary>What the board tells the rest of the game.</summary>
-    public readonly BoardEvents board = new();
+    public BoardEvents board => _boardSide.events;
 
     public UIManager? uiManager => gameManager?.uiManagerScript;
 
@@ -30,7 +34,7 @@ public sealed class GameContext
     {
         var context = _scene.TryGet<GameContext>();
         if (context != null) return context;
-        context = new GameContext();
+        context = new GameContext(BoardContext.Of(_scene));
         _scene.Register(context);
         return context;
     }

@@ -6,7 +6,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game.Game;
 
 /// <summary>The game controller: owns the running game and drives its course.</summary>
-public sealed partial class GameManager : GameComponent
+public sealed partial class GameManager : GameComponent, IPlayState
 {
     public AdManager? adManager;
     public FallbackAdsManager? fallbackAdsManager;
@@ -70,13 +70,23 @@ public sealed partial class GameManager : GameComponent
     {
         Singleton.Claim(ref game.gameManager, this);
         detectTouchScript = gameObject.GetComponent<DetectTouch>();
-        if (game.gameManager == this) scene.faults.failed.AddListener(OnComponentFailed);
+        if (game.gameManager != this) return;
+        BoardContext.Of(scene).play = this;
+        scene.faults.failed.AddListener(OnComponentFailed);
     }
 
     protected override void OnDestroy()
     {
         if (game.gameManager == this) game.gameManager = null;
+        var board = BoardContext.Of(scene);
+        if (board.play == this) board.play = null;
     }
+
+    bool IPlayState.isPlaying => isPlaying;
+    long IPlayState.curScore => curScore;
+    int IPlayState.playTime => playTime;
+    GameObject? IPlayState.waitingCube => detectTouchScript?.targetCube;
+    CheckInOut? IPlayState.endLine => checkEndGame;
 
     KeyValueStore store => scene.store;
 
