@@ -68,8 +68,6 @@ public sealed partial class GameLayeringTests(ITestOutputHelper _output)
     {
         "game/GameContext.cs -> services",
         "game/GameContext.cs -> ui",
-        "game/GameManager.Items.cs -> input",
-        "game/GameManager.LossMoment.cs -> ui",
         "game/GameManager.cs -> input",
         "game/GameManager.cs -> services",
         "game/GameManager.cs -> ui",

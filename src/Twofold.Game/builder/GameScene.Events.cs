@@ -41,5 +41,15 @@ public static partial class GameScene
         });
 
         _gm.itemSpent.AddListener(_ => game.audioManager?.PlaySpawnCubeSound());
+        _gm.cubeWaiting.AddListener(_go => _gm.dirObj?.gameObject.GetComponent<DirectionBar>()?.SetTarget(_go));
+
+        _gm.lossShown.AddListener(() =>
+        {
+            var ui = game.uiManager;
+            ui?.ForceCloseAllPopupExcept(UIManager.endGamePopupIndex);
+            ui?.inputBlocker?.SetActive(true);
+        });
+        _gm.lossShownEnded.AddListener(() => game.uiManager?.inputBlocker?.SetActive(false));
+        _gm.endScreenDue.AddListener(() => game.uiManager?.OpenEndGamePopup());
     }
 }

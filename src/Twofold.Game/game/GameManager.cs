@@ -36,6 +36,8 @@ public sealed partial class GameManager : GameComponent, IPlayState
     public readonly GameEvent gameEnded = new();
     /// <summary>A bomb or a magic cube was taken from the player's stock and put at the launch point.</summary>
     public readonly GameEvent<ItemKind> itemSpent = new();
+    /// <summary>A cube, bomb or magic cube waits at the launch point: what the aim bar follows.</summary>
+    public readonly GameEvent<GameObject> cubeWaiting = new();
     public int playTime;
     /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
     public int gamesStarted;
@@ -227,11 +229,8 @@ public sealed partial class GameManager : GameComponent, IPlayState
         Await(go);
         go.transform.localScale = Vector3.Zero;
         go.SetActive(true);
-        if (dirObj != null)
-        {
-            dirObj.position = go.transform.position;
-            dirObj.gameObject.GetComponent<DirectionBar>()?.SetTarget(go);
-        }
+        if (dirObj != null) dirObj.position = go.transform.position;
+        cubeWaiting.Invoke(go);
         _showAim ??= ShowAimIfWaiting;
         scene.tweens.ScaleTo(go.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce)
             .OnComplete(_showAim, go).SetRecyclable();
