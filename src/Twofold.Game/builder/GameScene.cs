@@ -343,7 +343,7 @@ public static partial class GameScene
     static LevelDataAsset[] LoadShippedLevels(Log _log)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName);
-        var levels = LevelDataAsset.LoadFolder(dir, _log.Warning);
+        var levels = LevelFiles.LoadFolder(dir, _log.Warning);
         if (levels.Length == 0)
         {
             _log.Warning("No level files found in " + dir + "; games start on an empty board");

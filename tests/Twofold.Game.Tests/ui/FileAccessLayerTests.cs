@@ -5,10 +5,11 @@ using System.Reflection.PortableExecutable;
 namespace Twofold.Game.Tests;
 
 /// <summary>
-/// Screens show and ask; what is on the disk is read and written by the stores, the services and the host.
+/// Screens show and ask, the controller and the board play; what is on the disk is read and written by the stores,
+/// the services, the scene's builder and the host.
 /// Checked in the compiled code, so an alias, a <c>using static</c> or a lambda hides nothing.
 /// </summary>
-public sealed class ScreensFileAccessTests
+public sealed class FileAccessLayerTests
 {
     /// <summary>Types whose use touches the file system, by namespace and name; a null set bars every member.</summary>
     static readonly Dictionary<string, HashSet<string>?> _fileSystem = new(StringComparer.Ordinal)
@@ -24,16 +25,23 @@ public sealed class ScreensFileAccessTests
         ["System.IO.StreamWriter"] = new(StringComparer.Ordinal) { ".ctor" },
         ["System.IO.Path"] = new(StringComparer.Ordinal) { "GetTempPath", "GetTempFileName", "GetFullPath" },
         ["Twofold.Runtime.AtomicFile"] = null,
-        ["Twofold.Runtime.DamagedFile"] = null,
-        ["Twofold.Runtime.RegularFile"] = null,
+        // Its ReadJson only parses bytes already read.
+        ["Twofold.Runtime.DamagedFile"] = new(StringComparer.Ordinal) { "MoveAside", "TryReadAll" },
+        ["Twofold.Runtime.RegularFile"] = new(StringComparer.Ordinal) { "OpenRead", "TryReadAll", "OpenAppend", "FlushFolder" },
         ["Twofold.Runtime.OwnTemps"] = null,
     };
 
-    [Fact]
-    public void NoScreen_TouchesTheFileSystem()
+    /// <summary>The screens, the controller, the board, the input and what they share: none of them reads or writes a file.</summary>
+    [Theory]
+    [InlineData(typeof(HomePopup))]
+    [InlineData(typeof(GameManager))]
+    [InlineData(typeof(Cube))]
+    [InlineData(typeof(WindowKeys))]
+    [InlineData(typeof(GameConstant))]
+    public void NoScreenControllerOrBoardCode_TouchesTheFileSystem(Type _ofNamespace)
     {
-        var (found, screens) = FileSystemUses(typeof(HomePopup).Assembly.Location, typeof(HomePopup).Namespace!);
-        Assert.Contains(nameof(HomePopup), screens);
+        var (found, types) = FileSystemUses(_ofNamespace.Assembly.Location, _ofNamespace.Namespace!);
+        Assert.Contains(_ofNamespace.Name, types);
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
