@@ -1,7 +1,3 @@
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
-
 namespace Twofold.Game.Tests;
 
 /// <summary>
@@ -53,46 +49,11 @@ public sealed class FileAccessLayerTests
         Assert.Contains(found, f => f.StartsWith(nameof(WatchDesk) + " uses System.IO.File.", StringComparison.Ordinal));
     }
 
-    /// <summary>"Type uses Member" for each file-system member the types of a namespace reach in their code (nested types count as their outer one).</summary>
+    /// <summary>"Type uses Member" for each file-system member the types of a namespace reach in their code, and those types.</summary>
     static (List<string> found, HashSet<string> types) FileSystemUses(string _assembly, string _namespace)
     {
-        using var stream = File.OpenRead(_assembly);
-        using var pe = new PEReader(stream);
-        var md = pe.GetMetadataReader();
-        var barred = new Dictionary<int, string>();
-        foreach (var h in md.MemberReferences)
-        {
-            var m = md.GetMemberReference(h);
-            if (m.Parent.Kind != HandleKind.TypeReference) continue;
-            var t = md.GetTypeReference((TypeReferenceHandle)m.Parent);
-            var type = md.GetString(t.Namespace) + "." + md.GetString(t.Name);
-            var name = md.GetString(m.Name);
-            if (_fileSystem.TryGetValue(type, out var members) && (members == null || members.Contains(name))) barred[MetadataTokens.GetToken(h)] = type + "." + name;
-        }
-        var found = new List<string>();
-        var types = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var th in md.TypeDefinitions)
-        {
-            var def = md.GetTypeDefinition(th);
-            var outer = def;
-            while (outer.IsNested) outer = md.GetTypeDefinition(outer.GetDeclaringType());
-            if (md.GetString(outer.Namespace) != _namespace) continue;
-            var owner = md.GetString(outer.Name);
-            types.Add(owner);
-            foreach (var mh in def.GetMethods())
-            {
-                var rva = md.GetMethodDefinition(mh).RelativeVirtualAddress;
-                if (rva == 0) continue;
-                var il = pe.GetMethodBody(rva).GetILBytes()!;
-                // call, callvirt, newobj, and ldftn / ldvirtftn (a method handed on as a delegate) take a member token.
-                for (var i = 0; i + 4 < il.Length; i++)
-                {
-                    var at = il[i] is 0x28 or 0x6F or 0x73 ? i + 1 : il[i] == 0xFE && il[i + 1] is 0x06 or 0x07 && i + 5 < il.Length ? i + 2 : -1;
-                    if (at < 0) continue;
-                    if (barred.TryGetValue(BitConverter.ToInt32(il, at), out var member)) found.Add(owner + " uses " + member);
-                }
-            }
-        }
-        return (found.Distinct().ToList(), types);
+        var found = MemberUses.Of(_assembly, (_type, _member) => _fileSystem.TryGetValue(_type, out var members) && (members == null || members.Contains(_member)))
+            .Where(u => u.ns == _namespace).Select(u => u.type + " uses " + u.member).Distinct().ToList();
+        return (found, MemberUses.TypesOf(_assembly, _namespace));
     }
 }
