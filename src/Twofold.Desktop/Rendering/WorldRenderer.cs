@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Twofold.Game;
 using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
@@ -177,7 +176,7 @@ sealed class WorldRenderer
         _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 32);
-        _shadowTex = MakeTexture(Sdf.Rasterize(64, _p => Sdf.SoftAlpha(Sdf.RoundedBox(_p, new Vector2(0.30f), 0.16f), 0.2f)), false);
+        _shadowTex = MakeTexture(SdfImage.Rasterize(64, _p => Sdf.SoftAlpha(Sdf.RoundedBox(_p, new Vector2(0.30f), 0.16f), 0.2f)), false);
     }
 
     public void Unload()
@@ -300,7 +299,7 @@ sealed class WorldRenderer
         {
             var r = _meshes[_bigBoxes[i]];
             // The floor gets its tiles in the same pass: no extra layer to fill.
-            var tiled = r.gameObject.CompareTag(GameNames.groundTag);
+            var tiled = r.isGround;
             if (tiled) SetPattern(1f);
             DrawMeshRenderer(r, _worlds[_bigBoxes[i]], r.color);
             if (tiled) SetPattern(0f);
@@ -490,7 +489,7 @@ sealed class WorldRenderer
         for (var i = 0; i < _meshes.Count; i++)
         {
             var r = _meshes[i];
-            if (!r.gameObject.CompareTag(GameNames.groundTag)) continue;
+            if (!r.isGround) continue;
             var w = _worlds[i];
             var c = w.Translation;
             var e = r.mesh == MeshKind.Plane ? BoxExtents.Of(w, new Vector3(r.size.X, 0, r.size.Z)) : BoxExtents.Of(w, r.size);
@@ -511,7 +510,7 @@ sealed class WorldRenderer
         {
             var r = _meshes[i];
             if (!r.castsShadow || r.mesh != MeshKind.Cube || r.color.a < 0.5f) continue;
-            if (r.gameObject.CompareTag(GameNames.groundTag)) continue;
+            if (r.isGround) continue;
             if (_frame.Skips(r.transform, _only)) continue;
             var w = _worlds[i];
             var e = BoxExtents.Of(w, r.size);
