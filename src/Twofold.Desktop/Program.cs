@@ -7,8 +7,9 @@ using Twofold.Runtime;
 namespace Twofold.Desktop;
 
 /// <summary>
-/// Where the game meets the window: the one place here that knows the game. It hands the window the game's
-/// icons, colours and sounds; the renderer and the sound device draw and play only what they are given.
+/// Where the game meets the window. The game's icons, colours and sounds are handed to the window here; the
+/// renderer and the sound device draw and play only what they are given, and the back end knows no more of
+/// the game than its host interface.
 /// </summary>
 public static class Program
 {
