@@ -1,9 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Runtime;
-using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
-using TfColor = Twofold.Runtime.Color;
 using static Twofold.Desktop.Rendering.RenderKit;
 
 namespace Twofold.Desktop.Rendering;
