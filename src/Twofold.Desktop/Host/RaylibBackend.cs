@@ -26,6 +26,7 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
     Letterbox _box;
     /// <summary>The canvas of the scene shown, in reference units.</summary>
     System.Numerics.Vector2 _canvas;
+    bool _fitted;
     int _frame;
     /// <summary>Set by the start-up bench: say "first_frame" once the first frame is shown, then close.</summary>
     readonly bool _exitAfterFirstFrame = Environment.GetEnvironmentVariable("TWOFOLD_FIRST_FRAME_EXIT") == "1";
@@ -79,7 +80,9 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
         _hoverSource = _scene.FindComponent<UIInput>();
         SetIcon();
         StartupTrace.Mark("icon");
-        if (_options.windowWidth <= 0 || _options.windowHeight <= 0) FitToMonitor(_canvas);
+        // Sized once, to the first scene's canvas, before it shows; later the player's size stands.
+        if (!_fitted && (_options.windowWidth <= 0 || _options.windowHeight <= 0)) FitToMonitor(_canvas);
+        _fitted = true;
         if (_options.rememberWindow && _scene.dataDir != null)
         {
             _placementPath = Path.Combine(_scene.dataDir, WindowPlacement.fileName);
@@ -256,5 +259,6 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
         ButtonEdges.Forget();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
+        _fitted = false;
     }
 }
