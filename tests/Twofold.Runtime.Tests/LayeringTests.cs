@@ -71,10 +71,6 @@ public sealed partial class GameLayeringTests(ITestOutputHelper _output)
         "game/GameManager.cs -> input",
         "game/GameManager.cs -> services",
         "game/GameManager.cs -> ui",
-        "services/LeaderboardManager.cs -> host",
-        "services/online/OnlineApi.cs -> host",
-        "services/online/OnlineGameServices.cs -> host",
-        "ui/StatsPopup.cs -> builder",
     };
 
     /// <summary>

@@ -49,9 +49,7 @@ public sealed class Replay
     public DateOnly playDay => day ?? DateOnly.FromDateTime(recordedUtc);
 
     /// <summary>The build that plays: a replay from any other build is refused, its physics may differ.</summary>
-    public static string currentGameVersion { get; } =
-        (Assembly.GetEntryAssembly() ?? typeof(Replay).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? "0";
+    public static string currentGameVersion => GameVersion.current;
 
     /// <summary>The game with the highest score (the first of equals); null without games.</summary>
     public ReplayGame? bestGame

@@ -53,11 +53,18 @@ public sealed class WatchDesk : IReplayWatching
             _answered(cannotPlay);
             return;
         }
-        online.DownloadRun(_submissionId, (_replay, _error) =>
+        online.DownloadRun(_submissionId, ReadRun, (_replay, _error) =>
         {
             if (_replay == null) _answered(_error ?? cannotPlay);
             else if (_answered(null)) run = new RunToWatch(_replay, _player, _score);
         });
+    }
+
+    /// <summary>A downloaded run, or why this build cannot play it.</summary>
+    static (Replay? run, string? why) ReadRun(byte[] _bytes)
+    {
+        var loaded = Replay.Parse(_bytes);
+        return loaded.ok ? (loaded.replay, null) : (null, Replay.Reason(loaded.error!));
     }
 
     const string cannotPlay = "The run cannot be played.";

@@ -70,7 +70,7 @@ public sealed class LeaderboardManager : GameComponent
             return;
         }
         _postingDaily = text;
-        online.ReportScore(score, parts[0], parts[2], ReplayRecorder.DailyPath(scene.dataDir), _ok =>
+        online.ReportScore(score, parts[0], parts[2], ReplayFiles.DailyPath(scene.dataDir), _ok =>
         {
             if (_postingDaily == text) _postingDaily = null;
             if (_ok && scene.store.GetString(GameConstant.keyDailyToPost, "") == text)

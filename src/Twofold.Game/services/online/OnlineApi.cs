@@ -55,7 +55,7 @@ public sealed partial class OnlineApi : IDisposable
         _http.Timeout = Timeout.InfiniteTimeSpan;
         // Our answers are a few kilobytes: a server sending far more is not ours.
         _http.MaxResponseContentBufferSize = maxAnswerBytes;
-        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Twofold", Replay.currentGameVersion.Split('+')[0]));
+        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Twofold", GameVersion.current.Split('+')[0]));
     }
 
     public Uri baseAddress { get; }

@@ -59,7 +59,7 @@ public sealed class OnlineGameServices : IDisposable
 
     /// <summary>Posts a score with the best game's replay, under the idempotency key kept for that score.</summary>
     public void ReportScore(long _score, string _board, Action<bool> _completed) =>
-        ReportScore(_score, _board, IdempotencyKeyFor(_score), _scene.dataDir == null ? null : ReplayRecorder.BestPath(_scene.dataDir), _completed);
+        ReportScore(_score, _board, IdempotencyKeyFor(_score), _scene.dataDir == null ? null : ReplayFiles.BestPath(_scene.dataDir), _completed);
 
     /// <summary>Posts a score with the replay at <paramref name="_replayPath"/> under the given idempotency key.</summary>
     public void ReportScore(long _score, string _board, string _key, string? _replayPath, Action<bool> _completed)
@@ -101,17 +101,18 @@ public sealed class OnlineGameServices : IDisposable
     }
 
     /// <summary>
-    /// Downloads a verified run's replay and reads it off the game thread; the callback gets the replay, or what
-    /// to tell the player (a run from another build is refused here, before anything stops).
+    /// Downloads a verified run's replay and reads it with <paramref name="_read"/> off the game thread; the callback
+    /// gets what was read, or what to tell the player (a run the reader refuses is refused here, before anything
+    /// stops). The reader answers the run, or null and why it cannot be played.
     /// </summary>
-    public void DownloadRun(string _submissionId, Action<Replay?, string?> _completed)
+    public void DownloadRun<T>(string _submissionId, Func<byte[], (T? run, string? why)> _read, Action<T?, string?> _completed) where T : class
     {
         Run(async c =>
         {
             var r = await _session.api.ReplayAsync(_submissionId, c).ConfigureAwait(false);
-            if (!r.ok) return ((Replay?)null, (string?)("The run cannot be downloaded: " + r.error + "."));
-            var loaded = Replay.Parse(r.value!);
-            return loaded.ok ? (loaded.replay, null) : (null, "This run cannot be played here: " + Replay.Reason(loaded.error!) + ".");
+            if (!r.ok) return ((T?)null, (string?)("The run cannot be downloaded: " + r.error + "."));
+            var loaded = _read(r.value!);
+            return loaded.why == null ? (loaded.run, null) : (null, "This run cannot be played here: " + loaded.why + ".");
         }, v => _completed(v.Item1, v.Item2));
     }
 

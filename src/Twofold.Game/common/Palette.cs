@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game.Builder;
+namespace Twofold.Game.Common;
 
 /// <summary>Colours of the scene: one per power of two, the backgrounds, the board.</summary>
 public static class Palette
