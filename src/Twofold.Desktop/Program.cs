@@ -1,6 +1,7 @@
 using System.Reflection;
 using Twofold.Game.Board;
 using Twofold.Game.Builder;
+using Twofold.Game.Common;
 using Twofold.Game.Host;
 using Twofold.Runtime;
 
