@@ -54,8 +54,7 @@ public sealed class LayeringTests
 /// <summary>
 /// The game's folders stand in one direction: host, then builder (what assembles the scene), then ui, input and services
 /// side by side, then game (the controller), then board, then common (names, stored keys and score arithmetic that
-/// every folder shares). A file may use what is below its folder or beside it, never what is above. The files that
-/// still reach up are listed: the list may only get shorter.
+/// every folder shares). A file may use what is below its folder or beside it, never what is above.
 /// </summary>
 public sealed partial class GameLayeringTests(ITestOutputHelper _output)
 {
@@ -64,14 +63,6 @@ public sealed partial class GameLayeringTests(ITestOutputHelper _output)
         ["host"] = 5, ["builder"] = 4, ["ui"] = 3, ["input"] = 3, ["services"] = 3, ["game"] = 2, ["board"] = 1, ["common"] = 0,
     };
 
-    static readonly string[] _stillReachingUp =
-    {
-        "game/GameContext.cs -> services",
-        "game/GameContext.cs -> ui",
-        "game/GameManager.cs -> input",
-        "game/GameManager.cs -> services",
-        "game/GameManager.cs -> ui",
-    };
 
     /// <summary>
     /// A type declared at the top of a file. A nested type is reached through its outer type's name, so a member or
@@ -156,14 +147,11 @@ public sealed partial class GameLayeringTests(ITestOutputHelper _output)
     }
 
     [Fact]
-    public void NoFileOfTheGame_ReachesUpToAFolderAboveItsOwn_BeyondTheKnownOnes()
+    public void NoFileOfTheGame_ReachesUpToAFolderAboveItsOwn()
     {
         // Which folder leans on which, for whoever reads the test's output.
         _output.WriteLine(EdgeTable());
-        var up = ReachingUp();
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(GameSource(), "board"), "*.cs"));
-        Assert.Empty(up.Except(_stillReachingUp));
-        // A file that no longer reaches up comes off the list, so it cannot quietly start again.
-        Assert.Empty(_stillReachingUp.Except(up));
+        Assert.Empty(ReachingUp());
     }
 }

@@ -145,9 +145,9 @@ public static partial class GameScene
         var gm = gmGo.AddComponent<GameManager>();
         ListenToTheGame(_scene, gm);
         gm.adManager = ads;
-        gm.fallbackAdsManager = fallback;
         gm.leaderboardManager = leaderboard;
         gm.uiManagerScript = ui;
+        ui.fallbackAdsManager = fallback;
         gm.startPos = startPos.transform;
         gm.dirObj = dir.transform;
         gm.checkEndGame = checkInOut;

@@ -15,4 +15,16 @@ internal static class Singleton
         _instance = _candidate;
         return true;
     }
+
+    /// <summary>The same rule for a slot that knows the manager only by an interface.</summary>
+    public static bool ClaimSlot<TSlot, T>(ref TSlot? _slot, T _candidate) where TSlot : class where T : Component, TSlot
+    {
+        if (_slot is Component held && held != _candidate && !held.gameObject.isDestroyed)
+        {
+            _candidate.Destroy(_candidate.gameObject);
+            return false;
+        }
+        _slot = _candidate;
+        return true;
+    }
 }

@@ -14,9 +14,9 @@ public sealed class GameContext
 
     public GameManager? gameManager;
     public CubeSpawner? cubeSpawner => _boardSide.cubeSpawner;
-    public AudioManager? audioManager;
-    public AnalyticsService? analytics;
-    public VideoCard? videoCard;
+    public IGameSounds? sounds;
+    public IAnalyticsCheck? analyticsCheck;
+    public IVideoCover? videoCover;
     /// <summary>Whoever runs the game, asked to play a recorded game in its place; null where nothing could.</summary>
     public IReplayWatching? watching;
     /// <summary>The identifier of the game's one leaderboard; its value is a setting of the build.</summary>
@@ -24,10 +24,8 @@ public sealed class GameContext
     /// <summary>What the board tells the rest of the game.</summary>
     public BoardEvents board => _boardSide.events;
 
-    public UIManager? uiManager => gameManager?.uiManagerScript;
-
     /// <summary>A video covers the screen or is handing its outcome over: input stays with the card.</summary>
-    public bool isVideoShowing => videoCard is { } card && card.isShowing;
+    public bool isVideoShowing => videoCover is { } card && card.isShowing;
 
     /// <summary>The context of a scene, registered on first use where no builder did (a bare scene in a test).</summary>
     public static GameContext Of(Scene _scene)

@@ -50,13 +50,13 @@ public sealed partial class GameManager
         bombNumber = 0;
         moneyNumber = 0;
         ShowItemCounts();
-        if (uiManagerScript?.bestScoreText != null) uiManagerScript.bestScoreText.text = "Daily " + DailyGame.DayText(next.day);
+        if (screens?.bestScoreText != null) screens.bestScoreText.text = "Daily " + DailyGame.DayText(next.day);
     }
 
     void ShowItemCounts()
     {
-        if (uiManagerScript?.bombNumberText != null) uiManagerScript.bombNumberText.text = CountText(bombNumber);
-        if (uiManagerScript?.moneyNumberText != null) uiManagerScript.moneyNumberText.text = CountText(moneyNumber);
+        if (screens?.bombNumberText != null) screens.bombNumberText.text = CountText(bombNumber);
+        if (screens?.moneyNumberText != null) screens.moneyNumberText.text = CountText(moneyNumber);
     }
 
     /// <summary>What the preview shows: exact in the daily game, else the value if the next cube came now.</summary>
@@ -70,11 +70,11 @@ public sealed partial class GameManager
         dailyGameCounted = true;
         store.SetString(GameConstant.keyDailyResult, DailyGame.DayText(_daily.day) + " " + GameConstant.FormatLong(curScore));
         // With an online board the result waits for its post, under a key of its own so a retry is the same post.
-        if (leaderboardManager?.online != null)
+        if (leaderboard?.isOnline == true)
             store.SetString(GameConstant.keyDailyToPost, _daily.boardName + " " + GameConstant.FormatLong(curScore) + " "
                 + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
         store.Save();
-        leaderboardManager?.PostDaily();
+        leaderboard?.PostDaily();
         dailyFinished?.Invoke(_daily, curScore);
     }
 

@@ -11,6 +11,6 @@ public sealed partial class GameManager
     void OnComponentFailed(ComponentFault _fault)
     {
         SaveProgress();
-        uiManagerScript?.ShowToast(GameTexts.componentFailed);
+        screens?.ShowToast(GameTexts.componentFailed);
     }
 }

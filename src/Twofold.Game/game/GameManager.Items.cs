@@ -17,7 +17,7 @@ public sealed partial class GameManager
             store.SetInt(GameConstant.keyItemBomb, bombNumber);
             store.Save();
         }
-        var label = uiManagerScript?.bombNumberText;
+        var label = screens?.bombNumberText;
         if (label == null) return;
         label.text = CountText(bombNumber);
         PunchCount(label, 1.0f, () => label.text = CountText(bombNumber));
@@ -32,7 +32,7 @@ public sealed partial class GameManager
             store.SetInt(GameConstant.keyItemMoney, moneyNumber);
             store.Save();
         }
-        var label = uiManagerScript?.moneyNumberText;
+        var label = screens?.moneyNumberText;
         if (label == null) return;
         PunchCount(label, 0.5f, () => label.text = CountText(moneyNumber));
     }
@@ -67,7 +67,7 @@ public sealed partial class GameManager
         // The countdown stops: the next numbered cube comes only after this one is shot.
         _isSpawnedNextCube = true;
 
-        var touch = detectTouchScript;
+        var touch = launchTouch;
         // Whatever waited is lost, not given back.
         if (touch?.targetCube != null)
         {
@@ -90,7 +90,7 @@ public sealed partial class GameManager
 
     void PlacePowerUp(ObjectTemplate _template, float _scale)
     {
-        var touch = detectTouchScript;
+        var touch = launchTouch;
         var go = scene.pools.Spawn(GameNames.cubePool, _template, startPos!.position, Quaternion.Identity);
         Await(go);
         dirObj?.gameObject.SetActive(true);

@@ -24,7 +24,7 @@ public sealed partial class GameManager
     /// <summary>Makes the object the one waiting at the launch point, to be aimed and shot.</summary>
     void Await(GameObject _go)
     {
-        if (detectTouchScript != null) detectTouchScript.targetCube = _go;
+        if (launchTouch != null) launchTouch.targetCube = _go;
         LeaveNotice.Watch(_go, _onWaitingLeft ??= WaitingLeft);
     }
 
@@ -34,7 +34,7 @@ public sealed partial class GameManager
     /// </summary>
     void WaitingLeft(GameObject _go)
     {
-        var touch = detectTouchScript;
+        var touch = launchTouch;
         if (touch == null || touch.targetCube != _go) return;
         touch.targetCube = null;
         touch.isHold = false;
@@ -53,12 +53,12 @@ public sealed partial class GameManager
     {
         if (startPos == null) return false;
         var at = startPos.position;
-        var shot = detectTouchScript?.lastShot;
+        var shot = launchTouch?.lastShot;
         if (shot != null && shot.activeInHierarchy && Near(shot.transform.position, at)) return true;
         var cubes = game.cubeSpawner?.existCubes;
         if (cubes == null) return false;
         foreach (var c in cubes)
-            if (c.gameObject != detectTouchScript?.targetCube && Near(c.transform.position, at)) return true;
+            if (c.gameObject != launchTouch?.targetCube && Near(c.transform.position, at)) return true;
         return false;
     }
 

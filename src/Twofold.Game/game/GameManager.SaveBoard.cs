@@ -92,7 +92,7 @@ public sealed partial class GameManager
         {
             var most = CubeSpawner.maxBoardCubes.ToString(CultureInfo.InvariantCulture);
             scene.log.Warning("Saved board: " + leftOut + " cubes left out, the board holds at most " + most);
-            uiManagerScript?.ShowToast("Your saved board had more cubes than the board can hold, so only the first " + most + " were put back.");
+            screens?.ShowToast("Your saved board had more cubes than the board can hold, so only the first " + most + " were put back.");
         }
     }
 

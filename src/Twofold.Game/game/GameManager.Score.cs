@@ -19,7 +19,7 @@ public sealed partial class GameManager
     // Written into the label's own characters: a merge that beats the best makes no string.
     void ShowBest()
     {
-        var label = uiManagerScript?.bestScoreText;
+        var label = screens?.bestScoreText;
         if (label == null) return;
         Span<char> buf = stackalloc char[maxNumberText];
         label.SetText(buf[..WriteBestText(buf, bestScore)]);

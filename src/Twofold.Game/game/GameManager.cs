@@ -8,10 +8,9 @@ namespace Twofold.Game.Game;
 /// <summary>The game controller: owns the running game and drives its course.</summary>
 public sealed partial class GameManager : GameComponent, IPlayState
 {
-    public AdManager? adManager;
-    public FallbackAdsManager? fallbackAdsManager;
-    public LeaderboardManager? leaderboardManager;
-    public UIManager? uiManagerScript;
+    public IGameAds? ads;
+    public IDailyPoster? leaderboard;
+    public IGameScreens? screens;
     public Transform? startPos;
     public Transform? dirObj;
     public CheckInOut? checkEndGame;
@@ -19,14 +18,14 @@ public sealed partial class GameManager : GameComponent, IPlayState
     public ObjectTemplate? moneyTemplate;
     public Color[] bgColors = Array.Empty<Color>();
     public Camera? mainCam;
-    public DetectTouch? detectTouchScript;
+    public ILaunchTouch? launchTouch;
     public bool isPlaying;
     public bool isPause;
     public float maxTimeNextCube;
     float _curTimeNextCube;
     bool _isSpawnedNextCube;
     /// <summary>The looping tutorial hand; shown only before the first game on the install.</summary>
-    public HandTutorial? handTut;
+    public Component? handTut;
     public long curScore;
     public long bestScore;
     public int bombNumber;
@@ -46,7 +45,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     /// <summary>Games lost and games paid for to go on, since the scene started.</summary>
     public int lossCount, continueCount;
     /// <summary>The player's record over every game; the scene code sets it.</summary>
-    public PlayerRecord? record;
+    public IPlayerRecord? playerRecord;
     // This game reached a game over once already: a loss after a continue updates its score, not the count.
     bool _gameEndedOnce;
     volatile bool _analyticsCanUse;
@@ -71,7 +70,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     protected override void Awake()
     {
         Singleton.Claim(ref game.gameManager, this);
-        detectTouchScript = gameObject.GetComponent<DetectTouch>();
+        launchTouch = gameObject.GetComponent<ILaunchTouch>();
         if (game.gameManager != this) return;
         BoardContext.Of(scene).play = this;
         scene.faults.failed.AddListener(OnComponentFailed);
@@ -87,7 +86,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     bool IPlayState.isPlaying => isPlaying;
     long IPlayState.curScore => curScore;
     int IPlayState.playTime => playTime;
-    GameObject? IPlayState.waitingCube => detectTouchScript?.targetCube;
+    GameObject? IPlayState.waitingCube => launchTouch?.targetCube;
     CheckInOut? IPlayState.endLine => checkEndGame;
 
     KeyValueStore store => scene.store;
@@ -95,27 +94,27 @@ public sealed partial class GameManager : GameComponent, IPlayState
     protected override void Start()
     {
         scene.input.multiTouchEnabled = false;
-        game.analytics?.CheckAndFixDependencies(OnAnalyticsChecked);
-        adManager?.Init();
+        game.analyticsCheck?.CheckAndFixDependencies(OnAnalyticsChecked);
+        ads?.Init();
 
         var best = store.GetString(GameConstant.keyBestScore, "0");
         if (best.Length != 0) bestScore = GameConstant.ParseLong(best, bestScore);
 
         bombNumber = store.GetInt(GameConstant.keyItemBomb, 0);
-        if (uiManagerScript?.bombNumberText != null) uiManagerScript.bombNumberText.text = bombNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (screens?.bombNumberText != null) screens.bombNumberText.text = bombNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         moneyNumber = store.GetInt(GameConstant.keyItemMoney, 0);
-        if (uiManagerScript?.moneyNumberText != null) uiManagerScript.moneyNumberText.text = moneyNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (screens?.moneyNumberText != null) screens.moneyNumberText.text = moneyNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        detectTouchScript?.releaseTouchEvent.AddListener(ReleasedTouch);
+        launchTouch?.releaseTouchEvent.AddListener(ReleasedTouch);
         checkEndGame?.endGameEvent.AddListener(EndGame);
 
         ShowBest();
         // Read now, so a damaged record is told at the start like the other files.
-        record?.Load();
+        playerRecord?.Load();
 
-        (uiManagerScript?.popupList[UIManager.settingPopupIndex] as SettingPanel)?.CheckSoundInfo();
+        screens?.CheckSoundInfo();
 
-        if (uiManagerScript != null) updateScoreEvent.AddListener(uiManagerScript.UpdateScore);
+        if (screens != null) updateScoreEvent.AddListener(screens.UpdateScore);
 
         playTime = store.GetInt(GameConstant.keyPlayTime, 0);
         if (playTime == 0 && handTut != null)
@@ -131,7 +130,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     {
         // May run on a worker thread: it writes the one flag and nothing else.
         if (_available) analyticsCanUse = true;
-        else game.analytics?.ReportUnavailable(_status);
+        else game.analyticsCheck?.ReportUnavailable(_status);
     }
 
     IEnumerator StartDelay()
@@ -143,13 +142,13 @@ public sealed partial class GameManager : GameComponent, IPlayState
     public void StartGame(float _delay)
     {
         // A game left for a new one (retry, home) counts as played once something was scored in it.
-        if (!_gameEndedOnce && curScore > 0) record?.GameEnded(curScore, HighestCube(), false);
+        if (!_gameEndedOnce && curScore > 0) playerRecord?.GameEnded(curScore, HighestCube(), false);
         _gameEndedOnce = false;
         BeginDailyOrNormal();
         gamesStarted++;
-        game.audioManager?.PlayMusic();
-        game.audioManager?.PlayStartGameSound();
-        adManager?.HideBanner();
+        game.sounds?.PlayMusic();
+        game.sounds?.PlayStartGameSound();
+        ads?.HideBanner();
 
         if (mainCam != null && bgColors.Length > 0)
             mainCam.backgroundColor = bgColors[scene.random.Range(0, bgColors.Length)];
@@ -167,11 +166,11 @@ public sealed partial class GameManager : GameComponent, IPlayState
         _heldPowerUp = null;
         _unsettled.Clear();
 
-        uiManagerScript?.moveText?.SetActive(true);
-        uiManagerScript?.ResetCombo();
+        screens?.moveText?.SetActive(true);
+        screens?.ResetCombo();
         SetPlayDelay(true, _delay);
         UpdateScore(0);
-        detectTouchScript?.Init();
+        launchTouch?.Init();
         spawner.Init();
 
         // The daily game never takes up a saved board.
@@ -182,7 +181,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
             else spawner.SpawnLevel();
             SpawnCube(0);
         }
-        else if (detectTouchScript?.targetCube == null)
+        else if (launchTouch?.targetCube == null)
         {
             SpawnCube(0);
         }
@@ -205,7 +204,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
         {
             if (i >= all.Count) continue;
             var c = all[i];
-            if (c is (Bomb or MoneyCube) && c.isActiveAndEnabled && c.gameObject != detectTouchScript?.targetCube)
+            if (c is (Bomb or MoneyCube) && c.isActiveAndEnabled && c.gameObject != launchTouch?.targetCube)
                 c.gameObject.SetActive(false);
         }
     }
@@ -221,7 +220,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
 
     public void SpawnCube(long _point)
     {
-        game.audioManager?.PlaySpawnCubeSound();
+        game.sounds?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
         if (_point == 0 && _daily != null) _point = _daily.Next();
         _launchWait = 0f;
@@ -234,7 +233,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
         _showAim ??= ShowAimIfWaiting;
         scene.tweens.ScaleTo(go.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce)
             .OnComplete(_showAim, go).SetRecyclable();
-        if (detectTouchScript != null) detectTouchScript.isBusy = false;
+        if (launchTouch != null) launchTouch.isBusy = false;
     }
 
     Action<object>? _showAim;
@@ -242,7 +241,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     /// <summary>Only for a cube still waiting: one shot while it grew, or lost with the game, has no aim to show.</summary>
     void ShowAimIfWaiting(object _cube)
     {
-        var touch = detectTouchScript;
+        var touch = launchTouch;
         if (touch == null || touch.targetCube == _cube) dirObj?.gameObject.SetActive(true);
     }
 
@@ -291,7 +290,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
         lossCount++;
         _unsettled.Clear();
         BeginLossMoment();
-        var touch = detectTouchScript;
+        var touch = launchTouch;
         if (touch != null && touch.targetCube != null)
         {
             var waiting = touch.targetCube;
@@ -307,7 +306,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
         }
         HideAimHelp();
         game.cubeSpawner?.ResetSaveGameData();
-        record?.GameEnded(curScore, HighestCube(), _gameEndedOnce);
+        playerRecord?.GameEnded(curScore, HighestCube(), _gameEndedOnce);
         KeepDailyResult();
         _gameEndedOnce = true;
         scene.log.Error("=========================END=====================");
@@ -321,7 +320,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     void HideAimHelp()
     {
         dirObj?.gameObject.SetActive(false);
-        uiManagerScript?.moveText?.SetActive(false);
+        screens?.moveText?.SetActive(false);
         if (handTut != null && handTut.gameObject.activeSelf)
         {
             handTut.enabled = false;
@@ -370,6 +369,6 @@ public sealed partial class GameManager : GameComponent, IPlayState
         store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
         if (isPlaying) game.cubeSpawner?.SaveGame();
         else store.Save();
-        record?.Save();
+        playerRecord?.Save();
     }
 }

@@ -4,7 +4,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game.Input;
 
 /// <summary>Aims the waiting cube with a sideways drag in the lower half of the screen and shoots it on release.</summary>
-public sealed class DetectTouch : GameComponent
+public sealed class DetectTouch : GameComponent, ILaunchTouch
 {
     public const float leftLimit = -2.361f;
     public const float rightLimit = 2.345f;
@@ -21,6 +21,11 @@ public sealed class DetectTouch : GameComponent
     public GameObject? lastShot;
     float _harftScreenY;
     UIInput? _uiInput;
+
+    GameObject? ILaunchTouch.targetCube { get => targetCube; set => targetCube = value; }
+    GameObject? ILaunchTouch.lastShot => lastShot;
+    bool ILaunchTouch.isBusy { get => isBusy; set => isBusy = value; }
+    GameEvent ILaunchTouch.releaseTouchEvent => releaseTouchEvent;
 
     public bool isHold
     {

@@ -9,7 +9,7 @@ namespace Twofold.Game.Services;
 /// <see cref="onReceiveRewardEvent"/> when a video closes after earning its reward. It also requests
 /// a banner and an interstitial at start, which the game never displays itself.
 /// </summary>
-public sealed class AdManager : Component
+public sealed class AdManager : Component, IGameAds
 {
     public const float interstitialRetrySeconds = 8f;
     public const float rewardedRetrySeconds = 15f;

@@ -3,7 +3,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Services;
 
 /// <summary>The single sound player: effects as overlapping one-shots, one music track at a time.</summary>
-public sealed class AudioManager : GameComponent
+public sealed class AudioManager : GameComponent, IGameSounds
 {
 
     public AudioClip[] clips = Array.Empty<AudioClip>();
@@ -11,7 +11,7 @@ public sealed class AudioManager : GameComponent
     public AudioSource? fxSource;
     public AudioSource? musicSource;
 
-    protected override void Awake() => Singleton.Claim(ref game.audioManager, this);
+    protected override void Awake() => Singleton.ClaimSlot(ref game.sounds, this);
 
     protected override void OnDestroy()
     {

@@ -3,7 +3,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Services;
 
 /// <summary>Signs the player in and posts a waiting best score to the leaderboard.</summary>
-public sealed class LeaderboardManager : GameComponent
+public sealed class LeaderboardManager : GameComponent, IDailyPoster
 {
     /// <summary>The provider; the scene code sets it.</summary>
     public LocalGameServices? services;
@@ -11,6 +11,8 @@ public sealed class LeaderboardManager : GameComponent
     public OnlineGameServices? online;
     /// <summary>The waiting score whose post is running, so a second call does not post it again meanwhile.</summary>
     string? _posting;
+
+    bool IDailyPoster.isOnline => online != null;
 
     protected override void Start() => Initialize();
 

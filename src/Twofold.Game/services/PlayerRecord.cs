@@ -8,7 +8,7 @@ namespace Twofold.Game.Services;
 /// score, highest cube, merges, longest chain and the last scores. Written whole, the owner's only; a damaged
 /// file is set aside and the record starts again, and the player is told.
 /// </summary>
-public sealed class PlayerRecord
+public sealed class PlayerRecord : IPlayerRecord
 {
     public const string fileName = "stats.json";
     public const int keptScores = 50;

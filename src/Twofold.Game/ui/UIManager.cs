@@ -5,7 +5,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game.UI;
 
 /// <summary>The screen manager and the head-up display.</summary>
-public sealed partial class UIManager : GameComponent
+public sealed partial class UIManager : GameComponent, IGameScreens
 {
     public const int endGamePopupIndex = 0;
     public const int newCubePopupIndex = 1;
@@ -20,6 +20,14 @@ public sealed partial class UIManager : GameComponent
     public Label? bombNumberText;
     public Label? moneyNumberText;
     public GameObject? moveText;
+    /// <summary>The second provider of videos, asked when the first has none.</summary>
+    public FallbackAdsManager? fallbackAdsManager;
+
+    Label? IGameScreens.bestScoreText => bestScoreText;
+    Label? IGameScreens.bombNumberText => bombNumberText;
+    Label? IGameScreens.moneyNumberText => moneyNumberText;
+    GameObject? IGameScreens.moveText => moveText;
+    void IGameScreens.CheckSoundInfo() => (popupList[settingPopupIndex] as SettingPanel)?.CheckSoundInfo();
     public PopupBase?[] popupList = new PopupBase?[6];
     public GameObject? canvasHome;
     /// <summary>The question about play data, over the first home screen.</summary>
@@ -199,9 +207,11 @@ public sealed partial class UIManager : GameComponent
     {
         var gm = _game.gameManager;
         if (gm == null) return false;
-        if (gm.adManager != null && gm.adManager.IsVideoRewardLoaded()) return true;
-        if (gm.fallbackAdsManager == null) return false;
-        return gm.fallbackAdsManager.IsLoadedReward() || gm.fallbackAdsManager.IsLoadedInterstitial();
+        var ads = gm.adManager;
+        if (ads != null && ads.IsVideoRewardLoaded()) return true;
+        var fallback = gm.fallbackAdsManager;
+        if (fallback == null) return false;
+        return fallback.IsLoadedReward() || fallback.IsLoadedInterstitial();
     }
 
     /// <summary>Shows a video from the first provider that has one; the completion runs when the reward is due.</summary>
@@ -209,11 +219,12 @@ public sealed partial class UIManager : GameComponent
     {
         var gm = _game.gameManager;
         if (gm == null) return;
-        if (gm.adManager != null && gm.adManager.IsVideoRewardLoaded())
+        var ads = gm.adManager;
+        if (ads != null && ads.IsVideoRewardLoaded())
         {
-            gm.adManager.onReceiveRewardEvent.RemoveAllListeners();
-            gm.adManager.onReceiveRewardEvent.AddListener(_onComplete);
-            gm.adManager.ShowVideo();
+            ads.onReceiveRewardEvent.RemoveAllListeners();
+            ads.onReceiveRewardEvent.AddListener(_onComplete);
+            ads.ShowVideo();
             return;
         }
         var fallback = gm.fallbackAdsManager;

@@ -98,7 +98,7 @@ public sealed class WindowInputTests
     static Rig Ready()
     {
         var r = new Rig();
-        Assert.True(r.RunUntil(() => r.gm.isPlaying && r.gm.detectTouchScript!.targetCube != null && !r.gm.detectTouchScript.isBusy), "no cube to shoot");
+        Assert.True(r.RunUntil(() => r.gm.isPlaying && r.gm.detectTouchScript!.targetCube != null && !r.gm.detectTouchScript!.isBusy), "no cube to shoot");
         return r;
     }
 

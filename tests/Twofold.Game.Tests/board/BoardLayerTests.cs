@@ -14,6 +14,7 @@ public sealed class BoardLayerTests
     const string root = "Twofold.Game.";
 
     [Theory]
+    [InlineData("Game", new[] { "Board", "Common" })]
     [InlineData("Board", new[] { "Common" })]
     [InlineData("Common", new string[0])]
     public void TheCompiledCode_UsesNothingAboveIt(string _folder, string[] _below)

@@ -31,7 +31,7 @@ public sealed class FrameAllocationTests
             Assert.True(round.gameBytes - round.physicsBytes <= 0, $"round {r}: {round.gameBytes - round.physicsBytes} bytes beyond the physics");
         }
         Assert.Equal(GameConstant.FormatLong(play.g.gm.curScore), play.g.gm.uiManagerScript!.scoreText!.text);
-        Assert.Equal("Best: " + GameConstant.FormatLong(play.g.gm.bestScore), play.g.gm.uiManagerScript.bestScoreText!.text);
+        Assert.Equal("Best: " + GameConstant.FormatLong(play.g.gm.bestScore), play.g.gm.uiManagerScript!.bestScoreText!.text);
     }
 
     readonly record struct RoundResult(bool shot, bool chain, long gameBytes, long physicsBytes);

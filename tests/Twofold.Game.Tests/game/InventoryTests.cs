@@ -40,7 +40,7 @@ public sealed class InventoryTests
         Assert.Equal(4, g.gm.bombNumber);
         Assert.Equal(7, g.gm.moneyNumber);
         Assert.Equal("4", g.gm.uiManagerScript!.bombNumberText!.text);
-        Assert.Equal("7", g.gm.uiManagerScript.moneyNumberText!.text);
+        Assert.Equal("7", g.gm.uiManagerScript!.moneyNumberText!.text);
     }
 
     [Theory]

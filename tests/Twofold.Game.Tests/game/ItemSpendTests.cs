@@ -32,7 +32,7 @@ public sealed class ItemSpendTests
         g.Frames(30);
         Assert.False(g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!.isOpen);
         // The home screen now covers the finished board; the button's own handler still refuses.
-        Assert.True(g.gm.uiManagerScript.popupList[UIManager.homePopupIndex]!.isOpen);
+        Assert.True(g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!.isOpen);
         var errors = Plays(g, errorClip);
 
         Twofold.Runtime.UI.UIHitTest.FindButtonByName(g.scene, _button)!.onClick.Invoke();

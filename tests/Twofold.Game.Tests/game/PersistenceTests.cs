@@ -40,7 +40,7 @@ public sealed class PersistenceTests
         Assert.True(g.gm.uiManagerScript!.moveText!.activeSelf);
         g.Press(540, 300);
         Assert.False(g.gm.handTut.gameObject.activeSelf);
-        Assert.False(g.gm.uiManagerScript.moveText.activeSelf);
+        Assert.False(g.gm.uiManagerScript!.moveText!.activeSelf);
     }
 
     [Fact]

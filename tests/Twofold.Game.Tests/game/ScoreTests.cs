@@ -72,7 +72,7 @@ public sealed class ScoreTests
             g.gm.UpdateScore(7);
             g.gm.UpdateScore(_score);
             Assert.Equal(_shown, g.gm.uiManagerScript!.scoreText!.text);
-            Assert.Equal(_best, g.gm.uiManagerScript.bestScoreText!.text);
+            Assert.Equal(_best, g.gm.uiManagerScript!.bestScoreText!.text);
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }
@@ -85,11 +85,11 @@ public sealed class ScoreTests
         g.gm.UpdateScore(120);
         Assert.Equal(120, g.gm.bestScore);
         Assert.Equal("Best: 120", g.gm.uiManagerScript!.bestScoreText!.text);
-        Assert.Equal("120", g.gm.uiManagerScript.scoreText!.text);
+        Assert.Equal("120", g.gm.uiManagerScript!.scoreText!.text);
 
-        g.gm.uiManagerScript.bestScoreText.text = "untouched";
+        g.gm.uiManagerScript!.bestScoreText!.text = "untouched";
         g.gm.UpdateScore(120);
-        Assert.Equal("untouched", g.gm.uiManagerScript.bestScoreText.text);
+        Assert.Equal("untouched", g.gm.uiManagerScript!.bestScoreText!.text);
 
         g.gm.UpdateScore(40);
         Assert.Equal(40, g.gm.curScore);

@@ -167,7 +167,7 @@ public sealed class ReplayTests : IDisposable
             var gm = GameContext.Of(_scene).gameManager!;
             if (_waitingSince < 0)
             {
-                if (gm.isPlaying && gm.detectTouchScript?.targetCube != null && !gm.detectTouchScript.isBusy) _waitingSince = _frame;
+                if (gm.isPlaying && gm.detectTouchScript?.targetCube != null && !gm.detectTouchScript!.isBusy) _waitingSince = _frame;
                 return;
             }
             switch (_frame - _waitingSince)

@@ -72,7 +72,7 @@ public sealed class WatchRunTests : IDisposable
             g.Click("WatchTop1");
             Assert.True(Pump(g, () => g.gm.uiManagerScript!.toastMessage != null));
             Assert.Contains("cannot be played here", g.gm.uiManagerScript!.toastMessage);
-            Assert.Contains("0.0.1+elsewhere", g.gm.uiManagerScript.toastMessage);
+            Assert.Contains("0.0.1+elsewhere", g.gm.uiManagerScript!.toastMessage);
             Assert.Null(g.app.watchDesk!.run);
 
             g.Click("WatchTop0");

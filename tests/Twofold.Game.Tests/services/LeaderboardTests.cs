@@ -16,7 +16,7 @@ public sealed class LeaderboardTests
         g.scene.store.SetString(GameConstant.keyScoreToPost, "5000000000");
         g.gm.leaderboardManager!.UpdateScore();
         Assert.Equal("", g.scene.store.GetString(GameConstant.keyScoreToPost, "x"));
-        Assert.Equal(5_000_000_000, g.gm.leaderboardManager.services!.ReadScores()[0].score);
+        Assert.Equal(5_000_000_000, g.gm.leaderboardManager!.services!.ReadScores()[0].score);
     }
 
     [Fact]
@@ -29,14 +29,14 @@ public sealed class LeaderboardTests
         services.tellPlayer = told.Add;
         services.beforeWrite = () => throw new IOException("No space left on device");
         g.scene.store.SetString(GameConstant.keyScoreToPost, "300");
-        for (var i = 0; i < 3; i++) g.gm.leaderboardManager.UpdateScore();
+        for (var i = 0; i < 3; i++) g.gm.leaderboardManager!.UpdateScore();
 
         Assert.Single(told);
         Assert.Single(g.scene.log.entries, e => e.message.StartsWith("Leaderboard post failed", StringComparison.Ordinal));
         Assert.Equal("300", g.scene.store.GetString(GameConstant.keyScoreToPost, ""));
 
         services.beforeWrite = null;
-        g.gm.leaderboardManager.UpdateScore();
+        g.gm.leaderboardManager!.UpdateScore();
         Assert.Equal("", g.scene.store.GetString(GameConstant.keyScoreToPost, "x"));
         Assert.Equal(300, services.ReadScores()[0].score);
         Assert.Contains(g.scene.log.entries, e => e.message.EndsWith("is written again", StringComparison.Ordinal));
@@ -73,7 +73,7 @@ public sealed class LeaderboardTests
         Assert.True(g.RunUntil(() => g.gm.isPlaying));
         Assert.Contains(g.scene.log.entries, e => e.level == LogLevel.Error && e.message == "FAILED TO LOGIN");
         g.scene.store.SetString(GameConstant.keyScoreToPost, "120");
-        g.gm.leaderboardManager.UpdateScore();
+        g.gm.leaderboardManager!.UpdateScore();
         Assert.Equal("120", g.scene.store.GetString(GameConstant.keyScoreToPost, ""));
     }
 
@@ -88,7 +88,7 @@ public sealed class LeaderboardTests
         g.Frames(100);
         ((EndGamePopup)g.gm.uiManagerScript!.popupList[0]!).OnClickHome();
         g.Frames(100);
-        var home = (HomePopup)g.gm.uiManagerScript.popupList[UIManager.homePopupIndex]!;
+        var home = (HomePopup)g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!;
         home.OnClickLeaderBoard();
         var board = g.scene.FindComponent<LeaderboardPopup>()!;
         Assert.True(board.gameObject.activeSelf);
@@ -113,7 +113,7 @@ public sealed class LeaderboardTests
 
         Assert.Equal("mine", File.ReadAllText(victim));
         Assert.Null(new FileInfo(FilePath(g)).LinkTarget);
-        Assert.Equal(300, g.gm.leaderboardManager.services!.ReadScores()[0].score);
+        Assert.Equal(300, g.gm.leaderboardManager!.services!.ReadScores()[0].score);
         Assert.Equal(FileModes.ownerOnly, FileModes.Of(FilePath(g)));
     }
 }

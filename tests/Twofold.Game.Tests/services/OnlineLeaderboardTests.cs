@@ -166,7 +166,7 @@ public sealed class OnlineLeaderboardTests : IDisposable
         Assert.True(Pump(g, () => _server.held == 1));
         g.scene.store.SetString(GameConstant.keyScoreToPost, "260");
         _server.Release();
-        Assert.True(Pump(g, () => g.gm.leaderboardManager.online!.running == 0 && g.scene.gameThread.pendingCount == 0));
+        Assert.True(Pump(g, () => g.gm.leaderboardManager!.online!.running == 0 && g.scene.gameThread.pendingCount == 0));
         g.Frames(2);
         Assert.Equal("260", Waiting(g));
     }

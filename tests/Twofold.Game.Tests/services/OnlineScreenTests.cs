@@ -68,7 +68,7 @@ public sealed class OnlineScreenTests : IDisposable
         var online = g.gm.leaderboardManager!.online!;
         Assert.True(Pump(g, () => online.signedIn));
         g.scene.store.SetString(GameConstant.keyScoreToPost, "620");
-        g.gm.leaderboardManager.UpdateScore();
+        g.gm.leaderboardManager!.UpdateScore();
         Assert.True(Pump(g, () => online.lastPost != null));
 
         online.ShowLeaderboardUI();
@@ -138,7 +138,7 @@ public sealed class OnlineScreenTests : IDisposable
         var online = g.gm.leaderboardManager!.online!;
         Assert.True(Pump(g, () => online.signedIn && g.gm.isPlaying));
         var home = (SettingHomePopup)g.gm.uiManagerScript!.popupList[UIManager.settingHomePopupIndex]!;
-        g.gm.uiManagerScript.canvasHome!.SetActive(true);
+        g.gm.uiManagerScript!.canvasHome!.SetActive(true);
         home.gameObject.SetActive(true);
         home.Open();
         var name = home.nameSetting!;

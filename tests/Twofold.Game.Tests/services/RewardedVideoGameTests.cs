@@ -37,7 +37,7 @@ public sealed class RewardedVideoGameTests
         Assert.True(g.scene.log.Contains(LogLevel.Info, "HandleRewardedAdRewarded event received for 1 Reward"));
         Assert.True(g.scene.log.Contains(LogLevel.Info, "HandleRewardedAdClosed event received"));
 
-        Assert.True(g.RunUntil(g.gm.adManager.IsVideoRewardLoaded, 60));
+        Assert.True(g.RunUntil(g.gm.adManager!.IsVideoRewardLoaded, 60));
         g.Frames(60);
         Assert.Equal(1, rewards);
     }
@@ -116,7 +116,7 @@ public sealed class RewardedVideoGameTests
         var card = ShortCard(g);
         Assert.True(g.RunUntil(() => g.gm.isPlaying && UIManager.IsVideoAvailable(g.game)), "no game with a video ready");
         g.gm.uiManagerScript!.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
-        var p = (CreateNewCubePopup)g.gm.uiManagerScript.popupList[UIManager.newCubePopupIndex]!;
+        var p = (CreateNewCubePopup)g.gm.uiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
         Assert.True(g.RunUntil(() => p.noButton!.localScale.X >= 1f, 400), "no thanks never showed");
         g.Click("RewardVideoButton");
         Assert.True(card.isPlaying);
@@ -225,7 +225,7 @@ public sealed class RewardedVideoGameTests
 
         g.scene.FindComponent<AdNetworkLoop>()!.fillRate = 1f;
         g.Frames(15 * 60);
-        Assert.True(g.gm.adManager.IsVideoRewardLoaded());
+        Assert.True(g.gm.adManager!.IsVideoRewardLoaded());
         Assert.Equal(2, failures());
     }
 

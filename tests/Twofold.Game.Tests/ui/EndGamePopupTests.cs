@@ -137,11 +137,11 @@ public sealed class EndGamePopupTests
         Lose(g);
         g.gm.uiManagerScript!.OpenMainHomeUI();
         g.Frames(5);
-        Assert.Equal(2, g.gm.uiManagerScript.popupList.Count(x => x != null && x.gameObject.activeSelf));
+        Assert.Equal(2, g.gm.uiManagerScript!.popupList.Count(x => x != null && x.gameObject.activeSelf));
         g.scene.input.backPressedThisFrame = true;
         g.Frames(60);
-        var open = g.gm.uiManagerScript.popupList.Where(x => x != null && x.gameObject.activeSelf).ToArray();
-        Assert.Same(g.gm.uiManagerScript.popupList[UIManager.homePopupIndex], Assert.Single(open));
+        var open = g.gm.uiManagerScript!.popupList.Where(x => x != null && x.gameObject.activeSelf).ToArray();
+        Assert.Same(g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex], Assert.Single(open));
         Assert.False(g.gm.isPlaying);
     }
 

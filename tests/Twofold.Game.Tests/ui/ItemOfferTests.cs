@@ -54,7 +54,7 @@ public sealed class ItemOfferTests
         Assert.True(p.gameObject.activeSelf);
         Assert.Equal(_itemId, p.itemId);
         Assert.True(g.gm.isPause);
-        Assert.Equal(clicks + 1, g.scene.audio.PlayCount(g.game.audioManager.clips[7].name));
+        Assert.Equal(clicks + 1, g.scene.audio.PlayCount(g.game.audioManager!.clips[7].name));
         Assert.True(p.cam!.activeSelf);
         Assert.True(p.itemObj[_itemId]!.activeSelf);
         Assert.False(p.itemObj[1 - _itemId]!.activeSelf);
@@ -210,7 +210,7 @@ public sealed class ItemOfferTests
         Assert.True(g.RunUntil(() => g.gm.bombNumber == 1, 120), "the watched video granted nothing");
         g.Frames(30);
         Assert.False(p.gameObject.activeSelf);
-        Assert.Equal(popupSounds, g.scene.audio.PlayCount(g.game.audioManager.clips[8].name));
+        Assert.Equal(popupSounds, g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name));
         Assert.True(g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!.gameObject.activeSelf);
     }
 

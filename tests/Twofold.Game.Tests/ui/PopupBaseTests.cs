@@ -31,7 +31,7 @@ public sealed class PopupBaseTests
         var before = g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name);
         p.Close();
         Assert.False(p.gameObject.activeSelf);
-        Assert.Equal(before + 1, g.scene.audio.PlayCount(g.game.audioManager.clips[8].name));
+        Assert.Equal(before + 1, g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name));
     }
 
     [Fact]

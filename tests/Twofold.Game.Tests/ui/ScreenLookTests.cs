@@ -170,7 +170,7 @@ public sealed class ScreenLookTests
     {
         using var g = Game(_video);
         g.gm.uiManagerScript!.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
-        var p = (CreateNewCubePopup)g.gm.uiManagerScript.popupList[UIManager.newCubePopupIndex]!;
+        var p = (CreateNewCubePopup)g.gm.uiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
         g.Frames(2);
         Assert.Equal(_text, p.noButton!.Find("Text")!.gameObject.GetComponent<Label>()!.text);
         // Alone, it takes the video button's place rather than leave a hole above it.
@@ -213,7 +213,7 @@ public sealed class ScreenLookTests
         using var g = Game(_video: false);
         g.Frames(600);
         g.gm.uiManagerScript!.OpenMainHomeUI();
-        var home = (HomePopup)g.gm.uiManagerScript.popupList[UIManager.homePopupIndex]!;
+        var home = (HomePopup)g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!;
         g.Frames(90);
         var fx = home.cubeFx!.gameObject.GetComponent<ParticleEffect>()!;
         Assert.True(fx.isActiveAndEnabled);

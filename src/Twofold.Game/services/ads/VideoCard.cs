@@ -8,7 +8,7 @@ namespace Twofold.Game.Services.Ads;
 /// The full-screen card a simulated network plays its video on: a few seconds of real time with a
 /// progress bar and a close button. It runs while the game's time stands still, and it ends by itself.
 /// </summary>
-public sealed class VideoCard : GameComponent
+public sealed class VideoCard : GameComponent, IVideoCover
 {
     /// <summary>Real seconds a video runs.</summary>
     public float duration = 5f;
@@ -48,7 +48,8 @@ public sealed class VideoCard : GameComponent
     protected override void Awake()
     {
         // A second card in the same scene steps aside.
-        if (game.videoCard != null && game.videoCard != this && !game.videoCard.gameObject.isDestroyed)
+        var held = game.videoCard;
+        if (held != null && held != this && !held.gameObject.isDestroyed)
         {
             Destroy(gameObject);
             return;

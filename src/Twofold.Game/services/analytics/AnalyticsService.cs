@@ -9,7 +9,7 @@ namespace Twofold.Game.Services.Analytics;
 /// queue the uploader sends from. The start-up check looks at the disk on a worker thread.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The uploader is disposed when the component is destroyed, with its scene.")]
-public sealed class AnalyticsService : GameComponent
+public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
 {
     readonly List<string> _logged = new();
     /// <summary>The events of this run, as logged (without the ids the file adds).</summary>
@@ -43,7 +43,7 @@ public sealed class AnalyticsService : GameComponent
 
     protected override void Awake()
     {
-        Singleton.Claim(ref game.analytics, this);
+        Singleton.ClaimSlot(ref game.analyticsCheck, this);
         if (scene.dataDir != null) _queue = new EventQueue(scene.dataDir, scene.log);
     }
 

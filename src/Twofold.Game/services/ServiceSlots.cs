@@ -1,0 +1,51 @@
+namespace Twofold.Game.Services;
+
+/// <summary>
+/// The services as the controller and the context hold them, seen as the services they are. The controller knows
+/// them only by what it asks of them; the screens and the builder reach the rest here.
+/// </summary>
+public static class ServiceSlots
+{
+    extension(GameManager _gm)
+    {
+        public AdManager? adManager
+        {
+            get => _gm.ads as AdManager;
+            set => _gm.ads = value;
+        }
+
+        public LeaderboardManager? leaderboardManager
+        {
+            get => _gm.leaderboard as LeaderboardManager;
+            set => _gm.leaderboard = value;
+        }
+
+        /// <summary>The player's record over every game; the scene code sets it.</summary>
+        public PlayerRecord? record
+        {
+            get => _gm.playerRecord as PlayerRecord;
+            set => _gm.playerRecord = value;
+        }
+    }
+
+    extension(GameContext _game)
+    {
+        public AudioManager? audioManager
+        {
+            get => _game.sounds as AudioManager;
+            set => _game.sounds = value;
+        }
+
+        public AnalyticsService? analytics
+        {
+            get => _game.analyticsCheck as AnalyticsService;
+            set => _game.analyticsCheck = value;
+        }
+
+        public VideoCard? videoCard
+        {
+            get => _game.videoCover as VideoCard;
+            set => _game.videoCover = value;
+        }
+    }
+}
