@@ -14,6 +14,7 @@ public sealed class GameContext
 
     public GameManager? gameManager;
     public CubeSpawner? cubeSpawner => _boardSide.cubeSpawner;
+    // The audio manager, the analytics and the video card as the game sees them; each enters itself when it wakes.
     public IGameSounds? sounds;
     public IAnalyticsCheck? analyticsCheck;
     public IVideoCover? videoCover;

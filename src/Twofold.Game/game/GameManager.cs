@@ -8,6 +8,7 @@ namespace Twofold.Game.Game;
 /// <summary>The game controller: owns the running game and drives its course.</summary>
 public sealed partial class GameManager : GameComponent, IPlayState
 {
+    // What the controller drives; the scene code hands it the real ones.
     public IGameAds? ads;
     public IDailyPoster? leaderboard;
     public IGameScreens? screens;
