@@ -50,7 +50,7 @@ public abstract class SoundSettingsPopup : PopupBase
         scene.store.Save();
     }
 
-    public void OnPrivaciPolicy()
+    public void OnPrivacyPolicy()
     {
         game.audioManager?.PlayNormalButtonSound();
         var url = privacyPolicyUrl;
