@@ -13,9 +13,11 @@ namespace Twofold.Desktop.Rendering;
 /// <summary>
 /// The canvases kept in a texture while they stay the same: a software rasteriser pays for every layer
 /// of every glyph (outline passes, shadows) each frame, and most frames show the HUD unchanged. Each
-/// frame the nodes are gathered with a fingerprint of all they draw; a fingerprint seen two frames in a
-/// row is drawn once into the texture, and from then on only the parts of it with something in them are
-/// copied to the window. Anything that moves by itself (a 3D view, a canvas effect) is drawn directly.
+/// frame the nodes are gathered in drawing order with a fingerprint of what each draws. A node that changed
+/// since the last frame, or that moves by itself (a 3D view, a canvas effect), is live: drawn directly each
+/// frame, as before, and so is every later node that may overlap a live one, to keep the order where it
+/// shows. The other nodes are drawn once into the texture, and only the parts of it with something in
+/// them are copied to the window, under the live ones.
 /// </summary>
 sealed partial class UiRenderer
 {
@@ -31,8 +33,14 @@ sealed partial class UiRenderer
     bool _hudValid;
     bool _cacheBroken;
     ulong _hudPrint;
-    ulong _lastPrint;
-    bool _uncacheable;
+    /// <summary>What each gathered node draws, this frame and the last.</summary>
+    List<ulong> _prints = new(), _lastPrints = new();
+    /// <summary>Per gathered node: whether it moves by itself, where it may draw (window pixels), and whether it is kept.</summary>
+    readonly List<bool> _moving = new();
+    readonly List<Rectangle> _spans = new();
+    readonly List<bool> _kept = new();
+    readonly List<Rectangle> _liveSpans = new();
+    /// <summary>The frame's window and letterbox, which every node's picture depends on.</summary>
     Fingerprint _print;
     bool[] _cells = Array.Empty<bool>();
     int _columns, _rows;
@@ -52,11 +60,14 @@ sealed partial class UiRenderer
     void GatherNodes()
     {
         _nodes.Clear();
-        _uncacheable = false;
+        _prints.Clear();
+        _moving.Clear();
+        _spans.Clear();
         _print = new Fingerprint();
         var box = _box;
-        _print.Add(box.x); _print.Add(box.y); _print.Add(box.width); _print.Add(box.height); _print.Add(box.scale);
-        _print.Add(Raylib.GetRenderWidth()); _print.Add(Raylib.GetRenderHeight());
+        ref var p = ref _print;
+        p.Add(box.x); p.Add(box.y); p.Add(box.width); p.Add(box.height); p.Add(box.scale);
+        p.Add(Raylib.GetRenderWidth()); p.Add(Raylib.GetRenderHeight());
         var gatherer = new NodeGatherer { renderer = this };
         for (var i = 0; i < _frame.canvases.Count; i++)
             UILayout.Traverse(_frame.canvases[i], ref gatherer);
@@ -65,12 +76,18 @@ sealed partial class UiRenderer
     void Gather(in UINode _node)
     {
         if (_node.alpha <= 0.002f) return;
-        _nodes.Add(_node);
+        var p = new Fingerprint();
+        p.Add(RuntimeHelpers.GetHashCode(_node.transform));
         var r = _node.rect;
-        _print.Add(r.x); _print.Add(r.y); _print.Add(r.width); _print.Add(r.height); _print.Add(r.scale.X); _print.Add(r.scale.Y);
-        _print.Add(_node.pivot.X); _print.Add(_node.pivot.Y); _print.Add(_node.alpha); _print.Add(_node.depth);
+        p.Add(r.x); p.Add(r.y); p.Add(r.width); p.Add(r.height); p.Add(r.scale.X); p.Add(r.scale.Y);
+        p.Add(_node.pivot.X); p.Add(_node.pivot.Y); p.Add(_node.alpha); p.Add(_node.depth);
         var q = _node.transform.rotation;
-        _print.Add(q.X); _print.Add(q.Y); _print.Add(q.Z); _print.Add(q.W);
+        p.Add(q.X); p.Add(q.Y); p.Add(q.Z); p.Add(q.W);
+        var moving = false;
+        var draws = false;
+        var spreads = false;
+        // Text may stand out of its box by up to a line; a hovered button grows a little.
+        var reach = 4f;
         var comps = _node.gameObject.components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -79,49 +96,80 @@ sealed partial class UiRenderer
             switch (c)
             {
                 case UiImage img:
-                    _print.Add(1);
-                    _print.Add(img.color);
-                    _print.Add(img.icon.GetHashCode());
-                    _print.Add(img.cornerRadius);
-                    _print.Add((int)ButtonState(img.gameObject.GetComponent<Button>()));
+                    p.Add(1);
+                    p.Add(img.color);
+                    p.Add(img.icon.GetHashCode());
+                    p.Add(img.cornerRadius);
+                    p.Add((int)ButtonState(img.gameObject.GetComponent<Button>()));
+                    draws = true;
                     break;
                 case Label label:
-                    _print.Add(2);
-                    _print.Add(RuntimeHelpers.GetHashCode(label));
-                    _print.Add(label.version);
-                    _print.Add(label.color);
-                    _print.Add(label.fontSize);
-                    _print.Add((int)label.align);
-                    _print.Add((label.outline ? 1 : 0) | (label.wrap ? 2 : 0));
-                    _print.Add(label.runColor == null ? 0 : RuntimeHelpers.GetHashCode(label.runColor));
+                    p.Add(2);
+                    p.Add(RuntimeHelpers.GetHashCode(label));
+                    p.Add(label.version);
+                    p.Add(label.color);
+                    p.Add(label.fontSize);
+                    p.Add((int)label.align);
+                    p.Add((label.outline ? 1 : 0) | (label.wrap ? 2 : 0));
+                    p.Add(label.runColor == null ? 0 : RuntimeHelpers.GetHashCode(label.runColor));
+                    reach = MathF.Max(reach, label.fontSize * MathF.Abs(r.scale.Y) * _box.scale * 1.5f + 4f);
+                    draws = true;
                     break;
                 case ModelView:
-                    _uncacheable = true;
+                    moving = draws = true;
                     break;
-                case ParticleEffect fx when fx.onCanvas:
-                    _uncacheable = true;
+                case ParticleEffect { onCanvas: true }:
+                    // Its particles fly out of its box.
+                    moving = draws = spreads = true;
                     break;
             }
         }
+        var span = ToWindow(r);
+        reach += MathF.Max(span.Width, span.Height) * 0.25f;
+        // Turned, a node may land anywhere about its pivot, and so may an effect's particles; one that draws
+        // nothing covers nothing.
+        if (!draws) span = default;
+        else if (spreads || q.X != 0f || q.Y != 0f || q.Z != 0f) span = new Rectangle(-1e6f, -1e6f, 2e6f, 2e6f);
+        else span = new Rectangle(span.X - reach, span.Y - reach, span.Width + 2f * reach, span.Height + 2f * reach);
+        _nodes.Add(_node);
+        _prints.Add(p.value);
+        _moving.Add(moving);
+        _spans.Add(span);
     }
+
+    static bool Overlap(Rectangle _a, Rectangle _b) =>
+        _a.Width > 0f && _b.Width > 0f && _a.X < _b.X + _b.Width && _b.X < _a.X + _a.Width && _a.Y < _b.Y + _b.Height && _b.Y < _a.Y + _a.Height;
 
     /// <summary>The gathered nodes, from the texture where that pays, else straight to the window.</summary>
     void DrawNodes()
     {
-        var print = _print.value;
-        var steady = print == _lastPrint;
-        _lastPrint = print;
-        drewFromCache = false;
-        if (_cacheWanted && !_cacheBroken && !_uncacheable && _pixelRatio == Vector2.One)
+        // Kept: a node that drew the same last frame and lies clear of every live node before it. One that
+        // changes every frame is drawn directly; the texture is drawn again only when the kept set changes.
+        _kept.Clear();
+        _liveSpans.Clear();
+        var print = _print;
+        var kept = 0;
+        for (var i = 0; i < _nodes.Count; i++)
         {
-            if (_hudValid && print == _hudPrint) drewFromCache = true;
-            // Drawn into the texture only once it has held still for a frame: a HUD that changes every
-            // frame would pay for the texture and the copy on top of the drawing.
-            else if (steady) drewFromCache = DrawIntoTexture(print);
+            var keep = !_moving[i] && i < _lastPrints.Count && _prints[i] == _lastPrints[i];
+            for (var j = 0; keep && j < _liveSpans.Count; j++)
+                if (Overlap(_spans[i], _liveSpans[j])) keep = false;
+            if (keep)
+            {
+                kept++;
+                print.Add(i);
+                print.Add(_prints[i]);
+            }
+            else if (_spans[i].Width > 0f) _liveSpans.Add(_spans[i]);
+            _kept.Add(keep);
         }
+        (_prints, _lastPrints) = (_lastPrints, _prints);
+        drewFromCache = false;
+        if (_cacheWanted && !_cacheBroken && kept > 0 && _pixelRatio == Vector2.One)
+            drewFromCache = (_hudValid && print.value == _hudPrint) || DrawIntoTexture(print.value);
         if (drewFromCache) CopyTexture();
-        else
-            for (var i = 0; i < _nodes.Count; i++) DrawNode(_nodes[i]);
+        for (var i = 0; i < _nodes.Count; i++)
+            if (!drewFromCache || !_kept[i]) DrawNode(_nodes[i]);
     }
 
     bool DrawIntoTexture(ulong _value)
@@ -150,7 +198,8 @@ sealed partial class UiRenderer
         Rlgl.SetBlendFactorsSeparate(glSrcAlpha, glOneMinusSrcAlpha, glOne, glOneMinusSrcAlpha, glFuncAdd, glFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _marking = true;
-        for (var i = 0; i < _nodes.Count; i++) DrawNode(_nodes[i]);
+        for (var i = 0; i < _nodes.Count; i++)
+            if (_kept[i]) DrawNode(_nodes[i]);
         _marking = false;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
