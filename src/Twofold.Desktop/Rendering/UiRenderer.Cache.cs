@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Twofold.Game;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 using RlColor = Raylib_cs.Color;
