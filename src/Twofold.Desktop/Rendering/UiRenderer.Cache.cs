@@ -24,7 +24,7 @@ sealed partial class UiRenderer
     public const string cacheVariable = "TWOFOLD_HUD_CACHE";
 
     /// <summary>Side of the squares, in pixels, the texture is copied in: only those something was drawn into.</summary>
-    const int cellSize = 32;
+    const int cellSize = 16;
 
     readonly bool _cacheWanted = !string.Equals(Environment.GetEnvironmentVariable(cacheVariable), "off", StringComparison.OrdinalIgnoreCase);
     readonly List<UINode> _nodes = new();
