@@ -65,7 +65,7 @@ public sealed partial class QuitSignalTests : IClassFixture<OwnDisplay>
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
         if (_headless) psi.ArgumentList.Add("--headless");
-        foreach (var a in new[] { "--frames", "100000000", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--frames", "100000000", "--data-dir", dir, "--state", "-" }) psi.ArgumentList.Add(a);
         _window?.Apply(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -92,7 +92,10 @@ public sealed partial class QuitSignalTests : IClassFixture<OwnDisplay>
             Assert.Equal(new[] { "16", "8" }, board.Select(r => r.Split(':')[^1]).Order().ToArray());
             var log = File.ReadAllText(Path.Combine(dir, "logs", "twofold.log"));
             Assert.Contains("Quitting on " + _name, log);
-            Assert.Contains("Saved: ", log);
+            // The board is written on the way out once play has begun, a frame after the count; a window slow
+            // to draw that frame may be signalled before it, and then the board stays as it was stored (above).
+            using var state = System.Text.Json.JsonDocument.Parse(stdout.Result);
+            if (_headless || state.RootElement.GetProperty("isPlaying").GetBoolean()) Assert.Contains("Saved: ", log);
         }
         finally
         {
