@@ -36,7 +36,11 @@ sealed partial class UiRenderer
     Letterbox _box => _frame.box;
     Vector2 _pixelRatio => _frame.pixelRatio;
     TextLayout Layout(string _text, float _px) => _labels.Layout(_text, _px);
-    void DrawPanel(Rectangle _r, float _radius, RlColor _tint) => _icons.DrawPanel(_r, _radius, _tint);
+    void DrawPanel(Rectangle _r, float _radius, RlColor _tint)
+    {
+        Mark(_r, 1f);
+        _icons.DrawPanel(_r, _radius, _tint);
+    }
 
     readonly Dictionary<ModelView, RenderTexture2D> _viewTargets = new();
     readonly List<ModelView> _staleTargets = new();
@@ -46,19 +50,13 @@ sealed partial class UiRenderer
     {
         foreach (var rt in _viewTargets.Values) Raylib.UnloadRenderTexture(rt);
         _viewTargets.Clear();
-    }
-
-    struct NodeDrawer : IUIVisitor
-    {
-        public UiRenderer renderer;
-        public void Visit(in UINode _node) => renderer.DrawNode(in _node);
+        UnloadCache();
     }
 
     internal void Draw(Scene _scene)
     {
-        var drawer = new NodeDrawer { renderer = this };
-        for (var i = 0; i < _frame.canvases.Count; i++)
-            UILayout.Traverse(_frame.canvases[i], ref drawer);
+        GatherNodes();
+        DrawNodes();
         // Canvas effects that belong to no canvas cover the whole screen, over everything.
         for (var i = 0; i < _frame.canvasEffects.Count; i++)
         {
@@ -134,6 +132,7 @@ sealed partial class UiRenderer
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         if (angle == 0f)
         {
+            Mark(center.X - side * 0.5f, center.Y - side * 0.5f, center.X + side * 0.5f, center.Y + side * 0.5f);
             Raylib.DrawTexturePro(tex, src, new Rectangle(center.X - side * 0.5f, center.Y - side * 0.5f, side, side), Vector2.Zero, 0f, tint);
             return;
         }
@@ -143,6 +142,8 @@ sealed partial class UiRenderer
         var rad = angle * MathF.PI / 180f;
         var turned = new Vector2(offset.X * MathF.Cos(rad) - offset.Y * MathF.Sin(rad), offset.X * MathF.Sin(rad) + offset.Y * MathF.Cos(rad));
         var c = pivot + turned;
+        // Turned about its centre: within the circle through its corners.
+        Mark(c.X - side * 0.71f, c.Y - side * 0.71f, c.X + side * 0.71f, c.Y + side * 0.71f);
         Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, side, side), new Vector2(side * 0.5f, side * 0.5f), angle, tint);
     }
 
@@ -224,6 +225,13 @@ sealed partial class UiRenderer
         var blockH = _layout.height * _px / _layout.size;
         var top = new Vector2(MathF.Round(_rect.X), MathF.Round(_rect.Y + (_rect.Height - blockH) * 0.5f));
         var dark = new TfColor(0.05f, 0.06f, 0.1f, 1f);
+        if (_marking)
+        {
+            // Each line sits left, right or centred in the box; glyphs, outline and shadow reach a little past.
+            var w = _layout.width * _px / _layout.size;
+            var pad = _px * 0.3f + 2f;
+            Mark(_rect.X + MathF.Min(0f, _rect.Width - w) - pad, top.Y - pad, _rect.X + MathF.Max(w, _rect.Width) + pad, top.Y + blockH + pad);
+        }
         if (_outline)
         {
             var o = MathF.Max(1f, _px * 0.06f);
