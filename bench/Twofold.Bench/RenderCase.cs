@@ -68,7 +68,7 @@ internal static class RenderCase
             long alloc0 = 0, allocBytes = 0, thread0 = 0, threadBytes = 0, engine0 = 0, engineBytes = 0;
             var awake = 0L;
             FloorScene? scene = null;
-            var backend = new RaylibBackend(new WindowOptions { windowWidth = _width, windowHeight = _height, vsync = false, targetFps = 0 });
+            var backend = new RaylibBackend(Twofold.Desktop.Program.WithGameLook(new WindowOptions { windowWidth = _width, windowHeight = _height, vsync = false, targetFps = 0 }));
             // Recorded as a played run is, with its frame times, since the recorder is part of the window's loop.
             var recorder = ReplayRecorder.Start(ReplayRecorder.Begin(dir, 5, sceneOptions, false), app, dir);
             GameHost.Run(app.scene, backend, new GameHostOptions

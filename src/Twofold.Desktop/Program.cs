@@ -1,11 +1,34 @@
 using System.Reflection;
-using Twofold.Game;
+using Twofold.Game.Board;
+using Twofold.Game.Builder;
+using Twofold.Game.Host;
 using Twofold.Runtime;
 
 namespace Twofold.Desktop;
 
+/// <summary>
+/// Where the game meets the window. The game's icons, colours and sounds are handed to the window here; the
+/// renderer and the sound device draw and play only what they are given, and the back end knows no more of
+/// the game than its host interface.
+/// </summary>
 public static class Program
 {
+    /// <summary>The game's icons, one set for the process, so those drawn ahead are the ones the window loads.</summary>
+    static readonly IconArt _icons = new();
+
+    /// <summary>The window options with what the game hands the window: its icons, its window icon's colour and its sounds.</summary>
+    public static WindowOptions WithGameLook(WindowOptions _options)
+    {
+        _options.icons = _icons;
+        _options.iconColor = Palette.cubeColors[0];
+        _options.sounds = static () =>
+        {
+            var sounds = SoundLibrary.Get();
+            return (sounds.effects, sounds.music);
+        };
+        return _options;
+    }
+
     public static int Main(string[] _args)
     {
         StartupTrace.Mark("main");
@@ -48,19 +71,19 @@ public static class Program
         try
         {
             // The icons are drawn on worker threads while the scene is built and the window opens.
-            if (!o.headless) Rendering.Renderer.Prepare();
+            if (!o.headless) Rendering.Renderer.Prepare(_icons);
             StartupTrace.Mark("prepared");
             if (o.authorLevels) return RunAuthoring(o);
             IHostBackend backend = o.headless
                 ? new HeadlessBackend()
-                : new RaylibBackend(new WindowOptions
+                : new RaylibBackend(WithGameLook(new WindowOptions
                 {
                     windowWidth = o.windowWidth ?? 0,
                     windowHeight = o.windowHeight ?? 0,
                     sound = true,
                     // A run sized by hand or driven by a script keeps the player's own window as it was.
                     rememberWindow = o.windowWidth == null && o.scriptPath == null && o.screenshotPath == null,
-                });
+                }));
             return GameHost.Run(o, backend, Console.Out, Console.Error);
         }
         catch (DllNotFoundException e)
@@ -78,12 +101,12 @@ public static class Program
         var source = FindSourceLevels();
         if (source != null) dirs.Insert(0, source);
         GameScene.BuildAuthoring(scene, dirs.ToArray());
-        var backend = new RaylibBackend(new WindowOptions
+        var backend = new RaylibBackend(WithGameLook(new WindowOptions
         {
             title = "Twofold — level authoring",
             windowWidth = _o.windowWidth ?? 0,
             windowHeight = _o.windowHeight ?? 0,
-        });
+        }));
         return GameHost.Run(scene, backend, new GameHostOptions
         {
             frames = _o.frames,

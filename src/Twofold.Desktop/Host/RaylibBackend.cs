@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Rendering;
-using Twofold.Game;
+using Twofold.Game.Host;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
@@ -14,10 +14,8 @@ namespace Twofold.Desktop;
 /// renderer and screenshots. Window focus, minimising and closing are reported to the host, which
 /// turns them into the app's focus, pause and quit.
 /// </summary>
-public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
+public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDisposable
 {
-    const float windowShareOfScreen = 0.85f;
-
     readonly WindowOptions _options;
     readonly WindowInput _input = new(new RaylibInput());
     readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -26,6 +24,9 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     bool _windowOpen;
     bool _focused = true;
     Letterbox _box;
+    /// <summary>The canvas of the scene shown, in reference units.</summary>
+    System.Numerics.Vector2 _canvas;
+    bool _fitted;
     int _frame;
     /// <summary>Set by the start-up bench: say "first_frame" once the first frame is shown, then close.</summary>
     readonly bool _exitAfterFirstFrame = Environment.GetEnvironmentVariable("TWOFOLD_FIRST_FRAME_EXIT") == "1";
@@ -60,7 +61,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
     public bool OpenEarly(string? _dataDir, TextWriter _errors)
     {
         if (_windowOpen) return true;
-        Renderer.Prepare();
+        Renderer.Prepare(_options.icons);
         if (!OpenWindow(_options, _errors, _dataDir)) return false;
         _windowOpen = true;
         return true;
@@ -73,11 +74,15 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         _log = _scene.log;
         _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         this._scene = _scene;
+        _canvas = _scene.canvasSize;
         _scene.window = this;
         ButtonEdges.TryInstall(_scene.log);
         _hoverSource = _scene.FindComponent<UIInput>();
         SetIcon();
         StartupTrace.Mark("icon");
+        // Sized once, to the first scene's canvas, before it shows; later the player's size stands.
+        if (!_fitted && (_options.windowWidth <= 0 || _options.windowHeight <= 0)) FitToMonitor(_canvas);
+        _fitted = true;
         if (_options.rememberWindow && _scene.dataDir != null)
         {
             _placementPath = Path.Combine(_scene.dataDir, WindowPlacement.fileName);
@@ -92,7 +97,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         var audioStart = audio != null ? Task.Run(() => audio.TryInit(log)) : null;
         try
         {
-            _renderer = new Renderer();
+            _renderer = new Renderer(_options.icons);
             _renderer.Load();
         }
         finally
@@ -107,8 +112,11 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         {
             if (!audioStart.GetAwaiter().GetResult()) _errors.WriteLine(NoSoundMessage);
             audio.Attach(_scene.audio);
-            var sounds = SoundLibrary.Get();
-            audio.Preload(sounds.effects, sounds.music);
+            if (_options.sounds != null)
+            {
+                var (effects, music) = _options.sounds();
+                audio.Preload(effects, music);
+            }
             StartupTrace.Mark("sound");
         }
         return true;
@@ -116,6 +124,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
 
     public void SwitchScene(Scene _scene)
     {
+        _canvas = _scene.canvasSize;
         _hoverSource = _scene.FindComponent<UIInput>();
         _scene.openUrl ??= BrowserOpener.Open;
         _audio?.Attach(_scene.audio);
@@ -142,7 +151,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         if (keyPressed(KeyboardKey.F3)) showFrameTimes = !showFrameTimes;
         _focused = Raylib.IsWindowFocused();
         if (!minimised) NoteWindowed();
-        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _box = Letterbox.Fit(_canvas, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return new WindowEvents(Raylib.WindowShouldClose() || (_exitAfterFirstFrame && _frame > 0), _focused, minimised);
     }
 
@@ -210,32 +219,10 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
             _overlayTimes = string.Create(CultureInfo.InvariantCulture, $"{(mean > 0 ? 1000 / mean : 0):F0} fps  {mean:F1} ms");
             _overlayPercentiles = string.Create(CultureInfo.InvariantCulture, $"p50 {p50:F1}  p90 {p90:F1}  p99 {p99:F1}");
         }
-        var canvas = _renderer!.Overlay(Vector2.Zero, false, false, false);
+        var canvas = _renderer!.Overlay();
         canvas.FillRoundedRect(new Vector2(24, 24), new Vector2(560, 130), 18, new Twofold.Runtime.Color(0, 0, 0, 0.6f));
         canvas.DrawText(_overlayTimes, new Vector2(48, 120), 44, new Twofold.Runtime.Color(1, 1, 1, 1), TextAlign.Left);
         canvas.DrawText(_overlayPercentiles, new Vector2(48, 62), 36, new Twofold.Runtime.Color(0.85f, 0.9f, 1, 1), TextAlign.Left);
-    }
-
-    /// <summary>The back buffer as it is now, to a PNG (TakeScreenshot would drop the folder).</summary>
-    public bool Screenshot(string _path, TextWriter _errors)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(_path);
-        var dir = Path.GetDirectoryName(full);
-        try
-        {
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _errors.WriteLine("twofold: cannot write the screenshot to " + full + ": " + e.Message);
-            return false;
-        }
-        var img = Raylib.LoadImageFromScreen();
-        var written = Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        if (!written) _errors.WriteLine("twofold: cannot write the screenshot to " + full);
-        return written;
     }
 
     public void Present()
@@ -264,120 +251,6 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         }
     }
 
-    // The window, as the game may ask of it ----------------------------------------------------
-
-    public bool isFullscreen => _windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
-    /// <summary>Borderless over the whole monitor: no change of video mode, and Alt-Tab stays quick.</summary>
-    public void ToggleFullscreen()
-    {
-        if (!_windowOpen) return;
-        if (!isFullscreen) NoteWindowed();
-        Raylib.ToggleBorderlessWindowed();
-        SavePlacement();
-    }
-
-    public void RequestScreenshot(ScreenshotRequest _request)
-    {
-        if (_screenshot != null && !_screenshot.done)
-        {
-            _request.error = "another screenshot is being taken";
-            _request.done = true;
-            return;
-        }
-        _screenshot = _request;
-    }
-
-    /// <summary>The frame just drawn, under a fresh name beside the target, then moved into place without replacing anything.</summary>
-    void TakeRequestedScreenshot()
-    {
-        var r = _screenshot!;
-        _screenshot = null;
-        var dir = Path.GetDirectoryName(r.path) ?? ".";
-        var temp = Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + ".png");
-        var why = new StringWriter();
-        try
-        {
-            if (!Screenshot(temp, why))
-            {
-                r.error = why.ToString().Trim();
-                return;
-            }
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, AtomicFile.ownerOnly);
-            File.Move(temp, r.path, false);
-            r.ok = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            r.error = e.Message;
-        }
-        finally
-        {
-            if (!r.ok) TryDelete(temp);
-            r.done = true;
-        }
-    }
-
-    static void TryDelete(string _path)
-    {
-        try { File.Delete(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    void SetIcon()
-    {
-        var icon = WindowIcon.Draw();
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
-    }
-
-    void NoteWindowed()
-    {
-        if (!_windowOpen || isFullscreen || Raylib.IsWindowMinimized()) return;
-        var at = Raylib.GetWindowPosition();
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
-        if (w < LaunchOptions.minWindowSide || h < LaunchOptions.minWindowSide) return;
-        if (_windowed is { } p && p.x == (int)at.X && p.y == (int)at.Y && p.width == w && p.height == h) return;
-        _windowed = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
-    }
-
-    /// <summary>The remembered size and place, where a monitor still shows it; then the window shows.</summary>
-    void Restore(WindowPlacement? _p)
-    {
-        if (_p != null)
-        {
-            Raylib.SetWindowSize(_p.width, _p.height);
-            if (OnAMonitor(_p)) Raylib.SetWindowPosition(_p.x, _p.y);
-        }
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (_p is { fullscreen: true })
-        {
-            _windowed = _p with { fullscreen = false };
-            Raylib.ToggleBorderlessWindowed();
-        }
-    }
-
-    /// <summary>A monitor shows the window's title bar (its top left part), so the player can reach it.</summary>
-    static bool OnAMonitor(WindowPlacement _p)
-    {
-        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
-        {
-            var o = Raylib.GetMonitorPosition(m);
-            var mw = Raylib.GetMonitorWidth(m);
-            var mh = Raylib.GetMonitorHeight(m);
-            var reach = Math.Min(100, _p.width);
-            if (_p.x + reach > o.X && _p.x < o.X + mw - reach / 2 && _p.y >= o.Y - 10 && _p.y < o.Y + mh - 50) return true;
-        }
-        return false;
-    }
-
-    void SavePlacement()
-    {
-        if (_placementPath == null || _scene == null || _windowed == null) return;
-        (_windowed with { fullscreen = isFullscreen }).Save(_placementPath, _scene.log);
-    }
-
     public void Dispose() => Close();
 
     public void Close()
@@ -398,217 +271,6 @@ public sealed class RaylibBackend : IHostBackend, IWindowControl, IDisposable
         ButtonEdges.Forget();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
-    }
-
-    /// <summary>The OpenGL renderer of the window and whether it multisamples, for the log.</summary>
-    string? _rendererName;
-    bool _msaa;
-
-    /// <summary>Whether the open window multisamples (4x MSAA), as chosen for its renderer.</summary>
-    public bool multisampled => _msaa;
-
-    bool OpenWindow(WindowOptions _options, TextWriter _err, string? _dataDir)
-    {
-        string? renderer = null;
-        var msaa = false;
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            _err.WriteLine(NoDisplayMessage);
-            return false;
-        }
-        // Raylib crashes inside InitWindow without a display or a usable OpenGL: look before leaping.
-        // An X server whose last client just left (the previous window) resets and briefly refuses
-        // connections: look again a few times before calling the display missing.
-        StartupTrace.Mark("window");
-        var probe = DisplayProbe.Check();
-        StartupTrace.Mark("probe");
-        for (var attempt = 0; attempt < 5 && probe == DisplayProbe.Result.NoDisplay; attempt++)
-        {
-            Thread.Sleep(200);
-            probe = DisplayProbe.Check();
-        }
-        switch (probe)
-        {
-            case DisplayProbe.Result.NoDisplay: _err.WriteLine(NoDisplayMessage); return false;
-            case DisplayProbe.Result.NoLibraries: _err.WriteLine(NoGraphicsMessage); return false;
-            case DisplayProbe.Result.NoOpenGl: _err.WriteLine(NoOpenGlMessage); return false;
-        }
-        try
-        {
-            // Raylib's own start-up chatter stays out of the terminal; a failure gets our one line.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-            if (_options.vsync) flags |= ConfigFlags.VSyncHint;
-            var (w, h) = _options.windowWidth > 0 && _options.windowHeight > 0 ? (_options.windowWidth, _options.windowHeight) : (540, 960);
-            var msaaSetting = Environment.GetEnvironmentVariable(GpuInfo.msaaVariable);
-            // Multisampling is chosen with the window. The display's look usually read the renderer
-            // already, and the window opens once, as it should be; otherwise the hidden window opens
-            // plain and is made again with MSAA where the renderer it got is a GPU.
-            var known = DisplayProbe.renderer;
-            var msaaFirst = known != null && GpuInfo.WantsMsaa(known, msaaSetting);
-            Raylib.SetConfigFlags(msaaFirst ? flags | ConfigFlags.Msaa4xHint : flags);
-            InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
-            StartupTrace.Mark("initwindow");
-            if (Raylib.IsWindowReady())
-            {
-                renderer = GpuInfo.RendererName();
-                msaa = known != null ? msaaFirst : GpuInfo.WantsMsaa(renderer, msaaSetting);
-                if (msaa && !msaaFirst)
-                {
-                    Raylib.CloseWindow();
-                    Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-                    InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
-                    StartupTrace.Mark("msaa-window");
-                }
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            _err.WriteLine(NoGraphicsMessage);
-            return false;
-        }
-        finally
-        {
-            // The window holds its own connection now (or never got one): the probe's can go.
-            DisplayProbe.Release();
-        }
-        if (!Raylib.IsWindowReady())
-        {
-            _err.WriteLine(WindowRefusedMessage);
-            return false;
-        }
-        _rendererName = renderer;
-        _msaa = msaa;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(_options.targetFps);
-        Raylib.SetWindowMinSize(270, 480);
-        if (_options.windowWidth <= 0 || _options.windowHeight <= 0) FitToMonitor();
-        StartupTrace.Mark("opened");
-        return true;
-    }
-
-    /// <summary>
-    /// raylib (5.5) has F12 write screenshot000.png into the folder that was the working folder when the
-    /// window opened, with no switch to turn it off. The window is opened from inside a fresh empty folder
-    /// of the data folder that is removed at once: raylib's own capture has nowhere to land, and the
-    /// player's folder stays clean. Our F12 writes into the screenshots folder instead.
-    /// </summary>
-    static void InitWindowWithoutOwnCapture(int _w, int _h, string _title, string? _dataDir)
-    {
-        string? scratch = null;
-        var home = Directory.GetCurrentDirectory();
-        if (_dataDir != null)
-        {
-            try
-            {
-                scratch = Path.Combine(_dataDir, OwnTemps.FolderName(Twofold.Game.Host.StaleFiles.windowFolderPrefix));
-                AtomicFile.CreateFolder(scratch);
-                Directory.SetCurrentDirectory(scratch);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                scratch = null;
-            }
-        }
-        try
-        {
-            Raylib.InitWindow(_w, _h, _title);
-        }
-        finally
-        {
-            if (scratch != null)
-            {
-                try
-                {
-                    Directory.SetCurrentDirectory(home);
-                    Directory.Delete(scratch);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
-        }
-    }
-
-    internal const string NoSoundMessage = "twofold: no sound device; playing without sound";
-    internal const string NoDisplayMessage =
-        "twofold: cannot open a window (no display). Run under a desktop session or xvfb-run; on Debian install xvfb libgl1-mesa-dri.";
-    internal const string WindowRefusedMessage =
-        "twofold: the window system refused to open a window. Check the display and the graphics driver (on Debian: libgl1-mesa-dri).";
-    internal const string NoOpenGlMessage =
-        "twofold: cannot open a window (no OpenGL 3.3). Install your GPU's driver, or on Debian libgl1-mesa-dri for software rendering.";
-    internal const string NoGraphicsMessage =
-        "twofold: cannot load the graphics libraries. On Debian install " + DebianPackages + ".";
-    /// <summary>What the window and its sound need on Debian and Ubuntu, as the README lists them.</summary>
-    internal const string DebianPackages = "libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2";
-
-    /// <summary>A portrait window of about 85 % of the monitor's height, centred on it.</summary>
-    static void FitToMonitor()
-    {
-        var m = Raylib.GetCurrentMonitor();
-        var mh = Raylib.GetMonitorHeight(m);
-        var mw = Raylib.GetMonitorWidth(m);
-        if (mh <= 0 || mw <= 0) return;
-        var (w, h) = PortraitSize(mw, mh);
-        Raylib.SetWindowSize(w, h);
-        var origin = Raylib.GetMonitorPosition(m);
-        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2));
-    }
-
-    /// <summary>Window size for a monitor: 85 % of its height at 1080:1920, narrowed if the monitor is narrow.</summary>
-    internal static (int width, int height) PortraitSize(int _monitorWidth, int _monitorHeight)
-    {
-        var h = (int)(_monitorHeight * windowShareOfScreen);
-        var w = (int)MathF.Round(h * GameCanvas.width / (float)GameCanvas.height);
-        if (w > _monitorWidth * 0.95f)
-        {
-            w = (int)(_monitorWidth * 0.95f);
-            h = (int)MathF.Round(w * GameCanvas.height / (float)GameCanvas.width);
-        }
-        return (Math.Max(w, 90), Math.Max(h, 160));
-    }
-
-    /// <summary>Hovering, the right button and typed text, for the screens.</summary>
-    static void FeedText(PointerInput _input, Letterbox _box, bool _focused)
-    {
-        var mouse = Raylib.GetMousePosition();
-        _input.hovers = _focused && Raylib.IsCursorOnScreen() && _box.ContainsWindowPoint(mouse);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && _box.ContainsWindowPoint(mouse)) _input.secondaryPressedThisFrame = true;
-        // Typed text for text fields; held keys repeat.
-        for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
-        {
-            if (cp < 0x10000) _input.typedThisFrame.Add((char)cp);
-            else
-            {
-                var v = cp - 0x10000;
-                _input.typedThisFrame.Add((char)(0xD800 + (v >> 10)));
-                _input.typedThisFrame.Add((char)(0xDC00 + (v & 0x3FF)));
-            }
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.backspaceThisFrame = true;
-    }
-
-    const float stickDeadZone = 0.4f;
-
-    /// <summary>
-    /// The keyboard, and the first gamepad as the keys it stands for: stick or pad sideways for the arrows,
-    /// A for Space, X for B, Y for M, Start for Pause, B for Escape. Scripts and replays see keys only.
-    /// </summary>
-    void FeedKeys(KeyboardInput _keys)
-    {
-        _padKeys.Clear();
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            var stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            if (stick < -stickDeadZone || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) _padKeys.Add(Key.Left);
-            if (stick > stickDeadZone || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) _padKeys.Add(Key.Right);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) _padKeys.Add(Key.Space);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)) _padKeys.Add(Key.B);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)) _padKeys.Add(Key.M);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight)) _padKeys.Add(Key.Escape);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) _padKeys.Add(Key.Pause);
-        }
-        _input.FeedKeys(_keys, _focused, _padKeys);
+        _fitted = false;
     }
 }

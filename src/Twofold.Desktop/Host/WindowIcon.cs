@@ -1,19 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
-using Twofold.Game;
 
 namespace Twofold.Desktop;
 
-/// <summary>The window's icon, drawn here: the "2" cube, a rounded square lit from above.</summary>
+/// <summary>The window's icon, drawn here: the "2" cube, a rounded square of the game's colour lit from above.</summary>
 static class WindowIcon
 {
     public const int size = 64;
 
     /// <summary>An RGBA image the caller unloads.</summary>
-    public static Image Draw()
+    public static Image Draw(Twofold.Runtime.Color _color)
     {
         var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
-        var baseColor = Palette.cubeColors[0];
+        var baseColor = _color;
         const float half = size * 0.5f - 2f;
         const float radius = 12f;
         for (var y = 0; y < size; y++)

@@ -66,14 +66,14 @@ internal sealed class WindowInput
                 // released, so it neither clicks the button under it nor shoots the cube being aimed.
                 _holding = false;
                 _input.isDown = false;
-                _input.Move(Letterbox.ClampToCanvas(canvas));
+                _input.Move(_box.ClampToCanvas(canvas));
             }
             else if (released || !down)
             {
                 _holding = false;
-                _input.Release(Letterbox.ClampToCanvas(canvas));
+                _input.Release(_box.ClampToCanvas(canvas));
             }
-            else _input.Move(Letterbox.ClampToCanvas(canvas));
+            else _input.Move(_box.ClampToCanvas(canvas));
             return;
         }
         if (_focusing)

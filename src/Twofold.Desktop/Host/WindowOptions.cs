@@ -1,6 +1,8 @@
+using Twofold.Runtime;
+
 namespace Twofold.Desktop;
 
-/// <summary>How the raylib back end opens its window.</summary>
+/// <summary>How the raylib back end opens its window, and what the game hands it to show and play.</summary>
 public sealed class WindowOptions
 {
     public string title = "Twofold";
@@ -13,6 +15,12 @@ public sealed class WindowOptions
     public bool sound;
     /// <summary>Opens the window where it was last time, and remembers it for the next (window.json in the data folder).</summary>
     public bool rememberWindow;
+    /// <summary>The pictures the scene's images name; without them every image is a plain panel.</summary>
+    public IIconArt? icons;
+    /// <summary>The colour of the rounded square in the window's icon.</summary>
+    public Color iconColor = Color.white;
+    /// <summary>The clips the sound device loads before the first frame (effects, then music); made when first asked for.</summary>
+    public Func<(IReadOnlyList<AudioClip> effects, IReadOnlyList<AudioClip> music)>? sounds;
     /// <summary>Filled in as frames run: the measured frame times (for a quick performance check).</summary>
     public FrameStats? stats;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Twofold.Game;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 using Transform = Twofold.Runtime.Transform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Twofold.Game;
 using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
@@ -44,13 +43,13 @@ sealed class EffectRenderer
 
     static Raylib_cs.Image[] Rasterise()
     {
-        var glow = Sdf.Rasterize(96, _p =>
+        var glow = SdfImage.Rasterize(96, _p =>
         {
             var d = _p.Length() * 2f;
             var g = MathF.Max(0f, 1f - d);
             return g * g * (0.6f + 0.4f * g);
         });
-        var star = Sdf.Rasterize(96, _p =>
+        var star = SdfImage.Rasterize(96, _p =>
         {
             var core = Sdf.SoftAlpha(Sdf.Star(_p, Vector2.Zero, 0.48f, 0.09f, 4), 0.06f);
             var halo = MathF.Max(0f, 1f - _p.Length() * 3.2f);
@@ -383,7 +382,7 @@ sealed class EffectRenderer
         }
         for (var i = 0; i < count; i++)
         {
-            if (!Particles.Canvas(_fx.kind, _fx.seed, i, age, _fx.duration, origin, _fx.radius, _wholeCanvas, out var p)) continue;
+            if (!Particles.Canvas(_fx.kind, _fx.seed, i, age, _fx.duration, origin, _fx.radius, _wholeCanvas, _box.canvas, out var p)) continue;
             var at = _box.CanvasToWindow(new Vector2(p.position.X, p.position.Y));
             var size = p.size * s;
             var colour = _fx.kind switch

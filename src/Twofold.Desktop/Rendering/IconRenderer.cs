@@ -1,13 +1,15 @@
 using System.Numerics;
 using Raylib_cs;
+using Twofold.Runtime;
 using RlColor = Raylib_cs.Color;
 using static Twofold.Desktop.Rendering.RenderKit;
 
 namespace Twofold.Desktop.Rendering;
 
-/// <summary>The procedural icons and the rounded panel texture, drawn into textures at start-up.</summary>
+/// <summary>The procedural icons the game hands in and the rounded panel texture, drawn into textures at start-up.</summary>
 sealed class IconRenderer
 {
+    static readonly IIconArt _none = new NoIcons();
     const int iconSize = 192;
     /// <summary>Corner radius, in texture pixels, of the rounded square the panels are sliced from.</summary>
     const int panelRadius = 64;
@@ -15,8 +17,11 @@ sealed class IconRenderer
 
     readonly Dictionary<string, Texture2D> _icons = new(StringComparer.Ordinal);
     Texture2D _panelTex;
-    /// <summary>Icons made but not uploaded yet, in the order of <see cref="IconArt.names"/>.</summary>
+    /// <summary>Icons made but not uploaded yet, in the order of <see cref="IIconArt.names"/>.</summary>
     Image[]? _waiting;
+    readonly IIconArt _art;
+
+    public IconRenderer(IIconArt? _art) { this._art = _art ?? _none; }
 
     /// <summary>
     /// The icon's texture, uploaded the first time it is asked for: the first frame shows a few icons
@@ -25,7 +30,7 @@ sealed class IconRenderer
     public unsafe bool TryGetValue(string _icon, out Texture2D _texture)
     {
         if (_icons.TryGetValue(_icon, out _texture)) return true;
-        var i = Array.IndexOf(IconArt.names, _icon);
+        var i = IndexOf(_art.names, _icon);
         if (i < 0 || _waiting == null || _waiting[i].Data == null) return false;
         _texture = MakeTexture(_waiting[i], true);
         _waiting[i] = default;
@@ -33,7 +38,14 @@ sealed class IconRenderer
         return true;
     }
 
-    sealed record Pictures(Image[] icons, Image panel);
+    static int IndexOf(IReadOnlyList<string> _names, string _name)
+    {
+        for (var i = 0; i < _names.Count; i++)
+            if (string.Equals(_names[i], _name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    sealed record Pictures(IIconArt art, Image[] icons, Image panel);
 
     static Task<Pictures>? _prepared;
 
@@ -41,49 +53,65 @@ sealed class IconRenderer
     /// Starts rasterising the icons on worker threads, before there is a window: the pictures are pure
     /// CPU work and can be made while the window opens. <see cref="Load"/> and first use upload them.
     /// </summary>
-    public static void Prepare() => _prepared ??= Task.Run(RasteriseAll);
+    public static void Prepare(IIconArt? _art)
+    {
+        var art = _art ?? _none;
+        _prepared ??= Task.Run(() => RasteriseAll(art));
+    }
 
     /// <summary>Takes the icons over and uploads the panel texture; needs a window.</summary>
     public void Load()
     {
-        var pictures = (_prepared ?? Task.Run(RasteriseAll)).GetAwaiter().GetResult();
+        var pictures = (_prepared ?? Task.Run(() => RasteriseAll(_art))).GetAwaiter().GetResult();
         _prepared = null;
+        if (!ReferenceEquals(pictures.art, _art))
+        {
+            // Made ahead for other art: of no use here.
+            Unload(pictures);
+            pictures = RasteriseAll(_art);
+        }
         _waiting = pictures.icons;
         _panelTex = MakeTexture(pictures.panel, false);
     }
 
-    /// <summary>The icons and their mipmaps, on all cores: they do not depend on each other.</summary>
-    static Pictures RasteriseAll()
+    static void Unload(Pictures _pictures)
     {
-        var names = IconArt.names;
-        var images = new Image[names.Length];
-        Parallel.For(0, names.Length, i =>
+        foreach (var img in _pictures.icons) Raylib.UnloadImage(img);
+        Raylib.UnloadImage(_pictures.panel);
+    }
+
+    /// <summary>The icons and their mipmaps, on all cores: they do not depend on each other.</summary>
+    static Pictures RasteriseAll(IIconArt _art)
+    {
+        var names = _art.names;
+        var images = new Image[names.Count];
+        Parallel.For(0, names.Count, i =>
         {
-            var img = Rasterise(names[i]);
+            var img = Rasterise(_art, names[i]);
             Raylib.ImageMipmaps(ref img);
             images[i] = img;
         });
         var half = 0.5f - 0.5f / panelSize;
         var r = panelRadius / (float)panelSize;
-        var panel = Sdf.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize));
+        var panel = SdfImage.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize));
         StartupTrace.Mark("icons-rasterised");
-        return new Pictures(images, panel);
+        return new Pictures(_art, images, panel);
     }
 
-    static Image Rasterise(string _name)
+    static Image Rasterise(IIconArt _art, string _name)
     {
         var px = 1f / iconSize;
-        return IconArt.HasRim(_name)
-            ? Sdf.RasterizeColored(iconSize, _p =>
+        return _art.HasRim(_name)
+            ? SdfImage.RasterizeColored(iconSize, _p =>
             {
-                var d = IconArt.Distance(_name, _p);
+                var d = _art.Distance(_name, _p);
                 var a = Sdf.Coverage(d / px);
                 var inner = Sdf.Coverage((d + 0.035f) / px);
                 var rim = new Vector3(0.16f, 0.17f, 0.24f);
                 var rgb = Vector3.Lerp(rim, Vector3.One, inner);
                 return new Vector4(rgb, a);
             })
-            : Sdf.Rasterize(iconSize, _p => Sdf.Coverage(IconArt.Distance(_name, _p) / px));
+            : SdfImage.Rasterize(iconSize, _p => Sdf.Coverage(_art.Distance(_name, _p) / px));
     }
 
     public unsafe void Unload()
@@ -122,5 +150,13 @@ sealed class IconRenderer
     {
         if (_w <= 0f || _h <= 0f) return;
         Raylib.DrawTexturePro(_panelTex, new Rectangle(_u0, _v0, _u1 - _u0, _v1 - _v0), new Rectangle(_x, _y, _w, _h), Vector2.Zero, 0f, _tint);
+    }
+
+    /// <summary>No art handed in: every image falls back to a plain panel.</summary>
+    sealed class NoIcons : IIconArt
+    {
+        public IReadOnlyList<string> names => Array.Empty<string>();
+        public bool HasRim(string _name) => false;
+        public float Distance(string _name, System.Numerics.Vector2 _p) => 1f;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Twofold.Game;
 using Twofold.Runtime;
 
 namespace Twofold.Desktop.Rendering;
@@ -102,10 +101,11 @@ public static class Particles
     }
 
     /// <summary>
-    /// A particle of an effect on the canvas, in canvas units. Confetti rains over the whole canvas when
-    /// <paramref name="_rain"/> is set and bursts from the origin otherwise; the other kinds burst from the origin.
+    /// A particle of an effect on the canvas, in canvas units. Confetti rains over the whole canvas (of
+    /// <paramref name="_canvas"/> units) when <paramref name="_rain"/> is set and bursts from the origin otherwise;
+    /// the other kinds burst from the origin.
     /// </summary>
-    public static bool Canvas(EffectKind _kind, int _seed, int _i, float _age, float _duration, Vector2 _origin, float _spread, bool _rain, out Particle _p)
+    public static bool Canvas(EffectKind _kind, int _seed, int _i, float _age, float _duration, Vector2 _origin, float _spread, bool _rain, Vector2 _canvas, out Particle _p)
     {
         _p = default;
         if (_age < 0f || _duration <= 0f) return false;
@@ -122,8 +122,8 @@ public static class Particles
             var sway = MathF.Sin(t * swayFreq * MathF.Tau * 0.5f + Hash(_seed, _i, 6) * 6f) * Lerp(30f, 80f, Hash(_seed, _i, 7));
             if (_rain)
             {
-                x = Hash(_seed, _i, 2) * Twofold.Game.Game.GameCanvas.width;
-                y = Twofold.Game.Game.GameCanvas.height + 40f + Hash(_seed, _i, 3) * 500f - Lerp(380f, 700f, Hash(_seed, _i, 4)) * t;
+                x = Hash(_seed, _i, 2) * _canvas.X;
+                y = _canvas.Y + 40f + Hash(_seed, _i, 3) * 500f - Lerp(380f, 700f, Hash(_seed, _i, 4)) * t;
             }
             else
             {

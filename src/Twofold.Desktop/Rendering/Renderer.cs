@@ -18,19 +18,21 @@ public sealed class Renderer : IDisposable
     readonly DrawList _frame = new();
     readonly WorldRenderer _world;
     readonly LabelRenderer _labels;
-    readonly IconRenderer _icons = new();
+    readonly IconRenderer _icons;
     readonly EffectRenderer _effects;
     readonly UiRenderer _ui;
     readonly Backdrop _backdrop = new();
     bool _loaded;
     bool _disposed;
 
-    public Renderer()
+    /// <param name="_icons">The pictures the scene's images name, handed in by the game.</param>
+    public Renderer(IIconArt? _icons)
     {
+        this._icons = new IconRenderer(_icons);
         _world = new WorldRenderer(_frame);
         _labels = new LabelRenderer(_frame);
         _effects = new EffectRenderer(_frame, _world);
-        _ui = new UiRenderer(_frame, _icons, _labels, _world, _effects);
+        _ui = new UiRenderer(_frame, this._icons, _labels, _world, _effects);
     }
 
     /// <summary>Objects drawn last frame, for checks and the frame report.</summary>
@@ -41,9 +43,9 @@ public sealed class Renderer : IDisposable
     public string? fontPath => _labels.fontPath;
 
     /// <summary>Work of <see cref="Load"/> that needs no window, started ahead on worker threads.</summary>
-    public static void Prepare()
+    public static void Prepare(IIconArt? _icons)
     {
-        IconRenderer.Prepare();
+        IconRenderer.Prepare(_icons);
         LabelRenderer.PrepareFonts();
         EffectRenderer.Prepare();
     }
@@ -129,7 +131,7 @@ public sealed class Renderer : IDisposable
     {
         int tw = _scaled.Texture.Width, th = _scaled.Texture.Height;
         float kx = tw / (float)_sw, ky = th / (float)_sh;
-        _frame.box = new Letterbox(_box.x * kx, _box.y * ky, _box.width * kx, _box.height * ky);
+        _frame.box = _box with { x = _box.x * kx, y = _box.y * ky, width = _box.width * kx, height = _box.height * ky };
         Raylib.BeginTextureMode(_scaled);
         DrawBackdropAndWorld(_cam, _bg, tw, th, true);
         _effects.DrawVignette(tw, th);
@@ -143,9 +145,8 @@ public sealed class Renderer : IDisposable
         Submit();
     }
 
-    /// <summary>The overlay drawing surface for this frame, with the pointer the host handed to the scene.</summary>
-    internal IOverlayCanvas Overlay(Vector2 _pointer, bool _down, bool _pressed, bool _released) =>
-        _ui.Overlay(_pointer, _down, _pressed, _released);
+    /// <summary>Drawing over everything in canvas units, for what the window shows outside the scene.</summary>
+    internal UiRenderer.OverlayCanvas Overlay() => _ui.Overlay();
 
     void DrawBackdropAndWorld(Camera? _cam, TfColor _bg, int _width, int _height, bool _toTexture)
     {

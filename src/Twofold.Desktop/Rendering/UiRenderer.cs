@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Twofold.Game;
 using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;

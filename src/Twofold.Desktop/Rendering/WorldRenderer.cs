@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Twofold.Game;
 using Twofold.Runtime;
 using Color = Twofold.Runtime.Color;
 using Transform = Twofold.Runtime.Transform;
@@ -13,7 +12,7 @@ namespace Twofold.Desktop.Rendering;
 /// The 3D world: lit meshes (instanced where cubes share a mesh and a colour), see-through meshes and the
 /// contact shadows. Owns the lit shaders, the meshes it builds and the shadow texture.
 /// </summary>
-sealed class WorldRenderer
+sealed partial class WorldRenderer
 {
     readonly DrawList _frame;
 
@@ -70,13 +69,6 @@ sealed class WorldRenderer
         }
     }
 
-    readonly struct Ground
-    {
-        public Ground(Vector3 _min, Vector3 _max) { min = _min; max = _max; }
-        public readonly Vector3 min;
-        public readonly Vector3 max;
-    }
-
     static readonly Vector3 _lightDir = Vector3.Normalize(new Vector3(-0.4f, 1.0f, -0.6f));
     static readonly Vector3 _lightColor = new Vector3(1.0f, 0.97f, 0.92f) * 0.64f;
     static readonly Vector3 _skyAmbient = new(0.44f, 0.47f, 0.55f);
@@ -116,28 +108,11 @@ sealed class WorldRenderer
         }
     }
     Mesh _flatCube, _sphere, _plane, _cylinder;
-    readonly Dictionary<int, Mesh> _roundedCubes = new();
-    readonly Dictionary<(int, int, int, int), Mesh> _sizedBoxes = new();
-    const int maxSizedBoxes = 96;
     (MeshRenderer renderer, Matrix4x4 world)[] _transparent = new (MeshRenderer, Matrix4x4)[16];
     float[] _transparentKeys = new float[16];
     int _transparentCount;
     readonly List<int> _bigBoxes = new();
-    readonly List<Ground> _grounds = new();
 
-    /// <summary>Cubes of one mesh, drawn in a single instanced call; each carries its colour in its matrix.</summary>
-    sealed class InstanceBatch
-    {
-        public Mesh mesh;
-        public Matrix4x4[] models = new Matrix4x4[16];
-        public float[] distances = new float[16];
-        public int count;
-    }
-
-    readonly Dictionary<int, InstanceBatch> _batches = new();
-    readonly List<InstanceBatch> _filledBatches = new();
-    readonly InstanceBatch _shards = new();
-    const int maxBatches = 512;
     /// <summary>Screen pixels of one world unit at distance 1, and the eye, of the view being drawn.</summary>
     float _lodPixelsPerUnit = 500f;
     Vector3 _lodEye;
@@ -177,7 +152,7 @@ sealed class WorldRenderer
         _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 32);
-        _shadowTex = MakeTexture(Sdf.Rasterize(64, _p => Sdf.SoftAlpha(Sdf.RoundedBox(_p, new Vector2(0.30f), 0.16f), 0.2f)), false);
+        _shadowTex = MakeTexture(SdfImage.Rasterize(64, _p => Sdf.SoftAlpha(Sdf.RoundedBox(_p, new Vector2(0.30f), 0.16f), 0.2f)), false);
     }
 
     public void Unload()
@@ -300,7 +275,7 @@ sealed class WorldRenderer
         {
             var r = _meshes[_bigBoxes[i]];
             // The floor gets its tiles in the same pass: no extra layer to fill.
-            var tiled = r.gameObject.CompareTag(GameNames.groundTag);
+            var tiled = r.isGround;
             if (tiled) SetPattern(1f);
             DrawMeshRenderer(r, _worlds[_bigBoxes[i]], r.color);
             if (tiled) SetPattern(0f);
@@ -361,205 +336,9 @@ sealed class WorldRenderer
         DrawLit(mesh, model, _color);
     }
 
-    /// <summary>Queues a cube of a shared mesh; every cube of one mesh goes in one draw, whatever its colour.</summary>
-    void AddInstance(int _meshKey, Mesh _mesh, Color _color, in Matrix4x4 _model)
-    {
-        if (!_batches.TryGetValue(_meshKey, out var batch))
-        {
-            if (_batches.Count >= maxBatches) _batches.Clear();
-            batch = new InstanceBatch { mesh = _mesh };
-            _batches[_meshKey] = batch;
-        }
-        if (batch.count == 0) _filledBatches.Add(batch);
-        Queue(batch, _color, _model);
-    }
-
-    void Queue(InstanceBatch _batch, Color _color, in Matrix4x4 _model)
-    {
-        if (_batch.count == _batch.models.Length)
-        {
-            Array.Resize(ref _batch.models, _batch.count * 2);
-            Array.Resize(ref _batch.distances, _batch.count * 2);
-        }
-        _batch.distances[_batch.count] = Vector3.DistanceSquared(_model.Translation, _lodEye);
-        _batch.models[_batch.count++] = InstanceMatrix(_model, ToRl(_color));
-    }
-
-    /// <summary>The matrix as the instanced shader reads it: GL's order, the colour in the row an affine matrix leaves free.</summary>
-    internal static Matrix4x4 InstanceMatrix(in Matrix4x4 _model, Raylib_cs.Color _color)
-    {
-        var m = _model;
-        // The same bytes-to-float the material's colour goes through.
-        m.M14 = _color.R / 255f;
-        m.M24 = _color.G / 255f;
-        m.M34 = _color.B / 255f;
-        m.M44 = _color.A / 255f;
-        return Matrix4x4.Transpose(m);
-    }
-
-    void FlushBatches()
-    {
-        for (var i = 0; i < _filledBatches.Count; i++) Flush(_filledBatches[i]);
-        _filledBatches.Clear();
-    }
-
-    unsafe void Flush(InstanceBatch _batch)
-    {
-        if (_batch.count == 0) return;
-        // Near first: what a near cube hides is never shaded.
-        Array.Sort(_batch.distances, _batch.models, 0, _batch.count);
-        fixed (Matrix4x4* m = _batch.models) Raylib.DrawMeshInstanced(_batch.mesh, _instancedMaterial, m, _batch.count);
-        _batch.count = 0;
-    }
-
-    /// <summary>A plain unit cube of an effect, lit; the shards of a frame go in one draw at <see cref="FlushShards"/>.</summary>
-    internal void DrawShard(in Matrix4x4 _model, TfColor _color)
-    {
-        if (_instancedValid) Queue(_shards, _color, _model);
-        else DrawLit(_flatCube, _model, _color);
-    }
-
-    internal void FlushShards() => Flush(_shards);
-
     internal void DrawLit(Mesh _mesh, in Matrix4x4 _model, TfColor _color)
     {
         unsafe { _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(_color); }
         Raylib.DrawMesh(_mesh, _litMaterial, Matrix4x4.Transpose(_model));
-    }
-
-    /// <summary>
-    /// A rounded box for a cube renderer. Evenly scaled cubes share one unit mesh per bevel; stretched
-    /// boxes (walls, the floor) get a mesh of their own size so the rounding stays round.
-    /// </summary>
-    Mesh CubeMeshFor(MeshRenderer _r, in Matrix4x4 _world, out Matrix4x4 _model, out int _sharedKey)
-    {
-        _sharedKey = -1;
-        var bevel = Math.Clamp(_r.bevel, 0f, 0.5f);
-        var scale = new Vector3(
-            new Vector3(_world.M11, _world.M12, _world.M13).Length(),
-            new Vector3(_world.M21, _world.M22, _world.M23).Length(),
-            new Vector3(_world.M31, _world.M32, _world.M33).Length()) * _r.size;
-        _model = Matrix4x4.CreateScale(_r.size) * _world;
-        if (bevel < 0.002f) return _flatCube;
-        var lo = MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z));
-        var hi = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        var even = lo > 1e-4f && hi / lo <= 1.02f;
-        if (lo > 1e-4f && hi / lo > 1.08f)
-        {
-            var key = (Q(scale.X), Q(scale.Y), Q(scale.Z), (int)MathF.Round(bevel * 1000f));
-            if (!_sizedBoxes.TryGetValue(key, out var sized) && _sizedBoxes.Count < maxSizedBoxes)
-            {
-                sized = MeshFactory.RoundedBoxMesh(scale, bevel * lo, bevel * lo > 0.03f ? 3 : 1);
-                _sizedBoxes[key] = sized;
-            }
-            if (sized.VertexCount > 0)
-            {
-                // The mesh carries the size: keep only rotation and position of the world matrix.
-                _model = WithoutScale(_world);
-                return sized;
-            }
-        }
-        // Fewer rounding steps for cubes that are small on the screen: the software rasteriser pays per vertex.
-        var pixels = hi * _lodPixelsPerUnit / MathF.Max(0.01f, Vector3.Distance(_world.Translation, _lodEye));
-        var steps = pixels < 110f ? 1 : pixels < 260f ? 2 : 3;
-        var bkey = (int)MathF.Round(bevel * 400f) * 4 + steps;
-        if (!_roundedCubes.TryGetValue(bkey, out var mesh))
-        {
-            mesh = MeshFactory.RoundedBoxMesh(Vector3.One, (bkey >> 2) / 400f, steps);
-            _roundedCubes[bkey] = mesh;
-        }
-        if (even) _sharedKey = bkey;
-        return mesh;
-    }
-
-    static Matrix4x4 WithoutScale(in Matrix4x4 _m)
-    {
-        var x = Vector3.Normalize(new Vector3(_m.M11, _m.M12, _m.M13));
-        var y = Vector3.Normalize(new Vector3(_m.M21, _m.M22, _m.M23));
-        var z = Vector3.Normalize(new Vector3(_m.M31, _m.M32, _m.M33));
-        return new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, _m.M41, _m.M42, _m.M43, 1);
-    }
-
-    static int Q(float _v) => (int)MathF.Round(_v * 100f);
-
-    // Contact shadows -----------------------------------------------------------------
-
-    internal void CollectGrounds()
-    {
-        _grounds.Clear();
-        for (var i = 0; i < _meshes.Count; i++)
-        {
-            var r = _meshes[i];
-            if (!r.gameObject.CompareTag(GameNames.groundTag)) continue;
-            var w = _worlds[i];
-            var c = w.Translation;
-            var e = r.mesh == MeshKind.Plane ? BoxExtents.Of(w, new Vector3(r.size.X, 0, r.size.Z)) : BoxExtents.Of(w, r.size);
-            _grounds.Add(new Ground(c - e, c + e));
-        }
-    }
-
-    /// <summary>A soft dark square under each free cube, fading as the cube rises.</summary>
-    internal void DrawShadows(in View _view, Transform? _only)
-    {
-        if (_grounds.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_shadowTex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < _meshes.Count; i++)
-        {
-            var r = _meshes[i];
-            if (!r.castsShadow || r.mesh != MeshKind.Cube || r.color.a < 0.5f) continue;
-            if (r.gameObject.CompareTag(GameNames.groundTag)) continue;
-            if (_frame.Skips(r.transform, _only)) continue;
-            var w = _worlds[i];
-            var e = BoxExtents.Of(w, r.size);
-            var lo = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
-            var hi = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
-            if (lo <= 1e-4f || hi / lo > 2.2f) continue;
-            var c = w.Translation;
-            if (!GroundUnder(c, out var top)) continue;
-            var height = c.Y - e.Y - top;
-            // Cubes resting on other cubes are shaded by them; only the ones near the floor cast here.
-            if (height < -0.25f || height > 2f) continue;
-            var fade = Math.Clamp(1f - MathF.Max(height, 0f) / 2f, 0f, 1f);
-            var alpha = 0.5f * fade * fade * r.color.a;
-            if (alpha < 0.01f) continue;
-            if (!_view.SeesSphere(new Vector3(c.X, top, c.Z), hi * 2f)) continue;
-            // Square shadow turned with the cube's heading.
-            var ax = new Vector3(w.M11, 0, w.M13);
-            if (ax.LengthSquared() < 1e-6f) ax = new Vector3(w.M31, 0, w.M33);
-            ax = Vector3.Normalize(ax);
-            var az = new Vector3(-ax.Z, 0, ax.X);
-            var size = (e.X + e.Z) * 0.5f * (1.55f + MathF.Max(height, 0f) * 0.35f);
-            var y = top + 0.004f;
-            var a = ax * size;
-            var b = az * size;
-            var o = new Vector3(c.X, y, c.Z);
-            Rlgl.Color4ub(0, 0, 0, (byte)(alpha * 255f));
-            QuadVertex(o - a - b, 0, 0);
-            QuadVertex(o - a + b, 0, 1);
-            QuadVertex(o + a + b, 1, 1);
-            QuadVertex(o + a - b, 1, 0);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
-    bool GroundUnder(Vector3 _p, out float _top)
-    {
-        _top = float.NegativeInfinity;
-        for (var i = 0; i < _grounds.Count; i++)
-        {
-            var g = _grounds[i];
-            if (_p.X < g.min.X || _p.X > g.max.X || _p.Z < g.min.Z || _p.Z > g.max.Z) continue;
-            if (g.max.Y > _p.Y + 0.05f) continue;
-            if (g.max.Y > _top) _top = g.max.Y;
-        }
-        return !float.IsNegativeInfinity(_top);
     }
 }

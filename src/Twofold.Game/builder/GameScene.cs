@@ -222,6 +222,7 @@ public static partial class GameScene
             var r = go.AddComponent<MeshRenderer>();
             r.color = _color;
             r.bevel = 0.01f;
+            r.isGround = _tag == GameNames.groundTag;
             return go;
         }
 

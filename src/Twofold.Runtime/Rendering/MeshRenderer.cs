@@ -12,6 +12,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Rounded look for cubes: the renderer bevels the edges by this fraction of a side.</summary>
     public float bevel = 0.08f;
     public bool castsShadow = true;
+    /// <summary>A floor: the renderer tiles it and lays the contact shadows of the cubes above on it.</summary>
+    public bool isGround;
 }
 
 /// <summary>A rich-text label in the 3D scene, drawn on the plane of its object facing its local -z.</summary>

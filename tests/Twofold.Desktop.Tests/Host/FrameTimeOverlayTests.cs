@@ -17,7 +17,7 @@ public sealed class FrameTimeOverlayTests
             {
                 using var app = GameApp.Create(new SceneServices { seed = 3, dataDir = Path.Combine(dir, _f3Frames.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)) }, new GameSceneOptions { adsEnabled = false });
                 var frame = 0;
-                var backend = new RaylibBackend(new WindowOptions { windowWidth = 270, windowHeight = 480 });
+                var backend = new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 270, windowHeight = 480 }));
                 backend.keyPressed = _key => _key == KeyboardKey.F3 && Array.IndexOf(_f3Frames, frame) >= 0;
                 var code = GameHost.Run(app.scene, backend, new GameHostOptions { frames = 40, fixedClock = true, beforeFrame = f => frame = f });
                 Assert.Equal(0, code);

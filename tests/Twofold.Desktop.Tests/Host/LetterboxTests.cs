@@ -8,7 +8,7 @@ public sealed class LetterboxTests
     [Fact]
     public void A_wide_window_gets_bars_left_and_right_and_a_full_height_canvas()
     {
-        var box = Letterbox.Fit(1600, 960);
+        var box = Letterbox.Fit(GameCanvas.size, 1600, 960);
         Assert.Equal(960f, box.height, 3);
         Assert.Equal(540f, box.width, 3);
         Assert.Equal((1600f - 540f) / 2f, box.x, 3);
@@ -19,7 +19,7 @@ public sealed class LetterboxTests
     [Fact]
     public void A_tall_window_gets_bars_above_and_below()
     {
-        var box = Letterbox.Fit(540, 1200);
+        var box = Letterbox.Fit(GameCanvas.size, 540, 1200);
         Assert.Equal(540f, box.width, 3);
         Assert.Equal(960f, box.height, 3);
         Assert.Equal(120f, box.y, 3);
@@ -28,7 +28,7 @@ public sealed class LetterboxTests
     [Fact]
     public void Window_corners_of_the_canvas_map_to_canvas_corners_with_y_up()
     {
-        var box = Letterbox.Fit(1600, 960);
+        var box = Letterbox.Fit(GameCanvas.size, 1600, 960);
         var bottomLeft = box.WindowToCanvas(new Vector2(box.x, box.y + box.height));
         var topRight = box.WindowToCanvas(new Vector2(box.x + box.width, box.y));
         Assert.Equal(0f, bottomLeft.X, 2);
@@ -40,7 +40,7 @@ public sealed class LetterboxTests
     [Fact]
     public void Canvas_to_window_and_back_returns_the_same_point()
     {
-        var box = Letterbox.Fit(733, 911);
+        var box = Letterbox.Fit(GameCanvas.size, 733, 911);
         var p = new Vector2(321.5f, 1402.25f);
         var back = box.WindowToCanvas(box.CanvasToWindow(p));
         Assert.Equal(p.X, back.X, 2);
@@ -50,10 +50,10 @@ public sealed class LetterboxTests
     [Fact]
     public void A_point_in_a_bar_is_outside_the_canvas()
     {
-        var box = Letterbox.Fit(1600, 960);
+        var box = Letterbox.Fit(GameCanvas.size, 1600, 960);
         Assert.False(box.ContainsWindowPoint(new Vector2(10, 480)));
         Assert.True(box.ContainsWindowPoint(new Vector2(800, 480)));
-        var clamped = Letterbox.ClampToCanvas(box.WindowToCanvas(new Vector2(10, 480)));
+        var clamped = box.ClampToCanvas(box.WindowToCanvas(new Vector2(10, 480)));
         Assert.Equal(0f, clamped.X);
     }
 }

@@ -56,7 +56,7 @@ public sealed class LiveReplayTests : IDisposable
         {
             // Other tests may open windows on the same display: ours stays on top of them.
             if (window != IntPtr.Zero) _ = XRaiseWindow(x, window);
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var box = Letterbox.Fit(GameCanvas.size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
             _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
             _ = XSync(x, 0);
@@ -81,7 +81,7 @@ public sealed class LiveReplayTests : IDisposable
 
         try
         {
-            var code = GameHost.Run(app.scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }), new GameHostOptions
+            var code = GameHost.Run(app.scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
             {
                 frames = maxFrames,
                 recorder = ReplayRecorder.Start(replay, app, data),

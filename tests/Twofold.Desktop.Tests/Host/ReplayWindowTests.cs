@@ -31,7 +31,7 @@ public sealed class ReplayWindowTests : IDisposable
         return (code, o.ToString(), e.ToString());
     }
 
-    static RaylibBackend Window() => new(new WindowOptions { windowWidth = 360, windowHeight = 640 });
+    static RaylibBackend Window() => new(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 }));
 
     string Script(string _text)
     {

@@ -54,7 +54,7 @@ public sealed class WindowFocusTests
 
             void PointAt(Vector2 _canvas)
             {
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var box = Letterbox.Fit(GameCanvas.size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
                 _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
                 _ = XSync(x, 0);
@@ -65,7 +65,7 @@ public sealed class WindowFocusTests
                 _ = XSync(x, 0);
             }
 
-            var code = GameHost.Run(app.scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }), new GameHostOptions
+            var code = GameHost.Run(app.scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
             {
                 frames = 900,
                 fixedClock = true,

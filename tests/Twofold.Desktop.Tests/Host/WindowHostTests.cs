@@ -231,7 +231,7 @@ public sealed class WindowHostTests
     }
 
     static int RunWindow(Scene _scene, GameHostOptions _options, FrameStats? _stats = null) =>
-        GameHost.Run(_scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640, stats = _stats }), _options);
+        GameHost.Run(_scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640, stats = _stats })), _options);
 
     sealed class QuitProbe : Component
     {

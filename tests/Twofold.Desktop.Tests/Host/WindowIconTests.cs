@@ -15,7 +15,7 @@ public sealed class WindowIconTests
         public override void Update()
         {
             if (white > 0) return;
-            var img = WindowIcon.Draw();
+            var img = WindowIcon.Draw(Palette.cubeColors[0]);
             try
             {
                 Assert.Equal(WindowIcon.size, img.Width);
@@ -35,7 +35,7 @@ public sealed class WindowIconTests
     {
         using var scene = new Scene();
         var probe = scene.CreateObject("Probe").AddComponent<IconProbe>();
-        var code = GameHost.Run(scene, new RaylibBackend(new WindowOptions { windowWidth = 200, windowHeight = 200 }), new GameHostOptions { frames = 2, fixedClock = true });
+        var code = GameHost.Run(scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 200, windowHeight = 200 })), new GameHostOptions { frames = 2, fixedClock = true });
         Assert.Equal(0, code);
         Assert.Equal(0, probe.corner.A);
         Assert.Equal(255, probe.edge.A);

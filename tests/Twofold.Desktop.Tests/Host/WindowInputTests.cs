@@ -44,7 +44,7 @@ public sealed class WindowInputTests
         public readonly WindowInput input;
         public bool focused = true;
         // A window of the canvas's own size: window pixels are canvas units, y down.
-        readonly Letterbox _box = Letterbox.Fit((int)GameCanvas.width, (int)GameCanvas.height);
+        readonly Letterbox _box = Letterbox.Fit(GameCanvas.size, (int)GameCanvas.width, (int)GameCanvas.height);
 
         public Rig()
         {

@@ -31,7 +31,7 @@ public sealed class WindowKeysTests
             Assert.True(parsed.ok, parsed.error);
             var o = new StringWriter();
             var e = new StringWriter();
-            var code = GameHost.Run(parsed.options!, new RaylibBackend(_window), o, e);
+            var code = GameHost.Run(parsed.options!, new RaylibBackend(Program.WithGameLook(_window)), o, e);
             _out.WriteLine(e.ToString());
             return (code, code == 0 ? JsonDocument.Parse(o.ToString()).RootElement.Clone() : default, e.ToString());
         }

@@ -23,7 +23,7 @@ public sealed class WindowLoopTests
             using var app = GameApp.Create(new SceneServices { seed = 3, dataDir = dir }, options);
             var bytes = new long[_frames - _warmup];
             var last = 0L;
-            var code = GameHost.Run(app.scene, new RaylibBackend(new WindowOptions { windowWidth = _width, windowHeight = _height }), new GameHostOptions
+            var code = GameHost.Run(app.scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = _width, windowHeight = _height })), new GameHostOptions
             {
                 frames = _frames,
                 fixedClock = true,

@@ -57,7 +57,7 @@ public sealed class WindowQuickInputTests
                 Sync();
             }
 
-            var code = GameHost.Run(app.scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }), new GameHostOptions
+            var code = GameHost.Run(app.scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
             {
                 frames = 900,
                 fixedClock = true,
@@ -68,7 +68,7 @@ public sealed class WindowQuickInputTests
                     {
                         case 0:
                             if (!gm.isPlaying || touch.targetCube == null || touch.isBusy) return;
-                            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                            var box = Letterbox.Fit(GameCanvas.size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                             var w = box.CanvasToWindow(pressAt) + Raylib.GetWindowPosition();
                             _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
                             Sync();

@@ -54,7 +54,7 @@ public sealed class PaletteWindowTests
         {
             using var scene = Swatches();
             var why = new StringWriter();
-            var code = GameHost.Run(scene, new RaylibBackend(new WindowOptions { windowWidth = width, windowHeight = height }),
+            var code = GameHost.Run(scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = width, windowHeight = height })),
                 new GameHostOptions { frames = 3, screenshotPath = path, fixedClock = true, errors = why });
             Assert.True(code == 0, "the window did not open: " + why);
             var img = Raylib.LoadImage(path);

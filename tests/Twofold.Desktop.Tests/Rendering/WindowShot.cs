@@ -15,7 +15,7 @@ internal static class WindowShot
         try
         {
             var why = new StringWriter();
-            var code = GameHost.Run(_scene, new RaylibBackend(new WindowOptions { windowWidth = 360, windowHeight = 640 }),
+            var code = GameHost.Run(_scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })),
                 new GameHostOptions { frames = _frames, screenshotPath = path, fixedClock = true, errors = why });
             Assert.True(code == 0, "the window did not open: " + why);
             return Raylib.LoadImage(path);

@@ -32,12 +32,16 @@ public sealed class SimulationMathTests
         ["Twofold.Runtime.Transform"] = ["System.Numerics.Matrix4x4.CreateFromQuaternion", "System.Numerics.Matrix4x4.op_Multiply"],
         ["Twofold.Runtime.Camera"] = null,
         ["Twofold.Runtime.AudioSystem"] = null,
+        // The shapes icons are drawn with, rasterised by the window.
+        ["Twofold.Runtime.Sdf"] = null,
         // Game: the blinking of the end line, the video card's pulse, the bomb's rays, the faces' ink, the aim line.
         ["Twofold.Game.Board.DangerWatch"] = ["System.MathF.Sin"],
         ["Twofold.Game.Services.Ads.VideoCard"] = ["System.MathF.Sin"],
         ["Twofold.Game.Builder.GameScene"] = ["System.MathF.Sin", "System.MathF.Cos"],
         ["Twofold.Game.Board.FaceInk"] = ["System.MathF.Pow"],
         ["Twofold.Game.Input.DirectionBar"] = null,
+        // The icons the game hands the window.
+        ["Twofold.Game.Builder.IconArt"] = null,
         // The level editor of the authoring mode, and the sound synthesis.
         ["Twofold.Game.Board.LevelEditor"] = null,
         ["Twofold.Game.Services.Audio.Synth"] = null,

@@ -1,24 +1,26 @@
 using System.Numerics;
-using static Twofold.Desktop.Rendering.Sdf;
+using Twofold.Runtime;
+using static Twofold.Runtime.Sdf;
 
-namespace Twofold.Desktop.Rendering;
+namespace Twofold.Game.Builder;
 
 /// <summary>
 /// The game's icons as signed distance functions in a unit box (centre origin, y up, negative inside).
-/// They are rasterised once at start-up into white textures that the UI tints.
+/// The window rasterises them once at start-up into white textures that the UI tints.
 /// </summary>
-static class IconArt
+public sealed class IconArt : IIconArt
 {
-    public static readonly string[] names =
+    static readonly string[] _names =
     {
         "circle", "play", "pause", "settings", "trophy", "home", "restart", "video", "bomb", "magic",
         "hand", "plus", "close", "sound", "sound_off", "music", "music_off", "star", "arrow", "check", "chart", "share",
     };
 
-    /// <summary>Icons drawn with a dark rim baked in, so they read on any background even untinted.</summary>
-    public static bool HasRim(string _name) => _name == "hand";
+    public IReadOnlyList<string> names => _names;
 
-    public static float Distance(string _name, Vector2 _p) => _name switch
+    public bool HasRim(string _name) => _name == "hand";
+
+    public float Distance(string _name, Vector2 _p) => _name switch
     {
         "circle" => Circle(_p, Vector2.Zero, 0.47f),
         "play" => Play(_p, 1f),

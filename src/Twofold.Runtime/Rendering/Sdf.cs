@@ -1,13 +1,12 @@
 using System.Numerics;
-using Raylib_cs;
 
-namespace Twofold.Desktop.Rendering;
+namespace Twofold.Runtime;
 
 /// <summary>
-/// Signed distances of simple shapes (negative inside) in a unit box centred on the origin, y up,
-/// and their rasterisation into anti-aliased white-on-clear images.
+/// Signed distances of simple shapes (negative inside) in a unit box centred on the origin, y up: what
+/// icons are described in, for the renderer to rasterise.
 /// </summary>
-static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 _p, Vector2 _c, float _r) => Vector2.Distance(_p, _c) - _r;
 
@@ -89,31 +88,5 @@ static class Sdf
     {
         var t = Math.Clamp(0.5f - _distance / _softness, 0f, 1f);
         return t * t * (3f - 2f * t);
-    }
-
-    /// <summary>
-    /// A square image whose opacity is <paramref name="_alpha"/> of each pixel centre (unit box, y up);
-    /// colour white, so a tint gives the final colour.
-    /// </summary>
-    public static Image Rasterize(int _size, Func<Vector2, float> _alpha) =>
-        RasterizeColored(_size, _p => new Vector4(1, 1, 1, _alpha(_p)));
-
-    /// <summary>The same with a colour per pixel (rgb and alpha in 0..1).</summary>
-    public static unsafe Image RasterizeColored(int _size, Func<Vector2, Vector4> _rgba)
-    {
-        var img = Raylib.GenImageColor(_size, _size, new Raylib_cs.Color(255, 255, 255, 0));
-        var px = (byte*)img.Data;
-        for (var y = 0; y < _size; y++)
-            for (var x = 0; x < _size; x++)
-            {
-                var p = new Vector2((x + 0.5f) / _size - 0.5f, 0.5f - (y + 0.5f) / _size);
-                var c = Vector4.Clamp(_rgba(p), Vector4.Zero, Vector4.One);
-                var o = (y * _size + x) * 4;
-                px[o] = (byte)(c.X * 255f + 0.5f);
-                px[o + 1] = (byte)(c.Y * 255f + 0.5f);
-                px[o + 2] = (byte)(c.Z * 255f + 0.5f);
-                px[o + 3] = (byte)(c.W * 255f + 0.5f);
-            }
-        return img;
     }
 }

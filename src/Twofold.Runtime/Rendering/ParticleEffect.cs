@@ -1,11 +1,11 @@
-using Twofold.Runtime;
+namespace Twofold.Runtime;
 
-namespace Twofold.Game.Board;
-
+/// <summary>The particle looks the renderer knows how to draw.</summary>
 public enum EffectKind { MergeBurst, Confetti, Sparkle, Ring, Explosion, Alert }
 
 /// <summary>
-/// A procedural particle effect. Its look is a pure function of its age, so drawing it changes nothing.
+/// A procedural particle effect, described for the renderer: the game fills in the look, the colour, the
+/// size and the timing. Its look is a pure function of its age, so drawing it changes nothing.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
