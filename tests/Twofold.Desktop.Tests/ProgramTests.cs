@@ -45,7 +45,7 @@ public sealed class ProgramTests
         Assert.True(root.GetProperty("isPlaying").GetBoolean());
         Assert.Equal(2, root.GetProperty("targetCube").GetProperty("value").GetInt64());
         // The waiting cube and the first level's cubes, all of them 2s.
-        var firstLevel = Twofold.Game.Board.LevelDataAsset.LoadFolder(Path.Combine(AppContext.BaseDirectory, Twofold.Game.Board.LevelDataAsset.folderName))[0];
+        var firstLevel = Twofold.Game.Builder.LevelFiles.LoadFolder(Path.Combine(AppContext.BaseDirectory, Twofold.Game.Board.LevelDataAsset.folderName))[0];
         Assert.Equal(1 + firstLevel.infos.Length, root.GetProperty("cubes").GetArrayLength());
         Assert.Equal("[2]", root.GetProperty("pointExist").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
         Assert.Contains("\"playTime\": 1", File.ReadAllText(Path.Combine(dir, "prefs.json")));

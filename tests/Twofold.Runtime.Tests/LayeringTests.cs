@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using System.Text.RegularExpressions;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
@@ -52,48 +53,35 @@ public sealed class LayeringTests
 
 /// <summary>
 /// The game's folders stand in one direction: host, then builder (what assembles the scene), then ui, input and services
-/// side by side, then game (the controller), then board. A file may use what is below its folder or beside
-/// it, never what is above. The files that still reach up are listed: the list may only get shorter.
+/// side by side, then game (the controller), then board, then common (names, stored keys and score arithmetic that
+/// every folder shares). A file may use what is below its folder or beside it, never what is above. The files that
+/// still reach up are listed: the list may only get shorter.
 /// </summary>
-public sealed partial class GameLayeringTests
+public sealed partial class GameLayeringTests(ITestOutputHelper _output)
 {
     static readonly Dictionary<string, int> _level = new()
     {
-        ["host"] = 4, ["builder"] = 3, ["ui"] = 2, ["input"] = 2, ["services"] = 2, ["game"] = 1, ["board"] = 0,
+        ["host"] = 5, ["builder"] = 4, ["ui"] = 3, ["input"] = 3, ["services"] = 3, ["game"] = 2, ["board"] = 1, ["common"] = 0,
     };
 
     static readonly string[] _stillReachingUp =
     {
-        "board/BoardGuard.cs -> game",
-        "board/Bomb.cs -> game",
-        "board/CheckInOut.cs -> game",
-        "board/Cube.cs -> game",
-        "board/CubeSpawner.SaveBoard.cs -> game",
-        "board/CubeSpawner.cs -> game",
-        "board/DangerWatch.cs -> game",
-        "board/LevelDataCreator.cs -> ui",
-        "board/LevelEditor.cs -> ui",
-        "board/MoneyCube.cs -> game",
         "game/GameContext.cs -> services",
         "game/GameContext.cs -> ui",
-        "game/GameManager.Items.cs -> input",
-        "game/GameManager.LossMoment.cs -> ui",
         "game/GameManager.cs -> input",
         "game/GameManager.cs -> services",
         "game/GameManager.cs -> ui",
-        "game/GameManager.Watch.cs -> host",
-        "builder/GameScene.Watch.cs -> host",
-        "builder/SoundLibrary.cs -> host",
         "services/LeaderboardManager.cs -> host",
-        "services/ads/SimulatedMobileAds.cs -> host",
         "services/online/OnlineApi.cs -> host",
         "services/online/OnlineGameServices.cs -> host",
-        "ui/HomePopup.cs -> host",
         "ui/StatsPopup.cs -> builder",
-        "ui/UIManager.ScoreLabels.cs -> builder",
     };
 
-    [GeneratedRegex(@"\b(?:class|struct|enum|interface|record)\s+([A-Z]\w*)")]
+    /// <summary>
+    /// A type declared at the top of a file. A nested type is reached through its outer type's name, so a member or
+    /// a local function that shares a nested type's name (a task's <c>Result</c>) is no use of it.
+    /// </summary>
+    [GeneratedRegex(@"^(?:(?:public|internal|private|protected|sealed|static|abstract|partial|readonly|file|ref)\s+)*(?:class|struct|enum|interface|record)\s+([A-Z]\w*)", RegexOptions.Multiline)]
     private static partial Regex Declaration();
 
     [GeneratedRegex(@"//.*|""(?:\\.|[^""\\])*""")]
@@ -109,8 +97,8 @@ public sealed partial class GameLayeringTests
         throw new InvalidOperationException("the repository is not above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Every "file -> folder" where a file of the game uses a type declared in a folder above its own.</summary>
-    static SortedSet<string> ReachingUp()
+    /// <summary>Every (file, folder) where a file of the game uses a type declared in another folder.</summary>
+    static List<(string file, string folder)> Uses()
     {
         var root = GameSource();
         var files = Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories)
@@ -124,16 +112,31 @@ public sealed partial class GameLayeringTests
                 if (!declaredIn.TryGetValue(m.Groups[1].Value, out var set)) declaredIn[m.Groups[1].Value] = set = new HashSet<string>();
                 set.Add(file.Split('/')[0]);
             }
-        var up = new SortedSet<string>(StringComparer.Ordinal);
+        var uses = new HashSet<(string, string)>();
         foreach (var (file, code) in files)
         {
             var own = file.Split('/')[0];
             foreach (var name in Name().Matches(code).Select(m => m.Value).Distinct())
                 if (declaredIn.TryGetValue(name, out var folders))
                     foreach (var f in folders)
-                        if (_level[f] > _level[own]) up.Add(file + " -> " + f);
+                        if (f != own) uses.Add((file, f));
         }
-        return up;
+        return uses.ToList();
+    }
+
+    /// <summary>Every "file -> folder" where a file of the game uses a type declared in a folder above its own.</summary>
+    static SortedSet<string> ReachingUp() =>
+        new(Uses().Where(u => _level[u.folder] > _level[u.file.Split('/')[0]]).Select(u => u.file + " -> " + u.folder), StringComparer.Ordinal);
+
+    /// <summary>How many files of the row's folder use types of the column's folder, as a Markdown table.</summary>
+    static string EdgeTable()
+    {
+        var counts = Uses().GroupBy(u => (u.file.Split('/')[0], u.folder)).ToDictionary(g => g.Key, g => g.Count());
+        var folders = _level.Keys.Order(StringComparer.Ordinal).ToList();
+        var t = new System.Text.StringBuilder("| | " + string.Join(" | ", folders) + " |\n|" + string.Concat(Enumerable.Repeat("---|", folders.Count + 1)) + "\n");
+        foreach (var row in folders)
+            t.Append("| ").Append(row).Append(" | ").Append(string.Join(" | ", folders.Select(c => counts.TryGetValue((row, c), out var n) ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : ""))).Append(" |\n");
+        return t.ToString();
     }
 
     [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
@@ -159,6 +162,8 @@ public sealed partial class GameLayeringTests
     [Fact]
     public void NoFileOfTheGame_ReachesUpToAFolderAboveItsOwn_BeyondTheKnownOnes()
     {
+        // Which folder leans on which, for whoever reads the test's output.
+        _output.WriteLine(EdgeTable());
         var up = ReachingUp();
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(GameSource(), "board"), "*.cs"));
         Assert.Empty(up.Except(_stillReachingUp));

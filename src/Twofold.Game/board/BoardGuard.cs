@@ -10,7 +10,7 @@ namespace Twofold.Game.Board;
 /// at the free spot nearest to where it got out, ahead of the end line, and the log says so. A cube lost
 /// that way would take its value with it and be saved where it flew to; no play should ever need this.
 /// </summary>
-public sealed class BoardGuard : GameComponent
+public sealed class BoardGuard : BoardComponent
 {
     /// <summary>Every line the guard writes holds these words.</summary>
     public const string logMark = "left the board";
@@ -33,7 +33,7 @@ public sealed class BoardGuard : GameComponent
 
     void PutBack(Rigidbody _body)
     {
-        var spawner = game.cubeSpawner;
+        var spawner = board.cubeSpawner;
         var go = _body.gameObject;
         var from = go.transform.position;
         var speed = _body.velocity;

@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Board;
 
 /// <summary>A power-up shot like a cube: the first thing it hits other than the floor sets it off, clearing every cube in range.</summary>
-public sealed class Bomb : GameComponent
+public sealed class Bomb : BoardComponent
 {
     public bool isExploded;
     public ObjectTemplate? explosiveFx;
@@ -29,16 +29,16 @@ public sealed class Bomb : GameComponent
         if (isExploded || _collision.gameObject.CompareTag(GameNames.groundTag)) return;
         isExploded = true;
 
-        var gm = game.gameManager;
-        if (gm != null && gm.isPlaying) Blast(gm);
+        var play = board.play;
+        if (play != null && play.isPlaying) Blast();
         gameObject.SetActive(false);
     }
 
-    void Blast(GameManager _gm)
+    void Blast()
     {
         var pos = transform.position;
         long total = 0;
-        var cubes = game.cubeSpawner!.existCubes;
+        var cubes = board.cubeSpawner!.existCubes;
         // Deactivating a cube takes it out of the list, so walk it from the end.
         for (var i = cubes.Count - 1; i >= 0; i--)
         {
@@ -49,7 +49,7 @@ public sealed class Bomb : GameComponent
             cube.gameObject.SetActive(false);
         }
         // Points are shown, not scored.
-        _gm.uiManagerScript?.ShowScoreLbl(GameConstant.FormatLong(total), pos);
+        board.events.blasted.Invoke(new BombBlast(total, pos));
 
         if (explosiveFx == null) return;
         var fx = scene.pools.Spawn(GameNames.fxPool, explosiveFx, new Vector3(pos.X, -1.2f, pos.Z), Quaternion.Identity);

@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Board;
 
 /// <summary>The end line: a body at rest in the zone, or moving back into it, ends the game.</summary>
-public sealed class CheckInOut : GameComponent
+public sealed class CheckInOut : BoardComponent
 {
     public GameEvent endGameEvent = new();
     /// <summary>
@@ -24,9 +24,9 @@ public sealed class CheckInOut : GameComponent
         if (body == null) return;
         // Jitter leaves rounding in the velocity of a body it puts to sleep; asleep is at rest.
         if (body.velocity.Z > 0 && !body.IsSleeping()) return;
-        var gm = game.gameManager;
-        if (gm == null || !gm.isPlaying) return;
-        if (gm.ClearsFromLine(body)) return;
+        var play = board.play;
+        if (play == null || !play.isPlaying) return;
+        if (play.ClearsFromLine(body)) return;
         lastBody = body;
         endGameEvent.Invoke();
     }

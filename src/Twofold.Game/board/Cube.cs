@@ -6,7 +6,7 @@ namespace Twofold.Game.Board;
 public sealed class DestroyedCubeEvent : GameEvent<Cube> { }
 
 /// <summary>A numbered cube in play: a body with its value on every face and a colour that follows the value.</summary>
-public sealed class Cube : GameComponent
+public sealed class Cube : BoardComponent
 {
     public enum CubeType { NORMAL = 0, DIV = 1 }
 
@@ -69,14 +69,14 @@ public sealed class Cube : GameComponent
     {
         // Values are powers of two: each one's text is made once, not on every merge.
         if (_point <= 0 || !System.Numerics.BitOperations.IsPow2(_point))
-            return _point >= 10000 ? GameManager.KiloFormat(_point, System.Globalization.CultureInfo.CurrentCulture) : GameConstant.FormatLong(_point);
+            return _point >= 10000 ? ScoreMath.KiloFormat(_point, System.Globalization.CultureInfo.CurrentCulture) : GameConstant.FormatLong(_point);
         var i = System.Numerics.BitOperations.Log2((ulong)_point);
         if (_point < 10000) return _digits[i];
         // The short format follows the culture, which may change while the game runs (and differ per thread).
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         var kept = _shortTexts[i];
         if (kept != null && ReferenceEquals(kept.culture, culture)) return kept.text;
-        kept = new ShortText(culture, GameManager.KiloFormat(_point, culture));
+        kept = new ShortText(culture, ScoreMath.KiloFormat(_point, culture));
         _shortTexts[i] = kept;
         return kept.text;
     }
@@ -104,8 +104,8 @@ public sealed class Cube : GameComponent
         if (!other.CompareTag("Player")) return;
         var otherCube = other.GetComponent<Cube>();
         if (otherCube == null) return;
-        var gm = game.gameManager;
-        if (gm == null || !gm.isPlaying) return;
+        var play = board.play;
+        if (play == null || !play.isPlaying) return;
         if (otherCube.isPaired) return;
 
         long v;
@@ -113,16 +113,16 @@ public sealed class Cube : GameComponent
         if (type == CubeType.DIV)
         {
             v = otherCube.point > 5 ? otherCube.point / 2 : 2;
-            newScore = GameManager.AddPoints(gm.curScore, -v);
+            newScore = ScoreMath.AddPoints(play.curScore, -v);
         }
         else
         {
             // Whichever handler runs first, a DIV cube's touch is halving, never doubling.
             if (otherCube.type == CubeType.DIV) return;
             // A cube of the largest value has no double to become.
-            if (otherCube.point != point || !GameManager.CanDouble(point)) return;
+            if (otherCube.point != point || !ScoreMath.CanDouble(point)) return;
             v = point * 2;
-            newScore = GameManager.AddPoints(gm.curScore, v);
+            newScore = ScoreMath.AddPoints(play.curScore, v);
         }
 
         otherCube.isPaired = true;
@@ -138,8 +138,8 @@ public sealed class Cube : GameComponent
             fx.SetActive(true);
         }
 
-        game.board.merged.Invoke(new CubeMerge(v, p));
-        gm.UpdateScore(newScore);
+        board.events.merged.Invoke(new CubeMerge(v, p));
+        play.UpdateScore(newScore);
 
         SpawnMerged(scene, p, gameObject, other, v);
 
@@ -153,7 +153,7 @@ public sealed class Cube : GameComponent
     /// </summary>
     internal static void SpawnMerged(Scene _scene, Vector3 _contact, GameObject _a, GameObject _b, long _value)
     {
-        var spawner = GameContext.Of(_scene).cubeSpawner!;
+        var spawner = BoardContext.Of(_scene).cubeSpawner!;
         var merged = spawner.SpawnCube(spawner.MergeSpot(_contact, _a, _b), _value);
         // A pooled cube keeps the scale of its last life: one that shrank away off the line, or a waiting cube
         // taken while it grew, would be tossed as a speck, and a speck's toss spins it a thousand times too fast.

@@ -12,11 +12,11 @@ public sealed partial class CubeSpawner
     /// <summary>Writes the board, the waiting cube and the score to the store, then saves it.</summary>
     public void SaveGame()
     {
-        var gm = game.gameManager!;
+        var play = board.play!;
         // The daily game is never saved, and leaves the normal game's saved board as it was.
-        if (gm.isDaily) return;
-        var target = gm.detectTouchScript?.targetCube;
-        var line = gm.checkEndGame;
+        if (play.isDaily) return;
+        var target = play.waitingCube;
+        var line = play.endLine;
         var waiting = target != null && target.activeSelf ? target.GetComponent<Cube>() : null;
         // A shot still short of the line would be rebuilt at rest there and end the game: it is given back.
         var shotBack = waiting == null && line != null ? ShotShortOfTheLine(line, target) : null;
@@ -48,7 +48,7 @@ public sealed partial class CubeSpawner
         if (waitingValue != null)
             store.SetString(GameConstant.keyTargetCube, GameConstant.FormatLong(waitingValue.point));
         scene.log.Error("Saved: " + text);
-        store.SetString(GameConstant.keySaveScore, GameConstant.FormatLong(gm.curScore));
+        store.SetString(GameConstant.keySaveScore, GameConstant.FormatLong(play.curScore));
         store.SetString(GameConstant.keySaveGame, text);
         store.Save();
     }
@@ -105,7 +105,7 @@ public sealed partial class CubeSpawner
 
     public void ResetSaveGameData()
     {
-        if (game.gameManager?.isDaily == true) return;
+        if (board.play?.isDaily == true) return;
         scene.store.SetString(GameConstant.keySaveGame, "");
         scene.store.SetString(GameConstant.keyTargetCube, "");
         scene.store.Save();

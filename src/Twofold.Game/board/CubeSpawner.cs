@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Board;
 
 /// <summary>Where numbered cubes enter the board; keeps the cubes on the board and the values seen this game.</summary>
-public sealed partial class CubeSpawner : GameComponent
+public sealed partial class CubeSpawner : BoardComponent
 {
     /// <summary>
     /// The most cubes a board is rebuilt with. One layer of the board holds about 40; stacks against the far
@@ -24,16 +24,16 @@ public sealed partial class CubeSpawner : GameComponent
 
     public IReadOnlyList<long> pointExist => _pointExist;
 
-    protected override void Awake() => Singleton.Claim(ref game.cubeSpawner, this);
+    protected override void Awake() => Singleton.Claim(ref board.cubeSpawner, this);
 
     protected override void OnDestroy()
     {
-        if (game.cubeSpawner == this) game.cubeSpawner = null;
+        if (board.cubeSpawner == this) board.cubeSpawner = null;
     }
 
     public void Init() => _pointExist.Clear();
 
-    public void SpawnLevel() => SpawnLevel(game.gameManager!.playTime);
+    public void SpawnLevel() => SpawnLevel(board.play!.playTime);
 
     /// <summary>Lays out level <paramref name="_index"/>; one out of range, or damaged, gives a random sound level.</summary>
     public void SpawnLevel(int _index)
@@ -92,7 +92,7 @@ public sealed partial class CubeSpawner : GameComponent
     void OnFirstAppearance(long _value, Color _color)
     {
         // Only a running game hands out rewards; the draws are the game's, whoever listens.
-        if (game.gameManager == null) return;
+        if (board.play == null) return;
         int kind = -1, count = 0;
         if (_value >= 1024)
         {
@@ -104,7 +104,7 @@ public sealed partial class CubeSpawner : GameComponent
             kind = scene.random.Range(0, 2);
             count = 1;
         }
-        game.board.newValue.Invoke(new NewValue(_value, _color, kind, count));
+        board.events.newValue.Invoke(new NewValue(_value, _color, kind, count));
     }
 
     long ChooseValue() => ChooseValue(scene.random, _pointExist);

@@ -7,7 +7,7 @@ namespace Twofold.Game.Board;
 /// Warns of a loss coming: while a cube rests close in front of the end line, the line pulses and that cube
 /// is ringed; once the game is lost, the cube that lost it is. Reads the board, changes nothing in play.
 /// </summary>
-public sealed class DangerWatch : GameComponent
+public sealed class DangerWatch : BoardComponent
 {
     public CheckInOut? endLine;
     /// <summary>The painted line on the floor; its colour and thickness pulse.</summary>
@@ -44,12 +44,12 @@ public sealed class DangerWatch : GameComponent
 
     public override void Update()
     {
-        var gm = game.gameManager;
+        var play = board.play;
         _danger = null;
         _level = 0f;
-        if (gm != null && gm.isPlaying && endLine != null) Find(gm);
+        if (play != null && play.isPlaying && endLine != null) Find(play);
 
-        var loss = gm?.lossObject;
+        var loss = play?.lossObject;
         if (loss != null && !loss.activeInHierarchy) loss = null;
         var target = loss ?? _danger?.gameObject;
         if (marker != null)
@@ -83,11 +83,11 @@ public sealed class DangerWatch : GameComponent
         mesh.color = Color.Lerp(_blinkBase, new Color(1f, 1f, 1f, _blinkBase.a), 0.6f * beat);
     }
 
-    void Find(GameManager _gm)
+    void Find(IPlayState _play)
     {
-        var waiting = _gm.detectTouchScript?.targetCube;
+        var waiting = _play.waitingCube;
         var best = float.PositiveInfinity;
-        var cubes = game.cubeSpawner?.existCubes;
+        var cubes = board.cubeSpawner?.existCubes;
         if (cubes == null) return;
         var line = endLine!.lineZ;
         // By index: this runs every frame, and an enumerator through the interface would be allocated each time.

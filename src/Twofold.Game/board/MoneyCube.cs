@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Board;
 
 /// <summary>A power-up shot like a cube: whatever cube it first hits becomes a cube of twice its value.</summary>
-public sealed class MoneyCube : GameComponent
+public sealed class MoneyCube : BoardComponent
 {
     public bool isExploded;
     public ObjectTemplate? explosiveFx;
@@ -37,12 +37,12 @@ public sealed class MoneyCube : GameComponent
         }
 
         var cube = other.GetComponent<Cube>();
-        var gm = game.gameManager;
-        if (cube != null && gm != null && gm.isPlaying && !cube.isPaired && GameManager.CanDouble(cube.point)) Double(gm, cube, _collision);
+        var play = board.play;
+        if (cube != null && play != null && play.isPlaying && !cube.isPaired && ScoreMath.CanDouble(cube.point)) Double(play, cube, _collision);
         gameObject.SetActive(false);
     }
 
-    void Double(GameManager _gm, Cube _cube, Collision _collision)
+    void Double(IPlayState _play, Cube _cube, Collision _collision)
     {
         var at = _cube.transform.position;
         _cube.gameObject.SetActive(false);
@@ -50,9 +50,8 @@ public sealed class MoneyCube : GameComponent
 
         var v = _cube.point * 2;
         var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : at;
-        _gm.uiManagerScript?.ShowScoreLbl(v, p);
-        _gm.uiManagerScript?.CountMerge();
-        _gm.UpdateScore(GameManager.AddPoints(_gm.curScore, v));
+        board.events.doubled.Invoke(new CubeMerge(v, p));
+        _play.UpdateScore(ScoreMath.AddPoints(_play.curScore, v));
 
         // As for a merge: the nearest free spot above the floor, never inside a neighbour.
         Cube.SpawnMerged(scene, p, gameObject, _cube.gameObject, v);

@@ -21,6 +21,14 @@ public static partial class GameScene
             game.gameManager?.record?.CountMerge(chain);
         });
 
+        // Scored as a merge is, but neither heard nor counted in the player's record.
+        board.doubled.AddListener(_m =>
+        {
+            game.uiManager?.ShowScoreLbl(_m.value, _m.point);
+            game.uiManager?.CountMerge();
+        });
+        board.blasted.AddListener(_b => game.uiManager?.ShowScoreLbl(GameConstant.FormatLong(_b.points), _b.point));
+
         board.newValue.AddListener(_n =>
         {
             var gm = game.gameManager;
@@ -33,5 +41,15 @@ public static partial class GameScene
         });
 
         _gm.itemSpent.AddListener(_ => game.audioManager?.PlaySpawnCubeSound());
+        _gm.cubeWaiting.AddListener(_go => _gm.dirObj?.gameObject.GetComponent<DirectionBar>()?.SetTarget(_go));
+
+        _gm.lossShown.AddListener(() =>
+        {
+            var ui = game.uiManager;
+            ui?.ForceCloseAllPopupExcept(UIManager.endGamePopupIndex);
+            ui?.inputBlocker?.SetActive(true);
+        });
+        _gm.lossShownEnded.AddListener(() => game.uiManager?.inputBlocker?.SetActive(false));
+        _gm.endScreenDue.AddListener(() => game.uiManager?.OpenEndGamePopup());
     }
 }

@@ -18,9 +18,9 @@ public static partial class GameScene
     /// reached in the head-up display. Neither catches the pointer, so the recorded presses land as
     /// they did.
     /// </summary>
-    public static void AddWatchBanner(GameApp _app, long _best, string _text = replayBannerText)
+    public static void AddWatchBanner(Scene _scene, long _best, string _text = replayBannerText)
     {
-        var scene = _app.scene;
+        var scene = _scene;
         var canvas = scene.FindComponent<Canvas>();
         if (canvas == null) return;
         var strip = UiBuild.Picture(scene, replayBannerName, canvas.transform, UiBuild.bottom, new Vector2(0, 70), new Vector2(1080, 140), "panel", new Color(0.05f, 0.05f, 0.12f, 0.78f));
@@ -31,7 +31,7 @@ public static partial class GameScene
         text.align = TextAlign.Left;
         var hint = UiBuild.Text(scene, "ReplayBannerHint", strip.transform, UiBuild.center, new Vector2(40, -38), new Vector2(720, 40), "Escape stops it", 30, new Color(1, 1, 1, 0.7f));
         hint.align = TextAlign.Left;
-        var ui = _app.gameManager.uiManagerScript;
+        var ui = GameContext.Of(scene).uiManager;
         var best = strip.gameObject.AddComponent<RecordedBest>();
         best.bestScoreText = ui?.bestScoreText;
         best.best = _best;

@@ -36,7 +36,7 @@ public static partial class GameScene
     {
         _options ??= new GameSceneOptions();
         // The one place the game's managers are found: each enters itself here when it wakes.
-        _scene.Register(new GameContext());
+        _scene.Register(new GameContext(BoardContext.Of(_scene)));
         _scene.canvasSize = GameCanvas.size;
         var activate = new List<GameObject>();
         GameObject Root(string _name)
@@ -201,7 +201,7 @@ public static partial class GameScene
     }
 
     /// <summary>Merge bursts and score labels made up front, of each.</summary>
-    public const int burstObjects = 24;
+    public const int burstObjects = UIManager.scoreLabelsAtOnce;
 
     static void BuildBoard(Scene _scene, Func<string, GameObject> _root)
     {
@@ -344,7 +344,7 @@ public static partial class GameScene
     static LevelDataAsset[] LoadShippedLevels(Log _log)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName);
-        var levels = LevelDataAsset.LoadFolder(dir, _log.Warning);
+        var levels = LevelFiles.LoadFolder(dir, _log.Warning);
         if (levels.Length == 0)
         {
             _log.Warning("No level files found in " + dir + "; games start on an empty board");

@@ -8,15 +8,21 @@ namespace Twofold.Game.Game;
 /// </summary>
 public sealed class GameContext
 {
+    readonly BoardContext _boardSide;
+
+    public GameContext(BoardContext _boardSide) => this._boardSide = _boardSide;
+
     public GameManager? gameManager;
-    public CubeSpawner? cubeSpawner;
+    public CubeSpawner? cubeSpawner => _boardSide.cubeSpawner;
     public AudioManager? audioManager;
     public AnalyticsService? analytics;
     public VideoCard? videoCard;
+    /// <summary>Whoever runs the game, asked to play a recorded game in its place; null where nothing could.</summary>
+    public IReplayWatching? watching;
     /// <summary>The identifier of the game's one leaderboard; its value is a setting of the build.</summary>
     public string leaderboardId = "";
     /// <summary>What the board tells the rest of the game.</summary>
-    public readonly BoardEvents board = new();
+    public BoardEvents board => _boardSide.events;
 
     public UIManager? uiManager => gameManager?.uiManagerScript;
 
@@ -28,7 +34,7 @@ public sealed class GameContext
     {
         var context = _scene.TryGet<GameContext>();
         if (context != null) return context;
-        context = new GameContext();
+        context = new GameContext(BoardContext.Of(_scene));
         _scene.Register(context);
         return context;
     }

@@ -95,11 +95,8 @@ public sealed partial class GameManager
         Await(go);
         dirObj?.gameObject.SetActive(true);
         scene.tweens.ScaleTo(go.transform, new Vector3(_scale), 0.3f).SetEase(Ease.OutBounce);
-        if (dirObj != null)
-        {
-            dirObj.position = go.transform.position;
-            dirObj.gameObject.GetComponent<DirectionBar>()?.SetTarget(go);
-        }
+        if (dirObj != null) dirObj.position = go.transform.position;
+        cubeWaiting.Invoke(go);
         if (touch != null) touch.isBusy = false;
     }
 }

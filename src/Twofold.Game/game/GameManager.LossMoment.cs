@@ -12,6 +12,13 @@ public sealed partial class GameManager
     GameObject? _lossObject;
     Routine? _lossMoment;
 
+    /// <summary>The loss is shown: every other screen closes, and the canvas takes no press until the game-over screen is up.</summary>
+    public readonly GameEvent lossShown = new();
+    /// <summary>The loss has been shown, or a new game called it off: the canvas takes presses again.</summary>
+    public readonly GameEvent lossShownEnded = new();
+    /// <summary>The game-over screen is to open now.</summary>
+    public readonly GameEvent endScreenDue = new();
+
     /// <summary>The body whose return to the line lost the game; shown until the next game or a continue.</summary>
     public GameObject? lossObject => _lossObject;
 
@@ -28,11 +35,10 @@ public sealed partial class GameManager
         _lossObject = checkEndGame?.lastBody?.gameObject;
         if (lossMomentTime <= 0f)
         {
-            uiManagerScript?.OpenEndGamePopup();
+            endScreenDue.Invoke();
             return;
         }
-        uiManagerScript?.ForceCloseAllPopupExcept(UIManager.endGamePopupIndex);
-        uiManagerScript?.inputBlocker?.SetActive(true);
+        lossShown.Invoke();
         scene.time.timeScale = lossTimeScale;
         _lossMoment = StartCoroutine(LossMoment());
     }
@@ -68,7 +74,7 @@ public sealed partial class GameManager
     void EndLossMoment(bool _openScreen)
     {
         scene.time.timeScale = 1f;
-        uiManagerScript?.inputBlocker?.SetActive(false);
-        if (_openScreen) uiManagerScript?.OpenEndGamePopup();
+        lossShownEnded.Invoke();
+        if (_openScreen) endScreenDue.Invoke();
     }
 }

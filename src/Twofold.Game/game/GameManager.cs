@@ -6,7 +6,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game.Game;
 
 /// <summary>The game controller: owns the running game and drives its course.</summary>
-public sealed partial class GameManager : GameComponent
+public sealed partial class GameManager : GameComponent, IPlayState
 {
     public AdManager? adManager;
     public FallbackAdsManager? fallbackAdsManager;
@@ -36,9 +36,9 @@ public sealed partial class GameManager : GameComponent
     public readonly GameEvent gameEnded = new();
     /// <summary>A bomb or a magic cube was taken from the player's stock and put at the launch point.</summary>
     public readonly GameEvent<ItemKind> itemSpent = new();
+    /// <summary>A cube, bomb or magic cube waits at the launch point: what the aim bar follows.</summary>
+    public readonly GameEvent<GameObject> cubeWaiting = new();
     public int playTime;
-    /// <summary>The player asked to watch the best recorded game; the host acts on it between frames.</summary>
-    public bool watchReplayRequested;
     /// <summary>Games started since the scene started (restarts too); marks where each game of a recording begins.</summary>
     public int gamesStarted;
     /// <summary>Whether the game started last was the saved board rebuilt, not a fresh level.</summary>
@@ -72,13 +72,23 @@ public sealed partial class GameManager : GameComponent
     {
         Singleton.Claim(ref game.gameManager, this);
         detectTouchScript = gameObject.GetComponent<DetectTouch>();
-        if (game.gameManager == this) scene.faults.failed.AddListener(OnComponentFailed);
+        if (game.gameManager != this) return;
+        BoardContext.Of(scene).play = this;
+        scene.faults.failed.AddListener(OnComponentFailed);
     }
 
     protected override void OnDestroy()
     {
         if (game.gameManager == this) game.gameManager = null;
+        var board = BoardContext.Of(scene);
+        if (board.play == this) board.play = null;
     }
+
+    bool IPlayState.isPlaying => isPlaying;
+    long IPlayState.curScore => curScore;
+    int IPlayState.playTime => playTime;
+    GameObject? IPlayState.waitingCube => detectTouchScript?.targetCube;
+    CheckInOut? IPlayState.endLine => checkEndGame;
 
     KeyValueStore store => scene.store;
 
@@ -219,11 +229,8 @@ public sealed partial class GameManager : GameComponent
         Await(go);
         go.transform.localScale = Vector3.Zero;
         go.SetActive(true);
-        if (dirObj != null)
-        {
-            dirObj.position = go.transform.position;
-            dirObj.gameObject.GetComponent<DirectionBar>()?.SetTarget(go);
-        }
+        if (dirObj != null) dirObj.position = go.transform.position;
+        cubeWaiting.Invoke(go);
         _showAim ??= ShowAimIfWaiting;
         scene.tweens.ScaleTo(go.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce)
             .OnComplete(_showAim, go).SetRecyclable();

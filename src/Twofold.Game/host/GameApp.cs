@@ -5,10 +5,12 @@ namespace Twofold.Game.Host;
 /// <summary>A running game: the scene with everything the game needs, built and ready to step.</summary>
 public sealed class GameApp : IDisposable
 {
-    GameApp(Scene _scene, GameManager _gm) { scene = _scene; gameManager = _gm; }
+    GameApp(Scene _scene, GameManager _gm, WatchDesk? _watchDesk) { scene = _scene; gameManager = _gm; watchDesk = _watchDesk; }
 
     public Scene scene { get; }
     public GameManager gameManager { get; }
+    /// <summary>What the screens asked to watch; null without a data folder, where no game is recorded.</summary>
+    public WatchDesk? watchDesk { get; }
     /// <summary>The managers of this game's scene.</summary>
     public GameContext game => GameContext.Of(scene);
 
@@ -19,7 +21,9 @@ public sealed class GameApp : IDisposable
         var gm = GameScene.Build(scene, _options);
         if (scene.store.loadMessage != null) gm.uiManagerScript?.ShowToast(scene.store.loadMessage);
         scene.store.saveFailed += _message => gm.uiManagerScript?.ShowToast(_message);
-        return new GameApp(scene, gm);
+        var desk = scene.dataDir != null ? new WatchDesk(scene, scene.dataDir) : null;
+        GameContext.Of(scene).watching = desk;
+        return new GameApp(scene, gm, desk);
     }
 
     /// <summary>What the engine takes from the game before the scene exists: the log's name, the store's words. A host's own choice stays.</summary>

@@ -167,7 +167,7 @@ public sealed partial class GameHost
                         output = _output,
                         errors = _errors,
                         recorder = ReplayRecorder.Start(replay, app, dir.path!),
-                        stopRequested = () => current.gameManager.watchReplayRequested || current.gameManager.runToWatch != null,
+                        stopRequested = () => current.watchDesk?.requested == true,
                         frameOffset = offset,
                     };
                     host = new GameHost(app.scene, _backend, options, signals, driver);
@@ -193,7 +193,7 @@ public sealed partial class GameHost
                         var left = options.state();
                         options.state = () => left;
                     }
-                    var run = app.gameManager.runToWatch;
+                    var run = app.watchDesk?.run;
                     app.Dispose();
                     app = null;
                     var watched = run != null

@@ -100,8 +100,8 @@ public static class ReplayPlayer
         {
             var score = _labels?.score ?? replay.bestGame?.score ?? 0;
             var banner = _labels == null ? GameScene.replayBannerText : "Replay of " + _labels.player + "'s run: " + GameConstant.FormatLong(_labels.score);
-            GameScene.AddWatchBanner(app!, score, banner);
-            _backend.SwitchScene(app!.scene);
+            GameScene.AddWatchBanner(app!.scene, score, banner);
+            _backend.SwitchScene(app.scene);
             var host = new GameHostOptions
             {
                 replay = replay,

@@ -27,18 +27,14 @@ public sealed class WindowKeys : GameComponent
     void TakeScreenshot(IWindowControl _window)
     {
         if (scene.dataDir == null) return;
-        var folder = Path.Combine(scene.dataDir, folderName);
-        try
+        var path = ScreenshotFolder.NextPath(scene.dataDir, folderName, DateTime.Now, out var error);
+        if (path == null)
         {
-            AtomicFile.CreateFolder(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            scene.log.Warning("Cannot make the screenshot folder " + folder + ": " + e.Message);
+            scene.log.Warning(error!);
             game.gameManager?.uiManagerScript?.ShowToast(GameTexts.screenshotFailed);
             return;
         }
-        _pending = new ScreenshotRequest(NextPath(folder, DateTime.Now));
+        _pending = new ScreenshotRequest(path);
         _window.RequestScreenshot(_pending);
     }
 
@@ -55,15 +51,5 @@ public sealed class WindowKeys : GameComponent
             scene.log.Warning("Screenshot not saved to " + _r.path + ": " + _r.error);
             ui?.ShowToast(GameTexts.screenshotFailed);
         }
-    }
-
-    /// <summary>twofold-2026-12-23_19-55-02.png, with -2, -3… when that second already has one.</summary>
-    public static string NextPath(string _folder, DateTime _when)
-    {
-        var stem = "twofold-" + _when.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(_folder, stem + ".png");
-        for (var n = 2; File.Exists(path); n++)
-            path = Path.Combine(_folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
-        return path;
     }
 }

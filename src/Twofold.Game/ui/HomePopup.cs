@@ -128,24 +128,16 @@ public sealed class HomePopup : PopupBase
 
     public void OnClickLeaderBoard() => game.gameManager?.leaderboardManager?.services?.ShowLeaderboardUI();
 
-    /// <summary>The host ends this game as a quit would, plays the best game, then starts the player's game again.</summary>
+    /// <summary>Asks to watch the best game: the host ends this game as a quit would, plays it, then starts the player's game again.</summary>
     public void OnClickWatch()
     {
-        var gm = game.gameManager;
-        if (gm == null || scene.dataDir == null) return;
-        // Refused here, with the game still running, rather than after leaving it.
-        var loaded = ReplayRecorder.LoadBest(ReplayRecorder.BestPath(scene.dataDir), scene.log, out var keptAs);
-        if (!loaded.ok)
-        {
-            var reason = Replay.Reason(loaded.error!);
-            var kept = string.IsNullOrEmpty(keptAs) ? "" : "; it was kept as " + keptAs;
-            scene.log.Warning(ReplayPlayer.refusedToastPrefix + reason + kept);
-            gm.uiManagerScript?.ShowToast(GameTexts.ReplayRefused(reason));
-            // Set aside, it is no best game to watch any more.
-            if (!HasBestReplay()) watchButton?.gameObject.SetActive(false);
-            return;
-        }
-        gm.watchReplayRequested = true;
+        var watching = game.watching;
+        if (watching == null) return;
+        var refused = watching.WatchBest();
+        if (refused == null) return;
+        game.uiManager?.ShowToast(refused);
+        // Set aside, it is no best game to watch any more.
+        if (!HasBestReplay()) watchButton?.gameObject.SetActive(false);
     }
 
     /// <summary>Shows the watch button on the open screen once a best game has been recorded.</summary>
@@ -157,7 +149,7 @@ public sealed class HomePopup : PopupBase
         scene.tweens.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(openTime + 0.6f);
     }
 
-    bool HasBestReplay() => scene.dataDir != null && File.Exists(ReplayRecorder.BestPath(scene.dataDir));
+    bool HasBestReplay() => game.watching?.hasBest == true;
 
     public void OnClickPlay()
     {

@@ -141,26 +141,26 @@ public sealed partial class LeaderboardPopup
         }
     }
 
-    /// <summary>Downloads the row's run and, once it can be played here, hands it to the host to watch.</summary>
+    /// <summary>Asks to watch the row's run: the host downloads it and, once it can be played here, watches it.</summary>
     public void OnClickWatch(BoardRow _row)
     {
         var e = _row.entry;
-        if (online == null || e?.submissionId == null || !e.verified) return;
+        var watching = game.watching;
+        if (online == null || watching == null || e?.submissionId == null || !e.verified) return;
         game.audioManager?.PlayNormalButtonSound();
         var request = ++_request;
         Show(checkText, "Downloading " + e.displayName + "'s run…");
-        online.DownloadRun(e.submissionId, (_replay, _error) =>
+        watching.WatchRun(e.submissionId, e.displayName, e.score, _refused =>
         {
-            if (request != _request || !gameObject.activeSelf) return;
-            var gm = game.gameManager;
-            if (_replay == null || gm == null)
+            if (request != _request || !gameObject.activeSelf) return false;
+            if (_refused != null)
             {
                 Show(checkText, null);
-                gm?.uiManagerScript?.ShowToast(_error ?? "The run cannot be played.");
-                return;
+                game.uiManager?.ShowToast(_refused);
+                return false;
             }
             Close();
-            gm.WatchRun(_replay, e.displayName, e.score);
+            return true;
         });
     }
 

@@ -15,8 +15,10 @@ public sealed partial class UIManager
     public const float scoreLabelLife = 1.2f;
     /// <summary>Canvas units between labels placed side by side.</summary>
     const float labelGap = 16f;
+    /// <summary>Score labels a long chain has in flight at once, about a second each; the builder makes that many up front.</summary>
+    public const int scoreLabelsAtOnce = 24;
 
-    readonly List<(GameObject go, Label label, float startY)> _flying = new(GameScene.burstObjects);
+    readonly List<(GameObject go, Label label, float startY)> _flying = new(scoreLabelsAtOnce);
 
     /// <summary>
     /// How much of the canvas a label's text covers: bold digits are about 0.7 of the font size wide, plus

@@ -53,7 +53,7 @@ public sealed partial class UIManager : GameComponent
     void OpenHomeWhenStranded()
     {
         var gm = game.gameManager;
-        if (gm == null || gm.isUnderway || gm.watchReplayRequested || game.isVideoShowing || AnyScreenUp()) return;
+        if (gm == null || gm.isUnderway || game.watching?.requested == true || game.isVideoShowing || AnyScreenUp()) return;
         var home = Popup(homePopupIndex);
         if (home == null) return;
         scene.log.Info("No game and no screen: the home screen opens");

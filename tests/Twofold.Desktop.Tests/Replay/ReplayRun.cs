@@ -85,8 +85,8 @@ sealed class ReplayRun : IDisposable
     {
         var strings = new Dictionary<string, string> { ["savegame"] = _board, ["targetCube"] = "2", ["savescore"] = "0" };
         var ints = new Dictionary<string, int>();
-        if (_bombs != 0) ints[Twofold.Game.Game.GameConstant.keyItemBomb] = _bombs;
-        if (_magic != 0) ints[Twofold.Game.Game.GameConstant.keyItemMoney] = _magic;
+        if (_bombs != 0) ints[Twofold.Game.Common.GameConstant.keyItemBomb] = _bombs;
+        if (_magic != 0) ints[Twofold.Game.Common.GameConstant.keyItemMoney] = _magic;
         return JsonSerializer.Serialize(new Dictionary<string, object> { ["version"] = 1, ["ints"] = ints, ["floats"] = new Dictionary<string, float>(), ["strings"] = strings });
     }
 

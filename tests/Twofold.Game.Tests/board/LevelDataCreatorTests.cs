@@ -34,7 +34,7 @@ public sealed class LevelDataCreatorTests : IDisposable
         c.inputLevel!.text = "0";
         Assert.True(c.OnClickSave());
         Assert.Equal(new[] { new Vector4(2, 0, 0, 1), new Vector4(4, 1, 0, 2), new Vector4(2, -1, 0, 3) }, c.lvDatas[0].infos);
-        var back = LevelDataAsset.LoadFolder(_dir);
+        var back = LevelFiles.LoadFolder(_dir);
         Assert.Equal(c.lvDatas[0].infos, back[0].infos);
     }
 
@@ -70,7 +70,7 @@ public sealed class LevelDataCreatorTests : IDisposable
     [Fact]
     public void ShippedLevels_AreEightOrMore_AndTheFirstHoldsOnlyTwos_OneInTheLineOfAStraightShot()
     {
-        var levels = LevelDataAsset.LoadFolder(Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName));
+        var levels = LevelFiles.LoadFolder(Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName));
         Assert.True(levels.Length >= 8);
         // Only 2s, so the first waiting cube is a 2 whatever the draw.
         Assert.All(levels[0].infos, e => Assert.Equal(2f, e.X));
@@ -100,7 +100,7 @@ public sealed class LevelDataCreatorTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, LevelDataAsset.FileName(1)), "{\"infos\":[[3,0,0.55,3]]}");
         File.WriteAllText(Path.Combine(_dir, LevelDataAsset.FileName(2)), "not json");
         var warnings = new List<string>();
-        var levels = LevelDataAsset.LoadFolder(_dir, warnings.Add);
+        var levels = LevelFiles.LoadFolder(_dir, warnings.Add);
         // The damaged ones keep their places, so the numbers of the levels after them do not move.
         Assert.Equal(3, levels.Length);
         Assert.Null(levels[0].damage);
@@ -124,6 +124,6 @@ public sealed class LevelDataCreatorTests : IDisposable
 
         Assert.Equal("mine", File.ReadAllText(victim));
         Assert.Null(new FileInfo(level).LinkTarget);
-        Assert.Equal(c.lvDatas[0].infos, LevelDataAsset.LoadFolder(_dir)[0].infos);
+        Assert.Equal(c.lvDatas[0].infos, LevelFiles.LoadFolder(_dir)[0].infos);
     }
 }

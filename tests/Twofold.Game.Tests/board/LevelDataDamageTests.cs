@@ -59,7 +59,7 @@ public sealed class LevelDataDamageTests : IDisposable
         Write(2, "{\"infos\":[[16,-1,0.55,4]]}");
         var warnings = new List<string>();
 
-        var levels = LevelDataAsset.LoadFolder(_dir, warnings.Add);
+        var levels = LevelFiles.LoadFolder(_dir, warnings.Add);
 
         Assert.Equal(3, levels.Length);
         Assert.Null(levels[0].damage);
@@ -78,7 +78,7 @@ public sealed class LevelDataDamageTests : IDisposable
         Write(0, goodLevel);
         Write(1, _json);
         var log = new Log();
-        var levels = LevelDataAsset.LoadFolder(_dir, log.Warning);
+        var levels = LevelFiles.LoadFolder(_dir, log.Warning);
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = levels }, _prepare: d =>
         {
             var s = new KeyValueStore(d, new Log());
@@ -100,7 +100,7 @@ public sealed class LevelDataDamageTests : IDisposable
     {
         Write(0, "null");
         Write(1, "[1]");
-        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = LevelDataAsset.LoadFolder(_dir) });
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = LevelFiles.LoadFolder(_dir) });
         Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
         Assert.Single(g.spawner.existCubes);
     }
@@ -110,7 +110,7 @@ public sealed class LevelDataDamageTests : IDisposable
     {
         using (var f = File.Create(Path.Combine(_dir, LevelDataAsset.FileName(0)))) f.SetLength(LevelDataAsset.maxFileBytes + 1L);
         Write(1, goodLevel);
-        var levels = LevelDataAsset.LoadFolder(_dir);
+        var levels = LevelFiles.LoadFolder(_dir);
         Assert.NotNull(levels[0].damage);
         Assert.Equal(2, levels[1].infos.Length);
     }
@@ -123,7 +123,7 @@ public sealed class LevelDataDamageTests : IDisposable
     public void ASoundLevel_AtTheEdgesOfWhatIsAllowed_IsRead(string _json, long _value)
     {
         Write(0, _json);
-        var level = Assert.Single(LevelDataAsset.LoadFolder(_dir));
+        var level = Assert.Single(LevelFiles.LoadFolder(_dir));
         Assert.Null(level.damage);
         Assert.Equal(_value, (long)Assert.Single(level.infos).X);
     }

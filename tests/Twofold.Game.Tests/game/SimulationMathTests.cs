@@ -1,6 +1,3 @@
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
 using Twofold.Runtime;
 
 namespace Twofold.Game.Tests;
@@ -43,7 +40,7 @@ public sealed class SimulationMathTests
         // The icons the game hands the window.
         ["Twofold.Game.Builder.IconArt"] = null,
         // The level editor of the authoring mode, and the sound synthesis.
-        ["Twofold.Game.Board.LevelEditor"] = null,
+        ["Twofold.Game.Builder.LevelEditor"] = null,
         ["Twofold.Game.Services.Audio.Synth"] = null,
         ["Twofold.Game.Services.Audio.MusicComposer"] = null,
         ["Twofold.Game.Services.Audio.SoundBank"] = null,
@@ -57,49 +54,15 @@ public sealed class SimulationMathTests
     [InlineData(typeof(GameManager))]
     public void NoSimulationCode_CallsAHelperWhoseBitsDependOnTheMachine(Type _inAssembly)
     {
-        var found = Calls(_inAssembly.Assembly.Location).Where(c => !Allowed(c.type, c.callee)).Select(c => c.type + " calls " + c.callee).Distinct().ToList();
+        var calls = Calls(_inAssembly.Assembly.Location);
+        // The allowed drawing code calls some: a reading that saw nothing would prove nothing.
+        Assert.NotEmpty(calls);
+        var found = calls.Where(c => !Allowed(c.type, c.callee)).Select(c => c.type + " calls " + c.callee).Distinct().ToList();
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
     /// <summary>Which of the forbidden members each type's methods call (nested types count as their outer one).</summary>
-    static List<(string type, string callee)> Calls(string _assembly)
-    {
-        using var stream = File.OpenRead(_assembly);
-        using var pe = new PEReader(stream);
-        var md = pe.GetMetadataReader();
-        var tokens = new Dictionary<int, string>();
-        foreach (var h in md.MemberReferences)
-        {
-            var m = md.GetMemberReference(h);
-            if (m.Parent.Kind != HandleKind.TypeReference) continue;
-            var t = md.GetTypeReference((TypeReferenceHandle)m.Parent);
-            var typeName = md.GetString(t.Namespace) + "." + md.GetString(t.Name);
-            var name = md.GetString(m.Name);
-            if (forbidden.TryGetValue(typeName, out var names) && names.Contains(name)) tokens[MetadataTokens.GetToken(h)] = typeName + "." + name;
-        }
-        var result = new List<(string type, string callee)>();
-        if (tokens.Count == 0) return result;
-        foreach (var th in md.TypeDefinitions)
-        {
-            var type = md.GetTypeDefinition(th);
-            var outer = type;
-            while (outer.IsNested) outer = md.GetTypeDefinition(outer.GetDeclaringType());
-            var owner = md.GetString(outer.Namespace) + "." + md.GetString(outer.Name);
-            foreach (var mh in type.GetMethods())
-            {
-                var rva = md.GetMethodDefinition(mh).RelativeVirtualAddress;
-                if (rva == 0) continue;
-                var il = pe.GetMethodBody(rva).GetILBytes()!;
-                // call, callvirt and newobj take a member token: the four bytes after each such byte are looked up
-                // (an operand that only looks like one names no forbidden member).
-                for (var i = 0; i + 4 < il.Length; i++)
-                {
-                    if (il[i] is not (0x28 or 0x6F or 0x73)) continue;
-                    var token = BitConverter.ToInt32(il, i + 1);
-                    if (tokens.TryGetValue(token, out var callee)) result.Add((owner, callee));
-                }
-            }
-        }
-        return result;
-    }
+    static List<(string type, string callee)> Calls(string _assembly) =>
+        MemberUses.Of(_assembly, (_type, _member) => forbidden.TryGetValue(_type, out var names) && names.Contains(_member))
+            .Select(u => (u.ns + "." + u.type, u.member)).ToList();
 }

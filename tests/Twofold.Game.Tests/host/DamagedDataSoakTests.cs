@@ -39,7 +39,7 @@ public sealed class DamagedDataSoakTests
                 var levelDir = Path.Combine(root, "levels-" + launch);
                 Directory.CreateDirectory(levelDir);
                 for (var i = 0; i < 4; i++) File.WriteAllBytes(Path.Combine(levelDir, LevelDataAsset.FileName(i)), fuzz.Level());
-                var levels = LevelDataAsset.LoadFolder(levelDir);
+                var levels = LevelFiles.LoadFolder(levelDir);
                 var dataDir = Path.Combine(root, "data-" + launch);
                 byte[]? planted = null;
                 var what = "launch " + launch;

@@ -73,11 +73,11 @@ public sealed class WatchRunTests : IDisposable
             Assert.True(Pump(g, () => g.gm.uiManagerScript!.toastMessage != null));
             Assert.Contains("cannot be played here", g.gm.uiManagerScript!.toastMessage);
             Assert.Contains("0.0.1+elsewhere", g.gm.uiManagerScript.toastMessage);
-            Assert.Null(g.gm.runToWatch);
+            Assert.Null(g.app.watchDesk!.run);
 
             g.Click("WatchTop0");
-            Assert.True(Pump(g, () => g.gm.runToWatch != null));
-            run = g.gm.runToWatch!;
+            Assert.True(Pump(g, () => g.app.watchDesk!.run != null));
+            run = g.app.watchDesk!.run!;
             Assert.Equal("Ann", run.player);
             Assert.Equal(score + 1000, run.score);
         }

@@ -36,6 +36,6 @@ public sealed class ToastTests
         var label = g.scene.objects.Single(o => o.name == "ToastText").GetComponent<Label>()!;
         Assert.True(label.wrap, "the toast's text does not wrap in its box");
         Assert.Equal(_told, label.text);
-        Assert.False(g.gm.watchReplayRequested);
+        Assert.False(g.app.watchDesk!.requested);
     }
 }

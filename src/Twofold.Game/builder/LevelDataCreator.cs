@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Twofold.Runtime;
 
-namespace Twofold.Game.Board;
+namespace Twofold.Game.Builder;
 
 /// <summary>Authoring: captures the cubes arranged under <see cref="cubeParent"/> into a level file.</summary>
 public sealed class LevelDataCreator : Component

@@ -1,4 +1,4 @@
-namespace Twofold.Game.Game;
+namespace Twofold.Game.Common;
 
 /// <summary>The one place where the names of stored keys live. Storage identifiers: never change them.</summary>
 public sealed class GameConstant

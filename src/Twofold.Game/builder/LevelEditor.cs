@@ -3,7 +3,7 @@ using System.Numerics;
 using Twofold.Runtime;
 using Twofold.Runtime.UI;
 
-namespace Twofold.Game.Board;
+namespace Twofold.Game.Builder;
 
 /// <summary>The authoring scene's hands: place a cube of the chosen value, drag it, remove it with a right click.</summary>
 public sealed class LevelEditor : Component

@@ -1,4 +1,4 @@
-namespace Twofold.Game.Game;
+namespace Twofold.Game.Common;
 
 /// <summary>The names the scene code and the components meet by: object pools, tags, mixer volumes.</summary>
 public static class GameNames

@@ -1,6 +1,6 @@
 using Twofold.Runtime;
 
-namespace Twofold.Game.Game;
+namespace Twofold.Game.Common;
 
 /// <summary>The managers' rule: the first instance stays; a second one destroys its own scene object.</summary>
 internal static class Singleton

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Twofold.Runtime;
 
-namespace Twofold.Game.Game;
+namespace Twofold.Game.Services;
 
 /// <summary>
 /// The player's record over every game on this install, in stats.json in the data folder: games played, best
