@@ -22,8 +22,6 @@ public sealed class Cube : BoardComponent
     bool _isDespawned;
     public CubeType type = CubeType.NORMAL;
 
-    public bool isDespawned => _isDespawned;
-
     public Cube()
     {
         _setLook = SetLook;

@@ -112,7 +112,7 @@ public static partial class GameScene
         var hide = confetti.AddComponent<AutoHide>();
         hide.time = 3.2f;
         confetti.SetActive(false);
-        p.confetitiFx = confetti;
+        p.confettiFx = confetti;
         return p;
     }
 

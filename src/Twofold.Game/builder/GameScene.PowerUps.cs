@@ -335,9 +335,9 @@ public static partial class GameScene
         p.descriptionText = UiBuild.Text(_scene, "DescriptionText", c, UiBuild.center, new Vector2(0, -230), new Vector2(800, 190), "", 54, Color.white);
         // The item's name is tagged plain green; on the navy panel it is drawn in the game's brighter green.
         p.descriptionText.runColor = _c => _c.g > 0.3f && _c.r < 0.1f && _c.b < 0.1f ? brightGreen : _c;
-        p.novideoText = UiBuild.Text(_scene, "NoVideoText", c, UiBuild.center, new Vector2(0, 100), new Vector2(780, 300),
+        p.noVideoText = UiBuild.Text(_scene, "NoVideoText", c, UiBuild.center, new Vector2(0, 100), new Vector2(780, 300),
             "No video right now.\nPlease try again later.", 56, new Color(1, 1, 1, 0.85f)).gameObject;
-        p.novideoText.SetActive(false);
+        p.noVideoText.SetActive(false);
 
         var video = LabelledButton(_scene, "OfferVideoButton", c, new Vector2(0, -440), new Vector2(600, 160), "video", "Get it free", green, p.OnClickContinue);
         p.videoTrans = video.transform;
@@ -351,7 +351,7 @@ public static partial class GameScene
             new ButtonLook(green, "Get it free", Color.white, new Vector2(0, -440), new Vector2(600, 160)),
             new ButtonLook(grey, "No video", new Color(1, 1, 1, 0.7f), new Vector2(0, -440), new Vector2(600, 160), 0.45f),
         };
-        var noVideo = p.novideoText;
+        var noVideo = p.noVideoText;
         skin.pick = () => noVideo.activeSelf ? 1 : 0;
         return p;
     }

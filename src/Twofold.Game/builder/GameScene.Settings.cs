@@ -108,7 +108,7 @@ public static partial class GameScene
             _popup.toggleOn[i] = Pill(_scene, row.transform, "On", "ON", green);
             _popup.toggleOff[i] = Pill(_scene, row.transform, "Off", "OFF", grey);
         }
-        var privacy = UiBuild.ButtonNode(_scene, _prefix + "PrivacyButton", c, UiBuild.bottom, new Vector2(0, 70), new Vector2(420, 80), "panel", new Color(1, 1, 1, 0f), _popup.OnPrivaciPolicy);
+        var privacy = UiBuild.ButtonNode(_scene, _prefix + "PrivacyButton", c, UiBuild.bottom, new Vector2(0, 70), new Vector2(420, 80), "panel", new Color(1, 1, 1, 0f), _popup.OnPrivacyPolicy);
         var linkColor = new Color(0.7f, 0.78f, 1f, 1f);
         privacy.GetComponent<Image>()!.cornerRadius = 40f;
         UiBuild.Text(_scene, "Text", privacy.transform, UiBuild.center, new Vector2(0, 4), new Vector2(400, 70), "Privacy Policy", 40, linkColor);

@@ -80,5 +80,4 @@ public static class UiBuild
     public static readonly Vector2 center = new(0.5f, 0.5f);
     public static readonly Vector2 top = new(0.5f, 1f);
     public static readonly Vector2 bottom = new(0.5f, 0f);
-    public static readonly Vector2 bottomLeft = new(0f, 0f);
 }

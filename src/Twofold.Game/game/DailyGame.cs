@@ -25,8 +25,6 @@ public sealed class DailyGame
 
     public DateOnly day { get; }
     public ulong seed { get; }
-    /// <summary>How many cubes of the day have come so far.</summary>
-    public int cubesGiven => _next;
 
     /// <summary>The board's name on the leaderboard service, and the day as texts show it.</summary>
     public string boardName => "daily-" + DayText(day);

@@ -18,9 +18,6 @@ public sealed partial class GameManager
     float _heldFor;
     Action<GameObject>? _onWaitingLeft;
 
-    /// <summary>A power-up is spent and waits for the last shot to leave the launch point.</summary>
-    public bool isPowerUpHeld => _heldPowerUp != null;
-
     /// <summary>Makes the object the one waiting at the launch point, to be aimed and shot.</summary>
     void Await(GameObject _go)
     {

@@ -37,11 +37,6 @@ public sealed class GameApp : IDisposable
 
     public void StepFrame(float _dt = GameHost.frameLength) => scene.Step(_dt);
 
-    public void StepFrames(int _n)
-    {
-        for (var i = 0; i < _n; i++) scene.Step(GameHost.frameLength);
-    }
-
     public void Dispose()
     {
         scene.Dispose();

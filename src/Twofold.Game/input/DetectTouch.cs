@@ -19,7 +19,7 @@ public sealed class DetectTouch : GameComponent
     public GameObject? targetCube;
     /// <summary>The cube or power-up shot last, still leaving the launch point for a few frames after its shot.</summary>
     public GameObject? lastShot;
-    float _harftScreenY;
+    float _halfScreenY;
     UIInput? _uiInput;
 
     public bool isHold
@@ -30,7 +30,7 @@ public sealed class DetectTouch : GameComponent
 
     protected override void Start()
     {
-        _harftScreenY = scene.input.screenHeight * 0.5f;
+        _halfScreenY = scene.input.screenHeight * 0.5f;
         releaseTouchEvent.AddListener(ReleaseTouch);
         _uiInput = scene.FindComponent<UIInput>();
     }
@@ -58,7 +58,7 @@ public sealed class DetectTouch : GameComponent
         var input = scene.input;
         if (input.pressedThisFrame)
         {
-            if (input.position.Y >= _harftScreenY) return;
+            if (input.position.Y >= _halfScreenY) return;
             // A press meant for a screen, or made while one is up, is not a drag: closing the screen
             // on its release must not shoot the waiting cube.
             if (gm.isPause || PressOnScreen(input))
@@ -75,7 +75,7 @@ public sealed class DetectTouch : GameComponent
         if (input.releasedThisFrame)
         {
             if (!_isHold) return;
-            if (input.position.Y >= _harftScreenY) return;
+            if (input.position.Y >= _halfScreenY) return;
             releaseTouchEvent.Invoke();
         }
 

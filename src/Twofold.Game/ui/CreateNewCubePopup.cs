@@ -30,7 +30,6 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
         closeTime = 0.3f;
     }
 
-    public int rewardId => _rewardId;
     /// <summary>This opening offers the doubled reward for a video; without one, the no-thanks button is the only way on.</summary>
     public bool videoOffered { get; private set; }
     public int rewardNumber => _rewardNumber;

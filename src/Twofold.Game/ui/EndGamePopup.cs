@@ -15,7 +15,7 @@ public sealed class EndGamePopup : PopupBase
     public GameObject? bestScoreObj;
     public Label? bestTitleText;
     public Label? bestText;
-    public GameObject? confetitiFx;
+    public GameObject? confettiFx;
     /// <summary>Lays the panel out for what an opening shows; none keeps the rows where they are.</summary>
     public PanelStack? layout;
 
@@ -41,7 +41,7 @@ public sealed class EndGamePopup : PopupBase
         {
             scoreText.text = GameConstant.FormatLong(s);
             // Confetti is a reward: for a new best only, never for a score below it or an empty game.
-            var confetti = s >= b && s > 0 && !daily ? confetitiFx : null;
+            var confetti = s >= b && s > 0 && !daily ? confettiFx : null;
             tw.FadeLabel(scoreText, 1, 0.3f).SetDelay(t + 0.2f).OnStart(() => confetti?.SetActive(true));
         }
         if (bestText != null) bestText.text = GameConstant.FormatLong(b);

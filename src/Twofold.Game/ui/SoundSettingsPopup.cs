@@ -17,8 +17,6 @@ public abstract class SoundSettingsPopup : PopupBase
     /// <summary>The privacy-policy page, a setting of the build.</summary>
     public string privacyPolicyUrl = "";
 
-    public bool isSoundOn => _isSoundOn;
-    public bool isMusicOn => _isMusicOn;
 
     public override void Open()
     {
@@ -52,7 +50,7 @@ public abstract class SoundSettingsPopup : PopupBase
         scene.store.Save();
     }
 
-    public void OnPrivaciPolicy()
+    public void OnPrivacyPolicy()
     {
         game.audioManager?.PlayNormalButtonSound();
         var url = privacyPolicyUrl;

@@ -15,7 +15,7 @@ public sealed class WatchAdsGetItemPopup : PopupBase
     public GameObject? itemFx;
     public TextLabel3D? textNumber;
     public GameObject?[] itemObj = Array.Empty<GameObject?>();
-    public GameObject? novideoText;
+    public GameObject? noVideoText;
     public Transform? videoTrans;
     public Label? descriptionText;
 
@@ -46,7 +46,7 @@ public sealed class WatchAdsGetItemPopup : PopupBase
     /// <summary>A video that becomes ready while the screen says there is none turns the offer on.</summary>
     public override void Update()
     {
-        if (isClosing || novideoText == null || !novideoText.activeSelf) return;
+        if (isClosing || noVideoText == null || !noVideoText.activeSelf) return;
         if (UIManager.IsVideoAvailable(game)) ShowOffer();
     }
 
@@ -58,14 +58,14 @@ public sealed class WatchAdsGetItemPopup : PopupBase
         textNumber?.gameObject.SetActive(false);
         Item?.SetActive(false);
         itemFx?.SetActive(false);
-        novideoText?.SetActive(true);
+        noVideoText?.SetActive(true);
     }
 
     void ShowOffer()
     {
         var tw = scene.tweens;
         descriptionText?.gameObject.SetActive(true);
-        novideoText?.SetActive(false);
+        noVideoText?.SetActive(false);
         cam?.SetActive(true);
         if (textNumber != null)
         {

@@ -14,7 +14,6 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool destroyed;
-    internal bool inUpdateList;
     internal bool wantsStart;
     // Between OnEnable and OnDisable: keeps the two paired when an object is switched while switching.
     bool _live;
@@ -109,8 +108,6 @@ public abstract class Component
     {
         if (_routine != null) scene.routines.Stop(_routine);
     }
-
-    public void StopAllCoroutines() => scene.routines.StopAll(this);
 
     // Shortcuts --------------------------------------------------------------
 

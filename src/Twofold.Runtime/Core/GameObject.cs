@@ -62,13 +62,6 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        var c = GetComponent<T>();
-        component = c!;
-        return c != null;
-    }
-
     public T? GetComponentInChildren<T>(bool _includeInactive = false) where T : class
     {
         if (_includeInactive || _activeInHierarchy)

@@ -14,7 +14,4 @@ public sealed partial class Scene
     /// <summary>The object of this type registered with the scene, or null.</summary>
     public T? TryGet<T>() where T : class => _shared.TryGetValue(typeof(T), out var v) ? (T)v : null;
 
-    /// <summary>The object of this type registered with the scene.</summary>
-    public T Get<T>() where T : class =>
-        TryGet<T>() ?? throw new InvalidOperationException("nothing of type " + typeof(T).Name + " is registered with the scene");
 }

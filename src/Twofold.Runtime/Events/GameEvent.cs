@@ -7,7 +7,6 @@ public sealed class GameEvent
 
     public int listenerCount => _listeners.Count;
     public void AddListener(Action _listener) => _listeners.Add(_listener);
-    public void RemoveListener(Action _listener) => _listeners.Remove(_listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke()
@@ -23,9 +22,7 @@ public class GameEvent<T>
 {
     readonly List<Action<T>> _listeners = new();
 
-    public int listenerCount => _listeners.Count;
     public void AddListener(Action<T> _listener) => _listeners.Add(_listener);
-    public void RemoveListener(Action<T> _listener) => _listeners.Remove(_listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T _arg)

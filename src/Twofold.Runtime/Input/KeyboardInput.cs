@@ -71,7 +71,6 @@ public sealed class KeyboardInput
     public bool IsDown(Key _key) => _down.Contains(_key);
     public bool WasPressed(Key _key) => _pressed.Contains(_key);
     public bool WasReleased(Key _key) => _released.Contains(_key);
-    public bool anyDown => _down.Count > 0;
     /// <summary>A key went down or up this frame.</summary>
     public bool anyChanged => _pressed.Count > 0 || _released.Count > 0;
     public bool altDown => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);

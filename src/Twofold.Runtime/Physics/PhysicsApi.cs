@@ -22,7 +22,6 @@ public sealed class Collision
     public GameObject gameObject { get; internal set; } = null!;
     public Collider collider { get; internal set; } = null!;
     public Rigidbody? rigidbody { get; internal set; }
-    public Transform transform => gameObject.transform;
     public int contactCount { get; internal set; }
     public ContactPoint GetContact(int _index) => contactBuffer[_index];
     /// <summary>Velocity of the receiving body relative to the other one, just before they met.</summary>

@@ -71,7 +71,6 @@ public sealed partial class PhysicsWorld : IDisposable
     public long stepCount => _stepIndex;
 
     internal World world => _world;
-    internal Scene scene => _scene;
 
     void ApplySettings()
     {

@@ -72,14 +72,12 @@ public sealed partial class Tween
     public float duration { get; private set; }
     public float delay => _delay;
     public int loops => _loops;
-    public LoopType loopType => _loopType;
     public Ease ease => _ease;
     public bool isUnscaled => _unscaled;
     /// <summary>The delay has elapsed and the start values have been read.</summary>
     public bool hasStarted => _started;
     /// <summary>Ran to its end (not merely killed).</summary>
     public bool isComplete { get; private set; }
-    public int completedLoops => _completedLoops;
     bool isInfinite => _loops < 0;
 
     public Tween SetEase(Ease _value)

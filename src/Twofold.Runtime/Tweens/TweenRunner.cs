@@ -179,21 +179,6 @@ public sealed partial class TweenRunner
         return n;
     }
 
-    /// <summary>Stops every tween of the scene.</summary>
-    public int KillAll(bool _complete = false)
-    {
-        var n = 0;
-        var count = _tweens.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var tw = _tweens[i];
-            if (!tw.isActive) continue;
-            tw.Kill(_complete);
-            n++;
-        }
-        return n;
-    }
-
     /// <summary>Whether any active tween would be stopped by <see cref="Kill(object, bool)"/> with this target.</summary>
     public bool IsTweening(object _target)
     {

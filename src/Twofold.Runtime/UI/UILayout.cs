@@ -142,9 +142,6 @@ public static class UILayout
         Visit(root, UIFrame.Screen(_canvas.scene), 1f, 0, ref _visitor);
     }
 
-    /// <inheritdoc cref="Traverse{TVisitor}(Canvas, ref TVisitor)"/>
-    public static void Traverse(Canvas _canvas, IUIVisitor _visitor) => Traverse(_canvas, ref _visitor);
-
     /// <summary>The nodes of <see cref="Traverse{TVisitor}"/> into a list, after clearing it.</summary>
     public static void CollectNodes(Canvas _canvas, List<UINode> _into)
     {

@@ -8,8 +8,6 @@ namespace Twofold.Runtime.UI;
 /// </summary>
 public readonly record struct UICanvasRect(float x, float y, float width, float height, Vector2 scale)
 {
-    public Vector2 min => new(x, y);
-    public Vector2 max => new(x + width, y + height);
     public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
     public Vector2 size => new(width, height);
 

@@ -90,12 +90,12 @@ public sealed class DeadEndTests
         g.gm.uiManagerScript!.OnClickAddBomb();
         var offer = (WatchAdsGetItemPopup)Screen(g, UIManager.itemPopupIndex);
         g.Frames(2);
-        Assert.True(offer.novideoText!.activeSelf);
+        Assert.True(offer.noVideoText!.activeSelf);
         Assert.Equal("No video", offer.videoTrans!.Find("Text")!.gameObject.GetComponent<Label>()!.text);
 
         Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game), 200), "no video ever loaded");
         g.Frames(2);
-        Assert.False(offer.novideoText.activeSelf);
+        Assert.False(offer.noVideoText.activeSelf);
         Assert.True(offer.descriptionText!.gameObject.activeSelf);
         Assert.Equal("Get it free", offer.videoTrans.Find("Text")!.gameObject.GetComponent<Label>()!.text);
         g.scene.FindComponent<VideoCard>()!.duration = 0.3f;

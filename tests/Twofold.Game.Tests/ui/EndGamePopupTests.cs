@@ -108,7 +108,7 @@ public sealed class EndGamePopupTests
         for (var f = 0; f < 90 && !fell; f++)
         {
             g.Frames(1);
-            fell = p.confetitiFx!.activeSelf;
+            fell = p.confettiFx!.activeSelf;
         }
         Assert.Equal(_confetti, fell);
     }

@@ -62,7 +62,7 @@ public sealed class ItemOfferTests
         Assert.Equal("1", p.textNumber.text);
         Assert.True(p.descriptionText!.gameObject.activeSelf);
         Assert.Equal(_text, p.descriptionText.text);
-        Assert.False(p.novideoText!.activeSelf);
+        Assert.False(p.noVideoText!.activeSelf);
         Assert.True(p.itemFx!.activeSelf);
 
         g.Frames(31);
@@ -81,7 +81,7 @@ public sealed class ItemOfferTests
         var p = Offer(g);
         Assert.True(p.gameObject.activeSelf);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("NoVideoWatchAdsGetItem") }, Logged(g));
-        Assert.True(p.novideoText!.activeSelf);
+        Assert.True(p.noVideoText!.activeSelf);
         Assert.False(p.descriptionText!.gameObject.activeSelf);
         Assert.False(p.cam!.activeSelf);
         Assert.False(p.textNumber!.gameObject.activeSelf);

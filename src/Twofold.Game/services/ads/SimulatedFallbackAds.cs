@@ -29,7 +29,6 @@ public sealed class SimulatedFallbackAds : IFallbackAdsService
     public bool initialized { get; private set; }
     public string gameId { get; private set; } = "";
     public bool testMode { get; private set; }
-    public int listenerCount => _listeners.Count;
 
     public void AddListener(IFallbackAdsListener _listener)
     {

@@ -55,7 +55,6 @@ public sealed class SimulatedMobileAds : IMobileAdsService
     {
         LoadState _state;
         public string adUnitId => _adUnitId;
-        public bool isLoaded => _state == LoadState.Loaded;
         public bool isHidden { get; private set; }
         public event Action? Loaded;
         public event Action<string>? FailedToLoad;

@@ -39,9 +39,6 @@ public sealed class VideoCard : GameComponent
 
     public bool isPlaying => _isShowing;
 
-    /// <summary>The video has ended and the card still holds the input until <see cref="Delivered"/>.</summary>
-    public bool isHandingOver => _handingOver;
-
     /// <summary>Real seconds since the current video began; 0 when none plays.</summary>
     public float elapsed => _isShowing ? (float)(scene.time.unscaledTime - _startedAt) : 0f;
 

@@ -37,9 +37,6 @@ public sealed class AnalyticsService : GameComponent
     bool _failing;
 
     public AnalyticsConsent consent => _consent ??= new AnalyticsConsent(scene.store);
-    public EventUploader? uploader => _uploader;
-    public EventQueue? queue => _queue;
-    public string sessionId => _sessionId;
 
     protected override void Awake()
     {
