@@ -5,13 +5,14 @@ namespace Twofold.Bench;
 /// <summary>The bench's command line: which board sizes to run, and which cases beyond the physics ones.</summary>
 internal sealed class BenchArgs
 {
-    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --awake [--cubes N,N,...] | --server [--players N,N,...] [--clients N] [--pg CONNECTION]";
+    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --pile-alloc [--cubes N,N,...] | --awake [--cubes N,N,...] | --server [--players N,N,...] [--clients N] [--pg CONNECTION]";
 
     public int[] cubes = { 50, 150, 300 };
     public bool awake;
     public bool restore;
     public bool render;
     public bool startup;
+    public bool pileAlloc;
     public bool threads;
     public bool server;
     public int[] players = { 10_000, 1_000_000 };
@@ -34,6 +35,7 @@ internal sealed class BenchArgs
                 case "--restore": _options.restore = true; break;
                 case "--render": _options.render = true; break;
                 case "--startup": _options.startup = true; break;
+                case "--pile-alloc": _options.pileAlloc = true; break;
                 case "--threads": _options.threads = true; break;
                 case "--server": _options.server = true; break;
                 case "--pg":

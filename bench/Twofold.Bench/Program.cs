@@ -40,6 +40,11 @@ public static class Program
             ThreadsCase.Run(WarmupFrames, MeasuredFrames);
             return 0;
         }
+        if (options.pileAlloc)
+        {
+            foreach (var n in counts) PileAllocCase.Run(n, 10);
+            return 0;
+        }
         if (options.awake)
         {
             foreach (var n in counts) AwakeCase.Run(n);

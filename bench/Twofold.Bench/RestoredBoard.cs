@@ -14,25 +14,36 @@ internal static class RestoredBoard
 {
     public readonly record struct Result(double startMs, double medianMs, double maxMs, int cubes, long peakBytes);
 
-    public static Result Run(int _saved, int _frames)
+    /// <summary>A data folder holding a saved board of <paramref name="_saved"/> cubes in the air.</summary>
+    public static string Save(int _saved, int _seed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-bench-" + Guid.NewGuid().ToString("N"));
+        var rng = new Random(_seed);
+        var sb = new StringBuilder();
+        for (var i = 0; i < _saved; i++)
+        {
+            if (i > 0) sb.Append('|');
+            sb.Append(CultureInfo.InvariantCulture, $"({rng.NextSingle() * 4.8f - 2.4f:F1}, {0.6f + rng.NextSingle() * 8.9f:F1}, {rng.NextSingle() * 9.5f:F1}):(0.0, 0.0, 0.0):{2L << (i % 10)}");
+        }
+        var store = new KeyValueStore(dir, new Log());
+        store.SetString(GameConstant.keySaveGame, sb.ToString());
+        store.SetInt(GameConstant.keyPlayTime, 3);
+        store.Save();
+        return dir;
+    }
+
+    /// <summary>The game started on the board saved in <paramref name="_dir"/>.</summary>
+    public static GameApp Open(string _dir) =>
+        GameApp.Create(new SceneServices { seed = 5, dataDir = _dir }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+
+    public static Result Run(int _saved, int _frames)
+    {
+        string? dir = null;
         try
         {
-            var rng = new Random(3);
-            var sb = new StringBuilder();
-            for (var i = 0; i < _saved; i++)
-            {
-                if (i > 0) sb.Append('|');
-                sb.Append(CultureInfo.InvariantCulture, $"({rng.NextSingle() * 4.8f - 2.4f:F1}, {0.6f + rng.NextSingle() * 8.9f:F1}, {rng.NextSingle() * 9.5f:F1}):(0.0, 0.0, 0.0):{2L << (i % 10)}");
-            }
-            var store = new KeyValueStore(dir, new Log());
-            store.SetString(GameConstant.keySaveGame, sb.ToString());
-            store.SetInt(GameConstant.keyPlayTime, 3);
-            store.Save();
-
+            dir = Save(_saved, 3);
             var clock = Stopwatch.StartNew();
-            using var app = GameApp.Create(new SceneServices { seed = 5, dataDir = dir }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
+            using var app = Open(dir);
             while (app.game.cubeSpawner!.existCubes.Count == 0) app.StepFrame();
             var start = clock.Elapsed.TotalMilliseconds;
             // Keeps the reward screen for a new big cube shut: it would stop time and the bench with it.
@@ -51,7 +62,7 @@ internal static class RestoredBoard
         }
         finally
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            if (dir != null && Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
 }

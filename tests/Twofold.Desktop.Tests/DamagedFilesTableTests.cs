@@ -14,7 +14,7 @@ namespace Twofold.Desktop.Tests;
 /// /dev/zero, a folder, far too large), through the real executable: no crash, no hang, and nothing good lost.
 /// The cases run as parallel processes.
 /// </summary>
-[Collection("window")]
+[Collection(SoakCollection.name)]
 public sealed partial class DamagedFilesTableTests
 {
     readonly ITestOutputHelper _output;

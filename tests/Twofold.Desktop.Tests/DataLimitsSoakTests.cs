@@ -12,7 +12,7 @@ namespace Twofold.Desktop.Tests;
 /// files at or far past their limits: no file of the data folder grows past its own.
 /// TWOFOLD_LIMITS_SOAK_LAUNCHES sets the launches per folder.
 /// </summary>
-[Collection("window")]
+[Collection(SoakCollection.name)]
 public sealed class DataLimitsSoakTests
 {
     readonly ITestOutputHelper _output;

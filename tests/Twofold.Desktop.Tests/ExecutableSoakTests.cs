@@ -13,7 +13,6 @@ namespace Twofold.Desktop.Tests;
 /// The real executable, started again and again over damaged level files, saved boards, leaderboards and
 /// settings, with random shots, clicks, focus losses and quits. TWOFOLD_SOAK_RUNS sets the number of starts.
 /// </summary>
-[Collection("window")]
 public sealed class ExecutableSoakTests
 {
     readonly ITestOutputHelper _output;

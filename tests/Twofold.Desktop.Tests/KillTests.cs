@@ -11,7 +11,6 @@ using Xunit.Abstractions;
 namespace Twofold.Desktop.Tests;
 
 /// <summary>The real executable killed hard while it saves, over and over; the store must come back whole each time.</summary>
-[Collection("window")]
 public sealed class KillTests
 {
     // TWOFOLD_KILL_ROUNDS=500 for a long run.

@@ -25,8 +25,10 @@ public sealed class OnlineGameTests : IDisposable
         return path;
     }
 
-    // Frames run far faster than real time headless: the runs go on for about a second of real time after the
-    // loss, so that the answers come before the end (nothing in the game waits for them).
+    // Frames run far faster than real time headless: the runs go on for a few seconds of real time after the
+    // loss, so that the answers come before the end (nothing in the game waits for them), on a busy machine too.
+    const int answerFrames = 120_000;
+
     (int code, string stdout, string stderr) Play(string _data, Uri _server, int _frames, string? _script) =>
         GameProcess.Run(null, new[] { "--headless", "--frames", _frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "11", "--data-dir", _data,
             "--state", "-", "--ads", "off", "--server", _server.ToString() }.Concat(_script != null ? new[] { "--script", _script } : Array.Empty<string>()).ToArray());
@@ -35,7 +37,7 @@ public sealed class OnlineGameTests : IDisposable
     public void ANewBest_IsPostedWithTheReplayOfTheGameThatMadeIt_AndTheStateSaysSo()
     {
         var data = Path.Combine(_dir, "data");
-        var (code, stdout, stderr) = Play(data, _server.address, 12000, PileScript());
+        var (code, stdout, stderr) = Play(data, _server.address, answerFrames, PileScript());
         Assert.True(code == 0, stderr);
 
         using var state = JsonDocument.Parse(stdout);
@@ -78,7 +80,7 @@ public sealed class OnlineGameTests : IDisposable
             Assert.Equal(best, online.GetProperty("scoreToPost").GetInt64());
         }
 
-        var up = Play(data, _server.address, 12000, null);
+        var up = Play(data, _server.address, answerFrames, null);
         Assert.True(up.code == 0, up.stderr);
         Assert.Equal(best, Assert.Single(_server.submissions).score);
         Assert.Equal(1, _server.Count("POST /v1/leaderboards/"));

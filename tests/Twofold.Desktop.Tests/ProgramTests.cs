@@ -5,9 +5,11 @@ using Twofold.Game.Tests;
 namespace Twofold.Desktop.Tests;
 
 /// <summary>The game's own executable, started as a player would start it.</summary>
-[Collection("window")]
-public sealed class ProgramTests
+public sealed class ProgramTests : IClassFixture<OwnDisplay>
 {
+    readonly OwnDisplay _display;
+    public ProgramTests(OwnDisplay _ownDisplay) { _display = _ownDisplay; }
+
     [Theory]
     [InlineData("--frames", "abc")]
     [InlineData("--bogus")]
@@ -55,7 +57,7 @@ public sealed class ProgramTests
     /// <summary>Five shots (two of them merge), a focus loss and its return, then quit.</summary>
     const string play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot + "470 quit\n";
 
-    [WindowFact]
+    [OwnDisplayFact]
     public void OneScriptAndSeed_GiveTheSameStateDumpAndStore_ByteForByte_HeadlessAndInTheWindow()
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
@@ -71,7 +73,7 @@ public sealed class ProgramTests
                 var args = new List<string> { "--seed", "7", "--data-dir", data, "--script", script, "--state", state, "--ads", "off", "--frames", "2000" };
                 if (_headless) args.Add("--headless");
                 else args.AddRange(new[] { "--window", "360x640" });
-                var (code, _, stderr) = GameProcess.Run(null, args.ToArray());
+                var (code, _, stderr) = GameProcess.Run(_headless ? null : _display.environment, args.ToArray());
                 Assert.True(code == 0, stderr);
                 return (File.ReadAllText(state), File.ReadAllBytes(Path.Combine(data, "prefs.json")));
             }

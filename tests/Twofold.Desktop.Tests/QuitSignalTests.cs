@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Twofold.Desktop.Tests.Host;
 using Twofold.Game;
 using Twofold.Runtime;
 
@@ -11,15 +12,16 @@ public sealed class SignalTheoryAttribute : TheoryAttribute
     public SignalTheoryAttribute(bool _window = false)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) Skip = "POSIX signals cannot be sent here";
-        else if (_window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) Skip = "no display (run under xvfb-run -a)";
+        else if (_window && OwnDisplay.SkipReason() is { } why) Skip = why;
     }
 }
 
 /// <summary>Logout, shutdown, Ctrl+C and kill end the game's executable as its close button does.</summary>
-[Collection("window")]
-public sealed partial class QuitSignalTests
+public sealed partial class QuitSignalTests : IClassFixture<OwnDisplay>
 {
+    readonly OwnDisplay _display;
+    public QuitSignalTests(OwnDisplay _ownDisplay) { _display = _ownDisplay; }
+
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Kill(int _pid, int _signal);
 
@@ -49,21 +51,22 @@ public sealed partial class QuitSignalTests
     [InlineData(sigterm, "SIGTERM")]
     [InlineData(sigint, "SIGINT")]
     [InlineData(sighup, "SIGHUP")]
-    public void Headless_ASignal_SavesTheBoardAndTheBestScore_ThenEnds(int _signal, string _name) => SignalEndsTheRun(_signal, _name, true);
+    public void Headless_ASignal_SavesTheBoardAndTheBestScore_ThenEnds(int _signal, string _name) => SignalEndsTheRun(_signal, _name, true, null);
 
     [SignalTheory(_window: true)]
     [InlineData(sigterm, "SIGTERM")]
     [InlineData(sigint, "SIGINT")]
     [InlineData(sighup, "SIGHUP")]
-    public void Window_ASignal_SavesTheBoardAndTheBestScore_ThenEnds(int _signal, string _name) => SignalEndsTheRun(_signal, _name, false);
+    public void Window_ASignal_SavesTheBoardAndTheBestScore_ThenEnds(int _signal, string _name) => SignalEndsTheRun(_signal, _name, false, _display);
 
-    static void SignalEndsTheRun(int _signal, string _name, bool _headless)
+    static void SignalEndsTheRun(int _signal, string _name, bool _headless, OwnDisplay? _window)
     {
         var dir = SavedGame();
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
         if (_headless) psi.ArgumentList.Add("--headless");
-        foreach (var a in new[] { "--frames", "100000000", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--frames", "100000000", "--data-dir", dir, "--state", "-" }) psi.ArgumentList.Add(a);
+        _window?.Apply(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -89,7 +92,10 @@ public sealed partial class QuitSignalTests
             Assert.Equal(new[] { "16", "8" }, board.Select(r => r.Split(':')[^1]).Order().ToArray());
             var log = File.ReadAllText(Path.Combine(dir, "logs", "twofold.log"));
             Assert.Contains("Quitting on " + _name, log);
-            Assert.Contains("Saved: ", log);
+            // The board is written on the way out once play has begun, a frame after the count; a window slow
+            // to draw that frame may be signalled before it, and then the board stays as it was stored (above).
+            using var state = System.Text.Json.JsonDocument.Parse(stdout.Result);
+            if (_headless || state.RootElement.GetProperty("isPlaying").GetBoolean()) Assert.Contains("Saved: ", log);
         }
         finally
         {

@@ -19,19 +19,23 @@ public sealed class ReleaseFactAttribute : FactAttribute
             Skip = "the release tested here is linux-x64";
         else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")) && Environment.GetEnvironmentVariable("TWOFOLD_RELEASE_TEST") != "1")
             Skip = "builds a release: set TWOFOLD_RELEASE_TEST=1 (CI runs it)";
-        else if (_window && !WindowFactAttribute.DisplayAvailable())
-            Skip = WindowFactAttribute.noDisplay;
+        else if (_window && OwnDisplay.SkipReason() is { } why)
+            Skip = why;
     }
 }
 
 /// <summary>The release as a player gets it: unpacked into a folder of its own and started from elsewhere.</summary>
-[Collection("window")]
-public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>
+public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>, IClassFixture<OwnDisplay>
 {
     const string rid = "linux-x64";
     readonly Lazy<Release> release;
+    readonly OwnDisplay _display;
 
-    public ReleaseTests(Unpacked _unpacked) { release = _unpacked.release; }
+    public ReleaseTests(Unpacked _unpacked, OwnDisplay _ownDisplay)
+    {
+        release = _unpacked.release;
+        _display = _ownDisplay;
+    }
 
     /// <summary>One build and unpacking for the class, made by the first test that runs and removed after the last.</summary>
     public sealed class Unpacked : IDisposable
@@ -107,12 +111,16 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>
     }
 
     /// <summary>Starts a program from a fresh folder outside the release, so nothing is found through the working folder.</summary>
-    static (int code, string stdout, string stderr) RunElsewhere(string _root, string _program, params string[] _args)
+    static (int code, string stdout, string stderr) RunElsewhere(string _root, string _program, params string[] _args) =>
+        RunElsewhere(null, _root, _program, _args);
+
+    static (int code, string stdout, string stderr) RunElsewhere(OwnDisplay? _window, string _root, string _program, params string[] _args)
     {
         var cwd = Path.Combine(_root, "elsewhere-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(cwd);
         var psi = new ProcessStartInfo(_program) { WorkingDirectory = cwd, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in _args) psi.ArgumentList.Add(a);
+        _window?.Apply(psi);
         return Run(psi, 120_000);
     }
 
@@ -178,7 +186,7 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>
     {
         var r = release.Value;
         var shot = Path.Combine(r.root, "shot-" + Guid.NewGuid().ToString("N") + ".png");
-        var (code, _, stderr) = RunElsewhere(r.root, r.exe, "--frames", "20", "--seed", "3", "--data-dir", Path.Combine(r.root, "data-window"), "--screenshot", shot);
+        var (code, _, stderr) = RunElsewhere(_display, r.root, r.exe, "--frames", "20", "--seed", "3", "--data-dir", Path.Combine(r.root, "data-window"), "--screenshot", shot);
         Assert.True(code == 0, "exit " + code + ":\n" + stderr);
         var png = File.ReadAllBytes(shot);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);

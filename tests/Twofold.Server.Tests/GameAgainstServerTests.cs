@@ -65,7 +65,9 @@ public sealed class GameAgainstServerTests : IDisposable
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
 
-        var up = Play(game, data, url, 12000, null);
+        // Headless frames run far faster than real time: a few seconds of them, for the sign-in's and the post's
+        // answers to come before the end on a busy machine too.
+        var up = Play(game, data, url, 120_000, null);
         Assert.True(up.code == 0, up.stderr);
         var online = up.state.GetProperty("online");
         Assert.True(online.GetProperty("signedIn").GetBoolean());

@@ -4,8 +4,33 @@ using Twofold.Server.Storage;
 namespace Twofold.Server.Tests;
 
 /// <summary>Ranks from the bucket counts agree with a plain sort, however the scores fall.</summary>
-public sealed class RankTests(Servers _servers) : IClassFixture<Servers>
+public sealed class RankTests(RankTests.QuietStores _servers) : IClassFixture<RankTests.QuietStores>
 {
+    /// <summary>
+    /// The stores behind a service whose checker is off: these tests give their runs a verdict themselves, and a
+    /// checker would take some of them first (with the stand-in's verdict), leaving them off the board.
+    /// </summary>
+    public sealed class QuietStores : IDisposable
+    {
+        readonly Dictionary<string, ServerFactory> _factories = new();
+        readonly Lock _gate = new();
+
+        public ServerFactory For(string _store)
+        {
+            lock (_gate)
+            {
+                if (!_factories.TryGetValue(_store, out var f))
+                    _factories[_store] = f = new ServerFactory(_store, new Dictionary<string, string?> { ["Twofold:Checker:Enabled"] = "false" });
+                return f;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var f in _factories.Values) f.Dispose();
+        }
+    }
+
     [Fact]
     public void Buckets_rise_with_the_score_and_each_spans_under_a_hundredth_of_its_scores()
     {

@@ -91,19 +91,31 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
         else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         NoteWindowed();
         StartupTrace.Mark("shown");
-        _renderer = new Renderer(_options.icons);
-        _renderer.Load();
+        // The sound device starts on a worker while the renderer loads: it touches nothing of the window.
+        var audio = _options.sound ? new DesktopAudio() : null;
+        var log = _scene.log;
+        var audioStart = audio != null ? Task.Run(() => audio.TryInit(log)) : null;
+        try
+        {
+            _renderer = new Renderer(_options.icons);
+            _renderer.Load();
+        }
+        finally
+        {
+            // Closing the window never races a device still starting.
+            _audio = audio;
+            audioStart?.Wait();
+        }
         StartupTrace.Mark("renderer");
         _scene.openUrl ??= BrowserOpener.Open;
-        if (_options.sound)
+        if (audio != null && audioStart != null)
         {
-            _audio = new DesktopAudio();
-            if (!_audio.TryInit(_scene.log)) _errors.WriteLine(NoSoundMessage);
-            _audio.Attach(_scene.audio);
+            if (!audioStart.GetAwaiter().GetResult()) _errors.WriteLine(NoSoundMessage);
+            audio.Attach(_scene.audio);
             if (_options.sounds != null)
             {
                 var (effects, music) = _options.sounds();
-                _audio.Preload(effects, music);
+                audio.Preload(effects, music);
             }
             StartupTrace.Mark("sound");
         }

@@ -94,8 +94,10 @@ public sealed partial class GameHost
             return failureExitCode;
         }
         if (!ScriptDriver.TryLoad(_launch.scriptPath, _errors, out var commands)) return LaunchOptions.badArgumentsExitCode;
-        // Before anything is read or written: temp files of writes that a kill cut short.
-        var cleaned = StaleFiles.Remove(dir.path);
+        // Temp files of writes that a kill cut short go before the worker below reads or writes anything.
+        // The window's own folder, made meanwhile, belongs to this live process and stays.
+        string? cleaned = null;
+        var firstBuild = true;
 
         var repeatable = IsRepeatable(_launch, _backend);
         var sceneOptions = SceneOptions(_launch);
@@ -119,23 +121,30 @@ public sealed partial class GameHost
                 while (true)
                 {
                     var seed = _launch.seed ?? (repeatable ? 1 : (ulong)Environment.TickCount64);
-                    PlayerProfile.Ensure(dir.path!, repeatable ? seed : null);
-                    var replay = ReplayRecorder.Begin(dir.path!, seed, sceneOptions, repeatable);
-                    // The first scene is built on a worker while the window opens: the first frame waits for
-                    // the longer of the two, not for both. Everything after this runs on this thread.
-                    var building = Task.Run(() => GameApp.Create(new SceneServices { seed = seed, dataDir = dir.path }, sceneOptions));
+                    // The player's name, the replay's copy of the start files and the first scene are made on a
+                    // worker while the window opens, in that order: the first frame waits for the longer of the
+                    // two, not for both. Everything after this runs on this thread.
+                    var clean = firstBuild;
+                    firstBuild = false;
+                    var building = Task.Run(() =>
+                    {
+                        if (clean) cleaned = StaleFiles.Remove(dir.path);
+                        PlayerProfile.Ensure(dir.path!, repeatable ? seed : null);
+                        var begun = ReplayRecorder.Begin(dir.path!, seed, sceneOptions, repeatable);
+                        return (app: GameApp.Create(new SceneServices { seed = seed, dataDir = dir.path }, sceneOptions), replay: begun);
+                    });
                     if (!openedEarly)
                     {
                         openedEarly = true;
                         try { earlyOk = _backend.OpenEarly(dir.path, _errors); }
                         catch
                         {
-                            building.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+                            building.ContinueWith(t => t.Result.app.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
                             _backend.Close();
                             throw;
                         }
                     }
-                    app = building.GetAwaiter().GetResult();
+                    (app, var replay) = building.GetAwaiter().GetResult();
                     if (cleaned != null) app.scene.log.Info(cleaned);
                     cleaned = null;
                     if (toast != null)

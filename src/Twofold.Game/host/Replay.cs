@@ -40,7 +40,7 @@ public sealed class Replay
     public readonly Dictionary<string, string> filesLeftOut = new(StringComparer.Ordinal);
     public int frames;
     /// <summary>Each frame's length in microseconds; null when every frame was exactly 1/60 s.</summary>
-    public List<int>? frameTimes;
+    public ReplayFrameTimes? frameTimes;
     /// <summary>Script lines, in the order they were applied; "FRAME drop X Y" lets the pointer go without a release.</summary>
     public readonly List<string> input = new();
     public readonly List<ReplayGame> games = new();
@@ -76,7 +76,7 @@ public sealed class Replay
         {
             gameVersion = gameVersion, recordedUtc = recordedUtc, seed = seed, day = day, adsEnabled = adsEnabled,
             adFillRate = adFillRate, adLatency = adLatency, frames = Math.Min(_frames, frames),
-            frameTimes = frameTimes?.Take(Math.Min(_frames, frames)).ToList(),
+            frameTimes = frameTimes?.Prefix(Math.Min(_frames, frames)),
         };
         foreach (var (k, v) in files) r.files[k] = v;
         foreach (var (k, v) in filesLeftOut) r.filesLeftOut[k] = v;
@@ -96,7 +96,17 @@ public sealed class Replay
     public byte[] ToJson()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        WriteJson(ms);
+        return ms.ToArray();
+    }
+
+    /// <summary>Pending bytes the writer hands on to the stream: a run of hours is never held whole in memory.</summary>
+    const int flushBytes = 64 * 1024;
+
+    /// <summary>The same bytes as <see cref="ToJson"/>, written to <paramref name="_to"/> as they are made.</summary>
+    public void WriteJson(Stream _to)
+    {
+        using (var w = new Utf8JsonWriter(_to, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("format", formatName);
@@ -133,19 +143,29 @@ public sealed class Replay
             }
             w.WriteEndArray();
             w.WriteStartArray("input");
-            foreach (var line in input) w.WriteStringValue(line);
+            foreach (var line in input)
+            {
+                w.WriteStringValue(line);
+                if (w.BytesPending > flushBytes) w.Flush();
+            }
             w.WriteEndArray();
             if (frameTimes == null) w.WriteNull("frameTimes");
             else
             {
                 // One frame a number, many to a line: an hour stays a few megabytes.
                 w.WriteStartArray("frameTimes");
-                foreach (var t in frameTimes) w.WriteNumberValue(t);
+                foreach (var block in frameTimes.Blocks())
+                {
+                    foreach (var t in block.Span)
+                    {
+                        w.WriteNumberValue(t);
+                        if (w.BytesPending > flushBytes) w.Flush();
+                    }
+                }
                 w.WriteEndArray();
             }
             w.WriteEndObject();
         }
-        return ms.ToArray();
     }
 
     static void WriteFloat(Utf8JsonWriter _w, string _name, float? _value)
@@ -258,7 +278,7 @@ public sealed class Replay
         if (times.ValueKind == JsonValueKind.Array)
         {
             if (times.GetArrayLength() != r.frames) return Damaged("frame times do not match the frame count");
-            r.frameTimes = new List<int>(r.frames);
+            r.frameTimes = new ReplayFrameTimes();
             foreach (var t in times.EnumerateArray())
             {
                 // A frame is never longer than the clock lets it be.

@@ -15,7 +15,6 @@ public sealed class ReplayRecorder
     public const string runPrefix = "run-";
     /// <summary>How many of the last runs are kept beside the best one.</summary>
     public const int keptRuns = 5;
-    const int initialFrameTimes = 36_000;
 
     readonly Replay _replay;
     readonly GameManager _gm;
@@ -64,8 +63,8 @@ public sealed class ReplayRecorder
             seed = _seed,
             day = _options.day,
             adsEnabled = _options.adsEnabled,
-            // Room for ten minutes at 60 fps up front, so recording a frame allocates nothing until then.
-            frameTimes = _fixedClock ? null : new List<int>(initialFrameTimes),
+            // Kept in fixed blocks: recording a frame never copies the run so far.
+            frameTimes = _fixedClock ? null : new ReplayFrameTimes(),
         };
         r.adFillRate = _options.adFillRate;
         r.adLatency = _options.adLatency;
@@ -250,7 +249,7 @@ public sealed class ReplayRecorder
         {
             AtomicFile.CreateFolder(_folder);
             if (_staleRemoved.Add(_path)) AtomicFile.RemoveStale(_path);
-            AtomicFile.Write(_path, _r.ToJson());
+            AtomicFile.Write(_path, _r.WriteJson);
             if (_failing)
             {
                 _failing = false;

@@ -27,10 +27,35 @@ public static class AtomicFile
     public static void Write(string _path, ReadOnlySpan<byte> _bytes, UnixFileMode? _mode = ownerOnly)
     {
         var temp = WriteTemp(_path, _bytes, _mode);
-        try { Replace(temp, _path); }
+        ReplaceOrDelete(temp, _path);
+    }
+
+    /// <summary>As <see cref="Write(string, ReadOnlySpan{byte}, UnixFileMode?)"/>, with the bytes written straight to the file as they are made.</summary>
+    public static void Write(string _path, Action<Stream> _write, UnixFileMode? _mode = ownerOnly)
+    {
+        var temp = CreateTemp(_path, _mode, out var stream);
+        try
+        {
+            using (stream)
+            {
+                _write(stream);
+                stream.Flush(true);
+            }
+        }
         catch
         {
             TryDelete(temp);
+            throw;
+        }
+        ReplaceOrDelete(temp, _path);
+    }
+
+    static void ReplaceOrDelete(string _temp, string _path)
+    {
+        try { Replace(_temp, _path); }
+        catch
+        {
+            TryDelete(_temp);
             throw;
         }
     }
@@ -38,32 +63,40 @@ public static class AtomicFile
     /// <summary>The first half of <see cref="Write"/>: a flushed temp file beside the target; its path.</summary>
     public static string WriteTemp(string _path, ReadOnlySpan<byte> _bytes, UnixFileMode? _mode = ownerOnly)
     {
+        var temp = CreateTemp(_path, _mode, out var stream);
+        try
+        {
+            using (stream)
+            {
+                stream.Write(_bytes);
+                stream.Flush(true);
+            }
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        return temp;
+    }
+
+    /// <summary>A new temp file beside the target, open for writing; its path.</summary>
+    static string CreateTemp(string _path, UnixFileMode? _mode, out FileStream _stream)
+    {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (_mode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
         for (var attempt = 0; ; attempt++)
         {
             var temp = _path + "." + RandomName() + tempSuffix;
-            FileStream stream;
-            try { stream = new FileStream(temp, options); }
+            try
+            {
+                _stream = new FileStream(temp, options);
+                return temp;
+            }
             catch (IOException e) when (attempt < 4 && e is not DirectoryNotFoundException && Taken(temp))
             {
                 // Someone else holds that name: it is never opened, only another one tried.
-                continue;
             }
-            try
-            {
-                using (stream)
-                {
-                    stream.Write(_bytes);
-                    stream.Flush(true);
-                }
-            }
-            catch
-            {
-                TryDelete(temp);
-                throw;
-            }
-            return temp;
         }
     }
 

@@ -77,7 +77,8 @@ public sealed class LiveReplayTests : IDisposable
             _ = XSync(x, 0);
         }
         bool ReadyToShoot() => gm.isPlaying && touch.targetCube != null && !touch.isBusy && touch.targetCube.transform.localScale.X > 1f;
-        Button? Continue() => UIHitTest.FindButtonByName(app.scene, "ContinueButton") is { } b && b.transform.localScale.X >= 1f ? b : null;
+        Button? Shown(string _name) => UIHitTest.FindButtonByName(app.scene, _name) is { } b && b.transform.localScale.X >= 1f ? b : null;
+        Button? Continue() => Shown("ContinueButton");
 
         try
         {
@@ -127,6 +128,14 @@ public sealed class LiveReplayTests : IDisposable
                             {
                                 PointAt(UILayout.GetCanvasRect(offer.transform).center);
                                 step = 7; wait = 3;
+                                return;
+                            }
+                            // Frames on a busy machine are longer, and the shots may make a new highest cube:
+                            // its offer is turned down as a player would.
+                            if (Shown("NoThanksButton") is { } thanks)
+                            {
+                                PointAt(UILayout.GetCanvasRect(thanks.transform).center);
+                                step = 20; wait = 3;
                                 return;
                             }
                             if (!ReadyToShoot()) return;
@@ -184,6 +193,14 @@ public sealed class LiveReplayTests : IDisposable
                         case 14:
                             app.scene.RequestQuit();
                             step++;
+                            break;
+                        case 20:
+                            Mouse(true);
+                            step++; wait = 2;
+                            break;
+                        case 21:
+                            Mouse(false);
+                            step = 4; wait = 10;
                             break;
                     }
                 },

@@ -3,14 +3,16 @@ using System.Globalization;
 namespace Twofold.Desktop.Tests.Host;
 
 /// <summary>The game's executable from launch to its first frame, as the start-up bench starts it.</summary>
-[Collection("window")]
-public sealed class StartupTests
+public sealed class StartupTests : IClassFixture<OwnDisplay>
 {
+    readonly OwnDisplay _display;
+    public StartupTests(OwnDisplay _ownDisplay) { _display = _ownDisplay; }
+
     /// <summary>
     /// The display is looked at on a worker from the start; a run that stops before its window (a script
     /// that is not there) waits for that look and ends with its own message and code, not in the driver.
     /// </summary>
-    [WindowFact]
+    [OwnDisplayFact]
     public void A_run_that_stops_before_its_window_ends_with_its_own_message_while_the_display_was_being_looked_at()
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
@@ -18,7 +20,7 @@ public sealed class StartupTests
         {
             for (var i = 0; i < 3; i++)
             {
-                var (code, _, stderr) = GameProcess.Run(null, "--script", Path.Combine(dir, "missing.txt"), "--data-dir", dir);
+                var (code, _, stderr) = GameProcess.Run(_display.environment, "--script", Path.Combine(dir, "missing.txt"), "--data-dir", dir);
                 Assert.True(code == 2, $"exit code {code}: {stderr}");
                 Assert.StartsWith("twofold: ", stderr);
             }
@@ -33,7 +35,7 @@ public sealed class StartupTests
     /// The first frame is shown and said, the trace marks the way there in order, and the window keeps the
     /// multisampling the renderer and the setting decide; on a software renderer it is opened once.
     /// </summary>
-    [WindowTheory]
+    [OwnDisplayTheory]
     [InlineData(null)]
     [InlineData("on")]
     [InlineData("off")]
@@ -42,7 +44,7 @@ public sealed class StartupTests
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, stdout, stderr) = GameProcess.Run(new Dictionary<string, string?>
+            var (code, stdout, stderr) = GameProcess.Run(new Dictionary<string, string?>(_display.environment)
             {
                 ["TWOFOLD_FIRST_FRAME_EXIT"] = "1",
                 ["TWOFOLD_STARTUP_TRACE"] = "1",

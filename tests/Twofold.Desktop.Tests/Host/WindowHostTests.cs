@@ -10,11 +10,6 @@ using Image = Twofold.Runtime.UI.Image;
 
 namespace Twofold.Desktop.Tests.Host;
 
-// One test at a time, alone: raylib is one library per process, and windows on one X display take each
-// other's focus and keys, so a window opened by a child process would change a test beside it.
-[CollectionDefinition("window", DisableParallelization = true)]
-public sealed class WindowCollection { }
-
 /// <summary>Opens real windows: run under xvfb-run (CI does); without a display they are reported as skipped unless CI is set.</summary>
 [Collection("window")]
 public sealed class WindowHostTests

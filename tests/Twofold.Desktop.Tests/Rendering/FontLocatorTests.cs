@@ -10,18 +10,21 @@ public sealed class FontLocatorTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    string Helper(string _body)
+    /// <summary>
+    /// A helper script run through sh: a file just written cannot be executed while another test's child is between
+    /// fork and exec (it still holds the file open for writing), which made this flaky with the tests side by side.
+    /// </summary>
+    (string program, string[] args) Helper(string _body, params string[] _args)
     {
         var path = Path.Combine(_dir, "helper-" + Guid.NewGuid().ToString("N") + ".sh");
-        File.WriteAllText(path, "#!/bin/sh\n" + _body + "\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return path;
+        File.WriteAllText(path, _body + "\n");
+        return ("/bin/sh", new[] { path }.Concat(_args).ToArray());
     }
 
     [UnixFact]
     public void AHelperThatAnswers_GivesItsOutput()
     {
-        Assert.Equal("/fonts/Bold.ttf", FontLocator.RunHelper(Helper("printf '  %s\\n' \"$1\""), new[] { "/fonts/Bold.ttf" }, TimeSpan.FromSeconds(30)));
+        Assert.Equal("/fonts/Bold.ttf", Run(Helper("printf '  %s\\n' \"$1\"", "/fonts/Bold.ttf"), TimeSpan.FromSeconds(30)));
     }
 
     [UnixTheory]
@@ -30,7 +33,7 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData("sleep 10 & printf /fonts/Held.ttf")]
     public void AHelperThatTakesTooLong_OutputIncluded_GivesNothing(string _body)
     {
-        Assert.Null(FontLocator.RunHelper(Helper(_body), Array.Empty<string>(), TimeSpan.FromMilliseconds(300)));
+        Assert.Null(Run(Helper(_body), TimeSpan.FromMilliseconds(300)));
     }
 
     [Fact]
@@ -38,4 +41,7 @@ public sealed class FontLocatorTests : IDisposable
     {
         Assert.Null(FontLocator.RunHelper(Path.Combine(_dir, "no-such-helper"), Array.Empty<string>(), TimeSpan.FromSeconds(1)));
     }
+
+    static string? Run((string program, string[] args) _helper, TimeSpan _timeout) =>
+        FontLocator.RunHelper(_helper.program, _helper.args, _timeout);
 }

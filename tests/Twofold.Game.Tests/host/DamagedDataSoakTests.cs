@@ -10,8 +10,10 @@ namespace Twofold.Game.Tests;
 /// <summary>
 /// Launch after launch over damaged level files, saved boards, leaderboards and settings, with random shots,
 /// focus losses, lost games and restarts: nothing throws, the store always reads back whole, memory stays flat.
-/// TWOFOLD_SOAK_GAMES sets the number of launches for a long run.
+/// TWOFOLD_SOAK_GAMES sets the number of launches for a long run. Alone: the live heap it weighs is the whole
+/// process's, which tests beside it would fill.
 /// </summary>
+[Collection(AloneCollection.name)]
 public sealed class DamagedDataSoakTests
 {
     readonly ITestOutputHelper _output;

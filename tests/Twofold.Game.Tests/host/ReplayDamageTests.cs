@@ -30,7 +30,7 @@ public sealed class ReplayDamageTests : IDisposable
     /// <summary>A real recording with every part a replay has: start files, games, input and frame times.</summary>
     static byte[] Sample()
     {
-        var r = new Replay { seed = 7, frames = 120, recordedUtc = new DateTime(2026, 12, 31, 0, 0, 0, DateTimeKind.Utc), frameTimes = Enumerable.Repeat(16667, 120).ToList() };
+        var r = new Replay { seed = 7, frames = 120, recordedUtc = new DateTime(2026, 12, 31, 0, 0, 0, DateTimeKind.Utc), frameTimes = ReplayFrameTimes.Of(Enumerable.Repeat(16667, 120)) };
         r.files["prefs.json"] = Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{}}");
         r.files["leaderboard.json"] = Encoding.UTF8.GetBytes("{\"scores\":[]}");
         r.filesLeftOut["prefs.json.bak"] = "it is a FIFO (named pipe), not a file";
