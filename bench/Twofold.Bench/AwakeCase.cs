@@ -19,6 +19,6 @@ internal static class AwakeCase
             physics = _physics;
         });
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"case=awake cubes={_cubes} step_ms={t.times.median:F3} p90_ms={t.times.p90:F3} max_ms={t.times.max:F3} awake={t.awake:F0} frame_budget_ms={PhysicsWorld.fixedDeltaTime * 1000:F1} ccd_iterations={physics.ccdIterations} ccd_threshold={physics.ccdVelocityThreshold:0.##} ccd_speed={physics.ccdSpeed:0.##}"));
+            $"case=awake cubes={_cubes} step_ms={t.Times.Median:F3} p90_ms={t.Times.P90:F3} max_ms={t.Times.Max:F3} awake={t.Awake:F0} frame_budget_ms={PhysicsWorld.fixedDeltaTime * 1000:F1} ccd_iterations={physics.ccdIterations} ccd_threshold={physics.ccdVelocityThreshold:0.##} ccd_speed={physics.ccdSpeed:0.##}"));
     }
 }

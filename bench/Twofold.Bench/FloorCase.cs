@@ -14,7 +14,7 @@ namespace Twofold.Bench;
 /// </summary>
 internal sealed class FloorScene
 {
-    public readonly record struct Box(Matrix4x4 world, Color color, string text, Color textColor);
+    public readonly record struct Box(Matrix4x4 World, Color Color, string Text, Color TextColor);
 
     public int width, height;
     public bool msaa;
@@ -28,18 +28,18 @@ internal sealed class FloorScene
     public static FloorScene Take(Scene _scene, int _width, int _height, bool _msaa)
     {
         var s = new FloorScene { width = _width, height = _height, msaa = _msaa };
-        var cam = _scene.mainCamera!;
-        s.eye = cam.transform.position;
-        s.forward = cam.transform.forward;
-        s.up = cam.transform.up;
+        var cam = _scene.MainCamera!;
+        s.eye = cam.Transform.Position;
+        s.forward = cam.Transform.Forward;
+        s.up = cam.Transform.Up;
         s.fov = cam.fieldOfView;
         s.background = ToRl(cam.backgroundColor);
-        foreach (var c in _scene.allComponents)
+        foreach (var c in _scene.AllComponents)
         {
-            if (c is not MeshRenderer m || !m.isActiveAndEnabled || m.mesh != MeshKind.Cube || m.color.a < 0.999f) continue;
-            if (UILayout.GetCanvas(m.transform) != null) continue;
-            var world = Matrix4x4.CreateScale(m.size) * m.transform.localToWorldMatrix;
-            var cube = m.gameObject.GetComponent<Cube>();
+            if (c is not MeshRenderer m || !m.IsActiveAndEnabled || m.mesh != MeshKind.Cube || m.color.A < 0.999f) continue;
+            if (UILayout.GetCanvas(m.Transform) != null) continue;
+            var world = Matrix4x4.CreateScale(m.size) * m.Transform.LocalToWorldMatrix;
+            var cube = m.GameObject.GetComponent<Cube>();
             if (cube != null && cube.textAround.Length > 0)
                 s.cubes.Add(new Box(world, ToRl(m.color), cube.textAround[0].text, ToRl(cube.textAround[0].color)));
             else s.board.Add(new Box(world, ToRl(m.color), "", default));
@@ -48,8 +48,8 @@ internal sealed class FloorScene
     }
 
     static Color ToRl(Twofold.Runtime.Color _c) => new(
-        (byte)Math.Clamp(_c.r * 255f, 0f, 255f), (byte)Math.Clamp(_c.g * 255f, 0f, 255f),
-        (byte)Math.Clamp(_c.b * 255f, 0f, 255f), (byte)Math.Clamp(_c.a * 255f, 0f, 255f));
+        (byte)Math.Clamp(_c.R * 255f, 0f, 255f), (byte)Math.Clamp(_c.G * 255f, 0f, 255f),
+        (byte)Math.Clamp(_c.B * 255f, 0f, 255f), (byte)Math.Clamp(_c.A * 255f, 0f, 255f));
 }
 
 /// <summary>
@@ -59,7 +59,7 @@ internal sealed class FloorScene
 /// </summary>
 internal static class FloorCase
 {
-    const string vertex = """
+    const string _vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -73,7 +73,7 @@ internal static class FloorCase
         }
         """;
 
-    const string fragment = """
+    const string _fragment = """
         #version 330
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
@@ -91,35 +91,35 @@ internal static class FloorCase
 
     static Vector3 Mirror(Vector3 _v) => new(-_v.X, _v.Y, _v.Z);
 
-    public readonly record struct Result(RenderCase.Frames frames, double cpuMs);
+    public readonly record struct Result(RenderCase.Frames Frames, double CpuMs);
 
     public static Result Run(FloorScene _s, int _warmup, int _measured, string? _shot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(_s.msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(_s.width, _s.height, "floor");
-        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        var shader = Raylib.LoadShaderFromMemory(_vertex, _fragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var mesh = Raylib.GenMeshCube(1f, 1f, 1f);
         var labels = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         foreach (var c in _s.cubes)
         {
-            if (labels.ContainsKey(c.text)) continue;
+            if (labels.ContainsKey(c.Text)) continue;
             var img = Raylib.GenImageColor(128, 128, new Color(255, 255, 255, 0));
-            var size = c.text.Length <= 2 ? 64 : c.text.Length == 3 ? 44 : 32;
-            var w = Raylib.MeasureText(c.text, size);
-            Raylib.ImageDrawText(ref img, c.text, (128 - w) / 2, (128 - size) / 2, size, Color.White);
+            var size = c.Text.Length <= 2 ? 64 : c.Text.Length == 3 ? 44 : 32;
+            var w = Raylib.MeasureText(c.Text, size);
+            Raylib.ImageDrawText(ref img, c.Text, (128 - w) / 2, (128 - size) / 2, size, Color.White);
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            labels[c.text] = tex;
+            labels[c.Text] = tex;
         }
         var camera = new Camera3D(Mirror(_s.eye), Mirror(_s.eye + _s.forward), Mirror(_s.up), _s.fov, CameraProjection.Perspective);
         var worlds = new Matrix4x4[_s.cubes.Count];
-        for (var i = 0; i < worlds.Length; i++) worlds[i] = _mirror * _s.cubes[i].world * _mirror;
+        for (var i = 0; i < worlds.Length; i++) worlds[i] = _mirror * _s.cubes[i].World * _mirror;
         var boards = new Matrix4x4[_s.board.Count];
-        for (var i = 0; i < boards.Length; i++) boards[i] = _mirror * _s.board[i].world * _mirror;
+        for (var i = 0; i < boards.Length; i++) boards[i] = _mirror * _s.board[i].World * _mirror;
 
         var times = new double[_measured];
         var last = Stopwatch.GetTimestamp();
@@ -132,15 +132,15 @@ internal static class FloorCase
             Raylib.BeginMode3D(camera);
             for (var i = 0; i < worlds.Length; i++)
             {
-                unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = _s.cubes[i].color; }
+                unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = _s.cubes[i].Color; }
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(worlds[i]));
             }
             for (var i = 0; i < boards.Length; i++)
             {
-                unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = _s.board[i].color; }
+                unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = _s.board[i].Color; }
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(boards[i]));
             }
-            for (var i = 0; i < worlds.Length; i++) DrawNumbers(worlds[i], labels[_s.cubes[i].text], _s.cubes[i].textColor);
+            for (var i = 0; i < worlds.Length; i++) DrawNumbers(worlds[i], labels[_s.cubes[i].Text], _s.cubes[i].TextColor);
             Raylib.EndMode3D();
             if (f == _warmup + _measured - 1 && _shot != null) Shot(_shot);
             Raylib.EndDrawing();

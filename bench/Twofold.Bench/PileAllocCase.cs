@@ -14,7 +14,7 @@ namespace Twofold.Bench;
 /// </summary>
 internal static class PileAllocCase
 {
-    const int frames = 600;
+    const int _frames = 600;
 
     public static void Run(int _cubes, int _rounds)
     {
@@ -24,31 +24,31 @@ internal static class PileAllocCase
         try
         {
             using var app = RestoredBoard.Open(dir);
-            while (app.game.cubeSpawner!.existCubes.Count == 0) app.StepFrame();
+            while (app.Game.cubeSpawner!.existCubes.Count == 0) app.StepFrame();
             // The reward screen for a new big cube would stop time and the pile with it.
-            app.gameManager.isPause = true;
+            app.GameManager.isPause = true;
             var rng = new Random(11);
-            var physics = app.scene.physics;
+            var physics = app.Scene.Physics;
             for (var r = 0; r < _rounds; r++)
             {
                 // Every cube lifted back into the air, still: the pile falls again in the same world.
                 if (r > 0)
-                    foreach (var cube in app.game.cubeSpawner.existCubes)
+                    foreach (var cube in app.Game.cubeSpawner.existCubes)
                     {
-                        cube.transform.position = new Vector3(rng.NextSingle() * 4.8f - 2.4f, 0.6f + rng.NextSingle() * 8.9f, rng.NextSingle() * 9.5f);
-                        cube.transform.rotation = Quaternion.Identity;
-                        var body = cube.gameObject.GetComponent<Rigidbody>()!;
-                        body.velocity = Vector3.Zero;
-                        body.angularVelocity = Vector3.Zero;
+                        cube.Transform.Position = new Vector3(rng.NextSingle() * 4.8f - 2.4f, 0.6f + rng.NextSingle() * 8.9f, rng.NextSingle() * 9.5f);
+                        cube.Transform.Rotation = Quaternion.Identity;
+                        var body = cube.GameObject.GetComponent<Rigidbody>()!;
+                        body.Velocity = Vector3.Zero;
+                        body.AngularVelocity = Vector3.Zero;
                     }
-                var engine0 = physics.engineAllocatedBytes;
+                var engine0 = physics.EngineAllocatedBytes;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 listener.on = true;
-                for (var f = 0; f < frames; f++) app.StepFrame();
+                for (var f = 0; f < _frames; f++) app.StepFrame();
                 listener.on = false;
                 var t = GC.GetAllocatedBytesForCurrentThread() - before;
-                var e = physics.engineAllocatedBytes - engine0;
-                if (r < warmRounds) { firstThread += t; firstEngine += e; }
+                var e = physics.EngineAllocatedBytes - engine0;
+                if (r < _warmRounds) { firstThread += t; firstEngine += e; }
                 else { thread += t; engine += e; }
             }
         }
@@ -56,7 +56,7 @@ internal static class PileAllocCase
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
-        double warm = warmRounds * frames, all = (double)(_rounds - warmRounds) * frames;
+        double warm = _warmRounds * _frames, all = (double)(_rounds - _warmRounds) * _frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"case=pile_alloc cubes={_cubes} first_alloc_bytes_per_frame={firstThread / warm:F1} first_engine_alloc_bytes_per_frame={firstEngine / warm:F1} frames={all:F0} alloc_bytes_per_frame={thread / all:F1} engine_alloc_bytes_per_frame={engine / all:F1} samples={listener.total}"));
         foreach (var (type, n) in listener.Top(12))
@@ -64,7 +64,7 @@ internal static class PileAllocCase
     }
 
     /// <summary>Collapses before the counting starts: the engine's stores grow to the heap's peak in them.</summary>
-    const int warmRounds = 3;
+    const int _warmRounds = 3;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "syscall")]
     static extern long Syscall(long _number);
@@ -75,7 +75,7 @@ internal static class PileAllocCase
     /// <summary>The runtime's GC allocation samples, by type name, counted while <see cref="on"/>.</summary>
     sealed class AllocationSamples : EventListener
     {
-        const EventKeywords gcKeyword = (EventKeywords)0x1;
+        const EventKeywords _gcKeyword = (EventKeywords)0x1;
         readonly Dictionary<string, int> _byType = new();
         public volatile bool on;
         /// <summary>The stepping thread: what other threads allocate meanwhile is not the frame's.</summary>
@@ -84,7 +84,7 @@ internal static class PileAllocCase
 
         protected override void OnEventSourceCreated(EventSource _source)
         {
-            if (_source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(_source, EventLevel.Verbose, gcKeyword);
+            if (_source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(_source, EventLevel.Verbose, _gcKeyword);
         }
 
         protected override void OnEventWritten(EventWrittenEventArgs _e)
@@ -101,7 +101,7 @@ internal static class PileAllocCase
 
         public List<(string type, int n)> Top(int _count)
         {
-            lock (_byType) return _byType.OrderByDescending(p => p.Value).Take(_count).Select(p => (p.Key, p.Value)).ToList();
+            lock (_byType) return _byType.OrderByDescending(_p => _p.Value).Take(_count).Select(_p => (_p.Key, _p.Value)).ToList();
         }
     }
 }

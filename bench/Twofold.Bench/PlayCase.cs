@@ -16,15 +16,15 @@ namespace Twofold.Bench;
 /// </summary>
 internal static class PlayCase
 {
-    static readonly Vector3 offset = RealGame.offset;
+    static readonly Vector3 _offset = RealGame.offset;
 
     public readonly record struct Result(
-        FrameTimes game, FrameTimes bare, double awake, double bareAwake,
-        double allocBytesPerFrame, double physicsAllocBytesPerFrame, double engineBytesPerFrame, int shots, int merges);
+        FrameTimes Game, FrameTimes Bare, double Awake, double BareAwake,
+        double AllocBytesPerFrame, double PhysicsAllocBytesPerFrame, double EngineBytesPerFrame, int Shots, int Merges);
 
     enum OpKind { Shot, Appear, Vanish }
 
-    readonly record struct Op(int frame, OpKind kind, int slot, Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity);
+    readonly record struct Op(int Frame, OpKind Kind, int Slot, Vector3 Position, Quaternion Rotation, Vector3 Velocity, Vector3 AngularVelocity);
 
     public static Result Run(BoardPlan _plan, int _warmup, int _measured)
     {
@@ -36,16 +36,16 @@ internal static class PlayCase
     }
 
     /// <summary>What the bare world copies from the game's.</summary>
-    internal readonly record struct Settings(int substeps, int iterations, int relax, bool multiThreaded, bool allowSleep,
-        int ccdIterations, float ccdVelocityThreshold, float ccdSpeed, bool enableCcd, float friction, float restitution, float linearDamping, float angularDamping);
+    internal readonly record struct Settings(int Substeps, int Iterations, int Relax, bool MultiThreaded, bool AllowSleep,
+        int ccdIterations, float ccdVelocityThreshold, float CcdSpeed, bool EnableCcd, float Friction, float Restitution, float LinearDamping, float AngularDamping);
 
     static FrameTimes RunGame(BoardPlan _plan, int _warmup, int _measured, List<Op> _ops, out Settings _settings,
         out double _awake, out double _alloc, out double _engine, out int _shots, out int _merges)
     {
         // The shots below are the one the game's release gives the waiting cube.
         using var app = RealGame.Open(_plan);
-        var scene = app.scene;
-        var spawner = app.game.cubeSpawner!;
+        var scene = app.Scene;
+        var spawner = app.Game.cubeSpawner!;
         var slots = new Dictionary<Cube, int>(4096);
         var freeSlots = new Stack<int>(4096);
         var nextSlot = 0;
@@ -57,25 +57,25 @@ internal static class PlayCase
         {
             // Neighbours often share a value, so shots and tosses merge.
             var go = spawner.SpawnCube(Place(_plan.cubes[i]), 2L << (i * 7 % 5));
-            go.transform.localScale = new Vector3(BoardLayout.cubeScale);
+            go.Transform.LocalScale = new Vector3(BoardLayout.cubeScale);
             go.SetActive(true);
         }
 
-        var physics = scene.physics;
+        var physics = scene.Physics;
         var sample = spawner.existCubes[^1];
         var body = sample.rid!;
         var collider = sample.GetComponent<BoxCollider>()!;
         _settings = new Settings(physics.substeps, physics.solverIterations, physics.relaxIterations, physics.multiThreaded, physics.allowSleep,
-            physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, body.enableCcd, collider.friction, collider.restitution, body.linearDamping, body.angularDamping);
+            physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, body.EnableCcd, collider.Friction, collider.Restitution, body.LinearDamping, body.AngularDamping);
 
         var shots = 0;
-        var score0 = app.gameManager.curScore;
+        var score0 = app.GameManager.curScore;
         var mergeCount = 0;
         var awakeNow = 0;
         Track(0);
-        var timing = Program.Measure(_warmup, _measured, frame =>
+        var timing = Program.Measure(_warmup, _measured, _frame =>
         {
-            if (_plan.TryThrow(frame, out _, out var from, out var impulse))
+            if (_plan.TryThrow(_frame, out _, out var from, out var impulse))
             {
                 // The oldest cube on the board goes back to the start line; a board short of its count gets a new one,
                 // as the game brings a waiting cube.
@@ -84,40 +84,40 @@ internal static class PlayCase
                     while (queue.Count > 0 && cube == null)
                     {
                         var c = queue.Dequeue();
-                        if (c.gameObject.activeSelf && !c.isPaired && slots.ContainsKey(c)) cube = c;
+                        if (c.GameObject.ActiveSelf && !c.isPaired && slots.ContainsKey(c)) cube = c;
                     }
-                var go = cube?.gameObject ?? spawner.SpawnCube(Place(from), 0);
-                go.transform.localScale = new Vector3(BoardLayout.cubeScale);
-                go.transform.position = Place(from);
-                go.transform.rotation = Quaternion.Identity;
+                var go = cube?.GameObject ?? spawner.SpawnCube(Place(from), 0);
+                go.Transform.LocalScale = new Vector3(BoardLayout.cubeScale);
+                go.Transform.Position = Place(from);
+                go.Transform.Rotation = Quaternion.Identity;
                 go.SetActive(true);
                 var rb = go.GetComponent<Rigidbody>()!;
-                rb.velocity = Vector3.Zero;
-                rb.angularVelocity = Vector3.Zero;
+                rb.Velocity = Vector3.Zero;
+                rb.AngularVelocity = Vector3.Zero;
                 rb.AddForce(new Vector3(impulse.X / impulse.Z, 0, 1) * DetectTouch.shotImpulse, ForceMode.Impulse);
                 cube = go.GetComponent<Cube>()!;
                 if (cube != null)
                 {
                     var (slot, isNew) = SlotOf(cube);
-                    var t = go.transform;
-                    _ops.Add(new Op(frame, isNew ? OpKind.Appear : OpKind.Shot, slot, t.position, t.rotation, rb.velocity, rb.angularVelocity));
+                    var t = go.Transform;
+                    _ops.Add(new Op(_frame, isNew ? OpKind.Appear : OpKind.Shot, slot, t.Position, t.Rotation, rb.Velocity, rb.AngularVelocity));
                     if (isNew) onBoard.Add(cube);
                     else queue.Enqueue(cube);
                 }
                 shots++;
             }
             app.StepFrame();
-        }, () => awakeNow, frame =>
+        }, () => awakeNow, _frame =>
         {
-            if (app.gameManager.curScore != score0) { score0 = app.gameManager.curScore; mergeCount++; }
-            awakeNow = Track(frame + 1);
-        }, () => physics.engineAllocatedBytes);
-        _alloc = timing.totalBytesPerFrame;
-        _engine = timing.engineBytesPerFrame;
-        _awake = timing.awake;
+            if (app.GameManager.curScore != score0) { score0 = app.GameManager.curScore; mergeCount++; }
+            awakeNow = Track(_frame + 1);
+        }, () => physics.EngineAllocatedBytes);
+        _alloc = timing.TotalBytesPerFrame;
+        _engine = timing.EngineBytesPerFrame;
+        _awake = timing.Awake;
         _shots = shots;
         _merges = mergeCount;
-        return timing.times;
+        return timing.Times;
 
         (int slot, bool isNew) SlotOf(Cube _cube)
         {
@@ -137,11 +137,11 @@ internal static class PlayCase
             // both worlds. It leaves the game as a merged cube does, and so vanishes from the bare world too.
             _fallen.Clear();
             foreach (var c in spawner.existCubes)
-                if (c.gameObject.activeSelf && c.transform.position.Y < -2f) _fallen.Add(c);
-            foreach (var c in _fallen) c.gameObject.SetActive(false);
+                if (c.GameObject.ActiveSelf && c.Transform.Position.Y < -2f) _fallen.Add(c);
+            foreach (var c in _fallen) c.GameObject.SetActive(false);
             foreach (var c in spawner.existCubes)
             {
-                if (!c.gameObject.activeSelf || c.transform.position.X < offset.X / 2) continue;
+                if (!c.GameObject.ActiveSelf || c.Transform.Position.X < _offset.X / 2) continue;
                 seen.Add(c);
                 if (!c.rid!.IsSleeping()) awakeCount++;
             }
@@ -160,8 +160,8 @@ internal static class PlayCase
                 if (slots.ContainsKey(c)) continue;
                 var (s, _) = SlotOf(c);
                 onBoard.Add(c);
-                var t = c.transform;
-                _ops.Add(new Op(_frame, OpKind.Appear, s, t.position, t.rotation, c.rid!.velocity, c.rid.angularVelocity));
+                var t = c.Transform;
+                _ops.Add(new Op(_frame, OpKind.Appear, s, t.Position, t.Rotation, c.rid!.Velocity, c.rid.AngularVelocity));
             }
             return awakeCount;
         }
@@ -169,53 +169,53 @@ internal static class PlayCase
 
     static readonly List<Cube> _fallen = new();
 
-    static Vector3 Place(Vector3 _p) => _p + offset;
+    static Vector3 Place(Vector3 _p) => _p + _offset;
 
     static FrameTimes RunBare(BoardPlan _plan, int _warmup, int _measured, List<Op> _ops, Settings _s, out double _awake, out double _alloc)
     {
         using var world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            SubstepCount = _s.substeps,
-            SolverIterations = (_s.iterations, _s.relax),
+            SubstepCount = _s.Substeps,
+            SolverIterations = (_s.Iterations, _s.Relax),
             Gravity = new JVector(0, -9.81f, 0),
-            AllowDeactivation = _s.allowSleep,
+            AllowDeactivation = _s.AllowSleep,
             CcdIterations = _s.ccdIterations,
             CcdVelocityThreshold = _s.ccdVelocityThreshold,
         };
         foreach (var wall in _plan.statics)
         {
             var b = world.CreateRigidBody();
-            b.Position = wall.position + offset;
-            b.AddShape(new BoxShape(wall.size));
+            b.Position = wall.Position + _offset;
+            b.AddShape(new BoxShape(wall.Size));
             b.MotionType = MotionType.Static;
             b.Friction = 0.4f;
             b.Restitution = 0f;
         }
-        var damping = (Loss(_s.linearDamping), Loss(_s.angularDamping));
+        var damping = (Loss(_s.LinearDamping), Loss(_s.AngularDamping));
         var bodies = new List<RigidBody>(4096);
         var shapes = new List<BoxShape>(4096);
         var live = new List<bool>(4096);
 
         var next = 0;
-        var timing = Program.Measure(_warmup, _measured, frame =>
+        var timing = Program.Measure(_warmup, _measured, _frame =>
         {
-            while (next < _ops.Count && _ops[next].frame == frame) Apply(_ops[next++]);
-            if (_s.enableCcd && _s.ccdSpeed > 0f) GateCcd(bodies, BoardLayout.cubeScale, _s.ccdSpeed);
-            world.Step(PhysicsWorld.fixedDeltaTime, _s.multiThreaded);
+            while (next < _ops.Count && _ops[next].Frame == _frame) Apply(_ops[next++]);
+            if (_s.EnableCcd && _s.CcdSpeed > 0f) GateCcd(bodies, BoardLayout.cubeScale, _s.CcdSpeed);
+            world.Step(PhysicsWorld.fixedDeltaTime, _s.MultiThreaded);
         }, () =>
         {
             var awake = 0;
             for (var i = 0; i < bodies.Count; i++) if (live[i] && bodies[i].IsActive) awake++;
             return awake;
         });
-        _alloc = timing.totalBytesPerFrame;
-        _awake = timing.awake;
-        return timing.times;
+        _alloc = timing.TotalBytesPerFrame;
+        _awake = timing.Awake;
+        return timing.Times;
 
         void Apply(in Op _op)
         {
-            while (bodies.Count <= _op.slot)
+            while (bodies.Count <= _op.Slot)
             {
                 var b = world.CreateRigidBody();
                 b.MotionType = MotionType.Static;
@@ -223,38 +223,38 @@ internal static class PlayCase
                 shapes.Add(new BoxShape(BoardLayout.cubeScale));
                 live.Add(false);
             }
-            var body = bodies[_op.slot];
-            switch (_op.kind)
+            var body = bodies[_op.Slot];
+            switch (_op.Kind)
             {
                 case OpKind.Vanish:
                     // Parked as the adapter parks a pooled cube: no shape, static.
-                    if (!live[_op.slot]) return;
+                    if (!live[_op.Slot]) return;
                     body.Velocity = JVector.Zero;
                     body.AngularVelocity = JVector.Zero;
                     body.MotionType = MotionType.Static;
-                    body.RemoveShape(shapes[_op.slot], MassInertiaUpdateMode.Preserve);
-                    live[_op.slot] = false;
+                    body.RemoveShape(shapes[_op.Slot], MassInertiaUpdateMode.Preserve);
+                    live[_op.Slot] = false;
                     return;
                 case OpKind.Appear:
-                    if (!live[_op.slot])
+                    if (!live[_op.Slot])
                     {
-                        body.Position = _op.position;
-                        body.Orientation = _op.rotation;
-                        body.AddShape(shapes[_op.slot], MassInertiaUpdateMode.Preserve);
-                        body.Friction = _s.friction;
-                        body.Restitution = _s.restitution;
+                        body.Position = _op.Position;
+                        body.Orientation = _op.Rotation;
+                        body.AddShape(shapes[_op.Slot], MassInertiaUpdateMode.Preserve);
+                        body.Friction = _s.Friction;
+                        body.Restitution = _s.Restitution;
                         body.MotionType = MotionType.Dynamic;
                         body.SetMassInertia(BoardLayout.cubeMass);
                         body.Damping = damping;
-                        body.EnableCcd = _s.enableCcd;
-                        live[_op.slot] = true;
+                        body.EnableCcd = _s.EnableCcd;
+                        live[_op.Slot] = true;
                     }
                     break;
             }
-            body.Position = _op.position;
-            body.Orientation = _op.rotation;
-            body.Velocity = _op.velocity;
-            body.AngularVelocity = _op.angularVelocity;
+            body.Position = _op.Position;
+            body.Orientation = _op.Rotation;
+            body.Velocity = _op.Velocity;
+            body.AngularVelocity = _op.AngularVelocity;
             body.SetActivationState(true);
         }
     }
@@ -285,9 +285,9 @@ internal sealed class FrameTimes
         Array.Sort(_sorted);
     }
 
-    public double median => Percentile(0.5);
-    public double p90 => Percentile(0.9);
-    public double max => _sorted[^1];
+    public double Median => Percentile(0.5);
+    public double P90 => Percentile(0.9);
+    public double Max => _sorted[^1];
 
     double Percentile(double _q)
     {

@@ -17,8 +17,8 @@ namespace Twofold.Bench;
 public static class Program
 {
     /// <summary>Jitter grows its pools while a board gets busier; WARMUP sets how long to let it.</summary>
-    static readonly int WarmupFrames = int.TryParse(Environment.GetEnvironmentVariable("WARMUP"), out var w) ? w : 1200;
-    const int MeasuredFrames = 600;
+    static readonly int _warmupFrames = int.TryParse(Environment.GetEnvironmentVariable("WARMUP"), out var w) ? w : 1200;
+    const int _measuredFrames = 600;
 
     public static int Main(string[] _args)
     {
@@ -37,7 +37,7 @@ public static class Program
         }
         if (options.threads)
         {
-            ThreadsCase.Run(WarmupFrames, MeasuredFrames);
+            ThreadsCase.Run(_warmupFrames, _measuredFrames);
             return 0;
         }
         if (options.pileAlloc)
@@ -61,20 +61,20 @@ public static class Program
             var game = RunGame(plan, DefaultCube);
             var bare = RunBare(plan, BoardLayout.cubeScale, BoardLayout.cubeMass);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=board cubes={n} game_ms={game.times.median:F3} physics_ms={bare.times.median:F3} ratio={game.times.median / bare.times.median:F2} p90_ratio={game.times.p90 / bare.times.p90:F2} awake={game.awake:F0} physics_awake={bare.awake:F0} alloc_bytes_per_frame={game.totalBytesPerFrame:F1} physics_alloc_bytes_per_frame={bare.totalBytesPerFrame:F1} engine_alloc_bytes_per_frame={game.engineBytesPerFrame:F1} own_alloc_bytes_per_frame={game.totalBytesPerFrame - game.engineBytesPerFrame:F1}"));
+                $"case=board cubes={n} game_ms={game.Times.Median:F3} physics_ms={bare.Times.Median:F3} ratio={game.Times.Median / bare.Times.Median:F2} p90_ratio={game.Times.P90 / bare.Times.P90:F2} awake={game.Awake:F0} physics_awake={bare.Awake:F0} alloc_bytes_per_frame={game.TotalBytesPerFrame:F1} physics_alloc_bytes_per_frame={bare.TotalBytesPerFrame:F1} engine_alloc_bytes_per_frame={game.EngineBytesPerFrame:F1} own_alloc_bytes_per_frame={game.TotalBytesPerFrame - game.EngineBytesPerFrame:F1}"));
         }
         foreach (var n in counts)
         {
-            var r = PlayCase.Run(BoardPlan.Make(n, BoardLayout.cubeScale), WarmupFrames, MeasuredFrames);
+            var r = PlayCase.Run(BoardPlan.Make(n, BoardLayout.cubeScale), _warmupFrames, _measuredFrames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=play cubes={n} game_ms={r.game.median:F3} physics_ms={r.bare.median:F3} ratio={r.game.median / r.bare.median:F2} p90_ratio={r.game.p90 / r.bare.p90:F2} awake={r.awake:F0} physics_awake={r.bareAwake:F0} alloc_bytes_per_frame={r.allocBytesPerFrame:F1} physics_alloc_bytes_per_frame={r.physicsAllocBytesPerFrame:F1} engine_alloc_bytes_per_frame={r.engineBytesPerFrame:F1} own_alloc_bytes_per_frame={r.allocBytesPerFrame - r.engineBytesPerFrame:F1} shots={r.shots} merges={r.merges}"));
+                $"case=play cubes={n} game_ms={r.Game.Median:F3} physics_ms={r.Bare.Median:F3} ratio={r.Game.Median / r.Bare.Median:F2} p90_ratio={r.Game.P90 / r.Bare.P90:F2} awake={r.Awake:F0} physics_awake={r.BareAwake:F0} alloc_bytes_per_frame={r.AllocBytesPerFrame:F1} physics_alloc_bytes_per_frame={r.PhysicsAllocBytesPerFrame:F1} engine_alloc_bytes_per_frame={r.EngineBytesPerFrame:F1} own_alloc_bytes_per_frame={r.AllocBytesPerFrame - r.EngineBytesPerFrame:F1} shots={r.Shots} merges={r.Merges}"));
         }
         if (options.restore)
             foreach (var saved in new[] { 100, 1000, 5000, 20000 })
             {
-                var r = RestoredBoard.Run(saved, MeasuredFrames);
+                var r = RestoredBoard.Run(saved, _measuredFrames);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"case=restore saved={saved} start_ms={r.startMs:F1} frame_ms={r.medianMs:F3} max_frame_ms={r.maxMs:F1} cubes={r.cubes} process_peak_mb={r.peakBytes / 1048576.0:F0}"));
+                    $"case=restore saved={saved} start_ms={r.StartMs:F1} frame_ms={r.MedianMs:F3} max_frame_ms={r.MaxMs:F1} cubes={r.Cubes} process_peak_mb={r.PeakBytes / 1048576.0:F0}"));
             }
         if (options.render) RenderCase.Run();
         if (options.startup) StartupCase.Run();
@@ -85,9 +85,9 @@ public static class Program
     public static GameObject DefaultCube(Scene _scene, int _index)
     {
         var go = _scene.CreateObject($"cube{_index}");
-        go.tag = "Player";
-        go.AddComponent<Rigidbody>().mass = BoardLayout.cubeMass;
-        go.AddComponent<BoxCollider>().size = new Vector3(BoardLayout.cubeScale);
+        go.Tag = "Player";
+        go.AddComponent<Rigidbody>().Mass = BoardLayout.cubeMass;
+        go.AddComponent<BoxCollider>().Size = new Vector3(BoardLayout.cubeScale);
         return go;
     }
 
@@ -96,39 +96,39 @@ public static class Program
     {
         foreach (var wall in _plan.statics)
         {
-            var go = _scene.CreateObject(wall.name);
-            go.transform.position = wall.position;
-            go.AddComponent<BoxCollider>().size = wall.size;
+            var go = _scene.CreateObject(wall.Name);
+            go.Transform.Position = wall.Position;
+            go.AddComponent<BoxCollider>().Size = wall.Size;
         }
         var cubes = new List<GameObject>(_plan.cubes.Count);
         for (var i = 0; i < _plan.cubes.Count; i++)
         {
             var go = _cubeFactory(_scene, i);
-            go.transform.position = _plan.cubes[i];
+            go.Transform.Position = _plan.cubes[i];
             cubes.Add(go);
         }
         return cubes;
     }
 
-    internal readonly record struct Result(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake, double engineBytesPerFrame = 0);
+    internal readonly record struct Result(FrameTimes Times, double ThreadBytesPerFrame, double TotalBytesPerFrame, double Awake, double EngineBytesPerFrame = 0);
 
     /// <summary>The plan's board stepped through a scene; <paramref name="_configure"/> may change its physics first.</summary>
     internal static Result RunGame(BoardPlan _plan, Func<Scene, int, GameObject> _factory, Action<PhysicsWorld>? _configure = null)
     {
         using var scene = new Scene();
         var cubes = SetUpBoard(scene, _plan, _factory);
-        var bodies = cubes.ConvertAll(c => c.GetComponent<Rigidbody>()!);
-        var physics = scene.physics;
+        var bodies = cubes.ConvertAll(_c => _c.GetComponent<Rigidbody>()!);
+        var physics = scene.Physics;
         _configure?.Invoke(physics);
         _ccd = (physics.ccdIterations, physics.ccdVelocityThreshold, physics.ccdSpeed, physics.multiThreaded);
-        var t = Measure(WarmupFrames, MeasuredFrames, frame =>
+        var t = Measure(_warmupFrames, _measuredFrames, _frame =>
         {
-            if (_plan.TryThrow(frame, out var index, out var from, out var impulse))
+            if (_plan.TryThrow(_frame, out var index, out var from, out var impulse))
             {
-                cubes[index].transform.position = from;
-                cubes[index].transform.rotation = Quaternion.Identity;
-                bodies[index].velocity = Vector3.Zero;
-                bodies[index].angularVelocity = Vector3.Zero;
+                cubes[index].Transform.Position = from;
+                cubes[index].Transform.Rotation = Quaternion.Identity;
+                bodies[index].Velocity = Vector3.Zero;
+                bodies[index].AngularVelocity = Vector3.Zero;
                 bodies[index].AddForce(impulse * BoardLayout.cubeMass);
             }
             scene.Step(PhysicsWorld.fixedDeltaTime);
@@ -137,8 +137,8 @@ public static class Program
             var awake = 0;
             foreach (var b in bodies) if (!b.IsSleeping()) awake++;
             return awake;
-        }, null, () => physics.engineAllocatedBytes);
-        return new Result(t.times, t.threadBytesPerFrame, t.totalBytesPerFrame, t.awake, t.engineBytesPerFrame);
+        }, null, () => physics.EngineAllocatedBytes);
+        return new Result(t.Times, t.ThreadBytesPerFrame, t.TotalBytesPerFrame, t.Awake, t.EngineBytesPerFrame);
     }
 
     /// <summary>The same bodies with the same settings, straight on Jitter.</summary>
@@ -156,8 +156,8 @@ public static class Program
         foreach (var wall in _plan.statics)
         {
             var body = world.CreateRigidBody();
-            body.Position = wall.position;
-            body.AddShape(new BoxShape(wall.size));
+            body.Position = wall.Position;
+            body.AddShape(new BoxShape(wall.Size));
             body.MotionType = MotionType.Static;
             body.Friction = 0.4f;
             body.Restitution = 0f;
@@ -177,9 +177,9 @@ public static class Program
             body.EnableCcd = true;
             bodies.Add(body);
         }
-        var t = Measure(WarmupFrames, MeasuredFrames, frame =>
+        var t = Measure(_warmupFrames, _measuredFrames, _frame =>
         {
-            if (_plan.TryThrow(frame, out var index, out var from, out var impulse))
+            if (_plan.TryThrow(_frame, out var index, out var from, out var impulse))
             {
                 var b = bodies[index];
                 b.Position = from;
@@ -197,7 +197,7 @@ public static class Program
             foreach (var b in bodies) if (b.IsActive) awake++;
             return awake;
         });
-        return new Result(t.times, t.threadBytesPerFrame, t.totalBytesPerFrame, t.awake);
+        return new Result(t.Times, t.ThreadBytesPerFrame, t.TotalBytesPerFrame, t.Awake);
     }
 
     /// <summary>The game world's CCD and threading, taken by the bare world of the same case.</summary>
@@ -212,7 +212,7 @@ public static class Program
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) * 0.5;
     }
 
-    internal readonly record struct Timing(FrameTimes times, double threadBytesPerFrame, double totalBytesPerFrame, double awake, double engineBytesPerFrame);
+    internal readonly record struct Timing(FrameTimes Times, double ThreadBytesPerFrame, double TotalBytesPerFrame, double Awake, double EngineBytesPerFrame);
 
     /// <summary>
     /// Runs warm-up frames, then times the measured ones, counts what they allocate and how many bodies are awake.
@@ -255,7 +255,7 @@ public static class Program
 /// </summary>
 public sealed class BoardPlan
 {
-    public readonly record struct StaticBox(string name, Vector3 position, Vector3 size);
+    public readonly record struct StaticBox(string Name, Vector3 Position, Vector3 Size);
 
     public readonly List<StaticBox> statics = new();
     public readonly List<Vector3> cubes = new();
@@ -264,7 +264,7 @@ public sealed class BoardPlan
     float _width;
 
     /// <summary>From the middle of the board to the inner face of a side wall.</summary>
-    public float halfWidth => _width / 2;
+    public float HalfWidth => _width / 2;
     float _size = 1f;
 
     /// <summary>The plan for unit cubes, scaled up for cubes of the given size.</summary>

@@ -12,7 +12,7 @@ namespace Twofold.Bench;
 /// </summary>
 internal static class RestoredBoard
 {
-    public readonly record struct Result(double startMs, double medianMs, double maxMs, int cubes, long peakBytes);
+    public readonly record struct Result(double StartMs, double MedianMs, double MaxMs, int Cubes, long PeakBytes);
 
     /// <summary>A data folder holding a saved board of <paramref name="_saved"/> cubes in the air.</summary>
     public static string Save(int _saved, int _seed)
@@ -44,10 +44,10 @@ internal static class RestoredBoard
             dir = Save(_saved, 3);
             var clock = Stopwatch.StartNew();
             using var app = Open(dir);
-            while (app.game.cubeSpawner!.existCubes.Count == 0) app.StepFrame();
+            while (app.Game.cubeSpawner!.existCubes.Count == 0) app.StepFrame();
             var start = clock.Elapsed.TotalMilliseconds;
             // Keeps the reward screen for a new big cube shut: it would stop time and the bench with it.
-            app.gameManager.isPause = true;
+            app.GameManager.isPause = true;
             var times = new double[_frames];
             for (var f = 0; f < _frames; f++)
             {
@@ -55,7 +55,7 @@ internal static class RestoredBoard
                 app.StepFrame();
                 times[f] = clock.Elapsed.TotalMilliseconds;
             }
-            var cubes = app.game.cubeSpawner!.existCubes.Count;
+            var cubes = app.Game.cubeSpawner!.existCubes.Count;
             var max = times.Max();
             Array.Sort(times);
             return new Result(start, times[_frames / 2], max, cubes, Process.GetCurrentProcess().PeakWorkingSet64);

@@ -23,10 +23,10 @@ namespace Twofold.Bench;
 static class ServerCase
 {
     static int clients = 64;
-    const int readsPerClient = 40;
-    const int postsPerClient = 40;
-    const string board = "bench";
-    static readonly string[] parameterNames = { "$a", "$b", "$c", "$d", "$e" };
+    const int _readsPerClient = 40;
+    const int _postsPerClient = 40;
+    const string _board = "bench";
+    static readonly string[] _parameterNames = { "$a", "$b", "$c", "$d", "$e" };
 
     public static async Task Run(string? _pg, int[] _players, int _clients)
     {
@@ -75,24 +75,24 @@ static class ServerCase
             // The clients sit spread over the board, so their ranks are counted from all depths.
             await PlaceClients(store.Dialect, ids, _players).ConfigureAwait(false);
 
-            var replay = Convert.FromBase64String(GzipReplay);
-            var barePosts = await Rate(c => store.SubmitAsync(new NewSubmission(Guid.CreateVersion7().ToString("N"), ids[c], board + "-bare", 1000,
+            var replay = Convert.FromBase64String(_gzipReplay);
+            var barePosts = await Rate(_c => store.SubmitAsync(new NewSubmission(Guid.CreateVersion7().ToString("N"), ids[_c], _board + "-bare", 1000,
                 Guid.NewGuid().ToString("N"), replay, DateTimeOffset.UtcNow))).ConfigureAwait(false);
-            var apiPosts = await Rate(async c =>
+            var apiPosts = await Rate(async _c =>
             {
-                using var m = new HttpRequestMessage(HttpMethod.Post, $"/v1/leaderboards/{board}-api/scores") { Content = JsonContent.Create(new { score = 1000, replay = GzipReplay }) };
-                m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[c]);
+                using var m = new HttpRequestMessage(HttpMethod.Post, $"/v1/leaderboards/{_board}-api/scores") { Content = JsonContent.Create(new { score = 1000, replay = _gzipReplay }) };
+                m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[_c]);
                 m.Headers.Add("Idempotency-Key", Guid.NewGuid().ToString("N"));
                 (await http.SendAsync(m).ConfigureAwait(false)).EnsureSuccessStatusCode();
             }).ConfigureAwait(false);
 
             const string all = "all";
-            var top = await Latency(_ => store.TopAsync(board, all, 10, 0)).ConfigureAwait(false);
-            var apiTop = await Latency(_ => Get(http, null, $"/v1/leaderboards/{board}?window=all&limit=10")).ConfigureAwait(false);
-            var rank = await Latency(c => store.AroundAsync(board, all, ids[c], 0)).ConfigureAwait(false);
-            var apiRank = await Latency(c => Get(http, tokens[c], $"/v1/leaderboards/{board}/around-me?window=all&count=0")).ConfigureAwait(false);
-            var around = await Latency(c => store.AroundAsync(board, all, ids[c], 5)).ConfigureAwait(false);
-            var apiAround = await Latency(c => Get(http, tokens[c], $"/v1/leaderboards/{board}/around-me?window=all&count=5")).ConfigureAwait(false);
+            var top = await Latency(_ => store.TopAsync(_board, all, 10, 0)).ConfigureAwait(false);
+            var apiTop = await Latency(_ => Get(http, null, $"/v1/leaderboards/{_board}?window=all&limit=10")).ConfigureAwait(false);
+            var rank = await Latency(_c => store.AroundAsync(_board, all, ids[_c], 0)).ConfigureAwait(false);
+            var apiRank = await Latency(_c => Get(http, tokens[_c], $"/v1/leaderboards/{_board}/around-me?window=all&count=0")).ConfigureAwait(false);
+            var around = await Latency(_c => store.AroundAsync(_board, all, ids[_c], 5)).ConfigureAwait(false);
+            var apiAround = await Latency(_c => Get(http, tokens[_c], $"/v1/leaderboards/{_board}/around-me?window=all&count=5")).ConfigureAwait(false);
             await app.StopAsync().ConfigureAwait(false);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -123,23 +123,23 @@ static class ServerCase
     static async Task<double> Rate(Func<int, Task> _op)
     {
         var watch = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(_c => Task.Run(async () =>
         {
-            for (var i = 0; i < postsPerClient; i++) await _op(c).ConfigureAwait(false);
+            for (var i = 0; i < _postsPerClient; i++) await _op(_c).ConfigureAwait(false);
         }))).ConfigureAwait(false);
-        return clients * postsPerClient / watch.Elapsed.TotalSeconds;
+        return clients * _postsPerClient / watch.Elapsed.TotalSeconds;
     }
 
     static async Task<(double p50, double p99)> Latency(Func<int, Task> _op)
     {
-        var samples = new double[clients * readsPerClient];
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        var samples = new double[clients * _readsPerClient];
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(_c => Task.Run(async () =>
         {
-            for (var i = 0; i < readsPerClient; i++)
+            for (var i = 0; i < _readsPerClient; i++)
             {
                 var t = Stopwatch.GetTimestamp();
-                await _op(c).ConfigureAwait(false);
-                samples[c * readsPerClient + i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                await _op(_c).ConfigureAwait(false);
+                samples[_c * _readsPerClient + i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
         }))).ConfigureAwait(false);
         Array.Sort(samples);
@@ -166,7 +166,7 @@ static class ServerCase
             }
             await using (var w = await pg.BeginBinaryImportAsync("COPY bests (board, window_key, player_id, score, bucket, submitted_at, submission_id) FROM STDIN (FORMAT BINARY)").ConfigureAwait(false))
             {
-                for (var i = 0; i < _players; i++) await w.WriteRowAsync(default, board, "all", $"seed{i}", scores[i], Bests.Bucket(scores[i]), (long)i, $"seed-sub-{i}").ConfigureAwait(false);
+                for (var i = 0; i < _players; i++) await w.WriteRowAsync(default, _board, "all", $"seed{i}", scores[i], Bests.Bucket(scores[i]), (long)i, $"seed-sub-{i}").ConfigureAwait(false);
                 await w.CompleteAsync().ConfigureAwait(false);
             }
             // What autovacuum does soon after a load: without it every count reads the table as well as the index.
@@ -176,16 +176,16 @@ static class ServerCase
         {
             await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
             await Bulk(c, tx, "INSERT INTO players (id, install_id, secret_hash, display_name, display_key, hidden, created_at) VALUES ($a, $b, 'x', $c, $d, 0, $e)",
-                _players, (i, p) => { var name = $"Bench {i:X8}"; p[0].Value = $"seed{i}"; p[1].Value = $"seed-install-{i}"; p[2].Value = name; p[3].Value = name.ToUpperInvariant(); p[4].Value = 0L; }).ConfigureAwait(false);
+                _players, (_i, _p) => { var name = $"Bench {_i:X8}"; _p[0].Value = $"seed{_i}"; _p[1].Value = $"seed-install-{_i}"; _p[2].Value = name; _p[3].Value = name.ToUpperInvariant(); _p[4].Value = 0L; }).ConfigureAwait(false);
             await Bulk(c, tx, "INSERT INTO bests (board, window_key, player_id, score, bucket, submitted_at, submission_id) VALUES ('bench', 'all', $a, $b, $e, $c, $d)",
-                _players, (i, p) => { p[0].Value = $"seed{i}"; p[1].Value = scores[i]; p[2].Value = (long)i; p[3].Value = $"seed-sub-{i}"; p[4].Value = Bests.Bucket(scores[i]); }).ConfigureAwait(false);
+                _players, (_i, _p) => { _p[0].Value = $"seed{_i}"; _p[1].Value = scores[_i]; _p[2].Value = (long)_i; _p[3].Value = $"seed-sub-{_i}"; _p[4].Value = Bests.Bucket(scores[_i]); }).ConfigureAwait(false);
             await tx.CommitAsync().ConfigureAwait(false);
             await c.ExecuteAsync("ANALYZE bests", commandType: System.Data.CommandType.Text).ConfigureAwait(false);
         }
-        await c.ExecuteAsync("INSERT INTO board_totals (board, window_key, total) VALUES (@board, 'all', @n)", new { board, n = (long)_players }).ConfigureAwait(false);
+        await c.ExecuteAsync("INSERT INTO board_totals (board, window_key, total) VALUES (@board, 'all', @n)", new { board = _board, n = (long)_players }).ConfigureAwait(false);
         foreach (var g in scores.GroupBy(Bests.Bucket))
             await c.ExecuteAsync("INSERT INTO score_buckets (board, window_key, bucket, n) VALUES (@board, 'all', @bucket, @n)",
-                new { board, bucket = g.Key, n = (long)g.Count() }).ConfigureAwait(false);
+                new { board = _board, bucket = g.Key, n = (long)g.Count() }).ConfigureAwait(false);
     }
 
     static async Task Bulk(DbConnection _c, DbTransaction _tx, string _sql, int _rows, Action<int, DbParameter[]> _fill)
@@ -193,7 +193,7 @@ static class ServerCase
         await using var cmd = _c.CreateCommand();
         cmd.Transaction = _tx;
         cmd.CommandText = _sql;
-        var ps = parameterNames.Select(n => { var p = cmd.CreateParameter(); p.ParameterName = n; cmd.Parameters.Add(p); return p; }).ToArray();
+        var ps = _parameterNames.Select(_n => { var p = cmd.CreateParameter(); p.ParameterName = _n; cmd.Parameters.Add(p); return p; }).ToArray();
         await cmd.PrepareAsync().ConfigureAwait(false);
         for (var i = 0; i < _rows; i++)
         {
@@ -209,12 +209,12 @@ static class ServerCase
         {
             var score = 50_000_000L * (i + 1) / (_ids.Length + 1);
             await c.ExecuteAsync("INSERT INTO bests (board, window_key, player_id, score, bucket, submitted_at, submission_id) VALUES (@board, 'all', @id, @score, @bucket, @at, @sub)",
-                new { board, id = _ids[i], score, bucket = Bests.Bucket(score), at = (long)_players + i, sub = "client-" + i }).ConfigureAwait(false);
+                new { board = _board, id = _ids[i], score, bucket = Bests.Bucket(score), at = (long)_players + i, sub = "client-" + i }).ConfigureAwait(false);
         }
-        await c.ExecuteAsync("UPDATE board_totals SET total = total + @n WHERE board = @board AND window_key = 'all'", new { board, n = (long)_ids.Length }).ConfigureAwait(false);
+        await c.ExecuteAsync("UPDATE board_totals SET total = total + @n WHERE board = @board AND window_key = 'all'", new { board = _board, n = (long)_ids.Length }).ConfigureAwait(false);
         for (var i = 0; i < _ids.Length; i++)
             await c.ExecuteAsync("INSERT INTO score_buckets (board, window_key, bucket, n) VALUES (@board, 'all', @bucket, 1) ON CONFLICT (board, window_key, bucket) DO UPDATE SET n = score_buckets.n + 1",
-                new { board, bucket = Bests.Bucket(50_000_000L * (i + 1) / (_ids.Length + 1)) }).ConfigureAwait(false);
+                new { board = _board, bucket = Bests.Bucket(50_000_000L * (i + 1) / (_ids.Length + 1)) }).ConfigureAwait(false);
     }
 
     static async Task Admin(string _pg, string _sql)
@@ -225,7 +225,7 @@ static class ServerCase
     }
 
     /// <summary>A small gzipped replay: the posts measure the service, not the upload of a long game.</summary>
-    static readonly string GzipReplay = MakeReplay();
+    static readonly string _gzipReplay = MakeReplay();
 
     static string MakeReplay()
     {

@@ -13,11 +13,11 @@ namespace Twofold.Bench;
 internal static class StartupCase
 {
     public const string bareFlag = "--bare-window";
-    const string firstFrameLine = "first_frame";
-    const string traceVariable = "TWOFOLD_STARTUP_TRACE";
-    const int runs = 5;
+    const string _firstFrameLine = "first_frame";
+    const string _traceVariable = "TWOFOLD_STARTUP_TRACE";
+    const int _runs = 5;
 
-    static readonly bool _traced = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(traceVariable));
+    static readonly bool _traced = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(_traceVariable));
 
     public static void Run()
     {
@@ -41,11 +41,11 @@ internal static class StartupCase
         // One of each first so the disk cache is warm for both.
         Launch(game.Value.file, game.Value.args);
         Launch(bench, benchArgs);
-        var gameMs = new double[runs];
-        var bareMs = new double[runs];
+        var gameMs = new double[_runs];
+        var bareMs = new double[_runs];
         var gameMarks = new List<(string, double)>();
         var bareMarks = new List<(string, double)>();
-        for (var i = 0; i < runs; i++)
+        for (var i = 0; i < _runs; i++)
         {
             gameMs[i] = Launch(game.Value.file, game.Value.args, gameMarks);
             bareMs[i] = Launch(bench, benchArgs, bareMarks);
@@ -54,7 +54,7 @@ internal static class StartupCase
         var b = Program.Median(bareMs);
         try { Directory.Delete(game.Value.data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"case=startup first_frame_ms={g:F0} bare_ms={b:F0} ratio={g / b:F2} runs={runs}"));
+            $"case=startup first_frame_ms={g:F0} bare_ms={b:F0} ratio={g / b:F2} runs={_runs}"));
         if (!_traced) return;
         Console.WriteLine("case=startup_trace side=game " + Medians(gameMarks));
         Console.WriteLine("case=startup_trace side=bare " + Medians(bareMarks));
@@ -66,8 +66,8 @@ internal static class StartupCase
         var names = new List<string>();
         foreach (var (n, _) in _marks)
             if (!names.Contains(n)) names.Add(n);
-        return string.Join(' ', names.Select(n => string.Create(CultureInfo.InvariantCulture,
-            $"{n}={Program.Median(_marks.Where(m => m.name == n).Select(m => m.ms).ToArray()):F0}")));
+        return string.Join(' ', names.Select(_n => string.Create(CultureInfo.InvariantCulture,
+            $"{_n}={Program.Median(_marks.Where(_m => _m.name == _n).Select(_m => _m.ms).ToArray()):F0}")));
     }
 
     /// <summary>The bench's <see cref="bareFlag"/> mode: a window, one gradient frame, the line, done.</summary>
@@ -81,7 +81,7 @@ internal static class StartupCase
         Mark(origin, "initwindow");
         RenderCase.DrawBareFrame();
         Mark(origin, "presented");
-        Console.Out.WriteLine(firstFrameLine);
+        Console.Out.WriteLine(_firstFrameLine);
         Console.Out.Flush();
         Raylib.CloseWindow();
         return 0;
@@ -89,7 +89,7 @@ internal static class StartupCase
 
     /// <summary>The launcher's timestamp handed in through the variable, as the game reads it.</summary>
     static long? TraceOrigin() =>
-        long.TryParse(Environment.GetEnvironmentVariable(traceVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var t) && t > 1 ? t : null;
+        long.TryParse(Environment.GetEnvironmentVariable(_traceVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var t) && t > 1 ? t : null;
 
     static void Mark(long? _origin, string _name)
     {
@@ -103,10 +103,10 @@ internal static class StartupCase
         var info = new ProcessStartInfo(_file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in _args) info.ArgumentList.Add(a);
         info.Environment["TWOFOLD_FIRST_FRAME_EXIT"] = "1";
-        info.Environment.Remove(traceVariable);
+        info.Environment.Remove(_traceVariable);
         var clock = Stopwatch.StartNew();
         // Marks count from this moment, on the same clock.
-        if (_traced && _marks != null) info.Environment[traceVariable] = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
+        if (_traced && _marks != null) info.Environment[_traceVariable] = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
         using var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _e) =>
         {
@@ -118,7 +118,7 @@ internal static class StartupCase
         p.BeginErrorReadLine();
         var ms = double.NaN;
         for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
-            if (line == firstFrameLine && double.IsNaN(ms)) ms = clock.Elapsed.TotalMilliseconds;
+            if (line == _firstFrameLine && double.IsNaN(ms)) ms = clock.Elapsed.TotalMilliseconds;
         p.WaitForExit();
         return ms;
     }

@@ -9,7 +9,7 @@ namespace Twofold.Bench;
 internal static class ThreadsCase
 {
     /// <summary>RUNS sets how many times each board is played per threading.</summary>
-    static readonly int Runs = int.TryParse(Environment.GetEnvironmentVariable("RUNS"), out var r) ? Math.Max(1, r) : 3;
+    static readonly int _runs = int.TryParse(Environment.GetEnvironmentVariable("RUNS"), out var r) ? Math.Max(1, r) : 3;
 
     public static void Run(int _warmup, int _measured)
     {
@@ -19,12 +19,12 @@ internal static class ThreadsCase
             foreach (var multi in new[] { false, true })
             {
                 var games = new List<RealGame.Result>();
-                for (var i = 0; i < Runs; i++) games.Add(RealGame.Run(plan, _warmup, _measured, multi));
-                var ms = games.Select(g => g.medianMs).Order().ToArray();
-                var ends = games.Select(g => g.endState).Distinct().Count();
-                var cubes = string.Join('/', games.Select(g => g.cubesAtEnd));
+                for (var i = 0; i < _runs; i++) games.Add(RealGame.Run(plan, _warmup, _measured, multi));
+                var ms = games.Select(_g => _g.MedianMs).Order().ToArray();
+                var ends = games.Select(_g => _g.endState).Distinct().Count();
+                var cubes = string.Join('/', games.Select(_g => _g.CubesAtEnd));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"case=threads cubes={n} threading={(multi ? "multi" : "single")} game_ms={ms[ms.Length / 2]:F3} runs={Runs} distinct_ends={ends} cubes_at_end={cubes}"));
+                    $"case=threads cubes={n} threading={(multi ? "multi" : "single")} game_ms={ms[ms.Length / 2]:F3} runs={_runs} distinct_ends={ends} cubes_at_end={cubes}"));
             }
         }
     }

@@ -25,7 +25,7 @@ public static class Program
         _options.sounds = static () =>
         {
             var sounds = SoundLibrary.Get();
-            return (sounds.effects, sounds.music);
+            return (sounds.Effects, sounds.Music);
         };
         return _options;
     }
@@ -49,17 +49,17 @@ public static class Program
     static int Run(string[] _args)
     {
         var parsed = LaunchOptions.Parse(_args);
-        if (!parsed.ok)
+        if (!parsed.Ok)
         {
-            Console.Error.WriteLine("twofold: " + parsed.error);
+            Console.Error.WriteLine("twofold: " + parsed.Error);
             Console.Error.WriteLine();
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.usage);
             return LaunchOptions.badArgumentsExitCode;
         }
-        var o = parsed.options!;
+        var o = parsed.Options!;
         if (o.help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.usage);
             Console.WriteLine();
             Console.WriteLine(ScriptButtons.Describe([.. ScriptButtons.OfNewGame(), .. ScriptButtons.OfReplayEndCard()]));
             return 0;

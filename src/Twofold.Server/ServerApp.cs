@@ -18,24 +18,24 @@ public static class ServerApp
     public const string defaultUrl = "http://127.0.0.1:5080";
 
     /// <summary>The command line's own switches, on top of the host's (--urls, --environment, Section:Key=value).</summary>
-    static readonly Dictionary<string, string> switches = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, string> _switches = new(StringComparer.Ordinal)
     {
         ["--db"] = "ConnectionStrings:" + StorageChoice.connectionName,
         ["--data-dir"] = ServerOptions.section + ":DataDir",
         ["--admin-token"] = ServerOptions.section + ":AdminToken",
     };
 
-    static readonly string[] readyTags = { "ready" };
+    static readonly string[] _readyTags = { "ready" };
 
     public static WebApplication Build(string[] _args, Action<WebApplicationBuilder>? _configure = null)
     {
         // Settings come from beside the executable, wherever it is started from.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = _args, ContentRootPath = AppContext.BaseDirectory });
-        builder.Configuration.AddCommandLine(_args, switches);
+        builder.Configuration.AddCommandLine(_args, _switches);
         // Loopback unless the operator names another address.
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
             builder.WebHost.UseUrls(defaultUrl);
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = Body.scoreCap + 64 * 1024);
+        builder.WebHost.ConfigureKestrel(_k => _k.Limits.MaxRequestBodySize = Body.scoreCap + 64 * 1024);
         AddServices(builder.Services, builder.Configuration);
         _configure?.Invoke(builder);
         var app = builder.Build();
@@ -47,8 +47,8 @@ public static class ServerApp
     {
         _services.AddOptions<ServerOptions>().Bind(_config.GetSection(ServerOptions.section));
         _services.TryAddSingleton(TimeProvider.System);
-        _services.AddSingleton(sp => StorageChoice.Make(_config, sp.GetRequiredService<IOptions<ServerOptions>>()));
-        _services.AddSingleton<ILeaderboardStore>(sp => new SqlLeaderboardStore(sp.GetRequiredService<SqlDialect>()));
+        _services.AddSingleton(_sp => StorageChoice.Make(_config, _sp.GetRequiredService<IOptions<ServerOptions>>()));
+        _services.AddSingleton<ILeaderboardStore>(_sp => new SqlLeaderboardStore(_sp.GetRequiredService<SqlDialect>()));
         _services.AddHostedService<StoreMigrator>();
         _services.AddSingleton<CheckerSignal>();
         _services.AddSingleton<GameBuild>();
@@ -56,7 +56,7 @@ public static class ServerApp
         _services.AddHostedService<ReplayChecker>();
         Analytics.AnalyticsSetup.AddServices(_services);
 
-        _services.AddProblemDetails(o => o.CustomizeProblemDetails = c => c.ProblemDetails.Detail ??= c.ProblemDetails.Status switch
+        _services.AddProblemDetails(_o => _o.CustomizeProblemDetails = _c => _c.ProblemDetails.Detail ??= _c.ProblemDetails.Status switch
         {
             // The framework's own refusals come without a sentence; these say what to change.
             400 => "a value in the path or the query is not valid for this route",
@@ -69,45 +69,45 @@ public static class ServerApp
         });
         _services.AddOpenApi();
         // A bad query value is the caller's mistake (400) in every environment, never an exception.
-        _services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(o => o.ThrowOnBadRequest = false);
-        _services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: readyTags);
+        _services.Configure<Microsoft.AspNetCore.Routing.RouteHandlerOptions>(_o => _o.ThrowOnBadRequest = false);
+        _services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: _readyTags);
         // The core alone: the full set brings data protection keys, which nothing here uses.
         _services.AddWebEncoders();
-        _services.AddAuthenticationCore(o =>
+        _services.AddAuthenticationCore(_o =>
         {
-            o.DefaultScheme = DeviceTokenHandler.scheme;
-            o.AddScheme<DeviceTokenHandler>(DeviceTokenHandler.scheme, null);
+            _o.DefaultScheme = DeviceTokenHandler.scheme;
+            _o.AddScheme<DeviceTokenHandler>(DeviceTokenHandler.scheme, null);
         });
         _services.AddTransient<DeviceTokenHandler>();
         _services.AddAuthorization();
-        _services.AddRateLimiter(o =>
+        _services.AddRateLimiter(_o =>
         {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.GlobalLimiter = PartitionedRateLimiter.CreateChained(PerAddress(), PerPlayer());
-            o.OnRejected = async (context, ct) =>
+            _o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            _o.GlobalLimiter = PartitionedRateLimiter.CreateChained(PerAddress(), PerPlayer());
+            _o.OnRejected = async (_context, _ct) =>
             {
-                var wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry) ? retry : TimeSpan.FromSeconds(60);
+                var wait = _context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry) ? retry : TimeSpan.FromSeconds(60);
                 var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
-                context.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-                await Problems.Write(context.HttpContext, StatusCodes.Status429TooManyRequests, "Too many requests",
+                _context.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+                await Problems.Write(_context.HttpContext, StatusCodes.Status429TooManyRequests, "Too many requests",
                     $"too many requests; try again in {seconds} s").ConfigureAwait(false);
             };
         });
     }
 
-    static PartitionedRateLimiter<HttpContext> PerAddress() => PartitionedRateLimiter.Create<HttpContext, string>(c =>
+    static PartitionedRateLimiter<HttpContext> PerAddress() => PartitionedRateLimiter.Create<HttpContext, string>(_c =>
     {
-        if (!c.Request.Path.StartsWithSegments("/v1") && !c.Request.Path.StartsWithSegments("/dashboard")) return RateLimitPartition.GetNoLimiter("");
-        var limits = c.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value.RateLimits;
-        return RateLimitPartition.GetFixedWindowLimiter("address " + (c.Connection.RemoteIpAddress?.ToString() ?? "local"),
+        if (!_c.Request.Path.StartsWithSegments("/v1") && !_c.Request.Path.StartsWithSegments("/dashboard")) return RateLimitPartition.GetNoLimiter("");
+        var limits = _c.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value.RateLimits;
+        return RateLimitPartition.GetFixedWindowLimiter("address " + (_c.Connection.RemoteIpAddress?.ToString() ?? "local"),
             _ => Window(limits.PerAddressPerMinute));
     });
 
-    static PartitionedRateLimiter<HttpContext> PerPlayer() => PartitionedRateLimiter.Create<HttpContext, string>(c =>
+    static PartitionedRateLimiter<HttpContext> PerPlayer() => PartitionedRateLimiter.Create<HttpContext, string>(_c =>
     {
-        var player = c.User.FindFirstValue(ClaimTypes.NameIdentifier);
-        if (player == null || !c.Request.Path.StartsWithSegments("/v1")) return RateLimitPartition.GetNoLimiter("");
-        var limits = c.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value.RateLimits;
+        var player = _c.User.FindFirstValue(ClaimTypes.NameIdentifier);
+        if (player == null || !_c.Request.Path.StartsWithSegments("/v1")) return RateLimitPartition.GetNoLimiter("");
+        var limits = _c.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value.RateLimits;
         return RateLimitPartition.GetFixedWindowLimiter("player " + player, _ => Window(limits.PerPlayerPerMinute));
     });
 
@@ -133,7 +133,7 @@ public static class ServerApp
         _app.UseAuthorization();
 
         _app.MapHealthChecks("/health", new HealthCheckOptions { Predicate = _ => false });
-        _app.MapHealthChecks("/ready", new HealthCheckOptions { Predicate = c => c.Tags.Contains("ready") });
+        _app.MapHealthChecks("/ready", new HealthCheckOptions { Predicate = _c => _c.Tags.Contains("ready") });
         _app.MapOpenApi();
         PlayerEndpoints.Map(_app);
         ScoreEndpoints.Map(_app);

@@ -14,10 +14,10 @@ namespace Twofold.Tests;
 /// </summary>
 public sealed class FakeLeaderboardServer : IDisposable
 {
-    public sealed record Submission(string playerId, string board, long score, string idempotencyKey, byte[] replay);
-    public sealed record Player(string id, string secret, string name);
+    public sealed record Submission(string PlayerId, string board, long Score, string IdempotencyKey, byte[] replay);
+    public sealed record Player(string Id, string Secret, string Name);
     /// <summary>Another player's entry; one with a replay (the JSON file) can be downloaded as its run.</summary>
-    public sealed record Entry(string playerId, string displayName, long score, byte[]? replay = null);
+    public sealed record Entry(string PlayerId, string DisplayName, long Score, byte[]? Replay = null);
 
     readonly TcpListener _listener;
     readonly CancellationTokenSource _stop = new();
@@ -33,30 +33,30 @@ public sealed class FakeLeaderboardServer : IDisposable
     {
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
-        address = new Uri("http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture) + "/");
+        Address = new Uri("http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture) + "/");
         _ = Task.Run(AcceptAsync);
     }
 
-    public Uri address { get; }
+    public Uri Address { get; }
     /// <summary>Every request as "METHOD /path?query", in the order they came.</summary>
-    public ConcurrentQueue<string> requests { get; } = new();
+    public ConcurrentQueue<string> Requests { get; } = new();
     /// <summary>When set, every route answers with this status and a problem.</summary>
     public volatile int failWith;
     /// <summary>The check's verdict on every submission.</summary>
     public volatile string checkStatus = "pending";
     /// <summary>Entries of other players on every board and window, best first after the players' own.</summary>
-    public List<Entry> others { get; } = new();
+    public List<Entry> Others { get; } = new();
 
-    public IReadOnlyList<Submission> submissions { get { lock (_lock) return _submissions.ToList(); } }
-    public IReadOnlyList<Player> players { get { lock (_lock) return _players.Values.ToList(); } }
+    public IReadOnlyList<Submission> Submissions { get { lock (_lock) return _submissions.ToList(); } }
+    public IReadOnlyList<Player> Players { get { lock (_lock) return _players.Values.ToList(); } }
     /// <summary>Requests waiting at the held gate.</summary>
-    public int held => Volatile.Read(ref _held);
+    public int Held => Volatile.Read(ref _held);
 
     /// <summary>From now on every answer waits until <see cref="Release"/>.</summary>
     public void Hold() { lock (_lock) if (_gate.Task.IsCompleted) _gate = NewGate(false); }
     public void Release() { lock (_lock) _gate.TrySetResult(); }
 
-    public int Count(string _prefix) => requests.Count(r => r.StartsWith(_prefix, StringComparison.Ordinal));
+    public int Count(string _prefix) => Requests.Count(_r => _r.StartsWith(_prefix, StringComparison.Ordinal));
 
     static TaskCompletionSource NewGate(bool _open)
     {
@@ -84,7 +84,7 @@ public sealed class FakeLeaderboardServer : IDisposable
             {
                 var stream = _client.GetStream();
                 var (method, target, headers, body) = await ReadRequestAsync(stream);
-                requests.Enqueue(method + " " + target);
+                Requests.Enqueue(method + " " + target);
                 Task gate;
                 lock (_lock) gate = _gate.Task;
                 if (!gate.IsCompleted)
@@ -166,7 +166,7 @@ public sealed class FakeLeaderboardServer : IDisposable
         if (_method != "GET" || parts.Length != 4 || parts[1] != "submissions" || parts[3] != "replay" || !parts[2].StartsWith('r')) return null;
         if (!int.TryParse(parts[2].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return null;
         byte[]? json;
-        lock (_lock) json = n < others.Count ? others[n].replay : null;
+        lock (_lock) json = n < Others.Count ? Others[n].Replay : null;
         if (json == null) return null;
         using var ms = new MemoryStream();
         using (var gz = new GZipStream(ms, CompressionLevel.Fastest, true)) gz.Write(json);
@@ -181,7 +181,7 @@ public sealed class FakeLeaderboardServer : IDisposable
         if (id.Length is < 8 or > 64 || secret.Length is < 32 or > 128) return (400, Problem(400, "bad identity"));
         if (_players.TryGetValue(id, out var p))
         {
-            if (p.secret != secret) return (401, Problem(401, "wrong secret"));
+            if (p.Secret != secret) return (401, Problem(401, "wrong secret"));
         }
         else
         {
@@ -190,12 +190,12 @@ public sealed class FakeLeaderboardServer : IDisposable
         }
         var token = Guid.NewGuid().ToString("N");
         _tokens[token] = id;
-        return (200, Json(w =>
+        return (200, Json(_w =>
         {
-            w.WriteString("token", token);
-            w.WriteString("expiresAt", DateTime.UtcNow.AddHours(24).ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("playerId", id);
-            w.WriteString("displayName", p.name);
+            _w.WriteString("token", token);
+            _w.WriteString("expiresAt", DateTime.UtcNow.AddHours(24).ToString("O", CultureInfo.InvariantCulture));
+            _w.WriteString("playerId", id);
+            _w.WriteString("displayName", p.Name);
         }));
     }
 
@@ -204,37 +204,37 @@ public sealed class FakeLeaderboardServer : IDisposable
         using var doc = JsonDocument.Parse(_body);
         var name = doc.RootElement.GetProperty("displayName").GetString()!;
         if (name.Length is < 3 or > 20) return (400, Problem(400, "3 to 20 characters"));
-        if (_players.Values.Any(p => p.id != _me.id && p.name.Equals(name, StringComparison.OrdinalIgnoreCase))
-            || others.Any(o => o.displayName.Equals(name, StringComparison.OrdinalIgnoreCase))) return (409, Problem(409, "taken"));
-        _players[_me.id] = _me with { name = name };
-        return (200, Json(w =>
+        if (_players.Values.Any(_p => _p.Id != _me.Id && _p.Name.Equals(name, StringComparison.OrdinalIgnoreCase))
+            || Others.Any(_o => _o.DisplayName.Equals(name, StringComparison.OrdinalIgnoreCase))) return (409, Problem(409, "taken"));
+        _players[_me.Id] = _me with { Name = name };
+        return (200, Json(_w =>
         {
-            w.WriteString("playerId", _me.id);
-            w.WriteString("displayName", name);
+            _w.WriteString("playerId", _me.Id);
+            _w.WriteString("displayName", name);
         }));
     }
 
     (int, string?) Post(Player _me, string _board, string _key, byte[] _body)
     {
-        if (_answers.TryGetValue((_me.id, _key), out var first)) return (202, first);
+        if (_answers.TryGetValue((_me.Id, _key), out var first)) return (202, first);
         using var doc = JsonDocument.Parse(_body);
         var score = doc.RootElement.GetProperty("score").GetInt64();
         var gz = Convert.FromBase64String(doc.RootElement.GetProperty("replay").GetString()!);
         using var unzip = new GZipStream(new MemoryStream(gz), CompressionMode.Decompress);
         using var replay = new MemoryStream();
         unzip.CopyTo(replay);
-        _submissions.Add(new Submission(_me.id, _board, score, _key, replay.ToArray()));
-        var answer = Json(w =>
+        _submissions.Add(new Submission(_me.Id, _board, score, _key, replay.ToArray()));
+        var answer = Json(_w =>
         {
-            w.WriteString("submissionId", "s" + _submissions.Count.ToString(CultureInfo.InvariantCulture));
-            w.WriteString("status", "pending");
-            w.WriteStartObject("improved");
-            w.WriteBoolean("day", true);
-            w.WriteBoolean("week", true);
-            w.WriteBoolean("all", true);
-            w.WriteEndObject();
+            _w.WriteString("submissionId", "s" + _submissions.Count.ToString(CultureInfo.InvariantCulture));
+            _w.WriteString("status", "pending");
+            _w.WriteStartObject("improved");
+            _w.WriteBoolean("day", true);
+            _w.WriteBoolean("week", true);
+            _w.WriteBoolean("all", true);
+            _w.WriteEndObject();
         });
-        _answers[(_me.id, _key)] = answer;
+        _answers[(_me.Id, _key)] = answer;
         return (202, answer);
     }
 
@@ -243,34 +243,34 @@ public sealed class FakeLeaderboardServer : IDisposable
         var n = int.Parse(_id.TrimStart('s'), CultureInfo.InvariantCulture);
         if (n < 1 || n > _submissions.Count) return (404, Problem(404, "no such submission"));
         var s = _submissions[n - 1];
-        return (200, Json(w =>
+        return (200, Json(_w =>
         {
-            w.WriteString("submissionId", _id);
-            w.WriteString("board", s.board);
-            w.WriteString("playerId", s.playerId);
-            w.WriteNumber("score", s.score);
-            w.WriteString("status", checkStatus);
-            w.WriteNull("reason");
+            _w.WriteString("submissionId", _id);
+            _w.WriteString("board", s.board);
+            _w.WriteString("playerId", s.PlayerId);
+            _w.WriteNumber("score", s.Score);
+            _w.WriteString("status", checkStatus);
+            _w.WriteNull("reason");
         }));
     }
 
     /// <summary>The players' best posts and the others, best first.</summary>
     List<Entry> Ranked(string _board) =>
-        _submissions.Where(s => s.board == _board).GroupBy(s => s.playerId)
-            .Select(g => new Entry(g.Key, _players[g.Key].name, g.Max(s => s.score)))
-            .Concat(others).OrderByDescending(e => e.score).ToList();
+        _submissions.Where(_s => _s.board == _board).GroupBy(_s => _s.PlayerId)
+            .Select(_g => new Entry(_g.Key, _players[_g.Key].Name, _g.Max(_s => _s.Score)))
+            .Concat(Others).OrderByDescending(_e => _e.Score).ToList();
 
     (int, string?) Board(string _board, string _query)
     {
         var window = Query(_query, "window") ?? "all";
         var limit = int.Parse(Query(_query, "limit") ?? "10", CultureInfo.InvariantCulture);
         var all = Ranked(_board);
-        return (200, Json(w =>
+        return (200, Json(_w =>
         {
-            w.WriteString("board", _board);
-            w.WriteString("window", window);
-            w.WriteNumber("total", all.Count);
-            Entries(w, all, 0, limit);
+            _w.WriteString("board", _board);
+            _w.WriteString("window", window);
+            _w.WriteNumber("total", all.Count);
+            Entries(_w, all, 0, limit);
         }));
     }
 
@@ -279,15 +279,15 @@ public sealed class FakeLeaderboardServer : IDisposable
         var window = Query(_query, "window") ?? "all";
         var count = int.Parse(Query(_query, "count") ?? "2", CultureInfo.InvariantCulture);
         var all = Ranked(_board);
-        var at = all.FindIndex(e => e.playerId == _me.id);
-        return (200, Json(w =>
+        var at = all.FindIndex(_e => _e.PlayerId == _me.Id);
+        return (200, Json(_w =>
         {
-            w.WriteString("board", _board);
-            w.WriteString("window", window);
-            if (at < 0) { w.WriteNull("rank"); w.WriteNull("score"); }
-            else { w.WriteNumber("rank", at + 1); w.WriteNumber("score", all[at].score); }
-            if (at < 0) Entries(w, all, 0, 0);
-            else Entries(w, all, Math.Max(0, at - count), 2 * count + 1);
+            _w.WriteString("board", _board);
+            _w.WriteString("window", window);
+            if (at < 0) { _w.WriteNull("rank"); _w.WriteNull("score"); }
+            else { _w.WriteNumber("rank", at + 1); _w.WriteNumber("score", all[at].Score); }
+            if (at < 0) Entries(_w, all, 0, 0);
+            else Entries(_w, all, Math.Max(0, at - count), 2 * count + 1);
         }));
     }
 
@@ -298,11 +298,11 @@ public sealed class FakeLeaderboardServer : IDisposable
         {
             _w.WriteStartObject();
             _w.WriteNumber("rank", i + 1);
-            _w.WriteString("playerId", _all[i].playerId);
-            _w.WriteString("displayName", _all[i].displayName);
-            _w.WriteNumber("score", _all[i].score);
+            _w.WriteString("playerId", _all[i].PlayerId);
+            _w.WriteString("displayName", _all[i].DisplayName);
+            _w.WriteNumber("score", _all[i].Score);
             _w.WriteBoolean("verified", true);
-            var other = _all[i].replay == null ? -1 : others.IndexOf(_all[i]);
+            var other = _all[i].Replay == null ? -1 : Others.IndexOf(_all[i]);
             _w.WriteString("submissionId", other >= 0 ? "r" + other.ToString(CultureInfo.InvariantCulture) : "x" + i.ToString(CultureInfo.InvariantCulture));
             _w.WriteString("submittedAt", "2026-12-31T12:00:00Z");
             _w.WriteEndObject();
@@ -311,13 +311,13 @@ public sealed class FakeLeaderboardServer : IDisposable
     }
 
     static string? Query(string _query, string _key) =>
-        _query.Split('&').Select(p => p.Split('=', 2)).Where(p => p.Length == 2 && p[0] == _key).Select(p => Uri.UnescapeDataString(p[1])).FirstOrDefault();
+        _query.Split('&').Select(_p => _p.Split('=', 2)).Where(_p => _p.Length == 2 && _p[0] == _key).Select(_p => Uri.UnescapeDataString(_p[1])).FirstOrDefault();
 
-    static string Problem(int _status, string _detail) => Json(w =>
+    static string Problem(int _status, string _detail) => Json(_w =>
     {
-        w.WriteString("title", "Problem");
-        w.WriteNumber("status", _status);
-        w.WriteString("detail", _detail);
+        _w.WriteString("title", "Problem");
+        _w.WriteNumber("status", _status);
+        _w.WriteString("detail", _detail);
     });
 
     static string Json(Action<Utf8JsonWriter> _write)

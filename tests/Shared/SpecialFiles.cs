@@ -7,7 +7,7 @@ public sealed class SpecialFilesTheoryAttribute : TheoryAttribute
 {
     public SpecialFilesTheoryAttribute()
     {
-        if (!SpecialFiles.canPlant) Skip = "needs Unix with mkfifo and /dev/zero";
+        if (!SpecialFiles.CanPlant) Skip = "needs Unix with mkfifo and /dev/zero";
     }
 }
 
@@ -16,10 +16,10 @@ static class SpecialFiles
 {
     public static readonly string[] kinds = { "fifo", "device link", "folder" };
 
-    public static bool canPlant { get; } = !OperatingSystem.IsWindows() && File.Exists("/dev/zero")
+    public static bool CanPlant { get; } = !OperatingSystem.IsWindows() && File.Exists("/dev/zero")
         && (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(_d => _d.Length > 0 && File.Exists(Path.Combine(_d, "mkfifo")));
 
-    /// <summary>Puts a FIFO, a link to /dev/zero or a folder at the path (callers check <see cref="canPlant"/>).</summary>
+    /// <summary>Puts a FIFO, a link to /dev/zero or a folder at the path (callers check <see cref="CanPlant"/>).</summary>
     public static void Plant(string _path, string _kind)
     {
         switch (_kind)

@@ -19,9 +19,9 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     List<StoredEvent> _events = new();
     readonly List<(long day, string status, long? checkMs)> _submissions = new();
 
-    LiveServer server => _server!;
-    static string from => ScriptedGames.firstDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-    static string to => ScriptedGames.firstDay.AddDays(ScriptedGames.days - 1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    LiveServer Server => _server!;
+    static string From => ScriptedGames.firstDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    static string To => ScriptedGames.firstDay.AddDays(ScriptedGames.days - 1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -30,9 +30,9 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         _database = LiveServer.Database(_store);
         _server = await LiveServer.StartAsync(Path.Combine(_root, "server"), 0, _database);
         _events = ScriptedGames.Make(300, 40, 7);
-        for (var i = 0; i < _events.Count; i += 500) await server.events.AddAsync(_events.Skip(i).Take(500).ToList(), default);
+        for (var i = 0; i < _events.Count; i += 500) await Server.Events.AddAsync(_events.Skip(i).Take(500).ToList(), default);
         // Leaderboard posts of those days, as the checker leaves them.
-        var dialect = server.services.GetRequiredService<SqlDialect>();
+        var dialect = Server.Services.GetRequiredService<SqlDialect>();
         await using var c = await dialect.OpenAsync();
         string[] statuses = { "verified", "verified", "rejected", "unverifiable", "pending" };
         for (var i = 0; i < 40; i++)
@@ -70,7 +70,7 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     {
         var bars = await _page.EvalOnSelectorAllAsync<string[][]>($"svg[data-chart={_chart}] rect[data-series]",
             "els => els.map(e => [e.dataset.series, e.dataset.label, e.dataset.value])");
-        return bars.ToDictionary(b => (b[0], b[1]), b => long.Parse(b[2], CultureInfo.InvariantCulture));
+        return bars.ToDictionary(_b => (_b[0], _b[1]), _b => long.Parse(_b[2], CultureInfo.InvariantCulture));
     }
 
     static async Task<string[][]> Rows(IPage _page, string _table) =>
@@ -86,43 +86,43 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         await using var browser = await Launch(pw);
         var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1400, Height = 1000 } });
         var page = await context.NewPageAsync();
-        await page.GotoAsync(new Uri(server.address, "dashboard").ToString());
+        await page.GotoAsync(new Uri(Server.Address, "dashboard").ToString());
         await page.FillAsync("#token", LiveServer.adminToken);
         await page.ClickAsync("#signin");
         await page.WaitForSelectorAsync("#range");
-        var cookie = Assert.Single(await context.CookiesAsync(), c => c.Name == DashboardEndpoints.cookieName);
+        var cookie = Assert.Single(await context.CookiesAsync(), _c => _c.Name == DashboardEndpoints.cookieName);
         Assert.True(cookie.HttpOnly);
         Assert.Equal(SameSiteAttribute.Strict, cookie.SameSite);
         Assert.DoesNotContain(LiveServer.adminToken, cookie.Value, StringComparison.Ordinal);
 
-        await page.FillAsync("#from", from);
-        await page.FillAsync("#to", to);
+        await page.FillAsync("#from", From);
+        await page.FillAsync("#to", To);
         await page.ClickAsync("#show");
-        await page.WaitForSelectorAsync($"body[data-loaded='{from}/{to}']");
+        await page.WaitForSelectorAsync($"body[data-loaded='{From}/{To}']");
 
-        var ends = _events.Where(e => e.name == "EndGame").ToList();
+        var ends = _events.Where(_e => _e.name == "EndGame").ToList();
         var games = await Bars(page, "games");
         for (var d = 0; d < ScriptedGames.days; d++)
         {
             var day = ScriptedGames.firstDay.AddDays(d).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            Assert.Equal(ends.Count(e => ScriptedGames.Day(e.serverTime) == day), games[("games", day)]);
+            Assert.Equal(ends.Count(_e => ScriptedGames.Day(_e.serverTime) == day), games[("games", day)]);
             var installs = await Bars(page, "installs");
-            Assert.Equal(_events.Where(e => ScriptedGames.Day(e.serverTime) == day).Select(e => e.installId).Distinct().Count(), installs[("active", day)]);
-            Assert.Equal(_events.GroupBy(e => e.installId).Count(g => ScriptedGames.Day(g.Min(e => e.serverTime)) == day), installs[("new", day)]);
+            Assert.Equal(_events.Where(_e => ScriptedGames.Day(_e.serverTime) == day).Select(_e => _e.installId).Distinct().Count(), installs[("active", day)]);
+            Assert.Equal(_events.GroupBy(_e => _e.installId).Count(_g => ScriptedGames.Day(_g.Min(_e => _e.serverTime)) == day), installs[("new", day)]);
             var subs = await Bars(page, "submissions");
             foreach (var status in new[] { "verified", "rejected", "unverifiable" })
-                Assert.Equal(_submissions.Count(s => ScriptedGames.Day(s.day * SqlEventStore.dayMs) == day && s.status == status), subs[(status, day)]);
+                Assert.Equal(_submissions.Count(_s => ScriptedGames.Day(_s.day * SqlEventStore.dayMs) == day && _s.status == status), subs[(status, day)]);
         }
         Assert.Equal(300, games.Values.Sum());
 
         // Scores in powers of two: 0 apart, then [1, 2), [2, 4), ...
         var scores = await Bars(page, "scores");
-        foreach (var group in ends.GroupBy(e => e.score!.Value <= 0 ? "0" : Bucket(e.score.Value)))
+        foreach (var group in ends.GroupBy(_e => _e.score!.Value <= 0 ? "0" : Bucket(_e.score.Value)))
             Assert.Equal(group.Count(), scores[("games", group.Key)]);
         Assert.Equal(ends.Count, scores.Values.Sum());
-        Assert.Contains("median " + Median(ends.Select(e => e.score!.Value)) + ".", await page.TextContentAsync("#scores .note"));
+        Assert.Contains("median " + Median(ends.Select(_e => _e.score!.Value)) + ".", await page.TextContentAsync("#scores .note"));
 
-        long N(string _name) => _events.Count(e => e.name == _name);
+        long N(string _name) => _events.Count(_e => _e.name == _name);
         var funnels = await Bars(page, "funnels");
         Assert.Equal(N("EndGame"), funnels[("opened", "Game over")]);
         Assert.Equal(N("NoVideoEndGame"), funnels[("no video", "Game over")]);
@@ -134,14 +134,14 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         Assert.Equal((100.0 * N("CompleteVideoEndGame") / N("PlayVideoEndGame")).ToString("F1", CultureInfo.InvariantCulture) + " %", gameOver[7]);
 
         var big = await Rows(page, "bigcubes");
-        var expected = _events.Where(e => e.name == "CreateBigPoint").GroupBy(e => e.point!.Value).OrderBy(g => g.Key).ToList();
-        Assert.Equal(expected.Select(g => g.Key.ToString(CultureInfo.InvariantCulture)), big.Select(r => r[0]));
+        var expected = _events.Where(_e => _e.name == "CreateBigPoint").GroupBy(_e => _e.point!.Value).OrderBy(_g => _g.Key).ToList();
+        Assert.Equal(expected.Select(_g => _g.Key.ToString(CultureInfo.InvariantCulture)), big.Select(_r => _r[0]));
         foreach (var (g, row) in expected.Zip(big))
         {
-            var firsts = g.GroupBy(e => e.installId).Select(i => i.Min(e => e.playTime!.Value)).ToList();
+            var firsts = g.GroupBy(_e => _e.installId).Select(_i => _i.Min(_e => _e.playTime!.Value)).ToList();
             Assert.Equal(new[] { g.Count().ToString(CultureInfo.InvariantCulture), firsts.Count.ToString(CultureInfo.InvariantCulture), Median(firsts), firsts.Min().ToString(CultureInfo.InvariantCulture) }, row[1..]);
         }
-        Assert.Contains("median check time " + Median(_submissions.Where(s => s.checkMs != null).Select(s => s.checkMs!.Value)) + " ms", await page.TextContentAsync("#submissions .note"));
+        Assert.Contains("median check time " + Median(_submissions.Where(_s => _s.checkMs != null).Select(_s => _s.checkMs!.Value)) + " ms", await page.TextContentAsync("#submissions .note"));
 
         // Each table comes as a CSV file with the same rows.
         var download = await page.RunAndWaitForDownloadAsync(() => page.ClickAsync("button[data-csv=games]"));
@@ -167,16 +167,16 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         using var pw = await Playwright.CreateAsync();
         await using var browser = await Launch(pw);
         var page = await browser.NewPageAsync();
-        await page.GotoAsync(new Uri(server.address, "dashboard").ToString());
+        await page.GotoAsync(new Uri(Server.Address, "dashboard").ToString());
         await page.FillAsync("#token", "not-the-token");
         await page.ClickAsync("#signin");
         await page.WaitForSelectorAsync("#error:not([hidden])");
         Assert.Empty(await page.Context.CookiesAsync());
-        var data = await page.APIRequest.GetAsync(new Uri(server.address, "dashboard/data").ToString());
+        var data = await page.APIRequest.GetAsync(new Uri(Server.Address, "dashboard/data").ToString());
         Assert.Equal(401, data.Status);
 
-        using var http = new HttpClient { BaseAddress = server.address };
-        using var request = new HttpRequestMessage(HttpMethod.Get, $"dashboard/data?from={from}&to={to}");
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"dashboard/data?from={From}&to={To}");
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", LiveServer.adminToken);
         Assert.True((await http.SendAsync(request)).IsSuccessStatusCode);
     }

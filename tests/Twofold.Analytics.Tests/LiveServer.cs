@@ -21,8 +21,8 @@ public sealed class LiveServer : IAsyncDisposable
     LiveServer(WebApplication _app, Uri _address, string _dataDir)
     {
         this._app = _app;
-        address = _address;
-        dataDir = _dataDir;
+        Address = _address;
+        DataDir = _dataDir;
     }
 
     /// <summary>
@@ -57,11 +57,11 @@ public sealed class LiveServer : IAsyncDisposable
         cmd.ExecuteNonQuery();
     }
 
-    public Uri address { get; }
-    public string dataDir { get; }
+    public Uri Address { get; }
+    public string DataDir { get; }
     public volatile bool dropAnswers;
-    public IEventStore events => _app.Services.GetRequiredService<IEventStore>();
-    public IServiceProvider services => _app.Services;
+    public IEventStore Events => _app.Services.GetRequiredService<IEventStore>();
+    public IServiceProvider Services => _app.Services;
 
     public static async Task<LiveServer> StartAsync(string _dataDir, int _port = 0, string? _postgres = null)
     {
@@ -76,7 +76,7 @@ public sealed class LiveServer : IAsyncDisposable
             "--Logging:LogLevel:Default=Warning",
         };
         if (_postgres != null) args.AddRange(new[] { "--db", _postgres });
-        var app = ServerApp.Build(args.ToArray(), b => b.Services.AddSingleton<IStartupFilter>(new Cutter(() => made)));
+        var app = ServerApp.Build(args.ToArray(), _b => _b.Services.AddSingleton<IStartupFilter>(new Cutter(() => made)));
         await app.StartAsync();
         var url = app.Urls.Single();
         made = new LiveServer(app, new Uri(url.EndsWith('/') ? url : url + "/"), _dataDir);
@@ -87,23 +87,23 @@ public sealed class LiveServer : IAsyncDisposable
 
     sealed class Cutter(Func<LiveServer?> _server) : IStartupFilter
     {
-        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> _next) => b =>
+        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> _next) => _b =>
         {
-            b.Use(async (HttpContext c, RequestDelegate n) =>
+            _b.Use(async (HttpContext _c, RequestDelegate _n) =>
             {
-                if (_server()?.dropAnswers != true || c.Request.Path != "/v1/events")
+                if (_server()?.dropAnswers != true || _c.Request.Path != "/v1/events")
                 {
-                    await n(c);
+                    await _n(_c);
                     return;
                 }
                 // The answer is held back, then the connection cut: the events are stored, the game never hears so.
-                var real = c.Response.Body;
-                c.Response.Body = new MemoryStream();
-                await n(c);
-                c.Response.Body = real;
-                c.Abort();
+                var real = _c.Response.Body;
+                _c.Response.Body = new MemoryStream();
+                await _n(_c);
+                _c.Response.Body = real;
+                _c.Abort();
             });
-            _next(b);
+            _next(_b);
         };
     }
 }

@@ -18,19 +18,19 @@ public sealed class UploadTests : IAsyncLifetime
     LiveServer? _server;
     string? _database;
 
-    string gameDir => Path.Combine(_root, "game");
-    string serverDir => Path.Combine(_root, "server");
+    string GameDir => Path.Combine(_root, "game");
+    string ServerDir => Path.Combine(_root, "server");
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(gameDir);
+        Directory.CreateDirectory(GameDir);
         return Task.CompletedTask;
     }
 
     async Task Start(string _store)
     {
         _database = LiveServer.Database(_store);
-        _server = await LiveServer.StartAsync(serverDir, 0, _database);
+        _server = await LiveServer.StartAsync(ServerDir, 0, _database);
     }
 
     public async Task DisposeAsync()
@@ -44,7 +44,7 @@ public sealed class UploadTests : IAsyncLifetime
     /// <summary>Events of one run as the game queues them: game overs with their scores and a big cube now and then.</summary>
     EventQueue Queue(int _events, int _firstSeq = 1)
     {
-        var queue = new EventQueue(gameDir, _log);
+        var queue = new EventQueue(GameDir, _log);
         for (var seq = _firstSeq; seq < _firstSeq + _events; seq++)
         {
             var line = seq % 7 == 0
@@ -55,10 +55,10 @@ public sealed class UploadTests : IAsyncLifetime
         return queue;
     }
 
-    EventUploader Uploader(EventQueue _queue, Uri? _address = null) => new(_queue, _address ?? _server_.address, _log);
-    LiveServer _server_ => _server!;
+    EventUploader Uploader(EventQueue _queue, Uri? _address = null) => new(_queue, _address ?? Server_.Address, _log);
+    LiveServer Server_ => _server!;
 
-    async Task<long[]> StoredSeqs() => (await _server_.events.SessionAsync(_install, _session, default)).Select(e => e.seq).ToArray();
+    async Task<long[]> StoredSeqs() => (await Server_.Events.SessionAsync(_install, _session, default)).Select(_e => _e.seq).ToArray();
 
     [Theory]
     [OnSqlite]
@@ -67,21 +67,21 @@ public sealed class UploadTests : IAsyncLifetime
     {
         await Start(_store);
         var queue = Queue(250);
-        _server_.dropAnswers = true;
+        Server_.dropAnswers = true;
         using (var killed = Uploader(queue))
             Assert.False(await killed.SendAllAsync(default));
         // The first batch reached the database; the game never heard, so its cursor stayed.
         Assert.Equal(EventUploader.maxBatchEvents, (await StoredSeqs()).Length);
-        Assert.False(File.Exists(queue.cursorPath));
+        Assert.False(File.Exists(queue.CursorPath));
 
-        _server_.dropAnswers = false;
+        Server_.dropAnswers = false;
         // A new run of the game: a new queue over the same files.
-        using var relaunched = Uploader(new EventQueue(gameDir, _log));
+        using var relaunched = Uploader(new EventQueue(GameDir, _log));
         Assert.True(await relaunched.SendAllAsync(default));
 
-        Assert.Equal(Enumerable.Range(1, 250).Select(i => (long)i), await StoredSeqs());
-        Assert.Equal(0, new EventQueue(gameDir, _log).pendingBytes);
-        Assert.Equal(3, relaunched.sentBatches);
+        Assert.Equal(Enumerable.Range(1, 250).Select(_i => (long)_i), await StoredSeqs());
+        Assert.Equal(0, new EventQueue(GameDir, _log).PendingBytes);
+        Assert.Equal(3, relaunched.SentBatches);
     }
 
     [Theory]
@@ -90,9 +90,9 @@ public sealed class UploadTests : IAsyncLifetime
     public async Task WhileTheServerIsStopped_TheUploaderBacksOff_AndDeliversEverythingOnceWhenItIsBack(string _store)
     {
         await Start(_store);
-        var port = _server_.address.Port;
-        var address = _server_.address;
-        await _server_.DisposeAsync();
+        var port = Server_.Address.Port;
+        var address = Server_.Address;
+        await Server_.DisposeAsync();
         _server = null;
         var queue = Queue(40);
         using var uploader = Uploader(queue, address);
@@ -100,21 +100,21 @@ public sealed class UploadTests : IAsyncLifetime
         uploader.firstBackoff = TimeSpan.FromMilliseconds(20);
         uploader.maxBackoff = TimeSpan.FromMilliseconds(200);
         uploader.Start();
-        for (var i = 0; i < 500 && uploader.failures < 3; i++) await Task.Delay(10);
-        Assert.True(uploader.failures >= 3, "the uploader never noticed the server was gone");
-        Assert.Single(_log.entries, e => e.message.Contains("events cannot be sent", StringComparison.Ordinal));
+        for (var i = 0; i < 500 && uploader.Failures < 3; i++) await Task.Delay(10);
+        Assert.True(uploader.Failures >= 3, "the uploader never noticed the server was gone");
+        Assert.Single(_log.Entries, _e => _e.Message.Contains("events cannot be sent", StringComparison.Ordinal));
 
-        _server = await LiveServer.StartAsync(serverDir, port, _database);
+        _server = await LiveServer.StartAsync(ServerDir, port, _database);
         for (var i = 0; i < 500 && (await StoredSeqs()).Length < 40; i++) await Task.Delay(20);
         // More events while it runs go the same way.
         Queue(10, 41);
         uploader.Poke();
         for (var i = 0; i < 500 && (await StoredSeqs()).Length < 50; i++) await Task.Delay(20);
 
-        Assert.Equal(Enumerable.Range(1, 50).Select(i => (long)i), await StoredSeqs());
+        Assert.Equal(Enumerable.Range(1, 50).Select(_i => (long)_i), await StoredSeqs());
         // The count of failures goes back to 0 once the round that delivered them has finished.
-        for (var i = 0; i < 500 && uploader.failures != 0; i++) await Task.Delay(10);
-        Assert.Equal(0, uploader.failures);
+        for (var i = 0; i < 500 && uploader.Failures != 0; i++) await Task.Delay(10);
+        Assert.Equal(0, uploader.Failures);
     }
 
     [Fact]
@@ -126,22 +126,22 @@ public sealed class UploadTests : IAsyncLifetime
         queue.Clear();
         queue.Accepted(batch);
         Queue(2, 6);
-        Assert.False(File.Exists(queue.cursorPath));
+        Assert.False(File.Exists(queue.CursorPath));
         var next = queue.Next(EventUploader.maxBatchEvents, EventUploader.maxBatchBytes, _ => true)!;
-        Assert.Equal(2, next.lines.Count);
+        Assert.Equal(2, next.Lines.Count);
     }
 
     [Fact]
     public void TheWaitAfterFailures_Doubles_UpToItsCap_WithJitterAroundIt()
     {
         // Nothing is sent: the address is never called.
-        using var uploader = Uploader(new EventQueue(gameDir, _log), new Uri("http://127.0.0.1:9/"));
+        using var uploader = Uploader(new EventQueue(GameDir, _log), new Uri("http://127.0.0.1:9/"));
         uploader.firstBackoff = TimeSpan.FromSeconds(5);
         uploader.maxBackoff = TimeSpan.FromMinutes(10);
         foreach (var (failures, nominal) in new[] { (1, 5.0), (2, 10.0), (3, 20.0), (8, 600.0), (40, 600.0) })
         {
             var seen = Enumerable.Range(0, 50).Select(_ => uploader.Backoff(failures).TotalSeconds).ToArray();
-            Assert.All(seen, s => Assert.InRange(s, nominal * 0.5, nominal * 1.5));
+            Assert.All(seen, _s => Assert.InRange(_s, nominal * 0.5, nominal * 1.5));
             Assert.True(seen.Distinct().Count() > 1, "no jitter at " + failures + " failures");
         }
     }
@@ -152,8 +152,8 @@ public sealed class UploadTests : IAsyncLifetime
     public async Task TheSameBatchSentTwice_IsStoredOnce(string _store)
     {
         await Start(_store);
-        using var http = new HttpClient { BaseAddress = _server_.address };
-        var batch = new { events = Enumerable.Range(1, 5).Select(i => Event("EndGame", i, new Dictionary<string, long> { ["Score"] = i })).ToArray() };
+        using var http = new HttpClient { BaseAddress = Server_.Address };
+        var batch = new { events = Enumerable.Range(1, 5).Select(_i => Event("EndGame", _i, new Dictionary<string, long> { ["Score"] = _i })).ToArray() };
         var first = await (await http.PostAsJsonAsync("v1/events", batch)).Content.ReadFromJsonAsync<JsonElement>();
         var second = await (await http.PostAsJsonAsync("v1/events", batch)).Content.ReadFromJsonAsync<JsonElement>();
 
@@ -185,7 +185,7 @@ public sealed class UploadTests : IAsyncLifetime
         var merged = new Dictionary<string, object?> { ["installId"] = _install, ["sessionId"] = _session, ["seq"] = 2, ["clientTime"] = null };
         foreach (var (k, v) in bad) merged[k] = v;
         var body = new { events = new[] { Event("EndGame", 1, new Dictionary<string, long> { ["Score"] = long.MaxValue }), merged, Event("CreateBigPoint", 3, new Dictionary<string, long> { ["Point"] = 4096, ["PlayTime"] = 7 }) } };
-        using var http = new HttpClient { BaseAddress = _server_.address };
+        using var http = new HttpClient { BaseAddress = Server_.Address };
         var response = await http.PostAsJsonAsync("v1/events", body);
         var answer = await response.Content.ReadFromJsonAsync<JsonElement>();
 
@@ -193,19 +193,19 @@ public sealed class UploadTests : IAsyncLifetime
         var rejected = Assert.Single(answer.GetProperty("rejected").EnumerateArray());
         Assert.Equal(1, rejected.GetProperty("index").GetInt32());
         Assert.Contains(_reason, rejected.GetProperty("reason").GetString(), StringComparison.Ordinal);
-        var stored = await _server_.events.SessionAsync(_install, _session, default);
-        Assert.Equal(new long[] { 1, 3 }, stored.Select(e => e.seq));
+        var stored = await Server_.Events.SessionAsync(_install, _session, default);
+        Assert.Equal(new long[] { 1, 3 }, stored.Select(_e => _e.seq));
         Assert.Equal(long.MaxValue, stored[0].score);
         Assert.Equal((4096L, 7L), (stored[1].point!.Value, stored[1].playTime!.Value));
-        Assert.All(stored, e => Assert.True(e.serverTime > 0));
+        Assert.All(stored, _e => Assert.True(_e.serverTime > 0));
     }
 
     [Fact]
     public async Task ABatchOverTheLimits_IsRefusedWhole()
     {
         await Start("sqlite");
-        using var http = new HttpClient { BaseAddress = _server_.address };
-        var many = new { events = Enumerable.Range(1, 101).Select(i => Event("NoVideoEndGame", i)).ToArray() };
+        using var http = new HttpClient { BaseAddress = Server_.Address };
+        var many = new { events = Enumerable.Range(1, 101).Select(_i => Event("NoVideoEndGame", _i)).ToArray() };
         Assert.Equal(400, (int)(await http.PostAsJsonAsync("v1/events", many)).StatusCode);
         var big = new StringContent("{\"events\":[" + new string(' ', 70 * 1024) + "]}", Encoding.UTF8, "application/json");
         Assert.Equal(413, (int)(await http.PostAsync("v1/events", big)).StatusCode);
@@ -225,6 +225,6 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.True(await uploader.SendAllAsync(default));
 
         Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, await StoredSeqs());
-        Assert.Single(_log.entries, e => e.message.Contains("damaged line", StringComparison.Ordinal));
+        Assert.Single(_log.Entries, _e => _e.Message.Contains("damaged line", StringComparison.Ordinal));
     }
 }

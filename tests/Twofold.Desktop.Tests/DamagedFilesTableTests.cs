@@ -21,14 +21,14 @@ public sealed partial class DamagedFilesTableTests
 
     public DamagedFilesTableTests(ITestOutputHelper _output) { this._output = _output; }
 
-    const string play = SampleScripts.fiveShots + "420 click SettingsButton\n480 click SettingsHomeButton\n";
-    const string bestKey = "bm1*fdfd";
-    static readonly string[] damages = { "cut", "bit flip", "wrong type", "fifo", "device link", "folder", "huge" };
+    const string _play = SampleScripts.fiveShots + "420 click SettingsButton\n480 click SettingsHomeButton\n";
+    const string _bestKey = "bm1*fdfd";
+    static readonly string[] _damages = { "cut", "bit flip", "wrong type", "fifo", "device link", "folder", "huge" };
 
     /// <summary>Where a file kind lives and how large it may be before the game refuses it.</summary>
-    sealed record FileKind(string name, string where, string path, long limit);
+    sealed record FileKind(string Name, string Where, string path, long Limit);
 
-    static readonly FileKind[] kinds =
+    static readonly FileKind[] _kinds =
     {
         new("prefs", "data", KeyValueStore.fileName, KeyValueStore.maxFileBytes),
         new("prefs backup", "data", KeyValueStore.fileName + KeyValueStore.backupSuffix, KeyValueStore.maxFileBytes),
@@ -121,70 +121,70 @@ public sealed partial class DamagedFilesTableTests
             var template = Path.Combine(root, "template");
             Directory.CreateDirectory(root);
             var scriptFile = Path.Combine(root, "play.txt");
-            File.WriteAllText(scriptFile, play);
+            File.WriteAllText(scriptFile, _play);
             for (var i = 0; i < 2; i++)
                 Assert.Equal(0, (await RunGame(AppContext.BaseDirectory, "--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", template, "--script", scriptFile)).code);
             File.WriteAllText(Path.Combine(template, "leaderboard.json"), "{\"leaderboard\":\"board\",\"player\":\"Ana\",\"scores\":[{\"score\":12,\"date\":\"2026-12-30\"}]}");
             File.WriteAllText(Path.Combine(template, AnalyticsService.fileName), "{\"event\":\"EndGame\",\"Point\":12}\n{\"event\":\"EndGame\",\"Point\":4}\n");
-            var best = long.Parse(new KeyValueStore(template, new Log()).GetString(bestKey, ""), CultureInfo.InvariantCulture);
+            var best = long.Parse(new KeyValueStore(template, new Log()).GetString(_bestKey, ""), CultureInfo.InvariantCulture);
             var backupDir = Path.Combine(root, "backup");
             Directory.CreateDirectory(backupDir);
             File.Copy(Path.Combine(template, KeyValueStore.fileName + KeyValueStore.backupSuffix), Path.Combine(backupDir, KeyValueStore.fileName));
             // When prefs.json itself is the damaged file, the backup's best is the newest good copy left.
-            var backupBest = long.Parse(new KeyValueStore(backupDir, new Log()).GetString(bestKey, ""), CultureInfo.InvariantCulture);
+            var backupBest = long.Parse(new KeyValueStore(backupDir, new Log()).GetString(_bestKey, ""), CultureInfo.InvariantCulture);
             var recorded = Directory.GetFiles(Path.Combine(template, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*")[0];
 
-            var cases = (from k in kinds from d in damages select (kind: k, damage: d)).Where((_, i) => i % 3 == _slice).ToArray();
+            var cases = (from k in _kinds from d in _damages select (kind: k, damage: d)).Where((_, _i) => _i % 3 == _slice).ToArray();
             var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
             var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) };
-            await Parallel.ForEachAsync(cases.Select((c, i) => (c.kind, c.damage, i)), parallel, async (c, _) =>
+            await Parallel.ForEachAsync(cases.Select((_c, _i) => (_c.kind, _c.damage, i: _i)), parallel, async (_c, _) =>
             {
-                var what = c.kind.name + " / " + c.damage;
-                var dir = Path.Combine(root, "case-" + c.i.ToString(CultureInfo.InvariantCulture));
+                var what = _c.kind.Name + " / " + _c.damage;
+                var dir = Path.Combine(root, "case-" + _c.i.ToString(CultureInfo.InvariantCulture));
                 var data = Path.Combine(dir, "data");
                 CopyFolder(template, data);
                 var app = AppContext.BaseDirectory;
-                if (c.kind.where == "app")
+                if (_c.kind.Where == "app")
                 {
                     app = Path.Combine(dir, "app");
                     Mirror(AppContext.BaseDirectory, app);
                 }
-                var target = c.kind.where switch
+                var target = _c.kind.Where switch
                 {
-                    "data" => Path.Combine(data, c.kind.path),
-                    "app" => Path.Combine(app, c.kind.path),
-                    _ => Path.Combine(dir, c.kind.path),
+                    "data" => Path.Combine(data, _c.kind.path),
+                    "app" => Path.Combine(app, _c.kind.path),
+                    _ => Path.Combine(dir, _c.kind.path),
                 };
-                var good = c.kind.name switch
+                var good = _c.kind.Name switch
                 {
-                    "script" => Encoding.UTF8.GetBytes(play),
+                    "script" => Encoding.UTF8.GetBytes(_play),
                     "replay" => File.ReadAllBytes(recorded),
                     _ => File.ReadAllBytes(target),
                 };
                 if (File.Exists(target)) File.Delete(target);
                 byte[]? planted = null;
-                if (c.damage is "fifo" or "device link" or "folder") SpecialFiles.Plant(target, c.damage);
-                else if (c.damage == "huge")
+                if (_c.damage is "fifo" or "device link" or "folder") SpecialFiles.Plant(target, _c.damage);
+                else if (_c.damage == "huge")
                 {
                     // Sparse: far past the limit on paper, nothing on the disk.
                     using var s = new FileStream(target, FileMode.CreateNew);
                     s.Write(good);
-                    s.SetLength(c.kind.limit + 1);
+                    s.SetLength(_c.kind.Limit + 1);
                 }
                 else
                 {
-                    planted = Damaged(good, c.damage, c.kind.name == "script", new Random(c.i));
+                    planted = Damaged(good, _c.damage, _c.kind.Name == "script", new Random(_c.i));
                     File.WriteAllBytes(target, planted);
                 }
 
                 var args = new List<string> { "--headless", "--frames", "500", "--seed", "7", "--ads", "off" };
-                if (c.kind.name == "replay") args.AddRange(new[] { "--replay", target });
-                else args.AddRange(new[] { "--data-dir", data, "--script", c.kind.name == "script" ? target : scriptFile });
+                if (_c.kind.Name == "replay") args.AddRange(new[] { "--replay", target });
+                else args.AddRange(new[] { "--data-dir", data, "--script", _c.kind.Name == "script" ? target : scriptFile });
                 var (code, stderr, hung) = await RunGame(app, args.ToArray());
 
                 if (hung) { failures.Add(what + ": hung"); return; }
                 if (stderr.Contains("Unhandled", StringComparison.Ordinal) || stderr.Contains("   at ", StringComparison.Ordinal)) { failures.Add(what + ": crashed: " + stderr); return; }
-                var argumentKind = c.kind.where == "argument";
+                var argumentKind = _c.kind.Where == "argument";
                 if (!(code == 0 || argumentKind && code == LaunchOptions.badArgumentsExitCode && stderr.StartsWith("twofold: ", StringComparison.Ordinal)))
                 {
                     failures.Add(what + ": exit code " + code + ": " + stderr);
@@ -192,16 +192,16 @@ public sealed partial class DamagedFilesTableTests
                 }
                 // The best score outlives a damaged copy of it, and a file set aside keeps every byte.
                 var store = new KeyValueStore(data, new Log());
-                var kept = long.TryParse(store.GetString(bestKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out var b) ? b : 0;
-                var least = c.kind.name == "prefs" ? backupBest : best;
+                var kept = long.TryParse(store.GetString(_bestKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out var b) ? b : 0;
+                var least = _c.kind.Name == "prefs" ? backupBest : best;
                 if (kept < least) failures.Add(what + ": the best score went from " + least + " to " + kept);
-                if (store.loadMessage != null) failures.Add(what + ": the store reads back as '" + store.loadMessage + "'");
+                if (store.LoadMessage != null) failures.Add(what + ": the store reads back as '" + store.LoadMessage + "'");
                 var folder = Path.GetDirectoryName(target)!;
                 foreach (var aside in Directory.GetFileSystemEntries(folder, Path.GetFileName(target) + DamagedFile.infix + "*"))
                     if (planted != null && !File.ReadAllBytes(aside).AsSpan().SequenceEqual(planted)) failures.Add(what + ": " + Path.GetFileName(aside) + " is not the file as it was");
                 if (Directory.EnumerateFiles(data, "*" + AtomicFile.tempSuffix, SearchOption.AllDirectories).Any()) failures.Add(what + ": a temp file was left");
                 foreach (var f in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
-                    if (!f.Contains(DamagedFile.infix, StringComparison.Ordinal) && new FileInfo(f).LinkTarget == null && new FileInfo(f).Length > 16L * 1024 * 1024 && !(c.damage == "huge" && f == target))
+                    if (!f.Contains(DamagedFile.infix, StringComparison.Ordinal) && new FileInfo(f).LinkTarget == null && new FileInfo(f).Length > 16L * 1024 * 1024 && !(_c.damage == "huge" && f == target))
                         failures.Add(what + ": " + f + " grew to " + new FileInfo(f).Length);
             });
             _output.WriteLine($"cases={cases.Length} failures={failures.Count}");

@@ -19,15 +19,15 @@ public sealed class DataLimitsSoakTests
 
     public DataLimitsSoakTests(ITestOutputHelper _output) { this._output = _output; }
 
-    const int folders = 16;
-    const int frames = 700;
-    const long plantedBoard = 100L * 1024 * 1024;
+    const int _folders = 16;
+    const int _frames = 700;
+    const long _plantedBoard = 100L * 1024 * 1024;
 
     /// <summary>A few shots, then a restart, over and over: each restart is a game played.</summary>
     static string Script(Random _rng)
     {
         var sb = new StringBuilder();
-        for (var f = 40; f < frames - 100; f += 110)
+        for (var f = 40; f < _frames - 100; f += 110)
         {
             for (var s = 0; s < 2; s++)
             {
@@ -64,30 +64,30 @@ public sealed class DataLimitsSoakTests
         try
         {
             var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) };
-            await Parallel.ForEachAsync(Enumerable.Range(0, folders), parallel, async (folder, _token) =>
+            await Parallel.ForEachAsync(Enumerable.Range(0, _folders), parallel, async (_folder, _token) =>
             {
-                var data = Path.Combine(root, "data-" + folder.ToString(CultureInfo.InvariantCulture));
+                var data = Path.Combine(root, "data-" + _folder.ToString(CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(data);
-                var rng = new Random(folder);
-                if (folder % 2 == 0)
+                var rng = new Random(_folder);
+                if (_folder % 2 == 0)
                 {
                     // Just under the cap, so the games' own events push it over.
                     var line = "{\"event\":\"Old\",\"n\":1}\n";
                     File.WriteAllText(Path.Combine(data, AnalyticsService.fileName), string.Concat(Enumerable.Repeat(line, (int)(AnalyticsService.maxFileBytes / line.Length) - 2)));
                 }
-                if (folder % 4 == 1)
+                if (_folder % 4 == 1)
                 {
                     // A 100 MB leaderboard (sparse): never copied into a replay, set aside when read.
                     using var s = new FileStream(Path.Combine(data, "leaderboard.json"), FileMode.CreateNew);
                     s.Write("{\"scores\":["u8);
-                    s.SetLength(plantedBoard);
+                    s.SetLength(_plantedBoard);
                 }
                 for (var launch = 0; launch < launches; launch++)
                 {
-                    var script = Path.Combine(data, "..", "script-" + folder.ToString(CultureInfo.InvariantCulture) + ".txt");
+                    var script = Path.Combine(data, "..", "script-" + _folder.ToString(CultureInfo.InvariantCulture) + ".txt");
                     File.WriteAllText(script, Script(rng));
                     var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                    foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Twofold.dll"), "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", (folder * 100 + launch + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--script", script, "--ads", "off" })
+                    foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Twofold.dll"), "--headless", "--frames", _frames.ToString(CultureInfo.InvariantCulture), "--seed", (_folder * 100 + launch + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--script", script, "--ads", "off" })
                         psi.ArgumentList.Add(a);
                     using var p = Process.Start(psi)!;
                     var stderr = p.StandardError.ReadToEndAsync(CancellationToken.None);
@@ -107,16 +107,16 @@ public sealed class DataLimitsSoakTests
                     // What the player had is kept as it was, however large: set aside, or never opened.
                     if (file.Contains(DamagedFile.infix, StringComparison.Ordinal)) continue;
                     var length = new FileInfo(file).Length;
-                    if (folder % 4 == 1 && Path.GetFileName(file) == "leaderboard.json" && length == plantedBoard) continue;
+                    if (_folder % 4 == 1 && Path.GetFileName(file) == "leaderboard.json" && length == _plantedBoard) continue;
                     if (length > LimitOf(data, file)) failures.Add(file + " grew to " + length + " bytes, past " + LimitOf(data, file));
                 }
                 var runs = Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*").Length;
                 if (runs > ReplayRecorder.keptRuns) failures.Add(data + ": " + runs + " run replays kept");
                 Interlocked.Add(ref games, new KeyValueStore(data, new Log()).GetInt("playTime", 0));
             });
-            _output.WriteLine($"folders={folders} launches={folders * launches} games={games} failures={failures.Count}");
+            _output.WriteLine($"folders={_folders} launches={_folders * launches} games={games} failures={failures.Count}");
             Assert.True(failures.IsEmpty, string.Join("\n", failures.Order(StringComparer.Ordinal)));
-            Assert.True(games >= folders * launches * 3, "only " + games + " games were played");
+            Assert.True(games >= _folders * launches * 3, "only " + games + " games were played");
         }
         finally
         {

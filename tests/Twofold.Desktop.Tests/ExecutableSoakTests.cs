@@ -19,7 +19,7 @@ public sealed class ExecutableSoakTests
 
     public ExecutableSoakTests(ITestOutputHelper _output) { this._output = _output; }
 
-    static readonly string[] buttons =
+    static readonly string[] _buttons =
     {
         "RestartButton", "HomeButton", "PlayButton", "ContinueButton", "SettingsButton", "SettingButton", "ResumeButton",
         "SettingsRestartButton", "SettingsHomeButton", "LeaderBoardButton", "AddBombButton", "AddMoneyButton", "OfferCloseButton",
@@ -43,7 +43,7 @@ public sealed class ExecutableSoakTests
                 case 6: sb.Append(CultureInfo.InvariantCulture, $"{f} background\n{f + 2} foreground\n"); f += 2; break;
                 case 7: sb.Append(CultureInfo.InvariantCulture, $"{f} key back\n"); break;
                 case 8 when _rng.Next(6) == 0: sb.Append(CultureInfo.InvariantCulture, $"{f} quit\n"); return sb.ToString();
-                default: sb.Append(CultureInfo.InvariantCulture, $"{f} click {buttons[_rng.Next(buttons.Length)]}\n"); break;
+                default: sb.Append(CultureInfo.InvariantCulture, $"{f} click {_buttons[_rng.Next(_buttons.Length)]}\n"); break;
             }
             f += _rng.Next(15, 70);
         }
@@ -126,7 +126,7 @@ public sealed class ExecutableSoakTests
                     Assert.Equal(JsonValueKind.Array, state.RootElement.GetProperty("cubes").ValueKind);
 
                 var back = new KeyValueStore(data, new Log());
-                Assert.True(back.loadMessage == null, what + ": " + back.loadMessage);
+                Assert.True(back.LoadMessage == null, what + ": " + back.LoadMessage);
                 using (var scene = new Scene(new SceneServices { dataDir = data }))
                 {
                     // One the game never opened is left as it was planted.

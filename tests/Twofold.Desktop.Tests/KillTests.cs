@@ -14,8 +14,8 @@ namespace Twofold.Desktop.Tests;
 public sealed class KillTests
 {
     // TWOFOLD_KILL_ROUNDS=500 for a long run.
-    static readonly int rounds = int.TryParse(Environment.GetEnvironmentVariable("TWOFOLD_KILL_ROUNDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 16;
-    static readonly Regex boardEntry = new(@"^\(-?\d+\.\d, -?\d+\.\d, -?\d+\.\d\):\(-?\d+\.\d, -?\d+\.\d, -?\d+\.\d\):\d+$");
+    static readonly int _rounds = int.TryParse(Environment.GetEnvironmentVariable("TWOFOLD_KILL_ROUNDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 16;
+    static readonly Regex _boardEntry = new(@"^\(-?\d+\.\d, -?\d+\.\d, -?\d+\.\d\):\(-?\d+\.\d, -?\d+\.\d, -?\d+\.\d\):\d+$");
 
     readonly ITestOutputHelper _output;
 
@@ -48,7 +48,7 @@ public sealed class KillTests
             using var doc = JsonDocument.Parse(File.ReadAllBytes(_file));
             var root = doc.RootElement;
             var playTime = root.GetProperty("ints").TryGetProperty("playTime", out var p) ? p.GetInt32() : 0;
-            return (playTime, Kept(s => root.GetProperty("strings").TryGetProperty(s, out var v) ? v.GetString() ?? "" : ""));
+            return (playTime, Kept(_s => root.GetProperty("strings").TryGetProperty(_s, out var v) ? v.GetString() ?? "" : ""));
         }
         catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException) { return null; }
     }
@@ -64,7 +64,7 @@ public sealed class KillTests
     {
         if (_board.Length == 0) return;
         foreach (var entry in _board.Split('|'))
-            Assert.True(boardEntry.IsMatch(entry), $"{_where}: board entry '{entry}' is not one the game writes");
+            Assert.True(_boardEntry.IsMatch(entry), $"{_where}: board entry '{entry}' is not one the game writes");
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class KillTests
         long kept = 0;
         try
         {
-            for (var round = 0; round < rounds; round++)
+            for (var round = 0; round < _rounds; round++)
             {
                 var script = Path.Combine(dir, "script.txt");
                 File.WriteAllText(script, Script(round));
@@ -110,13 +110,13 @@ public sealed class KillTests
                 if (Directory.EnumerateFiles(data, "*" + KeyValueStore.tempSuffix).Any()) midSave++;
                 var log = new Log();
                 var store = new KeyValueStore(data, log);
-                Assert.True(store.loadMessage == null, $"round {round}: {store.loadMessage}");
-                Assert.DoesNotContain(log.entries, e => e.level != LogLevel.Info);
+                Assert.True(store.LoadMessage == null, $"round {round}: {store.LoadMessage}");
+                Assert.DoesNotContain(log.Entries, _e => _e.Level != LogLevel.Info);
                 Assert.Empty(Directory.GetFileSystemEntries(data, "*" + KeyValueStore.corruptInfix + "*"));
                 Assert.Empty(Directory.GetFiles(data, "*" + KeyValueStore.tempSuffix));
 
                 var nowPlayTime = store.GetInt("playTime", 0);
-                var nowKept = Kept(k => store.GetString(k, ""));
+                var nowKept = Kept(_k => store.GetString(_k, ""));
                 Assert.True(nowPlayTime > playTime, $"round {round}: {nowPlayTime} games started after {playTime}");
                 Assert.True(nowKept >= kept, $"round {round}: the score kept went from {kept} to {nowKept}");
                 var board = store.GetString("savegame", "");
@@ -128,14 +128,14 @@ public sealed class KillTests
                 Directory.CreateDirectory(backupDir);
                 File.Copy(prefs + KeyValueStore.backupSuffix, Path.Combine(backupDir, KeyValueStore.fileName), true);
                 var backup = new KeyValueStore(backupDir, new Log());
-                Assert.Null(backup.loadMessage);
+                Assert.Null(backup.LoadMessage);
                 Assert.InRange(backup.GetInt("playTime", 0), playTime, nowPlayTime);
                 AssertWholeBoard(backup.GetString("savegame", ""), $"round {round}, backup");
 
                 playTime = nowPlayTime;
                 kept = nowKept;
             }
-            _output.WriteLine($"kills={rounds} whole_store={rounds} cut_mid_save={midSave} boards_saved={boards} games_started={playTime} kept_score={kept}");
+            _output.WriteLine($"kills={_rounds} whole_store={_rounds} cut_mid_save={midSave} boards_saved={boards} games_started={playTime} kept_score={kept}");
         }
         finally
         {
@@ -170,7 +170,7 @@ public sealed class KillTests
         var random = new Random(12);
         var left = 0;
         var lastPid = 0;
-        var killRounds = Math.Max(8, rounds / 2);
+        var killRounds = Math.Max(8, _rounds / 2);
         try
         {
             for (var round = 0; round < killRounds; round++)

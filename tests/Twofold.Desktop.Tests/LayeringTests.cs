@@ -9,7 +9,7 @@ namespace Twofold.Desktop.Tests;
 /// </summary>
 public sealed partial class LayeringTests
 {
-    const string desktop = "src/Twofold.Desktop";
+    const string _desktop = "src/Twofold.Desktop";
 
     /// <summary>The files that may name the game, and which of its namespaces.</summary>
     static readonly (Regex file, Regex allowed)[] _allowed =
@@ -23,7 +23,7 @@ public sealed partial class LayeringTests
     [Fact]
     public void WindowFiles_NameNoGameNamespace_OutsideTheCompositionRootAndTheBackEnd()
     {
-        var root = Path.Combine(Repository.Root(), desktop);
+        var root = Path.Combine(Repository.Root(), _desktop);
         var offenders = new List<string>();
         foreach (var path in SourceFiles(root))
         {
@@ -47,10 +47,10 @@ public sealed partial class LayeringTests
         foreach (Match group in ItemGroup().Matches(props))
             if (group.Groups["body"].Value.Contains("Include=\"Twofold.Game", StringComparison.Ordinal))
                 Assert.DoesNotContain("'Twofold.Desktop'", group.Groups["condition"].Value, StringComparison.Ordinal);
-        var project = File.ReadAllText(Path.Combine(repo, desktop, "Twofold.Desktop.csproj"));
+        var project = File.ReadAllText(Path.Combine(repo, _desktop, "Twofold.Desktop.csproj"));
         Assert.DoesNotContain("Using Include=\"Twofold.Game", project, StringComparison.Ordinal);
-        var globals = SourceFiles(Path.Combine(repo, desktop))
-            .Where(f => File.ReadLines(f).Any(l => l.TrimStart().StartsWith("global using Twofold.Game", StringComparison.Ordinal)));
+        var globals = SourceFiles(Path.Combine(repo, _desktop))
+            .Where(_f => File.ReadLines(_f).Any(_l => _l.TrimStart().StartsWith("global using Twofold.Game", StringComparison.Ordinal)));
         Assert.Empty(globals);
     }
 
@@ -66,7 +66,7 @@ public sealed partial class LayeringTests
     public void TheRule_TellsAllowedNamesFromTheRest(string _file, string _name, bool _ok) => Assert.Equal(_ok, Allowed(_file, _name));
 
     static bool Allowed(string _file, string _name) =>
-        _allowed.Any(a => a.file.IsMatch(_file) && a.allowed.IsMatch(_name));
+        _allowed.Any(_a => _a.file.IsMatch(_file) && _a.allowed.IsMatch(_name));
 
     static string StripComment(string _line)
     {
@@ -76,7 +76,7 @@ public sealed partial class LayeringTests
 
     static IEnumerable<string> SourceFiles(string _root) =>
         Directory.EnumerateFiles(_root, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).Any(p => p is "bin" or "obj"));
+            .Where(_f => !_f.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).Any(_p => _p is "bin" or "obj"));
 
     [GeneratedRegex(@"\bTwofold\.Game(\.[A-Z][A-Za-z]*)*")]
     private static partial Regex GameName();

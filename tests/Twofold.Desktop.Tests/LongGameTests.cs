@@ -22,7 +22,7 @@ public sealed class LongGameTests
     public LongGameTests(ITestOutputHelper _output) { this._output = _output; }
 
     /// <summary>Twenty of each power-up, as a player who watched videos for them.</summary>
-    const string stockedPrefs = "{\"version\":1,\"ints\":{\"vd@12&gf\":20,\"as75a%$gf\":20},\"floats\":{},\"strings\":{}}";
+    const string _stockedPrefs = "{\"version\":1,\"ints\":{\"vd@12&gf\":20,\"as75a%$gf\":20},\"floats\":{},\"strings\":{}}";
 
     /// <summary>
     /// What a restless player does: a shot every half second to two seconds, now and then a bomb or a magic
@@ -51,7 +51,7 @@ public sealed class LongGameTests
         return sb.ToString();
     }
 
-    sealed record RunResult(int run, int frames, int games, int losses, long score, List<string> problems);
+    sealed record RunResult(int Run, int Frames, int Games, int Losses, long Score, List<string> Problems);
 
     [Fact]
     public async Task HundredsOfLongGames_WithPowerUpsAndContinues_KeepEveryBodyOnTheBoard()
@@ -65,18 +65,18 @@ public sealed class LongGameTests
         try
         {
             using var gate = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
-            var results = await Task.WhenAll(Enumerable.Range(0, runs).Select(async run =>
+            var results = await Task.WhenAll(Enumerable.Range(0, runs).Select(async _run =>
             {
                 await gate.WaitAsync();
-                try { return await Task.Run(() => Play(root, run, frames)); }
+                try { return await Task.Run(() => Play(root, _run, frames)); }
                 finally { gate.Release(); }
             }));
 
-            var games = results.Sum(r => r.games);
-            var losses = results.Sum(r => r.losses);
-            var summary = $"runs={runs} frames_each={frames} frames={(long)runs * frames} games={games} losses={losses} score={results.Sum(r => r.score)} seconds={clock.Elapsed.TotalSeconds:F0}";
+            var games = results.Sum(_r => _r.Games);
+            var losses = results.Sum(_r => _r.Losses);
+            var summary = $"runs={runs} frames_each={frames} frames={(long)runs * frames} games={games} losses={losses} score={results.Sum(_r => _r.Score)} seconds={clock.Elapsed.TotalSeconds:F0}";
             _output.WriteLine(summary);
-            var problems = results.SelectMany(r => r.problems).ToList();
+            var problems = results.SelectMany(_r => _r.Problems).ToList();
             // The scripts and data of a failure stay for a look; they are named in the message.
             keep = problems.Count > 0;
             Assert.True(problems.Count == 0, summary + "\n" + string.Join("\n", problems.Take(20)));
@@ -96,7 +96,7 @@ public sealed class LongGameTests
     {
         var data = Path.Combine(_root, "data-" + _run.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), stockedPrefs);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), _stockedPrefs);
         var script = Path.Combine(_root, "script-" + _run.ToString(CultureInfo.InvariantCulture) + ".txt");
         File.WriteAllText(script, Script(new Random(1000 + _run), _frames));
         var seed = (_run + 1).ToString(CultureInfo.InvariantCulture);
@@ -120,7 +120,7 @@ public sealed class LongGameTests
         var log = File.ReadAllLines(Path.Combine(data, "logs", GameNames.logFileName));
         foreach (var line in log)
             if (line.Contains(BoardGuard.logMark, StringComparison.Ordinal)) problems.Add(what + ": " + line);
-        var losses = log.Count(l => l.Contains("=====END=====", StringComparison.Ordinal));
+        var losses = log.Count(_l => _l.Contains("=====END=====", StringComparison.Ordinal));
         var score = 0L;
         var games = 0;
         try

@@ -29,7 +29,7 @@ public sealed class PersonalDataTests
         // A one- or two-letter account name is in every file by chance.
         if (Environment.UserName.Length > 2) personal.Add(Environment.UserName);
         foreach (var (file, text) in Everything(data))
-            foreach (var p in personal.Where(p => p.Length > 2))
+            foreach (var p in personal.Where(_p => _p.Length > 2))
                 Assert.False(text.Contains(p, StringComparison.OrdinalIgnoreCase), $"{Path.GetRelativePath(data, file)} holds '{p}'");
     }
 
@@ -37,8 +37,8 @@ public sealed class PersonalDataTests
     static IEnumerable<(string file, string text)> Everything(string _data)
     {
         var files = Directory.GetFiles(_data, "*", SearchOption.AllDirectories);
-        Assert.Contains(files, f => f.EndsWith(".log", StringComparison.Ordinal) || f.Contains("logs", StringComparison.Ordinal));
-        Assert.Contains(files, f => f.Contains(Path.Combine("replays", "run-"), StringComparison.Ordinal));
+        Assert.Contains(files, _f => _f.EndsWith(".log", StringComparison.Ordinal) || _f.Contains("logs", StringComparison.Ordinal));
+        Assert.Contains(files, _f => _f.Contains(Path.Combine("replays", "run-"), StringComparison.Ordinal));
         foreach (var f in files)
         {
             var text = Encoding.UTF8.GetString(File.ReadAllBytes(f));

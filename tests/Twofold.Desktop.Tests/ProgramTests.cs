@@ -55,7 +55,7 @@ public sealed class ProgramTests : IClassFixture<OwnDisplay>
     }
 
     /// <summary>Five shots (two of them merge), a focus loss and its return, then quit.</summary>
-    const string play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot + "470 quit\n";
+    const string _play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot + "470 quit\n";
 
     [OwnDisplayFact]
     public void OneScriptAndSeed_GiveTheSameStateDumpAndStore_ByteForByte_HeadlessAndInTheWindow()
@@ -65,7 +65,7 @@ public sealed class ProgramTests : IClassFixture<OwnDisplay>
         try
         {
             var script = Path.Combine(dir, "play.txt");
-            File.WriteAllText(script, play);
+            File.WriteAllText(script, _play);
             (string state, byte[] prefs) Once(bool _headless)
             {
                 var data = Path.Combine(dir, _headless ? "headless" : "window");

@@ -25,7 +25,7 @@ public sealed partial class QuitSignalTests : IClassFixture<OwnDisplay>
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Kill(int _pid, int _signal);
 
-    const int sighup = 1, sigint = 2, sigterm = 15;
+    const int _sighup = 1, _sigint = 2, _sigterm = 15;
 
     /// <summary>A data dir holding an unfinished board of two cubes, its score of 750 and a best of 100.</summary>
     static string SavedGame()
@@ -48,15 +48,15 @@ public sealed partial class QuitSignalTests : IClassFixture<OwnDisplay>
     }
 
     [SignalTheory]
-    [InlineData(sigterm, "SIGTERM")]
-    [InlineData(sigint, "SIGINT")]
-    [InlineData(sighup, "SIGHUP")]
+    [InlineData(_sigterm, "SIGTERM")]
+    [InlineData(_sigint, "SIGINT")]
+    [InlineData(_sighup, "SIGHUP")]
     public void Headless_ASignal_SavesTheBoardAndTheBestScore_ThenEnds(int _signal, string _name) => SignalEndsTheRun(_signal, _name, true, null);
 
     [SignalTheory(_window: true)]
-    [InlineData(sigterm, "SIGTERM")]
-    [InlineData(sigint, "SIGINT")]
-    [InlineData(sighup, "SIGHUP")]
+    [InlineData(_sigterm, "SIGTERM")]
+    [InlineData(_sigint, "SIGINT")]
+    [InlineData(_sighup, "SIGHUP")]
     public void Window_ASignal_SavesTheBoardAndTheBestScore_ThenEnds(int _signal, string _name) => SignalEndsTheRun(_signal, _name, false, _display);
 
     static void SignalEndsTheRun(int _signal, string _name, bool _headless, OwnDisplay? _window)
@@ -89,7 +89,7 @@ public sealed partial class QuitSignalTests : IClassFixture<OwnDisplay>
             Assert.Equal("750", store.GetString(GameConstant.keyBestScore, ""));
             Assert.Equal("750", store.GetString(GameConstant.keySaveScore, ""));
             var board = store.GetString(GameConstant.keySaveGame, "").Split('|');
-            Assert.Equal(new[] { "16", "8" }, board.Select(r => r.Split(':')[^1]).Order().ToArray());
+            Assert.Equal(new[] { "16", "8" }, board.Select(_r => _r.Split(':')[^1]).Order().ToArray());
             var log = File.ReadAllText(Path.Combine(dir, "logs", "twofold.log"));
             Assert.Contains("Quitting on " + _name, log);
             // The board is written on the way out once play has begun, a frame after the count; a window slow

@@ -47,7 +47,7 @@ public sealed partial class ReadmeTests
         try
         {
             var parsed = LaunchOptions.Parse(WithFilesUnder(dir, args));
-            Assert.True(parsed.ok, _line + ": " + parsed.error);
+            Assert.True(parsed.Ok, _line + ": " + parsed.Error);
         }
         finally
         {
@@ -69,22 +69,22 @@ public sealed partial class ReadmeTests
     [Fact]
     public void EveryScriptTheReadmeShows_ParsesAndClicksOnlyButtonsHelpLists()
     {
-        var buttons = HelpButtons(_help.Value).Values.SelectMany(n => n).ToHashSet(StringComparer.Ordinal);
-        var scripts = CodeBlocks(_readme.Value).Where(b => b.All(l => l.Length == 0 || l.StartsWith('#') || char.IsAsciiDigit(l[0]))).ToList();
+        var buttons = HelpButtons(_help.Value).Values.SelectMany(_n => _n).ToHashSet(StringComparer.Ordinal);
+        var scripts = CodeBlocks(_readme.Value).Where(_b => _b.All(_l => _l.Length == 0 || _l.StartsWith('#') || char.IsAsciiDigit(_l[0]))).ToList();
         Assert.NotEmpty(scripts);
         foreach (var block in scripts)
         {
             var script = InputScript.Parse(string.Join('\n', block));
-            Assert.True(script.ok, script.error);
-            foreach (var c in script.commands.Where(c => c.kind == ScriptCommandKind.Click))
-                Assert.True(buttons.Contains(c.name!), $"the README clicks {c.name}, which --help does not list");
+            Assert.True(script.Ok, script.Error);
+            foreach (var c in script.Commands.Where(_c => _c.Kind == ScriptCommandKind.Click))
+                Assert.True(buttons.Contains(c.Name!), $"the README clicks {c.Name}, which --help does not list");
         }
     }
 
     [Fact]
     public void TheReadmesPackageLine_NamesWhatTheGameAsksForWhenALibraryIsMissing()
     {
-        var line = Assert.Single(CodeLines(_readme.Value), l => l.Contains("apt-get install libgl1", StringComparison.Ordinal));
+        var line = Assert.Single(CodeLines(_readme.Value), _l => _l.Contains("apt-get install libgl1", StringComparison.Ordinal));
         Assert.EndsWith("apt-get install " + RaylibBackend.DebianPackages, line.Trim());
     }
 
@@ -103,7 +103,7 @@ public sealed partial class ReadmeTests
     static bool IsFence(string _line) => _line.TrimStart().StartsWith("```", StringComparison.Ordinal);
 
     /// <summary>The lines inside fenced code blocks, list-indented ones too.</summary>
-    static IEnumerable<string> CodeLines(IEnumerable<string> _lines) => CodeBlocks(_lines).SelectMany(b => b);
+    static IEnumerable<string> CodeLines(IEnumerable<string> _lines) => CodeBlocks(_lines).SelectMany(_b => _b);
 
     static IEnumerable<List<string>> CodeBlocks(IEnumerable<string> _lines)
     {
@@ -129,7 +129,7 @@ public sealed partial class ReadmeTests
         foreach (var line in _lines)
         {
             if (IsFence(line)) inCode = !inCode;
-            else if (!inCode) yield return InlineCode().Replace(line, m => TryGameArgs(m.Groups[1].Value, out var a) ? string.Join(' ', a) : m.Groups[1].Value);
+            else if (!inCode) yield return InlineCode().Replace(line, _m => TryGameArgs(_m.Groups[1].Value, out var a) ? string.Join(' ', a) : _m.Groups[1].Value);
             else foreach (var args in GameCommands(new[] { line.Trim() })) yield return string.Join(' ', args);
         }
     }
@@ -151,7 +151,7 @@ public sealed partial class ReadmeTests
             if (!line.StartsWith('|')) break;
             var cells = line.Split('|', StringSplitOptions.TrimEntries);
             if (cells[1].StartsWith("---", StringComparison.Ordinal)) continue;
-            buttons[cells[1].Trim('`')] = InlineCode().Matches(cells[^2]).Select(m => m.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
+            buttons[cells[1].Trim('`')] = InlineCode().Matches(cells[^2]).Select(_m => _m.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
         }
         Assert.True(buttons.Count > 0, "the README has no table of buttons");
         return buttons;
@@ -177,7 +177,7 @@ public sealed partial class ReadmeTests
     {
         var buttons = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         var lines = _help.Split('\n');
-        var start = Array.FindIndex(lines, l => l.StartsWith("Buttons for \"FRAME click NAME\"", StringComparison.Ordinal));
+        var start = Array.FindIndex(lines, _l => _l.StartsWith("Buttons for \"FRAME click NAME\"", StringComparison.Ordinal));
         Assert.True(start >= 0, "the help lists no buttons");
         for (var i = start + 1; i < lines.Length && lines[i].StartsWith("  ", StringComparison.Ordinal); i++)
         {
@@ -189,10 +189,10 @@ public sealed partial class ReadmeTests
 
     // ---- Command lines ----
 
-    static IEnumerable<string> OptionsIn(string _text) => OptionName().Matches(_text).Select(m => m.Value);
+    static IEnumerable<string> OptionsIn(string _text) => OptionName().Matches(_text).Select(_m => _m.Value);
 
     static IEnumerable<string> OptionsIn(string[] _args) =>
-        _args.Where(a => a.StartsWith("--", StringComparison.Ordinal) && a.Length > 2).Select(a => a.Split('=')[0]);
+        _args.Where(_a => _a.StartsWith("--", StringComparison.Ordinal) && _a.Length > 2).Select(_a => _a.Split('=')[0]);
 
     /// <summary>
     /// The game's arguments when the line starts the game: its executable (Twofold, Twofold.exe, Twofold.dll

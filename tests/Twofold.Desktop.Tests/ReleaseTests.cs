@@ -27,13 +27,13 @@ public sealed class ReleaseFactAttribute : FactAttribute
 /// <summary>The release as a player gets it: unpacked into a folder of its own and started from elsewhere.</summary>
 public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>, IClassFixture<OwnDisplay>
 {
-    const string rid = "linux-x64";
-    readonly Lazy<Release> release;
+    const string _rid = "linux-x64";
+    readonly Lazy<Release> _release;
     readonly OwnDisplay _display;
 
     public ReleaseTests(Unpacked _unpacked, OwnDisplay _ownDisplay)
     {
-        release = _unpacked.release;
+        _release = _unpacked.release;
         _display = _ownDisplay;
     }
 
@@ -54,9 +54,9 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>, IClassF
         }
     }
 
-    public sealed record Release(string root, string archive, string folder, List<TarEntry> entries)
+    public sealed record Release(string Root, string Archive, string Folder, List<TarEntry> Entries)
     {
-        public string exe => Path.Combine(folder, "Twofold");
+        public string Exe => Path.Combine(Folder, "Twofold");
 
         public static Release Unpack(string _root)
         {
@@ -90,7 +90,7 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>, IClassF
         {
             var script = Path.Combine(Repository.Root(), "scripts", "release.sh");
             var psi = new ProcessStartInfo("bash") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { script, "--out", _out, rid }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { script, "--out", _out, _rid }) psi.ArgumentList.Add(a);
             var (code, stdout, stderr) = Run(psi, 600_000);
             Assert.True(code == 0, "the release script failed:\n" + stderr);
             return stdout.Trim().Split('\n')[^1];
@@ -134,23 +134,23 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>, IClassF
     [ReleaseFact]
     public void TheArchive_HoldsTheExecutable_TheRaylibLibrary_TheLevels_TheSettings_AndAReadme()
     {
-        var r = release.Value;
-        var top = Path.GetFileName(r.folder) + "/";
+        var r = _release.Value;
+        var top = Path.GetFileName(r.Folder) + "/";
         Assert.StartsWith("twofold-", top);
-        Assert.EndsWith("-" + rid + "/", top);
-        var files = r.entries.Where(e => e.EntryType != TarEntryType.Directory).Select(e => e.Name).Order(StringComparer.Ordinal).ToList();
+        Assert.EndsWith("-" + _rid + "/", top);
+        var files = r.Entries.Where(_e => _e.EntryType != TarEntryType.Directory).Select(_e => _e.Name).Order(StringComparer.Ordinal).ToList();
 
         var game = Path.Combine(Repository.Root(), "src", "Twofold.Game");
         var expected = new[] { "Twofold", "libraylib.so", "README.txt" }
-            .Concat(Directory.GetFiles(Path.Combine(game, "levels"), "*.json").Select(f => "levels/" + Path.GetFileName(f)))
-            .Concat(Directory.GetFiles(Path.Combine(game, "settings"), "*.json").Select(f => "settings/" + Path.GetFileName(f)))
-            .Select(n => top + n).Order(StringComparer.Ordinal).ToList();
+            .Concat(Directory.GetFiles(Path.Combine(game, "levels"), "*.json").Select(_f => "levels/" + Path.GetFileName(_f)))
+            .Concat(Directory.GetFiles(Path.Combine(game, "settings"), "*.json").Select(_f => "settings/" + Path.GetFileName(_f)))
+            .Select(_n => top + _n).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(expected, files);
-        Assert.True(r.entries.Single(e => e.Name == top + "Twofold").Mode.HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute));
-        foreach (var f in files.Where(f => f.EndsWith(".json", StringComparison.Ordinal)))
-            Assert.Equal(File.ReadAllBytes(Path.Combine(game, f[top.Length..])), File.ReadAllBytes(Path.Combine(r.folder, f[top.Length..])));
+        Assert.True(r.Entries.Single(_e => _e.Name == top + "Twofold").Mode.HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute));
+        foreach (var f in files.Where(_f => _f.EndsWith(".json", StringComparison.Ordinal)))
+            Assert.Equal(File.ReadAllBytes(Path.Combine(game, f[top.Length..])), File.ReadAllBytes(Path.Combine(r.Folder, f[top.Length..])));
 
-        var readme = File.ReadAllText(Path.Combine(r.folder, "README.txt"));
+        var readme = File.ReadAllText(Path.Combine(r.Folder, "README.txt"));
         Assert.Contains("./Twofold", readme);
         Assert.Contains("Controls", readme);
         Assert.Contains("--data-dir", readme);
@@ -159,10 +159,10 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>, IClassF
     [ReleaseFact]
     public void TheRelease_StartedFromAnotherFolder_LoadsItsLevelsAndSettings_AndPlaysTheSameGameAsTheBuild()
     {
-        var r = release.Value;
-        var script = ShotScript(r.root);
-        var data = Path.Combine(r.root, "data-" + Guid.NewGuid().ToString("N"));
-        var (code, stdout, stderr) = RunElsewhere(r.root, r.exe, "--headless", "--frames", "120", "--seed", "3", "--data-dir", data, "--script", script, "--state", "-");
+        var r = _release.Value;
+        var script = ShotScript(r.Root);
+        var data = Path.Combine(r.Root, "data-" + Guid.NewGuid().ToString("N"));
+        var (code, stdout, stderr) = RunElsewhere(r.Root, r.Exe, "--headless", "--frames", "120", "--seed", "3", "--data-dir", data, "--script", script, "--state", "-");
         Assert.True(code == 0, "exit " + code + ":\n" + stderr);
 
         using (var state = JsonDocument.Parse(stdout))
@@ -172,11 +172,11 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>, IClassF
         }
         // A file beside the executable that was not read is warned about with its path.
         var log = File.ReadAllLines(Path.Combine(data, "logs", "twofold.log"));
-        Assert.DoesNotContain(log, l => l.Contains("[warn]", StringComparison.Ordinal) && l.Contains(r.folder, StringComparison.Ordinal));
-        Assert.DoesNotContain(log, l => l.Contains("No level files found", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, _l => _l.Contains("[warn]", StringComparison.Ordinal) && _l.Contains(r.Folder, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, _l => _l.Contains("No level files found", StringComparison.Ordinal));
 
-        var built = RunElsewhere(r.root, "dotnet", Path.Combine(AppContext.BaseDirectory, "Twofold.dll"), "--headless", "--frames", "120", "--seed", "3",
-            "--data-dir", Path.Combine(r.root, "data-" + Guid.NewGuid().ToString("N")), "--script", script, "--state", "-");
+        var built = RunElsewhere(r.Root, "dotnet", Path.Combine(AppContext.BaseDirectory, "Twofold.dll"), "--headless", "--frames", "120", "--seed", "3",
+            "--data-dir", Path.Combine(r.Root, "data-" + Guid.NewGuid().ToString("N")), "--script", script, "--state", "-");
         Assert.True(built.code == 0, built.stderr);
         Assert.Equal(built.stdout, stdout);
     }
@@ -184,9 +184,9 @@ public sealed class ReleaseTests : IClassFixture<ReleaseTests.Unpacked>, IClassF
     [ReleaseFact(_window: true)]
     public void TheRelease_OpensItsWindow_WithTheRaylibLibraryBesideIt()
     {
-        var r = release.Value;
-        var shot = Path.Combine(r.root, "shot-" + Guid.NewGuid().ToString("N") + ".png");
-        var (code, _, stderr) = RunElsewhere(_display, r.root, r.exe, "--frames", "20", "--seed", "3", "--data-dir", Path.Combine(r.root, "data-window"), "--screenshot", shot);
+        var r = _release.Value;
+        var shot = Path.Combine(r.Root, "shot-" + Guid.NewGuid().ToString("N") + ".png");
+        var (code, _, stderr) = RunElsewhere(_display, r.Root, r.Exe, "--frames", "20", "--seed", "3", "--data-dir", Path.Combine(r.Root, "data-window"), "--screenshot", shot);
         Assert.True(code == 0, "exit " + code + ":\n" + stderr);
         var png = File.ReadAllBytes(shot);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);

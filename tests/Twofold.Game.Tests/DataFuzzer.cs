@@ -13,19 +13,19 @@ public sealed class DataFuzzer
 
     public DataFuzzer(int _seed) { _rng = new Random(_seed); }
 
-    static readonly string[] oddNumbers =
+    static readonly string[] _oddNumbers =
     {
         "\"1\"", "null", "true", "{}", "[]", "1e39", "-1e39", "1e30", "-1e30", "3", "-8", "0", "0.5", "2.5",
         "4611686018427387904", "9223372036854775807", "-9223372036854775808", "18446744073709551616", "1e-45", "-0",
     };
 
-    static readonly string[] oddTexts =
+    static readonly string[] _oddTexts =
     {
         "", "x7", "-", "--5", "4611686018427387904", "9223372036854775807", "-9223372036854775808",
         "9223372036854775808", "99999999999999999999", "3", "-8", "0", "2", " 16 ", "1e3", "NaN", "∞",
     };
 
-    static readonly string[] oddComponents =
+    static readonly string[] _oddComponents =
     {
         "1e39", "-1e39", "NaN", "Infinity", "1e30", "-1e30", "40.0", "-40.0", "9000.0", "-80.0", "", "a", "0,5", "3.4028235E+38",
     };
@@ -66,7 +66,7 @@ public sealed class DataFuzzer
     {
         switch (_rng.Next(12))
         {
-            case 0: return Pick(new[] { "null", "42", "\"x\"", "[]", "[{}]", "", "true" }).Select(c => (byte)c).ToArray();
+            case 0: return Pick(new[] { "null", "42", "\"x\"", "[]", "[{}]", "", "true" }).Select(_c => (byte)_c).ToArray();
             case 1: return Encoding.UTF8.GetBytes(_json[..(_rng.Next(_json.Length + 1))]);
             case 2:
                 var bytes = new byte[_rng.Next(1, 300)];
@@ -99,7 +99,7 @@ public sealed class DataFuzzer
                 continue;
             }
             var (start, length) = Pick(starts);
-            text.Remove(start, length).Insert(start, Pick(oddNumbers));
+            text.Remove(start, length).Insert(start, Pick(_oddNumbers));
         }
         return Encoding.UTF8.GetBytes(text.ToString());
     }
@@ -108,7 +108,7 @@ public sealed class DataFuzzer
 
     public byte[] Leaderboard() => Chance(0.3) ? Encoding.UTF8.GetBytes(GoodLeaderboard()) : Damage(GoodLeaderboard());
 
-    string Component() => Chance(0.15) ? Pick(oddComponents) : Number(-3.5f, 3.5f);
+    string Component() => Chance(0.15) ? Pick(_oddComponents) : Number(-3.5f, 3.5f);
 
     string Vector(bool _position)
     {
@@ -128,13 +128,13 @@ public sealed class DataFuzzer
         {
             if (i > 0) sb.Append(Chance(0.02) ? "||" : "|");
             if (Chance(0.03)) { sb.Append(Pick(new[] { "garbage", ":", "::", "(1.0, 0.5, 2.0)", "(1.0, 0.5, 2.0):(0.0, 0.0, 0.0)" })); continue; }
-            var value = Chance(0.9) ? (2L << _rng.Next(12)).ToString(CultureInfo.InvariantCulture) : Pick(oddTexts);
+            var value = Chance(0.9) ? (2L << _rng.Next(12)).ToString(CultureInfo.InvariantCulture) : Pick(_oddTexts);
             sb.Append(Vector(true)).Append(':').Append(Vector(false)).Append(':').Append(value);
         }
         return sb.ToString();
     }
 
-    public string ScoreText() => Chance(0.7) ? _rng.NextInt64(0, 1L << 40).ToString(CultureInfo.InvariantCulture) : Pick(oddTexts);
+    public string ScoreText() => Chance(0.7) ? _rng.NextInt64(0, 1L << 40).ToString(CultureInfo.InvariantCulture) : Pick(_oddTexts);
 
     public int Count() => _rng.Next(6) switch
     {
@@ -149,7 +149,7 @@ public sealed class DataFuzzer
     public void Store(Twofold.Runtime.KeyValueStore _store)
     {
         _store.SetString(GameConstant.keySaveGame, Board());
-        if (Chance(0.8)) _store.SetString(GameConstant.keyTargetCube, Chance(0.6) ? (2L << _rng.Next(12)).ToString(CultureInfo.InvariantCulture) : Pick(oddTexts));
+        if (Chance(0.8)) _store.SetString(GameConstant.keyTargetCube, Chance(0.6) ? (2L << _rng.Next(12)).ToString(CultureInfo.InvariantCulture) : Pick(_oddTexts));
         if (Chance(0.8)) _store.SetString(GameConstant.keySaveScore, ScoreText());
         if (Chance(0.7)) _store.SetString(GameConstant.keyBestScore, ScoreText());
         if (Chance(0.3)) _store.SetString(GameConstant.keyScoreToPost, ScoreText());

@@ -32,7 +32,7 @@ public sealed class TestGame : IDisposable
         if (_consent != Consent.Unasked && !File.Exists(Path.Combine(dataDir, KeyValueStore.fileName))) Answer(dataDir, _consent == Consent.Agreed);
         _prepare?.Invoke(dataDir);
         app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dataDir, faultHandling = _faults }, _options);
-        if (!_lossMoment) app.gameManager.lossMomentTime = 0f;
+        if (!_lossMoment) app.GameManager.lossMomentTime = 0f;
     }
 
     public enum Consent { Default, Unasked, Agreed, Declined }
@@ -46,11 +46,11 @@ public sealed class TestGame : IDisposable
         else consent.Decline();
     }
 
-    public Scene scene => app.scene;
-    public GameManager gm => app.gameManager;
-    public GameContext game => app.game;
-    public CubeSpawner spawner => game.cubeSpawner!;
-    public DetectTouch touch => gm.detectTouchScript!;
+    public Scene Scene => app.Scene;
+    public GameManager Gm => app.GameManager;
+    public GameContext game => app.Game;
+    public CubeSpawner Spawner => game.cubeSpawner!;
+    public DetectTouch Touch => Gm.DetectTouchScript!;
 
     public void Frames(int _n)
     {
@@ -70,16 +70,16 @@ public sealed class TestGame : IDisposable
         return _condition();
     }
 
-    public void Press(float _x, float _y) { scene.input.Press(new Vector2(_x, _y)); Step(); }
-    public void Move(float _x, float _y) { scene.input.Move(new Vector2(_x, _y)); Step(); }
-    public void Release(float _x, float _y) { scene.input.Release(new Vector2(_x, _y)); Step(); }
+    public void Press(float _x, float _y) { Scene.Input.Press(new Vector2(_x, _y)); Step(); }
+    public void Move(float _x, float _y) { Scene.Input.Move(new Vector2(_x, _y)); Step(); }
+    public void Release(float _x, float _y) { Scene.Input.Release(new Vector2(_x, _y)); Step(); }
 
     /// <summary>What the headless script's "click NAME" does: press and release on the button's centre.</summary>
     public void Click(string _name)
     {
-        var button = Twofold.Runtime.UI.UIHitTest.FindButtonByName(scene, _name);
+        var button = Twofold.Runtime.UI.UIHitTest.FindButtonByName(Scene, _name);
         Assert.NotNull(button);
-        var at = Twofold.Runtime.UI.UILayout.GetCanvasRect(button.transform).center;
+        var at = Twofold.Runtime.UI.UILayout.GetCanvasRect(button.Transform).Center;
         Press(at.X, at.Y);
         Release(at.X, at.Y);
     }
@@ -87,8 +87,8 @@ public sealed class TestGame : IDisposable
     /// <summary>Waits for a cube at the launch point that can be aimed, then shoots it from pixel x.</summary>
     public GameObject Shoot(float _fromX = 540, float _toX = 540)
     {
-        Assert.True(RunUntil(() => gm.isPlaying && touch.targetCube != null && !touch.isBusy), "no cube to shoot");
-        var cube = touch.targetCube!;
+        Assert.True(RunUntil(() => Gm.isPlaying && Touch.targetCube != null && !Touch.isBusy), "no cube to shoot");
+        var cube = Touch.targetCube!;
         Press(_fromX, 300);
         if (_toX != _fromX) Move(_toX, 300);
         Release(_toX, 300);

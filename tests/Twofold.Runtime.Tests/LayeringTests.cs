@@ -14,8 +14,8 @@ public sealed class LayeringTests
     [Fact]
     public void Runtime_ReferencesNoOtherAssemblyOfOurs()
     {
-        var ours = _runtime.GetReferencedAssemblies().Where(a => a.Name!.StartsWith("Twofold", StringComparison.Ordinal));
-        Assert.Empty(ours.Select(a => a.Name));
+        var ours = _runtime.GetReferencedAssemblies().Where(_a => _a.Name!.StartsWith("Twofold", StringComparison.Ordinal));
+        Assert.Empty(ours.Select(_a => _a.Name));
     }
 
     [Theory]
@@ -27,7 +27,7 @@ public sealed class LayeringTests
     [InlineData("Your ")]
     public void Runtime_HoldsNoNameOrSentenceOfTheGame(string _word)
     {
-        var hits = RuntimeStrings().Where(s => s.Contains(_word, StringComparison.OrdinalIgnoreCase)).ToList();
+        var hits = RuntimeStrings().Where(_s => _s.Contains(_word, StringComparison.OrdinalIgnoreCase)).ToList();
         Assert.Empty(hits);
     }
 
@@ -89,9 +89,9 @@ public sealed partial class GameLayeringTests(ITestOutputHelper _output)
     {
         var root = GameSource();
         var files = Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
-            .Where(f => _level.ContainsKey(f.Split('/')[0]))
-            .ToDictionary(f => f, f => CommentOrText().Replace(File.ReadAllText(Path.Combine(root, f)), ""));
+            .Select(_f => Path.GetRelativePath(root, _f).Replace('\\', '/'))
+            .Where(_f => _level.ContainsKey(_f.Split('/')[0]))
+            .ToDictionary(_f => _f, _f => CommentOrText().Replace(File.ReadAllText(Path.Combine(root, _f)), ""));
         var declaredIn = new Dictionary<string, HashSet<string>>();
         foreach (var (file, code) in files)
             foreach (Match m in Declaration().Matches(code))
@@ -103,7 +103,7 @@ public sealed partial class GameLayeringTests(ITestOutputHelper _output)
         foreach (var (file, code) in files)
         {
             var own = file.Split('/')[0];
-            foreach (var name in Name().Matches(code).Select(m => m.Value).Distinct())
+            foreach (var name in Name().Matches(code).Select(_m => _m.Value).Distinct())
                 if (declaredIn.TryGetValue(name, out var folders))
                     foreach (var f in folders)
                         if (f != own) uses.Add((file, f));
@@ -113,16 +113,16 @@ public sealed partial class GameLayeringTests(ITestOutputHelper _output)
 
     /// <summary>Every "file -> folder" where a file of the game uses a type declared in a folder above its own.</summary>
     static SortedSet<string> ReachingUp() =>
-        new(Uses().Where(u => _level[u.folder] > _level[u.file.Split('/')[0]]).Select(u => u.file + " -> " + u.folder), StringComparer.Ordinal);
+        new(Uses().Where(_u => _level[_u.folder] > _level[_u.file.Split('/')[0]]).Select(_u => _u.file + " -> " + _u.folder), StringComparer.Ordinal);
 
     /// <summary>How many files of the row's folder use types of the column's folder, as a Markdown table.</summary>
     static string EdgeTable()
     {
-        var counts = Uses().GroupBy(u => (u.file.Split('/')[0], u.folder)).ToDictionary(g => g.Key, g => g.Count());
+        var counts = Uses().GroupBy(_u => (_u.file.Split('/')[0], _u.folder)).ToDictionary(_g => _g.Key, _g => _g.Count());
         var folders = _level.Keys.Order(StringComparer.Ordinal).ToList();
         var t = new System.Text.StringBuilder("| | " + string.Join(" | ", folders) + " |\n|" + string.Concat(Enumerable.Repeat("---|", folders.Count + 1)) + "\n");
         foreach (var row in folders)
-            t.Append("| ").Append(row).Append(" | ").Append(string.Join(" | ", folders.Select(c => counts.TryGetValue((row, c), out var n) ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : ""))).Append(" |\n");
+            t.Append("| ").Append(row).Append(" | ").Append(string.Join(" | ", folders.Select(_c => counts.TryGetValue((row, _c), out var n) ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : ""))).Append(" |\n");
         return t.ToString();
     }
 
@@ -138,9 +138,9 @@ public sealed partial class GameLayeringTests(ITestOutputHelper _output)
         {
             var file = Path.GetRelativePath(root, path).Replace('\\', '/');
             if (file.StartsWith("obj/", StringComparison.Ordinal) || file.StartsWith("bin/", StringComparison.Ordinal)) continue;
-            var folders = file.Split('/')[..^1].Select(f => f == "ui" ? "UI" : char.ToUpperInvariant(f[0]) + f[1..]);
+            var folders = file.Split('/')[..^1].Select(_f => _f == "ui" ? "UI" : char.ToUpperInvariant(_f[0]) + _f[1..]);
             var expected = string.Join('.', new[] { "Twofold", "Game" }.Concat(folders));
-            var declared = Namespace().Matches(File.ReadAllText(path)).Select(m => m.Groups[1].Value).ToList();
+            var declared = Namespace().Matches(File.ReadAllText(path)).Select(_m => _m.Groups[1].Value).ToList();
             if (declared.Count != 1 || declared[0] != expected) wrong.Add(file + ": " + string.Join(", ", declared) + " (expected " + expected + ")");
         }
         Assert.Empty(wrong);

@@ -71,8 +71,8 @@ public sealed class Api(HttpClient _http)
     public async Task<JsonElement> Board(string _board, string _query = "") =>
         await Json(await _http.GetAsync($"/v1/leaderboards/{_board}{(_query.Length > 0 ? "?" + _query : "")}"), HttpStatusCode.OK);
 
-    public static long[] Scores(JsonElement _page) => _page.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("score").GetInt64()).ToArray();
-    public static string[] Players(JsonElement _page) => _page.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("playerId").GetString()!).ToArray();
+    public static long[] Scores(JsonElement _page) => _page.GetProperty("entries").EnumerateArray().Select(_e => _e.GetProperty("score").GetInt64()).ToArray();
+    public static string[] Players(JsonElement _page) => _page.GetProperty("entries").EnumerateArray().Select(_e => _e.GetProperty("playerId").GetString()!).ToArray();
 
     public static async Task<JsonElement> Json(HttpResponseMessage _r, HttpStatusCode? _expect = null)
     {

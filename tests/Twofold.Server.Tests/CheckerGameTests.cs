@@ -9,11 +9,11 @@ namespace Twofold.Server.Tests;
 /// <summary>A test that needs the game's build with its replay verifier; skipped, with the reason, without one.</summary>
 public sealed class VerifyingGameFactAttribute : FactAttribute
 {
-    static readonly Lazy<string?> missing = new(Missing);
+    static readonly Lazy<string?> _missing = new(Missing);
 
     public VerifyingGameFactAttribute()
     {
-        if (missing.Value is { } why) Skip = why;
+        if (_missing.Value is { } why) Skip = why;
     }
 
     static string? Missing()
@@ -46,7 +46,7 @@ public sealed class CheckerGameTests : IDisposable
     {
         var game = GameBuild.Locate(null)!;
         var replay = JsonNode.Parse(File.ReadAllText(Record(game)))!.AsObject();
-        var best = replay["games"]!.AsArray().Select(g => g!["score"]!.GetValue<long>()).DefaultIfEmpty(0).Max();
+        var best = replay["games"]!.AsArray().Select(_g => _g!["score"]!.GetValue<long>()).DefaultIfEmpty(0).Max();
 
         using var f = new ServerFactory("sqlite", new Dictionary<string, string?> { ["Twofold:Checker:GamePath"] = game }, _realChecker: true);
         var api = new Api(f.CreateClient());

@@ -11,7 +11,7 @@ namespace Twofold.Server.Tests;
 /// <summary>Two players' daily games of one day, from the real game headless, on the real service's daily board.</summary>
 public sealed class DailyAgainstServerTests : IDisposable
 {
-    const string day = "2026-12-30";
+    const string _day = "2026-12-30";
     readonly string _root = Directory.CreateTempSubdirectory("twofold-daily-server-").FullName;
 
     public void Dispose()
@@ -25,11 +25,11 @@ public sealed class DailyAgainstServerTests : IDisposable
     // Headless frames run far faster than real time: the run goes on long enough after the loss for the post's answer.
     static long Play(string _game, string _data, ulong _seed, string _server, string _script)
     {
-        var (code, stdout, stderr) = GameRun.Run(_game, "--headless", "--frames", "24000", "--seed", _seed.ToString(CultureInfo.InvariantCulture), "--date", day,
+        var (code, stdout, stderr) = GameRun.Run(_game, "--headless", "--frames", "24000", "--seed", _seed.ToString(CultureInfo.InvariantCulture), "--date", _day,
             "--data-dir", _data, "--state", "-", "--ads", "off", "--server", _server, "--script", _script);
         Assert.True(code == 0, stderr);
         using var state = JsonDocument.Parse(stdout);
-        Assert.Contains("EndGamePopup", state.RootElement.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        Assert.Contains("EndGamePopup", state.RootElement.GetProperty("popups").EnumerateArray().Select(_p => _p.GetString()));
         return state.RootElement.GetProperty("curScore").GetInt64();
     }
 
@@ -48,8 +48,8 @@ public sealed class DailyAgainstServerTests : IDisposable
         Play(game, Path.Combine(_root, "ann"), 5, url, Script(100));
 
         var posted = await Submissions();
-        Assert.Equal(new[] { ann, bob }.Order(), posted.Select(p => p.score).Order());
-        Assert.All(posted, p => Assert.Equal("daily-" + day, p.board));
+        Assert.Equal(new[] { ann, bob }.Order(), posted.Select(_p => _p.score).Order());
+        Assert.All(posted, _p => Assert.Equal("daily-" + _day, _p.board));
 
         using var http = new HttpClient { BaseAddress = new Uri(url) };
         var api = new Api(http);
@@ -57,11 +57,11 @@ public sealed class DailyAgainstServerTests : IDisposable
         foreach (var (id, _, _) in posted) statuses.Add((await api.Checked(id, _polls: 4800)).GetProperty("status").GetString()!);
         if (await app.Services.GetRequiredService<GameBuild>().VerifiesAsync())
         {
-            Assert.All(statuses, s => Assert.Equal("verified", s));
-            var top = await api.Board("daily-" + day, "window=all");
+            Assert.All(statuses, _s => Assert.Equal("verified", _s));
+            var top = await api.Board("daily-" + _day, "window=all");
             Assert.Equal(new[] { ann, bob }.OrderDescending(), Api.Scores(top));
         }
-        else Assert.All(statuses, s => Assert.Equal("unverifiable", s));
+        else Assert.All(statuses, _s => Assert.Equal("unverifiable", _s));
         await app.StopAsync();
     }
 

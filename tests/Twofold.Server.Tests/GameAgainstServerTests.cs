@@ -26,7 +26,7 @@ public sealed class GameAgainstServerTests : IDisposable
     string PileScript()
     {
         var path = Path.Combine(_root, "pile.txt");
-        File.WriteAllLines(path, Enumerable.Range(0, 25).SelectMany(k => new[] { $"{70 + k * 70} press 540 300", $"{74 + k * 70} release 540 300" }));
+        File.WriteAllLines(path, Enumerable.Range(0, 25).SelectMany(_k => new[] { $"{70 + _k * 70} press 540 300", $"{74 + _k * 70} release 540 300" }));
         return path;
     }
 

@@ -77,10 +77,10 @@ public sealed class RankTests(RankTests.QuietStores _servers) : IClassFixture<Ra
         await store.SetHiddenAsync(runs[3].player, true);
         runs.RemoveAt(3);
 
-        var expected = runs.OrderByDescending(r => r.score).ThenBy(r => r.order).Select(r => r.player).ToList();
+        var expected = runs.OrderByDescending(_r => _r.score).ThenBy(_r => _r.order).Select(_r => _r.player).ToList();
         var top = await store.TopAsync(board, Windows.all, 100, 0);
         Assert.Equal(expected.Count, top.Total);
-        Assert.Equal(expected.Take(100), top.Entries.Select(e => e.PlayerId));
+        Assert.Equal(expected.Take(100), top.Entries.Select(_e => _e.PlayerId));
         for (var rank = 1; rank <= expected.Count; rank++)
             Assert.Equal(rank, (await store.AroundAsync(board, Windows.all, expected[rank - 1], 0)).Rank);
     }

@@ -7,7 +7,7 @@ namespace Twofold.Server.Tests;
 /// <summary>The checker's reading of a verify report, and the small rules the routes rest on.</summary>
 public sealed class RulesTests
 {
-    const string build = "0.1.0+abc";
+    const string _build = "0.1.0+abc";
 
     [Theory]
     [InlineData("""{"build":"0.1.0+abc","games":[{"score":120,"restoredBoard":false}],"bestScore":120}""", 120, "verified", true)]
@@ -22,32 +22,32 @@ public sealed class RulesTests
     [InlineData("""not json""", 1, "unverifiable", null)]
     public void A_report_verifies_the_claim_only_when_its_best_equals_it_and_ranks_it_only_from_a_fresh_board(string _report, long _claim, string _status, bool? _clean)
     {
-        var d = VerifyReport.Decide(_claim, build, _report);
+        var d = VerifyReport.Decide(_claim, _build, _report);
         Assert.Equal(_status, d.Status);
         Assert.Equal(_clean, d.CleanStart);
         if (_status != SubmissionStatus.verified || _clean == false) Assert.False(string.IsNullOrEmpty(d.Reason));
     }
 
-    const string normal = "\"ending\":\"quit\",\"restoredBoard\":false,\"daily\":null";
-    const string today = "\"ending\":\"lost\",\"restoredBoard\":false,\"daily\":\"2026-12-31\"";
+    const string _normal = "\"ending\":\"quit\",\"restoredBoard\":false,\"daily\":null";
+    const string _today = "\"ending\":\"lost\",\"restoredBoard\":false,\"daily\":\"2026-12-31\"";
 
     [Theory]
-    [InlineData("[{\"score\":900," + normal + "},{\"score\":120," + today + "}]", 120, "verified")]
-    [InlineData("[{\"score\":900," + normal + "},{\"score\":120," + today + "}]", 900, "rejected")]
+    [InlineData("[{\"score\":900," + _normal + "},{\"score\":120," + _today + "}]", 120, "verified")]
+    [InlineData("[{\"score\":900," + _normal + "},{\"score\":120," + _today + "}]", 900, "rejected")]
     [InlineData("[{\"score\":120,\"ending\":\"lost\",\"restoredBoard\":true,\"daily\":\"2026-12-31\"}]", 120, "rejected")]
     [InlineData("[]", 0, "rejected")]
     // A normal game's score, or another day's daily game, posted as this day's.
     [InlineData("[{\"score\":120,\"ending\":\"lost\",\"restoredBoard\":false,\"daily\":null}]", 120, "rejected")]
     [InlineData("[{\"score\":120,\"ending\":\"lost\",\"restoredBoard\":false,\"daily\":\"2026-12-30\"}]", 120, "rejected")]
     // Only the day's first finished daily game counts: not a second one, nor one left unfinished.
-    [InlineData("[{\"score\":40," + today + "},{\"score\":120," + today + "}]", 120, "rejected")]
-    [InlineData("[{\"score\":40,\"ending\":\"quit\",\"restoredBoard\":false,\"daily\":\"2026-12-31\"},{\"score\":120," + today + "}]", 120, "verified")]
+    [InlineData("[{\"score\":40," + _today + "},{\"score\":120," + _today + "}]", 120, "rejected")]
+    [InlineData("[{\"score\":40,\"ending\":\"quit\",\"restoredBoard\":false,\"daily\":\"2026-12-31\"},{\"score\":120," + _today + "}]", 120, "verified")]
     [InlineData("[{\"score\":120,\"ending\":\"running\",\"restoredBoard\":false,\"daily\":\"2026-12-31\"}]", 120, "rejected")]
     // A build whose report does not tell daily games apart cannot confirm one.
     [InlineData("[{\"score\":120,\"ending\":\"lost\",\"restoredBoard\":false}]", 120, "unverifiable")]
     public void A_daily_claim_is_the_score_of_the_replays_last_game_which_must_be_the_days_first_finished_daily_game(string _games, long _claim, string _status)
     {
-        var d = VerifyReport.Decide(_claim, build, "{\"build\":\"0.1.0+abc\",\"games\":" + _games + ",\"bestScore\":900}", new DateOnly(2026, 12, 31));
+        var d = VerifyReport.Decide(_claim, _build, "{\"build\":\"0.1.0+abc\",\"games\":" + _games + ",\"bestScore\":900}", new DateOnly(2026, 12, 31));
         Assert.Equal(_status, d.Status);
         if (_status != SubmissionStatus.verified) Assert.False(string.IsNullOrEmpty(d.Reason));
     }

@@ -130,17 +130,17 @@ public sealed class ScoreContractTests(Servers _servers) : IClassFixture<Servers
 
         var page = await api.Board(board, "limit=2&offset=2");
         Assert.Equal(new[] { 4_000_000_000L, 3_000_000_000L }, Api.Scores(page));
-        Assert.Equal(new long[] { 3, 4 }, page.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("rank").GetInt64()));
+        Assert.Equal(new long[] { 3, 4 }, page.GetProperty("entries").EnumerateArray().Select(_e => _e.GetProperty("rank").GetInt64()));
         await Api.Problem(await api.Http.GetAsync($"/v1/leaderboards/{board}?limit=101"), HttpStatusCode.BadRequest);
 
         var around = await Api.Json(await api.Send(players[2], HttpMethod.Get, $"/v1/leaderboards/{board}/around-me?window=all&count=1"), HttpStatusCode.OK);
         Assert.Equal(3, around.GetProperty("rank").GetInt64());
         Assert.Equal(4_000_000_000L, around.GetProperty("score").GetInt64());
-        Assert.Equal(new long[] { 2, 3, 4 }, around.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("rank").GetInt64()));
+        Assert.Equal(new long[] { 2, 3, 4 }, around.GetProperty("entries").EnumerateArray().Select(_e => _e.GetProperty("rank").GetInt64()));
         Assert.Equal(new[] { players[1].PlayerId, players[2].PlayerId, players[3].PlayerId }, Api.Players(around));
 
         var edge = await Api.Json(await api.Send(players[0], HttpMethod.Get, $"/v1/leaderboards/{board}/around-me?count=2"), HttpStatusCode.OK);
-        Assert.Equal(new long[] { 1, 2, 3 }, edge.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("rank").GetInt64()));
+        Assert.Equal(new long[] { 1, 2, 3 }, edge.GetProperty("entries").EnumerateArray().Select(_e => _e.GetProperty("rank").GetInt64()));
 
         var stranger = await api.SignIn();
         var none = await Api.Json(await api.Send(stranger, HttpMethod.Get, $"/v1/leaderboards/{board}/around-me"), HttpStatusCode.OK);
@@ -205,10 +205,10 @@ public sealed class DailyBoardContractTests(Servers _servers) : IClassFixture<Se
         await Api.Problem(await api.PostRaw(ann, board, 9000, DailyReplay(day), "daily-key-ann-2"), HttpStatusCode.Conflict);
         // Posts of other games racing each other: one is taken, the rest refused.
         var dan = await api.SignIn();
-        var raced = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => api.PostRaw(dan, board, 100 + i, DailyReplay(day), "daily-key-dan-" + i)));
-        Assert.Equal(1, raced.Count(r => r.StatusCode == HttpStatusCode.Accepted));
-        Assert.All(raced.Where(r => r.StatusCode != HttpStatusCode.Accepted), r => Assert.Equal(HttpStatusCode.Conflict, r.StatusCode));
-        await api.Checked((await Api.Json(raced.Single(r => r.StatusCode == HttpStatusCode.Accepted), HttpStatusCode.Accepted)).GetProperty("submissionId").GetString()!);
+        var raced = await Task.WhenAll(Enumerable.Range(0, 6).Select(_i => api.PostRaw(dan, board, 100 + _i, DailyReplay(day), "daily-key-dan-" + _i)));
+        Assert.Equal(1, raced.Count(_r => _r.StatusCode == HttpStatusCode.Accepted));
+        Assert.All(raced.Where(_r => _r.StatusCode != HttpStatusCode.Accepted), _r => Assert.Equal(HttpStatusCode.Conflict, _r.StatusCode));
+        await api.Checked((await Api.Json(raced.Single(_r => _r.StatusCode == HttpStatusCode.Accepted), HttpStatusCode.Accepted)).GetProperty("submissionId").GetString()!);
 
         var page = await api.Board(board);
         Assert.Equal([500, 300], Api.Scores(page).Take(2));

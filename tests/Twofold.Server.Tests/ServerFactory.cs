@@ -59,16 +59,16 @@ public sealed class ServerFactory : WebApplicationFactory<Program>
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
-        builder.ConfigureAppConfiguration((_, c) => c.AddInMemoryCollection(_settings));
-        builder.ConfigureLogging(l => l.SetMinimumLevel(LogLevel.Trace).AddProvider(Logs).AddFilter<LogCapture>(null, LogLevel.Trace));
-        builder.ConfigureTestServices(s =>
+        builder.ConfigureAppConfiguration((_, _c) => _c.AddInMemoryCollection(_settings));
+        builder.ConfigureLogging(_l => _l.SetMinimumLevel(LogLevel.Trace).AddProvider(Logs).AddFilter<LogCapture>(null, LogLevel.Trace));
+        builder.ConfigureTestServices(_s =>
         {
-            s.RemoveAll<TimeProvider>();
-            s.AddSingleton<TimeProvider>(Clock);
+            _s.RemoveAll<TimeProvider>();
+            _s.AddSingleton<TimeProvider>(Clock);
             if (!_realChecker)
             {
-                s.RemoveAll<IReplayVerifier>();
-                s.AddSingleton<IReplayVerifier, CannedVerifier>();
+                _s.RemoveAll<IReplayVerifier>();
+                _s.AddSingleton<IReplayVerifier, CannedVerifier>();
             }
         });
     }

@@ -72,12 +72,12 @@ public sealed class ServiceTests
         var board = Api.NewBoard();
         async Task<int> Get(string _from, string _forwardedFor)
         {
-            var c = await f.Server.SendAsync(c =>
+            var c = await f.Server.SendAsync(_c =>
             {
-                c.Connection.RemoteIpAddress = IPAddress.Parse(_from);
-                c.Request.Method = "GET";
-                c.Request.Path = $"/v1/leaderboards/{board}";
-                c.Request.Headers["X-Forwarded-For"] = _forwardedFor;
+                _c.Connection.RemoteIpAddress = IPAddress.Parse(_from);
+                _c.Request.Method = "GET";
+                _c.Request.Path = $"/v1/leaderboards/{board}";
+                _c.Request.Headers["X-Forwarded-For"] = _forwardedFor;
             });
             return c.Response.StatusCode;
         }
@@ -101,9 +101,9 @@ public sealed class ServiceTests
 
         var lines = f.Logs.Lines.ToList();
         Assert.NotEmpty(lines);
-        Assert.Contains(lines, l => l.Contains("/v1/auth/device", StringComparison.Ordinal));
+        Assert.Contains(lines, _l => _l.Contains("/v1/auth/device", StringComparison.Ordinal));
         foreach (var secret in new[] { me.Token, me.Secret, ServerFactory.adminToken })
-            Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, _l => _l.Contains(secret, StringComparison.Ordinal));
     }
 
     [Fact]

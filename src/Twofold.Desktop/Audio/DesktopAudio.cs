@@ -17,7 +17,7 @@ public sealed class DesktopAudio : IDisposable
     public const int maxVoicesPerClip = 8;
     public const string silentMessage = "No sound device: the game runs silent";
     /// <summary>Frames in each half of a music stream's buffer.</summary>
-    const int musicBufferFrames = 4096;
+    const int _musicBufferFrames = 4096;
 
     sealed class Voice(Sound _sound, bool _isAlias)
     {
@@ -47,7 +47,7 @@ public sealed class DesktopAudio : IDisposable
         public float appliedGain = -1f;
     }
 
-    readonly record struct Playback(Voice? voice, MusicSlot? music);
+    readonly record struct Playback(Voice? Voice, MusicSlot? music);
 
     readonly Dictionary<AudioClip, VoicePool> _sounds = new();
     readonly List<VoicePool> _soundList = new();
@@ -61,9 +61,9 @@ public sealed class DesktopAudio : IDisposable
     bool _disposed;
     long _stamp;
 
-    public bool isReady { get; private set; }
+    public bool IsReady { get; private set; }
     /// <summary>Sounds and aliases loaded so far.</summary>
-    public int voiceCount
+    public int VoiceCount
     {
         get
         {
@@ -72,7 +72,7 @@ public sealed class DesktopAudio : IDisposable
             return n;
         }
     }
-    public int musicCount => _musicList.Count;
+    public int MusicCount => _musicList.Count;
 
     /// <summary>Opens the sound device. Without one, logs one line and stays silent for good.</summary>
     static bool _deviceMissing;
@@ -80,7 +80,7 @@ public sealed class DesktopAudio : IDisposable
     public bool TryInit(Log _log)
     {
         this._log = _log;
-        if (_tried || _disposed) return isReady;
+        if (_tried || _disposed) return IsReady;
         _tried = true;
         try
         {
@@ -94,16 +94,16 @@ public sealed class DesktopAudio : IDisposable
                 try { Raylib.InitAudioDevice(); }
                 finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             }
-            isReady = !_deviceMissing && Raylib.IsAudioDeviceReady();
-            if (!isReady) _deviceMissing = true;
+            IsReady = !_deviceMissing && Raylib.IsAudioDeviceReady();
+            if (!IsReady) _deviceMissing = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            isReady = false;
+            IsReady = false;
         }
-        if (!isReady) _log.Warning(silentMessage);
-        if (_attached != null) _attached.hostAttached = isReady;
-        return isReady;
+        if (!IsReady) _log.Warning(silentMessage);
+        if (_attached != null) _attached.HostAttached = IsReady;
+        return IsReady;
     }
 
     /// <summary>
@@ -115,23 +115,23 @@ public sealed class DesktopAudio : IDisposable
         if (_attached == _audio) return;
         if (_attached != null)
         {
-            _attached.hostAttached = false;
+            _attached.HostAttached = false;
             StopEverything();
         }
         _attached = _audio;
-        _audio.hostAttached = isReady && !_disposed;
+        _audio.HostAttached = IsReady && !_disposed;
     }
 
     /// <summary>Uploads clips ahead of their first play, so it does not hitch: effects as sounds, loops as music streams.</summary>
     public void Preload(IEnumerable<AudioClip> _effects, IEnumerable<AudioClip> _loops)
     {
-        if (!isReady || _disposed) return;
+        if (!IsReady || _disposed) return;
         // Clips still being synthesised are uploaded by Update once they are done.
         foreach (var c in _effects)
-            if (c.isReady) PoolOf(c);
+            if (c.IsReady) PoolOf(c);
             else _effectsToLoad.Add(c);
         foreach (var c in _loops)
-            if (c.isReady) MusicOf(c);
+            if (c.IsReady) MusicOf(c);
             else _loopsToLoad.Add(c);
     }
 
@@ -143,13 +143,13 @@ public sealed class DesktopAudio : IDisposable
     void LoadFinished()
     {
         for (var i = _effectsToLoad.Count - 1; i >= 0; i--)
-            if (_effectsToLoad[i].isReady) { PoolOf(_effectsToLoad[i]); _effectsToLoad.RemoveAt(i); }
+            if (_effectsToLoad[i].IsReady) { PoolOf(_effectsToLoad[i]); _effectsToLoad.RemoveAt(i); }
         for (var i = _loopsToLoad.Count - 1; i >= 0; i--)
-            if (_loopsToLoad[i].isReady) { MusicOf(_loopsToLoad[i]); _loopsToLoad.RemoveAt(i); }
+            if (_loopsToLoad[i].IsReady) { MusicOf(_loopsToLoad[i]); _loopsToLoad.RemoveAt(i); }
         for (var i = _waitingMusic.Count - 1; i >= 0; i--)
         {
             var w = _waitingMusic[i];
-            if (!w.clip.isReady) continue;
+            if (!w.clip.IsReady) continue;
             _waitingMusic.RemoveAt(i);
             PlayMusic(w.clip, w.source, w.group);
         }
@@ -165,7 +165,7 @@ public sealed class DesktopAudio : IDisposable
     public void Update(AudioSystem _audio)
     {
         Attach(_audio);
-        if (!isReady || _disposed) return;
+        if (!IsReady || _disposed) return;
         _audio.DrainRequests(_requests);
         for (var i = 0; i < _requests.Count; i++) Handle(_requests[i]);
         _requests.Clear();
@@ -177,27 +177,27 @@ public sealed class DesktopAudio : IDisposable
 
     void Handle(in AudioRequest _r)
     {
-        switch (_r.kind)
+        switch (_r.Kind)
         {
             case AudioRequestKind.OneShot:
                 // A one-shot whose clip is not made yet is skipped: late, it would be out of place.
-                if (_r.clip != null && _r.clip.isReady) PlayVoice(_r.clip, null, _r.mixerVolume);
+                if (_r.Clip != null && _r.Clip.IsReady) PlayVoice(_r.Clip, null, _r.MixerVolume);
                 break;
             case AudioRequestKind.Restart:
-                StopSource(_r.source);
-                ForgetWaiting(_r.source);
-                if (_r.clip == null) break;
-                if (!_r.clip.isReady)
+                StopSource(_r.Source);
+                ForgetWaiting(_r.Source);
+                if (_r.Clip == null) break;
+                if (!_r.Clip.IsReady)
                 {
-                    if (_r.loop) _waitingMusic.Add((_r.source, _r.clip, _r.mixerVolume));
+                    if (_r.Loop) _waitingMusic.Add((_r.Source, _r.Clip, _r.MixerVolume));
                     break;
                 }
-                if (_r.loop) PlayMusic(_r.clip, _r.source, _r.mixerVolume);
-                else PlayVoice(_r.clip, _r.source, _r.mixerVolume);
+                if (_r.Loop) PlayMusic(_r.Clip, _r.Source, _r.MixerVolume);
+                else PlayVoice(_r.Clip, _r.Source, _r.MixerVolume);
                 break;
             case AudioRequestKind.Stop:
-                StopSource(_r.source);
-                ForgetWaiting(_r.source);
+                StopSource(_r.Source);
+                ForgetWaiting(_r.Source);
                 break;
         }
     }
@@ -249,10 +249,10 @@ public sealed class DesktopAudio : IDisposable
     {
         if (!_playing.Remove(_source, out var p)) return;
         // The voice may have gone to another play since; only silence it if it is still this source's.
-        if (p.voice != null && p.voice.owner == _source)
+        if (p.Voice != null && p.Voice.owner == _source)
         {
-            Raylib.StopSound(p.voice.sound);
-            p.voice.owner = null;
+            Raylib.StopSound(p.Voice.sound);
+            p.Voice.owner = null;
         }
         if (p.music != null && p.music.owner == _source)
         {
@@ -266,7 +266,7 @@ public sealed class DesktopAudio : IDisposable
     {
         _playing.Clear();
         _waitingMusic.Clear();
-        if (!isReady || _disposed) return;
+        if (!IsReady || _disposed) return;
         foreach (var pool in _soundList)
             foreach (var v in pool.voices)
             {
@@ -308,11 +308,11 @@ public sealed class DesktopAudio : IDisposable
         if (_sounds.TryGetValue(_clip, out var pool)) return pool.failed ? null : pool;
         pool = new VoicePool();
         _sounds[_clip] = pool;
-        var sound = _clip.frameCount > 0 ? Upload(_clip) : default;
+        var sound = _clip.FrameCount > 0 ? Upload(_clip) : default;
         if (!Raylib.IsSoundValid(sound))
         {
             pool.failed = true;
-            if (_clip.frameCount > 0) _log?.Warning($"Sound '{_clip.name}' could not be loaded; it stays silent");
+            if (_clip.FrameCount > 0) _log?.Warning($"Sound '{_clip.Name}' could not be loaded; it stays silent");
             return null;
         }
         pool.voices.Add(new Voice(sound, false));
@@ -323,11 +323,11 @@ public sealed class DesktopAudio : IDisposable
     static unsafe Sound Upload(AudioClip _clip)
     {
         // raylib copies the samples, so they need only be pinned for the call.
-        fixed (short* data = _clip.samples)
+        fixed (short* data = _clip.Samples)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)_clip.frameCount,
+                SampleCount = (uint)_clip.FrameCount,
                 SampleRate = (uint)_clip.sampleRate,
                 SampleSize = 16,
                 Channels = (uint)_clip.channels,
@@ -343,7 +343,7 @@ public sealed class DesktopAudio : IDisposable
         slot = new MusicSlot();
         _music[_clip] = slot;
         _musicList.Add(slot);
-        if (_clip.frameCount == 0)
+        if (_clip.FrameCount == 0)
         {
             slot.failed = true;
             return null;
@@ -354,14 +354,14 @@ public sealed class DesktopAudio : IDisposable
         bytes.CopyTo(new Span<byte>(file, bytes.Length));
         Music music;
         // A deeper stream buffer than raylib's default (a thirtieth of a second) rides out a stalled frame without a gap.
-        Raylib.SetAudioStreamBufferSizeDefault(musicBufferFrames);
+        Raylib.SetAudioStreamBufferSizeDefault(_musicBufferFrames);
         fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, file, bytes.Length);
         Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsMusicValid(music))
         {
             NativeMemory.Free(file);
             slot.failed = true;
-            _log?.Warning($"Music '{_clip.name}' could not be loaded; it stays silent");
+            _log?.Warning($"Music '{_clip.Name}' could not be loaded; it stays silent");
             return null;
         }
         music.Looping = true;
@@ -376,8 +376,8 @@ public sealed class DesktopAudio : IDisposable
         if (_disposed) return;
         StopEverything();
         _disposed = true;
-        if (_attached != null) _attached.hostAttached = false;
-        if (isReady)
+        if (_attached != null) _attached.HostAttached = false;
+        if (IsReady)
         {
             // Aliases share their sound's samples: they go first.
             foreach (var pool in _soundList)
@@ -400,6 +400,6 @@ public sealed class DesktopAudio : IDisposable
         _soundList.Clear();
         _music.Clear();
         _musicList.Clear();
-        isReady = false;
+        IsReady = false;
     }
 }

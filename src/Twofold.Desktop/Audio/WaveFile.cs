@@ -10,7 +10,7 @@ internal static class WaveFile
 
     public static byte[] Build(AudioClip _clip)
     {
-        var dataBytes = _clip.samples.Length * 2;
+        var dataBytes = _clip.Samples.Length * 2;
         var bytes = new byte[headerBytes + dataBytes];
         var s = bytes.AsSpan();
         var blockAlign = _clip.channels * 2;
@@ -28,8 +28,8 @@ internal static class WaveFile
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
         var data = s[headerBytes..];
-        for (var i = 0; i < _clip.samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], _clip.samples[i]);
+        for (var i = 0; i < _clip.Samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], _clip.Samples[i]);
         return bytes;
     }
 }

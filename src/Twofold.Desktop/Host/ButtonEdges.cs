@@ -18,7 +18,7 @@ internal static unsafe class ButtonEdges
     static int _presses;
     static int _releases;
 
-    public static bool installed { get; private set; }
+    public static bool Installed { get; private set; }
 
     /// <summary>Presses and releases of the left button since the last call.</summary>
     public static (int presses, int releases) Take()
@@ -32,7 +32,7 @@ internal static unsafe class ButtonEdges
     /// <summary>The window is closing: its callback goes with it.</summary>
     public static void Forget()
     {
-        installed = false;
+        Installed = false;
         _raylibCallback = null;
         Take();
     }
@@ -40,7 +40,7 @@ internal static unsafe class ButtonEdges
     /// <summary>After the window opened; false (and raylib's frame states alone) where GLFW cannot be reached.</summary>
     public static bool TryInstall(Log? _log)
     {
-        if (installed) return true;
+        if (Installed) return true;
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
@@ -57,7 +57,7 @@ internal static unsafe class ButtonEdges
             var window = (IntPtr)Raylib.GetWindowHandle();
             if (window == IntPtr.Zero) return Fail(_log, "no window");
             _raylibCallback = set(window, &OnButton);
-            installed = true;
+            Installed = true;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or BadImageFormatException or FormatException or ArgumentException)

@@ -11,19 +11,19 @@ static unsafe partial class DisplayProbe
 {
     public enum Result { Ok, NoDisplay, NoLibraries, NoOpenGl }
 
-    const string x11 = "libX11.so.6";
-    const string gl = "libGL.so.1";
+    const string _x11 = "libX11.so.6";
+    const string _gl = "libGL.so.1";
 
-    [LibraryImport(x11)] private static partial IntPtr XOpenDisplay(IntPtr _name);
-    [LibraryImport(x11)] private static partial int XCloseDisplay(IntPtr _display);
-    [LibraryImport(x11)] private static partial int XDefaultScreen(IntPtr _display);
-    [LibraryImport(x11)] private static partial int XFree(IntPtr _data);
-    [LibraryImport(x11)] private static partial int XSync(IntPtr _display, int _discard);
-    [LibraryImport(x11)] private static partial IntPtr XSetErrorHandler(IntPtr _handler);
-    [LibraryImport(gl)] private static partial IntPtr glXChooseFBConfig(IntPtr _display, int _screen, int* _attribs, out int _count);
-    [LibraryImport(gl)] private static partial IntPtr glXGetProcAddressARB(byte* _name);
-    [LibraryImport(gl)] private static partial void glXDestroyContext(IntPtr _display, IntPtr _context);
-    [LibraryImport(gl)] private static partial int glXMakeContextCurrent(IntPtr _display, nuint _draw, nuint _read, IntPtr _context);
+    [LibraryImport(_x11)] private static partial IntPtr XOpenDisplay(IntPtr _name);
+    [LibraryImport(_x11)] private static partial int XCloseDisplay(IntPtr _display);
+    [LibraryImport(_x11)] private static partial int XDefaultScreen(IntPtr _display);
+    [LibraryImport(_x11)] private static partial int XFree(IntPtr _data);
+    [LibraryImport(_x11)] private static partial int XSync(IntPtr _display, int _discard);
+    [LibraryImport(_x11)] private static partial IntPtr XSetErrorHandler(IntPtr _handler);
+    [LibraryImport(_gl)] private static partial IntPtr glXChooseFBConfig(IntPtr _display, int _screen, int* _attribs, out int _count);
+    [LibraryImport(_gl)] private static partial IntPtr glXGetProcAddressARB(byte* _name);
+    [LibraryImport(_gl)] private static partial void glXDestroyContext(IntPtr _display, IntPtr _context);
+    [LibraryImport(_gl)] private static partial int glXMakeContextCurrent(IntPtr _display, nuint _draw, nuint _read, IntPtr _context);
 
     static int _xErrors;
 
@@ -42,7 +42,7 @@ static unsafe partial class DisplayProbe
     /// GL_RENDERER of the context the last <see cref="Check"/> made, where the driver lets a context be
     /// current without a window; null otherwise. The window is made with or without multisampling from it.
     /// </summary>
-    public static string? renderer { get; private set; }
+    public static string? Renderer { get; private set; }
 
     /// <summary>
     /// Starts the first <see cref="Check"/> on a worker thread: loading the OpenGL driver is most of its
@@ -72,7 +72,7 @@ static unsafe partial class DisplayProbe
     static Result Look()
     {
         StartupTrace.Mark("probe-start");
-        renderer = null;
+        Renderer = null;
         IntPtr display;
         try
         {
@@ -156,7 +156,7 @@ static unsafe partial class DisplayProbe
                 return Result.NoOpenGl;
             }
             glXDestroyContext(_display, context);
-            renderer = found;
+            Renderer = found;
             return Result.Ok;
         }
         finally

@@ -9,15 +9,15 @@ namespace Twofold.Desktop;
 public sealed class FrameTimes
 {
     public const double reportPeriodSeconds = 60;
-    const int recentCapacity = 240;
+    const int _recentCapacity = 240;
     /// <summary>Beyond this many frames in a period (above 136 fps) the rest are not kept for the percentiles.</summary>
-    const int periodCapacity = 8192;
+    const int _periodCapacity = 8192;
 
-    readonly double[] _recent = new double[recentCapacity];
+    readonly double[] _recent = new double[_recentCapacity];
     int _recentCount;
     int _recentNext;
-    readonly double[] _period = new double[periodCapacity];
-    readonly double[] _sorted = new double[periodCapacity];
+    readonly double[] _period = new double[_periodCapacity];
+    readonly double[] _sorted = new double[_periodCapacity];
     int _periodKept;
     int _periodFrames;
     double _periodMs;
@@ -25,15 +25,15 @@ public sealed class FrameTimes
     public void Add(double _ms)
     {
         _recent[_recentNext] = _ms;
-        _recentNext = (_recentNext + 1) % recentCapacity;
-        if (_recentCount < recentCapacity) _recentCount++;
-        if (_periodKept < periodCapacity) _period[_periodKept++] = _ms;
+        _recentNext = (_recentNext + 1) % _recentCapacity;
+        if (_recentCount < _recentCapacity) _recentCount++;
+        if (_periodKept < _periodCapacity) _period[_periodKept++] = _ms;
         _periodFrames++;
         _periodMs += _ms;
     }
 
     /// <summary>Milliseconds of the period so far.</summary>
-    public double periodMs => _periodMs;
+    public double PeriodMs => _periodMs;
 
     /// <summary>The p-th percentile (0..100, nearest rank) of the first count values of a sorted array.</summary>
     public static double Percentile(ReadOnlySpan<double> _sorted, double _p)

@@ -8,7 +8,7 @@ namespace Twofold.Desktop;
 /// </summary>
 static class GpuInfo
 {
-    const int GL_RENDERER = 0x1F01;
+    const int _gL_RENDERER = 0x1F01;
     /// <summary>"on" or "off" forces multisampling either way, whatever the renderer.</summary>
     public const string msaaVariable = "TWOFOLD_MSAA";
 
@@ -52,7 +52,7 @@ static class GpuInfo
     {
         var proc = GlExport("glGetString");
         if (proc == 0) return null;
-        var text = ((delegate* unmanaged<int, byte*>)proc)(GL_RENDERER);
+        var text = ((delegate* unmanaged<int, byte*>)proc)(_gL_RENDERER);
         return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class RaylibBackend
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.backspaceThisFrame = true;
     }
 
-    const float stickDeadZone = 0.4f;
+    const float _stickDeadZone = 0.4f;
 
     /// <summary>
     /// The keyboard, and the first gamepad as the keys it stands for: stick or pad sideways for the arrows,
@@ -39,8 +39,8 @@ public sealed partial class RaylibBackend
         if (Raylib.IsGamepadAvailable(0))
         {
             var stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            if (stick < -stickDeadZone || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) _padKeys.Add(Key.Left);
-            if (stick > stickDeadZone || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) _padKeys.Add(Key.Right);
+            if (stick < -_stickDeadZone || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) _padKeys.Add(Key.Left);
+            if (stick > _stickDeadZone || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) _padKeys.Add(Key.Right);
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) _padKeys.Add(Key.Space);
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)) _padKeys.Add(Key.B);
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)) _padKeys.Add(Key.M);

@@ -9,17 +9,17 @@ namespace Twofold.Desktop;
 
 public sealed partial class RaylibBackend
 {
-    const float windowShareOfScreen = 0.85f;
+    const float _windowShareOfScreen = 0.85f;
 
     // The window, as the game may ask of it ----------------------------------------------------
 
-    public bool isFullscreen => _windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen => _windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Borderless over the whole monitor: no change of video mode, and Alt-Tab stays quick.</summary>
     public void ToggleFullscreen()
     {
         if (!_windowOpen) return;
-        if (!isFullscreen) NoteWindowed();
+        if (!IsFullscreen) NoteWindowed();
         Raylib.ToggleBorderlessWindowed();
         SavePlacement();
     }
@@ -33,12 +33,12 @@ public sealed partial class RaylibBackend
 
     void NoteWindowed()
     {
-        if (!_windowOpen || isFullscreen || Raylib.IsWindowMinimized()) return;
+        if (!_windowOpen || IsFullscreen || Raylib.IsWindowMinimized()) return;
         var at = Raylib.GetWindowPosition();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         if (w < LaunchOptions.minWindowSide || h < LaunchOptions.minWindowSide) return;
-        if (_windowed is { } p && p.x == (int)at.X && p.y == (int)at.Y && p.width == w && p.height == h) return;
+        if (_windowed is { } p && p.X == (int)at.X && p.Y == (int)at.Y && p.Width == w && p.Height == h) return;
         _windowed = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
     }
 
@@ -47,13 +47,13 @@ public sealed partial class RaylibBackend
     {
         if (_p != null)
         {
-            Raylib.SetWindowSize(_p.width, _p.height);
-            if (OnAMonitor(_p)) Raylib.SetWindowPosition(_p.x, _p.y);
+            Raylib.SetWindowSize(_p.Width, _p.Height);
+            if (OnAMonitor(_p)) Raylib.SetWindowPosition(_p.X, _p.Y);
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (_p is { fullscreen: true })
+        if (_p is { Fullscreen: true })
         {
-            _windowed = _p with { fullscreen = false };
+            _windowed = _p with { Fullscreen = false };
             Raylib.ToggleBorderlessWindowed();
         }
     }
@@ -66,8 +66,8 @@ public sealed partial class RaylibBackend
             var o = Raylib.GetMonitorPosition(m);
             var mw = Raylib.GetMonitorWidth(m);
             var mh = Raylib.GetMonitorHeight(m);
-            var reach = Math.Min(100, _p.width);
-            if (_p.x + reach > o.X && _p.x < o.X + mw - reach / 2 && _p.y >= o.Y - 10 && _p.y < o.Y + mh - 50) return true;
+            var reach = Math.Min(100, _p.Width);
+            if (_p.X + reach > o.X && _p.X < o.X + mw - reach / 2 && _p.Y >= o.Y - 10 && _p.Y < o.Y + mh - 50) return true;
         }
         return false;
     }
@@ -75,7 +75,7 @@ public sealed partial class RaylibBackend
     void SavePlacement()
     {
         if (_placementPath == null || _scene == null || _windowed == null) return;
-        (_windowed with { fullscreen = isFullscreen }).Save(_placementPath, _scene.log);
+        (_windowed with { Fullscreen = IsFullscreen }).Save(_placementPath, _scene.Log);
     }
 
     /// <summary>The OpenGL renderer of the window and whether it multisamples, for the log.</summary>
@@ -83,7 +83,7 @@ public sealed partial class RaylibBackend
     bool _msaa;
 
     /// <summary>Whether the open window multisamples (4x MSAA), as chosen for its renderer.</summary>
-    public bool multisampled => _msaa;
+    public bool Multisampled => _msaa;
 
     bool OpenWindow(WindowOptions _options, TextWriter _err, string? _dataDir)
     {
@@ -124,7 +124,7 @@ public sealed partial class RaylibBackend
             // Multisampling is chosen with the window. The display's look usually read the renderer
             // already, and the window opens once, as it should be; otherwise the hidden window opens
             // plain and is made again with MSAA where the renderer it got is a GPU.
-            var known = DisplayProbe.renderer;
+            var known = DisplayProbe.Renderer;
             var msaaFirst = known != null && GpuInfo.WantsMsaa(known, msaaSetting);
             Raylib.SetConfigFlags(msaaFirst ? flags | ConfigFlags.Msaa4xHint : flags);
             InitWindowWithoutOwnCapture(w, h, _options.title, _dataDir);
@@ -236,7 +236,7 @@ public sealed partial class RaylibBackend
     /// <summary>Window size for a monitor: 85 % of its height at the canvas's shape, narrowed if the monitor is narrow.</summary>
     internal static (int width, int height) PortraitSize(Vector2 _canvas, int _monitorWidth, int _monitorHeight)
     {
-        var h = (int)(_monitorHeight * windowShareOfScreen);
+        var h = (int)(_monitorHeight * _windowShareOfScreen);
         var w = (int)MathF.Round(h * _canvas.X / _canvas.Y);
         if (w > _monitorWidth * 0.95f)
         {

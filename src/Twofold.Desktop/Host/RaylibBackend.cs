@@ -56,7 +56,7 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
         keyPressed = _key => Raylib.IsKeyPressed(_key) || _input.WasTapped((Key)(int)_key);
     }
 
-    public bool hasWindow => true;
+    public bool HasWindow => true;
 
     public bool OpenEarly(string? _dataDir, TextWriter _errors)
     {
@@ -69,31 +69,31 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
 
     public bool Open(Scene _scene, TextWriter _errors)
     {
-        if (!OpenEarly(_scene.dataDir, _errors)) return false;
+        if (!OpenEarly(_scene.DataDir, _errors)) return false;
         StartupTrace.Mark("scene");
-        _log = _scene.log;
-        _scene.log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
+        _log = _scene.Log;
+        _scene.Log.Info("OpenGL renderer: " + (_rendererName ?? "unknown") + (_msaa ? ", 4x MSAA" : ", no MSAA"));
         this._scene = _scene;
-        _canvas = _scene.canvasSize;
+        _canvas = _scene.CanvasSize;
         _scene.window = this;
-        ButtonEdges.TryInstall(_scene.log);
+        ButtonEdges.TryInstall(_scene.Log);
         _hoverSource = _scene.FindComponent<UIInput>();
         SetIcon();
         StartupTrace.Mark("icon");
         // Sized once, to the first scene's canvas, before it shows; later the player's size stands.
         if (!_fitted && (_options.windowWidth <= 0 || _options.windowHeight <= 0)) FitToMonitor(_canvas);
         _fitted = true;
-        if (_options.rememberWindow && _scene.dataDir != null)
+        if (_options.rememberWindow && _scene.DataDir != null)
         {
-            _placementPath = Path.Combine(_scene.dataDir, WindowPlacement.fileName);
-            Restore(WindowPlacement.Load(_placementPath, _scene.log));
+            _placementPath = Path.Combine(_scene.DataDir, WindowPlacement.fileName);
+            Restore(WindowPlacement.Load(_placementPath, _scene.Log));
         }
         else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         NoteWindowed();
         StartupTrace.Mark("shown");
         // The sound device starts on a worker while the renderer loads: it touches nothing of the window.
         var audio = _options.sound ? new DesktopAudio() : null;
-        var log = _scene.log;
+        var log = _scene.Log;
         var audioStart = audio != null ? Task.Run(() => audio.TryInit(log)) : null;
         try
         {
@@ -111,7 +111,7 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
         if (audio != null && audioStart != null)
         {
             if (!audioStart.GetAwaiter().GetResult()) _errors.WriteLine(NoSoundMessage);
-            audio.Attach(_scene.audio);
+            audio.Attach(_scene.Audio);
             if (_options.sounds != null)
             {
                 var (effects, music) = _options.sounds();
@@ -124,10 +124,10 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
 
     public void SwitchScene(Scene _scene)
     {
-        _canvas = _scene.canvasSize;
+        _canvas = _scene.CanvasSize;
         _hoverSource = _scene.FindComponent<UIInput>();
         _scene.openUrl ??= BrowserOpener.Open;
-        _audio?.Attach(_scene.audio);
+        _audio?.Attach(_scene.Audio);
     }
 
     public bool BackPressed() => keyPressed(KeyboardKey.Escape);
@@ -157,14 +157,14 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
 
     public void FeedInput(Scene _scene)
     {
-        _input.FeedPointer(_scene.input, _box, _focused);
-        FeedText(_scene.input, _box, _focused);
-        FeedKeys(_scene.keys);
+        _input.FeedPointer(_scene.Input, _box, _focused);
+        FeedText(_scene.Input, _box, _focused);
+        FeedKeys(_scene.Keys);
     }
 
     public void AfterStep(Scene _scene)
     {
-        _audio?.Update(_scene.audio);
+        _audio?.Update(_scene.Audio);
         ShowCursor();
     }
 
@@ -175,7 +175,7 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
     /// <summary>A pointing hand over a button that a click would press.</summary>
     void ShowCursor()
     {
-        var want = _hoverSource?.hoveredButton != null ? MouseCursor.PointingHand : MouseCursor.Default;
+        var want = _hoverSource?.HoveredButton != null ? MouseCursor.PointingHand : MouseCursor.Default;
         if (want == _cursor) return;
         _cursor = want;
         Raylib.SetMouseCursor(want);
@@ -203,7 +203,7 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
     void CountFrame(double _ms)
     {
         _frameTimes.Add(_ms);
-        if (_frameTimes.periodMs < FrameTimes.reportPeriodSeconds * 1000) return;
+        if (_frameTimes.PeriodMs < FrameTimes.reportPeriodSeconds * 1000) return;
         var line = _frameTimes.TakeReport();
         if (line != null) _log?.Info(line);
     }
@@ -264,7 +264,7 @@ public sealed partial class RaylibBackend : IHostBackend, IWindowControl, IDispo
             SavePlacement();
             // raylib keeps the mode in its own state past CloseWindow: a window opened later in the same
             // process would start out believing it is fullscreen.
-            if (isFullscreen) Raylib.ToggleBorderlessWindowed();
+            if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
         }
         if (_scene?.window == this) _scene.window = null;
         // The hook lives on this window; a window opened later in the process gets its own.

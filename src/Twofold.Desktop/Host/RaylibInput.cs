@@ -7,12 +7,12 @@ namespace Twofold.Desktop;
 /// <summary>The window's mouse and keys as raylib has them, with every button edge GLFW reported where that could be hooked.</summary>
 internal sealed class RaylibInput : IRawInput
 {
-    public Vector2 mousePosition => Raylib.GetMousePosition();
-    public bool leftDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public bool LeftDown => Raylib.IsMouseButtonDown(MouseButton.Left);
 
     public (int presses, int releases) TakeLeftEdges()
     {
-        if (ButtonEdges.installed) return ButtonEdges.Take();
+        if (ButtonEdges.Installed) return ButtonEdges.Take();
         return (Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0, Raylib.IsMouseButtonReleased(MouseButton.Left) ? 1 : 0);
     }
 

@@ -26,9 +26,9 @@ static class WindowIcon
             // Lighter at the top, darker at the bottom: a face of a lit cube.
             var shade = 1.15f - 0.35f * y / size;
             var c = new Color(
-                (byte)Math.Clamp(baseColor.r * shade * 255f, 0f, 255f),
-                (byte)Math.Clamp(baseColor.g * shade * 255f, 0f, 255f),
-                (byte)Math.Clamp(baseColor.b * shade * 255f, 0f, 255f),
+                (byte)Math.Clamp(baseColor.R * shade * 255f, 0f, 255f),
+                (byte)Math.Clamp(baseColor.G * shade * 255f, 0f, 255f),
+                (byte)Math.Clamp(baseColor.B * shade * 255f, 0f, 255f),
                 (byte)(cover * 255f));
             Raylib.ImageDrawPixel(ref img, x, y, c);
         }

@@ -6,8 +6,8 @@ namespace Twofold.Desktop;
 /// <summary>What the window's mouse and keys read from raylib each frame; tests hand in their own.</summary>
 internal interface IRawInput
 {
-    Vector2 mousePosition { get; }
-    bool leftDown { get; }
+    Vector2 MousePosition { get; }
+    bool LeftDown { get; }
     /// <summary>
     /// Presses and releases of the left button since the last frame, counted even when both fell between
     /// two frames; each frame's are read once.
@@ -35,7 +35,7 @@ internal sealed class WindowInput
 
     public WindowInput(IRawInput _raw) { this._raw = _raw; }
 
-    public bool holding => _holding;
+    public bool Holding => _holding;
 
     /// <summary>Reads the keys pressed since the last frame; once per frame, before <see cref="FeedKeys"/>.</summary>
     public void BeginFrame()
@@ -49,12 +49,12 @@ internal sealed class WindowInput
 
     public void FeedPointer(PointerInput _input, Letterbox _box, bool _focused)
     {
-        var mouse = _raw.mousePosition;
+        var mouse = _raw.MousePosition;
         var canvas = _box.WindowToCanvas(mouse);
         var (presses, releases) = _raw.TakeLeftEdges();
         var pressed = presses > 0;
         var released = releases > 0;
-        var down = _raw.leftDown;
+        var down = _raw.LeftDown;
         var focusedBefore = _wasFocused;
         _wasFocused = _focused;
 
@@ -109,7 +109,7 @@ internal sealed class WindowInput
             return;
         }
         // Indexed: a foreach over the read-only list would box its enumerator every frame.
-        var all = KeyNames.all;
+        var all = KeyNames.All;
         for (var i = 0; i < all.Count; i++)
         {
             var k = all[i];

@@ -40,7 +40,7 @@ public sealed class FrameStats
     /// <summary>Frames after the warm-up in which drawing allocated at all.</summary>
     public int framesThatAllocated;
     public int warmupFrames = 30;
-    public double averageWorkMs => frames == 0 ? 0 : totalWorkMs / frames;
-    public double averageDrawMs => frames == 0 ? 0 : totalDrawMs / frames;
-    public double averageFrameMs => frames <= 1 ? 0 : totalFrameMs / (frames - 1);
+    public double AverageWorkMs => frames == 0 ? 0 : totalWorkMs / frames;
+    public double AverageDrawMs => frames == 0 ? 0 : totalDrawMs / frames;
+    public double AverageFrameMs => frames <= 1 ? 0 : totalFrameMs / (frames - 1);
 }

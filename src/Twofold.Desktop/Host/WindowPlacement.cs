@@ -8,13 +8,13 @@ namespace Twofold.Desktop;
 /// Where the window was and how big, kept in <c>window.json</c> in the data folder so the next launch opens
 /// it the same way. When it was fullscreen, the size and place are those it had before, to come back to.
 /// </summary>
-public sealed record WindowPlacement(int x, int y, int width, int height, bool fullscreen)
+public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string fileName = "window.json";
-    const int minSide = 100;
-    const int maxSide = 16384;
-    const int maxCoordinate = 100_000;
-    const long maxBytes = 4096;
+    const int _minSide = 100;
+    const int _maxSide = 16384;
+    const int _maxCoordinate = 100_000;
+    const long _maxBytes = 4096;
 
     /// <summary>The remembered placement, or null (none yet, or a damaged file, which is said in the log and left for the next save to replace).</summary>
     public static WindowPlacement? Load(string _path, Log _log)
@@ -22,7 +22,7 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool f
         try
         {
             // Only a plain file of a sane size: a FIFO here would hang the launch.
-            var bytes = RegularFile.TryReadAll(_path, maxBytes, out var error);
+            var bytes = RegularFile.TryReadAll(_path, _maxBytes, out var error);
             if (bytes == null)
             {
                 if (error == null) return null;
@@ -49,8 +49,8 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool f
             if (root.ValueKind != JsonValueKind.Object) return null;
             if (!Int(root, "x", out var x) || !Int(root, "y", out var y) || !Int(root, "width", out var w) || !Int(root, "height", out var h)) return null;
             if (!root.TryGetProperty("fullscreen", out var fs) || fs.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return null;
-            if (w is < minSide or > maxSide || h is < minSide or > maxSide) return null;
-            if (Math.Abs(x) > maxCoordinate || Math.Abs(y) > maxCoordinate) return null;
+            if (w is < _minSide or > _maxSide || h is < _minSide or > _maxSide) return null;
+            if (Math.Abs(x) > _maxCoordinate || Math.Abs(y) > _maxCoordinate) return null;
             return new WindowPlacement(x, y, w, h, fs.GetBoolean());
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
@@ -71,11 +71,11 @@ public sealed record WindowPlacement(int x, int y, int width, int height, bool f
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("x", x);
-            w.WriteNumber("y", y);
-            w.WriteNumber("width", width);
-            w.WriteNumber("height", height);
-            w.WriteBoolean("fullscreen", fullscreen);
+            w.WriteNumber("x", X);
+            w.WriteNumber("y", Y);
+            w.WriteNumber("width", Width);
+            w.WriteNumber("height", Height);
+            w.WriteBoolean("fullscreen", Fullscreen);
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');

@@ -9,7 +9,7 @@ namespace Twofold.Desktop.Rendering;
 /// </summary>
 static unsafe class AlphaTexture
 {
-    const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_SWIZZLE_R = 0x8E42, GL_TEXTURE_SWIZZLE_A = 0x8E45, GL_RED = 0x1903, GL_ONE = 1;
+    const int _gL_TEXTURE_2D = 0x0DE1, _gL_TEXTURE_SWIZZLE_R = 0x8E42, _gL_TEXTURE_SWIZZLE_A = 0x8E45, _gL_RED = 0x1903, _gL_ONE = 1;
 
     static bool _looked;
     static delegate* unmanaged<int, uint, void> _bindTexture;
@@ -39,10 +39,10 @@ static unsafe class AlphaTexture
         var tex = Raylib.LoadTextureFromImage(_coverage);
         Raylib.UnloadImage(_coverage);
         if (tex.Id == 0) return tex;
-        _bindTexture(GL_TEXTURE_2D, tex.Id);
-        for (var c = GL_TEXTURE_SWIZZLE_R; c < GL_TEXTURE_SWIZZLE_A; c++) _texParameteri(GL_TEXTURE_2D, c, GL_ONE);
-        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_A, GL_RED);
-        _bindTexture(GL_TEXTURE_2D, 0);
+        _bindTexture(_gL_TEXTURE_2D, tex.Id);
+        for (var c = _gL_TEXTURE_SWIZZLE_R; c < _gL_TEXTURE_SWIZZLE_A; c++) _texParameteri(_gL_TEXTURE_2D, c, _gL_ONE);
+        _texParameteri(_gL_TEXTURE_2D, _gL_TEXTURE_SWIZZLE_A, _gL_RED);
+        _bindTexture(_gL_TEXTURE_2D, 0);
         return tex;
     }
 

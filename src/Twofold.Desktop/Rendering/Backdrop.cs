@@ -13,10 +13,10 @@ namespace Twofold.Desktop.Rendering;
 sealed class Backdrop
 {
     /// <summary>The baked picture covers a band twice as wide as the game area is high, centred on it.</summary>
-    const float bandAspect = 2f;
-    const int texWidth = 256;
-    const int texHeight = 128;
-    const int maxCached = 8;
+    const float _bandAspect = 2f;
+    const int _texWidth = 256;
+    const int _texHeight = 128;
+    const int _maxCached = 8;
 
     static readonly TfColor _glow = TfColor.FromHex("#8338EC");
     static readonly TfColor _deep = TfColor.FromHex("#118AB2");
@@ -45,10 +45,10 @@ sealed class Backdrop
         var tex = TextureFor(_bg);
         if (!BandCorners(_box, _windowWidth, _windowHeight, out var u0, out var u1, out var v0, out var v1)) return;
         // Texels of the window's corners; past the band the clamped edge carries on.
-        u0 *= texWidth;
-        u1 *= texWidth;
-        v0 *= texHeight;
-        v1 *= texHeight;
+        u0 *= _texWidth;
+        u1 *= _texWidth;
+        v0 *= _texHeight;
+        v1 *= _texHeight;
         Raylib.DrawTexturePro(tex, new Rectangle(u0, v0, u1 - u0, v1 - v0), new Rectangle(0, 0, _windowWidth, _windowHeight), Vector2.Zero, 0f, RlColor.White);
     }
 
@@ -78,11 +78,11 @@ sealed class Backdrop
     static bool BandCorners(Letterbox _box, int _width, int _height, out float _u0, out float _u1, out float _v0, out float _v1)
     {
         _u0 = _u1 = _v0 = _v1 = 0f;
-        var bandH = _box.height > 0f ? _box.height : _height;
+        var bandH = _box.Height > 0f ? _box.Height : _height;
         if (bandH <= 0f || _width <= 0) return false;
-        var bandW = bandH * bandAspect;
-        var left = _box.x + _box.width * 0.5f - bandW * 0.5f;
-        var top = _box.height > 0f ? _box.y : 0f;
+        var bandW = bandH * _bandAspect;
+        var left = _box.X + _box.Width * 0.5f - bandW * 0.5f;
+        var top = _box.Height > 0f ? _box.Y : 0f;
         _u0 = (0f - left) / bandW;
         _u1 = (_width - left) / bandW;
         _v0 = (0f - top) / bandH;
@@ -95,7 +95,7 @@ sealed class Backdrop
         var c = ToRl(_bg);
         var key = c.R << 16 | c.G << 8 | c.B;
         if (_baked.TryGetValue(key, out var hit)) return hit;
-        if (_baked.Count >= maxCached) Unload();
+        if (_baked.Count >= _maxCached) Unload();
         var tex = Bake(_bg);
         _baked[key] = tex;
         return tex;
@@ -106,19 +106,19 @@ sealed class Backdrop
         var top = Mix(Lighten(_bg, 0.10f), _glow, 0.22f);
         var bottom = Mix(Shade(_bg, 0.72f), _deep, 0.12f);
         var glow = Lighten(Mix(_bg, _glow, 0.45f), 0.18f);
-        var img = Raylib.GenImageColor(texWidth, texHeight, RlColor.Black);
+        var img = Raylib.GenImageColor(_texWidth, _texHeight, RlColor.Black);
         unsafe
         {
             var px = (RlColor*)img.Data;
-            for (var y = 0; y < texHeight; y++)
+            for (var y = 0; y < _texHeight; y++)
             {
-                var fy = (y + 0.5f) / texHeight;
-                for (var x = 0; x < texWidth; x++)
+                var fy = (y + 0.5f) / _texHeight;
+                for (var x = 0; x < _texWidth; x++)
                 {
-                    var fx = (x + 0.5f) / texWidth * bandAspect;
+                    var fx = (x + 0.5f) / _texWidth * _bandAspect;
                     var col = Mix(top, bottom, Smooth(fy));
                     // A glow high in the middle, behind the far end of the board.
-                    var g = Vector2.Distance(new Vector2(fx, fy * 1.4f), new Vector2(bandAspect * 0.5f, 0.2f));
+                    var g = Vector2.Distance(new Vector2(fx, fy * 1.4f), new Vector2(_bandAspect * 0.5f, 0.2f));
                     col = Mix(col, glow, 0.55f * MathF.Pow(MathF.Max(0f, 1f - g / 0.75f), 2f));
                     foreach (var d in _discs)
                     {
@@ -126,7 +126,7 @@ sealed class Backdrop
                         var edge = Math.Clamp((d.radius - r) / (d.radius * 0.35f), 0f, 1f);
                         if (edge > 0f) col = Mix(col, d.color, d.alpha * edge);
                     }
-                    px[y * texWidth + x] = ToRl(col.WithAlpha(1f));
+                    px[y * _texWidth + x] = ToRl(col.WithAlpha(1f));
                 }
             }
         }
@@ -136,5 +136,5 @@ sealed class Backdrop
     static float Smooth(float _t) => _t * _t * (3f - 2f * _t);
 
     static TfColor Mix(TfColor _a, TfColor _b, float _t) => new(
-        _a.r + (_b.r - _a.r) * _t, _a.g + (_b.g - _a.g) * _t, _a.b + (_b.b - _a.b) * _t, 1f);
+        _a.R + (_b.R - _a.R) * _t, _a.G + (_b.G - _a.G) * _t, _a.B + (_b.B - _a.B) * _t, 1f);
 }

@@ -36,26 +36,26 @@ sealed class DrawList
         canvases.Clear();
         modelViews.Clear();
         _subjects.Clear();
-        var all = _scene.allComponents;
+        var all = _scene.AllComponents;
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
                 case MeshRenderer m:
                     meshes.Add(m);
-                    meshWorlds.Add(m.transform.localToWorldMatrix);
+                    meshWorlds.Add(m.Transform.LocalToWorldMatrix);
                     break;
                 case TextLabel3D l:
                     if (string.IsNullOrEmpty(l.text)) break;
                     labels.Add(l);
-                    labelWorlds.Add(l.transform.localToWorldMatrix);
+                    labelWorlds.Add(l.Transform.LocalToWorldMatrix);
                     break;
                 case ParticleEffect p: (p.onCanvas ? canvasEffects : worldEffects).Add(p); break;
                 case ModelView mv:
                     modelViews.Add(mv);
-                    if (mv.subject != null) _subjects.Add(mv.subject.transform);
+                    if (mv.subject != null) _subjects.Add(mv.subject.Transform);
                     break;
             }
         }
@@ -66,7 +66,7 @@ sealed class DrawList
     public bool UnderSubject(Transform _t)
     {
         if (_subjects.Count == 0) return false;
-        for (var p = _t; p != null; p = p.parent)
+        for (var p = _t; p != null; p = p.Parent)
             for (var i = 0; i < _subjects.Count; i++)
                 if (ReferenceEquals(_subjects[i], p)) return true;
         return false;
@@ -80,7 +80,7 @@ sealed class DrawList
 
     public static bool IsUnder(Transform _t, Transform _root)
     {
-        for (var p = _t; p != null; p = p.parent)
+        for (var p = _t; p != null; p = p.Parent)
             if (ReferenceEquals(p, _root)) return true;
         return false;
     }

@@ -25,8 +25,8 @@ sealed class EffectRenderer
         this._world = _world;
     }
 
-    List<ParticleEffect> _worldEffects => _frame.worldEffects;
-    Letterbox _box => _frame.box;
+    List<ParticleEffect> WorldEffects => _frame.worldEffects;
+    Letterbox Box => _frame.box;
 
     static readonly Color[] _festive =
     {
@@ -85,10 +85,10 @@ sealed class EffectRenderer
     /// <summary>The vignette over a surface of the given size in its own units (the window, or the world's texture).</summary>
     internal void DrawVignette(float _width, float _height)
     {
-        if (_box.width <= 0f) return;
+        if (Box.Width <= 0f) return;
         // Black quads whose corners carry the darkening, and only where there is some: no texture to sample
         // and nothing over the clear middle, which a software rasteriser pays for pixel by pixel.
-        const int n = vignetteCells;
+        const int n = _vignetteCells;
         Rlgl.SetTexture(_whiteTex.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (var j = 0; j < n; j++)
@@ -114,14 +114,14 @@ sealed class EffectRenderer
         Rlgl.Vertex2f(_x, _y);
     }
 
-    const int vignetteCells = 24;
+    const int _vignetteCells = 24;
 
     /// <summary>The vignette's darkening at the corners of the cells, row by row from the top.</summary>
     static readonly byte[] _vignetteAlpha = VignetteAlpha();
 
     static byte[] VignetteAlpha()
     {
-        const int n = vignetteCells;
+        const int n = _vignetteCells;
         var a = new byte[(n + 1) * (n + 1)];
         for (var j = 0; j <= n; j++)
             for (var i = 0; i <= n; i++)
@@ -141,24 +141,24 @@ sealed class EffectRenderer
 
     internal void DrawWorld(in View _view, Transform? _only)
     {
-        if (_worldEffects.Count == 0) return;
-        var right = _view.right;
-        var up = _view.up;
+        if (WorldEffects.Count == 0) return;
+        var right = _view.Right;
+        var up = _view.Up;
         // Solid shards first, with depth, then the glows over them.
-        for (var e = 0; e < _worldEffects.Count; e++)
+        for (var e = 0; e < WorldEffects.Count; e++)
         {
-            var fx = _worldEffects[e];
-            if (_frame.Skips(fx.transform, _only)) continue;
+            var fx = WorldEffects[e];
+            if (_frame.Skips(fx.Transform, _only)) continue;
             if (fx.kind != EffectKind.MergeBurst && fx.kind != EffectKind.Explosion) continue;
             var age = fx.Age;
-            var origin = fx.transform.position;
+            var origin = fx.Transform.Position;
             for (var i = 0; i < fx.particleCount; i++)
             {
                 if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
                 var c = fx.kind == EffectKind.Explosion
-                    ? Color.Lerp(new Color(0.25f, 0.22f, 0.22f), fx.color, p.tint)
-                    : Lighten(fx.color, p.tint * 0.4f);
-                var model = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromAxisAngle(p.axis, p.rotation) * Matrix4x4.CreateTranslation(origin + p.position);
+                    ? Color.Lerp(new Color(0.25f, 0.22f, 0.22f), fx.color, p.Tint)
+                    : Lighten(fx.color, p.Tint * 0.4f);
+                var model = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(p.Axis, p.Rotation) * Matrix4x4.CreateTranslation(origin + p.Position);
                 _world.DrawShard(model, c.WithAlpha(1f));
             }
         }
@@ -166,14 +166,14 @@ sealed class EffectRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (var e = 0; e < _worldEffects.Count; e++)
+        for (var e = 0; e < WorldEffects.Count; e++)
         {
-            var fx = _worldEffects[e];
-            if (_frame.Skips(fx.transform, _only)) continue;
+            var fx = WorldEffects[e];
+            if (_frame.Skips(fx.Transform, _only)) continue;
             var age = fx.Age;
             if (age < 0f || age >= fx.duration || fx.duration <= 0f) continue;
             var life = age / fx.duration;
-            var origin = fx.transform.position;
+            var origin = fx.Transform.Position;
             switch (fx.kind)
             {
                 case EffectKind.MergeBurst:
@@ -209,13 +209,13 @@ sealed class EffectRenderer
                     for (var i = 0; i < fx.particleCount; i++)
                     {
                         if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
-                        Billboard(_starTex, origin + p.position, p.size, p.rotation, right, up, ToRl(Lighten(fx.color, 0.1f + 0.25f * p.tint)));
+                        Billboard(_starTex, origin + p.Position, p.Size, p.Rotation, right, up, ToRl(Lighten(fx.color, 0.1f + 0.25f * p.Tint)));
                     }
                     Raylib.BeginBlendMode(BlendMode.Additive);
                     for (var i = 0; i < fx.particleCount; i++)
                     {
                         if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
-                        Billboard(_starTex, origin + p.position, p.size * 0.45f, p.rotation, right, up, ToRl(new Color(1f, 1f, 0.9f), 0.9f));
+                        Billboard(_starTex, origin + p.Position, p.Size * 0.45f, p.Rotation, right, up, ToRl(new Color(1f, 1f, 0.9f), 0.9f));
                     }
                     Raylib.EndBlendMode();
                     break;
@@ -224,8 +224,8 @@ sealed class EffectRenderer
                     {
                         if (!Particles.World(fx.kind, fx.seed, i, age, fx.duration, fx.radius, out var p)) continue;
                         // A paper strip turning about its own axis: its width swings with the turn.
-                        var turn = MathF.Abs(MathF.Cos(p.rotation * 0.7f));
-                        Billboard(_whiteTex, origin + p.position, p.size, p.rotation, right * (0.3f + 0.7f * turn), up * 0.6f, ToRl(Festive(fx, p.palette), p.alpha));
+                        var turn = MathF.Abs(MathF.Cos(p.Rotation * 0.7f));
+                        Billboard(_whiteTex, origin + p.Position, p.Size, p.Rotation, right * (0.3f + 0.7f * turn), up * 0.6f, ToRl(Festive(fx, p.Palette), p.Alpha));
                     }
                     break;
             }
@@ -298,16 +298,16 @@ sealed class EffectRenderer
         Rlgl.SetTexture(0);
     }
 
-    const int ringSegments = 48;
+    const int _ringSegments = 48;
     /// <summary>Unit directions round the ring, the last one closing it; made once rather than per ring drawn.</summary>
     static readonly Vector3[] _ringCircle = RingCircle();
 
     static Vector3[] RingCircle()
     {
-        var d = new Vector3[ringSegments + 1];
-        for (var i = 0; i <= ringSegments; i++)
+        var d = new Vector3[_ringSegments + 1];
+        for (var i = 0; i <= _ringSegments; i++)
         {
-            var a = i * MathF.Tau / ringSegments;
+            var a = i * MathF.Tau / _ringSegments;
             d[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
         }
         return d;
@@ -322,7 +322,7 @@ sealed class EffectRenderer
         Rlgl.SetTexture(_whiteTex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(_color.R, _color.G, _color.B, _color.A);
-        for (var i = 0; i < ringSegments; i++)
+        for (var i = 0; i < _ringSegments; i++)
         {
             var d0 = _ringCircle[i];
             var d1 = _ringCircle[i + 1];
@@ -340,7 +340,7 @@ sealed class EffectRenderer
     {
         var age = _fx.Age;
         if (age < 0f || age >= _fx.duration || _fx.duration <= 0f || _alpha <= 0f) return;
-        Renderer.BeginScissor(_box);
+        Renderer.BeginScissor(Box);
         DrawCanvasParticles(_fx, _rect, _alpha, _wholeCanvas);
         Raylib.EndScissorMode();
     }
@@ -348,8 +348,8 @@ sealed class EffectRenderer
     void DrawCanvasParticles(ParticleEffect _fx, UICanvasRect _rect, float _alpha, bool _wholeCanvas)
     {
         var age = _fx.Age;
-        var origin = _rect.center;
-        var s = _box.scale;
+        var origin = _rect.Center;
+        var s = Box.Scale;
         var life = age / _fx.duration;
         var count = _fx.kind == EffectKind.Confetti && _wholeCanvas ? Math.Max(_fx.particleCount, 90) : _fx.particleCount;
         switch (_fx.kind)
@@ -361,7 +361,7 @@ sealed class EffectRenderer
                     if (local < 0f || local > 1f) continue;
                     var r = _fx.radius * Particles.canvasUnitsPerRadius * EaseOut(local) * s;
                     var wdt = (10f + 10f * (1f - local)) * s;
-                    var c = _box.CanvasToWindow(origin);
+                    var c = Box.CanvasToWindow(origin);
                     Raylib.DrawRing(c, MathF.Max(0, r - wdt * 0.5f), r + wdt * 0.5f, 0, 360, 64, ToRl(_fx.color, 0.85f * (1f - local) * _alpha));
                 }
                 return;
@@ -371,7 +371,7 @@ sealed class EffectRenderer
                 var flash = MathF.Max(0f, 1f - life / 0.35f);
                 if (flash > 0f)
                 {
-                    var c = _box.CanvasToWindow(origin);
+                    var c = Box.CanvasToWindow(origin);
                     var size = _fx.radius * Particles.canvasUnitsPerRadius * (0.6f + 0.6f * life) * s;
                     Raylib.BeginBlendMode(BlendMode.Additive);
                     Raylib.DrawTexturePro(_glowTex, new Rectangle(0, 0, _glowTex.Width, _glowTex.Height), new Rectangle(c.X, c.Y, size * 2, size * 2), new Vector2(size, size), 0, ToRl(Lighten(_fx.color, 0.5f), flash * _alpha));
@@ -382,26 +382,26 @@ sealed class EffectRenderer
         }
         for (var i = 0; i < count; i++)
         {
-            if (!Particles.Canvas(_fx.kind, _fx.seed, i, age, _fx.duration, origin, _fx.radius, _wholeCanvas, _box.canvas, out var p)) continue;
-            var at = _box.CanvasToWindow(new Vector2(p.position.X, p.position.Y));
-            var size = p.size * s;
+            if (!Particles.Canvas(_fx.kind, _fx.seed, i, age, _fx.duration, origin, _fx.radius, _wholeCanvas, Box.Canvas, out var p)) continue;
+            var at = Box.CanvasToWindow(new Vector2(p.Position.X, p.Position.Y));
+            var size = p.Size * s;
             var colour = _fx.kind switch
             {
-                EffectKind.Confetti => Festive(_fx, p.palette),
-                EffectKind.Explosion => Color.Lerp(new Color(0.25f, 0.22f, 0.22f), _fx.color, p.tint),
-                _ => Lighten(_fx.color, p.tint * 0.4f),
+                EffectKind.Confetti => Festive(_fx, p.Palette),
+                EffectKind.Explosion => Color.Lerp(new Color(0.25f, 0.22f, 0.22f), _fx.color, p.Tint),
+                _ => Lighten(_fx.color, p.Tint * 0.4f),
             };
-            var deg = p.rotation * (180f / MathF.PI);
+            var deg = p.Rotation * (180f / MathF.PI);
             if (_fx.kind == EffectKind.Sparkle)
             {
                 Raylib.BeginBlendMode(BlendMode.Additive);
-                Raylib.DrawTexturePro(_starTex, new Rectangle(0, 0, _starTex.Width, _starTex.Height), new Rectangle(at.X, at.Y, size * 2, size * 2), new Vector2(size, size), deg, ToRl(Lighten(colour, 0.3f), p.alpha * _alpha));
+                Raylib.DrawTexturePro(_starTex, new Rectangle(0, 0, _starTex.Width, _starTex.Height), new Rectangle(at.X, at.Y, size * 2, size * 2), new Vector2(size, size), deg, ToRl(Lighten(colour, 0.3f), p.Alpha * _alpha));
                 Raylib.EndBlendMode();
                 continue;
             }
             var w = size;
-            var h = _fx.kind == EffectKind.Confetti ? size * 0.55f * (0.25f + 0.75f * MathF.Abs(MathF.Cos(p.rotation * 1.3f))) : size;
-            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), deg, ToRl(colour, p.alpha * _alpha));
+            var h = _fx.kind == EffectKind.Confetti ? size * 0.55f * (0.25f + 0.75f * MathF.Abs(MathF.Cos(p.Rotation * 1.3f))) : size;
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), deg, ToRl(colour, p.Alpha * _alpha));
         }
     }
 }

@@ -10,14 +10,14 @@ namespace Twofold.Desktop.Rendering;
 sealed class IconRenderer
 {
     static readonly IIconArt _none = new NoIcons();
-    const int iconSize = 192;
+    const int _iconSize = 192;
     /// <summary>Corner radius, in texture pixels, of the rounded square the panels are sliced from.</summary>
-    const int panelRadius = 64;
-    const int panelSize = 160;
+    const int _panelRadius = 64;
+    const int _panelSize = 160;
 
     readonly Dictionary<string, Texture2D> _icons = new(StringComparer.Ordinal);
     Texture2D _panelTex;
-    /// <summary>Icons made but not uploaded yet, in the order of <see cref="IIconArt.names"/>.</summary>
+    /// <summary>Icons made but not uploaded yet, in the order of <see cref="IIconArt.Names"/>.</summary>
     Image[]? _waiting;
     readonly IIconArt _art;
 
@@ -30,7 +30,7 @@ sealed class IconRenderer
     public unsafe bool TryGetValue(string _icon, out Texture2D _texture)
     {
         if (_icons.TryGetValue(_icon, out _texture)) return true;
-        var i = IndexOf(_art.names, _icon);
+        var i = IndexOf(_art.Names, _icon);
         if (i < 0 || _waiting == null || _waiting[i].Data == null) return false;
         _texture = MakeTexture(_waiting[i], true);
         _waiting[i] = default;
@@ -45,7 +45,7 @@ sealed class IconRenderer
         return -1;
     }
 
-    sealed record Pictures(IIconArt art, Image[] icons, Image panel);
+    sealed record Pictures(IIconArt Art, Image[] Icons, Image Panel);
 
     static Task<Pictures>? _prepared;
 
@@ -64,45 +64,45 @@ sealed class IconRenderer
     {
         var pictures = (_prepared ?? Task.Run(() => RasteriseAll(_art))).GetAwaiter().GetResult();
         _prepared = null;
-        if (!ReferenceEquals(pictures.art, _art))
+        if (!ReferenceEquals(pictures.Art, _art))
         {
             // Made ahead for other art: of no use here.
             Unload(pictures);
             pictures = RasteriseAll(_art);
         }
-        _waiting = pictures.icons;
-        _panelTex = MakeTexture(pictures.panel, false);
+        _waiting = pictures.Icons;
+        _panelTex = MakeTexture(pictures.Panel, false);
     }
 
     static void Unload(Pictures _pictures)
     {
-        foreach (var img in _pictures.icons) Raylib.UnloadImage(img);
-        Raylib.UnloadImage(_pictures.panel);
+        foreach (var img in _pictures.Icons) Raylib.UnloadImage(img);
+        Raylib.UnloadImage(_pictures.Panel);
     }
 
     /// <summary>The icons and their mipmaps, on all cores: they do not depend on each other.</summary>
     static Pictures RasteriseAll(IIconArt _art)
     {
-        var names = _art.names;
+        var names = _art.Names;
         var images = new Image[names.Count];
-        Parallel.For(0, names.Count, i =>
+        Parallel.For(0, names.Count, _i =>
         {
-            var img = Rasterise(_art, names[i]);
+            var img = Rasterise(_art, names[_i]);
             Raylib.ImageMipmaps(ref img);
-            images[i] = img;
+            images[_i] = img;
         });
-        var half = 0.5f - 0.5f / panelSize;
-        var r = panelRadius / (float)panelSize;
-        var panel = SdfImage.Rasterize(panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * panelSize));
+        var half = 0.5f - 0.5f / _panelSize;
+        var r = _panelRadius / (float)_panelSize;
+        var panel = SdfImage.Rasterize(_panelSize, _p => Sdf.Coverage(Sdf.RoundedBox(_p, new Vector2(half), r) * _panelSize));
         StartupTrace.Mark("icons-rasterised");
         return new Pictures(_art, images, panel);
     }
 
     static Image Rasterise(IIconArt _art, string _name)
     {
-        var px = 1f / iconSize;
+        var px = 1f / _iconSize;
         return _art.HasRim(_name)
-            ? SdfImage.RasterizeColored(iconSize, _p =>
+            ? SdfImage.RasterizeColored(_iconSize, _p =>
             {
                 var d = _art.Distance(_name, _p);
                 var a = Sdf.Coverage(d / px);
@@ -111,7 +111,7 @@ sealed class IconRenderer
                 var rgb = Vector3.Lerp(rim, Vector3.One, inner);
                 return new Vector4(rgb, a);
             })
-            : SdfImage.Rasterize(iconSize, _p => Sdf.Coverage(_art.Distance(_name, _p) / px));
+            : SdfImage.Rasterize(_iconSize, _p => Sdf.Coverage(_art.Distance(_name, _p) / px));
     }
 
     public unsafe void Unload()
@@ -134,7 +134,7 @@ sealed class IconRenderer
             Raylib.DrawRectangleRec(_r, _tint);
             return;
         }
-        float s0 = 0, s1 = panelRadius, s2 = panelSize - panelRadius, s3 = panelSize;
+        float s0 = 0, s1 = _panelRadius, s2 = _panelSize - _panelRadius, s3 = _panelSize;
         Slice(s0, s0, s1, s1, _r.X, _r.Y, rad, rad, _tint);
         Slice(s1, s0, s2, s1, _r.X + rad, _r.Y, _r.Width - 2 * rad, rad, _tint);
         Slice(s2, s0, s3, s1, _r.X + _r.Width - rad, _r.Y, rad, rad, _tint);
@@ -155,7 +155,7 @@ sealed class IconRenderer
     /// <summary>No art handed in: every image falls back to a plain panel.</summary>
     sealed class NoIcons : IIconArt
     {
-        public IReadOnlyList<string> names => Array.Empty<string>();
+        public IReadOnlyList<string> Names => Array.Empty<string>();
         public bool HasRim(string _name) => false;
         public float Distance(string _name, System.Numerics.Vector2 _p) => 1f;
     }

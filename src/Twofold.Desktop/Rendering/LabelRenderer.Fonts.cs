@@ -5,9 +5,9 @@ namespace Twofold.Desktop.Rendering;
 sealed partial class LabelRenderer
 {
     /// <summary>Font pixel sizes: a small face for ordinary UI text, a large one for big text and cube faces.</summary>
-    const int smallFontSize = 64;
-    const int largeFontSize = 160;
-    const int maxCachedLayouts = 1024;
+    const int _smallFontSize = 64;
+    const int _largeFontSize = 160;
+    const int _maxCachedLayouts = 1024;
 
     Font _small, _large;
     bool _ownFonts;
@@ -15,7 +15,7 @@ sealed partial class LabelRenderer
     readonly Dictionary<string, TextLayout> _largeLayouts = new(StringComparer.Ordinal);
 
     /// <summary>The path of the font in use, or null for raylib's built-in one.</summary>
-    public string? fontPath { get; private set; }
+    public string? FontPath { get; private set; }
 
     /// <summary>A font made on the CPU: its glyphs, their places in the atlas and the atlas with its mipmaps.</summary>
     unsafe struct FontParts
@@ -25,10 +25,10 @@ sealed partial class LabelRenderer
         public int count;
         public int size;
         public Image atlas;
-        public bool ok => glyphs != null && count > 0 && atlas.Data != null;
+        public bool Ok => glyphs != null && count > 0 && atlas.Data != null;
     }
 
-    sealed record PreparedFonts(string? path, FontParts small, FontParts large);
+    sealed record PreparedFonts(string? Path, FontParts Small, FontParts Large);
 
     static Task<PreparedFonts>? _preparedFonts;
 
@@ -47,8 +47,8 @@ sealed partial class LabelRenderer
         var data = Twofold.Runtime.RegularFile.TryReadAll(path, maxFontBytes, out _);
         if (data == null) return new PreparedFonts(null, default, default);
         var cps = Codepoints();
-        var large = Task.Run(() => Rasterise(data, largeFontSize, cps));
-        var small = Rasterise(data, smallFontSize, cps);
+        var large = Task.Run(() => Rasterise(data, _largeFontSize, cps));
+        var small = Rasterise(data, _smallFontSize, cps);
         var fonts = new PreparedFonts(path, small, large.GetAwaiter().GetResult());
         StartupTrace.Mark("fonts-rasterised");
         return fonts;
@@ -83,16 +83,16 @@ sealed partial class LabelRenderer
     {
         var prepared = (_preparedFonts ?? Task.Run(MakeFonts)).GetAwaiter().GetResult();
         _preparedFonts = null;
-        fontPath = prepared.path;
-        if (fontPath != null && prepared.small.ok && prepared.large.ok)
+        FontPath = prepared.Path;
+        if (FontPath != null && prepared.Small.Ok && prepared.Large.Ok)
         {
-            _small = Upload(prepared.small);
-            _large = Upload(prepared.large);
+            _small = Upload(prepared.Small);
+            _large = Upload(prepared.Large);
             _ownFonts = Raylib.IsFontValid(_small) && Raylib.IsFontValid(_large) && _small.GlyphCount > 0;
         }
         if (!_ownFonts)
         {
-            fontPath = null;
+            FontPath = null;
             _small = Raylib.GetFontDefault();
             _large = _small;
             Raylib.SetTextureFilter(_small.Texture, TextureFilter.Point);
@@ -122,7 +122,7 @@ sealed partial class LabelRenderer
     }
 
     /// <summary>Punctuation, arrows and marks the game's texts use beyond Latin-1.</summary>
-    static readonly int[] extraGlyphs = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E };
+    static readonly int[] _extraGlyphs = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E };
 
     /// <summary>Latin-1 and the few symbols the game writes (÷, ×, …, arrows, stars, check marks).</summary>
     static int[] Codepoints()
@@ -130,7 +130,7 @@ sealed partial class LabelRenderer
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(extraGlyphs);
+        list.AddRange(_extraGlyphs);
         return list.ToArray();
     }
 
@@ -138,7 +138,7 @@ sealed partial class LabelRenderer
     internal (Font font, Dictionary<string, TextLayout> cache) FontFor(float _px) =>
         TakesLarge(_px) ? (_large, _largeLayouts) : (_small, _smallLayouts);
 
-    static bool TakesLarge(float _px) => _px > smallFontSize * 1.05f;
+    static bool TakesLarge(float _px) => _px > _smallFontSize * 1.05f;
 
     /// <summary>What a label shown from its characters was last laid out as, in one of the two fonts.</summary>
     sealed class PlainEntry
@@ -151,7 +151,7 @@ sealed partial class LabelRenderer
     readonly List<(Runtime.UI.Label, bool)> _goneLabels = new();
 
     /// <summary>
-    /// The layout of a label set from plain characters (<see cref="Runtime.UI.Label.isPlainChars"/>), kept per
+    /// The layout of a label set from plain characters (<see cref="Runtime.UI.Label.IsPlainChars"/>), kept per
     /// label and font and refilled only when its text changes.
     /// </summary>
     internal TextLayout PlainLayout(Runtime.UI.Label _label, float _px)
@@ -164,10 +164,10 @@ sealed partial class LabelRenderer
             entry = new PlainEntry { layout = TextLayout.Plain(font) };
             _plainLayouts.Add(key, entry);
         }
-        if (entry.version != _label.version)
+        if (entry.version != _label.Version)
         {
-            entry.layout.Refill(font, _label.chars);
-            entry.version = _label.version;
+            entry.layout.Refill(font, _label.Chars);
+            entry.version = _label.Version;
         }
         return entry.layout;
     }
@@ -176,7 +176,7 @@ sealed partial class LabelRenderer
     {
         _goneLabels.Clear();
         foreach (var key in _plainLayouts.Keys)
-            if (key.Item1.gameObject == null || key.Item1.gameObject.isDestroyed) _goneLabels.Add(key);
+            if (key.Item1.GameObject == null || key.Item1.GameObject.IsDestroyed) _goneLabels.Add(key);
         foreach (var key in _goneLabels) _plainLayouts.Remove(key);
     }
 
@@ -190,7 +190,7 @@ sealed partial class LabelRenderer
         var width = (int)MathF.Floor(_boxWidth * font.BaseSize / _px);
         var key = (_text, TakesLarge(_px), width);
         if (_wrapped.TryGetValue(key, out var layout)) return layout;
-        if (_wrapped.Count >= maxCachedLayouts) _wrapped.Clear();
+        if (_wrapped.Count >= _maxCachedLayouts) _wrapped.Clear();
         layout = TextLayout.BuildWrapped(font, _text, width);
         _wrapped[key] = layout;
         return layout;
@@ -201,7 +201,7 @@ sealed partial class LabelRenderer
         var (font, cache) = FontFor(_px);
         if (cache.TryGetValue(_text, out var layout)) return layout;
         // Counters and scores make new texts all game long; start the cache over rather than grow.
-        if (cache.Count >= maxCachedLayouts) cache.Clear();
+        if (cache.Count >= _maxCachedLayouts) cache.Clear();
         layout = TextLayout.Build(font, _text);
         cache[_text] = layout;
         return layout;

@@ -19,13 +19,13 @@ sealed partial class LabelRenderer
 
     public LabelRenderer(DrawList _frame) { this._frame = _frame; }
 
-    List<TextLabel3D> _labels => _frame.labels;
+    List<TextLabel3D> Labels => _frame.labels;
 
     /// <summary>Labels read from one mip level, not blended between two (for software rasterisers).</summary>
-    internal bool singleMipLevel { get; set; }
+    internal bool SingleMipLevel { get; set; }
 
     /// <summary>3D labels drawn last frame.</summary>
-    public int drawnLabels { get; private set; }
+    public int DrawnLabels { get; private set; }
 
     /// <summary>Loads the fonts; needs a window.</summary>
     public void Load() => LoadFonts();
@@ -51,7 +51,7 @@ sealed partial class LabelRenderer
         public RlColor color;
     }
 
-    const int maxLabelTextures = 512;
+    const int _maxLabelTextures = 512;
     readonly Dictionary<(string text, bool mark), LabelTexture> _labelTextures = new();
     LabelQuad[] _quads = new LabelQuad[256];
     uint[] _quadKeys = new uint[256];
@@ -63,11 +63,11 @@ sealed partial class LabelRenderer
     internal void Draw(in View _view, Transform? _only)
     {
         var n = 0;
-        for (var i = 0; i < _labels.Count; i++)
+        for (var i = 0; i < Labels.Count; i++)
         {
-            var l = _labels[i];
-            if (l.color.a <= 0.002f) continue;
-            if (_frame.Skips(l.transform, _only)) continue;
+            var l = Labels[i];
+            if (l.color.A <= 0.002f) continue;
+            if (_frame.Skips(l.Transform, _only)) continue;
             var m = _frame.labelWorlds[i];
             var o = m.Translation;
             var ax = new Vector3(m.M11, m.M12, m.M13);
@@ -82,7 +82,7 @@ sealed partial class LabelRenderer
             if (tex == null) continue;
 
             // Quad size in the label's own units: one line per fontSize, shrunk to the allowed width.
-            var perPixel = l.fontSize / largeFontSize;
+            var perPixel = l.fontSize / _largeFontSize;
             if (tex.textWidth * perPixel > l.maxWidth && l.maxWidth > 0) perPixel = l.maxWidth / tex.textWidth;
             var hw = tex.width * perPixel * 0.5f;
             var hh = tex.height * perPixel * 0.5f;
@@ -103,10 +103,10 @@ sealed partial class LabelRenderer
                 b = o - ax * hw - ay * hh + lift,
                 c = o + ax * hw - ay * hh + lift,
                 d = o + ax * hw + ay * hh + lift,
-                color = ToRl(new Color(MathF.Min(c.r * shade, 1f), MathF.Min(c.g * shade, 1f), MathF.Min(c.b * shade, 1f), c.a)),
+                color = ToRl(new Color(MathF.Min(c.R * shade, 1f), MathF.Min(c.G * shade, 1f), MathF.Min(c.B * shade, 1f), c.A)),
             };
         }
-        drawnLabels = n;
+        DrawnLabels = n;
         if (n == 0) return;
         // Keys and items, default order: sorting with a comparer object would allocate a delegate each call.
         Array.Sort(_quadKeys, _quads, 0, n);
@@ -150,7 +150,7 @@ sealed partial class LabelRenderer
     LabelTexture? LabelTextureFor(string _text, bool _mark)
     {
         if (_labelTextures.TryGetValue((_text, _mark), out var hit)) return hit;
-        if (_labelTextures.Count >= maxLabelTextures)
+        if (_labelTextures.Count >= _maxLabelTextures)
         {
             foreach (var t in _labelTextures.Values) Raylib.UnloadTexture(t.texture);
             _labelTextures.Clear();
@@ -177,18 +177,18 @@ sealed partial class LabelRenderer
     /// </summary>
     LabelTexture MakeLabelTexture(string _text, bool _mark)
     {
-        var layout = Layout(_text, largeFontSize);
+        var layout = Layout(_text, _largeFontSize);
         var font = _large;
         var size = layout.size;
         var pad = MathF.Ceiling(size * 0.12f);
-        var w = (int)MathF.Ceiling(layout.width + pad * 2);
-        var h = (int)MathF.Ceiling(layout.height + pad * 2);
+        var w = (int)MathF.Ceiling(layout.Width + pad * 2);
+        var h = (int)MathF.Ceiling(layout.Height + pad * 2);
         w = Math.Max(w, 4);
         h = Math.Max(h, 4);
         var img = Raylib.GenImageColor(w, h, new RlColor(255, 255, 255, 0));
         var shadow = new Vector2(size * 0.035f, size * 0.05f);
         var bar = _mark && layout.lines.Length > 0 && HasDigit(_text)
-            ? BaselineBar(pad + (layout.width - layout.lines[^1].width) * 0.5f, layout.lines[^1].width,
+            ? BaselineBar(pad + (layout.Width - layout.lines[^1].Width) * 0.5f, layout.lines[^1].Width,
                 pad + (layout.lines.Length - 1) * size * TextLayout.lineSpacing + Baseline(font, size), size)
             : (Rectangle?)null;
         void Pass(Vector2 _offset, RlColor? _colour)
@@ -196,7 +196,7 @@ sealed partial class LabelRenderer
             for (var i = 0; i < layout.lines.Length; i++)
             {
                 var line = layout.lines[i];
-                var x0 = pad + (layout.width - line.width) * 0.5f;
+                var x0 = pad + (layout.Width - line.Width) * 0.5f;
                 var y = pad + i * size * TextLayout.lineSpacing;
                 foreach (var run in line.runs)
                 {
@@ -212,8 +212,8 @@ sealed partial class LabelRenderer
         foreach (var o in _bold) Pass(o * size, null);
         var tex = MakeTexture(img, true);
         // One mip level a pixel instead of two: half the texture reads, and the labels look the same.
-        if (singleMipLevel) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return new LabelTexture { texture = tex, width = w, height = h, textWidth = layout.width, textHeight = layout.height };
+        if (SingleMipLevel) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return new LabelTexture { texture = tex, width = w, height = h, textWidth = layout.Width, textHeight = layout.Height };
     }
 
     /// <summary>Signs without digits ("÷", "?") read the same either way up and get no bar.</summary>

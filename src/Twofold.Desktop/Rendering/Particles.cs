@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Desktop.Rendering;
 
 /// <summary>One particle of an effect at one moment.</summary>
-public readonly record struct Particle(Vector3 position, float size, float rotation, Vector3 axis, float alpha, float tint, int palette);
+public readonly record struct Particle(Vector3 Position, float Size, float Rotation, Vector3 Axis, float Alpha, float Tint, int Palette);
 
 /// <summary>
 /// Where each particle of an effect is: a pure function of the kind, the seed, the particle's index and
@@ -142,7 +142,7 @@ public static class Particles
         if (!World(_kind, _seed, _i, _age, _duration, _spread, out var w)) return false;
         // Seen from the front: x stays x, height becomes canvas y.
         var k = canvasUnitsPerRadius;
-        _p = w with { position = new Vector3(_origin.X + w.position.X * k, _origin.Y + w.position.Y * k, 0), size = w.size * k };
+        _p = w with { Position = new Vector3(_origin.X + w.Position.X * k, _origin.Y + w.Position.Y * k, 0), Size = w.Size * k };
         return true;
     }
 }

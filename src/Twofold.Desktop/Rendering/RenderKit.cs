@@ -10,17 +10,17 @@ namespace Twofold.Desktop.Rendering;
 static class RenderKit
 {
     internal static RlColor ToRl(TfColor _c, float _alpha = 1f) => new(
-        (byte)Math.Clamp(_c.r * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(_c.g * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(_c.b * 255f + 0.5f, 0f, 255f),
-        (byte)Math.Clamp(_c.a * _alpha * 255f + 0.5f, 0f, 255f));
+        (byte)Math.Clamp(_c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(_c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(_c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(_c.A * _alpha * 255f + 0.5f, 0f, 255f));
 
-    internal static TfColor Shade(TfColor _c, float _k) => new(_c.r * _k, _c.g * _k, _c.b * _k, _c.a);
+    internal static TfColor Shade(TfColor _c, float _k) => new(_c.R * _k, _c.G * _k, _c.B * _k, _c.A);
 
     internal static TfColor Lighten(TfColor _c, float _t) => new(
-        _c.r + (1f - _c.r) * _t, _c.g + (1f - _c.g) * _t, _c.b + (1f - _c.b) * _t, _c.a);
+        _c.R + (1f - _c.R) * _t, _c.G + (1f - _c.G) * _t, _c.B + (1f - _c.B) * _t, _c.A);
 
-    internal static Vector3 Rgb(TfColor _c) => new(_c.r, _c.g, _c.b);
+    internal static Vector3 Rgb(TfColor _c) => new(_c.R, _c.G, _c.B);
 
     /// <summary>Uploads an image (and frees it), with mipmaps and trilinear filtering when asked.</summary>
     internal static Texture2D MakeTexture(RlImage _img, bool _mipmaps)

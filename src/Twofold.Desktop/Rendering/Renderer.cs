@@ -36,11 +36,11 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>Objects drawn last frame, for checks and the frame report.</summary>
-    public int drawnMeshes => _world.drawnMeshes;
-    public int drawnLabels => _labels.drawnLabels;
+    public int DrawnMeshes => _world.DrawnMeshes;
+    public int DrawnLabels => _labels.DrawnLabels;
 
     /// <summary>The path of the font in use, or null for raylib's built-in one.</summary>
-    public string? fontPath => _labels.fontPath;
+    public string? FontPath => _labels.FontPath;
 
     /// <summary>Work of <see cref="Load"/> that needs no window, started ahead on worker threads.</summary>
     public static void Prepare(IIconArt? _icons)
@@ -57,7 +57,7 @@ public sealed class Renderer : IDisposable
         _loaded = true;
         _software = GpuInfo.IsSoftware(GpuInfo.RendererName());
         _world.Load(_software);
-        _labels.singleMipLevel = _software;
+        _labels.SingleMipLevel = _software;
         StartupTrace.Mark("world-loaded");
         _labels.Load();
         StartupTrace.Mark("labels-loaded");
@@ -76,7 +76,7 @@ public sealed class Renderer : IDisposable
         _frame.pixelRatio = sw > 0 && sh > 0 ? new Vector2(Raylib.GetRenderWidth() / (float)sw, Raylib.GetRenderHeight() / (float)sh) : Vector2.One;
 
         _frame.Gather(_scene);
-        var cam = _scene.mainCamera;
+        var cam = _scene.MainCamera;
         var bg = cam?.backgroundColor ?? new TfColor(0.16f, 0.17f, 0.24f, 1f);
         if (WorldScale() < 1f && ScaledTarget())
         {
@@ -94,7 +94,7 @@ public sealed class Renderer : IDisposable
     /// Window pixels a software rasteriser fills for the world at 60 frames a second with a full board;
     /// a bigger window gets the world drawn smaller and scaled up. The canvases keep the full size.
     /// </summary>
-    const float softwarePixelBudget = 540f * 960f;
+    const float _softwarePixelBudget = 540f * 960f;
 
     RenderTexture2D _scaled;
     bool _software;
@@ -104,7 +104,7 @@ public sealed class Renderer : IDisposable
     {
         if (!_software) return 1f;
         var pixels = (float)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
-        return pixels <= softwarePixelBudget ? 1f : MathF.Sqrt(softwarePixelBudget / pixels);
+        return pixels <= _softwarePixelBudget ? 1f : MathF.Sqrt(_softwarePixelBudget / pixels);
     }
 
     /// <summary>The texture the world is drawn into, made again when the window's size changes.</summary>
@@ -131,7 +131,7 @@ public sealed class Renderer : IDisposable
     {
         int tw = _scaled.Texture.Width, th = _scaled.Texture.Height;
         float kx = tw / (float)_sw, ky = th / (float)_sh;
-        _frame.box = _box with { x = _box.x * kx, y = _box.y * ky, width = _box.width * kx, height = _box.height * ky };
+        _frame.box = _box with { X = _box.X * kx, Y = _box.Y * ky, Width = _box.Width * kx, Height = _box.Height * ky };
         Raylib.BeginTextureMode(_scaled);
         DrawBackdropAndWorld(_cam, _bg, tw, th, true);
         _effects.DrawVignette(tw, th);
@@ -152,7 +152,7 @@ public sealed class Renderer : IDisposable
     {
         // Depth needs clearing for the world; the colour is covered by the backdrop, bars and all.
         Raylib.ClearBackground(ToRl(Shade(_bg, 0.55f)));
-        if (_cam != null && _frame.box.width > 0f && _frame.box.height > 0f)
+        if (_cam != null && _frame.box.Width > 0f && _frame.box.Height > 0f)
         {
             DrawWorld(_cam, _bg, _width, _height, _toTexture);
         }
@@ -188,23 +188,23 @@ public sealed class Renderer : IDisposable
     {
         var sw = _width;
         var sh = _height;
-        var t = _cam.transform;
+        var t = _cam.Transform;
         var box = _frame.box;
         // The world runs on into the bars of a wider or taller window: the frustum grows with the window
         // so the game area keeps exactly the picture it has without bars, and the board has no cut edge.
         var fov = _cam.fieldOfView;
-        var aspect = _cam.aspect;
-        float vx = box.x, vy = box.y, vw = box.width, vh = box.height;
-        if (box.width > 0f && box.height > 0f && sw > 0 && sh > 0)
+        var aspect = _cam.Aspect;
+        float vx = box.X, vy = box.Y, vw = box.Width, vh = box.Height;
+        if (box.Width > 0f && box.Height > 0f && sw > 0 && sh > 0)
         {
             var tanHalf = MathF.Tan(fov * MathF.PI / 360f);
-            var grownUp = tanHalf * sh / box.height;
-            var grownRight = tanHalf * aspect * sw / box.width;
+            var grownUp = tanHalf * sh / box.Height;
+            var grownRight = tanHalf * aspect * sw / box.Width;
             fov = MathF.Atan(grownUp) * 360f / MathF.PI;
             aspect = grownRight / grownUp;
             vx = 0; vy = 0; vw = sw; vh = sh;
         }
-        var view = new View(t.position, t.rotation, fov, aspect, _cam.nearClip, _cam.farClip);
+        var view = new View(t.Position, t.Rotation, fov, aspect, _cam.nearClip, _cam.farClip);
         var bg = _cam.backgroundColor;
         _world.Begin3D(view, vx, vy, vw, vh, _toTexture, sh);
         _world.SetLighting(view, bg, 14f, 34f);
@@ -224,9 +224,9 @@ public sealed class Renderer : IDisposable
 
     internal static void BeginScissor(Letterbox _box)
     {
-        var x0 = (int)MathF.Floor(_box.x);
-        var y0 = (int)MathF.Floor(_box.y);
-        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(_box.x + _box.width) - x0, (int)MathF.Ceiling(_box.y + _box.height) - y0);
+        var x0 = (int)MathF.Floor(_box.X);
+        var y0 = (int)MathF.Floor(_box.Y);
+        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(_box.X + _box.Width) - x0, (int)MathF.Ceiling(_box.Y + _box.Height) - y0);
     }
 
     public void Dispose()

@@ -117,7 +117,7 @@ static class Shaders
     /// The light terms of both per-vertex shaders, from the unit normal <c>n</c>, the unit view direction
     /// <c>v</c> and the lighting uniforms: ndl, diffuse, ambient, spec and rim.
     /// </summary>
-    const string perVertexLightTerms = """
+    const string _perVertexLightTerms = """
             float ndl = dot(n, lightDir);
             float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
@@ -160,7 +160,7 @@ static class Shaders
             float d = length(toView);
             vec3 v = toView / d;
             vec3 base = tint.rgb;
-        {{perVertexLightTerms}}
+        {{_perVertexLightTerms}}
             vec3 col = base * (ambient + diffuse * lightColor) + vec3(spec) + rim * mix(base, vec3(1.0), 0.6);
             float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fragColor = vec4(mix(col, fogColor, fog * 0.55), tint.a);
@@ -207,7 +207,7 @@ static class Shaders
             vec3 toView = viewPos - world;
             float d = length(toView);
             vec3 v = toView / d;
-        {{perVertexLightTerms}}
+        {{_perVertexLightTerms}}
             // col = base * (ambient + diffuse * light) + spec + rim * mix(base, 1, 0.6)
             fragLight = ambient + diffuse * lightColor + vec3(rim * 0.4);
             fragAdd = vec3(spec + rim * 0.6);

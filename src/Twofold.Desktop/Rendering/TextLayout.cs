@@ -16,36 +16,36 @@ sealed class TextLayout
     {
         public Run(byte[] _utf8, string _text, float _x, float _width, TfColor? _color)
         {
-            utf8 = _utf8;
+            Utf8 = _utf8;
             text = _text;
             x = _x;
-            width = _width;
+            Width = _width;
             color = _color;
         }
 
         /// <summary>Null-terminated UTF-8, ready for raylib.</summary>
-        public byte[] utf8 { get; private set; }
+        public byte[] Utf8 { get; private set; }
         /// <summary>The run's text; empty in a layout refilled from characters, which is drawn from its bytes.</summary>
         public readonly string text;
         public readonly float x;
-        public float width { get; private set; }
+        public float Width { get; private set; }
         public readonly TfColor? color;
 
         internal unsafe void Refill(Font _font, float _size, ReadOnlySpan<char> _chars)
         {
             var n = Encoding.UTF8.GetByteCount(_chars);
-            if (utf8.Length < n + 1) utf8 = new byte[Math.Max(32, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(n + 1)))];
-            Encoding.UTF8.GetBytes(_chars, utf8);
-            utf8[n] = 0;
-            fixed (byte* p = utf8) width = Raylib.MeasureTextEx(_font, (sbyte*)p, _size, 0).X;
+            if (Utf8.Length < n + 1) Utf8 = new byte[Math.Max(32, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(n + 1)))];
+            Encoding.UTF8.GetBytes(_chars, Utf8);
+            Utf8[n] = 0;
+            fixed (byte* p = Utf8) Width = Raylib.MeasureTextEx(_font, (sbyte*)p, _size, 0).X;
         }
     }
 
     public sealed class Line
     {
-        public Line(Run[] _runs, float _width) { runs = _runs; width = _width; }
+        public Line(Run[] _runs, float _width) { runs = _runs; Width = _width; }
         public readonly Run[] runs;
-        public float width { get; internal set; }
+        public float Width { get; internal set; }
     }
 
     /// <summary>Line advance as a multiple of the font size.</summary>
@@ -54,13 +54,13 @@ sealed class TextLayout
     TextLayout(Line[] _lines, float _width, float _size)
     {
         lines = _lines;
-        width = _width;
+        Width = _width;
         size = _size;
     }
 
     public readonly Line[] lines;
     /// <summary>Widest line, in pixels at <see cref="size"/>.</summary>
-    public float width { get; private set; }
+    public float Width { get; private set; }
     /// <summary>The font size the layout was measured at.</summary>
     public readonly float size;
 
@@ -77,12 +77,12 @@ sealed class TextLayout
         var line = lines[0];
         var run = line.runs[0];
         run.Refill(_font, size, _chars);
-        line.width = run.width;
-        width = run.width;
+        line.Width = run.Width;
+        Width = run.Width;
     }
 
     /// <summary>Height of the block in pixels at <see cref="size"/>.</summary>
-    public float height => lines.Length == 0 ? 0 : size * (1 + (lines.Length - 1) * lineSpacing);
+    public float Height => lines.Length == 0 ? 0 : size * (1 + (lines.Length - 1) * lineSpacing);
 
     /// <summary>
     /// Lays the text out, breaking its lines at spaces wherever they would grow wider than
@@ -110,13 +110,13 @@ sealed class TextLayout
         }
         foreach (var line in RichText.Parse(_text))
         {
-            foreach (var src in line.runs)
+            foreach (var src in line.Runs)
             {
                 // Word by word, each with the space before it; a run starts again at every break.
                 var piece = new StringBuilder();
                 var pieceWidth = 0f;
                 var start = x;
-                foreach (var word in SplitKeepingSpaces(src.text))
+                foreach (var word in SplitKeepingSpaces(src.Text))
                 {
                     var w = Measure(word);
                     if (x + w > _maxWidth && (x > 0f || piece.Length > 0) && word.TrimStart().Length > 0)
@@ -161,15 +161,15 @@ sealed class TextLayout
         var widest = 0f;
         for (var i = 0; i < parsed.Count; i++)
         {
-            var src = parsed[i].runs;
+            var src = parsed[i].Runs;
             var runs = new Run[src.Count];
             var x = 0f;
             for (var k = 0; k < src.Count; k++)
             {
-                var bytes = Encode(src[k].text);
+                var bytes = Encode(src[k].Text);
                 float w;
                 fixed (byte* p = bytes) w = Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0).X;
-                runs[k] = new Run(bytes, src[k].text, x, w, src[k].color);
+                runs[k] = new Run(bytes, src[k].Text, x, w, src[k].color);
                 x += w;
             }
             lines[i] = new Line(runs, x);
@@ -196,8 +196,8 @@ sealed class TextLayout
             var lx = _align switch
             {
                 TextAlign.Left => 0f,
-                TextAlign.Right => _boxWidth - line.width * k,
-                _ => (_boxWidth - line.width * k) * 0.5f,
+                TextAlign.Right => _boxWidth - line.Width * k,
+                _ => (_boxWidth - line.Width * k) * 0.5f,
             };
             var y = _topLeft.Y + i * _px * lineSpacing + _offset.Y;
             for (var r = 0; r < line.runs.Length; r++)
@@ -206,7 +206,7 @@ sealed class TextLayout
                 var tagged = run.color is { } rc && _runColor != null ? _runColor(rc) : run.color;
                 var c = _forceColor ? _color : RichText.ResolveColor(tagged, _color);
                 var pos = new Vector2(_topLeft.X + lx + run.x * k + _offset.X, y);
-                fixed (byte* p = run.utf8)
+                fixed (byte* p = run.Utf8)
                     Raylib.DrawTextEx(_font, (sbyte*)p, pos, _px, 0, RenderKit.ToRl(c, _alpha));
             }
         }

@@ -24,7 +24,7 @@ sealed partial class UiRenderer
     public const string cacheVariable = "TWOFOLD_HUD_CACHE";
 
     /// <summary>Side of the squares, in pixels, the texture is copied in: only those something was drawn into.</summary>
-    const int cellSize = 16;
+    const int _cellSize = 16;
 
     readonly bool _cacheWanted = !string.Equals(Environment.GetEnvironmentVariable(cacheVariable), "off", StringComparison.OrdinalIgnoreCase);
     readonly List<UINode> _nodes = new();
@@ -47,7 +47,7 @@ sealed partial class UiRenderer
     bool _marking;
 
     /// <summary>Whether the last frame's canvases came from the texture, drawn into it or copied (for checks).</summary>
-    internal bool drewFromCache { get; private set; }
+    internal bool DrewFromCache { get; private set; }
 
     struct NodeGatherer : IUIVisitor
     {
@@ -63,9 +63,9 @@ sealed partial class UiRenderer
         _moving.Clear();
         _spans.Clear();
         _print = new Fingerprint();
-        var box = _box;
+        var box = Box;
         ref var p = ref _print;
-        p.Add(box.x); p.Add(box.y); p.Add(box.width); p.Add(box.height); p.Add(box.scale);
+        p.Add(box.X); p.Add(box.Y); p.Add(box.Width); p.Add(box.Height); p.Add(box.Scale);
         p.Add(Raylib.GetRenderWidth()); p.Add(Raylib.GetRenderHeight());
         var gatherer = new NodeGatherer { renderer = this };
         for (var i = 0; i < _frame.canvases.Count; i++)
@@ -74,24 +74,24 @@ sealed partial class UiRenderer
 
     void Gather(in UINode _node)
     {
-        if (_node.alpha <= 0.002f) return;
+        if (_node.Alpha <= 0.002f) return;
         var p = new Fingerprint();
-        p.Add(RuntimeHelpers.GetHashCode(_node.transform));
-        var r = _node.rect;
-        p.Add(r.x); p.Add(r.y); p.Add(r.width); p.Add(r.height); p.Add(r.scale.X); p.Add(r.scale.Y);
-        p.Add(_node.pivot.X); p.Add(_node.pivot.Y); p.Add(_node.alpha); p.Add(_node.depth);
-        var q = _node.transform.rotation;
+        p.Add(RuntimeHelpers.GetHashCode(_node.Transform));
+        var r = _node.Rect;
+        p.Add(r.X); p.Add(r.Y); p.Add(r.Width); p.Add(r.Height); p.Add(r.Scale.X); p.Add(r.Scale.Y);
+        p.Add(_node.Pivot.X); p.Add(_node.Pivot.Y); p.Add(_node.Alpha); p.Add(_node.Depth);
+        var q = _node.Transform.Rotation;
         p.Add(q.X); p.Add(q.Y); p.Add(q.Z); p.Add(q.W);
         var moving = false;
         var draws = false;
         var spreads = false;
         // Text may stand out of its box by up to a line; a hovered button grows a little.
         var reach = 4f;
-        var comps = _node.gameObject.components;
+        var comps = _node.GameObject.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.enabled) continue;
+            if (!c.Enabled) continue;
             switch (c)
             {
                 case UiImage img:
@@ -99,19 +99,19 @@ sealed partial class UiRenderer
                     p.Add(img.color);
                     p.Add(img.icon.GetHashCode());
                     p.Add(img.cornerRadius);
-                    p.Add((int)ButtonState(img.gameObject.GetComponent<Button>()));
+                    p.Add((int)ButtonState(img.GameObject.GetComponent<Button>()));
                     draws = true;
                     break;
                 case Label label:
                     p.Add(2);
                     p.Add(RuntimeHelpers.GetHashCode(label));
-                    p.Add(label.version);
+                    p.Add(label.Version);
                     p.Add(label.color);
                     p.Add(label.fontSize);
                     p.Add((int)label.align);
                     p.Add((label.outline ? 1 : 0) | (label.wrap ? 2 : 0));
                     p.Add(label.runColor == null ? 0 : RuntimeHelpers.GetHashCode(label.runColor));
-                    reach = MathF.Max(reach, label.fontSize * MathF.Abs(r.scale.Y) * _box.scale * 1.5f + 4f);
+                    reach = MathF.Max(reach, label.fontSize * MathF.Abs(r.Scale.Y) * Box.Scale * 1.5f + 4f);
                     draws = true;
                     break;
                 case ModelView:
@@ -131,7 +131,7 @@ sealed partial class UiRenderer
         else if (spreads || q.X != 0f || q.Y != 0f || q.Z != 0f) span = new Rectangle(-1e6f, -1e6f, 2e6f, 2e6f);
         else span = new Rectangle(span.X - reach, span.Y - reach, span.Width + 2f * reach, span.Height + 2f * reach);
         _nodes.Add(_node);
-        _prints.Add(p.value);
+        _prints.Add(p.Value);
         _moving.Add(moving);
         _spans.Add(span);
     }
@@ -163,12 +163,12 @@ sealed partial class UiRenderer
             _kept.Add(keep);
         }
         (_prints, _lastPrints) = (_lastPrints, _prints);
-        drewFromCache = false;
-        if (_cacheWanted && !_cacheBroken && kept > 0 && _pixelRatio == Vector2.One)
-            drewFromCache = (_hudValid && print.value == _hudPrint) || DrawIntoTexture(print.value);
-        if (drewFromCache) CopyTexture();
+        DrewFromCache = false;
+        if (_cacheWanted && !_cacheBroken && kept > 0 && PixelRatio == Vector2.One)
+            DrewFromCache = (_hudValid && print.Value == _hudPrint) || DrawIntoTexture(print.Value);
+        if (DrewFromCache) CopyTexture();
         for (var i = 0; i < _nodes.Count; i++)
-            if (!drewFromCache || !_kept[i]) DrawNode(_nodes[i]);
+            if (!DrewFromCache || !_kept[i]) DrawNode(_nodes[i]);
     }
 
     bool DrawIntoTexture(ulong _value)
@@ -185,8 +185,8 @@ sealed partial class UiRenderer
                 _cacheBroken = true;
                 return false;
             }
-            _columns = (w + cellSize - 1) / cellSize;
-            _rows = (h + cellSize - 1) / cellSize;
+            _columns = (w + _cellSize - 1) / _cellSize;
+            _rows = (h + _cellSize - 1) / _cellSize;
             _cells = new bool[_columns * _rows];
         }
         Array.Clear(_cells);
@@ -194,7 +194,7 @@ sealed partial class UiRenderer
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // Colour blended as on the window, coverage added up: the texture holds the layers premultiplied,
         // and laid over the window once it gives what drawing them one by one would.
-        Rlgl.SetBlendFactorsSeparate(glSrcAlpha, glOneMinusSrcAlpha, glOne, glOneMinusSrcAlpha, glFuncAdd, glFuncAdd);
+        Rlgl.SetBlendFactorsSeparate(_glSrcAlpha, _glOneMinusSrcAlpha, _glOne, _glOneMinusSrcAlpha, _glFuncAdd, _glFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _marking = true;
         for (var i = 0; i < _nodes.Count; i++)
@@ -207,7 +207,7 @@ sealed partial class UiRenderer
         return true;
     }
 
-    const int glOne = 1, glSrcAlpha = 0x0302, glOneMinusSrcAlpha = 0x0303, glFuncAdd = 0x8006;
+    const int _glOne = 1, _glSrcAlpha = 0x0302, _glOneMinusSrcAlpha = 0x0303, _glFuncAdd = 0x8006;
 
     /// <summary>The texture over the window, square by square where something was drawn, row runs in one quad.</summary>
     void CopyTexture()
@@ -219,15 +219,15 @@ sealed partial class UiRenderer
         Rlgl.Color4ub(255, 255, 255, 255);
         for (var row = 0; row < _rows; row++)
         {
-            var y0 = row * cellSize;
-            var y1 = Math.Min(h, y0 + cellSize);
+            var y0 = row * _cellSize;
+            var y1 = Math.Min(h, y0 + _cellSize);
             var col = 0;
             while (col < _columns)
             {
                 if (!_cells[row * _columns + col]) { col++; continue; }
                 var start = col;
                 while (col < _columns && _cells[row * _columns + col]) col++;
-                float x0 = start * cellSize, x1 = Math.Min(w, col * cellSize);
+                float x0 = start * _cellSize, x1 = Math.Min(w, col * _cellSize);
                 // Render textures are stored bottom-up.
                 Rlgl.TexCoord2f(x0 / w, 1f - y0 / h); Rlgl.Vertex2f(x0, y0);
                 Rlgl.TexCoord2f(x0 / w, 1f - y1 / h); Rlgl.Vertex2f(x0, y1);
@@ -245,10 +245,10 @@ sealed partial class UiRenderer
     {
         if (!_marking) return;
         // A pixel of margin for filtering at the edges.
-        var c0 = Math.Max(0, (int)MathF.Floor((_x0 - 1f) / cellSize));
-        var r0 = Math.Max(0, (int)MathF.Floor((_y0 - 1f) / cellSize));
-        var c1 = Math.Min(_columns - 1, (int)MathF.Floor((_x1 + 1f) / cellSize));
-        var r1 = Math.Min(_rows - 1, (int)MathF.Floor((_y1 + 1f) / cellSize));
+        var c0 = Math.Max(0, (int)MathF.Floor((_x0 - 1f) / _cellSize));
+        var r0 = Math.Max(0, (int)MathF.Floor((_y0 - 1f) / _cellSize));
+        var c1 = Math.Min(_columns - 1, (int)MathF.Floor((_x1 + 1f) / _cellSize));
+        var r1 = Math.Min(_rows - 1, (int)MathF.Floor((_y1 + 1f) / _cellSize));
         for (var r = r0; r <= r1; r++)
             for (var c = c0; c <= c1; c++)
                 _cells[r * _columns + c] = true;
@@ -268,7 +268,7 @@ sealed partial class UiRenderer
     {
         ulong _h;
 
-        public readonly ulong value => _h;
+        public readonly ulong Value => _h;
 
         public void Add(ulong _v)
         {
@@ -283,7 +283,7 @@ sealed partial class UiRenderer
 
         public void Add(TfColor _c)
         {
-            Add(_c.r); Add(_c.g); Add(_c.b); Add(_c.a);
+            Add(_c.R); Add(_c.G); Add(_c.B); Add(_c.A);
         }
     }
 }

@@ -23,24 +23,24 @@ sealed partial class UiRenderer
         Rectangle Rect(Vector2 _min, Vector2 _size) => _r.ToWindow(new UICanvasRect(_min.X, _min.Y, _size.X, _size.Y, Vector2.One));
 
         public void FillRoundedRect(Vector2 _min, Vector2 _size, float _radius, Color _color) =>
-            _r.DrawPanel(Rect(_min, _size), _radius * _r._box.scale, ToRl(_color));
+            _r.DrawPanel(Rect(_min, _size), _radius * _r.Box.Scale, ToRl(_color));
 
         /// <summary>Rich text centred vertically on the anchor; horizontally by the alignment.</summary>
         public void DrawText(string _text, Vector2 _anchor, float _fontSize, Color _color, TextAlign _align = TextAlign.Center)
         {
             if (string.IsNullOrEmpty(_text)) return;
-            var px = _fontSize * _r._box.scale;
+            var px = _fontSize * _r.Box.Scale;
             if (px < 1f) return;
             var layout = _r.Layout(_text, px);
-            var w = layout.width * px / layout.size;
-            var h = layout.height * px / layout.size;
+            var w = layout.Width * px / layout.size;
+            var h = layout.Height * px / layout.size;
             var left = _align switch
             {
                 TextAlign.Left => _anchor.X,
-                TextAlign.Right => _anchor.X - w / _r._box.scale,
-                _ => _anchor.X - w / _r._box.scale * 0.5f,
+                TextAlign.Right => _anchor.X - w / _r.Box.Scale,
+                _ => _anchor.X - w / _r.Box.Scale * 0.5f,
             };
-            var rect = Rect(new Vector2(left, _anchor.Y - h / _r._box.scale * 0.5f), new Vector2(w / _r._box.scale, h / _r._box.scale));
+            var rect = Rect(new Vector2(left, _anchor.Y - h / _r.Box.Scale * 0.5f), new Vector2(w / _r.Box.Scale, h / _r.Box.Scale));
             _r.DrawTextBlock(layout, rect, px, _align, _color, 1f, false);
         }
     }

@@ -33,8 +33,8 @@ sealed partial class UiRenderer
         this._effects = _effects;
     }
 
-    Letterbox _box => _frame.box;
-    Vector2 _pixelRatio => _frame.pixelRatio;
+    Letterbox Box => _frame.box;
+    Vector2 PixelRatio => _frame.pixelRatio;
     TextLayout Layout(string _text, float _px) => _labels.Layout(_text, _px);
     void DrawPanel(Rectangle _r, float _radius, RlColor _tint)
     {
@@ -61,30 +61,30 @@ sealed partial class UiRenderer
         for (var i = 0; i < _frame.canvasEffects.Count; i++)
         {
             var fx = _frame.canvasEffects[i];
-            if (UILayout.GetCanvas(fx.transform) != null) continue;
-            _effects.DrawCanvasEffect(fx, new UICanvasRect(0, 0, _scene.canvasSize.X, _scene.canvasSize.Y, Vector2.One), 1f, true);
+            if (UILayout.GetCanvas(fx.Transform) != null) continue;
+            _effects.DrawCanvasEffect(fx, new UICanvasRect(0, 0, _scene.CanvasSize.X, _scene.CanvasSize.Y, Vector2.One), 1f, true);
         }
         ForgetUnusedViews();
     }
 
     void DrawNode(in UINode _node)
     {
-        var alpha = _node.alpha;
+        var alpha = _node.Alpha;
         if (alpha <= 0.002f) return;
-        var comps = _node.gameObject.components;
+        var comps = _node.GameObject.Components;
         // Whatever order they were added in: the picture, then the 3D view, then the text, then effects.
         for (var pass = 0; pass < 4; pass++)
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (!c.enabled) continue;
+                if (!c.Enabled) continue;
                 switch (c)
                 {
                     case UiImage img when pass == 0: DrawImage(img, in _node, alpha); break;
                     case ModelView mv when pass == 1: DrawModelView(mv, in _node, alpha); break;
                     case Label label when pass == 2: DrawLabel(label, in _node, alpha); break;
                     case ParticleEffect fx when pass == 3 && fx.onCanvas:
-                        _effects.DrawCanvasEffect(fx, _node.rect, alpha, _node.depth == 0 || _node.rect.width >= _node.gameObject.scene.canvasSize.X * 0.99f);
+                        _effects.DrawCanvasEffect(fx, _node.Rect, alpha, _node.Depth == 0 || _node.Rect.Width >= _node.GameObject.Scene.CanvasSize.X * 0.99f);
                         break;
                 }
             }
@@ -93,14 +93,14 @@ sealed partial class UiRenderer
     /// <summary>A canvas rectangle in window pixels (x, y top left).</summary>
     internal Rectangle ToWindow(UICanvasRect _r)
     {
-        var s = _box.scale;
-        return new Rectangle(_box.x + _r.x * s, _box.y + _box.height - (_r.y + _r.height) * s, _r.width * s, _r.height * s);
+        var s = Box.Scale;
+        return new Rectangle(Box.X + _r.X * s, Box.Y + Box.Height - (_r.Y + _r.Height) * s, _r.Width * s, _r.Height * s);
     }
 
     /// <summary>The node's turn on the canvas, in degrees clockwise on the screen.</summary>
     static float ScreenAngle(Transform _t)
     {
-        var q = _t.rotation;
+        var q = _t.Rotation;
         if (q.X == 0f && q.Y == 0f && q.Z == 0f) return 0f;
         var v = Vector3.Transform(Vector3.UnitX, q);
         var a = MathF.Atan2(v.Y, v.X);
@@ -110,10 +110,10 @@ sealed partial class UiRenderer
     void DrawImage(UiImage _img, in UINode _node, float _alpha)
     {
         var col = _img.color;
-        if (col.a * _alpha <= 0.002f) return;
-        var rect = ToWindow(_node.rect);
+        if (col.A * _alpha <= 0.002f) return;
+        var rect = ToWindow(_node.Rect);
         if (rect.Width < 0.5f || rect.Height < 0.5f) return;
-        var button = _img.gameObject.GetComponent<Button>();
+        var button = _img.GameObject.GetComponent<Button>();
         var state = ButtonState(button);
         if (state == PointerState.Pressed) rect = Inset(rect, 0.03f);
         // A white icon cannot get lighter: it grows a little instead.
@@ -122,13 +122,13 @@ sealed partial class UiRenderer
         var tint = ToRl(col, _alpha);
         if (_img.icon == "panel" || !_icons.TryGetValue(_img.icon, out var tex))
         {
-            var radius = MathF.Max(0f, _img.cornerRadius) * MathF.Abs(_node.rect.scale.Y) * _box.scale;
+            var radius = MathF.Max(0f, _img.cornerRadius) * MathF.Abs(_node.Rect.Scale.Y) * Box.Scale;
             DrawPanel(rect, radius, tint);
             return;
         }
         var side = MathF.Min(rect.Width, rect.Height);
         var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-        var angle = ScreenAngle(_node.transform);
+        var angle = ScreenAngle(_node.Transform);
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         if (angle == 0f)
         {
@@ -137,7 +137,7 @@ sealed partial class UiRenderer
             return;
         }
         // Turn about the node's pivot.
-        var pivot = _box.CanvasToWindow(_node.pivot);
+        var pivot = Box.CanvasToWindow(_node.Pivot);
         var offset = center - pivot;
         var rad = angle * MathF.PI / 180f;
         var turned = new Vector2(offset.X * MathF.Cos(rad) - offset.Y * MathF.Sin(rad), offset.X * MathF.Sin(rad) + offset.Y * MathF.Cos(rad));
@@ -151,9 +151,9 @@ sealed partial class UiRenderer
 
     static PointerState ButtonState(Button? _button)
     {
-        if (_button == null || !_button.enabled || !_button.interactable) return PointerState.None;
-        if (_button.isPressed) return PointerState.Pressed;
-        return _button.isHovered ? PointerState.Hovered : PointerState.None;
+        if (_button == null || !_button.Enabled || !_button.interactable) return PointerState.None;
+        if (_button.IsPressed) return PointerState.Pressed;
+        return _button.IsHovered ? PointerState.Hovered : PointerState.None;
     }
 
     /// <summary>
@@ -163,10 +163,10 @@ sealed partial class UiRenderer
     internal static TfColor Tinted(TfColor _c, PointerState _state, bool _isPanel)
     {
         if (_state == PointerState.None) return _c;
-        if (_isPanel && _c.a < 0.2f)
+        if (_isPanel && _c.A < 0.2f)
         {
             var a = _state == PointerState.Pressed ? 0.2f : 0.1f;
-            return new TfColor(1f, 1f, 1f, MathF.Max(_c.a, a));
+            return new TfColor(1f, 1f, 1f, MathF.Max(_c.A, a));
         }
         return _state == PointerState.Pressed ? Shade(_c, 0.82f) : Lighten(_c, 0.14f);
     }
@@ -181,25 +181,25 @@ sealed partial class UiRenderer
     void DrawLabel(Label _label, in UINode _node, float _alpha)
     {
         // A counting label is drawn from its characters: no string or layout is made for each new number.
-        var plain = _label.isPlainChars;
-        if (plain ? _label.chars.IsEmpty : string.IsNullOrEmpty(_label.text)) return;
+        var plain = _label.IsPlainChars;
+        if (plain ? _label.Chars.IsEmpty : string.IsNullOrEmpty(_label.Text)) return;
         var col = _label.color;
-        if (col.a * _alpha <= 0.002f) return;
-        var rect = ToWindow(_node.rect);
-        var px = _label.fontSize * MathF.Abs(_node.rect.scale.Y) * _box.scale;
+        if (col.A * _alpha <= 0.002f) return;
+        var rect = ToWindow(_node.Rect);
+        var px = _label.fontSize * MathF.Abs(_node.Rect.Scale.Y) * Box.Scale;
         if (px < 1f) return;
         if (_label.wrap && !plain && rect.Width > 1f)
         {
             DrawWrapped(_label, rect, px, _alpha);
             return;
         }
-        var layout = plain ? _labels.PlainLayout(_label, px) : Layout(_label.text, px);
+        var layout = plain ? _labels.PlainLayout(_label, px) : Layout(_label.Text, px);
         // Too wide for its box: shrink rather than spill.
-        var width = layout.width * px / layout.size;
+        var width = layout.Width * px / layout.size;
         if (rect.Width > 1f && width > rect.Width)
         {
             px *= rect.Width / width;
-            layout = plain ? _labels.PlainLayout(_label, px) : Layout(_label.text, px);
+            layout = plain ? _labels.PlainLayout(_label, px) : Layout(_label.Text, px);
         }
         DrawTextBlock(layout, rect, px, _label.align, col, _alpha, _label.outline, _label.runColor);
     }
@@ -207,14 +207,14 @@ sealed partial class UiRenderer
     /// <summary>Broken into lines that fit the box's width; smaller only while the lines are too many for its height.</summary>
     void DrawWrapped(Label _label, Rectangle _rect, float _px, float _alpha)
     {
-        var layout = _labels.WrappedLayout(_label.text, _px, _rect.Width);
+        var layout = _labels.WrappedLayout(_label.Text, _px, _rect.Width);
         for (var i = 0; i < 4 && _rect.Height > 1f; i++)
         {
-            var height = layout.height * _px / layout.size;
-            var width = layout.width * _px / layout.size;
+            var height = layout.Height * _px / layout.size;
+            var width = layout.Width * _px / layout.size;
             if (height <= _rect.Height && width <= _rect.Width) break;
             _px *= MathF.Min(1f, MathF.Min(_rect.Height / height, _rect.Width / width)) * 0.97f;
-            layout = _labels.WrappedLayout(_label.text, _px, _rect.Width);
+            layout = _labels.WrappedLayout(_label.Text, _px, _rect.Width);
         }
         DrawTextBlock(layout, _rect, _px, _label.align, _label.color, _alpha, _label.outline, _label.runColor);
     }
@@ -222,20 +222,20 @@ sealed partial class UiRenderer
     void DrawTextBlock(TextLayout _layout, Rectangle _rect, float _px, TextAlign _align, TfColor _color, float _alpha, bool _outline, Func<TfColor, TfColor>? _runColor = null)
     {
         var font = _labels.FontFor(_px).font;
-        var blockH = _layout.height * _px / _layout.size;
+        var blockH = _layout.Height * _px / _layout.size;
         var top = new Vector2(MathF.Round(_rect.X), MathF.Round(_rect.Y + (_rect.Height - blockH) * 0.5f));
         var dark = new TfColor(0.05f, 0.06f, 0.1f, 1f);
         if (_marking)
         {
             // Each line sits left, right or centred in the box; glyphs, outline and shadow reach a little past.
-            var w = _layout.width * _px / _layout.size;
+            var w = _layout.Width * _px / _layout.size;
             var pad = _px * 0.3f + 2f;
             Mark(_rect.X + MathF.Min(0f, _rect.Width - w) - pad, top.Y - pad, _rect.X + MathF.Max(w, _rect.Width) + pad, top.Y + blockH + pad);
         }
         if (_outline)
         {
             var o = MathF.Max(1f, _px * 0.06f);
-            var a = _alpha * _color.a * 0.85f;
+            var a = _alpha * _color.A * 0.85f;
             for (var k = 0; k < 8; k++)
             {
                 var ang = k * MathF.PI / 4f;
@@ -245,12 +245,12 @@ sealed partial class UiRenderer
         else if (Luma(_color) > 0.45f)
         {
             // Light text gets a faint drop shadow so it reads over the board.
-            _layout.Draw(font, top, _px, _align, _rect.Width, dark, _alpha * _color.a * 0.28f, new Vector2(0, MathF.Max(1f, _px * 0.05f)), true);
+            _layout.Draw(font, top, _px, _align, _rect.Width, dark, _alpha * _color.A * 0.28f, new Vector2(0, MathF.Max(1f, _px * 0.05f)), true);
         }
         _layout.Draw(font, top, _px, _align, _rect.Width, _color, _alpha, Vector2.Zero, false, _runColor);
     }
 
-    static float Luma(TfColor _c) => 0.3f * _c.r + 0.59f * _c.g + 0.11f * _c.b;
+    static float Luma(TfColor _c) => 0.3f * _c.R + 0.59f * _c.G + 0.11f * _c.B;
 
     // Model views ---------------------------------------------------------------------
 
@@ -258,12 +258,12 @@ sealed partial class UiRenderer
     void DrawModelView(ModelView _mv, in UINode _node, float _alpha)
     {
         var subject = _mv.subject;
-        if (subject == null || !subject.activeInHierarchy) return;
-        var rect = ToWindow(_node.rect);
+        if (subject == null || !subject.ActiveInHierarchy) return;
+        var rect = ToWindow(_node.Rect);
         if (rect.Width < 2f || rect.Height < 2f) return;
         // Twice the pixels, filtered down: render textures have no multisampling.
-        var w = Math.Clamp((int)MathF.Ceiling(rect.Width * _pixelRatio.X * 2f), 8, 2048);
-        var h = Math.Clamp((int)MathF.Ceiling(rect.Height * _pixelRatio.Y * 2f), 8, 2048);
+        var w = Math.Clamp((int)MathF.Ceiling(rect.Width * PixelRatio.X * 2f), 8, 2048);
+        var h = Math.Clamp((int)MathF.Ceiling(rect.Height * PixelRatio.Y * 2f), 8, 2048);
         if (!_viewTargets.TryGetValue(_mv, out var rt) || rt.Texture.Width != w || rt.Texture.Height != h)
         {
             if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
@@ -273,17 +273,17 @@ sealed partial class UiRenderer
         }
         _usedTargets.Add(_mv);
 
-        var target = subject.transform.position;
+        var target = subject.Transform.Position;
         var eye = target + _mv.cameraOffset;
         var view = new View(eye, LookRotation(target - eye), _mv.fieldOfView, rect.Width / rect.Height, 0.05f, 200f);
         var bg = _mv.background;
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new RlColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)(bg.a * 255)));
+        Raylib.ClearBackground(new RlColor((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)(bg.A * 255)));
         _world.Begin3D(view, 0, 0, w, h, true, h);
         _world.SetLighting(view, bg, 500f, 1000f);
-        var root = subject.transform;
+        var root = subject.Transform;
         _world.DrawMeshes(view, root);
         _labels.Draw(view, root);
         _world.DrawTransparent(view);
@@ -306,7 +306,7 @@ sealed partial class UiRenderer
         foreach (var mv in _staleTargets)
         {
             // Kept while the view only hides for a moment; dropped when its object is gone.
-            if (!mv.gameObject.isDestroyed) continue;
+            if (!mv.GameObject.IsDestroyed) continue;
             Raylib.UnloadRenderTexture(_viewTargets[mv]);
             _viewTargets.Remove(mv);
         }

@@ -21,14 +21,14 @@ sealed partial class WorldRenderer
     readonly Dictionary<int, InstanceBatch> _batches = new();
     readonly List<InstanceBatch> _filledBatches = new();
     readonly InstanceBatch _shards = new();
-    const int maxBatches = 512;
+    const int _maxBatches = 512;
 
     /// <summary>Queues a cube of a shared mesh; every cube of one mesh goes in one draw, whatever its colour.</summary>
     void AddInstance(int _meshKey, Mesh _mesh, Color _color, in Matrix4x4 _model)
     {
         if (!_batches.TryGetValue(_meshKey, out var batch))
         {
-            if (_batches.Count >= maxBatches) _batches.Clear();
+            if (_batches.Count >= _maxBatches) _batches.Clear();
             batch = new InstanceBatch { mesh = _mesh };
             _batches[_meshKey] = batch;
         }

@@ -9,7 +9,7 @@ sealed partial class WorldRenderer
 {
     readonly Dictionary<int, Mesh> _roundedCubes = new();
     readonly Dictionary<(int, int, int, int), Mesh> _sizedBoxes = new();
-    const int maxSizedBoxes = 96;
+    const int _maxSizedBoxes = 96;
 
     /// <summary>
     /// A rounded box for a cube renderer. Evenly scaled cubes share one unit mesh per bevel; stretched
@@ -31,7 +31,7 @@ sealed partial class WorldRenderer
         if (lo > 1e-4f && hi / lo > 1.08f)
         {
             var key = (Q(scale.X), Q(scale.Y), Q(scale.Z), (int)MathF.Round(bevel * 1000f));
-            if (!_sizedBoxes.TryGetValue(key, out var sized) && _sizedBoxes.Count < maxSizedBoxes)
+            if (!_sizedBoxes.TryGetValue(key, out var sized) && _sizedBoxes.Count < _maxSizedBoxes)
             {
                 sized = MeshFactory.RoundedBoxMesh(scale, bevel * lo, bevel * lo > 0.03f ? 3 : 1);
                 _sizedBoxes[key] = sized;

@@ -21,11 +21,11 @@ sealed partial class WorldRenderer
     internal void CollectGrounds()
     {
         _grounds.Clear();
-        for (var i = 0; i < _meshes.Count; i++)
+        for (var i = 0; i < Meshes.Count; i++)
         {
-            var r = _meshes[i];
+            var r = Meshes[i];
             if (!r.isGround) continue;
-            var w = _worlds[i];
+            var w = Worlds[i];
             var c = w.Translation;
             var e = r.mesh == MeshKind.Plane ? BoxExtents.Of(w, new Vector3(r.size.X, 0, r.size.Z)) : BoxExtents.Of(w, r.size);
             _grounds.Add(new Ground(c - e, c + e));
@@ -41,13 +41,13 @@ sealed partial class WorldRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_shadowTex.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < _meshes.Count; i++)
+        for (var i = 0; i < Meshes.Count; i++)
         {
-            var r = _meshes[i];
-            if (!r.castsShadow || r.mesh != MeshKind.Cube || r.color.a < 0.5f) continue;
+            var r = Meshes[i];
+            if (!r.castsShadow || r.mesh != MeshKind.Cube || r.color.A < 0.5f) continue;
             if (r.isGround) continue;
-            if (_frame.Skips(r.transform, _only)) continue;
-            var w = _worlds[i];
+            if (_frame.Skips(r.Transform, _only)) continue;
+            var w = Worlds[i];
             var e = BoxExtents.Of(w, r.size);
             var lo = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
             var hi = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
@@ -58,7 +58,7 @@ sealed partial class WorldRenderer
             // Cubes resting on other cubes are shaded by them; only the ones near the floor cast here.
             if (height < -0.25f || height > 2f) continue;
             var fade = Math.Clamp(1f - MathF.Max(height, 0f) / 2f, 0f, 1f);
-            var alpha = 0.5f * fade * fade * r.color.a;
+            var alpha = 0.5f * fade * fade * r.color.A;
             if (alpha < 0.01f) continue;
             if (!_view.SeesSphere(new Vector3(c.X, top, c.Z), hi * 2f)) continue;
             // Square shadow turned with the cube's heading.

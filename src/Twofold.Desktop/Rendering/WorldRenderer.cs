@@ -18,15 +18,15 @@ sealed partial class WorldRenderer
 
     public WorldRenderer(DrawList _frame) { this._frame = _frame; }
 
-    List<MeshRenderer> _meshes => _frame.meshes;
-    List<Matrix4x4> _worlds => _frame.meshWorlds;
-    Vector2 _pixelRatio => _frame.pixelRatio;
+    List<MeshRenderer> Meshes => _frame.meshes;
+    List<Matrix4x4> Worlds => _frame.meshWorlds;
+    Vector2 PixelRatio => _frame.pixelRatio;
 
     /// <summary>Opaque meshes drawn last frame, for checks and the frame report.</summary>
-    public int drawnMeshes { get; private set; }
+    public int DrawnMeshes { get; private set; }
 
     /// <summary>The plain unit cube, for the shards of effects.</summary>
-    internal Mesh flatCube => _flatCube;
+    internal Mesh FlatCube => _flatCube;
 
     /// <summary>A perspective view in the game's left-handed world.</summary>
     internal readonly struct View
@@ -54,8 +54,8 @@ sealed partial class WorldRenderer
         public readonly Matrix4x4 matrix;
         public readonly float tanHalf;
 
-        public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-        public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+        public Vector3 Right => Vector3.Transform(Vector3.UnitX, rotation);
+        public Vector3 Up => Vector3.Transform(Vector3.UnitY, rotation);
 
         /// <summary>Sphere against the view frustum, generously.</summary>
         public bool SeesSphere(Vector3 _center, float _radius)
@@ -186,10 +186,10 @@ sealed partial class WorldRenderer
         }
         else
         {
-            vx = (int)MathF.Round(_x * _pixelRatio.X);
-            vy = (int)MathF.Round(_y * _pixelRatio.Y);
-            vw = Math.Max(1, (int)MathF.Round(_w * _pixelRatio.X));
-            vh = Math.Max(1, (int)MathF.Round(_h * _pixelRatio.Y));
+            vx = (int)MathF.Round(_x * PixelRatio.X);
+            vy = (int)MathF.Round(_y * PixelRatio.Y);
+            vw = Math.Max(1, (int)MathF.Round(_w * PixelRatio.X));
+            vh = Math.Max(1, (int)MathF.Round(_h * PixelRatio.Y));
             Rlgl.Viewport(vx, Raylib.GetRenderHeight() - vy - vh, vw, vh);
         }
         _lodPixelsPerUnit = vh / (2f * _view.tanHalf);
@@ -244,16 +244,16 @@ sealed partial class WorldRenderer
     {
         _transparentCount = 0;
         var n = 0;
-        for (var i = 0; i < _meshes.Count; i++)
+        for (var i = 0; i < Meshes.Count; i++)
         {
-            var r = _meshes[i];
-            if (_frame.Skips(r.transform, _only)) continue;
-            if (r.color.a <= 0.002f) continue;
-            var world = _worlds[i];
+            var r = Meshes[i];
+            if (_frame.Skips(r.Transform, _only)) continue;
+            if (r.color.A <= 0.002f) continue;
+            var world = Worlds[i];
             var center = world.Translation;
             var ext = BoxExtents.Of(world, r.size);
             if (!_view.SeesSphere(center, ext.Length())) continue;
-            if (r.color.a < 0.999f)
+            if (r.color.A < 0.999f)
             {
                 if (_transparentCount == _transparent.Length)
                 {
@@ -273,15 +273,15 @@ sealed partial class WorldRenderer
         FlushBatches();
         for (var i = 0; i < _bigBoxes.Count; i++)
         {
-            var r = _meshes[_bigBoxes[i]];
+            var r = Meshes[_bigBoxes[i]];
             // The floor gets its tiles in the same pass: no extra layer to fill.
             var tiled = r.isGround;
             if (tiled) SetPattern(1f);
-            DrawMeshRenderer(r, _worlds[_bigBoxes[i]], r.color);
+            DrawMeshRenderer(r, Worlds[_bigBoxes[i]], r.color);
             if (tiled) SetPattern(0f);
         }
         _bigBoxes.Clear();
-        drawnMeshes = n;
+        DrawnMeshes = n;
     }
 
     void SetPattern(float _strength)

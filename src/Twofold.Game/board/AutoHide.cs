@@ -7,24 +7,24 @@ public sealed class AutoHide : Component
 {
     public string? myPool;
     public float time;
-    public float m_curTime;
+    public float curTime;
 
     public void Init(float _t)
     {
         time = _t;
-        m_curTime = _t;
+        curTime = _t;
     }
 
-    protected override void OnEnable() => m_curTime = time;
+    protected override void OnEnable() => curTime = time;
 
     public override void Update()
     {
-        m_curTime -= scene.time.deltaTime;
-        if (m_curTime <= 0) gameObject.SetActive(false);
+        curTime -= Scene.Time.DeltaTime;
+        if (curTime <= 0) GameObject.SetActive(false);
     }
 
     protected override void OnDisable()
     {
-        if (!string.IsNullOrEmpty(myPool)) scene.pools.Despawn(myPool, gameObject);
+        if (!string.IsNullOrEmpty(myPool)) Scene.Pools.Despawn(myPool, GameObject);
     }
 }

@@ -6,18 +6,18 @@ namespace Twofold.Game.Board;
 public interface IPlayState
 {
     /// <summary>A game runs: cubes merge, bombs blast and the end line counts.</summary>
-    bool isPlaying { get; }
+    bool IsPlaying { get; }
     /// <summary>The day's game, which is never saved.</summary>
-    bool isDaily { get; }
-    long curScore { get; }
+    bool IsDaily { get; }
+    long CurScore { get; }
     /// <summary>Games played on this install: which level comes next.</summary>
-    int playTime { get; }
+    int PlayTime { get; }
     /// <summary>The cube waiting at the launch point, or on its way there; not yet on the board.</summary>
-    GameObject? waitingCube { get; }
+    GameObject? WaitingCube { get; }
     /// <summary>The end line the game is lost at.</summary>
-    CheckInOut? endLine { get; }
+    CheckInOut? EndLine { get; }
     /// <summary>The body that lost the game, while the loss is shown.</summary>
-    GameObject? lossObject { get; }
+    GameObject? LossObject { get; }
     void UpdateScore(long _score);
     /// <summary>True when the body in the end zone is taken off it (a continued game clearing its line) instead of ending the game.</summary>
     bool ClearsFromLine(Rigidbody _body);
@@ -49,5 +49,5 @@ public abstract class BoardComponent : Component
 {
     BoardContext? _board;
 
-    protected BoardContext board => _board ??= BoardContext.Of(scene);
+    protected BoardContext Board => _board ??= BoardContext.Of(Scene);
 }

@@ -18,36 +18,36 @@ public sealed class BoardGuard : BoardComponent
     public CheckInOut? line;
     readonly List<Rigidbody> _outside = new(4);
 
-    static readonly Vector3 boxMin = new(-BoardBounds.innerHalfWidth, -0.5f, BoardBounds.nearZ);
-    static readonly Vector3 boxMax = new(BoardBounds.innerHalfWidth, BoardBounds.top, BoardBounds.farZ);
+    static readonly Vector3 _boxMin = new(-BoardBounds.innerHalfWidth, -0.5f, BoardBounds.nearZ);
+    static readonly Vector3 _boxMax = new(BoardBounds.innerHalfWidth, BoardBounds.top, BoardBounds.farZ);
 
     /// <summary>How many bodies were put back since the scene started.</summary>
-    public int putBackCount { get; private set; }
+    public int PutBackCount { get; private set; }
 
     public override void Update()
     {
-        if (scene.physics.BodiesOutside(boxMin, boxMax, _outside) == 0) return;
+        if (Scene.Physics.BodiesOutside(_boxMin, _boxMax, _outside) == 0) return;
         foreach (var body in _outside) PutBack(body);
         _outside.Clear();
     }
 
     void PutBack(Rigidbody _body)
     {
-        var spawner = board.cubeSpawner;
-        var go = _body.gameObject;
-        var from = go.transform.position;
-        var speed = _body.velocity;
-        var spin = _body.angularVelocity;
+        var spawner = Board.cubeSpawner;
+        var go = _body.GameObject;
+        var from = go.Transform.Position;
+        var speed = _body.Velocity;
+        var spin = _body.AngularVelocity;
         var spot = spawner != null ? spawner.SpotBackOnBoard(from, line, go) : BoardLayout.startPos with { Z = 4f };
-        go.transform.rotation = Quaternion.Identity;
-        go.transform.position = spot;
-        _body.velocity = Vector3.Zero;
-        _body.angularVelocity = Vector3.Zero;
+        go.Transform.Rotation = Quaternion.Identity;
+        go.Transform.Position = spot;
+        _body.Velocity = Vector3.Zero;
+        _body.AngularVelocity = Vector3.Zero;
         _body.WakeUp();
-        putBackCount++;
+        PutBackCount++;
         var cube = go.GetComponent<Cube>();
-        var what = cube != null ? "cube of " + GameConstant.FormatLong(cube.point) : go.name;
-        scene.log.Warning(string.Create(CultureInfo.InvariantCulture,
-            $"Board: {what} {logMark} in frame {scene.time.frameCount} at {from} moving {speed} spinning {spin}; put back at {spot}"));
+        var what = cube != null ? "cube of " + GameConstant.FormatLong(cube.point) : go.Name;
+        Scene.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"Board: {what} {logMark} in frame {Scene.Time.FrameCount} at {from} moving {speed} spinning {spin}; put back at {spot}"));
     }
 }

@@ -20,40 +20,40 @@ public sealed class Bomb : BoardComponent
     protected override void OnDisable()
     {
         rid?.Sleep();
-        scene.pools.Despawn(GameNames.cubePool, gameObject);
+        Scene.Pools.Despawn(GameNames.cubePool, GameObject);
     }
 
     public override void OnCollisionEnter(Collision _collision)
     {
         // It slides along the floor until it meets something else.
-        if (isExploded || _collision.gameObject.CompareTag(GameNames.groundTag)) return;
+        if (isExploded || _collision.GameObject.CompareTag(GameNames.groundTag)) return;
         isExploded = true;
 
-        var play = board.play;
-        if (play != null && play.isPlaying) Blast();
-        gameObject.SetActive(false);
+        var play = Board.play;
+        if (play != null && play.IsPlaying) Blast();
+        GameObject.SetActive(false);
     }
 
     void Blast()
     {
-        var pos = transform.position;
+        var pos = Transform.Position;
         long total = 0;
-        var cubes = board.cubeSpawner!.existCubes;
+        var cubes = Board.cubeSpawner!.existCubes;
         // Deactivating a cube takes it out of the list, so walk it from the end.
         for (var i = cubes.Count - 1; i >= 0; i--)
         {
             if (i >= cubes.Count) continue;
             var cube = cubes[i];
-            if (Exact.Distance(cube.transform.position, pos) > bombRange) continue;
+            if (Exact.Distance(cube.Transform.Position, pos) > bombRange) continue;
             total += cube.point;
-            cube.gameObject.SetActive(false);
+            cube.GameObject.SetActive(false);
         }
         // Points are shown, not scored.
-        board.events.blasted.Invoke(new BombBlast(total, pos));
+        Board.events.blasted.Invoke(new BombBlast(total, pos));
 
         if (explosiveFx == null) return;
-        var fx = scene.pools.Spawn(GameNames.fxPool, explosiveFx, new Vector3(pos.X, -1.2f, pos.Z), Quaternion.Identity);
-        fx.transform.localScale = new Vector3(2f);
+        var fx = Scene.Pools.Spawn(GameNames.fxPool, explosiveFx, new Vector3(pos.X, -1.2f, pos.Z), Quaternion.Identity);
+        fx.Transform.LocalScale = new Vector3(2f);
         fx.SetActive(true);
     }
 }

@@ -20,12 +20,12 @@ public sealed class CheckInOut : BoardComponent
 
     void Check(Collider _other)
     {
-        var body = _other.attachedRigidbody;
+        var body = _other.AttachedRigidbody;
         if (body == null) return;
         // Jitter leaves rounding in the velocity of a body it puts to sleep; asleep is at rest.
-        if (body.velocity.Z > 0 && !body.IsSleeping()) return;
-        var play = board.play;
-        if (play == null || !play.isPlaying) return;
+        if (body.Velocity.Z > 0 && !body.IsSleeping()) return;
+        var play = Board.play;
+        if (play == null || !play.IsPlaying) return;
         if (play.ClearsFromLine(body)) return;
         lastBody = body;
         endGameEvent.Invoke();
@@ -34,48 +34,48 @@ public sealed class CheckInOut : BoardComponent
     BoxCollider? _zone;
 
     /// <summary>The z where the zone ends on the board's side, plus the clearance.</summary>
-    public float lineZ
+    public float LineZ
     {
         get
         {
             // Read for every cube a saved board puts back, many times over: the zone's collider is looked up once.
-            var zone = _zone ??= gameObject.GetComponent<BoxCollider>();
-            var t = transform;
-            if (zone == null) return t.position.Z + clearance;
-            var scale = t.lossyScale;
-            return t.position.Z + (zone.center.Z + zone.size.Z * 0.5f) * scale.Z + clearance;
+            var zone = _zone ??= GameObject.GetComponent<BoxCollider>();
+            var t = Transform;
+            if (zone == null) return t.Position.Z + clearance;
+            var scale = t.LossyScale;
+            return t.Position.Z + (zone.Center.Z + zone.Size.Z * 0.5f) * scale.Z + clearance;
         }
     }
 
     /// <summary>True when a box of this size, placed so, reaches the line or lies behind it.</summary>
     public bool Reaches(Vector3 _position, Quaternion _rotation, Vector3 _size) =>
         // A cube exactly on the line stays: float rounding of its rest must not tip it over.
-        NearestZ(_position, _rotation, _size) < lineZ - 1e-4f;
+        NearestZ(_position, _rotation, _size) < LineZ - 1e-4f;
 
     /// <summary>As <see cref="Reaches(Vector3, Quaternion, Vector3)"/> for a body on the board, by its turned extent.</summary>
     public bool Reaches(Transform _body)
     {
         var (centre, size) = WorldBox(_body);
-        return Reaches(centre, _body.rotation, size);
+        return Reaches(centre, _body.Rotation, size);
     }
 
     /// <summary>A body's box in the world: its collider's centre and size under its scale, else its transform alone.</summary>
-    static (Vector3 centre, Vector3 size) WorldBox(Transform _body) => WorldBox(_body, _body.gameObject.GetComponent<BoxCollider>());
+    static (Vector3 centre, Vector3 size) WorldBox(Transform _body) => WorldBox(_body, _body.GameObject.GetComponent<BoxCollider>());
 
-    static (Vector3 centre, Vector3 size) WorldBox(Transform _body, BoxCollider? box)
+    static (Vector3 centre, Vector3 size) WorldBox(Transform _body, BoxCollider? _box)
     {
-        var scale = Vector3.Abs(_body.lossyScale);
-        return box != null ? (_body.TransformPoint(box.center), Vector3.Abs(box.size) * scale) : (_body.position, scale);
+        var scale = Vector3.Abs(_body.LossyScale);
+        return _box != null ? (_body.TransformPoint(_box.Center), Vector3.Abs(_box.Size) * scale) : (_body.Position, scale);
     }
 
     /// <summary>
-    /// How far in front of a line already read (<see cref="lineZ"/>, once for a whole board) a body on the
+    /// How far in front of a line already read (<see cref="LineZ"/>, once for a whole board) a body on the
     /// board, with its collider already known, reaches by its turned extent; below 0 behind it.
     /// </summary>
     public static float Gap(Transform _body, BoxCollider? _box, float _lineZ)
     {
         var (centre, size) = WorldBox(_body, _box);
-        return NearestZ(centre, _body.rotation, size) - _lineZ;
+        return NearestZ(centre, _body.Rotation, size) - _lineZ;
     }
 
     /// <summary>The nearest z a turned box reaches toward the player.</summary>

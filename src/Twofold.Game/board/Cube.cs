@@ -31,7 +31,7 @@ public sealed class Cube : BoardComponent
     // The faces' places are taken as the cube first comes into play, so no pop has to.
     protected override void OnEnable()
     {
-        if (_faceHome == null && textAround.Length > 0) _faceHome = Array.ConvertAll(textAround, t => t.transform.localPosition);
+        if (_faceHome == null && textAround.Length > 0) _faceHome = Array.ConvertAll(textAround, _t => _t.Transform.LocalPosition);
     }
 
     public void Init(long _point, Color _cl)
@@ -73,13 +73,13 @@ public sealed class Cube : BoardComponent
         // The short format follows the culture, which may change while the game runs (and differ per thread).
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         var kept = _shortTexts[i];
-        if (kept != null && ReferenceEquals(kept.culture, culture)) return kept.text;
+        if (kept != null && ReferenceEquals(kept.Culture, culture)) return kept.Text;
         kept = new ShortText(culture, ScoreMath.KiloFormat(_point, culture));
         _shortTexts[i] = kept;
-        return kept.text;
+        return kept.Text;
     }
 
-    sealed record ShortText(System.Globalization.CultureInfo culture, string text);
+    sealed record ShortText(System.Globalization.CultureInfo Culture, string Text);
 
     static readonly string[] _digits = Enumerable.Range(0, 14).Select(_i => GameConstant.FormatLong(1L << _i)).ToArray();
     static readonly ShortText?[] _shortTexts = new ShortText?[63];
@@ -91,19 +91,19 @@ public sealed class Cube : BoardComponent
         if (!_isDespawned)
         {
             _isDespawned = true;
-            scene.pools.Despawn(GameNames.cubePool, gameObject);
+            Scene.Pools.Despawn(GameNames.cubePool, GameObject);
         }
     }
 
     public override void OnCollisionEnter(Collision _collision)
     {
         if (isPaired) return;
-        var other = _collision.gameObject;
+        var other = _collision.GameObject;
         if (!other.CompareTag("Player")) return;
         var otherCube = other.GetComponent<Cube>();
         if (otherCube == null) return;
-        var play = board.play;
-        if (play == null || !play.isPlaying) return;
+        var play = Board.play;
+        if (play == null || !play.IsPlaying) return;
         if (otherCube.isPaired) return;
 
         long v;
@@ -111,7 +111,7 @@ public sealed class Cube : BoardComponent
         if (type == CubeType.DIV)
         {
             v = otherCube.point > 5 ? otherCube.point / 2 : 2;
-            newScore = ScoreMath.AddPoints(play.curScore, -v);
+            newScore = ScoreMath.AddPoints(play.CurScore, -v);
         }
         else
         {
@@ -120,29 +120,29 @@ public sealed class Cube : BoardComponent
             // A cube of the largest value has no double to become.
             if (otherCube.point != point || !ScoreMath.CanDouble(point)) return;
             v = point * 2;
-            newScore = ScoreMath.AddPoints(play.curScore, v);
+            newScore = ScoreMath.AddPoints(play.CurScore, v);
         }
 
         otherCube.isPaired = true;
         isPaired = true;
 
-        var p = _collision.contactCount > 0 ? _collision.GetContact(0).point : (transform.position + other.transform.position) * 0.5f;
+        var p = _collision.ContactCount > 0 ? _collision.GetContact(0).Point : (Transform.Position + other.Transform.Position) * 0.5f;
 
         if (explosionTemplate != null)
         {
-            var fx = scene.pools.Spawn("FxPool", explosionTemplate, p, Quaternion.Identity);
+            var fx = Scene.Pools.Spawn("FxPool", explosionTemplate, p, Quaternion.Identity);
             var effect = fx.GetComponent<ParticleEffect>();
             if (effect != null) effect.color = mesh?.color ?? Color.white;
             fx.SetActive(true);
         }
 
-        board.events.merged.Invoke(new CubeMerge(v, p));
+        Board.events.merged.Invoke(new CubeMerge(v, p));
         play.UpdateScore(newScore);
 
-        SpawnMerged(scene, p, gameObject, other, v);
+        SpawnMerged(Scene, p, GameObject, other, v);
 
-        otherCube.gameObject.SetActive(false);
-        gameObject.SetActive(false);
+        otherCube.GameObject.SetActive(false);
+        GameObject.SetActive(false);
     }
 
     /// <summary>
@@ -155,9 +155,9 @@ public sealed class Cube : BoardComponent
         var merged = spawner.SpawnCube(spawner.MergeSpot(_contact, _a, _b), _value);
         // A pooled cube keeps the scale of its last life: one that shrank away off the line, or a waiting cube
         // taken while it grew, would be tossed as a speck, and a speck's toss spins it a thousand times too fast.
-        merged.transform.localScale = new Vector3(CubeSpawner.cubeSide);
+        merged.Transform.LocalScale = new Vector3(CubeSpawner.cubeSide);
         merged.SetActive(true);
-        _scene.tweens.ScaleTo(merged.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce).SetRecyclable();
+        _scene.Tweens.ScaleTo(merged.Transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce).SetRecyclable();
         Toss(_scene, merged);
         merged.GetComponent<Cube>()!.PopIn();
     }
@@ -180,7 +180,7 @@ public sealed class Cube : BoardComponent
         _popping = true;
         SetLook(popFrom);
         // The pop always starts from popFrom, so its start needs no state of its own.
-        scene.tweens.To(transform, static () => popFrom, _setLook, 1f, 0.25f).SetEase(Ease.OutBounce)
+        Scene.Tweens.To(Transform, static () => popFrom, _setLook, 1f, 0.25f).SetEase(Ease.OutBounce)
             .OnComplete(_endPop).SetRecyclable();
     }
 
@@ -190,9 +190,9 @@ public sealed class Cube : BoardComponent
         if (_faceHome == null) return;
         for (var i = 0; i < textAround.Length && i < _faceHome.Length; i++)
         {
-            var t = textAround[i].transform;
-            t.localPosition = _faceHome[i] * _k;
-            t.localScale = new Vector3(_k);
+            var t = textAround[i].Transform;
+            t.LocalPosition = _faceHome[i] * _k;
+            t.LocalScale = new Vector3(_k);
         }
     }
 
@@ -207,7 +207,7 @@ public sealed class Cube : BoardComponent
     internal static void Toss(Scene _scene, GameObject _cube)
     {
         var s = _scene.random.Range(-1.2f, 1.2f);
-        var c = _cube.transform.position;
+        var c = _cube.Transform.Position;
         _cube.GetComponent<Rigidbody>()?.AddForceAtPosition(new Vector3(0, 7, 0), new Vector3(c.X - s, c.Y - 1, c.Z), ForceMode.Impulse);
     }
 }

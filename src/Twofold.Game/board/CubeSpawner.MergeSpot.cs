@@ -18,13 +18,13 @@ public sealed partial class CubeSpawner
     /// to turn it 45° within two frames, so from any lower a corner would dig into the floor and the
     /// floor's push would add to the toss.
     /// </summary>
-    static readonly float spinClearance = cubeSide * 0.5f * MathF.Sqrt(2f);
+    static readonly float _spinClearance = cubeSide * 0.5f * MathF.Sqrt(2f);
 
     /// <summary>Faces that only touch are not in the way.</summary>
-    const float touchMargin = 0.02f;
-    const int segmentSteps = 8;
-    const int liftSteps = 12;
-    const float liftStep = 0.2f;
+    const float _touchMargin = 0.02f;
+    const int _segmentSteps = 8;
+    const int _liftSteps = 12;
+    const float _liftStep = 0.2f;
 
     readonly List<Collider> _overlaps = new(32);
     readonly List<Vector3> _candidates = new();
@@ -40,15 +40,15 @@ public sealed partial class CubeSpawner
     /// </summary>
     public Vector3 MergeSpot(Vector3 _contact, GameObject _a, GameObject _b)
     {
-        var a = _a.transform.position;
-        var b = _b.transform.position;
+        var a = _a.Transform.Position;
+        var b = _b.Transform.Position;
         var start = SpinsClear(OnLine(_contact, a, b));
-        if (TryFreeSpot(start, a, b, Quaternion.Identity, true, liftSteps, _a, _b, out var spot)) return spot;
+        if (TryFreeSpot(start, a, b, Quaternion.Identity, true, _liftSteps, _a, _b, out var spot)) return spot;
         // Off the line only when all of it is blocked (by the end line, say) and the contact is not.
         var touch = SpinsClear(_contact);
-        for (var lift = 0; lift <= liftSteps; lift++)
+        for (var lift = 0; lift <= _liftSteps; lift++)
         {
-            var at = touch with { Y = touch.Y + lift * liftStep };
+            var at = touch with { Y = touch.Y + lift * _liftStep };
             if (IsFree(at, Quaternion.Identity, _a, _b)) return at;
         }
         return spot;
@@ -66,11 +66,11 @@ public sealed partial class CubeSpawner
         _candidates.Clear();
         for (var lift = 0; lift <= _lifts; lift++)
         {
-            var up = lift * liftStep;
+            var up = lift * _liftStep;
             _candidates.Add(_start with { Y = _start.Y + up });
-            for (var i = 0; i <= segmentSteps; i++)
+            for (var i = 0; i <= _segmentSteps; i++)
             {
-                var p = Exact.Lerp(_a, _b, i / (float)segmentSteps);
+                var p = Exact.Lerp(_a, _b, i / (float)_segmentSteps);
                 if (_spins) p = SpinsClear(p);
                 _candidates.Add(p with { Y = p.Y + up });
             }
@@ -88,7 +88,7 @@ public sealed partial class CubeSpawner
             _spot = _candidates[best];
             if (IsFree(_spot, _rotation, _ignoreA, _ignoreB)) return true;
         }
-        _spot = _start with { Y = _start.Y + _lifts * liftStep };
+        _spot = _start with { Y = _start.Y + _lifts * _liftStep };
         return false;
     }
 
@@ -100,12 +100,12 @@ public sealed partial class CubeSpawner
     internal Vector3 SpotBackOnBoard(Vector3 _from, CheckInOut? _line, GameObject _self)
     {
         var half = cubeSide * 0.5f;
-        var nearest = (_line != null ? _line.lineZ : BoardLayout.endZoneCenter.Z + BoardLayout.endZoneSize.Z * 0.5f) + half + touchMargin;
+        var nearest = (_line != null ? _line.LineZ : BoardLayout.endZoneCenter.Z + BoardLayout.endZoneSize.Z * 0.5f) + half + _touchMargin;
         var from = float.IsFinite(_from.X) && float.IsFinite(_from.Y) && float.IsFinite(_from.Z) ? _from : Vector3.Zero;
         var start = new Vector3(
-            Math.Clamp(from.X, leftWall + half + touchMargin, rightWall - half - touchMargin),
-            floorLevel + half + touchMargin,
-            Math.Clamp(from.Z, nearest, BoardBounds.farZ - half - touchMargin));
+            Math.Clamp(from.X, leftWall + half + _touchMargin, rightWall - half - _touchMargin),
+            floorLevel + half + _touchMargin,
+            Math.Clamp(from.Z, nearest, BoardBounds.farZ - half - _touchMargin));
         var middle = new Vector3(0, start.Y, MathF.Max(nearest, (nearest + BoardBounds.farZ) * 0.5f));
         return OnTheFloorElseStacked(start, middle, Quaternion.Identity, _self);
     }
@@ -118,7 +118,7 @@ public sealed partial class CubeSpawner
     Vector3 OnTheFloorElseStacked(Vector3 _start, Vector3 _towards, Quaternion _rotation, GameObject _self)
     {
         if (TryFreeSpot(_start, _start, _towards, _rotation, false, 0, _self, null, out var spot)) return spot;
-        TryFreeSpot(_start, _start, _towards, _rotation, false, liftSteps, _self, null, out spot);
+        TryFreeSpot(_start, _start, _towards, _rotation, false, _liftSteps, _self, null, out spot);
         return spot;
     }
 
@@ -128,8 +128,8 @@ public sealed partial class CubeSpawner
     /// </summary>
     Vector3 SpinsClear(Vector3 _p)
     {
-        var x = Math.Clamp(_p.X, leftWall + spinClearance, MathF.Max(leftWall + spinClearance, rightWall - spinClearance));
-        return new Vector3(x, MathF.Max(_p.Y, floorLevel + spinClearance), _p.Z);
+        var x = Math.Clamp(_p.X, leftWall + _spinClearance, MathF.Max(leftWall + _spinClearance, rightWall - _spinClearance));
+        return new Vector3(x, MathF.Max(_p.Y, floorLevel + _spinClearance), _p.Z);
     }
 
     /// <summary>
@@ -163,14 +163,14 @@ public sealed partial class CubeSpawner
         foreach (var taken in _taken)
         {
             var d = Vector3.Abs(taken - _at);
-            if (MathF.Max(d.X, MathF.Max(d.Y, d.Z)) < cubeSide - 2 * touchMargin) return false;
+            if (MathF.Max(d.X, MathF.Max(d.Y, d.Z)) < cubeSide - 2 * _touchMargin) return false;
         }
-        scene.physics.OverlapBox(_at, new Vector3(cubeSide - 2 * touchMargin), _rotation, _overlaps);
+        Scene.Physics.OverlapBox(_at, new Vector3(cubeSide - 2 * _touchMargin), _rotation, _overlaps);
         foreach (var c in _overlaps)
-            if (!c.isTrigger && c.gameObject != _a && c.gameObject != _b) return false;
-        scene.physics.OverlapBox(_at, new Vector3(cubeSide + 2 * touchMargin), _rotation, _overlaps);
+            if (!c.IsTrigger && c.GameObject != _a && c.GameObject != _b) return false;
+        Scene.Physics.OverlapBox(_at, new Vector3(cubeSide + 2 * _touchMargin), _rotation, _overlaps);
         foreach (var c in _overlaps)
-            if (c.isTrigger) return false;
+            if (c.IsTrigger) return false;
         return true;
     }
 }

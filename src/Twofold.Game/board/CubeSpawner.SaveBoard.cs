@@ -12,26 +12,26 @@ public sealed partial class CubeSpawner
     /// <summary>Writes the board, the waiting cube and the score to the store, then saves it.</summary>
     public void SaveGame()
     {
-        var play = board.play!;
+        var play = Board.play!;
         // The daily game is never saved, and leaves the normal game's saved board as it was.
-        if (play.isDaily) return;
-        var target = play.waitingCube;
-        var line = play.endLine;
-        var waiting = target != null && target.activeSelf ? target.GetComponent<Cube>() : null;
+        if (play.IsDaily) return;
+        var target = play.WaitingCube;
+        var line = play.EndLine;
+        var waiting = target != null && target.ActiveSelf ? target.GetComponent<Cube>() : null;
         // A shot still short of the line would be rebuilt at rest there and end the game: it is given back.
         var shotBack = waiting == null && line != null ? ShotShortOfTheLine(line, target) : null;
         var t = _saveText.Clear();
         _taken.Clear();
         foreach (var cube in existCubes)
         {
-            if (target != null && cube.gameObject == target) continue;
+            if (target != null && cube.GameObject == target) continue;
             if (cube == shotBack) continue;
-            var pos = Rounded(cube.transform.position);
-            var rot = Rounded(cube.transform.eulerAngles);
+            var pos = Rounded(cube.Transform.Position);
+            var rot = Rounded(cube.Transform.EulerAngles);
             if (line != null && line.Reaches(pos, Euler.ToQuaternion(rot), RebuiltSize(cube)))
             {
                 // The spot is not the cube's yet: later cubes of this board must not be given it too.
-                pos = Rounded(OffTheLine(line, pos, Euler.ToQuaternion(rot), RebuiltSize(cube), cube.gameObject));
+                pos = Rounded(OffTheLine(line, pos, Euler.ToQuaternion(rot), RebuiltSize(cube), cube.GameObject));
                 pos = PastTheLine(line, pos, Euler.ToQuaternion(rot), RebuiltSize(cube));
                 _taken.Add(pos);
             }
@@ -43,12 +43,12 @@ public sealed partial class CubeSpawner
         if (t.Length > 0) t.Length--;
         var text = t.ToString();
 
-        var store = scene.store;
+        var store = Scene.store;
         var waitingValue = waiting ?? shotBack;
         if (waitingValue != null)
             store.SetString(GameConstant.keyTargetCube, GameConstant.FormatLong(waitingValue.point));
-        scene.log.Error("Saved: " + text);
-        store.SetString(GameConstant.keySaveScore, GameConstant.FormatLong(play.curScore));
+        Scene.Log.Error("Saved: " + text);
+        store.SetString(GameConstant.keySaveScore, GameConstant.FormatLong(play.CurScore));
         store.SetString(GameConstant.keySaveGame, text);
         store.Save();
     }
@@ -59,9 +59,9 @@ public sealed partial class CubeSpawner
         for (var i = existCubes.Count - 1; i >= 0; i--)
         {
             var cube = existCubes[i];
-            if (cube.gameObject == _target) continue;
-            var rot = Euler.ToQuaternion(Rounded(cube.transform.eulerAngles));
-            if (_line.Reaches(Rounded(cube.transform.position), rot, RebuiltSize(cube))) return cube;
+            if (cube.GameObject == _target) continue;
+            var rot = Euler.ToQuaternion(Rounded(cube.Transform.EulerAngles));
+            if (_line.Reaches(Rounded(cube.Transform.Position), rot, RebuiltSize(cube))) return cube;
         }
         return null;
     }
@@ -92,8 +92,8 @@ public sealed partial class CubeSpawner
     /// <summary>A cube is rebuilt at full size, whatever its scale when saved.</summary>
     internal static Vector3 RebuiltSize(Cube _cube)
     {
-        var box = _cube.gameObject.GetComponent<BoxCollider>();
-        return (box != null ? Vector3.Abs(box.size) : Vector3.One) * rebuiltScale;
+        var box = _cube.GameObject.GetComponent<BoxCollider>();
+        return (box != null ? Vector3.Abs(box.Size) : Vector3.One) * rebuiltScale;
     }
 
     internal const float rebuiltScale = 1.1f;
@@ -105,10 +105,10 @@ public sealed partial class CubeSpawner
 
     public void ResetSaveGameData()
     {
-        if (board.play?.isDaily == true) return;
-        scene.store.SetString(GameConstant.keySaveGame, "");
-        scene.store.SetString(GameConstant.keyTargetCube, "");
-        scene.store.Save();
+        if (Board.play?.IsDaily == true) return;
+        Scene.store.SetString(GameConstant.keySaveGame, "");
+        Scene.store.SetString(GameConstant.keyTargetCube, "");
+        Scene.store.Save();
     }
 
     static StringBuilder AppendVector(StringBuilder _sb, Vector3 _v) =>
@@ -121,9 +121,9 @@ public sealed partial class CubeSpawner
         return s == "-0.0" ? "0.0" : s;
     }
 
-    public static Vector3 StringToVector3(string sVector)
+    public static Vector3 StringToVector3(string _sVector)
     {
-        TryStringToVector3(sVector, out var v);
+        TryStringToVector3(_sVector, out var v);
         return v;
     }
 

@@ -22,18 +22,18 @@ public sealed partial class CubeSpawner : BoardComponent
 
     public CubeSpawner() { _clearPoint = ClearPoint; }
 
-    public IReadOnlyList<long> pointExist => _pointExist;
+    public IReadOnlyList<long> PointExist => _pointExist;
 
-    protected override void Awake() => Singleton.Claim(ref board.cubeSpawner, this);
+    protected override void Awake() => Singleton.Claim(ref Board.cubeSpawner, this);
 
     protected override void OnDestroy()
     {
-        if (board.cubeSpawner == this) board.cubeSpawner = null;
+        if (Board.cubeSpawner == this) Board.cubeSpawner = null;
     }
 
     public void Init() => _pointExist.Clear();
 
-    public void SpawnLevel() => SpawnLevel(board.play!.playTime);
+    public void SpawnLevel() => SpawnLevel(Board.play!.PlayTime);
 
     /// <summary>Lays out level <paramref name="_index"/>; one out of range, or damaged, gives a random sound level.</summary>
     public void SpawnLevel(int _index)
@@ -44,7 +44,7 @@ public sealed partial class CubeSpawner : BoardComponent
         else if (levelData[index].damage is { } damage)
         {
             var other = RandomSoundLevel();
-            scene.log.Warning("Level " + index + " is damaged (" + damage + "); this game starts "
+            Scene.Log.Warning("Level " + index + " is damaged (" + damage + "); this game starts "
                 + (other < 0 ? "on an empty board, as no level is left" : "on level " + other + " instead"));
             index = other;
         }
@@ -53,7 +53,7 @@ public sealed partial class CubeSpawner : BoardComponent
         {
             var cube = SpawnCube(new Vector3(info.Y, info.Z, info.W), (long)info.X);
             cube.SetActive(true);
-            scene.tweens.ScaleTo(cube.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
+            Scene.Tweens.ScaleTo(cube.Transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce);
         }
     }
 
@@ -63,7 +63,7 @@ public sealed partial class CubeSpawner : BoardComponent
         var sound = 0;
         foreach (var l in levelData) if (l.damage == null) sound++;
         if (sound == 0) return -1;
-        var pick = scene.random.Range(0, sound);
+        var pick = Scene.random.Range(0, sound);
         for (var i = 0; i < levelData.Length; i++)
             if (levelData[i].damage == null && pick-- == 0) return i;
         return -1;
@@ -71,8 +71,8 @@ public sealed partial class CubeSpawner : BoardComponent
 
     public GameObject SpawnCube(Vector3 _pos, long _point)
     {
-        var go = scene.pools.Spawn(GameNames.cubePool, cubeTemplate!, _pos, Quaternion.Identity);
-        scene.tweens.Kill(go);
+        var go = Scene.Pools.Spawn(GameNames.cubePool, cubeTemplate!, _pos, Quaternion.Identity);
+        Scene.Tweens.Kill(go);
         var cube = go.GetComponent<Cube>()!;
 
         var value = _point != 0 ? _point : ChooseValue();
@@ -92,22 +92,22 @@ public sealed partial class CubeSpawner : BoardComponent
     void OnFirstAppearance(long _value, Color _color)
     {
         // Only a running game hands out rewards; the draws are the game's, whoever listens.
-        if (board.play == null) return;
+        if (Board.play == null) return;
         int kind = -1, count = 0;
         if (_value >= 1024)
         {
-            kind = scene.random.Range(0, 2);
-            count = scene.random.Range(1, 3);
+            kind = Scene.random.Range(0, 2);
+            count = Scene.random.Range(1, 3);
         }
         else if (_value >= 256)
         {
-            kind = scene.random.Range(0, 2);
+            kind = Scene.random.Range(0, 2);
             count = 1;
         }
-        board.events.newValue.Invoke(new NewValue(_value, _color, kind, count));
+        Board.events.newValue.Invoke(new NewValue(_value, _color, kind, count));
     }
 
-    long ChooseValue() => ChooseValue(scene.random, _pointExist);
+    long ChooseValue() => ChooseValue(Scene.random, _pointExist);
 
     /// <summary>
     /// The value the next cube would get if it came now: the same draw on a copy of the generator, so
@@ -116,7 +116,7 @@ public sealed partial class CubeSpawner : BoardComponent
     /// </summary>
     public long PeekNextValue()
     {
-        _peek.CopyFrom(scene.random);
+        _peek.CopyFrom(Scene.random);
         return ChooseValue(_peek, _pointExist);
     }
 

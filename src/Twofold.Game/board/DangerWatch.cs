@@ -30,37 +30,37 @@ public sealed class DangerWatch : BoardComponent
     bool _haveLine;
 
     /// <summary>The resting cube nearest the line within <see cref="range"/>; null when none is, or no game runs.</summary>
-    public Cube? danger => _danger;
+    public Cube? Danger => _danger;
     /// <summary>0 at the edge of the range up to 1 on the line.</summary>
-    public float dangerLevel => _level;
+    public float DangerLevel => _level;
 
     protected override void Start()
     {
         if (lineMark == null) return;
         _lineColor = lineMark.color;
-        _lineScale = lineMark.transform.localScale;
+        _lineScale = lineMark.Transform.LocalScale;
         _haveLine = true;
     }
 
     public override void Update()
     {
-        var play = board.play;
+        var play = Board.play;
         _danger = null;
         _level = 0f;
-        if (play != null && play.isPlaying && endLine != null) Find(play);
+        if (play != null && play.IsPlaying && endLine != null) Find(play);
 
-        var loss = play?.lossObject;
-        if (loss != null && !loss.activeInHierarchy) loss = null;
-        var target = loss ?? _danger?.gameObject;
+        var loss = play?.LossObject;
+        if (loss != null && !loss.ActiveInHierarchy) loss = null;
+        var target = loss ?? _danger?.GameObject;
         if (marker != null)
         {
-            if (target == null) marker.gameObject.SetActive(false);
+            if (target == null) marker.GameObject.SetActive(false);
             else
             {
                 marker.color = loss != null ? lossColor : warnColor;
                 marker.radius = loss != null ? 1.05f : 0.85f;
-                marker.transform.position = target.transform.position;
-                marker.gameObject.SetActive(true);
+                marker.Transform.Position = target.Transform.Position;
+                marker.GameObject.SetActive(true);
             }
         }
         Pulse(loss != null ? 1f : _level);
@@ -74,38 +74,38 @@ public sealed class DangerWatch : BoardComponent
         if (mesh != _blinking)
         {
             // Its own colour back; a cube already back in the pool is coloured afresh when it is taken again.
-            if (_blinking != null && _blinking.gameObject.activeInHierarchy) _blinking.color = _blinkBase;
+            if (_blinking != null && _blinking.GameObject.ActiveInHierarchy) _blinking.color = _blinkBase;
             _blinking = mesh;
             if (mesh != null) _blinkBase = mesh.color;
         }
         if (mesh == null) return;
-        var beat = 0.5f + 0.5f * MathF.Sin((float)scene.time.unscaledTime * MathF.Tau * 3f);
-        mesh.color = Color.Lerp(_blinkBase, new Color(1f, 1f, 1f, _blinkBase.a), 0.6f * beat);
+        var beat = 0.5f + 0.5f * MathF.Sin((float)Scene.Time.UnscaledTime * MathF.Tau * 3f);
+        mesh.color = Color.Lerp(_blinkBase, new Color(1f, 1f, 1f, _blinkBase.A), 0.6f * beat);
     }
 
     void Find(IPlayState _play)
     {
-        var waiting = _play.waitingCube;
+        var waiting = _play.WaitingCube;
         var best = float.PositiveInfinity;
-        var cubes = board.cubeSpawner?.existCubes;
+        var cubes = Board.cubeSpawner?.existCubes;
         if (cubes == null) return;
-        var line = endLine!.lineZ;
+        var line = endLine!.LineZ;
         // By index: this runs every frame, and an enumerator through the interface would be allocated each time.
         for (var i = 0; i < cubes.Count; i++)
         {
             var cube = cubes[i];
-            if (cube.gameObject == waiting || !cube.gameObject.activeInHierarchy || cube.isPaired) continue;
-            var t = cube.transform;
+            if (cube.GameObject == waiting || !cube.GameObject.ActiveInHierarchy || cube.isPaired) continue;
+            var t = cube.Transform;
             var box = cube.box ?? cube.GetComponent<BoxCollider>();
             // No turn brings the box nearer than its centre less half its diagonal: most of a full board is
             // out of range by that alone.
-            var scale = Vector3.Abs(t.lossyScale);
+            var scale = Vector3.Abs(t.LossyScale);
             var least = box != null
-                ? t.position.Z - Exact.Length(box.center * scale) - 0.5f * Exact.Length(Vector3.Abs(box.size) * scale) - line
-                : t.position.Z - 0.5f * Exact.Length(scale) - line;
+                ? t.Position.Z - Exact.Length(box.Center * scale) - 0.5f * Exact.Length(Vector3.Abs(box.Size) * scale) - line
+                : t.Position.Z - 0.5f * Exact.Length(scale) - line;
             if (least > range || least >= best) continue;
             var body = cube.rid;
-            if (body != null && !body.IsSleeping() && Exact.Length(body.velocity) > restSpeed) continue;
+            if (body != null && !body.IsSleeping() && Exact.Length(body.Velocity) > restSpeed) continue;
             var gap = CheckInOut.Gap(t, box, line);
             if (gap > range || gap >= best) continue;
             best = gap;
@@ -121,12 +121,12 @@ public sealed class DangerWatch : BoardComponent
         if (_strength <= 0f)
         {
             lineMark.color = _lineColor;
-            lineMark.transform.localScale = _lineScale;
+            lineMark.Transform.LocalScale = _lineScale;
             return;
         }
-        var beat = 0.5f + 0.5f * MathF.Sin((float)scene.time.unscaledTime * MathF.Tau * 2f);
+        var beat = 0.5f + 0.5f * MathF.Sin((float)Scene.Time.UnscaledTime * MathF.Tau * 2f);
         var k = (0.35f + 0.65f * _strength) * beat;
-        lineMark.color = Color.Lerp(_lineColor, new Color(1f, 0.95f, 0.85f, _lineColor.a), k * 0.6f);
-        lineMark.transform.localScale = _lineScale with { Z = _lineScale.Z * (1f + 1.4f * k) };
+        lineMark.color = Color.Lerp(_lineColor, new Color(1f, 0.95f, 0.85f, _lineColor.A), k * 0.6f);
+        lineMark.Transform.LocalScale = _lineScale with { Z = _lineScale.Z * (1f + 1.4f * k) };
     }
 }

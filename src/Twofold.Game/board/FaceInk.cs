@@ -35,6 +35,6 @@ public sealed class FaceInk : Component
     public static float Luminance(Color _c)
     {
         static float Lin(float _v) => _v <= 0.04045f ? _v / 12.92f : System.MathF.Pow((_v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Lin(_c.r) + 0.7152f * Lin(_c.g) + 0.0722f * Lin(_c.b);
+        return 0.2126f * Lin(_c.R) + 0.7152f * Lin(_c.G) + 0.0722f * Lin(_c.B);
     }
 }

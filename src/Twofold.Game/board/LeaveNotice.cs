@@ -21,6 +21,6 @@ public sealed class LeaveNotice : Component
     {
         var call = _onLeave;
         _onLeave = null;
-        call?.Invoke(gameObject);
+        call?.Invoke(GameObject);
     }
 }

@@ -17,7 +17,7 @@ public sealed class LevelDataAsset
     /// <summary>Ours are a few hundred bytes; a file far past this is not a level.</summary>
     public const int maxFileBytes = 1024 * 1024;
     /// <summary>The largest cube value a level may hold: its double would not fit in 64 bits.</summary>
-    const float maxValue = 4.611686018427387904e18f;
+    const float _maxValue = 4.611686018427387904e18f;
 
     public static string FileName(int _index) => "level_" + _index.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
@@ -65,7 +65,7 @@ public sealed class LevelDataAsset
                 if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out f[k]) || !float.IsFinite(f[k])) return "entry " + n + " holds something that is not a finite number";
                 k++;
             }
-            if (f[0] != 0 && (f[0] < 2 || f[0] > maxValue || !IsPowerOfTwo((long)f[0])))
+            if (f[0] != 0 && (f[0] < 2 || f[0] > _maxValue || !IsPowerOfTwo((long)f[0])))
                 return "entry " + n + ": value " + f[0].ToString(CultureInfo.InvariantCulture) + " is not 0 or a power of two from 2";
             var at = new Vector3(f[1], f[2], f[3]);
             if (!BoardBounds.IsOnBoard(at)) return "entry " + n + ": position " + at.ToString("0.###", CultureInfo.InvariantCulture) + " is not on the board";

@@ -10,12 +10,12 @@ public sealed class RealTimeSpin : Component
     public Vector3 degreesPerSecond = new(0, 90, 0);
     Vector3 _angle;
 
-    protected override void Start() => _angle = transform.localEulerAngles;
+    protected override void Start() => _angle = Transform.LocalEulerAngles;
 
     public override void Update()
     {
-        _angle += degreesPerSecond * scene.time.unscaledDeltaTime;
+        _angle += degreesPerSecond * Scene.Time.UnscaledDeltaTime;
         _angle = new Vector3(_angle.X % 360f, _angle.Y % 360f, _angle.Z % 360f);
-        transform.localEulerAngles = _angle;
+        Transform.LocalEulerAngles = _angle;
     }
 }

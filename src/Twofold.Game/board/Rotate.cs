@@ -8,11 +8,11 @@ public sealed class Rotate : Component
 {
     public Vector3 angle;
 
-    protected override void Start() => angle = transform.eulerAngles;
+    protected override void Start() => angle = Transform.EulerAngles;
 
     public override void Update()
     {
-        angle.Y += scene.time.deltaTime * 100f;
-        transform.eulerAngles = angle;
+        angle.Y += Scene.Time.DeltaTime * 100f;
+        Transform.EulerAngles = angle;
     }
 }

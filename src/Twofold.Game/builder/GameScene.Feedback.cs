@@ -31,14 +31,14 @@ public static partial class GameScene
     {
         var combo = UiBuild.Text(_scene, "ComboText", _hud, UiBuild.top, new Vector2(0, -370), new Vector2(520, 150), "", 110, Color.FromHex("#FFD23F"));
         combo.outline = true;
-        combo.gameObject.SetActive(false);
+        combo.GameObject.SetActive(false);
         return combo;
     }
 
     /// <summary>An invisible cover over the whole canvas, drawn last so it catches every press while it is up.</summary>
     static GameObject BuildInputBlocker(Scene _scene, Transform _canvas)
     {
-        var go = UiBuild.Node(_scene, "InputBlocker", _canvas, Vector2.Zero, Vector2.Zero, GameCanvas.size);
+        var go = UiBuild.Node(_scene, "InputBlocker", _canvas, Vector2.Zero, Vector2.Zero, GameCanvas.Size);
         go.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         var img = go.AddComponent<Image>();
         img.color = new Color(0, 0, 0, 0);

@@ -23,16 +23,16 @@ public static partial class GameScene
         var scene = _scene;
         var canvas = scene.FindComponent<Canvas>();
         if (canvas == null) return;
-        var strip = UiBuild.Picture(scene, replayBannerName, canvas.transform, UiBuild.bottom, new Vector2(0, 70), new Vector2(1080, 140), "panel", new Color(0.05f, 0.05f, 0.12f, 0.78f));
+        var strip = UiBuild.Picture(scene, replayBannerName, canvas.Transform, UiBuild.bottom, new Vector2(0, 70), new Vector2(1080, 140), "panel", new Color(0.05f, 0.05f, 0.12f, 0.78f));
         strip.cornerRadius = 0;
         strip.raycastTarget = false;
-        UiBuild.Picture(scene, "ReplayMark", strip.transform, UiBuild.center, new Vector2(-410, 0), new Vector2(64, 64), "play", Palette.gold).raycastTarget = false;
-        var text = UiBuild.Text(scene, "ReplayBannerText", strip.transform, UiBuild.center, new Vector2(40, 12), new Vector2(720, 64), _text, 46, Color.white);
+        UiBuild.Picture(scene, "ReplayMark", strip.Transform, UiBuild.center, new Vector2(-410, 0), new Vector2(64, 64), "play", Palette.gold).raycastTarget = false;
+        var text = UiBuild.Text(scene, "ReplayBannerText", strip.Transform, UiBuild.center, new Vector2(40, 12), new Vector2(720, 64), _text, 46, Color.white);
         text.align = TextAlign.Left;
-        var hint = UiBuild.Text(scene, "ReplayBannerHint", strip.transform, UiBuild.center, new Vector2(40, -38), new Vector2(720, 40), "Escape stops it", 30, new Color(1, 1, 1, 0.7f));
+        var hint = UiBuild.Text(scene, "ReplayBannerHint", strip.Transform, UiBuild.center, new Vector2(40, -38), new Vector2(720, 40), "Escape stops it", 30, new Color(1, 1, 1, 0.7f));
         hint.align = TextAlign.Left;
-        var ui = GameContext.Of(scene).uiManager;
-        var best = strip.gameObject.AddComponent<RecordedBest>();
+        var ui = GameContext.Of(scene).UiManager;
+        var best = strip.GameObject.AddComponent<RecordedBest>();
         best.bestScoreText = ui?.bestScoreText;
         best.best = _best;
     }
@@ -43,14 +43,14 @@ public static partial class GameScene
     /// </summary>
     public static ReplayEndCard BuildReplayEndCard(Scene _scene, long _score, long _topValue, string _subtitle = replayOwnSubtitle)
     {
-        _scene.canvasSize = GameCanvas.size;
+        _scene.CanvasSize = GameCanvas.Size;
         var camGo = _scene.CreateObject("Main Camera");
         var cam = camGo.AddComponent<Camera>();
         cam.backgroundColor = new Color(0.08f, 0.09f, 0.16f, 1f);
 
         var canvasGo = _scene.CreateObject(replayEndCardName);
         UiBuild.CanvasRoot(canvasGo);
-        var c = canvasGo.transform;
+        var c = canvasGo.Transform;
         var card = canvasGo.AddComponent<ReplayEndCard>();
 
         var title = UiBuild.Text(_scene, "ReplayEndTitle", c, UiBuild.top, new Vector2(0, -230), new Vector2(1000, 130), "End of the replay", 96, Color.white);
@@ -60,9 +60,9 @@ public static partial class GameScene
         if (_topValue >= 2)
         {
             var stage = _scene.CreateObject("ReplayEndStage");
-            stage.transform.position = new Vector3(0, -500, 0);
-            var cube = BuildDisplayCube(_scene, "TopCube", stage.transform);
-            cube.transform.localEulerAngles = new Vector3(-18, 32, 0);
+            stage.Transform.Position = new Vector3(0, -500, 0);
+            var cube = BuildDisplayCube(_scene, "TopCube", stage.Transform);
+            cube.Transform.LocalEulerAngles = new Vector3(-18, 32, 0);
             cube.AddComponent<RealTimeSpin>().degreesPerSecond = new Vector3(0, 40, 0);
             cube.GetComponent<FakeCube>()!.Init(_topValue, Palette.cubeColors[CubeSpawner.ColorIndex(_topValue, Palette.cubeColors.Length)]);
             var view = UiBuild.Node(_scene, "TopCubeView", c, UiBuild.center, new Vector2(0, 260), new Vector2(900, 640));
@@ -75,7 +75,7 @@ public static partial class GameScene
         UiBuild.Text(_scene, "ReplayEndScoreTitle", c, UiBuild.center, new Vector2(0, -130), new Vector2(900, 70), "Score", 54, new Color(1, 1, 1, 0.8f));
         var score = UiBuild.Text(_scene, "ReplayEndScore", c, UiBuild.center, new Vector2(0, -240), new Vector2(1000, 150), GameConstant.FormatLong(_score), 130, Palette.gold);
         score.outline = true;
-        LabelledButton(_scene, ReplayEndCard.backButtonName, c, new Vector2(0, -520), new Vector2(660, 170), "play", "Back to my game", green, card.OnClickBack);
+        LabelledButton(_scene, ReplayEndCard.backButtonName, c, new Vector2(0, -520), new Vector2(660, 170), "play", "Back to my game", _green, card.OnClickBack);
         UiBuild.Text(_scene, "ReplayEndHint", c, UiBuild.bottom, new Vector2(0, 140), new Vector2(1000, 50), "Escape also takes you back", 34, new Color(1, 1, 1, 0.6f));
         return card;
     }

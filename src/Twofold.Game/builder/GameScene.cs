@@ -37,7 +37,7 @@ public static partial class GameScene
         _options ??= new GameSceneOptions();
         // The one place the game's managers are found: each enters itself here when it wakes.
         _scene.Register(new GameContext(BoardContext.Of(_scene)));
-        _scene.canvasSize = GameCanvas.size;
+        _scene.CanvasSize = GameCanvas.Size;
         var activate = new List<GameObject>();
         GameObject Root(string _name)
         {
@@ -49,8 +49,8 @@ public static partial class GameScene
 
         // Camera ---------------------------------------------------------------------------
         var camGo = Root("Main Camera");
-        camGo.transform.position = BoardLayout.cameraPosition;
-        camGo.transform.rotation = LookRotation(BoardLayout.cameraTarget - BoardLayout.cameraPosition);
+        camGo.Transform.Position = BoardLayout.cameraPosition;
+        camGo.Transform.Rotation = LookRotation(BoardLayout.cameraTarget - BoardLayout.cameraPosition);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = BoardLayout.cameraFov;
         cam.backgroundColor = Palette.bgColors[0];
@@ -59,57 +59,57 @@ public static partial class GameScene
 
         // End line -------------------------------------------------------------------------
         var endLine = Root("EndLine");
-        endLine.transform.position = BoardLayout.endZoneCenter;
+        endLine.Transform.Position = BoardLayout.endZoneCenter;
         var zone = endLine.AddComponent<BoxCollider>();
-        zone.isTrigger = true;
-        zone.size = BoardLayout.endZoneSize;
+        zone.IsTrigger = true;
+        zone.Size = BoardLayout.endZoneSize;
         var checkInOut = endLine.AddComponent<CheckInOut>();
-        var mark = _scene.CreateObject("EndLineMark", endLine.transform);
-        mark.transform.position = new Vector3(0, 0.012f, -0.78f);
-        mark.transform.localScale = new Vector3(2 * BoardLayout.innerHalfWidth, 0.02f, 0.08f);
+        var mark = _scene.CreateObject("EndLineMark", endLine.Transform);
+        mark.Transform.Position = new Vector3(0, 0.012f, -0.78f);
+        mark.Transform.LocalScale = new Vector3(2 * BoardLayout.innerHalfWidth, 0.02f, 0.08f);
         var markRenderer = mark.AddComponent<MeshRenderer>();
         markRenderer.color = Palette.endLine;
         BuildDangerWatch(_scene, Root, checkInOut, markRenderer);
 
         // Launch point and aim bar -------------------------------------------------------------
         var startPos = Root("StartPos");
-        startPos.transform.position = BoardLayout.startPos;
+        startPos.Transform.Position = BoardLayout.startPos;
 
         var dir = Root("DirectionBar");
-        dir.transform.position = BoardLayout.startPos;
+        dir.Transform.Position = BoardLayout.startPos;
         var bar = dir.AddComponent<DirectionBar>();
         bar.height = BoardLayout.startPos.Y;
         // Flat parts just over the floor; their length is set each frame from what lies ahead.
         MeshRenderer Part(string _name, Vector3 _scale, Color _color)
         {
-            var go = _scene.CreateObject(_name, dir.transform);
-            go.transform.localPosition = new Vector3(0, -BoardLayout.startPos.Y + 0.012f, 0);
-            go.transform.localScale = _scale;
+            var go = _scene.CreateObject(_name, dir.Transform);
+            go.Transform.LocalPosition = new Vector3(0, -BoardLayout.startPos.Y + 0.012f, 0);
+            go.Transform.LocalScale = _scale;
             var r = go.AddComponent<MeshRenderer>();
             r.color = _color;
             r.bevel = 0f;
             r.castsShadow = false;
             return r;
         }
-        var shade = Part("BeamShade", new Vector3(0.3f, 0.01f, 1f), Palette.aimShade).transform;
-        shade.localPosition -= new Vector3(0, 0.006f, 0);
+        var shade = Part("BeamShade", new Vector3(0.3f, 0.01f, 1f), Palette.aimShade).Transform;
+        shade.LocalPosition -= new Vector3(0, 0.006f, 0);
         bar.beamShade = shade;
-        bar.beam = Part("Beam", new Vector3(0.13f, 0.02f, 1f), Palette.aimBar).transform;
-        var tip = Part("Tip", new Vector3(0.36f, 0.02f, 0.36f), Palette.aimBar).transform;
-        tip.localEulerAngles = new Vector3(0, 45, 0);
+        bar.beam = Part("Beam", new Vector3(0.13f, 0.02f, 1f), Palette.aimBar).Transform;
+        var tip = Part("Tip", new Vector3(0.36f, 0.02f, 0.36f), Palette.aimBar).Transform;
+        tip.LocalEulerAngles = new Vector3(0, 45, 0);
         bar.tip = tip;
-        bar.stopMark = Part("StopMark", new Vector3(BoardLayout.cubeScale, 0.02f, 0.1f), Palette.aimMark).transform;
+        bar.stopMark = Part("StopMark", new Vector3(BoardLayout.cubeScale, 0.02f, 0.1f), Palette.aimMark).Transform;
 
         // Templates ---------------------------------------------------------------------------
-        var mergeFx = new ObjectTemplate("MergeFx", s => BuildEffect(s, "MergeFx", EffectKind.MergeBurst, 0.9f, 1.0f));
-        var cubeTemplate = new ObjectTemplate("Cube", s => BuildCube(s, mergeFx));
+        var mergeFx = new ObjectTemplate("MergeFx", _s => BuildEffect(_s, "MergeFx", EffectKind.MergeBurst, 0.9f, 1.0f));
+        var cubeTemplate = new ObjectTemplate("Cube", _s => BuildCube(_s, mergeFx));
 
         // Managers ------------------------------------------------------------------------------
         var spawnerGo = Root("CubeSpawner");
         var spawner = spawnerGo.AddComponent<CubeSpawner>();
         spawner.cubeTemplate = cubeTemplate;
         spawner.cubeColors = Palette.cubeColors;
-        spawner.levelData = _options.levels ?? LoadShippedLevels(_scene.log);
+        spawner.levelData = _options.levels ?? LoadShippedLevels(_scene.Log);
         spawnerGo.AddComponent<BoardGuard>().line = checkInOut;
 
         var audioGo = Root("AudioManager");
@@ -119,10 +119,10 @@ public static partial class GameScene
         audio.musicSource = audioGo.AddComponent<AudioSource>();
         audio.musicSource.mixerVolume = GameNames.musicVolume;
         audio.musicSource.loop = true;
-        _scene.audio.musicMixerVolume = GameNames.musicVolume;
+        _scene.Audio.MusicMixerVolume = GameNames.musicVolume;
         var sounds = SoundLibrary.Get();
-        audio.clips = sounds.effects;
-        audio.musics = sounds.music;
+        audio.clips = sounds.Effects;
+        audio.musics = sounds.Music;
 
         var analyticsGo = Root("Analytics");
         var analytics = analyticsGo.AddComponent<AnalyticsService>();
@@ -132,7 +132,7 @@ public static partial class GameScene
         var ads = servicesGo.AddComponent<AdManager>();
         var fallback = servicesGo.AddComponent<FallbackAdsManager>();
         var leaderboard = servicesGo.AddComponent<LeaderboardManager>();
-        var server = _options.server ?? (_options.serverFromSettings ? GameSettings.Load(GameSettings.shippedPath, _scene.log).Server(_scene.log) : null);
+        var server = _options.server ?? (_options.serverFromSettings ? GameSettings.Load(GameSettings.ShippedPath, _scene.Log).Server(_scene.Log) : null);
         if (server != null) leaderboard.online = new OnlineGameServices(_scene, server);
         // Play statistics go to the same service, when the player agrees.
         analytics.server = server;
@@ -144,41 +144,41 @@ public static partial class GameScene
         var touch = gmGo.AddComponent<DetectTouch>();
         var gm = gmGo.AddComponent<GameManager>();
         ListenToTheGame(_scene, gm);
-        gm.adManager = ads;
-        gm.leaderboardManager = leaderboard;
-        gm.uiManagerScript = ui;
+        gm.AdManager = ads;
+        gm.LeaderboardManager = leaderboard;
+        gm.UiManagerScript = ui;
         ui.fallbackAdsManager = fallback;
-        gm.startPos = startPos.transform;
-        gm.dirObj = dir.transform;
+        gm.startPos = startPos.Transform;
+        gm.dirObj = dir.Transform;
         gm.checkEndGame = checkInOut;
         gm.bgColors = Palette.bgColors;
         gm.mainCam = cam;
         gm.handTut = handTut;
-        gm.detectTouchScript = touch;
+        gm.DetectTouchScript = touch;
         var day = _options.day ?? DateOnly.FromDateTime(DateTime.UtcNow);
         var midnight = day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
-        gm.calendar = new DailyCalendar(day, _options.fixedClock ? () => midnight.AddSeconds(_scene.time.unscaledTime) : () => DateTime.UtcNow);
-        gm.record = new PlayerRecord(_scene.dataDir, _scene.log, _message => GameContext.Of(_scene).uiManager?.ShowToast(_message));
+        gm.calendar = new DailyCalendar(day, _options.fixedClock ? () => midnight.AddSeconds(_scene.Time.UnscaledTime) : () => DateTime.UtcNow);
+        gm.Record = new PlayerRecord(_scene.DataDir, _scene.Log, _message => GameContext.Of(_scene).UiManager?.ShowToast(_message));
         var statsScreen = _scene.FindComponent<StatsPopup>();
-        if (statsScreen != null) statsScreen.record = gm.record;
-        BuildPowerUps(_scene, gm, ui, ui.transform.parent!);
+        if (statsScreen != null) statsScreen.record = gm.Record;
+        BuildPowerUps(_scene, gm, ui, ui.Transform.Parent!);
         var keys = gmGo.AddComponent<KeyboardAim>();
         keys.touch = touch;
-        keys.bombButton = ui.transform.Find("BombIcon")?.gameObject.GetComponent<Button>();
-        keys.moneyButton = ui.transform.Find("MoneyIcon")?.gameObject.GetComponent<Button>();
-        keys.settingsButton = ui.transform.Find("SettingsButton")?.gameObject.GetComponent<Button>();
+        keys.bombButton = ui.Transform.Find("BombIcon")?.GameObject.GetComponent<Button>();
+        keys.moneyButton = ui.Transform.Find("MoneyIcon")?.GameObject.GetComponent<Button>();
+        keys.settingsButton = ui.Transform.Find("SettingsButton")?.GameObject.GetComponent<Button>();
         gmGo.AddComponent<WindowKeys>();
-        ui.inputBlocker = BuildInputBlocker(_scene, ui.transform.parent!);
+        ui.inputBlocker = BuildInputBlocker(_scene, ui.Transform.Parent!);
 
         // Decoration: a flat gold star spinning over the far wall; thin and pointed, so nobody takes it for a cube in play.
         var star = Root("Star");
-        star.transform.position = new Vector3(0, 2.3f, BoardLayout.farZ + 0.6f);
+        star.Transform.Position = new Vector3(0, 2.3f, BoardLayout.farZ + 0.6f);
         star.AddComponent<Rotate>();
         MeshRenderer Plate(string _name, MeshKind _mesh, Vector3 _scale, Vector3 _euler, Color _color)
         {
-            var go = _scene.CreateObject(_name, star.transform);
-            go.transform.localScale = _scale;
-            go.transform.localEulerAngles = _euler;
+            var go = _scene.CreateObject(_name, star.Transform);
+            go.Transform.LocalScale = _scale;
+            go.Transform.LocalEulerAngles = _euler;
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = _mesh;
             r.color = _color;
@@ -192,11 +192,11 @@ public static partial class GameScene
 
         // A long chain shows a burst and a score label per merge for about a second each: enough of both are
         // made now that such a chain builds none mid-game.
-        _scene.pools.Prewarm(GameNames.fxPool, mergeFx, burstObjects);
-        if (ui.pointTextTemplate != null) _scene.pools.Prewarm(GameNames.fxPool, ui.pointTextTemplate, burstObjects);
+        _scene.Pools.Prewarm(GameNames.fxPool, mergeFx, burstObjects);
+        if (ui.pointTextTemplate != null) _scene.Pools.Prewarm(GameNames.fxPool, ui.pointTextTemplate, burstObjects);
 
         foreach (var go in activate)
-            if (go.name != "DirectionBar") go.SetActive(true);
+            if (go.Name != "DirectionBar") go.SetActive(true);
         return gm;
     }
 
@@ -214,11 +214,11 @@ public static partial class GameScene
         GameObject Box(string _name, Vector3 _center, Vector3 _size, Color _color, string _tag = "Untagged")
         {
             var go = _root(_name);
-            go.tag = _tag;
-            go.transform.position = _center;
-            go.transform.localScale = _size;
+            go.Tag = _tag;
+            go.Transform.Position = _center;
+            go.Transform.LocalScale = _size;
             var c = go.AddComponent<BoxCollider>();
-            c.friction = 0.5f;
+            c.Friction = 0.5f;
             var r = go.AddComponent<MeshRenderer>();
             r.color = _color;
             r.bevel = 0.01f;
@@ -237,8 +237,8 @@ public static partial class GameScene
         GameObject Barrier(string _name, Vector3 _center, Vector3 _size)
         {
             var go = _root(_name);
-            go.transform.position = _center;
-            go.AddComponent<BoxCollider>().size = _size;
+            go.Transform.Position = _center;
+            go.AddComponent<BoxCollider>().Size = _size;
             return go;
         }
         const float top = BoardLayout.barrierTop;
@@ -252,12 +252,12 @@ public static partial class GameScene
     {
         var go = _scene.CreateObject("Cube");
         go.SetActive(false);
-        go.tag = GameNames.playerTag;
+        go.Tag = GameNames.playerTag;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.bevel = 0.12f;
         var body = AddShotBody(go, 1f);
 
-        var faces = AddFaceLabels(_scene, go.transform);
+        var faces = AddFaceLabels(_scene, go.Transform);
         AddFaceInk(go, renderer, faces);
         var cube = go.AddComponent<Cube>();
         cube.textAround = faces;
@@ -275,13 +275,13 @@ public static partial class GameScene
     internal static Rigidbody AddShotBody(GameObject _go, float _boxSize)
     {
         var collider = _go.AddComponent<BoxCollider>();
-        collider.size = new System.Numerics.Vector3(_boxSize);
-        collider.friction = 0.45f;
-        collider.restitution = 0.05f;
+        collider.Size = new System.Numerics.Vector3(_boxSize);
+        collider.Friction = 0.45f;
+        collider.Restitution = 0.05f;
         var body = _go.AddComponent<Rigidbody>();
-        body.mass = BoardLayout.cubeMass;
-        body.linearDamping = 0.35f;
-        body.angularDamping = 0.6f;
+        body.Mass = BoardLayout.cubeMass;
+        body.LinearDamping = 0.35f;
+        body.AngularDamping = 0.6f;
         return body;
     }
 
@@ -309,8 +309,8 @@ public static partial class GameScene
         for (var i = 0; i < 6; i++)
         {
             var f = _scene.CreateObject("Face" + i, _cube);
-            f.transform.localPosition = placement[i].pos;
-            f.transform.localEulerAngles = placement[i].euler;
+            f.Transform.LocalPosition = placement[i].pos;
+            f.Transform.LocalEulerAngles = placement[i].euler;
             faces[i] = f.AddComponent<TextLabel3D>();
             faces[i].fontSize = 0.66f;
             faces[i].maxWidth = 0.84f;

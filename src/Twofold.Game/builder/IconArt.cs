@@ -16,7 +16,7 @@ public sealed class IconArt : IIconArt
         "hand", "plus", "close", "sound", "sound_off", "music", "music_off", "star", "arrow", "check", "chart", "share",
     };
 
-    public IReadOnlyList<string> names => _names;
+    public IReadOnlyList<string> Names => _names;
 
     public bool HasRim(string _name) => _name == "hand";
 

@@ -23,14 +23,14 @@ public sealed class LevelDataCreator : Component
             return Fail("Level number must be a whole number from 0 to " + (lvDatas.Length - 1) + "; nothing was written.");
         if (cubeParent == null) return Fail("No cubes to save.");
 
-        var parent = cubeParent.transform;
-        var infos = new Vector4[parent.childCount];
-        for (var i = 0; i < parent.childCount; i++)
+        var parent = cubeParent.Transform;
+        var infos = new Vector4[parent.ChildCount];
+        for (var i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
-            if (!float.TryParse(child.gameObject.name, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !IsLevelValue(value))
-                return Fail("Cube " + (i + 1) + " is named '" + child.gameObject.name + "', not a cube value (0 or a power of two from 2); nothing was written.");
-            var p = child.position;
+            if (!float.TryParse(child.GameObject.Name, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !IsLevelValue(value))
+                return Fail("Cube " + (i + 1) + " is named '" + child.GameObject.Name + "', not a cube value (0 or a power of two from 2); nothing was written.");
+            var p = child.Position;
             // The game would refuse the whole level for it.
             if (!BoardBounds.IsOnBoard(p))
                 return Fail("Cube " + (i + 1) + " is not on the board; nothing was written.");
@@ -58,7 +58,7 @@ public sealed class LevelDataCreator : Component
         lvDatas[index].infos = infos;
         lvDatas[index].damage = null;
         status = "Saved level " + index + " (" + infos.Length + " cubes)" + (written.Count > 0 ? " to " + string.Join(", ", written) : "");
-        scene.log.Info(status);
+        Scene.Log.Info(status);
         return true;
     }
 
@@ -73,7 +73,7 @@ public sealed class LevelDataCreator : Component
     bool Fail(string _message)
     {
         status = _message;
-        scene.log.Warning(_message);
+        Scene.Log.Warning(_message);
         return false;
     }
 }

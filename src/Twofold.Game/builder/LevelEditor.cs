@@ -25,26 +25,26 @@ public sealed class LevelEditor : Component
     public float farZ = 10f;
     Transform? _dragging;
 
-    Transform Parent => creator!.cubeParent!.transform;
+    Transform Parent => creator!.cubeParent!.Transform;
 
     public override void Update()
     {
-        var input = scene.input;
+        var input = Scene.Input;
         if (creator == null || cam == null) return;
         if (input.position.Y >= boardTopCanvasY) { if (input.releasedThisFrame) _dragging = null; return; }
         var hit = FloorPoint(input.position);
 
         if (input.secondaryPressedThisFrame && hit is { } rp && Nearest(rp) is { } victim)
         {
-            scene.Destroy(victim.gameObject);
+            Scene.Destroy(victim.GameObject);
             return;
         }
         if (input.pressedThisFrame && hit is { } p)
         {
             _dragging = Nearest(p);
-            if (_dragging == null) _dragging = Place(selectedValue, p).transform;
+            if (_dragging == null) _dragging = Place(selectedValue, p).Transform;
         }
-        if (_dragging != null && input.isDown && hit is { } m) _dragging.position = Clamp(m);
+        if (_dragging != null && input.isDown && hit is { } m) _dragging.Position = Clamp(m);
         if (input.releasedThisFrame) _dragging = null;
     }
 
@@ -68,10 +68,10 @@ public sealed class LevelEditor : Component
     {
         Transform? best = null;
         var bestD = 0.75f;
-        for (var i = 0; i < Parent.childCount; i++)
+        for (var i = 0; i < Parent.ChildCount; i++)
         {
             var c = Parent.GetChild(i);
-            var d = Vector2.Distance(new Vector2(c.position.X, c.position.Z), new Vector2(_p.X, _p.Z));
+            var d = Vector2.Distance(new Vector2(c.Position.X, c.Position.Z), new Vector2(_p.X, _p.Z));
             if (d < bestD) { bestD = d; best = c; }
         }
         return best;
@@ -79,11 +79,11 @@ public sealed class LevelEditor : Component
 
     public GameObject Place(long _value, Vector3 _at)
     {
-        var go = cubeTemplate!.Instantiate(scene);
-        go.name = _value.ToString(CultureInfo.InvariantCulture);
-        go.transform.SetParent(Parent, false);
-        go.transform.position = Clamp(_at);
-        go.transform.localScale = new Vector3(cubeScale);
+        var go = cubeTemplate!.Instantiate(Scene);
+        go.Name = _value.ToString(CultureInfo.InvariantCulture);
+        go.Transform.SetParent(Parent, false);
+        go.Transform.Position = Clamp(_at);
+        go.Transform.LocalScale = new Vector3(cubeScale);
         var color = _value == 0 || cubeColors.Length == 0 ? Color.grey : cubeColors[CubeSpawner.ColorIndex(_value, cubeColors.Length)];
         var fake = go.GetComponent<FakeCube>()!;
         fake.Init(_value, color);
@@ -94,7 +94,7 @@ public sealed class LevelEditor : Component
     public void Select(long _value)
     {
         selectedValue = _value;
-        if (selectedLabel != null) selectedLabel.text = "Placing: " + (_value == 0 ? "random" : _value.ToString(CultureInfo.InvariantCulture));
+        if (selectedLabel != null) selectedLabel.Text = "Placing: " + (_value == 0 ? "random" : _value.ToString(CultureInfo.InvariantCulture));
     }
 
     public void LoadLevel()
@@ -105,7 +105,7 @@ public sealed class LevelEditor : Component
             Status("Level number must be from 0 to " + (creator.lvDatas.Length - 1));
             return;
         }
-        while (Parent.childCount > 0) scene.Destroy(Parent.GetChild(Parent.childCount - 1).gameObject);
+        while (Parent.ChildCount > 0) Scene.Destroy(Parent.GetChild(Parent.ChildCount - 1).GameObject);
         var level = creator.lvDatas[index];
         foreach (var info in level.infos) Place((long)info.X, new Vector3(info.Y, info.Z, info.W));
         Status(level.damage == null ? "Loaded level " + index : "Level " + index + " could not be read (" + level.damage + "); Save writes it anew");
@@ -119,7 +119,7 @@ public sealed class LevelEditor : Component
 
     void Status(string _text)
     {
-        if (statusLabel != null) statusLabel.text = StatusLines(_text);
+        if (statusLabel != null) statusLabel.Text = StatusLines(_text);
     }
 
     /// <summary>A status broken into lines that fit the status bar at a readable size.</summary>

@@ -8,7 +8,7 @@ namespace Twofold.Game.Builder;
 /// </summary>
 public static class SoundLibrary
 {
-    public sealed record Sounds(AudioClip[] effects, AudioClip[] music);
+    public sealed record Sounds(AudioClip[] Effects, AudioClip[] Music);
 
     static readonly Lazy<Sounds> _sounds = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -27,7 +27,7 @@ public static class SoundLibrary
         for (var i = 0; i < _count; i++)
         {
             var index = i;
-            clips[i] = AudioClip.Later(_all.ContinueWith(t => t.Result[index], TaskContinuationOptions.ExecuteSynchronously));
+            clips[i] = AudioClip.Later(_all.ContinueWith(_t => _t.Result[index], TaskContinuationOptions.ExecuteSynchronously));
         }
         return clips;
     }

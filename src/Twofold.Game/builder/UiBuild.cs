@@ -15,7 +15,7 @@ public static class UiBuild
         var rect = _go.AddComponent<UIRect>();
         rect.anchor = Vector2.Zero;
         rect.pivot = Vector2.Zero;
-        rect.size = GameCanvas.size;
+        rect.size = GameCanvas.Size;
         return canvas;
     }
 
@@ -25,7 +25,7 @@ public static class UiBuild
         var rect = go.AddComponent<UIRect>();
         rect.anchor = _anchor;
         rect.size = _size;
-        go.transform.localPosition = new Vector3(_offset, 0);
+        go.Transform.LocalPosition = new Vector3(_offset, 0);
         return go;
     }
 
@@ -33,7 +33,7 @@ public static class UiBuild
     {
         var go = Node(_scene, _name, _parent, _anchor, _offset, _size);
         var l = go.AddComponent<Label>();
-        l.text = _text;
+        l.Text = _text;
         l.fontSize = _fontSize;
         l.color = _color;
         return l;
@@ -51,7 +51,7 @@ public static class UiBuild
     public static Button ButtonNode(Scene _scene, string _name, Transform? _parent, Vector2 _anchor, Vector2 _offset, Vector2 _size, string _icon, Color _color, Action _onClick)
     {
         var img = Picture(_scene, _name, _parent, _anchor, _offset, _size, _icon, _color);
-        var b = img.gameObject.AddComponent<Button>();
+        var b = img.GameObject.AddComponent<Button>();
         b.onClick.AddListener(_onClick);
         return b;
     }

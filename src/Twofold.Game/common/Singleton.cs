@@ -7,9 +7,9 @@ internal static class Singleton
 {
     public static bool Claim<T>(ref T? _instance, T _candidate) where T : Component
     {
-        if (_instance != null && _instance != _candidate && !_instance.gameObject.isDestroyed)
+        if (_instance != null && _instance != _candidate && !_instance.GameObject.IsDestroyed)
         {
-            _candidate.Destroy(_candidate.gameObject);
+            _candidate.Destroy(_candidate.GameObject);
             return false;
         }
         _instance = _candidate;
@@ -19,9 +19,9 @@ internal static class Singleton
     /// <summary>The same rule for a slot that knows the manager only by an interface.</summary>
     public static bool ClaimSlot<TSlot, T>(ref TSlot? _slot, T _candidate) where TSlot : class where T : Component, TSlot
     {
-        if (_slot is Component held && held != _candidate && !held.gameObject.isDestroyed)
+        if (_slot is Component held && held != _candidate && !held.GameObject.IsDestroyed)
         {
-            _candidate.Destroy(_candidate.gameObject);
+            _candidate.Destroy(_candidate.GameObject);
             return false;
         }
         _slot = _candidate;

@@ -11,23 +11,23 @@ namespace Twofold.Game.Game;
 public sealed class DailyGame
 {
     /// <summary>The values the day's cubes are drawn from, with the normal game's bands as if these had been seen.</summary>
-    static readonly long[] ladder = { 2, 4, 8, 16, 32, 64 };
+    static readonly long[] _ladder = { 2, 4, 8, 16, 32, 64 };
     readonly GameRandom _values;
     readonly List<long> _drawn = new();
     int _next;
 
     public DailyGame(DateOnly _day)
     {
-        day = _day;
-        seed = SeedOf(_day);
-        _values = new GameRandom(seed ^ 0x5EED_0F_DA11_7C0BUL);
+        Day = _day;
+        Seed = SeedOf(_day);
+        _values = new GameRandom(Seed ^ 0x5EED_0F_DA11_7C0BUL);
     }
 
-    public DateOnly day { get; }
-    public ulong seed { get; }
+    public DateOnly Day { get; }
+    public ulong Seed { get; }
 
     /// <summary>The board's name on the leaderboard service, and the day as texts show it.</summary>
-    public string boardName => "daily-" + DayText(day);
+    public string BoardName => "daily-" + DayText(Day);
 
     public static string DayText(DateOnly _day) => _day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
@@ -58,18 +58,18 @@ public sealed class DailyGame
 
     long Draw()
     {
-        var n = ladder.Length;
+        var n = _ladder.Length;
         var h = (n + 1) / 2;
         var r = _values.Range(0, 1000);
         int index;
         if (r < 700) index = _values.Range(0, h);
         else if (r < 950) index = _values.Range(h - 1, n - 2);
         else index = n - 1;
-        return ladder[index];
+        return _ladder[index];
     }
 
     /// <summary>The level of the day among <paramref name="_levels"/> of them.</summary>
-    public int LevelIndex(int _levels) => _levels <= 0 ? -1 : (int)(seed % (ulong)_levels);
+    public int LevelIndex(int _levels) => _levels <= 0 ? -1 : (int)(Seed % (ulong)_levels);
 }
 
 /// <summary>
@@ -82,18 +82,18 @@ public sealed class DailyCalendar
 
     public DailyCalendar(DateOnly _day, Func<DateTime> _utcNow)
     {
-        day = _day;
+        Day = _day;
         this._utcNow = _utcNow;
     }
 
-    public DateOnly day { get; }
+    public DateOnly Day { get; }
 
     /// <summary>Until the next UTC midnight after the run's day; zero once the day is over.</summary>
-    public TimeSpan timeLeft
+    public TimeSpan TimeLeft
     {
         get
         {
-            var end = day.AddDays(1).ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
+            var end = Day.AddDays(1).ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
             var left = end - _utcNow();
             return left < TimeSpan.Zero ? TimeSpan.Zero : left;
         }

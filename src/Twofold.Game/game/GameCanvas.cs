@@ -7,5 +7,5 @@ public static class GameCanvas
 {
     public const int width = 1080;
     public const int height = 1920;
-    public static Vector2 size => new(width, height);
+    public static Vector2 Size => new(width, height);
 }

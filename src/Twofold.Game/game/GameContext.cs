@@ -23,10 +23,10 @@ public sealed class GameContext
     /// <summary>The identifier of the game's one leaderboard; its value is a setting of the build.</summary>
     public string leaderboardId = "";
     /// <summary>What the board tells the rest of the game.</summary>
-    public BoardEvents board => _boardSide.events;
+    public BoardEvents Board => _boardSide.events;
 
     /// <summary>A video covers the screen or is handing its outcome over: input stays with the card.</summary>
-    public bool isVideoShowing => videoCover is { } card && card.isShowing;
+    public bool IsVideoShowing => videoCover is { } card && card.IsShowing;
 
     /// <summary>The context of a scene, registered on first use where no builder did (a bare scene in a test).</summary>
     public static GameContext Of(Scene _scene)
@@ -44,5 +44,5 @@ public abstract class GameComponent : Component
 {
     GameContext? _game;
 
-    protected GameContext game => _game ??= GameContext.Of(scene);
+    protected GameContext Game => _game ??= GameContext.Of(Scene);
 }

@@ -22,12 +22,12 @@ public sealed partial class GameManager
     void ClearLine()
     {
         _unsettled.Clear();
-        var cubes = game.cubeSpawner!.existCubes;
+        var cubes = Game.cubeSpawner!.existCubes;
         for (var i = cubes.Count - 1; i >= 0; i--)
         {
             var cube = cubes[i];
             // By its turned extent: a cube turned on the line reaches into the zone with its centre out of it.
-            if (checkEndGame != null && checkEndGame.Reaches(cube.transform)) ShrinkAway(cube, 0.3f);
+            if (checkEndGame != null && checkEndGame.Reaches(cube.Transform)) ShrinkAway(cube, 0.3f);
             else WatchUntilSettled(cube);
         }
         _settleTimeLeft = maxSettleTime;
@@ -43,8 +43,8 @@ public sealed partial class GameManager
     {
         if (!_clearing.Add(_cube)) return;
         _cube.destroyedEvent.AddListener(_forget ??= Forget);
-        var go = _cube.gameObject;
-        scene.tweens.ScaleTo(_cube.transform, Vector3.Zero, 0.5f).SetEase(Ease.InBounce).SetDelay(_delay)
+        var go = _cube.GameObject;
+        Scene.Tweens.ScaleTo(_cube.Transform, Vector3.Zero, 0.5f).SetEase(Ease.InBounce).SetDelay(_delay)
             .OnComplete(() => go.SetActive(false));
     }
 
@@ -62,7 +62,7 @@ public sealed partial class GameManager
     {
         // Asked on every step a body stays in the zone: nothing is being watched most of the time.
         if (_unsettled.Count == 0 && _clearing.Count == 0) return false;
-        var cube = _body.gameObject.GetComponent<Cube>();
+        var cube = _body.GameObject.GetComponent<Cube>();
         if (cube == null) return false;
         if (_clearing.Contains(cube)) return true;
         if (!_unsettled.Remove(cube)) return false;
@@ -74,7 +74,7 @@ public sealed partial class GameManager
     void WatchSettling()
     {
         if (_unsettled.Count == 0) return;
-        _settleTimeLeft -= scene.time.deltaTime;
+        _settleTimeLeft -= Scene.Time.DeltaTime;
         if (_settleTimeLeft <= 0)
         {
             _unsettled.Clear();

@@ -10,14 +10,14 @@ public sealed partial class GameManager
     DailyGame? _dailyToStart;
 
     /// <summary>The daily game being played, or null in the normal game.</summary>
-    public DailyGame? daily => _daily;
-    public bool isDaily => _daily != null;
+    public DailyGame? Daily => _daily;
+    public bool IsDaily => _daily != null;
 
     /// <summary>Starts the day's game: a fresh board of the day's level, no items, nothing saved or continued.</summary>
     public void StartDaily(float _delay)
     {
         if (calendar == null) return;
-        _dailyToStart = new DailyGame(calendar.day);
+        _dailyToStart = new DailyGame(calendar.Day);
         StartGame(_delay);
     }
 
@@ -26,10 +26,10 @@ public sealed partial class GameManager
     {
         if (_daily == null) return;
         _daily = null;
-        bombNumber = store.GetInt(GameConstant.keyItemBomb, 0);
-        moneyNumber = store.GetInt(GameConstant.keyItemMoney, 0);
+        bombNumber = Store.GetInt(GameConstant.keyItemBomb, 0);
+        moneyNumber = Store.GetInt(GameConstant.keyItemMoney, 0);
         ShowItemCounts();
-        var best = store.GetString(GameConstant.keyBestScore, "0");
+        var best = Store.GetString(GameConstant.keyBestScore, "0");
         bestScore = best.Length != 0 ? GameConstant.ParseLong(best, 0) : 0;
         ShowBest();
     }
@@ -46,40 +46,40 @@ public sealed partial class GameManager
         }
         _daily = next;
         // Everything random in the day's game follows from the date, whatever was played before it.
-        scene.random.Reseed(next.seed);
+        Scene.random.Reseed(next.Seed);
         bombNumber = 0;
         moneyNumber = 0;
         ShowItemCounts();
-        if (screens?.bestScoreText != null) screens.bestScoreText.text = "Daily " + DailyGame.DayText(next.day);
+        if (screens?.BestScoreText != null) screens.BestScoreText.Text = "Daily " + DailyGame.DayText(next.Day);
     }
 
     void ShowItemCounts()
     {
-        if (screens?.bombNumberText != null) screens.bombNumberText.text = CountText(bombNumber);
-        if (screens?.moneyNumberText != null) screens.moneyNumberText.text = CountText(moneyNumber);
+        if (screens?.BombNumberText != null) screens.BombNumberText.Text = CountText(bombNumber);
+        if (screens?.MoneyNumberText != null) screens.MoneyNumberText.Text = CountText(moneyNumber);
     }
 
     /// <summary>What the preview shows: exact in the daily game, else the value if the next cube came now.</summary>
-    public long PeekNextCube() => _daily != null ? _daily.Peek() : game.cubeSpawner?.PeekNextValue() ?? 0;
+    public long PeekNextCube() => _daily != null ? _daily.Peek() : Game.cubeSpawner?.PeekNextValue() ?? 0;
 
     /// <summary>The first daily game lost on a day is the day's result; later ones that day leave it as it is.</summary>
     void KeepDailyResult()
     {
-        dailyGameCounted = false;
+        DailyGameCounted = false;
         if (_daily == null || TodaysResult() != null) return;
-        dailyGameCounted = true;
-        store.SetString(GameConstant.keyDailyResult, DailyGame.DayText(_daily.day) + " " + GameConstant.FormatLong(curScore));
+        DailyGameCounted = true;
+        Store.SetString(GameConstant.keyDailyResult, DailyGame.DayText(_daily.Day) + " " + GameConstant.FormatLong(curScore));
         // With an online board the result waits for its post, under a key of its own so a retry is the same post.
-        if (leaderboard?.isOnline == true)
-            store.SetString(GameConstant.keyDailyToPost, _daily.boardName + " " + GameConstant.FormatLong(curScore) + " "
+        if (leaderboard?.IsOnline == true)
+            Store.SetString(GameConstant.keyDailyToPost, _daily.BoardName + " " + GameConstant.FormatLong(curScore) + " "
                 + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
-        store.Save();
+        Store.Save();
         leaderboard?.PostDaily();
         dailyFinished?.Invoke(_daily, curScore);
     }
 
     /// <summary>The daily game just lost is the one that made the day's result.</summary>
-    public bool dailyGameCounted { get; private set; }
+    public bool DailyGameCounted { get; private set; }
 
     /// <summary>Told once a day, when the day's result is kept: the online board takes that game alone.</summary>
     public Action<DailyGame, long>? dailyFinished;
@@ -88,9 +88,9 @@ public sealed partial class GameManager
     public long? TodaysResult()
     {
         if (calendar == null) return null;
-        var text = store.GetString(GameConstant.keyDailyResult, "");
+        var text = Store.GetString(GameConstant.keyDailyResult, "");
         var space = text.IndexOf(' ');
-        if (space < 0 || text[..space] != DailyGame.DayText(calendar.day)) return null;
+        if (space < 0 || text[..space] != DailyGame.DayText(calendar.Day)) return null;
         return long.TryParse(text[(space + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : null;
     }
 }

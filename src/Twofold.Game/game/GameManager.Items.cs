@@ -14,13 +14,13 @@ public sealed partial class GameManager
         // The daily game's items stay in it: none carried in, none carried out.
         if (_daily == null)
         {
-            store.SetInt(GameConstant.keyItemBomb, bombNumber);
-            store.Save();
+            Store.SetInt(GameConstant.keyItemBomb, bombNumber);
+            Store.Save();
         }
-        var label = screens?.bombNumberText;
+        var label = screens?.BombNumberText;
         if (label == null) return;
-        label.text = CountText(bombNumber);
-        PunchCount(label, 1.0f, () => label.text = CountText(bombNumber));
+        label.Text = CountText(bombNumber);
+        PunchCount(label, 1.0f, () => label.Text = CountText(bombNumber));
     }
 
     /// <summary>Grants (or spends) magic cubes; the label keeps its old number until its punch starts half a second later.</summary>
@@ -29,23 +29,23 @@ public sealed partial class GameManager
         moneyNumber = AddCount(moneyNumber, _num);
         if (_daily == null)
         {
-            store.SetInt(GameConstant.keyItemMoney, moneyNumber);
-            store.Save();
+            Store.SetInt(GameConstant.keyItemMoney, moneyNumber);
+            Store.Save();
         }
-        var label = screens?.moneyNumberText;
+        var label = screens?.MoneyNumberText;
         if (label == null) return;
-        PunchCount(label, 0.5f, () => label.text = CountText(moneyNumber));
+        PunchCount(label, 0.5f, () => label.Text = CountText(moneyNumber));
     }
 
     void PunchCount(Label _label, float _time, Action _onStart)
     {
-        var t = _label.transform;
-        var tweens = scene.tweens;
+        var t = _label.Transform;
+        var tweens = Scene.Tweens;
         tweens.PunchScale(t, new Vector3(0.2f), _time, 10, 1f).SetDelay(_time).OnStart(_onStart)
             .OnComplete(() =>
             {
                 // Punches that overlap each start from wherever the other left the label; the last one home puts it back to size.
-                if (!tweens.IsTweening(t)) t.localScale = Vector3.One;
+                if (!tweens.IsTweening(t)) t.LocalScale = Vector3.One;
             });
     }
 
@@ -69,10 +69,10 @@ public sealed partial class GameManager
 
         var touch = launchTouch;
         // Whatever waited is lost, not given back.
-        if (touch?.targetCube != null)
+        if (touch?.TargetCube != null)
         {
-            var waiting = touch.targetCube;
-            touch.targetCube = null;
+            var waiting = touch.TargetCube;
+            touch.TargetCube = null;
             waiting.SetActive(false);
         }
 
@@ -91,12 +91,12 @@ public sealed partial class GameManager
     void PlacePowerUp(ObjectTemplate _template, float _scale)
     {
         var touch = launchTouch;
-        var go = scene.pools.Spawn(GameNames.cubePool, _template, startPos!.position, Quaternion.Identity);
+        var go = Scene.Pools.Spawn(GameNames.cubePool, _template, startPos!.Position, Quaternion.Identity);
         Await(go);
-        dirObj?.gameObject.SetActive(true);
-        scene.tweens.ScaleTo(go.transform, new Vector3(_scale), 0.3f).SetEase(Ease.OutBounce);
-        if (dirObj != null) dirObj.position = go.transform.position;
+        dirObj?.GameObject.SetActive(true);
+        Scene.Tweens.ScaleTo(go.Transform, new Vector3(_scale), 0.3f).SetEase(Ease.OutBounce);
+        if (dirObj != null) dirObj.Position = go.Transform.Position;
         cubeWaiting.Invoke(go);
-        if (touch != null) touch.isBusy = false;
+        if (touch != null) touch.IsBusy = false;
     }
 }

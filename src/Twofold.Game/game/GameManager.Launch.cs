@@ -21,7 +21,7 @@ public sealed partial class GameManager
     /// <summary>Makes the object the one waiting at the launch point, to be aimed and shot.</summary>
     void Await(GameObject _go)
     {
-        if (launchTouch != null) launchTouch.targetCube = _go;
+        if (launchTouch != null) launchTouch.TargetCube = _go;
         LeaveNotice.Watch(_go, _onWaitingLeft ??= WaitingLeft);
     }
 
@@ -32,11 +32,11 @@ public sealed partial class GameManager
     void WaitingLeft(GameObject _go)
     {
         var touch = launchTouch;
-        if (touch == null || touch.targetCube != _go) return;
-        touch.targetCube = null;
-        touch.isHold = false;
-        touch.isBusy = true;
-        dirObj?.gameObject.SetActive(false);
+        if (touch == null || touch.TargetCube != _go) return;
+        touch.TargetCube = null;
+        touch.IsHold = false;
+        touch.IsBusy = true;
+        dirObj?.GameObject.SetActive(false);
         if (!isPlaying || _heldPowerUp != null) return;
         _curTimeNextCube = maxTimeNextCube;
         _isSpawnedNextCube = false;
@@ -49,13 +49,13 @@ public sealed partial class GameManager
     bool LaunchPointTaken()
     {
         if (startPos == null) return false;
-        var at = startPos.position;
-        var shot = launchTouch?.lastShot;
-        if (shot != null && shot.activeInHierarchy && Near(shot.transform.position, at)) return true;
-        var cubes = game.cubeSpawner?.existCubes;
+        var at = startPos.Position;
+        var shot = launchTouch?.LastShot;
+        if (shot != null && shot.ActiveInHierarchy && Near(shot.Transform.Position, at)) return true;
+        var cubes = Game.cubeSpawner?.existCubes;
         if (cubes == null) return false;
         foreach (var c in cubes)
-            if (c.gameObject != launchTouch?.targetCube && Near(c.transform.position, at)) return true;
+            if (c.GameObject != launchTouch?.TargetCube && Near(c.Transform.Position, at)) return true;
         return false;
     }
 
@@ -70,7 +70,7 @@ public sealed partial class GameManager
     /// <summary>The countdown is over: the next cube comes once the launch point is free, or after a short wait.</summary>
     void SpawnNextWhenFree()
     {
-        _launchWait += scene.time.deltaTime;
+        _launchWait += Scene.Time.DeltaTime;
         if (LaunchPointTaken() && _launchWait < maxLaunchWait) return;
         SpawnCube(0);
     }
@@ -78,7 +78,7 @@ public sealed partial class GameManager
     void PlaceHeldPowerUp()
     {
         if (_heldPowerUp == null) return;
-        _heldFor += scene.time.deltaTime;
+        _heldFor += Scene.Time.DeltaTime;
         if (LaunchPointTaken() && _heldFor < maxPowerUpHold) return;
         var template = _heldPowerUp;
         _heldPowerUp = null;

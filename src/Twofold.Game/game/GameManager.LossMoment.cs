@@ -20,10 +20,10 @@ public sealed partial class GameManager
     public readonly GameEvent endScreenDue = new();
 
     /// <summary>The body whose return to the line lost the game; shown until the next game or a continue.</summary>
-    public GameObject? lossObject => _lossObject;
+    public GameObject? LossObject => _lossObject;
 
     /// <summary>True from the loss until the game-over screen opens.</summary>
-    public bool isLossMoment => _lossMoment != null;
+    public bool IsLossMoment => _lossMoment != null;
 
     /// <summary>
     /// Play has already stopped and the board is discarded; the player only watches the losing cube. Every
@@ -32,14 +32,14 @@ public sealed partial class GameManager
     /// </summary>
     void BeginLossMoment()
     {
-        _lossObject = checkEndGame?.lastBody?.gameObject;
+        _lossObject = checkEndGame?.lastBody?.GameObject;
         if (lossMomentTime <= 0f)
         {
             endScreenDue.Invoke();
             return;
         }
         lossShown.Invoke();
-        scene.time.timeScale = lossTimeScale;
+        Scene.Time.timeScale = lossTimeScale;
         _lossMoment = StartCoroutine(LossMoment());
     }
 
@@ -73,7 +73,7 @@ public sealed partial class GameManager
 
     void EndLossMoment(bool _openScreen)
     {
-        scene.time.timeScale = 1f;
+        Scene.Time.timeScale = 1f;
         lossShownEnded.Invoke();
         if (_openScreen) endScreenDue.Invoke();
     }

@@ -9,23 +9,23 @@ public sealed partial class GameManager
     /// <summary>Rebuilds the saved board, its waiting cube and its score; false when no board is saved.</summary>
     public bool CheckLoadGameData()
     {
-        var board = scene.store.GetString(GameConstant.keySaveGame, "");
+        var board = Scene.store.GetString(GameConstant.keySaveGame, "");
         if (board.Length == 0) return false;
         _settleTimeLeft = maxSettleTime;
         SpawnBoard(board, true);
 
-        var target = scene.store.GetString(GameConstant.keyTargetCube, "");
+        var target = Scene.store.GetString(GameConstant.keyTargetCube, "");
         if (target.Length != 0)
         {
             if (TryReadValue(target, out var value)) SpawnCube(value);
-            else scene.log.Warning("Saved waiting cube ignored: '" + target + "' is not a cube value");
+            else Scene.Log.Warning("Saved waiting cube ignored: '" + target + "' is not a cube value");
         }
 
-        var score = scene.store.GetString(GameConstant.keySaveScore, "");
+        var score = Scene.store.GetString(GameConstant.keySaveScore, "");
         if (score.Length != 0)
         {
             if (GameConstant.TryParseLong(score, out var s)) UpdateScore(s);
-            else scene.log.Warning("Saved score ignored: '" + score + "' is not a number");
+            else Scene.Log.Warning("Saved score ignored: '" + score + "' is not a number");
         }
         return true;
     }
@@ -40,11 +40,11 @@ public sealed partial class GameManager
     readonly List<Cube> _onTheLine = new();
 
     /// <summary>Damaged records are named one by one up to this many, then only counted.</summary>
-    const int namedSkips = 10;
+    const int _namedSkips = 10;
 
     void SpawnBoard(string _board, bool _activate)
     {
-        var spawner = game.cubeSpawner!;
+        var spawner = Game.cubeSpawner!;
         var records = _board.Split('|');
         var skipped = 0;
         var leftOut = 0;
@@ -60,7 +60,7 @@ public sealed partial class GameManager
                 || !TryReadValue(fields[2], out var value)
                 || !BoardBounds.IsOnBoard(pos))
             {
-                if (++skipped <= namedSkips) scene.log.Warning("Saved board: record " + (i + 1) + " skipped: '" + Shorten(record) + "'");
+                if (++skipped <= _namedSkips) Scene.Log.Warning("Saved board: record " + (i + 1) + " skipped: '" + Shorten(record) + "'");
                 continue;
             }
             // More than the board holds would stall the physics; the first ones saved are kept.
@@ -70,12 +70,12 @@ public sealed partial class GameManager
                 continue;
             }
             var go = spawner.SpawnCube(pos, value);
-            go.transform.localScale = new Vector3(CubeSpawner.rebuiltScale);
-            go.transform.eulerAngles = new Vector3(Angle(rot.X), Angle(rot.Y), Angle(rot.Z));
+            go.Transform.LocalScale = new Vector3(CubeSpawner.rebuiltScale);
+            go.Transform.EulerAngles = new Vector3(Angle(rot.X), Angle(rot.Y), Angle(rot.Z));
             var cube = go.GetComponent<Cube>()!;
-            go.transform.position = pos;
+            go.Transform.Position = pos;
             // A cube at rest on the line would end the game the moment play begins.
-            if (checkEndGame != null && checkEndGame.Reaches(pos, go.transform.rotation, CubeSpawner.RebuiltSize(cube))) _onTheLine.Add(cube);
+            if (checkEndGame != null && checkEndGame.Reaches(pos, go.Transform.Rotation, CubeSpawner.RebuiltSize(cube))) _onTheLine.Add(cube);
             if (!_activate) continue;
             go.SetActive(true);
             WatchUntilSettled(cube);
@@ -83,15 +83,15 @@ public sealed partial class GameManager
         // Moved once the whole board stands, so the spot each is given is free of all the others.
         foreach (var cube in _onTheLine)
         {
-            var t = cube.transform;
-            t.position = spawner.OffTheLine(checkEndGame!, t.position, t.rotation, CubeSpawner.RebuiltSize(cube), cube.gameObject);
+            var t = cube.Transform;
+            t.Position = spawner.OffTheLine(checkEndGame!, t.Position, t.Rotation, CubeSpawner.RebuiltSize(cube), cube.GameObject);
         }
         _onTheLine.Clear();
-        if (skipped > namedSkips) scene.log.Warning("Saved board: " + (skipped - namedSkips) + " more damaged records skipped");
+        if (skipped > _namedSkips) Scene.Log.Warning("Saved board: " + (skipped - _namedSkips) + " more damaged records skipped");
         if (leftOut > 0)
         {
             var most = CubeSpawner.maxBoardCubes.ToString(CultureInfo.InvariantCulture);
-            scene.log.Warning("Saved board: " + leftOut + " cubes left out, the board holds at most " + most);
+            Scene.Log.Warning("Saved board: " + leftOut + " cubes left out, the board holds at most " + most);
             screens?.ShowToast("Your saved board had more cubes than the board can hold, so only the first " + most + " were put back.");
         }
     }

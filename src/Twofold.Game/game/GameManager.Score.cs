@@ -19,7 +19,7 @@ public sealed partial class GameManager
     // Written into the label's own characters: a merge that beats the best makes no string.
     void ShowBest()
     {
-        var label = screens?.bestScoreText;
+        var label = screens?.BestScoreText;
         if (label == null) return;
         Span<char> buf = stackalloc char[maxNumberText];
         label.SetText(buf[..WriteBestText(buf, bestScore)]);
@@ -61,7 +61,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Short text of a large number in the current culture: 12.3K, 1,235K, 16.8M, 12B.</summary>
-    public static string KiloFormat(double num) => ScoreMath.KiloFormat(num, CultureInfo.CurrentCulture);
+    public static string KiloFormat(double _num) => ScoreMath.KiloFormat(_num, CultureInfo.CurrentCulture);
 
     public static string KiloFormat(double _num, IFormatProvider _culture) => ScoreMath.KiloFormat(_num, _culture);
 

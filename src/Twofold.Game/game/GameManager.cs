@@ -59,54 +59,54 @@ public sealed partial class GameManager : GameComponent, IPlayState
         isPause = true;
     }
 
-    public bool analyticsCanUse
+    public bool AnalyticsCanUse
     {
         get => _analyticsCanUse;
         set => _analyticsCanUse = value;
     }
 
-    public float curTimeNextCube => _curTimeNextCube;
-    public bool isSpawnedNextCube => _isSpawnedNextCube;
+    public float CurTimeNextCube => _curTimeNextCube;
+    public bool IsSpawnedNextCube => _isSpawnedNextCube;
 
     protected override void Awake()
     {
-        Singleton.Claim(ref game.gameManager, this);
-        launchTouch = gameObject.GetComponent<ILaunchTouch>();
-        if (game.gameManager != this) return;
-        BoardContext.Of(scene).play = this;
-        scene.faults.failed.AddListener(OnComponentFailed);
+        Singleton.Claim(ref Game.gameManager, this);
+        launchTouch = GameObject.GetComponent<ILaunchTouch>();
+        if (Game.gameManager != this) return;
+        BoardContext.Of(Scene).play = this;
+        Scene.Faults.failed.AddListener(OnComponentFailed);
     }
 
     protected override void OnDestroy()
     {
-        if (game.gameManager == this) game.gameManager = null;
-        var board = BoardContext.Of(scene);
+        if (Game.gameManager == this) Game.gameManager = null;
+        var board = BoardContext.Of(Scene);
         if (board.play == this) board.play = null;
     }
 
-    bool IPlayState.isPlaying => isPlaying;
-    long IPlayState.curScore => curScore;
-    int IPlayState.playTime => playTime;
-    GameObject? IPlayState.waitingCube => launchTouch?.targetCube;
-    CheckInOut? IPlayState.endLine => checkEndGame;
+    bool IPlayState.IsPlaying => isPlaying;
+    long IPlayState.CurScore => curScore;
+    int IPlayState.PlayTime => playTime;
+    GameObject? IPlayState.WaitingCube => launchTouch?.TargetCube;
+    CheckInOut? IPlayState.EndLine => checkEndGame;
 
-    KeyValueStore store => scene.store;
+    KeyValueStore Store => Scene.store;
 
     protected override void Start()
     {
-        scene.input.multiTouchEnabled = false;
-        game.analyticsCheck?.CheckAndFixDependencies(OnAnalyticsChecked);
+        Scene.Input.multiTouchEnabled = false;
+        Game.analyticsCheck?.CheckAndFixDependencies(OnAnalyticsChecked);
         ads?.Init();
 
-        var best = store.GetString(GameConstant.keyBestScore, "0");
+        var best = Store.GetString(GameConstant.keyBestScore, "0");
         if (best.Length != 0) bestScore = GameConstant.ParseLong(best, bestScore);
 
-        bombNumber = store.GetInt(GameConstant.keyItemBomb, 0);
-        if (screens?.bombNumberText != null) screens.bombNumberText.text = bombNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        moneyNumber = store.GetInt(GameConstant.keyItemMoney, 0);
-        if (screens?.moneyNumberText != null) screens.moneyNumberText.text = moneyNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bombNumber = Store.GetInt(GameConstant.keyItemBomb, 0);
+        if (screens?.BombNumberText != null) screens.BombNumberText.Text = bombNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        moneyNumber = Store.GetInt(GameConstant.keyItemMoney, 0);
+        if (screens?.MoneyNumberText != null) screens.MoneyNumberText.Text = moneyNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        launchTouch?.releaseTouchEvent.AddListener(ReleasedTouch);
+        launchTouch?.ReleaseTouchEvent.AddListener(ReleasedTouch);
         checkEndGame?.endGameEvent.AddListener(EndGame);
 
         ShowBest();
@@ -117,11 +117,11 @@ public sealed partial class GameManager : GameComponent, IPlayState
 
         if (screens != null) updateScoreEvent.AddListener(screens.UpdateScore);
 
-        playTime = store.GetInt(GameConstant.keyPlayTime, 0);
+        playTime = Store.GetInt(GameConstant.keyPlayTime, 0);
         if (playTime == 0 && handTut != null)
         {
-            handTut.enabled = true;
-            handTut.gameObject.SetActive(true);
+            handTut.Enabled = true;
+            handTut.GameObject.SetActive(true);
         }
 
         StartCoroutine(StartDelay());
@@ -130,8 +130,8 @@ public sealed partial class GameManager : GameComponent, IPlayState
     internal void OnAnalyticsChecked(bool _available, string _status)
     {
         // May run on a worker thread: it writes the one flag and nothing else.
-        if (_available) analyticsCanUse = true;
-        else game.analyticsCheck?.ReportUnavailable(_status);
+        if (_available) AnalyticsCanUse = true;
+        else Game.analyticsCheck?.ReportUnavailable(_status);
     }
 
     IEnumerator StartDelay()
@@ -147,27 +147,27 @@ public sealed partial class GameManager : GameComponent, IPlayState
         _gameEndedOnce = false;
         BeginDailyOrNormal();
         gamesStarted++;
-        game.sounds?.PlayMusic();
-        game.sounds?.PlayStartGameSound();
+        Game.sounds?.PlayMusic();
+        Game.sounds?.PlayStartGameSound();
         ads?.HideBanner();
 
         if (mainCam != null && bgColors.Length > 0)
-            mainCam.backgroundColor = bgColors[scene.random.Range(0, bgColors.Length)];
+            mainCam.backgroundColor = bgColors[Scene.random.Range(0, bgColors.Length)];
 
         CancelLossMoment();
-        var spawner = game.cubeSpawner!;
+        var spawner = Game.cubeSpawner!;
         for (var i = spawner.existCubes.Count - 1; i >= 0; i--)
         {
             if (i >= spawner.existCubes.Count) continue;
             var cube = spawner.existCubes[i];
-            cube.transform.position = new Vector3(0, -10, 0);
-            cube.gameObject.SetActive(false);
+            cube.Transform.Position = new Vector3(0, -10, 0);
+            cube.GameObject.SetActive(false);
         }
         SweepPowerUps();
         _heldPowerUp = null;
         _unsettled.Clear();
 
-        screens?.moveText?.SetActive(true);
+        screens?.MoveText?.SetActive(true);
         screens?.ResetCombo();
         SetPlayDelay(true, _delay);
         UpdateScore(0);
@@ -182,15 +182,15 @@ public sealed partial class GameManager : GameComponent, IPlayState
             else spawner.SpawnLevel();
             SpawnCube(0);
         }
-        else if (launchTouch?.targetCube == null)
+        else if (launchTouch?.TargetCube == null)
         {
             SpawnCube(0);
         }
 
         // An edited store may hold the top count: it stays there rather than wrapping to a negative one.
         if (playTime < int.MaxValue) playTime++;
-        store.SetInt(GameConstant.keyPlayTime, playTime);
-        store.Save();
+        Store.SetInt(GameConstant.keyPlayTime, playTime);
+        Store.Save();
         isPause = false;
     }
 
@@ -200,13 +200,13 @@ public sealed partial class GameManager : GameComponent, IPlayState
     /// </summary>
     void SweepPowerUps()
     {
-        var all = scene.allComponents;
+        var all = Scene.AllComponents;
         for (var i = all.Count - 1; i >= 0; i--)
         {
             if (i >= all.Count) continue;
             var c = all[i];
-            if (c is (Bomb or MoneyCube) && c.isActiveAndEnabled && c.gameObject != launchTouch?.targetCube)
-                c.gameObject.SetActive(false);
+            if (c is (Bomb or MoneyCube) && c.IsActiveAndEnabled && c.GameObject != launchTouch?.TargetCube)
+                c.GameObject.SetActive(false);
         }
     }
 
@@ -215,26 +215,26 @@ public sealed partial class GameManager : GameComponent, IPlayState
         if (isPlaying) WatchSettling();
         if (isPlaying) PlaceHeldPowerUp();
         if (!isPlaying || _isSpawnedNextCube) return;
-        if (_curTimeNextCube > 0) _curTimeNextCube -= scene.time.deltaTime;
+        if (_curTimeNextCube > 0) _curTimeNextCube -= Scene.Time.DeltaTime;
         else SpawnNextWhenFree();
     }
 
     public void SpawnCube(long _point)
     {
-        game.sounds?.PlaySpawnCubeSound();
+        Game.sounds?.PlaySpawnCubeSound();
         _isSpawnedNextCube = true;
         if (_point == 0 && _daily != null) _point = _daily.Next();
         _launchWait = 0f;
-        var go = game.cubeSpawner!.SpawnCube(startPos!.position, _point);
+        var go = Game.cubeSpawner!.SpawnCube(startPos!.Position, _point);
         Await(go);
-        go.transform.localScale = Vector3.Zero;
+        go.Transform.LocalScale = Vector3.Zero;
         go.SetActive(true);
-        if (dirObj != null) dirObj.position = go.transform.position;
+        if (dirObj != null) dirObj.Position = go.Transform.Position;
         cubeWaiting.Invoke(go);
         _showAim ??= ShowAimIfWaiting;
-        scene.tweens.ScaleTo(go.transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce)
+        Scene.Tweens.ScaleTo(go.Transform, new Vector3(1.1f), 0.2f).SetEase(Ease.OutBounce)
             .OnComplete(_showAim, go).SetRecyclable();
-        if (launchTouch != null) launchTouch.isBusy = false;
+        if (launchTouch != null) launchTouch.IsBusy = false;
     }
 
     Action<object>? _showAim;
@@ -243,13 +243,13 @@ public sealed partial class GameManager : GameComponent, IPlayState
     void ShowAimIfWaiting(object _cube)
     {
         var touch = launchTouch;
-        if (touch == null || touch.targetCube == _cube) dirObj?.gameObject.SetActive(true);
+        if (touch == null || touch.TargetCube == _cube) dirObj?.GameObject.SetActive(true);
     }
 
     void ReleasedTouch()
     {
         _curTimeNextCube = maxTimeNextCube;
-        dirObj?.gameObject.SetActive(false);
+        dirObj?.GameObject.SetActive(false);
         _isSpawnedNextCube = false;
     }
 
@@ -282,7 +282,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     /// A game runs, or is about to: the scene's first start, a start or continue waiting out its delay, or
     /// the moment after a loss before its screen opens.
     /// </summary>
-    public bool isUnderway => isPlaying || _playPending || isLossMoment || gamesStarted == 0;
+    public bool IsUnderway => isPlaying || _playPending || IsLossMoment || gamesStarted == 0;
 
     void EndGame()
     {
@@ -292,25 +292,25 @@ public sealed partial class GameManager : GameComponent, IPlayState
         _unsettled.Clear();
         BeginLossMoment();
         var touch = launchTouch;
-        if (touch != null && touch.targetCube != null)
+        if (touch != null && touch.TargetCube != null)
         {
-            var waiting = touch.targetCube;
-            touch.targetCube = null;
+            var waiting = touch.TargetCube;
+            touch.TargetCube = null;
             waiting.SetActive(false);
         }
         _heldPowerUp = null;
         _isSpawnedNextCube = false;
         if (touch != null)
         {
-            touch.isHold = false;
-            touch.isBusy = false;
+            touch.IsHold = false;
+            touch.IsBusy = false;
         }
         HideAimHelp();
-        game.cubeSpawner?.ResetSaveGameData();
+        Game.cubeSpawner?.ResetSaveGameData();
         playerRecord?.GameEnded(curScore, HighestCube(), _gameEndedOnce);
         KeepDailyResult();
         _gameEndedOnce = true;
-        scene.log.Error("=========================END=====================");
+        Scene.Log.Error("=========================END=====================");
         gameEnded.Invoke();
     }
 
@@ -320,12 +320,12 @@ public sealed partial class GameManager : GameComponent, IPlayState
     /// </summary>
     void HideAimHelp()
     {
-        dirObj?.gameObject.SetActive(false);
-        screens?.moveText?.SetActive(false);
-        if (handTut != null && handTut.gameObject.activeSelf)
+        dirObj?.GameObject.SetActive(false);
+        screens?.MoveText?.SetActive(false);
+        if (handTut != null && handTut.GameObject.ActiveSelf)
         {
-            handTut.enabled = false;
-            handTut.gameObject.SetActive(false);
+            handTut.Enabled = false;
+            handTut.GameObject.SetActive(false);
         }
     }
 
@@ -359,17 +359,17 @@ public sealed partial class GameManager : GameComponent, IPlayState
     long HighestCube()
     {
         var highest = 0L;
-        var spawner = game.cubeSpawner;
-        if (spawner != null) foreach (var v in spawner.pointExist) if (v > highest) highest = v;
+        var spawner = Game.cubeSpawner;
+        if (spawner != null) foreach (var v in spawner.PointExist) if (v > highest) highest = v;
         return highest;
     }
 
     /// <summary>The best score and, while a game runs, the unfinished board, as leaving the app saves them.</summary>
     void SaveProgress()
     {
-        store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
-        if (isPlaying) game.cubeSpawner?.SaveGame();
-        else store.Save();
+        Store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
+        if (isPlaying) Game.cubeSpawner?.SaveGame();
+        else Store.Save();
         playerRecord?.Save();
     }
 }

@@ -9,10 +9,10 @@ namespace Twofold.Game.Game;
 /// <summary>The screens as the controller drives them: the counters, the aiming hint, the combo and the toast.</summary>
 public interface IGameScreens
 {
-    Label? bestScoreText { get; }
-    Label? bombNumberText { get; }
-    Label? moneyNumberText { get; }
-    GameObject? moveText { get; }
+    Label? BestScoreText { get; }
+    Label? BombNumberText { get; }
+    Label? MoneyNumberText { get; }
+    GameObject? MoveText { get; }
     void UpdateScore();
     void ResetCombo();
     void ShowToast(string _message);
@@ -23,12 +23,12 @@ public interface IGameScreens
 /// <summary>The touch that aims and launches the waiting cube.</summary>
 public interface ILaunchTouch
 {
-    GameObject? targetCube { get; set; }
+    GameObject? TargetCube { get; set; }
     /// <summary>The cube or power-up shot last, still leaving the launch point for a few frames after its shot.</summary>
-    GameObject? lastShot { get; }
-    bool isBusy { get; set; }
-    bool isHold { get; set; }
-    GameEvent releaseTouchEvent { get; }
+    GameObject? LastShot { get; }
+    bool IsBusy { get; set; }
+    bool IsHold { get; set; }
+    GameEvent ReleaseTouchEvent { get; }
     void Init();
 }
 
@@ -43,7 +43,7 @@ public interface IGameAds
 public interface IDailyPoster
 {
     /// <summary>An online board is there to post to.</summary>
-    bool isOnline { get; }
+    bool IsOnline { get; }
     void PostDaily();
 }
 
@@ -74,5 +74,5 @@ public interface IAnalyticsCheck
 /// <summary>A video that covers the screen, or is handing its outcome over.</summary>
 public interface IVideoCover
 {
-    bool isShowing { get; }
+    bool IsShowing { get; }
 }

@@ -7,10 +7,10 @@ namespace Twofold.Game.Game;
 public interface IReplayWatching
 {
     /// <summary>The player's best game is recorded, so there is something to offer.</summary>
-    bool hasBest { get; }
+    bool HasBest { get; }
 
     /// <summary>A watching was taken: this game ends before the next frame, as a quit ends it.</summary>
-    bool requested { get; }
+    bool Requested { get; }
 
     /// <summary>The player's best game: null when it is taken, else what to tell the player.</summary>
     string? WatchBest();

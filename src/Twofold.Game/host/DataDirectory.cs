@@ -5,9 +5,9 @@ public static class DataDirectory
 {
     public enum Platform { Linux, Windows, MacOS }
 
-    public sealed record Result(string? path, string? error)
+    public sealed record Result(string? path, string? Error)
     {
-        public bool ok => error == null;
+        public bool Ok => Error == null;
     }
 
     /// <summary>Full path of the folder, created if missing; or one line saying why it cannot be used.</summary>

@@ -5,23 +5,23 @@ namespace Twofold.Game.Host;
 /// <summary>A running game: the scene with everything the game needs, built and ready to step.</summary>
 public sealed class GameApp : IDisposable
 {
-    GameApp(Scene _scene, GameManager _gm, WatchDesk? _watchDesk) { scene = _scene; gameManager = _gm; watchDesk = _watchDesk; }
+    GameApp(Scene _scene, GameManager _gm, WatchDesk? _watchDesk) { Scene = _scene; GameManager = _gm; WatchDesk = _watchDesk; }
 
-    public Scene scene { get; }
-    public GameManager gameManager { get; }
+    public Scene Scene { get; }
+    public GameManager GameManager { get; }
     /// <summary>What the screens asked to watch; null without a data folder, where no game is recorded.</summary>
-    public WatchDesk? watchDesk { get; }
+    public WatchDesk? WatchDesk { get; }
     /// <summary>The managers of this game's scene.</summary>
-    public GameContext game => GameContext.Of(scene);
+    public GameContext Game => GameContext.Of(Scene);
 
     public static GameApp Create(SceneServices _services, GameSceneOptions? _options = null)
     {
         Configure(_services);
         var scene = new Scene(_services);
         var gm = GameScene.Build(scene, _options);
-        if (scene.store.loadMessage != null) gm.uiManagerScript?.ShowToast(scene.store.loadMessage);
-        scene.store.saveFailed += _message => gm.uiManagerScript?.ShowToast(_message);
-        var desk = scene.dataDir != null ? new WatchDesk(scene, scene.dataDir) : null;
+        if (scene.store.LoadMessage != null) gm.UiManagerScript?.ShowToast(scene.store.LoadMessage);
+        scene.store.SaveFailed += _message => gm.UiManagerScript?.ShowToast(_message);
+        var desk = scene.DataDir != null ? new WatchDesk(scene, scene.DataDir) : null;
         GameContext.Of(scene).watching = desk;
         return new GameApp(scene, gm, desk);
     }
@@ -35,11 +35,11 @@ public sealed class GameApp : IDisposable
         _services.faultHandling ??= FaultHandling.Contain;
     }
 
-    public void StepFrame(float _dt = GameHost.frameLength) => scene.Step(_dt);
+    public void StepFrame(float _dt = GameHost.frameLength) => Scene.Step(_dt);
 
     public void Dispose()
     {
-        scene.Dispose();
-        gameManager.leaderboardManager?.online?.Dispose();
+        Scene.Dispose();
+        GameManager.LeaderboardManager?.online?.Dispose();
     }
 }

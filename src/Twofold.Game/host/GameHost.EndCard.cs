@@ -12,19 +12,19 @@ public sealed partial class GameHost
     static (int frames, bool back, bool screenshotOk) ShowEndCard(ReplayPlayer.Watched _watched, IHostBackend _backend, LaunchOptions _launch,
         IReadOnlyList<ScriptCommand> _commands, ScriptDriver? _driver, int _offset, bool _repeatable, QuitSignals _signals, TextWriter _output, TextWriter _errors)
     {
-        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
-        var card = GameScene.BuildReplayEndCard(scene, _watched.score, _watched.topValue, _watched.subtitle);
+        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.Size });
+        var card = GameScene.BuildReplayEndCard(scene, _watched.Score, _watched.TopValue, _watched.Subtitle);
         // What the card receives belongs to no recorded game.
         if (_driver != null) _driver.applied = null;
         var options = new GameHostOptions
         {
-            frames = (_launch.frames ?? (_backend.hasWindow ? null : defaultHeadlessFrames)) - _offset,
+            frames = (_launch.frames ?? (_backend.HasWindow ? null : defaultHeadlessFrames)) - _offset,
             fixedClock = _repeatable,
             script = _launch.scriptPath != null ? _commands : null,
             screenshotPath = _launch.screenshotPath,
             output = _output,
             errors = _errors,
-            stopRequested = () => card.backRequested,
+            stopRequested = () => card.BackRequested,
             frameOffset = _offset,
         };
         _backend.SwitchScene(scene);

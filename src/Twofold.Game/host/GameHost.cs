@@ -65,8 +65,8 @@ public sealed partial class GameHost
         this._backend = _backend;
         this._options = _options;
         this._signals = _signals;
-        if (_options.replay != null) _replayDriver = new ReplayDriver(_options.replay, _scene.log);
-        else if (_options.script != null) _driver = new ScriptDriver(_options.script, _scene.log);
+        if (_options.replay != null) _replayDriver = new ReplayDriver(_options.replay, _scene.Log);
+        else if (_options.script != null) _driver = new ScriptDriver(_options.script, _scene.Log);
         _hostClicks = HostClicks(_scene);
     }
 
@@ -75,7 +75,7 @@ public sealed partial class GameHost
     {
         // The same script goes on in the next scene, where the last one left it.
         if (_driver != null && _options.replay == null) this._driver = _driver;
-        if (this._driver != null && _options.recorder is { } r) this._driver.applied = c => r.Command(c with { frame = Math.Max(0, c.frame - _options.frameOffset) });
+        if (this._driver != null && _options.recorder is { } r) this._driver.applied = _c => r.Command(_c with { Frame = Math.Max(0, _c.Frame - _options.frameOffset) });
     }
 
     /// <summary>
@@ -88,9 +88,9 @@ public sealed partial class GameHost
         using var signals = QuitSignals.Listen();
         if (_launch.replayPath != null) return ReplayPlayer.Run(_launch, _backend, _output, _errors, signals);
         var dir = DataDirectory.Resolve(_launch.dataDir);
-        if (!dir.ok)
+        if (!dir.Ok)
         {
-            _errors.WriteLine("twofold: " + dir.error);
+            _errors.WriteLine("twofold: " + dir.Error);
             return failureExitCode;
         }
         if (!ScriptDriver.TryLoad(_launch.scriptPath, _errors, out var commands)) return LaunchOptions.badArgumentsExitCode;
@@ -139,26 +139,26 @@ public sealed partial class GameHost
                         try { earlyOk = _backend.OpenEarly(dir.path, _errors); }
                         catch
                         {
-                            building.ContinueWith(t => t.Result.app.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+                            building.ContinueWith(_t => _t.Result.app.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
                             _backend.Close();
                             throw;
                         }
                     }
                     (app, var replay) = building.GetAwaiter().GetResult();
-                    if (cleaned != null) app.scene.log.Info(cleaned);
+                    if (cleaned != null) app.Scene.Log.Info(cleaned);
                     cleaned = null;
                     if (toast != null)
                     {
-                        app.scene.log.Warning(ReplayPlayer.refusedToastPrefix + toast);
-                        app.gameManager.uiManagerScript?.ShowToast(GameTexts.ReplayRefused(toast));
+                        app.Scene.Log.Warning(ReplayPlayer.refusedToastPrefix + toast);
+                        app.GameManager.UiManagerScript?.ShowToast(GameTexts.ReplayRefused(toast));
                     }
                     toast = null;
-                    if (watchedFrames > 0) app.scene.log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
+                    if (watchedFrames > 0) app.Scene.Log.Info("Played the best game back: " + watchedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) + " frames");
                     watchedFrames = 0;
                     var current = app;
                     var options = new GameHostOptions
                     {
-                        frames = (_launch.frames ?? (_backend.hasWindow ? null : defaultHeadlessFrames)) - offset,
+                        frames = (_launch.frames ?? (_backend.HasWindow ? null : defaultHeadlessFrames)) - offset,
                         fixedClock = repeatable,
                         script = _launch.scriptPath != null ? commands : null,
                         screenshotPath = _launch.screenshotPath,
@@ -167,17 +167,17 @@ public sealed partial class GameHost
                         output = _output,
                         errors = _errors,
                         recorder = ReplayRecorder.Start(replay, app, dir.path!),
-                        stopRequested = () => current.watchDesk?.requested == true,
+                        stopRequested = () => current.WatchDesk?.Requested == true,
                         frameOffset = offset,
                     };
-                    host = new GameHost(app.scene, _backend, options, signals, driver);
+                    host = new GameHost(app.Scene, _backend, options, signals, driver);
                     if (!opened)
                     {
                         opened = true;
                         // Nothing ran when the window cannot open: no quit notice, no state.
-                        if (!earlyOk || !_backend.Open(app.scene, _errors)) return failureExitCode;
+                        if (!earlyOk || !_backend.Open(app.Scene, _errors)) return failureExitCode;
                     }
-                    else _backend.SwitchScene(app.scene);
+                    else _backend.SwitchScene(app.Scene);
                     var ran = host.Loop();
                     var watch = host._stoppedToWatch;
                     screenshotOk = host.EndRun(!watch);
@@ -193,14 +193,14 @@ public sealed partial class GameHost
                         var left = options.state();
                         options.state = () => left;
                     }
-                    var run = app.watchDesk?.run;
+                    var run = app.WatchDesk?.run;
                     app.Dispose();
                     app = null;
                     var watched = run != null
-                        ? ReplayPlayer.Watch(run.replay, new ReplayPlayer.Labels(run.player, run.score), _backend, signals, _errors)
+                        ? ReplayPlayer.Watch(run.Replay, new ReplayPlayer.Labels(run.Player, run.Score), _backend, signals, _errors)
                         : ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
-                    if (watched.closed) return 0;
-                    if (watched.ended)
+                    if (watched.Closed) return 0;
+                    if (watched.Ended)
                     {
                         var card = ShowEndCard(watched, _backend, _launch, commands, driver, offset, repeatable, signals, _output, _errors);
                         offset += card.frames;
@@ -210,8 +210,8 @@ public sealed partial class GameHost
                             break;
                         }
                     }
-                    toast = watched.refused;
-                    watchedFrames = watched.frames;
+                    toast = watched.Refused;
+                    watchedFrames = watched.Frames;
                 }
             }
             finally
@@ -248,7 +248,7 @@ public sealed partial class GameHost
 
     /// <summary>Without a window, under a script or for a screenshot, frames are fixed: the run can be replayed.</summary>
     public static bool IsRepeatable(LaunchOptions _launch, IHostBackend _backend) =>
-        !_backend.hasWindow || _launch.scriptPath != null || _launch.screenshotPath != null;
+        !_backend.HasWindow || _launch.scriptPath != null || _launch.screenshotPath != null;
 
     public static GameSceneOptions SceneOptions(LaunchOptions _options)
     {
@@ -295,7 +295,7 @@ public sealed partial class GameHost
         while (true)
         {
             if (frames is { } n && frame >= n) return frame;
-            if (_scene.quitRequested || _signals.requested) return frame;
+            if (_scene.QuitRequested || _signals.Requested) return frame;
             if (_options.stopRequested?.Invoke() == true)
             {
                 _stoppedToWatch = true;
@@ -304,7 +304,7 @@ public sealed partial class GameHost
             var skipping = frame < _options.skipFrames;
             var events = firstPoll || skipping ? seen : _backend.PollWindowEvents();
             firstPoll = false;
-            if (events.closeRequested) return frame;
+            if (events.CloseRequested) return frame;
             if (_options.stopOnBack && !skipping && _backend.BackPressed())
             {
                 _stoppedByBack = true;
@@ -316,20 +316,20 @@ public sealed partial class GameHost
             last = now;
             // A script or a replay is the whole input: what happens to the window does not reach the game.
             var scripted = _driver != null || _replayDriver != null;
-            var minimised = !scripted && events.minimised;
+            var minimised = !scripted && events.Minimised;
             if (!scripted)
             {
-                if (events.minimised != seen.minimised)
+                if (events.Minimised != seen.Minimised)
                 {
-                    _scene.SendApplicationPause(events.minimised);
-                    recorder?.Notice(frame + 1, events.minimised ? ScriptCommandKind.Background : ScriptCommandKind.Foreground);
+                    _scene.SendApplicationPause(events.Minimised);
+                    recorder?.Notice(frame + 1, events.Minimised ? ScriptCommandKind.Background : ScriptCommandKind.Foreground);
                     // Whatever time passed while hidden is not game time.
-                    if (!events.minimised) dt = frameLength;
+                    if (!events.Minimised) dt = frameLength;
                 }
-                if (events.focused != seen.focused)
+                if (events.Focused != seen.Focused)
                 {
-                    _scene.SendApplicationFocus(events.focused);
-                    recorder?.Notice(frame + 1, events.focused ? ScriptCommandKind.FocusGained : ScriptCommandKind.FocusLost);
+                    _scene.SendApplicationFocus(events.Focused);
+                    recorder?.Notice(frame + 1, events.Focused ? ScriptCommandKind.FocusGained : ScriptCommandKind.FocusLost);
                 }
             }
             seen = events;
@@ -346,20 +346,20 @@ public sealed partial class GameHost
                 {
                     _driver.BeforeFrame(_scene, next + _options.frameOffset);
                     // Stops before its frame, as a window closed between two frames does.
-                    if (_driver.quitRequested) return frame;
+                    if (_driver.QuitRequested) return frame;
                 }
                 else
                 {
                     _backend.FeedInput(_scene);
-                    recorder?.Pointer(next, _scene.input);
-                    recorder?.Keys(next, _scene.keys);
+                    recorder?.Pointer(next, _scene.Input);
+                    recorder?.Keys(next, _scene.Keys);
                 }
                 // A scripted pointer in a window is as present as a mouse: its moves show what they hover.
-                if ((_driver != null || _replayDriver != null) && _backend.hasWindow) _scene.input.hovers = true;
+                if ((_driver != null || _replayDriver != null) && _backend.HasWindow) _scene.Input.hovers = true;
                 KeysToPointer(_scene);
                 _options.beforeFrame?.Invoke(next);
-                if (_scene.quitRequested) return frame;
-                _hostClicks?.Process(_scene.input);
+                if (_scene.QuitRequested) return frame;
+                _hostClicks?.Process(_scene.Input);
                 _scene.Step(dt);
                 frame = next;
                 recorder?.AfterStep(frame, dt);
@@ -367,7 +367,7 @@ public sealed partial class GameHost
                 if (skipping)
                 {
                     // Run through unseen and unheard: the watching starts at the game's own start.
-                    _scene.audio.DrainRequests(_skippedSounds);
+                    _scene.Audio.DrainRequests(_skippedSounds);
                     _skippedSounds.Clear();
                     continue;
                 }
@@ -386,7 +386,7 @@ public sealed partial class GameHost
     /// </summary>
     bool EndRun(bool _last)
     {
-        if (_signals.requested) _scene.log.Info("Quitting on " + _signals.signalName);
+        if (_signals.Requested) _scene.Log.Info("Quitting on " + _signals.SignalName);
         var ok = true;
         if (_last && _options.screenshotPath != null)
         {
@@ -426,9 +426,9 @@ public sealed partial class GameHost
     /// </summary>
     static void KeysToPointer(Scene _scene)
     {
-        var keys = _scene.keys;
-        if (KeyMap.WasPressed(keys, KeyAction.Back)) _scene.input.backPressedThisFrame = true;
-        if (KeyMap.WasPressed(keys, KeyAction.Confirm) && !keys.altDown) _scene.input.enterThisFrame = true;
+        var keys = _scene.Keys;
+        if (KeyMap.WasPressed(keys, KeyAction.Back)) _scene.Input.backPressedThisFrame = true;
+        if (KeyMap.WasPressed(keys, KeyAction.Confirm) && !keys.AltDown) _scene.Input.enterThisFrame = true;
     }
 
     /// <summary>
@@ -438,10 +438,10 @@ public sealed partial class GameHost
     static UIInput? HostClicks(Scene _scene)
     {
         var own = _scene.FindComponent<UIInput>();
-        if (own != null && own.enabled) return null;
+        if (own != null && own.Enabled) return null;
         var input = _scene.CreateObject("HostUIInput").AddComponent<UIInput>();
         // Driven by the host, not by the frame's updates.
-        input.enabled = false;
+        input.Enabled = false;
         return input;
     }
 }

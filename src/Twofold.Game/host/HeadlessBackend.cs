@@ -5,7 +5,7 @@ namespace Twofold.Game.Host;
 /// <summary>No window, no sound, no picture: tests, the bench and scripts.</summary>
 public sealed class HeadlessBackend : IHostBackend
 {
-    public bool hasWindow => false;
+    public bool HasWindow => false;
     public bool Open(Scene _scene, TextWriter _errors) => true;
     public WindowEvents PollWindowEvents() => new(false, true, false);
     public void FeedInput(Scene _scene) { }

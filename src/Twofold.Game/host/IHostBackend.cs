@@ -3,7 +3,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Host;
 
 /// <summary>What the window system said since the last frame.</summary>
-public readonly record struct WindowEvents(bool closeRequested, bool focused, bool minimised);
+public readonly record struct WindowEvents(bool CloseRequested, bool Focused, bool Minimised);
 
 /// <summary>
 /// The machine under a <see cref="GameHost"/>: a window or none, the mouse and keys, the sound device,
@@ -12,7 +12,7 @@ public readonly record struct WindowEvents(bool closeRequested, bool focused, bo
 public interface IHostBackend
 {
     /// <summary>Without a window nobody watches: the host runs fixed frames and stops by itself.</summary>
-    bool hasWindow { get; }
+    bool HasWindow { get; }
 
     /// <summary>
     /// Opens what needs no scene (the window) while the game's scene is being built on another thread;

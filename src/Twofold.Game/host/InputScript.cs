@@ -6,15 +6,15 @@ namespace Twofold.Game.Host;
 public enum ScriptCommandKind { Press, Move, Release, Click, KeyBack, FocusLost, FocusGained, Background, Foreground, Quit, KeyDown, KeyUp, KeyTap }
 
 /// <summary>
-/// One scripted input. <paramref name="frame"/> is the frame before which it applies (the first frame is 1);
+/// One scripted input. <paramref name="Frame"/> is the frame before which it applies (the first frame is 1);
 /// x and y are canvas units from the bottom left, y up, for the pointer kinds; name is the button's object for Click,
 /// and the key's name (raylib's, in lower case) for the key kinds.
 /// </summary>
-public sealed record ScriptCommand(int frame, ScriptCommandKind kind, float x = 0, float y = 0, string? name = null, int line = 0);
+public sealed record ScriptCommand(int Frame, ScriptCommandKind Kind, float X = 0, float Y = 0, string? Name = null, int Line = 0);
 
-public sealed record InputScriptResult(IReadOnlyList<ScriptCommand> commands, string? error)
+public sealed record InputScriptResult(IReadOnlyList<ScriptCommand> Commands, string? Error)
 {
-    public bool ok => error == null;
+    public bool Ok => Error == null;
 }
 
 /// <summary>
@@ -26,7 +26,7 @@ public static class InputScript
     /// <summary>A script is a few lines per move; a file far past this is not a script.</summary>
     public const long maxFileBytes = 64L * 1024 * 1024;
 
-    const string usageLine =
+    const string _usageLine =
         "expected 'FRAME press X Y', 'FRAME move X Y', 'FRAME release X Y', 'FRAME click NAME', 'FRAME key back', " +
         "'FRAME keydown NAME', 'FRAME keyup NAME', 'FRAME key NAME', " +
         "'FRAME focus lost', 'FRAME focus gained', 'FRAME background', 'FRAME foreground' or 'FRAME quit'";
@@ -41,7 +41,7 @@ public static class InputScript
         string text;
         using (var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, true)) text = reader.ReadToEnd();
         var result = Parse(text);
-        return result.ok ? result : Failed($"{_path}: {result.error}");
+        return result.Ok ? result : Failed($"{_path}: {result.Error}");
     }
 
     public static InputScriptResult Parse(string _text)
@@ -59,7 +59,7 @@ public static class InputScript
             if (command != null) commands.Add(command);
         }
         // OrderBy is stable: commands of one frame keep the order they were written in.
-        return new InputScriptResult(commands.OrderBy(c => c.frame).ToArray(), null);
+        return new InputScriptResult(commands.OrderBy(_c => _c.Frame).ToArray(), null);
     }
 
     static InputScriptResult Failed(string _error) => new(Array.Empty<ScriptCommand>(), _error);
@@ -77,7 +77,7 @@ public static class InputScript
             if (frameWord.Length > 0 && frameWord.All(char.IsAsciiDigit)) return $"frame number '{frameWord}' is too large";
             return $"expected a frame number (a whole number, 0 or more) at the start, found '{Shorten(frameWord)}'";
         }
-        if (words.Count == 1) return $"nothing after the frame number; {usageLine}";
+        if (words.Count == 1) return $"nothing after the frame number; {_usageLine}";
 
         var verb = words[1].ToLowerInvariant();
         var args = words.Count - 2;
@@ -124,7 +124,7 @@ public static class InputScript
                 _command = new ScriptCommand(frame, simple, 0, 0, null, _number);
                 return null;
             default:
-                return $"unknown command '{Shorten(words[1])}'; {usageLine}";
+                return $"unknown command '{Shorten(words[1])}'; {_usageLine}";
         }
     }
 
@@ -151,7 +151,7 @@ public static class InputScript
     // Keeps a message to one readable line even for a binary file fed as a script.
     static string Shorten(string _text)
     {
-        var clean = new string(_text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        var clean = new string(_text.Select(_c => char.IsControl(_c) ? '?' : _c).ToArray());
         return clean.Length <= 40 ? clean : clean[..40] + "…";
     }
 
@@ -170,15 +170,15 @@ public sealed class ScriptQueue
     public ScriptQueue(IReadOnlyList<ScriptCommand> _commands)
     {
         ArgumentNullException.ThrowIfNull(_commands);
-        this._commands = _commands.OrderBy(c => c.frame).ToArray();
+        this._commands = _commands.OrderBy(_c => _c.Frame).ToArray();
     }
 
-    public int remaining => _commands.Length - _next;
+    public int Remaining => _commands.Length - _next;
 
     /// <summary>The next command due before frame <paramref name="_frame"/> (frame 0 counts as before the first), if any.</summary>
     public bool TryTakeDue(int _frame, out ScriptCommand? _command)
     {
-        if (_next < _commands.Length && _commands[_next].frame <= _frame)
+        if (_next < _commands.Length && _commands[_next].Frame <= _frame)
         {
             _command = _commands[_next++];
             return true;

@@ -4,7 +4,7 @@ namespace Twofold.Game.Host;
 
 /// <summary>
 /// The command line, parsed by hand. Parse never throws: bad arguments come back as one line saying what is
-/// wrong, and the caller prints it with <see cref="Usage"/> and exits with <see cref="badArgumentsExitCode"/>.
+/// wrong, and the caller prints it with <see cref="usage"/> and exits with <see cref="badArgumentsExitCode"/>.
 /// </summary>
 public sealed class LaunchOptions
 {
@@ -48,9 +48,9 @@ public sealed class LaunchOptions
     public bool help;
     public bool version;
 
-    public bool stateToStandardOutput => statePath == "-";
+    public bool StateToStandardOutput => statePath == "-";
 
-    public static readonly string Usage = $"""
+    public static readonly string usage = $"""
         Usage: {programName} [options]
 
         Plays Twofold in a window, or headless (no window, GPU or sound card) for tests and scripts.
@@ -97,17 +97,17 @@ public sealed class LaunchOptions
                                 Start settings, B back
         """;
 
-    public sealed record ParseResult(LaunchOptions? options, string? error)
+    public sealed record ParseResult(LaunchOptions? Options, string? Error)
     {
-        public bool ok => error == null;
+        public bool Ok => Error == null;
     }
 
     public static ParseResult Parse(string[] _args)
     {
         ArgumentNullException.ThrowIfNull(_args);
         // Asking for help or the version always gets it, whatever else is on the line.
-        var help = Array.Exists(_args, a => a is "-h" or "--help");
-        var version = Array.Exists(_args, a => a == "--version");
+        var help = Array.Exists(_args, _a => _a is "-h" or "--help");
+        var version = Array.Exists(_args, _a => _a == "--version");
         if (help || version) return new ParseResult(new LaunchOptions { help = help, version = version }, null);
 
         var o = new LaunchOptions();

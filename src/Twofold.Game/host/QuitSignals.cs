@@ -27,10 +27,10 @@ public sealed class QuitSignals : IDisposable
     }
 
     /// <summary>A quit signal came; the frame loop reads it once a frame.</summary>
-    public bool requested => Volatile.Read(ref _signal) != 0;
+    public bool Requested => Volatile.Read(ref _signal) != 0;
 
     /// <summary>The first signal that came, for the log.</summary>
-    public string signalName => Volatile.Read(ref _signal) switch
+    public string SignalName => Volatile.Read(ref _signal) switch
     {
         0 => "",
         var s => ((PosixSignal)s).ToString(),

@@ -6,7 +6,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Host;
 
 /// <summary>One game inside a recorded run: the frames it spans and the score it reached.</summary>
-public readonly record struct ReplayGame(int start, int end, long score);
+public readonly record struct ReplayGame(int Start, int End, long Score);
 
 /// <summary>
 /// A recorded run of the game from its scene start: what the start reads (seed, ads settings, the data
@@ -26,7 +26,7 @@ public sealed class Replay
     /// <summary>The data files a game start reads, recorded byte for byte.</summary>
     public static readonly string[] startFiles = { "prefs.json", "prefs.json.bak", "leaderboard.json" };
 
-    public string gameVersion = currentGameVersion;
+    public string gameVersion = CurrentGameVersion;
     public DateTime recordedUtc;
     public ulong seed;
     /// <summary>The day of the daily game in this run; older recordings without one play the day they were recorded.</summary>
@@ -46,19 +46,19 @@ public sealed class Replay
     public readonly List<ReplayGame> games = new();
 
     /// <summary>The day a playback runs on: the recorded one, else the day of the recording.</summary>
-    public DateOnly playDay => day ?? DateOnly.FromDateTime(recordedUtc);
+    public DateOnly PlayDay => day ?? DateOnly.FromDateTime(recordedUtc);
 
     /// <summary>The build that plays: a replay from any other build is refused, its physics may differ.</summary>
-    public static string currentGameVersion => GameVersion.current;
+    public static string CurrentGameVersion => GameVersion.Current;
 
     /// <summary>The game with the highest score (the first of equals); null without games.</summary>
-    public ReplayGame? bestGame
+    public ReplayGame? BestGame
     {
         get
         {
             ReplayGame? best = null;
             foreach (var g in games)
-                if (best == null || g.score > best.Value.score) best = g;
+                if (best == null || g.Score > best.Value.Score) best = g;
             return best;
         }
     }
@@ -83,7 +83,7 @@ public sealed class Replay
         foreach (var line in input)
             if (FrameOf(line) <= r.frames) r.input.Add(line);
         foreach (var g in games)
-            if (g.start <= r.frames) r.games.Add(g with { end = Math.Min(g.end, r.frames) });
+            if (g.Start <= r.frames) r.games.Add(g with { End = Math.Min(g.End, r.frames) });
         return r;
     }
 
@@ -101,7 +101,7 @@ public sealed class Replay
     }
 
     /// <summary>Pending bytes the writer hands on to the stream: a run of hours is never held whole in memory.</summary>
-    const int flushBytes = 64 * 1024;
+    const int _flushBytes = 64 * 1024;
 
     /// <summary>The same bytes as <see cref="ToJson"/>, written to <paramref name="_to"/> as they are made.</summary>
     public void WriteJson(Stream _to)
@@ -136,9 +136,9 @@ public sealed class Replay
             foreach (var g in games)
             {
                 w.WriteStartObject();
-                w.WriteNumber("start", g.start);
-                w.WriteNumber("end", g.end);
-                w.WriteNumber("score", g.score);
+                w.WriteNumber("start", g.Start);
+                w.WriteNumber("end", g.End);
+                w.WriteNumber("score", g.Score);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -146,7 +146,7 @@ public sealed class Replay
             foreach (var line in input)
             {
                 w.WriteStringValue(line);
-                if (w.BytesPending > flushBytes) w.Flush();
+                if (w.BytesPending > _flushBytes) w.Flush();
             }
             w.WriteEndArray();
             if (frameTimes == null) w.WriteNull("frameTimes");
@@ -159,7 +159,7 @@ public sealed class Replay
                     foreach (var t in block.Span)
                     {
                         w.WriteNumberValue(t);
-                        if (w.BytesPending > flushBytes) w.Flush();
+                        if (w.BytesPending > _flushBytes) w.Flush();
                     }
                 }
                 w.WriteEndArray();
@@ -175,9 +175,9 @@ public sealed class Replay
     }
 
     /// <summary>A replay, or why it cannot be played; <c>damaged</c> when the file itself is broken (not merely another build's).</summary>
-    public sealed record LoadResult(Replay? replay, string? error, bool damaged = false)
+    public sealed record LoadResult(Replay? Replay, string? Error, bool damaged = false)
     {
-        public bool ok => error == null;
+        public bool Ok => Error == null;
     }
 
     public static LoadResult Load(string _path)
@@ -186,18 +186,18 @@ public sealed class Replay
         var bytes = RegularFile.TryReadAll(_path, maxFileBytes, out var readError);
         if (bytes == null) return Refused(_path, readError ?? "the file does not exist", readError != null);
         var parsed = Parse(bytes);
-        return parsed.ok ? parsed : Refused(_path, parsed.error!, parsed.damaged);
+        return parsed.Ok ? parsed : Refused(_path, parsed.Error!, parsed.damaged);
     }
 
-    const string refusedPrefix = "cannot play the replay '";
+    const string _refusedPrefix = "cannot play the replay '";
 
-    static LoadResult Refused(string _path, string _why, bool _damaged = false) => new(null, $"{refusedPrefix}{_path}': {_why}", _damaged);
+    static LoadResult Refused(string _path, string _why, bool _damaged = false) => new(null, $"{_refusedPrefix}{_path}': {_why}", _damaged);
 
     /// <summary>Why a replay was refused, without the file's name, for the player.</summary>
     public static string Reason(string _error)
     {
-        if (!_error.StartsWith(refusedPrefix, StringComparison.Ordinal)) return _error;
-        var end = _error.IndexOf("': ", refusedPrefix.Length, StringComparison.Ordinal);
+        if (!_error.StartsWith(_refusedPrefix, StringComparison.Ordinal)) return _error;
+        var end = _error.IndexOf("': ", _refusedPrefix.Length, StringComparison.Ordinal);
         return end < 0 ? _error : _error[(end + 3)..];
     }
 
@@ -230,8 +230,8 @@ public sealed class Replay
         if (!_root.TryGetProperty("gameVersion", out var gv) || gv.ValueKind != JsonValueKind.String)
             return Damaged("no game version");
         var r = new Replay { gameVersion = gv.GetString()! };
-        if (r.gameVersion != currentGameVersion)
-            return new(null, $"it was recorded by Twofold {r.gameVersion}, and this is Twofold {currentGameVersion}; a replay plays only in the version that recorded it");
+        if (r.gameVersion != CurrentGameVersion)
+            return new(null, $"it was recorded by Twofold {r.gameVersion}, and this is Twofold {CurrentGameVersion}; a replay plays only in the version that recorded it");
 
         if (_root.TryGetProperty("recorded", out var rec) && rec.ValueKind == JsonValueKind.String
             && DateTime.TryParseExact(rec.GetString(), "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,

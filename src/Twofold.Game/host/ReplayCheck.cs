@@ -5,8 +5,8 @@ using System.Text.Json;
 
 namespace Twofold.Game.Host;
 
-/// <summary>One game as it played out: its frames, its score, how it ended and how it began; <paramref name="daily"/> is the day of a daily game.</summary>
-public sealed record PlayedGame(int start, int end, long score, string ending, bool restoredBoard, int bombsAtStart, int magicAtStart, DateOnly? daily = null);
+/// <summary>One game as it played out: its frames, its score, how it ended and how it began; <paramref name="Daily"/> is the day of a daily game.</summary>
+public sealed record PlayedGame(int Start, int End, long Score, string Ending, bool RestoredBoard, int bombsAtStart, int MagicAtStart, DateOnly? Daily = null);
 
 /// <summary>
 /// Follows the games of a run frame by frame, by the same marks the recorder uses: a game runs from one
@@ -36,7 +36,7 @@ public sealed class GameLedger
         _continues = _gm.continueCount;
     }
 
-    public IReadOnlyList<PlayedGame> games => _games;
+    public IReadOnlyList<PlayedGame> Games => _games;
 
     /// <summary>After the step of frame <paramref name="_frame"/>.</summary>
     public void AfterStep(int _frame)
@@ -49,7 +49,7 @@ public sealed class GameLedger
             _restored = _gm.startedFromSavedBoard;
             _bombs = _gm.bombNumber;
             _magic = _gm.moneyNumber;
-            _daily = _gm.daily?.day;
+            _daily = _gm.Daily?.Day;
             _lastLoss = null;
         }
         if (_gm.lossCount != _losses) _lastLoss = lost;
@@ -81,14 +81,14 @@ public static class ReplayCheck
     public const int checkpointFrames = 60;
 
     // Texts as they are (the build's "+"); a JSON reader reads them either way.
-    static readonly JsonWriterOptions relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonWriterOptions _relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>SHA-256 of the state dump and of every body's exact pose and velocities.</summary>
     public static string StateHash(GameApp _app)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(Encoding.UTF8.GetBytes(StateDump.ToJson(_app)));
-        _app.scene.physics.HashExactState(hash);
+        _app.Scene.Physics.HashExactState(hash);
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
@@ -98,28 +98,28 @@ public static class ReplayCheck
     public static string Report(Replay _replay, IReadOnlyList<PlayedGame> _games, string _stateHash)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, relaxed))
+        using (var w = new Utf8JsonWriter(ms, _relaxed))
         {
             w.WriteStartObject();
-            w.WriteString("build", Replay.currentGameVersion);
+            w.WriteString("build", Replay.CurrentGameVersion);
             w.WriteString("seed", _replay.seed.ToString(CultureInfo.InvariantCulture));
             w.WriteStartArray("games");
             long best = 0;
             foreach (var g in _games)
             {
-                best = Math.Max(best, g.score);
+                best = Math.Max(best, g.Score);
                 w.WriteStartObject();
-                w.WriteNumber("start", g.start);
-                w.WriteNumber("end", g.end);
-                w.WriteNumber("score", g.score);
-                w.WriteString("ending", g.ending);
-                w.WriteBoolean("restoredBoard", g.restoredBoard);
+                w.WriteNumber("start", g.Start);
+                w.WriteNumber("end", g.End);
+                w.WriteNumber("score", g.Score);
+                w.WriteString("ending", g.Ending);
+                w.WriteBoolean("restoredBoard", g.RestoredBoard);
                 w.WriteStartObject("itemsAtStart");
                 w.WriteNumber("bomb", g.bombsAtStart);
-                w.WriteNumber("magic", g.magicAtStart);
+                w.WriteNumber("magic", g.MagicAtStart);
                 w.WriteEndObject();
                 // Last, so readers of the fields before it see them where they always were.
-                if (g.daily is { } day) w.WriteString("daily", DailyGame.DayText(day));
+                if (g.Daily is { } day) w.WriteString("daily", DailyGame.DayText(day));
                 else w.WriteNull("daily");
                 w.WriteEndObject();
             }
@@ -134,7 +134,7 @@ public static class ReplayCheck
     public static string Refusal(string _reason)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, relaxed))
+        using (var w = new Utf8JsonWriter(ms, _relaxed))
         {
             w.WriteStartObject();
             w.WriteString("error", _reason);

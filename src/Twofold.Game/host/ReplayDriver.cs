@@ -7,10 +7,10 @@ namespace Twofold.Game.Host;
 /// <summary>Feeds a replay's input to a game, frame by frame, as the recorded run received it.</summary>
 public sealed class ReplayDriver
 {
-    const string dropVerb = "drop";
-    const string legacyTapVerb = "keytap";
+    const string _dropVerb = "drop";
+    const string _legacyTapVerb = "keytap";
 
-    readonly record struct Entry(int frame, ScriptCommand? command, Vector2 dropAt);
+    readonly record struct Entry(int Frame, ScriptCommand? Command, Vector2 DropAt);
 
     readonly List<Entry> _entries = new();
     readonly ScriptDriver _script;
@@ -30,15 +30,15 @@ public sealed class ReplayDriver
     {
         // Lets go of the keys tapped on the frame before.
         _script.BeforeFrame(_scene, _frame);
-        while (_next < _entries.Count && _entries[_next].frame <= _frame)
+        while (_next < _entries.Count && _entries[_next].Frame <= _frame)
         {
             var e = _entries[_next++];
-            if (e.command != null) _script.Apply(_scene, e.command, _frame);
+            if (e.Command != null) _script.Apply(_scene, e.Command, _frame);
             else
             {
                 // Focus went elsewhere mid-press: the press is gone, neither released nor clicked.
-                _scene.input.isDown = false;
-                _scene.input.Move(e.dropAt);
+                _scene.Input.isDown = false;
+                _scene.Input.Move(e.DropAt);
             }
         }
     }
@@ -46,28 +46,28 @@ public sealed class ReplayDriver
     /// <summary>The line of a command as the script format writes it; coordinates round-trip exactly.</summary>
     public static string Format(ScriptCommand _c)
     {
-        var f = _c.frame.ToString(CultureInfo.InvariantCulture);
-        return _c.kind switch
+        var f = _c.Frame.ToString(CultureInfo.InvariantCulture);
+        return _c.Kind switch
         {
-            ScriptCommandKind.Press => $"{f} press {Number(_c.x)} {Number(_c.y)}",
-            ScriptCommandKind.Move => $"{f} move {Number(_c.x)} {Number(_c.y)}",
-            ScriptCommandKind.Release => $"{f} release {Number(_c.x)} {Number(_c.y)}",
-            ScriptCommandKind.Click => $"{f} click {_c.name}",
+            ScriptCommandKind.Press => $"{f} press {Number(_c.X)} {Number(_c.Y)}",
+            ScriptCommandKind.Move => $"{f} move {Number(_c.X)} {Number(_c.Y)}",
+            ScriptCommandKind.Release => $"{f} release {Number(_c.X)} {Number(_c.Y)}",
+            ScriptCommandKind.Click => $"{f} click {_c.Name}",
             ScriptCommandKind.KeyBack => $"{f} key back",
             // A tap is written as a script says it, so the recording reads back.
-            ScriptCommandKind.KeyTap => $"{f} key {_c.name}",
+            ScriptCommandKind.KeyTap => $"{f} key {_c.Name}",
             ScriptCommandKind.FocusLost => $"{f} focus lost",
             ScriptCommandKind.FocusGained => $"{f} focus gained",
             ScriptCommandKind.Background => $"{f} background",
             ScriptCommandKind.Foreground => $"{f} foreground",
             ScriptCommandKind.Quit => $"{f} quit",
             // Commands written as a verb and a name, as the keys are ("keydown left").
-            _ => _c.name == null ? $"{f} {_c.kind.ToString().ToLowerInvariant()}" : $"{f} {_c.kind.ToString().ToLowerInvariant()} {_c.name}",
+            _ => _c.Name == null ? $"{f} {_c.Kind.ToString().ToLowerInvariant()}" : $"{f} {_c.Kind.ToString().ToLowerInvariant()} {_c.Name}",
         };
     }
 
     public static string FormatDrop(int _frame, Vector2 _at) =>
-        $"{_frame.ToString(CultureInfo.InvariantCulture)} {dropVerb} {Number(_at.X)} {Number(_at.Y)}";
+        $"{_frame.ToString(CultureInfo.InvariantCulture)} {_dropVerb} {Number(_at.X)} {Number(_at.Y)}";
 
     static string Number(float _v) => _v.ToString("R", CultureInfo.InvariantCulture);
 
@@ -76,7 +76,7 @@ public sealed class ReplayDriver
         _entry = default;
         _error = null;
         var words = _line.Split(' ');
-        if (words.Length == 4 && words[1] == dropVerb)
+        if (words.Length == 4 && words[1] == _dropVerb)
         {
             if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame)
                 && InputScript.TryParseCoordinate(words[2], out var x) && InputScript.TryParseCoordinate(words[3], out var y))
@@ -88,14 +88,14 @@ public sealed class ReplayDriver
             return false;
         }
         // Recordings made before taps were written as a script says them.
-        if (words.Length == 3 && words[1] == legacyTapVerb) _line = words[0] + " key " + words[2];
+        if (words.Length == 3 && words[1] == _legacyTapVerb) _line = words[0] + " key " + words[2];
         var parsed = InputScript.Parse(_line);
-        if (!parsed.ok) { _error = parsed.error; return false; }
-        if (parsed.commands.Count != 1) { _error = "not one command"; return false; }
-        var c = parsed.commands[0];
+        if (!parsed.Ok) { _error = parsed.Error; return false; }
+        if (parsed.Commands.Count != 1) { _error = "not one command"; return false; }
+        var c = parsed.Commands[0];
         // A recorded run ends at its frame count, never by a quit line.
-        if (c.kind == ScriptCommandKind.Quit) { _error = "a quit line"; return false; }
-        _entry = new Entry(c.frame, c, default);
+        if (c.Kind == ScriptCommandKind.Quit) { _error = "a quit line"; return false; }
+        _entry = new Entry(c.Frame, c, default);
         return true;
     }
 }

@@ -40,7 +40,7 @@ public sealed class ReplayFrameTimes
     public int Count => _count;
 
     /// <summary>Bytes held for the entries: whole blocks, plus the table of blocks.</summary>
-    public long heldBytes
+    public long HeldBytes
     {
         get
         {

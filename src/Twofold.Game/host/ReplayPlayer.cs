@@ -15,13 +15,13 @@ public static class ReplayPlayer
     {
         StaleFiles.Remove(null);
         var loaded = Replay.Load(_launch.replayPath!);
-        if (!loaded.ok)
+        if (!loaded.Ok)
         {
-            _errors.WriteLine("twofold: " + loaded.error);
-            if (_launch.verifyPath != null) ReplayCheck.WriteOut(_launch.verifyPath, ReplayCheck.Refusal(Replay.Reason(loaded.error!)), _output, _errors, "report");
+            _errors.WriteLine("twofold: " + loaded.Error);
+            if (_launch.verifyPath != null) ReplayCheck.WriteOut(_launch.verifyPath, ReplayCheck.Refusal(Replay.Reason(loaded.Error!)), _output, _errors, "report");
             return LaunchOptions.badArgumentsExitCode;
         }
-        var replay = loaded.replay!;
+        var replay = loaded.Replay!;
         foreach (var (name, why) in replay.filesLeftOut)
             _errors.WriteLine($"twofold: the recording left out {name} ({why}); the playback may differ from the run");
         if (!TryPrepare(replay, out var app, out var dir, out var error))
@@ -29,12 +29,12 @@ public static class ReplayPlayer
             _errors.WriteLine("twofold: cannot prepare the replay: " + error);
             return GameHost.failureExitCode;
         }
-        var ledger = _launch.verifyPath != null ? new GameLedger(app!.gameManager) : null;
+        var ledger = _launch.verifyPath != null ? new GameLedger(app!.GameManager) : null;
         var checkpoints = _launch.checkpointsPath != null ? new System.Text.StringBuilder() : null;
         var last = 0;
         try
         {
-            var code = GameHost.Run(app!.scene, _backend, new GameHostOptions
+            var code = GameHost.Run(app!.Scene, _backend, new GameHostOptions
             {
                 replay = replay,
                 fixedClock = true,
@@ -43,11 +43,11 @@ public static class ReplayPlayer
                 statePath = _launch.statePath,
                 output = _output,
                 errors = _errors,
-                afterFrame = f =>
+                afterFrame = _f =>
                 {
-                    last = f;
-                    ledger?.AfterStep(f);
-                    if (checkpoints != null && f % ReplayCheck.checkpointFrames == 0) checkpoints.Append(ReplayCheck.CheckpointLine(f, app)).Append('\n');
+                    last = _f;
+                    ledger?.AfterStep(_f);
+                    if (checkpoints != null && _f % ReplayCheck.checkpointFrames == 0) checkpoints.Append(ReplayCheck.CheckpointLine(_f, app)).Append('\n');
                 },
             }, _signals);
             if (checkpoints != null && !ReplayCheck.WriteOut(_launch.checkpointsPath!, checkpoints.ToString(), _output, _errors, "checkpoints")) code = GameHost.failureExitCode;
@@ -60,7 +60,7 @@ public static class ReplayPlayer
                 return GameHost.failureExitCode;
             }
             ledger.Finish(last);
-            var report = ReplayCheck.Report(replay, ledger.games, ReplayCheck.StateHash(app));
+            var report = ReplayCheck.Report(replay, ledger.Games, ReplayCheck.StateHash(app));
             return ReplayCheck.WriteOut(_launch.verifyPath!, report, _output, _errors, "report") ? code : GameHost.failureExitCode;
         }
         finally
@@ -74,11 +74,11 @@ public static class ReplayPlayer
     /// How a watching went: <c>ended</c> when the game was played to its end (then the card shows its
     /// <c>score</c> and <c>topValue</c>, the highest cube of the game).
     /// </summary>
-    public readonly record struct Watched(bool closed, string? refused, int frames = 0, bool ended = false, long score = 0, long topValue = 0,
-        string subtitle = GameScene.replayOwnSubtitle, string? endState = null);
+    public readonly record struct Watched(bool Closed, string? Refused, int Frames = 0, bool Ended = false, long Score = 0, long TopValue = 0,
+        string Subtitle = GameScene.replayOwnSubtitle, string? EndState = null);
 
     /// <summary>Whose run is watched and its score, for the banner and the card; null for the player's own best game.</summary>
-    public sealed record Labels(string player, long score);
+    public sealed record Labels(string Player, long Score);
 
     /// <summary>
     /// The best game in the window already open, from its own start to its end; <c>closed</c> when the
@@ -87,8 +87,8 @@ public static class ReplayPlayer
     public static Watched Watch(string _path, IHostBackend _backend, QuitSignals _signals, TextWriter _errors)
     {
         var loaded = Replay.Load(_path);
-        if (!loaded.ok) return new Watched(false, Replay.Reason(loaded.error!));
-        return Watch(loaded.replay!, null, _backend, _signals, _errors);
+        if (!loaded.Ok) return new Watched(false, Replay.Reason(loaded.Error!));
+        return Watch(loaded.Replay!, null, _backend, _signals, _errors);
     }
 
     /// <summary>A run in the window already open, from its best game's start to its end: the player's own, or one from the leaderboard.</summary>
@@ -98,24 +98,24 @@ public static class ReplayPlayer
         if (!TryPrepare(replay, out var app, out var dir, out var error)) return new Watched(false, error);
         try
         {
-            var score = _labels?.score ?? replay.bestGame?.score ?? 0;
-            var banner = _labels == null ? GameScene.replayBannerText : "Replay of " + _labels.player + "'s run: " + GameConstant.FormatLong(_labels.score);
-            GameScene.AddWatchBanner(app!.scene, score, banner);
-            _backend.SwitchScene(app.scene);
+            var score = _labels?.Score ?? replay.BestGame?.Score ?? 0;
+            var banner = _labels == null ? GameScene.replayBannerText : "Replay of " + _labels.Player + "'s run: " + GameConstant.FormatLong(_labels.Score);
+            GameScene.AddWatchBanner(app!.Scene, score, banner);
+            _backend.SwitchScene(app.Scene);
             var host = new GameHostOptions
             {
                 replay = replay,
                 fixedClock = true,
-                skipFrames = Math.Max(0, (replay.bestGame?.start ?? 1) - 1),
+                skipFrames = Math.Max(0, (replay.BestGame?.Start ?? 1) - 1),
                 errors = _errors,
                 // Escape leaves the watching for the game, as it leaves a screen.
                 stopOnBack = true,
             };
-            var (ran, back) = GameHost.Watch(app.scene, _backend, host, _signals);
-            var seen = GameContext.Of(app.scene).cubeSpawner?.pointExist;
+            var (ran, back) = GameHost.Watch(app.Scene, _backend, host, _signals);
+            var seen = GameContext.Of(app.Scene).cubeSpawner?.PointExist;
             var top = seen is { Count: > 0 } ? seen.Max() : 0;
             var ended = ran >= replay.frames && !back;
-            var subtitle = _labels == null ? GameScene.replayOwnSubtitle : _labels.player + "'s run";
+            var subtitle = _labels == null ? GameScene.replayOwnSubtitle : _labels.Player + "'s run";
             return new Watched(ran < replay.frames && !back, null, ran, ended, score, top, subtitle, ended ? StateDump.ToJson(app) : null);
         }
         finally
@@ -142,7 +142,7 @@ public static class ReplayPlayer
             Remove(_dir);
             return false;
         }
-        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled, day = _replay.playDay, fixedClock = true };
+        var options = new GameSceneOptions { adsEnabled = _replay.adsEnabled, day = _replay.PlayDay, fixedClock = true };
         if (_replay.adFillRate is { } fill) options.adFillRate = fill;
         if (_replay.adLatency is { } latency) options.adLatency = latency;
         _app = GameApp.Create(new SceneServices { seed = _replay.seed, dataDir = _dir }, options);

@@ -83,13 +83,13 @@ public sealed class ReplayRecorder
         var folder = Path.Combine(_dataDir, folderName);
         var stamp = _replay.recordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var run = Path.Combine(folder, runPrefix + stamp + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".json");
-        return new ReplayRecorder(_replay, _app.gameManager, _app.scene.log, folder, run);
+        return new ReplayRecorder(_replay, _app.GameManager, _app.Scene.Log, folder, run);
     }
 
     /// <summary>A command given to the game before frame <paramref name="_frame"/>.</summary>
     public void Command(ScriptCommand _c)
     {
-        if (_c.kind == ScriptCommandKind.Quit || _full) return;
+        if (_c.Kind == ScriptCommandKind.Quit || _full) return;
         _replay.input.Add(ReplayDriver.Format(_c));
     }
 
@@ -116,8 +116,8 @@ public sealed class ReplayRecorder
     /// <summary>Keys that went down or up in the window this frame, as the script lines that replay them.</summary>
     public void Keys(int _frame, KeyboardInput _keys)
     {
-        if (!_keys.anyChanged) return;
-        var all = KeyNames.all;
+        if (!_keys.AnyChanged) return;
+        var all = KeyNames.All;
         for (var i = 0; i < all.Count; i++)
         {
             var k = all[i];
@@ -153,7 +153,7 @@ public sealed class ReplayRecorder
         if (_wasPlaying && !_gm.isPlaying && _gameStart > 0)
         {
             KeepIfBest(new ReplayGame(_gameStart, _frame, _score));
-            if (_gm.isDaily && _gm.dailyGameCounted && _dailyKept != _gameStart) KeepDaily(new ReplayGame(_gameStart, _frame, _score));
+            if (_gm.IsDaily && _gm.DailyGameCounted && _dailyKept != _gameStart) KeepDaily(new ReplayGame(_gameStart, _frame, _score));
         }
         _wasPlaying = _gm.isPlaying;
     }
@@ -185,13 +185,13 @@ public sealed class ReplayRecorder
     /// <summary>The run up to the end of <paramref name="_game"/> becomes best.json when no game ever scored more.</summary>
     void KeepIfBest(ReplayGame _game)
     {
-        if (_game.score <= 0 || _game.score <= _bestSaved || _game.score <= StoredBestScore()) return;
-        var cut = _replay.Cut(_game.end);
-        if (cut.games.Count == 0 || cut.games[^1].start != _game.start) cut.games.Add(_game);
+        if (_game.Score <= 0 || _game.Score <= _bestSaved || _game.Score <= StoredBestScore()) return;
+        var cut = _replay.Cut(_game.End);
+        if (cut.games.Count == 0 || cut.games[^1].Start != _game.Start) cut.games.Add(_game);
         if (!Write(Path.Combine(_folder, bestFileName), cut)) return;
-        _bestSaved = _game.score;
+        _bestSaved = _game.Score;
         // The home screen may be open already: its button to watch shows now.
-        (_gm.uiManagerScript?.popupList[UIManager.homePopupIndex] as HomePopup)?.RefreshWatchButton();
+        (_gm.UiManagerScript?.popupList[UIManager.homePopupIndex] as HomePopup)?.RefreshWatchButton();
     }
 
     int _dailyKept;
@@ -199,9 +199,9 @@ public sealed class ReplayRecorder
     /// <summary>The run up to the end of the day's result game, for its post to the daily board.</summary>
     void KeepDaily(ReplayGame _game)
     {
-        var cut = _replay.Cut(_game.end);
-        if (cut.games.Count == 0 || cut.games[^1].start != _game.start) cut.games.Add(_game);
-        if (Write(Path.Combine(_folder, dailyFileName), cut)) _dailyKept = _game.start;
+        var cut = _replay.Cut(_game.End);
+        if (cut.games.Count == 0 || cut.games[^1].Start != _game.Start) cut.games.Add(_game);
+        if (Write(Path.Combine(_folder, dailyFileName), cut)) _dailyKept = _game.Start;
     }
 
     /// <summary>The score of best.json as the run found it, read once.</summary>
@@ -211,8 +211,8 @@ public sealed class ReplayRecorder
         var path = Path.Combine(_folder, bestFileName);
         // A best replay this build cannot play is no best to keep; a damaged one is set aside first.
         var loaded = LoadBest(path, _log, out var keptAs);
-        if (keptAs != null) _gm.uiManagerScript?.ShowToast(DamagedBestMessage(keptAs));
-        _storedBest = loaded.replay?.bestGame?.score ?? long.MinValue;
+        if (keptAs != null) _gm.UiManagerScript?.ShowToast(DamagedBestMessage(keptAs));
+        _storedBest = loaded.Replay?.BestGame?.Score ?? long.MinValue;
         return _storedBest.Value;
     }
 
@@ -224,9 +224,9 @@ public sealed class ReplayRecorder
     {
         _keptAs = null;
         var loaded = Replay.Load(_path);
-        if (loaded.ok || !loaded.damaged) return loaded;
+        if (loaded.Ok || !loaded.damaged) return loaded;
         var aside = DamagedFile.MoveAside(_path, out var moveError);
-        var why = Replay.Reason(loaded.error!);
+        var why = Replay.Reason(loaded.Error!);
         if (aside == null)
         {
             _log.Warning("The best game's replay " + _path + " cannot be used (" + why + ") and could not be moved aside (" + moveError + ")");

@@ -11,7 +11,7 @@ namespace Twofold.Game.Host;
 public static class ScriptButtons
 {
     /// <summary>The buttons one screen shows, in the order the scene made them.</summary>
-    public sealed record Group(string screen, IReadOnlyList<string> names);
+    public sealed record Group(string Screen, IReadOnlyList<string> Names);
 
     /// <summary>
     /// Every button that does something when clicked, grouped by its screen: a popup by its class name
@@ -22,27 +22,27 @@ public static class ScriptButtons
     {
         ArgumentNullException.ThrowIfNull(_scene);
         var groups = new List<(string screen, List<string> names)>();
-        var all = _scene.allComponents;
+        var all = _scene.AllComponents;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Button b || b.onClick.listenerCount == 0) continue;
-            var screen = ScreenOf(b.transform);
-            var group = groups.FindIndex(g => g.screen == screen);
+            if (all[i] is not Button b || b.onClick.ListenerCount == 0) continue;
+            var screen = ScreenOf(b.Transform);
+            var group = groups.FindIndex(_g => _g.screen == screen);
             if (group < 0)
             {
                 groups.Add((screen, new List<string>()));
                 group = groups.Count - 1;
             }
-            if (!groups[group].names.Contains(b.gameObject.name)) groups[group].names.Add(b.gameObject.name);
+            if (!groups[group].names.Contains(b.GameObject.Name)) groups[group].names.Add(b.GameObject.Name);
         }
-        return groups.ConvertAll(g => new Group(g.screen, g.names));
+        return groups.ConvertAll(_g => new Group(_g.screen, _g.names));
     }
 
     /// <summary>The buttons of a fresh game, built in memory: nothing is read from or written to a data folder.</summary>
     public static IReadOnlyList<Group> OfNewGame()
     {
         using var app = GameApp.Create(new SceneServices(), new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
-        return Of(app.scene);
+        return Of(app.Scene);
     }
 
     /// <summary>The buttons of the card after a watched best game, which has a scene of its own.</summary>
@@ -58,22 +58,22 @@ public static class ScriptButtons
     {
         ArgumentNullException.ThrowIfNull(_groups);
         var width = 0;
-        foreach (var g in _groups) width = Math.Max(width, g.screen.Length);
+        foreach (var g in _groups) width = Math.Max(width, g.Screen.Length);
         var text = new StringBuilder("Buttons for \"FRAME click NAME\", by the screen that shows them:");
         foreach (var g in _groups)
-            text.Append('\n').Append("  ").Append(g.screen.PadRight(width + 2)).AppendJoin(' ', g.names);
+            text.Append('\n').Append("  ").Append(g.Screen.PadRight(width + 2)).AppendJoin(' ', g.Names);
         return text.ToString();
     }
 
     static string ScreenOf(Transform _button)
     {
-        for (var t = _button.parent; t != null; t = t.parent)
+        for (var t = _button.Parent; t != null; t = t.Parent)
         {
-            var popup = t.gameObject.GetComponent<PopupBase>();
+            var popup = t.GameObject.GetComponent<PopupBase>();
             if (popup != null) return popup.GetType().Name;
         }
         var path = new List<string>();
-        for (var t = _button.parent; t != null; t = t.parent) path.Insert(0, t.gameObject.name);
+        for (var t = _button.Parent; t != null; t = t.Parent) path.Insert(0, t.GameObject.Name);
         return path.Count == 0 ? "(scene)" : string.Join('/', path);
     }
 }

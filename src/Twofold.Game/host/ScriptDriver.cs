@@ -18,7 +18,7 @@ public sealed class ScriptDriver
         this._log = _log;
     }
 
-    public bool quitRequested { get; private set; }
+    public bool QuitRequested { get; private set; }
 
     /// <summary>Told of every command as it is applied (a quit too), so a run's input can be recorded.</summary>
     public Action<ScriptCommand>? applied;
@@ -29,12 +29,12 @@ public sealed class ScriptDriver
         _commands = Array.Empty<ScriptCommand>();
         if (_path == null) return true;
         var script = InputScript.Load(_path);
-        if (!script.ok)
+        if (!script.Ok)
         {
-            _errors.WriteLine("twofold: " + script.error);
+            _errors.WriteLine("twofold: " + script.Error);
             return false;
         }
-        _commands = script.commands;
+        _commands = script.Commands;
         return true;
     }
 
@@ -44,47 +44,47 @@ public sealed class ScriptDriver
         for (var i = _tapped.Count - 1; i >= 0; i--)
         {
             if (_tapped[i].frame > _frame) continue;
-            _scene.keys.Release(_tapped[i].key);
+            _scene.Keys.Release(_tapped[i].key);
             _tapped.RemoveAt(i);
         }
-        while (!quitRequested && _queue.TryTakeDue(_frame, out var c))
+        while (!QuitRequested && _queue.TryTakeDue(_frame, out var c))
         {
             Apply(_scene, c!, _frame);
             applied?.Invoke(c!);
         }
     }
 
-    static Key KeyOf(ScriptCommand _c) => KeyNames.TryParse(_c.name ?? "", out var k) ? k : Key.None;
+    static Key KeyOf(ScriptCommand _c) => KeyNames.TryParse(_c.Name ?? "", out var k) ? k : Key.None;
 
     internal void Apply(Scene _scene, ScriptCommand _c, int _frame)
     {
-        var input = _scene.input;
-        switch (_c.kind)
+        var input = _scene.Input;
+        switch (_c.Kind)
         {
-            case ScriptCommandKind.Press: input.Press(new Vector2(_c.x, _c.y)); break;
-            case ScriptCommandKind.Move: input.Move(new Vector2(_c.x, _c.y)); break;
-            case ScriptCommandKind.Release: input.Release(new Vector2(_c.x, _c.y)); break;
+            case ScriptCommandKind.Press: input.Press(new Vector2(_c.X, _c.Y)); break;
+            case ScriptCommandKind.Move: input.Move(new Vector2(_c.X, _c.Y)); break;
+            case ScriptCommandKind.Release: input.Release(new Vector2(_c.X, _c.Y)); break;
             case ScriptCommandKind.KeyBack: input.backPressedThisFrame = true; break;
             case ScriptCommandKind.FocusLost: _scene.SendApplicationFocus(false); break;
             case ScriptCommandKind.FocusGained: _scene.SendApplicationFocus(true); break;
             case ScriptCommandKind.Background: _scene.SendApplicationPause(true); break;
             case ScriptCommandKind.Foreground: _scene.SendApplicationPause(false); break;
-            case ScriptCommandKind.Quit: quitRequested = true; break;
-            case ScriptCommandKind.KeyDown: _scene.keys.Press(KeyOf(_c)); break;
-            case ScriptCommandKind.KeyUp: _scene.keys.Release(KeyOf(_c)); break;
+            case ScriptCommandKind.Quit: QuitRequested = true; break;
+            case ScriptCommandKind.KeyDown: _scene.Keys.Press(KeyOf(_c)); break;
+            case ScriptCommandKind.KeyUp: _scene.Keys.Release(KeyOf(_c)); break;
             case ScriptCommandKind.KeyTap:
                 var key = KeyOf(_c);
-                _scene.keys.Press(key);
+                _scene.Keys.Press(key);
                 _tapped.Add((key, _frame + 1));
                 break;
             case ScriptCommandKind.Click:
-                var button = UIHitTest.FindButtonByName(_scene, _c.name ?? "");
+                var button = UIHitTest.FindButtonByName(_scene, _c.Name ?? "");
                 if (button == null)
                 {
-                    _log.Warning("script line " + _c.line + ": no active button named '" + _c.name + "' at frame " + _c.frame);
+                    _log.Warning("script line " + _c.Line + ": no active button named '" + _c.Name + "' at frame " + _c.Frame);
                     break;
                 }
-                var at = UILayout.GetCanvasRect(button.transform).center;
+                var at = UILayout.GetCanvasRect(button.Transform).Center;
                 input.Press(at);
                 input.Release(at);
                 break;

@@ -10,7 +10,7 @@ public static class StaleFiles
     /// <summary>The empty folder the window opens from, in the data folder.</summary>
     public const string windowFolderPrefix = ".window-";
 
-    static readonly string[] dataFiles = { KeyValueStore.fileName, KeyValueStore.fileName + KeyValueStore.backupSuffix, "leaderboard.json", "window.json", AnalyticsService.fileName, EventQueue.cursorFileName };
+    static readonly string[] _dataFiles = { KeyValueStore.fileName, KeyValueStore.fileName + KeyValueStore.backupSuffix, "leaderboard.json", "window.json", AnalyticsService.fileName, EventQueue.cursorFileName };
 
     /// <summary>Removes them from the data folder, its replays and the system temp folder; one line for the log, or null.</summary>
     public static string? Remove(string? _dataDir)
@@ -18,7 +18,7 @@ public static class StaleFiles
         var removed = new List<string>();
         if (_dataDir != null)
         {
-            removed.AddRange(OwnTemps.RemoveStaleIn(_dataDir, _name => Array.IndexOf(dataFiles, _name) >= 0, windowFolderPrefix));
+            removed.AddRange(OwnTemps.RemoveStaleIn(_dataDir, _name => Array.IndexOf(_dataFiles, _name) >= 0, windowFolderPrefix));
             removed.AddRange(OwnTemps.RemoveStaleIn(Path.Combine(_dataDir, ReplayRecorder.folderName), ReplayRecorder.IsReplayName));
         }
         removed.AddRange(OwnTemps.RemoveStaleFolders(Path.GetTempPath(), replayFolderPrefix));

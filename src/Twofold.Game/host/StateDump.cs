@@ -13,30 +13,30 @@ public static class StateDump
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
-            var scene = _app.scene;
-            var gm = _app.gameManager;
+            var scene = _app.Scene;
+            var gm = _app.GameManager;
             var spawner = GameContext.Of(scene).cubeSpawner;
             w.WriteStartObject();
-            w.WriteNumber("frame", scene.time.frameCount);
+            w.WriteNumber("frame", scene.Time.FrameCount);
             w.WriteBoolean("isPlaying", gm.isPlaying);
             w.WriteBoolean("isPause", gm.isPause);
             w.WritePropertyName("timeScale");
-            Number(w, scene.time.timeScale);
+            Number(w, scene.Time.timeScale);
             w.WriteNumber("curScore", gm.curScore);
             w.WriteNumber("bestScore", gm.bestScore);
             w.WriteNumber("bombNumber", gm.bombNumber);
             w.WriteNumber("moneyNumber", gm.moneyNumber);
             w.WriteNumber("playTime", gm.playTime);
 
-            var target = gm.detectTouchScript?.targetCube;
+            var target = gm.DetectTouchScript?.targetCube;
             w.WritePropertyName("targetCube");
-            if (target != null && target.activeSelf)
+            if (target != null && target.ActiveSelf)
             {
                 w.WriteStartObject();
                 var tc = target.GetComponent<Cube>();
                 if (tc != null) w.WriteNumber("value", tc.point); else w.WriteNull("value");
-                Vec(w, "position", target.transform.position);
-                Vec(w, "scale", target.transform.localScale);
+                Vec(w, "position", target.Transform.Position);
+                Vec(w, "scale", target.Transform.LocalScale);
                 w.WriteEndObject();
             }
             else w.WriteNullValue();
@@ -48,15 +48,15 @@ public static class StateDump
                     w.WriteStartObject();
                     w.WriteNumber("value", c.point);
                     w.WriteString("type", c.type.ToString());
-                    Vec(w, "position", c.transform.position);
-                    Vec(w, "rotation", c.transform.eulerAngles);
-                    Vec(w, "scale", c.transform.localScale);
+                    Vec(w, "position", c.Transform.Position);
+                    Vec(w, "rotation", c.Transform.EulerAngles);
+                    Vec(w, "scale", c.Transform.LocalScale);
                     w.WriteEndObject();
                 }
             w.WriteEndArray();
 
             w.WriteStartArray("pointExist");
-            if (spawner != null) foreach (var p in spawner.pointExist) w.WriteNumberValue(p);
+            if (spawner != null) foreach (var p in spawner.PointExist) w.WriteNumberValue(p);
             w.WriteEndArray();
 
             // What the preview shows: the value the next cube would get if it came now.
@@ -64,24 +64,24 @@ public static class StateDump
             else w.WriteNull("nextCube");
 
             w.WriteStartArray("popups");
-            var ui = gm.uiManagerScript;
+            var ui = gm.UiManagerScript;
             if (ui != null)
             {
                 foreach (var p in ui.popupList)
-                    if (p != null && p.gameObject.activeSelf) w.WriteStringValue(p.GetType().Name);
+                    if (p != null && p.GameObject.ActiveSelf) w.WriteStringValue(p.GetType().Name);
                 // The screens laid over them (leaderboard, statistics) too, after them: closed, they add nothing.
                 foreach (var p in ui.overlayList)
-                    if (p != null && p.gameObject.activeSelf) w.WriteStringValue(p.GetType().Name);
+                    if (p != null && p.GameObject.ActiveSelf) w.WriteStringValue(p.GetType().Name);
                 // The question about sharing play data, over the home screen the first time.
-                if (ui.consentPopup is { } consent && consent.gameObject.activeSelf) w.WriteStringValue(nameof(ConsentPopup));
+                if (ui.consentPopup is { } consent && consent.GameObject.ActiveSelf) w.WriteStringValue(nameof(ConsentPopup));
             }
             w.WriteEndArray();
-            w.WriteString("toast", ui?.toastMessage);
+            w.WriteString("toast", ui?.ToastMessage);
 
-            w.WriteString("scoreText", ui?.scoreText?.text);
-            w.WriteString("bestScoreText", ui?.bestScoreText?.text);
+            w.WriteString("scoreText", ui?.scoreText?.Text);
+            w.WriteString("bestScoreText", ui?.bestScoreText?.Text);
             // Only runs with a leaderboard service have the key: the dumps of every other run stay as they were.
-            if (gm.leaderboardManager?.online is { } online) Online(w, online, scene.store.GetString(GameConstant.keyScoreToPost, ""));
+            if (gm.LeaderboardManager?.online is { } online) Online(w, online, scene.store.GetString(GameConstant.keyScoreToPost, ""));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
@@ -91,8 +91,8 @@ public static class StateDump
     {
         _w.WriteStartObject("online");
         _w.WriteBoolean("enabled", true);
-        _w.WriteBoolean("signedIn", _online.signedIn);
-        _w.WriteString("displayName", _online.displayName);
+        _w.WriteBoolean("signedIn", _online.SignedIn);
+        _w.WriteString("displayName", _online.DisplayName);
         if (_waiting.Length == 0) _w.WriteNull("scoreToPost");
         else if (GameConstant.TryParseLong(_waiting, out var score)) _w.WriteNumber("scoreToPost", score);
         else _w.WriteString("scoreToPost", _waiting);

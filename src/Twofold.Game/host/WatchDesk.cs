@@ -3,7 +3,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Host;
 
 /// <summary>A run downloaded from the leaderboard, to be watched: its replay, whose it is and what it scored.</summary>
-public sealed record RunToWatch(Replay replay, string player, long score);
+public sealed record RunToWatch(Replay Replay, string Player, long Score);
 
 /// <summary>
 /// The host's side of watching a replay. Asked with the game still running, it reads and checks the recording
@@ -22,40 +22,40 @@ public sealed class WatchDesk : IReplayWatching
     }
 
     /// <summary>The player's best game is to be watched; the host reads it again once this game has ended.</summary>
-    public bool bestRequested { get; private set; }
+    public bool BestRequested { get; private set; }
 
     /// <summary>A run of the online board is to be watched.</summary>
     public RunToWatch? run { get; private set; }
 
-    public bool requested => bestRequested || run != null;
+    public bool Requested => BestRequested || run != null;
 
-    public bool hasBest => File.Exists(_bestPath);
+    public bool HasBest => File.Exists(_bestPath);
 
     public string? WatchBest()
     {
-        var loaded = ReplayRecorder.LoadBest(_bestPath, _scene.log, out var keptAs);
-        if (loaded.ok)
+        var loaded = ReplayRecorder.LoadBest(_bestPath, _scene.Log, out var keptAs);
+        if (loaded.Ok)
         {
-            bestRequested = true;
+            BestRequested = true;
             return null;
         }
-        var reason = Replay.Reason(loaded.error!);
+        var reason = Replay.Reason(loaded.Error!);
         var kept = string.IsNullOrEmpty(keptAs) ? "" : "; it was kept as " + keptAs;
-        _scene.log.Warning(ReplayPlayer.refusedToastPrefix + reason + kept);
+        _scene.Log.Warning(ReplayPlayer.refusedToastPrefix + reason + kept);
         return GameTexts.ReplayRefused(reason);
     }
 
     public void WatchRun(string _submissionId, string _player, long _score, Func<string?, bool> _answered)
     {
-        var online = GameContext.Of(_scene).gameManager?.leaderboardManager?.online;
+        var online = GameContext.Of(_scene).gameManager?.LeaderboardManager?.online;
         if (online == null)
         {
-            _answered(cannotPlay);
+            _answered(_cannotPlay);
             return;
         }
         online.DownloadRun(_submissionId, ReadRun, (_replay, _error) =>
         {
-            if (_replay == null) _answered(_error ?? cannotPlay);
+            if (_replay == null) _answered(_error ?? _cannotPlay);
             else if (_answered(null)) run = new RunToWatch(_replay, _player, _score);
         });
     }
@@ -64,8 +64,8 @@ public sealed class WatchDesk : IReplayWatching
     static (Replay? run, string? why) ReadRun(byte[] _bytes)
     {
         var loaded = Replay.Parse(_bytes);
-        return loaded.ok ? (loaded.replay, null) : (null, Replay.Reason(loaded.error!));
+        return loaded.Ok ? (loaded.Replay, null) : (null, Replay.Reason(loaded.Error!));
     }
 
-    const string cannotPlay = "The run cannot be played.";
+    const string _cannotPlay = "The run cannot be played.";
 }

@@ -22,12 +22,12 @@ public sealed class DetectTouch : GameComponent, ILaunchTouch
     float _halfScreenY;
     UIInput? _uiInput;
 
-    GameObject? ILaunchTouch.targetCube { get => targetCube; set => targetCube = value; }
-    GameObject? ILaunchTouch.lastShot => lastShot;
-    bool ILaunchTouch.isBusy { get => isBusy; set => isBusy = value; }
-    GameEvent ILaunchTouch.releaseTouchEvent => releaseTouchEvent;
+    GameObject? ILaunchTouch.TargetCube { get => targetCube; set => targetCube = value; }
+    GameObject? ILaunchTouch.LastShot => lastShot;
+    bool ILaunchTouch.IsBusy { get => isBusy; set => isBusy = value; }
+    GameEvent ILaunchTouch.ReleaseTouchEvent => releaseTouchEvent;
 
-    public bool isHold
+    public bool IsHold
     {
         get => _isHold;
         set => _isHold = value;
@@ -35,9 +35,9 @@ public sealed class DetectTouch : GameComponent, ILaunchTouch
 
     protected override void Start()
     {
-        _halfScreenY = scene.input.screenHeight * 0.5f;
+        _halfScreenY = Scene.Input.screenHeight * 0.5f;
         releaseTouchEvent.AddListener(ReleaseTouch);
-        _uiInput = scene.FindComponent<UIInput>();
+        _uiInput = Scene.FindComponent<UIInput>();
     }
 
     public void Init()
@@ -54,13 +54,13 @@ public sealed class DetectTouch : GameComponent, ILaunchTouch
 
     public override void Update()
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (isBusy || targetCube == null || gm == null || !gm.isPlaying) return;
         // A video covers the whole window: the board behind it does not see the pointer.
-        if (game.isVideoShowing) { _isHold = false; return; }
+        if (Game.IsVideoShowing) { _isHold = false; return; }
         if (gm.isPause) _isHold = false;
 
-        var input = scene.input;
+        var input = Scene.Input;
         if (input.pressedThisFrame)
         {
             if (input.position.Y >= _halfScreenY) return;
@@ -72,7 +72,7 @@ public sealed class DetectTouch : GameComponent, ILaunchTouch
                 return;
             }
             _firstMousePosX = input.position.X;
-            _firstCubePosX = targetCube.transform.position.X;
+            _firstCubePosX = targetCube.Transform.Position.X;
             _isHold = true;
             HideMoveHint(gm);
         }
@@ -86,7 +86,7 @@ public sealed class DetectTouch : GameComponent, ILaunchTouch
 
         if (_isHold && targetCube != null)
         {
-            var t = targetCube.transform;
+            var t = targetCube.Transform;
             var x = _firstCubePosX + (input.position.X - _firstMousePosX) * unitsPerPixel;
             // Anchored at the limit itself, the cube stays at the edge while the finger rests past it
             // and comes back as soon as the finger does.
@@ -102,20 +102,20 @@ public sealed class DetectTouch : GameComponent, ILaunchTouch
                 _firstMousePosX = input.position.X;
                 _firstCubePosX = x;
             }
-            var p = t.position;
-            t.position = new System.Numerics.Vector3(x, p.Y, p.Z);
+            var p = t.Position;
+            t.Position = new System.Numerics.Vector3(x, p.Y, p.Z);
         }
     }
 
     /// <summary>The first aim of a game puts away the move hint and the tutorial hand.</summary>
     public static void HideMoveHint(GameManager _gm)
     {
-        var moveText = _gm.uiManagerScript?.moveText;
-        if (moveText == null || !moveText.activeSelf) return;
+        var moveText = _gm.UiManagerScript?.moveText;
+        if (moveText == null || !moveText.ActiveSelf) return;
         if (_gm.handTut != null)
         {
-            _gm.handTut.enabled = false;
-            _gm.handTut.gameObject.SetActive(false);
+            _gm.handTut.Enabled = false;
+            _gm.handTut.GameObject.SetActive(false);
         }
         moveText.SetActive(false);
     }
@@ -125,7 +125,7 @@ public sealed class DetectTouch : GameComponent, ILaunchTouch
     /// handler runs ahead of this one in the frame.
     /// </summary>
     bool PressOnScreen(PointerInput _input) =>
-        _uiInput != null ? _uiInput.pressBeganOverUI : UIHitTest.IsOverUI(scene, _input.position);
+        _uiInput != null ? _uiInput.PressBeganOverUI : UIHitTest.IsOverUI(Scene, _input.position);
 
     /// <summary>Focus went elsewhere mid-drag (another window, a notification): the drag is dropped, not shot.</summary>
     public override void OnApplicationFocus(bool _hasFocus)
@@ -140,9 +140,9 @@ public sealed class DetectTouch : GameComponent, ILaunchTouch
 
     public void ReleaseTouch()
     {
-        if (targetCube != null && targetCube.activeSelf)
+        if (targetCube != null && targetCube.ActiveSelf)
         {
-            game.audioManager?.PlayShootSound();
+            Game.AudioManager?.PlayShootSound();
             targetCube.GetComponent<Rigidbody>()?.AddForce(new System.Numerics.Vector3(0, 0, shotImpulse), ForceMode.Impulse);
             lastShot = targetCube;
         }

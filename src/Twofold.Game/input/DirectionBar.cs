@@ -28,21 +28,21 @@ public sealed class DirectionBar : GameComponent
     public float farZ = BoardBounds.farZ;
 
     /// <summary>Distance from the target's front face to what the shot meets first, as of the last update.</summary>
-    public float reach { get; private set; }
+    public float Reach { get; private set; }
     /// <summary>The cube the shot would meet first, or none when it runs to the far wall.</summary>
-    public Cube? aimedAt { get; private set; }
+    public Cube? AimedAt { get; private set; }
 
     public void SetTarget(GameObject _target) => target = _target;
 
     public override void Update()
     {
         if (target == null) return;
-        var p = target.transform.position;
-        transform.position = new Vector3(p.X, height, p.Z);
+        var p = target.Transform.Position;
+        Transform.Position = new Vector3(p.X, height, p.Z);
         var half = HalfExtents(target);
-        var cubes = game.cubeSpawner?.existCubes;
-        reach = ShotReach(p, half, cubes, target, farZ, out var hit);
-        aimedAt = hit;
+        var cubes = Game.cubeSpawner?.existCubes;
+        Reach = ShotReach(p, half, cubes, target, farZ, out var hit);
+        AimedAt = hit;
         LayOut(half.X, half.Z);
     }
 
@@ -60,14 +60,14 @@ public sealed class DirectionBar : GameComponent
             for (var i = 0; i < _cubes.Count; i++)
             {
                 var c = _cubes[i];
-                if (c == null || !c.gameObject.activeInHierarchy || ReferenceEquals(c.gameObject, _skip)) continue;
+                if (c == null || !c.GameObject.ActiveInHierarchy || ReferenceEquals(c.GameObject, _skip)) continue;
                 // Far out of the lane whichever way it is turned (no turn reaches past half the box's diagonal):
                 // most of a full board, passed over without its matrix.
-                var t = c.transform;
-                var s = t.lossyScale;
+                var t = c.Transform;
+                var s = t.LossyScale;
                 var most = 0.5f * MathF.Sqrt(s.X * s.X + s.Y * s.Y + s.Z * s.Z);
-                if (MathF.Abs(t.position.X - _from.X) >= _half.X + most) continue;
-                var m = t.localToWorldMatrix;
+                if (MathF.Abs(t.Position.X - _from.X) >= _half.X + most) continue;
+                var m = t.LocalToWorldMatrix;
                 var e = BoxExtents.Of(m, Vector3.One);
                 var at = m.Translation;
                 if (MathF.Abs(at.X - _from.X) >= _half.X + e.X) continue;
@@ -94,38 +94,38 @@ public sealed class DirectionBar : GameComponent
         if (!ReferenceEquals(_go, _sizeOf))
         {
             _sizeOf = _go;
-            _size = _go.GetComponent<BoxCollider>()?.size ?? Vector3.One;
+            _size = _go.GetComponent<BoxCollider>()?.Size ?? Vector3.One;
         }
-        return BoxExtents.Of(_go.transform.localToWorldMatrix, _size);
+        return BoxExtents.Of(_go.Transform.LocalToWorldMatrix, _size);
     }
 
     /// <summary>Line, arrow head and stop mark along the bar's local +z, from the target's front to where the shot stops.</summary>
     void LayOut(float _halfWidth, float _halfDepth)
     {
         var start = _halfDepth + gap;
-        var end = _halfDepth + reach;
+        var end = _halfDepth + Reach;
         if (stopMark != null)
         {
-            var s = stopMark.localScale;
-            stopMark.localScale = new Vector3(MathF.Max(0.2f, 2f * _halfWidth), s.Y, s.Z);
-            stopMark.localPosition = new Vector3(0, stopMark.localPosition.Y, end - s.Z * 0.5f);
+            var s = stopMark.LocalScale;
+            stopMark.LocalScale = new Vector3(MathF.Max(0.2f, 2f * _halfWidth), s.Y, s.Z);
+            stopMark.LocalPosition = new Vector3(0, stopMark.LocalPosition.Y, end - s.Z * 0.5f);
         }
-        var tipLength = tip != null ? tip.localScale.Z * 1.42f : 0f;
+        var tipLength = tip != null ? tip.LocalScale.Z * 1.42f : 0f;
         var tipZ = MathF.Max(start + tipLength * 0.5f, end - tipLength * 0.5f - 0.12f);
-        if (tip != null) tip.localPosition = new Vector3(0, tip.localPosition.Y, tipZ);
+        if (tip != null) tip.LocalPosition = new Vector3(0, tip.LocalPosition.Y, tipZ);
         if (beam != null)
         {
             var lineEnd = MathF.Max(start, tipZ - tipLength * 0.25f);
-            var s = beam.localScale;
-            beam.localScale = new Vector3(s.X, s.Y, lineEnd - start);
-            beam.localPosition = new Vector3(0, beam.localPosition.Y, (start + lineEnd) * 0.5f);
+            var s = beam.LocalScale;
+            beam.LocalScale = new Vector3(s.X, s.Y, lineEnd - start);
+            beam.LocalPosition = new Vector3(0, beam.LocalPosition.Y, (start + lineEnd) * 0.5f);
         }
         if (beamShade != null)
         {
             var shadeEnd = MathF.Max(start, tipZ + tipLength * 0.5f);
-            var s = beamShade.localScale;
-            beamShade.localScale = new Vector3(s.X, s.Y, shadeEnd - start);
-            beamShade.localPosition = new Vector3(0, beamShade.localPosition.Y, (start + shadeEnd) * 0.5f);
+            var s = beamShade.LocalScale;
+            beamShade.LocalScale = new Vector3(s.X, s.Y, shadeEnd - start);
+            beamShade.LocalPosition = new Vector3(0, beamShade.LocalPosition.Y, (start + shadeEnd) * 0.5f);
         }
     }
 }

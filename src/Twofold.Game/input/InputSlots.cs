@@ -5,7 +5,7 @@ public static class InputSlots
 {
     extension(GameManager _gm)
     {
-        public DetectTouch? detectTouchScript
+        public DetectTouch? DetectTouchScript
         {
             get => _gm.launchTouch as DetectTouch;
             set => _gm.launchTouch = value;

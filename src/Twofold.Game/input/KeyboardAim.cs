@@ -21,24 +21,24 @@ public sealed class KeyboardAim : GameComponent
 
     public override void Update()
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (gm == null || touch == null) return;
         // A video covers the whole window; the board and the HUD behind it take no keys.
-        if (game.isVideoShowing) return;
-        var keys = scene.keys;
+        if (Game.IsVideoShowing) return;
+        var keys = Scene.Keys;
         if (KeyMap.WasPressed(keys, KeyAction.Bomb)) PressHud(bombButton);
         if (KeyMap.WasPressed(keys, KeyAction.MagicCube)) PressHud(moneyButton);
         if (KeyMap.WasPressed(keys, KeyAction.Settings)) PressHud(settingsButton);
 
         if (!CanAim(gm)) return;
-        var t = touch.targetCube!.transform;
+        var t = touch.targetCube!.Transform;
         var dir = (KeyMap.IsDown(keys, KeyAction.AimRight) ? 1 : 0) - (KeyMap.IsDown(keys, KeyAction.AimLeft) ? 1 : 0);
         if (dir != 0)
         {
             DetectTouch.HideMoveHint(gm);
-            var p = t.position;
-            var x = Math.Clamp(p.X + dir * aimSpeed * scene.time.deltaTime, DetectTouch.leftLimit, DetectTouch.rightLimit);
-            t.position = new Vector3(x, p.Y, p.Z);
+            var p = t.Position;
+            var x = Math.Clamp(p.X + dir * aimSpeed * Scene.Time.DeltaTime, DetectTouch.leftLimit, DetectTouch.rightLimit);
+            t.Position = new Vector3(x, p.Y, p.Z);
         }
         if (ShootPressed())
         {
@@ -49,26 +49,26 @@ public sealed class KeyboardAim : GameComponent
 
     /// <summary>The touch handler's own conditions, and no drag of the mouse's in progress.</summary>
     bool CanAim(GameManager _gm) =>
-        !touch!.isBusy && touch.targetCube != null && touch.targetCube.activeSelf && _gm.isPlaying && !_gm.isPause
-        && !touch.isHold && !ScreenOpen(_gm);
+        !touch!.isBusy && touch.targetCube != null && touch.targetCube.ActiveSelf && _gm.isPlaying && !_gm.isPause
+        && !touch.IsHold && !ScreenOpen(_gm);
 
     bool ShootPressed()
     {
-        var keys = scene.keys;
+        var keys = Scene.Keys;
         if (KeyMap.WasPressed(keys, KeyAction.Shoot)) return true;
         // Alt+Enter is the window's; Enter in a text field submits it.
         var enter = KeyMap.WasPressed(keys, KeyAction.Confirm);
-        return enter && !keys.altDown && !TextField.AnyFocused(scene);
+        return enter && !keys.AltDown && !TextField.AnyFocused(Scene);
     }
 
     static bool ScreenOpen(GameManager _gm)
     {
-        var ui = _gm.uiManagerScript;
+        var ui = _gm.UiManagerScript;
         if (ui == null) return false;
         foreach (var p in ui.popupList)
-            if (p != null && p.gameObject.activeSelf) return true;
+            if (p != null && p.GameObject.ActiveSelf) return true;
         foreach (var p in ui.overlayList)
-            if (p != null && p.gameObject.activeSelf) return true;
+            if (p != null && p.GameObject.ActiveSelf) return true;
         return false;
     }
 
@@ -76,8 +76,8 @@ public sealed class KeyboardAim : GameComponent
     void PressHud(Button? _button)
     {
         if (_button == null || !UIHitTest.IsInteractable(_button)) return;
-        var centre = UILayout.GetCanvasRect(_button.transform).center;
-        if (UIHitTest.FindButtonAt(scene, centre) != _button) return;
+        var centre = UILayout.GetCanvasRect(_button.Transform).Center;
+        if (UIHitTest.FindButtonAt(Scene, centre) != _button) return;
         _button.Click();
     }
 }

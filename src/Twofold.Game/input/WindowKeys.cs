@@ -16,22 +16,22 @@ public sealed class WindowKeys : GameComponent
             _pending = null;
             Report(finished);
         }
-        var window = scene.window;
+        var window = Scene.window;
         if (window == null) return;
-        var keys = scene.keys;
+        var keys = Scene.Keys;
         var enter = KeyMap.WasPressed(keys, KeyAction.Confirm);
-        if (KeyMap.WasPressed(keys, KeyAction.Fullscreen) || (enter && keys.altDown)) window.ToggleFullscreen();
+        if (KeyMap.WasPressed(keys, KeyAction.Fullscreen) || (enter && keys.AltDown)) window.ToggleFullscreen();
         if (KeyMap.WasPressed(keys, KeyAction.Screenshot) && _pending == null) TakeScreenshot(window);
     }
 
     void TakeScreenshot(IWindowControl _window)
     {
-        if (scene.dataDir == null) return;
-        var path = ScreenshotFolder.NextPath(scene.dataDir, folderName, DateTime.Now, out var error);
+        if (Scene.DataDir == null) return;
+        var path = ScreenshotFolder.NextPath(Scene.DataDir, folderName, DateTime.Now, out var error);
         if (path == null)
         {
-            scene.log.Warning(error!);
-            game.gameManager?.uiManagerScript?.ShowToast(GameTexts.screenshotFailed);
+            Scene.Log.Warning(error!);
+            Game.gameManager?.UiManagerScript?.ShowToast(GameTexts.screenshotFailed);
             return;
         }
         _pending = new ScreenshotRequest(path);
@@ -40,15 +40,15 @@ public sealed class WindowKeys : GameComponent
 
     void Report(ScreenshotRequest _r)
     {
-        var ui = game.gameManager?.uiManagerScript;
+        var ui = Game.gameManager?.UiManagerScript;
         if (_r.ok)
         {
-            scene.log.Info("Screenshot saved to " + _r.path);
+            Scene.Log.Info("Screenshot saved to " + _r.path);
             ui?.ShowToast("Screenshot saved: " + Path.GetFileName(_r.path));
         }
         else
         {
-            scene.log.Warning("Screenshot not saved to " + _r.path + ": " + _r.error);
+            Scene.Log.Warning("Screenshot not saved to " + _r.path + ": " + _r.error);
             ui?.ShowToast(GameTexts.screenshotFailed);
         }
     }

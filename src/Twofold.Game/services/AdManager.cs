@@ -33,13 +33,13 @@ public sealed class AdManager : Component, IGameAds
     public void Configure(IMobileAdsService _service, AdUnitIds _production, AdUnitIds _test)
     {
         this._service = _service;
-        _bannerAdsId = _production.banner;
-        _interstitialId = _production.interstitial;
-        _videoRewardId = _production.rewarded;
+        _bannerAdsId = _production.Banner;
+        _interstitialId = _production.Interstitial;
+        _videoRewardId = _production.Rewarded;
         _testUnits = _test;
     }
 
-    public bool canEarnReward => _canEarnReward;
+    public bool CanEarnReward => _canEarnReward;
 
     protected override void Start()
     {
@@ -67,13 +67,13 @@ public sealed class AdManager : Component, IGameAds
         return true;
     }
 
-    string bannerUnit => isTestAds ? _testUnits.banner : _bannerAdsId;
-    string interstitialUnit => isTestAds ? _testUnits.interstitial : _interstitialId;
-    string rewardedUnit => isTestAds ? _testUnits.rewarded : _videoRewardId;
+    string BannerUnit => isTestAds ? _testUnits.Banner : _bannerAdsId;
+    string InterstitialUnit => isTestAds ? _testUnits.Interstitial : _interstitialId;
+    string RewardedUnit => isTestAds ? _testUnits.Rewarded : _videoRewardId;
 
     void RequestBanner()
     {
-        bannerView = _service!.CreateBanner(bannerUnit, AdSize.SmartBanner, AdPosition.Bottom);
+        bannerView = _service!.CreateBanner(BannerUnit, AdSize.SmartBanner, AdPosition.Bottom);
         bannerView.Loaded += HandleOnBannerAdLoaded;
         bannerView.FailedToLoad += HandleOnBannerAdFailedToLoad;
         bannerView.Opening += HandleOnBannerAdOpened;
@@ -84,7 +84,7 @@ public sealed class AdManager : Component, IGameAds
 
     void RequestInterstitial()
     {
-        interstitial = _service!.CreateInterstitial(interstitialUnit);
+        interstitial = _service!.CreateInterstitial(InterstitialUnit);
         interstitial.Loaded += HandleOnInterstitialAdLoaded;
         interstitial.FailedToLoad += HandleOnInterstitialAdFailedToLoad;
         interstitial.LoadAd(AdRequest.Plain());
@@ -93,7 +93,7 @@ public sealed class AdManager : Component, IGameAds
     void CreateAndLoadRewardedAd()
     {
         _canEarnReward = false;
-        rewardedAd = _service!.CreateRewardedAd(rewardedUnit);
+        rewardedAd = _service!.CreateRewardedAd(RewardedUnit);
         rewardedAd.Loaded += HandleRewardedAdLoaded;
         rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
         rewardedAd.Opening += HandleRewardedAdOpening;
@@ -119,54 +119,54 @@ public sealed class AdManager : Component, IGameAds
 
     // Banner ---------------------------------------------------------------------------------
 
-    void HandleOnBannerAdLoaded() => scene.log.Info("HandleOnBannerAdLoaded event received");
+    void HandleOnBannerAdLoaded() => Scene.Log.Info("HandleOnBannerAdLoaded event received");
 
     void HandleOnBannerAdFailedToLoad(string _message) =>
-        scene.log.Info("HandleFailedToReceiveAd event received with message: " + _message);
+        Scene.Log.Info("HandleFailedToReceiveAd event received with message: " + _message);
 
-    void HandleOnBannerAdOpened() => scene.log.Info("HandleAdOpened event received");
+    void HandleOnBannerAdOpened() => Scene.Log.Info("HandleAdOpened event received");
 
-    void HandleOnBannerAdClosed() => scene.log.Info("HandleAdClosed event received");
+    void HandleOnBannerAdClosed() => Scene.Log.Info("HandleAdClosed event received");
 
-    void HandleOnBannerAdLeavingApplication() => scene.log.Info("HandleAdLeavingApplication event received");
+    void HandleOnBannerAdLeavingApplication() => Scene.Log.Info("HandleAdLeavingApplication event received");
 
     // Interstitial ---------------------------------------------------------------------------
 
-    void HandleOnInterstitialAdLoaded() => scene.log.Info("HandleAdLoaded event received");
+    void HandleOnInterstitialAdLoaded() => Scene.Log.Info("HandleAdLoaded event received");
 
     void HandleOnInterstitialAdFailedToLoad(string _message)
     {
         // Restarted on every failure, so the wait always runs from the latest one.
         StopCoroutine(_waitToLoadInterstitial);
         _waitToLoadInterstitial = StartCoroutine(WaitToLoadInterstitial());
-        scene.log.Info("HandleFailedToReceiveAd event received with message: " + _message);
+        Scene.Log.Info("HandleFailedToReceiveAd event received with message: " + _message);
     }
 
     // Rewarded video -------------------------------------------------------------------------
 
-    void HandleRewardedAdLoaded() => scene.log.Info("HandleRewardedAdLoaded event received");
+    void HandleRewardedAdLoaded() => Scene.Log.Info("HandleRewardedAdLoaded event received");
 
     void HandleRewardedAdFailedToLoad(string _message)
     {
         StopCoroutine(_waitToLoadRewardedVideo);
         _waitToLoadRewardedVideo = StartCoroutine(WaitToLoadRewardedVideo());
-        scene.log.Info("HandleRewardedAdFailedToLoad event received with message: " + _message);
+        Scene.Log.Info("HandleRewardedAdFailedToLoad event received with message: " + _message);
     }
 
-    void HandleRewardedAdOpening() => scene.log.Info("HandleRewardedAdOpening event received");
+    void HandleRewardedAdOpening() => Scene.Log.Info("HandleRewardedAdOpening event received");
 
     void HandleRewardedAdFailedToShow(string _message) =>
-        scene.log.Info("HandleRewardedAdFailedToShow event received with message: " + _message);
+        Scene.Log.Info("HandleRewardedAdFailedToShow event received with message: " + _message);
 
     void HandleUserEarnedReward(AdReward _reward)
     {
         _canEarnReward = true;
-        scene.log.Info("HandleRewardedAdRewarded event received for " + _reward.amount.ToString(CultureInfo.InvariantCulture) + " " + _reward.type);
+        Scene.Log.Info("HandleRewardedAdRewarded event received for " + _reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + _reward.Type);
     }
 
     void HandleRewardedAdClosed()
     {
-        scene.log.Info("HandleRewardedAdClosed event received");
+        Scene.Log.Info("HandleRewardedAdClosed event received");
         if (_canEarnReward) onReceiveRewardEvent.Invoke();
         CreateAndLoadRewardedAd();
     }

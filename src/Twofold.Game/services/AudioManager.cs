@@ -11,21 +11,21 @@ public sealed class AudioManager : GameComponent, IGameSounds
     public AudioSource? fxSource;
     public AudioSource? musicSource;
 
-    protected override void Awake() => Singleton.ClaimSlot(ref game.sounds, this);
+    protected override void Awake() => Singleton.ClaimSlot(ref Game.sounds, this);
 
     protected override void OnDestroy()
     {
-        if (game.audioManager == this) game.audioManager = null;
+        if (Game.AudioManager == this) Game.AudioManager = null;
     }
 
     public void PlayMusic()
     {
         if (musicSource == null || musics.Length == 0) return;
-        musicSource.clip = musics[scene.random.Range(0, musics.Length)];
+        musicSource.clip = musics[Scene.random.Range(0, musics.Length)];
         musicSource.Play();
     }
 
-    public void PlayStartGameSound() => Fx(scene.random.Range(SoundBank.startGameA, SoundBank.startGameC + 1));
+    public void PlayStartGameSound() => Fx(Scene.random.Range(SoundBank.startGameA, SoundBank.startGameC + 1));
     public void PlayShootSound() => Fx(SoundBank.shoot);
     public void PlayErrorSound() => Fx(SoundBank.error);
     public void PlaySpecialButtonSound() => Fx(SoundBank.specialButton);

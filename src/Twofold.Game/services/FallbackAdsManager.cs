@@ -39,7 +39,7 @@ public sealed class FallbackAdsManager : Component, IFallbackAdsListener
     public void ShowRewardedVideo()
     {
         if (IsLoadedReward()) _service!.Show(myPlacementId);
-        else scene.log.Info("Rewarded video is not ready at the moment! Please try again later!");
+        else Scene.Log.Info("Rewarded video is not ready at the moment! Please try again later!");
     }
 
     public bool ShowInterstitialAd()
@@ -61,7 +61,7 @@ public sealed class FallbackAdsManager : Component, IFallbackAdsListener
         switch (_result)
         {
             case AdShowResult.Failed:
-                scene.log.Warning("The ad did not finish due to an error.");
+                Scene.Log.Warning("The ad did not finish due to an error.");
                 break;
             case AdShowResult.Finished:
                 onReceiveRewardEvent.Invoke();

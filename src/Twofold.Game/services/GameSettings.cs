@@ -15,7 +15,7 @@ public sealed class GameSettings
     /// <summary>The leaderboard service's address; empty keeps the board on this computer.</summary>
     public string leaderboardServer = "";
 
-    public static string shippedPath => Path.Combine(AppContext.BaseDirectory, AdsSettings.folderName, fileName);
+    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, AdsSettings.folderName, fileName);
 
     /// <summary>The file's settings; a missing or damaged file gives empty settings and a warning.</summary>
     public static GameSettings Load(string _path, Log _log)

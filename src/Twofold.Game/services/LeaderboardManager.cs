@@ -12,7 +12,7 @@ public sealed class LeaderboardManager : GameComponent, IDailyPoster
     /// <summary>The waiting score whose post is running, so a second call does not post it again meanwhile.</summary>
     string? _posting;
 
-    bool IDailyPoster.isOnline => online != null;
+    bool IDailyPoster.IsOnline => online != null;
 
     protected override void Start() => Initialize();
 
@@ -22,25 +22,25 @@ public sealed class LeaderboardManager : GameComponent, IDailyPoster
         {
             online.Authenticate(_ok =>
             {
-                scene.log.Error(_ok ? "Logged success" : "FAILED TO LOGIN");
+                Scene.Log.Error(_ok ? "Logged success" : "FAILED TO LOGIN");
                 // A score left waiting by an earlier run (the server was down, the game was closed) goes out now, once.
                 if (_ok) UpdateScore();
                 if (_ok) PostDaily();
             });
             return;
         }
-        services ??= new LocalGameServices(scene);
-        services.Authenticate(_ok => scene.log.Error(_ok ? "Logged success" : "FAILED TO LOGIN"));
+        services ??= new LocalGameServices(Scene);
+        services.Authenticate(_ok => Scene.Log.Error(_ok ? "Logged success" : "FAILED TO LOGIN"));
     }
 
     public void UpdateScore()
     {
-        var text = scene.store.GetString(GameConstant.keyScoreToPost, "");
+        var text = Scene.store.GetString(GameConstant.keyScoreToPost, "");
         if (text.Length == 0 || (services == null && online == null)) return;
         // A damaged value is kept as it is rather than posted as some other score.
         if (!GameConstant.TryParseLong(text, out var score))
         {
-            scene.log.Warning("The score waiting for the leaderboard is not a number and was not posted: " + text);
+            Scene.Log.Warning("The score waiting for the leaderboard is not a number and was not posted: " + text);
             return;
         }
         if (text == _posting) return;
@@ -49,12 +49,12 @@ public sealed class LeaderboardManager : GameComponent, IDailyPoster
         {
             if (_posting == text) _posting = null;
             // Only the posted score is cleared: a newer best stored while the post ran still waits for its own.
-            if (!_ok || scene.store.GetString(GameConstant.keyScoreToPost, "") != text) return;
-            scene.store.SetString(GameConstant.keyScoreToPost, "");
-            if (online != null) scene.store.SetString(GameConstant.keyScoreToPostKey, "");
+            if (!_ok || Scene.store.GetString(GameConstant.keyScoreToPost, "") != text) return;
+            Scene.store.SetString(GameConstant.keyScoreToPost, "");
+            if (online != null) Scene.store.SetString(GameConstant.keyScoreToPostKey, "");
         }
-        if (online != null) online.ReportScore(score, game.leaderboardId, Completed);
-        else services!.ReportScore(score, game.leaderboardId, Completed);
+        if (online != null) online.ReportScore(score, Game.leaderboardId, Completed);
+        else services!.ReportScore(score, Game.leaderboardId, Completed);
     }
 
     /// <summary>
@@ -63,22 +63,22 @@ public sealed class LeaderboardManager : GameComponent, IDailyPoster
     /// </summary>
     public void PostDaily()
     {
-        var text = scene.store.GetString(GameConstant.keyDailyToPost, "");
-        if (text.Length == 0 || online == null || text == _postingDaily || scene.dataDir == null) return;
+        var text = Scene.store.GetString(GameConstant.keyDailyToPost, "");
+        if (text.Length == 0 || online == null || text == _postingDaily || Scene.DataDir == null) return;
         var parts = text.Split(' ');
         if (parts.Length != 3 || !parts[0].StartsWith("daily-", StringComparison.Ordinal) || !GameConstant.TryParseLong(parts[1], out var score) || parts[2].Length is < 8 or > 64)
         {
-            scene.log.Warning("The daily result waiting for the leaderboard is damaged and was not posted: " + text);
+            Scene.Log.Warning("The daily result waiting for the leaderboard is damaged and was not posted: " + text);
             return;
         }
         _postingDaily = text;
-        online.ReportScore(score, parts[0], parts[2], ReplayFiles.DailyPath(scene.dataDir), _ok =>
+        online.ReportScore(score, parts[0], parts[2], ReplayFiles.DailyPath(Scene.DataDir), _ok =>
         {
             if (_postingDaily == text) _postingDaily = null;
-            if (_ok && scene.store.GetString(GameConstant.keyDailyToPost, "") == text)
+            if (_ok && Scene.store.GetString(GameConstant.keyDailyToPost, "") == text)
             {
-                scene.store.SetString(GameConstant.keyDailyToPost, "");
-                scene.store.Save();
+                Scene.store.SetString(GameConstant.keyDailyToPost, "");
+                Scene.store.Save();
             }
         });
     }

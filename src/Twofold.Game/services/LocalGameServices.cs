@@ -30,9 +30,9 @@ public sealed class LocalGameServices
     /// <summary>Shows a short message to the player; the scene code wires it.</summary>
     public Action<string>? tellPlayer;
 
-    public string? filePath => _scene.dataDir == null ? null : Path.Combine(_scene.dataDir, "leaderboard.json");
+    public string? FilePath => _scene.DataDir == null ? null : Path.Combine(_scene.DataDir, "leaderboard.json");
     /// <summary>The name kept in the data folder (never the account's user name).</summary>
-    public string playerName => _playerName ??= PlayerProfile.Read(_scene.dataDir) ?? PlayerProfile.fallbackName;
+    public string PlayerName => _playerName ??= PlayerProfile.Read(_scene.DataDir) ?? PlayerProfile.fallbackName;
     string? _playerName;
 
     public void Authenticate(Action<bool> _completed)
@@ -44,7 +44,7 @@ public sealed class LocalGameServices
     public void ReportScore(long _score, string _board, Action<bool> _completed)
     {
         if (!_signedIn || offline) { _completed(false); return; }
-        var path = filePath;
+        var path = FilePath;
         if (path == null) { _completed(true); return; }
         try
         {
@@ -60,7 +60,7 @@ public sealed class LocalGameServices
                 {
                     w.WriteStartObject();
                     w.WriteString("leaderboard", _board);
-                    w.WriteString("player", playerName);
+                    w.WriteString("player", PlayerName);
                     w.WriteStartArray("scores");
                     foreach (var (score, date) in scores)
                     {
@@ -80,7 +80,7 @@ public sealed class LocalGameServices
             if (_failing)
             {
                 _failing = false;
-                _scene.log.Info("Leaderboard file " + path + " is written again");
+                _scene.Log.Info("Leaderboard file " + path + " is written again");
             }
             _completed(true);
         }
@@ -89,7 +89,7 @@ public sealed class LocalGameServices
             // Told once until a post goes through again: the score stays queued and the next post tries again.
             if (!_failing)
             {
-                _scene.log.Warning("Leaderboard post failed: " + e.Message + "; the score is kept and posted again later");
+                _scene.Log.Warning("Leaderboard post failed: " + e.Message + "; the score is kept and posted again later");
                 tellPlayer?.Invoke("Your score could not be added to the leaderboard; it will be tried again.");
             }
             _failing = true;
@@ -108,31 +108,31 @@ public sealed class LocalGameServices
     bool TryReadScores(out List<(long score, string date)> _scores)
     {
         _scores = new List<(long score, string date)>();
-        var path = filePath;
+        var path = FilePath;
         if (path == null) return true;
         var bytes = DamagedFile.TryReadAll(path, maxFileBytes, out var readError, out var damage);
         if (readError != null)
         {
-            _scene.log.Warning("Leaderboard file " + path + " cannot be read (" + readError + "); it is left as it is");
+            _scene.Log.Warning("Leaderboard file " + path + " cannot be read (" + readError + "); it is left as it is");
             return false;
         }
         if (bytes == null) return true;
         var problem = damage ?? Parse(bytes, _scores);
         if (problem == null)
         {
-            _scores.Sort((a, b) => b.score.CompareTo(a.score));
+            _scores.Sort((_a, _b) => _b.score.CompareTo(_a.score));
             return true;
         }
         _scores.Clear();
         var aside = DamagedFile.MoveAside(path, out var moveError);
         if (aside == null)
         {
-            _scene.log.Warning("Leaderboard file " + path + " is damaged (" + problem + ") and could not be moved aside (" + moveError + "); it is left as it is");
+            _scene.Log.Warning("Leaderboard file " + path + " is damaged (" + problem + ") and could not be moved aside (" + moveError + "); it is left as it is");
             tellPlayer?.Invoke("Your leaderboard is damaged and could not be set aside, so new scores cannot be added to it this time.");
             return false;
         }
         var name = Path.GetFileName(aside);
-        _scene.log.Warning("Leaderboard file " + path + " is damaged (" + problem + "); moved it aside as " + name + " and started a new one");
+        _scene.Log.Warning("Leaderboard file " + path + " is damaged (" + problem + "); moved it aside as " + name + " and started a new one");
         tellPlayer?.Invoke("Your leaderboard was damaged and has been reset; the damaged file was kept as " + name + ".");
         return true;
     }

@@ -15,7 +15,7 @@ public static partial class PlayerProfile
 {
     public const string fileName = "player.json";
     public const string fallbackName = "Player";
-    const int maxFileBytes = 4096;
+    const int _maxFileBytes = 4096;
 
     /// <summary>The name in the folder, drawn and kept first when there is none; null draws from the OS's generator, a seed from a generator of its own (repeatable runs).</summary>
     public static string Ensure(string _dataDir, ulong? _seed, Log? _log = null)
@@ -42,7 +42,7 @@ public static partial class PlayerProfile
     public static string? Read(string? _dataDir)
     {
         if (_dataDir == null) return null;
-        var bytes = DamagedFile.TryReadAll(Path.Combine(_dataDir, fileName), maxFileBytes, out var error);
+        var bytes = DamagedFile.TryReadAll(Path.Combine(_dataDir, fileName), _maxFileBytes, out var error);
         if (bytes == null || error != null) return null;
         try
         {

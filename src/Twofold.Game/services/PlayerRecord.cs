@@ -37,16 +37,16 @@ public sealed class PlayerRecord : IPlayerRecord
     public string? path => _path;
     long _gamesPlayed, _bestScore, _highestCube, _merges;
     int _longestChain;
-    public long gamesPlayed { get { Load(); return _gamesPlayed; } }
-    public long bestScore { get { Load(); return _bestScore; } }
-    public long highestCube { get { Load(); return _highestCube; } }
-    public long merges { get { Load(); return _merges; } }
-    public int longestChain { get { Load(); return _longestChain; } }
+    public long GamesPlayed { get { Load(); return _gamesPlayed; } }
+    public long BestScore { get { Load(); return _bestScore; } }
+    public long HighestCube { get { Load(); return _highestCube; } }
+    public long Merges { get { Load(); return _merges; } }
+    public int LongestChain { get { Load(); return _longestChain; } }
     /// <summary>The last scores, oldest first.</summary>
-    public IReadOnlyList<long> recentScores { get { Load(); return _recent; } }
+    public IReadOnlyList<long> RecentScores { get { Load(); return _recent; } }
 
     /// <summary>The mean of the last twenty scores (fewer while fewer were played); 0 before the first.</summary>
-    public long averageScore
+    public long AverageScore
     {
         get
         {

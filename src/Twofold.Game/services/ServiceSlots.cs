@@ -8,20 +8,20 @@ public static class ServiceSlots
 {
     extension(GameManager _gm)
     {
-        public AdManager? adManager
+        public AdManager? AdManager
         {
             get => _gm.ads as AdManager;
             set => _gm.ads = value;
         }
 
-        public LeaderboardManager? leaderboardManager
+        public LeaderboardManager? LeaderboardManager
         {
             get => _gm.leaderboard as LeaderboardManager;
             set => _gm.leaderboard = value;
         }
 
         /// <summary>The player's record over every game; the scene code sets it.</summary>
-        public PlayerRecord? record
+        public PlayerRecord? Record
         {
             get => _gm.playerRecord as PlayerRecord;
             set => _gm.playerRecord = value;
@@ -30,7 +30,7 @@ public static class ServiceSlots
 
     extension(GameContext _game)
     {
-        public AudioManager? audioManager
+        public AudioManager? AudioManager
         {
             get => _game.sounds as AudioManager;
             set => _game.sounds = value;
@@ -42,7 +42,7 @@ public static class ServiceSlots
             set => _game.analyticsCheck = value;
         }
 
-        public VideoCard? videoCard
+        public VideoCard? VideoCard
         {
             get => _game.videoCover as VideoCard;
             set => _game.videoCover = value;

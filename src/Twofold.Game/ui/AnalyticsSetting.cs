@@ -11,12 +11,12 @@ public sealed class AnalyticsSetting : GameComponent
     /// <summary>Shown whether sharing is on or off, dimmed while off: it only acts on an id in use.</summary>
     public Label? resetText;
 
-    public bool isOn => game.analytics?.consent.agreed == true;
+    public bool IsOn => Game.analytics?.Consent.Agreed == true;
 
     /// <summary>On each opening of the settings.</summary>
     public void Refresh()
     {
-        var on = isOn;
+        var on = IsOn;
         toggleOn?.SetActive(on);
         toggleOff?.SetActive(!on);
         if (resetText != null) resetText.color = resetText.color.WithAlpha(on ? 1f : 0.4f);
@@ -24,13 +24,13 @@ public sealed class AnalyticsSetting : GameComponent
 
     public void OnClickSwitch()
     {
-        game.audioManager?.PlayNormalButtonSound();
-        var analytics = game.analytics;
+        Game.AudioManager?.PlayNormalButtonSound();
+        var analytics = Game.analytics;
         if (analytics == null) return;
-        if (isOn) analytics.Decline();
+        if (IsOn) analytics.Decline();
         else
         {
-            var gm = game.gameManager;
+            var gm = Game.gameManager;
             analytics.Agree(gm == null ? static (_, _) => { } : gm.OnAnalyticsChecked);
         }
         Refresh();
@@ -38,13 +38,13 @@ public sealed class AnalyticsSetting : GameComponent
 
     public void OnClickReset()
     {
-        game.audioManager?.PlayNormalButtonSound();
-        if (!isOn)
+        Game.AudioManager?.PlayNormalButtonSound();
+        if (!IsOn)
         {
-            game.gameManager?.uiManagerScript?.ShowToast("Sharing is off: no id is kept.");
+            Game.gameManager?.UiManagerScript?.ShowToast("Sharing is off: no id is kept.");
             return;
         }
-        game.analytics?.ResetInstallId();
-        game.gameManager?.uiManagerScript?.ShowToast("Your play data now carries a new random id.");
+        Game.analytics?.ResetInstallId();
+        Game.gameManager?.UiManagerScript?.ShowToast("Your play data now carries a new random id.");
     }
 }

@@ -5,7 +5,7 @@ using Twofold.Runtime.UI;
 namespace Twofold.Game.UI;
 
 /// <summary>One look of a button: its colour, its words and where it sits.</summary>
-public sealed record ButtonLook(Color color, string text, Color textColor, Vector2 position, Vector2 size, float iconAlpha = 1f, float fontSize = 0f);
+public sealed record ButtonLook(Color Color, string Text, Color TextColor, Vector2 Position, Vector2 Size, float IconAlpha = 1f, float FontSize = 0f);
 
 /// <summary>
 /// Gives a button the look that says what a press on it does now, picked each frame by its screen
@@ -28,17 +28,17 @@ public sealed class ButtonSkin : Component
         if (_look < 0 || _look >= looks.Length || _look == _shown) return;
         _shown = _look;
         var l = looks[_look];
-        if (image != null) image.color = l.color;
+        if (image != null) image.color = l.Color;
         if (label != null)
         {
-            label.text = l.text;
-            label.color = l.textColor;
-            if (l.fontSize > 0f) label.fontSize = l.fontSize;
+            label.Text = l.Text;
+            label.color = l.TextColor;
+            if (l.FontSize > 0f) label.fontSize = l.FontSize;
         }
-        if (icon != null) icon.color = icon.color.WithAlpha(l.iconAlpha);
-        var rect = gameObject.GetComponent<UIRect>();
-        if (rect != null) rect.size = l.size;
-        var p = transform.localPosition;
-        transform.localPosition = new Vector3(l.position, p.Z);
+        if (icon != null) icon.color = icon.color.WithAlpha(l.IconAlpha);
+        var rect = GameObject.GetComponent<UIRect>();
+        if (rect != null) rect.size = l.Size;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(l.Position, p.Z);
     }
 }

@@ -9,24 +9,24 @@ public sealed class ConsentPopup : PopupBase
     /// <summary>Opens over the home screen while the player has not answered.</summary>
     public void OpenIfUnanswered()
     {
-        var analytics = game.analytics;
-        if (analytics == null || analytics.consent.answered || isOpen) return;
-        gameObject.SetActive(true);
+        var analytics = Game.analytics;
+        if (analytics == null || analytics.Consent.Answered || IsOpen) return;
+        GameObject.SetActive(true);
         Open();
     }
 
     public void OnClickYes()
     {
-        game.audioManager?.PlayNormalButtonSound();
-        var gm = game.gameManager;
-        game.analytics?.Agree(gm == null ? static (_, _) => { } : gm.OnAnalyticsChecked);
+        Game.AudioManager?.PlayNormalButtonSound();
+        var gm = Game.gameManager;
+        Game.analytics?.Agree(gm == null ? static (_, _) => { } : gm.OnAnalyticsChecked);
         Close();
     }
 
     public void OnClickNo()
     {
-        game.audioManager?.PlayNormalButtonSound();
-        game.analytics?.Decline();
+        Game.AudioManager?.PlayNormalButtonSound();
+        Game.analytics?.Decline();
         Close();
     }
 }

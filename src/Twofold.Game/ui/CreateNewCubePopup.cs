@@ -31,77 +31,77 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
     }
 
     /// <summary>This opening offers the doubled reward for a video; without one, the no-thanks button is the only way on.</summary>
-    public bool videoOffered { get; private set; }
-    public int rewardNumber => _rewardNumber;
+    public bool VideoOffered { get; private set; }
+    public int RewardNumber => _rewardNumber;
 
     Transform? Reward => RewardAt(_rewardId != 0 ? 1 : 0);
     Transform? RewardAt(int _i) => _i < rewardObjs.Length ? rewardObjs[_i] : null;
 
     static RealTimeSpin? SpinOf(Transform? _reward) =>
-        _reward != null && _reward.childCount > 0 ? _reward.GetChild(0).gameObject.GetComponent<RealTimeSpin>() : null;
+        _reward != null && _reward.ChildCount > 0 ? _reward.GetChild(0).GameObject.GetComponent<RealTimeSpin>() : null;
 
     public void Init(int _rwId, int _num, long _cubeNumber, Color _cl)
     {
         if (camObj != null)
         {
-            for (var i = 0; i < camObj.transform.childCount; i++) camObj.transform.GetChild(i).gameObject.SetActive(false);
+            for (var i = 0; i < camObj.Transform.ChildCount; i++) camObj.Transform.GetChild(i).GameObject.SetActive(false);
             camObj.SetActive(false);
         }
         _rewardId = _rwId;
         _rewardNumber = _num;
 
         var shown = RewardAt(_rwId != 0 ? 1 : 0);
-        RewardAt(_rwId != 0 ? 0 : 1)?.gameObject.SetActive(false);
+        RewardAt(_rwId != 0 ? 0 : 1)?.GameObject.SetActive(false);
         if (shown != null)
         {
-            shown.gameObject.SetActive(true);
-            shown.localScale = Vector3.Zero;
+            shown.GameObject.SetActive(true);
+            shown.LocalScale = Vector3.Zero;
         }
 
         if (rewardNumberText != null)
         {
-            rewardNumberText.transform.localScale = Vector3.Zero;
-            rewardNumberText.gameObject.SetActive(true);
+            rewardNumberText.Transform.LocalScale = Vector3.Zero;
+            rewardNumberText.GameObject.SetActive(true);
             rewardNumberText.text = GameConstant.FormatLong(_num);
         }
-        if (x2RewardText != null) x2RewardText.text = "x" + GameConstant.FormatLong(_num * 2L) + " Free";
+        if (x2RewardText != null) x2RewardText.Text = "x" + GameConstant.FormatLong(_num * 2L) + " Free";
 
-        if (cube != null) cube.localScale = Vector3.Zero;
-        if (rewardFx != null) rewardFx.localScale = Vector3.Zero;
-        if (x2Button != null) x2Button.localScale = Vector3.Zero;
-        if (noButton != null) noButton.localScale = Vector3.Zero;
+        if (cube != null) cube.LocalScale = Vector3.Zero;
+        if (rewardFx != null) rewardFx.LocalScale = Vector3.Zero;
+        if (x2Button != null) x2Button.LocalScale = Vector3.Zero;
+        if (noButton != null) noButton.LocalScale = Vector3.Zero;
 
         var clear = new Color(1, 1, 1, 0);
         if (cubeCreatedText != null) cubeCreatedText.color = clear;
         if (yourRewardText != null) yourRewardText.color = clear;
 
         // Ends the pulse of an earlier showing.
-        if (x2Button != null) scene.tweens.Kill(x2Button.gameObject);
+        if (x2Button != null) Scene.Tweens.Kill(x2Button.GameObject);
 
         if (cube != null)
         {
-            cube.localScale = Vector3.Zero;
-            cube.gameObject.GetComponent<FakeCube>()?.Init(_cubeNumber, _cl);
+            cube.LocalScale = Vector3.Zero;
+            cube.GameObject.GetComponent<FakeCube>()?.Init(_cubeNumber, _cl);
         }
 
         var spin = SpinOf(shown);
-        if (spin != null) spin.enabled = false;
+        if (spin != null) spin.Enabled = false;
     }
 
     public override void Open()
     {
         base.Open();
-        var gm = game.gameManager;
-        if (gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "OpenNewCubePopup");
-        scene.time.timeScale = 0;
+        var gm = Game.gameManager;
+        if (gm?.AnalyticsCanUse == true) Analytics.LogEvent(Scene, "OpenNewCubePopup");
+        Scene.Time.timeScale = 0;
         _isOffering = true;
 
-        rewardFx?.gameObject.SetActive(true);
+        rewardFx?.GameObject.SetActive(true);
         camObj?.SetActive(true);
-        cube?.gameObject.SetActive(true);
+        cube?.GameObject.SetActive(true);
 
         // Everything here runs on real time: the board's time stands still.
-        var tw = scene.tweens;
+        var tw = Scene.Tweens;
         var t = openTime;
         if (cubeCreatedText != null) tw.FadeLabel(cubeCreatedText, 1, 0.3f).SetDelay(t + 0.2f).SetUpdate(true);
         if (cube != null) tw.ScaleTo(cube, Vector3.One, 0.3f).SetEase(Ease.OutQuad).SetDelay(t + 0.3f).SetUpdate(true);
@@ -113,15 +113,15 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
             tw.ScaleTo(reward, Vector3.One, 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.7f).SetUpdate(true)
                 .OnComplete(() =>
                 {
-                    game.audioManager?.PlayRewardPopup();
-                    if (spin != null) spin.enabled = true;
+                    Game.AudioManager?.PlayRewardPopup();
+                    if (spin != null) spin.Enabled = true;
                 });
         }
         if (rewardFx != null) tw.ScaleTo(rewardFx, new Vector3(1.2f), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.7f).SetUpdate(true);
-        if (rewardNumberText != null) tw.ScaleTo(rewardNumberText.transform, Vector3.One, 0.3f).SetEase(Ease.OutQuad).SetDelay(t + 0.8f).SetUpdate(true);
+        if (rewardNumberText != null) tw.ScaleTo(rewardNumberText.Transform, Vector3.One, 0.3f).SetEase(Ease.OutQuad).SetDelay(t + 0.8f).SetUpdate(true);
 
-        videoOffered = UIManager.IsVideoAvailable(game);
-        if (videoOffered)
+        VideoOffered = UIManager.IsVideoAvailable(Game);
+        if (VideoOffered)
         {
             if (x2Button == null) return;
             var x2 = x2Button;
@@ -136,7 +136,7 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
         }
         else
         {
-            if (gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "NoVideoNewCubePopup");
+            if (gm?.AnalyticsCanUse == true) Analytics.LogEvent(Scene, "NoVideoNewCubePopup");
             if (noButton != null) tw.ScaleTo(noButton, Vector3.One, 0.3f).SetDelay(t + 0.9f).SetUpdate(true);
         }
     }
@@ -145,24 +145,24 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
     {
         base.Close();
         _isOffering = false;
-        scene.time.timeScale = 1;
-        if (game.gameManager != null) game.gameManager.isPause = false;
+        Scene.Time.timeScale = 1;
+        if (Game.gameManager != null) Game.gameManager.isPause = false;
     }
 
     /// <summary>The video button: the doubled reward, once the video has been watched.</summary>
     public void OnClickVideo()
     {
         if (!_isOffering) return;
-        game.audioManager?.PlayNormalButtonSound();
-        if (game.gameManager?.analyticsCanUse == true) Analytics.LogEvent(scene, "WatchVideoNewCubePopup");
-        UIManager.RequestRewardVideo(game, OnCompleteVideo);
+        Game.AudioManager?.PlayNormalButtonSound();
+        if (Game.gameManager?.AnalyticsCanUse == true) Analytics.LogEvent(Scene, "WatchVideoNewCubePopup");
+        UIManager.RequestRewardVideo(Game, OnCompleteVideo);
     }
 
     public void OnCompleteVideo()
     {
         if (!_isOffering) return;
-        game.audioManager?.PlayRewardPopup();
-        if (game.gameManager?.analyticsCanUse == true) Analytics.LogEvent(scene, "CompleteVideoNewCubePopup");
+        Game.AudioManager?.PlayRewardPopup();
+        if (Game.gameManager?.AnalyticsCanUse == true) Analytics.LogEvent(Scene, "CompleteVideoNewCubePopup");
         Grant(_rewardNumber * 2);
     }
 
@@ -170,13 +170,13 @@ public sealed class CreateNewCubePopup : PopupBase, INewCubePopup
     public void OnClickNoThanks()
     {
         if (!_isOffering) return;
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         Grant(_rewardNumber);
     }
 
     void Grant(int _count)
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (_rewardId != 0) gm?.AddMoneyItem(_count);
         else gm?.AddBombItem(_count);
         camObj?.SetActive(false);

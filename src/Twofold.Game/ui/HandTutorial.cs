@@ -13,14 +13,14 @@ public sealed class HandTutorial : Component
 
     protected override void OnEnable()
     {
-        if (!_homeKnown) { _home = transform.localPosition; _homeKnown = true; }
-        transform.localPosition = _home - new Vector3(sweep, 0, 0);
-        scene.tweens.MoveLocal(transform, _home + new Vector3(sweep, 0, 0), period).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        if (!_homeKnown) { _home = Transform.LocalPosition; _homeKnown = true; }
+        Transform.LocalPosition = _home - new Vector3(sweep, 0, 0);
+        Scene.Tweens.MoveLocal(Transform, _home + new Vector3(sweep, 0, 0), period).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     protected override void OnDisable()
     {
-        scene.tweens.Kill(transform);
-        transform.localPosition = _home;
+        Scene.Tweens.Kill(Transform);
+        Transform.LocalPosition = _home;
     }
 }

@@ -33,43 +33,43 @@ public sealed class HomePopup : PopupBase
     public override void Open()
     {
         base.Open();
-        var gm = game.gameManager!;
-        gm.adManager?.HideBanner();
+        var gm = Game.gameManager!;
+        gm.AdManager?.HideBanner();
         if (camObj != null)
-            for (var i = 0; i < camObj.childCount; i++) camObj.GetChild(i).gameObject.SetActive(false);
-        cubeObj?.gameObject.GetComponent<FakeCube>()?.Init(2048, new Color(1, 0, 0, 1));
+            for (var i = 0; i < camObj.ChildCount; i++) camObj.GetChild(i).GameObject.SetActive(false);
+        cubeObj?.GameObject.GetComponent<FakeCube>()?.Init(2048, new Color(1, 0, 0, 1));
         // Play stays off behind the title, even where a restart or continue was about to turn it on.
         gm.StopPlaying();
         gm.isPause = true;
-        if (cubeObj != null) cubeObj.localScale = Vector3.Zero;
-        if (cubeFx != null) cubeFx.localScale = Vector3.Zero;
+        if (cubeObj != null) cubeObj.LocalScale = Vector3.Zero;
+        if (cubeFx != null) cubeFx.LocalScale = Vector3.Zero;
         if (textTitle != null) textTitle.color = new Color(1, 1, 1, 0);
-        if (settingButton != null) settingButton.localScale = Vector3.Zero;
-        if (leaderBoardButton != null) leaderBoardButton.localScale = Vector3.Zero;
-        if (statsButton != null) statsButton.localScale = Vector3.Zero;
-        if (dailyButton != null) dailyButton.localScale = Vector3.Zero;
+        if (settingButton != null) settingButton.LocalScale = Vector3.Zero;
+        if (leaderBoardButton != null) leaderBoardButton.LocalScale = Vector3.Zero;
+        if (statsButton != null) statsButton.LocalScale = Vector3.Zero;
+        if (dailyButton != null) dailyButton.LocalScale = Vector3.Zero;
         _infoSecond = -1;
         RefreshDailyInfo();
-        if (playButton != null) playButton.localScale = Vector3.Zero;
+        if (playButton != null) playButton.LocalScale = Vector3.Zero;
         if (watchButton != null)
         {
-            watchButton.localScale = Vector3.Zero;
-            watchButton.gameObject.SetActive(HasBestReplay());
+            watchButton.LocalScale = Vector3.Zero;
+            watchButton.GameObject.SetActive(HasBestReplay());
         }
-        camObj?.gameObject.SetActive(true);
+        camObj?.GameObject.SetActive(true);
 
-        var tw = scene.tweens;
+        var tw = Scene.Tweens;
         var t = openTime;
         if (textTitle != null) tw.FadeLabel(textTitle, 1, 0.5f).SetDelay(t);
-        cubeObj?.gameObject.SetActive(true);
-        cubeFx?.gameObject.SetActive(true);
+        cubeObj?.GameObject.SetActive(true);
+        cubeFx?.GameObject.SetActive(true);
         if (cubeObj != null) tw.ScaleTo(cubeObj, new Vector3(2), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.2f);
         if (cubeFx != null) tw.ScaleTo(cubeFx, new Vector3(-2, 2, 2), 0.3f).SetEase(Ease.OutBounce).SetDelay(t + 0.2f);
         if (settingButton != null) tw.ScaleTo(settingButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (leaderBoardButton != null) tw.ScaleTo(leaderBoardButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (statsButton != null) tw.ScaleTo(statsButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (dailyButton != null) tw.ScaleTo(dailyButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.7f);
-        if (watchButton != null && watchButton.gameObject.activeSelf) tw.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
+        if (watchButton != null && watchButton.GameObject.ActiveSelf) tw.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(t + 0.6f);
         if (playButton != null)
         {
             var play = playButton;
@@ -77,40 +77,40 @@ public sealed class HomePopup : PopupBase
                 .OnComplete(() => tw.PunchScale(play, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart));
         }
         // Asked here, the first time the player has a moment between games, not over the board they play on.
-        gm.uiManagerScript?.consentPopup?.OpenIfUnanswered();
+        gm.UiManagerScript?.consentPopup?.OpenIfUnanswered();
     }
 
     public override void Close()
     {
         base.Close();
-        if (playButton != null) scene.tweens.Kill(playButton);
-        camObj?.gameObject.SetActive(false);
-        cubeObj?.gameObject.SetActive(false);
+        if (playButton != null) Scene.Tweens.Kill(playButton);
+        camObj?.GameObject.SetActive(false);
+        cubeObj?.GameObject.SetActive(false);
     }
 
-    public void OnClickSetting() => game.gameManager?.uiManagerScript?.OnClickSettingHome();
+    public void OnClickSetting() => Game.gameManager?.UiManagerScript?.OnClickSettingHome();
 
     public override void Update() => RefreshDailyInfo();
 
     /// <summary>The line under the daily button, rewritten once a second as its clock ticks.</summary>
     void RefreshDailyInfo()
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (dailyInfo == null || gm?.calendar == null) return;
-        var left = gm.calendar.timeLeft;
+        var left = gm.calendar.TimeLeft;
         var second = (int)left.TotalSeconds;
         if (second == _infoSecond) return;
         _infoSecond = second;
         var result = gm.TodaysResult();
         var today = result is { } r ? "Today: " + GameConstant.FormatLong(r) : "Not played today";
-        dailyInfo.text = left == TimeSpan.Zero
+        dailyInfo.Text = left == TimeSpan.Zero
             ? today + " · a new day has begun: start the game again for its board"
             : today + " · next in " + DailyCalendar.Countdown(left);
     }
 
     public void OnClickDaily()
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (gm?.calendar == null) return;
         gm.StartDaily(0);
         Close();
@@ -119,43 +119,43 @@ public sealed class HomePopup : PopupBase
     public void OnClickStats()
     {
         var p = statsPopup;
-        if (p == null || p.gameObject.activeSelf) return;
-        game.audioManager?.PlayNormalButtonSound();
-        p.transform.SetAsLastSibling();
-        p.gameObject.SetActive(true);
+        if (p == null || p.GameObject.ActiveSelf) return;
+        Game.AudioManager?.PlayNormalButtonSound();
+        p.Transform.SetAsLastSibling();
+        p.GameObject.SetActive(true);
         p.Open();
     }
 
-    public void OnClickLeaderBoard() => game.gameManager?.leaderboardManager?.services?.ShowLeaderboardUI();
+    public void OnClickLeaderBoard() => Game.gameManager?.LeaderboardManager?.services?.ShowLeaderboardUI();
 
     /// <summary>Asks to watch the best game: the host ends this game as a quit would, plays it, then starts the player's game again.</summary>
     public void OnClickWatch()
     {
-        var watching = game.watching;
+        var watching = Game.watching;
         if (watching == null) return;
         var refused = watching.WatchBest();
         if (refused == null) return;
-        game.uiManager?.ShowToast(refused);
+        Game.UiManager?.ShowToast(refused);
         // Set aside, it is no best game to watch any more.
-        if (!HasBestReplay()) watchButton?.gameObject.SetActive(false);
+        if (!HasBestReplay()) watchButton?.GameObject.SetActive(false);
     }
 
     /// <summary>Shows the watch button on the open screen once a best game has been recorded.</summary>
     public void RefreshWatchButton()
     {
-        if (watchButton == null || watchButton.gameObject.activeSelf || !gameObject.activeSelf || !HasBestReplay()) return;
-        watchButton.localScale = Vector3.Zero;
-        watchButton.gameObject.SetActive(true);
-        scene.tweens.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(openTime + 0.6f);
+        if (watchButton == null || watchButton.GameObject.ActiveSelf || !GameObject.ActiveSelf || !HasBestReplay()) return;
+        watchButton.LocalScale = Vector3.Zero;
+        watchButton.GameObject.SetActive(true);
+        Scene.Tweens.ScaleTo(watchButton, Vector3.One, 0.2f).SetEase(Ease.OutBounce).SetDelay(openTime + 0.6f);
     }
 
-    bool HasBestReplay() => game.watching?.hasBest == true;
+    bool HasBestReplay() => Game.watching?.HasBest == true;
 
     public void OnClickPlay()
     {
-        game.gameManager?.LeaveDaily();
-        game.cubeSpawner?.ResetSaveGameData();
-        game.gameManager?.StartGame(0);
+        Game.gameManager?.LeaveDaily();
+        Game.cubeSpawner?.ResetSaveGameData();
+        Game.gameManager?.StartGame(0);
         Close();
     }
 }

@@ -41,25 +41,25 @@ public sealed partial class LeaderboardPopup
     public Color ownColor = new(1f, 0.78f, 0.24f, 1f);
 
     /// <summary>The tab shown: 0 today, 1 this week, 2 all time.</summary>
-    public int tab { get; private set; } = 2;
+    public int Tab { get; private set; } = 2;
     public OnlineState onlineState { get; private set; }
     /// <summary>The last board shown, for tests and the state of the screen.</summary>
-    public BoardView? shown { get; private set; }
+    public BoardView? Shown { get; private set; }
     int _request;
 
-    void OpenOnline() => Load(tab);
+    void OpenOnline() => Load(Tab);
 
     /// <summary>A tab's button; pressing the tab shown loads it again (after the server was away, say).</summary>
     public void OnClickTab(int _tab)
     {
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         Load(Math.Clamp(_tab, 0, tabNames.Length - 1));
     }
 
     void Load(int _tab)
     {
         if (online == null) return;
-        tab = _tab;
+        Tab = _tab;
         var request = ++_request;
         onlineState = OnlineState.Loading;
         ShowTabs();
@@ -67,58 +67,58 @@ public sealed partial class LeaderboardPopup
         ShowRows(aroundRows, null, 0);
         Show(youText, null);
         Show(checkText, null);
-        Show(statusText, online.signedIn ? "Signed in as " + online.displayName : "Connecting to the leaderboard…");
+        Show(statusText, online.SignedIn ? "Signed in as " + online.DisplayName : "Connecting to the leaderboard…");
         Show(messageText, "Loading…");
-        online.LoadBoard(game.leaderboardId, OnlineGameServices.windows[tab], _view =>
+        online.LoadBoard(Game.leaderboardId, OnlineGameServices.windows[Tab], _view =>
         {
             // A late answer for a tab left or a screen closed meanwhile is dropped.
-            if (request != _request || !gameObject.activeSelf) return;
+            if (request != _request || !GameObject.ActiveSelf) return;
             Render(_view);
         });
     }
 
     void Render(BoardView _view)
     {
-        shown = _view;
+        Shown = _view;
         var o = online!;
-        Show(statusText, o.signedIn ? "Signed in as " + o.displayName : "Not signed in: your rank cannot be shown");
-        if (!_view.top.ok)
+        Show(statusText, o.SignedIn ? "Signed in as " + o.DisplayName : "Not signed in: your rank cannot be shown");
+        if (!_view.Top.Ok)
         {
             onlineState = OnlineState.Offline;
-            Show(messageText, "The leaderboard is offline:\n" + _view.top.error + ".\n\nYour best score waits here\nand goes out when it is back.\nPick a tab to try again.");
+            Show(messageText, "The leaderboard is offline:\n" + _view.Top.Error + ".\n\nYour best score waits here\nand goes out when it is back.\nPick a tab to try again.");
             return;
         }
         onlineState = OnlineState.Shown;
-        Show(checkText, _view.mine is { ok: true } m ? Check(m.value!) : null);
-        var top = _view.top.value!.entries;
+        Show(checkText, _view.Mine is { Ok: true } m ? Check(m.Value!) : null);
+        var top = _view.Top.Value!.Entries;
         ShowRows(topRows, top, top.Count);
         Show(messageText, top.Count == 0 ? "No checked scores yet.\nSet a best score to be the first!" : null);
-        var around = _view.around;
-        if (around is not { ok: true })
+        var around = _view.Around;
+        if (around is not { Ok: true })
         {
-            Show(youText, around == null ? null : "Your rank cannot be shown: " + around.Value.error);
+            Show(youText, around == null ? null : "Your rank cannot be shown: " + around.Value.Error);
             ShowRows(aroundRows, null, 0);
             return;
         }
-        var me = around.Value.value!;
-        var total = _view.top.value.total;
+        var me = around.Value.Value!;
+        var total = _view.Top.Value.Total;
         Show(youText, me.rank is { } r
             ? "Your rank: " + r.ToString(CultureInfo.InvariantCulture) + " of " + total.ToString("N0", CultureInfo.InvariantCulture)
             : "No checked score of yours on this board yet");
-        ShowRows(aroundRows, me.entries, me.entries.Count);
+        ShowRows(aroundRows, me.Entries, me.Entries.Count);
     }
 
     void ShowTabs()
     {
         for (var i = 0; i < tabFills.Length; i++)
-            if (tabFills[i] != null) tabFills[i]!.color = i == tab ? tabOn : tabOff;
+            if (tabFills[i] != null) tabFills[i]!.color = i == Tab ? tabOn : tabOff;
         for (var i = 0; i < tabTexts.Length; i++)
-            if (tabTexts[i] != null) tabTexts[i]!.color = i == tab ? new Color(0.12f, 0.13f, 0.2f, 1f) : Color.white;
+            if (tabTexts[i] != null) tabTexts[i]!.color = i == Tab ? new Color(0.12f, 0.13f, 0.2f, 1f) : Color.white;
     }
 
     void ShowRows(BoardRow[] _rows, IReadOnlyList<BoardEntry>? _entries, int _count)
     {
-        var me = online?.playerId;
+        var me = online?.PlayerId;
         for (var i = 0; i < _rows.Length; i++)
         {
             var row = _rows[i];
@@ -126,18 +126,18 @@ public sealed partial class LeaderboardPopup
             row.root?.SetActive(on);
             if (!on) continue;
             var e = _entries![i];
-            var mine = me != null && e.playerId == me;
-            if (row.rank != null) row.rank.text = Rank(e.rank);
+            var mine = me != null && e.PlayerId == me;
+            if (row.rank != null) row.rank.Text = Rank(e.rank);
             if (row.name != null)
             {
-                row.name.text = e.displayName;
+                row.name.Text = e.DisplayName;
                 row.name.color = mine ? ownColor : nameColor;
             }
-            if (row.score != null) row.score.text = GameConstant.FormatLong(e.score);
-            row.verified?.SetActive(e.verified);
+            if (row.score != null) row.score.Text = GameConstant.FormatLong(e.Score);
+            row.verified?.SetActive(e.Verified);
             row.entry = e;
-            row.watch?.SetActive(e.verified && !string.IsNullOrEmpty(e.submissionId));
-            row.highlight?.gameObject.SetActive(mine);
+            row.watch?.SetActive(e.Verified && !string.IsNullOrEmpty(e.SubmissionId));
+            row.highlight?.GameObject.SetActive(mine);
         }
     }
 
@@ -145,18 +145,18 @@ public sealed partial class LeaderboardPopup
     public void OnClickWatch(BoardRow _row)
     {
         var e = _row.entry;
-        var watching = game.watching;
-        if (online == null || watching == null || e?.submissionId == null || !e.verified) return;
-        game.audioManager?.PlayNormalButtonSound();
+        var watching = Game.watching;
+        if (online == null || watching == null || e?.SubmissionId == null || !e.Verified) return;
+        Game.AudioManager?.PlayNormalButtonSound();
         var request = ++_request;
-        Show(checkText, "Downloading " + e.displayName + "'s run…");
-        watching.WatchRun(e.submissionId, e.displayName, e.score, _refused =>
+        Show(checkText, "Downloading " + e.DisplayName + "'s run…");
+        watching.WatchRun(e.SubmissionId, e.DisplayName, e.Score, _refused =>
         {
-            if (request != _request || !gameObject.activeSelf) return false;
+            if (request != _request || !GameObject.ActiveSelf) return false;
             if (_refused != null)
             {
                 Show(checkText, null);
-                game.uiManager?.ShowToast(_refused);
+                Game.UiManager?.ShowToast(_refused);
                 return false;
             }
             Close();
@@ -167,11 +167,11 @@ public sealed partial class LeaderboardPopup
     /// <summary>What became of the score this run posted, as the service's check says.</summary>
     public static string Check(SubmissionStatus _s)
     {
-        var score = "Your " + GameConstant.FormatLong(_s.score);
-        return _s.status switch
+        var score = "Your " + GameConstant.FormatLong(_s.Score);
+        return _s.Status switch
         {
             "verified" => score + " was checked and verified",
-            "rejected" => score + " was not accepted: its replay does not reach it" + (string.IsNullOrEmpty(_s.reason) ? "" : " (" + _s.reason + ")"),
+            "rejected" => score + " was not accepted: its replay does not reach it" + (string.IsNullOrEmpty(_s.Reason) ? "" : " (" + _s.Reason + ")"),
             "unverifiable" => score + " cannot be checked by this server's game version",
             _ => score + " is being checked: it shows here once verified",
         };
@@ -182,8 +182,8 @@ public sealed partial class LeaderboardPopup
     static void Show(Label? _label, string? _text)
     {
         if (_label == null) return;
-        _label.gameObject.SetActive(_text != null);
-        if (_text != null) _label.text = _text;
+        _label.GameObject.SetActive(_text != null);
+        if (_text != null) _label.Text = _text;
     }
 
     public override void Close()

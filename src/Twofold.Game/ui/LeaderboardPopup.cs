@@ -23,29 +23,29 @@ public sealed partial class LeaderboardPopup : PopupBase
             return;
         }
         var scores = services?.ReadScores() ?? new List<(long score, string date)>();
-        var player = services?.playerName ?? "";
+        var player = services?.PlayerName ?? "";
         for (var i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             if (row == null) continue;
-            row.gameObject.SetActive(i < scores.Count);
+            row.GameObject.SetActive(i < scores.Count);
             if (i >= scores.Count) continue;
             var rank = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
             if (i < rankTexts.Length && rankTexts[i] != null)
             {
-                rankTexts[i]!.text = rank;
-                row.text = player;
+                rankTexts[i]!.Text = rank;
+                row.Text = player;
             }
-            else row.text = rank + "  " + player;
-            if (i < scoreTexts.Length && scoreTexts[i] != null) scoreTexts[i]!.text = GameConstant.FormatLong(scores[i].score);
-            if (i < dateTexts.Length && dateTexts[i] != null) dateTexts[i]!.text = scores[i].date;
+            else row.Text = rank + "  " + player;
+            if (i < scoreTexts.Length && scoreTexts[i] != null) scoreTexts[i]!.Text = GameConstant.FormatLong(scores[i].score);
+            if (i < dateTexts.Length && dateTexts[i] != null) dateTexts[i]!.Text = scores[i].date;
         }
-        emptyText?.gameObject.SetActive(scores.Count == 0);
+        emptyText?.GameObject.SetActive(scores.Count == 0);
     }
 
     public void OnClickClose()
     {
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         Close();
     }
 }

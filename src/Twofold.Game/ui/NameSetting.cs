@@ -16,19 +16,19 @@ public sealed class NameSetting : GameComponent
     public Color okColor = new(0.45f, 0.9f, 0.6f, 1f);
     public Color noteColor = new(1f, 1f, 1f, 0.6f);
 
-    public bool editing { get; private set; }
+    public bool Editing { get; private set; }
     /// <summary>A rename is on its way to the service.</summary>
-    public bool saving { get; private set; }
+    public bool Saving { get; private set; }
     string? _shownName;
 
     /// <summary>On each opening of the settings: the name as it is now, nothing being typed.</summary>
     public void Refresh()
     {
-        editing = false;
+        Editing = false;
         if (field != null) field.focused = false;
         fieldBox?.SetActive(false);
-        nameText?.gameObject.SetActive(true);
-        if (buttonText != null) buttonText.text = "Change";
+        nameText?.GameObject.SetActive(true);
+        if (buttonText != null) buttonText.Text = "Change";
         Say(null, noteColor);
         ShowName();
     }
@@ -36,49 +36,49 @@ public sealed class NameSetting : GameComponent
     public override void Update()
     {
         // The sign-in may finish while the screen is open.
-        if (!editing && online?.displayName != _shownName) ShowName();
+        if (!Editing && online?.DisplayName != _shownName) ShowName();
     }
 
     void ShowName()
     {
-        _shownName = online?.displayName;
-        if (nameText != null) nameText.text = _shownName ?? (online?.lastError != null ? "Offline" : "Signing in…");
+        _shownName = online?.DisplayName;
+        if (nameText != null) nameText.Text = _shownName ?? (online?.LastError != null ? "Offline" : "Signing in…");
     }
 
     /// <summary>The row's button: "Change" starts typing, "Save" sends what was typed.</summary>
     public void OnClickButton()
     {
-        game.audioManager?.PlayNormalButtonSound();
-        if (editing) Submit();
+        Game.AudioManager?.PlayNormalButtonSound();
+        if (Editing) Submit();
         else Edit();
     }
 
     void Edit()
     {
-        if (online == null || !online.signedIn)
+        if (online == null || !online.SignedIn)
         {
             Say("Not signed in to the leaderboard: the name cannot be changed now.", errorColor);
             return;
         }
-        editing = true;
+        Editing = true;
         if (field != null)
         {
-            field.text = online.displayName ?? "";
-            if (field.label != null) field.label.text = field.text;
+            field.text = online.DisplayName ?? "";
+            if (field.label != null) field.label.Text = field.text;
             field.focused = true;
         }
         fieldBox?.SetActive(true);
-        nameText?.gameObject.SetActive(false);
-        if (buttonText != null) buttonText.text = "Save";
+        nameText?.GameObject.SetActive(false);
+        if (buttonText != null) buttonText.Text = "Save";
         Say("Type a name, then Enter or Save.", noteColor);
     }
 
     /// <summary>Enter in the field, or Save.</summary>
     public void Submit()
     {
-        if (!editing || saving || online == null || field == null) return;
+        if (!Editing || Saving || online == null || field == null) return;
         var name = field.text.Trim();
-        if (name == online.displayName)
+        if (name == online.DisplayName)
         {
             Refresh();
             return;
@@ -89,27 +89,27 @@ public sealed class NameSetting : GameComponent
             Say(problem, errorColor);
             return;
         }
-        saving = true;
+        Saving = true;
         Say("Saving…", noteColor);
         online.Rename(name, _error =>
         {
-            saving = false;
+            Saving = false;
             if (_error != null)
             {
                 Say(_error, errorColor);
                 return;
             }
             Refresh();
-            Say("Your name is now " + online.displayName + ".", okColor);
+            Say("Your name is now " + online.DisplayName + ".", okColor);
         });
     }
 
     void Say(string? _text, Color _color)
     {
         if (messageText == null) return;
-        messageText.gameObject.SetActive(_text != null);
+        messageText.GameObject.SetActive(_text != null);
         if (_text == null) return;
-        messageText.text = _text;
+        messageText.Text = _text;
         messageText.color = _color;
     }
 }

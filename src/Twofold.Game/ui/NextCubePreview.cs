@@ -11,18 +11,18 @@ public sealed class NextCubePreview : GameComponent
     long _shown;
 
     /// <summary>The value on show now; 0 before the first look.</summary>
-    public long shownValue => _shown;
+    public long ShownValue => _shown;
 
     public override void Update()
     {
-        var spawner = game.cubeSpawner;
-        var gm = game.gameManager;
+        var spawner = Game.cubeSpawner;
+        var gm = Game.gameManager;
         if (spawner == null || gm == null) return;
         var value = gm.PeekNextCube();
         if (value == _shown) return;
         _shown = value;
         // The text and colour change only with the value, so a steady preview costs nothing a frame.
-        if (valueText != null) valueText.text = GameConstant.FormatLong(value);
+        if (valueText != null) valueText.Text = GameConstant.FormatLong(value);
         if (face != null && spawner.cubeColors.Length > 0)
             face.color = spawner.cubeColors[CubeSpawner.ColorIndex(value, spawner.cubeColors.Length)];
     }

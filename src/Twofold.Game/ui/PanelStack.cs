@@ -26,16 +26,16 @@ public sealed class PanelStack : Component
         {
             var row = rows[i];
             if (row == null || Array.IndexOf(_leftOut, row) >= 0) continue;
-            var rect = row.gameObject.GetComponent<UIRect>();
+            var rect = row.GameObject.GetComponent<UIRect>();
             var h = rect?.size.Y ?? 0f;
             if (rect != null) rect.anchor = new Vector2(rect.anchor.X, 1f);
             if (!first) y += i < gaps.Length ? gaps[i] : 0f;
             first = false;
-            var p = row.localPosition;
-            row.localPosition = new Vector3(p.X, -(y + h * 0.5f), p.Z);
+            var p = row.LocalPosition;
+            row.LocalPosition = new Vector3(p.X, -(y + h * 0.5f), p.Z);
             y += h;
         }
-        var own = gameObject.GetComponent<UIRect>();
+        var own = GameObject.GetComponent<UIRect>();
         if (own != null) own.size = new Vector2(own.size.X, y + padBottom);
     }
 }

@@ -18,40 +18,40 @@ public abstract class PopupBase : GameComponent
     public float closeTime = 0.3f;
     public CanvasGroup? canvasGroup;
 
-    public bool isOpen => gameObject.activeSelf;
+    public bool IsOpen => GameObject.ActiveSelf;
 
     bool _isClosing;
 
     /// <summary>Its exit is running: the screen is still shown but is already on its way out.</summary>
-    public bool isClosing => _isClosing && gameObject.activeSelf;
+    public bool IsClosing => _isClosing && GameObject.ActiveSelf;
 
-    float ScreenHeight => scene.input.screenHeight;
+    float ScreenHeight => Scene.Input.screenHeight;
 
     public virtual void Open()
     {
-        if (isClosing)
+        if (IsClosing)
         {
             // Opened again before its exit ended: the exit must not switch the new showing off.
-            if (content != null) scene.tweens.Kill(content);
-            if (canvasGroup != null) scene.tweens.Kill(canvasGroup);
+            if (content != null) Scene.Tweens.Kill(content);
+            if (canvasGroup != null) Scene.Tweens.Kill(canvasGroup);
         }
         _isClosing = false;
         SetTakesClicks(true);
-        content?.gameObject.SetActive(true);
-        game.audioManager?.PlayOpenPopupSound();
+        content?.GameObject.SetActive(true);
+        Game.AudioManager?.PlayOpenPopupSound();
         switch (openType)
         {
             case OpenType.SCALE when content != null:
-                content.localScale = Vector3.Zero;
-                scene.tweens.ScaleTo(content, Vector3.One, openTime).SetEase(openEaseType).SetUpdate(true);
+                content.LocalScale = Vector3.Zero;
+                Scene.Tweens.ScaleTo(content, Vector3.One, openTime).SetEase(openEaseType).SetUpdate(true);
                 break;
             case OpenType.DROP when content != null:
-                content.localPosition += new Vector3(0, 1.3f * ScreenHeight, 0);
-                scene.tweens.MoveLocalY(content, 0, openTime).SetEase(openEaseType).SetUpdate(true);
+                content.LocalPosition += new Vector3(0, 1.3f * ScreenHeight, 0);
+                Scene.Tweens.MoveLocalY(content, 0, openTime).SetEase(openEaseType).SetUpdate(true);
                 break;
             case OpenType.FADE when canvasGroup != null:
                 canvasGroup.alpha = 0;
-                scene.tweens.Fade(canvasGroup, 1, openTime).SetEase(openEaseType).SetUpdate(true);
+                Scene.Tweens.Fade(canvasGroup, 1, openTime).SetEase(openEaseType).SetUpdate(true);
                 break;
         }
     }
@@ -61,20 +61,20 @@ public abstract class PopupBase : GameComponent
         // A screen on its way out takes no more clicks: a second press must not act twice.
         _isClosing = true;
         SetTakesClicks(false);
-        game.audioManager?.PlayClosePopupSound();
-        var go = gameObject;
+        Game.AudioManager?.PlayClosePopupSound();
+        var go = GameObject;
         switch (openType)
         {
             case OpenType.SCALE when content != null:
-                scene.tweens.ScaleTo(content, Vector3.Zero, closeTime).SetEase(closeEaseType).SetUpdate(true)
+                Scene.Tweens.ScaleTo(content, Vector3.Zero, closeTime).SetEase(closeEaseType).SetUpdate(true)
                     .OnComplete(() => go.SetActive(false));
                 break;
             case OpenType.DROP when content != null:
-                scene.tweens.MoveLocalY(content, 2.5f * ScreenHeight, closeTime).SetEase(closeEaseType).SetUpdate(true)
+                Scene.Tweens.MoveLocalY(content, 2.5f * ScreenHeight, closeTime).SetEase(closeEaseType).SetUpdate(true)
                     .OnComplete(() => go.SetActive(false));
                 break;
             case OpenType.FADE when canvasGroup != null:
-                scene.tweens.Fade(canvasGroup, 0, openTime).SetEase(openEaseType).SetUpdate(true)
+                Scene.Tweens.Fade(canvasGroup, 0, openTime).SetEase(openEaseType).SetUpdate(true)
                     .OnComplete(() => go.SetActive(false));
                 break;
             default:
@@ -83,17 +83,17 @@ public abstract class PopupBase : GameComponent
         }
     }
 
-    public void ForceClose() => gameObject.SetActive(false);
+    public void ForceClose() => GameObject.SetActive(false);
 
     void SetTakesClicks(bool _on)
     {
         // The group on the popup's own object covers every button of the screen; its backdrop still
         // catches presses, so nothing behind it is pressed either.
-        var group = gameObject.GetComponent<CanvasGroup>();
+        var group = GameObject.GetComponent<CanvasGroup>();
         if (group == null)
         {
             if (_on) return;
-            group = gameObject.AddComponent<CanvasGroup>();
+            group = GameObject.AddComponent<CanvasGroup>();
         }
         group.interactable = _on;
     }

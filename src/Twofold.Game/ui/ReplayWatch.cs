@@ -18,7 +18,7 @@ public sealed class RecordedBest : Component
         if (bestScoreText == null) return;
         _text ??= GameManager.BestText(best);
         // Written last in the frame's updates: a merge that beats the old best has already written its own.
-        if (!string.Equals(bestScoreText.text, _text, StringComparison.Ordinal)) bestScoreText.text = _text;
+        if (!string.Equals(bestScoreText.Text, _text, StringComparison.Ordinal)) bestScoreText.Text = _text;
     }
 }
 
@@ -28,12 +28,12 @@ public sealed class ReplayEndCard : Component
     public const string backButtonName = "ReplayBackButton";
 
     /// <summary>Set by the button or the back key: the host starts the player's game again.</summary>
-    public bool backRequested { get; private set; }
+    public bool BackRequested { get; private set; }
 
-    public void OnClickBack() => backRequested = true;
+    public void OnClickBack() => BackRequested = true;
 
     public override void Update()
     {
-        if (scene.input.backPressedThisFrame) backRequested = true;
+        if (Scene.Input.backPressedThisFrame) BackRequested = true;
     }
 }

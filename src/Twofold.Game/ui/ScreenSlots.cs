@@ -8,17 +8,17 @@ public static class ScreenSlots
 {
     extension(GameManager _gm)
     {
-        public UIManager? uiManagerScript
+        public UIManager? UiManagerScript
         {
             get => _gm.screens as UIManager;
             set => _gm.screens = value;
         }
 
-        public FallbackAdsManager? fallbackAdsManager => (_gm.screens as UIManager)?.fallbackAdsManager;
+        public FallbackAdsManager? FallbackAdsManager => (_gm.screens as UIManager)?.fallbackAdsManager;
     }
 
     extension(GameContext _game)
     {
-        public UIManager? uiManager => _game.gameManager?.screens as UIManager;
+        public UIManager? UiManager => _game.gameManager?.screens as UIManager;
     }
 }

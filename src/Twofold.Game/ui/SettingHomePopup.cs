@@ -17,12 +17,12 @@ public sealed class SettingHomePopup : SoundSettingsPopup
 
     public void OnClickOK()
     {
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         Close();
     }
 
     /// <summary>Ends the app at once: no sound, no closing animation; the quit handlers still run.</summary>
-    public void OnClickQuit() => scene.RequestQuit();
+    public void OnClickQuit() => Scene.RequestQuit();
 
     public override void Close() => base.Close();
 }

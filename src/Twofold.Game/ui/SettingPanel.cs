@@ -5,29 +5,29 @@ public sealed class SettingPanel : SoundSettingsPopup
 {
     public void OnClickContinue()
     {
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         Close();
     }
 
     public void OnClickRestart()
     {
-        game.audioManager?.PlayNormalButtonSound();
-        game.cubeSpawner?.ResetSaveGameData();
-        var gm = game.gameManager;
-        if (gm?.isDaily == true) gm.StartDaily(0);
+        Game.AudioManager?.PlayNormalButtonSound();
+        Game.cubeSpawner?.ResetSaveGameData();
+        var gm = Game.gameManager;
+        if (gm?.IsDaily == true) gm.StartDaily(0);
         else gm?.StartGame(0);
         Close();
     }
 
     public void OnClickQuitToHome()
     {
-        game.gameManager?.uiManagerScript?.OpenMainHomeUI();
+        Game.gameManager?.UiManagerScript?.OpenMainHomeUI();
         Close();
     }
 
     public override void Close()
     {
         base.Close();
-        if (game.gameManager != null) game.gameManager.isPause = false;
+        if (Game.gameManager != null) Game.gameManager.isPause = false;
     }
 }

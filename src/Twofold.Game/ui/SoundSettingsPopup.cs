@@ -26,36 +26,36 @@ public abstract class SoundSettingsPopup : PopupBase
 
     public void CheckSoundInfo()
     {
-        _isSoundOn = scene.store.GetInt(GameConstant.keySound, 1) == 1;
-        _isMusicOn = scene.store.GetInt(GameConstant.keyMusic, 1) == 1;
+        _isSoundOn = Scene.store.GetInt(GameConstant.keySound, 1) == 1;
+        _isMusicOn = Scene.store.GetInt(GameConstant.keyMusic, 1) == 1;
         ShowSwitches();
         WriteMixer();
     }
 
     public void OnClickBtn(int _id)
     {
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         if (_id == 0)
         {
             _isSoundOn = !_isSoundOn;
-            scene.store.SetInt(GameConstant.keySound, _isSoundOn ? 1 : 0);
+            Scene.store.SetInt(GameConstant.keySound, _isSoundOn ? 1 : 0);
         }
         else
         {
             _isMusicOn = !_isMusicOn;
-            scene.store.SetInt(GameConstant.keyMusic, _isMusicOn ? 1 : 0);
+            Scene.store.SetInt(GameConstant.keyMusic, _isMusicOn ? 1 : 0);
         }
         ShowSwitches();
         WriteMixer();
-        scene.store.Save();
+        Scene.store.Save();
     }
 
     public void OnPrivacyPolicy()
     {
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         var url = privacyPolicyUrl;
-        if (url.Length == 0 || scene.openUrl == null || !scene.openUrl(url))
-            scene.log.Warning("The privacy policy page could not be opened: " + (url.Length == 0 ? "no address is set" : url));
+        if (url.Length == 0 || Scene.openUrl == null || !Scene.openUrl(url))
+            Scene.Log.Warning("The privacy policy page could not be opened: " + (url.Length == 0 ? "no address is set" : url));
     }
 
     void ShowSwitches()

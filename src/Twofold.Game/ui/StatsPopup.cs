@@ -29,17 +29,17 @@ public sealed class StatsPopup : PopupBase
         r.Load();
         var texts = new[]
         {
-            GameConstant.FormatLong(r.gamesPlayed),
-            GameConstant.FormatLong(r.bestScore),
-            r.highestCube == 0 ? "-" : GameConstant.FormatLong(r.highestCube),
-            GameConstant.FormatLong(r.merges),
-            GameConstant.FormatLong(r.longestChain),
-            r.recentScores.Count == 0 ? "-" : GameConstant.FormatLong(r.averageScore),
+            GameConstant.FormatLong(r.GamesPlayed),
+            GameConstant.FormatLong(r.BestScore),
+            r.HighestCube == 0 ? "-" : GameConstant.FormatLong(r.HighestCube),
+            GameConstant.FormatLong(r.Merges),
+            GameConstant.FormatLong(r.LongestChain),
+            r.RecentScores.Count == 0 ? "-" : GameConstant.FormatLong(r.AverageScore),
         };
         for (var i = 0; i < values.Length && i < texts.Length; i++)
-            if (values[i] != null) values[i]!.text = texts[i];
+            if (values[i] != null) values[i]!.Text = texts[i];
 
-        var scores = r.recentScores;
+        var scores = r.RecentScores;
         var top = 0L;
         foreach (var s in scores) if (s > top) top = s;
         // The newest score takes the rightmost bar; bars with no game stay hidden.
@@ -49,21 +49,21 @@ public sealed class StatsPopup : PopupBase
             var bar = bars[i];
             if (bar == null) continue;
             var k = i - first;
-            bar.gameObject.SetActive(k >= 0);
+            bar.GameObject.SetActive(k >= 0);
             if (k < 0) continue;
             var share = top <= 0 ? 0f : (float)((double)scores[k] / top);
-            var rect = bar.gameObject.GetComponent<UIRect>()!;
+            var rect = bar.GameObject.GetComponent<UIRect>()!;
             rect.size = new Vector2(rect.size.X, MathF.Max(6f, share * chartHeight));
             bar.color = k == scores.Count - 1 ? Palette.gold : new Color(0.45f, 0.7f, 1f, 1f);
         }
         if (chartCaption != null)
-            chartCaption.text = scores.Count == 0 ? "" : "Last " + GameConstant.FormatLong(scores.Count) + (scores.Count == 1 ? " score" : " scores");
-        emptyText?.gameObject.SetActive(scores.Count == 0);
+            chartCaption.Text = scores.Count == 0 ? "" : "Last " + GameConstant.FormatLong(scores.Count) + (scores.Count == 1 ? " score" : " scores");
+        emptyText?.GameObject.SetActive(scores.Count == 0);
     }
 
     public void OnClickClose()
     {
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         Close();
     }
 }

@@ -17,21 +17,21 @@ public sealed class TextField : Component
     /// <summary>Whether typing goes to a text field now: Enter then submits it rather than doing anything else.</summary>
     public static bool AnyFocused(Scene _scene)
     {
-        var all = _scene.allComponents;
+        var all = _scene.AllComponents;
         for (var i = 0; i < all.Count; i++)
-            if (all[i] is TextField f && f.focused && f.isActiveAndEnabled) return true;
+            if (all[i] is TextField f && f.focused && f.IsActiveAndEnabled) return true;
         return false;
     }
 
     public override void Update()
     {
         if (!focused) return;
-        var input = scene.input;
+        var input = Scene.Input;
         var changed = false;
         foreach (var ch in input.typedThisFrame)
             if (!char.IsControl(ch) && text.Length < maxLength && (accepts == null || accepts(ch))) { text += ch; changed = true; }
         if (input.backspaceThisFrame && text.Length > 0) { text = text.Substring(0, text.Length - 1); changed = true; }
-        if (changed && label != null) label.text = text;
+        if (changed && label != null) label.Text = text;
         if (input.enterThisFrame) onSubmit.Invoke();
     }
 }

@@ -19,12 +19,12 @@ public sealed partial class UIManager
     long _shownScore;
 
     /// <summary>Merges in the current chain: 1 for a merge on its own.</summary>
-    public int combo => _combo;
+    public int Combo => _combo;
 
     /// <summary>Counts a merge into the chain and shows the chain's length from two merges up.</summary>
     public int CountMerge()
     {
-        var now = scene.time.time;
+        var now = Scene.Time.Time;
         _combo = now - _lastMergeTime <= comboWindow ? _combo + 1 : 1;
         _lastMergeTime = now;
         if (_combo >= 2) ShowCombo(_combo);
@@ -36,17 +36,17 @@ public sealed partial class UIManager
     {
         _combo = 0;
         _lastMergeTime = double.NegativeInfinity;
-        if (comboText != null) comboText.gameObject.SetActive(false);
+        if (comboText != null) comboText.GameObject.SetActive(false);
     }
 
     void ShowCombo(int _count)
     {
         var label = comboText;
         if (label == null) return;
-        var go = label.gameObject;
-        var t = go.transform;
-        scene.tweens.Kill(t);
-        scene.tweens.Kill(label);
+        var go = label.GameObject;
+        var t = go.Transform;
+        Scene.Tweens.Kill(t);
+        Scene.Tweens.Kill(label);
         Span<char> buf = stackalloc char[12];
         buf[0] = 'x';
         _count.TryFormat(buf[1..], out var n, default, System.Globalization.CultureInfo.InvariantCulture);
@@ -55,14 +55,14 @@ public sealed partial class UIManager
         go.SetActive(true);
         // Each link of the chain a little bigger; real time, so a screen that stops the game does not leave it up.
         var size = MathF.Min(1f + 0.15f * (_count - 2), 1.9f);
-        t.localScale = new Vector3(size * 0.35f);
-        scene.tweens.ScaleTo(t, new Vector3(size), 0.28f).SetEase(Ease.OutBack).SetUpdate(true).SetRecyclable();
-        scene.tweens.FadeLabel(label, 0f, 0.35f).SetDelay(0.75f).SetUpdate(true).OnComplete(_hide, go).SetRecyclable();
+        t.LocalScale = new Vector3(size * 0.35f);
+        Scene.Tweens.ScaleTo(t, new Vector3(size), 0.28f).SetEase(Ease.OutBack).SetUpdate(true).SetRecyclable();
+        Scene.Tweens.FadeLabel(label, 0f, 0.35f).SetDelay(0.75f).SetUpdate(true).OnComplete(_hide, go).SetRecyclable();
     }
 
     // Callbacks with their object passed in: the tweens of a merge then allocate nothing.
     static readonly Action<object> _hide = static _go => ((GameObject)_go).SetActive(false);
-    static readonly Action<object> _backToSize = static _t => ((Transform)_t).localScale = Vector3.One;
+    static readonly Action<object> _backToSize = static _t => ((Transform)_t).LocalScale = Vector3.One;
 
     /// <summary>The score label bounces when the score goes up.</summary>
     void BounceScore(long _score)
@@ -70,10 +70,10 @@ public sealed partial class UIManager
         var rose = _score > _shownScore;
         _shownScore = _score;
         if (!rose || scoreText == null) return;
-        var t = scoreText.transform;
-        scene.tweens.Kill(t);
-        t.localScale = Vector3.One;
-        scene.tweens.PunchScale(t, new Vector3(0.28f), 0.35f, 6, 0.5f).SetUpdate(true)
+        var t = scoreText.Transform;
+        Scene.Tweens.Kill(t);
+        t.LocalScale = Vector3.One;
+        Scene.Tweens.PunchScale(t, new Vector3(0.28f), 0.35f, 6, 0.5f).SetUpdate(true)
             .OnComplete(_backToSize, t).SetRecyclable();
     }
 }

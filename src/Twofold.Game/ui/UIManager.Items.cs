@@ -5,29 +5,29 @@ public sealed partial class UIManager
     /// <summary>The bomb button of the HUD: an error sound with none left, else a bomb at the launch point.</summary>
     public void UsingBomb()
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (gm == null) return;
         // Nothing is spent without a game to spend it on: after a game over it would only be lost.
         if (!gm.isPlaying || gm.bombNumber <= 0)
         {
-            game.audioManager?.PlayErrorSound();
+            Game.AudioManager?.PlayErrorSound();
             return;
         }
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         gm.SpawnBomb();
     }
 
     /// <summary>The magic-cube button of the HUD.</summary>
     public void UsingMoney()
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (gm == null) return;
         if (!gm.isPlaying || gm.moneyNumber <= 0)
         {
-            game.audioManager?.PlayErrorSound();
+            Game.AudioManager?.PlayErrorSound();
             return;
         }
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         gm.SpawnMoney();
     }
 
@@ -39,11 +39,11 @@ public sealed partial class UIManager
 
     void OpenItemOffer(int _itemId)
     {
-        game.audioManager?.PlayNormalButtonSound();
-        if (game.gameManager != null) game.gameManager.isPause = true;
+        Game.AudioManager?.PlayNormalButtonSound();
+        if (Game.gameManager != null) Game.gameManager.isPause = true;
         if (Popup(itemPopupIndex) is not WatchAdsGetItemPopup p) return;
         p.itemId = _itemId;
-        p.gameObject.SetActive(true);
+        p.GameObject.SetActive(true);
         p.Open();
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class UIManager
     public const float scoreLabelRise = 150f;
     public const float scoreLabelLife = 1.2f;
     /// <summary>Canvas units between labels placed side by side.</summary>
-    const float labelGap = 16f;
+    const float _labelGap = 16f;
     /// <summary>Score labels a long chain has in flight at once, about a second each; the builder makes that many up front.</summary>
     public const int scoreLabelsAtOnce = 24;
 
@@ -25,23 +25,23 @@ public sealed partial class UIManager
     /// the outline. Generous rather than exact, as the text is measured by the renderer.
     /// </summary>
     public static Vector2 ScoreLabelSize(Label _label) =>
-        new(_label.text.Length * _label.fontSize * 0.72f + 12f, _label.fontSize * 1.1f);
+        new(_label.Text.Length * _label.fontSize * 0.72f + 12f, _label.fontSize * 1.1f);
 
     /// <summary>Where a new label of this size starts, from the spot wanted: a free place among the labels in flight.</summary>
     Vector2 FreeLabelSpot(Vector2 _wanted, Vector2 _size)
     {
         for (var i = _flying.Count - 1; i >= 0; i--)
-            if (!_flying[i].go.activeSelf) _flying.RemoveAt(i);
+            if (!_flying[i].go.ActiveSelf) _flying.RemoveAt(i);
         if (_flying.Count == 0) return _wanted;
 
-        var step = _size.X + labelGap;
+        var step = _size.X + _labelGap;
         var half = _size.X * 0.5f;
         for (var k = 0; k < 7; k++)
         {
             // 0, right, left, further right, further left…
             var n = (k + 1) / 2;
             var x = _wanted.X + (k % 2 == 1 ? n : -n) * step;
-            if (x - half < 0f || x + half > scene.canvasSize.X) continue;
+            if (x - half < 0f || x + half > Scene.CanvasSize.X) continue;
             var at = new Vector2(x, _wanted.Y);
             if (IsFree(at, _size)) return at;
         }
@@ -50,7 +50,7 @@ public sealed partial class UIManager
         foreach (var f in _flying)
         {
             var s = ScoreLabelSize(f.label);
-            top = MathF.Max(top, f.startY + scoreLabelRise + s.Y * 0.5f + _size.Y * 0.5f + labelGap);
+            top = MathF.Max(top, f.startY + scoreLabelRise + s.Y * 0.5f + _size.Y * 0.5f + _labelGap);
         }
         return new Vector2(_wanted.X, top);
     }
@@ -64,7 +64,7 @@ public sealed partial class UIManager
         foreach (var f in _flying)
         {
             var s = ScoreLabelSize(f.label);
-            var c = UILayout.GetCanvasPoint(f.go.transform);
+            var c = UILayout.GetCanvasPoint(f.go.Transform);
             var columns = MathF.Abs(c.X - _at.X) < (s.X + _size.X) * 0.5f;
             var lowOld = c.Y - s.Y * 0.5f;
             var highOld = f.startY + scoreLabelRise + s.Y * 0.5f;

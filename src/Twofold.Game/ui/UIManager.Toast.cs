@@ -14,17 +14,17 @@ public sealed partial class UIManager
     string? _toastMessage;
 
     /// <summary>The message on the screen now; null when none is shown.</summary>
-    public string? toastMessage => _toast != null && _toast.activeInHierarchy ? _toastMessage : null;
+    public string? ToastMessage => _toast != null && _toast.ActiveInHierarchy ? _toastMessage : null;
 
     /// <summary>A short message to the player at the top of the screen, gone after a few seconds.</summary>
     public void ShowToast(string _message)
     {
         if (_toast == null)
         {
-            if (toastTemplate == null) { scene.log.Warning("No toast to show: " + _message); return; }
-            _toast = toastTemplate.Instantiate(scene);
+            if (toastTemplate == null) { Scene.Log.Warning("No toast to show: " + _message); return; }
+            _toast = toastTemplate.Instantiate(Scene);
             // On the canvas itself rather than the HUD, so that it is drawn over the screens.
-            _toast.transform.SetParent(transform.parent ?? transform, false);
+            _toast.Transform.SetParent(Transform.Parent ?? Transform, false);
         }
         _toastMessage = _message;
         var label = _toast.GetComponentInChildren<Label>(true);
@@ -32,13 +32,13 @@ public sealed partial class UIManager
         {
             // Broken into lines by the width of its box, as the font measures it.
             label.wrap = true;
-            label.text = _message;
+            label.Text = _message;
         }
-        _toast.transform.SetAsLastSibling();
+        _toast.Transform.SetAsLastSibling();
         _toast.SetActive(true);
         var toast = _toast;
-        scene.tweens.Kill(toast);
-        scene.tweens.ScaleTo(toast.transform, Vector3.One, toastSeconds).SetUpdate(true).OnComplete(() => toast.SetActive(false));
+        Scene.Tweens.Kill(toast);
+        Scene.Tweens.ScaleTo(toast.Transform, Vector3.One, toastSeconds).SetUpdate(true).OnComplete(() => toast.SetActive(false));
     }
 
     /// <summary>Breaks a sentence into lines of about the given length, at spaces.</summary>

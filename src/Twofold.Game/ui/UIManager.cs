@@ -23,10 +23,10 @@ public sealed partial class UIManager : GameComponent, IGameScreens
     /// <summary>The second provider of videos, asked when the first has none.</summary>
     public FallbackAdsManager? fallbackAdsManager;
 
-    Label? IGameScreens.bestScoreText => bestScoreText;
-    Label? IGameScreens.bombNumberText => bombNumberText;
-    Label? IGameScreens.moneyNumberText => moneyNumberText;
-    GameObject? IGameScreens.moveText => moveText;
+    Label? IGameScreens.BestScoreText => bestScoreText;
+    Label? IGameScreens.BombNumberText => bombNumberText;
+    Label? IGameScreens.MoneyNumberText => moneyNumberText;
+    GameObject? IGameScreens.MoveText => moveText;
     void IGameScreens.CheckSoundInfo() => (popupList[settingPopupIndex] as SettingPanel)?.CheckSoundInfo();
     public PopupBase?[] popupList = new PopupBase?[6];
     public GameObject? canvasHome;
@@ -40,18 +40,18 @@ public sealed partial class UIManager : GameComponent, IGameScreens
     public override void Update()
     {
         OpenHomeWhenStranded();
-        if (!scene.input.backPressedThisFrame) return;
+        if (!Scene.Input.backPressedThisFrame) return;
         var closedOverlay = false;
         foreach (var o in overlayList)
         {
-            if (o == null || !o.isOpen || o.isClosing) continue;
+            if (o == null || !o.IsOpen || o.IsClosing) continue;
             o.Close();
             closedOverlay = true;
         }
         if (closedOverlay) return;
         // With no game to go back to, the home screen is where Back ends up: it stays.
-        var gm = game.gameManager;
-        ForceCloseAllPopupExcept(gm == null || gm.isUnderway ? -1 : homePopupIndex);
+        var gm = Game.gameManager;
+        ForceCloseAllPopupExcept(gm == null || gm.IsUnderway ? -1 : homePopupIndex);
     }
 
     /// <summary>
@@ -60,22 +60,22 @@ public sealed partial class UIManager : GameComponent, IGameScreens
     /// </summary>
     void OpenHomeWhenStranded()
     {
-        var gm = game.gameManager;
-        if (gm == null || gm.isUnderway || game.watching?.requested == true || game.isVideoShowing || AnyScreenUp()) return;
+        var gm = Game.gameManager;
+        if (gm == null || gm.IsUnderway || Game.watching?.Requested == true || Game.IsVideoShowing || AnyScreenUp()) return;
         var home = Popup(homePopupIndex);
         if (home == null) return;
-        scene.log.Info("No game and no screen: the home screen opens");
-        gm.adManager?.HideBanner();
-        home.gameObject.SetActive(true);
+        Scene.Log.Info("No game and no screen: the home screen opens");
+        gm.AdManager?.HideBanner();
+        home.GameObject.SetActive(true);
         home.Open();
     }
 
     bool AnyScreenUp()
     {
         foreach (var p in popupList)
-            if (p != null && p.gameObject.activeSelf) return true;
+            if (p != null && p.GameObject.ActiveSelf) return true;
         foreach (var o in overlayList)
-            if (o != null && o.isOpen) return true;
+            if (o != null && o.IsOpen) return true;
         return false;
     }
 
@@ -84,7 +84,7 @@ public sealed partial class UIManager : GameComponent, IGameScreens
         for (var i = 0; i < popupList.Length; i++)
         {
             var p = popupList[i];
-            if (p != null && p.gameObject.activeSelf && i != _id) p.Close();
+            if (p != null && p.GameObject.ActiveSelf && i != _id) p.Close();
         }
     }
 
@@ -92,56 +92,56 @@ public sealed partial class UIManager : GameComponent, IGameScreens
     {
         ForceCloseAllPopupExcept(endGamePopupIndex);
         var p = Popup(endGamePopupIndex);
-        if (p == null || p.gameObject.activeSelf) return;
-        p.gameObject.SetActive(true);
+        if (p == null || p.GameObject.ActiveSelf) return;
+        p.GameObject.SetActive(true);
         p.Open();
     }
 
     public void OpenNewCubeCreatedPopup(int _rwId, int _num, long _cubeNumber, Color _cl)
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (gm == null || !gm.isPlaying || gm.isPause) return;
         if (Popup(newCubePopupIndex) is not INewCubePopup p) return;
         gm.isPause = true;
         p.Init(_rwId, _num, _cubeNumber, _cl);
         var popup = (PopupBase)p;
-        popup.gameObject.SetActive(true);
+        popup.GameObject.SetActive(true);
         popup.Open();
     }
 
     public void OpenMainHomeUI()
     {
-        game.audioManager?.PlayNormalButtonSound();
-        game.gameManager?.adManager?.HideBanner();
+        Game.AudioManager?.PlayNormalButtonSound();
+        Game.gameManager?.AdManager?.HideBanner();
         var p = Popup(homePopupIndex);
         if (p == null) return;
-        p.gameObject.SetActive(true);
+        p.GameObject.SetActive(true);
         p.Open();
     }
 
     public void OpenSettingPopup()
     {
-        game.audioManager?.PlayNormalButtonSound();
-        if (game.gameManager != null) game.gameManager.isPause = true;
+        Game.AudioManager?.PlayNormalButtonSound();
+        if (Game.gameManager != null) Game.gameManager.isPause = true;
         var p = Popup(settingPopupIndex);
         if (p == null) return;
-        p.gameObject.SetActive(true);
+        p.GameObject.SetActive(true);
         p.Open();
     }
 
     public void OnClickSettingHome()
     {
-        game.audioManager?.PlayNormalButtonSound();
+        Game.AudioManager?.PlayNormalButtonSound();
         canvasHome?.SetActive(true);
         var p = Popup(settingHomePopupIndex);
         if (p == null) return;
-        p.gameObject.SetActive(true);
+        p.GameObject.SetActive(true);
         p.Open();
     }
 
     public void UpdateScore()
     {
-        var s = game.gameManager!.curScore;
+        var s = Game.gameManager!.curScore;
         if (scoreText != null)
         {
             // Into the label's own characters: the score changes with every merge and makes no string.
@@ -168,38 +168,38 @@ public sealed partial class UIManager : GameComponent, IGameScreens
 
     void ShowPointsLabel(string _text, Vector3 _cubePos)
     {
-        var gm = game.gameManager;
+        var gm = Game.gameManager;
         if (pointTextTemplate == null || gm?.mainCam == null) return;
-        var c = gm.mainCam.transform.position;
+        var c = gm.mainCam.Transform.Position;
         var p = c + (_cubePos - c) * 0.05f;
 
-        var go = scene.pools.Spawn(GameNames.fxPool, pointTextTemplate, Vector3.Zero, Quaternion.Identity);
+        var go = Scene.Pools.Spawn(GameNames.fxPool, pointTextTemplate, Vector3.Zero, Quaternion.Identity);
         go.SetActive(false);
-        scene.tweens.Kill(go);
+        Scene.Tweens.Kill(go);
         var label = go.GetComponent<Label>()!;
         label.color = new Color(1, 1, 1, 1);
-        label.text = _text;
+        label.Text = _text;
 
-        go.transform.SetParent(transform, true);
-        go.transform.SetAsFirstSibling();
+        go.Transform.SetParent(Transform, true);
+        go.Transform.SetAsFirstSibling();
         // The floating label lives on the canvas: the world point lands where the camera sees it, or beside
         // the labels of a chain still in flight there.
         var at = FreeLabelSpot(gm.mainCam.WorldToCanvasPoint(p), ScoreLabelSize(label));
-        UILayout.SetCanvasPosition(go.transform, at);
-        go.transform.localScale = Vector3.One;
-        go.transform.localRotation = Quaternion.Identity;
+        UILayout.SetCanvasPosition(go.Transform, at);
+        go.Transform.LocalScale = Vector3.One;
+        go.Transform.LocalRotation = Quaternion.Identity;
         go.SetActive(true);
         TrackLabel(go, label, at.Y);
 
-        scene.tweens.MoveLocalY(go.transform, go.transform.localPosition.Y + scoreLabelRise, 1.0f).SetRecyclable();
-        scene.tweens.FadeLabel(label, 0, 0.5f).SetDelay(0.7f).SetRecyclable();
+        Scene.Tweens.MoveLocalY(go.Transform, go.Transform.LocalPosition.Y + scoreLabelRise, 1.0f).SetRecyclable();
+        Scene.Tweens.FadeLabel(label, 0, 0.5f).SetDelay(0.7f).SetRecyclable();
     }
 
     /// <summary>Diagnostic for a debug button: saves the board, then rebuilds the saved cubes on top of it.</summary>
     public void TestBtnSave()
     {
-        game.cubeSpawner?.SaveGame();
-        game.gameManager?.TestSpawn(scene.store.GetString(GameConstant.keySaveGame, ""));
+        Game.cubeSpawner?.SaveGame();
+        Game.gameManager?.TestSpawn(Scene.store.GetString(GameConstant.keySaveGame, ""));
     }
 
     /// <summary>True when either provider can show a video now.</summary>
@@ -207,9 +207,9 @@ public sealed partial class UIManager : GameComponent, IGameScreens
     {
         var gm = _game.gameManager;
         if (gm == null) return false;
-        var ads = gm.adManager;
+        var ads = gm.AdManager;
         if (ads != null && ads.IsVideoRewardLoaded()) return true;
-        var fallback = gm.fallbackAdsManager;
+        var fallback = gm.FallbackAdsManager;
         if (fallback == null) return false;
         return fallback.IsLoadedReward() || fallback.IsLoadedInterstitial();
     }
@@ -219,7 +219,7 @@ public sealed partial class UIManager : GameComponent, IGameScreens
     {
         var gm = _game.gameManager;
         if (gm == null) return;
-        var ads = gm.adManager;
+        var ads = gm.AdManager;
         if (ads != null && ads.IsVideoRewardLoaded())
         {
             ads.onReceiveRewardEvent.RemoveAllListeners();
@@ -227,7 +227,7 @@ public sealed partial class UIManager : GameComponent, IGameScreens
             ads.ShowVideo();
             return;
         }
-        var fallback = gm.fallbackAdsManager;
+        var fallback = gm.FallbackAdsManager;
         if (fallback == null) return;
         var rewardReady = fallback.IsLoadedReward();
         fallback.onReceiveRewardEvent.RemoveAllListeners();

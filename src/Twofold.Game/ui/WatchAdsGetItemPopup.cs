@@ -30,12 +30,12 @@ public sealed class WatchAdsGetItemPopup : PopupBase
     public override void Open()
     {
         base.Open();
-        var gm = game.gameManager;
-        if (gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "OpenWatchAdsGetItem");
+        var gm = Game.gameManager;
+        if (gm?.AnalyticsCanUse == true) Analytics.LogEvent(Scene, "OpenWatchAdsGetItem");
         if (cam != null)
-            for (var i = 0; i < cam.transform.childCount; i++) cam.transform.GetChild(i).gameObject.SetActive(false);
+            for (var i = 0; i < cam.Transform.ChildCount; i++) cam.Transform.GetChild(i).GameObject.SetActive(false);
 
-        if (!UIManager.IsVideoAvailable(game))
+        if (!UIManager.IsVideoAvailable(Game))
         {
             ShowNoVideo(gm);
             return;
@@ -46,16 +46,16 @@ public sealed class WatchAdsGetItemPopup : PopupBase
     /// <summary>A video that becomes ready while the screen says there is none turns the offer on.</summary>
     public override void Update()
     {
-        if (isClosing || noVideoText == null || !noVideoText.activeSelf) return;
-        if (UIManager.IsVideoAvailable(game)) ShowOffer();
+        if (IsClosing || noVideoText == null || !noVideoText.ActiveSelf) return;
+        if (UIManager.IsVideoAvailable(Game)) ShowOffer();
     }
 
     void ShowNoVideo(GameManager? _gm)
     {
-        descriptionText?.gameObject.SetActive(false);
-        if (_gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "NoVideoWatchAdsGetItem");
+        descriptionText?.GameObject.SetActive(false);
+        if (_gm?.AnalyticsCanUse == true) Analytics.LogEvent(Scene, "NoVideoWatchAdsGetItem");
         cam?.SetActive(false);
-        textNumber?.gameObject.SetActive(false);
+        textNumber?.GameObject.SetActive(false);
         Item?.SetActive(false);
         itemFx?.SetActive(false);
         noVideoText?.SetActive(true);
@@ -63,35 +63,35 @@ public sealed class WatchAdsGetItemPopup : PopupBase
 
     void ShowOffer()
     {
-        var tw = scene.tweens;
-        descriptionText?.gameObject.SetActive(true);
+        var tw = Scene.Tweens;
+        descriptionText?.GameObject.SetActive(true);
         noVideoText?.SetActive(false);
         cam?.SetActive(true);
         if (textNumber != null)
         {
             textNumber.text = "1";
-            textNumber.gameObject.SetActive(true);
-            textNumber.transform.localScale = Vector3.Zero;
-            tw.ScaleTo(textNumber.transform, Vector3.One, 0.5f);
+            textNumber.GameObject.SetActive(true);
+            textNumber.Transform.LocalScale = Vector3.Zero;
+            tw.ScaleTo(textNumber.Transform, Vector3.One, 0.5f);
         }
         if (descriptionText != null)
         {
             descriptionText.color = new Color(1, 1, 1, 0);
-            descriptionText.text = itemId == 1 ? magicCubeText : bombText;
+            descriptionText.Text = itemId == 1 ? magicCubeText : bombText;
             tw.FadeLabel(descriptionText, 1, 0.3f);
         }
         var item = Item;
         if (item != null)
         {
             item.SetActive(true);
-            item.transform.localScale = Vector3.Zero;
-            tw.ScaleTo(item.transform, Vector3.One, 0.5f);
+            item.Transform.LocalScale = Vector3.Zero;
+            tw.ScaleTo(item.Transform, Vector3.One, 0.5f);
         }
         if (itemFx != null)
         {
             itemFx.SetActive(true);
             // Grows from wherever it was left: only the first showing pops it in.
-            tw.ScaleTo(itemFx.transform, Vector3.One, 0.5f);
+            tw.ScaleTo(itemFx.Transform, Vector3.One, 0.5f);
         }
     }
 
@@ -99,20 +99,20 @@ public sealed class WatchAdsGetItemPopup : PopupBase
     {
         base.Close();
         cam?.SetActive(false);
-        if (game.gameManager != null) game.gameManager.isPause = false;
+        if (Game.gameManager != null) Game.gameManager.isPause = false;
     }
 
     /// <summary>The video button.</summary>
-    public void OnClickContinue() => UIManager.RequestRewardVideo(game, OnCompleteVideo);
+    public void OnClickContinue() => UIManager.RequestRewardVideo(Game, OnCompleteVideo);
 
     public void OnCompleteVideo()
     {
-        game.audioManager?.PlayRewardPopup();
-        var gm = game.gameManager;
-        if (gm?.analyticsCanUse == true) Analytics.LogEvent(scene, "CompleteWatchAdsGetItem");
+        Game.AudioManager?.PlayRewardPopup();
+        var gm = Game.gameManager;
+        if (gm?.AnalyticsCanUse == true) Analytics.LogEvent(Scene, "CompleteWatchAdsGetItem");
         if (itemId != 0) gm?.AddMoneyItem(1);
         else gm?.AddBombItem(1);
         // A game that ended while the video played has already closed this screen.
-        if (isOpen) Close();
+        if (IsOpen) Close();
     }
 }

@@ -3,7 +3,7 @@ namespace Twofold.Runtime;
 /// <summary>
 /// PCM made by code: 16-bit samples, interleaved when stereo. A clip can also stand for one still being
 /// made on another thread (<see cref="Later"/>): the game holds it from the start, a player waits for
-/// <see cref="isReady"/>, and anything else that reads it waits for the synthesis.
+/// <see cref="IsReady"/>, and anything else that reads it waits for the synthesis.
 /// </summary>
 public sealed class AudioClip
 {
@@ -38,18 +38,18 @@ public sealed class AudioClip
     readonly int _channels;
 
     /// <summary>The sound can be used without waiting.</summary>
-    public bool isReady => _made != null || _synthesis!.IsCompleted;
+    public bool IsReady => _made != null || _synthesis!.IsCompleted;
 
     AudioClip Made() => _made ??= _synthesis!.GetAwaiter().GetResult().Made();
 
-    public string name => Made()._name;
-    public short[] samples => Made()._samples;
+    public string Name => Made()._name;
+    public short[] Samples => Made()._samples;
     public int sampleRate => Made()._sampleRate;
     public int channels => Made()._channels;
     /// <summary>Samples per channel.</summary>
-    public int frameCount => samples.Length / channels;
+    public int FrameCount => Samples.Length / channels;
     /// <summary>Seconds.</summary>
-    public float length => frameCount / (float)sampleRate;
+    public float Length => FrameCount / (float)sampleRate;
 
-    public override string ToString() => $"{name} ({length:0.###} s, {channels} ch, {sampleRate} Hz)";
+    public override string ToString() => $"{Name} ({Length:0.###} s, {channels} ch, {sampleRate} Hz)";
 }

@@ -11,4 +11,4 @@ public enum AudioRequestKind
 }
 
 /// <summary>One thing a source asked for this frame; the host turns it into sound.</summary>
-public readonly record struct AudioRequest(AudioSource source, AudioClip? clip, AudioRequestKind kind, bool loop, string mixerVolume);
+public readonly record struct AudioRequest(AudioSource Source, AudioClip? Clip, AudioRequestKind Kind, bool Loop, string MixerVolume);

@@ -20,42 +20,42 @@ public sealed partial class AudioSource : Component
     double _startedAt;
 
     /// <summary>The clip that <see cref="Play"/> last started, while it is still sounding.</summary>
-    public AudioClip? playingClip => isPlaying ? _current : null;
+    public AudioClip? PlayingClip => IsPlaying ? _current : null;
 
     /// <summary>Whether what Play started still sounds, by the scene's real-time clock (one-shots are not counted).</summary>
-    public bool isPlaying
+    public bool IsPlaying
     {
         get
         {
             if (_current == null) return false;
-            return _currentLoops || scene.time.unscaledTime - _startedAt < _current.length;
+            return _currentLoops || Scene.Time.UnscaledTime - _startedAt < _current.Length;
         }
     }
 
     /// <summary>Seconds into what Play started (wrapping when it loops); 0 when nothing plays.</summary>
-    public float time
+    public float Time
     {
         get
         {
-            if (!isPlaying || _current == null || _current.length <= 0f) return 0f;
-            var t = scene.time.unscaledTime - _startedAt;
-            return (float)(_currentLoops ? t % _current.length : t);
+            if (!IsPlaying || _current == null || _current.Length <= 0f) return 0f;
+            var t = Scene.Time.UnscaledTime - _startedAt;
+            return (float)(_currentLoops ? t % _current.Length : t);
         }
     }
 
     public void Play()
     {
-        if (clip == null || !isActiveAndEnabled) return;
+        if (clip == null || !IsActiveAndEnabled) return;
         _current = clip;
         _currentLoops = loop;
-        _startedAt = scene.time.unscaledTime;
-        scene.audio.Submit(new AudioRequest(this, clip, AudioRequestKind.Restart, loop, mixerVolume));
+        _startedAt = Scene.Time.UnscaledTime;
+        Scene.Audio.Submit(new AudioRequest(this, clip, AudioRequestKind.Restart, loop, mixerVolume));
     }
 
     public void PlayOneShot(AudioClip? _clip)
     {
-        if (_clip == null || !isActiveAndEnabled) return;
-        scene.audio.Submit(new AudioRequest(this, _clip, AudioRequestKind.OneShot, false, mixerVolume));
+        if (_clip == null || !IsActiveAndEnabled) return;
+        Scene.Audio.Submit(new AudioRequest(this, _clip, AudioRequestKind.OneShot, false, mixerVolume));
     }
 
     /// <summary>Silences what Play started; one-shots run to their end.</summary>
@@ -63,7 +63,7 @@ public sealed partial class AudioSource : Component
     {
         if (_current == null) return;
         _current = null;
-        scene.audio.Submit(new AudioRequest(this, null, AudioRequestKind.Stop, false, mixerVolume));
+        Scene.Audio.Submit(new AudioRequest(this, null, AudioRequestKind.Stop, false, mixerVolume));
     }
 
     protected override void OnEnable()

@@ -24,18 +24,18 @@ public sealed partial class AudioSystem
     int _recentCount;
 
     /// <summary>Set by a host that drains the requests every frame; until then requests only go to the history.</summary>
-    public bool hostAttached { get; set; }
-    public int pendingCount => _pending.Count;
+    public bool HostAttached { get; set; }
+    public int PendingCount => _pending.Count;
     /// <summary>Requests lost because the host fell behind by more than <see cref="maxPendingRequests"/>.</summary>
-    public long droppedRequests { get; private set; }
+    public long DroppedRequests { get; private set; }
     /// <summary>One-shots and restarts since the scene started (stops are not plays).</summary>
-    public long totalPlays { get; private set; }
+    public long TotalPlays { get; private set; }
     /// <summary>The exposed volume that music sources are routed to; the game names it.</summary>
-    public string? musicMixerVolume { get; set; }
-    /// <summary>The clip last started from its beginning on a source routed to <see cref="musicMixerVolume"/>.</summary>
-    public AudioClip? lastMusicClip { get; private set; }
+    public string? MusicMixerVolume { get; set; }
+    /// <summary>The clip last started from its beginning on a source routed to <see cref="MusicMixerVolume"/>.</summary>
+    public AudioClip? LastMusicClip { get; private set; }
     /// <summary>The clip of the last one-shot or restart, on any source.</summary>
-    public AudioClip? lastClip { get; private set; }
+    public AudioClip? LastClip { get; private set; }
 
     // Mixer ---------------------------------------------------------------------
 
@@ -71,10 +71,10 @@ public sealed partial class AudioSystem
     internal void Submit(in AudioRequest _request)
     {
         Record(_request);
-        if (!hostAttached) return;
+        if (!HostAttached) return;
         if (_pending.Count >= maxPendingRequests)
         {
-            droppedRequests++;
+            DroppedRequests++;
             return;
         }
         _pending.Add(_request);
@@ -97,12 +97,12 @@ public sealed partial class AudioSystem
         _recent[_recentNext] = _request;
         _recentNext = (_recentNext + 1) % recentCapacity;
         if (_recentCount < recentCapacity) _recentCount++;
-        if (_request.kind == AudioRequestKind.Stop || _request.clip == null) return;
+        if (_request.Kind == AudioRequestKind.Stop || _request.Clip == null) return;
 
-        totalPlays++;
-        lastClip = _request.clip;
-        if (_request.kind == AudioRequestKind.Restart && musicMixerVolume != null && _request.mixerVolume == musicMixerVolume) lastMusicClip = _request.clip;
-        var name = _request.clip.name;
+        TotalPlays++;
+        LastClip = _request.Clip;
+        if (_request.Kind == AudioRequestKind.Restart && MusicMixerVolume != null && _request.MixerVolume == MusicMixerVolume) LastMusicClip = _request.Clip;
+        var name = _request.Clip.Name;
         if (_playCounts.TryGetValue(name, out var count)) _playCounts[name] = count + 1;
         else if (_playCounts.Count < maxCountedClipNames) _playCounts[name] = 1;
     }
@@ -125,8 +125,8 @@ public sealed partial class AudioSystem
         _recentNext = 0;
         _recentCount = 0;
         _playCounts.Clear();
-        totalPlays = 0;
-        lastClip = null;
-        lastMusicClip = null;
+        TotalPlays = 0;
+        LastClip = null;
+        LastMusicClip = null;
     }
 }

@@ -7,21 +7,21 @@ public sealed class Clock
     public const float maxDeltaTime = 0.1f;
 
     public float timeScale = 1f;
-    public float deltaTime { get; private set; }
-    public float unscaledDeltaTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since the scene started.</summary>
-    public double time { get; private set; }
-    public double unscaledTime { get; private set; }
-    public int frameCount { get; private set; }
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public int FrameCount { get; private set; }
 
     internal void Advance(float _realDelta)
     {
         if (!(_realDelta >= 0f)) _realDelta = 0f;
         if (_realDelta > maxDeltaTime) _realDelta = maxDeltaTime;
-        unscaledDeltaTime = _realDelta;
-        deltaTime = _realDelta * timeScale;
-        time += deltaTime;
-        unscaledTime += unscaledDeltaTime;
-        frameCount++;
+        UnscaledDeltaTime = _realDelta;
+        DeltaTime = _realDelta * timeScale;
+        Time += DeltaTime;
+        UnscaledTime += UnscaledDeltaTime;
+        FrameCount++;
     }
 }

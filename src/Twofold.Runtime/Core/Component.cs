@@ -18,26 +18,26 @@ public abstract class Component
     // Between OnEnable and OnDisable: keeps the two paired when an object is switched while switching.
     bool _live;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component not attached");
-    public Transform transform => gameObject.transform;
-    public Scene scene => gameObject.scene;
-    public string name => gameObject.name;
-    public string tag => gameObject.tag;
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component not attached");
+    public Transform Transform => GameObject.Transform;
+    public Scene Scene => GameObject.Scene;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
 
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_gameObject == null || !_gameObject.activeInHierarchy) return;
+            if (_gameObject == null || !_gameObject.ActiveInHierarchy) return;
             if (value) RunEnable(); else RunDisable();
         }
     }
 
     /// <summary>Enabled and on an active object.</summary>
-    public bool isActiveAndEnabled => _enabled && _gameObject != null && _gameObject.activeInHierarchy && !destroyed;
+    public bool IsActiveAndEnabled => _enabled && _gameObject != null && _gameObject.ActiveInHierarchy && !destroyed;
 
     internal void Bind(GameObject _go) => _gameObject = _go;
 
@@ -52,7 +52,7 @@ public abstract class Component
     {
         if (destroyed || _live) return;
         _live = true;
-        if (!started) scene.QueueStart(this);
+        if (!started) Scene.QueueStart(this);
         OnEnable();
     }
 
@@ -60,7 +60,7 @@ public abstract class Component
     {
         if (!_live) return;
         _live = false;
-        scene.routines.StopAll(this);
+        Scene.Routines.StopAll(this);
         OnDisable();
     }
 
@@ -102,17 +102,17 @@ public abstract class Component
 
     // Routines -----------------------------------------------------------
 
-    public Routine StartCoroutine(IEnumerator _routine) => scene.routines.Start(this, _routine);
+    public Routine StartCoroutine(IEnumerator _routine) => Scene.Routines.Start(this, _routine);
 
     public void StopCoroutine(Routine? _routine)
     {
-        if (_routine != null) scene.routines.Stop(_routine);
+        if (_routine != null) Scene.Routines.Stop(_routine);
     }
 
     // Shortcuts --------------------------------------------------------------
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>Destroys a whole scene object (the singleton rule uses it).</summary>
-    public void Destroy(GameObject _go) => scene.Destroy(_go);
+    public void Destroy(GameObject _go) => Scene.Destroy(_go);
 }

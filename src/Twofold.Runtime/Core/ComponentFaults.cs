@@ -3,10 +3,10 @@ using System.Text;
 namespace Twofold.Runtime;
 
 /// <summary>One callback of a component that threw.</summary>
-/// <param name="component">The component switched off for it; null when no component owns the callback (a tween made outside any).</param>
-/// <param name="gameObject">The object the callback belonged to.</param>
-/// <param name="callback">Which callback: Start, Update, OnCollisionEnter, OnTriggerEnter, OnTriggerStay, routine, tween OnStart, tween OnComplete, click, OnApplicationFocus, OnApplicationPause, OnApplicationQuit, game-thread work.</param>
-public sealed record ComponentFault(Component? component, GameObject? gameObject, string callback, Exception exception);
+/// <param name="Component">The component switched off for it; null when no component owns the callback (a tween made outside any).</param>
+/// <param name="GameObject">The object the callback belonged to.</param>
+/// <param name="Callback">Which callback: Start, Update, OnCollisionEnter, OnTriggerEnter, OnTriggerStay, routine, tween OnStart, tween OnComplete, click, OnApplicationFocus, OnApplicationPause, OnApplicationQuit, game-thread work.</param>
+public sealed record ComponentFault(Component? Component, GameObject? GameObject, string Callback, Exception Exception);
 
 /// <summary>How a scene meets a component callback that throws.</summary>
 public enum FaultHandling
@@ -29,13 +29,13 @@ public sealed class ComponentFaults
     internal ComponentFaults(Log _log, FaultHandling _handling)
     {
         this._log = _log;
-        handling = _handling;
+        Handling = _handling;
     }
 
-    public FaultHandling handling { get; set; }
+    public FaultHandling Handling { get; set; }
 
     /// <summary>Whether a callback's exception is caught here rather than left to the caller.</summary>
-    public bool contains => handling == FaultHandling.Contain;
+    public bool Contains => Handling == FaultHandling.Contain;
 
     /// <summary>The component whose callback runs now, so that tweens it makes are known to be its own.</summary>
     internal Component? current;
@@ -44,20 +44,20 @@ public sealed class ComponentFaults
     public readonly GameEvent<ComponentFault> failed = new();
 
     /// <summary>Faults contained so far.</summary>
-    public int count { get; private set; }
+    public int Count { get; private set; }
 
-    /// <summary>Handles a fault caught under <see cref="contains"/>.</summary>
+    /// <summary>Handles a fault caught under <see cref="Contains"/>.</summary>
     internal void Report(Component? _component, GameObject? _object, string _callback, Exception _exception)
     {
-        count++;
+        Count++;
         var go = _object ?? ObjectOf(_component);
         _log.Error(Describe(_component, go, _callback, _exception));
         if (_exception.StackTrace != null) _log.Error(_exception.StackTrace);
-        if (_component != null && _component.enabled)
+        if (_component != null && _component.Enabled)
         {
             try
             {
-                _component.enabled = false;
+                _component.Enabled = false;
             }
             catch (Exception e)
             {
@@ -96,14 +96,14 @@ public sealed class ComponentFaults
     static GameObject? ObjectOf(Component? _c)
     {
         if (_c == null) return null;
-        try { return _c.gameObject; }
+        try { return _c.GameObject; }
         catch (InvalidOperationException) { return null; }
     }
 
     static string PathOf(GameObject _go)
     {
-        var path = _go.name;
-        for (var t = _go.transform.parent; t != null; t = t.parent) path = t.gameObject.name + "/" + path;
+        var path = _go.Name;
+        for (var t = _go.Transform.Parent; t != null; t = t.Parent) path = t.GameObject.Name + "/" + path;
         return path;
     }
 }

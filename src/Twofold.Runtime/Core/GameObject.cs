@@ -10,25 +10,25 @@ public sealed class GameObject
 
     internal GameObject(Scene _scene, string _name)
     {
-        scene = _scene;
-        name = _name;
-        transform = new Transform(this);
+        Scene = _scene;
+        Name = _name;
+        Transform = new Transform(this);
         _activeInHierarchy = true;
     }
 
-    public Scene scene { get; }
-    public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
-    public Transform transform { get; }
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeInHierarchy;
-    public bool isDestroyed => _destroyed;
-    public IReadOnlyList<Component> components => _components;
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool IsDestroyed => _destroyed;
+    public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The template this object was made from, when it came from a pool.</summary>
-    public ObjectTemplate? template { get; internal set; }
+    public ObjectTemplate? Template { get; internal set; }
 
-    public bool CompareTag(string _tag) => tag == _tag;
+    public bool CompareTag(string _tag) => Tag == _tag;
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -47,11 +47,11 @@ public sealed class GameObject
     {
         _c.Bind(this);
         _components.Add(_c);
-        scene.Register(_c);
+        Scene.Register(_c);
         if (_activeInHierarchy)
         {
             _c.RunAwake();
-            if (_c.enabled) _c.RunEnable();
+            if (_c.Enabled) _c.RunEnable();
         }
     }
 
@@ -69,9 +69,9 @@ public sealed class GameObject
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in transform.children)
+        foreach (var child in Transform.Children)
         {
-            var c = child.gameObject.GetComponentInChildren<T>(_includeInactive);
+            var c = child.GameObject.GetComponentInChildren<T>(_includeInactive);
             if (c != null) return c;
         }
         return null;
@@ -82,8 +82,8 @@ public sealed class GameObject
         if (!_includeInactive && !_activeInHierarchy) return;
         foreach (var c in _components)
             if (c is T t) _into.Add(t);
-        foreach (var child in transform.children)
-            child.gameObject.GetComponentsInChildren(_into, _includeInactive);
+        foreach (var child in Transform.Children)
+            child.GameObject.GetComponentsInChildren(_into, _includeInactive);
     }
 
     public void SetActive(bool _value)
@@ -97,8 +97,8 @@ public sealed class GameObject
 
     void UpdateHierarchyActive()
     {
-        var parent = transform.parent;
-        var shouldBe = _activeSelf && (parent == null || parent.gameObject._activeInHierarchy);
+        var parent = Transform.Parent;
+        var shouldBe = _activeSelf && (parent == null || parent.GameObject._activeInHierarchy);
         if (shouldBe == _activeInHierarchy) return;
         _activeInHierarchy = shouldBe;
         if (shouldBe)
@@ -110,10 +110,10 @@ public sealed class GameObject
                 if (!_activeInHierarchy) return;
                 var c = _components[i];
                 c.RunAwake();
-                if (c.enabled) c.RunEnable();
+                if (c.Enabled) c.RunEnable();
             }
-            for (var i = 0; i < transform.childCount; i++)
-                transform.GetChild(i).gameObject.UpdateHierarchyActive();
+            for (var i = 0; i < Transform.ChildCount; i++)
+                Transform.GetChild(i).GameObject.UpdateHierarchyActive();
         }
         else
         {
@@ -121,10 +121,10 @@ public sealed class GameObject
             {
                 if (_activeInHierarchy) return;
                 var c = _components[i];
-                if (c.enabled) c.RunDisable();
+                if (c.Enabled) c.RunDisable();
             }
-            for (var i = 0; i < transform.childCount; i++)
-                transform.GetChild(i).gameObject.UpdateHierarchyActive();
+            for (var i = 0; i < Transform.ChildCount; i++)
+                Transform.GetChild(i).GameObject.UpdateHierarchyActive();
         }
     }
 
@@ -138,13 +138,13 @@ public sealed class GameObject
         }
         _destroyed = true;
         foreach (var c in _components) c.RunDestroy();
-        while (transform.childCount > 0)
+        while (Transform.ChildCount > 0)
         {
-            var child = transform.GetChild(transform.childCount - 1);
-            child.gameObject.MarkDestroyed();
+            var child = Transform.GetChild(Transform.ChildCount - 1);
+            child.GameObject.MarkDestroyed();
             child.SetParent(null, false);
         }
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

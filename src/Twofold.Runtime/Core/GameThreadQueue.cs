@@ -21,17 +21,17 @@ public sealed class GameThreadQueue
     public GameThreadQueue(ComponentFaults? _faults = null) { this._faults = _faults; }
 
     /// <summary>Cancelled when the scene is disposed: work off the game thread stops with it.</summary>
-    public CancellationToken closing => _closed.Token;
+    public CancellationToken Closing => _closed.Token;
 
-    public bool isClosed => _closed.IsCancellationRequested;
+    public bool IsClosed => _closed.IsCancellationRequested;
 
-    public int pendingCount => _queue.Count;
+    public int PendingCount => _queue.Count;
 
     /// <summary>Safe from any thread. After the scene is gone the action is dropped.</summary>
     public void Post(Action _action)
     {
         ArgumentNullException.ThrowIfNull(_action);
-        if (!isClosed) _queue.Enqueue(_action);
+        if (!IsClosed) _queue.Enqueue(_action);
     }
 
     /// <summary>Runs what was queued before this call; what those actions post waits for the next frame.</summary>
@@ -39,7 +39,7 @@ public sealed class GameThreadQueue
     {
         for (var n = _queue.Count; n > 0 && _queue.TryDequeue(out var action); n--)
         {
-            if (_faults == null || !_faults.contains)
+            if (_faults == null || !_faults.Contains)
             {
                 action();
                 continue;
@@ -52,7 +52,7 @@ public sealed class GameThreadQueue
 
     public void Close()
     {
-        if (isClosed) return;
+        if (IsClosed) return;
         _closed.Cancel();
         _queue.Clear();
     }

@@ -37,65 +37,65 @@ public sealed partial class Scene : IDisposable
     public Scene(SceneServices? _services = null)
     {
         _services ??= new SceneServices();
-        time = new Clock();
-        log = _services.log ?? new Log(_services.dataDir == null ? null : Path.Combine(_services.dataDir, "logs"), _services.logToConsole, _services.logFileName ?? Log.defaultFileName);
+        Time = new Clock();
+        Log = _services.log ?? new Log(_services.dataDir == null ? null : Path.Combine(_services.dataDir, "logs"), _services.logToConsole, _services.logFileName ?? Log.defaultFileName);
         if (_services.log == null && _services.dataDir != null)
         {
             // What the log file keeps says where in the data folder, not where the folder is on this machine.
-            log.Redact(Path.TrimEndingDirectorySeparator(Path.GetFullPath(_services.dataDir)), "<data folder>");
+            Log.Redact(Path.TrimEndingDirectorySeparator(Path.GetFullPath(_services.dataDir)), "<data folder>");
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (home.Length > 1) log.Redact(Path.TrimEndingDirectorySeparator(home), "~");
+            if (home.Length > 1) Log.Redact(Path.TrimEndingDirectorySeparator(home), "~");
         }
-        faults = new ComponentFaults(log, _services.faultHandling ?? FaultHandling.Rethrow);
-        routines = new RoutineRunner(time, faults);
-        tweens = new TweenRunner { faults = faults };
-        gameThread = new GameThreadQueue(faults);
-        pools = new PoolManager(this);
+        Faults = new ComponentFaults(Log, _services.faultHandling ?? FaultHandling.Rethrow);
+        Routines = new RoutineRunner(Time, Faults);
+        Tweens = new TweenRunner { faults = Faults };
+        GameThread = new GameThreadQueue(Faults);
+        Pools = new PoolManager(this);
         random = new GameRandom(_services.seed);
-        store = _services.store ?? new KeyValueStore(_services.dataDir, log, _services.storeMessages);
-        input = new PointerInput();
-        canvasSize = _services.canvasSize ?? defaultCanvasSize;
-        keys = new KeyboardInput();
-        physics = new PhysicsWorld(this);
-        audio = new AudioSystem();
-        dataDir = _services.dataDir;
+        store = _services.store ?? new KeyValueStore(_services.dataDir, Log, _services.storeMessages);
+        Input = new PointerInput();
+        CanvasSize = _services.canvasSize ?? defaultCanvasSize;
+        Keys = new KeyboardInput();
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem();
+        DataDir = _services.dataDir;
     }
 
-    public Clock time { get; }
-    public RoutineRunner routines { get; }
-    public TweenRunner tweens { get; }
-    public PoolManager pools { get; }
+    public Clock Time { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public PoolManager Pools { get; }
     public GameRandom random { get; }
-    public Log log { get; }
+    public Log Log { get; }
     /// <summary>What happens when a component's callback throws, and who hears of it.</summary>
-    public ComponentFaults faults { get; }
+    public ComponentFaults Faults { get; }
     public KeyValueStore store { get; }
-    public PointerInput input { get; }
-    public KeyboardInput keys { get; }
-    public PhysicsWorld physics { get; }
-    public AudioSystem audio { get; }
-    public string? dataDir { get; }
+    public PointerInput Input { get; }
+    public KeyboardInput Keys { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public string? DataDir { get; }
     /// <summary>Where other threads hand their results to the game; drained at the start of each frame.</summary>
-    public GameThreadQueue gameThread { get; }
+    public GameThreadQueue GameThread { get; }
     /// <summary>Every canvas covers this many reference units, origin bottom left, y up, letterboxed into the window.</summary>
-    public Vector2 canvasSize
+    public Vector2 CanvasSize
     {
         get => _canvasSize;
         set
         {
             if (!(value.X > 0f && value.Y > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "a canvas needs a positive size");
             _canvasSize = value;
-            input.screenWidth = value.X;
-            input.screenHeight = value.Y;
+            Input.screenWidth = value.X;
+            Input.screenHeight = value.Y;
         }
     }
     Vector2 _canvasSize;
     public static readonly Vector2 defaultCanvasSize = new(1000, 1000);
-    public IReadOnlyList<GameObject> objects => _objects;
+    public IReadOnlyList<GameObject> Objects => _objects;
 
     /// <summary>Set by the host: asked to close the app (the game's quit button).</summary>
-    public bool quitRequested { get; private set; }
-    public void RequestQuit() => quitRequested = true;
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Opens a web page through the host; null where there is none (headless).</summary>
     public Func<string, bool>? openUrl;
@@ -103,12 +103,12 @@ public sealed partial class Scene : IDisposable
     /// <summary>The window the scene is shown in, set by the host; null headless.</summary>
     public IWindowControl? window;
 
-    public Camera? mainCamera
+    public Camera? MainCamera
     {
         get
         {
             foreach (var c in _components)
-                if (c is Camera cam && cam.isMain && cam.isActiveAndEnabled) return cam;
+                if (c is Camera cam && cam.isMain && cam.IsActiveAndEnabled) return cam;
             return null;
         }
     }
@@ -117,29 +117,29 @@ public sealed partial class Scene : IDisposable
     {
         var go = new GameObject(this, _name);
         _objects.Add(go);
-        if (_parent != null) go.transform.SetParent(_parent, false);
+        if (_parent != null) go.Transform.SetParent(_parent, false);
         return go;
     }
 
     public GameObject CreateObject(string _name, Vector3 _localPosition, Transform? _parent = null)
     {
         var go = CreateObject(_name, _parent);
-        go.transform.localPosition = _localPosition;
+        go.Transform.LocalPosition = _localPosition;
         return go;
     }
 
     public void Destroy(GameObject _go)
     {
-        if (_go.isDestroyed) return;
+        if (_go.IsDestroyed) return;
         _go.MarkDestroyed();
-        _go.transform.SetParent(null, false);
+        _go.Transform.SetParent(null, false);
         _compactPending = true;
     }
 
     public GameObject? Find(string _name)
     {
         foreach (var o in _objects)
-            if (!o.isDestroyed && o.name == _name) return o;
+            if (!o.IsDestroyed && o.Name == _name) return o;
         return null;
     }
 
@@ -175,22 +175,22 @@ public sealed partial class Scene : IDisposable
     /// </summary>
     public void Step(float _realDelta)
     {
-        time.Advance(_realDelta);
-        gameThread.Drain();
+        Time.Advance(_realDelta);
+        GameThread.Drain();
         RunStarts();
-        StepPhysics(time.deltaTime);
+        StepPhysics(Time.DeltaTime);
         RunUpdates();
-        routines.Tick();
-        tweens.Advance(time.deltaTime, time.unscaledDeltaTime);
-        input.EndFrame();
-        keys.EndFrame();
+        Routines.Tick();
+        Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Input.EndFrame();
+        Keys.EndFrame();
         if (_compactPending) Compact();
     }
 
     double _accumulator;
     /// <summary>Fixed steps at most per frame; the rest of a long frame is dropped.</summary>
     public int maxStepsPerFrame = 4;
-    public int physicsStepCount { get; private set; }
+    public int PhysicsStepCount { get; private set; }
 
     void StepPhysics(float _dt)
     {
@@ -201,9 +201,9 @@ public sealed partial class Scene : IDisposable
         {
             if (n == maxStepsPerFrame) { _accumulator = 0; break; }
             _accumulator -= step;
-            physics.Step(PhysicsWorld.fixedDeltaTime);
-            physicsStepCount++;
-            physics.DeliverReports();
+            Physics.Step(PhysicsWorld.fixedDeltaTime);
+            PhysicsStepCount++;
+            Physics.DeliverReports();
             RunStarts();
             n++;
         }
@@ -213,18 +213,18 @@ public sealed partial class Scene : IDisposable
     void RunStarts()
     {
         // Components enabled while starting get their Start in the same pass.
-        var faults = this.faults;
+        var faults = this.Faults;
         for (var i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
             c.wantsStart = false;
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             faults.current = c;
             try
             {
                 c.RunStart();
             }
-            catch (Exception e) when (faults.contains)
+            catch (Exception e) when (faults.Contains)
             {
                 faults.Report(c, null, "Start", e);
             }
@@ -236,17 +236,17 @@ public sealed partial class Scene : IDisposable
     void RunUpdates()
     {
         var n = _updaters.Count;
-        var faults = this.faults;
+        var faults = this.Faults;
         for (var i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (!c.started || !c.isActiveAndEnabled) continue;
+            if (!c.started || !c.IsActiveAndEnabled) continue;
             faults.current = c;
             try
             {
                 c.Update();
             }
-            catch (Exception e) when (faults.contains)
+            catch (Exception e) when (faults.Contains)
             {
                 faults.Report(c, null, nameof(Component.Update), e);
             }
@@ -257,26 +257,26 @@ public sealed partial class Scene : IDisposable
     void Compact()
     {
         _compactPending = false;
-        _objects.RemoveAll(static o => o.isDestroyed);
-        _components.RemoveAll(static c => c.destroyed);
-        _updaters.RemoveAll(static c => c.destroyed);
+        _objects.RemoveAll(static _o => _o.IsDestroyed);
+        _components.RemoveAll(static _c => _c.destroyed);
+        _updaters.RemoveAll(static _c => _c.destroyed);
     }
 
     // App lifecycle ------------------------------------------------------------
 
     public void SendApplicationFocus(bool _hasFocus)
     {
-        ForEachActive(nameof(Component.OnApplicationFocus), c => c.OnApplicationFocus(_hasFocus));
+        ForEachActive(nameof(Component.OnApplicationFocus), _c => _c.OnApplicationFocus(_hasFocus));
     }
 
     public void SendApplicationPause(bool _paused)
     {
-        ForEachActive(nameof(Component.OnApplicationPause), c => c.OnApplicationPause(_paused));
+        ForEachActive(nameof(Component.OnApplicationPause), _c => _c.OnApplicationPause(_paused));
     }
 
     public void SendApplicationQuit()
     {
-        ForEachActive(nameof(Component.OnApplicationQuit), static c => c.OnApplicationQuit());
+        ForEachActive(nameof(Component.OnApplicationQuit), static _c => _c.OnApplicationQuit());
     }
 
     void ForEachActive(string _callback, Action<Component> _call)
@@ -285,19 +285,19 @@ public sealed partial class Scene : IDisposable
         for (var i = 0; i < n; i++)
         {
             var c = _components[i];
-            if (!c.isActiveAndEnabled) continue;
-            faults.current = c;
+            if (!c.IsActiveAndEnabled) continue;
+            Faults.current = c;
             try
             {
                 _call(c);
             }
-            catch (Exception e) when (faults.contains)
+            catch (Exception e) when (Faults.Contains)
             {
                 // One component failing to hear of the quit must not keep the others from saving.
-                faults.Report(c, null, _callback, e);
+                Faults.Report(c, null, _callback, e);
             }
         }
-        faults.current = null;
+        Faults.current = null;
     }
 
     /// <summary>All live components of a type, in creation order.</summary>
@@ -307,15 +307,15 @@ public sealed partial class Scene : IDisposable
             if (!c.destroyed && c is T t) _into.Add(t);
     }
 
-    public IReadOnlyList<Component> allComponents => _components;
+    public IReadOnlyList<Component> AllComponents => _components;
 
     /// <summary>Scratch list of the hit test; kept per scene so scenes on other threads never share it.</summary>
     internal readonly List<UI.Canvas> hitCanvases = new();
 
     public void Dispose()
     {
-        gameThread.Close();
-        physics.Dispose();
-        log.Dispose();
+        GameThread.Close();
+        Physics.Dispose();
+        Log.Dispose();
     }
 }

@@ -5,7 +5,7 @@ public sealed class GameEvent
 {
     readonly List<Action> _listeners = new();
 
-    public int listenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Count;
     public void AddListener(Action _listener) => _listeners.Add(_listener);
     public void RemoveAllListeners() => _listeners.Clear();
 

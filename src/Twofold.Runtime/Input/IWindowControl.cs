@@ -3,7 +3,7 @@ namespace Twofold.Runtime;
 /// <summary>What the game may ask of the window it is shown in.</summary>
 public interface IWindowControl
 {
-    bool isFullscreen { get; }
+    bool IsFullscreen { get; }
     void ToggleFullscreen();
 
     /// <summary>Writes the next frame drawn to a PNG; the outcome lands in the request a frame or so later.</summary>

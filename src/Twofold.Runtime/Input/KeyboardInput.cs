@@ -37,7 +37,7 @@ public static class KeyNames
     }
 
     /// <summary>Every key that has a name, in code order.</summary>
-    public static IReadOnlyList<Key> all => _all;
+    public static IReadOnlyList<Key> All => _all;
 
     public static bool TryParse(string _name, out Key _key) => _byName.TryGetValue(_name, out _key);
 
@@ -72,8 +72,8 @@ public sealed class KeyboardInput
     public bool WasPressed(Key _key) => _pressed.Contains(_key);
     public bool WasReleased(Key _key) => _released.Contains(_key);
     /// <summary>A key went down or up this frame.</summary>
-    public bool anyChanged => _pressed.Count > 0 || _released.Count > 0;
-    public bool altDown => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);
+    public bool AnyChanged => _pressed.Count > 0 || _released.Count > 0;
+    public bool AltDown => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);
 
     /// <summary>Holds or lets go of a key; a change is this frame's press or release.</summary>
     public void SetDown(Key _key, bool _isDown)

@@ -5,10 +5,10 @@ namespace Twofold.Runtime;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel level, string message);
+public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// Three-level log to the console and to a size-capped file under the data dir; tests read <see cref="entries"/>.
+/// Three-level log to the console and to a size-capped file under the data dir; tests read <see cref="Entries"/>.
 /// Written by the game thread; work on other threads hands its results over instead of logging.
 /// </summary>
 public sealed class Log : IDisposable
@@ -16,7 +16,7 @@ public sealed class Log : IDisposable
     public const long maxFileBytes = 1024 * 1024;
     /// <summary>Longer lines are cut in the file and on the console; the entry keeps the whole message.</summary>
     public const int maxLineChars = 8 * 1024;
-    const string fullNotice = " [warn] log file full; further lines go to the console only";
+    const string _fullNotice = " [warn] log file full; further lines go to the console only";
     readonly List<LogEntry> _entries = new();
     readonly string? _path;
     // A second writer would lose entries or throw inside the list; this keeps a stray one harmless.
@@ -30,7 +30,7 @@ public sealed class Log : IDisposable
 
     public Log(string? _logDir, bool _toConsole, string _fileName)
     {
-        toConsole = _toConsole;
+        ToConsole = _toConsole;
         if (_logDir == null) return;
         try
         {
@@ -50,12 +50,12 @@ public sealed class Log : IDisposable
 
     static StreamWriter Writer(FileStream _stream) => new(_stream, new UTF8Encoding(false)) { AutoFlush = true };
 
-    public bool toConsole { get; set; }
-    public IReadOnlyList<LogEntry> entries => _entries;
+    public bool ToConsole { get; set; }
+    public IReadOnlyList<LogEntry> Entries => _entries;
     /// <summary>Keeps memory bounded on very long runs.</summary>
-    public int maxEntries { get; set; } = 10_000;
+    public int MaxEntries { get; set; } = 10_000;
     /// <summary>The clock of the line stamps; tests set it.</summary>
-    public Func<DateTime> now { get; set; } = static () => DateTime.UtcNow;
+    public Func<DateTime> Now { get; set; } = static () => DateTime.UtcNow;
     /// <summary>Called after each entry is written; tests see from which thread.</summary>
     internal Action<LogEntry>? written;
 
@@ -69,7 +69,7 @@ public sealed class Log : IDisposable
         {
             _redactions.Add((_text, _with));
             // The longest first, so a folder inside another is named by the inner one's placeholder.
-            _redactions.Sort((a, b) => b.text.Length.CompareTo(a.text.Length));
+            _redactions.Sort((_a, _b) => _b.text.Length.CompareTo(_a.text.Length));
         }
     }
 
@@ -82,7 +82,7 @@ public sealed class Log : IDisposable
         lock (_lock)
         {
             foreach (var e in _entries)
-                if (e.level == _level && e.message == _message) return true;
+                if (e.Level == _level && e.Message == _message) return true;
             return false;
         }
     }
@@ -92,14 +92,14 @@ public sealed class Log : IDisposable
         var entry = new LogEntry(_level, _message);
         lock (_lock)
         {
-            if (_entries.Count >= maxEntries) _entries.RemoveRange(0, maxEntries / 2);
+            if (_entries.Count >= MaxEntries) _entries.RemoveRange(0, MaxEntries / 2);
             _entries.Add(entry);
             var text = _message.Length <= maxLineChars
                 ? _message
                 : string.Concat(_message.AsSpan(0, maxLineChars), " … (", (_message.Length - maxLineChars).ToString(CultureInfo.InvariantCulture), " more characters)");
-            var stamp = now().ToUniversalTime().ToString(stampFormat, CultureInfo.InvariantCulture);
+            var stamp = Now().ToUniversalTime().ToString(_stampFormat, CultureInfo.InvariantCulture);
             var line = $"{stamp} [{_level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {text}";
-            if (toConsole) Console.Error.WriteLine(line);
+            if (ToConsole) Console.Error.WriteLine(line);
             if (_writer != null || _failedLines > 0) WriteToFile(Redacted(line), stamp);
         }
         written?.Invoke(entry);
@@ -111,7 +111,7 @@ public sealed class Log : IDisposable
         return _line;
     }
 
-    const string stampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+    const string _stampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     // Lines that could not be written since the last that was (a full disk); the file is reopened now and then.
     long _failedLines;
@@ -124,13 +124,13 @@ public sealed class Log : IDisposable
         if (_writer == null && !Reopen(_stamp)) return;
         // The cap counts the line about to be written and leaves room for the notice that ends the file.
         var bytes = Encoding.UTF8.GetByteCount(_line) + 1;
-        var noticeBytes = _stamp.Length + fullNotice.Length + 1;
+        var noticeBytes = _stamp.Length + _fullNotice.Length + 1;
         try
         {
             if (_written + bytes + noticeBytes > maxFileBytes)
             {
                 _full = true;
-                _writer!.WriteLine(_stamp + fullNotice);
+                _writer!.WriteLine(_stamp + _fullNotice);
                 CloseWriter();
                 return;
             }

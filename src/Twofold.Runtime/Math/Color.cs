@@ -1,7 +1,7 @@
 namespace Twofold.Runtime;
 
 /// <summary>Four floats from 0 to 1: red, green, blue, alpha.</summary>
-public readonly record struct Color(float r, float g, float b, float a = 1f)
+public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color white = new(1, 1, 1, 1);
     public static readonly Color black = new(0, 0, 0, 1);
@@ -9,10 +9,10 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color grey = new(0.5f, 0.5f, 0.5f, 1);
     public static readonly Color clear = new(0, 0, 0, 0);
 
-    public Color WithAlpha(float _a) => new(r, g, b, _a);
+    public Color WithAlpha(float _a) => new(R, G, B, _a);
 
     public static Color Lerp(Color _a, Color _b, float _t) =>
-        new(_a.r + (_b.r - _a.r) * _t, _a.g + (_b.g - _a.g) * _t, _a.b + (_b.b - _a.b) * _t, _a.a + (_b.a - _a.a) * _t);
+        new(_a.R + (_b.R - _a.R) * _t, _a.G + (_b.G - _a.G) * _t, _a.B + (_b.B - _a.B) * _t, _a.A + (_b.A - _a.A) * _t);
 
     /// <summary>From a hex text such as "#FF8800" or "FF8800CC".</summary>
     public static Color FromHex(string _hex)

@@ -11,12 +11,12 @@ namespace Twofold.Runtime;
 /// </summary>
 public static class Exact
 {
-    const double halfPi = 1.5707963267948966;
+    const double _halfPi = 1.5707963267948966;
     // π/2 split so k·hi is exact for the k a game meets, and lo carries the rest.
-    const double halfPiHi = 1.5707963267341256;
-    const double halfPiLo = 6.077100506506192e-11;
-    const double ln2Hi = 0.6931471803691238;
-    const double ln2Lo = 1.9082149292705877e-10;
+    const double _halfPiHi = 1.5707963267341256;
+    const double _halfPiLo = 6.077100506506192e-11;
+    const double _ln2Hi = 0.6931471803691238;
+    const double _ln2Lo = 1.9082149292705877e-10;
 
     public static float Dot(Vector3 _a, Vector3 _b) => _a.X * _b.X + _a.Y * _b.Y + _a.Z * _b.Z;
 
@@ -102,8 +102,8 @@ public static class Exact
     public static (double sin, double cos) SinCos(double _x)
     {
         if (!double.IsFinite(_x)) return (double.NaN, double.NaN);
-        var k = Math.Round(_x / halfPi);
-        var r = _x - k * halfPiHi - k * halfPiLo;
+        var k = Math.Round(_x / _halfPi);
+        var r = _x - k * _halfPiHi - k * _halfPiLo;
         var r2 = r * r;
         // Up to r^17 and r^18: below 1e-17 over |r| <= π/4.
         var s = r + r * r2 * (-1.0 / 6 + r2 * (1.0 / 120 + r2 * (-1.0 / 5040 + r2 * (1.0 / 362880 + r2 * (-1.0 / 39916800
@@ -127,13 +127,13 @@ public static class Exact
         if (_x == 0)
         {
             if (_y == 0) return double.IsNegative(_x) ? (double.IsNegative(_y) ? -Math.PI : Math.PI) : _y;
-            return _y > 0 ? halfPi : -halfPi;
+            return _y > 0 ? _halfPi : -_halfPi;
         }
         if (double.IsInfinity(_x) || double.IsInfinity(_y))
         {
             if (double.IsInfinity(_x) && double.IsInfinity(_y))
                 return Math.CopySign(_x > 0 ? Math.PI / 4 : 3 * Math.PI / 4, _y);
-            if (double.IsInfinity(_y)) return _y > 0 ? halfPi : -halfPi;
+            if (double.IsInfinity(_y)) return _y > 0 ? _halfPi : -_halfPi;
             return _x > 0 ? Math.CopySign(0.0, _y) : Math.CopySign(Math.PI, _y);
         }
         var a = Atan(_y / _x);
@@ -147,7 +147,7 @@ public static class Exact
     public static double Atan(double _x)
     {
         if (double.IsNaN(_x)) return double.NaN;
-        if (double.IsInfinity(_x)) return _x > 0 ? halfPi : -halfPi;
+        if (double.IsInfinity(_x)) return _x > 0 ? _halfPi : -_halfPi;
         var sign = _x < 0 ? -1.0 : 1.0;
         var x = Math.Abs(_x);
         var folded = x > 1.0;
@@ -159,7 +159,7 @@ public static class Exact
         var sum = 0.0;
         for (var n = 25; n >= 3; n -= 2) sum = x2 * (((n - 1) / 2 % 2 == 0 ? 1.0 : -1.0) / n + sum);
         var a = 4.0 * (x + x * sum);
-        if (folded) a = halfPi - a;
+        if (folded) a = _halfPi - a;
         return sign * a;
     }
 
@@ -172,7 +172,7 @@ public static class Exact
         if (_x > 709.8) return double.PositiveInfinity;
         if (_x < -745.2) return 0.0;
         var k = Math.Round(_x / 0.6931471805599453);
-        var r = _x - k * ln2Hi - k * ln2Lo;
+        var r = _x - k * _ln2Hi - k * _ln2Lo;
         var p = 1.0;
         for (var n = 16; n >= 1; n--) p = 1.0 + r * p / n;
         return Math.ScaleB(p, (int)k);

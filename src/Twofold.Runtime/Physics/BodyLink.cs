@@ -45,17 +45,17 @@ internal sealed class BodyLink
         body = _body;
         shape = _shape;
         collider = _collider;
-        gameObject = _collider.gameObject;
-        transform = gameObject.transform;
+        gameObject = _collider.GameObject;
+        transform = gameObject.Transform;
         onBegin = _arbiter => _physics.OnBeginCollide(this, _arbiter);
         onEnd = _arbiter => _physics.OnEndCollide(this, _arbiter);
         onPose = _ => _physics.OnPoseWritten(this);
         onScale = _ => _physics.OnScaleWritten(this);
     }
 
-    public bool IsCurrent(int _generation) => !parked && generation == _generation && gameObject.activeInHierarchy;
+    public bool IsCurrent(int _generation) => !parked && generation == _generation && gameObject.ActiveInHierarchy;
 
-    public override string ToString() => $"{gameObject.name}#{id}";
+    public override string ToString() => $"{gameObject.Name}#{id}";
 }
 
-internal readonly record struct Occupant(BodyLink link, int generation);
+internal readonly record struct Occupant(BodyLink Link, int Generation);

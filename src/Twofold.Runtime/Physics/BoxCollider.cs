@@ -9,10 +9,10 @@ public sealed partial class BoxCollider
 {
     internal BodyLink? link;
 
-    protected override void OnEnable() => scene.physics.Activate(this);
-    protected override void OnDisable() => scene.physics.Park(this);
-    protected override void OnDestroy() => scene.physics.Release(this);
+    protected override void OnEnable() => Scene.Physics.Activate(this);
+    protected override void OnDisable() => Scene.Physics.Park(this);
+    protected override void OnDestroy() => Scene.Physics.Release(this);
 
-    private protected override void OnShapeSettingsChanged() => link?.collider.scene.physics.Rebuild(this);
-    private protected override void OnMaterialChanged() => link?.collider.scene.physics.ApplyMaterial(this);
+    private protected override void OnShapeSettingsChanged() => link?.collider.Scene.Physics.Rebuild(this);
+    private protected override void OnMaterialChanged() => link?.collider.Scene.Physics.ApplyMaterial(this);
 }

@@ -9,7 +9,7 @@ public enum ForceMode { Impulse, VelocityChange }
 /// One contact point of a first touch, in world coordinates. The normal points from the other
 /// object towards the one receiving the report; separation is negative while the boxes overlap.
 /// </summary>
-public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float separation);
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
 /// <summary>
 /// What a first touch reports to each of the two objects. Contact 0 is the centre of the contact patch
@@ -19,13 +19,13 @@ public readonly record struct ContactPoint(Vector3 point, Vector3 normal, float 
 public sealed class Collision
 {
     internal readonly ContactPoint[] contactBuffer = new ContactPoint[5];
-    public GameObject gameObject { get; internal set; } = null!;
-    public Collider collider { get; internal set; } = null!;
-    public Rigidbody? rigidbody { get; internal set; }
-    public int contactCount { get; internal set; }
+    public GameObject GameObject { get; internal set; } = null!;
+    public Collider Collider { get; internal set; } = null!;
+    public Rigidbody? Rigidbody { get; internal set; }
+    public int ContactCount { get; internal set; }
     public ContactPoint GetContact(int _index) => contactBuffer[_index];
     /// <summary>Velocity of the receiving body relative to the other one, just before they met.</summary>
-    public Vector3 relativeVelocity { get; internal set; }
+    public Vector3 RelativeVelocity { get; internal set; }
 }
 
 /// <summary>Base of the colliders; a collider without a rigid body on its object is static.</summary>
@@ -36,45 +36,45 @@ public abstract class Collider : Component
     float _restitution;
 
     /// <summary>A zone that reports overlaps and pushes nothing.</summary>
-    public bool isTrigger
+    public bool IsTrigger
     {
         get => _isTrigger;
         set { if (_isTrigger == value) return; _isTrigger = value; OnShapeSettingsChanged(); }
     }
 
     /// <summary>Coulomb friction, handed to the Jitter body (Jitter combines the two of a pair).</summary>
-    public float friction
+    public float Friction
     {
         get => _friction;
         set { _friction = MathF.Max(0f, value); OnMaterialChanged(); }
     }
 
     /// <summary>Bounciness in [0, 1], handed to the Jitter body.</summary>
-    public float restitution
+    public float Restitution
     {
         get => _restitution;
         set { _restitution = Math.Clamp(value, 0f, 1f); OnMaterialChanged(); }
     }
 
-    public Rigidbody? attachedRigidbody => gameObject.GetComponent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => GameObject.GetComponent<Rigidbody>();
 
     private protected virtual void OnShapeSettingsChanged() { }
     private protected virtual void OnMaterialChanged() { }
 }
 
-/// <summary>A box of <see cref="size"/> (full side lengths, before the object's scale) around <see cref="center"/>.</summary>
+/// <summary>A box of <see cref="Size"/> (full side lengths, before the object's scale) around <see cref="Center"/>.</summary>
 public sealed partial class BoxCollider : Collider
 {
     Vector3 _size = Vector3.One;
     Vector3 _center = Vector3.Zero;
 
-    public Vector3 size
+    public Vector3 Size
     {
         get => _size;
         set { if (_size == value) return; _size = value; OnShapeSettingsChanged(); }
     }
 
-    public Vector3 center
+    public Vector3 Center
     {
         get => _center;
         set { if (_center == value) return; _center = value; OnShapeSettingsChanged(); }

@@ -14,10 +14,10 @@ public sealed partial class PhysicsWorld
         var link = _collider.link ??= CreateLink(_collider);
         if (!link.parked) return;
 
-        var rb = _collider.gameObject.GetComponent<Rigidbody>();
+        var rb = _collider.GameObject.GetComponent<Rigidbody>();
         link.rigidbody = rb;
         link.isStatic = rb == null;
-        link.isTrigger = _collider.isTrigger;
+        link.isTrigger = _collider.IsTrigger;
         link.parked = false;
         link.generation++;
         link.stepStartVelocity = Vector3.Zero;
@@ -27,8 +27,8 @@ public sealed partial class PhysicsWorld
         PlaceBody(link);
         var before = GC.GetAllocatedBytesForCurrentThread();
         body.AddShape(link.shape, MassInertiaUpdateMode.Preserve);
-        body.Friction = _collider.friction;
-        body.Restitution = _collider.restitution;
+        body.Friction = _collider.Friction;
+        body.Restitution = _collider.Restitution;
         ApplyMotion(link);
         if (!link.isStatic)
         {
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = JVector.Zero;
             body.SetActivationState(true);
         }
-        engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         if (rb != null) rb.link = link;
 
         link.liveIndex = _live.Count;
@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
         }
         // The one shape, by itself: clearing all shapes builds a set of them on every park.
         body.RemoveShape(link.shape, MassInertiaUpdateMode.Preserve);
-        engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
         link.parked = true;
         link.generation++;
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
     {
         var link = _collider.link;
         if (_disposed || link == null || link.parked) return;
-        if (link.isTrigger != _collider.isTrigger)
+        if (link.isTrigger != _collider.IsTrigger)
         {
             Park(_collider);
             Activate(_collider);
@@ -111,8 +111,8 @@ public sealed partial class PhysicsWorld
     {
         var link = _collider.link;
         if (_disposed || link == null) return;
-        link.body.Friction = _collider.friction;
-        link.body.Restitution = _collider.restitution;
+        link.body.Friction = _collider.Friction;
+        link.body.Restitution = _collider.Restitution;
     }
 
     /// <summary>A rigid body was enabled or changed its settings.</summary>
@@ -160,12 +160,12 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
-        var type = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != type) body.MotionType = type;
-        if (type == MotionType.Dynamic) body.SetMassInertia(rb.mass);
-        body.AffectedByGravity = rb.useGravity;
-        body.Damping = (StepDamping(rb.linearDamping), StepDamping(rb.angularDamping));
-        body.EnableCcd = rb.enableCcd;
+        if (type == MotionType.Dynamic) body.SetMassInertia(rb.Mass);
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (StepDamping(rb.LinearDamping), StepDamping(rb.AngularDamping));
+        body.EnableCcd = rb.EnableCcd;
     }
 
     /// <summary>Loss per second as Jitter's loss per step.</summary>
@@ -175,9 +175,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Box size and centre follow the world scale; tiny sides are clamped to stay valid.</summary>
     static bool UpdateShapeSize(BodyLink _link)
     {
-        var scale = Vector3.Abs(_link.transform.lossyScale);
-        var size = Vector3.Max(Vector3.Abs(_link.collider.size) * scale, new Vector3(minShapeSize));
-        var offset = _link.collider.center * scale;
+        var scale = Vector3.Abs(_link.transform.LossyScale);
+        var size = Vector3.Max(Vector3.Abs(_link.collider.Size) * scale, new Vector3(minShapeSize));
+        var offset = _link.collider.Center * scale;
         if (size == _link.shapeSize && offset == _link.offset) return false;
         _link.shape.Size = size;
         _link.shapeSize = size;
@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld
         if (_link.body.MotionType == MotionType.Dynamic && _link.rigidbody != null)
         {
             var before = _link.body.InverseInertia;
-            _link.body.SetMassInertia(_link.rigidbody.mass);
+            _link.body.SetMassInertia(_link.rigidbody.Mass);
             KeepSpinEnergy(_link.body, before);
             _link.body.SetActivationState(true);
         }
@@ -225,8 +225,8 @@ public sealed partial class PhysicsWorld
     static void PlaceBody(BodyLink _link)
     {
         var t = _link.transform;
-        var rotation = t.rotation;
-        var position = t.position;
+        var rotation = t.Rotation;
+        var position = t.Position;
         if (_link.offset != Vector3.Zero) position += Exact.Rotate(_link.offset, rotation);
         _link.body.Orientation = rotation;
         _link.body.Position = position;
@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld
             var body = link.body;
             link.stepStartVelocity = body.IsActive ? body.Velocity : JVector.Zero;
             if (link.rigidbody is not { } rb || !body.IsActive) continue;
-            var sweep = rb.enableCcd && (gate <= 0f || NeedsSweep(body, link.shapeSize, gate));
+            var sweep = rb.EnableCcd && (gate <= 0f || NeedsSweep(body, link.shapeSize, gate));
             if (body.EnableCcd != sweep) body.EnableCcd = sweep;
         }
     }
@@ -281,11 +281,11 @@ public sealed partial class PhysicsWorld
             Vector3 position = body.Position;
             if (link.offset != Vector3.Zero) position -= Exact.Rotate(link.offset, rotation);
             var t = link.transform;
-            var parent = t.parent;
+            var parent = t.Parent;
             if (parent == null)
                 t.SetPoseSilently(position, rotation);
             else
-                t.SetPoseSilently(parent.InverseTransformPoint(position), Exact.Multiply(Exact.Inverse(parent.rotation), rotation));
+                t.SetPoseSilently(parent.InverseTransformPoint(position), Exact.Multiply(Exact.Inverse(parent.Rotation), rotation));
         }
     }
 }

@@ -66,13 +66,13 @@ public sealed partial class PhysicsWorld
     public float separationDistance = 0.05f;
 
     /// <summary>Pairs Jitter reported that have not touched yet (predicted contacts).</summary>
-    internal int pendingPairCount => _pending.Count;
+    internal int PendingPairCount => _pending.Count;
 
     /// <summary>Predicted pairs that ended without ever touching, since the world was made.</summary>
-    internal int untouchedPairCount { get; private set; }
+    internal int UntouchedPairCount { get; private set; }
 
     /// <summary>Pairs in contact or predicted to be.</summary>
-    internal int pairCount => _pairs.Count;
+    internal int PairCount => _pairs.Count;
 
     /// <summary>
     /// Room for the pairs of this many live bodies (a resting cube touches the floor and a neighbour or two),
@@ -95,21 +95,21 @@ public sealed partial class PhysicsWorld
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         BeginCollide(_subscriber, _arbiter);
-        engineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
+        EngineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     internal void OnEndCollide(BodyLink _subscriber, Arbiter _arbiter)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         EndCollide(_subscriber, _arbiter);
-        engineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
+        EngineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     internal void OnSubstepDone()
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         ScanPendingPairs();
-        engineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
+        EngineAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     // Runs on the stepping thread, inside Jitter's step: record only, call no game code.
@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld
             _lingering.Add(pair);
             return;
         }
-        untouchedPairCount++;
+        UntouchedPairCount++;
         _pairs.Remove(key);
         Recycle(pair);
     }
@@ -305,11 +305,11 @@ public sealed partial class PhysicsWorld
             var penetration = Exact.Dot(p1 - p2, normal);
             // Jitter's normal points from body 1 to body 2; ours points at the receiver.
             var point = new ContactPoint((p1 + p2) * 0.5f, aIsBody1 ? -normal : normal, -penetration);
-            sum += point.point;
+            sum += point.Point;
             jitterNormalSum += normal;
             // After the centre, deepest first.
             var at = manifold + 1;
-            while (at > 1 && report.points[at - 1].separation > point.separation)
+            while (at > 1 && report.points[at - 1].Separation > point.Separation)
             {
                 report.points[at] = report.points[at - 1];
                 at--;
@@ -320,11 +320,11 @@ public sealed partial class PhysicsWorld
         if (manifold > 0)
         {
             var length = Exact.Length(jitterNormalSum);
-            var centreNormal = length > 1e-6f ? (aIsBody1 ? -jitterNormalSum : jitterNormalSum) / length : report.points[1].normal;
+            var centreNormal = length > 1e-6f ? (aIsBody1 ? -jitterNormalSum : jitterNormalSum) / length : report.points[1].Normal;
             var link1 = aIsBody1 ? _pair.a : _pair.b;
             var link2 = aIsBody1 ? _pair.b : _pair.a;
             var centre = PatchCentre(_arbiter.Body1, link1.shapeSize, _arbiter.Body2, link2.shapeSize, jitterNormalSum, sum / manifold);
-            report.points[0] = new ContactPoint(centre, centreNormal, report.points[1].separation);
+            report.points[0] = new ContactPoint(centre, centreNormal, report.points[1].Separation);
             // A single point is its own centre.
             report.count = manifold == 1 ? 1 : manifold + 1;
         }
@@ -350,42 +350,42 @@ public sealed partial class PhysicsWorld
         }
         reports.Clear();
         DeliverTriggerReports();
-        _collision.gameObject = null!;
-        _collision.collider = null!;
-        _collision.rigidbody = null;
+        _collision.GameObject = null!;
+        _collision.Collider = null!;
+        _collision.Rigidbody = null;
     }
 
     void Fill(in ContactReport _report, bool _forB)
     {
         var other = _forB ? _report.a : _report.b;
         var c = _collision;
-        c.gameObject = other.gameObject;
-        c.collider = other.collider;
-        c.rigidbody = other.rigidbody;
-        c.contactCount = _report.count;
-        c.relativeVelocity = _forB ? -_report.relativeVelocity : _report.relativeVelocity;
+        c.GameObject = other.gameObject;
+        c.Collider = other.collider;
+        c.Rigidbody = other.rigidbody;
+        c.ContactCount = _report.count;
+        c.RelativeVelocity = _forB ? -_report.relativeVelocity : _report.relativeVelocity;
         for (var i = 0; i < _report.count; i++)
         {
             var p = _report.points[i];
-            c.contactBuffer[i] = _forB ? p with { normal = -p.normal } : p;
+            c.contactBuffer[i] = _forB ? p with { Normal = -p.Normal } : p;
         }
     }
 
     void SendCollision(GameObject _to, Collision _collision)
     {
-        var components = _to.components;
-        var faults = _scene.faults;
+        var components = _to.Components;
+        var faults = _scene.Faults;
         for (var i = 0; i < components.Count; i++)
         {
-            if (!_to.activeInHierarchy) return;
+            if (!_to.ActiveInHierarchy) return;
             var c = components[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             faults.current = c;
             try
             {
                 c.OnCollisionEnter(_collision);
             }
-            catch (Exception e) when (faults.contains)
+            catch (Exception e) when (faults.Contains)
             {
                 faults.Report(c, null, nameof(Component.OnCollisionEnter), e);
             }

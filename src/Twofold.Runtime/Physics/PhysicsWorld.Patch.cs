@@ -6,7 +6,7 @@ namespace Twofold.Runtime;
 public sealed partial class PhysicsWorld
 {
     /// <summary>A face or edge within about 10° of the contact plane counts as lying in it.</summary>
-    const float featureSin = 0.17f;
+    const float _featureSin = 0.17f;
 
     /// <summary>
     /// The middle of the patch where two boxes meet: the overlap of the two touching features (face, edge
@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
         {
             var unit = Exact.Normalize(axes[i]);
             var dot = Exact.Dot(unit, _outward);
-            flat[i] = MathF.Abs(dot) < featureSin;
+            flat[i] = MathF.Abs(dot) < _featureSin;
             if (flat[i]) flatCount++;
             else centre += axes[i] * MathF.Sign(dot);
         }

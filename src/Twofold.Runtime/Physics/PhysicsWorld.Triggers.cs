@@ -128,20 +128,20 @@ public sealed partial class PhysicsWorld
 
     void SendTrigger(GameObject _to, Collider _other, bool _entered)
     {
-        var components = _to.components;
-        var faults = _scene.faults;
+        var components = _to.Components;
+        var faults = _scene.Faults;
         for (var i = 0; i < components.Count; i++)
         {
-            if (!_to.activeInHierarchy) return;
+            if (!_to.ActiveInHierarchy) return;
             var c = components[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             faults.current = c;
             try
             {
                 if (_entered) c.OnTriggerEnter(_other);
                 else c.OnTriggerStay(_other);
             }
-            catch (Exception e) when (faults.contains)
+            catch (Exception e) when (faults.Contains)
             {
                 faults.Report(c, null, _entered ? nameof(Component.OnTriggerEnter) : nameof(Component.OnTriggerStay), e);
             }

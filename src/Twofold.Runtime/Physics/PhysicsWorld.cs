@@ -62,15 +62,15 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Bodies and static colliders in the simulation now (parked ones not counted).</summary>
-    public int bodyCount => _live.Count;
+    public int BodyCount => _live.Count;
 
     /// <summary>Jitter bodies held, parked or live; pooled objects reuse theirs.</summary>
-    public int createdBodyCount => _createdCount;
+    public int CreatedBodyCount => _createdCount;
 
     /// <summary>Fixed steps run so far.</summary>
-    public long stepCount => _stepIndex;
+    public long StepCount => _stepIndex;
 
-    internal World world => _world;
+    internal World World => _world;
 
     void ApplySettings()
     {
@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// out of the simulation, since the world was made. Its islands and contact lists grow with the shape of
     /// the heap; whatever the frame allocates beyond this is the game's own.
     /// </summary>
-    public long engineAllocatedBytes { get; private set; }
+    public long EngineAllocatedBytes { get; private set; }
 
     internal void Step(float _dt)
     {
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld : IDisposable
         RecordStepStartVelocities();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(_dt, multiThreaded);
-        engineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _stepIndex++;
         FinishContactsOfStep();
         QueryTriggers();

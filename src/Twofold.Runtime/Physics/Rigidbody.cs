@@ -20,66 +20,66 @@ public sealed partial class Rigidbody : Component
     long _requestStep = -1;
     bool _requestedSleep;
 
-    public float mass
+    public float Mass
     {
         get => _mass;
         set { _mass = MathF.Max(1e-4f, value); Refresh(); }
     }
 
-    public bool useGravity
+    public bool UseGravity
     {
         get => _useGravity;
         set { _useGravity = value; Refresh(); }
     }
 
     /// <summary>Moved only by code (position writes or velocity); pushes dynamic bodies, is never pushed.</summary>
-    public bool isKinematic
+    public bool IsKinematic
     {
         get => _isKinematic;
         set { if (_isKinematic == value) return; _isKinematic = value; Refresh(); }
     }
 
     /// <summary>Share of the speed lost per second.</summary>
-    public float linearDamping
+    public float LinearDamping
     {
         get => _linearDamping;
         set { _linearDamping = MathF.Max(0f, value); Refresh(); }
     }
 
     /// <summary>Share of the spin lost per second.</summary>
-    public float angularDamping
+    public float AngularDamping
     {
         get => _angularDamping;
         set { _angularDamping = MathF.Max(0f, value); Refresh(); }
     }
 
     /// <summary>Sweeps fast motion so a shot cube cannot pass through a thin wall.</summary>
-    public bool enableCcd
+    public bool EnableCcd
     {
         get => _enableCcd;
         set { _enableCcd = value; Refresh(); }
     }
 
-    RigidBody? movingBody => link is { parked: false } l && l.body.MotionType != MotionType.Static ? l.body : null;
+    RigidBody? MovingBody => link is { parked: false } l && l.body.MotionType != MotionType.Static ? l.body : null;
 
-    public Vector3 velocity
+    public Vector3 Velocity
     {
-        get => movingBody is { } b ? b.Velocity : Vector3.Zero;
+        get => MovingBody is { } b ? b.Velocity : Vector3.Zero;
         set
         {
-            if (movingBody is not { } b) return;
+            if (MovingBody is not { } b) return;
             b.Velocity = value;
             if (value != Vector3.Zero) Wake(b);
         }
     }
 
     /// <summary>Radians per second about each world axis.</summary>
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
-        get => movingBody is { } b ? b.AngularVelocity : Vector3.Zero;
+        get => MovingBody is { } b ? b.AngularVelocity : Vector3.Zero;
         set
         {
-            if (movingBody is not { } b) return;
+            if (MovingBody is not { } b) return;
             b.AngularVelocity = value;
             if (value != Vector3.Zero) Wake(b);
         }
@@ -88,7 +88,7 @@ public sealed partial class Rigidbody : Component
     /// <summary>Impulse: v += j / m. VelocityChange: v += j whatever the mass. Wakes the body.</summary>
     public void AddForce(Vector3 _impulse, ForceMode _mode = ForceMode.Impulse)
     {
-        if (movingBody is not { } b || b.MotionType != MotionType.Dynamic) return;
+        if (MovingBody is not { } b || b.MotionType != MotionType.Dynamic) return;
         JVector j = _mode == ForceMode.Impulse ? _impulse : _impulse * _mass;
         b.ApplyImpulse(j, true);
         Wake(b);
@@ -97,7 +97,7 @@ public sealed partial class Rigidbody : Component
     /// <summary>As <see cref="AddForce"/>, off the centre: the body also spins, ω += I⁻¹ (r × j).</summary>
     public void AddForceAtPosition(Vector3 _impulse, Vector3 _worldPoint, ForceMode _mode = ForceMode.Impulse)
     {
-        if (movingBody is not { } b || b.MotionType != MotionType.Dynamic) return;
+        if (MovingBody is not { } b || b.MotionType != MotionType.Dynamic) return;
         JVector j = _mode == ForceMode.Impulse ? _impulse : _impulse * _mass;
         JVector p = _worldPoint;
         b.ApplyImpulse(j, p, true);
@@ -107,39 +107,39 @@ public sealed partial class Rigidbody : Component
     /// <summary>Stops the body and puts it to sleep from the next step; a touch or an impulse wakes it.</summary>
     public void Sleep()
     {
-        if (movingBody is not { } b) return;
+        if (MovingBody is not { } b) return;
         // Jitter wakes a moving body again; asleep means at rest.
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
         b.SetActivationState(false);
-        _requestStep = scene.physics.stepCount;
+        _requestStep = Scene.Physics.StepCount;
         _requestedSleep = true;
     }
 
     public void WakeUp()
     {
-        if (movingBody is { } b) Wake(b);
+        if (MovingBody is { } b) Wake(b);
     }
 
     /// <summary>Asleep, asked to sleep since the last step, or out of the simulation.</summary>
     public bool IsSleeping()
     {
-        if (movingBody is not { } b) return true;
-        if (_requestStep == scene.physics.stepCount) return _requestedSleep;
+        if (MovingBody is not { } b) return true;
+        if (_requestStep == Scene.Physics.StepCount) return _requestedSleep;
         return !b.IsActive;
     }
 
     void Wake(RigidBody _body)
     {
         _body.SetActivationState(true);
-        _requestStep = scene.physics.stepCount;
+        _requestStep = Scene.Physics.StepCount;
         _requestedSleep = false;
     }
 
     void Refresh()
     {
-        if (link is { parked: false }) scene.physics.RefreshRigidbody(this, link.collider);
+        if (link is { parked: false }) Scene.Physics.RefreshRigidbody(this, link.collider);
     }
 
-    protected override void OnEnable() => scene.physics.RefreshRigidbody(this, gameObject.GetComponent<BoxCollider>());
+    protected override void OnEnable() => Scene.Physics.RefreshRigidbody(this, GameObject.GetComponent<BoxCollider>());
 }

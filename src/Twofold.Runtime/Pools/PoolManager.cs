@@ -13,7 +13,7 @@ public sealed class PoolManager
 
     readonly Dictionary<string, Pool> _pools = new();
     // Room for the idle objects of a template, so handing back the cubes of a cleared heap grows nothing.
-    const int idleRoom = 64;
+    const int _idleRoom = 64;
     readonly Scene _scene;
 
     internal PoolManager(Scene _scene) { this._scene = _scene; }
@@ -31,15 +31,15 @@ public sealed class PoolManager
         var stack = Idle(pool, _template);
         GameObject go;
         // Skip objects that were reactivated by hand while idle.
-        do { go = stack.Count > 0 ? stack.Pop() : null!; } while (go != null && (go.activeSelf || go.isDestroyed));
+        do { go = stack.Count > 0 ? stack.Pop() : null!; } while (go != null && (go.ActiveSelf || go.IsDestroyed));
         if (go == null)
         {
             go = _template.Instantiate(_scene);
             pool.created++;
             go.SetActive(false);
         }
-        go.transform.position = _position;
-        go.transform.rotation = _rotation;
+        go.Transform.Position = _position;
+        go.Transform.Rotation = _rotation;
         go.SetActive(true);
         return go;
     }
@@ -65,15 +65,15 @@ public sealed class PoolManager
     /// <summary>Hands an object back; it is deactivated if it is not already.</summary>
     public void Despawn(string _poolName, GameObject _go)
     {
-        if (_go.template == null) { _go.SetActive(false); return; }
-        var stack = Idle(Get(_poolName), _go.template);
-        if (_go.activeSelf) _go.SetActive(false);
+        if (_go.Template == null) { _go.SetActive(false); return; }
+        var stack = Idle(Get(_poolName), _go.Template);
+        if (_go.ActiveSelf) _go.SetActive(false);
         if (!stack.Contains(_go)) stack.Push(_go);
     }
 
     static Stack<GameObject> Idle(Pool _pool, ObjectTemplate _template)
     {
-        if (!_pool.idle.TryGetValue(_template, out var stack)) _pool.idle[_template] = stack = new Stack<GameObject>(idleRoom);
+        if (!_pool.idle.TryGetValue(_template, out var stack)) _pool.idle[_template] = stack = new Stack<GameObject>(_idleRoom);
         return stack;
     }
 

@@ -14,16 +14,16 @@ public sealed class Camera : Component
     float _aspect;
 
     /// <summary>Width over height of the view; unless set, that of the scene's canvas.</summary>
-    public float aspect
+    public float Aspect
     {
-        get => _aspect > 0f ? _aspect : scene.canvasSize.X / scene.canvasSize.Y;
+        get => _aspect > 0f ? _aspect : Scene.CanvasSize.X / Scene.CanvasSize.Y;
         set => _aspect = value;
     }
 
     /// <summary>View matrix in the game's left-handed world (x right, y up, z forward).</summary>
     public Matrix4x4 ViewMatrix()
     {
-        var m = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+        var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
         Matrix4x4.Invert(m, out var view);
         return view;
     }
@@ -34,7 +34,7 @@ public sealed class Camera : Component
         var v = Vector3.Transform(_world, ViewMatrix());
         var t = MathF.Tan(fieldOfView * MathF.PI / 360f);
         var depth = v.Z <= 1e-4f ? 1e-4f : v.Z;
-        var x = v.X / (depth * t * aspect);
+        var x = v.X / (depth * t * Aspect);
         var y = v.Y / (depth * t);
         return new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, v.Z);
     }
@@ -43,17 +43,17 @@ public sealed class Camera : Component
     public (Vector3 origin, Vector3 direction) CanvasPointToRay(Vector2 _canvas)
     {
         var t = MathF.Tan(fieldOfView * MathF.PI / 360f);
-        var size = scene.canvasSize;
-        var x = (_canvas.X / size.X * 2f - 1f) * t * aspect;
+        var size = Scene.CanvasSize;
+        var x = (_canvas.X / size.X * 2f - 1f) * t * Aspect;
         var y = (_canvas.Y / size.Y * 2f - 1f) * t;
-        var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), transform.rotation));
-        return (transform.position, dir);
+        var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), Transform.Rotation));
+        return (Transform.Position, dir);
     }
 
     /// <summary>The same point in canvas units (origin bottom left).</summary>
     public Vector2 WorldToCanvasPoint(Vector3 _world)
     {
         var p = WorldToViewportPoint(_world);
-        return new Vector2(p.X * scene.canvasSize.X, p.Y * scene.canvasSize.Y);
+        return new Vector2(p.X * Scene.CanvasSize.X, p.Y * Scene.CanvasSize.Y);
     }
 }

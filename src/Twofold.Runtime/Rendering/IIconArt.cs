@@ -9,7 +9,7 @@ namespace Twofold.Runtime;
 /// </summary>
 public interface IIconArt
 {
-    IReadOnlyList<string> names { get; }
+    IReadOnlyList<string> Names { get; }
     /// <summary>Icons with a dark rim baked in, so they read on any background even untinted.</summary>
     bool HasRim(string _name);
     float Distance(string _name, Vector2 _p);

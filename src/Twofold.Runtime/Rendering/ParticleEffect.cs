@@ -17,8 +17,8 @@ public sealed class ParticleEffect : Component
     public int seed;
     /// <summary>True when drawn on the canvas (confetti over a screen) rather than in the world.</summary>
     public bool onCanvas;
-    public double startTime { get; private set; }
-    public double startUnscaledTime { get; private set; }
+    public double StartTime { get; private set; }
+    public double StartUnscaledTime { get; private set; }
     public bool unscaled;
     /// <summary>Plays again from the start each time its duration runs out, for as long as it is shown.</summary>
     public bool loop;
@@ -27,8 +27,8 @@ public sealed class ParticleEffect : Component
 
     protected override void OnEnable()
     {
-        startTime = scene.time.time;
-        startUnscaledTime = scene.time.unscaledTime;
+        StartTime = Scene.Time.Time;
+        StartUnscaledTime = Scene.Time.UnscaledTime;
         seed = unchecked(seed * 1103515245 + 12345);
     }
 
@@ -36,7 +36,7 @@ public sealed class ParticleEffect : Component
     {
         get
         {
-            var age = (float)(unscaled ? scene.time.unscaledTime - startUnscaledTime : scene.time.time - startTime);
+            var age = (float)(unscaled ? Scene.Time.UnscaledTime - StartUnscaledTime : Scene.Time.Time - StartTime);
             if (!loop || duration <= 0f) return age;
             age += phase * duration;
             return age >= duration ? age % duration : age;

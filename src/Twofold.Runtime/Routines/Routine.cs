@@ -5,13 +5,13 @@ namespace Twofold.Runtime;
 /// <summary>Yield this to wait a number of scaled seconds (stands still while the time scale is 0).</summary>
 public sealed class WaitForSeconds(float _seconds)
 {
-    public float seconds { get; } = _seconds;
+    public float Seconds { get; } = _seconds;
 }
 
 /// <summary>Yield this to wait a number of real seconds.</summary>
 public sealed class WaitForSecondsRealtime(float _seconds)
 {
-    public float seconds { get; } = _seconds;
+    public float Seconds { get; } = _seconds;
 }
 
 /// <summary>A running waiting routine, owned by the component that started it.</summary>
@@ -23,14 +23,14 @@ public sealed class Routine
     internal double resumeAt;
     internal bool realtime;
     internal int startedFrame;
-    public bool isDone { get; internal set; }
+    public bool IsDone { get; internal set; }
 }
 
 /// <summary>Runs waiting routines inside the frame loop. A wait of 0 ends at the next frame, never the same one.</summary>
 public sealed class RoutineRunner
 {
     // Waits that land within this much of their end count as over, so that 30 frames of 1/60 s make 0.5 s.
-    const double Slack = 1e-6;
+    const double _slack = 1e-6;
     readonly List<Routine> _running = new();
     readonly Clock _clock;
     readonly ComponentFaults? _faults;
@@ -54,7 +54,7 @@ public sealed class RoutineRunner
         catch
         {
             // Its first step runs inside the starter's own callback, which answers for it.
-            r.isDone = true;
+            r.IsDone = true;
             throw;
         }
         return r;
@@ -62,28 +62,28 @@ public sealed class RoutineRunner
 
     internal void Stop(Routine _r)
     {
-        _r.isDone = true;
+        _r.IsDone = true;
     }
 
     internal void StopAll(Component _owner)
     {
         foreach (var r in _running)
-            if (r.owner == _owner) r.isDone = true;
+            if (r.owner == _owner) r.IsDone = true;
     }
 
     void Advance(Routine _r)
     {
-        _r.startedFrame = _clock.frameCount;
-        if (!_r.body.MoveNext()) { _r.isDone = true; return; }
+        _r.startedFrame = _clock.FrameCount;
+        if (!_r.body.MoveNext()) { _r.IsDone = true; return; }
         switch (_r.body.Current)
         {
             case WaitForSeconds w:
                 _r.realtime = false;
-                _r.resumeAt = _clock.time + w.seconds;
+                _r.resumeAt = _clock.Time + w.Seconds;
                 break;
             case WaitForSecondsRealtime w:
                 _r.realtime = true;
-                _r.resumeAt = _clock.unscaledTime + w.seconds;
+                _r.resumeAt = _clock.UnscaledTime + w.Seconds;
                 break;
             default:
                 _r.realtime = false;
@@ -98,9 +98,9 @@ public sealed class RoutineRunner
         for (var i = 0; i < n; i++)
         {
             var r = _running[i];
-            if (r.isDone || r.startedFrame >= _clock.frameCount) continue;
-            var now = r.realtime ? _clock.unscaledTime : _clock.time;
-            if (now + Slack < r.resumeAt) continue;
+            if (r.IsDone || r.startedFrame >= _clock.FrameCount) continue;
+            var now = r.realtime ? _clock.UnscaledTime : _clock.Time;
+            if (now + _slack < r.resumeAt) continue;
             if (_faults == null)
             {
                 Advance(r);
@@ -112,9 +112,9 @@ public sealed class RoutineRunner
             {
                 Advance(r);
             }
-            catch (Exception e) when (_faults.contains)
+            catch (Exception e) when (_faults.Contains)
             {
-                r.isDone = true;
+                r.IsDone = true;
                 _faults.Report(r.owner, null, "routine", e);
             }
             finally
@@ -122,6 +122,6 @@ public sealed class RoutineRunner
                 _faults.current = outer;
             }
         }
-        _running.RemoveAll(static r => r.isDone);
+        _running.RemoveAll(static _r => _r.IsDone);
     }
 }

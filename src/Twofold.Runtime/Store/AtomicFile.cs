@@ -21,7 +21,7 @@ public static class AtomicFile
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = ownerOnly;
         return options;
     }
-    const int randomChars = 16;
+    const int _randomChars = 16;
 
     /// <summary>Writes the whole file or leaves the old one as it was. A null mode leaves it to the umask.</summary>
     public static void Write(string _path, ReadOnlySpan<byte> _bytes, UnixFileMode? _mode = ownerOnly)
@@ -140,25 +140,25 @@ public static class AtomicFile
 
     internal static bool IsTempName(string _file, string _of)
     {
-        if (_file.Length != _of.Length + 1 + randomChars + tempSuffix.Length) return false;
+        if (_file.Length != _of.Length + 1 + _randomChars + tempSuffix.Length) return false;
         if (!_file.StartsWith(_of + ".", StringComparison.Ordinal) || !_file.EndsWith(tempSuffix, StringComparison.Ordinal)) return false;
-        for (var i = _of.Length + 1; i < _of.Length + 1 + randomChars; i++)
+        for (var i = _of.Length + 1; i < _of.Length + 1 + _randomChars; i++)
             if (!char.IsAsciiHexDigitLower(_file[i])) return false;
         return true;
     }
 
     // The process id leads, so a clean-up at start can tell a killed writer's temp from a running one's.
-    static string RandomName() => OwnTemps.TempFileInfix(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(randomChars / 4)));
+    static string RandomName() => OwnTemps.TempFileInfix(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(_randomChars / 4)));
 
     /// <summary>The file a temp name of ours was for, and its random part; false for any other name.</summary>
     internal static bool TryTempTarget(string _file, out string _target, out string _infix)
     {
         _target = "";
         _infix = "";
-        var end = _file.Length - tempSuffix.Length - randomChars - 1;
+        var end = _file.Length - tempSuffix.Length - _randomChars - 1;
         if (end < 1 || !IsTempName(_file, _file[..end])) return false;
         _target = _file[..end];
-        _infix = _file.Substring(end + 1, randomChars);
+        _infix = _file.Substring(end + 1, _randomChars);
         return true;
     }
 

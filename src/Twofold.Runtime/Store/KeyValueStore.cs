@@ -48,7 +48,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (IsFileProblem(e))
         {
             _log.Warning($"settings: cannot open the data folder '{_dataDir}' ({e.Message}); keeping settings in memory only");
-            loadMessage = this._messages.folderUnavailable;
+            LoadMessage = this._messages.folderUnavailable;
             return;
         }
         _path = Path.Combine(dir, fileName);
@@ -57,12 +57,12 @@ public sealed class KeyValueStore
     }
 
     /// <summary>One short sentence for the player when the saved settings could not be used as they were; null otherwise.</summary>
-    public string? loadMessage { get; private set; }
+    public string? LoadMessage { get; private set; }
     /// <summary>Full path of prefs.json; null when memory-only.</summary>
     public string? path => _path;
     /// <summary>False when saves go nowhere: no data dir, or one we must not write over.</summary>
-    public bool isPersistent => _persistent;
-    public string? backupPath => _path == null ? null : _path + backupSuffix;
+    public bool IsPersistent => _persistent;
+    public string? BackupPath => _path == null ? null : _path + backupSuffix;
 
     /// <summary>Called after each step of a save with the step's name; tests stop a save there to stand for a kill.</summary>
     internal Action<string>? afterSaveStep;
@@ -104,7 +104,7 @@ public sealed class KeyValueStore
     /// <summary>
     /// Writes every value now. The new file is written beside the old one and flushed to the disk before it is
     /// renamed over it, so a kill at any moment leaves either the old or the new prefs.json, whole.
-    /// Failures are logged and reported through <see cref="saveFailed"/>, never thrown: the values stay in
+    /// Failures are logged and reported through <see cref="SaveFailed"/>, never thrown: the values stay in
     /// memory, the last good file stays as it was, and the next save tries again.
     /// </summary>
     public void Save()
@@ -126,15 +126,15 @@ public sealed class KeyValueStore
         catch (Exception e) when (IsFileProblem(e))
         {
             if (temp != null) AtomicFile.TryDelete(temp);
-            failedSaves++;
+            FailedSaves++;
             _log.Warning($"settings: could not save {_path} ({e.Message}); the values are kept in memory and the next save tries again");
-            saveFailed?.Invoke(_messages.saveFailed);
+            SaveFailed?.Invoke(_messages.saveFailed);
             return;
         }
-        if (failedSaves > 0)
+        if (FailedSaves > 0)
         {
-            _log.Info($"settings: saved {_path} again after {failedSaves.ToString(CultureInfo.InvariantCulture)} failed saves");
-            failedSaves = 0;
+            _log.Info($"settings: saved {_path} again after {FailedSaves.ToString(CultureInfo.InvariantCulture)} failed saves");
+            FailedSaves = 0;
         }
     }
 
@@ -142,10 +142,10 @@ public sealed class KeyValueStore
         string.Format(CultureInfo.InvariantCulture, _text, Path.GetFileName(_movedTo));
 
     /// <summary>Raised on the game thread with a sentence for the player each time a save could not be written.</summary>
-    public event Action<string>? saveFailed;
+    public event Action<string>? SaveFailed;
 
     /// <summary>Saves that failed since the last one that went through.</summary>
-    public int failedSaves { get; private set; }
+    public int FailedSaves { get; private set; }
 
     void KeepBackup(string _backup, byte[] _previous)
     {
@@ -182,7 +182,7 @@ public sealed class KeyValueStore
             // We could not read it, so we must not replace it either.
             _persistent = false;
             _log.Warning($"settings: cannot read {main} ({readError}); keeping settings in memory only this session");
-            loadMessage = _messages.unreadable;
+            LoadMessage = _messages.unreadable;
             TryLoadBackupForSession(backup);
             return;
         }
@@ -197,9 +197,9 @@ public sealed class KeyValueStore
             var moved = MoveAside(main, error);
             if (moved == null) return;
             if (TryLoadBackup(backup, out var backupState) && backupState == BackupState.Restored)
-                loadMessage = Format(_messages.restored, moved);
+                LoadMessage = Format(_messages.restored, moved);
             else if (_persistent)
-                loadMessage = Format(_messages.reset, moved);
+                LoadMessage = Format(_messages.reset, moved);
             return;
         }
         // No prefs.json: a first run, or one deleted by hand.
@@ -229,8 +229,8 @@ public sealed class KeyValueStore
         }
         _state = BackupState.Damaged;
         var moved = MoveAside(_backup, error);
-        if (moved != null && _persistent && loadMessage == null)
-            loadMessage = Format(_messages.reset, moved);
+        if (moved != null && _persistent && LoadMessage == null)
+            LoadMessage = Format(_messages.reset, moved);
         return moved != null;
     }
 
@@ -251,7 +251,7 @@ public sealed class KeyValueStore
         }
         _persistent = false;
         _log.Warning($"settings: {_file} is unreadable ({_why}) and could not be moved aside ({error}); keeping settings in memory only");
-        loadMessage = _messages.cannotSetAside;
+        LoadMessage = _messages.cannotSetAside;
         return null;
     }
 

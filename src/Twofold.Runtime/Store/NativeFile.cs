@@ -11,38 +11,38 @@ static unsafe partial class NativeFile
 {
     public enum Kind { Regular, Folder, Fifo, Device, Socket, Link, Other }
 
-    public static bool isSupported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+    public static bool IsSupported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 
-    const int readOnly = 0;
-    const int writeOnly = 1;
-    const int linuxAppend = 0x400, linuxNonBlock = 0x800, linuxCloseOnExec = 0x80000;
-    const int macAppend = 0x8, macNonBlock = 0x4, macNoFollow = 0x100, macCloseOnExec = 0x1000000, macFolder = 0x100000;
+    const int _readOnly = 0;
+    const int _writeOnly = 1;
+    const int _linuxAppend = 0x400, _linuxNonBlock = 0x800, _linuxCloseOnExec = 0x80000;
+    const int _macAppend = 0x8, _macNonBlock = 0x4, _macNoFollow = 0x100, _macCloseOnExec = 0x1000000, _macFolder = 0x100000;
 
-    static bool isArm => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm;
+    static bool IsArm => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm;
     // The link and folder flags are the two whose values differ between Linux's architectures.
-    static int NoFollow => OperatingSystem.IsMacOS() ? macNoFollow : isArm ? 0x8000 : 0x20000;
-    static int FolderFlag => OperatingSystem.IsMacOS() ? macFolder : isArm ? 0x4000 : 0x10000;
-    static int NonBlock => OperatingSystem.IsMacOS() ? macNonBlock : linuxNonBlock;
-    static int CloseOnExec => OperatingSystem.IsMacOS() ? macCloseOnExec : linuxCloseOnExec;
+    static int NoFollow => OperatingSystem.IsMacOS() ? _macNoFollow : IsArm ? 0x8000 : 0x20000;
+    static int FolderFlag => OperatingSystem.IsMacOS() ? _macFolder : IsArm ? 0x4000 : 0x10000;
+    static int NonBlock => OperatingSystem.IsMacOS() ? _macNonBlock : _linuxNonBlock;
+    static int CloseOnExec => OperatingSystem.IsMacOS() ? _macCloseOnExec : _linuxCloseOnExec;
 
     /// <summary>
     /// Opens a file to read without ever waiting (a FIFO opens at once and is then refused by its kind).
     /// Throws FileNotFoundException when nothing is there, IOException for anything else that fails.
     /// </summary>
     public static SafeFileHandle OpenRead(string _path, bool _followLinks) =>
-        Open(_path, readOnly | NonBlock | CloseOnExec | (_followLinks ? 0 : NoFollow), 0);
+        Open(_path, _readOnly | NonBlock | CloseOnExec | (_followLinks ? 0 : NoFollow), 0);
 
     /// <summary>
     /// Opens an existing file to append, never through a link at its name. (open's mode is passed as a variadic
     /// argument, which macOS on arm64 does not take from a plain call: the caller creates the file first.)
     /// </summary>
     public static SafeFileHandle OpenAppend(string _path) =>
-        Open(_path, writeOnly | NonBlock | CloseOnExec | NoFollow | (OperatingSystem.IsMacOS() ? macAppend : linuxAppend), 0);
+        Open(_path, _writeOnly | NonBlock | CloseOnExec | NoFollow | (OperatingSystem.IsMacOS() ? _macAppend : _linuxAppend), 0);
 
     /// <summary>Flushes a folder's entries (a rename inside it) to the disk; false when that could not be done.</summary>
     public static bool FlushFolder(string _dir)
     {
-        int fd = OperatingSystem.IsMacOS() ? MacCalls.open(_dir, readOnly | CloseOnExec | FolderFlag, 0) : LinuxCalls.open(_dir, readOnly | CloseOnExec | FolderFlag, 0);
+        int fd = OperatingSystem.IsMacOS() ? MacCalls.open(_dir, _readOnly | CloseOnExec | FolderFlag, 0) : LinuxCalls.open(_dir, _readOnly | CloseOnExec | FolderFlag, 0);
         if (fd < 0) return false;
         try { return (OperatingSystem.IsMacOS() ? MacCalls.fsync(fd) : LinuxCalls.fsync(fd)) == 0; }
         finally { _ = OperatingSystem.IsMacOS() ? MacCalls.close(fd) : LinuxCalls.close(fd); }
@@ -112,19 +112,19 @@ static unsafe partial class NativeFile
 
     static partial class LinuxCalls
     {
-        const string lib = "libc.so.6";
-        [LibraryImport(lib, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] internal static partial int open(string _path, int _flags, int _mode);
-        [LibraryImport(lib, SetLastError = true)] internal static partial int close(int _fd);
-        [LibraryImport(lib, SetLastError = true)] internal static partial int fsync(int _fd);
-        [LibraryImport(lib, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] internal static partial int statx(int _dirFd, string _path, int _flags, uint _mask, byte* _buffer);
+        const string _lib = "libc.so.6";
+        [LibraryImport(_lib, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] internal static partial int open(string _path, int _flags, int _mode);
+        [LibraryImport(_lib, SetLastError = true)] internal static partial int close(int _fd);
+        [LibraryImport(_lib, SetLastError = true)] internal static partial int fsync(int _fd);
+        [LibraryImport(_lib, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] internal static partial int statx(int _dirFd, string _path, int _flags, uint _mask, byte* _buffer);
     }
 
     static partial class MacCalls
     {
-        const string lib = "libSystem.dylib";
-        [LibraryImport(lib, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] internal static partial int open(string _path, int _flags, int _mode);
-        [LibraryImport(lib, SetLastError = true)] internal static partial int close(int _fd);
-        [LibraryImport(lib, SetLastError = true)] internal static partial int fsync(int _fd);
-        [LibraryImport(lib, SetLastError = true)] internal static partial int fstat(int _fd, byte* _buffer);
+        const string _lib = "libSystem.dylib";
+        [LibraryImport(_lib, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] internal static partial int open(string _path, int _flags, int _mode);
+        [LibraryImport(_lib, SetLastError = true)] internal static partial int close(int _fd);
+        [LibraryImport(_lib, SetLastError = true)] internal static partial int fsync(int _fd);
+        [LibraryImport(_lib, SetLastError = true)] internal static partial int fstat(int _fd, byte* _buffer);
     }
 }

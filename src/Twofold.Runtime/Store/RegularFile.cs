@@ -14,7 +14,7 @@ public static class RegularFile
     /// </summary>
     public static FileStream OpenRead(string _path, bool _followLinks = true)
     {
-        if (!NativeFile.isSupported)
+        if (!NativeFile.IsSupported)
         {
             if (Directory.Exists(_path)) throw new NotAFileException("it is a folder, not a file");
             if (!_followLinks && new FileInfo(_path).LinkTarget != null) throw new IOException("it is a link, and links are not followed here");
@@ -76,7 +76,7 @@ public static class RegularFile
     /// </summary>
     public static FileStream OpenAppend(string _path)
     {
-        if (!NativeFile.isSupported)
+        if (!NativeFile.IsSupported)
         {
             if (new FileInfo(_path).LinkTarget != null) throw new IOException("it is a link, and links are not followed here");
             return new FileStream(_path, AtomicFile.OwnerOnlyWrite(FileMode.Append, FileShare.Read));
@@ -91,7 +91,7 @@ public static class RegularFile
     /// Flushes a folder's list of names to the disk, so a rename in it survives a power cut. Unix only (Windows
     /// keeps the rename with the file); a folder that cannot be flushed is left as it is.
     /// </summary>
-    public static bool FlushFolder(string _dir) => !NativeFile.isSupported || NativeFile.FlushFolder(_dir);
+    public static bool FlushFolder(string _dir) => !NativeFile.IsSupported || NativeFile.FlushFolder(_dir);
 
     /// <summary>A stream over an opened handle if it is a plain file; otherwise the handle is closed and the reason thrown.</summary>
     static FileStream PlainOnly(SafeFileHandle _handle, FileAccess _access)

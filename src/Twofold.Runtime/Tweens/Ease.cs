@@ -27,8 +27,8 @@ public static class EaseCurves
     /// <summary>Period of the In and Out elastic curves; InOut stretches it by half again.</summary>
     public const float elasticPeriod = 0.3f;
 
-    const float halfPi = MathF.PI / 2f;
-    const float twoPi = MathF.PI * 2f;
+    const float _halfPi = MathF.PI / 2f;
+    const float _twoPi = MathF.PI * 2f;
 
     /// <summary>Eased progress for <paramref name="_t"/> in [0, 1]; Unset evaluates as OutQuad.</summary>
     public static float Evaluate(Ease _ease, float _t)
@@ -39,8 +39,8 @@ public static class EaseCurves
         switch (_ease)
         {
             case Ease.Linear: return _t;
-            case Ease.InSine: return 1f - Exact.Cos(_t * halfPi);
-            case Ease.OutSine: return Exact.Sin(_t * halfPi);
+            case Ease.InSine: return 1f - Exact.Cos(_t * _halfPi);
+            case Ease.OutSine: return Exact.Sin(_t * _halfPi);
             case Ease.InOutSine: return -0.5f * (Exact.Cos(MathF.PI * _t) - 1f);
             case Ease.InQuad: return _t * _t;
             case Ease.Unset:
@@ -104,19 +104,19 @@ public static class EaseCurves
             {
                 const float p = elasticPeriod, s = p / 4f;
                 var u = _t - 1f;
-                return -(Exact.Exp2(10f * u) * Exact.Sin((u - s) * twoPi / p));
+                return -(Exact.Exp2(10f * u) * Exact.Sin((u - s) * _twoPi / p));
             }
             case Ease.OutElastic:
             {
                 const float p = elasticPeriod, s = p / 4f;
-                return Exact.Exp2(-10f * _t) * Exact.Sin((_t - s) * twoPi / p) + 1f;
+                return Exact.Exp2(-10f * _t) * Exact.Sin((_t - s) * _twoPi / p) + 1f;
             }
             case Ease.InOutElastic:
             {
                 const float p = elasticPeriod * 1.5f, s = p / 4f;
                 var u = 2f * _t - 1f;
-                if (u < 0f) return -0.5f * (Exact.Exp2(10f * u) * Exact.Sin((u - s) * twoPi / p));
-                return Exact.Exp2(-10f * u) * Exact.Sin((u - s) * twoPi / p) * 0.5f + 1f;
+                if (u < 0f) return -0.5f * (Exact.Exp2(10f * u) * Exact.Sin((u - s) * _twoPi / p));
+                return Exact.Exp2(-10f * u) * Exact.Sin((u - s) * _twoPi / p) * 0.5f + 1f;
             }
             case Ease.InBounce: return 1f - OutBounce(1f - _t);
             case Ease.OutBounce: return OutBounce(_t);

@@ -57,17 +57,17 @@ public sealed partial class Tween
         switch (kind)
         {
             case Kind.Scale:
-            case Kind.PunchScale: from = new Vector4(transform!.localScale, 0f); break;
-            case Kind.LocalMove: from = new Vector4(transform!.localPosition, 0f); break;
-            case Kind.LocalMoveY: from = new Vector4(transform!.localPosition.Y, 0f, 0f, 0f); break;
+            case Kind.PunchScale: from = new Vector4(transform!.LocalScale, 0f); break;
+            case Kind.LocalMove: from = new Vector4(transform!.LocalPosition, 0f); break;
+            case Kind.LocalMoveY: from = new Vector4(transform!.LocalPosition.Y, 0f, 0f, 0f); break;
             case Kind.GroupAlpha: from = new Vector4(group!.alpha, 0f, 0f, 0f); break;
-            case Kind.LabelAlpha: from = new Vector4(label!.color.a, 0f, 0f, 0f); break;
+            case Kind.LabelAlpha: from = new Vector4(label!.color.A, 0f, 0f, 0f); break;
             case Kind.Float: from = new Vector4(floatGetter!(), 0f, 0f, 0f); break;
             case Kind.Vector: from = new Vector4(vectorGetter!(), 0f); break;
             case Kind.Colour:
             {
                 var c = colourGetter!();
-                from = new Vector4(c.r, c.g, c.b, c.a);
+                from = new Vector4(c.R, c.G, c.B, c.A);
                 break;
             }
         }
@@ -78,20 +78,20 @@ public sealed partial class Tween
     {
         if (kind == Kind.PunchScale)
         {
-            transform!.localScale = new Vector3(from.X, from.Y, from.Z) + PunchOffset(_position) * new Vector3(to.X, to.Y, to.Z);
+            transform!.LocalScale = new Vector3(from.X, from.Y, from.Z) + PunchOffset(_position) * new Vector3(to.X, to.Y, to.Z);
             return;
         }
         var e = EaseCurves.Evaluate(EffectiveEase(), _position);
         var v = Mix(from, to, e);
         switch (kind)
         {
-            case Kind.Scale: transform!.localScale = new Vector3(v.X, v.Y, v.Z); break;
-            case Kind.LocalMove: transform!.localPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case Kind.Scale: transform!.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case Kind.LocalMove: transform!.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
             case Kind.LocalMoveY:
             {
-                var p = transform!.localPosition;
+                var p = transform!.LocalPosition;
                 p.Y = snapping ? MathF.Round(v.X) : v.X;
-                transform.localPosition = p;
+                transform.LocalPosition = p;
                 break;
             }
             case Kind.GroupAlpha: group!.alpha = v.X; break;

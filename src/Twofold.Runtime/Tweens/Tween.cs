@@ -38,12 +38,12 @@ public sealed partial class Tween
     /// <summary>Back to a new tween's state, for a recycled one.</summary>
     internal void Reset(object _target, GameObject? _object, float _duration)
     {
-        target = _target;
-        ownerObject = _object;
-        creator = _runner.faults?.current;
-        duration = _duration > 0f && float.IsFinite(_duration) ? _duration : 0f;
-        isActive = true;
-        isComplete = false;
+        Target = _target;
+        OwnerObject = _object;
+        Creator = _runner.faults?.current;
+        Duration = _duration > 0f && float.IsFinite(_duration) ? _duration : 0f;
+        IsActive = true;
+        IsComplete = false;
         _ease = Ease.Unset;
         _delay = 0f;
         _loops = 1;
@@ -62,23 +62,23 @@ public sealed partial class Tween
     }
 
     /// <summary>The object whose value this tween drives; killing by it stops this tween.</summary>
-    public object? target { get; internal set; }
+    public object? Target { get; internal set; }
     /// <summary>The scene object the target belongs to, so a whole object's tweens can be stopped at once.</summary>
-    internal GameObject? ownerObject { get; private set; }
+    internal GameObject? OwnerObject { get; private set; }
     /// <summary>The component whose callback made this tween, which answers for its callbacks; null when made outside any.</summary>
-    internal Component? creator { get; private set; }
+    internal Component? Creator { get; private set; }
     /// <summary>True from creation until it completes or is killed.</summary>
-    public bool isActive { get; internal set; }
-    public float duration { get; private set; }
-    public float delay => _delay;
-    public int loops => _loops;
-    public Ease ease => _ease;
-    public bool isUnscaled => _unscaled;
+    public bool IsActive { get; internal set; }
+    public float Duration { get; private set; }
+    public float Delay => _delay;
+    public int Loops => _loops;
+    public Ease Ease => _ease;
+    public bool IsUnscaled => _unscaled;
     /// <summary>The delay has elapsed and the start values have been read.</summary>
-    public bool hasStarted => _started;
+    public bool HasStarted => _started;
     /// <summary>Ran to its end (not merely killed).</summary>
-    public bool isComplete { get; private set; }
-    bool isInfinite => _loops < 0;
+    public bool IsComplete { get; private set; }
+    bool IsInfinite => _loops < 0;
 
     public Tween SetEase(Ease _value)
     {
@@ -146,7 +146,7 @@ public sealed partial class Tween
         return this;
     }
 
-    internal bool isRecyclable => _recyclable;
+    internal bool IsRecyclable => _recyclable;
 
     /// <summary>
     /// Stops the tween. With <paramref name="_complete"/> it first jumps to its final value and runs
@@ -155,23 +155,23 @@ public sealed partial class Tween
     /// </summary>
     public void Kill(bool _complete = false)
     {
-        if (!isActive) return;
-        if (_complete && !isInfinite)
+        if (!IsActive) return;
+        if (_complete && !IsInfinite)
         {
             if (!_started && !Begin()) return;
             Finish();
             return;
         }
-        isActive = false;
+        IsActive = false;
     }
 
     /// <summary>Moves the tween on by its own kind of frame time.</summary>
     internal void Advance(float _scaledDelta, float _unscaledDelta)
     {
-        if (ownerObject != null && ownerObject.isDestroyed)
+        if (OwnerObject != null && OwnerObject.IsDestroyed)
         {
             // Nothing left to animate; no callbacks for a target that is gone.
-            isActive = false;
+            IsActive = false;
             return;
         }
         double dt = _unscaled ? _unscaledDelta : _scaledDelta;
@@ -186,23 +186,23 @@ public sealed partial class Tween
             if (!Begin()) return;
         }
 
-        if (duration <= 0f)
+        if (Duration <= 0f)
         {
-            if (isInfinite) Apply(1f);
+            if (IsInfinite) Apply(1f);
             else Finish();
             return;
         }
 
         _loopElapsed += dt;
-        while (_loopElapsed + timeEpsilon >= duration)
+        while (_loopElapsed + timeEpsilon >= Duration)
         {
-            if (!isInfinite && _completedLoops + 1 >= _loops)
+            if (!IsInfinite && _completedLoops + 1 >= _loops)
             {
                 Finish();
                 return;
             }
             _completedLoops++;
-            _loopElapsed = Math.Max(0, _loopElapsed - duration);
+            _loopElapsed = Math.Max(0, _loopElapsed - Duration);
         }
         Apply(Position());
     }
@@ -213,14 +213,14 @@ public sealed partial class Tween
         _started = true;
         CaptureStart();
         Apply(0f);
-        if (_onStart != null && !Call(_onStart, null, null, "tween OnStart")) isActive = false;
-        return isActive;
+        if (_onStart != null && !Call(_onStart, null, null, "tween OnStart")) IsActive = false;
+        return IsActive;
     }
 
     /// <summary>Normalised time within the current loop, run backwards on the return legs of a yoyo.</summary>
     float Position()
     {
-        var p = (float)(_loopElapsed / duration);
+        var p = (float)(_loopElapsed / Duration);
         if (p > 1f) p = 1f;
         if (_loopType == LoopType.Yoyo && (_completedLoops & 1) == 1) p = 1f - p;
         return p;
@@ -232,8 +232,8 @@ public sealed partial class Tween
         // A yoyo with an even number of legs ends where it began.
         var end = _loopType == LoopType.Yoyo && (_loops & 1) == 0 ? 0f : 1f;
         Apply(end);
-        isActive = false;
-        isComplete = true;
+        IsActive = false;
+        IsComplete = true;
         if (_onComplete != null) Call(_onComplete, null, null, "tween OnComplete");
         if (_onCompleteWith != null) Call(null, _onCompleteWith, _completeState, "tween OnComplete");
     }
@@ -242,14 +242,14 @@ public sealed partial class Tween
     bool Call(Action? _callback, Action<object>? _withState, object? _state, string _name)
     {
         var faults = _runner.faults;
-        if (faults == null || !faults.contains)
+        if (faults == null || !faults.Contains)
         {
             if (_callback != null) _callback();
             else _withState!(_state!);
             return true;
         }
         var outer = faults.current;
-        faults.current = creator;
+        faults.current = Creator;
         try
         {
             if (_callback != null) _callback();
@@ -258,7 +258,7 @@ public sealed partial class Tween
         }
         catch (Exception e)
         {
-            faults.Report(creator, ownerObject, _name, e);
+            faults.Report(Creator, OwnerObject, _name, e);
             return false;
         }
         finally

@@ -17,7 +17,7 @@ public sealed partial class TweenRunner
     public TweenRunner()
     {
         // Room for the tweens of a busy stretch of play up front, so a run of merges makes none.
-        for (var i = 0; i < 64; i++) _spare.Push(new Tween(this, this, null, 0f) { isActive = false });
+        for (var i = 0; i < 64; i++) _spare.Push(new Tween(this, this, null, 0f) { IsActive = false });
     }
 
     /// <summary>The scene's policy for callbacks that throw; none lets them go on up to the caller of <see cref="Advance"/>.</summary>
@@ -27,13 +27,13 @@ public sealed partial class TweenRunner
     public Ease defaultEase = Ease.OutQuad;
 
     /// <summary>Tweens made and not yet completed or killed.</summary>
-    public int activeCount
+    public int ActiveCount
     {
         get
         {
             var n = 0;
             for (var i = 0; i < _tweens.Count; i++)
-                if (_tweens[i].isActive) n++;
+                if (_tweens[i].IsActive) n++;
             return n;
         }
     }
@@ -95,7 +95,7 @@ public sealed partial class TweenRunner
         tw.transform = _t;
         tw.to = new Vector4(_punch, 0f);
         // Computed in float, so a short punch gets the same count of swings as in the tools it mimics.
-        var swings = (int)(_vibrato * tw.duration);
+        var swings = (int)(_vibrato * tw.Duration);
         tw.punchSegments = swings < 2 ? 2 : swings;
         tw.punchElasticity = Math.Clamp(_elasticity, 0f, 1f);
         return tw;
@@ -125,7 +125,7 @@ public sealed partial class TweenRunner
         var tw = Make(_target, _duration, Tween.Kind.Colour);
         tw.colourGetter = _getter;
         tw.colourSetter = _setter;
-        tw.to = new Vector4(_to.r, _to.g, _to.b, _to.a);
+        tw.to = new Vector4(_to.R, _to.G, _to.B, _to.A);
         return tw;
     }
 
@@ -147,14 +147,14 @@ public sealed partial class TweenRunner
     static GameObject? OwnerOf(object _target) => _target switch
     {
         GameObject go => go,
-        Transform t => t.gameObject,
+        Transform t => t.GameObject,
         Component c => ObjectOf(c),
         _ => null,
     };
 
     static GameObject? ObjectOf(Component _c)
     {
-        try { return _c.gameObject; }
+        try { return _c.GameObject; }
         catch (InvalidOperationException) { return null; }
     }
 
@@ -172,7 +172,7 @@ public sealed partial class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var tw = _tweens[i];
-            if (!tw.isActive || !Matches(tw, _target)) continue;
+            if (!tw.IsActive || !Matches(tw, _target)) continue;
             tw.Kill(_complete);
             n++;
         }
@@ -185,14 +185,14 @@ public sealed partial class TweenRunner
         for (var i = 0; i < _tweens.Count; i++)
         {
             var tw = _tweens[i];
-            if (tw.isActive && Matches(tw, _target)) return true;
+            if (tw.IsActive && Matches(tw, _target)) return true;
         }
         return false;
     }
 
     static bool Matches(Tween _tween, object _target) =>
-        ReferenceEquals(_tween.target, _target)
-        || (_target is GameObject go && ReferenceEquals(_tween.ownerObject, go));
+        ReferenceEquals(_tween.Target, _target)
+        || (_target is GameObject go && ReferenceEquals(_tween.OwnerObject, go));
 
     // Frame loop ---------------------------------------------------------------
 
@@ -205,7 +205,7 @@ public sealed partial class TweenRunner
             for (var i = 0; i < count; i++)
             {
                 var tw = _tweens[i];
-                if (tw.isActive) tw.Advance(_scaledDelta, _unscaledDelta);
+                if (tw.IsActive) tw.Advance(_scaledDelta, _unscaledDelta);
             }
         }
         finally
@@ -220,9 +220,9 @@ public sealed partial class TweenRunner
         for (var r = 0; r < _tweens.Count; r++)
         {
             var tw = _tweens[r];
-            if (!tw.isActive)
+            if (!tw.IsActive)
             {
-                if (tw.isRecyclable) _spare.Push(tw);
+                if (tw.IsRecyclable) _spare.Push(tw);
                 continue;
             }
             if (w != r) _tweens[w] = tw;

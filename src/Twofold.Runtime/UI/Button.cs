@@ -7,10 +7,10 @@ public sealed class Button : Component
     public bool interactable = true;
 
     /// <summary>Held down by the pointer since a press on it; the renderer may show it pressed.</summary>
-    public bool isPressed { get; internal set; }
+    public bool IsPressed { get; internal set; }
 
     /// <summary>The pointer rests over it without pressing (a mouse in a window; never headless); the renderer may light it.</summary>
-    public bool isHovered { get; internal set; }
+    public bool IsHovered { get; internal set; }
 
     /// <summary>
     /// Runs the click handlers under the scene's policy for callbacks that throw: a handler that fails
@@ -18,14 +18,14 @@ public sealed class Button : Component
     /// </summary>
     public void Click()
     {
-        var faults = scene.faults;
+        var faults = Scene.Faults;
         var outer = faults.current;
         faults.current = this;
         try
         {
             onClick.Invoke();
         }
-        catch (Exception e) when (faults.contains)
+        catch (Exception e) when (faults.Contains)
         {
             faults.Report(this, null, "click", e);
         }
@@ -37,7 +37,7 @@ public sealed class Button : Component
 
     protected override void OnDisable()
     {
-        isPressed = false;
-        isHovered = false;
+        IsPressed = false;
+        IsHovered = false;
     }
 }

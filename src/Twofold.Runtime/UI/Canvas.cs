@@ -1,7 +1,7 @@
 namespace Twofold.Runtime.UI;
 
 /// <summary>
-/// The root of a screen canvas of <see cref="Scene.canvasSize"/> reference units, origin bottom left,
+/// The root of a screen canvas of <see cref="Scene.CanvasSize"/> reference units, origin bottom left,
 /// y up, letterboxed into the window. Its own placement is ignored: it always covers the whole screen.
 /// A canvas below another canvas is an ordinary node of that one.
 /// </summary>

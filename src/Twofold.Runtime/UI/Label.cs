@@ -16,7 +16,7 @@ public sealed class Label : Component
     /// What the label shows. A text set with <see cref="SetText(ReadOnlySpan{char})"/> becomes a string only
     /// when something asks for it here; the canvas draws it from its characters.
     /// </summary>
-    public string text
+    public string Text
     {
         get => _text ??= new string(_chars, 0, _length);
         set
@@ -26,7 +26,7 @@ public sealed class Label : Component
             _text = t;
             _fromChars = false;
             _plainChars = false;
-            version++;
+            Version++;
         }
     }
 
@@ -36,7 +36,7 @@ public sealed class Label : Component
     /// </summary>
     public void SetText(ReadOnlySpan<char> _value)
     {
-        if (_value.SequenceEqual(chars)) return;
+        if (_value.SequenceEqual(Chars)) return;
         if (_chars.Length < _value.Length) _chars = new char[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_value.Length))];
         _value.CopyTo(_chars);
         _length = _value.Length;
@@ -44,17 +44,17 @@ public sealed class Label : Component
         _fromChars = true;
         // Markup and line breaks go through the rich-text parser, which needs a string.
         _plainChars = _value.IndexOfAny('<', '\\', '\n') < 0;
-        version++;
+        Version++;
     }
 
     /// <summary>What the label shows, without making a string of it.</summary>
-    public ReadOnlySpan<char> chars => _fromChars ? _chars.AsSpan(0, _length) : (_text ?? "").AsSpan();
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _length) : (_text ?? "").AsSpan();
 
     /// <summary>Set from characters with no markup or line breaks, so they can be drawn as they are.</summary>
-    public bool isPlainChars => _plainChars;
+    public bool IsPlainChars => _plainChars;
 
     /// <summary>Goes up whenever the text changes, so drawing can keep what it made for the last one.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     public Color color = Color.white;
     public float fontSize = 48f;
@@ -76,12 +76,12 @@ public sealed class Label : Component
     string? _parsedText;
     IReadOnlyList<RichTextLine> _lines = Array.Empty<RichTextLine>();
 
-    /// <summary>The parsed lines of <see cref="text"/>; parsed again only when the text changes.</summary>
-    public IReadOnlyList<RichTextLine> lines
+    /// <summary>The parsed lines of <see cref="Text"/>; parsed again only when the text changes.</summary>
+    public IReadOnlyList<RichTextLine> Lines
     {
         get
         {
-            var t = text ?? "";
+            var t = Text ?? "";
             if (!ReferenceEquals(t, _parsedText))
             {
                 _lines = RichText.Parse(t);
@@ -92,5 +92,5 @@ public sealed class Label : Component
     }
 
     /// <summary>The text without tags, lines joined by '\n'.</summary>
-    public string plainText => RichText.StripTags(text ?? "");
+    public string PlainText => RichText.StripTags(Text ?? "");
 }

@@ -4,20 +4,20 @@ using System.Text;
 namespace Twofold.Runtime.UI;
 
 /// <summary>A stretch of text in one colour; a null colour means the label's own.</summary>
-public readonly record struct RichTextRun(string text, Color? color);
+public readonly record struct RichTextRun(string Text, Color? color);
 
 /// <summary>One line of rich text, as runs in reading order; an empty line has no runs.</summary>
 public sealed class RichTextLine
 {
     internal RichTextLine(RichTextRun[] _runs, string _text)
     {
-        runs = _runs;
-        text = _text;
+        Runs = _runs;
+        Text = _text;
     }
 
-    public IReadOnlyList<RichTextRun> runs { get; }
+    public IReadOnlyList<RichTextRun> Runs { get; }
     /// <summary>The line's text without tags.</summary>
-    public string text { get; }
+    public string Text { get; }
 }
 
 /// <summary>
@@ -55,12 +55,12 @@ public static class RichText
     public static string StripTags(string _text)
     {
         var lines = Parse(_text);
-        if (lines.Count == 1) return lines[0].text;
+        if (lines.Count == 1) return lines[0].Text;
         var sb = new StringBuilder();
         for (var i = 0; i < lines.Count; i++)
         {
             if (i > 0) sb.Append('\n');
-            sb.Append(lines[i].text);
+            sb.Append(lines[i].Text);
         }
         return sb.ToString();
     }
@@ -72,7 +72,7 @@ public static class RichText
     public static Color ResolveColor(Color? _runColor, Color _labelColor)
     {
         if (_runColor is not { } c) return _labelColor;
-        return c.WithAlpha(MathF.Min(c.a, _labelColor.a));
+        return c.WithAlpha(MathF.Min(c.A, _labelColor.A));
     }
 
     /// <summary>A colour value as written in a tag: #RGB, #RGBA, #RRGGBB, #RRGGBBAA or a name.</summary>

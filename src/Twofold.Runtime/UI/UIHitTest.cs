@@ -19,34 +19,34 @@ public static class UIHitTest
     public static Button? FindButtonAt(Scene _scene, Vector2 _canvasPoint)
     {
         var hit = Raycast(_scene, _canvasPoint);
-        return hit.found && hit.interactable ? hit.button : null;
+        return hit.Found && hit.Interactable ? hit.Button : null;
     }
 
     /// <summary>Whether a node that catches the pointer lies under <paramref name="_canvasPoint"/>.</summary>
-    public static bool IsOverUI(Scene _scene, Vector2 _canvasPoint) => Raycast(_scene, _canvasPoint).found;
+    public static bool IsOverUI(Scene _scene, Vector2 _canvasPoint) => Raycast(_scene, _canvasPoint).Found;
 
     /// <summary>The first active, enabled button whose object has this name, in creation order.</summary>
     public static Button? FindButtonByName(Scene _scene, string _objectName)
     {
-        var all = _scene.allComponents;
+        var all = _scene.AllComponents;
         for (var i = 0; i < all.Count; i++)
-            if (all[i] is Button b && b.isActiveAndEnabled && b.gameObject.name == _objectName) return b;
+            if (all[i] is Button b && b.IsActiveAndEnabled && b.GameObject.Name == _objectName) return b;
         return null;
     }
 
     /// <summary>Its own flag and every enabled canvas group above it allow pressing.</summary>
     public static bool IsInteractable(Button _button)
     {
-        if (!_button.isActiveAndEnabled || !_button.interactable) return false;
-        for (var t = _button.transform; t != null; t = t.parent)
+        if (!_button.IsActiveAndEnabled || !_button.interactable) return false;
+        for (var t = _button.Transform; t != null; t = t.Parent)
         {
-            var g = t.gameObject.GetComponent<CanvasGroup>();
-            if (g != null && g.enabled && (!g.interactable || !g.blocksRaycasts)) return false;
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.Enabled && (!g.interactable || !g.blocksRaycasts)) return false;
         }
         return true;
     }
 
-    internal readonly record struct Hit(bool found, Button? button, bool interactable);
+    internal readonly record struct Hit(bool Found, Button? Button, bool Interactable);
 
     internal static Hit Raycast(Scene _scene, Vector2 _point)
     {
@@ -55,7 +55,7 @@ public static class UIHitTest
         try
         {
             for (var i = canvases.Count - 1; i >= 0; i--)
-                if (HitNode(canvases[i].transform, UIFrame.Screen(_scene), _point, null, true, 0, out var hit)) return hit;
+                if (HitNode(canvases[i].Transform, UIFrame.Screen(_scene), _point, null, true, 0, out var hit)) return hit;
             return default;
         }
         finally
@@ -68,20 +68,20 @@ public static class UIHitTest
     static bool HitNode(Transform _t, in UIFrame _frame, Vector2 _point, Button? _owner, bool _interactable, int _depth, out Hit _hit)
     {
         _hit = default;
-        var go = _t.gameObject;
-        if (!go.activeInHierarchy) return false;
-        if (_depth > 0 && _frame.isCollapsed) return false;
+        var go = _t.GameObject;
+        if (!go.ActiveInHierarchy) return false;
+        if (_depth > 0 && _frame.IsCollapsed) return false;
         var group = go.GetComponent<CanvasGroup>();
-        if (group != null && group.enabled)
+        if (group != null && group.Enabled)
         {
             if (!group.blocksRaycasts) return false;
             if (!group.interactable) _interactable = false;
         }
         var button = go.GetComponent<Button>();
-        if (button != null && button.enabled) _owner = button;
+        if (button != null && button.Enabled) _owner = button;
 
         // Last drawn is first hit: children before the node, later siblings before earlier ones.
-        for (var i = _t.childCount - 1; i >= 0; i--)
+        for (var i = _t.ChildCount - 1; i >= 0; i--)
         {
             var child = _t.GetChild(i);
             if (HitNode(child, _frame.Child(child), _point, _owner, _interactable, _depth + 1, out _hit)) return true;
@@ -94,10 +94,10 @@ public static class UIHitTest
 
     static bool CatchesPointer(GameObject _go, Button? _button)
     {
-        if (_button != null && _button.enabled) return true;
+        if (_button != null && _button.Enabled) return true;
         var image = _go.GetComponent<Image>();
-        if (image != null && image.enabled && image.raycastTarget) return true;
+        if (image != null && image.Enabled && image.raycastTarget) return true;
         var label = _go.GetComponent<Label>();
-        return label != null && label.enabled && label.raycastTarget;
+        return label != null && label.Enabled && label.raycastTarget;
     }
 }

@@ -11,7 +11,7 @@ namespace Twofold.Runtime.UI;
 public static class UILayout
 {
     /// <summary>The node's rectangle in canvas units, after every parent's offset and scale.</summary>
-    public static UICanvasRect GetCanvasRect(UIRect _rect) => FrameOf(_rect.transform).ToRect();
+    public static UICanvasRect GetCanvasRect(UIRect _rect) => FrameOf(_rect.Transform).ToRect();
 
     /// <inheritdoc cref="GetCanvasRect(UIRect)"/>
     public static UICanvasRect GetCanvasRect(Transform _node) => FrameOf(_node).ToRect();
@@ -26,13 +26,13 @@ public static class UILayout
     public static void SetCanvasPosition(Transform _node, Vector2 _canvasPoint)
     {
         var root = GetLayoutRoot(_node);
-        if (_node == root || _node.parent == null) return;
-        var parentFrame = FrameOf(_node.parent, root);
-        var anchor = _node.gameObject.GetComponent<UIRect>()?.anchor ?? new Vector2(0.5f, 0.5f);
+        if (_node == root || _node.Parent == null) return;
+        var parentFrame = FrameOf(_node.Parent, root);
+        var anchor = _node.GameObject.GetComponent<UIRect>()?.anchor ?? new Vector2(0.5f, 0.5f);
         var offset = _canvasPoint - parentFrame.AnchorPoint(anchor);
         var s = parentFrame.scale;
-        var lp = _node.localPosition;
-        _node.localPosition = new Vector3(s.X == 0f ? 0f : offset.X / s.X, s.Y == 0f ? 0f : offset.Y / s.Y, lp.Z);
+        var lp = _node.LocalPosition;
+        _node.LocalPosition = new Vector3(s.X == 0f ? 0f : offset.X / s.X, s.Y == 0f ? 0f : offset.Y / s.Y, lp.Z);
     }
 
     /// <summary>
@@ -45,8 +45,8 @@ public static class UILayout
         _node.SetParent(_parent, false);
         if (_parent == null) return;
         var parentScale = FrameOf(_parent).scale;
-        var ls = _node.localScale;
-        _node.localScale = new Vector3(
+        var ls = _node.LocalScale;
+        _node.LocalScale = new Vector3(
             parentScale.X == 0f ? ls.X : before.scale.X / parentScale.X,
             parentScale.Y == 0f ? ls.Y : before.scale.Y / parentScale.Y,
             ls.Z);
@@ -58,7 +58,7 @@ public static class UILayout
     {
         var root = GetLayoutRoot(_node);
         var alpha = 1f;
-        for (var t = _node; t != null; t = t.parent)
+        for (var t = _node; t != null; t = t.Parent)
         {
             alpha *= GroupAlpha(t);
             if (t == root) break;
@@ -67,7 +67,7 @@ public static class UILayout
     }
 
     /// <inheritdoc cref="GetEffectiveAlpha(Transform)"/>
-    public static float GetEffectiveAlpha(Component _component) => GetEffectiveAlpha(_component.transform);
+    public static float GetEffectiveAlpha(Component _component) => GetEffectiveAlpha(_component.Transform);
 
     /// <summary>
     /// Whether the node is drawn: active, on an enabled canvas, and neither it nor any parent below
@@ -75,29 +75,29 @@ public static class UILayout
     /// </summary>
     public static bool IsShown(Transform _node)
     {
-        if (!_node.gameObject.activeInHierarchy) return false;
+        if (!_node.GameObject.ActiveInHierarchy) return false;
         var root = GetLayoutRoot(_node);
-        var canvas = root.gameObject.GetComponent<Canvas>();
-        if (canvas != null && !canvas.enabled) return false;
-        for (var t = _node; t != root && t != null; t = t.parent)
+        var canvas = root.GameObject.GetComponent<Canvas>();
+        if (canvas != null && !canvas.Enabled) return false;
+        for (var t = _node; t != root && t != null; t = t.Parent)
         {
-            var s = t.localScale;
+            var s = t.LocalScale;
             if (s.X == 0f || s.Y == 0f) return false;
         }
         return true;
     }
 
     /// <summary>The canvas a node is laid out on, or null when it is on none.</summary>
-    public static Canvas? GetCanvas(Transform _node) => GetLayoutRoot(_node).gameObject.GetComponent<Canvas>();
+    public static Canvas? GetCanvas(Transform _node) => GetLayoutRoot(_node).GameObject.GetComponent<Canvas>();
 
     /// <summary>The outermost ancestor with a canvas, including the node itself; else the topmost ancestor.</summary>
     public static Transform GetLayoutRoot(Transform _node)
     {
         Transform? canvasRoot = null;
         var top = _node;
-        for (var t = _node; t != null; t = t.parent)
+        for (var t = _node; t != null; t = t.Parent)
         {
-            if (t.gameObject.GetComponent<Canvas>() != null) canvasRoot = t;
+            if (t.GameObject.GetComponent<Canvas>() != null) canvasRoot = t;
             top = t;
         }
         return canvasRoot ?? top;
@@ -106,8 +106,8 @@ public static class UILayout
     /// <summary>A canvas that is no other canvas's node: it draws its own tree.</summary>
     public static bool IsRootCanvas(Canvas _canvas)
     {
-        for (var t = _canvas.transform.parent; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() != null) return false;
+        for (var t = _canvas.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() != null) return false;
         return true;
     }
 
@@ -120,10 +120,10 @@ public static class UILayout
     public static void CollectCanvases(Scene _scene, List<Canvas> _into)
     {
         _into.Clear();
-        var all = _scene.allComponents;
+        var all = _scene.AllComponents;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Canvas c || !c.isActiveAndEnabled || !IsRootCanvas(c)) continue;
+            if (all[i] is not Canvas c || !c.IsActiveAndEnabled || !IsRootCanvas(c)) continue;
             // Insertion keeps equal orders in creation order.
             var at = _into.Count;
             while (at > 0 && _into[at - 1].sortOrder > c.sortOrder) at--;
@@ -137,9 +137,9 @@ public static class UILayout
     /// </summary>
     public static void Traverse<TVisitor>(Canvas _canvas, ref TVisitor _visitor) where TVisitor : IUIVisitor
     {
-        if (!_canvas.isActiveAndEnabled) return;
-        var root = _canvas.transform;
-        Visit(root, UIFrame.Screen(_canvas.scene), 1f, 0, ref _visitor);
+        if (!_canvas.IsActiveAndEnabled) return;
+        var root = _canvas.Transform;
+        Visit(root, UIFrame.Screen(_canvas.Scene), 1f, 0, ref _visitor);
     }
 
     /// <summary>The nodes of <see cref="Traverse{TVisitor}"/> into a list, after clearing it.</summary>
@@ -160,11 +160,11 @@ public static class UILayout
     static void Visit<TVisitor>(Transform _t, in UIFrame _frame, float _parentAlpha, int _depth, ref TVisitor _visitor)
         where TVisitor : IUIVisitor
     {
-        if (!_t.gameObject.activeInHierarchy) return;
-        if (_depth > 0 && _frame.isCollapsed) return;
+        if (!_t.GameObject.ActiveInHierarchy) return;
+        if (_depth > 0 && _frame.IsCollapsed) return;
         var alpha = _parentAlpha * GroupAlpha(_t);
         _visitor.Visit(new UINode(_t, _frame.ToRect(), _frame.pivotPoint, alpha, _depth));
-        for (var i = 0; i < _t.childCount; i++)
+        for (var i = 0; i < _t.ChildCount; i++)
         {
             var child = _t.GetChild(i);
             Visit(child, _frame.Child(child), alpha, _depth + 1, ref _visitor);
@@ -177,14 +177,14 @@ public static class UILayout
 
     internal static UIFrame FrameOf(Transform _node, Transform _root)
     {
-        if (_node == _root || _node.parent == null) return UIFrame.Screen(_node.gameObject.scene);
-        return FrameOf(_node.parent, _root).Child(_node);
+        if (_node == _root || _node.Parent == null) return UIFrame.Screen(_node.GameObject.Scene);
+        return FrameOf(_node.Parent, _root).Child(_node);
     }
 
     internal static float GroupAlpha(Transform _t)
     {
-        var g = _t.gameObject.GetComponent<CanvasGroup>();
-        if (g == null || !g.enabled) return 1f;
+        var g = _t.GameObject.GetComponent<CanvasGroup>();
+        if (g == null || !g.Enabled) return 1f;
         var a = g.alpha;
         return a >= 1f ? 1f : a > 0f ? a : 0f;
     }

@@ -6,16 +6,16 @@ namespace Twofold.Runtime.UI;
 /// A node's rectangle in canvas units: bottom-left corner, size, and the scale from the node's own
 /// units to canvas units (the product of its and its parents' scales; negative when mirrored).
 /// </summary>
-public readonly record struct UICanvasRect(float x, float y, float width, float height, Vector2 scale)
+public readonly record struct UICanvasRect(float X, float Y, float Width, float Height, Vector2 Scale)
 {
-    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
-    public Vector2 size => new(width, height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public Vector2 Size => new(Width, Height);
 
     /// <summary>Edges count as inside; an empty rectangle contains nothing.</summary>
     public bool Contains(Vector2 _point) =>
-        width > 0f && height > 0f
-        && _point.X >= x && _point.X <= x + width
-        && _point.Y >= y && _point.Y <= y + height;
+        Width > 0f && Height > 0f
+        && _point.X >= X && _point.X <= X + Width
+        && _point.Y >= Y && _point.Y <= Y + Height;
 }
 
 /// <summary>One node as the renderer meets it: in drawing order, with its rectangle and opacity.</summary>
@@ -23,22 +23,22 @@ public readonly struct UINode
 {
     public UINode(Transform _transform, UICanvasRect _rect, Vector2 _pivot, float _alpha, int _depth)
     {
-        transform = _transform;
-        rect = _rect;
-        pivot = _pivot;
-        alpha = _alpha;
-        depth = _depth;
+        Transform = _transform;
+        Rect = _rect;
+        Pivot = _pivot;
+        Alpha = _alpha;
+        Depth = _depth;
     }
 
-    public Transform transform { get; }
-    public GameObject gameObject => transform.gameObject;
-    public UICanvasRect rect { get; }
+    public Transform Transform { get; }
+    public GameObject GameObject => Transform.GameObject;
+    public UICanvasRect Rect { get; }
     /// <summary>The pivot in canvas units: where the node's rotation, if drawn, turns about.</summary>
-    public Vector2 pivot { get; }
+    public Vector2 Pivot { get; }
     /// <summary>Product of the canvas-group alphas of the node and its ancestors, in [0, 1].</summary>
-    public float alpha { get; }
+    public float Alpha { get; }
     /// <summary>0 for the canvas itself, 1 for its children, and so on.</summary>
-    public int depth { get; }
+    public int Depth { get; }
 }
 
 /// <summary>Receives the nodes of a canvas in drawing order; a struct visitor is passed without boxing.</summary>
@@ -66,11 +66,11 @@ internal readonly struct UIFrame
     public readonly Vector2 scale;
     public readonly Vector2 pivotPoint;
 
-    public bool isCollapsed => scale.X == 0f || scale.Y == 0f;
+    public bool IsCollapsed => scale.X == 0f || scale.Y == 0f;
 
     public static UIFrame Screen(Scene _scene)
     {
-        var size = _scene.canvasSize;
+        var size = _scene.CanvasSize;
         return new UIFrame(Vector2.Zero, size, Vector2.One, size * 0.5f);
     }
 
@@ -86,12 +86,12 @@ internal readonly struct UIFrame
 
     public UIFrame Child(Transform _child)
     {
-        var r = _child.gameObject.GetComponent<UIRect>();
+        var r = _child.GameObject.GetComponent<UIRect>();
         var anchor = r?.anchor ?? new Vector2(0.5f, 0.5f);
         var pivot = r?.pivot ?? new Vector2(0.5f, 0.5f);
         var childSize = r?.size ?? size;
-        var lp = _child.localPosition;
-        var ls = _child.localScale;
+        var lp = _child.LocalPosition;
+        var ls = _child.LocalScale;
         var pivotAt = AnchorPoint(anchor) + scale * new Vector2(lp.X, lp.Y);
         var childScale = scale * new Vector2(ls.X, ls.Y);
         return new UIFrame(pivotAt - childScale * (pivot * childSize), childSize, childScale, pivotAt);

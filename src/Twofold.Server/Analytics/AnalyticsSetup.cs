@@ -7,7 +7,7 @@ public static class AnalyticsSetup
 {
     public static void AddServices(IServiceCollection _services)
     {
-        _services.AddSingleton<IEventStore>(sp => new SqlEventStore(sp.GetRequiredService<SqlDialect>()));
+        _services.AddSingleton<IEventStore>(_sp => new SqlEventStore(_sp.GetRequiredService<SqlDialect>()));
         _services.AddSingleton<DashboardEndpoints>();
         _services.AddHostedService<EventStoreMigrator>();
     }

@@ -8,9 +8,9 @@ public static class DashboardData
     public const int maxDays = 366;
 
     /// <summary>A game-over screen's video funnel: offers opened, of which none had a video, pressed, completed.</summary>
-    sealed record Funnel(string name, string opened, string noVideo, string? pressed, string completed);
+    sealed record Funnel(string Name, string Opened, string NoVideo, string? Pressed, string Completed);
 
-    static readonly Funnel[] funnels =
+    static readonly Funnel[] _funnels =
     {
         new("Game over", "EndGame", "NoVideoEndGame", "PlayVideoEndGame", "CompleteVideoEndGame"),
         new("New cube", "OpenNewCubePopup", "NoVideoNewCubePopup", "WatchVideoNewCubePopup", "CompleteVideoNewCubePopup"),
@@ -30,42 +30,42 @@ public static class DashboardData
 
         var days = new List<long>();
         for (var d = fromMs / SqlEventStore.dayMs; d < toMs / SqlEventStore.dayMs; d++) days.Add(d);
-        long Count(long _day, string _key) => counts.Where(c => c.day == _day && c.key == _key).Sum(c => c.count);
-        long Total(string _key) => counts.Where(c => c.key == _key).Sum(c => c.count);
-        long Installs(long _day, string _key) => installs.Where(c => c.day == _day && c.key == _key).Sum(c => c.count);
+        long Count(long _day, string _key) => counts.Where(_c => _c.day == _day && _c.Key == _key).Sum(_c => _c.count);
+        long Total(string _key) => counts.Where(_c => _c.Key == _key).Sum(_c => _c.count);
+        long Installs(long _day, string _key) => installs.Where(_c => _c.day == _day && _c.Key == _key).Sum(_c => _c.count);
 
         return new
         {
             from = _from.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
             to = _to.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-            games = days.Select(d => new { day = Day(d), games = Count(d, "EndGame") }),
-            installs = days.Select(d => new { day = Day(d), active = Installs(d, "active"), first = Installs(d, "new") }),
+            games = days.Select(_d => new { day = Day(_d), games = Count(_d, "EndGame") }),
+            installs = days.Select(_d => new { day = Day(_d), active = Installs(_d, "active"), first = Installs(_d, "new") }),
             scores = new { count = scores.Count, median = Median(scores), buckets = Buckets(scores) },
-            funnels = funnels.Select(f =>
+            funnels = _funnels.Select(_f =>
             {
-                var opened = Total(f.opened);
-                var noVideo = Total(f.noVideo);
-                long? pressed = f.pressed == null ? null : Total(f.pressed);
-                var completed = Total(f.completed);
+                var opened = Total(_f.Opened);
+                var noVideo = Total(_f.NoVideo);
+                long? pressed = _f.Pressed == null ? null : Total(_f.Pressed);
+                var completed = Total(_f.Completed);
                 var withVideo = opened - noVideo;
                 return new
                 {
-                    funnel = f.name, opened, noVideo, pressed, completed,
+                    funnel = _f.Name, opened, noVideo, pressed, completed,
                     noVideoRate = Rate(noVideo, opened),
                     pressedRate = pressed is { } p ? Rate(p, withVideo) : null,
                     completedRate = Rate(completed, pressed ?? withVideo),
                 };
             }),
-            bigCubes = big.Select(b => new { value = b.point, events = b.events, installs = b.installs, medianFirstGame = Median(b.firstPlayTimes), earliestGame = b.firstPlayTimes.Count == 0 ? 0 : b.firstPlayTimes[0] }),
-            submissions = days.Select(d => new
+            bigCubes = big.Select(_b => new { value = _b.Point, events = _b.Events, installs = _b.installs, medianFirstGame = Median(_b.FirstPlayTimes), earliestGame = _b.FirstPlayTimes.Count == 0 ? 0 : _b.FirstPlayTimes[0] }),
+            submissions = days.Select(_d => new
             {
-                day = Day(d),
-                verified = submissions.Count(s => s.day == d && s.status == "verified"),
-                rejected = submissions.Count(s => s.day == d && s.status == "rejected"),
-                unverifiable = submissions.Count(s => s.day == d && s.status == "unverifiable"),
-                pending = submissions.Count(s => s.day == d && s.status == "pending"),
+                day = Day(_d),
+                verified = submissions.Count(_s => _s.day == _d && _s.Status == "verified"),
+                rejected = submissions.Count(_s => _s.day == _d && _s.Status == "rejected"),
+                unverifiable = submissions.Count(_s => _s.day == _d && _s.Status == "unverifiable"),
+                pending = submissions.Count(_s => _s.day == _d && _s.Status == "pending"),
             }),
-            medianCheckMs = Median(submissions.Where(s => s.checkMs != null).Select(s => s.checkMs!.Value).OrderBy(v => v).ToList()),
+            medianCheckMs = Median(submissions.Where(_s => _s.CheckMs != null).Select(_s => _s.CheckMs!.Value).OrderBy(_v => _v).ToList()),
         };
     }
 

@@ -18,7 +18,7 @@ public sealed class DashboardEndpoints
     public const string cookieName = "twofold_dashboard";
     public static readonly TimeSpan sessionLifetime = TimeSpan.FromHours(8);
     // Our own strict rules for the page: its script and style come from here, nothing from elsewhere.
-    const string policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+    const string _policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
 
     readonly ConcurrentDictionary<string, DateTimeOffset> _sessions = new(StringComparer.Ordinal);
 
@@ -26,8 +26,8 @@ public sealed class DashboardEndpoints
     {
         var d = _app.ServiceProvider.GetRequiredService<DashboardEndpoints>();
         _app.MapGet("/dashboard", d.Page).ExcludeFromDescription();
-        _app.MapGet("/dashboard/app.js", (HttpContext c, IOptions<ServerOptions> o) => Asset(c, o, "dashboard.js", "text/javascript; charset=utf-8")).ExcludeFromDescription();
-        _app.MapGet("/dashboard/app.css", (HttpContext c, IOptions<ServerOptions> o) => Asset(c, o, "dashboard.css", "text/css; charset=utf-8")).ExcludeFromDescription();
+        _app.MapGet("/dashboard/app.js", (HttpContext _c, IOptions<ServerOptions> _o) => Asset(_c, _o, "dashboard.js", "text/javascript; charset=utf-8")).ExcludeFromDescription();
+        _app.MapGet("/dashboard/app.css", (HttpContext _c, IOptions<ServerOptions> _o) => Asset(_c, _o, "dashboard.css", "text/css; charset=utf-8")).ExcludeFromDescription();
         _app.MapPost("/dashboard/login", d.Login).ExcludeFromDescription().DisableAntiforgery();
         _app.MapPost("/dashboard/logout", d.Logout).ExcludeFromDescription().DisableAntiforgery();
         _app.MapGet("/dashboard/data", d.Data).ExcludeFromDescription();
@@ -116,7 +116,7 @@ public sealed class DashboardEndpoints
     static void Secure(HttpContext _context)
     {
         var h = _context.Response.Headers;
-        h.ContentSecurityPolicy = policy;
+        h.ContentSecurityPolicy = _policy;
         h.CacheControl = "no-store";
         h.XContentTypeOptions = "nosniff";
         h["Referrer-Policy"] = "no-referrer";
@@ -129,15 +129,15 @@ public sealed class DashboardEndpoints
         return Results.Content(await Text(_name).ConfigureAwait(false), _type);
     }
 
-    static readonly ConcurrentDictionary<string, string> texts = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> _texts = new(StringComparer.Ordinal);
 
     static async Task<string> Text(string _name)
     {
-        if (texts.TryGetValue(_name, out var cached)) return cached;
+        if (_texts.TryGetValue(_name, out var cached)) return cached;
         await using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Twofold.Server.Analytics." + _name)
             ?? throw new InvalidOperationException("the dashboard's " + _name + " is missing from the build");
         using var reader = new StreamReader(stream);
-        return texts[_name] = await reader.ReadToEndAsync().ConfigureAwait(false);
+        return _texts[_name] = await reader.ReadToEndAsync().ConfigureAwait(false);
     }
 
     /// <summary>303 back to the page.</summary>

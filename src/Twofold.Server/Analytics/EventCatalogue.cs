@@ -7,7 +7,7 @@ public static class EventCatalogue
     public const string point = "Point";
     public const string playTime = "PlayTime";
 
-    static readonly Dictionary<string, string[]> events = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, string[]> _events = new(StringComparer.Ordinal)
     {
         ["EndGame"] = new[] { score },
         ["NoVideoEndGame"] = Array.Empty<string>(),
@@ -23,8 +23,8 @@ public static class EventCatalogue
         ["CreateBigPoint"] = new[] { point, playTime },
     };
 
-    public static IReadOnlyCollection<string> names => events.Keys;
+    public static IReadOnlyCollection<string> Names => _events.Keys;
 
     /// <summary>The parameters an event must carry, exactly; null for a name the game never logs.</summary>
-    public static IReadOnlyList<string>? ParametersOf(string _name) => events.TryGetValue(_name, out var p) ? p : null;
+    public static IReadOnlyList<string>? ParametersOf(string _name) => _events.TryGetValue(_name, out var p) ? p : null;
 }

@@ -55,7 +55,7 @@ public sealed class SqlEventStore : IEventStore
         var rows = await c.QueryAsync<(long day, string key, long count)>(new CommandDefinition(
             $"SELECT server_time / {dayMs} AS day, name AS key, COUNT(*) AS count FROM analytics_events WHERE server_time >= @from AND server_time < @to GROUP BY server_time / {dayMs}, name ORDER BY day, key",
             new { from = _from, to = _to }, cancellationToken: _ct)).ConfigureAwait(false);
-        return rows.Select(r => new DayCount(r.day, r.key, r.count)).ToList();
+        return rows.Select(_r => new DayCount(_r.day, _r.key, _r.count)).ToList();
     }
 
     public async Task<IReadOnlyList<DayCount>> InstallsAsync(long _from, long _to, CancellationToken _ct)
@@ -68,7 +68,7 @@ public sealed class SqlEventStore : IEventStore
             SELECT f.day AS day, COUNT(*) AS count FROM (SELECT install_id, MIN(server_time) / {dayMs} AS day FROM analytics_events GROUP BY install_id) f
             WHERE f.day >= @fromDay AND f.day < @toDay GROUP BY f.day ORDER BY f.day
             """, new { fromDay = _from / dayMs, toDay = (_to + dayMs - 1) / dayMs }, cancellationToken: _ct)).ConfigureAwait(false);
-        return active.Select(r => new DayCount(r.day, "active", r.count)).Concat(first.Select(r => new DayCount(r.day, "new", r.count))).ToList();
+        return active.Select(_r => new DayCount(_r.day, "active", _r.count)).Concat(first.Select(_r => new DayCount(_r.day, "new", _r.count))).ToList();
     }
 
     public async Task<IReadOnlyList<long>> ScoresAsync(long _from, long _to, CancellationToken _ct) =>
@@ -85,8 +85,8 @@ public sealed class SqlEventStore : IEventStore
             WHERE name = 'CreateBigPoint' AND point IS NOT NULL AND play_time IS NOT NULL AND server_time >= @from AND server_time < @to
             GROUP BY point, install_id ORDER BY point, first
             """, new { from = _from, to = _to }, cancellationToken: _ct)).ConfigureAwait(false);
-        return rows.GroupBy(r => r.point)
-            .Select(g => new BigPointRow(g.Key, g.Sum(r => r.events), g.Count(), g.Select(r => r.first).OrderBy(v => v).ToList()))
+        return rows.GroupBy(_r => _r.point)
+            .Select(_g => new BigPointRow(_g.Key, _g.Sum(_r => _r.events), _g.Count(), _g.Select(_r => _r.first).OrderBy(_v => _v).ToList()))
             .ToList();
     }
 
@@ -96,7 +96,7 @@ public sealed class SqlEventStore : IEventStore
         var rows = await c.QueryAsync<(long day, string status, long? checkMs)>(new CommandDefinition(
             $"SELECT submitted_at / {dayMs} AS day, status, check_ms AS checkMs FROM submissions WHERE submitted_at >= @from AND submitted_at < @to ORDER BY submitted_at",
             new { from = _from, to = _to }, cancellationToken: _ct)).ConfigureAwait(false);
-        return rows.Select(r => new CheckedSubmission(r.day, r.status, r.checkMs)).ToList();
+        return rows.Select(_r => new CheckedSubmission(_r.day, _r.status, _r.checkMs)).ToList();
     }
 
     public async Task<IReadOnlyList<StoredEvent>> SessionAsync(string _installId, string _sessionId, CancellationToken _ct) =>

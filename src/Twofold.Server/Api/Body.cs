@@ -10,7 +10,7 @@ public static class Body
     public const int scoreCap = 4 * 1024 * 1024;
     public const int replayCap = 16 * 1024 * 1024;
 
-    static readonly JsonSerializerOptions json = new(JsonSerializerDefaults.Web);
+    static readonly JsonSerializerOptions _json = new(JsonSerializerDefaults.Web);
 
     public static async Task<(T? value, IResult? error)> ReadJson<T>(HttpRequest _request, int _cap) where T : class
     {
@@ -33,7 +33,7 @@ public static class Body
         if (buffer.Length == 0) return (null, Problems.BadRequest("the body is empty; it should be a JSON object"));
         try
         {
-            var value = JsonSerializer.Deserialize<T>(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), json);
+            var value = JsonSerializer.Deserialize<T>(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), _json);
             return value == null ? (null, Problems.BadRequest("the body should be a JSON object")) : (value, null);
         }
         catch (JsonException e)

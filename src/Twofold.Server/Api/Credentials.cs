@@ -6,15 +6,15 @@ namespace Twofold.Server.Api;
 /// <summary>Device secrets kept as salted slow hashes, tokens kept as plain hashes: the database never holds either.</summary>
 public static class Credentials
 {
-    const int iterations = 100_000;
-    const int saltBytes = 16;
-    const int hashBytes = 32;
+    const int _iterations = 100_000;
+    const int _saltBytes = 16;
+    const int _hashBytes = 32;
 
     public static string HashSecret(string _secret)
     {
-        var salt = RandomNumberGenerator.GetBytes(saltBytes);
-        var hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(_secret), salt, iterations, HashAlgorithmName.SHA256, hashBytes);
-        return $"pbkdf2-sha256${iterations}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}";
+        var salt = RandomNumberGenerator.GetBytes(_saltBytes);
+        var hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(_secret), salt, _iterations, HashAlgorithmName.SHA256, _hashBytes);
+        return $"pbkdf2-sha256${_iterations}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}";
     }
 
     public static bool SecretMatches(string _secret, string _stored)
@@ -47,7 +47,7 @@ public static class Credentials
 
     static string Base64Url(byte[] _bytes) => Convert.ToBase64String(_bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    public static bool IsInstallId(string? _s) => _s is { Length: >= 8 and <= 64 } && _s.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
+    public static bool IsInstallId(string? _s) => _s is { Length: >= 8 and <= 64 } && _s.All(_c => char.IsAsciiLetterOrDigit(_c) || _c == '-');
 
-    public static bool IsSecret(string? _s) => _s is { Length: >= 32 and <= 128 } && _s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+    public static bool IsSecret(string? _s) => _s is { Length: >= 32 and <= 128 } && _s.All(_c => char.IsAsciiLetterOrDigit(_c) || _c is '-' or '_');
 }

@@ -73,7 +73,7 @@ public static class PlayerEndpoints
         return Results.Ok(new ExportView(_clock.GetUtcNow().UtcDateTime,
             new ExportedPlayer(p.Id, p.InstallId, p.DisplayName, p.Hidden == 1, Time.Utc(p.CreatedAt), "a salted PBKDF2-SHA256 hash of the secret, not exported"),
             data.Submissions.Select(SubmissionView.Of).ToList(),
-            data.Bests.Select(b => new ExportedBest(b.Board, b.WindowKey, b.Score, b.SubmissionId, Time.Utc(b.SubmittedAt))).ToList(),
+            data.Bests.Select(_b => new ExportedBest(_b.Board, _b.WindowKey, _b.Score, _b.SubmissionId, Time.Utc(_b.SubmittedAt))).ToList(),
             data.ActiveTokens,
             "Replays are stored as posted and left out here; a verified one is at /v1/submissions/{id}/replay. Tokens are kept only as hashes."));
     }

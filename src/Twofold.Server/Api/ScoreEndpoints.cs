@@ -18,9 +18,9 @@ public static class ScoreEndpoints
     }
 
     public static bool IsBoardName(string? _board) =>
-        _board is { Length: >= 1 and <= 64 } && _board.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
+        _board is { Length: >= 1 and <= 64 } && _board.All(_c => char.IsAsciiLetterOrDigit(_c) || _c is '.' or '_' or '-');
 
-    static bool IsIdempotencyKey(string? _key) => _key is { Length: >= 8 and <= 64 } && _key.All(c => c is > ' ' and < (char)127);
+    static bool IsIdempotencyKey(string? _key) => _key is { Length: >= 8 and <= 64 } && _key.All(_c => _c is > ' ' and < (char)127);
 
     static async Task<IResult> Submit([FromRoute(Name = "board")] string _board, HttpRequest _request, ClaimsPrincipal _user, ILeaderboardStore _store,
         TimeProvider _clock, CheckerSignal _signal)

@@ -10,7 +10,7 @@ namespace Twofold.Server.Checker;
 /// <summary>Plays a replay in the game's own executable (`--replay FILE --verify -`) and reads its report.</summary>
 public sealed class GameProcessVerifier : IReplayVerifier, IDisposable
 {
-    const int reportCap = 1024 * 1024;
+    const int _reportCap = 1024 * 1024;
 
     readonly GameBuild _game;
     readonly CheckerOptions _options;
@@ -115,7 +115,7 @@ public sealed class GameProcessVerifier : IReplayVerifier, IDisposable
         var buffer = new char[8192];
         int n;
         while ((n = await _reader.ReadAsync(buffer).ConfigureAwait(false)) > 0)
-            if (sb.Length < reportCap) sb.Append(buffer, 0, Math.Min(n, reportCap - sb.Length));
+            if (sb.Length < _reportCap) sb.Append(buffer, 0, Math.Min(n, _reportCap - sb.Length));
         return sb.ToString();
     }
 

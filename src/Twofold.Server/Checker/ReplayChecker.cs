@@ -60,7 +60,7 @@ public sealed class ReplayChecker : BackgroundService
                     _log.ClaimFailed(e);
                 }
             }
-            running.RemoveAll(t => t.IsCompleted);
+            running.RemoveAll(_t => _t.IsCompleted);
             // Work was found and slots are free: look again at once. Otherwise sleep until a post, a freed slot or the next look.
             if (claimed > 0 && slots.CurrentCount > 0) continue;
             try

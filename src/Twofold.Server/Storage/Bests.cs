@@ -11,7 +11,7 @@ namespace Twofold.Server.Storage;
 /// </summary>
 public static class Bests
 {
-    const int mantissaBits = 8;
+    const int _mantissaBits = 8;
 
     /// <summary>
     /// Buckets in the manner of a float: the power of two and the next eight bits, so each one holds at most
@@ -19,10 +19,10 @@ public static class Bests
     /// </summary>
     public static long Bucket(long _score)
     {
-        if (_score < 1L << mantissaBits) return Math.Max(0, _score);
+        if (_score < 1L << _mantissaBits) return Math.Max(0, _score);
         var exponent = 63 - BitOperations.LeadingZeroCount((ulong)_score);
-        var mantissa = (_score >> (exponent - mantissaBits)) & ((1L << mantissaBits) - 1);
-        return ((long)(exponent - mantissaBits + 1) << mantissaBits) + mantissa;
+        var mantissa = (_score >> (exponent - _mantissaBits)) & ((1L << _mantissaBits) - 1);
+        return ((long)(exponent - _mantissaBits + 1) << _mantissaBits) + mantissa;
     }
 
     /// <summary>

@@ -6,14 +6,14 @@ namespace Twofold.Server.Storage;
 /// <summary>The store over either database: the same parameterised SQL, the dialect fills in the rest.</summary>
 public sealed class SqlLeaderboardStore : ILeaderboardStore
 {
-    const string entryColumns =
+    const string _entryColumns =
         "b.player_id AS PlayerId, p.display_name AS DisplayName, b.score AS Score, b.submission_id AS SubmissionId, b.submitted_at AS SubmittedAt";
-    const string submissionColumns =
+    const string _submissionColumns =
         "s.id, s.player_id, p.display_name, s.board, s.score, s.idempotency_key, s.status, s.reason, s.submitted_at, s.checked_at, s.check_ms, s.clean_start, s.improved_day, s.improved_week, s.improved_all";
     // Ahead of a run: a higher score, or the same score posted earlier (the submission id breaks an exact tie).
-    const string aheadOf =
+    const string _aheadOf =
         "b.score >= @score AND (b.score > @score OR b.submitted_at < @at OR (b.submitted_at = @at AND b.submission_id < @id))";
-    const string behind =
+    const string _behind =
         "b.score <= @score AND (b.score < @score OR b.submitted_at > @at OR (b.submitted_at = @at AND b.submission_id > @id))";
 
     readonly SqlDialect _dialect;
@@ -114,7 +114,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
             "SELECT id, install_id, secret_hash, display_name, hidden, created_at FROM players WHERE id = @id", new { id = _playerId }).ConfigureAwait(false);
         if (player == null) return null;
         var subs = await c.QueryAsync<SubmissionRow>(
-            $"SELECT {submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @id ORDER BY s.submitted_at, s.id",
+            $"SELECT {_submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @id ORDER BY s.submitted_at, s.id",
             new { id = _playerId }).ConfigureAwait(false);
         var bests = await c.QueryAsync<PlayerBest>(
             "SELECT board, window_key, score, submission_id, submitted_at FROM bests WHERE player_id = @id ORDER BY board, window_key",
@@ -227,19 +227,19 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
     /// <summary>The player's first submission on a board (the one a daily board keeps).</summary>
     static async Task<SubmissionRow> FindFirst(DbConnection _c, DbTransaction _tx, string _player, string _board) =>
         await _c.QueryFirstAsync<SubmissionRow>(
-            $"SELECT {submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @player AND s.board = @board ORDER BY s.submitted_at, s.id",
+            $"SELECT {_submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @player AND s.board = @board ORDER BY s.submitted_at, s.id",
             new { player = _player, board = _board }, _tx).ConfigureAwait(false);
 
     static Task<SubmissionRow?> FindByKey(DbConnection _c, DbTransaction _tx, string _player, string _key) =>
         _c.QuerySingleOrDefaultAsync<SubmissionRow>(
-            $"SELECT {submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @player AND s.idempotency_key = @key",
+            $"SELECT {_submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.player_id = @player AND s.idempotency_key = @key",
             new { player = _player, key = _key }, _tx);
 
     public async Task<SubmissionRow?> GetSubmissionAsync(string _id)
     {
         await using var c = await _dialect.OpenAsync().ConfigureAwait(false);
         return await c.QuerySingleOrDefaultAsync<SubmissionRow>(
-            $"SELECT {submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.id = @id", new { id = _id }).ConfigureAwait(false);
+            $"SELECT {_submissionColumns} FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.id = @id", new { id = _id }).ConfigureAwait(false);
     }
 
     public async Task<byte[]?> GetVerifiedReplayAsync(string _id)
@@ -256,7 +256,7 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
             new { board = _board, key = _windowKey }).ConfigureAwait(false) ?? 0;
         var rows = (await c.QueryAsync<BoardEntry>(
             $"""
-            SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
+            SELECT {_entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
             WHERE b.board = @board AND b.window_key = @key
             ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @limit OFFSET @offset
             """,
@@ -275,11 +275,11 @@ public sealed class SqlLeaderboardStore : ILeaderboardStore
         // Both neighbours in one round trip.
         using var both = await c.QueryMultipleAsync(
             $"""
-            SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
-            WHERE b.board = @board AND b.window_key = @key AND {aheadOf}
+            SELECT {_entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
+            WHERE b.board = @board AND b.window_key = @key AND {_aheadOf}
             ORDER BY b.score, b.submitted_at DESC, b.submission_id DESC LIMIT @n;
-            SELECT {entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
-            WHERE b.board = @board AND b.window_key = @key AND {behind}
+            SELECT {_entryColumns} FROM bests b JOIN players p ON p.id = b.player_id
+            WHERE b.board = @board AND b.window_key = @key AND {_behind}
             ORDER BY b.score DESC, b.submitted_at, b.submission_id LIMIT @n
             """, p).ConfigureAwait(false);
         var above = (await both.ReadAsync<BoardEntry>().ConfigureAwait(false)).AsList();

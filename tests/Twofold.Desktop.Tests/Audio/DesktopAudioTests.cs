@@ -14,14 +14,14 @@ public sealed class DesktopAudioTests
         var audio = new DesktopAudio();
         var source = scene.CreateObject("fx").AddComponent<AudioSource>();
 
-        audio.Update(scene.audio);
+        audio.Update(scene.Audio);
         source.PlayOneShot(new AudioClip("pop", new short[100], 8000, 1));
-        audio.Update(scene.audio);
+        audio.Update(scene.Audio);
 
-        Assert.False(scene.audio.hostAttached);
-        Assert.Equal(0, scene.audio.pendingCount);
-        Assert.Equal(1, scene.audio.PlayCount("pop"));
-        Assert.Equal(0, audio.voiceCount);
+        Assert.False(scene.Audio.HostAttached);
+        Assert.Equal(0, scene.Audio.PendingCount);
+        Assert.Equal(1, scene.Audio.PlayCount("pop"));
+        Assert.Equal(0, audio.VoiceCount);
         audio.Dispose();
         audio.Dispose();
     }
@@ -32,8 +32,8 @@ public sealed class DesktopAudioTests
         using var audio = new DesktopAudio();
         var clip = new AudioClip("pop", new short[100], 8000, 1);
         audio.Preload([clip], [clip]);
-        Assert.Equal(0, audio.voiceCount);
-        Assert.Equal(0, audio.musicCount);
+        Assert.Equal(0, audio.VoiceCount);
+        Assert.Equal(0, audio.MusicCount);
     }
 
     [Fact]
@@ -43,20 +43,20 @@ public sealed class DesktopAudioTests
         var log = new Log();
         using var scene = new Scene(new SceneServices { log = log });
         using var audio = new DesktopAudio();
-        audio.Attach(scene.audio);
+        audio.Attach(scene.Audio);
 
         var ready = audio.TryInit(log);
         var again = audio.TryInit(log);
 
         Assert.Equal(ready, again);
-        Assert.Equal(ready, audio.isReady);
-        Assert.Equal(ready, scene.audio.hostAttached);
+        Assert.Equal(ready, audio.IsReady);
+        Assert.Equal(ready, scene.Audio.HostAttached);
         if (!ready)
-            Assert.Equal([DesktopAudio.silentMessage], log.entries.Select(e => e.message));
+            Assert.Equal([DesktopAudio.silentMessage], log.Entries.Select(_e => _e.Message));
         var source = scene.CreateObject("fx").AddComponent<AudioSource>();
         source.PlayOneShot(new AudioClip("pop", new short[800], 8000, 1));
-        audio.Update(scene.audio);
-        Assert.Equal(0, scene.audio.pendingCount);
+        audio.Update(scene.Audio);
+        Assert.Equal(0, scene.Audio.PendingCount);
     }
 
     [Fact]
@@ -64,10 +64,10 @@ public sealed class DesktopAudioTests
     {
         using var scene = new Scene();
         var audio = new DesktopAudio();
-        audio.Attach(scene.audio);
+        audio.Attach(scene.Audio);
         audio.Dispose();
-        Assert.False(scene.audio.hostAttached);
-        audio.Update(scene.audio);
-        Assert.False(scene.audio.hostAttached);
+        Assert.False(scene.Audio.HostAttached);
+        audio.Update(scene.Audio);
+        Assert.False(scene.Audio.HostAttached);
     }
 }

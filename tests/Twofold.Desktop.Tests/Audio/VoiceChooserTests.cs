@@ -18,7 +18,7 @@ public sealed class VoiceChooserTests
     [InlineData("1", "5", 1, 0)]          // a pool of one restarts its voice
     public void Choose_PrefersIdleVoices_ThenGrows_ThenCutsTheOldest(string _busy, string _started, int _cap, int _expected)
     {
-        var busy = _busy.Select(c => c == '1').ToArray();
+        var busy = _busy.Select(_c => _c == '1').ToArray();
         var started = _started.Length == 0 ? [] : _started.Split(',').Select(long.Parse).ToArray();
         Assert.Equal(_expected, VoiceChooser.Choose(busy, started, _cap));
     }
@@ -36,6 +36,6 @@ public sealed class VoiceChooserTests
         }
         Assert.Equal(DesktopAudio.maxVoicesPerClip, busy.Count);
         // Round-robin over the pool once it is full: the last plays are all still sounding.
-        Assert.Equal(Enumerable.Range(43, 8).Select(x => (long)x), started.Order());
+        Assert.Equal(Enumerable.Range(43, 8).Select(_x => (long)_x), started.Order());
     }
 }

@@ -27,7 +27,7 @@ public sealed class WaveFileTests
         var b = WaveFile.Build(clip);
         var s = b.AsSpan();
 
-        Assert.Equal(44 + clip.samples.Length * 2, b.Length);
+        Assert.Equal(44 + clip.Samples.Length * 2, b.Length);
         Assert.Equal("RIFF", Encoding.ASCII.GetString(b, 0, 4));
         Assert.Equal(b.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(s[4..]));
         Assert.Equal("WAVEfmt ", Encoding.ASCII.GetString(b, 8, 8));
@@ -39,7 +39,7 @@ public sealed class WaveFileTests
         Assert.Equal(_channels * 2, BinaryPrimitives.ReadInt16LittleEndian(s[32..]));
         Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(s[34..]));
         Assert.Equal("data", Encoding.ASCII.GetString(b, 36, 4));
-        Assert.Equal(clip.samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(s[40..]));
+        Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(s[40..]));
     }
 
     [Fact]
@@ -61,12 +61,12 @@ public sealed class WaveFileTests
         try
         {
             Assert.True(Raylib.IsWaveValid(wave));
-            Assert.Equal((uint)clip.frameCount, wave.SampleCount);
+            Assert.Equal((uint)clip.FrameCount, wave.SampleCount);
             Assert.Equal((uint)_channels, wave.Channels);
             Assert.Equal((uint)_rate, wave.SampleRate);
             Assert.Equal(16u, wave.SampleSize);
-            var data = new ReadOnlySpan<short>(wave.Data, clip.samples.Length);
-            Assert.True(data.SequenceEqual(clip.samples));
+            var data = new ReadOnlySpan<short>(wave.Data, clip.Samples.Length);
+            Assert.True(data.SequenceEqual(clip.Samples));
         }
         finally
         {

@@ -19,7 +19,7 @@ public sealed class FrameTimeOverlayTests
                 var frame = 0;
                 var backend = new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 270, windowHeight = 480 }));
                 backend.keyPressed = _key => _key == KeyboardKey.F3 && Array.IndexOf(_f3Frames, frame) >= 0;
-                var code = GameHost.Run(app.scene, backend, new GameHostOptions { frames = 40, fixedClock = true, beforeFrame = f => frame = f });
+                var code = GameHost.Run(app.Scene, backend, new GameHostOptions { frames = 40, fixedClock = true, beforeFrame = _f => frame = _f });
                 Assert.Equal(0, code);
                 _shown = backend.showFrameTimes;
                 return StateDump.ToJson(app);

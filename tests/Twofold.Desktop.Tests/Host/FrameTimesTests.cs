@@ -37,7 +37,7 @@ public sealed class FrameTimesTests
         for (var i = 0; i < 10; i++) t.Add(40);
         var line = t.TakeReport();
         Assert.Equal("Frames: 45.5 fps over 2 s, frame time p50 20.0 ms, p90 20.0 ms, p99 40.0 ms", line);
-        Assert.Equal(0, t.periodMs);
+        Assert.Equal(0, t.PeriodMs);
         Assert.Null(t.TakeReport());
     }
 }

@@ -18,8 +18,8 @@ public sealed class LiveReplayTests : IDisposable
 {
 
     // X keysyms.
-    const int right = 0xff53, space = 0x20, p = 0x70, escape = 0xff1b;
-    const int maxFrames = 4000;
+    const int _right = 0xff53, _space = 0x20, _p = 0x70, _escape = 0xff1b;
+    const int _maxFrames = 4000;
 
     readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-live-" + Guid.NewGuid().ToString("N"));
 
@@ -42,8 +42,8 @@ public sealed class LiveReplayTests : IDisposable
         var options = new GameSceneOptions { adsEnabled = true, adFillRate = 1f, adLatency = 0.2f };
         var replay = ReplayRecorder.Begin(data, (ulong)_seed, options, false);
         using var app = GameApp.Create(new SceneServices { seed = (ulong)_seed, dataDir = data }, options);
-        var gm = app.gameManager;
-        var touch = gm.detectTouchScript!;
+        var gm = app.GameManager;
+        var touch = gm.DetectTouchScript!;
         var window = IntPtr.Zero;
         var step = 0;
         var wait = 0;
@@ -56,7 +56,7 @@ public sealed class LiveReplayTests : IDisposable
         {
             // Other tests may open windows on the same display: ours stays on top of them.
             if (window != IntPtr.Zero) _ = XRaiseWindow(x, window);
-            var box = Letterbox.Fit(GameCanvas.size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var box = Letterbox.Fit(GameCanvas.Size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
             _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
             _ = XSync(x, 0);
@@ -76,15 +76,15 @@ public sealed class LiveReplayTests : IDisposable
             _ = XSetInputFocus(x, _on ? window : IntPtr.Zero, revertToParent, IntPtr.Zero);
             _ = XSync(x, 0);
         }
-        bool ReadyToShoot() => gm.isPlaying && touch.targetCube != null && !touch.isBusy && touch.targetCube.transform.localScale.X > 1f;
-        Button? Shown(string _name) => UIHitTest.FindButtonByName(app.scene, _name) is { } b && b.transform.localScale.X >= 1f ? b : null;
+        bool ReadyToShoot() => gm.isPlaying && touch.targetCube != null && !touch.isBusy && touch.targetCube.Transform.LocalScale.X > 1f;
+        Button? Shown(string _name) => UIHitTest.FindButtonByName(app.Scene, _name) is { } b && b.Transform.LocalScale.X >= 1f ? b : null;
         Button? Continue() => Shown("ContinueButton");
 
         try
         {
-            var code = GameHost.Run(app.scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
+            var code = GameHost.Run(app.Scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
             {
-                frames = maxFrames,
+                frames = _maxFrames,
                 recorder = ReplayRecorder.Start(replay, app, data),
                 state = () => StateDump.ToJson(app),
                 statePath = "-",
@@ -104,29 +104,29 @@ public sealed class LiveReplayTests : IDisposable
                         case 100:
                             PointAt(new Vector2(540, 300));
                             _ = XQueryPointer(x, XDefaultRootWindow(x), out _, out window, out _, out _, out _, out _, out _);
-                            if (window == IntPtr.Zero) { step = -1; app.scene.RequestQuit(); return; }
+                            if (window == IntPtr.Zero) { step = -1; app.Scene.RequestQuit(); return; }
                             Focus(true);
                             step = 1; wait = 5;
                             break;
                         case 1:
                             // Slide with the arrow key held, shoot with a tapped space.
-                            Key(right, true);
+                            Key(_right, true);
                             step++; wait = 12;
                             break;
                         case 2:
-                            Key(right, false);
-                            Key(space, true);
+                            Key(_right, false);
+                            Key(_space, true);
                             step++; wait = 2;
                             break;
                         case 3:
-                            Key(space, false);
+                            Key(_space, false);
                             step++; wait = 10;
                             break;
                         case 4:
                             // Drags with the mouse until the game is lost and the video to go on is offered.
                             if (Continue() is { } offer)
                             {
-                                PointAt(UILayout.GetCanvasRect(offer.transform).center);
+                                PointAt(UILayout.GetCanvasRect(offer.Transform).Center);
                                 step = 7; wait = 3;
                                 return;
                             }
@@ -134,7 +134,7 @@ public sealed class LiveReplayTests : IDisposable
                             // its offer is turned down as a player would.
                             if (Shown("NoThanksButton") is { } thanks)
                             {
-                                PointAt(UILayout.GetCanvasRect(thanks.transform).center);
+                                PointAt(UILayout.GetCanvasRect(thanks.Transform).Center);
                                 step = 20; wait = 3;
                                 return;
                             }
@@ -170,7 +170,7 @@ public sealed class LiveReplayTests : IDisposable
                         case 9:
                             // The video plays, the board is given back; then the settings by a tapped key and back.
                             if (!ReadyToShoot()) return;
-                            Key(p, true);
+                            Key(_p, true);
                             step = 11; wait = 1;
                             break;
                         case 10:
@@ -178,20 +178,20 @@ public sealed class LiveReplayTests : IDisposable
                             step = 4; wait = 8;
                             break;
                         case 11:
-                            Key(p, false);
+                            Key(_p, false);
                             tapped++;
                             step++; wait = 20;
                             break;
                         case 12:
-                            Key(escape, true);
+                            Key(_escape, true);
                             step++; wait = 1;
                             break;
                         case 13:
-                            Key(escape, false);
+                            Key(_escape, false);
                             step++; wait = 30;
                             break;
                         case 14:
-                            app.scene.RequestQuit();
+                            app.Scene.RequestQuit();
                             step++;
                             break;
                         case 20:
@@ -215,15 +215,15 @@ public sealed class LiveReplayTests : IDisposable
         Assert.True(continued && tapped == 1);
 
         var recorded = Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*.json").Single();
-        var lines = Twofold.Game.Host.Replay.Load(recorded).replay!.input;
+        var lines = Twofold.Game.Host.Replay.Load(recorded).Replay!.input;
         foreach (var kind in new[] { " keydown right", " keyup right", " keydown space", " keydown p", " keydown escape", " press ", " move ", " release ", " focus lost", " focus gained" })
-            Assert.Contains(lines, l => l.Contains(kind, StringComparison.Ordinal));
+            Assert.Contains(lines, _l => _l.Contains(kind, StringComparison.Ordinal));
 
         var parsed = LaunchOptions.Parse(["--headless", "--replay", recorded, "--state", "-"]);
-        Assert.True(parsed.ok, parsed.error);
+        Assert.True(parsed.Ok, parsed.Error);
         var played = new StringWriter();
         var errors = new StringWriter();
-        Assert.True(GameHost.Run(parsed.options!, new HeadlessBackend(), played, errors) == 0, errors.ToString());
+        Assert.True(GameHost.Run(parsed.Options!, new HeadlessBackend(), played, errors) == 0, errors.ToString());
         Assert.Equal(output.ToString(), played.ToString());
     }
 

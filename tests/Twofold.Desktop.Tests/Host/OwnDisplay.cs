@@ -11,8 +11,8 @@ namespace Twofold.Desktop.Tests.Host;
 /// </summary>
 public sealed class OwnDisplay : IDisposable
 {
-    const string skipReason = "needs Xvfb for a display of its own (apt-get install xvfb)";
-    static readonly TimeSpan startLimit = TimeSpan.FromSeconds(30);
+    const string _skipReason = "needs Xvfb for a display of its own (apt-get install xvfb)";
+    static readonly TimeSpan _startLimit = TimeSpan.FromSeconds(30);
 
     readonly Lock _gate = new();
     Process? _server;
@@ -21,13 +21,13 @@ public sealed class OwnDisplay : IDisposable
     string? _authority;
 
     /// <summary>Where Xvfb is, or null: then tests that need it are skipped (and fail under CI, as the window tests do).</summary>
-    public static string? xvfb { get; } = OperatingSystem.IsLinux()
+    public static string? Xvfb { get; } = OperatingSystem.IsLinux()
         ? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists)
+            .Select(_d => Path.Combine(_d, "Xvfb")).FirstOrDefault(File.Exists)
         : null;
 
     public static string? SkipReason() =>
-        xvfb != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")) ? null : skipReason;
+        Xvfb != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")) ? null : _skipReason;
 
     /// <summary>The variables that send a child's window to this server (and nowhere else).</summary>
     public IDictionary<string, string?> environment
@@ -51,21 +51,21 @@ public sealed class OwnDisplay : IDisposable
         lock (_gate)
         {
             if (_name != null) return;
-            if (xvfb == null) throw new InvalidOperationException(skipReason);
+            if (Xvfb == null) throw new InvalidOperationException(_skipReason);
             _folder = Directory.CreateTempSubdirectory("twofold-x-").FullName;
             _authority = Path.Combine(_folder, "authority");
             WriteAuthority(_authority, RandomNumberGenerator.GetBytes(16));
 
             // -displayfd 1: Xvfb chooses a free display and writes its number to stdout once it takes connections.
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24", "-noreset", "-auth", _authority })
                 psi.ArgumentList.Add(a);
             var errors = new System.Text.StringBuilder();
             _server = Process.Start(psi)!;
-            _server.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+            _server.ErrorDataReceived += (_, _e) => { lock (errors) errors.AppendLine(_e.Data); };
             _server.BeginErrorReadLine();
             var line = _server.StandardOutput.ReadLineAsync();
-            if (!line.Wait(startLimit) || !int.TryParse(line.Result, out var number))
+            if (!line.Wait(_startLimit) || !int.TryParse(line.Result, out var number))
             {
                 Stop();
                 lock (errors) throw new InvalidOperationException("Xvfb did not start: " + errors);

@@ -10,7 +10,7 @@ namespace Twofold.Desktop.Tests.Host;
 public sealed class ReplayWindowTests : IDisposable
 {
     /// <summary>Five shots, two of them merging (seed 7), then the in-game settings' way home.</summary>
-    const string play = SampleScripts.fiveShots + "420 click SettingsButton\n480 click SettingsHomeButton\n";
+    const string _play = SampleScripts.fiveShots + "420 click SettingsButton\n480 click SettingsHomeButton\n";
 
     readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
 
@@ -24,10 +24,10 @@ public sealed class ReplayWindowTests : IDisposable
     static (int code, string stdout, string stderr) Run(IHostBackend _backend, params string[] _args)
     {
         var parsed = LaunchOptions.Parse(_args);
-        Assert.True(parsed.ok, parsed.error);
+        Assert.True(parsed.Ok, parsed.Error);
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = GameHost.Run(parsed.options!, _backend, o, e);
+        var code = GameHost.Run(parsed.Options!, _backend, o, e);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -44,7 +44,7 @@ public sealed class ReplayWindowTests : IDisposable
     public void AGameRecordedHeadless_PlayedBackInTheWindow_EndsInTheSameStateDump()
     {
         var data = Path.Combine(_root, "data");
-        var original = Run(new HeadlessBackend(), "--headless", "--frames", "360", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play), "--state", "-");
+        var original = Run(new HeadlessBackend(), "--headless", "--frames", "360", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(_play), "--state", "-");
         Assert.Equal(0, original.code);
         var replay = Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*.json").Single();
 
@@ -63,11 +63,11 @@ public sealed class ReplayWindowTests : IDisposable
         new AnalyticsConsent(new Twofold.Runtime.KeyValueStore(data, new Twofold.Runtime.Log())).Decline();
         var shots = new Shots(Window(), Path.Combine(_root, "banner.png"), Path.Combine(_root, "card.png"));
         var (code, stdout, stderr) = Run(shots, "--frames", "640", "--seed", "7", "--ads", "off", "--data-dir", data,
-            "--script", Script(play + "600 click WatchButton\n601 click " + ReplayEndCard.backButtonName + "\n"), "--state", "-");
+            "--script", Script(_play + "600 click WatchButton\n601 click " + ReplayEndCard.backButtonName + "\n"), "--state", "-");
 
         Assert.True(code == 0, stderr);
         var log = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
-        var best = Twofold.Game.Host.Replay.Load(ReplayRecorder.BestPath(data)).replay!;
+        var best = Twofold.Game.Host.Replay.Load(ReplayRecorder.BestPath(data)).Replay!;
         Assert.Contains("Played the best game back: " + best.frames + " frames", log);
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(39, doc.RootElement.GetProperty("frame").GetInt32());
@@ -87,7 +87,7 @@ public sealed class ReplayWindowTests : IDisposable
         public readonly string bannerPath = _banner, cardPath = _card;
         int _bannerFrames;
         bool _cardTaken;
-        public bool hasWindow => _window.hasWindow;
+        public bool HasWindow => _window.HasWindow;
         public bool OpenEarly(string? _dataDir, TextWriter _errors) => _window.OpenEarly(_dataDir, _errors);
         public bool Open(Twofold.Runtime.Scene _scene, TextWriter _errors) => _window.Open(_scene, _errors);
         public WindowEvents PollWindowEvents() => _window.PollWindowEvents();
@@ -102,7 +102,7 @@ public sealed class ReplayWindowTests : IDisposable
         public void Draw(Twofold.Runtime.Scene _scene)
         {
             _window.Draw(_scene);
-            if (_scene.Find(GameScene.replayBannerName) is { activeInHierarchy: true } && ++_bannerFrames == 90) _window.Screenshot(bannerPath, TextWriter.Null);
+            if (_scene.Find(GameScene.replayBannerName) is { ActiveInHierarchy: true } && ++_bannerFrames == 90) _window.Screenshot(bannerPath, TextWriter.Null);
             if (!_cardTaken && _scene.FindComponent<ReplayEndCard>() != null)
             {
                 _cardTaken = true;

@@ -39,11 +39,11 @@ public sealed class WindowFocusTests
         try
         {
             using var app = GameApp.Create(new SceneServices { seed = 1, dataDir = dir }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
-            var gm = app.gameManager;
-            var touch = gm.detectTouchScript!;
-            var settings = gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!;
+            var gm = app.GameManager;
+            var touch = gm.DetectTouchScript!;
+            var settings = gm.UiManagerScript!.popupList[UIManager.settingPopupIndex]!;
             var pressAt = new Vector2(540, 300);
-            if (_onButton) pressAt = UILayout.GetCanvasRect(UIHitTest.FindButtonByName(app.scene, "SettingsButton")!.transform).center;
+            if (_onButton) pressAt = UILayout.GetCanvasRect(UIHitTest.FindButtonByName(app.Scene, "SettingsButton")!.Transform).Center;
 
             var window = IntPtr.Zero;
             GameObject? aimed = null;
@@ -54,7 +54,7 @@ public sealed class WindowFocusTests
 
             void PointAt(Vector2 _canvas)
             {
-                var box = Letterbox.Fit(GameCanvas.size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var box = Letterbox.Fit(GameCanvas.Size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
                 _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
                 _ = XSync(x, 0);
@@ -65,7 +65,7 @@ public sealed class WindowFocusTests
                 _ = XSync(x, 0);
             }
 
-            var code = GameHost.Run(app.scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
+            var code = GameHost.Run(app.Scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
             {
                 frames = 900,
                 fixedClock = true,
@@ -79,7 +79,7 @@ public sealed class WindowFocusTests
                             PointAt(pressAt);
                             // With no window manager the game's window is the root's child under the pointer.
                             _ = XQueryPointer(x, XDefaultRootWindow(x), out _, out window, out _, out _, out _, out _, out _);
-                            if (window == IntPtr.Zero) { step = -1; app.scene.RequestQuit(); return; }
+                            if (window == IntPtr.Zero) { step = -1; app.Scene.RequestQuit(); return; }
                             _ = XSetInputFocus(x, window, revertToParent, IntPtr.Zero);
                             _ = XSync(x, 0);
                             aimed = touch.targetCube;
@@ -95,7 +95,7 @@ public sealed class WindowFocusTests
                             step++; wait = 3;
                             break;
                         case 3:
-                            heldX = aimed!.transform.position.X;
+                            heldX = aimed!.Transform.Position.X;
                             // Another client takes the focus: the window is left with none.
                             _ = XSetInputFocus(x, IntPtr.Zero, revertToParent, IntPtr.Zero);
                             _ = XSync(x, 0);
@@ -106,7 +106,7 @@ public sealed class WindowFocusTests
                             step++; wait = 30;
                             break;
                         case 5:
-                            app.scene.RequestQuit();
+                            app.Scene.RequestQuit();
                             step++;
                             break;
                     }
@@ -117,8 +117,8 @@ public sealed class WindowFocusTests
             Assert.True(focusedWhenPressed, "the window had the focus when the button went down");
             Assert.Same(aimed, touch.targetCube);
             Assert.False(touch.isBusy);
-            Assert.Equal(-2f, aimed!.transform.position.Z, 1);
-            if (_onButton) Assert.False(settings.gameObject.activeSelf, "the settings opened on a press that focus loss cut short");
+            Assert.Equal(-2f, aimed!.Transform.Position.Z, 1);
+            if (_onButton) Assert.False(settings.GameObject.ActiveSelf, "the settings opened on a press that focus loss cut short");
             else Assert.InRange(heldX, 0.9f, 1.1f);
         }
         finally

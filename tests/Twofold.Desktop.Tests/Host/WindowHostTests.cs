@@ -17,24 +17,24 @@ public sealed class WindowHostTests
     readonly ITestOutputHelper _out;
     public WindowHostTests(ITestOutputHelper _output) { _out = _output; }
 
-    static readonly Color cubeRed = Color.FromHex("#E63946");
+    static readonly Color _cubeRed = Color.FromHex("#E63946");
 
     static (Scene scene, Camera camera, GameObject cube) CubeScene()
     {
-        var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
+        var scene = new Scene(new SceneServices { canvasSize = GameCanvas.Size });
         var camGo = scene.CreateObject("Main Camera", new Vector3(0, 4f, -6f));
-        var f = Vector3.Normalize(new Vector3(0, 0.5f, 0) - camGo.transform.position);
-        camGo.transform.rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(f.X, f.Z), -MathF.Asin(f.Y), 0);
+        var f = Vector3.Normalize(new Vector3(0, 0.5f, 0) - camGo.Transform.Position);
+        camGo.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(f.X, f.Z), -MathF.Asin(f.Y), 0);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.backgroundColor = Color.FromHex("#2B2D42");
         var floor = scene.CreateObject("Ground", new Vector3(0, -0.5f, 2f));
-        floor.tag = "ground";
-        floor.transform.localScale = new Vector3(8f, 1f, 12f);
+        floor.Tag = "ground";
+        floor.Transform.LocalScale = new Vector3(8f, 1f, 12f);
         floor.AddComponent<MeshRenderer>().color = Color.FromHex("#E9EEF2");
         var cube = scene.CreateObject("Cube", new Vector3(0, 0.5f, 0));
         var r = cube.AddComponent<MeshRenderer>();
-        r.color = cubeRed;
+        r.color = _cubeRed;
         r.bevel = 0.12f;
         return (scene, cam, cube);
     }
@@ -55,15 +55,15 @@ public sealed class WindowHostTests
         {
             Assert.Equal(360, img.Width);
             Assert.Equal(640, img.Height);
-            var v = cam.WorldToViewportPoint(cube.transform.position);
+            var v = cam.WorldToViewportPoint(cube.Transform.Position);
             var px = (int)(v.X * img.Width);
             var py = (int)((1f - v.Y) * img.Height);
             var at = Raylib.GetImageColor(img, px, py);
             var corner = Raylib.GetImageColor(img, 4, 4);
             _out.WriteLine($"cube pixel ({px},{py}) = {at.R},{at.G},{at.B}; corner = {corner.R},{corner.G},{corner.B}");
-            Assert.InRange(HueDistance(Hue(at), Hue(cubeRed)), 0f, 20f);
+            Assert.InRange(HueDistance(Hue(at), Hue(_cubeRed)), 0f, 20f);
             Assert.True(Saturation(at) > 0.4f, "the cube pixel is washed out");
-            Assert.True(HueDistance(Hue(corner), Hue(cubeRed)) > 60f || Saturation(corner) < 0.3f, "the background should not be the cube's colour");
+            Assert.True(HueDistance(Hue(corner), Hue(_cubeRed)) > 60f || Saturation(corner) < 0.3f, "the background should not be the cube's colour");
         }
         finally
         {
@@ -79,7 +79,7 @@ public sealed class WindowHostTests
         using var _s = scene;
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var button = scene.CreateObject("Play", canvas.transform);
+        var button = scene.CreateObject("Play", canvas.Transform);
         var rect = button.AddComponent<UIRect>();
         rect.size = new Vector2(300, 200);
         button.AddComponent<Image>().icon = "play";
@@ -95,7 +95,7 @@ public sealed class WindowHostTests
             errors = why,
             frames = 120,
             fixedClock = true,
-            script = InputScript.Parse("3 press 540 960\n5 release 540 960\n8 quit\n").commands,
+            script = InputScript.Parse("3 press 540 960\n5 release 540 960\n8 quit\n").Commands,
             beforeFrame = _frame => stepped = _frame,
         });
         Assert.True(code == 0, "the window did not open: " + why);
@@ -103,13 +103,13 @@ public sealed class WindowHostTests
         Assert.Equal(1, probe.quits);
         // The quit line stops the run before its frame.
         Assert.Equal(7, stepped);
-        Assert.Equal(7, scene.time.frameCount);
+        Assert.Equal(7, scene.Time.FrameCount);
     }
 
     [WindowFact]
     public void Face_labels_read_upright_and_unmirrored_on_all_six_faces()
     {
-        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
+        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.Size });
         var camGo = scene.CreateObject("Main Camera", new Vector3(0, 2.4f, -10f));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
@@ -127,11 +127,11 @@ public sealed class WindowHostTests
         for (var i = 0; i < cases.Length; i++)
         {
             var cube = scene.CreateObject("Cube" + i, new Vector3(i % 2 == 0 ? -1.2f : 1.2f, 4.8f - (i / 2) * 2.4f, 0));
-            cube.transform.localEulerAngles = cases[i].euler;
+            cube.Transform.LocalEulerAngles = cases[i].euler;
             cube.AddComponent<MeshRenderer>().color = new Color(0.45f, 0.45f, 0.45f);
-            var face = scene.CreateObject("Face", cube.transform);
-            face.transform.localPosition = cases[i].labelPos;
-            face.transform.localEulerAngles = cases[i].labelEuler;
+            var face = scene.CreateObject("Face", cube.Transform);
+            face.Transform.LocalPosition = cases[i].labelPos;
+            face.Transform.LocalEulerAngles = cases[i].labelEuler;
             var label = face.AddComponent<TextLabel3D>();
             // Red then green on the first line, blue below: mirrored or upside-down text swaps them.
             label.text = "<color=#FF0000>II</color><color=#00FF00>II</color>\n<color=#0000FF>IIII</color>";
@@ -147,7 +147,7 @@ public sealed class WindowHostTests
         {
             for (var i = 0; i < cubes.Length; i++)
             {
-                var v = cam.WorldToViewportPoint(cubes[i].transform.position);
+                var v = cam.WorldToViewportPoint(cubes[i].Transform.Position);
                 var cx = (int)(v.X * img.Width);
                 var cy = (int)((1f - v.Y) * img.Height);
                 var red = Centroid(img, cx, cy, 32, _c => _c.R > 140 && _c.G < 90 && _c.B < 90);
@@ -181,18 +181,18 @@ public sealed class WindowHostTests
     {
         var (scene, _, cube) = CubeScene();
         using var _s = scene;
-        var face = scene.CreateObject("Face", cube.transform);
-        face.transform.localPosition = new Vector3(0, 0, -0.502f);
+        var face = scene.CreateObject("Face", cube.Transform);
+        face.Transform.LocalPosition = new Vector3(0, 0, -0.502f);
         face.AddComponent<TextLabel3D>().text = "2048";
         var fx = scene.CreateObject("Sparkles", new Vector3(0, 1.5f, 0)).AddComponent<ParticleEffect>();
         fx.kind = EffectKind.Sparkle;
         fx.duration = 10f;
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var title = scene.CreateObject("Title", canvas.transform);
+        var title = scene.CreateObject("Title", canvas.Transform);
         title.AddComponent<UIRect>().size = new Vector2(800, 150);
-        title.AddComponent<Label>().text = "<color=#FFD166>BEST</color> 1024\nline two";
-        var icon = scene.CreateObject("Icon", canvas.transform);
+        title.AddComponent<Label>().Text = "<color=#FFD166>BEST</color> 1024\nline two";
+        var icon = scene.CreateObject("Icon", canvas.Transform);
         icon.AddComponent<UIRect>().size = new Vector2(120, 120);
         icon.AddComponent<Image>().icon = "trophy";
 
@@ -235,7 +235,7 @@ public sealed class WindowHostTests
     }
 
     static float Hue(Raylib_cs.Color _c) => Hue(_c.R / 255f, _c.G / 255f, _c.B / 255f);
-    static float Hue(Color _c) => Hue(_c.r, _c.g, _c.b);
+    static float Hue(Color _c) => Hue(_c.R, _c.G, _c.B);
 
     static float Hue(float _r, float _g, float _b)
     {

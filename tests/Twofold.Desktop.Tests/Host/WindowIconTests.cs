@@ -42,9 +42,9 @@ public sealed class WindowIconTests
         Assert.Equal(255, probe.face.A);
         // Half way down the face is lit a little under its full colour.
         var two = Palette.cubeColors[0];
-        Assert.InRange(probe.face.R, two.r * 0.975f * 255 - 3, two.r * 0.975f * 255 + 3);
-        Assert.InRange(probe.face.G, two.g * 0.975f * 255 - 3, two.g * 0.975f * 255 + 3);
-        Assert.InRange(probe.face.B, two.b * 0.975f * 255 - 3, two.b * 0.975f * 255 + 3);
+        Assert.InRange(probe.face.R, two.R * 0.975f * 255 - 3, two.R * 0.975f * 255 + 3);
+        Assert.InRange(probe.face.G, two.G * 0.975f * 255 - 3, two.G * 0.975f * 255 + 3);
+        Assert.InRange(probe.face.B, two.B * 0.975f * 255 - 3, two.B * 0.975f * 255 + 3);
         Assert.InRange(probe.white, 40, 1200);
     }
 }

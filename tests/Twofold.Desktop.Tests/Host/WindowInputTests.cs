@@ -14,8 +14,8 @@ public sealed class WindowInputTests
     /// <summary>What raylib would report: edges since the last frame and the state now.</summary>
     sealed class FakeRaw : IRawInput
     {
-        public Vector2 mousePosition { get; set; }
-        public bool leftDown { get; set; }
+        public Vector2 MousePosition { get; set; }
+        public bool LeftDown { get; set; }
         public int presses, releases;
         public readonly HashSet<Key> down = new();
         public readonly List<Key> tapped = new();
@@ -44,7 +44,7 @@ public sealed class WindowInputTests
         public readonly WindowInput input;
         public bool focused = true;
         // A window of the canvas's own size: window pixels are canvas units, y down.
-        readonly Letterbox _box = Letterbox.Fit(GameCanvas.size, (int)GameCanvas.width, (int)GameCanvas.height);
+        readonly Letterbox _box = Letterbox.Fit(GameCanvas.Size, (int)GameCanvas.width, (int)GameCanvas.height);
 
         public Rig()
         {
@@ -53,16 +53,16 @@ public sealed class WindowInputTests
             input = new WindowInput(raw);
         }
 
-        public GameManager gm => app.gameManager;
+        public GameManager Gm => app.GameManager;
 
         /// <summary>One frame of the window: its input translated, then the game's step.</summary>
         public void Frame()
         {
             input.BeginFrame();
-            input.FeedPointer(app.scene.input, _box, focused);
-            input.FeedKeys(app.scene.keys, focused, new HashSet<Key>());
-            var keys = app.scene.keys;
-            if (keys.WasPressed(Key.Escape)) app.scene.input.backPressedThisFrame = true;
+            input.FeedPointer(app.Scene.Input, _box, focused);
+            input.FeedKeys(app.Scene.Keys, focused, new HashSet<Key>());
+            var keys = app.Scene.Keys;
+            if (keys.WasPressed(Key.Escape)) app.Scene.Input.backPressedThisFrame = true;
             app.StepFrame();
         }
 
@@ -77,15 +77,15 @@ public sealed class WindowInputTests
         /// <summary>The window point over a canvas point.</summary>
         public Vector2 At(Vector2 _canvas) => _box.CanvasToWindow(_canvas);
 
-        public Vector2 CentreOf(string _button) => At(UILayout.GetCanvasRect(UIHitTest.FindButtonByName(app.scene, _button)!.transform).center);
+        public Vector2 CentreOf(string _button) => At(UILayout.GetCanvasRect(UIHitTest.FindButtonByName(app.Scene, _button)!.Transform).Center);
 
         /// <summary>Down and up again between two frames.</summary>
         public void QuickClick(Vector2 _window)
         {
-            raw.mousePosition = _window;
+            raw.MousePosition = _window;
             raw.presses++;
             raw.releases++;
-            raw.leftDown = false;
+            raw.LeftDown = false;
         }
 
         public void Dispose()
@@ -98,7 +98,7 @@ public sealed class WindowInputTests
     static Rig Ready()
     {
         var r = new Rig();
-        Assert.True(r.RunUntil(() => r.gm.isPlaying && r.gm.detectTouchScript!.targetCube != null && !r.gm.detectTouchScript!.isBusy), "no cube to shoot");
+        Assert.True(r.RunUntil(() => r.Gm.isPlaying && r.Gm.DetectTouchScript!.targetCube != null && !r.Gm.DetectTouchScript!.isBusy), "no cube to shoot");
         return r;
     }
 
@@ -106,14 +106,14 @@ public sealed class WindowInputTests
     public void APressAndReleaseBetweenTwoFrames_ClicksTheButton_AndShootsOnTheBoard()
     {
         using var r = Ready();
-        var settings = r.gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!;
+        var settings = r.Gm.UiManagerScript!.popupList[UIManager.settingPopupIndex]!;
         r.QuickClick(r.CentreOf("SettingsButton"));
         r.Frame();
-        Assert.True(settings.isOpen, "a click shorter than a frame did not reach the button");
+        Assert.True(settings.IsOpen, "a click shorter than a frame did not reach the button");
         settings.ForceClose();
-        r.gm.isPause = false;
+        r.Gm.isPause = false;
 
-        var touch = r.gm.detectTouchScript!;
+        var touch = r.Gm.DetectTouchScript!;
         var cube = touch.targetCube;
         r.Frames(2);
         r.QuickClick(r.At(new Vector2(540, 300)));
@@ -130,22 +130,22 @@ public sealed class WindowInputTests
     public void AKeyTapBetweenTwoFrames_IsAPress_ForOneFrame(Key _key)
     {
         using var r = Ready();
-        var touch = r.gm.detectTouchScript!;
-        var ui = r.gm.uiManagerScript!;
+        var touch = r.Gm.DetectTouchScript!;
+        var ui = r.Gm.UiManagerScript!;
         if (_key == Key.Escape) ui.OpenSettingPopup();
         r.Frames(30);
         r.raw.tapped.Add(_key);
         r.Frame();
-        Assert.True(r.app.scene.keys.IsDown(_key) || _key == Key.Escape);
+        Assert.True(r.app.Scene.Keys.IsDown(_key) || _key == Key.Escape);
         r.Frame();
-        Assert.False(r.app.scene.keys.IsDown(_key));
+        Assert.False(r.app.Scene.Keys.IsDown(_key));
         r.Frames(30);
         var settings = ui.popupList[UIManager.settingPopupIndex]!;
         switch (_key)
         {
             case Key.Space: Assert.True(touch.isBusy || touch.targetCube == null, "Space tapped quickly did not shoot"); break;
-            case Key.P: Assert.True(settings.isOpen, "P tapped quickly did not open the settings"); break;
-            default: Assert.False(settings.isOpen, "Escape tapped quickly did not close the settings"); break;
+            case Key.P: Assert.True(settings.IsOpen, "P tapped quickly did not open the settings"); break;
+            default: Assert.False(settings.IsOpen, "Escape tapped quickly did not close the settings"); break;
         }
     }
 
@@ -157,33 +157,33 @@ public sealed class WindowInputTests
     public void TheClickThatFocusesTheWindow_NeitherShootsNorClicks(bool _onButton, bool _focusArrivesLater)
     {
         using var r = Ready();
-        var touch = r.gm.detectTouchScript!;
+        var touch = r.Gm.DetectTouchScript!;
         var aimed = touch.targetCube;
-        var settings = r.gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!;
+        var settings = r.Gm.UiManagerScript!.popupList[UIManager.settingPopupIndex]!;
         var at = _onButton ? r.CentreOf("SettingsButton") : r.At(new Vector2(540, 300));
 
         r.focused = false;
         r.Frames(5);
         // The press lands while the window comes forward: with its focus in the same frame, or the next.
-        r.raw.mousePosition = at;
+        r.raw.MousePosition = at;
         r.raw.presses++;
-        r.raw.leftDown = true;
+        r.raw.LeftDown = true;
         r.focused = !_focusArrivesLater;
         r.Frame();
         r.focused = true;
         r.Frames(3);
         r.raw.releases++;
-        r.raw.leftDown = false;
+        r.raw.LeftDown = false;
         r.Frames(30);
 
-        Assert.False(settings.isOpen, "the focusing click opened the settings");
+        Assert.False(settings.IsOpen, "the focusing click opened the settings");
         Assert.Same(aimed, touch.targetCube);
         Assert.False(touch.isBusy, "the focusing click shot the cube");
 
         // The next click is an ordinary one.
         r.QuickClick(at);
         r.Frame();
-        if (_onButton) Assert.True(settings.isOpen);
+        if (_onButton) Assert.True(settings.IsOpen);
         else Assert.True(touch.isBusy);
     }
 }

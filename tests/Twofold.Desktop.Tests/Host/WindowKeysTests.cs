@@ -28,10 +28,10 @@ public sealed class WindowKeysTests
         try
         {
             var parsed = LaunchOptions.Parse(new[] { "--frames", _frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dataDir, "--script", script, "--state", "-", "--ads", "off" });
-            Assert.True(parsed.ok, parsed.error);
+            Assert.True(parsed.Ok, parsed.Error);
             var o = new StringWriter();
             var e = new StringWriter();
-            var code = GameHost.Run(parsed.options!, new RaylibBackend(Program.WithGameLook(_window)), o, e);
+            var code = GameHost.Run(parsed.Options!, new RaylibBackend(Program.WithGameLook(_window)), o, e);
             _out.WriteLine(e.ToString());
             return (code, code == 0 ? JsonDocument.Parse(o.ToString()).RootElement.Clone() : default, e.ToString());
         }
@@ -75,14 +75,14 @@ public sealed class WindowKeysTests
         var saved = WindowPlacement.Parse(File.ReadAllBytes(Path.Combine(dir, WindowPlacement.fileName)));
         Assert.NotNull(saved);
         // Fullscreen now, and the windowed size it returns to is the one it opened with.
-        Assert.True(saved!.fullscreen);
-        Assert.Equal((400, 700), (saved.width, saved.height));
+        Assert.True(saved!.Fullscreen);
+        Assert.Equal((400, 700), (saved.Width, saved.Height));
 
         (code, _, errors) = RunGame(dir, "30 key f11", 40, new WindowOptions { rememberWindow = true });
         Assert.True(code == 0, errors);
         saved = WindowPlacement.Parse(File.ReadAllBytes(Path.Combine(dir, WindowPlacement.fileName)));
-        Assert.False(saved!.fullscreen);
-        Assert.Equal((400, 700), (saved.width, saved.height));
+        Assert.False(saved!.Fullscreen);
+        Assert.Equal((400, 700), (saved.Width, saved.Height));
         Directory.Delete(dir, true);
     }
 
@@ -109,7 +109,7 @@ public sealed class WindowKeysTests
         _out.WriteLine(errors.Result);
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
         Assert.NotEmpty(Directory.GetFiles(shots, "twofold-*.png"));
-        Assert.DoesNotContain(Directory.GetDirectories(dir), d => Path.GetFileName(d).StartsWith(".window-", StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.GetDirectories(dir), _d => Path.GetFileName(_d).StartsWith(".window-", StringComparison.Ordinal));
         Directory.Delete(dir, true);
         Directory.Delete(cwd, true);
     }
@@ -121,13 +121,13 @@ public sealed class XTestFactAttribute : FactAttribute
     public XTestFactAttribute()
     {
         if (!WindowFactAttribute.DisplayAvailable()) Skip = WindowFactAttribute.noDisplay;
-        else if (!OperatingSystem.IsLinux() || !XTest.available) Skip = "needs X11 with libXtst (apt-get install libxtst6)";
+        else if (!OperatingSystem.IsLinux() || !XTest.Available) Skip = "needs X11 with libXtst (apt-get install libxtst6)";
     }
 }
 
 static class XTest
 {
-    public static bool available =>
+    public static bool Available =>
         NativeLibrary.TryLoad("libXtst.so.6", out _) && NativeLibrary.TryLoad("libX11.so.6", out _)
         && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

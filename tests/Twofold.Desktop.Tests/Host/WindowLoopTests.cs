@@ -23,7 +23,7 @@ public sealed class WindowLoopTests
             using var app = GameApp.Create(new SceneServices { seed = 3, dataDir = dir }, options);
             var bytes = new long[_frames - _warmup];
             var last = 0L;
-            var code = GameHost.Run(app.scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = _width, windowHeight = _height })), new GameHostOptions
+            var code = GameHost.Run(app.Scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = _width, windowHeight = _height })), new GameHostOptions
             {
                 frames = _frames,
                 fixedClock = true,
@@ -49,7 +49,7 @@ public sealed class WindowLoopTests
     {
         var (code, bytes) = RunGame(360, 640, 220, 100);
         Assert.Equal(0, code);
-        var allocating = bytes.Count(b => b > 0);
+        var allocating = bytes.Count(_b => _b > 0);
         _out.WriteLine(string.Join(' ', bytes));
         // The runtime may allocate once or twice while it recompiles a hot method; the loop itself never does.
         Assert.True(allocating <= 3, $"{allocating} of {bytes.Length} warm frames allocated, {bytes.Sum()} bytes in all");

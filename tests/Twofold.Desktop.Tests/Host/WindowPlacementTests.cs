@@ -46,7 +46,7 @@ public sealed class WindowPlacementTests
         File.WriteAllText(path, _content, new UTF8Encoding(false));
         using var log = new Log(null);
         Assert.Null(WindowPlacement.Load(path, log));
-        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains(WindowPlacement.fileName));
+        Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains(WindowPlacement.fileName));
         // The next save replaces it whole.
         var p = new WindowPlacement(10, 20, 400, 700, false);
         Assert.True(p.Save(path, log));
@@ -70,7 +70,7 @@ public sealed class WindowPlacementTests
         var load = Task.Run(() => WindowPlacement.Load(path, log));
         Assert.True(load.Wait(TimeSpan.FromSeconds(30)), "the load waited on the " + _kind);
         Assert.Null(load.Result);
-        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains(_kind == "huge" ? "too large" : "not a file", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains(_kind == "huge" ? "too large" : "not a file", StringComparison.Ordinal));
         Directory.Delete(dir, true);
     }
 
@@ -79,6 +79,6 @@ public sealed class WindowPlacementTests
     {
         using var log = new Log(null);
         Assert.Null(WindowPlacement.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), WindowPlacement.fileName), log));
-        Assert.Empty(log.entries);
+        Assert.Empty(log.Entries);
     }
 }

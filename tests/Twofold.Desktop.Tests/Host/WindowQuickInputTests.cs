@@ -15,8 +15,8 @@ namespace Twofold.Desktop.Tests.Host;
 public sealed class WindowQuickInputTests
 {
 
-    const int keysymP = 0x70;
-    const int keysymSpace = 0x20;
+    const int _keysymP = 0x70;
+    const int _keysymSpace = 0x20;
 
     public enum Act { ClickSettings, TapP, TapSpace, FocusingClickOnBoard, FocusingClickOnSettings }
 
@@ -35,12 +35,12 @@ public sealed class WindowQuickInputTests
         try
         {
             using var app = GameApp.Create(new SceneServices { seed = 1, dataDir = dir }, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-            var gm = app.gameManager;
-            var touch = gm.detectTouchScript!;
-            var settings = gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!;
+            var gm = app.GameManager;
+            var touch = gm.DetectTouchScript!;
+            var settings = gm.UiManagerScript!.popupList[UIManager.settingPopupIndex]!;
             var onSettings = _act is Act.ClickSettings or Act.FocusingClickOnSettings;
             var focusing = _act is Act.FocusingClickOnBoard or Act.FocusingClickOnSettings;
-            var pressAt = onSettings ? UILayout.GetCanvasRect(UIHitTest.FindButtonByName(app.scene, "SettingsButton")!.transform).center : new Vector2(540, 300);
+            var pressAt = onSettings ? UILayout.GetCanvasRect(UIHitTest.FindButtonByName(app.Scene, "SettingsButton")!.Transform).Center : new Vector2(540, 300);
 
             var window = IntPtr.Zero;
             GameObject? aimed = null;
@@ -57,7 +57,7 @@ public sealed class WindowQuickInputTests
                 Sync();
             }
 
-            var code = GameHost.Run(app.scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
+            var code = GameHost.Run(app.Scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
             {
                 frames = 900,
                 fixedClock = true,
@@ -68,13 +68,13 @@ public sealed class WindowQuickInputTests
                     {
                         case 0:
                             if (!gm.isPlaying || touch.targetCube == null || touch.isBusy) return;
-                            var box = Letterbox.Fit(GameCanvas.size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                            var box = Letterbox.Fit(GameCanvas.Size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                             var w = box.CanvasToWindow(pressAt) + Raylib.GetWindowPosition();
                             _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
                             Sync();
                             // With no window manager the game's window is the root's child under the pointer.
                             _ = XQueryPointer(x, XDefaultRootWindow(x), out _, out window, out _, out _, out _, out _, out _);
-                            if (window == IntPtr.Zero) { step = -1; app.scene.RequestQuit(); return; }
+                            if (window == IntPtr.Zero) { step = -1; app.Scene.RequestQuit(); return; }
                             // Focused, or (to be clicked into) without the focus.
                             _ = XSetInputFocus(x, focusing ? IntPtr.Zero : window, revertToParent, IntPtr.Zero);
                             Sync();
@@ -85,8 +85,8 @@ public sealed class WindowQuickInputTests
                             switch (_act)
                             {
                                 case Act.ClickSettings: Button(true); Button(false); break;
-                                case Act.TapP: Tap(keysymP); break;
-                                case Act.TapSpace: Tap(keysymSpace); break;
+                                case Act.TapP: Tap(_keysymP); break;
+                                case Act.TapSpace: Tap(_keysymSpace); break;
                                 default:
                                     // As a window manager does on a click into a window: the press, then the focus.
                                     Button(true);
@@ -101,7 +101,7 @@ public sealed class WindowQuickInputTests
                             step++; wait = 30;
                             break;
                         case 3:
-                            app.scene.RequestQuit();
+                            app.Scene.RequestQuit();
                             step++;
                             break;
                     }
@@ -111,11 +111,11 @@ public sealed class WindowQuickInputTests
             Assert.True(step == 4, $"the run stopped at step {step}");
             switch (_act)
             {
-                case Act.ClickSettings: Assert.True(settings.isOpen, "a click with no time between down and up did not open the settings"); break;
-                case Act.TapP: Assert.True(settings.isOpen, "a quick tap of P did not open the settings"); break;
+                case Act.ClickSettings: Assert.True(settings.IsOpen, "a click with no time between down and up did not open the settings"); break;
+                case Act.TapP: Assert.True(settings.IsOpen, "a quick tap of P did not open the settings"); break;
                 case Act.TapSpace: Assert.True(touch.isBusy || !ReferenceEquals(aimed, touch.targetCube), "a quick tap of Space did not shoot"); break;
                 default:
-                    Assert.False(settings.isOpen, "the click that focused the window opened the settings");
+                    Assert.False(settings.IsOpen, "the click that focused the window opened the settings");
                     Assert.Same(aimed, touch.targetCube);
                     Assert.False(touch.isBusy, "the click that focused the window shot the cube");
                     break;

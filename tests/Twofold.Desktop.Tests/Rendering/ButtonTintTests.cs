@@ -5,20 +5,20 @@ namespace Twofold.Desktop.Tests.Rendering;
 
 public sealed class ButtonTintTests
 {
-    static readonly TfColor blue = TfColor.FromHex("#3A86FF");
+    static readonly TfColor _blue = TfColor.FromHex("#3A86FF");
 
-    static float Luma(TfColor _c) => 0.3f * _c.r + 0.59f * _c.g + 0.11f * _c.b;
+    static float Luma(TfColor _c) => 0.3f * _c.R + 0.59f * _c.G + 0.11f * _c.B;
 
     [Fact]
     public void AHoveredButton_IsLighter_AndAPressedOneDarker_ThanAtRest()
     {
-        var rest = UiRenderer.Tinted(blue, UiRenderer.PointerState.None, true);
-        var hover = UiRenderer.Tinted(blue, UiRenderer.PointerState.Hovered, true);
-        var pressed = UiRenderer.Tinted(blue, UiRenderer.PointerState.Pressed, true);
-        Assert.Equal(blue, rest);
+        var rest = UiRenderer.Tinted(_blue, UiRenderer.PointerState.None, true);
+        var hover = UiRenderer.Tinted(_blue, UiRenderer.PointerState.Hovered, true);
+        var pressed = UiRenderer.Tinted(_blue, UiRenderer.PointerState.Pressed, true);
+        Assert.Equal(_blue, rest);
         Assert.True(Luma(hover) > Luma(rest) + 0.05f);
         Assert.True(Luma(pressed) < Luma(rest) - 0.05f);
-        Assert.Equal(blue.a, hover.a);
+        Assert.Equal(_blue.A, hover.A);
     }
 
     [Theory]
@@ -28,6 +28,6 @@ public sealed class ButtonTintTests
     {
         var state = _pressed ? UiRenderer.PointerState.Pressed : UiRenderer.PointerState.Hovered;
         var link = UiRenderer.Tinted(new TfColor(1, 1, 1, 0), state, true);
-        Assert.Equal(_alpha, link.a, 3);
+        Assert.Equal(_alpha, link.A, 3);
     }
 }

@@ -16,7 +16,7 @@ namespace Twofold.Desktop.Tests.Rendering;
 [Collection("window")]
 public sealed class CanvasCacheTests
 {
-    const int frames = 12;
+    const int _frames = 12;
 
     /// <summary>Sets a label's text at one frame, or at every frame before it when <see cref="everyFrame"/>.</summary>
     sealed class Changer : Component
@@ -46,9 +46,9 @@ public sealed class CanvasCacheTests
     [InlineData(4)]
     public void A_text_changed_late_shows_as_if_it_had_always_been_there(int _framesBeforeEnd)
     {
-        var changed = Shot(frames - _framesBeforeEnd, false, false);
+        var changed = Shot(_frames - _framesBeforeEnd, false, false);
         var always = Shot(0, false, false);
-        var old = Shot(frames + 1, false, false);
+        var old = Shot(_frames + 1, false, false);
         Assert.True(MaxDifference(changed, always) <= 4, "the changed text differs from the same text shown throughout");
         Assert.True(MaxDifference(changed, old) > 64, "the window still shows the old text");
     }
@@ -60,23 +60,23 @@ public sealed class CanvasCacheTests
     [WindowFact]
     public void A_steady_panel_over_a_text_that_changes_every_frame_keeps_covering_it()
     {
-        var live = Shot(frames - 1, true, true);
+        var live = Shot(_frames - 1, true, true);
         var steady = Shot(0, false, true);
         Assert.True(MaxDifference(live, steady) <= 4, "the panel over the changing text is drawn in the wrong order");
     }
 
     static byte[] Shot(int _changeAt, bool _everyFrame, bool _coverIt)
     {
-        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
+        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.Size });
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var title = scene.CreateObject("Title", canvas.transform);
+        var title = scene.CreateObject("Title", canvas.Transform);
         title.AddComponent<UIRect>().size = new Vector2(900, 160);
-        title.transform.localPosition = new Vector3(0, 600, 0);
+        title.Transform.LocalPosition = new Vector3(0, 600, 0);
         var titleText = title.AddComponent<Label>();
-        titleText.text = "Best: 4096";
+        titleText.Text = "Best: 4096";
         titleText.fontSize = 90;
-        var score = scene.CreateObject("Score", canvas.transform);
+        var score = scene.CreateObject("Score", canvas.Transform);
         score.AddComponent<UIRect>().size = new Vector2(900, 260);
         var label = score.AddComponent<Label>();
         label.color = Color.white;
@@ -89,11 +89,11 @@ public sealed class CanvasCacheTests
         changer.everyFrame = _everyFrame;
         if (_coverIt)
         {
-            var panel = scene.CreateObject("Panel", canvas.transform);
+            var panel = scene.CreateObject("Panel", canvas.Transform);
             panel.AddComponent<UIRect>().size = new Vector2(700, 200);
             panel.AddComponent<UiImage>().color = new Color(0.2f, 0.5f, 0.9f, 0.9f);
         }
-        var img = WindowShot.Take(scene, frames);
+        var img = WindowShot.Take(scene, _frames);
         try
         {
             var bytes = new byte[img.Width * img.Height * 3];

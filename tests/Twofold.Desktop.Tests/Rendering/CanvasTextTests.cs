@@ -26,13 +26,13 @@ public sealed class CanvasTextTests
     [InlineData(180f)]
     public void Glyphs_show_the_text_colour_and_the_backdrop_between_their_strokes(float _fontSize)
     {
-        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
+        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.Size });
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var node = scene.CreateObject("Text", canvas.transform);
+        var node = scene.CreateObject("Text", canvas.Transform);
         node.AddComponent<UIRect>().size = new Vector2(900, 300);
         var label = node.AddComponent<Label>();
-        label.text = "WMWMW";
+        label.Text = "WMWMW";
         label.color = new Color(1f, 0f, 0f, 1f);
         label.fontSize = _fontSize;
 
@@ -68,8 +68,8 @@ public sealed class CanvasTextTests
     [InlineData("1,234,567,890,123", 260f, 120f)]
     public void CharactersSetFrameByFrame_DrawAsTheSameTextSetAsAString(string _text, float _boxWidth, float _fontSize)
     {
-        var asString = Shot(_label => _label.text = _text, _boxWidth, _fontSize);
-        var asChars = Shot(_label => _label.gameObject.AddComponent<Counter>().texts = new[] { "7", "123456789012345678901234", _text }, _boxWidth, _fontSize);
+        var asString = Shot(_label => _label.Text = _text, _boxWidth, _fontSize);
+        var asChars = Shot(_label => _label.GameObject.AddComponent<Counter>().texts = new[] { "7", "123456789012345678901234", _text }, _boxWidth, _fontSize);
         Assert.Equal(asString.Length, asChars.Length);
         Assert.True(asString.AsSpan().SequenceEqual(asChars), "the label drawn from its characters differs from the same text as a string");
     }
@@ -88,10 +88,10 @@ public sealed class CanvasTextTests
     /// <summary>The window's pixels after six frames of one label set up by <paramref name="_setUp"/>.</summary>
     static byte[] Shot(Action<Label> _setUp, float _boxWidth, float _fontSize)
     {
-        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
+        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.Size });
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var node = scene.CreateObject("Text", canvas.transform);
+        var node = scene.CreateObject("Text", canvas.Transform);
         node.AddComponent<UIRect>().size = new Vector2(_boxWidth, 200);
         var label = node.AddComponent<Label>();
         label.color = Color.white;

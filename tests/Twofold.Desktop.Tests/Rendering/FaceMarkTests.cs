@@ -17,17 +17,17 @@ public sealed class FaceMarkTests
         var scene = new Scene();
         var cam = scene.CreateObject("Main Camera").AddComponent<Camera>();
         cam.backgroundColor = Palette.bgColors[0];
-        cam.transform.position = new Vector3(0, 0, -4f);
+        cam.Transform.Position = new Vector3(0, 0, -4f);
         foreach (var (text, at, turn) in _cubes)
         {
             var cube = scene.CreateObject("Cube");
-            cube.transform.position = new Vector3(at, 0);
-            cube.transform.localEulerAngles = new Vector3(0, 0, turn);
+            cube.Transform.Position = new Vector3(at, 0);
+            cube.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
             var mesh = cube.AddComponent<MeshRenderer>();
             mesh.color = Palette.cubeColors[3];
             mesh.bevel = 0.12f;
-            var face = scene.CreateObject("Face", cube.transform);
-            face.transform.localPosition = new Vector3(0, 0, -0.502f);
+            var face = scene.CreateObject("Face", cube.Transform);
+            face.Transform.LocalPosition = new Vector3(0, 0, -0.502f);
             var label = face.AddComponent<TextLabel3D>();
             label.text = text;
             label.fontSize = 0.66f;

@@ -57,7 +57,7 @@ public sealed class MeshFactoryTests
     public void The_bevel_rounds_the_corners_off()
     {
         var (pos, _, _) = MeshFactory.RoundedBox(Vector3.One, 0.12f, 3);
-        var farthest = pos.Max(p => p.Length());
+        var farthest = pos.Max(_p => _p.Length());
         Assert.True(farthest < MathF.Sqrt(3f) * 0.5f - 0.05f);
     }
 }

@@ -29,7 +29,7 @@ public sealed class ParticlesTests
             for (var i = 0; i < 30; i++)
             {
                 Assert.False(Particles.World(kind, 7, i, 1.0f, 1f, 1.5f, out _));
-                Assert.False(Particles.Canvas(kind, 7, i, 2.5f, 2f, new(540, 960), 1.5f, true, GameCanvas.size, out _));
+                Assert.False(Particles.Canvas(kind, 7, i, 2.5f, 2f, new(540, 960), 1.5f, true, GameCanvas.Size, out _));
             }
     }
 
@@ -39,8 +39,8 @@ public sealed class ParticlesTests
         Particles.World(EffectKind.MergeBurst, 1, 3, 0.05f, 1f, 1.5f, out var early);
         Particles.World(EffectKind.MergeBurst, 1, 3, 0.4f, 1f, 1.5f, out var later);
         Particles.World(EffectKind.MergeBurst, 2, 3, 0.4f, 1f, 1.5f, out var other);
-        Assert.True(later.position.Length() > early.position.Length());
-        Assert.NotEqual(later.position, other.position);
+        Assert.True(later.Position.Length() > early.Position.Length());
+        Assert.NotEqual(later.Position, other.Position);
     }
 
     [Fact]
@@ -49,15 +49,15 @@ public sealed class ParticlesTests
         var alive = 0;
         for (var i = 0; i < 60; i++)
         {
-            if (!Particles.Canvas(EffectKind.Confetti, 9, i, 1.4f, 3f, new(540, 960), 1f, true, GameCanvas.size, out var a)) continue;
-            if (!Particles.Canvas(EffectKind.Confetti, 9, i, 1.9f, 3f, new(540, 960), 1f, true, GameCanvas.size, out var b)) continue;
+            if (!Particles.Canvas(EffectKind.Confetti, 9, i, 1.4f, 3f, new(540, 960), 1f, true, GameCanvas.Size, out var a)) continue;
+            if (!Particles.Canvas(EffectKind.Confetti, 9, i, 1.9f, 3f, new(540, 960), 1f, true, GameCanvas.Size, out var b)) continue;
             alive++;
-            Assert.InRange(a.position.X, -100f, 1180f);
-            Assert.True(b.position.Y < a.position.Y);
+            Assert.InRange(a.Position.X, -100f, 1180f);
+            Assert.True(b.Position.Y < a.Position.Y);
         }
         Assert.True(alive > 20);
         for (var i = 0; i < 60; i++)
-            if (Particles.Canvas(EffectKind.Confetti, 9, i, 0f, 3f, new(540, 960), 1f, true, GameCanvas.size, out var start))
-                Assert.True(start.position.Y > 1920f);
+            if (Particles.Canvas(EffectKind.Confetti, 9, i, 0f, 3f, new(540, 960), 1f, true, GameCanvas.Size, out var start))
+                Assert.True(start.Position.Y > 1920f);
     }
 }

@@ -16,21 +16,21 @@ public sealed class WrappedTextTests
     readonly ITestOutputHelper _out;
     public WrappedTextTests(ITestOutputHelper _output) { _out = _output; }
 
-    const string longMessage = "Your best game was recorded by another version of Twofold, so it cannot be played back here. "
+    const string _longMessage = "Your best game was recorded by another version of Twofold, so it cannot be played back here. "
         + "Beat your best score to record a new one. Your saved settings were damaged and have been reset; the damaged "
         + "file was kept as prefs.json.damaged-2026-12-31.";
 
     [WindowFact]
     public void A_wrapping_label_breaks_into_lines_that_stay_inside_its_box()
     {
-        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.size });
+        using var scene = new Scene(new SceneServices { canvasSize = GameCanvas.Size });
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var node = scene.CreateObject("Text", canvas.transform);
+        var node = scene.CreateObject("Text", canvas.Transform);
         // The toast's box: 940 × 200 canvas units, a third of that in the window.
         node.AddComponent<UIRect>().size = new Vector2(940, 200);
         var label = node.AddComponent<Label>();
-        label.text = longMessage;
+        label.Text = _longMessage;
         label.fontSize = 38;
         label.color = Color.white;
         label.wrap = true;

@@ -22,7 +22,7 @@ public sealed class InstructionSetTests : IDisposable
     }
 
     /// <summary>Runtime switches: none, no AVX2 (nor FMA), no AVX, no AVX-512, and no vector instructions at all.</summary>
-    static readonly (string name, string? variable)[] settings =
+    static readonly (string name, string? variable)[] _settings =
     [
         ("default", null),
         ("no AVX2", "DOTNET_EnableAVX2"),
@@ -37,8 +37,8 @@ public sealed class InstructionSetTests : IDisposable
         var replay = LongReplayForThisBuild(_root);
         var frames = JsonNode.Parse(File.ReadAllText(replay))!["frames"]!.GetValue<int>();
 
-        var runs = settings.Select((s, i) => Start(replay, Path.Combine(_root, "run" + i), s.variable)).ToList();
-        var results = runs.Select(r => Finish(r.process, r.dir)).ToList();
+        var runs = _settings.Select((_s, _i) => Start(replay, Path.Combine(_root, "run" + _i), _s.variable)).ToList();
+        var results = runs.Select(_r => Finish(_r.process, _r.dir)).ToList();
 
         var first = results[0];
         Assert.Equal(frames / 60, first.checkpoints.Length);
@@ -53,8 +53,8 @@ public sealed class InstructionSetTests : IDisposable
         {
             var other = results[i];
             var at = FirstDifference(first.checkpoints, other.checkpoints);
-            Assert.True(at < 0, $"{settings[i].name}: the state first differs from the default's at the checkpoint of frame {(at + 1) * 60}");
-            Assert.True(first.state == other.state, settings[i].name + ": another final state");
+            Assert.True(at < 0, $"{_settings[i].name}: the state first differs from the default's at the checkpoint of frame {(at + 1) * 60}");
+            Assert.True(first.state == other.state, _settings[i].name + ": another final state");
             Assert.Equal(first.report, other.report);
         }
     }

@@ -7,21 +7,21 @@ namespace Twofold.Desktop.Tests.Replay;
 /// <summary>One seed and one script give one game, in any process, on any run.</summary>
 public sealed partial class ReplayTests
 {
-    const int shots = 40;
-    const int firstShot = 70;
+    const int _shots = 40;
+    const int _firstShot = 70;
     // The next cube needs a second after a shot, and a little more to grow in.
-    const int shotSpacing = 80;
+    const int _shotSpacing = 80;
 
     [Fact]
     public void FourProcesses_ReplayA150CubeBoardWith40Shots_Alike()
     {
-        const int frames = firstShot + shots * shotSpacing;
-        var script = ReplayRun.ShotScript(shots, firstShot, shotSpacing);
+        const int frames = _firstShot + _shots * _shotSpacing;
+        var script = ReplayRun.ShotScript(_shots, _firstShot, _shotSpacing);
         var board = ReplayRun.StackedBoard(150);
         var runs = Enumerable.Range(0, 4).Select(_ => new ReplayRun(script, board)).ToList();
         try
         {
-            var games = runs.Select(r => r.Start(frames, 7)).ToList();
+            var games = runs.Select(_r => _r.Start(frames, 7)).ToList();
             var dumps = games.Select(ReplayRun.Finish).ToList();
 
             using var first = JsonDocument.Parse(dumps[0]);
@@ -39,17 +39,17 @@ public sealed partial class ReplayTests
     // The state dump of the game below, as SHA-256. It changes only when the game's rules or physics
     // change on purpose; then update it with
     //   TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay
-    const string goldenHash = "92b9b5de69c9552f645717d4e258bed566b5607f82b38a91314fa326013ff6f2";
+    const string _goldenHash = "92b9b5de69c9552f645717d4e258bed566b5607f82b38a91314fa326013ff6f2";
 
     [Fact]
     public void GoldenReplay_SeededScriptedGame_EndsInTheCheckedInState()
     {
         const int goldenShots = 20;
-        const int frames = firstShot + goldenShots * shotSpacing;
-        using var run = new ReplayRun(ReplayRun.ShotScript(goldenShots, firstShot, shotSpacing));
+        const int frames = _firstShot + goldenShots * _shotSpacing;
+        using var run = new ReplayRun(ReplayRun.ShotScript(goldenShots, _firstShot, _shotSpacing));
         var dump = ReplayRun.Finish(run.Start(frames, 11));
         var hash = ReplayRun.Sha256(dump);
-        if (hash == goldenHash) return;
+        if (hash == _goldenHash) return;
 
         if (Environment.GetEnvironmentVariable("TWOFOLD_UPDATE_GOLDEN") == "1")
         {
@@ -62,7 +62,7 @@ public sealed partial class ReplayTests
 
         var saved = Path.Combine(Path.GetTempPath(), "twofold-golden-" + hash[..12] + ".json");
         File.WriteAllText(saved, dump);
-        Assert.Fail($"The replay ended in another state (SHA-256 {hash}, expected {goldenHash}); the dump is in {saved}.\n"
+        Assert.Fail($"The replay ended in another state (SHA-256 {hash}, expected {_goldenHash}); the dump is in {saved}.\n"
             + "If the game's rules or physics changed on purpose, update the checked-in hash with\n"
             + "  TWOFOLD_UPDATE_GOLDEN=1 dotnet test tests/Twofold.Desktop.Tests -c Release --filter GoldenReplay\n"
             + "Otherwise something made the game play differently.");

@@ -50,7 +50,7 @@ public sealed class VerifyTests : IDisposable
         Assert.True(code == 0, stderr);
         Assert.Empty(Directory.EnumerateFileSystemEntries(home));
         var report = JsonDocument.Parse(stdout).RootElement;
-        Assert.Equal(["build", "seed", "games", "bestScore", "stateHash"], report.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["build", "seed", "games", "bestScore", "stateHash"], report.EnumerateObject().Select(_p => _p.Name));
         Assert.Equal(recorded["gameVersion"]!.GetValue<string>(), report.GetProperty("build").GetString());
         Assert.Equal("11", report.GetProperty("seed").GetString());
         var games = report.GetProperty("games").EnumerateArray().ToList();
@@ -58,7 +58,7 @@ public sealed class VerifyTests : IDisposable
         for (var i = 0; i < games.Count; i++)
         {
             var g = games[i];
-            Assert.Equal(["start", "end", "score", "ending", "restoredBoard", "itemsAtStart", "daily"], g.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["start", "end", "score", "ending", "restoredBoard", "itemsAtStart", "daily"], g.EnumerateObject().Select(_p => _p.Name));
             Assert.Equal(JsonValueKind.Null, g.GetProperty("daily").ValueKind);
             Assert.Equal(recordedGames[i]!["start"]!.GetValue<int>(), g.GetProperty("start").GetInt32());
             Assert.Equal(recordedGames[i]!["end"]!.GetValue<int>(), g.GetProperty("end").GetInt32());
@@ -67,14 +67,14 @@ public sealed class VerifyTests : IDisposable
             Assert.Contains(g.GetProperty("ending").GetString(), i < games.Count - 1 ? ["lost"] : new[] { "lost", "running" });
             Assert.Equal(i == 0, g.GetProperty("restoredBoard").GetBoolean());
             var items = g.GetProperty("itemsAtStart");
-            Assert.Equal(["bomb", "magic"], items.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["bomb", "magic"], items.EnumerateObject().Select(_p => _p.Name));
             if (i == 0)
             {
                 Assert.Equal(2, items.GetProperty("bomb").GetInt32());
                 Assert.Equal(1, items.GetProperty("magic").GetInt32());
             }
         }
-        Assert.Equal(games.Max(g => g.GetProperty("score").GetInt64()), report.GetProperty("bestScore").GetInt64());
+        Assert.Equal(games.Max(_g => _g.GetProperty("score").GetInt64()), report.GetProperty("bestScore").GetInt64());
         Assert.Matches("^[0-9a-f]{64}$", report.GetProperty("stateHash").GetString());
 
         // The same replay proves the same thing again, to a file as to the output.

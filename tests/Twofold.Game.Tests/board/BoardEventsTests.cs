@@ -12,19 +12,19 @@ public sealed class BoardEventsTests
     {
         using var g = new TestGame(_options: Level((8, 0, 3)));
         var heard = new List<string>();
-        g.game.board.merged.AddListener(_m => heard.Add("merged " + _m.value + " z" + MathF.Round(_m.point.Z)));
-        g.game.board.newValue.AddListener(_n => heard.Add("new " + _n.value));
-        g.gm.updateScoreEvent.AddListener(() => heard.Add("score " + g.gm.curScore));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        g.game.Board.merged.AddListener(_m => heard.Add("merged " + _m.Value + " z" + MathF.Round(_m.Point.Z)));
+        g.game.Board.newValue.AddListener(_n => heard.Add("new " + _n.Value));
+        g.Gm.updateScoreEvent.AddListener(() => heard.Add("score " + g.Gm.curScore));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
         heard.Clear();
 
         g.Shoot();
-        Assert.True(g.RunUntil(() => g.spawner.existCubes.Any(c => c.point == 16), 240), "no merge");
+        Assert.True(g.RunUntil(() => g.Spawner.existCubes.Any(_c => _c.point == 16), 240), "no merge");
         var merged = heard.FindIndex(_h => _h.StartsWith("merged 16 ", StringComparison.Ordinal));
         Assert.True(merged >= 0, string.Join(", ", heard));
         Assert.Equal(new[] { "score 16", "new 16" }, heard.Skip(merged + 1).Take(2));
         // The listener the game wired hears it too: the merge sound played once.
-        Assert.Equal(1, g.scene.audio.PlayCount(g.game.audioManager!.clips[SoundBank.merge].name));
+        Assert.Equal(1, g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[SoundBank.merge].Name));
     }
 
     [Theory]
@@ -34,16 +34,16 @@ public sealed class BoardEventsTests
     public void ANewValue_CarriesTheRewardItEarns(long _value, int _fewestKind, int _fewestCount)
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         var told = new List<NewValue>();
-        g.game.board.newValue.AddListener(told.Add);
-        g.spawner.SpawnCube(new Vector3(0, 0.55f, 8), _value).SetActive(false);
+        g.game.Board.newValue.AddListener(told.Add);
+        g.Spawner.SpawnCube(new Vector3(0, 0.55f, 8), _value).SetActive(false);
         var n = Assert.Single(told);
-        Assert.Equal(_value, n.value);
-        if (_fewestKind < 0) Assert.Equal((-1, 0), (n.rewardKind, n.rewardCount));
-        else Assert.True(n.rewardKind is 0 or 1 && n.rewardCount >= _fewestCount && n.rewardCount <= (_value >= 1024 ? 2 : 1));
+        Assert.Equal(_value, n.Value);
+        if (_fewestKind < 0) Assert.Equal((-1, 0), (n.RewardKind, n.RewardCount));
+        else Assert.True(n.RewardKind is 0 or 1 && n.RewardCount >= _fewestCount && n.RewardCount <= (_value >= 1024 ? 2 : 1));
         // Seen once, told once.
-        g.spawner.SpawnCube(new Vector3(2, 0.55f, 8), _value).SetActive(false);
+        g.Spawner.SpawnCube(new Vector3(2, 0.55f, 8), _value).SetActive(false);
         Assert.Single(told);
     }
 
@@ -53,29 +53,29 @@ public sealed class BoardEventsTests
     public void SpendingAnItem_IsToldWithItsKind_AndTheItemSoundPlays(bool _bomb, ItemKind _kind)
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.gm.AddBombItem(1);
-        g.gm.AddMoneyItem(1);
-        var spawnSound = g.game.audioManager!.clips[SoundBank.spawn].name;
-        var before = g.scene.audio.PlayCount(spawnSound);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Gm.AddBombItem(1);
+        g.Gm.AddMoneyItem(1);
+        var spawnSound = g.game.AudioManager!.clips[SoundBank.spawn].Name;
+        var before = g.Scene.Audio.PlayCount(spawnSound);
         var told = new List<ItemKind>();
-        g.gm.itemSpent.AddListener(told.Add);
+        g.Gm.itemSpent.AddListener(told.Add);
 
-        if (_bomb) g.gm.SpawnBomb(); else g.gm.SpawnMoney();
+        if (_bomb) g.Gm.SpawnBomb(); else g.Gm.SpawnMoney();
 
         Assert.Equal(new[] { _kind }, told);
-        Assert.Equal(before + 1, g.scene.audio.PlayCount(spawnSound));
+        Assert.Equal(before + 1, g.Scene.Audio.PlayCount(spawnSound));
     }
 
     [Fact]
     public void ALostGame_IsToldOnce()
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         var ends = 0;
-        g.gm.gameEnded.AddListener(() => ends++);
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        g.Gm.gameEnded.AddListener(() => ends++);
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
         g.Frames(30);
         Assert.Equal(1, ends);
     }

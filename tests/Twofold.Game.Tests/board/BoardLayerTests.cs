@@ -11,7 +11,7 @@ namespace Twofold.Game.Tests;
 /// </summary>
 public sealed class BoardLayerTests
 {
-    const string root = "Twofold.Game.";
+    const string _root = "Twofold.Game.";
 
     [Theory]
     [InlineData("Game", new[] { "Board", "Common" })]
@@ -20,11 +20,11 @@ public sealed class BoardLayerTests
     public void TheCompiledCode_UsesNothingAboveIt(string _folder, string[] _below)
     {
         var uses = NamespaceUses(typeof(Cube).Assembly.Location);
-        var own = root + _folder;
-        Assert.Contains(uses, u => u.from == own);
-        var above = uses.Where(u => u.from == own && u.to != own && u.to.StartsWith(root, StringComparison.Ordinal)
-                && !_below.Any(b => u.to == root + b || u.to.StartsWith(root + b + ".", StringComparison.Ordinal)))
-            .Select(u => u.type + " uses " + u.to).Distinct().ToList();
+        var own = _root + _folder;
+        Assert.Contains(uses, _u => _u.from == own);
+        var above = uses.Where(_u => _u.from == own && _u.to != own && _u.to.StartsWith(_root, StringComparison.Ordinal)
+                && !_below.Any(_b => _u.to == _root + _b || _u.to.StartsWith(_root + _b + ".", StringComparison.Ordinal)))
+            .Select(_u => _u.type + " uses " + _u.to).Distinct().ToList();
         Assert.True(above.Count == 0, string.Join("\n", above));
     }
 
@@ -33,7 +33,7 @@ public sealed class BoardLayerTests
     {
         // The controller calls the board: a reading that missed it would prove nothing above.
         var uses = NamespaceUses(typeof(Cube).Assembly.Location);
-        Assert.Contains(uses, u => u.from == typeof(GameManager).Namespace && u.to == typeof(Cube).Namespace);
+        Assert.Contains(uses, _u => _u.from == typeof(GameManager).Namespace && _u.to == typeof(Cube).Namespace);
     }
 
     /// <summary>(namespace, type, namespace used) for every type, method or field of this assembly that a type's code names, and its base type and interfaces.</summary>

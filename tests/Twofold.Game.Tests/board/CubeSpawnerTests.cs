@@ -23,7 +23,7 @@ public sealed class CubeSpawnerTests
         g.Frames(40);
         var values = new List<long>();
         for (var i = 0; i < _known; i++) values.Add(2L << i);
-        var spawner = g.spawner;
+        var spawner = g.Spawner;
         spawner.Init();
         foreach (var v in values) spawner.SpawnCube(new System.Numerics.Vector3(0, -50, 0), v).SetActive(false);
 
@@ -34,7 +34,7 @@ public sealed class CubeSpawnerTests
             seen.Add(values.IndexOf(go.GetComponent<Cube>()!.point));
             go.SetActive(false);
         }
-        Assert.Equal(_allowedIndices, seen.OrderBy(x => x));
+        Assert.Equal(_allowedIndices, seen.OrderBy(_x => _x));
     }
 
     [Fact]
@@ -42,19 +42,19 @@ public sealed class CubeSpawnerTests
     {
         using var g = new TestGame();
         g.Frames(40);
-        var go = g.spawner.SpawnCube(new System.Numerics.Vector3(1, 0.55f, 5), 64);
+        var go = g.Spawner.SpawnCube(new System.Numerics.Vector3(1, 0.55f, 5), 64);
         var cube = go.GetComponent<Cube>()!;
         var oldCalls = 0;
         cube.destroyedEvent.AddListener(_ => oldCalls++);
         go.SetActive(false);
-        Assert.DoesNotContain(cube, g.spawner.existCubes);
-        Assert.Contains(64L, g.spawner.pointExist);
+        Assert.DoesNotContain(cube, g.Spawner.existCubes);
+        Assert.Contains(64L, g.Spawner.PointExist);
         Assert.Equal(1, oldCalls);
 
-        var again = g.spawner.SpawnCube(new System.Numerics.Vector3(1, 0.55f, 5), 128);
+        var again = g.Spawner.SpawnCube(new System.Numerics.Vector3(1, 0.55f, 5), 128);
         Assert.Same(go, again);
         Assert.False(cube.isPaired);
-        Assert.All(cube.textAround, t => Assert.Equal("128", t.text));
+        Assert.All(cube.textAround, _t => Assert.Equal("128", _t.text));
         Assert.Equal(Palette.cubeColors[6], cube.mesh!.color);
         again.SetActive(false);
         Assert.Equal(1, oldCalls);
@@ -103,13 +103,13 @@ public sealed class CubeSpawnerTests
     {
         using var g = new TestGame();
         g.Frames(40);
-        var go = g.spawner.SpawnCube(new System.Numerics.Vector3(0, 0.55f, 5), 16);
+        var go = g.Spawner.SpawnCube(new System.Numerics.Vector3(0, 0.55f, 5), 16);
         var cube = go.GetComponent<Cube>()!;
         cube.type = Cube.CubeType.DIV;
         cube.point = 2;
         cube.Init(64, Palette.cubeColors[3]);
         Assert.Equal(2, cube.point);
-        Assert.All(cube.textAround, t => Assert.Equal("÷", t.text));
+        Assert.All(cube.textAround, _t => Assert.Equal("÷", _t.text));
         Assert.Equal(Runtime.Color.grey, cube.mesh!.color);
     }
 }

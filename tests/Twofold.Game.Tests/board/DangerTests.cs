@@ -9,21 +9,21 @@ public sealed class DangerTests
     static TestGame EmptyBoard(GameSceneOptions? _options = null)
     {
         var g = new TestGame(_options: _options ?? new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } }, _lossMoment: true);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
         return g;
     }
 
-    static DangerWatch Watch(TestGame _g) => _g.scene.FindComponent<DangerWatch>()!;
-    static GameObject Marker(TestGame _g) => Watch(_g).marker!.gameObject;
+    static DangerWatch Watch(TestGame _g) => _g.Scene.FindComponent<DangerWatch>()!;
+    static GameObject Marker(TestGame _g) => Watch(_g).marker!.GameObject;
 
     static Cube Place(TestGame _g, float _x, float _z, long _value = 8)
     {
-        var go = _g.spawner.SpawnCube(new Vector3(_x, 0.55f, _z), _value);
-        go.transform.localScale = new Vector3(1.1f);
+        var go = _g.Spawner.SpawnCube(new Vector3(_x, 0.55f, _z), _value);
+        go.Transform.LocalScale = new Vector3(1.1f);
         return go.GetComponent<Cube>()!;
     }
 
-    static EndGamePopup Popup(TestGame _g) => (EndGamePopup)_g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
+    static EndGamePopup Popup(TestGame _g) => (EndGamePopup)_g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
 
     [Fact]
     public void ACubeAtRestJustInFrontOfTheLine_IsTheDanger_UntilItLeaves()
@@ -33,17 +33,17 @@ public sealed class DangerTests
         var near = Place(g, 1.5f, 0.4f);
         g.Frames(30);
         var watch = Watch(g);
-        Assert.Same(near, watch.danger);
-        Assert.InRange(watch.dangerLevel, 0.01f, 1f);
-        Assert.True(Marker(g).activeSelf);
-        Assert.Equal(near.transform.position.X, Marker(g).transform.position.X, 3);
+        Assert.Same(near, watch.Danger);
+        Assert.InRange(watch.DangerLevel, 0.01f, 1f);
+        Assert.True(Marker(g).ActiveSelf);
+        Assert.Equal(near.Transform.Position.X, Marker(g).Transform.Position.X, 3);
 
-        near.transform.position = new Vector3(1.5f, 0.55f, 7f);
+        near.Transform.Position = new Vector3(1.5f, 0.55f, 7f);
         g.Frames(30);
-        Assert.Null(watch.danger);
-        Assert.Equal(0f, watch.dangerLevel);
-        Assert.False(Marker(g).activeSelf);
-        Assert.True(far.gameObject.activeSelf);
+        Assert.Null(watch.Danger);
+        Assert.Equal(0f, watch.DangerLevel);
+        Assert.False(Marker(g).ActiveSelf);
+        Assert.True(far.GameObject.ActiveSelf);
     }
 
     /// <summary>
@@ -57,11 +57,11 @@ public sealed class DangerTests
     {
         using var g = EmptyBoard();
         var watch = Watch(g);
-        var cube = Place(g, 1.5f, watch.endLine!.lineZ + 0.55f + watch.range + 0.1f);
-        cube.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yawDegrees * MathF.PI / 180f);
+        var cube = Place(g, 1.5f, watch.endLine!.LineZ + 0.55f + watch.range + 0.1f);
+        cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yawDegrees * MathF.PI / 180f);
         g.Frames(30);
-        if (_danger) Assert.Same(cube, watch.danger);
-        else Assert.Null(watch.danger);
+        if (_danger) Assert.Same(cube, watch.Danger);
+        else Assert.Null(watch.Danger);
     }
 
     [Fact]
@@ -71,13 +71,13 @@ public sealed class DangerTests
         var a = Place(g, -1.5f, 0.9f);
         var b = Place(g, 1.5f, 0.5f);
         g.Frames(30);
-        Assert.Same(b, Watch(g).danger);
+        Assert.Same(b, Watch(g).Danger);
         // Shot forward past it: moving, so no danger of its own.
-        b.gameObject.SetActive(false);
+        b.GameObject.SetActive(false);
         var moving = Place(g, 0f, 0.2f, 16);
-        moving.rid!.velocity = new Vector3(0, 0, 8f);
+        moving.rid!.Velocity = new Vector3(0, 0, 8f);
         g.Frames(1);
-        Assert.Same(a, Watch(g).danger);
+        Assert.Same(a, Watch(g).Danger);
     }
 
     [Fact]
@@ -85,20 +85,20 @@ public sealed class DangerTests
     {
         using var g = EmptyBoard();
         g.Frames(5);
-        Assert.Null(Watch(g).danger);
+        Assert.Null(Watch(g).Danger);
         Place(g, 0f, 0.4f);
         g.Frames(30);
-        Assert.NotNull(Watch(g).danger);
-        g.gm.StopPlaying();
+        Assert.NotNull(Watch(g).Danger);
+        g.Gm.StopPlaying();
         g.Frames(1);
-        Assert.Null(Watch(g).danger);
+        Assert.Null(Watch(g).Danger);
     }
 
     /// <summary>A cube put in the zone, as one that rolls back into it.</summary>
     static Cube Lose(TestGame _g)
     {
         var cube = Place(_g, 1.5f, -1.05f, 4);
-        Assert.True(_g.RunUntil(() => !_g.gm.isPlaying, 30));
+        Assert.True(_g.RunUntil(() => !_g.Gm.isPlaying, 30));
         return cube;
     }
 
@@ -106,34 +106,34 @@ public sealed class DangerTests
     public void ALoss_PlaysOnInSlowMotion_WithTheLosingCubeRinged_ThenOpensTheGameOverScreenOnce()
     {
         using var g = EmptyBoard(new GameSceneOptions { adsEnabled = false, analyticsAvailable = true, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.analyticsCanUse, 120));
+        Assert.True(g.RunUntil(() => g.Gm.AnalyticsCanUse, 120));
         var cube = Lose(g);
         var popup = Popup(g);
-        Assert.True(g.gm.isLossMoment);
-        Assert.Same(cube.gameObject, g.gm.lossObject);
-        Assert.False(popup.gameObject.activeSelf);
-        Assert.Equal(g.gm.lossTimeScale, g.scene.time.timeScale);
+        Assert.True(g.Gm.IsLossMoment);
+        Assert.Same(cube.GameObject, g.Gm.LossObject);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(g.Gm.lossTimeScale, g.Scene.Time.timeScale);
         // Everything else of the end is done at once: no waiting cube, the board discarded.
-        Assert.Null(g.touch.targetCube);
-        Assert.Equal("", g.scene.store.GetString(GameConstant.keySaveGame, ""));
-        Assert.Equal(1, g.scene.log.entries.Count(e => e.message == "=========================END====================="));
+        Assert.Null(g.Touch.targetCube);
+        Assert.Equal("", g.Scene.store.GetString(GameConstant.keySaveGame, ""));
+        Assert.Equal(1, g.Scene.Log.Entries.Count(_e => _e.Message == "=========================END====================="));
 
         g.Frames(2);
-        Assert.True(Marker(g).activeSelf);
-        Assert.Equal(cube.transform.position.X, Marker(g).transform.position.X, 3);
+        Assert.True(Marker(g).ActiveSelf);
+        Assert.Equal(cube.Transform.Position.X, Marker(g).Transform.Position.X, 3);
         Assert.Equal(Watch(g).lossColor, Watch(g).marker!.color);
 
         var frames = 0;
-        while (!popup.gameObject.activeSelf && frames < 120) { g.Frames(1); frames++; }
+        while (!popup.GameObject.ActiveSelf && frames < 120) { g.Frames(1); frames++; }
         // 0.6 s of real time.
         Assert.InRange(frames, 34, 38);
-        Assert.False(g.gm.isLossMoment);
-        Assert.Equal(1f, g.scene.time.timeScale);
-        Assert.True(Marker(g).activeSelf);
+        Assert.False(g.Gm.IsLossMoment);
+        Assert.Equal(1f, g.Scene.Time.timeScale);
+        Assert.True(Marker(g).ActiveSelf);
 
         g.Frames(120);
-        Assert.Equal(1, g.scene.log.entries.Count(e => e.message == "=========================END====================="));
-        Assert.Single(File.ReadAllLines(Path.Combine(g.dataDir, "analytics.jsonl")), l => l.Contains("\"EndGame\""));
+        Assert.Equal(1, g.Scene.Log.Entries.Count(_e => _e.Message == "=========================END====================="));
+        Assert.Single(File.ReadAllLines(Path.Combine(g.dataDir, "analytics.jsonl")), _l => _l.Contains("\"EndGame\""));
     }
 
     [Fact]
@@ -144,16 +144,16 @@ public sealed class DangerTests
         Lose(g);
         g.Click("SettingsButton");
         g.Frames(5);
-        var ui = g.gm.uiManagerScript!;
-        Assert.False(ui.popupList[UIManager.settingPopupIndex]!.gameObject.activeSelf);
+        var ui = g.Gm.UiManagerScript!;
+        Assert.False(ui.popupList[UIManager.settingPopupIndex]!.GameObject.ActiveSelf);
         g.Press(540, 300);
         g.Release(540, 300);
-        Assert.Null(g.touch.targetCube);
-        Assert.True(g.RunUntil(() => Popup(g).gameObject.activeSelf, 60));
-        Assert.True(other.gameObject.activeSelf);
+        Assert.Null(g.Touch.targetCube);
+        Assert.True(g.RunUntil(() => Popup(g).GameObject.ActiveSelf, 60));
+        Assert.True(other.GameObject.ActiveSelf);
         g.Frames(60);
-        Assert.Equal(1, g.scene.log.entries.Count(e => e.message == "=========================END====================="));
-        Assert.False(g.gm.isPlaying);
+        Assert.Equal(1, g.Scene.Log.Entries.Count(_e => _e.Message == "=========================END====================="));
+        Assert.False(g.Gm.isPlaying);
     }
 
     [Theory]
@@ -163,19 +163,19 @@ public sealed class DangerTests
     public void LeavingTheAppDuringTheMoment_OpensTheScreenAtOnce_AndItsSavesAreMade(string _how)
     {
         using var g = EmptyBoard();
-        g.gm.UpdateScore(4321);
+        g.Gm.UpdateScore(4321);
         Lose(g);
         g.Frames(3);
-        Assert.True(g.gm.isLossMoment);
+        Assert.True(g.Gm.IsLossMoment);
         switch (_how)
         {
-            case "quit": g.scene.SendApplicationQuit(); break;
-            case "focus": g.scene.SendApplicationFocus(false); break;
-            default: g.scene.SendApplicationPause(true); break;
+            case "quit": g.Scene.SendApplicationQuit(); break;
+            case "focus": g.Scene.SendApplicationFocus(false); break;
+            default: g.Scene.SendApplicationPause(true); break;
         }
-        Assert.False(g.gm.isLossMoment);
-        Assert.True(Popup(g).gameObject.activeSelf);
-        Assert.Equal(1f, g.scene.time.timeScale);
+        Assert.False(g.Gm.IsLossMoment);
+        Assert.True(Popup(g).GameObject.ActiveSelf);
+        Assert.Equal(1f, g.Scene.Time.timeScale);
         var stored = new KeyValueStore(g.dataDir, new Log());
         Assert.Equal("4321", stored.GetString(GameConstant.keyBestScore, ""));
         // Posted as a new best: the screen opened and did its work before the app went.
@@ -188,12 +188,12 @@ public sealed class DangerTests
     {
         using var g = EmptyBoard();
         Lose(g);
-        g.gm.StartGame(0);
-        Assert.False(g.gm.isLossMoment);
-        Assert.Null(g.gm.lossObject);
-        Assert.Equal(1f, g.scene.time.timeScale);
+        g.Gm.StartGame(0);
+        Assert.False(g.Gm.IsLossMoment);
+        Assert.Null(g.Gm.LossObject);
+        Assert.Equal(1f, g.Scene.Time.timeScale);
         g.Frames(90);
-        Assert.False(Popup(g).gameObject.activeSelf);
-        Assert.True(g.gm.isPlaying);
+        Assert.False(Popup(g).GameObject.ActiveSelf);
+        Assert.True(g.Gm.isPlaying);
     }
 }

@@ -9,7 +9,7 @@ public sealed class EndLineTests
     static TestGame EmptyBoard(ulong _seed = 1)
     {
         var g = new TestGame(_seed, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
         return g;
     }
 
@@ -19,17 +19,17 @@ public sealed class EndLineTests
         using var g = EmptyBoard();
         g.Shoot();
         g.Frames(120);
-        Assert.True(g.gm.isPlaying);
+        Assert.True(g.Gm.isPlaying);
     }
 
     [Fact]
     public void ACubeRollingBackIntoTheZone_EndsTheGame()
     {
         using var g = EmptyBoard();
-        var go = g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, 0.5f), 8);
-        go.transform.localScale = new Vector3(1.1f);
-        go.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, -6f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 60));
+        var go = g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, 0.5f), 8);
+        go.Transform.LocalScale = new Vector3(1.1f);
+        go.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, -6f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 60));
     }
 
     [Fact]
@@ -40,17 +40,17 @@ public sealed class EndLineTests
         {
             using var g = EmptyBoard((ulong)(k + 1));
             // Let it come to rest with the line off, as a cube does that settles in the zone.
-            g.gm.isPlaying = false;
-            var go = g.spawner.SpawnCube(new Vector3(-2f + k * 0.35f, 0.9f, -1.05f), 4);
-            go.transform.localScale = new Vector3(1.1f);
-            go.transform.eulerAngles = new Vector3(0, k * 7, 0);
+            g.Gm.isPlaying = false;
+            var go = g.Spawner.SpawnCube(new Vector3(-2f + k * 0.35f, 0.9f, -1.05f), 4);
+            go.Transform.LocalScale = new Vector3(1.1f);
+            go.Transform.EulerAngles = new Vector3(0, k * 7, 0);
             var body = go.GetComponent<Rigidbody>()!;
             Assert.True(g.RunUntil(() => body.IsSleeping(), 600));
-            var left = body.velocity.Z;
+            var left = body.Velocity.Z;
             if (left > 0) forward++;
-            g.gm.isPlaying = true;
+            g.Gm.isPlaying = true;
             g.Frames(3);
-            Assert.False(g.gm.isPlaying, "a cube asleep in the zone with forward velocity " + left + " did not end the game");
+            Assert.False(g.Gm.isPlaying, "a cube asleep in the zone with forward velocity " + left + " did not end the game");
         }
         // The fixture must hold such cubes, or it shows nothing.
         Assert.True(forward > 0);

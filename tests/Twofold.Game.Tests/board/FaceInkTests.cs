@@ -9,7 +9,7 @@ public sealed class FaceInkTests
     /// <summary>The values of the lightest and the darkest cube colours.</summary>
     static (long light, long dark) Extremes()
     {
-        var order = Enumerable.Range(0, Palette.cubeColors.Length).OrderBy(i => FaceInk.Luminance(Palette.cubeColors[i])).ToArray();
+        var order = Enumerable.Range(0, Palette.cubeColors.Length).OrderBy(_i => FaceInk.Luminance(Palette.cubeColors[_i])).ToArray();
         return (2L << order[^1], 2L << order[0]);
     }
 
@@ -21,7 +21,7 @@ public sealed class FaceInkTests
         using var g = new TestGame();
         g.Frames(1);
         var (light, dark) = Extremes();
-        var go = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), _lightest ? light : dark);
+        var go = g.Spawner.SpawnCube(new Vector3(0, 0.55f, 4f), _lightest ? light : dark);
         g.Frames(1);
         var ink = go.GetComponent<FaceInk>()!;
         var want = _lightest ? ink.dark : ink.light;
@@ -35,13 +35,13 @@ public sealed class FaceInkTests
         using var g = new TestGame();
         g.Frames(1);
         var (light, dark) = Extremes();
-        var go = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), light);
+        var go = g.Spawner.SpawnCube(new Vector3(0, 0.55f, 4f), light);
         g.Frames(1);
         var cube = go.GetComponent<Cube>()!;
         var ink = go.GetComponent<FaceInk>()!;
         Assert.Equal(ink.dark, cube.textAround[0].color);
         go.SetActive(false);
-        var again = g.spawner.SpawnCube(new Vector3(0, 0.55f, 4f), dark);
+        var again = g.Spawner.SpawnCube(new Vector3(0, 0.55f, 4f), dark);
         Assert.Same(go, again);
         g.Frames(1);
         Assert.All(cube.textAround, _l => Assert.Equal(ink.light, _l.color));

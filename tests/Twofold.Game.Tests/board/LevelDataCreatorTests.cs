@@ -21,7 +21,7 @@ public sealed class LevelDataCreatorTests : IDisposable
         creator.lvDatas = new[] { new LevelDataAsset { name = "level_00" }, new LevelDataAsset { name = "level_01" } };
         creator.cubeParent = _scene.CreateObject("Cubes");
         foreach (var (name, at) in _children)
-            _scene.CreateObject(name, at, creator.cubeParent.transform);
+            _scene.CreateObject(name, at, creator.cubeParent.Transform);
         creator.inputLevel = go.AddComponent<TextField>();
         creator.outputDirs = new[] { _dir };
         return creator;
@@ -73,12 +73,12 @@ public sealed class LevelDataCreatorTests : IDisposable
         var levels = LevelFiles.LoadFolder(Path.Combine(AppContext.BaseDirectory, LevelDataAsset.folderName));
         Assert.True(levels.Length >= 8);
         // Only 2s, so the first waiting cube is a 2 whatever the draw.
-        Assert.All(levels[0].infos, e => Assert.Equal(2f, e.X));
-        Assert.Contains(levels[0].infos, e => MathF.Abs(e.Y) < 0.3f);
+        Assert.All(levels[0].infos, _e => Assert.Equal(2f, _e.X));
+        Assert.Contains(levels[0].infos, _e => MathF.Abs(_e.Y) < 0.3f);
         foreach (var l in levels)
         {
             Assert.NotEmpty(l.infos);
-            Assert.All(l.infos, e => Assert.InRange(MathF.Abs(e.Y), 0, BoardLayout.innerHalfWidth - 0.5f));
+            Assert.All(l.infos, _e => Assert.InRange(MathF.Abs(_e.Y), 0, BoardLayout.innerHalfWidth - 0.5f));
         }
     }
 

@@ -15,9 +15,9 @@ public sealed class LevelDataDamageTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
-    const string goodLevel = "{\"version\":1,\"infos\":[[8,0,0.55,3],[4,1.5,0.55,6]]}";
+    const string _goodLevel = "{\"version\":1,\"infos\":[[8,0,0.55,3],[4,1.5,0.55,6]]}";
 
-    public static TheoryData<string, string> damagedLevels => new()
+    public static TheoryData<string, string> DamagedLevels => new()
     {
         { "a value as text", "{\"infos\":[[\"8\",0,0.55,3]]}" },
         { "a position as text", "{\"infos\":[[8,\"0\",0.55,3]]}" },
@@ -51,10 +51,10 @@ public sealed class LevelDataDamageTests : IDisposable
     void Write(int _index, string _json) => File.WriteAllText(Path.Combine(_dir, LevelDataAsset.FileName(_index)), _json);
 
     [Theory]
-    [MemberData(nameof(damagedLevels))]
+    [MemberData(nameof(DamagedLevels))]
     public void ADamagedLevel_IsSkippedWithAMessage_AndTheLevelsAfterItKeepTheirNumbers(string _case, string _json)
     {
-        Write(0, goodLevel);
+        Write(0, _goodLevel);
         Write(1, _json);
         Write(2, "{\"infos\":[[16,-1,0.55,4]]}");
         var warnings = new List<string>();
@@ -72,26 +72,26 @@ public sealed class LevelDataDamageTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(damagedLevels))]
+    [MemberData(nameof(DamagedLevels))]
     public void AGameWhoseLevelIsDamaged_StartsOnAnotherLevel(string _case, string _json)
     {
-        Write(0, goodLevel);
+        Write(0, _goodLevel);
         Write(1, _json);
         var log = new Log();
         var levels = LevelFiles.LoadFolder(_dir, log.Warning);
-        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = levels }, _prepare: d =>
+        using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = levels }, _prepare: _d =>
         {
-            var s = new KeyValueStore(d, new Log());
+            var s = new KeyValueStore(_d, new Log());
             s.SetInt(GameConstant.keyPlayTime, 1);
             s.Save();
         });
 
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null), _case);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null), _case);
 
         // Level 0 is the one left; the waiting cube comes on top of it.
-        Assert.Equal(new long[] { 8, 4 }, g.spawner.existCubes.Where(c => c.gameObject != g.touch.targetCube).Select(c => c.point));
-        Assert.Contains(g.scene.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("Level 1 "));
-        Assert.All(g.spawner.existCubes, c => Assert.True(float.IsFinite(c.transform.position.X + c.transform.position.Y + c.transform.position.Z)));
+        Assert.Equal(new long[] { 8, 4 }, g.Spawner.existCubes.Where(_c => _c.GameObject != g.Touch.targetCube).Select(_c => _c.point));
+        Assert.Contains(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains("Level 1 "));
+        Assert.All(g.Spawner.existCubes, _c => Assert.True(float.IsFinite(_c.Transform.Position.X + _c.Transform.Position.Y + _c.Transform.Position.Z)));
         g.Frames(60);
     }
 
@@ -101,15 +101,15 @@ public sealed class LevelDataDamageTests : IDisposable
         Write(0, "null");
         Write(1, "[1]");
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = LevelFiles.LoadFolder(_dir) });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        Assert.Single(g.spawner.existCubes);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        Assert.Single(g.Spawner.existCubes);
     }
 
     [Fact]
     public void ALevelFileFarTooLargeToBeOurs_IsSkipped_WithoutReadingIt()
     {
         using (var f = File.Create(Path.Combine(_dir, LevelDataAsset.FileName(0)))) f.SetLength(LevelDataAsset.maxFileBytes + 1L);
-        Write(1, goodLevel);
+        Write(1, _goodLevel);
         var levels = LevelFiles.LoadFolder(_dir);
         Assert.NotNull(levels[0].damage);
         Assert.Equal(2, levels[1].infos.Length);

@@ -9,7 +9,7 @@ public sealed class LevelEditorTests
     {
         var scene = new Scene();
         var creator = GameScene.BuildAuthoring(scene, Array.Empty<string>(), new[] { new LevelDataAsset { name = "level_00" } });
-        return (scene, creator, creator.gameObject.GetComponent<LevelEditor>()!);
+        return (scene, creator, creator.GameObject.GetComponent<LevelEditor>()!);
     }
 
     [Theory]
@@ -23,13 +23,13 @@ public sealed class LevelEditorTests
 
         var go = editor.Place(_value, new Vector3(_x, 5f, _z));
 
-        Assert.Same(creator.cubeParent!.transform, go.transform.parent);
-        Assert.Equal(_value.ToString(System.Globalization.CultureInfo.InvariantCulture), go.name);
-        Assert.Equal(new Vector3(_ex, BoardLayout.cubeScale * 0.5f, _ez), go.transform.position, new Vector3Comparer(1e-4f));
-        Assert.Equal(new Vector3(BoardLayout.cubeScale), go.transform.localScale);
+        Assert.Same(creator.cubeParent!.Transform, go.Transform.Parent);
+        Assert.Equal(_value.ToString(System.Globalization.CultureInfo.InvariantCulture), go.Name);
+        Assert.Equal(new Vector3(_ex, BoardLayout.cubeScale * 0.5f, _ez), go.Transform.Position, new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(BoardLayout.cubeScale), go.Transform.LocalScale);
         var fake = go.GetComponent<FakeCube>()!;
         Assert.Equal(Palette.cubeColors[CubeSpawner.ColorIndex(_value, Palette.cubeColors.Length)], fake.mesh!.color);
-        Assert.All(fake.textAround, t => Assert.Equal(Cube.LabelText(_value), t.text));
+        Assert.All(fake.textAround, _t => Assert.Equal(Cube.LabelText(_value), _t.text));
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class LevelEditorTests
         var fake = editor.Place(0, Vector3.Zero).GetComponent<FakeCube>()!;
 
         Assert.Equal(Color.grey, fake.mesh!.color);
-        Assert.All(fake.textAround, t => Assert.Equal("?", t.text));
+        Assert.All(fake.textAround, _t => Assert.Equal("?", _t.text));
     }
 
     sealed class Vector3Comparer(float _tolerance) : IEqualityComparer<Vector3>

@@ -17,10 +17,10 @@ public sealed class MergeSpotTests
     static (TestGame game, GameObject a, GameObject b) TwoCubes()
     {
         var g = Board(1, new Vector4(4, 0, 0.55f, 3f), new Vector4(16, 0, 0.55f, 4.1f));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        var pair = g.spawner.existCubes.Where(c => c.gameObject != g.touch.targetCube).OrderBy(c => c.transform.position.Z).ToList();
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        var pair = g.Spawner.existCubes.Where(_c => _c.GameObject != g.Touch.targetCube).OrderBy(_c => _c.Transform.Position.Z).ToList();
         Assert.Equal(2, pair.Count);
-        return (g, pair[0].gameObject, pair[1].gameObject);
+        return (g, pair[0].GameObject, pair[1].GameObject);
     }
 
     [Theory]
@@ -30,9 +30,9 @@ public sealed class MergeSpotTests
     {
         var (g, a, b) = TwoCubes();
         using var _ = g;
-        var za = a.transform.position.Z;
-        var zb = b.transform.position.Z;
-        var spot = g.spawner.MergeSpot(new Vector3(_aside, 0.6f, (za + zb) * 0.5f), a, b);
+        var za = a.Transform.Position.Z;
+        var zb = b.Transform.Position.Z;
+        var spot = g.Spawner.MergeSpot(new Vector3(_aside, 0.6f, (za + zb) * 0.5f), a, b);
 
         Assert.InRange(spot.X, -0.01f, 0.01f);
         Assert.InRange(spot.Z, za, zb);
@@ -44,10 +44,10 @@ public sealed class MergeSpotTests
         var (g, a, b) = TwoCubes();
         using var _ = g;
         // The top one balanced on the lower one's edge: the contact lies past the top one's centre, seen from above.
-        b.transform.position = a.transform.position + new Vector3(-0.46f, 1.3f, 0f);
-        var below = a.transform.position;
-        var above = b.transform.position;
-        var spot = g.spawner.MergeSpot(new Vector3(below.X - 0.55f, below.Y + 0.55f, below.Z), a, b);
+        b.Transform.Position = a.Transform.Position + new Vector3(-0.46f, 1.3f, 0f);
+        var below = a.Transform.Position;
+        var above = b.Transform.Position;
+        var spot = g.Spawner.MergeSpot(new Vector3(below.X - 0.55f, below.Y + 0.55f, below.Z), a, b);
 
         Assert.InRange(spot.X, above.X - 0.01f, below.X + 0.01f);
     }
@@ -70,10 +70,10 @@ public sealed class MergeSpotTests
         for (var f = 0; f < 120; f++)
         {
             g.Frames(1);
-            merged ??= g.spawner.existCubes.FirstOrDefault(c => c.point == 16);
-            if (merged == null || !merged.gameObject.activeInHierarchy) continue;
+            merged ??= g.Spawner.existCubes.FirstOrDefault(_c => _c.point == 16);
+            if (merged == null || !merged.GameObject.ActiveInHierarchy) continue;
             var box = WorldBox.Of(merged, BoardLayout.cubeScale);
-            deepest = MathF.Max(deepest, _side < 0 ? -BoardLayout.innerHalfWidth - box.minX : box.maxX - BoardLayout.innerHalfWidth);
+            deepest = MathF.Max(deepest, _side < 0 ? -BoardLayout.innerHalfWidth - box.MinX : box.MaxX - BoardLayout.innerHalfWidth);
         }
         Assert.NotNull(merged);
         Assert.True(deepest < 0.02f, $"the merged cube cut {deepest:0.000} into the wall");

@@ -11,45 +11,45 @@ public sealed class MergeTests
     public void EqualCubes_MergeIntoTheirDouble_AtTheContactPoint()
     {
         using var g = new TestGame(_options: Level((8, 0, 3)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        var shot = g.touch.targetCube!.GetComponent<Cube>()!;
-        var target = g.spawner.existCubes[0];
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        var shot = g.Touch.targetCube!.GetComponent<Cube>()!;
+        var target = g.Spawner.existCubes[0];
         Assert.Equal(8, shot.point);
 
         g.Shoot();
-        Assert.True(g.RunUntil(() => g.spawner.existCubes.Any(c => c.point == 16), 240), "no merge");
-        var merged = g.spawner.existCubes.Single(c => c.point == 16);
-        Assert.DoesNotContain(shot, g.spawner.existCubes);
-        Assert.DoesNotContain(target, g.spawner.existCubes);
-        Assert.Equal(16, g.gm.curScore);
-        Assert.InRange(merged.transform.position.Z, 1.5f, 3.2f);
-        Assert.True(merged.rid!.velocity.Y > 0.5f || merged.transform.position.Y > 0.7f, "the merged cube is tossed up");
-        Assert.Contains(16L, g.spawner.pointExist);
+        Assert.True(g.RunUntil(() => g.Spawner.existCubes.Any(_c => _c.point == 16), 240), "no merge");
+        var merged = g.Spawner.existCubes.Single(_c => _c.point == 16);
+        Assert.DoesNotContain(shot, g.Spawner.existCubes);
+        Assert.DoesNotContain(target, g.Spawner.existCubes);
+        Assert.Equal(16, g.Gm.curScore);
+        Assert.InRange(merged.Transform.Position.Z, 1.5f, 3.2f);
+        Assert.True(merged.rid!.Velocity.Y > 0.5f || merged.Transform.Position.Y > 0.7f, "the merged cube is tossed up");
+        Assert.Contains(16L, g.Spawner.PointExist);
     }
 
     [Fact]
     public void UnequalCubes_DoNotMerge()
     {
         using var g = new TestGame(_options: Level((8, 0, 3)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.touch.targetCube!.GetComponent<Cube>()!.SetPoint(4);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Touch.targetCube!.GetComponent<Cube>()!.SetPoint(4);
         g.Shoot();
         g.Frames(150);
-        Assert.Equal(0, g.gm.curScore);
-        Assert.Contains(g.spawner.existCubes, c => c.point == 8);
-        Assert.Contains(g.spawner.existCubes, c => c.point == 4);
+        Assert.Equal(0, g.Gm.curScore);
+        Assert.Contains(g.Spawner.existCubes, _c => _c.point == 8);
+        Assert.Contains(g.Spawner.existCubes, _c => _c.point == 4);
     }
 
     [Fact]
     public void ACubeRestingInTheEndZone_EndsTheGameOnce()
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
         g.Frames(30);
-        Assert.Equal(1, g.scene.log.entries.Count(e => e.message == "=========================END====================="));
-        Assert.Null(g.touch.targetCube);
+        Assert.Equal(1, g.Scene.Log.Entries.Count(_e => _e.Message == "=========================END====================="));
+        Assert.Null(g.Touch.targetCube);
     }
 
     [Fact]
@@ -58,24 +58,24 @@ public sealed class MergeTests
         using var g = new TestGame();
         g.Shoot();
         g.Frames(120);
-        Assert.True(g.gm.isPlaying);
+        Assert.True(g.Gm.isPlaying);
     }
 
     /// <summary>Steps until a cube of the value is on the board; returns it as it appeared.</summary>
     static Cube WaitForMerge(TestGame _g, long _value, int _frames = 240)
     {
-        Assert.True(_g.RunUntil(() => _g.spawner.existCubes.Any(c => c.point == _value && c.gameObject != _g.touch.targetCube), _frames), "no " + _value);
-        return _g.spawner.existCubes.Single(c => c.point == _value && c.gameObject != _g.touch.targetCube);
+        Assert.True(_g.RunUntil(() => _g.Spawner.existCubes.Any(_c => _c.point == _value && _c.GameObject != _g.Touch.targetCube), _frames), "no " + _value);
+        return _g.Spawner.existCubes.Single(_c => _c.point == _value && _c.GameObject != _g.Touch.targetCube);
     }
 
     static void AssertInNothing(TestGame _g, Cube _merged)
     {
-        var box = new WorldBox(_merged.transform.position, _merged.transform.rotation, new Vector3(BoardLayout.cubeScale * 0.5f));
-        foreach (var other in _g.spawner.existCubes)
-            if (other != _merged) Assert.True(box.Penetration(WorldBox.Of(other)) < 0.03f, $"{_merged.point} at {box.center} cuts into {other.point} at {other.transform.position}");
-        Assert.InRange(box.minX, -BoardLayout.innerHalfWidth, BoardLayout.innerHalfWidth);
-        Assert.InRange(box.maxX, -BoardLayout.innerHalfWidth, BoardLayout.innerHalfWidth);
-        Assert.True(box.Penetration(WorldBox.Aligned(BoardLayout.endZoneCenter, BoardLayout.endZoneSize)) <= 0, $"{box.center} reaches into the end zone");
+        var box = new WorldBox(_merged.Transform.Position, _merged.Transform.Rotation, new Vector3(BoardLayout.cubeScale * 0.5f));
+        foreach (var other in _g.Spawner.existCubes)
+            if (other != _merged) Assert.True(box.Penetration(WorldBox.Of(other)) < 0.03f, $"{_merged.point} at {box.Center} cuts into {other.point} at {other.Transform.Position}");
+        Assert.InRange(box.MinX, -BoardLayout.innerHalfWidth, BoardLayout.innerHalfWidth);
+        Assert.InRange(box.MaxX, -BoardLayout.innerHalfWidth, BoardLayout.innerHalfWidth);
+        Assert.True(box.Penetration(WorldBox.Aligned(BoardLayout.endZoneCenter, BoardLayout.endZoneSize)) <= 0, $"{box.Center} reaches into the end zone");
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class MergeTests
         g.Shoot();
         var merged = WaitForMerge(g, 16);
 
-        var p = merged.transform.position;
+        var p = merged.Transform.Position;
         Assert.InRange(p.X, -0.05f, 0.05f);
         Assert.InRange(p.Z, 4.0f, 4.7f);
         Assert.True(p.Y >= BoardLayout.cubeScale * 0.5f, $"centre at {p}");
@@ -102,12 +102,12 @@ public sealed class MergeTests
         using var g = new TestGame(_seed, Level((8, 0, 5)));
         g.Shoot();
         var merged = WaitForMerge(g, 16);
-        var from = merged.transform.position.Y;
+        var from = merged.Transform.Position.Y;
         var top = from;
         for (var i = 0; i < 60; i++)
         {
             g.Frames(1);
-            top = MathF.Max(top, merged.transform.position.Y);
+            top = MathF.Max(top, merged.Transform.Position.Y);
         }
 
         // Seven units of impulse on a cube of 1.6 rise v² / 2g ≈ 0.98, a little less for the air drag; the floor adds nothing.
@@ -118,23 +118,23 @@ public sealed class MergeTests
     public void ACubeMadeFromOneThatShrankAwayBeforeIt_IsTossedAtFullSize_WithTheUsualSpin_AndLandsOnTheBoard()
     {
         using var g = new TestGame(_options: Level((8, 0, 3)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
         // A cube cleared off the line after a continue shrinks to nothing, then goes back to the pool as it is.
-        var shrunk = g.spawner.SpawnCube(new Vector3(2f, 0.55f, 8f), 64);
-        shrunk.transform.localScale = Vector3.Zero;
+        var shrunk = g.Spawner.SpawnCube(new Vector3(2f, 0.55f, 8f), 64);
+        shrunk.Transform.LocalScale = Vector3.Zero;
         shrunk.SetActive(false);
 
         g.Shoot();
         var merged = WaitForMerge(g, 16);
-        Assert.Same(shrunk, merged.gameObject);
-        Assert.Equal(new Vector3(BoardLayout.cubeScale), merged.transform.localScale);
+        Assert.Same(shrunk, merged.GameObject);
+        Assert.Equal(new Vector3(BoardLayout.cubeScale), merged.Transform.LocalScale);
         var spin = 0f;
         for (var i = 0; i < 150; i++)
         {
             g.Frames(1);
-            spin = MathF.Max(spin, merged.rid!.angularVelocity.Length());
-            Assert.True(BoardBounds.IsOnBoard(merged.transform.position), $"off the board at {merged.transform.position} after {i + 1} frames");
-            Assert.True(merged.rid.velocity.Length() < 20f, $"thrown at {merged.rid.velocity} after {i + 1} frames");
+            spin = MathF.Max(spin, merged.rid!.AngularVelocity.Length());
+            Assert.True(BoardBounds.IsOnBoard(merged.Transform.Position), $"off the board at {merged.Transform.Position} after {i + 1} frames");
+            Assert.True(merged.rid.Velocity.Length() < 20f, $"thrown at {merged.rid.Velocity} after {i + 1} frames");
         }
         // Seven units of impulse at most 1.2 off the centre of a full-size cube turn it at some 40 radians a second at most.
         Assert.InRange(spin, 0f, 45f);
@@ -148,7 +148,7 @@ public sealed class MergeTests
         g.Shoot(540, 630);
         var merged = WaitForMerge(g, 16);
 
-        var p = merged.transform.position;
+        var p = merged.Transform.Position;
         Assert.InRange(p.X, -0.1f, 1.0f);
         Assert.InRange(p.Z, 3.3f, 5.2f);
         AssertInNothing(g, merged);
@@ -158,18 +158,18 @@ public sealed class MergeTests
     public void ACubeDroppedOnTheWaitingCube_MergesOutsideTheEndZone_AndTheGameGoesOn()
     {
         using var g = new TestGame(_options: Level());
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
         g.Frames(30);
-        var waiting = g.touch.targetCube!.GetComponent<Cube>()!;
+        var waiting = g.Touch.targetCube!.GetComponent<Cube>()!;
         // Tipped forward, just behind the zone: its front edge lands on the waiting cube's top, half a cube from the zone.
-        var drop = g.spawner.SpawnCube(new Vector3(0, 2.0f, -2.1f), waiting.point);
-        drop.transform.localScale = new Vector3(BoardLayout.cubeScale);
-        drop.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 15f * MathF.PI / 180f);
+        var drop = g.Spawner.SpawnCube(new Vector3(0, 2.0f, -2.1f), waiting.point);
+        drop.Transform.LocalScale = new Vector3(BoardLayout.cubeScale);
+        drop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 15f * MathF.PI / 180f);
 
         var merged = WaitForMerge(g, waiting.point * 2, 120);
         AssertInNothing(g, merged);
         g.Frames(90);
-        Assert.True(g.gm.isPlaying, "the merge ended the game");
+        Assert.True(g.Gm.isPlaying, "the merge ended the game");
     }
 
     [Theory]
@@ -178,20 +178,20 @@ public sealed class MergeTests
     public void ADivCube_HalvesTheCubeItTouches_WhicheverHandlerRunsFirst(bool _divIsShot)
     {
         using var g = new TestGame(_options: Level((2, 0, 5)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
-        var shot = g.touch.targetCube!.GetComponent<Cube>()!;
-        var resting = g.spawner.existCubes.Single(c => c != shot);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
+        var shot = g.Touch.targetCube!.GetComponent<Cube>()!;
+        var resting = g.Spawner.existCubes.Single(_c => _c != shot);
         // The resting cube came first, so its handler hears the touch first.
         var div = _divIsShot ? shot : resting;
         div.type = Cube.CubeType.DIV;
         div.point = 2;
         (_divIsShot ? resting : shot).SetPoint(2);
-        g.gm.UpdateScore(10);
+        g.Gm.UpdateScore(10);
 
         g.Shoot();
-        Assert.True(g.RunUntil(() => g.gm.curScore != 10, 240), "no merge");
-        Assert.Equal(8, g.gm.curScore);
-        var left = g.spawner.existCubes.Where(c => c.gameObject != g.touch.targetCube).ToList();
+        Assert.True(g.RunUntil(() => g.Gm.curScore != 10, 240), "no merge");
+        Assert.Equal(8, g.Gm.curScore);
+        var left = g.Spawner.existCubes.Where(_c => _c.GameObject != g.Touch.targetCube).ToList();
         Assert.Equal(2, Assert.Single(left).point);
         div.type = Cube.CubeType.NORMAL;
     }

@@ -7,7 +7,7 @@ namespace Twofold.Game.Tests;
 
 public sealed class NextCubeTests(ITestOutputHelper _output)
 {
-    static readonly Vector3 offBoard = new(0, -50, 0);
+    static readonly Vector3 _offBoard = new(0, -50, 0);
 
     /// <summary>
     /// One seed's course of spawns, tosses and new values, in the order a second generator picks them;
@@ -15,8 +15,8 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
     /// </summary>
     static (List<long> values, ulong end, int sure, int sureRight) Course(TestGame _g, ulong _seed, bool _look)
     {
-        var spawner = _g.spawner;
-        var random = _g.scene.random;
+        var spawner = _g.Spawner;
+        var random = _g.Scene.random;
         random.Reseed(_seed);
         spawner.Init();
         var steps = new Random((int)_seed);
@@ -35,7 +35,7 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
             var step = steps.Next(10);
             if (step < 5)
             {
-                var go = spawner.SpawnCube(offBoard, 0);
+                var go = spawner.SpawnCube(_offBoard, 0);
                 var value = go.GetComponent<Cube>()!.point;
                 go.SetActive(false);
                 values.Add(value);
@@ -54,7 +54,7 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
             else
             {
                 // A merge into a value never seen: it joins the values, and from 256 up draws a reward.
-                spawner.SpawnCube(offBoard, nextNew).SetActive(false);
+                spawner.SpawnCube(_offBoard, nextNew).SetActive(false);
                 if (nextNew < 1L << 40) nextNew *= 2;
                 untouched = false;
             }
@@ -87,17 +87,17 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
     static (List<long> values, string state, int shown, int matched) Play(ulong _seed, bool _preview)
     {
         using var g = new TestGame(_seed);
-        var preview = g.scene.FindComponent<NextCubePreview>();
+        var preview = g.Scene.FindComponent<NextCubePreview>();
         Assert.NotNull(preview);
-        preview.enabled = _preview;
+        preview.Enabled = _preview;
         var values = new List<long>();
         var shownAtSpawn = new List<long>();
         for (var shot = 0; shot < 10 && NextCube(g); shot++)
         {
-            values.Add(g.touch.targetCube!.GetComponent<Cube>()!.point);
+            values.Add(g.Touch.targetCube!.GetComponent<Cube>()!.point);
             // What the player sees while aiming this cube: read after the frame's updates, as drawn.
             g.Frames(1);
-            shownAtSpawn.Add(preview.shownValue);
+            shownAtSpawn.Add(preview.ShownValue);
             g.Shoot(540, 380 + shot * 37 % 320);
         }
         var matched = 0;
@@ -113,10 +113,10 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
         for (var i = 0; i < 20; i++)
         {
             // A shot lets go of its cube; the next one is spawned a second later (a merged cube's object may come back as it).
-            var ready = _g.RunUntil(() => _g.gm.isSpawnedNextCube && _g.touch.targetCube != null && !_g.touch.isBusy
-                || Twofold.Runtime.UI.UIHitTest.FindButtonByName(_g.scene, "NoThanksButton") != null, 900);
+            var ready = _g.RunUntil(() => _g.Gm.IsSpawnedNextCube && _g.Touch.targetCube != null && !_g.Touch.isBusy
+                || Twofold.Runtime.UI.UIHitTest.FindButtonByName(_g.Scene, "NoThanksButton") != null, 900);
             if (!ready) return false;
-            if (Twofold.Runtime.UI.UIHitTest.FindButtonByName(_g.scene, "NoThanksButton") == null) return true;
+            if (Twofold.Runtime.UI.UIHitTest.FindButtonByName(_g.Scene, "NoThanksButton") == null) return true;
             _g.Frames(120);
             _g.Click("NoThanksButton");
         }
@@ -144,8 +144,8 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
         g.Shoot();
         g.Frames(120);
         using var doc = JsonDocument.Parse(StateDump.ToJson(g.app));
-        var preview = g.scene.FindComponent<NextCubePreview>()!;
-        Assert.Equal(preview.shownValue, doc.RootElement.GetProperty("nextCube").GetInt64());
-        Assert.Contains(doc.RootElement.GetProperty("nextCube").GetInt64(), g.spawner.pointExist);
+        var preview = g.Scene.FindComponent<NextCubePreview>()!;
+        Assert.Equal(preview.ShownValue, doc.RootElement.GetProperty("nextCube").GetInt64());
+        Assert.Contains(doc.RootElement.GetProperty("nextCube").GetInt64(), g.Spawner.PointExist);
     }
 }

@@ -12,7 +12,7 @@ public sealed class OffTheBoardTests
     public OffTheBoardTests(ITestOutputHelper _output) { _out = _output; }
 
     /// <summary>Twenty bombs and twenty magic cubes in stock.</summary>
-    const string stockedPrefs = "{\"version\":1,\"ints\":{\"vd@12&gf\":20,\"as75a%$gf\":20},\"floats\":{},\"strings\":{}}";
+    const string _stockedPrefs = "{\"version\":1,\"ints\":{\"vd@12&gf\":20,\"as75a%$gf\":20},\"floats\":{},\"strings\":{}}";
 
     /// <summary>
     /// Recorded long games (shots, power-ups, continues after losses) in which a cube was flung off the board:
@@ -29,35 +29,35 @@ public sealed class OffTheBoardTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), stockedPrefs);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), _stockedPrefs);
         var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "board", _script));
-        Assert.Null(script.error);
+        Assert.Null(script.Error);
         // As the long-game runs have them: a video always ready at once.
         var options = _readyAds ? new GameSceneOptions { adFillRate = 1f, adLatency = 0.2f } : new GameSceneOptions();
         var app = GameApp.Create(new SceneServices { seed = _seed, dataDir = dir }, options);
         try
         {
-            var guard = app.scene.FindComponent<BoardGuard>()!;
+            var guard = app.Scene.FindComponent<BoardGuard>()!;
             var faults = new List<string>();
             var fastest = 0f;
             var mostCubes = 0;
             void Check(int _frame)
             {
-                mostCubes = Math.Max(mostCubes, app.game.cubeSpawner!.existCubes.Count);
-                foreach (var c in app.game.cubeSpawner!.existCubes)
+                mostCubes = Math.Max(mostCubes, app.Game.cubeSpawner!.existCubes.Count);
+                foreach (var c in app.Game.cubeSpawner!.existCubes)
                 {
-                    var p = c.transform.position;
-                    var speed = c.rid!.velocity.Length();
+                    var p = c.Transform.Position;
+                    var speed = c.rid!.Velocity.Length();
                     fastest = MathF.Max(fastest, speed);
                     if (!BoardBounds.IsOnBoard(p)) faults.Add($"frame {_frame}: a {c.point} off the board at {p}");
                     // A shot leaves at about 12 units a second and a toss at 7; a fling is ten times that.
-                    if (speed > 40f) faults.Add($"frame {_frame}: a {c.point} at {p} moving {c.rid.velocity}, spinning {c.rid.angularVelocity}");
+                    if (speed > 40f) faults.Add($"frame {_frame}: a {c.point} at {p} moving {c.rid.Velocity}, spinning {c.rid.AngularVelocity}");
                 }
-                if (guard.putBackCount > 0) faults.Add($"frame {_frame}: the guard had to put a body back");
+                if (guard.PutBackCount > 0) faults.Add($"frame {_frame}: the guard had to put a body back");
             }
-            var code = GameHost.Run(app.scene, new HeadlessBackend(), new GameHostOptions
+            var code = GameHost.Run(app.Scene, new HeadlessBackend(), new GameHostOptions
             {
-                frames = _frames, fixedClock = true, script = script.commands, output = TextWriter.Null, errors = TextWriter.Null,
+                frames = _frames, fixedClock = true, script = script.Commands, output = TextWriter.Null, errors = TextWriter.Null,
                 // Before each frame: what the last one left.
                 beforeFrame = _next => Check(_next - 1),
             });
@@ -86,23 +86,23 @@ public sealed class OffTheBoardTests
     public void ACubeOutsideTheBoardsBox_IsSetDownAtRest_OnAFreeSpotAheadOfTheLine_AndTheGameGoesOn(float _x, float _y, float _z)
     {
         using var g = new TestGame(_options: TestLevels.Level((4, 2.4f, 4), (8, 0, -0.1f)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
-        var cube = g.spawner.SpawnCube(new Vector3(_x, _y, _z), 32).GetComponent<Cube>()!;
-        cube.transform.localScale = new Vector3(BoardLayout.cubeScale);
-        cube.rid!.velocity = new Vector3(200, 50, -80);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
+        var cube = g.Spawner.SpawnCube(new Vector3(_x, _y, _z), 32).GetComponent<Cube>()!;
+        cube.Transform.LocalScale = new Vector3(BoardLayout.cubeScale);
+        cube.rid!.Velocity = new Vector3(200, 50, -80);
         g.Frames(1);
 
-        var p = cube.transform.position;
+        var p = cube.Transform.Position;
         Assert.True(BoardBounds.IsOnBoard(p), "still off the board at " + p);
-        Assert.False(g.gm.checkEndGame!.Reaches(cube.transform), "put back on the line at " + p);
-        Assert.Equal(Vector3.Zero, cube.rid.velocity);
-        foreach (var other in g.spawner.existCubes)
-            if (other != cube) Assert.True(WorldBox.Of(cube).Penetration(WorldBox.Of(other)) < 0.05f, $"put back into the {other.point} at {other.transform.position}");
-        Assert.Contains(g.scene.log.entries, e => e.level == LogLevel.Warning && e.message.Contains(BoardGuard.logMark, StringComparison.Ordinal));
+        Assert.False(g.Gm.checkEndGame!.Reaches(cube.Transform), "put back on the line at " + p);
+        Assert.Equal(Vector3.Zero, cube.rid.Velocity);
+        foreach (var other in g.Spawner.existCubes)
+            if (other != cube) Assert.True(WorldBox.Of(cube).Penetration(WorldBox.Of(other)) < 0.05f, $"put back into the {other.point} at {other.Transform.Position}");
+        Assert.Contains(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains(BoardGuard.logMark, StringComparison.Ordinal));
 
         g.Frames(120);
-        Assert.True(g.gm.isPlaying, "putting it back ended the game");
-        Assert.True(BoardBounds.IsOnBoard(cube.transform.position));
-        Assert.Equal(1, g.app.scene.FindComponent<BoardGuard>()!.putBackCount);
+        Assert.True(g.Gm.isPlaying, "putting it back ended the game");
+        Assert.True(BoardBounds.IsOnBoard(cube.Transform.Position));
+        Assert.Equal(1, g.app.Scene.FindComponent<BoardGuard>()!.PutBackCount);
     }
 }

@@ -11,19 +11,19 @@ public sealed class PowerUpTests
     /// <summary>Spends a power-up from a stock of one, once a numbered cube waits; returns what now waits.</summary>
     static GameObject Waiting(TestGame _g, bool _bomb)
     {
-        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && _g.touch.targetCube != null && !_g.touch.isBusy));
-        var ui = _g.gm.uiManagerScript!;
+        Assert.True(_g.RunUntil(() => _g.Gm.isPlaying && _g.Touch.targetCube != null && !_g.Touch.isBusy));
+        var ui = _g.Gm.UiManagerScript!;
         if (_bomb)
         {
-            _g.gm.bombNumber = 1;
+            _g.Gm.bombNumber = 1;
             ui.UsingBomb();
         }
         else
         {
-            _g.gm.moneyNumber = 1;
+            _g.Gm.moneyNumber = 1;
             ui.UsingMoney();
         }
-        var go = _g.touch.targetCube!;
+        var go = _g.Touch.targetCube!;
         Assert.NotNull(_bomb ? go.GetComponent<Bomb>() : go.GetComponent<MoneyCube>());
         _g.Frames(20);
         return go;
@@ -31,9 +31,9 @@ public sealed class PowerUpTests
 
     static Cube Place(TestGame _g, long _value, Vector3 _at, bool _kinematic = false)
     {
-        var go = _g.spawner.SpawnCube(_at, _value);
-        go.transform.localScale = new Vector3(1.1f);
-        if (_kinematic) go.GetComponent<Rigidbody>()!.isKinematic = true;
+        var go = _g.Spawner.SpawnCube(_at, _value);
+        go.Transform.LocalScale = new Vector3(1.1f);
+        if (_kinematic) go.GetComponent<Rigidbody>()!.IsKinematic = true;
         return go.GetComponent<Cube>()!;
     }
 
@@ -41,20 +41,20 @@ public sealed class PowerUpTests
     static void ShootIntoTheSideWall(TestGame _g, GameObject _go)
     {
         _g.Shoot();
-        _go.GetComponent<Rigidbody>()!.velocity += new Vector3(6f, 0, 0);
+        _go.GetComponent<Rigidbody>()!.Velocity += new Vector3(6f, 0, 0);
     }
 
     static string[] ScoreLabels(TestGame _g) =>
-        _g.scene.objects.Where(o => o.activeInHierarchy && o.name == "PointText").Select(o => o.GetComponent<Label>()!.text).ToArray();
+        _g.Scene.Objects.Where(_o => _o.ActiveInHierarchy && _o.Name == "PointText").Select(_o => _o.GetComponent<Label>()!.Text).ToArray();
 
     static GameObject[] Bursts(TestGame _g, string _name) =>
-        _g.scene.objects.Where(o => o.activeInHierarchy && o.name == _name).ToArray();
+        _g.Scene.Objects.Where(_o => _o.ActiveInHierarchy && _o.Name == _name).ToArray();
 
     static void AssertBurstUnder(TestGame _g, string _name, Vector3 _at)
     {
         var fx = Assert.Single(Bursts(_g, _name));
-        Assert.Equal(new Vector3(_at.X, -1.2f, _at.Z), fx.transform.position);
-        Assert.Equal(new Vector3(2f), fx.transform.localScale);
+        Assert.Equal(new Vector3(_at.X, -1.2f, _at.Z), fx.Transform.Position);
+        Assert.Equal(new Vector3(2f), fx.Transform.LocalScale);
     }
 
     // Bomb ---------------------------------------------------------------------------------------
@@ -64,17 +64,17 @@ public sealed class PowerUpTests
     {
         using var g = new TestGame(_options: Level((8, 0, 4), (2, 1.2f, 4.5f), (32, -1.2f, 5f), (64, 2.4f, 8.5f)));
         var bomb = Waiting(g, true);
-        var laid = g.spawner.existCubes.ToList();
+        var laid = g.Spawner.existCubes.ToList();
         Assert.Equal(4, laid.Count);
 
         g.Shoot();
-        Assert.True(g.RunUntil(() => !bomb.activeSelf, 120), "the bomb never went off");
+        Assert.True(g.RunUntil(() => !bomb.ActiveSelf, 120), "the bomb never went off");
 
-        var at = bomb.transform.position;
+        var at = bomb.Transform.Position;
         foreach (var c in laid)
-            Assert.Equal(Vector3.Distance(c.transform.position, at) <= 3f, !g.spawner.existCubes.Contains(c));
-        Assert.Equal(new long[] { 64 }, g.spawner.existCubes.Select(c => c.point).ToArray());
-        Assert.Equal(0, g.gm.curScore);
+            Assert.Equal(Vector3.Distance(c.Transform.Position, at) <= 3f, !g.Spawner.existCubes.Contains(c));
+        Assert.Equal(new long[] { 64 }, g.Spawner.existCubes.Select(_c => _c.point).ToArray());
+        Assert.Equal(0, g.Gm.curScore);
         Assert.Equal(new[] { "+42" }, ScoreLabels(g));
         AssertBurstUnder(g, "BombFx", at);
     }
@@ -85,22 +85,22 @@ public sealed class PowerUpTests
     public void Bomb_TakesACubeExactlyAtItsRange_AndLeavesOneJustBeyond(float _distance, bool _removed)
     {
         using var g = new TestGame(_options: Level());
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        var waiting = g.touch.targetCube!.GetComponent<Cube>()!;
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        var waiting = g.Touch.targetCube!.GetComponent<Cube>()!;
 
         // Held still, so its position when it goes off is exactly where it was put.
         var centre = new Vector3(0, 0.55f, 2f);
-        var bomb = g.scene.pools.Spawn("CubePool", g.gm.bombTemplate!, centre, Quaternion.Identity);
-        bomb.transform.localScale = new Vector3(5f);
-        bomb.GetComponent<Rigidbody>()!.isKinematic = true;
+        var bomb = g.Scene.Pools.Spawn("CubePool", g.Gm.bombTemplate!, centre, Quaternion.Identity);
+        bomb.Transform.LocalScale = new Vector3(5f);
+        bomb.GetComponent<Rigidbody>()!.IsKinematic = true;
         var edge = Place(g, 16, centre + new Vector3(0, 0, _distance), _kinematic: true);
         var dropped = Place(g, 4, centre + new Vector3(0, 1.7f, 0));
 
-        Assert.True(g.RunUntil(() => !bomb.activeSelf, 120), "the dropped cube never set it off");
-        Assert.Equal(centre, bomb.transform.position);
-        Assert.Equal(!_removed, g.spawner.existCubes.Contains(edge));
-        Assert.DoesNotContain(dropped, g.spawner.existCubes);
-        Assert.Contains(waiting, g.spawner.existCubes);
+        Assert.True(g.RunUntil(() => !bomb.ActiveSelf, 120), "the dropped cube never set it off");
+        Assert.Equal(centre, bomb.Transform.Position);
+        Assert.Equal(!_removed, g.Spawner.existCubes.Contains(edge));
+        Assert.DoesNotContain(dropped, g.Spawner.existCubes);
+        Assert.Contains(waiting, g.Spawner.existCubes);
         Assert.Equal(new[] { _removed ? "+20" : "+4" }, ScoreLabels(g));
     }
 
@@ -110,10 +110,10 @@ public sealed class PowerUpTests
         using var g = new TestGame(_options: Level());
         var bomb = Waiting(g, true);
         ShootIntoTheSideWall(g, bomb);
-        Assert.True(g.RunUntil(() => !bomb.activeSelf, 120), "the bomb never reached the wall");
-        Assert.True(bomb.transform.position.X > BoardLayout.innerHalfWidth - 0.7f);
+        Assert.True(g.RunUntil(() => !bomb.ActiveSelf, 120), "the bomb never reached the wall");
+        Assert.True(bomb.Transform.Position.X > BoardLayout.innerHalfWidth - 0.7f);
         Assert.Equal(new[] { "+0" }, ScoreLabels(g));
-        AssertBurstUnder(g, "BombFx", bomb.transform.position);
+        AssertBurstUnder(g, "BombFx", bomb.Transform.Position);
     }
 
     [Fact]
@@ -122,10 +122,10 @@ public sealed class PowerUpTests
         using var g = new TestGame(_options: Level());
         var bomb = Waiting(g, true);
         g.Frames(120);
-        Assert.True(bomb.activeSelf);
+        Assert.True(bomb.ActiveSelf);
         Assert.False(bomb.GetComponent<Bomb>()!.isExploded);
-        Assert.Same(bomb, g.touch.targetCube);
-        Assert.InRange(bomb.transform.position.Y, 0.4f, 0.6f);
+        Assert.Same(bomb, g.Touch.targetCube);
+        Assert.InRange(bomb.Transform.Position.Y, 0.4f, 0.6f);
         Assert.Empty(Bursts(g, "BombFx"));
     }
 
@@ -135,9 +135,9 @@ public sealed class PowerUpTests
         using var g = new TestGame(_options: Level((8, 0, 3)));
         var bomb = Waiting(g, true);
         g.Shoot();
-        g.gm.isPlaying = false;
-        Assert.True(g.RunUntil(() => !bomb.activeSelf, 120), "the bomb is still on the board");
-        Assert.Contains(g.spawner.existCubes, c => c.point == 8);
+        g.Gm.isPlaying = false;
+        Assert.True(g.RunUntil(() => !bomb.ActiveSelf, 120), "the bomb is still on the board");
+        Assert.Contains(g.Spawner.existCubes, _c => _c.point == 8);
         Assert.Empty(ScoreLabels(g));
         Assert.Empty(Bursts(g, "BombFx"));
     }
@@ -148,15 +148,15 @@ public sealed class PowerUpTests
         using var g = new TestGame(_options: Level((8, 0, 3), (16, 0, 8)));
         var first = Waiting(g, true);
         g.Shoot();
-        Assert.True(g.RunUntil(() => !first.activeSelf, 120));
-        Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 8);
+        Assert.True(g.RunUntil(() => !first.ActiveSelf, 120));
+        Assert.DoesNotContain(g.Spawner.existCubes, _c => _c.point == 8);
 
         var second = Waiting(g, true);
         Assert.Same(first, second);
         Assert.False(second.GetComponent<Bomb>()!.isExploded);
         g.Shoot();
-        Assert.True(g.RunUntil(() => !second.activeSelf, 180), "the reused bomb never went off");
-        Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 16);
+        Assert.True(g.RunUntil(() => !second.ActiveSelf, 180), "the reused bomb never went off");
+        Assert.DoesNotContain(g.Spawner.existCubes, _c => _c.point == 16);
     }
 
     // Magic cube ---------------------------------------------------------------------------------
@@ -167,19 +167,19 @@ public sealed class PowerUpTests
         using var g = new TestGame(_options: Level((64, 0, 3)));
         var magic = Waiting(g, false);
         g.Shoot();
-        Assert.True(g.RunUntil(() => !magic.activeSelf, 120), "the magic cube never acted");
+        Assert.True(g.RunUntil(() => !magic.ActiveSelf, 120), "the magic cube never acted");
 
-        var merged = Assert.Single(g.spawner.existCubes, c => c.point == 128);
-        Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 64);
+        var merged = Assert.Single(g.Spawner.existCubes, _c => _c.point == 128);
+        Assert.DoesNotContain(g.Spawner.existCubes, _c => _c.point == 64);
         Assert.False(merged.isPaired);
-        Assert.InRange(merged.transform.position.Z, 1.5f, 3.2f);
-        Assert.True(merged.rid!.velocity.Y > 0.5f, "the new cube is tossed up");
-        Assert.Equal(128, g.gm.curScore);
+        Assert.InRange(merged.Transform.Position.Z, 1.5f, 3.2f);
+        Assert.True(merged.rid!.Velocity.Y > 0.5f, "the new cube is tossed up");
+        Assert.Equal(128, g.Gm.curScore);
         Assert.Equal(new[] { "+128" }, ScoreLabels(g));
-        Assert.Contains(128L, g.spawner.pointExist);
-        AssertBurstUnder(g, "MagicFx", magic.transform.position);
+        Assert.Contains(128L, g.Spawner.PointExist);
+        AssertBurstUnder(g, "MagicFx", magic.Transform.Position);
         g.Frames(15);
-        Assert.Equal(new Vector3(1.1f), merged.transform.localScale);
+        Assert.Equal(new Vector3(1.1f), merged.Transform.LocalScale);
     }
 
     [Fact]
@@ -188,14 +188,14 @@ public sealed class PowerUpTests
         using var g = new TestGame(_options: Level((64, 0, 3), (2, 1.1f, 3)));
         var magic = Waiting(g, false);
         g.Shoot();
-        Assert.True(g.RunUntil(() => !magic.activeSelf, 120), "the magic cube never acted");
+        Assert.True(g.RunUntil(() => !magic.ActiveSelf, 120), "the magic cube never acted");
 
-        var merged = Assert.Single(g.spawner.existCubes, c => c.point == 128);
-        var box = new WorldBox(merged.transform.position, merged.transform.rotation, new Vector3(0.55f));
-        Assert.InRange(box.center.X, -0.1f, 0.1f);
-        Assert.True(box.center.Y >= 0.55f, $"centre at {box.center}");
-        var neighbour = Assert.Single(g.spawner.existCubes, c => c.point == 2);
-        Assert.True(box.Penetration(WorldBox.Of(neighbour)) < 0.03f, $"{box.center} cuts into the 2 at {neighbour.transform.position}");
+        var merged = Assert.Single(g.Spawner.existCubes, _c => _c.point == 128);
+        var box = new WorldBox(merged.Transform.Position, merged.Transform.Rotation, new Vector3(0.55f));
+        Assert.InRange(box.Center.X, -0.1f, 0.1f);
+        Assert.True(box.Center.Y >= 0.55f, $"centre at {box.Center}");
+        var neighbour = Assert.Single(g.Spawner.existCubes, _c => _c.point == 2);
+        Assert.True(box.Penetration(WorldBox.Of(neighbour)) < 0.03f, $"{box.Center} cuts into the 2 at {neighbour.Transform.Position}");
     }
 
     [Theory]
@@ -206,16 +206,16 @@ public sealed class PowerUpTests
     {
         using var g = new TestGame(_options: Level((64, _x, 3), (8, _x + 1.2f, 3), (4, _x - 1.2f, 3)));
         var magic = Waiting(g, false);
-        var target = g.spawner.existCubes.Single(c => c.point == 64).transform.position;
+        var target = g.Spawner.existCubes.Single(_c => _c.point == 64).Transform.Position;
         g.Shoot(540, _aimX);
-        Assert.True(g.RunUntil(() => !magic.activeSelf, 120), "the magic cube never acted");
+        Assert.True(g.RunUntil(() => !magic.ActiveSelf, 120), "the magic cube never acted");
 
         // Where it was made, before the toss has moved it; the hit itself nudges the 64 a little first.
-        var at = Assert.Single(g.spawner.existCubes, c => c.point == 128).transform.position;
+        var at = Assert.Single(g.Spawner.existCubes, _c => _c.point == 128).Transform.Position;
         Assert.True(at.Y >= 0.5f, $"the doubled cube starts at height {at.Y}, in the floor");
         Assert.True(MathF.Abs(at.X - target.X) < 0.1f && at.Z <= target.Z + 0.1f, $"made at {at}, the 64 was at {target}");
-        foreach (var n in g.spawner.existCubes.Where(c => c.point != 128))
-            Assert.True(MathF.Abs(n.transform.position.X - at.X) >= 1.05f, $"the doubled cube at {at} cuts into the {n.point} at {n.transform.position}");
+        foreach (var n in g.Spawner.existCubes.Where(_c => _c.point != 128))
+            Assert.True(MathF.Abs(n.Transform.Position.X - at.X) >= 1.05f, $"the doubled cube at {at} cuts into the {n.point} at {n.Transform.Position}");
     }
 
     [Theory]
@@ -226,17 +226,17 @@ public sealed class PowerUpTests
     {
         using var g = new TestGame(_options: _case == "wall" ? Level() : Level((64, 0, 3)));
         var magic = Waiting(g, false);
-        if (_case == "pairedCube") g.spawner.existCubes.Single(c => c.point == 64).isPaired = true;
+        if (_case == "pairedCube") g.Spawner.existCubes.Single(_c => _c.point == 64).isPaired = true;
         if (_case == "wall") ShootIntoTheSideWall(g, magic);
         else g.Shoot();
-        if (_case == "noGame") g.gm.isPlaying = false;
+        if (_case == "noGame") g.Gm.isPlaying = false;
 
-        Assert.True(g.RunUntil(() => !magic.activeSelf, 300), "the magic cube is still on the board");
-        Assert.Equal(0, g.gm.curScore);
-        Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 128);
-        if (_case != "wall") Assert.Contains(g.spawner.existCubes, c => c.point == 64);
+        Assert.True(g.RunUntil(() => !magic.ActiveSelf, 300), "the magic cube is still on the board");
+        Assert.Equal(0, g.Gm.curScore);
+        Assert.DoesNotContain(g.Spawner.existCubes, _c => _c.point == 128);
+        if (_case != "wall") Assert.Contains(g.Spawner.existCubes, _c => _c.point == 64);
         Assert.Empty(ScoreLabels(g));
-        AssertBurstUnder(g, "MagicFx", magic.transform.position);
+        AssertBurstUnder(g, "MagicFx", magic.Transform.Position);
     }
 
     [Theory]
@@ -250,9 +250,9 @@ public sealed class PowerUpTests
         else go.GetComponent<MoneyCube>()!.isExploded = true;
         g.Shoot();
         g.Frames(90);
-        Assert.True(go.activeSelf);
-        Assert.Contains(g.spawner.existCubes, c => c.point == 64);
-        Assert.Equal(0, g.gm.curScore);
+        Assert.True(go.ActiveSelf);
+        Assert.Contains(g.Spawner.existCubes, _c => _c.point == 64);
+        Assert.Equal(0, g.Gm.curScore);
         Assert.Empty(Bursts(g, _bomb ? "BombFx" : "MagicFx"));
     }
 
@@ -262,23 +262,23 @@ public sealed class PowerUpTests
         using var g = new TestGame(_options: Level((128, 0, 3)));
         var magic = Waiting(g, false);
         g.Shoot();
-        Assert.True(g.RunUntil(() => !magic.activeSelf, 120));
-        Assert.Contains(g.spawner.existCubes, c => c.point == 256);
-        Assert.True(g.gm.uiManagerScript!.popupList[UIManager.newCubePopupIndex]!.gameObject.activeSelf);
-        Assert.Equal(0f, g.scene.time.timeScale);
+        Assert.True(g.RunUntil(() => !magic.ActiveSelf, 120));
+        Assert.Contains(g.Spawner.existCubes, _c => _c.point == 256);
+        Assert.True(g.Gm.UiManagerScript!.popupList[UIManager.newCubePopupIndex]!.GameObject.ActiveSelf);
+        Assert.Equal(0f, g.Scene.Time.timeScale);
     }
 
     [Fact]
     public void BothPowerUps_GoBackToTheCubePool_WhenDeactivated()
     {
         using var g = new TestGame(_options: Level());
-        var idle = g.scene.pools.IdleCount("CubePool");
+        var idle = g.Scene.Pools.IdleCount("CubePool");
         var bomb = Waiting(g, true);
         bomb.SetActive(false);
         Assert.True(bomb.GetComponent<Rigidbody>()!.IsSleeping());
         var magic = Waiting(g, false);
         magic.SetActive(false);
         // The waiting numbered cube, the bomb and the magic cube are all idle in the pool now.
-        Assert.Equal(idle + 3, g.scene.pools.IdleCount("CubePool"));
+        Assert.Equal(idle + 3, g.Scene.Pools.IdleCount("CubePool"));
     }
 }

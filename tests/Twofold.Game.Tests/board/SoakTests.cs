@@ -16,41 +16,41 @@ public sealed class SoakTests
     {
         var rng = new Random(2024);
         using var g = new TestGame(_seed: 7);
-        var spawner = g.spawner;
+        var spawner = g.Spawner;
         var poolLimit = 0;
         var merges = 0;
         for (var game = 0; game < 200; game++)
         {
-            Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy, 400), "game " + game + " never became playable");
-            for (var shot = 0; shot < 8 && g.gm.isPlaying; shot++)
+            Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy, 400), "game " + game + " never became playable");
+            for (var shot = 0; shot < 8 && g.Gm.isPlaying; shot++)
             {
-                if (!g.RunUntil(() => !g.gm.isPlaying || (g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
-                if (!g.gm.isPlaying) break;
+                if (!g.RunUntil(() => !g.Gm.isPlaying || (g.Touch.targetCube != null && !g.Touch.isBusy), 200)) break;
+                if (!g.Gm.isPlaying) break;
                 // A new big cube's reward screen stops play; the player takes it and plays on.
-                if (g.gm.isPause)
+                if (g.Gm.isPause)
                 {
-                    g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
-                    if (!g.RunUntil(() => !g.gm.isPlaying || (!g.gm.isPause && g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
-                    if (!g.gm.isPlaying) break;
+                    g.Gm.UiManagerScript!.ForceCloseAllPopupExcept(-1);
+                    if (!g.RunUntil(() => !g.Gm.isPlaying || (!g.Gm.isPause && g.Touch.targetCube != null && !g.Touch.isBusy), 200)) break;
+                    if (!g.Gm.isPlaying) break;
                 }
                 var from = rng.Next(100, 980);
                 var to = rng.Next(-200, 1300);
                 g.Press(from, rng.Next(50, 900));
                 g.Move(to, 300);
                 g.Release(to, 300);
-                var score = g.gm.curScore;
+                var score = g.Gm.curScore;
                 for (var f = 0; f < rng.Next(20, 90); f++)
                 {
                     g.Frames(1);
                     CheckBoard(g);
                 }
-                if (g.gm.curScore != score) merges++;
+                if (g.Gm.curScore != score) merges++;
             }
-            poolLimit = Math.Max(poolLimit, g.scene.pools.CreatedCount("CubePool"));
+            poolLimit = Math.Max(poolLimit, g.Scene.Pools.CreatedCount("CubePool"));
             // Next game: restart as the game-over screen would.
-            g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
+            g.Gm.UiManagerScript!.ForceCloseAllPopupExcept(-1);
             spawner.ResetSaveGameData();
-            g.gm.StartGame(0);
+            g.Gm.StartGame(0);
         }
         Assert.True(merges > 20, "only " + merges + " merges in 200 games");
         Assert.InRange(poolLimit, 1, 80);
@@ -59,16 +59,16 @@ public sealed class SoakTests
     static void CheckBoard(TestGame _g)
     {
         // The guard would put a flung cube back before these checks see it: it must never have had to.
-        Assert.Equal(0, _g.scene.FindComponent<BoardGuard>()!.putBackCount);
+        Assert.Equal(0, _g.Scene.FindComponent<BoardGuard>()!.PutBackCount);
         var active = new List<Cube>();
-        _g.scene.CollectComponents(active);
-        active.RemoveAll(c => !c.gameObject.activeInHierarchy);
-        Assert.Equal(active.Count, _g.spawner.existCubes.Count);
-        foreach (var c in _g.spawner.existCubes)
+        _g.Scene.CollectComponents(active);
+        active.RemoveAll(_c => !_c.GameObject.ActiveInHierarchy);
+        Assert.Equal(active.Count, _g.Spawner.existCubes.Count);
+        foreach (var c in _g.Spawner.existCubes)
         {
             Assert.Contains(c, active);
-            var p = c.transform.position;
-            Assert.True(p.Y > -0.3f, "cube below the floor at " + p + " value " + c.point + " scale " + c.transform.localScale + " v " + c.rid!.velocity + " frame " + _g.scene.time.frameCount + " waiting " + (c.gameObject == _g.touch.targetCube));
+            var p = c.Transform.Position;
+            Assert.True(p.Y > -0.3f, "cube below the floor at " + p + " value " + c.point + " scale " + c.Transform.LocalScale + " v " + c.rid!.Velocity + " frame " + _g.Scene.Time.FrameCount + " waiting " + (c.GameObject == _g.Touch.targetCube));
             Assert.True(MathF.Abs(p.X) < BoardLayout.innerHalfWidth + 0.05f, "cube outside the walls at " + p);
             if (c.rid!.IsSleeping()) Assert.True(p.Y > 0.4f, "a resting cube sank into the floor at " + p);
             Assert.True(p.Z > BoardLayout.nearZ - 0.05f && p.Z < BoardLayout.farZ + 0.05f, "cube off the board at " + p);
@@ -80,7 +80,7 @@ public sealed class SoakTests
     /// unfair: a merged cube out of place, a shot that does not go where it was aimed, a cube in the floor
     /// or through a wall.
     /// </summary>
-    static bool NoPopup(TestGame _g) => _g.gm.uiManagerScript!.popupList.All(p => p == null || !p.gameObject.activeSelf);
+    static bool NoPopup(TestGame _g) => _g.Gm.UiManagerScript!.popupList.All(_p => _p == null || !_p.GameObject.ActiveSelf);
 
     [Theory]
     [InlineData(77, 11, 45)]
@@ -97,27 +97,27 @@ public sealed class SoakTests
         for (var game = 0; game < _games; game++)
         {
             games++;
-            if (!g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy, 400))
+            if (!g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy, 400))
                 check.Fail("start", "game " + game + " never became playable");
-            for (var shot = 0; shot < 14 && g.gm.isPlaying; shot++)
+            for (var shot = 0; shot < 14 && g.Gm.isPlaying; shot++)
             {
-                if (!check.RunUntil(() => !g.gm.isPlaying || (g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
-                if (!g.gm.isPlaying) break;
+                if (!check.RunUntil(() => !g.Gm.isPlaying || (g.Touch.targetCube != null && !g.Touch.isBusy), 200)) break;
+                if (!g.Gm.isPlaying) break;
                 // A new big cube's reward screen stops play; the player takes it and plays on.
-                if (g.gm.isPause)
+                if (g.Gm.isPause)
                 {
-                    g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
+                    g.Gm.UiManagerScript!.ForceCloseAllPopupExcept(-1);
                     // Its exit still covers the board for a moment and takes the touch.
-                    if (!check.RunUntil(() => !g.gm.isPlaying || (!g.gm.isPause && NoPopup(g) && g.touch.targetCube != null && !g.touch.isBusy), 200)) break;
-                    if (!g.gm.isPlaying) break;
+                    if (!check.RunUntil(() => !g.Gm.isPlaying || (!g.Gm.isPause && NoPopup(g) && g.Touch.targetCube != null && !g.Touch.isBusy), 200)) break;
+                    if (!g.Gm.isPlaying) break;
                 }
                 var from = rng.Next(100, 980);
                 check.Shoot(from, from + rng.Next(-700, 700), rng.Next(50, 900));
                 check.Frames(rng.Next(30, 100));
             }
-            g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
-            g.spawner.ResetSaveGameData();
-            g.gm.StartGame(0);
+            g.Gm.UiManagerScript!.ForceCloseAllPopupExcept(-1);
+            g.Spawner.ResetSaveGameData();
+            g.Gm.StartGame(0);
             // The closed screen's exit still covers the board for a moment, as after Retry.
             check.RunUntil(() => NoPopup(g), 120);
             check.NewBoard();
@@ -132,12 +132,12 @@ public sealed class SoakTests
 /// <summary>Steps a test game and writes down every unfair thing it sees, by kind.</summary>
 sealed class FairPlayCheck
 {
-    const float side = BoardLayout.cubeScale;
-    const float slop = 0.05f;
+    const float _side = BoardLayout.cubeScale;
+    const float _slop = 0.05f;
     /// <summary>A growing cube sinks this far into the floor for a frame before the solver lifts it.</summary>
-    const float floorSlop = 0.1f;
+    const float _floorSlop = 0.1f;
     /// <summary>A cube a pile presses against a wall sinks into it as far as one on the floor; a fling goes far past.</summary>
-    const float wallSlop = floorSlop;
+    const float _wallSlop = _floorSlop;
 
     readonly TestGame _g;
     readonly Dictionary<Cube, (Vector3 pos, long point)> _before = new();
@@ -156,7 +156,7 @@ sealed class FairPlayCheck
     public FairPlayCheck(TestGame _game)
     {
         _g = _game;
-        _guard = _game.scene.FindComponent<BoardGuard>()!;
+        _guard = _game.Scene.FindComponent<BoardGuard>()!;
     }
 
     public void Fail(string _kind, string _what)
@@ -197,26 +197,26 @@ sealed class FairPlayCheck
     /// <summary>A drag from one pixel to another, let go on the next frame.</summary>
     public void Shoot(float _from, float _to, float _pressY)
     {
-        var cube = _g.touch.targetCube!.GetComponent<Cube>()!;
-        var x0 = cube.transform.position.X;
-        _g.scene.input.Press(new Vector2(_from, _pressY));
+        var cube = _g.Touch.targetCube!.GetComponent<Cube>()!;
+        var x0 = cube.Transform.Position.X;
+        _g.Scene.Input.Press(new Vector2(_from, _pressY));
         Frame();
-        _g.scene.input.Move(new Vector2(_to, 300));
+        _g.Scene.Input.Move(new Vector2(_to, 300));
         Frame();
         // Held a moment at the drag's end: a flick to an edge must stay where the finger put it.
         Frame();
         Frame();
         // The game can end while the finger is down (a cube rolls into the end zone); then there is no shot.
-        if (!_g.gm.isPlaying || _g.touch.targetCube != cube.gameObject)
+        if (!_g.Gm.isPlaying || _g.Touch.targetCube != cube.GameObject)
         {
-            _g.scene.input.Release(new Vector2(_to, 300));
+            _g.Scene.Input.Release(new Vector2(_to, 300));
             Frame();
             return;
         }
         var aimed = Math.Clamp(x0 + (_to - _from) * DetectTouch.unitsPerPixel, DetectTouch.leftLimit, DetectTouch.rightLimit);
-        var at = cube.transform.position;
+        var at = cube.Transform.Position;
         if (MathF.Abs(at.X - aimed) > 0.01f) Fail("shot not where aimed", $"aimed {aimed:0.00}, cube at {at.X:0.00} before release");
-        _g.scene.input.Release(new Vector2(_to, 300));
+        _g.Scene.Input.Release(new Vector2(_to, 300));
         _shot = (cube, aimed, at.Z, 0);
         shots++;
         Frame();
@@ -225,20 +225,20 @@ sealed class FairPlayCheck
     void Frame()
     {
         _before.Clear();
-        foreach (var c in _g.spawner.existCubes) _before[c] = (c.transform.position, c.point);
+        foreach (var c in _g.Spawner.existCubes) _before[c] = (c.Transform.Position, c.point);
         _g.app.StepFrame();
         FindMerges();
         CheckShot();
-        foreach (var c in _g.spawner.existCubes) CheckPlace(c);
+        foreach (var c in _g.Spawner.existCubes) CheckPlace(c);
         // The guard puts a body that got out back before the checks above can see it.
-        var putBack = _guard.putBackCount;
-        if (putBack > _putBackSeen) Fail("cube outside the walls", $"{putBack - _putBackSeen} put back by the guard in frame {_g.scene.time.frameCount}");
+        var putBack = _guard.PutBackCount;
+        if (putBack > _putBackSeen) Fail("cube outside the walls", $"{putBack - _putBackSeen} put back by the guard in frame {_g.Scene.Time.FrameCount}");
         _putBackSeen = putBack;
     }
 
     void FindMerges()
     {
-        var now = _g.spawner.existCubes;
+        var now = _g.Spawner.existCubes;
         _gone.Clear();
         foreach (var (c, was) in _before)
             if (!now.Contains(c) || c.point != was.point) _gone.Add((c, was.pos, was.point));
@@ -251,22 +251,22 @@ sealed class FairPlayCheck
         foreach (var c in now)
         {
             if (_before.TryGetValue(c, out var was) && was.point == c.point) continue;
-            if (c.gameObject == _g.touch.targetCube) continue;
-            var parents = _gone.Where(p => p.point * 2 == c.point && p.cube != c)
-                .OrderBy(p => Vector3.Distance(p.pos, c.transform.position)).Take(2).ToList();
+            if (c.GameObject == _g.Touch.targetCube) continue;
+            var parents = _gone.Where(_p => _p.point * 2 == c.point && _p.cube != c)
+                .OrderBy(_p => Vector3.Distance(_p.pos, c.Transform.Position)).Take(2).ToList();
             if (parents.Count < 2) continue;
             foreach (var p in parents) _gone.Remove(p);
             merges++;
             foreach (var p in parents)
-                if (_mergedAtFrame.TryGetValue(p.cube, out var frame) && _g.scene.time.frameCount - frame <= 10) quickRemerges++;
-            _mergedAtFrame[c] = _g.scene.time.frameCount;
+                if (_mergedAtFrame.TryGetValue(p.cube, out var frame) && _g.Scene.Time.FrameCount - frame <= 10) quickRemerges++;
+            _mergedAtFrame[c] = _g.Scene.Time.FrameCount;
             CheckMerged(c, parents[0].pos, parents[1].pos);
         }
     }
 
     void CheckMerged(Cube _merged, Vector3 _a, Vector3 _b)
     {
-        var m = _merged.transform.position;
+        var m = _merged.Transform.Position;
         var what = $"{_merged.point} at {m} from {_a} and {_b}";
         // Between: over the line from one parent's centre to the other's, seen from above.
         var a = new Vector2(_a.X, _a.Z);
@@ -278,17 +278,17 @@ sealed class FairPlayCheck
         // they touched, and one on the other have a line from above so short that their last frame's motion
         // alone would be a large share of it.
         var beyond = MathF.Max(-t, t - 1f) * ab.Length();
-        if (beyond > 0.15f * MathF.Max(ab.Length(), side) || off > 0.5f) Fail("merged cube not between its parents", what);
-        if (m.Y < side * 0.5f - 0.01f) Fail("merged cube below half a cube above the floor", what);
+        if (beyond > 0.15f * MathF.Max(ab.Length(), _side) || off > 0.5f) Fail("merged cube not between its parents", what);
+        if (m.Y < _side * 0.5f - 0.01f) Fail("merged cube below half a cube above the floor", what);
 
-        var box = new WorldBox(m, _merged.transform.rotation, new Vector3(side * 0.5f));
-        foreach (var other in _g.spawner.existCubes)
+        var box = new WorldBox(m, _merged.Transform.Rotation, new Vector3(_side * 0.5f));
+        foreach (var other in _g.Spawner.existCubes)
         {
             if (other == _merged) continue;
             var depth = box.Penetration(WorldBox.Of(other));
-            if (depth > slop) Fail("merged cube overlapping another", what + $" cuts {depth:0.00} into {other.point} at {other.transform.position}");
+            if (depth > _slop) Fail("merged cube overlapping another", what + $" cuts {depth:0.00} into {other.point} at {other.Transform.Position}");
         }
-        if (box.minX < -BoardLayout.innerHalfWidth - slop || box.maxX > BoardLayout.innerHalfWidth + slop)
+        if (box.MinX < -BoardLayout.innerHalfWidth - _slop || box.MaxX > BoardLayout.innerHalfWidth + _slop)
             Fail("merged cube overlapping another", what + " cuts into a wall");
         var zone = WorldBox.Aligned(BoardLayout.endZoneCenter, BoardLayout.endZoneSize);
         if (box.Penetration(zone) > 0) Fail("merged cube in the end zone", what);
@@ -297,12 +297,12 @@ sealed class FairPlayCheck
     void CheckShot()
     {
         if (_shot is not { } s) return;
-        var t = s.cube.transform;
-        var free = s.cube.gameObject.activeInHierarchy && s.frames < 12;
+        var t = s.cube.Transform;
+        var free = s.cube.GameObject.ActiveInHierarchy && s.frames < 12;
         if (free)
         {
             var box = WorldBox.Of(s.cube);
-            foreach (var other in _g.spawner.existCubes)
+            foreach (var other in _g.Spawner.existCubes)
                 if (other != s.cube && box.Penetration(WorldBox.Of(other)) > -0.3f) free = false;
         }
         if (!free)
@@ -310,7 +310,7 @@ sealed class FairPlayCheck
             _shot = null;
             return;
         }
-        var p = t.position;
+        var p = t.Position;
         if (MathF.Abs(p.X - s.x) > 0.05f) Fail("shot not where aimed", $"aimed {s.x:0.00}, flying at {p.X:0.00} after {s.frames} frames");
         if (s.frames == 10 && p.Z - s.z < 1f) Fail("shot not forward", $"from z {s.z:0.00} only to {p.Z:0.00} in 10 frames");
         _shot = s with { frames = s.frames + 1 };
@@ -319,11 +319,11 @@ sealed class FairPlayCheck
     void CheckPlace(Cube _c)
     {
         var box = WorldBox.Of(_c);
-        if (box.lowest < -floorSlop && _misplaced.Add((_c, "cube under the floor")))
-            Fail("cube under the floor", $"{_c.point} at {box.center}, lowest {box.lowest:0.00} turned {_c.transform.rotation}, moving {_c.rid!.velocity}");
-        if ((box.minX < -BoardLayout.innerHalfWidth - wallSlop || box.maxX > BoardLayout.innerHalfWidth + wallSlop
-            || box.minZ < BoardLayout.nearZ - wallSlop || box.maxZ > BoardLayout.farZ + wallSlop)
+        if (box.Lowest < -_floorSlop && _misplaced.Add((_c, "cube under the floor")))
+            Fail("cube under the floor", $"{_c.point} at {box.Center}, lowest {box.Lowest:0.00} turned {_c.Transform.Rotation}, moving {_c.rid!.Velocity}");
+        if ((box.MinX < -BoardLayout.innerHalfWidth - _wallSlop || box.MaxX > BoardLayout.innerHalfWidth + _wallSlop
+            || box.MinZ < BoardLayout.nearZ - _wallSlop || box.MaxZ > BoardLayout.farZ + _wallSlop)
             && _misplaced.Add((_c, "cube outside the walls")))
-            Fail("cube outside the walls", $"{_c.point} at {box.center}");
+            Fail("cube outside the walls", $"{_c.point} at {box.Center}");
     }
 }

@@ -9,6 +9,6 @@ static class TestLevels
     {
         adsEnabled = false,
         analyticsAvailable = false,
-        levels = new[] { new LevelDataAsset { infos = _cubes.Select(c => new Vector4(c.value, c.x, 0.55f, c.z)).ToArray() } },
+        levels = new[] { new LevelDataAsset { infos = _cubes.Select(_c => new Vector4(_c.value, _c.x, 0.55f, _c.z)).ToArray() } },
     };
 }

@@ -7,9 +7,9 @@ namespace Twofold.Game.Tests;
 /// <summary>Real physics at the game's speeds: nothing thrown passes into or through a cube or a wall.</summary>
 public sealed class TunnellingTests
 {
-    const float half = BoardLayout.cubeScale * 0.5f;
+    const float _half = BoardLayout.cubeScale * 0.5f;
     /// <summary>How deep a box may sink into another for a frame before the solver pushes it out.</summary>
-    const float sink = 0.12f;
+    const float _sink = 0.12f;
 
     static float PixelFor(float _x) => 540 + _x / DetectTouch.unitsPerPixel;
 
@@ -20,22 +20,22 @@ public sealed class TunnellingTests
     public void ShotAtFullImpulse_StopsAtACubeInItsWay(float _aim)
     {
         using var g = new TestGame(_options: Level((4096, _aim, 1.2f)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
-        var blocker = g.spawner.existCubes[0];
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
+        var blocker = g.Spawner.existCubes[0];
         // Corner first: the thinnest the cube can be along the shot.
-        blocker.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
-        g.touch.targetCube!.GetComponent<Cube>()!.SetPoint(2);
+        blocker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        g.Touch.targetCube!.GetComponent<Cube>()!.SetPoint(2);
         var shot = g.Shoot(540, PixelFor(_aim));
 
         var closest = float.MaxValue;
         for (var frame = 0; frame < 180; frame++)
         {
             g.Frames(1);
-            var gap = blocker.transform.position.Z - shot.transform.position.Z;
+            var gap = blocker.Transform.Position.Z - shot.Transform.Position.Z;
             closest = MathF.Min(closest, gap);
-            Assert.True(gap > 0, $"frame {frame}: the shot cube at {shot.transform.position} went through the cube at {blocker.transform.position}");
+            Assert.True(gap > 0, $"frame {frame}: the shot cube at {shot.Transform.Position} went through the cube at {blocker.Transform.Position}");
         }
-        Assert.True(closest < 2 * half + 0.3f, $"the shot never reached the cube (closest {closest})");
+        Assert.True(closest < 2 * _half + 0.3f, $"the shot never reached the cube (closest {closest})");
     }
 
     [Theory]
@@ -45,21 +45,21 @@ public sealed class TunnellingTests
     public void ShotAtFullImpulse_StopsAtTheFarWall(float _aim)
     {
         using var g = new TestGame(_options: Level());
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
         // A shot from the start line slides to a stop short of the wall; from here it hits it at speed.
-        var start = g.touch.targetCube!.transform;
-        start.position = start.position with { Z = 3f };
+        var start = g.Touch.targetCube!.Transform;
+        start.Position = start.Position with { Z = 3f };
         var shot = g.Shoot(540, PixelFor(_aim));
         var furthest = float.MinValue;
         for (var frame = 0; frame < 240; frame++)
         {
             g.Frames(1);
-            var p = shot.transform.position;
+            var p = shot.Transform.Position;
             furthest = MathF.Max(furthest, p.Z);
-            Assert.True(p.Z <= BoardLayout.farZ - half + sink, $"frame {frame}: the shot cube at {p} is in or past the far wall");
-            Assert.True(MathF.Abs(p.X) <= BoardLayout.innerHalfWidth - half + sink, $"frame {frame}: the shot cube at {p} is in a side wall");
+            Assert.True(p.Z <= BoardLayout.farZ - _half + _sink, $"frame {frame}: the shot cube at {p} is in or past the far wall");
+            Assert.True(MathF.Abs(p.X) <= BoardLayout.innerHalfWidth - _half + _sink, $"frame {frame}: the shot cube at {p} is in a side wall");
         }
-        Assert.True(furthest > BoardLayout.farZ - half - 0.3f, $"the shot never reached the far wall (furthest {furthest})");
+        Assert.True(furthest > BoardLayout.farZ - _half - 0.3f, $"the shot never reached the far wall (furthest {furthest})");
     }
 
     [Theory]
@@ -67,19 +67,19 @@ public sealed class TunnellingTests
     [InlineData(1f)]
     public void TossedCube_StaysBetweenTheWallsAndOnTheFloor(float _side)
     {
-        var x = _side * (BoardLayout.innerHalfWidth - half - 0.05f);
+        var x = _side * (BoardLayout.innerHalfWidth - _half - 0.05f);
         using var g = new TestGame(_options: Level((8, x, 6)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        var cube = g.spawner.existCubes[0];
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        var cube = g.Spawner.existCubes[0];
         for (var toss = 0; toss < 8; toss++)
         {
-            Cube.Toss(g.scene, cube.gameObject);
+            Cube.Toss(g.Scene, cube.GameObject);
             for (var frame = 0; frame < 50; frame++)
             {
                 g.Frames(1);
-                var p = cube.transform.position;
-                Assert.True(MathF.Abs(p.X) <= BoardLayout.innerHalfWidth - half + sink, $"toss {toss}, frame {frame}: the cube at {p} is in a side wall");
-                Assert.True(p.Y >= half - sink, $"toss {toss}, frame {frame}: the cube at {p} is in the floor");
+                var p = cube.Transform.Position;
+                Assert.True(MathF.Abs(p.X) <= BoardLayout.innerHalfWidth - _half + _sink, $"toss {toss}, frame {frame}: the cube at {p} is in a side wall");
+                Assert.True(p.Y >= _half - _sink, $"toss {toss}, frame {frame}: the cube at {p} is in the floor");
             }
         }
     }

@@ -19,8 +19,8 @@ public sealed class ComponentFaultTests
             {
                 case "Start": Boom(); break;
                 case "routine": StartCoroutine(Later()); break;
-                case "tween OnStart": scene.tweens.ScaleTo(transform, new Vector3(2f), 0.2f).OnStart(Boom); break;
-                case "tween OnComplete": scene.tweens.ScaleTo(transform, new Vector3(2f), 0.2f).OnComplete(Boom); break;
+                case "tween OnStart": Scene.Tweens.ScaleTo(Transform, new Vector3(2f), 0.2f).OnStart(Boom); break;
+                case "tween OnComplete": Scene.Tweens.ScaleTo(Transform, new Vector3(2f), 0.2f).OnComplete(Boom); break;
             }
         }
 
@@ -53,7 +53,7 @@ public sealed class ComponentFaultTests
     /// <summary>Makes the failing component for a kind of callback; returns it and the path of its object.</summary>
     static (Component component, string path) Arrange(TestGame _game, string _callback)
     {
-        var scene = _game.scene;
+        var scene = _game.Scene;
         switch (_callback)
         {
             case "OnCollisionEnter":
@@ -67,7 +67,7 @@ public sealed class ComponentFaultTests
             case "OnTriggerEnter":
             {
                 var zone = scene.CreateObject("Zone", _farCorner);
-                zone.AddComponent<BoxCollider>().isTrigger = true;
+                zone.AddComponent<BoxCollider>().IsTrigger = true;
                 var thrower = zone.AddComponent(new Thrower { when = _callback });
                 var box = scene.CreateObject("Dropped", _farCorner + new Vector3(0, 2f, 0));
                 box.AddComponent<Rigidbody>();
@@ -86,7 +86,7 @@ public sealed class ComponentFaultTests
             default:
             {
                 var parent = scene.CreateObject("Props");
-                var go = scene.CreateObject("Thrower", parent.transform);
+                var go = scene.CreateObject("Thrower", parent.Transform);
                 return (go.AddComponent(new Thrower { when = _callback }), "Props/Thrower");
             }
         }
@@ -110,22 +110,22 @@ public sealed class ComponentFaultTests
         Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains("\"savegame\": \"(", StringComparison.Ordinal), "the board was saved before the fault");
 
         var (component, path) = Arrange(game, _callback);
-        Assert.True(game.RunUntil(() => game.scene.faults.count > 0, 300), "nothing threw");
+        Assert.True(game.RunUntil(() => game.Scene.Faults.Count > 0, 300), "nothing threw");
         game.Frames(5);
 
-        Assert.Equal(1, game.scene.faults.count);
+        Assert.Equal(1, game.Scene.Faults.Count);
         var line = $"Component failed: {_callback} of {_type} on '{path}' threw InvalidOperationException: boom; it is switched off";
-        Assert.True(game.scene.log.Contains(LogLevel.Error, line), "no log line: " + line);
-        Assert.False(component.enabled);
+        Assert.True(game.Scene.Log.Contains(LogLevel.Error, line), "no log line: " + line);
+        Assert.False(component.Enabled);
         Assert.Contains("\"savegame\": \"(", File.ReadAllText(prefs), StringComparison.Ordinal);
-        Assert.Equal(GameTexts.componentFailed, game.app.gameManager.uiManagerScript!.toastMessage);
+        Assert.Equal(GameTexts.componentFailed, game.app.GameManager.UiManagerScript!.ToastMessage);
 
         // Play goes on: cube after cube comes and can be shot.
-        Assert.True(game.gm.isPlaying);
-        var frame = game.scene.time.frameCount;
+        Assert.True(game.Gm.isPlaying);
+        var frame = game.Scene.Time.FrameCount;
         game.Shoot(540, 420);
         game.Shoot(540, 660);
-        Assert.True(game.scene.time.frameCount > frame + 60);
+        Assert.True(game.Scene.Time.FrameCount > frame + 60);
     }
 
     [Fact]
@@ -133,8 +133,8 @@ public sealed class ComponentFaultTests
     {
         using var game = new TestGame();
         game.Frames(40);
-        game.scene.CreateObject("Thrower").AddComponent(new Thrower { when = "Update" });
+        game.Scene.CreateObject("Thrower").AddComponent(new Thrower { when = "Update" });
         Assert.Equal("boom", Assert.Throws<InvalidOperationException>(() => game.Frames(1)).Message);
-        Assert.Equal(0, game.scene.faults.count);
+        Assert.Equal(0, game.Scene.Faults.Count);
     }
 }

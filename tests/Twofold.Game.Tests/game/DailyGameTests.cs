@@ -13,7 +13,7 @@ public sealed class DailyGameTests
     static void OpenHome(TestGame _g)
     {
         _g.Frames(40);
-        _g.gm.uiManagerScript!.OpenMainHomeUI();
+        _g.Gm.UiManagerScript!.OpenMainHomeUI();
         _g.Frames(90);
     }
 
@@ -25,12 +25,12 @@ public sealed class DailyGameTests
         for (var i = 0; i < _cubes; i++)
         {
             // A shot lets go of its cube; the next one is spawned a second later (a merged cube's object may come back as it).
-            if (!_g.RunUntil(() => _g.gm.isSpawnedNextCube && _g.touch.targetCube != null && !_g.touch.isBusy, 900)) break;
-            values.Add(_g.touch.targetCube!.GetComponent<Cube>()!.point);
+            if (!_g.RunUntil(() => _g.Gm.IsSpawnedNextCube && _g.Touch.targetCube != null && !_g.Touch.isBusy, 900)) break;
+            values.Add(_g.Touch.targetCube!.GetComponent<Cube>()!.point);
             _g.Frames(1);
-            previews.Add(_g.scene.FindComponent<NextCubePreview>()!.shownValue);
+            previews.Add(_g.Scene.FindComponent<NextCubePreview>()!.ShownValue);
             _g.Shoot(540, 540 + (i % 2 == 0 ? _aim : -_aim));
-            Assert.False(_g.gm.isSpawnedNextCube, "the shot was not taken");
+            Assert.False(_g.Gm.IsSpawnedNextCube, "the shot was not taken");
         }
         return (values, previews);
     }
@@ -40,10 +40,10 @@ public sealed class DailyGameTests
         using var g = new TestGame(_seed, On(day), _prepare: _prepare);
         OpenHome(g);
         g.Click("DailyButton");
-        Assert.True(g.gm.isDaily);
-        Assert.Equal(0, g.gm.bombNumber);
+        Assert.True(g.Gm.IsDaily);
+        Assert.Equal(0, g.Gm.bombNumber);
         // The day's level as laid out, before the physics moves anything.
-        var board = g.spawner.existCubes.Select(c => (c.point, c.transform.position)).ToList();
+        var board = g.Spawner.existCubes.Select(_c => (_c.point, position: _c.Transform.Position)).ToList();
         // The home screen takes presses until it has gone.
         g.Frames(40);
         return (board, Play(g, 8, _aim));
@@ -55,7 +55,7 @@ public sealed class DailyGameTests
         // Different installs, one after the other (the managers are the process's own): other seeds, another
         // number of games behind them, items in hand, and another aim.
         var a = PlayDaily(3, null, 60);
-        var b = PlayDaily(99, d => File.WriteAllText(Path.Combine(d, "prefs.json"),
+        var b = PlayDaily(99, _d => File.WriteAllText(Path.Combine(_d, "prefs.json"),
             "{\"version\":1,\"ints\":{\"playTime\":7,\"" + AnalyticsConsent.keyConsent + "\":0,\"" + GameConstant.keyItemBomb + "\":4},\"floats\":{},\"strings\":{}}"), 230);
         Assert.NotEmpty(a.board);
         Assert.Equal(a.board, b.board);
@@ -77,7 +77,7 @@ public sealed class DailyGameTests
         Assert.Equal(one, Enumerable.Range(0, 40).Select(new DailyGame(day).ValueAt));
         Assert.NotEqual(one, Enumerable.Range(0, 40).Select(new DailyGame(day.AddDays(1)).ValueAt));
         Assert.Equal(2, one[0]);
-        Assert.All(one, v => Assert.Contains(v, new long[] { 2, 4, 8, 16, 32, 64 }));
+        Assert.All(one, _v => Assert.Contains(_v, new long[] { 2, 4, 8, 16, 32, 64 }));
     }
 
     [Fact]
@@ -85,49 +85,49 @@ public sealed class DailyGameTests
     {
         using var g = new TestGame(5, On(day));
         g.Shoot();
-        Assert.True(g.RunUntil(() => g.gm.curScore > 0, 300));
-        g.gm.AddBombItem(2);
+        Assert.True(g.RunUntil(() => g.Gm.curScore > 0, 300));
+        g.Gm.AddBombItem(2);
         g.Frames(200);
         // Leaving the normal game for home saves its board, as quitting would.
-        g.spawner.SaveGame();
-        var saved = g.scene.store.GetString(GameConstant.keySaveGame, "");
+        g.Spawner.SaveGame();
+        var saved = g.Scene.store.GetString(GameConstant.keySaveGame, "");
         Assert.NotEqual("", saved);
-        var best = g.gm.bestScore;
+        var best = g.Gm.bestScore;
 
         OpenHome(g);
-        var home = g.scene.FindComponent<HomePopup>()!;
-        Assert.StartsWith("Not played today · next in 23:", home.dailyInfo!.text);
+        var home = g.Scene.FindComponent<HomePopup>()!;
+        Assert.StartsWith("Not played today · next in 23:", home.dailyInfo!.Text);
         g.Click("DailyButton");
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.gm.UpdateScore(best + 500);
-        Assert.Equal(best, g.gm.bestScore);
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
-        Assert.Equal(best + 500, g.gm.TodaysResult());
-        var popup = (EndGamePopup)g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
-        Assert.Equal("Daily Score", popup.scoreTitleText!.text);
-        Assert.Equal(Vector3.Zero, popup.continueButton!.localScale);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Gm.UpdateScore(best + 500);
+        Assert.Equal(best, g.Gm.bestScore);
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
+        Assert.Equal(best + 500, g.Gm.TodaysResult());
+        var popup = (EndGamePopup)g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
+        Assert.Equal("Daily Score", popup.scoreTitleText!.Text);
+        Assert.Equal(Vector3.Zero, popup.continueButton!.LocalScale);
 
         // A second daily game the same day is practice: the result stays the first.
         g.Frames(120);
         g.Click("RestartButton");
-        Assert.True(g.gm.isDaily);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.gm.UpdateScore(best + 9000);
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
-        Assert.Equal(best + 500, g.gm.TodaysResult());
+        Assert.True(g.Gm.IsDaily);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Gm.UpdateScore(best + 9000);
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
+        Assert.Equal(best + 500, g.Gm.TodaysResult());
 
         // Nothing of the normal game was touched.
-        Assert.Equal(saved, g.scene.store.GetString(GameConstant.keySaveGame, ""));
-        Assert.Equal(2, g.scene.store.GetInt(GameConstant.keyItemBomb, 0));
+        Assert.Equal(saved, g.Scene.store.GetString(GameConstant.keySaveGame, ""));
+        Assert.Equal(2, g.Scene.store.GetInt(GameConstant.keyItemBomb, 0));
         g.Frames(120);
         g.Click("HomeButton");
         g.Frames(90);
-        Assert.StartsWith("Today: " + GameConstant.FormatLong(best + 500) + " · next in", home.dailyInfo!.text);
+        Assert.StartsWith("Today: " + GameConstant.FormatLong(best + 500) + " · next in", home.dailyInfo!.Text);
         g.Click("PlayButton");
-        Assert.False(g.gm.isDaily);
-        Assert.Equal(2, g.gm.bombNumber);
-        Assert.Equal(best, g.gm.bestScore);
+        Assert.False(g.Gm.IsDaily);
+        Assert.Equal(2, g.Gm.bombNumber);
+        Assert.Equal(best, g.Gm.bestScore);
     }
 }

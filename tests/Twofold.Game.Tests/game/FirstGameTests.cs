@@ -11,11 +11,11 @@ public sealed class FirstGameTests
     public void ANewInstallsFirstStraightShot_Merges(ulong _seed)
     {
         using var g = new TestGame(_seed);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        Assert.Equal(0, g.gm.playTime - 1);
-        Assert.Contains(g.spawner.existCubes, c => c.gameObject != g.touch.targetCube);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        Assert.Equal(0, g.Gm.playTime - 1);
+        Assert.Contains(g.Spawner.existCubes, _c => _c.GameObject != g.Touch.targetCube);
         g.Shoot(540, 540);
-        Assert.True(g.RunUntil(() => g.gm.curScore > 0, 180), "the first straight shot hit nothing");
-        Assert.Equal(4, g.gm.curScore);
+        Assert.True(g.RunUntil(() => g.Gm.curScore > 0, 180), "the first straight shot hit nothing");
+        Assert.Equal(4, g.Gm.curScore);
     }
 }

@@ -7,17 +7,17 @@ public sealed class GameManagerTests
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         g.Frames(20);
-        Assert.Empty(g.spawner.existCubes);
-        Assert.False(g.gm.isPlaying);
+        Assert.Empty(g.Spawner.existCubes);
+        Assert.False(g.Gm.isPlaying);
 
         g.Frames(25);
-        Assert.True(g.gm.isPlaying);
-        var cube = Assert.Single(g.spawner.existCubes);
+        Assert.True(g.Gm.isPlaying);
+        var cube = Assert.Single(g.Spawner.existCubes);
         Assert.Equal(2, cube.point);
-        Assert.Same(cube.gameObject, g.touch.targetCube);
-        Assert.Equal(new System.Numerics.Vector3(1.1f), cube.transform.localScale);
-        Assert.Equal(new long[] { 2 }, g.spawner.pointExist);
-        Assert.Equal(1, g.scene.store.GetInt(GameConstant.keyPlayTime, 0));
+        Assert.Same(cube.GameObject, g.Touch.targetCube);
+        Assert.Equal(new System.Numerics.Vector3(1.1f), cube.Transform.LocalScale);
+        Assert.Equal(new long[] { 2 }, g.Spawner.PointExist);
+        Assert.Equal(1, g.Scene.store.GetInt(GameConstant.keyPlayTime, 0));
     }
 }
 
@@ -29,15 +29,15 @@ public sealed class SingletonTests
         using var g = new TestGame();
         g.Frames(1);
         var first = g.game.gameManager;
-        var go = g.scene.CreateObject("SecondManager");
+        var go = g.Scene.CreateObject("SecondManager");
         go.SetActive(false);
         go.AddComponent<DetectTouch>();
         go.AddComponent<GameManager>();
         go.AddComponent<AudioManager>();
         go.SetActive(true);
-        Assert.True(go.isDestroyed);
+        Assert.True(go.IsDestroyed);
         Assert.Same(first, g.game.gameManager);
-        Assert.False(g.game.audioManager!.gameObject.isDestroyed);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        Assert.False(g.game.AudioManager!.GameObject.IsDestroyed);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
     }
 }

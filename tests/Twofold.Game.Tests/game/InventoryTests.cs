@@ -9,9 +9,9 @@ public sealed class InventoryTests
 {
     static GameSceneOptions EmptyBoard => new() { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } };
 
-    static TestGame WithStock(int _bombs, int _money) => new(_options: EmptyBoard, _prepare: d =>
+    static TestGame WithStock(int _bombs, int _money) => new(_options: EmptyBoard, _prepare: _d =>
     {
-        var s = new KeyValueStore(d, new Log());
+        var s = new KeyValueStore(_d, new Log());
         s.SetInt(GameConstant.keyItemBomb, _bombs);
         s.SetInt(GameConstant.keyItemMoney, _money);
         s.Save();
@@ -21,7 +21,7 @@ public sealed class InventoryTests
     static TestGame Ready(int _bombs, int _money)
     {
         var g = WithStock(_bombs, _money);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
         return g;
     }
 
@@ -29,18 +29,18 @@ public sealed class InventoryTests
     static int OnDisk(TestGame _g, string _key) => new KeyValueStore(_g.dataDir, new Log()).GetInt(_key, -1);
 
 
-    static int Plays(TestGame _g, int _clip) => _g.scene.audio.PlayCount(_g.game.audioManager!.clips[_clip].name);
-    const int errorClip = 5, normalButtonClip = 7, spawnClip = 11;
+    static int Plays(TestGame _g, int _clip) => _g.Scene.Audio.PlayCount(_g.game.AudioManager!.clips[_clip].Name);
+    const int _errorClip = 5, _normalButtonClip = 7, _spawnClip = 11;
 
     [Fact]
     public void StoredCounts_AreShownInTheHud_AtStart()
     {
         using var g = WithStock(4, 7);
         g.Frames(2);
-        Assert.Equal(4, g.gm.bombNumber);
-        Assert.Equal(7, g.gm.moneyNumber);
-        Assert.Equal("4", g.gm.uiManagerScript!.bombNumberText!.text);
-        Assert.Equal("7", g.gm.uiManagerScript!.moneyNumberText!.text);
+        Assert.Equal(4, g.Gm.bombNumber);
+        Assert.Equal(7, g.Gm.moneyNumber);
+        Assert.Equal("4", g.Gm.UiManagerScript!.bombNumberText!.Text);
+        Assert.Equal("7", g.Gm.UiManagerScript!.moneyNumberText!.Text);
     }
 
     [Theory]
@@ -49,20 +49,20 @@ public sealed class InventoryTests
     public void WithNoItemLeft_TheButtonPlaysTheErrorSound_AndChangesNothing(string _button)
     {
         using var g = Ready(0, 0);
-        var waiting = g.touch.targetCube!;
-        var errors = Plays(g, errorClip);
-        var clicks = Plays(g, normalButtonClip);
+        var waiting = g.Touch.targetCube!;
+        var errors = Plays(g, _errorClip);
+        var clicks = Plays(g, _normalButtonClip);
 
         g.Click(_button);
 
-        Assert.Equal(errors + 1, Plays(g, errorClip));
-        Assert.Equal(clicks, Plays(g, normalButtonClip));
-        Assert.Same(waiting, g.touch.targetCube);
-        Assert.True(waiting.activeSelf);
-        Assert.InRange(waiting.GetComponent<Rigidbody>()!.velocity.Z, -0.5f, 0.5f);
-        Assert.Equal(0, g.gm.bombNumber);
-        Assert.Equal(0, g.gm.moneyNumber);
-        Assert.DoesNotContain(g.gm.uiManagerScript!.popupList, p => p != null && p.gameObject.activeSelf);
+        Assert.Equal(errors + 1, Plays(g, _errorClip));
+        Assert.Equal(clicks, Plays(g, _normalButtonClip));
+        Assert.Same(waiting, g.Touch.targetCube);
+        Assert.True(waiting.ActiveSelf);
+        Assert.InRange(waiting.GetComponent<Rigidbody>()!.Velocity.Z, -0.5f, 0.5f);
+        Assert.Equal(0, g.Gm.bombNumber);
+        Assert.Equal(0, g.Gm.moneyNumber);
+        Assert.DoesNotContain(g.Gm.UiManagerScript!.popupList, _p => _p != null && _p.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -72,46 +72,46 @@ public sealed class InventoryTests
     {
         using var g = Ready(2, 2);
         var bomb = _button == "BombIcon";
-        var lost = g.touch.targetCube!.GetComponent<Cube>()!;
-        var spawns = Plays(g, spawnClip);
+        var lost = g.Touch.targetCube!.GetComponent<Cube>()!;
+        var spawns = Plays(g, _spawnClip);
 
         g.Click(_button);
 
-        Assert.False(lost.gameObject.activeSelf);
-        Assert.DoesNotContain(lost, g.spawner.existCubes);
-        var placed = g.touch.targetCube!;
-        Assert.True(placed.activeSelf);
+        Assert.False(lost.GameObject.ActiveSelf);
+        Assert.DoesNotContain(lost, g.Spawner.existCubes);
+        var placed = g.Touch.targetCube!;
+        Assert.True(placed.ActiveSelf);
         Assert.NotNull(bomb ? placed.GetComponent<Bomb>() : placed.GetComponent<MoneyCube>());
-        Assert.Equal(1, bomb ? g.gm.bombNumber : g.gm.moneyNumber);
-        Assert.Equal(2, bomb ? g.gm.moneyNumber : g.gm.bombNumber);
+        Assert.Equal(1, bomb ? g.Gm.bombNumber : g.Gm.moneyNumber);
+        Assert.Equal(2, bomb ? g.Gm.moneyNumber : g.Gm.bombNumber);
         Assert.Equal(1, OnDisk(g, bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney));
-        Assert.Equal(spawns + 1, Plays(g, spawnClip));
+        Assert.Equal(spawns + 1, Plays(g, _spawnClip));
         // Aimable at once, with its aim bar, unlike a cube that grows in first.
-        Assert.False(g.touch.isBusy);
-        Assert.True(g.gm.dirObj!.gameObject.activeSelf);
-        Assert.True(g.gm.isSpawnedNextCube);
+        Assert.False(g.Touch.isBusy);
+        Assert.True(g.Gm.dirObj!.GameObject.ActiveSelf);
+        Assert.True(g.Gm.IsSpawnedNextCube);
         g.Frames(20);
-        Assert.Equal(new Vector3(_scale), placed.transform.localScale);
-        Assert.Equal(BoardLayout.startPos.Z, placed.transform.position.Z, 2);
+        Assert.Equal(new Vector3(_scale), placed.Transform.LocalScale);
+        Assert.Equal(BoardLayout.startPos.Z, placed.Transform.Position.Z, 2);
     }
 
     [Fact]
     public void UsingABomb_WhileABombWaits_ReplacesIt_AndCostsASecondBomb()
     {
         using var g = Ready(2, 0);
-        var ui = g.gm.uiManagerScript!;
+        var ui = g.Gm.UiManagerScript!;
         ui.UsingBomb();
         g.Frames(5);
         ui.UsingBomb();
-        Assert.Equal(0, g.gm.bombNumber);
+        Assert.Equal(0, g.Gm.bombNumber);
         Assert.Equal(0, OnDisk(g, GameConstant.keyItemBomb));
         var bombs = new List<Bomb>();
-        g.scene.CollectComponents(bombs);
-        var active = Assert.Single(bombs, b => b.gameObject.activeInHierarchy);
-        Assert.Same(active.gameObject, g.touch.targetCube);
+        g.Scene.CollectComponents(bombs);
+        var active = Assert.Single(bombs, _b => _b.GameObject.ActiveInHierarchy);
+        Assert.Same(active.GameObject, g.Touch.targetCube);
         ui.UsingBomb();
-        Assert.Same(active.gameObject, g.touch.targetCube);
-        Assert.Equal(0, g.gm.bombNumber);
+        Assert.Same(active.GameObject, g.Touch.targetCube);
+        Assert.Equal(0, g.Gm.bombNumber);
     }
 
     [Fact]
@@ -120,67 +120,67 @@ public sealed class InventoryTests
         using var g = Ready(1, 0);
         g.Shoot();
         g.Frames(10);
-        Assert.False(g.gm.isSpawnedNextCube);
-        g.gm.uiManagerScript!.UsingBomb();
-        var bomb = g.touch.targetCube!;
+        Assert.False(g.Gm.IsSpawnedNextCube);
+        g.Gm.UiManagerScript!.UsingBomb();
+        var bomb = g.Touch.targetCube!;
         Assert.NotNull(bomb.GetComponent<Bomb>());
 
         g.Frames(150);
-        Assert.Same(bomb, g.touch.targetCube);
-        Assert.True(g.gm.isSpawnedNextCube);
+        Assert.Same(bomb, g.Touch.targetCube);
+        Assert.True(g.Gm.IsSpawnedNextCube);
 
         g.Shoot();
-        Assert.True(g.RunUntil(() => g.touch.targetCube?.GetComponent<Cube>() != null, 90), "no numbered cube after the bomb was shot");
+        Assert.True(g.RunUntil(() => g.Touch.targetCube?.GetComponent<Cube>() != null, 90), "no numbered cube after the bomb was shot");
     }
 
     [Fact]
     public void UsingAnItem_DuringAPause_StillPlacesIt()
     {
         using var g = Ready(1, 1);
-        g.gm.isPause = true;
-        g.gm.uiManagerScript!.UsingMoney();
-        Assert.NotNull(g.touch.targetCube!.GetComponent<MoneyCube>());
-        Assert.Equal(0, g.gm.moneyNumber);
+        g.Gm.isPause = true;
+        g.Gm.UiManagerScript!.UsingMoney();
+        Assert.NotNull(g.Touch.targetCube!.GetComponent<MoneyCube>());
+        Assert.Equal(0, g.Gm.moneyNumber);
     }
 
     [Fact]
     public void BombLabel_ShowsTheNewCountAtOnce_AndTheCountAgainWhenItsPunchStartsASecondLater()
     {
         using var g = Ready(0, 0);
-        var label = g.gm.uiManagerScript!.bombNumberText!;
-        g.gm.AddBombItem(3);
-        Assert.Equal("3", label.text);
+        var label = g.Gm.UiManagerScript!.bombNumberText!;
+        g.Gm.AddBombItem(3);
+        Assert.Equal("3", label.Text);
         Assert.Equal(3, OnDisk(g, GameConstant.keyItemBomb));
 
         // Set behind the label's back: the punch shows whatever the count is when it starts.
-        g.gm.bombNumber = 5;
+        g.Gm.bombNumber = 5;
         g.Frames(58);
-        Assert.Equal("3", label.text);
-        Assert.Equal(Vector3.One, label.transform.localScale);
+        Assert.Equal("3", label.Text);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
         g.Frames(4);
-        Assert.Equal("5", label.text);
-        Assert.NotEqual(Vector3.One, label.transform.localScale);
+        Assert.Equal("5", label.Text);
+        Assert.NotEqual(Vector3.One, label.Transform.LocalScale);
         g.Frames(62);
-        Assert.Equal(Vector3.One, label.transform.localScale);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
     }
 
     [Fact]
     public void MagicLabel_KeepsItsOldNumber_UntilItsPunchStartsHalfASecondLater()
     {
         using var g = Ready(0, 0);
-        var label = g.gm.uiManagerScript!.moneyNumberText!;
-        g.gm.AddMoneyItem(3);
-        Assert.Equal("0", label.text);
+        var label = g.Gm.UiManagerScript!.moneyNumberText!;
+        g.Gm.AddMoneyItem(3);
+        Assert.Equal("0", label.Text);
         Assert.Equal(3, OnDisk(g, GameConstant.keyItemMoney));
 
         g.Frames(28);
-        Assert.Equal("0", label.text);
-        Assert.Equal(Vector3.One, label.transform.localScale);
+        Assert.Equal("0", label.Text);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
         g.Frames(4);
-        Assert.Equal("3", label.text);
-        Assert.NotEqual(Vector3.One, label.transform.localScale);
+        Assert.Equal("3", label.Text);
+        Assert.NotEqual(Vector3.One, label.Transform.LocalScale);
         g.Frames(32);
-        Assert.Equal(Vector3.One, label.transform.localScale);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
     }
 
     [Theory]
@@ -189,15 +189,15 @@ public sealed class InventoryTests
     public void ChangesInQuickSuccession_LeaveTheCountLabelAtItsSize(bool _bomb)
     {
         using var g = Ready(0, 0);
-        var ui = g.gm.uiManagerScript!;
+        var ui = g.Gm.UiManagerScript!;
         var label = _bomb ? ui.bombNumberText! : ui.moneyNumberText!;
-        void Add() { if (_bomb) g.gm.AddBombItem(1); else g.gm.AddMoneyItem(1); }
+        void Add() { if (_bomb) g.Gm.AddBombItem(1); else g.Gm.AddMoneyItem(1); }
         Add();
         g.Frames(_bomb ? 33 : 17);
         Add();
         g.Frames(200);
-        Assert.Equal(Vector3.One, label.transform.localScale);
-        Assert.Equal("2", label.text);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
+        Assert.Equal("2", label.Text);
     }
 
     [Fact]
@@ -206,10 +206,10 @@ public sealed class InventoryTests
         using var g = Ready(0, 0);
         foreach (var name in new[] { "BombIcon", "MoneyIcon", "AddBombButton", "AddMoneyButton" })
         {
-            var button = UIHitTest.FindButtonByName(g.scene, name);
+            var button = UIHitTest.FindButtonByName(g.Scene, name);
             Assert.NotNull(button);
-            var rect = UILayout.GetCanvasRect(button.transform);
-            Assert.True(rect.center.Y - rect.size.Y * 0.5f > GameCanvas.height * 0.5f, name + " reaches into the lower half");
+            var rect = UILayout.GetCanvasRect(button.Transform);
+            Assert.True(rect.Center.Y - rect.Size.Y * 0.5f > GameCanvas.height * 0.5f, name + " reaches into the lower half");
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Twofold.Game.Tests;
 /// <summary>Values an edited store can hold at the very top of their range never wrap around.</summary>
 public sealed class OverflowTests
 {
-    const long top = 1L << 62;
+    const long _top = 1L << 62;
 
     static GameSceneOptions Level(long _value) => new()
     {
@@ -26,58 +26,58 @@ public sealed class OverflowTests
     [Fact]
     public void PlayTimeAtItsTop_StaysThere_AtTheNextGame()
     {
-        using var g = new TestGame(_prepare: Stored(s => s.SetInt(GameConstant.keyPlayTime, int.MaxValue)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        Assert.Equal(int.MaxValue, g.gm.playTime);
+        using var g = new TestGame(_prepare: Stored(_s => _s.SetInt(GameConstant.keyPlayTime, int.MaxValue)));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        Assert.Equal(int.MaxValue, g.Gm.playTime);
         Assert.Equal(int.MaxValue, new KeyValueStore(g.dataDir, new Log()).GetInt(GameConstant.keyPlayTime, 0));
-        g.spawner.ResetSaveGameData();
-        g.gm.StartGame(0);
-        Assert.Equal(int.MaxValue, g.gm.playTime);
+        g.Spawner.ResetSaveGameData();
+        g.Gm.StartGame(0);
+        Assert.Equal(int.MaxValue, g.Gm.playTime);
     }
 
     [Fact]
     public void TwoCubesOfTheTopValue_DoNotMerge_AndTheScoreStays()
     {
-        using var g = new TestGame(_options: Level(top), _prepare: Stored(s => s.SetString(GameConstant.keyBestScore, "10")));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        var shot = g.touch.targetCube!.GetComponent<Cube>()!;
-        shot.SetPoint(top);
+        using var g = new TestGame(_options: Level(_top), _prepare: Stored(_s => _s.SetString(GameConstant.keyBestScore, "10")));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        var shot = g.Touch.targetCube!.GetComponent<Cube>()!;
+        shot.SetPoint(_top);
         g.Shoot();
         g.Frames(150);
-        Assert.Equal(0, g.gm.curScore);
-        Assert.Equal(10, g.gm.bestScore);
-        Assert.Equal(2, g.spawner.existCubes.Count(c => c.point == top && c.gameObject != g.touch.targetCube));
-        Assert.All(g.spawner.existCubes, c => Assert.True(c.point > 0));
+        Assert.Equal(0, g.Gm.curScore);
+        Assert.Equal(10, g.Gm.bestScore);
+        Assert.Equal(2, g.Spawner.existCubes.Count(_c => _c.point == _top && _c.GameObject != g.Touch.targetCube));
+        Assert.All(g.Spawner.existCubes, _c => Assert.True(_c.point > 0));
     }
 
     [Fact]
     public void AMergeOnTopOfAHugeScore_StopsAtTheLargestScore()
     {
-        using var g = new TestGame(_options: Level(top / 2));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.gm.UpdateScore(long.MaxValue - 5);
-        g.touch.targetCube!.GetComponent<Cube>()!.SetPoint(top / 2);
+        using var g = new TestGame(_options: Level(_top / 2));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Gm.UpdateScore(long.MaxValue - 5);
+        g.Touch.targetCube!.GetComponent<Cube>()!.SetPoint(_top / 2);
         g.Shoot();
-        Assert.True(g.RunUntil(() => g.spawner.existCubes.Any(c => c.point == top), 240), "no merge");
-        Assert.Equal(long.MaxValue, g.gm.curScore);
-        Assert.Equal(long.MaxValue, g.gm.bestScore);
+        Assert.True(g.RunUntil(() => g.Spawner.existCubes.Any(_c => _c.point == _top), 240), "no merge");
+        Assert.Equal(long.MaxValue, g.Gm.curScore);
+        Assert.Equal(long.MaxValue, g.Gm.bestScore);
     }
 
     [Fact]
     public void AMagicCubeOnACubeOfTheTopValue_LeavesItAlone()
     {
-        using var g = new TestGame(_options: Level(top));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
-        g.gm.moneyNumber = 1;
-        g.gm.uiManagerScript!.UsingMoney();
-        var magic = g.touch.targetCube!;
+        using var g = new TestGame(_options: Level(_top));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
+        g.Gm.moneyNumber = 1;
+        g.Gm.UiManagerScript!.UsingMoney();
+        var magic = g.Touch.targetCube!;
         g.Frames(20);
         g.Shoot();
-        Assert.True(g.RunUntil(() => !magic.activeSelf, 120), "the magic cube never acted");
+        Assert.True(g.RunUntil(() => !magic.ActiveSelf, 120), "the magic cube never acted");
         g.Frames(30);
-        Assert.Equal(0, g.gm.curScore);
-        Assert.Single(g.spawner.existCubes, c => c.point == top);
-        Assert.All(g.spawner.existCubes, c => Assert.True(c.point > 0));
+        Assert.Equal(0, g.Gm.curScore);
+        Assert.Single(g.Spawner.existCubes, _c => _c.point == _top);
+        Assert.All(g.Spawner.existCubes, _c => Assert.True(_c.point > 0));
     }
 
     [Theory]
@@ -96,16 +96,16 @@ public sealed class OverflowTests
     [InlineData(3, -1, 2)]
     public void ItemCountsAtTheirTop_DoNotWrap(int _stored, int _granted, int _expected)
     {
-        using var g = new TestGame(_prepare: Stored(s =>
+        using var g = new TestGame(_prepare: Stored(_s =>
         {
-            s.SetInt(GameConstant.keyItemBomb, _stored);
-            s.SetInt(GameConstant.keyItemMoney, _stored);
+            _s.SetInt(GameConstant.keyItemBomb, _stored);
+            _s.SetInt(GameConstant.keyItemMoney, _stored);
         }));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        g.gm.AddBombItem(_granted);
-        g.gm.AddMoneyItem(_granted);
-        Assert.Equal(_expected, g.gm.bombNumber);
-        Assert.Equal(_expected, g.gm.moneyNumber);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        g.Gm.AddBombItem(_granted);
+        g.Gm.AddMoneyItem(_granted);
+        Assert.Equal(_expected, g.Gm.bombNumber);
+        Assert.Equal(_expected, g.Gm.moneyNumber);
         var back = new KeyValueStore(g.dataDir, new Log());
         Assert.Equal(_expected, back.GetInt(GameConstant.keyItemBomb, 0));
         Assert.Equal(_expected, back.GetInt(GameConstant.keyItemMoney, 0));
@@ -118,14 +118,14 @@ public sealed class StateDumpTests
     public void TheStateDump_NeverThrows_AndWritesANumberItCannotWriteAsNull()
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        var cube = g.spawner.SpawnCube(new Vector3(0, 0.55f, 3), 8);
-        cube.transform.position = new Vector3(float.PositiveInfinity, float.NaN, 3);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        var cube = g.Spawner.SpawnCube(new Vector3(0, 0.55f, 3), 8);
+        cube.Transform.Position = new Vector3(float.PositiveInfinity, float.NaN, 3);
 
         var json = StateDump.ToJson(g.app);
 
         using var doc = JsonDocument.Parse(json);
-        var dumped = doc.RootElement.GetProperty("cubes").EnumerateArray().Single(c => c.GetProperty("value").GetInt64() == 8);
+        var dumped = doc.RootElement.GetProperty("cubes").EnumerateArray().Single(_c => _c.GetProperty("value").GetInt64() == 8);
         var position = dumped.GetProperty("position").EnumerateArray().ToArray();
         Assert.Equal(JsonValueKind.Null, position[0].ValueKind);
         Assert.Equal(JsonValueKind.Null, position[1].ValueKind);

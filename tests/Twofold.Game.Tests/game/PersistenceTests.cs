@@ -12,19 +12,19 @@ public sealed class PersistenceTests
         {
             using (var g = new TestGame(_dataDir: dir))
             {
-                Assert.True(g.RunUntil(() => g.gm.isPlaying));
+                Assert.True(g.RunUntil(() => g.Gm.isPlaying));
                 Assert.Equal(1, new KeyValueStore(dir, new Log()).GetInt(GameConstant.keyPlayTime, 0));
-                g.gm.UpdateScore(3_000_000_000);
-                g.scene.SendApplicationQuit();
+                g.Gm.UpdateScore(3_000_000_000);
+                g.Scene.SendApplicationQuit();
             }
             using (var g = new TestGame(_dataDir: dir))
             {
                 g.Frames(1);
-                Assert.Equal(3_000_000_000, g.gm.bestScore);
-                Assert.Equal("Best: 3B", g.gm.uiManagerScript!.bestScoreText!.text.Replace(",", "").Replace(".", ""));
-                Assert.True(g.RunUntil(() => g.gm.isPlaying));
-                Assert.Equal(2, g.gm.playTime);
-                Assert.False(g.gm.handTut!.gameObject.activeSelf);
+                Assert.Equal(3_000_000_000, g.Gm.bestScore);
+                Assert.Equal("Best: 3B", g.Gm.UiManagerScript!.bestScoreText!.Text.Replace(",", "").Replace(".", ""));
+                Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+                Assert.Equal(2, g.Gm.playTime);
+                Assert.False(g.Gm.handTut!.GameObject.ActiveSelf);
             }
         }
         finally { Directory.Delete(dir, true); }
@@ -35,26 +35,26 @@ public sealed class PersistenceTests
     {
         using var g = new TestGame();
         g.Frames(1);
-        Assert.True(g.gm.handTut!.gameObject.activeSelf);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        Assert.True(g.gm.uiManagerScript!.moveText!.activeSelf);
+        Assert.True(g.Gm.handTut!.GameObject.ActiveSelf);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        Assert.True(g.Gm.UiManagerScript!.moveText!.ActiveSelf);
         g.Press(540, 300);
-        Assert.False(g.gm.handTut.gameObject.activeSelf);
-        Assert.False(g.gm.uiManagerScript!.moveText!.activeSelf);
+        Assert.False(g.Gm.handTut.GameObject.ActiveSelf);
+        Assert.False(g.Gm.UiManagerScript!.moveText!.ActiveSelf);
     }
 
     [Fact]
     public void MusicRestarts_AndAStartJingleSounds_AtEveryGameStart()
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        var audio = g.scene.audio;
-        var starts = audio.totalPlays;
-        Assert.NotNull(audio.lastMusicClip);
-        g.gm.StartGame(0);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        var audio = g.Scene.Audio;
+        var starts = audio.TotalPlays;
+        Assert.NotNull(audio.LastMusicClip);
+        g.Gm.StartGame(0);
         g.Frames(1);
-        Assert.True(audio.totalPlays >= starts + 3, "music, a jingle and the spawn sound");
-        Assert.NotNull(audio.lastMusicClip);
+        Assert.True(audio.TotalPlays >= starts + 3, "music, a jingle and the spawn sound");
+        Assert.NotNull(audio.LastMusicClip);
     }
 }
 
@@ -66,17 +66,17 @@ public sealed class DamagedStoreTests
     [InlineData("{\"version\":1,\"ints\":{\"playTime\":")]
     public void ADamagedStore_IsSetAside_TheGameStartsWithDefaults_AndThePlayerIsTold(string _content)
     {
-        using var g = new TestGame(_prepare: d => File.WriteAllText(Path.Combine(d, "prefs.json"), _content));
+        using var g = new TestGame(_prepare: _d => File.WriteAllText(Path.Combine(_d, "prefs.json"), _content));
         g.Frames(1);
-        var toast = g.scene.Find("Toast");
+        var toast = g.Scene.Find("Toast");
         Assert.NotNull(toast);
-        Assert.True(toast!.activeSelf);
-        Assert.Contains("damaged", toast.GetComponentInChildren<Twofold.Runtime.UI.Label>(true)!.text);
+        Assert.True(toast!.ActiveSelf);
+        Assert.Contains("damaged", toast.GetComponentInChildren<Twofold.Runtime.UI.Label>(true)!.Text);
         Assert.Single(Directory.GetFiles(g.dataDir, "prefs.json.corrupt-*"));
         Assert.Equal(_content, File.ReadAllText(Directory.GetFiles(g.dataDir, "prefs.json.corrupt-*")[0]));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        Assert.Equal(1, g.gm.playTime);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        Assert.Equal(1, g.Gm.playTime);
         g.Frames(400);
-        Assert.False(toast.activeSelf);
+        Assert.False(toast.ActiveSelf);
     }
 }

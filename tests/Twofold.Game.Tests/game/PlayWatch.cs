@@ -7,9 +7,9 @@ static class PlayWatch
     {
         for (var f = 0; f < _frames; f++)
         {
-            if (!_g.gm.isPlaying) return f;
+            if (!_g.Gm.isPlaying) return f;
             _g.Frames(1);
         }
-        return _g.gm.isPlaying ? -1 : _frames;
+        return _g.Gm.isPlaying ? -1 : _frames;
     }
 }

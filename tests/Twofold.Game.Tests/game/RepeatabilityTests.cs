@@ -13,9 +13,9 @@ public sealed class RepeatabilityTests
     static List<(long, Vector3, Quaternion)> PlayBusyBoard()
     {
         using var g = new TestGame(5, new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying), "the game did not start");
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying), "the game did not start");
         // Keeps the reward screen for a new big cube shut: it would stop time.
-        g.gm.isPause = true;
+        g.Gm.isPause = true;
 
         var offset = new Vector3(60, 0, 0);
         foreach (var (position, size) in new[]
@@ -24,9 +24,9 @@ public sealed class RepeatabilityTests
                      (new Vector3(6.5f, 1, 10), new Vector3(2, 2, 40)), (new Vector3(0, 1, 29), new Vector3(15, 2, 2)),
                  })
         {
-            var wall = g.scene.CreateObject("wall");
-            wall.transform.position = position + offset;
-            wall.AddComponent<BoxCollider>().size = size;
+            var wall = g.Scene.CreateObject("wall");
+            wall.Transform.Position = position + offset;
+            wall.AddComponent<BoxCollider>().Size = size;
         }
         var cubes = new List<GameObject>();
         for (var i = 0; i < 150; i++)
@@ -35,8 +35,8 @@ public sealed class RepeatabilityTests
             var at = i < 100
                 ? new Vector3(-4.4f + i % 8 * 1.25f, 0.6f, 6 + i / 8 * 1.25f)
                 : new Vector3(-4.4f + i % 8 * 1.25f, 0.6f + (i - 100) / 8 * 1.2f, -4);
-            var cube = g.spawner.SpawnCube(at + offset, 2L << (i * 7 % 5));
-            cube.transform.localScale = new Vector3(BoardLayout.cubeScale);
+            var cube = g.Spawner.SpawnCube(at + offset, 2L << (i * 7 % 5));
+            cube.Transform.LocalScale = new Vector3(BoardLayout.cubeScale);
             cubes.Add(cube);
         }
 
@@ -46,19 +46,19 @@ public sealed class RepeatabilityTests
             {
                 var k = frame / 10;
                 var cube = cubes[100 + k % 50];
-                if (cube.activeSelf)
+                if (cube.ActiveSelf)
                 {
-                    cube.transform.position = new Vector3((k * 7 % 9 - 4) * 1.1f, 0.6f, 0) + offset;
-                    cube.transform.rotation = Quaternion.Identity;
+                    cube.Transform.Position = new Vector3((k * 7 % 9 - 4) * 1.1f, 0.6f, 0) + offset;
+                    cube.Transform.Rotation = Quaternion.Identity;
                     var body = cube.GetComponent<Rigidbody>()!;
-                    body.velocity = Vector3.Zero;
-                    body.angularVelocity = Vector3.Zero;
+                    body.Velocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
                     body.AddForce(new Vector3((k % 3 - 1) * 0.5f, 0, 20) * BoardLayout.cubeMass);
                 }
             }
             g.Frames(1);
         }
-        return g.spawner.existCubes.Select(c => (c.point, c.transform.position, c.transform.rotation)).ToList();
+        return g.Spawner.existCubes.Select(_c => (_c.point, position: _c.Transform.Position, rotation: _c.Transform.Rotation)).ToList();
     }
 
     [Fact]

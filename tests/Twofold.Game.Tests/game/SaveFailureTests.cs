@@ -16,20 +16,20 @@ public sealed class SaveFailureTests
     public void ASaveThatCannotBeWritten_TellsThePlayer_KeepsTheLastGoodFile_AndTheNextSaveGoesThrough()
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         Assert.Null(ToastInTheDump(g));
         var prefs = Path.Combine(g.dataDir, KeyValueStore.fileName);
         var lastGood = File.ReadAllBytes(prefs);
-        g.scene.store.afterSaveStep = _step => { if (_step == "temp written") throw new IOException("No space left on device"); };
+        g.Scene.store.afterSaveStep = _step => { if (_step == "temp written") throw new IOException("No space left on device"); };
 
-        g.gm.AddBombItem(2);
+        g.Gm.AddBombItem(2);
 
         Assert.Equal(GameTexts.saveFailed, ToastInTheDump(g));
         Assert.Equal(lastGood, File.ReadAllBytes(prefs));
-        Assert.True(g.gm.isPlaying);
+        Assert.True(g.Gm.isPlaying);
 
-        g.scene.store.afterSaveStep = null;
-        g.scene.SendApplicationFocus(false);
+        g.Scene.store.afterSaveStep = null;
+        g.Scene.SendApplicationFocus(false);
         Assert.Equal(2, new KeyValueStore(g.dataDir, new Log()).GetInt(GameConstant.keyItemBomb, 0));
         g.Frames(400);
         Assert.Null(ToastInTheDump(g));

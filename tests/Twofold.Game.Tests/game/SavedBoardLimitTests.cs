@@ -38,19 +38,19 @@ public sealed class SavedBoardLimitTests
     public void ABoardOfMoreCubesThanFit_RebuildsTheMostItCanHold_AndSaysSo(int _saved)
     {
         using var g = new TestGame(_prepare: Store(Board(_saved)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
 
-        Assert.Equal(CubeSpawner.maxBoardCubes + 1, g.spawner.existCubes.Count);
-        Assert.Equal(4, g.touch.targetCube!.GetComponent<Cube>()!.point);
-        Assert.Equal(77, g.gm.curScore);
+        Assert.Equal(CubeSpawner.maxBoardCubes + 1, g.Spawner.existCubes.Count);
+        Assert.Equal(4, g.Touch.targetCube!.GetComponent<Cube>()!.point);
+        Assert.Equal(77, g.Gm.curScore);
         var left = (_saved - CubeSpawner.maxBoardCubes).ToString(CultureInfo.InvariantCulture);
-        Assert.Contains(g.scene.log.entries, e => e.level == LogLevel.Warning && e.message.Contains(left));
+        Assert.Contains(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains(left));
         var toast = LeaderboardDamageTests.ToastText(g);
         Assert.NotNull(toast);
         Assert.Contains(CubeSpawner.maxBoardCubes.ToString(CultureInfo.InvariantCulture), toast);
         // The game plays on: a few seconds of the crowded board, then a save that holds what is on the board.
         g.Frames(180);
-        g.scene.SendApplicationFocus(false);
+        g.Scene.SendApplicationFocus(false);
         var saved = new KeyValueStore(g.dataDir, new Log()).GetString(GameConstant.keySaveGame, "");
         Assert.InRange(saved.Split('|').Length, 1, CubeSpawner.maxBoardCubes);
     }
@@ -59,8 +59,8 @@ public sealed class SavedBoardLimitTests
     public void ABoardOfExactlyTheMost_IsRebuiltWhole_Quietly()
     {
         using var g = new TestGame(_prepare: Store(Board(CubeSpawner.maxBoardCubes)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        Assert.Equal(CubeSpawner.maxBoardCubes + 1, g.spawner.existCubes.Count);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        Assert.Equal(CubeSpawner.maxBoardCubes + 1, g.Spawner.existCubes.Count);
         Assert.Null(LeaderboardDamageTests.ToastText(g));
     }
 }

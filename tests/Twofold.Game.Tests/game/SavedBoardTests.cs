@@ -21,17 +21,17 @@ public sealed class SavedBoardTests
     public void FirstGame_RebuildsAHandWrittenBoard_WithItsWaitingCubeAndScore()
     {
         using var g = new TestGame(_prepare: Store("(-1.2, 0.5, 3.4):(0.0, 0.0, 0.0):16|(0.8, 0.5, 6.1):(0.0, 90.0, 0.0):128", "32", "560"));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        var cubes = g.spawner.existCubes;
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        var cubes = g.Spawner.existCubes;
         Assert.Equal(3, cubes.Count);
         Assert.Equal(16, cubes[0].point);
-        Assert.True(Vector3.Distance(new Vector3(-1.2f, 0.55f, 3.4f), cubes[0].transform.position) < 0.06f);
+        Assert.True(Vector3.Distance(new Vector3(-1.2f, 0.55f, 3.4f), cubes[0].Transform.Position) < 0.06f);
         Assert.Equal(128, cubes[1].point);
-        Assert.Equal(90f, cubes[1].transform.eulerAngles.Y, 2);
-        Assert.Equal(new Vector3(1.1f), cubes[1].transform.localScale);
-        Assert.Equal(32, g.touch.targetCube!.GetComponent<Cube>()!.point);
-        Assert.Equal(560, g.gm.curScore);
-        Assert.Equal(560, g.gm.bestScore);
+        Assert.Equal(90f, cubes[1].Transform.EulerAngles.Y, 2);
+        Assert.Equal(new Vector3(1.1f), cubes[1].Transform.LocalScale);
+        Assert.Equal(32, g.Touch.targetCube!.GetComponent<Cube>()!.point);
+        Assert.Equal(560, g.Gm.curScore);
+        Assert.Equal(560, g.Gm.bestScore);
     }
 
     [Theory]
@@ -47,11 +47,11 @@ public sealed class SavedBoardTests
     public void ADamagedBoardText_RebuildsWhatItCan_AndNeverCrashes(string _board, int _rebuilt)
     {
         using var g = new TestGame(_prepare: Store(_board, "x7", "not a number"));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         // The waiting cube is placed by the spawner when the saved one cannot be read.
-        Assert.NotNull(g.touch.targetCube);
-        Assert.Equal(_rebuilt + 1, g.spawner.existCubes.Count);
-        Assert.Equal(0, g.gm.curScore);
+        Assert.NotNull(g.Touch.targetCube);
+        Assert.Equal(_rebuilt + 1, g.Spawner.existCubes.Count);
+        Assert.Equal(0, g.Gm.curScore);
     }
 
     [Fact]
@@ -68,22 +68,22 @@ public sealed class SavedBoardTests
                 var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
                 using (var g = new TestGame(_dataDir: dir))
                 {
-                    Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+                    Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
                     for (var i = 0; i < 6; i++)
                     {
-                        var go = g.spawner.SpawnCube(new Vector3(rng.NextSingle() * 4 - 2, 0.55f, rng.NextSingle() * 8), 2L << rng.Next(10));
-                        go.transform.eulerAngles = new Vector3(0, rng.NextSingle() * 360, 0);
+                        var go = g.Spawner.SpawnCube(new Vector3(rng.NextSingle() * 4 - 2, 0.55f, rng.NextSingle() * 8), 2L << rng.Next(10));
+                        go.Transform.EulerAngles = new Vector3(0, rng.NextSingle() * 360, 0);
                     }
-                    g.gm.UpdateScore(1234);
-                    g.spawner.SaveGame();
-                    text = g.scene.store.GetString(GameConstant.keySaveGame, "");
+                    g.Gm.UpdateScore(1234);
+                    g.Spawner.SaveGame();
+                    text = g.Scene.store.GetString(GameConstant.keySaveGame, "");
                     Assert.DoesNotContain(",0", text.Replace(", 0", ""));
                 }
                 using (var g2 = new TestGame(_dataDir: dir))
                 {
-                    Assert.True(g2.RunUntil(() => g2.touch.targetCube != null));
-                    g2.spawner.SaveGame();
-                    Assert.Equal(text, g2.scene.store.GetString(GameConstant.keySaveGame, ""));
+                    Assert.True(g2.RunUntil(() => g2.Touch.targetCube != null));
+                    g2.Spawner.SaveGame();
+                    Assert.Equal(text, g2.Scene.store.GetString(GameConstant.keySaveGame, ""));
                 }
                 Directory.Delete(dir, true);
             }
@@ -111,22 +111,22 @@ public sealed class SavedBoardTests
     public void LosingTheGame_DiscardsTheSavedBoard_ButKeepsTheSavedScore()
     {
         using var g = new TestGame(_prepare: Store("(0.8, 0.5, 6.1):(0.0, 0.0, 0.0):8", "4", "30"));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
-        Assert.Equal("", g.scene.store.GetString(GameConstant.keySaveGame, "x"));
-        Assert.Equal("", g.scene.store.GetString(GameConstant.keyTargetCube, "x"));
-        Assert.Equal("30", g.scene.store.GetString(GameConstant.keySaveScore, ""));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
+        Assert.Equal("", g.Scene.store.GetString(GameConstant.keySaveGame, "x"));
+        Assert.Equal("", g.Scene.store.GetString(GameConstant.keyTargetCube, "x"));
+        Assert.Equal("30", g.Scene.store.GetString(GameConstant.keySaveScore, ""));
     }
 
     [Fact]
     public void LeavingTheForeground_DuringPlay_SavesTheBoardWithoutTheWaitingCube()
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.spawner.SpawnCube(new Vector3(1f, 0.55f, 5f), 64);
-        g.gm.UpdateScore(99);
-        g.scene.SendApplicationPause(true);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Spawner.SpawnCube(new Vector3(1f, 0.55f, 5f), 64);
+        g.Gm.UpdateScore(99);
+        g.Scene.SendApplicationPause(true);
         var store = new KeyValueStore(g.dataDir, new Log());
         Assert.Equal("(1.0, 0.6, 5.0):(0.0, 0.0, 0.0):64", store.GetString(GameConstant.keySaveGame, ""));
         Assert.Equal("2", store.GetString(GameConstant.keyTargetCube, ""));
@@ -143,7 +143,7 @@ public sealed class SavedBoardNeverLosesTests
     /// <summary>Frames the rebuilt game ran before it ended, or -1 when it played on throughout.</summary>
     static int PlayOn(TestGame _g, int _frames)
     {
-        Assert.True(_g.RunUntil(() => _g.gm.isPlaying, 120), "the rebuilt game never started");
+        Assert.True(_g.RunUntil(() => _g.Gm.isPlaying, 120), "the rebuilt game never started");
         return PlayWatch.FramesUntilLost(_g, _frames);
     }
 
@@ -160,14 +160,14 @@ public sealed class SavedBoardNeverLosesTests
             var cube = g.Shoot();
             shot = cube.GetComponent<Cube>()!.point;
             g.Frames(_framesAfterRelease);
-            Assert.True(g.gm.checkEndGame!.Reaches(cube.transform), "the shot has already crossed the line");
-            g.scene.SendApplicationPause(true);
+            Assert.True(g.Gm.checkEndGame!.Reaches(cube.Transform), "the shot has already crossed the line");
+            g.Scene.SendApplicationPause(true);
         }
         using (var g2 = new TestGame(_dataDir: dir))
         {
             Assert.Equal(-1, PlayOn(g2, 180));
-            Assert.Equal(shot, g2.touch.targetCube!.GetComponent<Cube>()!.point);
-            Assert.DoesNotContain(g2.spawner.existCubes, c => c.gameObject != g2.touch.targetCube && g2.gm.checkEndGame!.Reaches(c.transform));
+            Assert.Equal(shot, g2.Touch.targetCube!.GetComponent<Cube>()!.point);
+            Assert.DoesNotContain(g2.Spawner.existCubes, _c => _c.GameObject != g2.Touch.targetCube && g2.Gm.checkEndGame!.Reaches(_c.Transform));
         }
         Directory.Delete(dir, true);
     }
@@ -189,19 +189,19 @@ public sealed class SavedBoardNeverLosesTests
     {
         using var g = new TestGame(_prepare: Board(_board));
         Assert.Equal(-1, PlayOn(g, 180));
-        Assert.Equal(_board.Split('|').Length + 1, g.spawner.existCubes.Count);
+        Assert.Equal(_board.Split('|').Length + 1, g.Spawner.existCubes.Count);
     }
 
     /// <summary>Each rebuilt cube against every other, and against the line.</summary>
     static void AssertApartAndOffTheLine(TestGame _g, IReadOnlyList<(Vector3 pos, Vector3 angles)> _cubes, float _slop)
     {
-        var line = _g.gm.checkEndGame!;
-        var boxes = _cubes.Select(c => new WorldBox(c.pos, Euler.ToQuaternion(c.angles), new Vector3(BoardLayout.cubeScale * 0.5f))).ToList();
+        var line = _g.Gm.checkEndGame!;
+        var boxes = _cubes.Select(_c => new WorldBox(_c.pos, Euler.ToQuaternion(_c.angles), new Vector3(BoardLayout.cubeScale * 0.5f))).ToList();
         for (var i = 0; i < boxes.Count; i++)
         {
-            Assert.False(line.Reaches(boxes[i].center, boxes[i].rotation, new Vector3(BoardLayout.cubeScale)), $"cube at {boxes[i].center} reaches the line");
+            Assert.False(line.Reaches(boxes[i].Center, boxes[i].Rotation, new Vector3(BoardLayout.cubeScale)), $"cube at {boxes[i].Center} reaches the line");
             for (var j = i + 1; j < boxes.Count; j++)
-                Assert.True(boxes[i].Penetration(boxes[j]) < _slop, $"cube at {boxes[i].center} cuts {boxes[i].Penetration(boxes[j]):0.00} into the one at {boxes[j].center}");
+                Assert.True(boxes[i].Penetration(boxes[j]) < _slop, $"cube at {boxes[i].Center} cuts {boxes[i].Penetration(boxes[j]):0.00} into the one at {boxes[j].Center}");
         }
     }
 
@@ -219,9 +219,9 @@ public sealed class SavedBoardNeverLosesTests
     {
         using var g = new TestGame(_prepare: Board(_board));
         var count = _board.Split('|').Length;
-        Assert.True(g.RunUntil(() => g.spawner.existCubes.Count >= count, 120), "the board was never rebuilt");
+        Assert.True(g.RunUntil(() => g.Spawner.existCubes.Count >= count, 120), "the board was never rebuilt");
         // As rebuilt, before the physics has had a step to push anything apart.
-        var rebuilt = g.spawner.existCubes.Take(count).Select(c => (c.transform.position, c.transform.eulerAngles)).ToList();
+        var rebuilt = g.Spawner.existCubes.Take(count).Select(_c => (position: _c.Transform.Position, eulerAngles: _c.Transform.EulerAngles)).ToList();
         AssertApartAndOffTheLine(g, rebuilt, 0.05f);
         Assert.Equal(-1, PlayOn(g, 180));
     }
@@ -231,19 +231,19 @@ public sealed class SavedBoardNeverLosesTests
     public void ACubeSavedOnTheLine_IsWrittenPastIt_IntoAFreeSpot_NotIntoItsNeighbour(string _board)
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
         foreach (var record in _board.Split('|'))
         {
             var f = record.Split(':');
-            var go = g.spawner.SpawnCube(CubeSpawner.StringToVector3(f[0]), long.Parse(f[2], CultureInfo.InvariantCulture));
-            go.transform.localScale = new Vector3(BoardLayout.cubeScale);
-            go.transform.eulerAngles = CubeSpawner.StringToVector3(f[1]);
+            var go = g.Spawner.SpawnCube(CubeSpawner.StringToVector3(f[0]), long.Parse(f[2], CultureInfo.InvariantCulture));
+            go.Transform.LocalScale = new Vector3(BoardLayout.cubeScale);
+            go.Transform.EulerAngles = CubeSpawner.StringToVector3(f[1]);
         }
 
-        g.spawner.SaveGame();
+        g.Spawner.SaveGame();
 
-        var saved = g.scene.store.GetString(GameConstant.keySaveGame, "").Split('|')
-            .Select(r => r.Split(':')).Select(f => (CubeSpawner.StringToVector3(f[0]), CubeSpawner.StringToVector3(f[1]))).ToList();
+        var saved = g.Scene.store.GetString(GameConstant.keySaveGame, "").Split('|')
+            .Select(_r => _r.Split(':')).Select(_f => (CubeSpawner.StringToVector3(_f[0]), CubeSpawner.StringToVector3(_f[1]))).ToList();
         Assert.Equal(_board.Split('|').Length, saved.Count);
         // Written to a tenth: neighbours may come back that much closer.
         AssertApartAndOffTheLine(g, saved, 0.1f);
@@ -256,7 +256,7 @@ public sealed class SavedBoardNeverLosesTests
     {
         using var g = new TestGame(_prepare: Board(_board));
         Assert.Equal(-1, PlayOn(g, 240));
-        Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 16);
+        Assert.DoesNotContain(g.Spawner.existCubes, _c => _c.point == 16);
     }
 
     [Fact]
@@ -271,20 +271,20 @@ public sealed class SavedBoardNeverLosesTests
             string board;
             using (var g = new TestGame((ulong)seed, _dataDir: dir))
             {
-                Assert.True(g.RunUntil(() => g.gm.isPlaying));
+                Assert.True(g.RunUntil(() => g.Gm.isPlaying));
                 for (var shot = rng.Next(1, 6); shot > 0; shot--)
                 {
-                    if (!g.RunUntil(() => !g.gm.isPlaying || (g.touch.targetCube != null && !g.touch.isBusy), 200) || !g.gm.isPlaying) break;
+                    if (!g.RunUntil(() => !g.Gm.isPlaying || (g.Touch.targetCube != null && !g.Touch.isBusy), 200) || !g.Gm.isPlaying) break;
                     var to = rng.Next(100, 980);
                     g.Press(540, 300);
                     g.Move(to, 300);
                     g.Release(to, 300);
                     g.Frames(shot == 1 ? rng.Next(0, 12) : rng.Next(20, 70));
                 }
-                if (!g.gm.isPlaying) { Directory.Delete(dir, true); continue; }
-                var onBoard = g.spawner.existCubes.Count(c => c.gameObject != g.touch.targetCube);
-                g.scene.SendApplicationPause(true);
-                board = g.scene.store.GetString(GameConstant.keySaveGame, "");
+                if (!g.Gm.isPlaying) { Directory.Delete(dir, true); continue; }
+                var onBoard = g.Spawner.existCubes.Count(_c => _c.GameObject != g.Touch.targetCube);
+                g.Scene.SendApplicationPause(true);
+                board = g.Scene.store.GetString(GameConstant.keySaveGame, "");
                 if ((board.Length == 0 ? 0 : board.Split('|').Length) < onBoard) shotsBack++;
             }
             using (var g2 = new TestGame((ulong)seed + 1000, _dataDir: dir))
@@ -306,15 +306,15 @@ public sealed class SavedBoardDiagnosticsTests
     public void TestBtnSave_SavesThenDoublesTheSavedCubes_WithoutWaitingCubeOrScore()
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.spawner.SpawnCube(new System.Numerics.Vector3(-1f, 0.55f, 5f), 16);
-        g.gm.UpdateScore(40);
-        var before = g.spawner.existCubes.Count;
-        g.gm.uiManagerScript!.TestBtnSave();
-        Assert.Equal(before + 1, g.spawner.existCubes.Count);
-        Assert.Equal(2, g.spawner.existCubes.Count(c => c.point == 16));
-        Assert.Equal(40, g.gm.curScore);
-        g.gm.TestSpawn("");
-        Assert.Equal(before + 1, g.spawner.existCubes.Count);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Spawner.SpawnCube(new System.Numerics.Vector3(-1f, 0.55f, 5f), 16);
+        g.Gm.UpdateScore(40);
+        var before = g.Spawner.existCubes.Count;
+        g.Gm.UiManagerScript!.TestBtnSave();
+        Assert.Equal(before + 1, g.Spawner.existCubes.Count);
+        Assert.Equal(2, g.Spawner.existCubes.Count(_c => _c.point == 16));
+        Assert.Equal(40, g.Gm.curScore);
+        g.Gm.TestSpawn("");
+        Assert.Equal(before + 1, g.Spawner.existCubes.Count);
     }
 }

@@ -69,10 +69,10 @@ public sealed class ScoreTests
             CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
             using var g = new TestGame();
             g.Frames(40);
-            g.gm.UpdateScore(7);
-            g.gm.UpdateScore(_score);
-            Assert.Equal(_shown, g.gm.uiManagerScript!.scoreText!.text);
-            Assert.Equal(_best, g.gm.uiManagerScript!.bestScoreText!.text);
+            g.Gm.UpdateScore(7);
+            g.Gm.UpdateScore(_score);
+            Assert.Equal(_shown, g.Gm.UiManagerScript!.scoreText!.Text);
+            Assert.Equal(_best, g.Gm.UiManagerScript!.bestScoreText!.Text);
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }
@@ -82,17 +82,17 @@ public sealed class ScoreTests
     {
         using var g = new TestGame();
         g.Frames(40);
-        g.gm.UpdateScore(120);
-        Assert.Equal(120, g.gm.bestScore);
-        Assert.Equal("Best: 120", g.gm.uiManagerScript!.bestScoreText!.text);
-        Assert.Equal("120", g.gm.uiManagerScript!.scoreText!.text);
+        g.Gm.UpdateScore(120);
+        Assert.Equal(120, g.Gm.bestScore);
+        Assert.Equal("Best: 120", g.Gm.UiManagerScript!.bestScoreText!.Text);
+        Assert.Equal("120", g.Gm.UiManagerScript!.scoreText!.Text);
 
-        g.gm.uiManagerScript!.bestScoreText!.text = "untouched";
-        g.gm.UpdateScore(120);
-        Assert.Equal("untouched", g.gm.uiManagerScript!.bestScoreText!.text);
+        g.Gm.UiManagerScript!.bestScoreText!.Text = "untouched";
+        g.Gm.UpdateScore(120);
+        Assert.Equal("untouched", g.Gm.UiManagerScript!.bestScoreText!.Text);
 
-        g.gm.UpdateScore(40);
-        Assert.Equal(40, g.gm.curScore);
-        Assert.Equal(120, g.gm.bestScore);
+        g.Gm.UpdateScore(40);
+        Assert.Equal(40, g.Gm.curScore);
+        Assert.Equal(120, g.Gm.bestScore);
     }
 }

@@ -9,7 +9,7 @@ namespace Twofold.Game.Tests;
 public sealed class SimulationMathTests
 {
     /// <summary>System.Numerics helpers the JIT may fuse or vectorise differently, and the platform's math library.</summary>
-    static readonly Dictionary<string, string[]> forbidden = new()
+    static readonly Dictionary<string, string[]> _forbidden = new()
     {
         ["System.Numerics.Vector2"] = ["Lerp", "Dot", "Length", "LengthSquared", "Distance", "DistanceSquared", "Normalize", "Transform"],
         ["System.Numerics.Vector3"] = ["Lerp", "Dot", "Cross", "Length", "LengthSquared", "Distance", "DistanceSquared", "Normalize", "Transform", "TransformNormal", "Reflect"],
@@ -23,7 +23,7 @@ public sealed class SimulationMathTests
     /// What only draws, sounds or animates the screen, and what of the list it may call; none of it reaches the
     /// simulation. A type that also feeds the simulation is allowed only its screen-only calls.
     /// </summary>
-    static readonly Dictionary<string, string[]?> presentation = new()
+    static readonly Dictionary<string, string[]?> _presentation = new()
     {
         // Engine: the world matrix is for the renderer and the aim line; the camera projects for the renderer; volumes in decibels.
         ["Twofold.Runtime.Transform"] = ["System.Numerics.Matrix4x4.CreateFromQuaternion", "System.Numerics.Matrix4x4.op_Multiply"],
@@ -47,7 +47,7 @@ public sealed class SimulationMathTests
         ["Twofold.Game.Services.Audio.StateVariableFilter"] = null,
     };
 
-    static bool Allowed(string _type, string _callee) => presentation.TryGetValue(_type, out var callees) && (callees == null || callees.Contains(_callee));
+    static bool Allowed(string _type, string _callee) => _presentation.TryGetValue(_type, out var callees) && (callees == null || callees.Contains(_callee));
 
     [Theory]
     [InlineData(typeof(Scene))]
@@ -57,12 +57,12 @@ public sealed class SimulationMathTests
         var calls = Calls(_inAssembly.Assembly.Location);
         // The allowed drawing code calls some: a reading that saw nothing would prove nothing.
         Assert.NotEmpty(calls);
-        var found = calls.Where(c => !Allowed(c.type, c.callee)).Select(c => c.type + " calls " + c.callee).Distinct().ToList();
+        var found = calls.Where(_c => !Allowed(_c.type, _c.callee)).Select(_c => _c.type + " calls " + _c.callee).Distinct().ToList();
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
     /// <summary>Which of the forbidden members each type's methods call (nested types count as their outer one).</summary>
     static List<(string type, string callee)> Calls(string _assembly) =>
-        MemberUses.Of(_assembly, (_type, _member) => forbidden.TryGetValue(_type, out var names) && names.Contains(_member))
-            .Select(u => (u.ns + "." + u.type, u.member)).ToList();
+        MemberUses.Of(_assembly, (_type, _member) => _forbidden.TryGetValue(_type, out var names) && names.Contains(_member))
+            .Select(_u => (_u.ns + "." + _u.type, _u.member)).ToList();
 }

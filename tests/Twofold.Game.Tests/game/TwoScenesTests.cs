@@ -29,14 +29,14 @@ public sealed class TwoScenesTests
 
         public void Step()
         {
-            var input = _g.scene.input;
+            var input = _g.Scene.Input;
             if (_pressed)
             {
                 input.Release(new System.Numerics.Vector2(200 + _shots * 173 % 680, 300));
                 _pressed = false;
                 _shots++;
             }
-            else if (_g.gm.isPlaying && _g.touch.targetCube != null && !_g.touch.isBusy)
+            else if (_g.Gm.isPlaying && _g.Touch.targetCube != null && !_g.Touch.isBusy)
             {
                 input.Press(new System.Numerics.Vector2(540, 300));
                 _pressed = true;
@@ -45,13 +45,13 @@ public sealed class TwoScenesTests
         }
     }
 
-    const int frames = 900;
+    const int _frames = 900;
 
     static string PlayAlone(ulong _seed)
     {
         using var g = new TestGame(_seed, WithAds);
         var p = new Player(g);
-        for (var i = 0; i < frames; i++) p.Step();
+        for (var i = 0; i < _frames; i++) p.Step();
         return StateDump.ToJson(g.app);
     }
 
@@ -65,19 +65,19 @@ public sealed class TwoScenesTests
         using var b = new TestGame(8, WithAds);
         var pa = new Player(a);
         var pb = new Player(b);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < _frames; i++)
         {
             pa.Step();
             pb.Step();
         }
 
         Assert.NotSame(a.game, b.game);
-        Assert.Same(a.gm, a.game.gameManager);
-        Assert.Same(b.gm, b.game.gameManager);
+        Assert.Same(a.Gm, a.game.gameManager);
+        Assert.Same(b.Gm, b.game.gameManager);
         Assert.Equal(aloneA, StateDump.ToJson(a.app));
         Assert.Equal(aloneB, StateDump.ToJson(b.app));
         // Both games got somewhere: cubes were shot and the two boards differ.
-        Assert.True(a.spawner.existCubes.Count > 1 && b.spawner.existCubes.Count > 1);
+        Assert.True(a.Spawner.existCubes.Count > 1 && b.Spawner.existCubes.Count > 1);
         Assert.NotEqual(aloneA, aloneB);
     }
 
@@ -88,11 +88,11 @@ public sealed class TwoScenesTests
         using var b = new TestGame(1, WithAds);
         a.Frames(5);
         b.Frames(5);
-        Assert.True(a.game.videoCard!.Play("video", () => { }, () => { }));
-        Assert.True(a.game.isVideoShowing);
-        Assert.False(b.game.isVideoShowing);
+        Assert.True(a.game.VideoCard!.Play("video", () => { }, () => { }));
+        Assert.True(a.game.IsVideoShowing);
+        Assert.False(b.game.IsVideoShowing);
         b.Shoot();
-        Assert.True(b.RunUntil(() => b.spawner.existCubes.Count > 0 && !b.touch.isBusy, 120));
+        Assert.True(b.RunUntil(() => b.Spawner.existCubes.Count > 0 && !b.Touch.isBusy, 120));
     }
 
     [Fact]

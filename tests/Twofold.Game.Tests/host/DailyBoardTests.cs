@@ -8,7 +8,7 @@ namespace Twofold.Game.Tests;
 [Collection(AloneCollection.name)]
 public sealed class DailyBoardTests : IDisposable
 {
-    const string day = "2027-01-01";
+    const string _day = "2027-01-01";
     readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
     readonly FakeLeaderboardServer _server = new();
 
@@ -25,15 +25,15 @@ public sealed class DailyBoardTests : IDisposable
     /// <summary>A run headless; frames run far faster than real time, so it goes on long enough for the post to be answered.</summary>
     JsonElement Play(string _data, ulong _seed, string _script)
     {
-        var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", "24000", "--seed", _seed.ToString(CultureInfo.InvariantCulture), "--date", day,
-            "--data-dir", _data, "--ads", "off", "--server", _server.address.ToString(), "--script", _script, "--state", "-" });
-        Assert.True(parsed.ok, parsed.error);
+        var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", "24000", "--seed", _seed.ToString(CultureInfo.InvariantCulture), "--date", _day,
+            "--data-dir", _data, "--ads", "off", "--server", _server.Address.ToString(), "--script", _script, "--state", "-" });
+        Assert.True(parsed.Ok, parsed.Error);
         var o = new StringWriter();
         var e = new StringWriter();
-        Assert.True(GameHost.Run(parsed.options!, new HeadlessBackend(), o, e) == 0, e.ToString());
+        Assert.True(GameHost.Run(parsed.Options!, new HeadlessBackend(), o, e) == 0, e.ToString());
         using var doc = JsonDocument.Parse(o.ToString());
         var state = doc.RootElement.Clone();
-        Assert.Contains("EndGamePopup", state.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        Assert.Contains("EndGamePopup", state.GetProperty("popups").EnumerateArray().Select(_p => _p.GetString()));
         return state;
     }
 
@@ -49,19 +49,19 @@ public sealed class DailyBoardTests : IDisposable
         var a = Path.Combine(_root, "a");
         var first = Play(a, 3, Script(60));
         var score = first.GetProperty("curScore").GetInt64();
-        var posted = Assert.Single(_server.submissions, s => s.board == "daily-" + day);
-        Assert.Equal(score, posted.score);
+        var posted = Assert.Single(_server.Submissions, _s => _s.board == "daily-" + _day);
+        Assert.Equal(score, posted.Score);
         Assert.Equal("", Prefs(a, GameConstant.keyDailyToPost));
-        Assert.Equal(day + " " + score.ToString(CultureInfo.InvariantCulture), Prefs(a, GameConstant.keyDailyResult));
+        Assert.Equal(_day + " " + score.ToString(CultureInfo.InvariantCulture), Prefs(a, GameConstant.keyDailyResult));
         // The replay posted is the run up to that game's end, of that day.
-        var replay = Replay.Parse(posted.replay).replay!;
-        Assert.Equal(DateOnly.Parse(day, CultureInfo.InvariantCulture), replay.day);
-        Assert.Equal(score, replay.games[^1].score);
+        var replay = Replay.Parse(posted.replay).Replay!;
+        Assert.Equal(DateOnly.Parse(_day, CultureInfo.InvariantCulture), replay.day);
+        Assert.Equal(score, replay.games[^1].Score);
 
         // The same player again that day, aiming otherwise: practice, neither posted nor kept.
         var second = Play(a, 5, Script(110));
         Assert.NotEqual(score, second.GetProperty("curScore").GetInt64());
-        Assert.Single(_server.submissions, s => s.board == "daily-" + day);
-        Assert.Equal(day + " " + score.ToString(CultureInfo.InvariantCulture), Prefs(a, GameConstant.keyDailyResult));
+        Assert.Single(_server.Submissions, _s => _s.board == "daily-" + _day);
+        Assert.Equal(_day + " " + score.ToString(CultureInfo.InvariantCulture), Prefs(a, GameConstant.keyDailyResult));
     }
 }

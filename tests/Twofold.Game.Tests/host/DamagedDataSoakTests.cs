@@ -46,14 +46,14 @@ public sealed class DamagedDataSoakTests
                 byte[]? planted = null;
                 var what = "launch " + launch;
 
-                using (var g = new TestGame(_seed: (ulong)launch + 1, _dataDir: dataDir, _options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = levels }, _prepare: d =>
+                using (var g = new TestGame(_seed: (ulong)launch + 1, _dataDir: dataDir, _options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = levels }, _prepare: _d =>
                 {
-                    var store = new KeyValueStore(d, new Log());
+                    var store = new KeyValueStore(_d, new Log());
                     fuzz.Store(store);
                     store.Save();
                     if (rng.Next(8) == 0) File.WriteAllBytes(store.path!, fuzz.Damage(File.ReadAllText(store.path!)));
                     planted = rng.Next(4) != 0 ? fuzz.Leaderboard() : null;
-                    if (planted != null) File.WriteAllBytes(Path.Combine(d, "leaderboard.json"), planted);
+                    if (planted != null) File.WriteAllBytes(Path.Combine(_d, "leaderboard.json"), planted);
                 }))
                 {
                     for (var game = 0; game < 3; game++)
@@ -62,16 +62,16 @@ public sealed class DamagedDataSoakTests
                         saves += PlayAGame(g, rng, what + " game " + game);
                         using var state = JsonDocument.Parse(StateDump.ToJson(g.app));
                         Assert.Equal(JsonValueKind.Array, state.RootElement.GetProperty("cubes").ValueKind);
-                        g.gm.uiManagerScript!.ForceCloseAllPopupExcept(-1);
-                        g.spawner.ResetSaveGameData();
-                        g.gm.StartGame(0);
+                        g.Gm.UiManagerScript!.ForceCloseAllPopupExcept(-1);
+                        g.Spawner.ResetSaveGameData();
+                        g.Gm.StartGame(0);
                     }
-                    g.scene.SendApplicationQuit();
+                    g.Scene.SendApplicationQuit();
                 }
 
                 var log = new Log();
                 var back = new KeyValueStore(dataDir, log);
-                Assert.True(back.loadMessage == null, what + ": " + back.loadMessage);
+                Assert.True(back.LoadMessage == null, what + ": " + back.LoadMessage);
                 using var scene = new Scene(new SceneServices { dataDir = dataDir });
                 var services = new LocalGameServices(scene);
                 var board = Path.Combine(dataDir, "leaderboard.json");
@@ -103,53 +103,53 @@ public sealed class DamagedDataSoakTests
     static int PlayAGame(TestGame _g, Random _rng, string _what)
     {
         var saves = 0;
-        if (!_g.RunUntil(() => _g.gm.isPlaying, 200)) return 0;
+        if (!_g.RunUntil(() => _g.Gm.isPlaying, 200)) return 0;
         for (var move = 0; move < 10; move++)
         {
             switch (_rng.Next(10))
             {
                 case <= 4:
-                    if (!_g.RunUntil(() => !_g.gm.isPlaying || (_g.touch.targetCube != null && !_g.touch.isBusy), 120) || !_g.gm.isPlaying) break;
+                    if (!_g.RunUntil(() => !_g.Gm.isPlaying || (_g.Touch.targetCube != null && !_g.Touch.isBusy), 120) || !_g.Gm.isPlaying) break;
                     var to = _rng.Next(-100, 1200);
                     _g.Press(_rng.Next(100, 980), _rng.Next(50, 900));
                     _g.Move(to, 300);
                     _g.Release(to, 300);
                     break;
                 case 5:
-                    _g.scene.SendApplicationFocus(false);
+                    _g.Scene.SendApplicationFocus(false);
                     _g.Frames(_rng.Next(1, 10));
-                    _g.scene.SendApplicationFocus(true);
+                    _g.Scene.SendApplicationFocus(true);
                     saves++;
                     break;
                 case 6:
-                    _g.scene.SendApplicationPause(true);
-                    _g.scene.SendApplicationPause(false);
+                    _g.Scene.SendApplicationPause(true);
+                    _g.Scene.SendApplicationPause(false);
                     saves++;
                     break;
                 case 7:
-                    _g.gm.leaderboardManager!.services!.ShowLeaderboardUI();
+                    _g.Gm.LeaderboardManager!.services!.ShowLeaderboardUI();
                     _g.Frames(20);
-                    _g.scene.input.backPressedThisFrame = true;
+                    _g.Scene.Input.backPressedThisFrame = true;
                     break;
                 case 8:
                     // Lose: a cube comes to rest in the end zone; the game-over screen stores and posts the best.
-                    if (!_g.gm.isPlaying) break;
-                    _g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-                    _g.RunUntil(() => !_g.gm.isPlaying, 60);
+                    if (!_g.Gm.isPlaying) break;
+                    _g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+                    _g.RunUntil(() => !_g.Gm.isPlaying, 60);
                     break;
                 default:
-                    _g.gm.AddBombItem(_rng.Next(-1, 3));
-                    _g.gm.AddMoneyItem(_rng.Next(-1, 3));
+                    _g.Gm.AddBombItem(_rng.Next(-1, 3));
+                    _g.Gm.AddMoneyItem(_rng.Next(-1, 3));
                     break;
             }
             _g.Frames(_rng.Next(10, 60));
-            foreach (var c in _g.spawner.existCubes)
+            foreach (var c in _g.Spawner.existCubes)
             {
-                var p = c.transform.position;
+                var p = c.Transform.Position;
                 Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), _what + ": a cube at " + p);
                 Assert.True(c.point > 0, _what + ": a cube of value " + c.point);
             }
-            Assert.True(_g.spawner.existCubes.Count <= CubeSpawner.maxBoardCubes + 30, _what + ": " + _g.spawner.existCubes.Count + " cubes");
+            Assert.True(_g.Spawner.existCubes.Count <= CubeSpawner.maxBoardCubes + 30, _what + ": " + _g.Spawner.existCubes.Count + " cubes");
         }
         return saves;
     }

@@ -9,7 +9,7 @@ public sealed class DataDirectoryTests : IDisposable
     public void Dispose() => Directory.Delete(_root, true);
 
     static Func<string, string?> Env(params (string name, string value)[] _vars) =>
-        _name => _vars.FirstOrDefault(v => v.name == _name).value;
+        _name => _vars.FirstOrDefault(_v => _v.name == _name).value;
 
     [Fact]
     public void PlatformDefault_OnLinux_IsUnderXdgDataHome()
@@ -51,9 +51,9 @@ public sealed class DataDirectoryTests : IDisposable
     public void Resolve_SaysToUseDataDir_WhenThereIsNoHomeFolder(DataDirectory.Platform _platform)
     {
         var result = DataDirectory.Resolve(null, _platform, Env(), null);
-        Assert.False(result.ok);
+        Assert.False(result.Ok);
         Assert.Null(result.path);
-        Assert.Contains("--data-dir", result.error);
+        Assert.Contains("--data-dir", result.Error);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class DataDirectoryTests : IDisposable
     {
         var xdg = Path.Combine(_root, "xdg");
         var result = DataDirectory.Resolve(null, DataDirectory.Platform.Linux, Env(("XDG_DATA_HOME", xdg)), "/nowhere");
-        Assert.True(result.ok, result.error);
+        Assert.True(result.Ok, result.Error);
         Assert.Equal(Path.Combine(xdg, "twofold"), result.path);
         Assert.True(Directory.Exists(result.path));
     }
@@ -71,7 +71,7 @@ public sealed class DataDirectoryTests : IDisposable
     {
         var messy = _root + Path.DirectorySeparatorChar + "a" + Path.DirectorySeparatorChar + ".." + Path.DirectorySeparatorChar + "saves" + Path.DirectorySeparatorChar;
         var result = DataDirectory.Resolve(messy, DataDirectory.Platform.Linux, Env(("XDG_DATA_HOME", "/should/not/be/used")), "/home/x");
-        Assert.True(result.ok, result.error);
+        Assert.True(result.Ok, result.Error);
         Assert.Equal(Path.Combine(_root, "saves"), result.path);
         Assert.True(Directory.Exists(result.path));
     }
@@ -82,7 +82,7 @@ public sealed class DataDirectoryTests : IDisposable
         var target = Path.Combine(_root, "rel", "deep");
         var relative = Path.GetRelativePath(Environment.CurrentDirectory, target);
         var result = DataDirectory.Resolve(relative);
-        Assert.True(result.ok, result.error);
+        Assert.True(result.Ok, result.Error);
         Assert.Equal(target, result.path);
         Assert.True(Path.IsPathFullyQualified(result.path!));
     }
@@ -93,7 +93,7 @@ public sealed class DataDirectoryTests : IDisposable
         var dir = Path.Combine(_root, "existing");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{}");
-        Assert.True(DataDirectory.Resolve(dir).ok);
+        Assert.True(DataDirectory.Resolve(dir).Ok);
         Assert.Equal("{}", File.ReadAllText(Path.Combine(dir, "prefs.json")));
     }
 
@@ -103,8 +103,8 @@ public sealed class DataDirectoryTests : IDisposable
         var file = Path.Combine(_root, "afile");
         File.WriteAllText(file, "keep");
         var result = DataDirectory.Resolve(file);
-        Assert.False(result.ok);
-        Assert.Contains("is a file", result.error);
+        Assert.False(result.Ok);
+        Assert.Contains("is a file", result.Error);
         Assert.Equal("keep", File.ReadAllText(file));
     }
 
@@ -114,8 +114,8 @@ public sealed class DataDirectoryTests : IDisposable
         var file = Path.Combine(_root, "afile");
         File.WriteAllText(file, "keep");
         var result = DataDirectory.Resolve(Path.Combine(file, "below"));
-        Assert.False(result.ok);
-        Assert.Contains("cannot create", result.error);
+        Assert.False(result.Ok);
+        Assert.Contains("cannot create", result.Error);
     }
 
     [Theory]
@@ -125,21 +125,21 @@ public sealed class DataDirectoryTests : IDisposable
     public void Resolve_Refuses_AnUnusableOverride(string _dir)
     {
         var result = DataDirectory.Resolve(_dir);
-        Assert.False(result.ok);
-        Assert.NotNull(result.error);
+        Assert.False(result.Ok);
+        Assert.NotNull(result.Error);
     }
 
     [UnixFact]
     public void Resolve_MakesAMissingFolder_TheOwnersAlone_AndLeavesAnExistingOneAsItIs()
     {
         var made = Path.Combine(_root, "made", "here");
-        Assert.True(DataDirectory.Resolve(made).ok);
+        Assert.True(DataDirectory.Resolve(made).Ok);
         Assert.Equal(FileModes.ownerOnlyFolder, FileModes.Of(made));
 
         var existing = Path.Combine(_root, "existing");
         Directory.CreateDirectory(existing);
         var before = FileModes.Of(existing);
-        Assert.True(DataDirectory.Resolve(existing).ok);
+        Assert.True(DataDirectory.Resolve(existing).Ok);
         Assert.Equal(before, FileModes.Of(existing));
     }
 }

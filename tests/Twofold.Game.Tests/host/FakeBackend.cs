@@ -6,7 +6,7 @@ namespace Twofold.Game.Tests;
 abstract class FakeBackend : IHostBackend
 {
     public int inputsFed;
-    public virtual bool hasWindow => true;
+    public virtual bool HasWindow => true;
     public bool Open(Scene _scene, TextWriter _errors) => true;
     public abstract WindowEvents PollWindowEvents();
     public virtual bool BackPressed() => false;

@@ -8,10 +8,10 @@ public sealed class GameHostTests
     internal static (int code, string stdout, string stderr) Run(params string[] _args)
     {
         var parsed = LaunchOptions.Parse(_args);
-        Assert.True(parsed.ok, parsed.error);
+        Assert.True(parsed.Ok, parsed.Error);
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = GameHost.Run(parsed.options!, new HeadlessBackend(), o, e);
+        var code = GameHost.Run(parsed.Options!, new HeadlessBackend(), o, e);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -46,9 +46,9 @@ public sealed class GameHostTests
     }
 
     /// <summary>Five shots (two of them merge), a focus loss and its return.</summary>
-    const string play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot;
+    const string _play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot;
 
-    const int quitFrame = 470;
+    const int _quitFrame = 470;
 
     /// <summary>The state dump and prefs.json of one run of the game on the back end.</summary>
     static (string state, string prefs) RunGame(IHostBackend _backend, string _script, params string[] _more)
@@ -60,13 +60,13 @@ public sealed class GameHostTests
         {
             File.WriteAllText(script, _script);
             var args = new List<string> { "--seed", "7", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--state", "-", "--ads", "off" };
-            if (!_backend.hasWindow) args.Add("--headless");
+            if (!_backend.HasWindow) args.Add("--headless");
             args.AddRange(_more);
             var parsed = LaunchOptions.Parse(args.ToArray());
-            Assert.True(parsed.ok, parsed.error);
+            Assert.True(parsed.Ok, parsed.Error);
             var o = new StringWriter();
             var e = new StringWriter();
-            Assert.True(GameHost.Run(parsed.options!, _backend, o, e) == 0, e.ToString());
+            Assert.True(GameHost.Run(parsed.Options!, _backend, o, e) == 0, e.ToString());
             return (o.ToString(), File.ReadAllText(Path.Combine(dir, "data", "prefs.json")));
         }
         finally
@@ -78,14 +78,14 @@ public sealed class GameHostTests
     [Fact]
     public void AQuitLine_StopsBeforeItsFrame_AndLeavesTheStoreThatClosingTheWindowThenLeaves()
     {
-        var quit = RunGame(new HeadlessBackend(), play + quitFrame + " quit\n", "--frames", "1000");
-        var window = new ClosingWindow(quitFrame);
-        var closed = RunGame(window, play);
-        var framesDone = RunGame(new HeadlessBackend(), play, "--frames", (quitFrame - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var quit = RunGame(new HeadlessBackend(), _play + _quitFrame + " quit\n", "--frames", "1000");
+        var window = new ClosingWindow(_quitFrame);
+        var closed = RunGame(window, _play);
+        var framesDone = RunGame(new HeadlessBackend(), _play, "--frames", (_quitFrame - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         using (var doc = System.Text.Json.JsonDocument.Parse(quit.state))
         {
-            Assert.Equal(quitFrame - 1, doc.RootElement.GetProperty("frame").GetInt32());
+            Assert.Equal(_quitFrame - 1, doc.RootElement.GetProperty("frame").GetInt32());
             Assert.True(doc.RootElement.GetProperty("curScore").GetInt64() > 0, "no merge in the run");
         }
         // The quit notice ran: the unfinished board is saved.
@@ -124,7 +124,7 @@ public sealed class GameHostTests
         Assert.Equal(0, GameHost.Run(scene, window, new GameHostOptions()));
         Assert.Equal("focus False, focus True, pause True, pause False, quit", string.Join(", ", probe.notices));
         // 49 frames before the close, 10 of them minimised.
-        Assert.Equal(39, scene.time.frameCount);
+        Assert.Equal(39, scene.Time.FrameCount);
         Assert.Equal(39, window.inputsFed);
     }
 
@@ -178,26 +178,26 @@ public sealed class RestartOfTheAppTests
             long score;
             using (var first = new TestGame(_seed: 3, _dataDir: dir, _options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = Levels() }))
             {
-                var driver = new ScriptDriver(InputScript.Load(script).commands, first.scene.log);
+                var driver = new ScriptDriver(InputScript.Load(script).Commands, first.Scene.Log);
                 for (var f = 1; f <= 300; f++)
                 {
-                    driver.BeforeFrame(first.scene, f);
-                    if (driver.quitRequested) { first.scene.SendApplicationQuit(); break; }
+                    driver.BeforeFrame(first.Scene, f);
+                    if (driver.QuitRequested) { first.Scene.SendApplicationQuit(); break; }
                     first.app.StepFrame();
                 }
-                first.gm.UpdateScore(first.gm.curScore + 96);
-                score = first.gm.curScore;
-                first.scene.SendApplicationPause(true);
-                saved = first.scene.store.GetString(GameConstant.keySaveGame, "");
+                first.Gm.UpdateScore(first.Gm.curScore + 96);
+                score = first.Gm.curScore;
+                first.Scene.SendApplicationPause(true);
+                saved = first.Scene.store.GetString(GameConstant.keySaveGame, "");
                 Assert.NotEqual("", saved);
             }
             using var second = new TestGame(_seed: 4, _dataDir: dir, _options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = Levels() });
-            Assert.True(second.RunUntil(() => second.gm.isPlaying && second.touch.targetCube != null));
+            Assert.True(second.RunUntil(() => second.Gm.isPlaying && second.Touch.targetCube != null));
             var records = saved.Split('|');
-            Assert.Equal(records.Length + 1, second.spawner.existCubes.Count);
-            Assert.Equal(score, second.gm.curScore);
-            var waiting = second.scene.store.GetString(GameConstant.keyTargetCube, "");
-            Assert.Equal(waiting, GameConstant.FormatLong(second.touch.targetCube!.GetComponent<Cube>()!.point));
+            Assert.Equal(records.Length + 1, second.Spawner.existCubes.Count);
+            Assert.Equal(score, second.Gm.curScore);
+            var waiting = second.Scene.store.GetString(GameConstant.keyTargetCube, "");
+            Assert.Equal(waiting, GameConstant.FormatLong(second.Touch.targetCube!.GetComponent<Cube>()!.point));
         }
         finally
         {

@@ -5,7 +5,7 @@ namespace Twofold.Game.Tests;
 
 public sealed class InputScriptTests
 {
-    public static TheoryData<string, ScriptCommand> goodLines => new()
+    public static TheoryData<string, ScriptCommand> GoodLines => new()
     {
         { "1 press 540 960", new ScriptCommand(1, K.Press, 540, 960, null, 1) },
         { "0 move -10.5 2e3", new ScriptCommand(0, K.Move, -10.5f, 2000, null, 1) },
@@ -39,12 +39,12 @@ public sealed class InputScriptTests
     };
 
     [Theory]
-    [MemberData(nameof(goodLines))]
+    [MemberData(nameof(GoodLines))]
     public void Parse_ReadsAGoodLine(string _line, ScriptCommand _expected)
     {
         var result = InputScript.Parse(_line);
-        Assert.True(result.ok, result.error);
-        var command = Assert.Single(result.commands);
+        Assert.True(result.Ok, result.Error);
+        var command = Assert.Single(result.Commands);
         Assert.Equal(_expected, command);
     }
 
@@ -89,34 +89,34 @@ public sealed class InputScriptTests
     public void Parse_RejectsABadLine_NamingItsLineNumber(string _line, string _fragment)
     {
         var result = InputScript.Parse("# a comment\n\n" + _line + "\n9 quit\n");
-        Assert.False(result.ok);
-        Assert.Empty(result.commands);
-        Assert.StartsWith("line 3: ", result.error);
-        Assert.Contains(_fragment, result.error);
+        Assert.False(result.Ok);
+        Assert.Empty(result.Commands);
+        Assert.StartsWith("line 3: ", result.Error);
+        Assert.Contains(_fragment, result.Error);
     }
 
     [Fact]
     public void Parse_ReportsTheFirstBadLine()
     {
         var result = InputScript.Parse("1 quit\n2 nope\n3 worse\n");
-        Assert.StartsWith("line 2: ", result.error);
+        Assert.StartsWith("line 2: ", result.Error);
     }
 
     [Fact]
     public void Parse_KeepsABinaryLineReadableInTheMessage()
     {
         var result = InputScript.Parse("1 quit\n1 \0\u0007\u001b[2J");
-        Assert.StartsWith("line 2: ", result.error);
-        Assert.DoesNotContain(result.error!, c => char.IsControl(c));
+        Assert.StartsWith("line 2: ", result.Error);
+        Assert.DoesNotContain(result.Error!, _c => char.IsControl(_c));
     }
 
     [Fact]
     public void Parse_SortsByFrame_KeepingTheWrittenOrderWithinAFrame()
     {
         var result = InputScript.Parse("3 press 1 1\n1 move 2 2\n3 release 3 3\n1 quit\n2 key back\n");
-        Assert.True(result.ok, result.error);
+        Assert.True(result.Ok, result.Error);
         Assert.Equal(new[] { (1, K.Move, 2), (1, K.Quit, 4), (2, K.KeyBack, 5), (3, K.Press, 1), (3, K.Release, 3) },
-            result.commands.Select(c => (c.frame, c.kind, c.line)).ToArray());
+            result.Commands.Select(_c => (frame: _c.Frame, kind: _c.Kind, line: _c.Line)).ToArray());
     }
 
     [Theory]
@@ -126,8 +126,8 @@ public sealed class InputScriptTests
     public void Parse_AcceptsAScriptWithNoCommands(string _text)
     {
         var result = InputScript.Parse(_text);
-        Assert.True(result.ok, result.error);
-        Assert.Empty(result.commands);
+        Assert.True(result.Ok, result.Error);
+        Assert.Empty(result.Commands);
     }
 
     [Theory]
@@ -136,8 +136,8 @@ public sealed class InputScriptTests
     [InlineData("\n")]
     public void Parse_CountsLinesTheSame_WhateverTheLineEndings(string _eol)
     {
-        Assert.Equal(2, InputScript.Parse($"1 quit{_eol}2 quit{_eol}").commands.Count);
-        Assert.StartsWith("line 3: ", InputScript.Parse($"1 quit{_eol}2 quit{_eol}bad{_eol}").error);
+        Assert.Equal(2, InputScript.Parse($"1 quit{_eol}2 quit{_eol}").Commands.Count);
+        Assert.StartsWith("line 3: ", InputScript.Parse($"1 quit{_eol}2 quit{_eol}bad{_eol}").Error);
     }
 
     [Fact]
@@ -147,10 +147,10 @@ public sealed class InputScriptTests
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
-            var command = Assert.Single(InputScript.Parse("1 press 0.5 1.25").commands);
-            Assert.Equal(0.5f, command.x);
-            Assert.Equal(1.25f, command.y);
-            Assert.False(InputScript.Parse("1 press 0,5 1").ok);
+            var command = Assert.Single(InputScript.Parse("1 press 0.5 1.25").Commands);
+            Assert.Equal(0.5f, command.X);
+            Assert.Equal(1.25f, command.Y);
+            Assert.False(InputScript.Parse("1 press 0,5 1").Ok);
         }
         finally
         {
@@ -168,18 +168,18 @@ public sealed class InputScriptTests
             var good = Path.Combine(folder, "good.txt");
             File.WriteAllText(good, "# first game\n1 click Play\n30 press 540 300\n40 release 540 900\n");
             var loaded = InputScript.Load(good);
-            Assert.True(loaded.ok, loaded.error);
-            Assert.Equal(3, loaded.commands.Count);
+            Assert.True(loaded.Ok, loaded.Error);
+            Assert.Equal(3, loaded.Commands.Count);
 
             var bad = Path.Combine(folder, "bad.txt");
             File.WriteAllText(bad, "1 quit\n2 press here\n");
-            Assert.Equal($"{bad}: line 2: expected 'press X Y', found 'press here'", InputScript.Load(bad).error);
+            Assert.Equal($"{bad}: line 2: expected 'press X Y', found 'press here'", InputScript.Load(bad).Error);
 
             var missing = InputScript.Load(Path.Combine(folder, "missing.txt"));
-            Assert.Contains("does not exist", missing.error);
-            Assert.Contains("missing.txt", missing.error);
+            Assert.Contains("does not exist", missing.Error);
+            Assert.Contains("missing.txt", missing.Error);
 
-            Assert.Contains("is a folder", InputScript.Load(folder).error);
+            Assert.Contains("is a folder", InputScript.Load(folder).Error);
         }
         finally
         {
@@ -190,26 +190,26 @@ public sealed class InputScriptTests
     [Fact]
     public void Queue_HandsOutEachCommandOnce_WhenItsFrameComes()
     {
-        var queue = new ScriptQueue(InputScript.Parse("0 focus lost\n1 focus gained\n3 press 1 2\n3 release 1 2\n").commands);
+        var queue = new ScriptQueue(InputScript.Parse("0 focus lost\n1 focus gained\n3 press 1 2\n3 release 1 2\n").Commands);
 
         Assert.Equal(new[] { K.FocusLost, K.FocusGained }, Drain(queue, 1));
         Assert.Empty(Drain(queue, 2));
         Assert.Equal(new[] { K.Press, K.Release }, Drain(queue, 3));
         Assert.Empty(Drain(queue, 4));
-        Assert.Equal(0, queue.remaining);
+        Assert.Equal(0, queue.Remaining);
     }
 
     [Fact]
     public void Queue_CatchesUpOnFramesItMissed()
     {
-        var queue = new ScriptQueue(InputScript.Parse("5 quit\n2 key back\n").commands);
+        var queue = new ScriptQueue(InputScript.Parse("5 quit\n2 key back\n").Commands);
         Assert.Equal(new[] { K.KeyBack, K.Quit }, Drain(queue, 10));
     }
 
     static K[] Drain(ScriptQueue _queue, int _frame)
     {
         var kinds = new List<K>();
-        while (_queue.TryTakeDue(_frame, out var c)) kinds.Add(c!.kind);
+        while (_queue.TryTakeDue(_frame, out var c)) kinds.Add(c!.Kind);
         return kinds.ToArray();
     }
 }

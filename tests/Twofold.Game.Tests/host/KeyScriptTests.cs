@@ -13,10 +13,10 @@ public sealed class KeyScriptTests
         {
             File.WriteAllText(script, _script);
             var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", _frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--script", script, "--state", "-", "--ads", "off" });
-            Assert.True(parsed.ok, parsed.error);
+            Assert.True(parsed.Ok, parsed.Error);
             var o = new StringWriter();
             var e = new StringWriter();
-            var code = GameHost.Run(parsed.options!, new HeadlessBackend(), o, e);
+            var code = GameHost.Run(parsed.Options!, new HeadlessBackend(), o, e);
             return (code, JsonDocument.Parse(o.ToString()).RootElement.Clone(), e.ToString());
         }
         finally
@@ -39,7 +39,7 @@ public sealed class KeyScriptTests
         Assert.Equal("", stderr);
         Assert.Equal(JsonValueKind.Null, state.GetProperty("targetCube").ValueKind);
         // The first level's cubes rest far down the board; the shot one is the nearest.
-        var cube = state.GetProperty("cubes").EnumerateArray().MinBy(c => c.GetProperty("position")[2].GetDouble());
+        var cube = state.GetProperty("cubes").EnumerateArray().MinBy(_c => _c.GetProperty("position")[2].GetDouble());
         var at = cube.GetProperty("position");
         Assert.Equal(2.25, at[0].GetDouble(), 2);
         Assert.True(at[2].GetDouble() > -2.0, "the cube is on its way down the board");
@@ -60,11 +60,11 @@ public sealed class KeyScriptTests
     public void P_OpensTheSettings_AndEscapeClosesThem_AsTheBackKey()
     {
         var (_, opened, _) = Run("100 key p", 140);
-        Assert.Contains("SettingPanel", opened.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        Assert.Contains("SettingPanel", opened.GetProperty("popups").EnumerateArray().Select(_p => _p.GetString()));
         Assert.True(opened.GetProperty("isPause").GetBoolean());
 
         var (_, closed, _) = Run("100 key p\n140 key escape", 180);
-        Assert.DoesNotContain("SettingPanel", closed.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        Assert.DoesNotContain("SettingPanel", closed.GetProperty("popups").EnumerateArray().Select(_p => _p.GetString()));
         Assert.False(closed.GetProperty("isPause").GetBoolean());
     }
 
@@ -73,13 +73,13 @@ public sealed class KeyScriptTests
     {
         using var scene = new Twofold.Runtime.Scene();
         var script = InputScript.Parse("3 key space\n3 keydown left");
-        Assert.True(script.ok, script.error);
-        var driver = new ScriptDriver(script.commands, scene.log);
+        Assert.True(script.Ok, script.Error);
+        var driver = new ScriptDriver(script.Commands, scene.Log);
         var seen = new List<(bool space, bool pressed, bool left)>();
         for (var f = 1; f <= 5; f++)
         {
             driver.BeforeFrame(scene, f);
-            seen.Add((scene.keys.IsDown(Twofold.Runtime.Key.Space), scene.keys.WasPressed(Twofold.Runtime.Key.Space), scene.keys.IsDown(Twofold.Runtime.Key.Left)));
+            seen.Add((scene.Keys.IsDown(Twofold.Runtime.Key.Space), scene.Keys.WasPressed(Twofold.Runtime.Key.Space), scene.Keys.IsDown(Twofold.Runtime.Key.Left)));
             scene.Step(GameHost.frameLength);
         }
         Assert.Equal(new[] { (false, false, false), (false, false, false), (true, true, true), (false, false, true), (false, false, true) }, seen);

@@ -20,9 +20,9 @@ public sealed class LaunchOptionsTests : IDisposable
     public void AReplay_PlaysOffline_SoItRefusesAServer()
     {
         var result = LaunchOptions.Parse(new[] { "--replay", _script, "--server", "http://127.0.0.1:5080" });
-        Assert.False(result.ok);
-        Assert.Contains("--replay plays offline", result.error);
-        Assert.True(LaunchOptions.Parse(new[] { "--replay", _script, "--server", "off" }).ok);
+        Assert.False(result.Ok);
+        Assert.Contains("--replay plays offline", result.Error);
+        Assert.True(LaunchOptions.Parse(new[] { "--replay", _script, "--server", "off" }).Ok);
     }
 
     static string[] Split(string _line) => _line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -83,8 +83,8 @@ public sealed class LaunchOptionsTests : IDisposable
     public void Parse_ReadsAGoodCommandLine(string _line, string _expected)
     {
         var result = LaunchOptions.Parse(Split(_line));
-        Assert.True(result.ok, result.error);
-        Assert.Equal(_expected, Describe(result.options!));
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(_expected, Describe(result.Options!));
     }
 
     [Theory]
@@ -148,16 +148,16 @@ public sealed class LaunchOptionsTests : IDisposable
     public void Parse_RejectsABadCommandLine_WithAMessageNamingTheProblem(string _line, string _fragment)
     {
         var result = LaunchOptions.Parse(Split(_line));
-        Assert.False(result.ok);
-        Assert.Null(result.options);
-        Assert.Contains(_fragment, result.error);
+        Assert.False(result.Ok);
+        Assert.Null(result.Options);
+        Assert.Contains(_fragment, result.Error);
     }
 
     [Fact]
     public void Parse_RejectsAnEmptyArgument()
     {
         var result = LaunchOptions.Parse(new[] { "--headless", "" });
-        Assert.Contains("empty", result.error);
+        Assert.Contains("empty", result.Error);
     }
 
     [Fact]
@@ -165,11 +165,11 @@ public sealed class LaunchOptionsTests : IDisposable
     {
         var relative = Path.GetRelativePath(Environment.CurrentDirectory, _script);
         var result = LaunchOptions.Parse(new[] { "--script", relative });
-        Assert.True(result.ok, result.error);
-        Assert.Equal(_script, result.options!.scriptPath);
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(_script, result.Options!.scriptPath);
 
         var folder = LaunchOptions.Parse(new[] { "--script", _folder });
-        Assert.Contains("is a folder", folder.error);
+        Assert.Contains("is a folder", folder.Error);
     }
 
     [Fact]
@@ -177,21 +177,21 @@ public sealed class LaunchOptionsTests : IDisposable
     {
         var state = Path.Combine(_folder, "state.json");
         var result = LaunchOptions.Parse(new[] { "--state", state, "--screenshot", Path.Combine(_folder, "shot.png") });
-        Assert.True(result.ok, result.error);
-        Assert.Equal(state, result.options!.statePath);
-        Assert.False(result.options.stateToStandardOutput);
-        Assert.Equal(Path.Combine(_folder, "shot.png"), result.options.screenshotPath);
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(state, result.Options!.statePath);
+        Assert.False(result.Options.StateToStandardOutput);
+        Assert.Equal(Path.Combine(_folder, "shot.png"), result.Options.screenshotPath);
 
-        Assert.Contains("is a folder", LaunchOptions.Parse(new[] { "--state", _folder }).error);
+        Assert.Contains("is a folder", LaunchOptions.Parse(new[] { "--state", _folder }).Error);
     }
 
     [Fact]
     public void Parse_KeepsSpacesAndEqualsSignsInsideAValue()
     {
         var result = LaunchOptions.Parse(new[] { "--data-dir", "my saves=old" });
-        Assert.Equal("my saves=old", result.options!.dataDir);
+        Assert.Equal("my saves=old", result.Options!.dataDir);
         var inline = LaunchOptions.Parse(new[] { "--data-dir=a=b" });
-        Assert.Equal("a=b", inline.options!.dataDir);
+        Assert.Equal("a=b", inline.Options!.dataDir);
     }
 
     [Fact]
@@ -202,9 +202,9 @@ public sealed class LaunchOptionsTests : IDisposable
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
             var result = LaunchOptions.Parse(new[] { "--fill-rate", "0.5", "--ad-latency", "2.25" });
-            Assert.Equal(0.5f, result.options!.fillRate);
-            Assert.Equal(2.25f, result.options.adLatency);
-            Assert.False(LaunchOptions.Parse(new[] { "--fill-rate", "0,5" }).ok);
+            Assert.Equal(0.5f, result.Options!.fillRate);
+            Assert.Equal(2.25f, result.Options.adLatency);
+            Assert.False(LaunchOptions.Parse(new[] { "--fill-rate", "0,5" }).Ok);
         }
         finally
         {
@@ -215,7 +215,7 @@ public sealed class LaunchOptionsTests : IDisposable
     [Fact]
     public void Parse_LeavesTheDefaults_ForABareLaunch()
     {
-        var o = LaunchOptions.Parse(Array.Empty<string>()).options!;
+        var o = LaunchOptions.Parse(Array.Empty<string>()).Options!;
         Assert.False(o.headless);
         Assert.Null(o.frames);
         Assert.Null(o.seed);
@@ -244,6 +244,6 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("FRAME click NAME")]
     public void Usage_ShowsEveryOption(string _text)
     {
-        Assert.Contains(_text, LaunchOptions.Usage);
+        Assert.Contains(_text, LaunchOptions.usage);
     }
 }

@@ -8,7 +8,7 @@ namespace Twofold.Game.Tests;
 /// <summary>Replays damaged in every way a disk, an editor or a person can: refused with a reason, never a crash.</summary>
 public sealed class ReplayDamageTests : IDisposable
 {
-    const string toHome = "420 click SettingsButton\n480 click SettingsHomeButton\n";
+    const string _toHome = "420 click SettingsButton\n480 click SettingsHomeButton\n";
     readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
 
     public ReplayDamageTests() => Directory.CreateDirectory(_root);
@@ -43,9 +43,9 @@ public sealed class ReplayDamageTests : IDisposable
     public void A_sample_recording_reads_back_whole()
     {
         var loaded = Replay.Parse(Sample());
-        Assert.True(loaded.ok, loaded.error);
-        Assert.Equal(7, loaded.replay!.input.Count);
-        Assert.Equal("it is a FIFO (named pipe), not a file", loaded.replay.filesLeftOut["prefs.json.bak"]);
+        Assert.True(loaded.Ok, loaded.Error);
+        Assert.Equal(7, loaded.Replay!.input.Count);
+        Assert.Equal("it is a FIFO (named pipe), not a file", loaded.Replay.filesLeftOut["prefs.json.bak"]);
     }
 
     /// <summary>Single bit flips, bytes overwritten, cuts, bytes dropped and values of another type; a fixed seed, a fixed count.</summary>
@@ -81,14 +81,14 @@ public sealed class ReplayDamageTests : IDisposable
             Replay.LoadResult loaded;
             try { loaded = Replay.Parse(bytes); }
             catch (Exception e) { throw new Xunit.Sdk.XunitException("mutation " + i + " threw " + e.GetType().Name + ": " + e.Message); }
-            if (loaded.ok)
+            if (loaded.Ok)
             {
                 // What reads must also write and cut.
-                _ = loaded.replay!.Cut(loaded.replay.frames / 2).ToJson();
+                _ = loaded.Replay!.Cut(loaded.Replay.frames / 2).ToJson();
                 continue;
             }
             refused++;
-            Assert.False(string.IsNullOrWhiteSpace(loaded.error));
+            Assert.False(string.IsNullOrWhiteSpace(loaded.Error));
         }
         Assert.InRange(refused, 1000, 3000);
     }
@@ -103,9 +103,9 @@ public sealed class ReplayDamageTests : IDisposable
         var at = Array.IndexOf(badUtf8, (byte)0xC3);
         badUtf8[at] = 0xFF;
         var loaded = Replay.Parse(badUtf8);
-        Assert.False(loaded.ok);
+        Assert.False(loaded.Ok);
         Assert.True(loaded.damaged);
-        Assert.Contains("damaged", loaded.error, StringComparison.Ordinal);
+        Assert.Contains("damaged", loaded.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -114,8 +114,8 @@ public sealed class ReplayDamageTests : IDisposable
         var text = Encoding.UTF8.GetString(Sample()).Replace("\"frames\": 120", "\"frames\": 2147483647", StringComparison.Ordinal).Replace("\"frameTimes\": [", "\"x\": [", StringComparison.Ordinal);
         text = text.Replace("\"x\": [", "\"frameTimes\": null, \"y\": [", StringComparison.Ordinal);
         var loaded = Replay.Parse(Encoding.UTF8.GetBytes(text));
-        Assert.False(loaded.ok);
-        Assert.Contains("more than the " + Replay.maxFrames, loaded.error, StringComparison.Ordinal);
+        Assert.False(loaded.Ok);
+        Assert.Contains("more than the " + Replay.maxFrames, loaded.Error, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -125,7 +125,7 @@ public sealed class ReplayDamageTests : IDisposable
     public void A_damaged_best_replay_is_set_aside_at_game_over_told_in_a_toast_and_a_new_best_kept(string _damage)
     {
         var data = Path.Combine(_root, "data");
-        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(SampleScripts.fiveShots + toHome)).code);
+        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(SampleScripts.fiveShots + _toHome)).code);
         var best = ReplayRecorder.BestPath(data);
         var good = File.ReadAllBytes(best);
         var damaged = _damage switch
@@ -144,12 +144,12 @@ public sealed class ReplayDamageTests : IDisposable
         File.Delete(Path.Combine(data, KeyValueStore.fileName));
         File.Delete(Path.Combine(data, KeyValueStore.fileName + KeyValueStore.backupSuffix));
 
-        var (code, stdout, _) = Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(SampleScripts.fiveShots + toHome), "--state", "-");
+        var (code, stdout, _) = Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(SampleScripts.fiveShots + _toHome), "--state", "-");
 
         Assert.Equal(0, code);
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(best)!, ReplayRecorder.bestFileName + DamagedFile.infix + "*"));
         Assert.Equal(_damage == "huge" ? Replay.maxFileBytes + 1 : damaged.Length, new FileInfo(aside).Length);
-        Assert.True(Replay.Load(best).ok, "no new best was kept");
+        Assert.True(Replay.Load(best).Ok, "no new best was kept");
         using var doc = JsonDocument.Parse(stdout);
         Assert.Equal(ReplayRecorder.DamagedBestMessage(Path.GetFileName(aside)), doc.RootElement.GetProperty("toast").GetString());
     }
@@ -181,7 +181,7 @@ public sealed class ReplayDamageTests : IDisposable
         Assert.Equal(0, run.Result.code);
         var recorded = Directory.GetFiles(Path.Combine(data, ReplayRecorder.folderName), ReplayRecorder.runPrefix + "*").Single();
         Assert.InRange(new FileInfo(recorded).Length, 1, 64 * 1024);
-        var replay = Replay.Load(recorded).replay!;
+        var replay = Replay.Load(recorded).Replay!;
         Assert.Contains("too large", replay.filesLeftOut["leaderboard.json"], StringComparison.Ordinal);
         Assert.Contains("FIFO", replay.filesLeftOut[KeyValueStore.fileName + KeyValueStore.backupSuffix], StringComparison.Ordinal);
 

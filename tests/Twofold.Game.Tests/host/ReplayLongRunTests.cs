@@ -6,7 +6,7 @@ namespace Twofold.Game.Tests;
 public sealed class ReplayLongRunTests : IDisposable
 {
     /// <summary>Just over twelve blocks: the boundaries are crossed, the last block is part full.</summary>
-    const int frames = 12 * ReplayFrameTimes.blockLength + 1_000;
+    const int _frames = 12 * ReplayFrameTimes.blockLength + 1_000;
 
     readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
 
@@ -20,13 +20,13 @@ public sealed class ReplayLongRunTests : IDisposable
     static Replay LongRun()
     {
         var r = new Replay { seed = 3, recordedUtc = new DateTime(2026, 12, 31, 0, 0, 0, DateTimeKind.Utc), frameTimes = new ReplayFrameTimes() };
-        for (var f = 1; f <= frames; f++)
+        for (var f = 1; f <= _frames; f++)
         {
             r.frames = f;
             r.frameTimes!.Add(16_000 + f % 1_500);
             if (f % 97 == 0) r.input.Add(f + " move " + (f % 540) + " 300");
         }
-        r.games.Add(new ReplayGame(1, frames, 100));
+        r.games.Add(new ReplayGame(1, _frames, 100));
         return r;
     }
 
@@ -34,26 +34,26 @@ public sealed class ReplayLongRunTests : IDisposable
     public void Frame_times_hold_four_bytes_a_frame_and_grow_without_copying()
     {
         var times = new ReplayFrameTimes();
-        var blocks = (frames + ReplayFrameTimes.blockLength - 1) / ReplayFrameTimes.blockLength;
+        var blocks = (_frames + ReplayFrameTimes.blockLength - 1) / ReplayFrameTimes.blockLength;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < frames; f++) times.Add(f);
+        for (var f = 0; f < _frames; f++) times.Add(f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // One new block each time one fills, nothing else: no growth copies.
         var block = ReplayFrameTimes.blockLength * sizeof(int);
         Assert.InRange(allocated, (blocks - 1) * block, (blocks - 1) * (block + 64));
-        Assert.InRange(times.heldBytes, (long)frames * sizeof(int), (long)blocks * block + 8 * 1024);
-        Assert.Equal(frames - 1, times[frames - 1]);
+        Assert.InRange(times.HeldBytes, (long)_frames * sizeof(int), (long)blocks * block + 8 * 1024);
+        Assert.Equal(_frames - 1, times[_frames - 1]);
         Assert.Equal(ReplayFrameTimes.blockLength, times[ReplayFrameTimes.blockLength]);
 
         // A cut for the best game shares the blocks: it costs the same after hours as after a minute.
         before = GC.GetAllocatedBytesForCurrentThread();
-        var cut = times.Prefix(frames / 2);
+        var cut = times.Prefix(_frames / 2);
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 256);
-        Assert.Equal(frames / 2, cut.Count);
-        Assert.Throws<ArgumentOutOfRangeException>(() => cut[frames / 2]);
+        Assert.Equal(_frames / 2, cut.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => cut[_frames / 2]);
         Assert.Throws<InvalidOperationException>(() => cut.Add(1));
         times.Add(7);
-        Assert.Equal(frames / 2, cut.Count);
+        Assert.Equal(_frames / 2, cut.Count);
     }
 
     [Fact]
@@ -73,11 +73,11 @@ public sealed class ReplayLongRunTests : IDisposable
         Assert.True(allocated < 512 * 1024, $"a save of {expected.Length} bytes allocated {allocated}");
 
         var loaded = Replay.Parse(written);
-        Assert.True(loaded.ok, loaded.error);
-        Assert.Equal(frames, loaded.replay!.frameTimes!.Count);
-        Assert.Equal(run.FrameTime(frames), loaded.replay.FrameTime(frames));
-        var cut = loaded.replay.Cut(frames - 5_000);
-        Assert.Equal(frames - 5_000, cut.frameTimes!.Count);
-        Assert.True(Replay.Parse(cut.ToJson()).ok);
+        Assert.True(loaded.Ok, loaded.Error);
+        Assert.Equal(_frames, loaded.Replay!.frameTimes!.Count);
+        Assert.Equal(run.FrameTime(_frames), loaded.Replay.FrameTime(_frames));
+        var cut = loaded.Replay.Cut(_frames - 5_000);
+        Assert.Equal(_frames - 5_000, cut.frameTimes!.Count);
+        Assert.True(Replay.Parse(cut.ToJson()).Ok);
     }
 }

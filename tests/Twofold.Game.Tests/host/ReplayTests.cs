@@ -8,10 +8,10 @@ namespace Twofold.Game.Tests;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>Five shots, two of them merging (seed 7), a focus loss and its return.</summary>
-    const string play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot;
+    const string _play = SampleScripts.fiveShots + SampleScripts.focusLossAndShot;
 
     /// <summary>From the in-game settings to the home screen, once play has scored.</summary>
-    const string toHome = "420 click SettingsButton\n480 click SettingsHomeButton\n";
+    const string _toHome = "420 click SettingsButton\n480 click SettingsHomeButton\n";
 
     readonly string _root = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
 
@@ -43,10 +43,10 @@ public sealed class ReplayTests : IDisposable
     static (int code, string stdout, string stderr) Run(IHostBackend _backend, params string[] _args)
     {
         var parsed = LaunchOptions.Parse(_args);
-        Assert.True(parsed.ok, parsed.error);
+        Assert.True(parsed.Ok, parsed.Error);
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = GameHost.Run(parsed.options!, _backend, o, e);
+        var code = GameHost.Run(parsed.Options!, _backend, o, e);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -59,19 +59,19 @@ public sealed class ReplayTests : IDisposable
 
     static Dictionary<string, string> Snapshot(string _dir) =>
         Directory.GetFiles(_dir, "*", SearchOption.AllDirectories)
-            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "logs" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            .ToDictionary(f => Path.GetRelativePath(_dir, f), f => Convert.ToHexString(File.ReadAllBytes(f)));
+            .Where(_f => !_f.Contains(Path.DirectorySeparatorChar + "logs" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToDictionary(_f => Path.GetRelativePath(_dir, _f), _f => Convert.ToHexString(File.ReadAllBytes(_f)));
 
     [Fact]
     public void ARecordedRun_PlayedBackInAFreshFolder_EndsInTheSameStateDump_ByteForByte()
     {
         var data = Dir("data");
         // The first run leaves a saved board, a score and a best: the second starts from them.
-        Assert.Equal(0, Run("--headless", "--frames", "470", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play)).code);
-        var original = Run("--headless", "--frames", "500", "--seed", "9", "--data-dir", data, "--script", Script(play), "--state", "-");
+        Assert.Equal(0, Run("--headless", "--frames", "470", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(_play)).code);
+        var original = Run("--headless", "--frames", "500", "--seed", "9", "--data-dir", data, "--script", Script(_play), "--state", "-");
         Assert.Equal(0, original.code);
         var replay = NewestRun(data);
-        var recorded = Replay.Load(replay).replay!;
+        var recorded = Replay.Load(replay).Replay!;
         Assert.Contains("prefs.json", recorded.files.Keys);
         Assert.Null(recorded.frameTimes);
 
@@ -93,11 +93,11 @@ public sealed class ReplayTests : IDisposable
     public void KeyTaps_AreRecordedAsAScriptWritesThem_AndPlayBack_AsDoThoseOfOlderRecordings(string _spelling)
     {
         var data = Dir("data");
-        var original = Run("--headless", "--frames", "420", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play + "300 key p\n340 key escape\n360 key right\n"), "--state", "-");
+        var original = Run("--headless", "--frames", "420", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(_play + "300 key p\n340 key escape\n360 key right\n"), "--state", "-");
         var replay = NewestRun(data);
         var json = JsonNode.Parse(File.ReadAllText(replay))!;
         var input = json["input"]!.AsArray();
-        Assert.Contains(input, l => l!.GetValue<string>() == "300 key p");
+        Assert.Contains(input, _l => _l!.GetValue<string>() == "300 key p");
         for (var i = 0; i < input.Count; i++) input[i] = input[i]!.GetValue<string>().Replace(" key ", " " + _spelling + " ", StringComparison.Ordinal);
         File.WriteAllText(replay, json.ToJsonString());
 
@@ -111,7 +111,7 @@ public sealed class ReplayTests : IDisposable
     public void PlayingBack_LeavesThePlayersStoreAndReplaysAsTheyWere()
     {
         var data = Dir("data");
-        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play + toHome)).code);
+        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(_play + _toHome)).code);
         var before = Snapshot(data);
         Assert.Contains(Path.Combine(ReplayRecorder.folderName, ReplayRecorder.bestFileName), before.Keys);
 
@@ -127,14 +127,14 @@ public sealed class ReplayTests : IDisposable
         var window = new LiveWindow();
         var live = Run(window, "--data-dir", data, "--ads", "off", "--state", "-");
         Assert.Equal(0, live.code);
-        var replay = Replay.Load(NewestRun(data)).replay!;
+        var replay = Replay.Load(NewestRun(data)).Replay!;
         Assert.NotNull(replay.frameTimes);
-        Assert.Contains(replay.input, l => l.Contains(" drop ", StringComparison.Ordinal));
-        Assert.Contains(replay.input, l => l.EndsWith(" focus lost", StringComparison.Ordinal));
-        Assert.Contains(replay.input, l => l.EndsWith(" background", StringComparison.Ordinal));
+        Assert.Contains(replay.input, _l => _l.Contains(" drop ", StringComparison.Ordinal));
+        Assert.Contains(replay.input, _l => _l.EndsWith(" focus lost", StringComparison.Ordinal));
+        Assert.Contains(replay.input, _l => _l.EndsWith(" background", StringComparison.Ordinal));
         Assert.True(window.shot, "the live run never shot a cube");
-        Assert.Contains(replay.input, l => l.EndsWith(" keydown left", StringComparison.Ordinal));
-        Assert.Contains(replay.input, l => l.EndsWith(" keyup space", StringComparison.Ordinal));
+        Assert.Contains(replay.input, _l => _l.EndsWith(" keydown left", StringComparison.Ordinal));
+        Assert.Contains(replay.input, _l => _l.EndsWith(" keyup space", StringComparison.Ordinal));
 
         var played = Run("--headless", "--replay", NewestRun(data), "--state", "-");
 
@@ -163,11 +163,11 @@ public sealed class ReplayTests : IDisposable
 
         public override void FeedInput(Scene _scene)
         {
-            var input = _scene.input;
+            var input = _scene.Input;
             var gm = GameContext.Of(_scene).gameManager!;
             if (_waitingSince < 0)
             {
-                if (gm.isPlaying && gm.detectTouchScript?.targetCube != null && !gm.detectTouchScript!.isBusy) _waitingSince = _frame;
+                if (gm.isPlaying && gm.DetectTouchScript?.targetCube != null && !gm.DetectTouchScript!.isBusy) _waitingSince = _frame;
                 return;
             }
             switch (_frame - _waitingSince)
@@ -179,10 +179,10 @@ public sealed class ReplayTests : IDisposable
                 case 43: input.Move(new Vector2(610.25f, 300)); break;
                 case 46: input.Release(new Vector2(610.25f, 300)); shot = true; break;
                 case 60: input.backPressedThisFrame = true; break;
-                case 140: _scene.keys.Press(Key.Left); break;
-                case 160: _scene.keys.Release(Key.Left); break;
-                case 170: _scene.keys.Press(Key.Space); break;
-                case 171: _scene.keys.Release(Key.Space); break;
+                case 140: _scene.Keys.Press(Key.Left); break;
+                case 160: _scene.Keys.Release(Key.Left); break;
+                case 170: _scene.Keys.Press(Key.Space); break;
+                case 171: _scene.Keys.Release(Key.Space); break;
             }
         }
 
@@ -194,18 +194,18 @@ public sealed class ReplayTests : IDisposable
     public void TheReplaysFolder_KeepsTheLastFiveRuns_AndTheBestGameUntilABetterOne_OwnerOnly()
     {
         var data = Dir("data");
-        var shots = string.Join('\n', play.Split('\n').TakeWhile(l => !l.StartsWith("390", StringComparison.Ordinal)));
-        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(shots + "\n390 focus lost\n392 focus gained\n" + toHome)).code);
-        var first = Replay.Parse(File.ReadAllBytes(ReplayRecorder.BestPath(data))).replay!.bestGame!.Value;
-        Assert.True(first.score > 0);
-        Assert.Equal(31, first.start);
+        var shots = string.Join('\n', _play.Split('\n').TakeWhile(_l => !_l.StartsWith("390", StringComparison.Ordinal)));
+        Assert.Equal(0, Run("--headless", "--frames", "500", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(shots + "\n390 focus lost\n392 focus gained\n" + _toHome)).code);
+        var first = Replay.Parse(File.ReadAllBytes(ReplayRecorder.BestPath(data))).Replay!.BestGame!.Value;
+        Assert.True(first.Score > 0);
+        Assert.Equal(31, first.Start);
 
         // The board saved at the focus loss comes back with its score, and one more merge makes a better game.
         var more = Script("40 press 540 300\n45 move 420 300\n50 release 420 300\n120 press 540 300\n121 release 540 300\n200 press 600 300\n210 move 900 300\n215 release 900 300\n");
         Assert.Equal(0, Run("--headless", "--frames", "450", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", more).code);
         var best = File.ReadAllBytes(ReplayRecorder.BestPath(data));
-        var better = Replay.Parse(best).replay!;
-        Assert.True(better.bestGame!.Value.score > first.score, "the better game did not replace the best");
+        var better = Replay.Parse(best).Replay!;
+        Assert.True(better.BestGame!.Value.Score > first.Score, "the better game did not replace the best");
         Assert.Equal(450, better.frames);
 
         for (var i = 0; i < 6; i++)
@@ -237,7 +237,7 @@ public sealed class ReplayTests : IDisposable
     public void ADamagedReplay_OrOneFromAnotherVersion_IsRefusedWithExitCode2_AndSaysWhy(string _damage, string _message)
     {
         var data = Dir("data");
-        Assert.Equal(0, Run("--headless", "--frames", "300", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(play)).code);
+        Assert.Equal(0, Run("--headless", "--frames", "300", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", Script(_play)).code);
         var text = File.ReadAllText(NewestRun(data));
         var json = JsonNode.Parse(text)!.AsObject();
         switch (_damage)
@@ -276,8 +276,8 @@ public sealed class ReplayTests : IDisposable
         File.WriteAllText(file, "{}");
         var value = _option switch { "--script" => file, "--ads" => "off", _ => "3" };
         var parsed = LaunchOptions.Parse(new[] { "--headless", "--replay", file, _option, value });
-        Assert.False(parsed.ok);
-        Assert.Contains(_message, parsed.error);
+        Assert.False(parsed.Ok);
+        Assert.Contains(_message, parsed.Error);
     }
 
     /// <summary>
@@ -291,17 +291,17 @@ public sealed class ReplayTests : IDisposable
     public void WatchBestGame_OnTheHomeScreen_PlaysItBackUnderABanner_ThenItsCardLeadsBackToThePlayersGame(string _onTheCard, bool _back)
     {
         var data = AnsweredDir("data");
-        var script = Script(play + toHome + "600 click WatchButton\n" + _onTheCard);
+        var script = Script(_play + _toHome + "600 click WatchButton\n" + _onTheCard);
         var seen = new Watching();
         var (code, stdout, stderr) = Run(seen, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        var best = Replay.Load(ReplayRecorder.BestPath(data)).replay!;
-        var score = best.bestGame!.Value.score;
+        var best = Replay.Load(ReplayRecorder.BestPath(data)).Replay!;
+        var score = best.BestGame!.Value.Score;
         Assert.True(score > 0);
         // Every watched frame under the banner, with the best the game reached, from its first frame on.
-        Assert.Equal(best.frames - (best.bestGame.Value.start - 1), seen.bannerFrames);
+        Assert.Equal(best.frames - (best.BestGame.Value.Start - 1), seen.bannerFrames);
         Assert.Equal(new[] { GameManager.BestText(score) }, seen.bestTexts.Distinct());
         Assert.Equal(new[] { GameConstant.FormatLong(score) }, seen.cardScores.Distinct());
         using var doc = JsonDocument.Parse(stdout);
@@ -328,7 +328,7 @@ public sealed class ReplayTests : IDisposable
             // The card waits: the run's last 200 frames end on it, and the state is the one the player's game left.
             Assert.Equal(200, seen.cardFrames);
             Assert.Equal(600, root.GetProperty("frame").GetInt32());
-            Assert.Contains("HomePopup", root.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+            Assert.Contains("HomePopup", root.GetProperty("popups").EnumerateArray().Select(_p => _p.GetString()));
             Assert.Single(Runs(data));
         }
     }
@@ -338,7 +338,7 @@ public sealed class ReplayTests : IDisposable
     {
         public int bannerFrames, cardFrames;
         public readonly List<string> bestTexts = new(), cardScores = new();
-        public bool hasWindow => false;
+        public bool HasWindow => false;
         public bool Open(Scene _scene, TextWriter _errors) => true;
         public WindowEvents PollWindowEvents() => new(false, true, false);
         public void FeedInput(Scene _scene) { }
@@ -350,15 +350,15 @@ public sealed class ReplayTests : IDisposable
         public void Draw(Scene _scene)
         {
             var banner = _scene.Find(GameScene.replayBannerName);
-            if (banner != null && banner.activeInHierarchy)
+            if (banner != null && banner.ActiveInHierarchy)
             {
                 bannerFrames++;
-                bestTexts.Add(_scene.FindComponent<UIManager>()!.bestScoreText!.text);
+                bestTexts.Add(_scene.FindComponent<UIManager>()!.bestScoreText!.Text);
             }
             if (_scene.FindComponent<ReplayEndCard>() != null)
             {
                 cardFrames++;
-                cardScores.Add(_scene.Find("ReplayEndScore")!.GetComponent<Twofold.Runtime.UI.Label>()!.text);
+                cardScores.Add(_scene.Find("ReplayEndScore")!.GetComponent<Twofold.Runtime.UI.Label>()!.Text);
                 Assert.NotNull(Twofold.Runtime.UI.UIHitTest.FindButtonByName(_scene, ReplayEndCard.backButtonName));
             }
         }
@@ -368,7 +368,7 @@ public sealed class ReplayTests : IDisposable
     public void TheBackKey_WhileWatching_StopsTheWatching_AndThePlayersGameGoesOn()
     {
         var data = AnsweredDir("data");
-        var script = Script(play + toHome + "600 click WatchButton\n");
+        var script = Script(_play + _toHome + "600 click WatchButton\n");
         var backend = new BackAfter(100);
         var (code, stdout, stderr) = Run(backend, "--headless", "--frames", "800", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script, "--state", "-");
 
@@ -385,7 +385,7 @@ public sealed class ReplayTests : IDisposable
     sealed class BackAfter(int _looks) : FakeBackend
     {
         int _seen;
-        public override bool hasWindow => false;
+        public override bool HasWindow => false;
         public override bool BackPressed() => ++_seen == _looks;
         public override WindowEvents PollWindowEvents() => new(false, true, false);
         public override bool Screenshot(string _path, TextWriter _errors) => false;
@@ -409,7 +409,7 @@ public sealed class ReplayTests : IDisposable
         // The reader's own words, and where the damaged file went, go to the log, not to the player.
         var logged = string.Concat(Directory.GetFiles(Path.Combine(data, "logs")).Select(File.ReadAllText));
         Assert.Contains(ReplayPlayer.refusedToastPrefix + "it is damaged (not a readable replay file); it was kept as " + Path.GetFileName(aside), logged);
-        Assert.Contains("HomePopup", doc.RootElement.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        Assert.Contains("HomePopup", doc.RootElement.GetProperty("popups").EnumerateArray().Select(_p => _p.GetString()));
         Assert.False(File.Exists(ReplayRecorder.BestPath(data)));
     }
 }

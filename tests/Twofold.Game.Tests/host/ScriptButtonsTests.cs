@@ -9,10 +9,10 @@ public sealed class ScriptButtonsTests
     public void EveryListedButton_IsPressedByAScriptClick_WhenItsScreenIsShown()
     {
         var groups = ScriptButtons.OfNewGame();
-        Assert.Contains(groups, g => g.screen == nameof(EndGamePopup) && g.names.Contains("RestartButton"));
-        Assert.Contains(groups, g => g.names.Contains("SettingsButton"));
+        Assert.Contains(groups, _g => _g.Screen == nameof(EndGamePopup) && _g.Names.Contains("RestartButton"));
+        Assert.Contains(groups, _g => _g.Names.Contains("SettingsButton"));
         // A backdrop only swallows presses: naming it would invite a click that does nothing.
-        Assert.DoesNotContain(groups, g => g.names.Contains("Backdrop"));
+        Assert.DoesNotContain(groups, _g => _g.Names.Contains("Backdrop"));
 
         // Videos ready at once and a best game on record, so the buttons that offer them are shown too.
         using var game = new TestGame(
@@ -25,13 +25,13 @@ public sealed class ScriptButtonsTests
         game.Frames(60);
         foreach (var group in groups)
         {
-            var shown = Show(game, group.screen);
-            foreach (var name in group.names)
+            var shown = Show(game, group.Screen);
+            foreach (var name in group.Names)
             {
-                var button = UIHitTest.FindButtonByName(game.scene, name);
-                Assert.True(button != null, $"{group.screen}: no active button named {name}");
-                var centre = UILayout.GetCanvasRect(button.transform).center;
-                Assert.True(UIHitTest.FindButtonAt(game.scene, centre) == button, $"{group.screen}: a click on {name} does not reach it");
+                var button = UIHitTest.FindButtonByName(game.Scene, name);
+                Assert.True(button != null, $"{group.Screen}: no active button named {name}");
+                var centre = UILayout.GetCanvasRect(button.Transform).Center;
+                Assert.True(UIHitTest.FindButtonAt(game.Scene, centre) == button, $"{group.Screen}: a click on {name} does not reach it");
             }
             shown();
         }
@@ -57,38 +57,38 @@ public sealed class ScriptButtonsTests
         var switchedOn = new List<GameObject>();
         void SwitchOn(Transform? _t)
         {
-            for (; _t != null; _t = _t.parent)
-                if (!_t.gameObject.activeSelf)
+            for (; _t != null; _t = _t.Parent)
+                if (!_t.GameObject.ActiveSelf)
                 {
-                    _t.gameObject.SetActive(true);
-                    switchedOn.Add(_t.gameObject);
+                    _t.GameObject.SetActive(true);
+                    switchedOn.Add(_t.GameObject);
                 }
         }
-        foreach (var c in _game.scene.allComponents)
+        foreach (var c in _game.Scene.AllComponents)
         {
             if (c is not PopupBase popup || popup.GetType().Name != _screen) continue;
-            SwitchOn(popup.transform);
+            SwitchOn(popup.Transform);
             popup.Open();
             // Past the entrance, which brings some buttons in two seconds late.
             _game.Frames(180);
-            return () => switchedOn.ForEach(o => o.SetActive(false));
+            return () => switchedOn.ForEach(_o => _o.SetActive(false));
         }
         // The head-up display is for a game under way: with none, the home screen covers it.
-        if (!_game.gm.isUnderway)
+        if (!_game.Gm.IsUnderway)
         {
-            foreach (var p in _game.gm.uiManagerScript!.popupList) p?.ForceClose();
-            _game.gm.StartGame(0);
+            foreach (var p in _game.Gm.UiManagerScript!.popupList) p?.ForceClose();
+            _game.Gm.StartGame(0);
         }
-        foreach (var c in _game.scene.allComponents)
-            if (c is Button && PathOf(c.transform.parent) == _screen) SwitchOn(c.transform.parent);
+        foreach (var c in _game.Scene.AllComponents)
+            if (c is Button && PathOf(c.Transform.Parent) == _screen) SwitchOn(c.Transform.Parent);
         _game.Frames(1);
-        return () => switchedOn.ForEach(o => o.SetActive(false));
+        return () => switchedOn.ForEach(_o => _o.SetActive(false));
     }
 
     static string PathOf(Transform? _t)
     {
         var path = new List<string>();
-        for (; _t != null; _t = _t.parent) path.Insert(0, _t.gameObject.name);
+        for (; _t != null; _t = _t.Parent) path.Insert(0, _t.GameObject.Name);
         return string.Join('/', path);
     }
 }

@@ -16,12 +16,12 @@ public sealed class StatePopupsTests
             File.WriteAllText(script, _script);
             var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", _frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"),
                 "--script", script, "--state", "-", "--ads", "off" });
-            Assert.True(parsed.ok, parsed.error);
+            Assert.True(parsed.Ok, parsed.Error);
             var o = new StringWriter();
             var e = new StringWriter();
-            Assert.Equal(0, GameHost.Run(parsed.options!, new HeadlessBackend(), o, e));
+            Assert.Equal(0, GameHost.Run(parsed.Options!, new HeadlessBackend(), o, e));
             using var doc = JsonDocument.Parse(o.ToString());
-            return doc.RootElement.GetProperty("popups").EnumerateArray().Select(p => p.GetString()!).ToArray();
+            return doc.RootElement.GetProperty("popups").EnumerateArray().Select(_p => _p.GetString()!).ToArray();
         }
         finally
         {

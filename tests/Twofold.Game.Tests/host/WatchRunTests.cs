@@ -23,10 +23,10 @@ public sealed class WatchRunTests : IDisposable
     static (int code, string stdout, string stderr) Run(params string[] _args)
     {
         var parsed = LaunchOptions.Parse(_args);
-        Assert.True(parsed.ok, parsed.error);
+        Assert.True(parsed.Ok, parsed.Error);
         var o = new StringWriter();
         var e = new StringWriter();
-        var code = GameHost.Run(parsed.options!, new HeadlessBackend(), o, e);
+        var code = GameHost.Run(parsed.Options!, new HeadlessBackend(), o, e);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -51,41 +51,41 @@ public sealed class WatchRunTests : IDisposable
         var bytes = File.ReadAllBytes(best);
         var check = Run("--headless", "--replay", best, "--state", "-");
         Assert.Equal(0, check.code);
-        var score = Replay.Parse(bytes).replay!.bestGame!.Value.score;
+        var score = Replay.Parse(bytes).Replay!.BestGame!.Value.Score;
         Assert.True(score > 0, "the recorded game scored nothing");
 
         var other = JsonNode.Parse(bytes)!.AsObject();
         other["gameVersion"] = "0.0.1+elsewhere";
-        _server.others.Add(new FakeLeaderboardServer.Entry("p-ann", "Ann", score + 1000, bytes));
-        _server.others.Add(new FakeLeaderboardServer.Entry("p-old", "Old", score + 10, Encoding.UTF8.GetBytes(other.ToJsonString())));
+        _server.Others.Add(new FakeLeaderboardServer.Entry("p-ann", "Ann", score + 1000, bytes));
+        _server.Others.Add(new FakeLeaderboardServer.Entry("p-old", "Old", score + 10, Encoding.UTF8.GetBytes(other.ToJsonString())));
 
         RunToWatch run;
-        using (var g = Online(_server.address))
+        using (var g = Online(_server.Address))
         {
             g.Frames(40);
-            g.gm.leaderboardManager!.services!.ShowLeaderboardUI();
-            var board = g.scene.FindComponent<LeaderboardPopup>()!;
+            g.Gm.LeaderboardManager!.services!.ShowLeaderboardUI();
+            var board = g.Scene.FindComponent<LeaderboardPopup>()!;
             Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Shown));
             g.Frames(40);
-            Assert.True(board.topRows[0].watch!.activeSelf);
+            Assert.True(board.topRows[0].watch!.ActiveSelf);
 
             g.Click("WatchTop1");
-            Assert.True(Pump(g, () => g.gm.uiManagerScript!.toastMessage != null));
-            Assert.Contains("cannot be played here", g.gm.uiManagerScript!.toastMessage);
-            Assert.Contains("0.0.1+elsewhere", g.gm.uiManagerScript!.toastMessage);
-            Assert.Null(g.app.watchDesk!.run);
+            Assert.True(Pump(g, () => g.Gm.UiManagerScript!.ToastMessage != null));
+            Assert.Contains("cannot be played here", g.Gm.UiManagerScript!.ToastMessage);
+            Assert.Contains("0.0.1+elsewhere", g.Gm.UiManagerScript!.ToastMessage);
+            Assert.Null(g.app.WatchDesk!.run);
 
             g.Click("WatchTop0");
-            Assert.True(Pump(g, () => g.app.watchDesk!.run != null));
-            run = g.app.watchDesk!.run!;
-            Assert.Equal("Ann", run.player);
-            Assert.Equal(score + 1000, run.score);
+            Assert.True(Pump(g, () => g.app.WatchDesk!.run != null));
+            run = g.app.WatchDesk!.run!;
+            Assert.Equal("Ann", run.Player);
+            Assert.Equal(score + 1000, run.Score);
         }
 
         using var signals = QuitSignals.Listen();
-        var watched = ReplayPlayer.Watch(run.replay, new ReplayPlayer.Labels(run.player, run.score), new HeadlessBackend(), signals, TextWriter.Null);
-        Assert.True(watched.ended);
-        Assert.Equal("Ann's run", watched.subtitle);
-        Assert.Equal(GameState(check.stdout), GameState(watched.endState!));
+        var watched = ReplayPlayer.Watch(run.Replay, new ReplayPlayer.Labels(run.Player, run.Score), new HeadlessBackend(), signals, TextWriter.Null);
+        Assert.True(watched.Ended);
+        Assert.Equal("Ann's run", watched.Subtitle);
+        Assert.Equal(GameState(check.stdout), GameState(watched.EndState!));
     }
 }

@@ -8,15 +8,15 @@ public sealed class KeyboardAimTests
     {
         // An empty board: the keys' cube is the only one.
         var g = new TestGame(_prepare: _prepare, _options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
         return g;
     }
 
     static void Tap(TestGame _g, Key _key)
     {
-        _g.scene.keys.Press(_key);
+        _g.Scene.Keys.Press(_key);
         _g.Frames(1);
-        _g.scene.keys.Release(_key);
+        _g.Scene.Keys.Release(_key);
         _g.Frames(1);
     }
 
@@ -28,23 +28,23 @@ public sealed class KeyboardAimTests
     public void HoldingAnArrow_SlidesTheCubeAtASteadySpeed_UpToTheLimit(Key _key, int _sign)
     {
         using var g = Ready();
-        var cube = g.touch.targetCube!;
-        g.scene.keys.Press(_key);
+        var cube = g.Touch.targetCube!;
+        g.Scene.Keys.Press(_key);
         g.Frames(20);
-        Assert.Equal(_sign * 20 * KeyboardAim.aimSpeed / 60f, cube.transform.position.X, 3);
+        Assert.Equal(_sign * 20 * KeyboardAim.aimSpeed / 60f, cube.Transform.Position.X, 3);
         g.Frames(120);
-        Assert.Equal(_sign > 0 ? DetectTouch.rightLimit : DetectTouch.leftLimit, cube.transform.position.X);
-        Assert.Same(cube, g.touch.targetCube);
+        Assert.Equal(_sign > 0 ? DetectTouch.rightLimit : DetectTouch.leftLimit, cube.Transform.Position.X);
+        Assert.Same(cube, g.Touch.targetCube);
     }
 
     [Fact]
     public void BothArrowsHeld_CancelOut()
     {
         using var g = Ready();
-        g.scene.keys.Press(Key.Left);
-        g.scene.keys.Press(Key.D);
+        g.Scene.Keys.Press(Key.Left);
+        g.Scene.Keys.Press(Key.D);
         g.Frames(10);
-        Assert.Equal(0f, g.touch.targetCube!.transform.position.X, 2);
+        Assert.Equal(0f, g.Touch.targetCube!.Transform.Position.X, 2);
     }
 
     [Theory]
@@ -54,41 +54,41 @@ public sealed class KeyboardAimTests
     public void SpaceOrEnter_ShootsLikeAReleaseOfTheMouse(Key _key)
     {
         using var g = Ready();
-        var cube = g.touch.targetCube!;
-        g.scene.keys.Press(_key);
+        var cube = g.Touch.targetCube!;
+        g.Scene.Keys.Press(_key);
         g.Frames(1);
-        Assert.Null(g.touch.targetCube);
-        Assert.True(g.touch.isBusy);
-        Assert.InRange(g.gm.curTimeNextCube, 0.98f, 1.0f);
+        Assert.Null(g.Touch.targetCube);
+        Assert.True(g.Touch.isBusy);
+        Assert.InRange(g.Gm.CurTimeNextCube, 0.98f, 1.0f);
         g.Frames(5);
-        Assert.True(cube.transform.position.Z > -1.9f, "the shot cube moves forward");
+        Assert.True(cube.Transform.Position.Z > -1.9f, "the shot cube moves forward");
         // Held down, the key shoots once: the next cube waits for a fresh press.
-        Assert.True(g.RunUntil(() => g.touch.targetCube != null && !g.touch.isBusy));
+        Assert.True(g.RunUntil(() => g.Touch.targetCube != null && !g.Touch.isBusy));
         g.Frames(10);
-        Assert.NotNull(g.touch.targetCube);
+        Assert.NotNull(g.Touch.targetCube);
     }
 
     [Fact]
     public void AltEnter_IsTheWindows_AndDoesNotShoot()
     {
         using var g = Ready();
-        g.scene.keys.Press(Key.LeftAlt);
+        g.Scene.Keys.Press(Key.LeftAlt);
         g.Frames(1);
         Tap(g, Key.Enter);
-        Assert.NotNull(g.touch.targetCube);
+        Assert.NotNull(g.Touch.targetCube);
     }
 
     [Fact]
     public void Enter_InAFocusedTextField_SubmitsIt_AndDoesNotShoot()
     {
         using var g = Ready();
-        var field = g.scene.CreateObject("Field").AddComponent<TextField>();
+        var field = g.Scene.CreateObject("Field").AddComponent<TextField>();
         field.focused = true;
         Tap(g, Key.Enter);
-        Assert.NotNull(g.touch.targetCube);
+        Assert.NotNull(g.Touch.targetCube);
         field.focused = false;
         Tap(g, Key.Enter);
-        Assert.Null(g.touch.targetCube);
+        Assert.Null(g.Touch.targetCube);
     }
 
     [Fact]
@@ -96,15 +96,15 @@ public sealed class KeyboardAimTests
     {
         using var g = Ready();
         Tap(g, Key.P);
-        Assert.True(g.gm.isPause);
-        Assert.True(g.gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!.gameObject.activeSelf);
-        var cube = g.touch.targetCube!;
-        g.scene.keys.Press(Key.Right);
+        Assert.True(g.Gm.isPause);
+        Assert.True(g.Gm.UiManagerScript!.popupList[UIManager.settingPopupIndex]!.GameObject.ActiveSelf);
+        var cube = g.Touch.targetCube!;
+        g.Scene.Keys.Press(Key.Right);
         g.Frames(20);
-        g.scene.keys.Release(Key.Right);
+        g.Scene.Keys.Release(Key.Right);
         Tap(g, Key.Space);
-        Assert.Same(cube, g.touch.targetCube);
-        Assert.Equal(0f, cube.transform.position.X, 2);
+        Assert.Same(cube, g.Touch.targetCube);
+        Assert.Equal(0f, cube.Transform.Position.X, 2);
     }
 
     [Fact]
@@ -112,12 +112,12 @@ public sealed class KeyboardAimTests
     {
         using var g = Ready();
         Tap(g, Key.Space);
-        var shot = g.spawner.existCubes.Single();
-        var x = shot.transform.position.X;
-        g.scene.keys.Press(Key.Left);
+        var shot = g.Spawner.existCubes.Single();
+        var x = shot.Transform.Position.X;
+        g.Scene.Keys.Press(Key.Left);
         g.Frames(10);
         // The physics alone nudges it by far less than the keys' 0.75.
-        Assert.Equal(x, shot.transform.position.X, 1);
+        Assert.Equal(x, shot.Transform.Position.X, 1);
     }
 
     [Fact]
@@ -125,14 +125,14 @@ public sealed class KeyboardAimTests
     {
         using var g = Ready(_d => File.WriteAllText(Path.Combine(_d, "prefs.json"),
             """{"version":1,"ints":{"vd@12&gf":2,"as75a%$gf":1},"floats":{},"strings":{}}"""));
-        Assert.Equal(2, g.gm.bombNumber);
+        Assert.Equal(2, g.Gm.bombNumber);
         Tap(g, Key.B);
-        Assert.Equal(1, g.gm.bombNumber);
-        Assert.Equal(1, g.scene.store.GetInt(GameConstant.keyItemBomb, -1));
-        Assert.NotNull(g.touch.targetCube!.GetComponent<Bomb>());
+        Assert.Equal(1, g.Gm.bombNumber);
+        Assert.Equal(1, g.Scene.store.GetInt(GameConstant.keyItemBomb, -1));
+        Assert.NotNull(g.Touch.targetCube!.GetComponent<Bomb>());
         Tap(g, Key.M);
-        Assert.Equal(0, g.gm.moneyNumber);
-        Assert.NotNull(g.touch.targetCube!.GetComponent<MoneyCube>());
+        Assert.Equal(0, g.Gm.moneyNumber);
+        Assert.NotNull(g.Touch.targetCube!.GetComponent<MoneyCube>());
     }
 
     [Fact]
@@ -143,6 +143,6 @@ public sealed class KeyboardAimTests
         Tap(g, Key.P);
         g.Frames(40);
         Tap(g, Key.B);
-        Assert.Equal(2, g.gm.bombNumber);
+        Assert.Equal(2, g.Gm.bombNumber);
     }
 }

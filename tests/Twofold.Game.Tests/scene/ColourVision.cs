@@ -45,9 +45,9 @@ public static class ColourVision
             Vision.Deuteranopia => _deuteranopia,
             _ => _tritanopia,
         };
-        float r = ToLinear(_c.r), g = ToLinear(_c.g), b = ToLinear(_c.b);
+        float r = ToLinear(_c.R), g = ToLinear(_c.G), b = ToLinear(_c.B);
         float Row(int _i) => Math.Clamp(m[_i, 0] * r + m[_i, 1] * g + m[_i, 2] * b, 0f, 1f);
-        return new Color(ToSrgb(Row(0)), ToSrgb(Row(1)), ToSrgb(Row(2)), _c.a);
+        return new Color(ToSrgb(Row(0)), ToSrgb(Row(1)), ToSrgb(Row(2)), _c.A);
     }
 
     /// <summary>How different two colours look with the given vision (CIEDE2000).</summary>
@@ -61,7 +61,7 @@ public static class ColourVision
     /// <summary>CIELAB of an sRGB colour, white point D65.</summary>
     public static (double l, double a, double b) Lab(Color _c)
     {
-        double r = ToLinear(_c.r), g = ToLinear(_c.g), b = ToLinear(_c.b);
+        double r = ToLinear(_c.R), g = ToLinear(_c.G), b = ToLinear(_c.B);
         var x = (0.4124564 * r + 0.3575761 * g + 0.1804375 * b) / 0.95047;
         var y = 0.2126729 * r + 0.7151522 * g + 0.0721750 * b;
         var z = (0.0193339 * r + 0.1191920 * g + 0.9503041 * b) / 1.08883;

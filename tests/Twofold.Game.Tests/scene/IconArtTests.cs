@@ -14,9 +14,9 @@ public sealed class IconArtTests
     {
         using var g = new TestGame();
         g.Frames(2);
-        var missing = g.scene.allComponents.OfType<Image>()
-            .Select(i => i.icon)
-            .Where(n => n != "panel" && !_art.names.Contains(n))
+        var missing = g.Scene.AllComponents.OfType<Image>()
+            .Select(_i => _i.icon)
+            .Where(_n => _n != "panel" && !_art.Names.Contains(_n))
             .Distinct()
             .ToList();
         Assert.Empty(missing);
@@ -25,7 +25,7 @@ public sealed class IconArtTests
     [Fact]
     public void EachIcon_CoversItsCentreRegion_AndLeavesTheCornersClear()
     {
-        foreach (var name in _art.names)
+        foreach (var name in _art.Names)
         {
             var inside = 0;
             for (var y = -4; y <= 4; y++)

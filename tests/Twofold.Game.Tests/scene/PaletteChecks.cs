@@ -6,7 +6,7 @@ namespace Twofold.Game.Tests;
 public static class PaletteChecks
 {
     /// <summary>The colours of this many values meet on the board of a long game (2 to 4096).</summary>
-    const int longGameValues = 12;
+    const int _longGameValues = 12;
 
     /// <summary>
     /// How far apart two values' colours must look: values one or two doublings apart sit side by side
@@ -17,7 +17,7 @@ public static class PaletteChecks
     {
         var normal = _vision == Vision.Normal;
         if (Math.Abs(_j - _i) <= 2) return normal ? 25 : 15;
-        if (Math.Max(_i, _j) < longGameValues) return normal ? 15 : 8;
+        if (Math.Max(_i, _j) < _longGameValues) return normal ? 15 : 8;
         return normal ? 8 : 5;
     }
 
@@ -33,7 +33,7 @@ public static class PaletteChecks
                     var need = Needed(i, j, v);
                     if (d < need) bad.Add((d / need, $"{2L << i} and {2L << j} under {v}: {d:0.0} (needs {need})"));
                 }
-        return bad.OrderBy(b => b.ratio).Select(b => b.text).ToList();
+        return bad.OrderBy(_b => _b.ratio).Select(_b => _b.text).ToList();
     }
 
     /// <summary>The colours the cubes had before: 8 and 128 one teal, 2, 64, 256 and 1024 one red-orange.</summary>

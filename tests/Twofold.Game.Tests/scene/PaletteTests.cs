@@ -38,8 +38,8 @@ public sealed class PaletteTests
         Assert.True(bad.Count == 0, "too alike: " + string.Join("; ", bad));
         // The measure is the one that found the fault.
         var before = PaletteChecks.TooAlike(PaletteChecks.earlierColours);
-        Assert.Contains(before, b => b.StartsWith("64 and 256 under Tritanopia", StringComparison.Ordinal));
-        Assert.Contains(before, b => b.StartsWith("8 and 128 ", StringComparison.Ordinal));
+        Assert.Contains(before, _b => _b.StartsWith("64 and 256 under Tritanopia", StringComparison.Ordinal));
+        Assert.Contains(before, _b => _b.StartsWith("8 and 128 ", StringComparison.Ordinal));
     }
 
     /// <summary>A cube stands out from the floor it slides on and is never taken for the grey dividing cube.</summary>

@@ -33,7 +33,7 @@ sealed class AdManagerRig : IDisposable
         for (var i = (int)MathF.Round(_s * 60); i > 0; i--) Frame();
     }
 
-    public IEnumerable<string> infoLines => scene.log.entries.Where(e => e.level == LogLevel.Info).Select(e => e.message);
+    public IEnumerable<string> InfoLines => scene.Log.Entries.Where(_e => _e.Level == LogLevel.Info).Select(_e => _e.Message);
 
     public void Dispose() => scene.Dispose();
 }
@@ -50,9 +50,9 @@ public sealed class AdManagerTests
         Assert.Equal(new[]
         {
             "Initialize",
-            "CreateBanner " + u.banner + " SmartBanner Bottom",
-            "CreateInterstitial " + u.interstitial,
-            "CreateRewardedAd " + u.rewarded,
+            "CreateBanner " + u.Banner + " SmartBanner Bottom",
+            "CreateInterstitial " + u.Interstitial,
+            "CreateRewardedAd " + u.Rewarded,
         }, rig.ads.calls);
         Assert.Equal(1, rig.ads.banner.loadCount);
         Assert.Equal(1, rig.ads.interstitial.loadCount);
@@ -72,9 +72,9 @@ public sealed class AdManagerTests
         rig.ads.interstitial.RaiseFailedToLoad("x");
         rig.ads.rewarded.RaiseClosed();
         rig.Seconds(9);
-        Assert.Equal(new[] { u.banner }, rig.ads.banners.Select(b => b.adUnitId));
-        Assert.Equal(new[] { u.interstitial, u.interstitial }, rig.ads.interstitials.Select(i => i.adUnitId));
-        Assert.Equal(new[] { u.rewarded, u.rewarded }, rig.ads.rewardeds.Select(r => r.adUnitId));
+        Assert.Equal(new[] { u.Banner }, rig.ads.banners.Select(_b => _b.adUnitId));
+        Assert.Equal(new[] { u.Interstitial, u.Interstitial }, rig.ads.interstitials.Select(_i => _i.adUnitId));
+        Assert.Equal(new[] { u.Rewarded, u.Rewarded }, rig.ads.rewardeds.Select(_r => _r.adUnitId));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class AdManagerTests
         before.AddListener(() => { });
         scene.Step(1f / 60);
         Assert.NotSame(before, manager.onReceiveRewardEvent);
-        Assert.Equal(0, manager.onReceiveRewardEvent.listenerCount);
+        Assert.Equal(0, manager.onReceiveRewardEvent.ListenerCount);
     }
 
     // Readiness and showing -------------------------------------------------------------------
@@ -162,7 +162,7 @@ public sealed class AdManagerTests
         ad.RaiseOpening();
         ad.RaiseEarned(1, "coins");
         rig.Frame();
-        Assert.True(rig.manager.canEarnReward);
+        Assert.True(rig.manager.CanEarnReward);
         Assert.Equal(0, rig.rewards);
 
         ad.RaiseClosed();
@@ -181,7 +181,7 @@ public sealed class AdManagerTests
         first.RaiseEarned(1, "coins");
         first.RaiseClosed();
         Assert.Equal(1, rig.rewards);
-        Assert.False(rig.manager.canEarnReward);
+        Assert.False(rig.manager.CanEarnReward);
 
         var second = rig.ads.rewarded;
         second.RaiseLoaded();
@@ -202,7 +202,7 @@ public sealed class AdManagerTests
         ad.RaiseEarned(2, "bomb");
         ad.RaiseClosed();
         Assert.Equal(new[] { "screen" }, order);
-        Assert.Equal(1, rig.manager.onReceiveRewardEvent.listenerCount);
+        Assert.Equal(1, rig.manager.onReceiveRewardEvent.ListenerCount);
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public sealed class AdManagerTests
         Assert.Equal(0, rig.rewards);
         Assert.Single(rig.ads.rewardeds);
         Assert.Same(ad, rig.manager.rewardedAd);
-        Assert.Contains("HandleRewardedAdFailedToShow event received with message: Another ad is showing", rig.infoLines);
+        Assert.Contains("HandleRewardedAdFailedToShow event received with message: Another ad is showing", rig.InfoLines);
     }
 
     // Retries ---------------------------------------------------------------------------------
@@ -248,7 +248,7 @@ public sealed class AdManagerTests
         ad.RaiseEarned(1, "coins");
         ad.RaiseFailedToLoad("No fill");
         rig.Seconds(15.5f);
-        Assert.False(rig.manager.canEarnReward);
+        Assert.False(rig.manager.CanEarnReward);
         rig.ads.rewarded.RaiseClosed();
         Assert.Equal(0, rig.rewards);
     }
@@ -258,10 +258,10 @@ public sealed class AdManagerTests
     {
         using var rig = new AdManagerRig();
         rig.ads.rewarded.RaiseFailedToLoad("No fill");
-        rig.scene.time.timeScale = 0f;
+        rig.scene.Time.timeScale = 0f;
         rig.Seconds(30);
         Assert.Single(rig.ads.rewardeds);
-        rig.scene.time.timeScale = 1f;
+        rig.scene.Time.timeScale = 1f;
         rig.Seconds(15.5f);
         Assert.Equal(2, rig.ads.rewardeds.Count);
     }
@@ -304,7 +304,7 @@ public sealed class AdManagerTests
         using var rig = new AdManagerRig();
         rig.ads.rewarded.RaiseFailedToLoad("No fill");
         rig.ads.interstitial.RaiseFailedToLoad("No fill");
-        rig.manager.gameObject.SetActive(false);
+        rig.manager.GameObject.SetActive(false);
         rig.Seconds(20);
         Assert.Single(rig.ads.rewardeds);
         Assert.Single(rig.ads.interstitials);
@@ -329,7 +329,7 @@ public sealed class AdManagerTests
     public void EveryNotification_LogsItsOwnLine_AtInformationLevel(string _notification, string _line)
     {
         using var rig = new AdManagerRig();
-        var before = rig.scene.log.entries.Count;
+        var before = rig.scene.Log.Entries.Count;
         var a = rig.ads;
         switch (_notification)
         {
@@ -348,7 +348,7 @@ public sealed class AdManagerTests
             case "rewarded closed": a.rewarded.RaiseClosed(); break;
             default: throw new ArgumentException(_notification);
         }
-        var logged = rig.scene.log.entries.Skip(before).ToList();
+        var logged = rig.scene.Log.Entries.Skip(before).ToList();
         Assert.Equal(new LogEntry(LogLevel.Info, _line), Assert.Single(logged));
     }
 
@@ -365,7 +365,7 @@ public sealed class AdManagerTests
         {
             using var rig = new AdManagerRig();
             rig.ads.rewarded.RaiseEarned(_amount, "Reward");
-            Assert.Contains("HandleRewardedAdRewarded event received for " + _text + " Reward", rig.infoLines);
+            Assert.Contains("HandleRewardedAdRewarded event received for " + _text + " Reward", rig.InfoLines);
         }
         finally
         {

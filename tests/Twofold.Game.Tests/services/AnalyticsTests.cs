@@ -11,23 +11,23 @@ public sealed class AnalyticsTests
     public void CreateBigPoint_IsLoggedOncePerGame_ForEachNewMultipleOf2048()
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.gm.analyticsCanUse));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Gm.AnalyticsCanUse));
         var far = new Vector3(0, 0.55f, 8);
-        g.spawner.SpawnCube(far, 1024).SetActive(false);
-        g.spawner.SpawnCube(far, 2048).SetActive(false);
-        g.spawner.SpawnCube(far, 2048).SetActive(false);
-        g.spawner.SpawnCube(far, 4096).SetActive(false);
-        g.gm.StartGame(0);
+        g.Spawner.SpawnCube(far, 1024).SetActive(false);
+        g.Spawner.SpawnCube(far, 2048).SetActive(false);
+        g.Spawner.SpawnCube(far, 2048).SetActive(false);
+        g.Spawner.SpawnCube(far, 4096).SetActive(false);
+        g.Gm.StartGame(0);
         g.Frames(2);
-        g.spawner.SpawnCube(far, 2048).SetActive(false);
-        var big = g.game.analytics!.logged.Where(l => l.Contains("CreateBigPoint")).ToArray();
+        g.Spawner.SpawnCube(far, 2048).SetActive(false);
+        var big = g.game.analytics!.logged.Where(_l => _l.Contains("CreateBigPoint")).ToArray();
         Assert.Equal(new[]
         {
             "{\"event\":\"CreateBigPoint\",\"Point\":2048,\"PlayTime\":1}",
             "{\"event\":\"CreateBigPoint\",\"Point\":4096,\"PlayTime\":1}",
             "{\"event\":\"CreateBigPoint\",\"Point\":2048,\"PlayTime\":2}",
         }, big);
-        Assert.Equal(3, File.ReadAllLines(Path.Combine(g.dataDir, "analytics.jsonl")).Count(l => l.Contains("CreateBigPoint")));
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(g.dataDir, "analytics.jsonl")).Count(_l => _l.Contains("CreateBigPoint")));
     }
 
     [Theory]
@@ -37,9 +37,9 @@ public sealed class AnalyticsTests
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true });
         g.game.analytics!.checkLatency = TimeSpan.FromMilliseconds(_latencyMs);
-        Assert.False(g.gm.analyticsCanUse);
+        Assert.False(g.Gm.AnalyticsCanUse);
         g.Frames(1);
-        Assert.True(g.gm.analyticsCanUse);
+        Assert.True(g.Gm.AnalyticsCanUse);
     }
 
     [Fact]
@@ -48,13 +48,13 @@ public sealed class AnalyticsTests
         const string line = "Could not resolve all analytics dependencies: UnavailableOther";
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false }, _consent: TestGame.Consent.Agreed);
         var writers = new ConcurrentQueue<int>();
-        g.scene.log.written = _e => { if (_e.message == line) writers.Enqueue(Environment.CurrentManagedThreadId); };
+        g.Scene.Log.written = _e => { if (_e.Message == line) writers.Enqueue(Environment.CurrentManagedThreadId); };
 
         Assert.True(g.RunUntil(() => !writers.IsEmpty));
         g.Frames(5);
 
         Assert.Equal(Environment.CurrentManagedThreadId, Assert.Single(writers));
-        Assert.False(g.gm.analyticsCanUse);
+        Assert.False(g.Gm.AnalyticsCanUse);
     }
 
     [Fact]
@@ -62,11 +62,11 @@ public sealed class AnalyticsTests
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false }, _consent: TestGame.Consent.Agreed);
         const string line = "Could not resolve all analytics dependencies: UnavailableOther";
-        Assert.True(g.RunUntil(() => g.scene.log.Contains(LogLevel.Error, line)), "the failed check was never reported");
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
+        Assert.True(g.RunUntil(() => g.Scene.Log.Contains(LogLevel.Error, line)), "the failed check was never reported");
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         g.Frames(30);
-        Assert.False(g.gm.analyticsCanUse);
-        Assert.Single(g.scene.log.entries, e => e.message == line);
+        Assert.False(g.Gm.AnalyticsCanUse);
+        Assert.Single(g.Scene.Log.Entries, _e => _e.Message == line);
     }
 
     static string Events(TestGame _g) => Path.Combine(_g.dataDir, AnalyticsService.fileName);
@@ -74,17 +74,17 @@ public sealed class AnalyticsTests
     [Fact]
     public void A_full_file_drops_its_oldest_whole_lines_and_keeps_the_newest_within_the_cap()
     {
-        var old = string.Concat(Enumerable.Range(0, 80_000).Select(i => "{\"event\":\"Old\",\"n\":" + i + "}\n"));
+        var old = string.Concat(Enumerable.Range(0, 80_000).Select(_i => "{\"event\":\"Old\",\"n\":" + _i + "}\n"));
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true },
             _prepare: _dir => File.WriteAllText(Path.Combine(_dir, AnalyticsService.fileName), old + new string('x', (int)AnalyticsService.maxFileBytes - old.Length - 10) + "\n"));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.gm.analyticsCanUse));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Gm.AnalyticsCanUse));
         for (var i = 0; i < 3; i++) g.game.analytics!.LogEvent("Newest", ("n", i));
 
         Assert.InRange(new FileInfo(Events(g)).Length, 1, AnalyticsService.maxFileBytes);
         var lines = File.ReadAllLines(Events(g));
         Assert.StartsWith("{\"event\":\"Newest\",\"n\":2,", lines[^1]);
         Assert.All(lines, _l => Assert.True(_l.StartsWith('{') && _l.EndsWith('}') || _l.All(_c => _c == 'x'), "a line was cut: " + _l[..Math.Min(40, _l.Length)]));
-        Assert.Single(g.scene.log.entries, _e => _e.message.Contains("the oldest events were dropped", StringComparison.Ordinal));
+        Assert.Single(g.Scene.Log.Entries, _e => _e.Message.Contains("the oldest events were dropped", StringComparison.Ordinal));
     }
 
     [UnixFact]
@@ -96,11 +96,11 @@ public sealed class AnalyticsTests
         {
             using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true },
                 _prepare: _dir => File.CreateSymbolicLink(Path.Combine(_dir, AnalyticsService.fileName), victim));
-            Assert.True(g.RunUntil(() => g.gm.isPlaying && g.gm.analyticsCanUse));
+            Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Gm.AnalyticsCanUse));
             for (var i = 0; i < 3; i++) g.game.analytics!.LogEvent("Probe", ("n", i));
 
             Assert.Equal("root:x:0:0\n", File.ReadAllText(victim));
-            Assert.Single(g.scene.log.entries, _e => _e.message.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
+            Assert.Single(g.Scene.Log.Entries, _e => _e.Message.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
         }
         finally { File.Delete(victim); }
     }

@@ -13,14 +13,14 @@ public sealed class ConsentTests
 
     static void Lose(TestGame _g, long _score)
     {
-        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && !_g.touch.isBusy));
-        _g.gm.UpdateScore(_score);
-        _g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(_g.RunUntil(() => _g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!.isOpen, 120));
+        Assert.True(_g.RunUntil(() => _g.Gm.isPlaying && !_g.Touch.isBusy));
+        _g.Gm.UpdateScore(_score);
+        _g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(_g.RunUntil(() => _g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!.IsOpen, 120));
         _g.Frames(60);
     }
 
-    static bool Asking(TestGame _g) => _g.gm.uiManagerScript!.consentPopup!.isOpen;
+    static bool Asking(TestGame _g) => _g.Gm.UiManagerScript!.consentPopup!.IsOpen;
     static string Queue(TestGame _g) => Path.Combine(_g.dataDir, AnalyticsService.fileName);
     static AnalyticsService Analytics(TestGame _g) => _g.game.analytics!;
 
@@ -28,7 +28,7 @@ public sealed class ConsentTests
     static void GoHome(TestGame _g)
     {
         _g.Click("HomeButton");
-        Assert.True(_g.RunUntil(() => _g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!.isOpen, 60));
+        Assert.True(_g.RunUntil(() => _g.Gm.UiManagerScript!.popupList[UIManager.homePopupIndex]!.IsOpen, 60));
         // Past the entrance, which brings the buttons in last.
         _g.Frames(120);
     }
@@ -39,13 +39,13 @@ public sealed class ConsentTests
         using var g = Fresh();
         Lose(g, 640);
 
-        Assert.False(g.gm.analyticsCanUse);
+        Assert.False(g.Gm.AnalyticsCanUse);
         Assert.Empty(Analytics(g).logged);
         Assert.False(File.Exists(Queue(g)));
-        Assert.Single(g.scene.log.entries, e => e.level == LogLevel.Error && e.message == "Could not resolve all analytics dependencies: " + AnalyticsService.noConsentStatus);
+        Assert.Single(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Error && _e.Message == "Could not resolve all analytics dependencies: " + AnalyticsService.noConsentStatus);
         // During play the question never covered the board; no id was made either.
         Assert.False(Asking(g));
-        Assert.False(g.scene.store.HasKey(AnalyticsConsent.keyInstallId));
+        Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
     }
 
     [Fact]
@@ -57,8 +57,8 @@ public sealed class ConsentTests
         Assert.True(Asking(g));
         g.Click("ConsentYesButton");
         Assert.True(g.RunUntil(() => !Asking(g), 60), "the question stayed");
-        Assert.True(g.RunUntil(() => g.gm.analyticsCanUse), "the check never ran again after the yes");
-        var id = g.scene.store.GetString(AnalyticsConsent.keyInstallId, "");
+        Assert.True(g.RunUntil(() => g.Gm.AnalyticsCanUse), "the check never ran again after the yes");
+        var id = g.Scene.store.GetString(AnalyticsConsent.keyInstallId, "");
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
         Assert.DoesNotContain(Environment.UserName, id, StringComparison.OrdinalIgnoreCase);
 
@@ -67,7 +67,7 @@ public sealed class ConsentTests
         Assert.Equal(new[] { "{\"event\":\"EndGame\",\"Score\":2048}", "{\"event\":\"NoVideoEndGame\"}" }, Analytics(g).logged);
         var lines = File.ReadAllLines(Queue(g));
         Assert.Equal(2, lines.Length);
-        Assert.All(lines, l => Assert.Contains("\"install\":\"" + id + "\"", l));
+        Assert.All(lines, _l => Assert.Contains("\"install\":\"" + id + "\"", _l));
         Assert.Contains("\"seq\":1,", lines[0]);
         Assert.Contains("\"seq\":2,", lines[1]);
 
@@ -87,11 +87,11 @@ public sealed class ConsentTests
         g.Click("PlayButton");
         Lose(g, 200);
 
-        Assert.False(g.gm.analyticsCanUse);
+        Assert.False(g.Gm.AnalyticsCanUse);
         Assert.Empty(Analytics(g).logged);
         Assert.False(File.Exists(Queue(g)));
-        Assert.Equal(0, g.scene.store.GetInt(AnalyticsConsent.keyConsent, -1));
-        Assert.False(g.scene.store.HasKey(AnalyticsConsent.keyInstallId));
+        Assert.Equal(0, g.Scene.store.GetInt(AnalyticsConsent.keyConsent, -1));
+        Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
     }
 
     [Fact]
@@ -107,10 +107,10 @@ public sealed class ConsentTests
         g.Frames(60);
         g.Click("HomeAnalyticsButton");
 
-        Assert.False(Analytics(g).consent.agreed);
+        Assert.False(Analytics(g).Consent.Agreed);
         Assert.False(File.Exists(Queue(g)));
         Assert.False(File.Exists(Path.Combine(g.dataDir, EventQueue.cursorFileName)));
-        Assert.False(g.scene.store.HasKey(AnalyticsConsent.keyInstallId));
+        Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
         g.Click("OkButton");
         g.Frames(30);
         g.Click("PlayButton");
@@ -123,21 +123,21 @@ public sealed class ConsentTests
         g.Click("SettingButton");
         g.Frames(60);
         g.Click("HomeAnalyticsButton");
-        Assert.True(Analytics(g).consent.agreed);
-        Assert.True(g.gm.analyticsCanUse);
+        Assert.True(Analytics(g).Consent.Agreed);
+        Assert.True(g.Gm.AnalyticsCanUse);
     }
 
     [Fact]
     public void ResettingTheId_GivesTheNextEventsANewOne()
     {
         using var g = Fresh(TestGame.Consent.Agreed);
-        var before = Analytics(g).consent.installId;
+        var before = Analytics(g).Consent.InstallId;
         Lose(g, 100);
         GoHome(g);
         g.Click("SettingButton");
         g.Frames(60);
         g.Click("HomeAnalyticsResetButton");
-        var after = Analytics(g).consent.installId;
+        var after = Analytics(g).Consent.InstallId;
         Assert.NotEqual(before, after);
         Assert.True(DeviceIdentity.IsInstallId(after));
         g.Click("OkButton");
@@ -157,10 +157,10 @@ public sealed class ConsentTests
         using var g = Fresh();
         Lose(g, 100);
         GoHome(g);
-        var yes = UIHitTest.FindButtonByName(g.scene, "ConsentYesButton")!;
-        var no = UIHitTest.FindButtonByName(g.scene, "ConsentNoButton")!;
+        var yes = UIHitTest.FindButtonByName(g.Scene, "ConsentYesButton")!;
+        var no = UIHitTest.FindButtonByName(g.Scene, "ConsentNoButton")!;
         Assert.Equal(yes.GetComponent<UIRect>()!.size, no.GetComponent<UIRect>()!.size);
         Assert.Equal(yes.GetComponent<Image>()!.color, no.GetComponent<Image>()!.color);
-        Assert.Equal(UILayout.GetCanvasRect(yes.transform).center.Y, UILayout.GetCanvasRect(no.transform).center.Y);
+        Assert.Equal(UILayout.GetCanvasRect(yes.Transform).Center.Y, UILayout.GetCanvasRect(no.Transform).Center.Y);
     }
 }

@@ -4,8 +4,8 @@ namespace Twofold.Game.Tests;
 
 public sealed class FallbackAdsManagerTests : IDisposable
 {
-    const string notReadyLine = "Rewarded video is not ready at the moment! Please try again later!";
-    const string failedLine = "The ad did not finish due to an error.";
+    const string _notReadyLine = "Rewarded video is not ready at the moment! Please try again later!";
+    const string _failedLine = "The ad did not finish due to an error.";
 
     readonly Scene _scene = new();
     readonly ScriptedFallbackAds _ads = new();
@@ -33,7 +33,7 @@ public sealed class FallbackAdsManagerTests : IDisposable
     [Fact]
     public void Destroy_RemovesTheListener()
     {
-        _manager.Destroy(_manager.gameObject);
+        _manager.Destroy(_manager.GameObject);
         Assert.Empty(_ads.listeners);
         Assert.Equal("RemoveListener", _ads.calls[^1]);
     }
@@ -46,10 +46,10 @@ public sealed class FallbackAdsManagerTests : IDisposable
     {
         _ads.RaiseFinished("rewardedVideo", _result);
         Assert.Equal(_expectedRewards, _rewards);
-        var warnings = _scene.log.entries.Where(e => e.level == LogLevel.Warning).Select(e => e.message).ToList();
-        if (_result == AdShowResult.Failed) Assert.Equal(new[] { failedLine }, warnings);
+        var warnings = _scene.Log.Entries.Where(_e => _e.Level == LogLevel.Warning).Select(_e => _e.Message).ToList();
+        if (_result == AdShowResult.Failed) Assert.Equal(new[] { _failedLine }, warnings);
         else Assert.Empty(warnings);
-        Assert.DoesNotContain(_scene.log.entries, e => e.level != LogLevel.Warning);
+        Assert.DoesNotContain(_scene.Log.Entries, _e => _e.Level != LogLevel.Warning);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class FallbackAdsManagerTests : IDisposable
         _ads.ready.Add(ScriptedFallbackAds.defaultPlacement);
         _manager.ShowRewardedVideo();
         Assert.Empty(_ads.shown);
-        Assert.Equal(new LogEntry(LogLevel.Info, notReadyLine), Assert.Single(_scene.log.entries));
+        Assert.Equal(new LogEntry(LogLevel.Info, _notReadyLine), Assert.Single(_scene.Log.Entries));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class FallbackAdsManagerTests : IDisposable
         _ads.ready.Add("rewardedVideo");
         Assert.False(_manager.ShowInterstitialAd());
         Assert.Empty(_ads.shown);
-        Assert.Empty(_scene.log.entries);
+        Assert.Empty(_scene.Log.Entries);
     }
 
     [Fact]
@@ -100,8 +100,8 @@ public sealed class FallbackAdsManagerTests : IDisposable
         _ads.RaiseFinished("rewardedVideo", AdShowResult.Finished);
         _ads.RaiseFinished(ScriptedFallbackAds.defaultPlacement, AdShowResult.Finished);
         Assert.Equal(0, _rewards);
-        Assert.Empty(_scene.log.entries);
-        Assert.Equal(0, _manager.onReceiveRewardEvent.listenerCount);
+        Assert.Empty(_scene.Log.Entries);
+        Assert.Equal(0, _manager.onReceiveRewardEvent.ListenerCount);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class FallbackAdsManagerTests : IDisposable
         _ads.RaiseError("No fill");
         _ads.RaiseStarted("rewardedVideo");
         Assert.Equal(0, _rewards);
-        Assert.Empty(_scene.log.entries);
+        Assert.Empty(_scene.Log.Entries);
     }
 
     [Fact]
@@ -124,6 +124,6 @@ public sealed class FallbackAdsManagerTests : IDisposable
         Assert.False(bare.IsLoadedInterstitial());
         Assert.False(bare.ShowInterstitialAd());
         bare.ShowRewardedVideo();
-        Assert.True(scene.log.Contains(LogLevel.Info, notReadyLine));
+        Assert.True(scene.Log.Contains(LogLevel.Info, _notReadyLine));
     }
 }

@@ -33,21 +33,21 @@ public sealed class OnlineLeaderboardTests : IDisposable
         File.WriteAllText(ReplayRecorder.BestPath(_dataDir), _json);
     }
 
-    static bool Logged(TestGame _g, string _message) => _g.scene.log.entries.Any(e => e.level == LogLevel.Error && e.message == _message);
+    static bool Logged(TestGame _g, string _message) => _g.Scene.Log.Entries.Any(_e => _e.Level == LogLevel.Error && _e.Message == _message);
 
-    static string Waiting(TestGame _g) => _g.scene.store.GetString(GameConstant.keyScoreToPost, "");
+    static string Waiting(TestGame _g) => _g.Scene.store.GetString(GameConstant.keyScoreToPost, "");
 
     [Fact]
     public void SignInAtStart_LogsSuccess_KeepsTheIdentityOwnerOnly_AndTheStateShowsTheName()
     {
-        using var g = Online(_server.address);
-        Assert.True(Pump(g, () => g.gm.leaderboardManager!.online!.signedIn));
+        using var g = Online(_server.Address);
+        Assert.True(Pump(g, () => g.Gm.LeaderboardManager!.online!.SignedIn));
         Assert.True(Logged(g, "Logged success"));
 
         var identity = Path.Combine(g.dataDir, DeviceIdentity.fileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(FileModes.ownerOnly, FileModes.Of(identity));
-        var secret = _server.players.Single().secret;
-        Assert.DoesNotContain(g.scene.log.entries, e => e.message.Contains(secret, StringComparison.Ordinal));
+        var secret = _server.Players.Single().Secret;
+        Assert.DoesNotContain(g.Scene.Log.Entries, _e => _e.Message.Contains(secret, StringComparison.Ordinal));
 
         using var state = JsonDocument.Parse(StateDump.ToJson(g.app));
         var online = state.RootElement.GetProperty("online");
@@ -59,9 +59,9 @@ public sealed class OnlineLeaderboardTests : IDisposable
         // The same install signs in as the same player next time.
         var dir = g.dataDir;
         g.app.Dispose();
-        using var again = Online(_server.address, dir);
-        Assert.True(Pump(again, () => again.gm.leaderboardManager!.online!.signedIn));
-        Assert.Single(_server.players);
+        using var again = Online(_server.Address, dir);
+        Assert.True(Pump(again, () => again.Gm.LeaderboardManager!.online!.SignedIn));
+        Assert.Single(_server.Players);
         Assert.Equal(2, _server.Count("POST /v1/auth/device"));
     }
 
@@ -78,42 +78,42 @@ public sealed class OnlineLeaderboardTests : IDisposable
     public void AGameOverWithANewBest_PostsTheScoreWithTheBestGamesReplay_AndClearsTheWaitingScore()
     {
         const string replay = "{\"format\":\"twofold-replay\",\"games\":[{\"start\":31,\"end\":200,\"score\":640}]}";
-        using var g = Online(_server.address, _prepare: d => PlantBestReplay(d, replay));
-        Assert.True(Pump(g, () => g.gm.isPlaying && g.gm.leaderboardManager!.online!.signedIn));
-        g.gm.UpdateScore(640);
-        g.spawner.SpawnCube(new System.Numerics.Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new System.Numerics.Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        using var g = Online(_server.Address, _prepare: _d => PlantBestReplay(_d, replay));
+        Assert.True(Pump(g, () => g.Gm.isPlaying && g.Gm.LeaderboardManager!.online!.SignedIn));
+        g.Gm.UpdateScore(640);
+        g.Spawner.SpawnCube(new System.Numerics.Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new System.Numerics.Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
 
         Assert.True(Pump(g, () => Waiting(g).Length == 0));
-        var posted = Assert.Single(_server.submissions);
-        Assert.Equal(640, posted.score);
+        var posted = Assert.Single(_server.Submissions);
+        Assert.Equal(640, posted.Score);
         Assert.Equal(g.game.leaderboardId, posted.board);
         Assert.Equal(replay, System.Text.Encoding.UTF8.GetString(posted.replay));
         // The key went to the disk before the post left.
         var saved = File.ReadAllText(Path.Combine(g.dataDir, "prefs.json"));
-        Assert.Contains("640 " + posted.idempotencyKey, saved);
+        Assert.Contains("640 " + posted.IdempotencyKey, saved);
     }
 
     [Fact]
     public void WithTheServerDown_TheBestStaysWaiting_AndGoesOutWithTheNextBest_AsOnePost()
     {
         _server.failWith = 503;
-        using var g = Online(_server.address, _prepare: d => PlantBestReplay(d, "{}"));
+        using var g = Online(_server.Address, _prepare: _d => PlantBestReplay(_d, "{}"));
         Assert.True(Pump(g, () => Logged(g, "FAILED TO LOGIN")));
-        var manager = g.gm.leaderboardManager!;
+        var manager = g.Gm.LeaderboardManager!;
 
-        g.scene.store.SetString(GameConstant.keyScoreToPost, "120");
+        g.Scene.store.SetString(GameConstant.keyScoreToPost, "120");
         manager.UpdateScore();
-        Assert.True(Pump(g, () => g.scene.log.entries.Any(e => e.message.StartsWith("Posting 120 to the leaderboard failed", StringComparison.Ordinal))));
+        Assert.True(Pump(g, () => g.Scene.Log.Entries.Any(_e => _e.Message.StartsWith("Posting 120 to the leaderboard failed", StringComparison.Ordinal))));
         Assert.Equal("120", Waiting(g));
 
         _server.failWith = 0;
-        g.scene.store.SetString(GameConstant.keyScoreToPost, "150");
+        g.Scene.store.SetString(GameConstant.keyScoreToPost, "150");
         manager.UpdateScore();
         Assert.True(Pump(g, () => Waiting(g).Length == 0));
-        Assert.Equal(150, Assert.Single(_server.submissions).score);
+        Assert.Equal(150, Assert.Single(_server.Submissions).Score);
         g.Frames(30);
-        Assert.Single(_server.submissions);
+        Assert.Single(_server.Submissions);
     }
 
     [Fact]
@@ -122,20 +122,20 @@ public sealed class OnlineLeaderboardTests : IDisposable
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         PlantBestReplay(dir, "{}");
-        using (var first = Online(_server.address, dir))
+        using (var first = Online(_server.Address, dir))
         {
-            Assert.True(Pump(first, () => first.gm.leaderboardManager!.online!.signedIn));
-            first.scene.store.SetString(GameConstant.keyScoreToPost, "300");
-            first.scene.store.Save();
-            first.gm.leaderboardManager!.UpdateScore();
+            Assert.True(Pump(first, () => first.Gm.LeaderboardManager!.online!.SignedIn));
+            first.Scene.store.SetString(GameConstant.keyScoreToPost, "300");
+            first.Scene.store.Save();
+            first.Gm.LeaderboardManager!.UpdateScore();
             Assert.True(Pump(first, () => Waiting(first).Length == 0));
             // The game dies here: the cleared key was never saved.
         }
-        using var second = Online(_server.address, dir);
+        using var second = Online(_server.Address, dir);
         Assert.Equal("300", Waiting(second));
         Assert.True(Pump(second, () => Waiting(second).Length == 0));
         Assert.Equal(2, _server.Count("POST /v1/leaderboards/"));
-        Assert.Equal(300, Assert.Single(_server.submissions).score);
+        Assert.Equal(300, Assert.Single(_server.Submissions).Score);
         second.Frames(30);
         Assert.Equal(2, _server.Count("POST /v1/leaderboards/"));
         second.Dispose();
@@ -145,12 +145,12 @@ public sealed class OnlineLeaderboardTests : IDisposable
     [Fact]
     public void WithoutABestReplayToSend_NothingIsPosted_AndTheScoreStaysWaiting()
     {
-        using var g = Online(_server.address);
-        Assert.True(Pump(g, () => g.gm.leaderboardManager!.online!.signedIn));
-        g.scene.store.SetString(GameConstant.keyScoreToPost, "80");
-        g.gm.leaderboardManager!.UpdateScore();
-        Assert.True(Pump(g, () => g.scene.log.entries.Any(e => e.message.StartsWith("Posting 80 to the leaderboard failed", StringComparison.Ordinal))));
-        Assert.Contains(g.scene.log.entries, e => e.message.Contains("replay cannot be sent", StringComparison.Ordinal));
+        using var g = Online(_server.Address);
+        Assert.True(Pump(g, () => g.Gm.LeaderboardManager!.online!.SignedIn));
+        g.Scene.store.SetString(GameConstant.keyScoreToPost, "80");
+        g.Gm.LeaderboardManager!.UpdateScore();
+        Assert.True(Pump(g, () => g.Scene.Log.Entries.Any(_e => _e.Message.StartsWith("Posting 80 to the leaderboard failed", StringComparison.Ordinal))));
+        Assert.Contains(g.Scene.Log.Entries, _e => _e.Message.Contains("replay cannot be sent", StringComparison.Ordinal));
         Assert.Equal("80", Waiting(g));
         Assert.Equal(0, _server.Count("POST /v1/leaderboards/"));
     }
@@ -158,15 +158,15 @@ public sealed class OnlineLeaderboardTests : IDisposable
     [Fact]
     public void ANewBestStoredWhileAPostRuns_IsNotClearedByThatPost()
     {
-        using var g = Online(_server.address, _prepare: d => PlantBestReplay(d, "{}"));
-        Assert.True(Pump(g, () => g.gm.leaderboardManager!.online!.signedIn));
+        using var g = Online(_server.Address, _prepare: _d => PlantBestReplay(_d, "{}"));
+        Assert.True(Pump(g, () => g.Gm.LeaderboardManager!.online!.SignedIn));
         _server.Hold();
-        g.scene.store.SetString(GameConstant.keyScoreToPost, "200");
-        g.gm.leaderboardManager!.UpdateScore();
-        Assert.True(Pump(g, () => _server.held == 1));
-        g.scene.store.SetString(GameConstant.keyScoreToPost, "260");
+        g.Scene.store.SetString(GameConstant.keyScoreToPost, "200");
+        g.Gm.LeaderboardManager!.UpdateScore();
+        Assert.True(Pump(g, () => _server.Held == 1));
+        g.Scene.store.SetString(GameConstant.keyScoreToPost, "260");
         _server.Release();
-        Assert.True(Pump(g, () => g.gm.leaderboardManager!.online!.running == 0 && g.scene.gameThread.pendingCount == 0));
+        Assert.True(Pump(g, () => g.Gm.LeaderboardManager!.online!.Running == 0 && g.Scene.GameThread.PendingCount == 0));
         g.Frames(2);
         Assert.Equal("260", Waiting(g));
     }
@@ -191,16 +191,16 @@ public sealed class DeviceIdentityTests : IDisposable
         var log = new Log(null, false);
         var made = DeviceIdentity.LoadOrCreate(_dir, log)!;
         Assert.NotNull(made);
-        Assert.True(DeviceIdentity.IsInstallId(made.installId));
+        Assert.True(DeviceIdentity.IsInstallId(made.InstallId));
         Assert.Single(Directory.GetFiles(_dir, DeviceIdentity.fileName + DamagedFile.infix + "*"));
         Assert.Equal(_content, File.ReadAllText(Directory.GetFiles(_dir, DeviceIdentity.fileName + DamagedFile.infix + "*")[0]));
-        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains("damaged", StringComparison.Ordinal));
-        Assert.DoesNotContain(log.entries, e => e.message.Contains(made.secret, StringComparison.Ordinal));
-        Assert.DoesNotContain(made.secret, made.ToString(), StringComparison.Ordinal);
+        Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains("damaged", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, _e => _e.Message.Contains(made.Secret, StringComparison.Ordinal));
+        Assert.DoesNotContain(made.Secret, made.ToString(), StringComparison.Ordinal);
 
         // Kept: the next run is the same device.
         var again = DeviceIdentity.LoadOrCreate(_dir, log)!;
-        Assert.Equal((made.installId, made.secret), (again.installId, again.secret));
-        Assert.True(made.secret.Length >= 32);
+        Assert.Equal((installId: made.InstallId, secret: made.Secret), (installId: again.InstallId, secret: again.Secret));
+        Assert.True(made.Secret.Length >= 32);
     }
 }

@@ -11,15 +11,15 @@ public sealed class OnlineScreenTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    static LeaderboardPopup Board(TestGame _g) => _g.scene.FindComponent<LeaderboardPopup>()!;
+    static LeaderboardPopup Board(TestGame _g) => _g.Scene.FindComponent<LeaderboardPopup>()!;
 
     [Fact]
     public async Task HeldAnswers_NeverStopTheFrames_AndTheGameTakesInputMeanwhile()
     {
         _server.Hold();
-        using var g = Online(_server.address);
-        var online = g.gm.leaderboardManager!.online!;
-        var start = g.scene.time.frameCount;
+        using var g = Online(_server.Address);
+        var online = g.Gm.LeaderboardManager!.online!;
+        var start = g.Scene.Time.FrameCount;
         var stepped = 0;
         var settingsOpened = false;
         var boardLoading = false;
@@ -28,12 +28,12 @@ public sealed class OnlineScreenTests : IDisposable
         {
             for (var i = 0; i < 400; i++)
             {
-                if (i == 100) Assert.True(g.gm.isPlaying);
+                if (i == 100) Assert.True(g.Gm.isPlaying);
                 if (i == 120) g.Click("SettingsButton");
                 if (i == 200)
                 {
-                    settingsOpened = g.gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!.gameObject.activeSelf;
-                    g.gm.leaderboardManager!.services!.ShowLeaderboardUI();
+                    settingsOpened = g.Gm.UiManagerScript!.popupList[UIManager.settingPopupIndex]!.GameObject.ActiveSelf;
+                    g.Gm.LeaderboardManager!.services!.ShowLeaderboardUI();
                 }
                 if (i == 300) boardLoading = Board(g).onlineState == LeaderboardPopup.OnlineState.Loading;
                 g.app.StepFrame();
@@ -45,73 +45,73 @@ public sealed class OnlineScreenTests : IDisposable
         await run.WaitAsync(TimeSpan.FromMinutes(2));
         Assert.Equal(400, stepped);
         // The click's press and release are two frames of their own.
-        Assert.Equal(start + 402, g.scene.time.frameCount);
+        Assert.Equal(start + 402, g.Scene.Time.FrameCount);
         Assert.True(settingsOpened);
         Assert.True(boardLoading);
-        Assert.True(_server.held >= 2);
-        Assert.False(online.signedIn);
+        Assert.True(_server.Held >= 2);
+        Assert.False(online.SignedIn);
 
         _server.Release();
         Assert.True(Pump(g, () => Board(g).onlineState == LeaderboardPopup.OnlineState.Shown));
-        Assert.True(online.signedIn);
+        Assert.True(online.SignedIn);
     }
 
     [Fact]
     public void TheScreen_ShowsTheTopAndThePlayerAmongTheirNeighbours_WithTheVerifiedMark_PerTab()
     {
-        for (var i = 0; i < 12; i++) _server.others.Add(new FakeLeaderboardServer.Entry("o" + i, "Rival " + i, 1000 - i * 50));
-        using var g = Online(_server.address, _prepare: d =>
+        for (var i = 0; i < 12; i++) _server.Others.Add(new FakeLeaderboardServer.Entry("o" + i, "Rival " + i, 1000 - i * 50));
+        using var g = Online(_server.Address, _prepare: _d =>
         {
-            Directory.CreateDirectory(Path.Combine(d, ReplayRecorder.folderName));
-            File.WriteAllText(ReplayRecorder.BestPath(d), "{}");
+            Directory.CreateDirectory(Path.Combine(_d, ReplayRecorder.folderName));
+            File.WriteAllText(ReplayRecorder.BestPath(_d), "{}");
         });
-        var online = g.gm.leaderboardManager!.online!;
-        Assert.True(Pump(g, () => online.signedIn));
-        g.scene.store.SetString(GameConstant.keyScoreToPost, "620");
-        g.gm.leaderboardManager!.UpdateScore();
-        Assert.True(Pump(g, () => online.lastPost != null));
+        var online = g.Gm.LeaderboardManager!.online!;
+        Assert.True(Pump(g, () => online.SignedIn));
+        g.Scene.store.SetString(GameConstant.keyScoreToPost, "620");
+        g.Gm.LeaderboardManager!.UpdateScore();
+        Assert.True(Pump(g, () => online.LastPost != null));
 
         online.ShowLeaderboardUI();
         var board = Board(g);
         Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.onlineState);
         Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Shown));
-        Assert.Contains("window=all", _server.requests.Last(r => r.StartsWith("GET /v1/leaderboards/CgkI", StringComparison.Ordinal) && !r.Contains("around-me")));
+        Assert.Contains("window=all", _server.Requests.Last(_r => _r.StartsWith("GET /v1/leaderboards/CgkI", StringComparison.Ordinal) && !_r.Contains("around-me")));
 
         var top = board.topRows;
-        Assert.Equal("1.", top[0].rank!.text);
-        Assert.Equal("Rival 0", top[0].name!.text);
-        Assert.Equal("1000", top[0].score!.text);
-        Assert.True(top[0].verified!.activeSelf);
-        Assert.All(top, r => Assert.True(r.root!.activeSelf));
+        Assert.Equal("1.", top[0].rank!.Text);
+        Assert.Equal("Rival 0", top[0].name!.Text);
+        Assert.Equal("1000", top[0].score!.Text);
+        Assert.True(top[0].verified!.ActiveSelf);
+        Assert.All(top, _r => Assert.True(_r.root!.ActiveSelf));
         // 620 ranks 9th of 13: its own row in the top stands out, and the player sits among their neighbours.
-        Assert.Equal("Player 1000", top[8].name!.text);
-        Assert.True(top[8].highlight!.gameObject.activeSelf);
-        Assert.False(top[7].highlight!.gameObject.activeSelf);
-        Assert.Equal("Your rank: 9 of 13", board.youText!.text);
-        Assert.Equal(new[] { "7.", "8.", "9.", "10.", "11." }, board.aroundRows.Select(r => r.rank!.text));
-        Assert.Equal("Your 620 is being checked: it shows here once verified", board.checkText!.text);
+        Assert.Equal("Player 1000", top[8].name!.Text);
+        Assert.True(top[8].highlight!.GameObject.ActiveSelf);
+        Assert.False(top[7].highlight!.GameObject.ActiveSelf);
+        Assert.Equal("Your rank: 9 of 13", board.youText!.Text);
+        Assert.Equal(new[] { "7.", "8.", "9.", "10.", "11." }, board.aroundRows.Select(_r => _r.rank!.Text));
+        Assert.Equal("Your 620 is being checked: it shows here once verified", board.checkText!.Text);
         _server.checkStatus = "verified";
 
         board.OnClickTab(0);
         Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.onlineState);
         Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Shown));
-        Assert.Equal("day", board.shown!.window);
-        Assert.Equal("Your 620 was checked and verified", board.checkText.text);
-        Assert.Contains(_server.requests, r => r.Contains("around-me?window=day", StringComparison.Ordinal));
+        Assert.Equal("day", board.Shown!.Window);
+        Assert.Equal("Your 620 was checked and verified", board.checkText.Text);
+        Assert.Contains(_server.Requests, _r => _r.Contains("around-me?window=day", StringComparison.Ordinal));
     }
 
     [Fact]
     public void WithTheServerAway_TheScreenSaysItIsOffline_AndATabTriesAgain()
     {
         using var g = Online(FakeLeaderboardServer.DownAddress());
-        var online = g.gm.leaderboardManager!.online!;
-        Assert.True(Pump(g, () => online.lastError != null));
+        var online = g.Gm.LeaderboardManager!.online!;
+        Assert.True(Pump(g, () => online.LastError != null));
         online.ShowLeaderboardUI();
         var board = Board(g);
         Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Offline));
-        Assert.StartsWith("The leaderboard is offline", board.messageText!.text, StringComparison.Ordinal);
-        Assert.All(board.topRows, r => Assert.False(r.root!.activeSelf));
-        board.OnClickTab(board.tab);
+        Assert.StartsWith("The leaderboard is offline", board.messageText!.Text, StringComparison.Ordinal);
+        Assert.All(board.topRows, _r => Assert.False(_r.root!.ActiveSelf));
+        board.OnClickTab(board.Tab);
         Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.onlineState);
     }
 
@@ -119,11 +119,11 @@ public sealed class OnlineScreenTests : IDisposable
     public void WithoutAServer_TheScreenSaysTheScoresAreOnThisComputer()
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        g.gm.leaderboardManager!.services!.ShowLeaderboardUI();
-        var note = g.scene.Find("OfflineNote")!;
-        Assert.True(note.activeInHierarchy);
-        Assert.StartsWith("Offline", note.GetComponent<Twofold.Runtime.UI.Label>()!.text, StringComparison.Ordinal);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        g.Gm.LeaderboardManager!.services!.ShowLeaderboardUI();
+        var note = g.Scene.Find("OfflineNote")!;
+        Assert.True(note.ActiveInHierarchy);
+        Assert.StartsWith("Offline", note.GetComponent<Twofold.Runtime.UI.Label>()!.Text, StringComparison.Ordinal);
         Assert.Null(Board(g).online);
     }
 
@@ -133,43 +133,43 @@ public sealed class OnlineScreenTests : IDisposable
     [InlineData("ab", "3 to 20 characters", null)]
     public void TheNameSetting_RenamesThePlayer_OrSaysPlainlyWhyNot(string _typed, string? _refusal, string? _newName)
     {
-        _server.others.Add(new FakeLeaderboardServer.Entry("o1", "Rival 1", 10));
-        using var g = Online(_server.address);
-        var online = g.gm.leaderboardManager!.online!;
-        Assert.True(Pump(g, () => online.signedIn && g.gm.isPlaying));
-        var home = (SettingHomePopup)g.gm.uiManagerScript!.popupList[UIManager.settingHomePopupIndex]!;
-        g.gm.uiManagerScript!.canvasHome!.SetActive(true);
-        home.gameObject.SetActive(true);
+        _server.Others.Add(new FakeLeaderboardServer.Entry("o1", "Rival 1", 10));
+        using var g = Online(_server.Address);
+        var online = g.Gm.LeaderboardManager!.online!;
+        Assert.True(Pump(g, () => online.SignedIn && g.Gm.isPlaying));
+        var home = (SettingHomePopup)g.Gm.UiManagerScript!.popupList[UIManager.settingHomePopupIndex]!;
+        g.Gm.UiManagerScript!.canvasHome!.SetActive(true);
+        home.GameObject.SetActive(true);
         home.Open();
         var name = home.nameSetting!;
         g.Frames(2);
-        Assert.Equal("Player 1000", name.nameText!.text);
+        Assert.Equal("Player 1000", name.nameText!.Text);
 
         name.OnClickButton();
-        Assert.True(name.editing);
-        Assert.True(TextField.AnyFocused(g.scene));
+        Assert.True(name.Editing);
+        Assert.True(TextField.AnyFocused(g.Scene));
         // What the keyboard types, with a character a name cannot hold dropped on the way.
         name.field!.text = "";
-        g.scene.input.typedThisFrame.AddRange(_typed + "!");
+        g.Scene.Input.typedThisFrame.AddRange(_typed + "!");
         g.Frames(1);
         Assert.Equal(_typed, name.field.text);
-        g.scene.input.enterThisFrame = true;
+        g.Scene.Input.enterThisFrame = true;
         g.Frames(1);
-        Assert.True(Pump(g, () => !name.saving));
+        Assert.True(Pump(g, () => !name.Saving));
 
         if (_refusal != null)
         {
-            Assert.Contains(_refusal, name.messageText!.text, StringComparison.Ordinal);
-            Assert.True(name.editing);
-            Assert.Equal("Player 1000", online.displayName);
+            Assert.Contains(_refusal, name.messageText!.Text, StringComparison.Ordinal);
+            Assert.True(name.Editing);
+            Assert.Equal("Player 1000", online.DisplayName);
             if (_typed.Length < 3) Assert.Equal(0, _server.Count("PATCH"));
         }
         else
         {
-            Assert.Equal(_newName, online.displayName);
-            Assert.Equal(_newName, name.nameText.text);
-            Assert.False(name.editing);
-            Assert.Equal(_newName, _server.players.Single().name);
+            Assert.Equal(_newName, online.DisplayName);
+            Assert.Equal(_newName, name.nameText.Text);
+            Assert.False(name.Editing);
+            Assert.Equal(_newName, _server.Players.Single().Name);
         }
     }
 }

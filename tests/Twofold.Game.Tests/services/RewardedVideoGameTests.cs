@@ -12,7 +12,7 @@ public sealed class RewardedVideoGameTests
 
     static VideoCard ShortCard(TestGame _g)
     {
-        var card = _g.scene.FindComponent<VideoCard>();
+        var card = _g.Scene.FindComponent<VideoCard>();
         Assert.NotNull(card);
         card.duration = 0.5f;
         return card;
@@ -25,19 +25,19 @@ public sealed class RewardedVideoGameTests
         using var g = AdsGame();
         var card = ShortCard(g);
         Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)), "no video became available");
-        Assert.True(g.gm.adManager!.IsVideoRewardLoaded());
+        Assert.True(g.Gm.AdManager!.IsVideoRewardLoaded());
 
         var rewards = 0;
         UIManager.RequestRewardVideo(g.game, () => rewards++);
-        Assert.True(g.game.isVideoShowing);
-        Assert.True(g.RunUntil(() => !g.game.isVideoShowing, 120));
+        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.RunUntil(() => !g.game.IsVideoShowing, 120));
         Assert.Equal(1, rewards);
         g.Frames(2);
         Assert.Equal(1, rewards);
-        Assert.True(g.scene.log.Contains(LogLevel.Info, "HandleRewardedAdRewarded event received for 1 Reward"));
-        Assert.True(g.scene.log.Contains(LogLevel.Info, "HandleRewardedAdClosed event received"));
+        Assert.True(g.Scene.Log.Contains(LogLevel.Info, "HandleRewardedAdRewarded event received for 1 Reward"));
+        Assert.True(g.Scene.Log.Contains(LogLevel.Info, "HandleRewardedAdClosed event received"));
 
-        Assert.True(g.RunUntil(g.gm.adManager!.IsVideoRewardLoaded, 60));
+        Assert.True(g.RunUntil(g.Gm.AdManager!.IsVideoRewardLoaded, 60));
         g.Frames(60);
         Assert.Equal(1, rewards);
     }
@@ -45,13 +45,13 @@ public sealed class RewardedVideoGameTests
     /// <summary>Loses the running game and waits for the game-over screen to offer the video.</summary>
     static PopupBase LoseWithAVideoOffered(TestGame _g)
     {
-        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && UIManager.IsVideoAvailable(_g.game)), "no game with a video ready");
-        _g.gm.checkEndGame!.endGameEvent.Invoke();
-        var popup = _g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
-        Assert.True(popup.gameObject.activeSelf);
-        var button = UIHitTest.FindButtonByName(_g.scene, "ContinueButton");
+        Assert.True(_g.RunUntil(() => _g.Gm.isPlaying && UIManager.IsVideoAvailable(_g.game)), "no game with a video ready");
+        _g.Gm.checkEndGame!.endGameEvent.Invoke();
+        var popup = _g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
+        Assert.True(popup.GameObject.ActiveSelf);
+        var button = UIHitTest.FindButtonByName(_g.Scene, "ContinueButton");
         Assert.NotNull(button);
-        Assert.True(_g.RunUntil(() => button.transform.localScale.X >= 1f, 300), "the continue button never showed");
+        Assert.True(_g.RunUntil(() => button.Transform.LocalScale.X >= 1f, 300), "the continue button never showed");
         return popup;
     }
 
@@ -62,28 +62,28 @@ public sealed class RewardedVideoGameTests
         ShortCard(g);
         var popup = LoseWithAVideoOffered(g);
         g.Click("ContinueButton");
-        Assert.True(g.game.isVideoShowing);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying, 240), "the game did not continue");
-        Assert.False(g.game.isVideoShowing);
-        Assert.True(g.RunUntil(() => !popup.gameObject.activeSelf, 120));
+        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying, 240), "the game did not continue");
+        Assert.False(g.game.IsVideoShowing);
+        Assert.True(g.RunUntil(() => !popup.GameObject.ActiveSelf, 120));
     }
 
     /// <summary>A press and a release inside one frame, on the centre of the named button.</summary>
     static void TapInOneFrame(TestGame _g, string _button)
     {
-        var b = UIHitTest.FindButtonByName(_g.scene, _button);
+        var b = UIHitTest.FindButtonByName(_g.Scene, _button);
         Assert.NotNull(b);
-        var at = UILayout.GetCanvasRect(b.transform).center;
-        _g.scene.input.Press(at);
-        _g.scene.input.Release(at);
+        var at = UILayout.GetCanvasRect(b.Transform).Center;
+        _g.Scene.Input.Press(at);
+        _g.Scene.Input.Release(at);
         _g.app.StepFrame();
     }
 
     /// <summary>Taps the button in every frame while the video plays and until the card lets go, the frame it ends included.</summary>
     static void TapThroughTheHandOver(TestGame _g, VideoCard _card, string _button)
     {
-        for (var frames = 0; frames < 400 && _g.game.isVideoShowing; frames++) TapInOneFrame(_g, _button);
-        Assert.False(_card.isPlaying, "the video never ended");
+        for (var frames = 0; frames < 400 && _g.game.IsVideoShowing; frames++) TapInOneFrame(_g, _button);
+        Assert.False(_card.IsPlaying, "the video never ended");
     }
 
     [Theory]
@@ -94,19 +94,19 @@ public sealed class RewardedVideoGameTests
         using var g = AdsGame();
         var card = ShortCard(g);
         var popup = LoseWithAVideoOffered(g);
-        var other = UIHitTest.FindButtonByName(g.scene, _button)!;
-        Assert.True(g.RunUntil(() => other.transform.localScale.X >= 1f, 300), "the button never showed");
-        var games = g.gm.gamesStarted;
+        var other = UIHitTest.FindButtonByName(g.Scene, _button)!;
+        Assert.True(g.RunUntil(() => other.Transform.LocalScale.X >= 1f, 300), "the button never showed");
+        var games = g.Gm.gamesStarted;
         g.Click("ContinueButton");
-        Assert.True(card.isPlaying);
+        Assert.True(card.IsPlaying);
 
         TapThroughTheHandOver(g, card, _button);
         g.Frames(90);
-        Assert.True(g.gm.isPlaying, "the continued game does not play");
-        Assert.Equal(games, g.gm.gamesStarted);
-        Assert.False(popup.gameObject.activeSelf);
-        Assert.False(g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!.isOpen);
-        Assert.False(g.gm.isPause);
+        Assert.True(g.Gm.isPlaying, "the continued game does not play");
+        Assert.Equal(games, g.Gm.gamesStarted);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.False(g.Gm.UiManagerScript!.popupList[UIManager.homePopupIndex]!.IsOpen);
+        Assert.False(g.Gm.isPause);
     }
 
     [Fact]
@@ -114,17 +114,17 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         var card = ShortCard(g);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && UIManager.IsVideoAvailable(g.game)), "no game with a video ready");
-        g.gm.uiManagerScript!.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
-        var p = (CreateNewCubePopup)g.gm.uiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
-        Assert.True(g.RunUntil(() => p.noButton!.localScale.X >= 1f, 400), "no thanks never showed");
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && UIManager.IsVideoAvailable(g.game)), "no game with a video ready");
+        g.Gm.UiManagerScript!.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
+        var p = (CreateNewCubePopup)g.Gm.UiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
+        Assert.True(g.RunUntil(() => p.noButton!.LocalScale.X >= 1f, 400), "no thanks never showed");
         g.Click("RewardVideoButton");
-        Assert.True(card.isPlaying);
+        Assert.True(card.IsPlaying);
 
         TapThroughTheHandOver(g, card, "NoThanksButton");
         g.Frames(30);
-        Assert.Equal(2, g.gm.bombNumber);
-        Assert.False(p.gameObject.activeSelf);
+        Assert.Equal(2, g.Gm.bombNumber);
+        Assert.False(p.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -137,8 +137,8 @@ public sealed class RewardedVideoGameTests
         g.Frames(5);
         g.Click("VideoClose");
         g.Frames(240);
-        Assert.False(g.gm.isPlaying);
-        Assert.True(popup.gameObject.activeSelf);
+        Assert.False(g.Gm.isPlaying);
+        Assert.True(popup.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -151,11 +151,11 @@ public sealed class RewardedVideoGameTests
         UIManager.RequestRewardVideo(g.game, () => rewards++);
         g.Frames(3);
         g.Click("VideoClose");
-        Assert.True(g.RunUntil(() => !g.game.isVideoShowing, 2), "the card never let go after closing");
+        Assert.True(g.RunUntil(() => !g.game.IsVideoShowing, 2), "the card never let go after closing");
         g.Frames(120);
         Assert.Equal(0, rewards);
-        Assert.True(g.scene.log.Contains(LogLevel.Info, "HandleRewardedAdClosed event received"));
-        Assert.DoesNotContain(g.scene.log.entries, e => e.message.StartsWith("HandleRewardedAdRewarded", StringComparison.Ordinal));
+        Assert.True(g.Scene.Log.Contains(LogLevel.Info, "HandleRewardedAdClosed event received"));
+        Assert.DoesNotContain(g.Scene.Log.Entries, _e => _e.Message.StartsWith("HandleRewardedAdRewarded", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -166,9 +166,9 @@ public sealed class RewardedVideoGameTests
         Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)));
         var rewards = 0;
         UIManager.RequestRewardVideo(g.game, () => rewards++);
-        g.scene.time.timeScale = 0f;
+        g.Scene.Time.timeScale = 0f;
         g.Frames(45);
-        Assert.False(g.game.isVideoShowing);
+        Assert.False(g.game.IsVideoShowing);
         Assert.Equal(1, rewards);
     }
 
@@ -179,22 +179,22 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         ShortCard(g);
-        var fallback = g.gm.fallbackAdsManager!;
+        var fallback = g.Gm.FallbackAdsManager!;
         Assert.True(g.RunUntil(fallback.IsLoadedReward));
         var rewards = 0;
         fallback.onReceiveRewardEvent.RemoveAllListeners();
         fallback.onReceiveRewardEvent.AddListener(() => rewards++);
         fallback.ShowRewardedVideo();
-        Assert.True(g.game.isVideoShowing);
+        Assert.True(g.game.IsVideoShowing);
         if (_how == AdShowResult.Skipped)
         {
             g.Frames(3);
             g.Click("VideoClose");
         }
         g.Frames(60);
-        Assert.False(g.game.isVideoShowing);
+        Assert.False(g.game.IsVideoShowing);
         Assert.Equal(_expected, rewards);
-        Assert.DoesNotContain(g.scene.log.entries, e => e.level == LogLevel.Warning && e.message == "The ad did not finish due to an error.");
+        Assert.DoesNotContain(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message == "The ad did not finish due to an error.");
     }
 
     [Fact]
@@ -203,11 +203,11 @@ public sealed class RewardedVideoGameTests
         using var off = new TestGame(_options: new GameSceneOptions { adsEnabled = false, adLatency = 0.2f, analyticsAvailable = false });
         off.Frames(600);
         Assert.False(UIManager.IsVideoAvailable(off.game));
-        Assert.True(off.scene.log.Contains(LogLevel.Info, "HandleRewardedAdFailedToLoad event received with message: No fill (ads are off)"));
+        Assert.True(off.Scene.Log.Contains(LogLevel.Info, "HandleRewardedAdFailedToLoad event received with message: No fill (ads are off)"));
 
         var rewards = 0;
         UIManager.RequestRewardVideo(off.game, () => rewards++);
-        Assert.False(off.game.isVideoShowing);
+        Assert.False(off.game.IsVideoShowing);
         off.Frames(60);
         Assert.Equal(0, rewards);
     }
@@ -217,15 +217,15 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame(_latency: 0f, _fill: 0f);
         g.Frames(60);
-        var failures = () => g.scene.log.entries.Count(e => e.message == "HandleRewardedAdFailedToLoad event received with message: No fill");
+        var failures = () => g.Scene.Log.Entries.Count(_e => _e.Message == "HandleRewardedAdFailedToLoad event received with message: No fill");
         Assert.Equal(1, failures());
         g.Frames(15 * 60);
         Assert.Equal(2, failures());
-        Assert.False(g.gm.adManager!.IsVideoRewardLoaded());
+        Assert.False(g.Gm.AdManager!.IsVideoRewardLoaded());
 
-        g.scene.FindComponent<AdNetworkLoop>()!.fillRate = 1f;
+        g.Scene.FindComponent<AdNetworkLoop>()!.fillRate = 1f;
         g.Frames(15 * 60);
-        Assert.True(g.gm.adManager!.IsVideoRewardLoaded());
+        Assert.True(g.Gm.AdManager!.IsVideoRewardLoaded());
         Assert.Equal(2, failures());
     }
 
@@ -234,8 +234,8 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         var canvases = new List<Canvas>();
-        UILayout.CollectCanvases(g.scene, canvases);
-        Assert.Same(g.scene.FindComponent<VideoCard>()!.gameObject, canvases[^1].gameObject);
+        UILayout.CollectCanvases(g.Scene, canvases);
+        Assert.Same(g.Scene.FindComponent<VideoCard>()!.GameObject, canvases[^1].GameObject);
     }
 
     [Fact]
@@ -248,9 +248,9 @@ public sealed class RewardedVideoGameTests
         g.Frames(2);
         foreach (var point in new[] { new Vector2(540, 300), new Vector2(540, 1700), new Vector2(990, 1780) })
         {
-            var hit = UIHitTest.FindButtonAt(g.scene, point);
-            Assert.True(hit == null || hit.gameObject.name == "VideoClose");
-            Assert.True(UIHitTest.IsOverUI(g.scene, point));
+            var hit = UIHitTest.FindButtonAt(g.Scene, point);
+            Assert.True(hit == null || hit.GameObject.Name == "VideoClose");
+            Assert.True(UIHitTest.IsOverUI(g.Scene, point));
         }
     }
 }

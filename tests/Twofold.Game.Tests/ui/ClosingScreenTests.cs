@@ -12,33 +12,33 @@ public sealed class ClosingScreenTests
     static TestGame Lost()
     {
         var g = new TestGame(_options: EmptyLevels);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
         g.Frames(100);
         return g;
     }
 
-    static int ButtonSounds(TestGame _g) => _g.scene.audio.PlayCount(_g.game.audioManager!.clips[7].name);
+    static int ButtonSounds(TestGame _g) => _g.Scene.Audio.PlayCount(_g.game.AudioManager!.clips[7].Name);
 
     [Fact]
     public void Retry_ClickedTwiceWhileTheScreenCloses_StartsOneGame()
     {
         using var g = Lost();
-        var games = g.gm.playTime;
+        var games = g.Gm.playTime;
         g.Click("RestartButton");
         g.Frames(6);
         g.Click("RestartButton");
         g.Frames(60);
-        Assert.Equal(games + 1, g.gm.playTime);
-        Assert.True(g.gm.isPlaying);
+        Assert.Equal(games + 1, g.Gm.playTime);
+        Assert.True(g.Gm.isPlaying);
     }
 
     /// <summary>A running game with the in-game settings fully shown.</summary>
     static TestGame InSettings()
     {
         var g = new TestGame(_options: EmptyLevels);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
         g.Click("SettingsButton");
         g.Frames(40);
         return g;
@@ -59,11 +59,11 @@ public sealed class ClosingScreenTests
         g.Click(_button);
         Assert.Equal(once, ButtonSounds(g));
         g.Frames(60);
-        var ui = g.gm.uiManagerScript!;
-        Assert.True(ui.popupList[UIManager.homePopupIndex]!.isOpen);
-        Assert.False(ui.popupList[UIManager.endGamePopupIndex]!.isOpen);
-        Assert.False(ui.popupList[UIManager.settingPopupIndex]!.isOpen);
-        Assert.False(g.gm.isPlaying);
+        var ui = g.Gm.UiManagerScript!;
+        Assert.True(ui.popupList[UIManager.homePopupIndex]!.IsOpen);
+        Assert.False(ui.popupList[UIManager.endGamePopupIndex]!.IsOpen);
+        Assert.False(ui.popupList[UIManager.settingPopupIndex]!.IsOpen);
+        Assert.False(g.Gm.isPlaying);
     }
 
     [Fact]
@@ -74,47 +74,47 @@ public sealed class ClosingScreenTests
         g.Frames(3);
         g.Click("HomeButton");
         g.Frames(60);
-        Assert.False(g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!.isOpen);
-        Assert.True(g.gm.isPlaying);
+        Assert.False(g.Gm.UiManagerScript!.popupList[UIManager.homePopupIndex]!.IsOpen);
+        Assert.True(g.Gm.isPlaying);
     }
 
     [Fact]
     public void SettingsRetry_ClickedTwiceWhileTheScreenCloses_StartsOneGame()
     {
         using var g = InSettings();
-        var games = g.gm.playTime;
+        var games = g.Gm.playTime;
         g.Click("SettingsRestartButton");
         g.Frames(4);
         g.Click("SettingsRestartButton");
         g.Frames(30);
-        Assert.Equal(games + 1, g.gm.playTime);
-        Assert.False(g.gm.isPause);
+        Assert.Equal(games + 1, g.Gm.playTime);
+        Assert.False(g.Gm.isPause);
     }
 
     [Fact]
     public void AScreenOpenedAgainWhileItsExitRuns_StaysOpen()
     {
         using var g = new TestGame(_options: EmptyLevels);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
-        var ui = g.gm.uiManagerScript!;
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
+        var ui = g.Gm.UiManagerScript!;
         var reward = ui.popupList[UIManager.newCubePopupIndex]!;
         ui.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
         g.Frames(110);
         g.Click("NoThanksButton");
-        Assert.True(reward.isOpen, "the exit should still be running");
+        Assert.True(reward.IsOpen, "the exit should still be running");
         // A chain makes the next new highest cube while the first reward is still on its way out.
         g.Frames(5);
         ui.OpenNewCubeCreatedPopup(1, 1, 512, Palette.cubeColors[8]);
         g.Frames(60);
-        Assert.True(reward.isOpen);
-        Assert.Equal(Vector3.One, reward.content!.localScale);
-        Assert.Equal(0f, g.scene.time.timeScale);
+        Assert.True(reward.IsOpen);
+        Assert.Equal(Vector3.One, reward.content!.LocalScale);
+        Assert.Equal(0f, g.Scene.Time.timeScale);
         g.Frames(60);
         g.Click("NoThanksButton");
         g.Frames(30);
-        Assert.False(reward.isOpen);
-        Assert.Equal(1f, g.scene.time.timeScale);
-        Assert.Equal(1, g.gm.bombNumber);
-        Assert.Equal(1, g.gm.moneyNumber);
+        Assert.False(reward.IsOpen);
+        Assert.Equal(1f, g.Scene.Time.timeScale);
+        Assert.Equal(1, g.Gm.bombNumber);
+        Assert.Equal(1, g.Gm.moneyNumber);
     }
 }

@@ -8,14 +8,14 @@ public sealed class DeadEndTests
 {
     static GameSceneOptions EmptyBoard => new() { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } };
 
-    static PopupBase Screen(TestGame _g, int _index) => _g.gm.uiManagerScript!.popupList[_index]!;
+    static PopupBase Screen(TestGame _g, int _index) => _g.Gm.UiManagerScript!.popupList[_index]!;
 
     static TestGame Lost()
     {
         var g = new TestGame(_options: EmptyBoard);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying), "the game never started");
-        g.gm.checkEndGame!.endGameEvent.Invoke();
-        Assert.True(Screen(g, UIManager.endGamePopupIndex).isOpen);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying), "the game never started");
+        g.Gm.checkEndGame!.endGameEvent.Invoke();
+        Assert.True(Screen(g, UIManager.endGamePopupIndex).IsOpen);
         g.Frames(60);
         return g;
     }
@@ -24,15 +24,15 @@ public sealed class DeadEndTests
     public void EscapeOnTheGameOverScreen_LeadsHome()
     {
         using var g = Lost();
-        g.scene.input.backPressedThisFrame = true;
-        Assert.True(g.RunUntil(() => !Screen(g, UIManager.endGamePopupIndex).isOpen, 60), "the game-over screen stayed");
-        Assert.True(g.RunUntil(() => Screen(g, UIManager.homePopupIndex).isOpen, 5), "no home screen after the game-over screen closed");
-        Assert.True(g.scene.log.Contains(LogLevel.Info, "No game and no screen: the home screen opens"));
+        g.Scene.Input.backPressedThisFrame = true;
+        Assert.True(g.RunUntil(() => !Screen(g, UIManager.endGamePopupIndex).IsOpen, 60), "the game-over screen stayed");
+        Assert.True(g.RunUntil(() => Screen(g, UIManager.homePopupIndex).IsOpen, 5), "no home screen after the game-over screen closed");
+        Assert.True(g.Scene.Log.Contains(LogLevel.Info, "No game and no screen: the home screen opens"));
 
         // Play from there starts a new game.
         g.Frames(90);
         g.Click("PlayButton");
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null, 120), "play did not start a game");
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null, 120), "play did not start a game");
     }
 
     [Fact]
@@ -40,12 +40,12 @@ public sealed class DeadEndTests
     {
         using var g = Lost();
         Screen(g, UIManager.endGamePopupIndex).ForceClose();
-        g.gm.uiManagerScript!.OpenSettingPopup();
+        g.Gm.UiManagerScript!.OpenSettingPopup();
         g.Frames(40);
-        Assert.False(Screen(g, UIManager.homePopupIndex).isOpen);
+        Assert.False(Screen(g, UIManager.homePopupIndex).IsOpen);
         g.Click("ResumeButton");
-        Assert.True(g.RunUntil(() => Screen(g, UIManager.homePopupIndex).isOpen, 60), "Resume left a finished board with no screen");
-        Assert.False(Screen(g, UIManager.settingPopupIndex).isOpen);
+        Assert.True(g.RunUntil(() => Screen(g, UIManager.homePopupIndex).IsOpen, 60), "Resume left a finished board with no screen");
+        Assert.False(Screen(g, UIManager.settingPopupIndex).IsOpen);
     }
 
     [Theory]
@@ -59,25 +59,25 @@ public sealed class DeadEndTests
         {
             // The scene's own first start, then a restart with its delay.
             g.Frames(20);
-            Assert.True(g.RunUntil(() => g.gm.isPlaying, 120));
-            g.gm.StopPlaying();
-            g.gm.StartGame(0.8f);
+            Assert.True(g.RunUntil(() => g.Gm.isPlaying, 120));
+            g.Gm.StopPlaying();
+            g.Gm.StartGame(0.8f);
         }
         else
         {
-            Assert.True(g.RunUntil(() => g.gm.isPlaying, 120));
-            g.gm.checkEndGame!.endGameEvent.Invoke();
+            Assert.True(g.RunUntil(() => g.Gm.isPlaying, 120));
+            g.Gm.checkEndGame!.endGameEvent.Invoke();
             if (_case == "continue")
             {
                 g.Frames(30);
-                g.gm.Continue();
+                g.Gm.Continue();
                 Screen(g, UIManager.endGamePopupIndex).Close();
             }
         }
         for (var i = 0; i < 30; i++)
         {
             g.Frames(1);
-            Assert.False(Screen(g, UIManager.homePopupIndex).isOpen, "home opened over a game about to run");
+            Assert.False(Screen(g, UIManager.homePopupIndex).IsOpen, "home opened over a game about to run");
         }
     }
 
@@ -85,22 +85,22 @@ public sealed class DeadEndTests
     public void TheItemOffer_TurnsOnItsVideoButton_OnceAVideoIsReady()
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = true, adLatency = 1.5f, adFillRate = 1, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying, 120));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying, 120));
         Assert.False(UIManager.IsVideoAvailable(g.game));
-        g.gm.uiManagerScript!.OnClickAddBomb();
+        g.Gm.UiManagerScript!.OnClickAddBomb();
         var offer = (WatchAdsGetItemPopup)Screen(g, UIManager.itemPopupIndex);
         g.Frames(2);
-        Assert.True(offer.noVideoText!.activeSelf);
-        Assert.Equal("No video", offer.videoTrans!.Find("Text")!.gameObject.GetComponent<Label>()!.text);
+        Assert.True(offer.noVideoText!.ActiveSelf);
+        Assert.Equal("No video", offer.videoTrans!.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
 
         Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game), 200), "no video ever loaded");
         g.Frames(2);
-        Assert.False(offer.noVideoText.activeSelf);
-        Assert.True(offer.descriptionText!.gameObject.activeSelf);
-        Assert.Equal("Get it free", offer.videoTrans.Find("Text")!.gameObject.GetComponent<Label>()!.text);
-        g.scene.FindComponent<VideoCard>()!.duration = 0.3f;
+        Assert.False(offer.noVideoText.ActiveSelf);
+        Assert.True(offer.descriptionText!.GameObject.ActiveSelf);
+        Assert.Equal("Get it free", offer.videoTrans.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
+        g.Scene.FindComponent<VideoCard>()!.duration = 0.3f;
         g.Click("OfferVideoButton");
-        Assert.True(g.game.isVideoShowing);
-        Assert.True(g.RunUntil(() => g.gm.bombNumber == 1, 120), "the watched video brought no bomb");
+        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.RunUntil(() => g.Gm.bombNumber == 1, 120), "the watched video brought no bomb");
     }
 }

@@ -6,10 +6,10 @@ public sealed class EndGameAnalyticsTests
 {
     static void Lose(TestGame _g)
     {
-        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && _g.gm.analyticsCanUse == (_g.game.analytics!.forcedAvailability == true)));
-        _g.gm.UpdateScore(77);
-        _g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(_g.RunUntil(() => !_g.gm.isPlaying, 30));
+        Assert.True(_g.RunUntil(() => _g.Gm.isPlaying && _g.Gm.AnalyticsCanUse == (_g.game.analytics!.forcedAvailability == true)));
+        _g.Gm.UpdateScore(77);
+        _g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(_g.RunUntil(() => !_g.Gm.isPlaying, 30));
     }
 
     [Fact]
@@ -25,7 +25,7 @@ public sealed class EndGameAnalyticsTests
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
         Lose(g);
-        Assert.True(g.gm.uiManagerScript!.popupList[0]!.gameObject.activeSelf);
+        Assert.True(g.Gm.UiManagerScript!.popupList[0]!.GameObject.ActiveSelf);
         Assert.Empty(g.game.analytics!.logged);
     }
 }

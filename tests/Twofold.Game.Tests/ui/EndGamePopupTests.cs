@@ -10,19 +10,19 @@ public sealed class EndGamePopupTests
 
     static void Lose(TestGame _g)
     {
-        Assert.True(_g.RunUntil(() => _g.gm.isPlaying && _g.touch.targetCube != null));
-        _g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(_g.RunUntil(() => !_g.gm.isPlaying, 30));
+        Assert.True(_g.RunUntil(() => _g.Gm.isPlaying && _g.Touch.targetCube != null));
+        _g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(_g.RunUntil(() => !_g.Gm.isPlaying, 30));
     }
 
-    static EndGamePopup Popup(TestGame _g) => (EndGamePopup)_g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
+    static EndGamePopup Popup(TestGame _g) => (EndGamePopup)_g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
 
     /// <summary>Frames from the game over until the node has begun to grow.</summary>
     static int FramesUntilGrowing(TestGame _g, Transform _node, int _max = 200)
     {
         for (var f = 0; f < _max; f++)
         {
-            if (_node.localScale.X > 0) return f;
+            if (_node.LocalScale.X > 0) return f;
             _g.Frames(1);
         }
         return -1;
@@ -34,14 +34,14 @@ public sealed class EndGamePopupTests
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false });
         Lose(g);
         var p = Popup(g);
-        Assert.True(p.gameObject.activeSelf);
+        Assert.True(p.GameObject.ActiveSelf);
         var restartAt = FramesUntilGrowing(g, p.restartBtn!);
         // The frame that ends the game opens the screen; T + 0.5 s later the buttons pop in.
         Assert.InRange(restartAt, 59, 61);
-        Assert.True(p.homeButton!.transform.localScale.X > 0);
+        Assert.True(p.homeButton!.Transform.LocalScale.X > 0);
         g.Frames(120);
-        Assert.Equal(Vector3.Zero, p.continueButton!.localScale);
-        Assert.Equal(Vector3.One, p.restartBtn!.localScale);
+        Assert.Equal(Vector3.Zero, p.continueButton!.LocalScale);
+        Assert.Equal(Vector3.One, p.restartBtn!.LocalScale);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class EndGamePopupTests
         var p = Popup(g);
         var continueAt = FramesUntilGrowing(g, p.continueButton!);
         Assert.InRange(continueAt, 59, 61);
-        Assert.Equal(Vector3.Zero, p.restartBtn!.localScale);
+        Assert.Equal(Vector3.Zero, p.restartBtn!.LocalScale);
         var restartAt = FramesUntilGrowing(g, p.restartBtn!);
         Assert.InRange(continueAt + restartAt, 119, 121);
     }
@@ -62,25 +62,25 @@ public sealed class EndGamePopupTests
     [Fact]
     public void NewBestScore_IsStoredAndPosted_AndALowerScoreShowsTheBest()
     {
-        using var g = new TestGame(_prepare: d =>
+        using var g = new TestGame(_prepare: _d =>
         {
-            var s = new KeyValueStore(d, new Log());
+            var s = new KeyValueStore(_d, new Log());
             s.SetString(GameConstant.keyBestScore, "500");
             s.Save();
         });
         Lose(g);
         var p = Popup(g);
         g.Frames(90);
-        Assert.Equal("Your Score", p.scoreTitleText!.text);
-        Assert.Equal("500", p.bestText!.text);
-        Assert.True(p.bestScoreObj!.activeSelf);
-        Assert.Equal("", g.scene.store.GetString(GameConstant.keyScoreToPost, ""));
+        Assert.Equal("Your Score", p.scoreTitleText!.Text);
+        Assert.Equal("500", p.bestText!.Text);
+        Assert.True(p.bestScoreObj!.ActiveSelf);
+        Assert.Equal("", g.Scene.store.GetString(GameConstant.keyScoreToPost, ""));
 
         using var fresh = new TestGame();
         Lose(fresh);
         var q = Popup(fresh);
-        Assert.Equal("New Best Score", q.scoreTitleText!.text);
-        Assert.False(q.bestScoreObj!.activeSelf);
+        Assert.Equal("New Best Score", q.scoreTitleText!.Text);
+        Assert.False(q.bestScoreObj!.ActiveSelf);
         Assert.Equal("0", new KeyValueStore(fresh.dataDir, new Log()).GetString(GameConstant.keyBestScore, "x"));
     }
 
@@ -92,15 +92,15 @@ public sealed class EndGamePopupTests
     [InlineData("120", 120L, true)]
     public void Confetti_FallsForANewBestOnly(string? _storedBest, long _score, bool _confetti)
     {
-        using var g = new TestGame(_prepare: d =>
+        using var g = new TestGame(_prepare: _d =>
         {
             if (_storedBest == null) return;
-            var s = new KeyValueStore(d, new Log());
+            var s = new KeyValueStore(_d, new Log());
             s.SetString(GameConstant.keyBestScore, _storedBest);
             s.Save();
         });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        g.gm.UpdateScore(_score);
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        g.Gm.UpdateScore(_score);
         Lose(g);
         var p = Popup(g);
         var fell = false;
@@ -108,7 +108,7 @@ public sealed class EndGamePopupTests
         for (var f = 0; f < 90 && !fell; f++)
         {
             g.Frames(1);
-            fell = p.confettiFx!.activeSelf;
+            fell = p.confettiFx!.ActiveSelf;
         }
         Assert.Equal(_confetti, fell);
     }
@@ -121,13 +121,13 @@ public sealed class EndGamePopupTests
         g.Frames(100);
         var p = Popup(g);
         p.OnClickRestart();
-        Assert.False(g.gm.isPlaying);
-        Assert.Single(g.spawner.existCubes);
+        Assert.False(g.Gm.isPlaying);
+        Assert.Single(g.Spawner.existCubes);
         var frames = 0;
-        while (!g.gm.isPlaying && frames < 200) { g.Frames(1); frames++; }
+        while (!g.Gm.isPlaying && frames < 200) { g.Frames(1); frames++; }
         Assert.InRange(frames, 48, 49);
         g.Frames(30);
-        Assert.False(p.gameObject.activeSelf);
+        Assert.False(p.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -135,14 +135,14 @@ public sealed class EndGamePopupTests
     {
         using var g = new TestGame();
         Lose(g);
-        g.gm.uiManagerScript!.OpenMainHomeUI();
+        g.Gm.UiManagerScript!.OpenMainHomeUI();
         g.Frames(5);
-        Assert.Equal(2, g.gm.uiManagerScript!.popupList.Count(x => x != null && x.gameObject.activeSelf));
-        g.scene.input.backPressedThisFrame = true;
+        Assert.Equal(2, g.Gm.UiManagerScript!.popupList.Count(_x => _x != null && _x.GameObject.ActiveSelf));
+        g.Scene.Input.backPressedThisFrame = true;
         g.Frames(60);
-        var open = g.gm.uiManagerScript!.popupList.Where(x => x != null && x.gameObject.activeSelf).ToArray();
-        Assert.Same(g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex], Assert.Single(open));
-        Assert.False(g.gm.isPlaying);
+        var open = g.Gm.UiManagerScript!.popupList.Where(_x => _x != null && _x.GameObject.ActiveSelf).ToArray();
+        Assert.Same(g.Gm.UiManagerScript!.popupList[UIManager.homePopupIndex], Assert.Single(open));
+        Assert.False(g.Gm.isPlaying);
     }
 
     [Fact]
@@ -152,20 +152,20 @@ public sealed class EndGamePopupTests
         Lose(g);
         g.Frames(100);
         Popup(g).OnClickHome();
-        var home = (HomePopup)g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!;
-        Assert.True(home.gameObject.activeSelf);
-        Assert.False(g.gm.isPlaying);
-        Assert.True(g.gm.isPause);
+        var home = (HomePopup)g.Gm.UiManagerScript!.popupList[UIManager.homePopupIndex]!;
+        Assert.True(home.GameObject.ActiveSelf);
+        Assert.False(g.Gm.isPlaying);
+        Assert.True(g.Gm.isPause);
         g.Frames(60);
-        Assert.False(g.gm.isPlaying);
-        Assert.Equal("2048", home.cubeObj!.gameObject.GetComponent<FakeCube>()!.textAround[0].text);
+        Assert.False(g.Gm.isPlaying);
+        Assert.Equal("2048", home.cubeObj!.GameObject.GetComponent<FakeCube>()!.textAround[0].text);
         g.Frames(60);
-        Assert.Equal(Vector3.One, home.settingButton!.localScale);
+        Assert.Equal(Vector3.One, home.settingButton!.LocalScale);
 
         home.OnClickPlay();
         g.Frames(2);
-        Assert.True(g.gm.isPlaying);
-        Assert.Single(g.spawner.existCubes);
-        Assert.Equal("", g.scene.store.GetString(GameConstant.keySaveGame, "x"));
+        Assert.True(g.Gm.isPlaying);
+        Assert.Single(g.Spawner.existCubes);
+        Assert.Equal("", g.Scene.store.GetString(GameConstant.keySaveGame, "x"));
     }
 }

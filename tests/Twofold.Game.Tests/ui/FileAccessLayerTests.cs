@@ -46,14 +46,14 @@ public sealed class FileAccessLayerTests
     {
         // The host reads the replays: the same reading of its namespace must find it.
         var (found, _) = FileSystemUses(typeof(WatchDesk).Assembly.Location, typeof(WatchDesk).Namespace!);
-        Assert.Contains(found, f => f.StartsWith(nameof(WatchDesk) + " uses System.IO.File.", StringComparison.Ordinal));
+        Assert.Contains(found, _f => _f.StartsWith(nameof(WatchDesk) + " uses System.IO.File.", StringComparison.Ordinal));
     }
 
     /// <summary>"Type uses Member" for each file-system member the types of a namespace reach in their code, and those types.</summary>
     static (List<string> found, HashSet<string> types) FileSystemUses(string _assembly, string _namespace)
     {
         var found = MemberUses.Of(_assembly, (_type, _member) => _fileSystem.TryGetValue(_type, out var members) && (members == null || members.Contains(_member)))
-            .Where(u => u.ns == _namespace).Select(u => u.type + " uses " + u.member).Distinct().ToList();
+            .Where(_u => _u.ns == _namespace).Select(_u => _u.type + " uses " + _u.member).Distinct().ToList();
         return (found, MemberUses.TypesOf(_assembly, _namespace));
     }
 }

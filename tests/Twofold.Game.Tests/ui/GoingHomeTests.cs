@@ -11,14 +11,14 @@ public sealed class GoingHomeTests
     static TestGame Lost()
     {
         var g = new TestGame(_options: EmptyLevels);
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
         g.Frames(100);
         return g;
     }
 
-    static UIManager Ui(TestGame _g) => _g.gm.uiManagerScript!;
+    static UIManager Ui(TestGame _g) => _g.Gm.UiManagerScript!;
 
     [Theory]
     [InlineData("restart")]
@@ -34,19 +34,19 @@ public sealed class GoingHomeTests
         g.Click("SettingsButton");
         g.Frames(3);
         g.Click("SettingsHomeButton");
-        Assert.True(Ui(g).popupList[UIManager.homePopupIndex]!.isOpen);
-        var target = g.touch.targetCube;
+        Assert.True(Ui(g).popupList[UIManager.homePopupIndex]!.IsOpen);
+        var target = g.Touch.targetCube;
 
         // A cube resting in the end zone behind the home screen.
-        g.spawner.SpawnCube(new Vector3(-1.5f, 0.55f, -1.05f), 8).transform.localScale = new Vector3(1.1f);
+        g.Spawner.SpawnCube(new Vector3(-1.5f, 0.55f, -1.05f), 8).Transform.LocalScale = new Vector3(1.1f);
         g.Frames(120);
-        Assert.False(g.gm.isPlaying);
-        Assert.Same(target, g.touch.targetCube);
-        Assert.False(endGame.isOpen);
-        Assert.True(Ui(g).popupList[UIManager.homePopupIndex]!.isOpen);
+        Assert.False(g.Gm.isPlaying);
+        Assert.Same(target, g.Touch.targetCube);
+        Assert.False(endGame.IsOpen);
+        Assert.True(Ui(g).popupList[UIManager.homePopupIndex]!.IsOpen);
 
-        g.scene.SendApplicationFocus(false);
-        Assert.DoesNotContain(g.scene.log.entries, e => e.message.StartsWith("Saved:", StringComparison.Ordinal));
+        g.Scene.SendApplicationFocus(false);
+        Assert.DoesNotContain(g.Scene.Log.Entries, _e => _e.Message.StartsWith("Saved:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -60,10 +60,10 @@ public sealed class GoingHomeTests
         g.Click("SettingsHomeButton");
         g.Frames(80);
         g.Click("PlayButton");
-        Assert.False(g.gm.isPlaying);
+        Assert.False(g.Gm.isPlaying);
         g.Frames(1);
-        Assert.True(g.gm.isPlaying);
-        Assert.False(g.gm.isPause);
+        Assert.True(g.Gm.isPlaying);
+        Assert.False(g.Gm.isPause);
     }
 
     [Fact]
@@ -74,20 +74,20 @@ public sealed class GoingHomeTests
         g.Frames(100);
         g.Click("LeaderBoardButton");
         g.Frames(40);
-        var board = g.scene.FindComponent<LeaderboardPopup>()!;
+        var board = g.Scene.FindComponent<LeaderboardPopup>()!;
         var home = Ui(g).popupList[UIManager.homePopupIndex]!;
-        Assert.True(board.isOpen);
+        Assert.True(board.IsOpen);
 
-        g.scene.input.backPressedThisFrame = true;
+        g.Scene.Input.backPressedThisFrame = true;
         g.Frames(40);
-        Assert.False(board.isOpen);
-        Assert.True(home.isOpen);
+        Assert.False(board.IsOpen);
+        Assert.True(home.IsOpen);
         Assert.Equal(1f, home.canvasGroup!.alpha);
 
         // Nothing runs under the home screen: Back leaves it where it is.
-        g.scene.input.backPressedThisFrame = true;
+        g.Scene.Input.backPressedThisFrame = true;
         g.Frames(40);
-        Assert.True(home.isOpen);
-        Assert.False(home.isClosing);
+        Assert.True(home.IsOpen);
+        Assert.False(home.IsClosing);
     }
 }

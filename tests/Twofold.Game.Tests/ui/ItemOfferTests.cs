@@ -7,8 +7,8 @@ namespace Twofold.Game.Tests;
 /// <summary>The screen behind the HUD's "+" buttons: one bomb or one magic cube for a watched video.</summary>
 public sealed class ItemOfferTests
 {
-    const string bombText = "<color=green>BOMB</color> \n Destroy many cubes on the area";
-    const string magicText = "<color=green>MAGIC CUBE</color> \n Merge with any cube";
+    const string _bombText = "<color=green>BOMB</color> \n Destroy many cubes on the area";
+    const string _magicText = "<color=green>MAGIC CUBE</color> \n Merge with any cube";
 
     static TestGame Game(bool _video, bool _analytics = true)
     {
@@ -17,13 +17,13 @@ public sealed class ItemOfferTests
             adsEnabled = _video, adLatency = 0, adFillRate = 1, analyticsAvailable = _analytics,
             levels = new[] { new LevelDataAsset() },
         });
-        g.scene.FindComponent<VideoCard>()!.duration = 0.5f;
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && g.gm.analyticsCanUse == _analytics
+        g.Scene.FindComponent<VideoCard>()!.duration = 0.5f;
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && g.Gm.AnalyticsCanUse == _analytics
             && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
         return g;
     }
 
-    static WatchAdsGetItemPopup Offer(TestGame _g) => (WatchAdsGetItemPopup)_g.gm.uiManagerScript!.popupList[UIManager.itemPopupIndex]!;
+    static WatchAdsGetItemPopup Offer(TestGame _g) => (WatchAdsGetItemPopup)_g.Gm.UiManagerScript!.popupList[UIManager.itemPopupIndex]!;
 
 
     static string[] Logged(TestGame _g) => _g.game.analytics!.logged.ToArray();
@@ -33,7 +33,7 @@ public sealed class ItemOfferTests
     static ScriptedFallbackAds InterstitialOnly(TestGame _g)
     {
         var scripted = new ScriptedFallbackAds();
-        var fallback = _g.gm.fallbackAdsManager!;
+        var fallback = _g.Gm.FallbackAdsManager!;
         fallback.Configure(scripted, "1234567");
         scripted.AddListener(fallback);
         scripted.ready.Add(ScriptedFallbackAds.defaultPlacement);
@@ -42,34 +42,34 @@ public sealed class ItemOfferTests
     }
 
     [Theory]
-    [InlineData("AddBombButton", 0, bombText)]
-    [InlineData("AddMoneyButton", 1, magicText)]
+    [InlineData("AddBombButton", 0, _bombText)]
+    [InlineData("AddMoneyButton", 1, _magicText)]
     public void OpenedFromTheHud_ShowsTheOfferedItem_AndPausesTheGame(string _button, int _itemId, string _text)
     {
         using var g = Game(_video: true);
-        var clicks = g.scene.audio.PlayCount(g.game.audioManager!.clips[7].name);
+        var clicks = g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[7].Name);
         g.Click(_button);
 
         var p = Offer(g);
-        Assert.True(p.gameObject.activeSelf);
+        Assert.True(p.GameObject.ActiveSelf);
         Assert.Equal(_itemId, p.itemId);
-        Assert.True(g.gm.isPause);
-        Assert.Equal(clicks + 1, g.scene.audio.PlayCount(g.game.audioManager!.clips[7].name));
-        Assert.True(p.cam!.activeSelf);
-        Assert.True(p.itemObj[_itemId]!.activeSelf);
-        Assert.False(p.itemObj[1 - _itemId]!.activeSelf);
-        Assert.True(p.textNumber!.gameObject.activeSelf);
+        Assert.True(g.Gm.isPause);
+        Assert.Equal(clicks + 1, g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[7].Name));
+        Assert.True(p.cam!.ActiveSelf);
+        Assert.True(p.itemObj[_itemId]!.ActiveSelf);
+        Assert.False(p.itemObj[1 - _itemId]!.ActiveSelf);
+        Assert.True(p.textNumber!.GameObject.ActiveSelf);
         Assert.Equal("1", p.textNumber.text);
-        Assert.True(p.descriptionText!.gameObject.activeSelf);
-        Assert.Equal(_text, p.descriptionText.text);
-        Assert.False(p.noVideoText!.activeSelf);
-        Assert.True(p.itemFx!.activeSelf);
+        Assert.True(p.descriptionText!.GameObject.ActiveSelf);
+        Assert.Equal(_text, p.descriptionText.Text);
+        Assert.False(p.noVideoText!.ActiveSelf);
+        Assert.True(p.itemFx!.ActiveSelf);
 
         g.Frames(31);
-        Assert.Equal(Vector3.One, p.itemObj[_itemId]!.transform.localScale);
-        Assert.Equal(Vector3.One, p.textNumber.transform.localScale);
-        Assert.Equal(Vector3.One, p.itemFx.transform.localScale);
-        Assert.Equal(1f, p.descriptionText.color.a);
+        Assert.Equal(Vector3.One, p.itemObj[_itemId]!.Transform.LocalScale);
+        Assert.Equal(Vector3.One, p.textNumber.Transform.LocalScale);
+        Assert.Equal(Vector3.One, p.itemFx.Transform.LocalScale);
+        Assert.Equal(1f, p.descriptionText.color.A);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, Logged(g));
     }
 
@@ -79,21 +79,21 @@ public sealed class ItemOfferTests
         using var g = Game(_video: false);
         g.Click("AddBombButton");
         var p = Offer(g);
-        Assert.True(p.gameObject.activeSelf);
+        Assert.True(p.GameObject.ActiveSelf);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("NoVideoWatchAdsGetItem") }, Logged(g));
-        Assert.True(p.noVideoText!.activeSelf);
-        Assert.False(p.descriptionText!.gameObject.activeSelf);
-        Assert.False(p.cam!.activeSelf);
-        Assert.False(p.textNumber!.gameObject.activeSelf);
-        Assert.All(p.itemObj, o => Assert.False(o!.activeSelf));
-        Assert.False(p.itemFx!.activeSelf);
+        Assert.True(p.noVideoText!.ActiveSelf);
+        Assert.False(p.descriptionText!.GameObject.ActiveSelf);
+        Assert.False(p.cam!.ActiveSelf);
+        Assert.False(p.textNumber!.GameObject.ActiveSelf);
+        Assert.All(p.itemObj, _o => Assert.False(_o!.ActiveSelf));
+        Assert.False(p.itemFx!.ActiveSelf);
         // The video button stays, and pressing it with nothing to show changes nothing.
-        Assert.True(p.videoTrans!.gameObject.activeInHierarchy);
+        Assert.True(p.videoTrans!.GameObject.ActiveInHierarchy);
         g.Frames(30);
         g.Click("OfferVideoButton");
         g.Frames(30);
-        Assert.True(p.gameObject.activeSelf);
-        Assert.Equal(0, g.gm.bombNumber);
+        Assert.True(p.GameObject.ActiveSelf);
+        Assert.Equal(0, g.Gm.bombNumber);
     }
 
     [Theory]
@@ -105,16 +105,16 @@ public sealed class ItemOfferTests
         g.Click(_button);
         g.Frames(31);
         g.Click("OfferVideoButton");
-        Assert.True(g.game.isVideoShowing);
+        Assert.True(g.game.IsVideoShowing);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, Logged(g));
 
         var p = Offer(g);
-        Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 180), "the offer did not close after the video");
-        Assert.Equal(_bomb ? 1 : 0, g.gm.bombNumber);
-        Assert.Equal(_bomb ? 0 : 1, g.gm.moneyNumber);
-        Assert.Equal(1, g.scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, 0));
-        Assert.False(g.gm.isPause);
-        Assert.False(p.cam!.activeSelf);
+        Assert.True(g.RunUntil(() => !p.GameObject.ActiveSelf, 180), "the offer did not close after the video");
+        Assert.Equal(_bomb ? 1 : 0, g.Gm.bombNumber);
+        Assert.Equal(_bomb ? 0 : 1, g.Gm.moneyNumber);
+        Assert.Equal(1, g.Scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, 0));
+        Assert.False(g.Gm.isPause);
+        Assert.False(p.cam!.ActiveSelf);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("CompleteWatchAdsGetItem") }, Logged(g));
     }
 
@@ -128,17 +128,17 @@ public sealed class ItemOfferTests
         g.Frames(31);
         if (_how == "back")
         {
-            g.scene.input.backPressedThisFrame = true;
+            g.Scene.Input.backPressedThisFrame = true;
             g.Frames(1);
         }
         else g.Click(_how);
 
         var p = Offer(g);
-        Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 60));
-        Assert.False(g.gm.isPause);
-        Assert.False(p.cam!.activeSelf);
-        Assert.Equal(0, g.gm.moneyNumber);
-        Assert.Equal(0, g.gm.bombNumber);
+        Assert.True(g.RunUntil(() => !p.GameObject.ActiveSelf, 60));
+        Assert.False(g.Gm.isPause);
+        Assert.False(p.cam!.ActiveSelf);
+        Assert.Equal(0, g.Gm.moneyNumber);
+        Assert.Equal(0, g.Gm.bombNumber);
     }
 
     [Theory]
@@ -150,16 +150,16 @@ public sealed class ItemOfferTests
         var scripted = InterstitialOnly(g);
         g.Click("AddBombButton");
         var p = Offer(g);
-        Assert.True(p.cam!.activeSelf);
+        Assert.True(p.cam!.ActiveSelf);
         g.Frames(31);
         g.Click("OfferVideoButton");
         Assert.Equal(new[] { ScriptedFallbackAds.defaultPlacement }, scripted.shown);
 
         scripted.RaiseFinished(ScriptedFallbackAds.defaultPlacement, _result);
         g.Frames(30);
-        Assert.Equal(_granted, g.gm.bombNumber);
-        Assert.Equal(_granted == 0, p.gameObject.activeSelf);
-        Assert.Equal(_granted == 0, g.gm.isPause);
+        Assert.Equal(_granted, g.Gm.bombNumber);
+        Assert.Equal(_granted == 0, p.GameObject.ActiveSelf);
+        Assert.Equal(_granted == 0, g.Gm.isPause);
     }
 
     [Fact]
@@ -167,16 +167,16 @@ public sealed class ItemOfferTests
     {
         using var g = Game(_video: true);
         g.Click("AddBombButton");
-        g.spawner.SpawnCube(new Vector3(0, 0.55f, 5), 256);
-        var reward = g.gm.uiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
-        Assert.False(reward.gameObject.activeSelf);
-        Assert.Equal(1f, g.scene.time.timeScale);
+        g.Spawner.SpawnCube(new Vector3(0, 0.55f, 5), 256);
+        var reward = g.Gm.UiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
+        Assert.False(reward.GameObject.ActiveSelf);
+        Assert.Equal(1f, g.Scene.Time.timeScale);
 
         // Nor later: the request is dropped, not queued.
-        g.scene.input.backPressedThisFrame = true;
+        g.Scene.Input.backPressedThisFrame = true;
         g.Frames(40);
-        Assert.False(g.gm.isPause);
-        Assert.False(reward.gameObject.activeSelf);
+        Assert.False(g.Gm.isPause);
+        Assert.False(reward.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -184,12 +184,12 @@ public sealed class ItemOfferTests
     {
         using var g = Game(_video: true);
         g.Click("AddBombButton");
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
-        Assert.True(g.RunUntil(() => !g.gm.isPlaying, 30));
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
+        Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
         var p = Offer(g);
-        Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 60));
-        Assert.False(g.gm.isPause);
-        Assert.True(g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!.gameObject.activeSelf);
+        Assert.True(g.RunUntil(() => !p.GameObject.ActiveSelf, 60));
+        Assert.False(g.Gm.isPause);
+        Assert.True(g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -199,19 +199,19 @@ public sealed class ItemOfferTests
         g.Click("AddBombButton");
         g.Frames(31);
         g.Click("OfferVideoButton");
-        Assert.True(g.game.isVideoShowing);
+        Assert.True(g.game.IsVideoShowing);
 
         // The board plays on behind the video: a cube comes to rest on the end line.
-        g.spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).transform.localScale = new Vector3(1.1f);
+        g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
         var p = Offer(g);
-        Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 60), "losing did not close the offer");
-        var popupSounds = g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name);
+        Assert.True(g.RunUntil(() => !p.GameObject.ActiveSelf, 60), "losing did not close the offer");
+        var popupSounds = g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[8].Name);
 
-        Assert.True(g.RunUntil(() => g.gm.bombNumber == 1, 120), "the watched video granted nothing");
+        Assert.True(g.RunUntil(() => g.Gm.bombNumber == 1, 120), "the watched video granted nothing");
         g.Frames(30);
-        Assert.False(p.gameObject.activeSelf);
-        Assert.Equal(popupSounds, g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name));
-        Assert.True(g.gm.uiManagerScript!.popupList[UIManager.endGamePopupIndex]!.gameObject.activeSelf);
+        Assert.False(p.GameObject.ActiveSelf);
+        Assert.Equal(popupSounds, g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[8].Name));
+        Assert.True(g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -221,15 +221,15 @@ public sealed class ItemOfferTests
         g.Click("AddBombButton");
         var p = Offer(g);
         // One frame into its growth from nothing.
-        Assert.InRange(p.itemFx!.transform.localScale.X, 0f, 0.1f);
+        Assert.InRange(p.itemFx!.Transform.LocalScale.X, 0f, 0.1f);
         g.Frames(31);
         g.Click("OfferCloseButton");
-        Assert.True(g.RunUntil(() => !p.gameObject.activeSelf, 60));
+        Assert.True(g.RunUntil(() => !p.GameObject.ActiveSelf, 60));
 
         g.Click("AddMoneyButton");
-        Assert.Equal(Vector3.One, p.itemFx.transform.localScale);
-        Assert.InRange(p.itemObj[1]!.transform.localScale.X, 0f, 0.1f);
-        Assert.False(p.itemObj[0]!.activeSelf);
-        Assert.Equal(magicText, p.descriptionText!.text);
+        Assert.Equal(Vector3.One, p.itemFx.Transform.LocalScale);
+        Assert.InRange(p.itemObj[1]!.Transform.LocalScale.X, 0f, 0.1f);
+        Assert.False(p.itemObj[0]!.ActiveSelf);
+        Assert.Equal(_magicText, p.descriptionText!.Text);
     }
 }

@@ -11,7 +11,7 @@ public sealed class MergeFeedbackTests
     static TestGame Playing()
     {
         var g = new TestGame(_options: Level());
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
         return g;
     }
 
@@ -25,27 +25,27 @@ public sealed class MergeFeedbackTests
     public void ASecondMerge_ContinuesTheChain_OnlyWithinTheWindow(int _gap, int _expected)
     {
         using var g = Playing();
-        var ui = g.gm.uiManagerScript!;
+        var ui = g.Gm.UiManagerScript!;
         Assert.Equal(1, ui.CountMerge());
         g.Frames(_gap);
         Assert.Equal(_expected, ui.CountMerge());
         g.Frames(1);
-        Assert.Equal(_expected >= 2, ui.comboText!.gameObject.activeSelf);
-        if (_expected >= 2) Assert.Equal("x" + _expected, ui.comboText.text);
+        Assert.Equal(_expected >= 2, ui.comboText!.GameObject.ActiveSelf);
+        if (_expected >= 2) Assert.Equal("x" + _expected, ui.comboText.Text);
     }
 
     [Fact]
     public void AChainCountsUp_EachMergeWithinTheWindowOfTheLast_AndAFreshGameStartsAgain()
     {
         using var g = Playing();
-        var ui = g.gm.uiManagerScript!;
+        var ui = g.Gm.UiManagerScript!;
         for (var i = 1; i <= 4; i++)
         {
             Assert.Equal(i, ui.CountMerge());
             g.Frames(40);
         }
-        Assert.Equal("x4", ui.comboText!.text);
-        g.gm.StartGame(0);
+        Assert.Equal("x4", ui.comboText!.Text);
+        g.Gm.StartGame(0);
         Assert.Equal(1, ui.CountMerge());
     }
 
@@ -53,22 +53,22 @@ public sealed class MergeFeedbackTests
     public void TheComboText_GoesAwayByItself()
     {
         using var g = Playing();
-        var ui = g.gm.uiManagerScript!;
+        var ui = g.Gm.UiManagerScript!;
         ui.CountMerge();
         g.Frames(10);
         ui.CountMerge();
         g.Frames(2);
-        Assert.True(ui.comboText!.gameObject.activeSelf);
+        Assert.True(ui.comboText!.GameObject.ActiveSelf);
         g.Frames(90);
-        Assert.False(ui.comboText.gameObject.activeSelf);
+        Assert.False(ui.comboText.GameObject.ActiveSelf);
     }
 
     static List<(Vector2 centre, Vector2 size)> VisibleLabels(TestGame _g)
     {
         var list = new List<(Vector2, Vector2)>();
-        foreach (var c in _g.scene.allComponents)
-            if (c is Label l && l.isActiveAndEnabled && l.gameObject.name == "PointText" && l.color.a > 0.01f)
-                list.Add((UILayout.GetCanvasPoint(l.transform), UIManager.ScoreLabelSize(l)));
+        foreach (var c in _g.Scene.AllComponents)
+            if (c is Label l && l.IsActiveAndEnabled && l.GameObject.Name == "PointText" && l.color.A > 0.01f)
+                list.Add((UILayout.GetCanvasPoint(l.Transform), UIManager.ScoreLabelSize(l)));
         return list;
     }
 
@@ -81,7 +81,7 @@ public sealed class MergeFeedbackTests
     public void TheLabelsOfAChain_NeverCoverEachOther_AllTheWayUp(int _gap)
     {
         using var g = Playing();
-        var ui = g.gm.uiManagerScript!;
+        var ui = g.Gm.UiManagerScript!;
         var at = new Vector3(0.3f, 1f, 3f);
         var most = 0;
         string[] points = { "4", "8", "16", "32", "64" };
@@ -107,32 +107,32 @@ public sealed class MergeFeedbackTests
     public void AMergedCube_PopsUpFromWellBelowItsSize_WhileItsBodyStaysFullSize()
     {
         using var g = new TestGame(_options: Level((2, 0, 3)));
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy));
         g.Shoot();
-        Assert.True(g.RunUntil(() => g.gm.curScore > 0, 180));
-        var merged = Assert.Single(g.spawner.existCubes, c => c.point == 4);
+        Assert.True(g.RunUntil(() => g.Gm.curScore > 0, 180));
+        var merged = Assert.Single(g.Spawner.existCubes, _c => _c.point == 4);
         // What is drawn: the mesh's size under the object's scale; the face numbers shrink with it.
         Assert.True(merged.mesh!.size.X < 0.8f, "the merged cube's look starts at " + merged.mesh.size.X);
-        Assert.True(merged.textAround[0].transform.localScale.X < 0.8f);
+        Assert.True(merged.textAround[0].Transform.LocalScale.X < 0.8f);
         g.Frames(20);
-        Assert.Equal(1.1f, merged.transform.localScale.X, 3);
+        Assert.Equal(1.1f, merged.Transform.LocalScale.X, 3);
         Assert.Equal(1f, merged.mesh.size.X, 3);
-        Assert.Equal(Vector3.One, merged.textAround[0].transform.localScale);
-        Assert.Equal(-0.502f, merged.textAround[0].transform.localPosition.Z, 4);
+        Assert.Equal(Vector3.One, merged.textAround[0].Transform.LocalScale);
+        Assert.Equal(-0.502f, merged.textAround[0].Transform.LocalPosition.Z, 4);
     }
 
     [Fact]
     public void TheScore_BouncesWhenItRises_NotWhenAGameStarts()
     {
         using var g = Playing();
-        var t = g.gm.uiManagerScript!.scoreText!.transform;
-        g.gm.StartGame(0);
+        var t = g.Gm.UiManagerScript!.scoreText!.Transform;
+        g.Gm.StartGame(0);
         g.Frames(3);
-        Assert.Equal(Vector3.One, t.localScale);
-        g.gm.UpdateScore(8);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        g.Gm.UpdateScore(8);
         g.Frames(3);
-        Assert.NotEqual(Vector3.One, t.localScale);
+        Assert.NotEqual(Vector3.One, t.LocalScale);
         g.Frames(40);
-        Assert.Equal(Vector3.One, t.localScale);
+        Assert.Equal(Vector3.One, t.LocalScale);
     }
 }

@@ -7,63 +7,63 @@ namespace Twofold.Game.Tests;
 /// <summary>The screen a new highest cube brings: its reward, doubled for a video, while the board stands still.</summary>
 public sealed class NewCubePopupTests
 {
-    static readonly Color orange = Palette.cubeColors[7];
+    static readonly Color _orange = Palette.cubeColors[7];
 
     static GameSceneOptions Options(bool _video, bool _analytics, params (long value, float x, float z)[] _cubes) => new()
     {
         adsEnabled = _video, adLatency = 0, adFillRate = 1, analyticsAvailable = _analytics,
-        levels = new[] { new LevelDataAsset { infos = _cubes.Select(c => new Vector4(c.value, c.x, 0.55f, c.z)).ToArray() } },
+        levels = new[] { new LevelDataAsset { infos = _cubes.Select(_c => new Vector4(_c.value, _c.x, 0.55f, _c.z)).ToArray() } },
     };
 
     static TestGame Game(bool _video, bool _analytics = true, params (long value, float x, float z)[] _cubes)
     {
         var g = new TestGame(_options: Options(_video, _analytics, _cubes));
-        g.scene.FindComponent<VideoCard>()!.duration = 0.5f;
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null && !g.touch.isBusy
-            && g.gm.analyticsCanUse == _analytics && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
+        g.Scene.FindComponent<VideoCard>()!.duration = 0.5f;
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy
+            && g.Gm.AnalyticsCanUse == _analytics && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
         return g;
     }
 
-    static CreateNewCubePopup Popup(TestGame _g) => (CreateNewCubePopup)_g.gm.uiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
+    static CreateNewCubePopup Popup(TestGame _g) => (CreateNewCubePopup)_g.Gm.UiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
 
     /// <summary>Asks for the screen as the spawner does; frames counted from here are frames since it opened.</summary>
     static CreateNewCubePopup Open(TestGame _g, int _kind, int _count)
     {
-        _g.gm.uiManagerScript!.OpenNewCubeCreatedPopup(_kind, _count, 256, orange);
+        _g.Gm.UiManagerScript!.OpenNewCubeCreatedPopup(_kind, _count, 256, _orange);
         var p = Popup(_g);
-        Assert.True(p.gameObject.activeSelf);
+        Assert.True(p.GameObject.ActiveSelf);
         return p;
     }
 
 
     static string[] Logged(TestGame _g) => _g.game.analytics!.logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
-    static int Stored(TestGame _g, bool _bomb) => _g.scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, -1);
+    static int Stored(TestGame _g, bool _bomb) => _g.Scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, -1);
 
     static void AssertClosedAndRunning(TestGame _g, CreateNewCubePopup _p)
     {
-        Assert.True(_g.RunUntil(() => !_p.gameObject.activeSelf, 60), "the screen did not close");
-        Assert.Equal(1f, _g.scene.time.timeScale);
-        Assert.False(_g.gm.isPause);
+        Assert.True(_g.RunUntil(() => !_p.GameObject.ActiveSelf, 60), "the screen did not close");
+        Assert.Equal(1f, _g.Scene.Time.timeScale);
+        Assert.False(_g.Gm.isPause);
     }
 
     [Fact]
     public void TheFirst256OfAGame_OpensTheScreen_FreezesTheBoard_AndShowsTheNewCube()
     {
         using var g = Game(_video: false, _analytics: true, (128, 0, 3));
-        g.touch.targetCube!.GetComponent<Cube>()!.SetPoint(128);
+        g.Touch.targetCube!.GetComponent<Cube>()!.SetPoint(128);
         g.Shoot();
         var p = Popup(g);
-        Assert.True(g.RunUntil(() => p.gameObject.activeSelf, 240), "no reward screen after the merge");
+        Assert.True(g.RunUntil(() => p.GameObject.ActiveSelf, 240), "no reward screen after the merge");
 
-        Assert.Equal(0f, g.scene.time.timeScale);
-        Assert.True(g.gm.isPause);
-        Assert.Equal(1, p.rewardNumber);
+        Assert.Equal(0f, g.Scene.Time.timeScale);
+        Assert.True(g.Gm.isPause);
+        Assert.Equal(1, p.RewardNumber);
         Assert.Equal(Event("OpenNewCubePopup"), Logged(g)[0]);
-        var fake = p.cube!.gameObject.GetComponent<FakeCube>()!;
-        Assert.All(fake.textAround, t => Assert.Equal("256", t.text));
-        Assert.Equal(orange, fake.mesh!.color);
-        Assert.True(p.camObj!.activeSelf);
+        var fake = p.cube!.GameObject.GetComponent<FakeCube>()!;
+        Assert.All(fake.textAround, _t => Assert.Equal("256", _t.text));
+        Assert.Equal(_orange, fake.mesh!.color);
+        Assert.True(p.camObj!.ActiveSelf);
     }
 
     [Theory]
@@ -74,17 +74,17 @@ public sealed class NewCubePopupTests
         using var g = Game(_video: false);
         var p = Open(g, _kind, _count);
         var bomb = _kind == 0;
-        Assert.True(p.rewardObjs[_kind]!.gameObject.activeSelf);
-        Assert.False(p.rewardObjs[1 - _kind]!.gameObject.activeSelf);
+        Assert.True(p.rewardObjs[_kind]!.GameObject.ActiveSelf);
+        Assert.False(p.rewardObjs[1 - _kind]!.GameObject.ActiveSelf);
         Assert.Equal(_count.ToString(System.Globalization.CultureInfo.InvariantCulture), p.rewardNumberText!.text);
-        Assert.Equal(_x2Text, p.x2RewardText!.text);
+        Assert.Equal(_x2Text, p.x2RewardText!.Text);
 
         g.Frames(110);
         g.Click("NoThanksButton");
-        Assert.Equal(bomb ? _count : 0, g.gm.bombNumber);
-        Assert.Equal(bomb ? 0 : _count, g.gm.moneyNumber);
+        Assert.Equal(bomb ? _count : 0, g.Gm.bombNumber);
+        Assert.Equal(bomb ? 0 : _count, g.Gm.moneyNumber);
         Assert.Equal(_count, Stored(g, bomb));
-        Assert.False(p.camObj!.activeSelf);
+        Assert.False(p.camObj!.ActiveSelf);
         AssertClosedAndRunning(g, p);
     }
 
@@ -96,15 +96,15 @@ public sealed class NewCubePopupTests
         using var g = Game(_video: true);
         var p = Open(g, _kind, _count);
         var bomb = _kind == 0;
-        Assert.True(g.RunUntil(() => p.x2Button!.localScale.X >= 1f, 200), "the video button never showed");
+        Assert.True(g.RunUntil(() => p.x2Button!.LocalScale.X >= 1f, 200), "the video button never showed");
         g.Click("RewardVideoButton");
-        Assert.True(g.game.isVideoShowing);
-        Assert.True(p.gameObject.activeSelf);
+        Assert.True(g.game.IsVideoShowing);
+        Assert.True(p.GameObject.ActiveSelf);
 
-        Assert.True(g.RunUntil(() => !g.game.isVideoShowing, 120));
-        Assert.True(g.RunUntil(() => (bomb ? g.gm.bombNumber : g.gm.moneyNumber) > 0, 10), "no reward after the video");
-        Assert.Equal(2 * _count, bomb ? g.gm.bombNumber : g.gm.moneyNumber);
-        Assert.Equal(0, bomb ? g.gm.moneyNumber : g.gm.bombNumber);
+        Assert.True(g.RunUntil(() => !g.game.IsVideoShowing, 120));
+        Assert.True(g.RunUntil(() => (bomb ? g.Gm.bombNumber : g.Gm.moneyNumber) > 0, 10), "no reward after the video");
+        Assert.Equal(2 * _count, bomb ? g.Gm.bombNumber : g.Gm.moneyNumber);
+        Assert.Equal(0, bomb ? g.Gm.moneyNumber : g.Gm.bombNumber);
         Assert.Equal(2 * _count, Stored(g, bomb));
         Assert.Equal(new[] { Event("OpenNewCubePopup"), Event("WatchVideoNewCubePopup"), Event("CompleteVideoNewCubePopup") }, Logged(g));
         AssertClosedAndRunning(g, p);
@@ -119,16 +119,16 @@ public sealed class NewCubePopupTests
         for (var f = 1; f <= 265; f++)
         {
             g.Frames(1);
-            Assert.Equal(Vector3.Zero, p.noButton!.localScale);
+            Assert.Equal(Vector3.Zero, p.noButton!.LocalScale);
             if (f <= 110) continue;
-            var s = p.x2Button!.localScale.X;
+            var s = p.x2Button!.LocalScale.X;
             min = MathF.Min(min, s);
             max = MathF.Max(max, s);
         }
         Assert.InRange(min, 0.999f, 1.01f);
         Assert.InRange(max, 1.19f, 1.2001f);
         g.Frames(10);
-        Assert.True(p.noButton!.localScale.X > 0, "no-thanks did not start to grow at 2T + 3.5 s");
+        Assert.True(p.noButton!.LocalScale.X > 0, "no-thanks did not start to grow at 2T + 3.5 s");
         Assert.DoesNotContain(Event("NoVideoNewCubePopup"), Logged(g));
     }
 
@@ -139,12 +139,12 @@ public sealed class NewCubePopupTests
         var p = Open(g, 1, 1);
         Assert.Equal(new[] { Event("OpenNewCubePopup"), Event("NoVideoNewCubePopup") }, Logged(g));
         g.Frames(82);
-        Assert.Equal(Vector3.Zero, p.noButton!.localScale);
+        Assert.Equal(Vector3.Zero, p.noButton!.LocalScale);
         g.Frames(6);
-        Assert.True(p.noButton.localScale.X > 0);
+        Assert.True(p.noButton.LocalScale.X > 0);
         g.Frames(200);
-        Assert.Equal(Vector3.One, p.noButton.localScale);
-        Assert.Equal(Vector3.Zero, p.x2Button!.localScale);
+        Assert.Equal(Vector3.One, p.noButton.LocalScale);
+        Assert.Equal(Vector3.Zero, p.x2Button!.LocalScale);
     }
 
     [Fact]
@@ -154,32 +154,32 @@ public sealed class NewCubePopupTests
         var shot = g.Shoot();
         g.Frames(10);
         var p = Open(g, 0, 1);
-        var at = shot.transform.position;
-        var timer = g.gm.curTimeNextCube;
-        var spin = p.rewardObjs[0]!.GetChild(0).gameObject.GetComponent<RealTimeSpin>()!;
-        var rewardSound = g.game.audioManager!.clips[9].name;
-        var rewards = g.scene.audio.PlayCount(rewardSound);
-        Assert.False(spin.enabled);
+        var at = shot.Transform.Position;
+        var timer = g.Gm.CurTimeNextCube;
+        var spin = p.rewardObjs[0]!.GetChild(0).GameObject.GetComponent<RealTimeSpin>()!;
+        var rewardSound = g.game.AudioManager!.clips[9].Name;
+        var rewards = g.Scene.Audio.PlayCount(rewardSound);
+        Assert.False(spin.Enabled);
 
         g.Frames(70);
-        Assert.Equal(at, shot.transform.position);
-        Assert.Equal(timer, g.gm.curTimeNextCube);
-        Assert.Null(g.touch.targetCube);
-        Assert.Equal(Vector3.One, p.cube!.localScale);
-        Assert.Equal(1f, p.cubeCreatedText!.color.a);
-        Assert.False(spin.enabled);
+        Assert.Equal(at, shot.Transform.Position);
+        Assert.Equal(timer, g.Gm.CurTimeNextCube);
+        Assert.Null(g.Touch.targetCube);
+        Assert.Equal(Vector3.One, p.cube!.LocalScale);
+        Assert.Equal(1f, p.cubeCreatedText!.color.A);
+        Assert.False(spin.Enabled);
 
         g.Frames(25);
-        Assert.Equal(Vector3.One, p.rewardObjs[0]!.localScale);
-        Assert.Equal(new Vector3(1.2f), p.rewardFx!.localScale);
-        Assert.Equal(1f, p.yourRewardText!.color.a);
-        Assert.True(spin.enabled);
-        Assert.Equal(rewards + 1, g.scene.audio.PlayCount(rewardSound));
-        var turned = spin.transform.localRotation;
+        Assert.Equal(Vector3.One, p.rewardObjs[0]!.LocalScale);
+        Assert.Equal(new Vector3(1.2f), p.rewardFx!.LocalScale);
+        Assert.Equal(1f, p.yourRewardText!.color.A);
+        Assert.True(spin.Enabled);
+        Assert.Equal(rewards + 1, g.Scene.Audio.PlayCount(rewardSound));
+        var turned = spin.Transform.LocalRotation;
         g.Frames(10);
-        Assert.NotEqual(turned, spin.transform.localRotation);
-        Assert.Equal(Vector3.One, p.rewardNumberText!.transform.localScale);
-        Assert.Equal(at, shot.transform.position);
+        Assert.NotEqual(turned, spin.Transform.LocalRotation);
+        Assert.Equal(Vector3.One, p.rewardNumberText!.Transform.LocalScale);
+        Assert.Equal(at, shot.Transform.Position);
     }
 
     [Fact]
@@ -188,12 +188,12 @@ public sealed class NewCubePopupTests
         using var g = Game(_video: true);
         var p = Open(g, 0, 2);
         g.Frames(120);
-        g.scene.input.backPressedThisFrame = true;
+        g.Scene.Input.backPressedThisFrame = true;
         g.Frames(1);
         AssertClosedAndRunning(g, p);
-        Assert.Equal(0, g.gm.bombNumber);
-        Assert.Equal(0, g.gm.moneyNumber);
-        Assert.True(p.camObj!.activeSelf);
+        Assert.Equal(0, g.Gm.bombNumber);
+        Assert.Equal(0, g.Gm.moneyNumber);
+        Assert.True(p.camObj!.ActiveSelf);
     }
 
     [Fact]
@@ -201,18 +201,18 @@ public sealed class NewCubePopupTests
     {
         using var g = Game(_video: false, _analytics: false);
         var scripted = new ScriptedFallbackAds();
-        var fallback = g.gm.fallbackAdsManager!;
+        var fallback = g.Gm.FallbackAdsManager!;
         fallback.Configure(scripted, "1234567");
         scripted.AddListener(fallback);
         scripted.ready.Add(ScriptedFallbackAds.defaultPlacement);
 
         var p = Open(g, 0, 1);
-        Assert.True(g.RunUntil(() => p.x2Button!.localScale.X >= 1f, 200));
+        Assert.True(g.RunUntil(() => p.x2Button!.LocalScale.X >= 1f, 200));
         g.Click("RewardVideoButton");
         Assert.Equal(new[] { ScriptedFallbackAds.defaultPlacement }, scripted.shown);
-        Assert.Equal(0, g.gm.bombNumber);
+        Assert.Equal(0, g.Gm.bombNumber);
         scripted.RaiseFinished(ScriptedFallbackAds.defaultPlacement, AdShowResult.Finished);
-        Assert.Equal(2, g.gm.bombNumber);
+        Assert.Equal(2, g.Gm.bombNumber);
         AssertClosedAndRunning(g, p);
     }
 
@@ -222,13 +222,13 @@ public sealed class NewCubePopupTests
     public void ARequestWhilePausedOrWithNoGame_IsDropped(string _case)
     {
         using var g = Game(_video: false, _analytics: false);
-        if (_case == "paused") g.gm.isPause = true;
-        else g.gm.isPlaying = false;
-        g.gm.uiManagerScript!.OpenNewCubeCreatedPopup(0, 2, 512, orange);
+        if (_case == "paused") g.Gm.isPause = true;
+        else g.Gm.isPlaying = false;
+        g.Gm.UiManagerScript!.OpenNewCubeCreatedPopup(0, 2, 512, _orange);
         var p = Popup(g);
-        Assert.False(p.gameObject.activeSelf);
-        Assert.Equal(1f, g.scene.time.timeScale);
-        Assert.Equal(1, p.rewardNumber);
+        Assert.False(p.GameObject.ActiveSelf);
+        Assert.Equal(1f, g.Scene.Time.timeScale);
+        Assert.Equal(1, p.RewardNumber);
     }
 
     [Fact]
@@ -238,11 +238,11 @@ public sealed class NewCubePopupTests
         var p = Open(g, 0, 2);
         g.Frames(110);
         g.Click("NoThanksButton");
-        Assert.True(p.gameObject.activeSelf, "the exit should still be running");
+        Assert.True(p.GameObject.ActiveSelf, "the exit should still be running");
         p.OnClickNoThanks();
         p.OnCompleteVideo();
         AssertClosedAndRunning(g, p);
-        Assert.Equal(2, g.gm.bombNumber);
+        Assert.Equal(2, g.Gm.bombNumber);
     }
 
     [Fact]
@@ -250,14 +250,14 @@ public sealed class NewCubePopupTests
     {
         using var g = Game(_video: true, _analytics: false);
         var p = Open(g, 1, 1);
-        Assert.True(g.RunUntil(() => p.noButton!.localScale.X >= 1f, 400));
+        Assert.True(g.RunUntil(() => p.noButton!.LocalScale.X >= 1f, 400));
         g.Click("NoThanksButton");
         AssertClosedAndRunning(g, p);
 
         p = Open(g, 0, 1);
         g.Frames(80);
-        Assert.Equal(Vector3.Zero, p.x2Button!.localScale);
-        Assert.True(p.rewardObjs[0]!.gameObject.activeSelf);
-        Assert.False(p.rewardObjs[1]!.gameObject.activeSelf);
+        Assert.Equal(Vector3.Zero, p.x2Button!.LocalScale);
+        Assert.True(p.rewardObjs[0]!.GameObject.ActiveSelf);
+        Assert.False(p.rewardObjs[1]!.GameObject.ActiveSelf);
     }
 }

@@ -10,11 +10,11 @@ public sealed class PopupBaseTests
 
     static TestPopup Make(TestGame _g, PopupBase.OpenType _type)
     {
-        var go = _g.scene.CreateObject("TestPopup");
+        var go = _g.Scene.CreateObject("TestPopup");
         go.SetActive(false);
-        var content = _g.scene.CreateObject("Content", go.transform);
+        var content = _g.Scene.CreateObject("Content", go.Transform);
         var p = go.AddComponent<TestPopup>();
-        p.content = content.transform;
+        p.content = content.Transform;
         p.canvasGroup = go.AddComponent<CanvasGroup>();
         p.openType = _type;
         return p;
@@ -26,12 +26,12 @@ public sealed class PopupBaseTests
         using var g = new TestGame();
         g.Frames(1);
         var p = Make(g, PopupBase.OpenType.NONE);
-        p.gameObject.SetActive(true);
+        p.GameObject.SetActive(true);
         p.Open();
-        var before = g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name);
+        var before = g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[8].Name);
         p.Close();
-        Assert.False(p.gameObject.activeSelf);
-        Assert.Equal(before + 1, g.scene.audio.PlayCount(g.game.audioManager!.clips[8].name));
+        Assert.False(p.GameObject.ActiveSelf);
+        Assert.Equal(before + 1, g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[8].Name));
     }
 
     [Fact]
@@ -40,19 +40,19 @@ public sealed class PopupBaseTests
         using var g = new TestGame();
         g.Frames(1);
         var p = Make(g, PopupBase.OpenType.DROP);
-        p.gameObject.SetActive(true);
+        p.GameObject.SetActive(true);
         p.Open();
-        Assert.Equal(1.3f * 1920, p.content!.localPosition.Y, 2);
+        Assert.Equal(1.3f * 1920, p.content!.LocalPosition.Y, 2);
         g.Frames(31);
-        Assert.Equal(0f, p.content.localPosition.Y, 2);
+        Assert.Equal(0f, p.content.LocalPosition.Y, 2);
         p.Close();
         g.Frames(19);
-        Assert.False(p.gameObject.activeSelf);
-        p.gameObject.SetActive(true);
+        Assert.False(p.GameObject.ActiveSelf);
+        p.GameObject.SetActive(true);
         p.Open();
-        Assert.Equal(3.8f * 1920, p.content.localPosition.Y, 1);
+        Assert.Equal(3.8f * 1920, p.content.LocalPosition.Y, 1);
         g.Frames(31);
-        Assert.Equal(0f, p.content.localPosition.Y, 2);
+        Assert.Equal(0f, p.content.LocalPosition.Y, 2);
     }
 
     [Theory]
@@ -62,16 +62,16 @@ public sealed class PopupBaseTests
     {
         using var g = new TestGame();
         g.Frames(1);
-        g.scene.time.timeScale = 0;
+        g.Scene.Time.timeScale = 0;
         var p = Make(g, _type);
-        p.gameObject.SetActive(true);
+        p.GameObject.SetActive(true);
         p.Open();
         g.Frames(31);
-        Assert.Equal(Vector3.One, p.content!.localScale);
+        Assert.Equal(Vector3.One, p.content!.LocalScale);
         Assert.Equal(1f, p.canvasGroup!.alpha);
         p.Close();
         g.Frames(31);
-        Assert.False(p.gameObject.activeSelf);
+        Assert.False(p.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -80,18 +80,18 @@ public sealed class PopupBaseTests
         using var g = new TestGame();
         g.Frames(1);
         var p = Make(g, PopupBase.OpenType.SCALE);
-        g.gm.uiManagerScript!.popupList[2] = p;
-        p.gameObject.SetActive(true);
+        g.Gm.UiManagerScript!.popupList[2] = p;
+        p.GameObject.SetActive(true);
         p.Open();
         g.Frames(31);
-        var clip = g.game.audioManager!.clips[8].name;
-        var before = g.scene.audio.PlayCount(clip);
+        var clip = g.game.AudioManager!.clips[8].Name;
+        var before = g.Scene.Audio.PlayCount(clip);
         p.Close();
         g.Frames(5);
-        g.scene.input.backPressedThisFrame = true;
+        g.Scene.Input.backPressedThisFrame = true;
         g.Frames(1);
-        Assert.Equal(before + 2, g.scene.audio.PlayCount(clip));
+        Assert.Equal(before + 2, g.Scene.Audio.PlayCount(clip));
         g.Frames(30);
-        Assert.False(p.gameObject.activeSelf);
+        Assert.False(p.GameObject.ActiveSelf);
     }
 }

@@ -4,10 +4,10 @@ namespace Twofold.Game.Tests;
 
 public sealed class SettingsTests
 {
-    static SettingPanel Panel(TestGame _g) => (SettingPanel)_g.gm.uiManagerScript!.popupList[UIManager.settingPopupIndex]!;
-    static SettingHomePopup HomePanel(TestGame _g) => (SettingHomePopup)_g.gm.uiManagerScript!.popupList[UIManager.settingHomePopupIndex]!;
+    static SettingPanel Panel(TestGame _g) => (SettingPanel)_g.Gm.UiManagerScript!.popupList[UIManager.settingPopupIndex]!;
+    static SettingHomePopup HomePanel(TestGame _g) => (SettingHomePopup)_g.Gm.UiManagerScript!.popupList[UIManager.settingHomePopupIndex]!;
 
-    static float Db(TestGame _g, string _name) => _g.scene.audio.GetFloat(_name, out var db) ? db : float.NaN;
+    static float Db(TestGame _g, string _name) => _g.Scene.Audio.GetFloat(_name, out var db) ? db : float.NaN;
 
     [Fact]
     public void OnAFreshInstall_BothSwitchesAreOn_EffectsAt0AndMusicAtMinus10()
@@ -17,16 +17,16 @@ public sealed class SettingsTests
         Assert.Equal(0f, Db(g, "FxVol"));
         Assert.Equal(-10f, Db(g, "MusicVol"));
         var p = Panel(g);
-        Assert.True(p.toggleOn[0]!.activeSelf);
-        Assert.False(p.toggleOff[1]!.activeSelf);
+        Assert.True(p.toggleOn[0]!.ActiveSelf);
+        Assert.False(p.toggleOff[1]!.ActiveSelf);
     }
 
     [Fact]
     public void AStoredTwo_ReadsAsOff_AndPressingTheSwitchStoresOne_AnyOtherIdIsMusic()
     {
-        using var g = new TestGame(_prepare: d =>
+        using var g = new TestGame(_prepare: _d =>
         {
-            var s = new KeyValueStore(d, new Log());
+            var s = new KeyValueStore(_d, new Log());
             s.SetInt(GameConstant.keyMusic, 2);
             s.Save();
         });
@@ -46,24 +46,24 @@ public sealed class SettingsTests
     public void TheHudButton_PausesPlay_AndRestartDiscardsTheSavedBoardAndUnpauses()
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying && g.touch.targetCube != null));
-        g.spawner.SpawnCube(new System.Numerics.Vector3(0, 0.55f, 5), 32);
-        g.scene.SendApplicationFocus(false);
-        Assert.NotEqual("", g.scene.store.GetString(GameConstant.keySaveGame, ""));
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
+        g.Spawner.SpawnCube(new System.Numerics.Vector3(0, 0.55f, 5), 32);
+        g.Scene.SendApplicationFocus(false);
+        Assert.NotEqual("", g.Scene.store.GetString(GameConstant.keySaveGame, ""));
 
-        var button = Twofold.Runtime.UI.UIHitTest.FindButtonByName(g.scene, "SettingsButton")!;
+        var button = Twofold.Runtime.UI.UIHitTest.FindButtonByName(g.Scene, "SettingsButton")!;
         button.onClick.Invoke();
-        Assert.True(g.gm.isPause);
+        Assert.True(g.Gm.isPause);
         var p = Panel(g);
-        Assert.True(p.gameObject.activeSelf);
+        Assert.True(p.GameObject.ActiveSelf);
         g.Frames(40);
         p.OnClickRestart();
-        Assert.Equal("", g.scene.store.GetString(GameConstant.keySaveGame, "x"));
+        Assert.Equal("", g.Scene.store.GetString(GameConstant.keySaveGame, "x"));
         g.Frames(40);
-        Assert.False(g.gm.isPause);
-        Assert.False(p.gameObject.activeSelf);
-        Assert.True(g.gm.isPlaying);
-        Assert.DoesNotContain(g.spawner.existCubes, c => c.point == 32);
+        Assert.False(g.Gm.isPause);
+        Assert.False(p.GameObject.ActiveSelf);
+        Assert.True(g.Gm.isPlaying);
+        Assert.DoesNotContain(g.Spawner.existCubes, _c => _c.point == 32);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class SettingsTests
         var o = new StringWriter();
         var e = new StringWriter();
         var parsed = LaunchOptions.Parse(new[] { "--headless", "--frames", "1000", "--data-dir", dir, "--script", script, "--state", "-", "--ads", "off" });
-        Assert.Equal(0, GameHost.Run(parsed.options!, new HeadlessBackend(), o, e));
+        Assert.Equal(0, GameHost.Run(parsed.Options!, new HeadlessBackend(), o, e));
         Assert.Contains("\"frame\": 260", o.ToString());
         Assert.Equal("0", new KeyValueStore(dir, new Log()).GetString(GameConstant.keyBestScore, "x"));
         File.Delete(script);
@@ -88,11 +88,11 @@ public sealed class SettingsTests
     public void ThePrivacyButton_ClicksThenOpensTheSetAddress_AndTheScreenStaysOpen(bool _opened)
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        var sounds = g.scene.audio;
-        var click = g.game.audioManager!.clips[7].name;
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        var sounds = g.Scene.Audio;
+        var click = g.game.AudioManager!.clips[7].Name;
         var asked = new List<(string url, int clicks)>();
-        g.scene.openUrl = _url => { asked.Add((_url, sounds.PlayCount(click))); return _opened; };
+        g.Scene.openUrl = _url => { asked.Add((_url, sounds.PlayCount(click))); return _opened; };
         g.Click("SettingsButton");
         g.Frames(40);
         var before = sounds.PlayCount(click);
@@ -100,13 +100,13 @@ public sealed class SettingsTests
         g.Click("PrivacyButton");
 
         var (url, clicks) = Assert.Single(asked);
-        Assert.Equal(GameSettings.Load(GameSettings.shippedPath, new Log()).privacyPolicyUrl, url);
+        Assert.Equal(GameSettings.Load(GameSettings.ShippedPath, new Log()).privacyPolicyUrl, url);
         Assert.StartsWith("https://", url);
         Assert.Equal(before + 1, clicks);
         g.Frames(40);
-        Assert.True(Panel(g).gameObject.activeSelf);
-        Assert.True(g.gm.isPause);
-        Assert.Equal(!_opened, g.scene.log.entries.Any(e => e.level == LogLevel.Warning && e.message.Contains(url)));
+        Assert.True(Panel(g).GameObject.ActiveSelf);
+        Assert.True(g.Gm.isPause);
+        Assert.Equal(!_opened, g.Scene.Log.Entries.Any(_e => _e.Level == LogLevel.Warning && _e.Message.Contains(url)));
     }
 
     [Theory]
@@ -115,20 +115,20 @@ public sealed class SettingsTests
     public void ResumeAndHome_CloseTheScreenWithOneClickSound_AndClearThePause(string _button)
     {
         using var g = new TestGame();
-        Assert.True(g.RunUntil(() => g.gm.isPlaying));
-        var click = g.game.audioManager!.clips[7].name;
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying));
+        var click = g.game.AudioManager!.clips[7].Name;
         g.Click("SettingsButton");
         g.Frames(40);
-        Assert.True(g.gm.isPause);
-        var before = g.scene.audio.PlayCount(click);
+        Assert.True(g.Gm.isPause);
+        var before = g.Scene.Audio.PlayCount(click);
 
         g.Click(_button);
         g.Frames(40);
 
-        Assert.Equal(before + 1, g.scene.audio.PlayCount(click));
-        Assert.False(Panel(g).gameObject.activeSelf);
-        Assert.False(g.gm.isPause);
-        var home = g.gm.uiManagerScript!.popupList[UIManager.homePopupIndex]!;
-        Assert.Equal(_button == "SettingsHomeButton", home.gameObject.activeSelf);
+        Assert.Equal(before + 1, g.Scene.Audio.PlayCount(click));
+        Assert.False(Panel(g).GameObject.ActiveSelf);
+        Assert.False(g.Gm.isPause);
+        var home = g.Gm.UiManagerScript!.popupList[UIManager.homePopupIndex]!;
+        Assert.Equal(_button == "SettingsHomeButton", home.GameObject.ActiveSelf);
     }
 }

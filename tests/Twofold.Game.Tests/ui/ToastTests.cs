@@ -8,13 +8,13 @@ public sealed class ToastTests
 {
     static TestGame AtHome(string _best)
     {
-        var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } }, _prepare: d =>
+        var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } }, _prepare: _d =>
         {
-            Directory.CreateDirectory(Path.Combine(d, ReplayRecorder.folderName));
-            File.WriteAllText(ReplayRecorder.BestPath(d), _best);
+            Directory.CreateDirectory(Path.Combine(_d, ReplayRecorder.folderName));
+            File.WriteAllText(ReplayRecorder.BestPath(_d), _best);
         });
-        Assert.True(g.RunUntil(() => g.gm.isPlaying, 120));
-        g.gm.uiManagerScript!.OpenMainHomeUI();
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying, 120));
+        g.Gm.UiManagerScript!.OpenMainHomeUI();
         g.Frames(60);
         return g;
     }
@@ -27,15 +27,15 @@ public sealed class ToastTests
     public void ABestGameThatCannotBeWatched_IsToldInPlainWords_AndTheReaderDetailIsLogged(string _best, string _detail, string _told)
     {
         using var g = AtHome(_best);
-        g.scene.FindComponent<HomePopup>()!.OnClickWatch();
-        var ui = g.gm.uiManagerScript!;
-        Assert.Equal(_told, ui.toastMessage);
-        Assert.DoesNotContain(g.scene.log.entries, e => e.message == _told);
-        Assert.Contains(g.scene.log.entries, e => e.level == LogLevel.Warning && e.message.StartsWith(ReplayPlayer.refusedToastPrefix + _detail, StringComparison.Ordinal));
+        g.Scene.FindComponent<HomePopup>()!.OnClickWatch();
+        var ui = g.Gm.UiManagerScript!;
+        Assert.Equal(_told, ui.ToastMessage);
+        Assert.DoesNotContain(g.Scene.Log.Entries, _e => _e.Message == _told);
+        Assert.Contains(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.StartsWith(ReplayPlayer.refusedToastPrefix + _detail, StringComparison.Ordinal));
 
-        var label = g.scene.objects.Single(o => o.name == "ToastText").GetComponent<Label>()!;
+        var label = g.Scene.Objects.Single(_o => _o.Name == "ToastText").GetComponent<Label>()!;
         Assert.True(label.wrap, "the toast's text does not wrap in its box");
-        Assert.Equal(_told, label.text);
-        Assert.False(g.app.watchDesk!.requested);
+        Assert.Equal(_told, label.Text);
+        Assert.False(g.app.WatchDesk!.Requested);
     }
 }

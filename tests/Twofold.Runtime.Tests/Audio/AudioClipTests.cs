@@ -12,8 +12,8 @@ public sealed class AudioClipTests
     public void Length_CountsFramesNotSamples(int _rate, int _channels, int _samples, float _seconds)
     {
         var clip = new AudioClip("c", new short[_samples], _rate, _channels);
-        Assert.Equal(_seconds, clip.length, 4);
-        Assert.Equal(_samples / _channels, clip.frameCount);
+        Assert.Equal(_seconds, clip.Length, 4);
+        Assert.Equal(_samples / _channels, clip.FrameCount);
     }
 
     [Theory]
@@ -32,11 +32,11 @@ public sealed class AudioClipTests
     {
         var synthesis = new TaskCompletionSource<AudioClip>();
         var clip = AudioClip.Later(synthesis.Task);
-        Assert.False(clip.isReady);
+        Assert.False(clip.IsReady);
         synthesis.SetResult(new AudioClip("chime", new short[882], 44100, 2));
-        Assert.True(clip.isReady);
-        Assert.Equal("chime", clip.name);
+        Assert.True(clip.IsReady);
+        Assert.Equal("chime", clip.Name);
         Assert.Equal(2, clip.channels);
-        Assert.Equal(441, clip.frameCount);
+        Assert.Equal(441, clip.FrameCount);
     }
 }

@@ -7,7 +7,7 @@ public sealed class AudioSourceTests
     static (Scene scene, AudioSource source, List<AudioRequest> drained) Make()
     {
         var scene = new Scene();
-        scene.audio.hostAttached = true;
+        scene.Audio.HostAttached = true;
         var source = scene.CreateObject("source").AddComponent<AudioSource>();
         return (scene, source, new List<AudioRequest>());
     }
@@ -22,12 +22,12 @@ public sealed class AudioSourceTests
         source.PlayOneShot(merge);
         scene.Step(1 / 60f);
         source.PlayOneShot(merge);
-        scene.audio.DrainRequests(drained);
+        scene.Audio.DrainRequests(drained);
 
         Assert.Equal(2, drained.Count);
-        Assert.All(drained, r => Assert.Equal(AudioRequestKind.OneShot, r.kind));
-        Assert.DoesNotContain(drained, r => r.kind == AudioRequestKind.Stop);
-        Assert.Equal(2, scene.audio.PlayCount("merge"));
+        Assert.All(drained, _r => Assert.Equal(AudioRequestKind.OneShot, _r.Kind));
+        Assert.DoesNotContain(drained, _r => _r.Kind == AudioRequestKind.Stop);
+        Assert.Equal(2, scene.Audio.PlayCount("merge"));
     }
 
     [Fact]
@@ -41,8 +41,8 @@ public sealed class AudioSourceTests
 
         source.PlayOneShot(TestClips.Make("pop"));
 
-        Assert.True(source.isPlaying);
-        Assert.Equal("track", source.playingClip!.name);
+        Assert.True(source.IsPlaying);
+        Assert.Equal("track", source.PlayingClip!.Name);
     }
 
     [Fact]
@@ -53,14 +53,14 @@ public sealed class AudioSourceTests
         source.clip = TestClips.Make("track", 10f);
         source.Play();
         for (var i = 0; i < 90; i++) scene.Step(1 / 60f);
-        Assert.Equal(1.5f, source.time, 2);
+        Assert.Equal(1.5f, source.Time, 2);
 
         source.Play();
 
-        Assert.Equal(0f, source.time);
-        scene.audio.DrainRequests(drained);
-        Assert.Equal(new[] { AudioRequestKind.Restart, AudioRequestKind.Restart }, drained.Select(r => r.kind).ToArray());
-        Assert.Equal(2, scene.audio.PlayCount("track"));
+        Assert.Equal(0f, source.Time);
+        scene.Audio.DrainRequests(drained);
+        Assert.Equal(new[] { AudioRequestKind.Restart, AudioRequestKind.Restart }, drained.Select(_r => _r.Kind).ToArray());
+        Assert.Equal(2, scene.Audio.PlayCount("track"));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class AudioSourceTests
         source.clip = TestClips.Make("b", 10f);
         source.Play();
 
-        Assert.Equal("b", source.playingClip!.name);
+        Assert.Equal("b", source.PlayingClip!.Name);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class AudioSourceTests
 
         for (var i = 0; i < _frames; i++) scene.Step(1 / 60f);
 
-        Assert.Equal(_expected, source.isPlaying);
+        Assert.Equal(_expected, source.IsPlaying);
     }
 
     [Fact]
@@ -98,13 +98,13 @@ public sealed class AudioSourceTests
     {
         var (scene, source, _) = Make();
         using var __ = scene;
-        scene.time.timeScale = 0f;
+        scene.Time.timeScale = 0f;
         source.clip = TestClips.Make("one-second");
         source.Play();
 
         for (var i = 0; i < 70; i++) scene.Step(1 / 60f);
 
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
@@ -117,10 +117,10 @@ public sealed class AudioSourceTests
         source.Play();
         source.loop = false;
 
-        scene.audio.DrainRequests(drained);
-        Assert.True(drained[0].loop);
+        scene.Audio.DrainRequests(drained);
+        Assert.True(drained[0].Loop);
         for (var i = 0; i < 120; i++) scene.Step(1 / 60f);
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
@@ -131,8 +131,8 @@ public sealed class AudioSourceTests
         source.Play();
         source.PlayOneShot(null);
 
-        Assert.Equal(0, scene.audio.DrainRequests(drained));
-        Assert.False(source.isPlaying);
+        Assert.Equal(0, scene.Audio.DrainRequests(drained));
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
@@ -140,14 +140,14 @@ public sealed class AudioSourceTests
     {
         var (scene, source, drained) = Make();
         using var _ = scene;
-        source.gameObject.SetActive(false);
+        source.GameObject.SetActive(false);
         source.clip = TestClips.Make("x");
 
         source.Play();
         source.PlayOneShot(source.clip);
 
-        Assert.Equal(0, scene.audio.DrainRequests(drained));
-        Assert.Equal(0, scene.audio.totalPlays);
+        Assert.Equal(0, scene.Audio.DrainRequests(drained));
+        Assert.Equal(0, scene.Audio.TotalPlays);
     }
 
     [Fact]
@@ -159,11 +159,11 @@ public sealed class AudioSourceTests
         source.loop = true;
         source.Play();
 
-        source.gameObject.SetActive(false);
+        source.GameObject.SetActive(false);
 
-        scene.audio.DrainRequests(drained);
-        Assert.Equal(new[] { AudioRequestKind.Restart, AudioRequestKind.Stop }, drained.Select(r => r.kind).ToArray());
-        Assert.False(source.isPlaying);
+        scene.Audio.DrainRequests(drained);
+        Assert.Equal(new[] { AudioRequestKind.Restart, AudioRequestKind.Stop }, drained.Select(_r => _r.Kind).ToArray());
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
@@ -174,11 +174,11 @@ public sealed class AudioSourceTests
         source.clip = TestClips.Make("track");
         source.Play();
 
-        scene.Destroy(source.gameObject);
+        scene.Destroy(source.GameObject);
 
-        scene.audio.DrainRequests(drained);
-        Assert.Equal(AudioRequestKind.Stop, drained[^1].kind);
-        Assert.Same(source, drained[^1].source);
+        scene.Audio.DrainRequests(drained);
+        Assert.Equal(AudioRequestKind.Stop, drained[^1].Kind);
+        Assert.Same(source, drained[^1].Source);
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public sealed class AudioSourceTests
         source.PlayOneShot(TestClips.Make("pop"));
         source.Stop();
 
-        scene.audio.DrainRequests(drained);
+        scene.Audio.DrainRequests(drained);
         Assert.Single(drained);
     }
 
@@ -197,7 +197,7 @@ public sealed class AudioSourceTests
     public void PlayOnAwake_StartsTheClipWhenTheSourceBecomesActive()
     {
         using var scene = new Scene();
-        scene.audio.hostAttached = true;
+        scene.Audio.HostAttached = true;
         var go = scene.CreateObject("music");
         go.SetActive(false);
         var source = go.AddComponent<AudioSource>();
@@ -205,12 +205,12 @@ public sealed class AudioSourceTests
         source.loop = true;
         source.playOnAwake = true;
         source.mixerVolume = "MusicVol";
-        scene.audio.musicMixerVolume = "MusicVol";
+        scene.Audio.MusicMixerVolume = "MusicVol";
 
         go.SetActive(true);
 
-        Assert.True(source.isPlaying);
-        Assert.Same(source.clip, scene.audio.lastMusicClip);
+        Assert.True(source.IsPlaying);
+        Assert.Same(source.clip, scene.Audio.LastMusicClip);
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public sealed class AudioSourceTests
         source.mixerVolume = "MusicVol";
         source.PlayOneShot(TestClips.Make("x"));
 
-        scene.audio.DrainRequests(drained);
-        Assert.Equal("MusicVol", drained[0].mixerVolume);
+        scene.Audio.DrainRequests(drained);
+        Assert.Equal("MusicVol", drained[0].MixerVolume);
     }
 }

@@ -81,18 +81,18 @@ public sealed class AudioSystemTests
 
         for (var i = 0; i < 1000; i++) source.PlayOneShot(clip);
 
-        Assert.Equal(0, scene.audio.pendingCount);
+        Assert.Equal(0, scene.Audio.PendingCount);
         var drained = new List<AudioRequest>();
-        Assert.Equal(0, scene.audio.DrainRequests(drained));
-        Assert.Equal(1000, scene.audio.PlayCount("shoot"));
-        Assert.Equal(AudioSystem.recentCapacity, scene.audio.RecentRequests().Count);
+        Assert.Equal(0, scene.Audio.DrainRequests(drained));
+        Assert.Equal(1000, scene.Audio.PlayCount("shoot"));
+        Assert.Equal(AudioSystem.recentCapacity, scene.Audio.RecentRequests().Count);
     }
 
     [Fact]
     public void DrainRequests_HandsOverInOrderAndEmptiesTheQueue()
     {
         using var scene = new Scene();
-        scene.audio.hostAttached = true;
+        scene.Audio.HostAttached = true;
         var fx = scene.CreateObject("fx").AddComponent<AudioSource>();
         fx.mixerVolume = "FxVol";
         var music = scene.CreateObject("music").AddComponent<AudioSource>();
@@ -106,16 +106,16 @@ public sealed class AudioSystemTests
         fx.PlayOneShot(shoot);
 
         var drained = new List<AudioRequest>();
-        Assert.Equal(3, scene.audio.DrainRequests(drained));
-        Assert.Equal(0, scene.audio.pendingCount);
+        Assert.Equal(3, scene.Audio.DrainRequests(drained));
+        Assert.Equal(0, scene.Audio.PendingCount);
         Assert.Equal(
             new[] { (AudioRequestKind.OneShot, "shoot", "FxVol", false), (AudioRequestKind.Restart, "track", "MusicVol", true), (AudioRequestKind.OneShot, "shoot", "FxVol", false) },
-            drained.Select(r => (r.kind, r.clip!.name, r.mixerVolume, r.loop)).ToArray());
-        Assert.Same(fx, drained[0].source);
-        Assert.Same(music, drained[1].source);
+            drained.Select(_r => (kind: _r.Kind, name: _r.Clip!.Name, mixerVolume: _r.MixerVolume, loop: _r.Loop)).ToArray());
+        Assert.Same(fx, drained[0].Source);
+        Assert.Same(music, drained[1].Source);
 
         drained.Clear();
-        Assert.Equal(0, scene.audio.DrainRequests(drained));
+        Assert.Equal(0, scene.Audio.DrainRequests(drained));
         Assert.Empty(drained);
     }
 
@@ -123,15 +123,15 @@ public sealed class AudioSystemTests
     public void Queue_IsBoundedWhenTheHostFallsBehind()
     {
         using var scene = new Scene();
-        scene.audio.hostAttached = true;
+        scene.Audio.HostAttached = true;
         var fx = scene.CreateObject("fx").AddComponent<AudioSource>();
         var clip = TestClips.Make("merge");
 
         for (var i = 0; i < AudioSystem.maxPendingRequests + 10; i++) fx.PlayOneShot(clip);
 
-        Assert.Equal(AudioSystem.maxPendingRequests, scene.audio.pendingCount);
-        Assert.Equal(10, scene.audio.droppedRequests);
-        Assert.Equal(AudioSystem.maxPendingRequests + 10, scene.audio.PlayCount("merge"));
+        Assert.Equal(AudioSystem.maxPendingRequests, scene.Audio.PendingCount);
+        Assert.Equal(10, scene.Audio.DroppedRequests);
+        Assert.Equal(AudioSystem.maxPendingRequests + 10, scene.Audio.PlayCount("merge"));
     }
 
     [Fact]
@@ -139,14 +139,14 @@ public sealed class AudioSystemTests
     {
         using var scene = new Scene();
         var fx = scene.CreateObject("fx").AddComponent<AudioSource>();
-        var clips = Enumerable.Range(0, AudioSystem.recentCapacity + 5).Select(i => TestClips.Make("c" + i)).ToArray();
+        var clips = Enumerable.Range(0, AudioSystem.recentCapacity + 5).Select(_i => TestClips.Make("c" + _i)).ToArray();
 
         foreach (var c in clips) fx.PlayOneShot(c);
 
-        var recent = scene.audio.RecentRequests();
+        var recent = scene.Audio.RecentRequests();
         Assert.Equal(AudioSystem.recentCapacity, recent.Count);
-        Assert.Equal("c5", recent[0].clip!.name);
-        Assert.Equal("c" + (clips.Length - 1), recent[^1].clip!.name);
+        Assert.Equal("c5", recent[0].Clip!.Name);
+        Assert.Equal("c" + (clips.Length - 1), recent[^1].Clip!.Name);
     }
 
     [Fact]
@@ -159,9 +159,9 @@ public sealed class AudioSystemTests
         for (var i = 0; i < extra; i++) fx.PlayOneShot(TestClips.Make("n" + i));
         fx.PlayOneShot(TestClips.Make("n0"));
 
-        Assert.Equal(extra + 1, scene.audio.totalPlays);
-        Assert.Equal(2, scene.audio.PlayCount("n0"));
-        Assert.Equal(0, scene.audio.PlayCount("n" + (extra - 1)));
+        Assert.Equal(extra + 1, scene.Audio.TotalPlays);
+        Assert.Equal(2, scene.Audio.PlayCount("n0"));
+        Assert.Equal(0, scene.Audio.PlayCount("n" + (extra - 1)));
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class AudioSystemTests
         var fx = scene.CreateObject("fx").AddComponent<AudioSource>();
         var music = scene.CreateObject("music").AddComponent<AudioSource>();
         music.mixerVolume = "MusicVol";
-        scene.audio.musicMixerVolume = "MusicVol";
+        scene.Audio.MusicMixerVolume = "MusicVol";
         var a = TestClips.Make("a");
         var b = TestClips.Make("b");
 
@@ -181,8 +181,8 @@ public sealed class AudioSystemTests
         fx.Play();
         fx.PlayOneShot(b);
 
-        Assert.Same(a, scene.audio.lastMusicClip);
-        Assert.Same(b, scene.audio.lastClip);
+        Assert.Same(a, scene.Audio.LastMusicClip);
+        Assert.Same(b, scene.Audio.LastClip);
     }
 
     [Fact]
@@ -190,34 +190,34 @@ public sealed class AudioSystemTests
     {
         using var scene = new Scene();
         var fx = scene.CreateObject("fx").AddComponent<AudioSource>();
-        scene.audio.SetFloat("FxVol", -80f);
+        scene.Audio.SetFloat("FxVol", -80f);
         fx.PlayOneShot(TestClips.Make("x"));
 
-        scene.audio.ClearHistory();
+        scene.Audio.ClearHistory();
 
-        Assert.Equal(0, scene.audio.PlayCount("x"));
-        Assert.Equal(0, scene.audio.totalPlays);
-        Assert.Null(scene.audio.lastClip);
-        Assert.Empty(scene.audio.RecentRequests());
-        Assert.Equal(-80f, scene.audio.GetVolumeDb("FxVol"));
+        Assert.Equal(0, scene.Audio.PlayCount("x"));
+        Assert.Equal(0, scene.Audio.TotalPlays);
+        Assert.Null(scene.Audio.LastClip);
+        Assert.Empty(scene.Audio.RecentRequests());
+        Assert.Equal(-80f, scene.Audio.GetVolumeDb("FxVol"));
     }
 
     [Fact]
     public void FramesWithoutSound_AllocateNothing()
     {
         using var scene = new Scene();
-        scene.audio.hostAttached = true;
+        scene.Audio.HostAttached = true;
         scene.CreateObject("fx").AddComponent<AudioSource>();
         var drained = new List<AudioRequest>(8);
-        for (var i = 0; i < 10; i++) { scene.audio.DrainRequests(drained); scene.audio.GetGain("FxVol"); }
+        for (var i = 0; i < 10; i++) { scene.Audio.DrainRequests(drained); scene.Audio.GetGain("FxVol"); }
 
         Assert.Equal(0, Allocations.Steady(() =>
         {
             for (var i = 0; i < 1000; i++)
             {
-                scene.audio.DrainRequests(drained);
-                scene.audio.GetGain("FxVol");
-                scene.audio.GetGain("MusicVol");
+                scene.Audio.DrainRequests(drained);
+                scene.Audio.GetGain("FxVol");
+                scene.Audio.GetGain("MusicVol");
             }
         }));
     }

@@ -2,7 +2,7 @@ namespace Twofold.Runtime.Tests.Core;
 
 public sealed class ComponentFaultsTests
 {
-    const float frame = 1f / 60f;
+    const float _frame = 1f / 60f;
 
     /// <summary>Fails every frame, and again when it is switched off.</summary>
     sealed class Failing : Component
@@ -30,23 +30,23 @@ public sealed class ComponentFaultsTests
         var failing = scene.CreateObject("bad").AddComponent<Failing>();
         var counter = scene.CreateObject("good").AddComponent<Counter>();
         var heard = new List<ComponentFault>();
-        scene.faults.failed.AddListener(f =>
+        scene.Faults.failed.AddListener(_f =>
         {
-            heard.Add(f);
+            heard.Add(_f);
             throw new InvalidOperationException("listener");
         });
 
-        for (var i = 0; i < 5; i++) scene.Step(frame);
+        for (var i = 0; i < 5; i++) scene.Step(_frame);
 
         Assert.Equal(1, failing.updates);
-        Assert.False(failing.enabled);
+        Assert.False(failing.Enabled);
         Assert.Equal(5, counter.updates);
         var fault = Assert.Single(heard);
-        Assert.Same(failing, fault.component);
-        Assert.Equal("Update", fault.callback);
-        Assert.True(scene.log.Contains(LogLevel.Error, "Component failed: Update of Failing on 'bad' threw InvalidOperationException: update; it is switched off"));
-        Assert.True(scene.log.Contains(LogLevel.Error, "Switching it off threw too: InvalidOperationException: disable"));
-        Assert.True(scene.log.Contains(LogLevel.Error, "Handling the failure threw too: InvalidOperationException: listener"));
+        Assert.Same(failing, fault.Component);
+        Assert.Equal("Update", fault.Callback);
+        Assert.True(scene.Log.Contains(LogLevel.Error, "Component failed: Update of Failing on 'bad' threw InvalidOperationException: update; it is switched off"));
+        Assert.True(scene.Log.Contains(LogLevel.Error, "Switching it off threw too: InvalidOperationException: disable"));
+        Assert.True(scene.Log.Contains(LogLevel.Error, "Handling the failure threw too: InvalidOperationException: listener"));
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class ComponentFaultsTests
     {
         using var scene = new Scene();
         var failing = scene.CreateObject("bad").AddComponent<Failing>();
-        Assert.Throws<InvalidOperationException>(() => scene.Step(frame));
-        Assert.True(failing.enabled);
+        Assert.Throws<InvalidOperationException>(() => scene.Step(_frame));
+        Assert.True(failing.Enabled);
     }
 }

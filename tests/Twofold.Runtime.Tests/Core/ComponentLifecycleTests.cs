@@ -2,7 +2,7 @@ namespace Twofold.Runtime.Tests.Core;
 
 public sealed class ComponentLifecycleTests : IDisposable
 {
-    const float frame = 1f / 60f;
+    const float _frame = 1f / 60f;
     readonly Scene _scene = new();
     readonly List<string> _journal = new();
 
@@ -21,10 +21,10 @@ public sealed class ComponentLifecycleTests : IDisposable
         Probe(go);
         Assert.Equal(["a:Awake", "a:OnEnable"], _journal);
 
-        _scene.Step(frame);
-        _scene.Step(frame);
+        _scene.Step(_frame);
+        _scene.Step(_frame);
         go.SetActive(false);
-        _scene.Step(frame);
+        _scene.Step(_frame);
         _scene.Destroy(go);
 
         Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:Update", "a:OnDisable", "a:OnDestroy"], _journal);
@@ -35,10 +35,10 @@ public sealed class ComponentLifecycleTests : IDisposable
     {
         var go = _scene.CreateObject("a");
         Probe(go);
-        _scene.Step(frame);
+        _scene.Step(_frame);
         go.SetActive(false);
         go.SetActive(true);
-        _scene.Step(frame);
+        _scene.Step(_frame);
 
         Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:OnDisable", "a:OnEnable", "a:Update"], _journal);
     }
@@ -48,12 +48,12 @@ public sealed class ComponentLifecycleTests : IDisposable
     {
         var go = _scene.CreateObject("a");
         var p = Probe(go);
-        p.enabled = false;
-        _scene.Step(frame);
+        p.Enabled = false;
+        _scene.Step(_frame);
         Assert.Equal(["a:Awake", "a:OnEnable", "a:OnDisable"], _journal);
 
-        p.enabled = true;
-        _scene.Step(frame);
+        p.Enabled = true;
+        _scene.Step(_frame);
         Assert.Equal(["a:Awake", "a:OnEnable", "a:OnDisable", "a:OnEnable", "a:Start", "a:Update"], _journal);
     }
 
@@ -69,11 +69,11 @@ public sealed class ComponentLifecycleTests : IDisposable
             made = _scene.CreateObject("made");
             Probe(made);
         };
-        _scene.Step(frame);
+        _scene.Step(_frame);
         Assert.Equal(["host:Awake", "host:OnEnable", "host:Start", "host:Update", "made:Awake", "made:OnEnable"], _journal);
 
         _journal.Clear();
-        _scene.Step(frame);
+        _scene.Step(_frame);
         Assert.Equal(["made:Start", "host:Update", "made:Update"], _journal);
     }
 
@@ -82,27 +82,27 @@ public sealed class ComponentLifecycleTests : IDisposable
     {
         var parent = _scene.CreateObject("parent");
         parent.SetActive(false);
-        var child = _scene.CreateObject("child", parent.transform);
+        var child = _scene.CreateObject("child", parent.Transform);
         Probe(child);
-        var grandchild = _scene.CreateObject("grandchild", child.transform);
+        var grandchild = _scene.CreateObject("grandchild", child.Transform);
         grandchild.SetActive(false);
         Probe(grandchild);
-        _scene.Step(frame);
+        _scene.Step(_frame);
 
         Assert.Empty(_journal);
-        Assert.True(child.activeSelf);
-        Assert.False(child.activeInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
 
         parent.SetActive(true);
-        _scene.Step(frame);
+        _scene.Step(_frame);
         Assert.Equal(["child:Awake", "child:OnEnable", "child:Start", "child:Update"], _journal);
-        Assert.False(grandchild.activeInHierarchy);
+        Assert.False(grandchild.ActiveInHierarchy);
 
         _journal.Clear();
         parent.SetActive(false);
-        _scene.Step(frame);
+        _scene.Step(_frame);
         Assert.Equal(["child:OnDisable"], _journal);
-        Assert.True(child.activeSelf);
+        Assert.True(child.ActiveSelf);
     }
 
     [Fact]
@@ -112,13 +112,13 @@ public sealed class ComponentLifecycleTests : IDisposable
         sleeping.SetActive(false);
         var go = _scene.CreateObject("a");
         Probe(go);
-        _scene.Step(frame);
+        _scene.Step(_frame);
         _journal.Clear();
 
-        go.transform.SetParent(sleeping.transform);
-        _scene.Step(frame);
-        go.transform.SetParent(null);
-        _scene.Step(frame);
+        go.Transform.SetParent(sleeping.Transform);
+        _scene.Step(_frame);
+        go.Transform.SetParent(null);
+        _scene.Step(_frame);
 
         Assert.Equal(["a:OnDisable", "a:OnEnable", "a:Update"], _journal);
     }
@@ -130,22 +130,22 @@ public sealed class ComponentLifecycleTests : IDisposable
         var killer = _scene.CreateObject("killer");
         var k = Probe(killer);
         var victim = _scene.CreateObject("victim");
-        var child = _scene.CreateObject("child", victim.transform);
+        var child = _scene.CreateObject("child", victim.Transform);
         Probe(victim);
         Probe(child);
-        _scene.Step(frame);
+        _scene.Step(_frame);
         _journal.Clear();
 
         k.onUpdate = () => { _scene.Destroy(victim); _scene.Destroy(victim); };
-        _scene.Step(frame);
-        _scene.Step(frame);
+        _scene.Step(_frame);
+        _scene.Step(_frame);
 
         Assert.DoesNotContain("victim:Update", _journal);
         Assert.DoesNotContain("child:Update", _journal);
         Assert.Single(_journal, "victim:OnDisable");
         Assert.Single(_journal, "victim:OnDestroy");
         Assert.Single(_journal, "child:OnDestroy");
-        Assert.True(victim.isDestroyed && child.isDestroyed);
+        Assert.True(victim.IsDestroyed && child.IsDestroyed);
         Assert.Null(_scene.Find("victim"));
     }
 
@@ -155,11 +155,11 @@ public sealed class ComponentLifecycleTests : IDisposable
         var go = _scene.CreateObject("a");
         var first = Probe(go);
         Probe(go);
-        _scene.Step(frame);
+        _scene.Step(_frame);
         _journal.Clear();
 
         first.onUpdate = () => _scene.Destroy(go);
-        _scene.Step(frame);
+        _scene.Step(_frame);
 
         Assert.Equal(["a:Update", "a:OnDisable", "a:OnDisable", "a:OnDestroy", "a:OnDestroy"], _journal);
     }
@@ -175,11 +175,11 @@ public sealed class ComponentLifecycleTests : IDisposable
         first.onEnable = () => go.SetActive(false);
 
         go.SetActive(true);
-        _scene.Step(frame);
+        _scene.Step(_frame);
 
-        Assert.False(go.activeInHierarchy);
+        Assert.False(go.ActiveInHierarchy);
         // The second component is left disabled: no enable without a disable after it, and no disable before an enable.
-        var switches = second.journal.Where(e => e is "a:OnEnable" or "a:OnDisable").ToList();
+        var switches = second.journal.Where(_e => _e is "a:OnEnable" or "a:OnDisable").ToList();
         Assert.True(switches.Count == 0 || switches[^1] == "a:OnDisable", string.Join(", ", switches));
         Assert.NotEqual("a:OnDisable", switches.FirstOrDefault());
         Assert.DoesNotContain("a:Start", second.journal);

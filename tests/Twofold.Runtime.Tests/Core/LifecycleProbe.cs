@@ -7,7 +7,7 @@ sealed class LifecycleProbe : Component
     public Action? onUpdate;
     public Action? onEnable;
 
-    void Note(string _call) => journal.Add(name + ":" + _call);
+    void Note(string _call) => journal.Add(Name + ":" + _call);
 
     protected override void Awake() => Note("Awake");
     protected override void OnEnable() { Note("OnEnable"); onEnable?.Invoke(); }

@@ -15,10 +15,10 @@ public sealed class TransformTests : IDisposable
 
     Transform Node(string _name, Vector3 _position, Vector3 _euler, float _scale, Transform? _parent = null)
     {
-        var t = _scene.CreateObject(_name, _parent).transform;
-        t.localPosition = _position;
-        t.localEulerAngles = _euler;
-        t.localScale = new Vector3(_scale);
+        var t = _scene.CreateObject(_name, _parent).Transform;
+        t.LocalPosition = _position;
+        t.LocalEulerAngles = _euler;
+        t.LocalScale = new Vector3(_scale);
         return t;
     }
 
@@ -28,21 +28,21 @@ public sealed class TransformTests : IDisposable
         var other = Node("other", new Vector3(-4, 1, 2), new Vector3(0, 45, 10), 0.5f);
         var parent = Node("parent", new Vector3(1, 2, 3), new Vector3(0, 90, 0), 2f, other);
         var child = Node("child", new Vector3(5, 0, -1), new Vector3(30, 20, 10), 1.5f);
-        var (p, r, s) = (child.position, child.rotation, child.lossyScale);
+        var (p, r, s) = (child.Position, child.Rotation, child.LossyScale);
 
         child.SetParent(parent);
-        Near(p, child.position);
-        SameRotation(r, child.rotation);
-        Near(s, child.lossyScale);
+        Near(p, child.Position);
+        SameRotation(r, child.Rotation);
+        Near(s, child.LossyScale);
 
         child.SetParent(other);
-        Near(p, child.position);
-        SameRotation(r, child.rotation);
+        Near(p, child.Position);
+        SameRotation(r, child.Rotation);
 
         child.SetParent(null);
-        Near(p, child.position);
-        Near(p, child.localPosition);
-        Near(s, child.localScale);
+        Near(p, child.Position);
+        Near(p, child.LocalPosition);
+        Near(s, child.LocalScale);
     }
 
     [Fact]
@@ -53,11 +53,11 @@ public sealed class TransformTests : IDisposable
 
         child.SetParent(parent, false);
 
-        Near(new Vector3(1, 0, 0), child.localPosition);
+        Near(new Vector3(1, 0, 0), child.LocalPosition);
         // One unit along the parent's x, turned 90 degrees about y (+x goes to -z) and doubled.
-        Near(new Vector3(1, 2, 1), child.position);
-        Assert.Same(parent, child.parent);
-        Assert.Contains(child, parent.children);
+        Near(new Vector3(1, 2, 1), child.Position);
+        Assert.Same(parent, child.Parent);
+        Assert.Contains(child, parent.Children);
     }
 
     [Fact]
@@ -68,6 +68,6 @@ public sealed class TransformTests : IDisposable
         var world = new Vector3(3, -2, 7);
 
         Near(world, child.TransformPoint(child.InverseTransformPoint(world)));
-        Near(child.position, Vector3.Transform(Vector3.Zero, child.localToWorldMatrix));
+        Near(child.Position, Vector3.Transform(Vector3.Zero, child.LocalToWorldMatrix));
     }
 }

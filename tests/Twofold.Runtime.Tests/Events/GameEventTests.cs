@@ -25,8 +25,8 @@ public sealed class GameEventTests
     {
         var e = new GameEvent<int>();
         var seen = new List<int>();
-        e.AddListener(v => { seen.Add(v); e.RemoveAllListeners(); });
-        e.AddListener(v => seen.Add(-v));
+        e.AddListener(_v => { seen.Add(_v); e.RemoveAllListeners(); });
+        e.AddListener(_v => seen.Add(-_v));
 
         e.Invoke(7);
         e.Invoke(8);

@@ -13,7 +13,7 @@ public sealed class LogTests
         using var folder = new TempFolder();
         using (var log = new Log(Path.Combine(folder.path, "logs")))
         {
-            log.now = () => new DateTime(2026, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc);
+            log.Now = () => new DateTime(2026, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc);
             log.Info("one");
             log.Error("two");
         }
@@ -58,8 +58,8 @@ public sealed class LogTests
         Assert.InRange(new FileInfo(LogFile(folder)).Length, 1, Log.maxFileBytes);
         var last = File.ReadLines(LogFile(folder)).Last();
         Assert.Equal(_fills, Regex.IsMatch(last, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[warn\] log file full"));
-        Assert.Equal(_lines, log.entries.Count);
-        Assert.Equal(line, log.entries[^1].message);
+        Assert.Equal(_lines, log.Entries.Count);
+        Assert.Equal(line, log.Entries[^1].Message);
     }
 
     [Fact]
@@ -80,15 +80,15 @@ public sealed class LogTests
     [Fact]
     public async Task TwoWriters_LoseNoEntry_AndNeitherThrows()
     {
-        var log = new Log { maxEntries = 100_000 };
-        var writers = Enumerable.Range(0, 2).Select(w => Task.Run(() =>
+        var log = new Log { MaxEntries = 100_000 };
+        var writers = Enumerable.Range(0, 2).Select(_w => Task.Run(() =>
         {
-            for (var i = 0; i < 20_000; i++) log.Info($"{w}:{i}");
+            for (var i = 0; i < 20_000; i++) log.Info($"{_w}:{i}");
         })).ToArray();
         await Task.WhenAll(writers);
 
-        Assert.Equal(40_000, log.entries.Count);
-        Assert.Equal(40_000, log.entries.Select(e => e.message).Distinct().Count());
+        Assert.Equal(40_000, log.Entries.Count);
+        Assert.Equal(40_000, log.Entries.Select(_e => _e.Message).Distinct().Count());
     }
 
     [UnixFact]
@@ -115,7 +115,7 @@ public sealed class LogTests
     [Fact]
     public void LinesWrittenFromAWorkerThread_WhileTheGameThreadLogs_AreAllKept()
     {
-        using var log = new Log { maxEntries = 1_000_000 };
+        using var log = new Log { MaxEntries = 1_000_000 };
         const int each = 50_000;
         using var start = new Barrier(2);
         Exception? failed = null;
@@ -132,8 +132,8 @@ public sealed class LogTests
 
         Assert.Null(failed);
 
-        Assert.Equal(2 * each, log.entries.Count);
-        Assert.Equal(each, log.entries.Count(e => e.level == LogLevel.Error));
+        Assert.Equal(2 * each, log.Entries.Count);
+        Assert.Equal(each, log.Entries.Count(_e => _e.Level == LogLevel.Error));
         Assert.True(log.Contains(LogLevel.Error, "worker " + (each - 1)));
     }
 }

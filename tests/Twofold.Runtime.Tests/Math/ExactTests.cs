@@ -5,7 +5,7 @@ namespace Twofold.Runtime.Tests;
 /// <summary>Our own functions agree with the platform's to within a float's last bits, edges included.</summary>
 public sealed class ExactTests
 {
-    const int samples = 20_000;
+    const int _samples = 20_000;
 
     static void Close(double _expected, double _actual, double _tolerance, string _what)
     {
@@ -16,18 +16,18 @@ public sealed class ExactTests
     [Fact]
     public void SineCosineArcTangentAndExponential_MatchThePlatformsAcrossTheirRanges()
     {
-        for (var i = 0; i <= samples; i++)
+        for (var i = 0; i <= _samples; i++)
         {
-            var x = -200.0 + 400.0 * i / samples;
+            var x = -200.0 + 400.0 * i / _samples;
             var (s, c) = Exact.SinCos(x);
             Close(Math.Sin(x), s, 1e-14, "sin " + x);
             Close(Math.Cos(x), c, 1e-14, "cos " + x);
             Close(Math.Atan(x), Exact.Atan(x), 1e-15, "atan " + x);
-            var e = -80.0 + 160.0 * i / samples;
+            var e = -80.0 + 160.0 * i / _samples;
             Close(Math.Exp(e), Exact.Exp(e), 1e-15, "exp " + e);
             var y = Math.Sin(i * 0.37) * 3.0;
             Close(Math.Atan2(y, x / 50.0), Exact.Atan2(y, x / 50.0), 1e-15, $"atan2 {y} {x / 50.0}");
-            var u = -1f + 2f * i / samples;
+            var u = -1f + 2f * i / _samples;
             Close(Math.Asin(u), Exact.Asin(u), 1e-6, "asin " + u);
         }
     }

@@ -18,8 +18,8 @@ public sealed class ContactReportTests
         Body(shot).AddForce(new Vector3(0, 0, 20));
         board.Frames(180);
 
-        var onShot = Log(shot).collisions.Where(c => c.other == "target").ToList();
-        var onTarget = Log(target).collisions.Where(c => c.other == "shot").ToList();
+        var onShot = Log(shot).collisions.Where(_c => _c.other == "target").ToList();
+        var onTarget = Log(target).collisions.Where(_c => _c.other == "shot").ToList();
         Assert.Single(onShot);
         Assert.Single(onTarget);
         Assert.Equal(onShot[0].step, onTarget[0].step);
@@ -59,15 +59,15 @@ public sealed class ContactReportTests
         // The contact a sweep predicts: faces 0.2 apart, nothing closing the gap.
         var a = left.GetComponent<BoxCollider>()!.link!;
         var b = right.GetComponent<BoxCollider>()!.link!;
-        var world = board.scene.physics.world;
+        var world = board.scene.Physics.World;
         world.GetOrCreateArbiter(a.shape.ShapeId, b.shape.ShapeId, a.body, b.body, out var arbiter);
         world.RegisterContact(arbiter, new JVector(0.5f, 0.5f, 0), new JVector(0.7f, 0.5f, 0), JVector.UnitX,
             ContactData.SolveMode.Full);
         board.Frames(1);
-        Assert.Equal(1, board.scene.physics.pendingPairCount);
+        Assert.Equal(1, board.scene.Physics.PendingPairCount);
 
         board.Frames(30);
-        Assert.Equal(1, board.scene.physics.untouchedPairCount);
+        Assert.Equal(1, board.scene.Physics.UntouchedPairCount);
         Assert.Equal(0, Log(left).CollisionsWith("right"));
         Assert.Equal(0, Log(right).CollisionsWith("left"));
     }
@@ -87,7 +87,7 @@ public sealed class ContactReportTests
         // The swept contact stops the cube before the faces meet; the push is the touch.
         Assert.Equal(1, Log(cube).CollisionsWith("wall"));
         Assert.Equal(1, wallLog.CollisionsWith("cube"));
-        Assert.InRange(Log(cube).collisions.First(c => c.other == "wall").point.Z, 5f, 5.6f);
+        Assert.InRange(Log(cube).collisions.First(_c => _c.other == "wall").point.Z, 5f, 5.6f);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class ContactReportTests
         // Resting on, dragged along and set down on the same floor: one contact episode.
         for (var i = 0; i < 30; i++)
         {
-            cube.transform.position += new Vector3(0.05f, 0, 0);
+            cube.Transform.Position += new Vector3(0.05f, 0, 0);
             board.Frames(1);
         }
         Assert.Equal(1, Log(cube).CollisionsWith("floor"));
@@ -121,8 +121,8 @@ public sealed class ContactReportTests
         var floorLog = Log(board.floor);
         board.Frames(90);
 
-        Assert.Equal(names, floorLog.collisions.Select(c => c.other));
-        Assert.Single(floorLog.collisions.Select(c => c.step).Distinct());
+        Assert.Equal(names, floorLog.collisions.Select(_c => _c.other));
+        Assert.Single(floorLog.collisions.Select(_c => _c.step).Distinct());
     }
 
     [Theory]
@@ -143,9 +143,9 @@ public sealed class ContactReportTests
         };
         board.Frames(60);
 
-        Assert.Equal(["first"], floorLog.collisions.Take(1).Select(c => c.other));
+        Assert.Equal(["first"], floorLog.collisions.Take(1).Select(_c => _c.other));
         Assert.Empty(Log(first).collisions);
-        Assert.DoesNotContain(Log(second).collisions, c => c.step == floorLog.collisions[0].step);
+        Assert.DoesNotContain(Log(second).collisions, _c => _c.step == floorLog.collisions[0].step);
     }
 
     [Theory]
@@ -164,7 +164,7 @@ public sealed class ContactReportTests
 
         // The faces overlap from the inner edge of one to the inner edge of the other, floor to top.
         var centreX = _offsetX * 0.5f;
-        foreach (var hit in new[] { Log(shot).collisions.Single(c => c.other == "target"), Log(target).collisions.Single(c => c.other == "shot") })
+        foreach (var hit in new[] { Log(shot).collisions.Single(_c => _c.other == "target"), Log(target).collisions.Single(_c => _c.other == "shot") })
         {
             Assert.InRange(hit.point.X, centreX - 0.05f, centreX + 0.05f);
             Assert.InRange(hit.point.Y, 0.45f, 0.55f);
@@ -179,7 +179,7 @@ public sealed class ContactReportTests
         var cube = board.Cube("cube", new Vector3(1.5f, 2f, -2f), _log: true);
         board.Frames(90);
 
-        var hit = Log(cube).collisions.Single(c => c.other == "floor");
+        var hit = Log(cube).collisions.Single(_c => _c.other == "floor");
         Assert.InRange(hit.point.X, 1.45f, 1.55f);
         Assert.InRange(hit.point.Z, -2.05f, -1.95f);
         Assert.True(hit.normal.Y > 0.99f, $"normal {hit.normal}");
@@ -190,11 +190,11 @@ public sealed class ContactReportTests
     {
         using var board = new PhysicsBoard();
         var cube = board.Cube("cube", new Vector3(1.5f, 2f, -2f), _log: true);
-        cube.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 6);
+        cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 6);
         board.Frames(90);
 
         // The lowest edge runs along x through the middle of the box's footprint.
-        var hit = Log(cube).collisions.First(c => c.other == "floor");
+        var hit = Log(cube).collisions.First(_c => _c.other == "floor");
         Assert.InRange(hit.point.X, 1.45f, 1.55f);
         Assert.InRange(hit.point.Y, -0.05f, 0.05f);
     }

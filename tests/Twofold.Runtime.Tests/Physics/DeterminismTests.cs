@@ -9,7 +9,7 @@ public sealed class DeterminismTests
     static (List<(Vector3, Quaternion)> poses, List<string> reports) Run(bool _multiThreaded)
     {
         using var board = new PhysicsBoard();
-        board.scene.physics.multiThreaded = _multiThreaded;
+        board.scene.Physics.multiThreaded = _multiThreaded;
         board.Static("back", new Vector3(0, 1, 12), new Vector3(12, 2, 1));
         board.Static("left", new Vector3(-6, 1, 6), new Vector3(1, 2, 14));
         board.Static("right", new Vector3(6, 1, 6), new Vector3(1, 2, 14));
@@ -30,14 +30,14 @@ public sealed class DeterminismTests
                 board.Frames(1);
                 Body(shot).AddForce(new Vector3(0.3f, 0, 20));
             }
-            if (frame % 45 == 10) Body(cubes[frame % cubes.Count]).AddForceAtPosition(new Vector3(0, 7, 0), cubes[frame % cubes.Count].transform.position + new Vector3(0.7f, -1, 0));
+            if (frame % 45 == 10) Body(cubes[frame % cubes.Count]).AddForceAtPosition(new Vector3(0, 7, 0), cubes[frame % cubes.Count].Transform.Position + new Vector3(0.7f, -1, 0));
             if (frame == 150) cubes[3].SetActive(false);
-            if (frame == 200) { cubes[3].transform.position = new Vector3(0, 3, 3); cubes[3].SetActive(true); }
+            if (frame == 200) { cubes[3].Transform.Position = new Vector3(0, 3, 3); cubes[3].SetActive(true); }
             board.Frames(1);
         }
         foreach (var c in cubes)
-            foreach (var r in Log(c).collisions) reports.Add($"{c.name}<{r.other}@{r.step}:{r.point}");
-        return (cubes.Select(c => (c.transform.position, c.transform.rotation)).ToList(), reports);
+            foreach (var r in Log(c).collisions) reports.Add($"{c.Name}<{r.other}@{r.step}:{r.point}");
+        return (cubes.Select(_c => (position: _c.Transform.Position, rotation: _c.Transform.Rotation)).ToList(), reports);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed class ImpulseTests
     static (PhysicsBoard board, GameObject cube) Floating(float _mass)
     {
         var board = new PhysicsBoard(false);
-        board.scene.physics.gravity = Vector3.Zero;
+        board.scene.Physics.gravity = Vector3.Zero;
         var cube = board.Cube("cube", Vector3.Zero, _mass);
         board.Frames(1);
         return (board, cube);
@@ -26,8 +26,8 @@ public sealed class ImpulseTests
 
         Body(cube).AddForce(new Vector3(0, 0, 20), _mode);
 
-        Assert.Equal(new Vector3(0, 0, _expectedZ), Body(cube).velocity);
-        Assert.Equal(Vector3.Zero, Body(cube).angularVelocity);
+        Assert.Equal(new Vector3(0, 0, _expectedZ), Body(cube).Velocity);
+        Assert.Equal(Vector3.Zero, Body(cube).AngularVelocity);
     }
 
     [Fact]
@@ -40,9 +40,9 @@ public sealed class ImpulseTests
         Body(cube).AddForceAtPosition(new Vector3(0, 7, 0), new Vector3(0.5f, -1, 0));
 
         // A unit cube of mass 1 has I = 1/6: ω = 6 (r × j) = 6 (0.5, -1, 0) × (0, 7, 0).
-        Assert.Equal(7f, Body(cube).velocity.Y, 0.0001f);
-        Assert.Equal(21f, Body(cube).angularVelocity.Z, 0.001f);
-        Assert.Equal(0f, Body(cube).angularVelocity.X, 0.0001f);
+        Assert.Equal(7f, Body(cube).Velocity.Y, 0.0001f);
+        Assert.Equal(21f, Body(cube).AngularVelocity.Z, 0.001f);
+        Assert.Equal(0f, Body(cube).AngularVelocity.X, 0.0001f);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class ImpulseTests
         Assert.False(Body(cube).IsSleeping());
         board.Frames(30);
 
-        Assert.True(cube.transform.position.Z > 1f);
+        Assert.True(cube.Transform.Position.Z > 1f);
     }
 
     [Fact]
@@ -70,15 +70,15 @@ public sealed class ImpulseTests
         Body(cube).Sleep();
         Assert.True(Body(cube).IsSleeping());
         board.Frames(1);
-        var held = cube.transform.position;
+        var held = cube.Transform.Position;
         board.Frames(30);
-        Assert.Equal(held, cube.transform.position);
+        Assert.Equal(held, cube.Transform.Position);
         Assert.True(Body(cube).IsSleeping());
 
         Body(cube).WakeUp();
         Assert.False(Body(cube).IsSleeping());
         board.Frames(90);
-        Assert.Equal(0.5f, cube.transform.position.Y, 0.01f);
+        Assert.Equal(0.5f, cube.Transform.Position.Y, 0.01f);
     }
 
     [Fact]
@@ -89,9 +89,9 @@ public sealed class ImpulseTests
         cube.SetActive(false);
 
         Body(cube).AddForce(new Vector3(0, 0, 20));
-        Body(cube).velocity = new Vector3(1, 1, 1);
+        Body(cube).Velocity = new Vector3(1, 1, 1);
         cube.SetActive(true);
 
-        Assert.Equal(Vector3.Zero, Body(cube).velocity);
+        Assert.Equal(Vector3.Zero, Body(cube).Velocity);
     }
 }

@@ -13,14 +13,14 @@ public sealed class ReportLog : Component
     public override void OnCollisionEnter(Collision _collision)
     {
         var c = _collision.GetContact(0);
-        collisions.Add((_collision.gameObject.name, c.point, c.normal, _collision.relativeVelocity, scene.physics.stepCount));
+        collisions.Add((_collision.GameObject.Name, c.Point, c.Normal, _collision.RelativeVelocity, Scene.Physics.StepCount));
         onCollision?.Invoke(_collision);
     }
 
-    public override void OnTriggerEnter(Collider _other) => triggers.Add((_other.name, true, scene.physics.stepCount));
-    public override void OnTriggerStay(Collider _other) => triggers.Add((_other.name, false, scene.physics.stepCount));
+    public override void OnTriggerEnter(Collider _other) => triggers.Add((_other.Name, true, Scene.Physics.StepCount));
+    public override void OnTriggerStay(Collider _other) => triggers.Add((_other.Name, false, Scene.Physics.StepCount));
 
-    public int CollisionsWith(string _name) => collisions.Count(c => c.other == _name);
+    public int CollisionsWith(string _name) => collisions.Count(_c => _c.other == _name);
 }
 
 /// <summary>A scene with a floor and helpers to place boxes, stepped at the game's frame rate.</summary>
@@ -39,21 +39,21 @@ public sealed class PhysicsBoard : IDisposable
     public GameObject Static(string _name, Vector3 _position, Vector3 _size, Quaternion? _rotation = null, bool _trigger = false)
     {
         var go = scene.CreateObject(_name);
-        go.transform.position = _position;
-        go.transform.rotation = _rotation ?? Quaternion.Identity;
+        go.Transform.Position = _position;
+        go.Transform.Rotation = _rotation ?? Quaternion.Identity;
         var box = go.AddComponent<BoxCollider>();
-        box.size = _size;
-        box.isTrigger = _trigger;
+        box.Size = _size;
+        box.IsTrigger = _trigger;
         return go;
     }
 
     public GameObject Cube(string _name, Vector3 _position, float _mass = 1f, bool _log = false)
     {
         var go = scene.CreateObject(_name);
-        go.transform.position = _position;
+        go.Transform.Position = _position;
         if (_log) go.AddComponent<ReportLog>();
         var rb = go.AddComponent<Rigidbody>();
-        rb.mass = _mass;
+        rb.Mass = _mass;
         go.AddComponent<BoxCollider>();
         return go;
     }

@@ -15,13 +15,13 @@ public sealed class PhysicsQualityTests
         using var board = new PhysicsBoard();
         board.Static("wall", new Vector3(0, 1, 6 + _thickness / 2), new Vector3(8, 2, _thickness));
         var cube = board.Cube("cube", new Vector3(0, 0.5f, 0));
-        Body(cube).enableCcd = _ccd;
+        Body(cube).EnableCcd = _ccd;
         board.Frames(20);
 
         Body(cube).AddForce(new Vector3(0, 0, _impulse));
         board.Frames(120);
 
-        Assert.True(cube.transform.position.Z < 6f, $"cube at {cube.transform.position}");
+        Assert.True(cube.Transform.Position.Z < 6f, $"cube at {cube.Transform.Position}");
     }
 
     [Fact]
@@ -29,10 +29,10 @@ public sealed class PhysicsQualityTests
     {
         using var board = new PhysicsBoard();
         var cube = board.Cube("cube", new Vector3(0, 3, 0));
-        Body(cube).velocity = new Vector3(0, -60, 0);
+        Body(cube).Velocity = new Vector3(0, -60, 0);
         board.Frames(60);
 
-        Assert.Equal(0.5f, cube.transform.position.Y, 0.02f);
+        Assert.Equal(0.5f, cube.Transform.Position.Y, 0.02f);
     }
 
     [Fact]
@@ -45,25 +45,25 @@ public sealed class PhysicsQualityTests
         Body(cube).AddForce(new Vector3(0, 0, 12));
         board.Frames(300);
 
-        Assert.True(cube.transform.position.Z > -5f, $"cube at {cube.transform.position}");
-        Assert.True(Body(cube).velocity.Length() < 0.01f);
-        Assert.Equal(0.5f, cube.transform.position.Y, 0.01f);
-        Assert.Equal(0f, cube.transform.position.X, 0.05f);
+        Assert.True(cube.Transform.Position.Z > -5f, $"cube at {cube.Transform.Position}");
+        Assert.True(Body(cube).Velocity.Length() < 0.01f);
+        Assert.Equal(0.5f, cube.Transform.Position.Y, 0.01f);
+        Assert.Equal(0f, cube.Transform.Position.X, 0.05f);
     }
 
     [Fact]
     public void Stack_SettlesWithoutJitter_AndSleeps()
     {
         using var board = new PhysicsBoard();
-        var cubes = Enumerable.Range(0, 4).Select(i => board.Cube($"c{i}", new Vector3(0, 0.5f + i * 1.001f, 0))).ToList();
+        var cubes = Enumerable.Range(0, 4).Select(_i => board.Cube($"c{_i}", new Vector3(0, 0.5f + _i * 1.001f, 0))).ToList();
         board.Frames(180);
-        var settled = cubes.Select(c => c.transform.position).ToList();
+        var settled = cubes.Select(_c => _c.Transform.Position).ToList();
         board.Frames(60);
 
         for (var i = 0; i < cubes.Count; i++)
         {
-            Assert.True(Vector3.Distance(settled[i], cubes[i].transform.position) < 0.001f, $"c{i} moved");
-            Assert.Equal(0.5f + i, cubes[i].transform.position.Y, 0.02f);
+            Assert.True(Vector3.Distance(settled[i], cubes[i].Transform.Position) < 0.001f, $"c{i} moved");
+            Assert.Equal(0.5f + i, cubes[i].Transform.Position.Y, 0.02f);
             Assert.True(Body(cubes[i]).IsSleeping(), $"c{i} awake");
         }
     }

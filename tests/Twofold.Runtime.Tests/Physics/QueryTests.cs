@@ -14,11 +14,11 @@ public sealed class QueryTests
         board.Frames(5);
         var hits = new List<Collider>();
 
-        Assert.Equal(2, board.scene.physics.OverlapBox(new Vector3(0.8f, 0.5f, 0), new Vector3(1), Quaternion.Identity, hits));
-        Assert.Equal(["cube", "floor"], hits.Select(h => h.name).Order());
+        Assert.Equal(2, board.scene.Physics.OverlapBox(new Vector3(0.8f, 0.5f, 0), new Vector3(1), Quaternion.Identity, hits));
+        Assert.Equal(["cube", "floor"], hits.Select(_h => _h.Name).Order());
 
-        board.scene.physics.OverlapBox(new Vector3(1.5f, 0.8f, 2.2f), new Vector3(1), Quaternion.Identity, hits);
-        Assert.Equal(["zone"], hits.Select(h => h.name));
+        board.scene.Physics.OverlapBox(new Vector3(1.5f, 0.8f, 2.2f), new Vector3(1), Quaternion.Identity, hits);
+        Assert.Equal(["zone"], hits.Select(_h => _h.Name));
     }
 
     [Fact]
@@ -30,14 +30,14 @@ public sealed class QueryTests
         var hits = new List<Collider>();
 
         // Beside the cube and just above the floor, a little smaller than the gap.
-        Assert.Equal(0, board.scene.physics.OverlapBox(new Vector3(1.0f, 0.5f, 0), new Vector3(0.96f), Quaternion.Identity, hits));
+        Assert.Equal(0, board.scene.Physics.OverlapBox(new Vector3(1.0f, 0.5f, 0), new Vector3(0.96f), Quaternion.Identity, hits));
         // In front of the cube: square to it there is a gap, turned 45° its edge reaches in.
         var front = new Vector3(0, 0.5f, 1.1f);
-        Assert.Equal(0, board.scene.physics.OverlapBox(front, new Vector3(0.9f), Quaternion.Identity, hits));
-        board.scene.physics.OverlapBox(front, new Vector3(0.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), hits);
-        Assert.Equal(["cube"], hits.Select(h => h.name));
+        Assert.Equal(0, board.scene.Physics.OverlapBox(front, new Vector3(0.9f), Quaternion.Identity, hits));
+        board.scene.Physics.OverlapBox(front, new Vector3(0.9f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), hits);
+        Assert.Equal(["cube"], hits.Select(_h => _h.Name));
 
         cube.SetActive(false);
-        Assert.Equal(0, board.scene.physics.OverlapBox(new Vector3(0, 0.6f, 0), new Vector3(0.5f), Quaternion.Identity, hits));
+        Assert.Equal(0, board.scene.Physics.OverlapBox(new Vector3(0, 0.6f, 0), new Vector3(0.5f), Quaternion.Identity, hits));
     }
 }

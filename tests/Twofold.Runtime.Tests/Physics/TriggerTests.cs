@@ -18,15 +18,15 @@ public sealed class TriggerTests
         Body(cube).AddForce(new Vector3(0, 0, 6.8f));
         board.Frames(240);
 
-        var enters = zoneLog.triggers.Where(t => t.entered).ToList();
+        var enters = zoneLog.triggers.Where(_t => _t.entered).ToList();
         Assert.Single(enters);
         Assert.Equal("cube", enters[0].other);
-        var stays = zoneLog.triggers.Where(t => !t.entered && t.step > enters[0].step).Select(t => t.step).ToList();
+        var stays = zoneLog.triggers.Where(_t => !_t.entered && _t.step > enters[0].step).Select(_t => _t.step).ToList();
         Assert.NotEmpty(stays);
-        Assert.Equal(Enumerable.Range((int)enters[0].step + 1, stays.Count).Select(s => (long)s), stays);
+        Assert.Equal(Enumerable.Range((int)enters[0].step + 1, stays.Count).Select(_s => (long)_s), stays);
         // The body hears it too, and the zone pushed nothing: the cube slid in and came to rest inside.
-        Assert.Contains(Log(cube).triggers, t => t.entered && t.other == "zone");
-        Assert.InRange(cube.transform.position.Z, 5f, 7f);
+        Assert.Contains(Log(cube).triggers, _t => _t.entered && _t.other == "zone");
+        Assert.InRange(cube.Transform.Position.Z, 5f, 7f);
         Assert.Equal(0, Log(cube).CollisionsWith("zone"));
     }
 
@@ -41,11 +41,11 @@ public sealed class TriggerTests
         Assert.True(Body(cube).IsSleeping());
 
         var before = zoneLog.triggers.Count;
-        var steps = board.scene.physics.stepCount;
+        var steps = board.scene.Physics.StepCount;
         board.Frames(60);
 
         Assert.Equal(60, zoneLog.triggers.Count - before);
-        Assert.All(zoneLog.triggers.Skip(before), t => Assert.False(t.entered));
+        Assert.All(zoneLog.triggers.Skip(before), _t => Assert.False(_t.entered));
         Assert.Equal(steps + 60, zoneLog.triggers[^1].step);
         Assert.True(Body(cube).IsSleeping());
     }
@@ -59,8 +59,8 @@ public sealed class TriggerTests
         var cube = board.Cube("cube", new Vector3(0, 6, 0), _log: true);
         board.Frames(120);
 
-        Assert.InRange(cube.transform.position.Y, 0.45f, 0.55f);
-        Assert.Single(zoneLog.triggers, t => t.entered);
+        Assert.InRange(cube.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Single(zoneLog.triggers, _t => _t.entered);
         Assert.Equal(0, Log(cube).CollisionsWith("zone"));
     }
 
@@ -80,7 +80,7 @@ public sealed class TriggerTests
         board.Cube("cube", new Vector3(_x, 0.5f, _z));
         board.Frames(5);
 
-        Assert.Equal(_inside, zoneLog.triggers.Any(t => t.entered && t.other == "cube"));
+        Assert.Equal(_inside, zoneLog.triggers.Any(_t => _t.entered && _t.other == "cube"));
     }
 
     [Fact]
@@ -100,11 +100,11 @@ public sealed class TriggerTests
 
         // Handed back out between two steps, as a pool does: a new arrival, not a stay.
         cube.SetActive(false);
-        cube.transform.position = new Vector3(1, 0.5f, 1);
+        cube.Transform.Position = new Vector3(1, 0.5f, 1);
         cube.SetActive(true);
         board.Frames(1);
 
-        Assert.Equal(2, zoneLog.triggers.Count(t => t.entered));
+        Assert.Equal(2, zoneLog.triggers.Count(_t => _t.entered));
         Assert.True(zoneLog.triggers[^1].entered);
     }
 }

@@ -4,7 +4,7 @@ namespace Twofold.Runtime.Tests.Routines;
 
 public sealed class RoutineTests : IDisposable
 {
-    const float frame = 1f / 60f;
+    const float _frame = 1f / 60f;
     readonly Scene _scene = new();
     readonly Owner _owner;
 
@@ -21,20 +21,20 @@ public sealed class RoutineTests : IDisposable
     IEnumerator WaitOnce(object? _wait, List<int> _resumed)
     {
         yield return _wait;
-        _resumed.Add(_scene.time.frameCount);
+        _resumed.Add(_scene.Time.FrameCount);
     }
 
     int StepUntil(Func<bool> _done, int _max = 600)
     {
         for (var i = 0; i < _max; i++)
         {
-            _scene.Step(frame);
-            if (_done()) return _scene.time.frameCount;
+            _scene.Step(_frame);
+            if (_done()) return _scene.Time.FrameCount;
         }
         return -1;
     }
 
-    public static TheoryData<string> nextFrameWaits => new() { "seconds 0", "realtime 0", "null" };
+    public static TheoryData<string> NextFrameWaits => new() { "seconds 0", "realtime 0", "null" };
 
     static object? Wait(string _kind) => _kind switch
     {
@@ -44,13 +44,13 @@ public sealed class RoutineTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(nextFrameWaits))]
+    [MemberData(nameof(NextFrameWaits))]
     public void A_wait_of_zero_resumes_on_the_next_frame_never_the_same_one(string _kind)
     {
         var resumed = new List<int>();
         _owner.onUpdate = () =>
         {
-            if (_scene.time.frameCount == 2) _owner.StartCoroutine(WaitOnce(Wait(_kind), resumed));
+            if (_scene.Time.FrameCount == 2) _owner.StartCoroutine(WaitOnce(Wait(_kind), resumed));
         };
         StepUntil(() => resumed.Count > 0, 10);
         Assert.Equal([3], resumed);
@@ -78,15 +78,15 @@ public sealed class RoutineTests : IDisposable
     {
         var scaled = new List<int>();
         var real = new List<int>();
-        _scene.time.timeScale = 0f;
+        _scene.Time.timeScale = 0f;
         _owner.StartCoroutine(WaitOnce(new WaitForSeconds(0.5f), scaled));
         _owner.StartCoroutine(WaitOnce(new WaitForSecondsRealtime(0.5f), real));
 
-        for (var i = 0; i < 120; i++) _scene.Step(frame);
+        for (var i = 0; i < 120; i++) _scene.Step(_frame);
         Assert.Equal([30], real);
         Assert.Empty(scaled);
 
-        _scene.time.timeScale = 1f;
+        _scene.Time.timeScale = 1f;
         Assert.Equal(150, StepUntil(() => scaled.Count > 0));
     }
 
@@ -98,27 +98,27 @@ public sealed class RoutineTests : IDisposable
     public void A_routine_stops_for_good_when_its_owner_is_switched_off(string _how)
     {
         var parent = _scene.CreateObject("parent");
-        var owner = _scene.CreateObject("o", parent.transform).AddComponent<Owner>();
+        var owner = _scene.CreateObject("o", parent.Transform).AddComponent<Owner>();
         var ticks = 0;
         IEnumerator Forever() { while (true) { ticks++; yield return null; } }
         owner.StartCoroutine(Forever());
-        _scene.Step(frame);
+        _scene.Step(_frame);
         var before = ticks;
 
         switch (_how)
         {
-            case "disabled": owner.enabled = false; break;
-            case "deactivated": owner.gameObject.SetActive(false); break;
+            case "disabled": owner.Enabled = false; break;
+            case "deactivated": owner.GameObject.SetActive(false); break;
             case "parent deactivated": parent.SetActive(false); break;
-            default: _scene.Destroy(owner.gameObject); break;
+            default: _scene.Destroy(owner.GameObject); break;
         }
-        _scene.Step(frame);
-        owner.enabled = true;
-        if (_how != "destroyed") { owner.gameObject.SetActive(true); parent.SetActive(true); }
-        for (var i = 0; i < 5; i++) _scene.Step(frame);
+        _scene.Step(_frame);
+        owner.Enabled = true;
+        if (_how != "destroyed") { owner.GameObject.SetActive(true); parent.SetActive(true); }
+        for (var i = 0; i < 5; i++) _scene.Step(_frame);
 
         Assert.Equal(before, ticks);
-        Assert.Equal(0, _scene.routines.count);
+        Assert.Equal(0, _scene.Routines.count);
     }
 
     [Fact]
@@ -131,9 +131,9 @@ public sealed class RoutineTests : IDisposable
         _owner.StartCoroutine(Count(() => b++));
 
         _owner.StopCoroutine(first);
-        for (var i = 0; i < 3; i++) _scene.Step(frame);
+        for (var i = 0; i < 3; i++) _scene.Step(_frame);
 
-        Assert.True(first.isDone);
+        Assert.True(first.IsDone);
         Assert.Equal(1, a);
         Assert.Equal(4, b);
     }

@@ -4,7 +4,7 @@ namespace Twofold.Runtime.Tests.Store;
 
 public sealed class KeyValueStoreDamageTests
 {
-    const string goodJson = "{\"version\":1,\"ints\":{\"coins\":12},\"floats\":{\"volume\":0.75},\"strings\":{\"name\":\"Ana\"}}";
+    const string _goodJson = "{\"version\":1,\"ints\":{\"coins\":12},\"floats\":{\"volume\":0.75},\"strings\":{\"name\":\"Ana\"}}";
 
     static byte[] Utf8(string _text) => Encoding.UTF8.GetBytes(_text);
 
@@ -14,25 +14,25 @@ public sealed class KeyValueStoreDamageTests
         var store = new KeyValueStore(folder.path, new Log());
         _fill(store);
         store.Save();
-        return File.ReadAllBytes(folder.prefs);
+        return File.ReadAllBytes(folder.Prefs);
     }
 
-    public static TheoryData<string, byte[]> damagedFiles
+    public static TheoryData<string, byte[]> DamagedFiles
     {
         get
         {
-            var good = Saved(s => { s.SetInt("coins", 12); s.SetString("board", new string('7', 300)); });
+            var good = Saved(_s => { _s.SetInt("coins", 12); _s.SetString("board", new string('7', 300)); });
             return new()
             {
                 { "empty", Array.Empty<byte>() },
                 { "zeros", new byte[4096] },
                 { "garbage", Utf8("this is not json at all") },
-                { "random bytes", Enumerable.Range(0, 512).Select(i => (byte)(i * 37 + 11)).ToArray() },
+                { "random bytes", Enumerable.Range(0, 512).Select(_i => (byte)(_i * 37 + 11)).ToArray() },
                 { "cut short", good[..(good.Length / 2)] },
                 { "cut before the last brace", good[..(Array.LastIndexOf(good, (byte)'}'))] },
                 { "valid file then zeros", good.Concat(new byte[64]).ToArray() },
-                { "trailing garbage", Utf8(goodJson + " x") },
-                { "two objects", Utf8(goodJson + goodJson) },
+                { "trailing garbage", Utf8(_goodJson + " x") },
+                { "two objects", Utf8(_goodJson + _goodJson) },
                 { "top level array", Utf8("[1,2,3]") },
                 { "top level string", Utf8("\"prefs\"") },
                 { "null", Utf8("null") },
@@ -57,39 +57,39 @@ public sealed class KeyValueStoreDamageTests
                 { "same key twice", Utf8("{\"version\":1,\"ints\":{\"k\":1,\"k\":2},\"floats\":{},\"strings\":{}}") },
                 { "half a surrogate pair", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{\"s\":\"\\ud800\"}}") },
                 { "invalid UTF-8 in a text", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{\"s\":\"").Concat(new byte[] { 0xFF, 0xFE }).Concat(Utf8("\"}}")).ToArray() },
-                { "a comment", Utf8("// settings\n" + goodJson) },
+                { "a comment", Utf8("// settings\n" + _goodJson) },
                 { "a trailing comma", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{},}") },
                 { "nested too deep", Utf8("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{},\"x\":" + new string('[', 100) + new string(']', 100) + "}") },
-                { "UTF-16 with a byte-order mark", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(goodJson)).ToArray() },
+                { "UTF-16 with a byte-order mark", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(_goodJson)).ToArray() },
             };
         }
     }
 
     [Theory]
-    [MemberData(nameof(damagedFiles))]
+    [MemberData(nameof(DamagedFiles))]
     public void Load_MovesADamagedFileAside_Untouched_AndStartsFromDefaults(string _case, byte[] _content)
     {
         using var folder = new TempFolder();
-        File.WriteAllBytes(folder.prefs, _content);
+        File.WriteAllBytes(folder.Prefs, _content);
         var log = new Log();
 
         var store = new KeyValueStore(folder.path, log);
 
-        Assert.False(File.Exists(folder.prefs), _case);
+        Assert.False(File.Exists(folder.Prefs), _case);
         var aside = Assert.Single(folder.CorruptFiles());
         Assert.Equal(_content, File.ReadAllBytes(aside));
         Assert.False(store.HasKey("coins"));
-        Assert.NotNull(store.loadMessage);
-        Assert.Contains(Path.GetFileName(aside), store.loadMessage);
-        Assert.Contains("reset", store.loadMessage);
-        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains(Path.GetFileName(aside)));
+        Assert.NotNull(store.LoadMessage);
+        Assert.Contains(Path.GetFileName(aside), store.LoadMessage);
+        Assert.Contains("reset", store.LoadMessage);
+        Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains(Path.GetFileName(aside)));
 
         // The game goes on and saves; the damaged file stays where it was put.
         store.SetInt("coins", 1);
         store.Save();
         Assert.Equal(_content, File.ReadAllBytes(aside));
         var again = new KeyValueStore(folder.path, new Log());
-        Assert.Null(again.loadMessage);
+        Assert.Null(again.LoadMessage);
         Assert.Equal(1, again.GetInt("coins", 0));
     }
 
@@ -97,45 +97,45 @@ public sealed class KeyValueStoreDamageTests
     public void Load_MovesAsideAFileFarTooLargeToBeOurs_WithoutReadingIt()
     {
         using var folder = new TempFolder();
-        using (var f = File.Create(folder.prefs)) f.SetLength(KeyValueStore.maxFileBytes + 1L);
+        using (var f = File.Create(folder.Prefs)) f.SetLength(KeyValueStore.maxFileBytes + 1L);
 
         var store = new KeyValueStore(folder.path, new Log());
 
         var aside = Assert.Single(folder.CorruptFiles());
         Assert.Equal(KeyValueStore.maxFileBytes + 1L, new FileInfo(aside).Length);
-        Assert.NotNull(store.loadMessage);
+        Assert.NotNull(store.LoadMessage);
     }
 
     [Fact]
     public void Load_UsesTheBackup_WhenTheMainFileIsDamaged_AndSaysSo()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.backup, goodJson);
-        File.WriteAllBytes(folder.prefs, new byte[100]);
+        File.WriteAllText(folder.Backup, _goodJson);
+        File.WriteAllBytes(folder.Prefs, new byte[100]);
 
         var store = new KeyValueStore(folder.path, new Log());
 
         Assert.Equal(12, store.GetInt("coins", 0));
         Assert.Equal(0.75f, store.GetFloat("volume", 0));
         Assert.Equal("Ana", store.GetString("name", ""));
-        Assert.NotNull(store.loadMessage);
-        Assert.Contains("restored", store.loadMessage);
+        Assert.NotNull(store.LoadMessage);
+        Assert.Contains("restored", store.LoadMessage);
         Assert.Single(folder.CorruptFiles());
-        Assert.Equal(goodJson, File.ReadAllText(folder.backup));
+        Assert.Equal(_goodJson, File.ReadAllText(folder.Backup));
     }
 
     [Fact]
     public void Load_UsesTheBackup_Quietly_WhenTheMainFileIsMissing()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.backup, goodJson);
+        File.WriteAllText(folder.Backup, _goodJson);
         var log = new Log();
 
         var store = new KeyValueStore(folder.path, log);
 
         Assert.Equal(12, store.GetInt("coins", 0));
-        Assert.Null(store.loadMessage);
-        Assert.Contains(log.entries, e => e.level == LogLevel.Warning);
+        Assert.Null(store.LoadMessage);
+        Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning);
         Assert.Empty(folder.CorruptFiles());
     }
 
@@ -143,28 +143,28 @@ public sealed class KeyValueStoreDamageTests
     public void Load_MovesADamagedBackupAside_WhenTheMainFileIsMissing()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.backup, "{\"version\":1,");
+        File.WriteAllText(folder.Backup, "{\"version\":1,");
 
         var store = new KeyValueStore(folder.path, new Log());
 
-        Assert.False(File.Exists(folder.backup));
+        Assert.False(File.Exists(folder.Backup));
         var aside = Assert.Single(folder.CorruptFiles());
         Assert.StartsWith(KeyValueStore.fileName + KeyValueStore.backupSuffix + KeyValueStore.corruptInfix, Path.GetFileName(aside));
-        Assert.NotNull(store.loadMessage);
-        Assert.True(store.isPersistent);
+        Assert.NotNull(store.LoadMessage);
+        Assert.True(store.IsPersistent);
     }
 
     [Fact]
     public void Load_MovesBothAside_WhenTheMainFileAndTheBackupAreDamaged()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.prefs, "garbage");
-        File.WriteAllText(folder.backup, "more garbage");
+        File.WriteAllText(folder.Prefs, "garbage");
+        File.WriteAllText(folder.Backup, "more garbage");
 
         var store = new KeyValueStore(folder.path, new Log());
 
         Assert.Equal(2, folder.CorruptFiles().Length);
-        Assert.Contains("reset", store.loadMessage);
+        Assert.Contains("reset", store.LoadMessage);
         store.SetInt("n", 1);
         store.Save();
         Assert.Equal(1, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
@@ -175,11 +175,11 @@ public sealed class KeyValueStoreDamageTests
     public void Load_NeverOverwritesAnEarlierDamagedFile_WhenDamageComesBackAtOnce()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.prefs, "first");
+        File.WriteAllText(folder.Prefs, "first");
         _ = new KeyValueStore(folder.path, new Log());
-        File.WriteAllText(folder.prefs, "second");
+        File.WriteAllText(folder.Prefs, "second");
         _ = new KeyValueStore(folder.path, new Log());
-        File.WriteAllText(folder.prefs, "third");
+        File.WriteAllText(folder.Prefs, "third");
         _ = new KeyValueStore(folder.path, new Log());
 
         var contents = folder.CorruptFiles().Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
@@ -198,11 +198,11 @@ public sealed class KeyValueStoreDamageTests
         store.SetInt("a", 1);
         store.Save();
 
-        Assert.False(store.isPersistent);
-        Assert.NotNull(store.loadMessage);
+        Assert.False(store.IsPersistent);
+        Assert.NotNull(store.LoadMessage);
         Assert.Equal(1, store.GetInt("a", 0));
         Assert.Equal("keep me", File.ReadAllText(notAFolder));
-        Assert.Contains(log.entries, e => e.level == LogLevel.Warning);
+        Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning);
     }
 
     [Theory]
@@ -211,8 +211,8 @@ public sealed class KeyValueStoreDamageTests
     public void Load_StaysInMemory_WhenTheDataFolderNameIsUnusable(string _dir)
     {
         var store = new KeyValueStore(_dir, new Log());
-        Assert.False(store.isPersistent);
-        Assert.NotNull(store.loadMessage);
+        Assert.False(store.IsPersistent);
+        Assert.NotNull(store.LoadMessage);
     }
 
     [Fact]
@@ -220,16 +220,16 @@ public sealed class KeyValueStoreDamageTests
     {
         using var folder = new TempFolder();
         // Not a file of ours: renamed out of the way with all it holds, never read, never deleted.
-        Directory.CreateDirectory(folder.prefs);
-        File.WriteAllText(Path.Combine(folder.prefs, "inside"), "x");
-        File.WriteAllText(folder.backup, goodJson);
+        Directory.CreateDirectory(folder.Prefs);
+        File.WriteAllText(Path.Combine(folder.Prefs, "inside"), "x");
+        File.WriteAllText(folder.Backup, _goodJson);
 
         var store = new KeyValueStore(folder.path, new Log());
         store.SetInt("coins", 99);
         store.Save();
 
-        Assert.True(store.isPersistent);
-        Assert.Contains("restored from the backup", store.loadMessage, StringComparison.Ordinal);
+        Assert.True(store.IsPersistent);
+        Assert.Contains("restored from the backup", store.LoadMessage, StringComparison.Ordinal);
         var aside = Assert.Single(folder.CorruptFiles());
         Assert.Equal("x", File.ReadAllText(Path.Combine(aside, "inside")));
         Assert.Equal("Ana", store.GetString("name", ""));
@@ -251,7 +251,7 @@ public sealed class KeyValueStoreDamageTests
         store.Save();
 
         Assert.Equal(2, store.GetInt("n", 0));
-        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains("could not save"));
+        Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains("could not save"));
         Assert.Equal(1, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
     }
 
@@ -263,14 +263,14 @@ public sealed class KeyValueStoreDamageTests
         var store = new KeyValueStore(folder.path, log);
         store.SetInt("n", 1);
         store.Save();
-        Directory.CreateDirectory(folder.backup);
-        File.WriteAllText(Path.Combine(folder.backup, "inside"), "x");
+        Directory.CreateDirectory(folder.Backup);
+        File.WriteAllText(Path.Combine(folder.Backup, "inside"), "x");
 
         store.SetInt("n", 2);
         store.Save();
 
         Assert.Equal(2, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
-        Assert.Contains(log.entries, e => e.level == LogLevel.Warning && e.message.Contains("backup"));
+        Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains("backup"));
     }
 
     sealed class SimulatedKill : Exception { }
@@ -297,8 +297,8 @@ public sealed class KeyValueStoreDamageTests
 
         var log = new Log();
         var after = new KeyValueStore(folder.path, log);
-        Assert.Null(after.loadMessage);
-        Assert.DoesNotContain(log.entries, e => e.level != LogLevel.Info);
+        Assert.Null(after.LoadMessage);
+        Assert.DoesNotContain(log.Entries, _e => _e.Level != LogLevel.Info);
         Assert.Equal(_expected, after.GetInt("n", -1));
         Assert.Equal(new string((char)('0' + _expected), 2000), after.GetString("board", ""));
         Assert.Empty(folder.CorruptFiles());
@@ -307,14 +307,14 @@ public sealed class KeyValueStoreDamageTests
         after.SetInt("n", 3);
         after.Save();
         Assert.Equal(3, new KeyValueStore(folder.path, new Log()).GetInt("n", -1));
-        File.Delete(folder.prefs);
+        File.Delete(folder.Prefs);
         Assert.Equal(_expected, new KeyValueStore(folder.path, new Log()).GetInt("n", -1));
     }
 
-    public static TheoryData<string> damagedMainStates => new() { "truncated", "zeros", "garbage", "empty" };
+    public static TheoryData<string> DamagedMainStates => new() { "truncated", "zeros", "garbage", "empty" };
 
     [Theory]
-    [MemberData(nameof(damagedMainStates))]
+    [MemberData(nameof(DamagedMainStates))]
     public void Load_FallsBackToThePreviousSave_WhenTheMainFileWasDamagedAfterASave(string _damage)
     {
         using var folder = new TempFolder();
@@ -323,18 +323,18 @@ public sealed class KeyValueStoreDamageTests
         store.Save();
         store.SetInt("n", 2);
         store.Save();
-        var length = (int)new FileInfo(folder.prefs).Length;
+        var length = (int)new FileInfo(folder.Prefs).Length;
         switch (_damage)
         {
-            case "truncated": using (var f = File.OpenWrite(folder.prefs)) f.SetLength(length / 3); break;
-            case "zeros": File.WriteAllBytes(folder.prefs, new byte[length]); break;
-            case "garbage": File.WriteAllText(folder.prefs, "}{"); break;
-            case "empty": File.WriteAllBytes(folder.prefs, Array.Empty<byte>()); break;
+            case "truncated": using (var f = File.OpenWrite(folder.Prefs)) f.SetLength(length / 3); break;
+            case "zeros": File.WriteAllBytes(folder.Prefs, new byte[length]); break;
+            case "garbage": File.WriteAllText(folder.Prefs, "}{"); break;
+            case "empty": File.WriteAllBytes(folder.Prefs, Array.Empty<byte>()); break;
         }
 
         var after = new KeyValueStore(folder.path, new Log());
 
         Assert.Equal(1, after.GetInt("n", -1));
-        Assert.Contains("restored", after.loadMessage);
+        Assert.Contains("restored", after.LoadMessage);
     }
 }

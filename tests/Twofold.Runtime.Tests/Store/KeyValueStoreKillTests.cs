@@ -10,7 +10,7 @@ namespace Twofold.Runtime.Tests.Store;
 /// </summary>
 public sealed class KeyValueStoreKillTests
 {
-    const string childSource = """
+    const string _childSource = """
         #:property PublishAot=false
         #:property NoWarn=IL2026;IL2072;IL2075
         using System.Reflection;
@@ -63,7 +63,7 @@ public sealed class KeyValueStoreKillTests
         var build = Path.Combine(folder.path, "child");
         Directory.CreateDirectory(build);
         var source = Path.Combine(build, "savechild.cs");
-        File.WriteAllText(source, childSource);
+        File.WriteAllText(source, _childSource);
         var (code, output) = await Run(Dotnet, "build", source, "-o", Path.Combine(build, "out"), "-nologo", "-v", "q");
         Assert.True(code == 0, "could not build the saving process:\n" + output);
         var child = Path.Combine(build, "out", "savechild.dll");
@@ -95,8 +95,8 @@ public sealed class KeyValueStoreKillTests
 
             var log = new Log();
             var store = new KeyValueStore(data, log);
-            Assert.Null(store.loadMessage);
-            Assert.DoesNotContain(log.entries, e => e.level != LogLevel.Info);
+            Assert.Null(store.LoadMessage);
+            Assert.DoesNotContain(log.Entries, _e => _e.Level != LogLevel.Info);
             var n = store.GetInt("counter", 0);
             Assert.True(n > last, $"round {round}: counter {n} after {last}");
             Assert.Equal(n / 2f, store.GetFloat("half", -1));

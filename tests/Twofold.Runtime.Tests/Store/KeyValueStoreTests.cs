@@ -42,7 +42,7 @@ public sealed class KeyValueStoreTests
         store.Save();
 
         var again = Open(folder);
-        Assert.Null(again.loadMessage);
+        Assert.Null(again.LoadMessage);
         Assert.Equal(5.5f, again.GetFloat("k", 0));
         Assert.Equal(-1, again.GetInt("k", -1));
         Assert.Equal("none", again.GetString("k", "none"));
@@ -80,14 +80,14 @@ public sealed class KeyValueStoreTests
         Assert.Equal(_value, Open(folder).GetInt("n", 12345));
     }
 
-    public static TheoryData<float> floats => new()
+    public static TheoryData<float> Floats => new()
     {
         0f, -0f, 0.1f, 1f / 3f, float.Epsilon, 1e-40f, float.MaxValue, float.MinValue,
         16777216f, -123.456f, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
     };
 
     [Theory]
-    [MemberData(nameof(floats))]
+    [MemberData(nameof(Floats))]
     public void Floats_SurviveASaveAndReload_BitForBit(float _value)
     {
         using var folder = new TempFolder();
@@ -95,11 +95,11 @@ public sealed class KeyValueStoreTests
         store.SetFloat("f", _value);
         store.Save();
         var again = Open(folder);
-        Assert.Null(again.loadMessage);
+        Assert.Null(again.LoadMessage);
         Assert.Equal(BitConverter.SingleToInt32Bits(_value), BitConverter.SingleToInt32Bits(again.GetFloat("f", 42f)));
     }
 
-    public static TheoryData<string> texts => new()
+    public static TheoryData<string> Texts => new()
     {
         "",
         "plain",
@@ -115,7 +115,7 @@ public sealed class KeyValueStoreTests
     };
 
     [Theory]
-    [MemberData(nameof(texts))]
+    [MemberData(nameof(Texts))]
     public void Texts_SurviveASaveAndReload_Unchanged(string _value)
     {
         using var folder = new TempFolder();
@@ -171,9 +171,9 @@ public sealed class KeyValueStoreTests
         store.SetInt("a", 1);
         store.Save();
         Assert.Equal(1, store.GetInt("a", 0));
-        Assert.False(store.isPersistent);
+        Assert.False(store.IsPersistent);
         Assert.Null(store.path);
-        Assert.Null(store.loadMessage);
+        Assert.Null(store.LoadMessage);
         Assert.Equal(before, Directory.GetFiles(Path.GetTempPath(), KeyValueStore.fileName + "*").Length);
     }
 
@@ -185,9 +185,9 @@ public sealed class KeyValueStoreTests
         var log = new Log();
         var store = new KeyValueStore(dir, log);
         Assert.True(Directory.Exists(dir));
-        Assert.True(store.isPersistent);
-        Assert.Null(store.loadMessage);
-        Assert.DoesNotContain(log.entries, e => e.level != LogLevel.Info);
+        Assert.True(store.IsPersistent);
+        Assert.Null(store.LoadMessage);
+        Assert.DoesNotContain(log.Entries, _e => _e.Level != LogLevel.Info);
         store.SetInt("a", 1);
         store.Save();
         Assert.True(File.Exists(Path.Combine(dir, KeyValueStore.fileName)));
@@ -203,7 +203,7 @@ public sealed class KeyValueStoreTests
         store.SetString("s", "x");
         store.Save();
 
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(folder.prefs));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(folder.Prefs));
         var root = doc.RootElement;
         Assert.Equal(1, root.GetProperty("version").GetInt32());
         Assert.Equal(4, root.GetProperty("ints").GetProperty("i").GetInt32());
@@ -226,7 +226,7 @@ public sealed class KeyValueStoreTests
         second.SetInt("a", 2);
         second.SetInt("x", 1);
         second.Save();
-        Assert.Equal(File.ReadAllBytes(a.prefs), File.ReadAllBytes(b.prefs));
+        Assert.Equal(File.ReadAllBytes(a.Prefs), File.ReadAllBytes(b.Prefs));
     }
 
     [Fact]
@@ -236,11 +236,11 @@ public sealed class KeyValueStoreTests
         var store = Open(folder);
         store.SetInt("n", 1);
         store.Save();
-        var first = File.ReadAllBytes(folder.prefs);
+        var first = File.ReadAllBytes(folder.Prefs);
         store.SetInt("n", 2);
         store.Save();
 
-        Assert.Equal(first, File.ReadAllBytes(folder.backup));
+        Assert.Equal(first, File.ReadAllBytes(folder.Backup));
         Assert.Equal(2, Open(folder).GetInt("n", 0));
         Assert.Empty(Directory.GetFiles(folder.path, "*" + KeyValueStore.tempSuffix));
     }
@@ -252,12 +252,12 @@ public sealed class KeyValueStoreTests
         var store = Open(folder);
         store.SetInt("n", 1);
         store.Save();
-        var saved = File.ReadAllBytes(folder.prefs);
+        var saved = File.ReadAllBytes(folder.Prefs);
 
         var again = Open(folder);
         again.SetInt("n", 2);
         again.Save();
-        Assert.Equal(saved, File.ReadAllBytes(folder.backup));
+        Assert.Equal(saved, File.ReadAllBytes(folder.Backup));
     }
 
     [Fact]
@@ -267,10 +267,10 @@ public sealed class KeyValueStoreTests
         var store = Open(folder);
         store.SetInt("n", 1);
         store.Save();
-        File.WriteAllBytes(folder.prefs + KeyValueStore.tempSuffix, Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"n\":"));
+        File.WriteAllBytes(folder.Prefs + KeyValueStore.tempSuffix, Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"n\":"));
 
         var again = Open(folder);
-        Assert.Null(again.loadMessage);
+        Assert.Null(again.LoadMessage);
         Assert.Equal(1, again.GetInt("n", 0));
         again.SetInt("n", 2);
         again.Save();
@@ -285,9 +285,9 @@ public sealed class KeyValueStoreTests
     public void Load_AcceptsAFileWeCouldHaveWritten_OrAHandEditOfIt(string _json)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.prefs, _json, new UTF8Encoding(false));
+        File.WriteAllText(folder.Prefs, _json, new UTF8Encoding(false));
         var store = Open(folder);
-        Assert.Null(store.loadMessage);
+        Assert.Null(store.LoadMessage);
         Assert.Equal(1, store.GetInt("a", 0));
         Assert.Empty(folder.CorruptFiles());
     }
@@ -296,7 +296,7 @@ public sealed class KeyValueStoreTests
     public void Load_ReadsFloatsWrittenAsWholeNumbers()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.prefs, "{\"version\":1,\"ints\":{},\"floats\":{\"f\":3},\"strings\":{}}");
+        File.WriteAllText(folder.Prefs, "{\"version\":1,\"ints\":{},\"floats\":{\"f\":3},\"strings\":{}}");
         Assert.Equal(3f, Open(folder).GetFloat("f", 0));
     }
 }

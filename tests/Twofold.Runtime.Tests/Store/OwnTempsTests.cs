@@ -5,7 +5,7 @@ namespace Twofold.Runtime.Tests.Store;
 
 public sealed class OwnTempsTests
 {
-    static readonly DateTime now = new(2026, 12, 31, 12, 0, 0, DateTimeKind.Utc);
+    static readonly DateTime _now = new(2026, 12, 31, 12, 0, 0, DateTimeKind.Utc);
 
     [Theory]
     [InlineData(0, 1, false, true)]       // the older form, young: kept
@@ -15,9 +15,9 @@ public sealed class OwnTempsTests
     [InlineData(4242, 11, true, false)]   // old, whoever has that id now
     public void A_temp_is_stale_when_its_process_is_gone_or_it_is_older_than_any_write(int _pid, int _minutesOld, bool _running, bool _kept)
     {
-        Assert.Equal(!_kept, OwnTemps.IsStale(_pid, now.AddMinutes(-_minutesOld), _ => _running, now));
+        Assert.Equal(!_kept, OwnTemps.IsStale(_pid, _now.AddMinutes(-_minutesOld), _ => _running, _now));
         // This process's own are never stale.
-        Assert.False(OwnTemps.IsStale(Environment.ProcessId, now.AddHours(-5), _ => false, now));
+        Assert.False(OwnTemps.IsStale(Environment.ProcessId, _now.AddHours(-5), _ => false, _now));
     }
 
     [UnixFact]

@@ -6,7 +6,7 @@ public sealed class SaveFailureTests
     static KeyValueStore Saved(TempFolder _folder, int _n, List<string>? _told = null)
     {
         var store = new KeyValueStore(_folder.path, new Log());
-        if (_told != null) store.saveFailed += _told.Add;
+        if (_told != null) store.SaveFailed += _told.Add;
         store.SetInt("n", _n);
         store.Save();
         store.SetInt("n", _n + 1);
@@ -22,8 +22,8 @@ public sealed class SaveFailureTests
         using var folder = new TempFolder();
         var told = new List<string>();
         var store = Saved(folder, 1, told);
-        var main = File.ReadAllBytes(folder.prefs);
-        var backup = File.ReadAllBytes(folder.backup);
+        var main = File.ReadAllBytes(folder.Prefs);
+        var backup = File.ReadAllBytes(folder.Backup);
         store.afterSaveStep = _name => { if (_name == "temp written") throw new IOException("No space left on device"); };
 
         store.SetInt("n", 5);
@@ -31,15 +31,15 @@ public sealed class SaveFailureTests
         store.Save();
 
         Assert.Equal(new[] { new StoreMessages().saveFailed, new StoreMessages().saveFailed }, told);
-        Assert.Equal(2, store.failedSaves);
-        Assert.Equal(main, File.ReadAllBytes(folder.prefs));
-        Assert.Equal(backup, File.ReadAllBytes(folder.backup));
+        Assert.Equal(2, store.FailedSaves);
+        Assert.Equal(main, File.ReadAllBytes(folder.Prefs));
+        Assert.Equal(backup, File.ReadAllBytes(folder.Backup));
         Assert.Empty(Temps(folder));
 
         store.afterSaveStep = null;
         store.Save();
         Assert.Equal(2, told.Count);
-        Assert.Equal(0, store.failedSaves);
+        Assert.Equal(0, store.FailedSaves);
         Assert.Equal(5, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
     }
 
@@ -50,7 +50,7 @@ public sealed class SaveFailureTests
         var told = new List<string>();
         var data = Path.Combine(folder.path, "data");
         var store = new KeyValueStore(data, new Log());
-        store.saveFailed += told.Add;
+        store.SaveFailed += told.Add;
         store.SetInt("n", 1);
         store.Save();
         Directory.Delete(data, true);
@@ -68,10 +68,10 @@ public sealed class SaveFailureTests
         Assert.Equal(2, new KeyValueStore(data, new Log()).GetInt("n", 0));
     }
 
-    public static TheoryData<string> plantedNames => new() { KeyValueStore.fileName + KeyValueStore.tempSuffix, KeyValueStore.fileName + KeyValueStore.backupSuffix + KeyValueStore.tempSuffix };
+    public static TheoryData<string> PlantedNames => new() { KeyValueStore.fileName + KeyValueStore.tempSuffix, KeyValueStore.fileName + KeyValueStore.backupSuffix + KeyValueStore.tempSuffix };
 
     [UnixTheory]
-    [MemberData(nameof(plantedNames))]
+    [MemberData(nameof(PlantedNames))]
     public void Save_NeverFollowsALinkPlantedAtATempName(string _name)
     {
         using var folder = new TempFolder();
@@ -85,8 +85,8 @@ public sealed class SaveFailureTests
         store.Save();
 
         Assert.Equal("mine", File.ReadAllText(victim));
-        Assert.Null(new FileInfo(folder.prefs).LinkTarget);
-        Assert.Null(new FileInfo(folder.backup).LinkTarget);
+        Assert.Null(new FileInfo(folder.Prefs).LinkTarget);
+        Assert.Null(new FileInfo(folder.Backup).LinkTarget);
         Assert.Equal(9, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
     }
 
@@ -96,14 +96,14 @@ public sealed class SaveFailureTests
         using var folder = new TempFolder();
         var told = new List<string>();
         var store = Saved(folder, 1, told);
-        Directory.CreateDirectory(folder.prefs + KeyValueStore.tempSuffix);
+        Directory.CreateDirectory(folder.Prefs + KeyValueStore.tempSuffix);
 
         store.SetInt("n", 7);
         store.Save();
 
         Assert.Empty(told);
         Assert.Equal(7, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
-        Assert.True(Directory.Exists(folder.prefs + KeyValueStore.tempSuffix));
+        Assert.True(Directory.Exists(folder.Prefs + KeyValueStore.tempSuffix));
     }
 
     [UnixFact]
@@ -113,15 +113,15 @@ public sealed class SaveFailureTests
         Saved(folder, 1);
         var victim = Path.Combine(folder.path, "victim.txt");
         File.WriteAllText(victim, "mine");
-        var stale = folder.prefs + ".0123456789abcdef" + KeyValueStore.tempSuffix;
+        var stale = folder.Prefs + ".0123456789abcdef" + KeyValueStore.tempSuffix;
         File.WriteAllText(stale, "{\"version\":1,");
-        File.CreateSymbolicLink(folder.backup + ".fedcba9876543210" + KeyValueStore.tempSuffix, victim);
-        var notOurs = folder.prefs + ".notes" + KeyValueStore.tempSuffix;
+        File.CreateSymbolicLink(folder.Backup + ".fedcba9876543210" + KeyValueStore.tempSuffix, victim);
+        var notOurs = folder.Prefs + ".notes" + KeyValueStore.tempSuffix;
         File.WriteAllText(notOurs, "keep");
 
         var store = new KeyValueStore(folder.path, new Log());
 
-        Assert.Null(store.loadMessage);
+        Assert.Null(store.LoadMessage);
         Assert.Equal(2, store.GetInt("n", 0));
         Assert.Equal(new[] { notOurs }, Temps(folder));
         Assert.Equal("mine", File.ReadAllText(victim));
@@ -140,6 +140,6 @@ public sealed class SaveFailureTests
 
         Assert.Equal(FileModes.ownerOnlyFolder, FileModes.Of(data));
         Assert.Equal(FileModes.ownerOnly, FileModes.Of(store.path!));
-        Assert.Equal(FileModes.ownerOnly, FileModes.Of(store.backupPath!));
+        Assert.Equal(FileModes.ownerOnly, FileModes.Of(store.BackupPath!));
     }
 }

@@ -10,8 +10,8 @@ sealed class TempFolder : IDisposable
     }
 
     public string path { get; }
-    public string prefs => Path.Combine(path, KeyValueStore.fileName);
-    public string backup => prefs + KeyValueStore.backupSuffix;
+    public string Prefs => Path.Combine(path, KeyValueStore.fileName);
+    public string Backup => Prefs + KeyValueStore.backupSuffix;
 
     public string[] CorruptFiles() =>
         Directory.GetFileSystemEntries(path, "*" + KeyValueStore.corruptInfix + "*").Order(StringComparer.Ordinal).ToArray();

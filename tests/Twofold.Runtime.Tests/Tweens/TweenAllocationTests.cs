@@ -9,7 +9,7 @@ public sealed class TweenAllocationTests
     public void Advance_AllocatesNothing_OnceWarm()
     {
         using var scene = new Scene();
-        var tweens = scene.tweens;
+        var tweens = scene.Tweens;
         var label = scene.CreateObject("label").AddComponent<Label>();
         var group = scene.CreateObject("group").AddComponent<CanvasGroup>();
         var value = 0f;
@@ -17,7 +17,7 @@ public sealed class TweenAllocationTests
         var nodes = new Transform[40];
         for (var i = 0; i < nodes.Length; i++)
         {
-            nodes[i] = scene.CreateObject("n" + i).transform;
+            nodes[i] = scene.CreateObject("n" + i).Transform;
             // Every kind, several settings, each finishing at a different frame.
             switch (i % 5)
             {

@@ -5,15 +5,15 @@ namespace Twofold.Runtime.Tests.Tweens;
 
 public sealed class TweenKillTests : IDisposable
 {
-    const float frame = 1f / 60f;
+    const float _frame = 1f / 60f;
     readonly Scene _scene = new();
-    TweenRunner tweens => _scene.tweens;
+    TweenRunner Tweens => _scene.Tweens;
 
     public void Dispose() => _scene.Dispose();
 
     void Frames(int _n)
     {
-        for (var i = 0; i < _n; i++) tweens.Advance(frame, frame);
+        for (var i = 0; i < _n; i++) Tweens.Advance(_frame, _frame);
     }
 
     [Fact]
@@ -22,19 +22,19 @@ public sealed class TweenKillTests : IDisposable
         var go = _scene.CreateObject("label");
         var label = go.AddComponent<Label>();
         var group = go.AddComponent<CanvasGroup>();
-        var other = _scene.CreateObject("other").transform;
-        var a = tweens.MoveLocalY(go.transform, 150f, 1f);
-        var b = tweens.FadeLabel(label, 0f, 0.5f);
-        var c = tweens.Fade(group, 0f, 0.5f);
-        var d = tweens.To(go, () => 0f, _ => { }, 1f, 1f);
-        var e = tweens.ScaleTo(other, Vector3.Zero, 1f);
+        var other = _scene.CreateObject("other").Transform;
+        var a = Tweens.MoveLocalY(go.Transform, 150f, 1f);
+        var b = Tweens.FadeLabel(label, 0f, 0.5f);
+        var c = Tweens.Fade(group, 0f, 0.5f);
+        var d = Tweens.To(go, () => 0f, _ => { }, 1f, 1f);
+        var e = Tweens.ScaleTo(other, Vector3.Zero, 1f);
 
-        Assert.Equal(4, tweens.Kill(go));
+        Assert.Equal(4, Tweens.Kill(go));
 
-        Assert.False(a.isActive || b.isActive || c.isActive || d.isActive);
-        Assert.True(e.isActive);
-        Assert.False(tweens.IsTweening(go));
-        Assert.True(tweens.IsTweening(other));
+        Assert.False(a.IsActive || b.IsActive || c.IsActive || d.IsActive);
+        Assert.True(e.IsActive);
+        Assert.False(Tweens.IsTweening(go));
+        Assert.True(Tweens.IsTweening(other));
     }
 
     [Fact]
@@ -42,43 +42,43 @@ public sealed class TweenKillTests : IDisposable
     {
         var go = _scene.CreateObject("label");
         var label = go.AddComponent<Label>();
-        var move = tweens.MoveLocalY(go.transform, 150f, 1f);
-        var fade = tweens.FadeLabel(label, 0f, 0.5f);
+        var move = Tweens.MoveLocalY(go.Transform, 150f, 1f);
+        var fade = Tweens.FadeLabel(label, 0f, 0.5f);
 
-        Assert.Equal(1, tweens.Kill(go.transform));
-        Assert.False(move.isActive);
-        Assert.True(fade.isActive);
+        Assert.Equal(1, Tweens.Kill(go.Transform));
+        Assert.False(move.IsActive);
+        Assert.True(fade.IsActive);
     }
 
     [Fact]
     public void Kill_WithoutComplete_FreezesTheValue_AndRunsNoCallback()
     {
-        var t = _scene.CreateObject("n").transform;
+        var t = _scene.CreateObject("n").Transform;
         var called = false;
-        tweens.MoveLocalY(t, 10f, 1f).OnComplete(() => called = true);
+        Tweens.MoveLocalY(t, 10f, 1f).OnComplete(() => called = true);
         Frames(30);
-        var y = t.localPosition.Y;
+        var y = t.LocalPosition.Y;
 
-        tweens.Kill(t);
+        Tweens.Kill(t);
         Frames(60);
 
-        Assert.Equal(y, t.localPosition.Y);
+        Assert.Equal(y, t.LocalPosition.Y);
         Assert.False(called);
-        Assert.Equal(0, tweens.activeCount);
+        Assert.Equal(0, Tweens.ActiveCount);
     }
 
     [Fact]
     public void KillWithComplete_BeforeTheDelayEnds_StartsAndFinishesAtOnce()
     {
-        var t = _scene.CreateObject("n").transform;
-        t.localScale = Vector3.One;
+        var t = _scene.CreateObject("n").Transform;
+        t.LocalScale = Vector3.One;
         var log = new List<string>();
-        tweens.PunchScale(t, new Vector3(0.2f), 1f).SetDelay(1f)
+        Tweens.PunchScale(t, new Vector3(0.2f), 1f).SetDelay(1f)
             .OnStart(() => log.Add("start"))
-            .OnComplete(() => log.Add("complete " + t.localScale.X));
-        tweens.ScaleTo(t, new Vector3(4f), 1f).SetLoops(2, LoopType.Yoyo).OnComplete(() => log.Add("yoyo " + t.localScale.X));
+            .OnComplete(() => log.Add("complete " + t.LocalScale.X));
+        Tweens.ScaleTo(t, new Vector3(4f), 1f).SetLoops(2, LoopType.Yoyo).OnComplete(() => log.Add("yoyo " + t.LocalScale.X));
 
-        tweens.Kill(t, true);
+        Tweens.Kill(t, true);
 
         Assert.Equal(new[] { "start", "complete 1", "yoyo 1" }, log);
     }
@@ -86,55 +86,55 @@ public sealed class TweenKillTests : IDisposable
     [Fact]
     public void KillWithComplete_OnAnEndlessTween_JustStopsIt()
     {
-        var t = _scene.CreateObject("n").transform;
+        var t = _scene.CreateObject("n").Transform;
         var done = false;
-        var tween = tweens.PunchScale(t, new Vector3(0.1f), 1f, 1, 1f).SetLoops(-1).OnComplete(() => done = true);
+        var tween = Tweens.PunchScale(t, new Vector3(0.1f), 1f, 1, 1f).SetLoops(-1).OnComplete(() => done = true);
         Frames(10);
         tween.Kill(true);
-        Assert.False(tween.isActive);
+        Assert.False(tween.IsActive);
         Assert.False(done);
     }
 
     [Fact]
     public void KillFromACallback_StopsATweenLaterInTheSamePass()
     {
-        var first = _scene.CreateObject("first").transform;
-        var second = _scene.CreateObject("second").transform;
-        tweens.MoveLocalY(first, 1f, 0.1f).OnComplete(() => tweens.Kill(second));
-        var victim = tweens.MoveLocalY(second, 1f, 1f).SetEase(Ease.Linear);
+        var first = _scene.CreateObject("first").Transform;
+        var second = _scene.CreateObject("second").Transform;
+        Tweens.MoveLocalY(first, 1f, 0.1f).OnComplete(() => Tweens.Kill(second));
+        var victim = Tweens.MoveLocalY(second, 1f, 1f).SetEase(Ease.Linear);
         Frames(5);
-        var before = second.localPosition.Y;
+        var before = second.LocalPosition.Y;
 
-        tweens.Advance(0.1f, 0.1f);
+        Tweens.Advance(0.1f, 0.1f);
 
-        Assert.False(victim.isActive);
-        Assert.Equal(before, second.localPosition.Y);
+        Assert.False(victim.IsActive);
+        Assert.Equal(before, second.LocalPosition.Y);
     }
 
     [Fact]
     public void KillFromOnStart_StopsTheTweenBeforeItMoves()
     {
-        var t = _scene.CreateObject("n").transform;
+        var t = _scene.CreateObject("n").Transform;
         var completed = false;
-        var tween = tweens.MoveLocalY(t, 10f, 0.5f).SetDelay(0.1f)
-            .OnStart(() => tweens.Kill(t)).OnComplete(() => completed = true);
-        tweens.Advance(0.3f, 0.3f);
-        Assert.False(tween.isActive);
+        var tween = Tweens.MoveLocalY(t, 10f, 0.5f).SetDelay(0.1f)
+            .OnStart(() => Tweens.Kill(t)).OnComplete(() => completed = true);
+        Tweens.Advance(0.3f, 0.3f);
+        Assert.False(tween.IsActive);
         Assert.False(completed);
-        Assert.Equal(0f, t.localPosition.Y);
+        Assert.Equal(0f, t.LocalPosition.Y);
     }
 
     [Fact]
     public void KillingItselfFromOnComplete_IsHarmless()
     {
-        var t = _scene.CreateObject("n").transform;
+        var t = _scene.CreateObject("n").Transform;
         var count = 0;
         Tween? tween = null;
-        tween = tweens.ScaleTo(t, Vector3.Zero, 0.1f).OnComplete(() =>
+        tween = Tweens.ScaleTo(t, Vector3.Zero, 0.1f).OnComplete(() =>
         {
             count++;
             tween!.Kill(true);
-            tweens.Kill(t, true);
+            Tweens.Kill(t, true);
         });
         Frames(10);
         Assert.Equal(1, count);
@@ -143,20 +143,20 @@ public sealed class TweenKillTests : IDisposable
     [Fact]
     public void TweenStartedFromOnComplete_RunsFromTheNextFrame()
     {
-        var t = _scene.CreateObject("button").transform;
-        t.localScale = Vector3.Zero;
+        var t = _scene.CreateObject("button").Transform;
+        t.LocalScale = Vector3.Zero;
         Tween? pulse = null;
-        tweens.ScaleTo(t, Vector3.One, 0.1f).OnComplete(() =>
-            pulse = tweens.PunchScale(t, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear).SetLoops(-1));
+        Tweens.ScaleTo(t, Vector3.One, 0.1f).OnComplete(() =>
+            pulse = Tweens.PunchScale(t, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear).SetLoops(-1));
 
         Frames(6);
         Assert.NotNull(pulse);
-        Assert.False(pulse!.hasStarted);
-        Assert.Equal(Vector3.One, t.localScale);
+        Assert.False(pulse!.HasStarted);
+        Assert.Equal(Vector3.One, t.LocalScale);
 
         Frames(1);
-        Assert.True(pulse.hasStarted);
-        Assert.True(t.localScale.X > 1f);
+        Assert.True(pulse.HasStarted);
+        Assert.True(t.LocalScale.X > 1f);
     }
 
     [Fact]
@@ -166,27 +166,27 @@ public sealed class TweenKillTests : IDisposable
         var go = _scene.CreateObject("point");
         var label = go.AddComponent<Label>();
         var oldCallbacks = 0;
-        tweens.MoveLocalY(go.transform, 150f, 1f).OnComplete(() => oldCallbacks++);
-        tweens.FadeLabel(label, 0f, 0.5f).SetDelay(0.7f).OnComplete(() => oldCallbacks++);
+        Tweens.MoveLocalY(go.Transform, 150f, 1f).OnComplete(() => oldCallbacks++);
+        Tweens.FadeLabel(label, 0f, 0.5f).SetDelay(0.7f).OnComplete(() => oldCallbacks++);
         Frames(30);
         go.SetActive(false);
 
         // Reuse: stop what is left, reset, start again.
-        tweens.Kill(go);
+        Tweens.Kill(go);
         label.color = Color.white;
-        go.transform.localPosition = Vector3.Zero;
+        go.Transform.LocalPosition = Vector3.Zero;
         go.SetActive(true);
         var newDone = 0;
-        tweens.MoveLocalY(go.transform, 150f, 1f).OnComplete(() => newDone++);
-        tweens.FadeLabel(label, 0f, 0.5f).SetDelay(0.7f).OnComplete(() => newDone++);
+        Tweens.MoveLocalY(go.Transform, 150f, 1f).OnComplete(() => newDone++);
+        Tweens.FadeLabel(label, 0f, 0.5f).SetDelay(0.7f).OnComplete(() => newDone++);
 
         Frames(30);
-        Assert.Equal(1f, label.color.a);
+        Assert.Equal(1f, label.color.A);
         Frames(45);
         Assert.Equal(0, oldCallbacks);
         Assert.Equal(2, newDone);
-        Assert.Equal(150f, go.transform.localPosition.Y);
-        Assert.Equal(0f, label.color.a);
+        Assert.Equal(150f, go.Transform.LocalPosition.Y);
+        Assert.Equal(0f, label.color.A);
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public sealed class TweenKillTests : IDisposable
         var go = _scene.CreateObject("popup");
         go.SetActive(false);
         var done = false;
-        tweens.ScaleTo(go.transform, Vector3.Zero, 0.1f).OnComplete(() => done = true);
+        Tweens.ScaleTo(go.Transform, Vector3.Zero, 0.1f).OnComplete(() => done = true);
         Frames(6);
         Assert.True(done);
     }
@@ -205,39 +205,39 @@ public sealed class TweenKillTests : IDisposable
     {
         var go = _scene.CreateObject("gone");
         var done = false;
-        var tween = tweens.ScaleTo(go.transform, Vector3.Zero, 0.5f).OnComplete(() => done = true);
+        var tween = Tweens.ScaleTo(go.Transform, Vector3.Zero, 0.5f).OnComplete(() => done = true);
         Frames(3);
         _scene.Destroy(go);
         Frames(60);
-        Assert.False(tween.isActive);
+        Assert.False(tween.IsActive);
         Assert.False(done);
     }
 
     [Fact]
     public void FinishedTween_IgnoresLaterKillsAndSettings()
     {
-        var t = _scene.CreateObject("n").transform;
+        var t = _scene.CreateObject("n").Transform;
         var done = 0;
-        var tween = tweens.ScaleTo(t, new Vector3(2f), 0.1f).OnComplete(() => done++);
+        var tween = Tweens.ScaleTo(t, new Vector3(2f), 0.1f).OnComplete(() => done++);
         Frames(10);
         tween.Kill(true);
         tween.SetLoops(3).SetDelay(1f);
         Frames(100);
         Assert.Equal(1, done);
-        Assert.Equal(new Vector3(2f), t.localScale);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
     }
 
     [Fact]
     public void ExceptionInCallback_LeavesTheRunnerUsable()
     {
-        var a = _scene.CreateObject("a").transform;
-        var b = _scene.CreateObject("b").transform;
-        tweens.ScaleTo(a, Vector3.Zero, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
-        Assert.Throws<InvalidOperationException>(() => tweens.Advance(1f, 1f));
+        var a = _scene.CreateObject("a").Transform;
+        var b = _scene.CreateObject("b").Transform;
+        Tweens.ScaleTo(a, Vector3.Zero, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
+        Assert.Throws<InvalidOperationException>(() => Tweens.Advance(1f, 1f));
 
-        var tween = tweens.ScaleTo(b, Vector3.Zero, 0.1f);
-        tweens.Advance(1f, 1f);
-        Assert.False(tween.isActive);
-        Assert.Equal(0, tweens.activeCount);
+        var tween = Tweens.ScaleTo(b, Vector3.Zero, 0.1f);
+        Tweens.Advance(1f, 1f);
+        Assert.False(tween.IsActive);
+        Assert.Equal(0, Tweens.ActiveCount);
     }
 }

@@ -5,37 +5,37 @@ namespace Twofold.Runtime.Tests.Tweens;
 
 public sealed class TweenValueTests : IDisposable
 {
-    const float frame = 1f / 60f;
+    const float _frame = 1f / 60f;
     readonly Scene _scene = new();
-    TweenRunner tweens => _scene.tweens;
+    TweenRunner Tweens => _scene.Tweens;
 
     public void Dispose() => _scene.Dispose();
 
     [Fact]
     public void MoveLocalY_LeavesXAndZToOthers_AndSnapsWhenAsked()
     {
-        var t = _scene.CreateObject("n").transform;
-        t.localPosition = new Vector3(3f, 0f, 7f);
-        var snapped = _scene.CreateObject("s").transform;
-        tweens.MoveLocalY(t, 10f, 1f).SetEase(Ease.Linear);
-        tweens.MoveLocalY(snapped, 10f, 1f, true).SetEase(Ease.Linear);
+        var t = _scene.CreateObject("n").Transform;
+        t.LocalPosition = new Vector3(3f, 0f, 7f);
+        var snapped = _scene.CreateObject("s").Transform;
+        Tweens.MoveLocalY(t, 10f, 1f).SetEase(Ease.Linear);
+        Tweens.MoveLocalY(snapped, 10f, 1f, true).SetEase(Ease.Linear);
 
-        tweens.Advance(0.33f, 0.33f);
-        t.localPosition = new Vector3(-1f, t.localPosition.Y, 2f);
-        tweens.Advance(0.01f, 0.01f);
+        Tweens.Advance(0.33f, 0.33f);
+        t.LocalPosition = new Vector3(-1f, t.LocalPosition.Y, 2f);
+        Tweens.Advance(0.01f, 0.01f);
 
-        Assert.Equal(new Vector3(-1f, 3.4f, 2f), t.localPosition, new Vec3Comparer(1e-4f));
-        Assert.Equal(3f, snapped.localPosition.Y);
+        Assert.Equal(new Vector3(-1f, 3.4f, 2f), t.LocalPosition, new Vec3Comparer(1e-4f));
+        Assert.Equal(3f, snapped.LocalPosition.Y);
     }
 
     [Fact]
     public void MoveLocal_DrivesAllThreeAxes()
     {
-        var t = _scene.CreateObject("n").transform;
-        t.localPosition = new Vector3(1f, 2f, 3f);
-        tweens.MoveLocal(t, new Vector3(3f, 6f, -1f), 1f).SetEase(Ease.Linear);
-        tweens.Advance(0.5f, 0.5f);
-        Assert.Equal(new Vector3(2f, 4f, 1f), t.localPosition, new Vec3Comparer(1e-5f));
+        var t = _scene.CreateObject("n").Transform;
+        t.LocalPosition = new Vector3(1f, 2f, 3f);
+        Tweens.MoveLocal(t, new Vector3(3f, 6f, -1f), 1f).SetEase(Ease.Linear);
+        Tweens.Advance(0.5f, 0.5f);
+        Assert.Equal(new Vector3(2f, 4f, 1f), t.LocalPosition, new Vec3Comparer(1e-5f));
     }
 
     [Fact]
@@ -43,10 +43,10 @@ public sealed class TweenValueTests : IDisposable
     {
         var label = _scene.CreateObject("l").AddComponent<Label>();
         label.color = new Color(1f, 0.5f, 0.25f, 0f);
-        tweens.FadeLabel(label, 1f, 0.3f).SetEase(Ease.Linear);
-        tweens.Advance(0.15f, 0.15f);
-        label.color = new Color(0f, 1f, 0f, label.color.a);
-        tweens.Advance(0.15f, 0.15f);
+        Tweens.FadeLabel(label, 1f, 0.3f).SetEase(Ease.Linear);
+        Tweens.Advance(0.15f, 0.15f);
+        label.color = new Color(0f, 1f, 0f, label.color.A);
+        Tweens.Advance(0.15f, 0.15f);
         Assert.Equal(new Color(0f, 1f, 0f, 1f), label.color);
     }
 
@@ -55,12 +55,12 @@ public sealed class TweenValueTests : IDisposable
     {
         var group = _scene.CreateObject("g").AddComponent<CanvasGroup>();
         group.alpha = 0f;
-        var tween = tweens.Fade(group, 1f, 0.5f).SetEase(Ease.Linear).SetUpdate(true);
-        tweens.Advance(0f, 0.25f);
+        var tween = Tweens.Fade(group, 1f, 0.5f).SetEase(Ease.Linear).SetUpdate(true);
+        Tweens.Advance(0f, 0.25f);
         Assert.Equal(0.5f, group.alpha, 1e-5f);
-        tweens.Advance(0f, 0.25f);
+        Tweens.Advance(0f, 0.25f);
         Assert.Equal(1f, group.alpha);
-        Assert.False(tween.isActive);
+        Assert.False(tween.IsActive);
     }
 
     [Fact]
@@ -70,19 +70,19 @@ public sealed class TweenValueTests : IDisposable
         var v = Vector3.One;
         var c = Color.black;
         var owner = new object();
-        tweens.To(owner, () => f, _x => f = _x, 4f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
-        tweens.To(owner, () => v, _x => v = _x, new Vector3(3f), 1f).SetEase(Ease.Linear);
-        tweens.To(owner, () => c, _x => c = _x, Color.white, 1f).SetEase(Ease.Linear);
+        Tweens.To(owner, () => f, _x => f = _x, 4f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        Tweens.To(owner, () => v, _x => v = _x, new Vector3(3f), 1f).SetEase(Ease.Linear);
+        Tweens.To(owner, () => c, _x => c = _x, Color.white, 1f).SetEase(Ease.Linear);
         f = 0f;
 
-        tweens.Advance(0.5f, 0.5f);
+        Tweens.Advance(0.5f, 0.5f);
         Assert.Equal(0f, f);
         Assert.Equal(new Vector3(2f), v);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), c);
 
-        tweens.Advance(0.5f, 0.5f);
+        Tweens.Advance(0.5f, 0.5f);
         Assert.Equal(2f, f, 1e-5f);
-        Assert.Equal(1, tweens.Kill(owner));
+        Assert.Equal(1, Tweens.Kill(owner));
     }
 
     // Punch ----------------------------------------------------------------------
@@ -91,10 +91,10 @@ public sealed class TweenValueTests : IDisposable
     {
         var samples = new List<float>();
         var tween = _runner.PunchScale(_t, _punch, _duration, _vibrato, _elasticity).SetEase(_ease);
-        while (tween.isActive)
+        while (tween.IsActive)
         {
             _runner.Advance(1f / 6000f, 1f / 6000f);
-            samples.Add(_t.localScale.X);
+            samples.Add(_t.LocalScale.X);
         }
         return samples;
     }
@@ -107,19 +107,19 @@ public sealed class TweenValueTests : IDisposable
     [InlineData(1.0f, 10, 0f)]
     public void PunchScale_EndsExactlyOnTheStartScale(float _duration, int _vibrato, float _elasticity)
     {
-        var t = _scene.CreateObject("label").transform;
-        t.localScale = new Vector3(1.1f, 0.9f, 1.3f);
-        var tween = tweens.PunchScale(t, new Vector3(0.2f), _duration, _vibrato, _elasticity);
+        var t = _scene.CreateObject("label").Transform;
+        t.LocalScale = new Vector3(1.1f, 0.9f, 1.3f);
+        var tween = Tweens.PunchScale(t, new Vector3(0.2f), _duration, _vibrato, _elasticity);
         var frames = 0;
-        while (tween.isActive && frames < 1000) { tweens.Advance(frame, frame); frames++; }
-        Assert.Equal(new Vector3(1.1f, 0.9f, 1.3f), t.localScale);
+        while (tween.IsActive && frames < 1000) { Tweens.Advance(_frame, _frame); frames++; }
+        Assert.Equal(new Vector3(1.1f, 0.9f, 1.3f), t.LocalScale);
     }
 
     [Fact]
     public void PunchScale_FirstSwingReachesTheFullPunch_ThenSwingsBackPastTheStart()
     {
-        var t = _scene.CreateObject("n").transform;
-        var samples = SamplePunch(tweens, t, new Vector3(0.2f), 1f, 10, 1f);
+        var t = _scene.CreateObject("n").Transform;
+        var samples = SamplePunch(Tweens, t, new Vector3(0.2f), 1f, 10, 1f);
         Assert.Equal(1.2f, samples.Max(), 0.002f);
         // Elasticity 1: the first backward swing goes 90 % of the punch below the start.
         Assert.Equal(1f - 0.2f * 0.9f, samples.Min(), 0.002f);
@@ -128,8 +128,8 @@ public sealed class TweenValueTests : IDisposable
     [Fact]
     public void PunchScale_WithNoElasticity_NeverDipsBelowTheStart()
     {
-        var t = _scene.CreateObject("n").transform;
-        var samples = SamplePunch(tweens, t, new Vector3(0.2f), 1f, 10, 0f);
+        var t = _scene.CreateObject("n").Transform;
+        var samples = SamplePunch(Tweens, t, new Vector3(0.2f), 1f, 10, 0f);
         Assert.True(samples.Min() >= 1f - 1e-6f);
         Assert.Equal(1.2f, samples.Max(), 0.002f);
     }
@@ -137,8 +137,8 @@ public sealed class TweenValueTests : IDisposable
     [Fact]
     public void PunchScale_Swings_DecayFromOneToTheNext()
     {
-        var t = _scene.CreateObject("n").transform;
-        var samples = SamplePunch(tweens, t, new Vector3(1f), 1f, 10, 1f);
+        var t = _scene.CreateObject("n").Transform;
+        var samples = SamplePunch(Tweens, t, new Vector3(1f), 1f, 10, 1f);
         var peaks = new List<float>();
         for (var i = 1; i < samples.Count - 1; i++)
         {
@@ -157,25 +157,25 @@ public sealed class TweenValueTests : IDisposable
     public void PunchScale_OneVibration_PeaksAtAThirdAndReturns()
     {
         // The home screen's pulse: a single swing out and back, the way back taking twice as long.
-        var t = _scene.CreateObject("play").transform;
-        tweens.PunchScale(t, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear);
-        tweens.Advance(1f / 3f, 1f / 3f);
-        Assert.Equal(1.1f, t.localScale.X, 1e-4f);
-        tweens.Advance(1f / 3f, 1f / 3f);
-        Assert.Equal(1.05f, t.localScale.X, 1e-4f);
+        var t = _scene.CreateObject("play").Transform;
+        Tweens.PunchScale(t, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear);
+        Tweens.Advance(1f / 3f, 1f / 3f);
+        Assert.Equal(1.1f, t.LocalScale.X, 1e-4f);
+        Tweens.Advance(1f / 3f, 1f / 3f);
+        Assert.Equal(1.05f, t.LocalScale.X, 1e-4f);
     }
 
     [Fact]
     public void PunchScale_Looping_PulsesAroundTheSameScaleEveryTime()
     {
-        var t = _scene.CreateObject("play").transform;
-        tweens.PunchScale(t, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear).SetLoops(-1);
+        var t = _scene.CreateObject("play").Transform;
+        Tweens.PunchScale(t, new Vector3(0.1f), 1f, 1, 1f).SetEase(Ease.Linear).SetLoops(-1);
         var peaksSeen = 0;
         for (var i = 0; i < 600; i++)
         {
-            tweens.Advance(1f / 60f, 1f / 60f);
-            Assert.InRange(t.localScale.X, 1f - 1e-5f, 1.1f + 1e-5f);
-            if (MathF.Abs(t.localScale.X - 1.1f) < 1e-4f) peaksSeen++;
+            Tweens.Advance(1f / 60f, 1f / 60f);
+            Assert.InRange(t.LocalScale.X, 1f - 1e-5f, 1.1f + 1e-5f);
+            if (MathF.Abs(t.LocalScale.X - 1.1f) < 1e-4f) peaksSeen++;
         }
         Assert.Equal(10, peaksSeen);
     }
@@ -183,12 +183,12 @@ public sealed class TweenValueTests : IDisposable
     [Fact]
     public void PunchScale_ReadsTheStartScaleAfterItsDelay()
     {
-        var t = _scene.CreateObject("n").transform;
-        tweens.PunchScale(t, new Vector3(0.2f), 0.5f).SetDelay(0.5f);
-        tweens.Advance(0.25f, 0.25f);
-        t.localScale = new Vector3(2f);
-        for (var i = 0; i < 120; i++) tweens.Advance(frame, frame);
-        Assert.Equal(new Vector3(2f), t.localScale);
+        var t = _scene.CreateObject("n").Transform;
+        Tweens.PunchScale(t, new Vector3(0.2f), 0.5f).SetDelay(0.5f);
+        Tweens.Advance(0.25f, 0.25f);
+        t.LocalScale = new Vector3(2f);
+        for (var i = 0; i < 120; i++) Tweens.Advance(_frame, _frame);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
     }
 
     sealed class Vec3Comparer : IEqualityComparer<Vector3>

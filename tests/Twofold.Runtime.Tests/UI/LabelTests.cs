@@ -14,7 +14,7 @@ public sealed class LabelTests
         var label = NewLabel(scene);
         Span<char> buf = stackalloc char[32];
         label.SetText("0000000000");
-        var v0 = label.version;
+        var v0 = label.Version;
 
         // Warm: the label's buffer is already long enough for every number below.
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -26,13 +26,13 @@ public sealed class LabelTests
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, bytes);
-        Assert.Equal(v0 + 100, label.version);
-        Assert.True(label.chars.SequenceEqual("1099"));
-        Assert.True(label.isPlainChars);
+        Assert.Equal(v0 + 100, label.Version);
+        Assert.True(label.Chars.SequenceEqual("1099"));
+        Assert.True(label.IsPlainChars);
         // Asked for, the text is a string like any other, and it stays the same string until it changes.
-        Assert.Equal("1099", label.text);
-        Assert.Same(label.text, label.text);
-        Assert.Equal("1099", label.plainText);
+        Assert.Equal("1099", label.Text);
+        Assert.Same(label.Text, label.Text);
+        Assert.Equal("1099", label.PlainText);
     }
 
     [Fact]
@@ -41,24 +41,24 @@ public sealed class LabelTests
         using var scene = new Scene();
         var label = NewLabel(scene);
         label.SetText("x2");
-        var v = label.version;
-        var shown = label.text;
+        var v = label.Version;
+        var shown = label.Text;
         label.SetText("x2");
-        Assert.Equal(v, label.version);
-        Assert.Same(shown, label.text);
+        Assert.Equal(v, label.Version);
+        Assert.Same(shown, label.Text);
 
-        label.text = "Tap to play";
-        Assert.False(label.isPlainChars);
-        Assert.True(label.chars.SequenceEqual("Tap to play"));
-        Assert.True(label.version > v);
+        label.Text = "Tap to play";
+        Assert.False(label.IsPlainChars);
+        Assert.True(label.Chars.SequenceEqual("Tap to play"));
+        Assert.True(label.Version > v);
 
         // Back to characters that match what the string showed: nothing new to draw.
-        var v2 = label.version;
+        var v2 = label.Version;
         label.SetText("Tap to play");
-        Assert.Equal(v2, label.version);
+        Assert.Equal(v2, label.Version);
         label.SetText("");
-        Assert.Equal("", label.text);
-        Assert.True(label.chars.IsEmpty);
+        Assert.Equal("", label.Text);
+        Assert.True(label.Chars.IsEmpty);
     }
 
     /// <summary>Markup and line breaks set as characters are still read as markup; only plain ones skip the parser.</summary>
@@ -72,8 +72,8 @@ public sealed class LabelTests
         using var scene = new Scene();
         var label = NewLabel(scene);
         label.SetText(_chars.AsSpan());
-        Assert.Equal(_plain, label.isPlainChars);
-        Assert.Equal(_plainText, label.plainText);
-        Assert.Equal(RichText.Parse(_chars).Count, label.lines.Count);
+        Assert.Equal(_plain, label.IsPlainChars);
+        Assert.Equal(_plainText, label.PlainText);
+        Assert.Equal(RichText.Parse(_chars).Count, label.Lines.Count);
     }
 }

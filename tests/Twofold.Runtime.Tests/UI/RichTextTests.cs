@@ -4,16 +4,16 @@ namespace Twofold.Runtime.Tests.UI;
 
 public sealed class RichTextTests
 {
-    static readonly Color red = new(1, 0, 0, 1);
-    static readonly Color green = new(0, 1, 0, 1);
+    static readonly Color _red = new(1, 0, 0, 1);
+    static readonly Color _green = new(0, 1, 0, 1);
 
     /// <summary>Lines as "text|colour;text|colour", colour "-" for the label's own.</summary>
     static string[] Describe(string _text) => RichText.Parse(_text)
-        .Select(_l => string.Join(";", _l.runs.Select(_r => $"{_r.text}|{Hex(_r.color)}")))
+        .Select(_l => string.Join(";", _l.Runs.Select(_r => $"{_r.Text}|{Hex(_r.color)}")))
         .ToArray();
 
     static string Hex(Color? _c) => _c is not { } c ? "-"
-        : $"{(int)MathF.Round(c.r * 255):X2}{(int)MathF.Round(c.g * 255):X2}{(int)MathF.Round(c.b * 255):X2}{(int)MathF.Round(c.a * 255):X2}";
+        : $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}{(int)MathF.Round(c.A * 255):X2}";
 
     [Theory]
     [InlineData("Best: 12", new[] { "Best: 12|-" })]
@@ -88,9 +88,9 @@ public sealed class RichTextTests
     [InlineData(0f, 1f, 0f)]
     public void RunColour_KeepsItsHue_ButNeverOutshinesTheLabelsAlpha(float _runAlpha, float _labelAlpha, float _expected)
     {
-        var c = RichText.ResolveColor(red.WithAlpha(_runAlpha), Color.white.WithAlpha(_labelAlpha));
-        Assert.Equal(red.WithAlpha(_expected), c);
-        Assert.Equal(green.WithAlpha(0.3f), RichText.ResolveColor(null, green.WithAlpha(0.3f)));
+        var c = RichText.ResolveColor(_red.WithAlpha(_runAlpha), Color.white.WithAlpha(_labelAlpha));
+        Assert.Equal(_red.WithAlpha(_expected), c);
+        Assert.Equal(_green.WithAlpha(0.3f), RichText.ResolveColor(null, _green.WithAlpha(0.3f)));
     }
 
     [Fact]
@@ -98,14 +98,14 @@ public sealed class RichTextTests
     {
         using var scene = new Scene();
         var label = scene.CreateObject("score").AddComponent<Label>();
-        label.text = "<color=red>12</color>";
-        var first = label.lines;
+        label.Text = "<color=red>12</color>";
+        var first = label.Lines;
 
-        Assert.Equal(0, Allocations.Steady(() => { for (var i = 0; i < 100; i++) _ = label.lines; }));
-        Assert.Same(first, label.lines);
+        Assert.Equal(0, Allocations.Steady(() => { for (var i = 0; i < 100; i++) _ = label.Lines; }));
+        Assert.Same(first, label.Lines);
 
-        label.text = "13";
-        Assert.Equal("13", label.lines[0].text);
-        Assert.Equal("13", label.plainText);
+        label.Text = "13";
+        Assert.Equal("13", label.Lines[0].Text);
+        Assert.Equal("13", label.PlainText);
     }
 }

@@ -5,9 +5,9 @@ namespace Twofold.Runtime.Tests.UI;
 
 public sealed class UIInputHoverTests : IDisposable
 {
-    static readonly Vector2 onA = new(540, 960);
-    static readonly Vector2 onB = new(540, 1260);
-    static readonly Vector2 nowhere = new(100, 100);
+    static readonly Vector2 _onA = new(540, 960);
+    static readonly Vector2 _onB = new(540, 1260);
+    static readonly Vector2 _nowhere = new(100, 100);
 
     readonly UiTestScene _ui = new();
     readonly UIInput _input;
@@ -16,84 +16,84 @@ public sealed class UIInputHoverTests : IDisposable
 
     public UIInputHoverTests()
     {
-        _input = _ui.canvas.gameObject.AddComponent<UIInput>();
+        _input = _ui.canvas.GameObject.AddComponent<UIInput>();
         _a = _ui.NewButton("a", _size: new Vector2(200, 200));
         _b = _ui.NewButton("b", _size: new Vector2(200, 200), _offset: new Vector2(0, 300));
     }
 
     public void Dispose() => _ui.Dispose();
 
-    PointerInput pointer => _ui.scene.input;
+    PointerInput Pointer => _ui.scene.Input;
 
     void Step() => _ui.scene.Step(1f / 60f);
 
     [Fact]
     public void AHoveringPointer_LightsTheButtonUnderIt_AndOnlyThatOne()
     {
-        pointer.hovers = true;
-        pointer.Move(onA);
+        Pointer.hovers = true;
+        Pointer.Move(_onA);
         Step();
-        Assert.True(_a.isHovered);
-        Assert.False(_b.isHovered);
-        Assert.Same(_a, _input.hoveredButton);
+        Assert.True(_a.IsHovered);
+        Assert.False(_b.IsHovered);
+        Assert.Same(_a, _input.HoveredButton);
 
-        pointer.Move(onB);
+        Pointer.Move(_onB);
         Step();
-        Assert.False(_a.isHovered);
-        Assert.True(_b.isHovered);
+        Assert.False(_a.IsHovered);
+        Assert.True(_b.IsHovered);
 
-        pointer.Move(nowhere);
+        Pointer.Move(_nowhere);
         Step();
-        Assert.False(_b.isHovered);
-        Assert.Null(_input.hoveredButton);
+        Assert.False(_b.IsHovered);
+        Assert.Null(_input.HoveredButton);
     }
 
     [Fact]
     public void APointerThatDoesNotHover_LightsNothing_AsHeadless()
     {
-        pointer.hovers = false;
-        pointer.Move(onA);
+        Pointer.hovers = false;
+        Pointer.Move(_onA);
         Step();
-        Assert.False(_a.isHovered);
-        Assert.Null(_input.hoveredButton);
+        Assert.False(_a.IsHovered);
+        Assert.Null(_input.HoveredButton);
     }
 
     [Fact]
     public void WhilePressed_TheButtonShowsPressedNotHovered_AndHoverComesBackOnRelease()
     {
-        pointer.hovers = true;
-        pointer.Move(onA);
+        Pointer.hovers = true;
+        Pointer.Move(_onA);
         Step();
-        pointer.Press(onA);
+        Pointer.Press(_onA);
         Step();
-        Assert.True(_a.isPressed);
-        Assert.False(_a.isHovered);
-        pointer.Release(onA);
+        Assert.True(_a.IsPressed);
+        Assert.False(_a.IsHovered);
+        Pointer.Release(_onA);
         Step();
-        Assert.False(_a.isPressed);
-        Assert.True(_a.isHovered);
+        Assert.False(_a.IsPressed);
+        Assert.True(_a.IsHovered);
     }
 
     [Fact]
     public void AButtonNotInteractable_GetsNoHover()
     {
         _a.interactable = false;
-        pointer.hovers = true;
-        pointer.Move(onA);
+        Pointer.hovers = true;
+        Pointer.Move(_onA);
         Step();
-        Assert.False(_a.isHovered);
+        Assert.False(_a.IsHovered);
     }
 
     [Fact]
     public void AButtonThatGoesAway_LosesItsHover()
     {
-        pointer.hovers = true;
-        pointer.Move(onA);
+        Pointer.hovers = true;
+        Pointer.Move(_onA);
         Step();
-        _a.gameObject.SetActive(false);
-        Assert.False(_a.isHovered);
-        _a.gameObject.SetActive(true);
+        _a.GameObject.SetActive(false);
+        Assert.False(_a.IsHovered);
+        _a.GameObject.SetActive(true);
         Step();
-        Assert.True(_a.isHovered);
+        Assert.True(_a.IsHovered);
     }
 }

@@ -5,10 +5,10 @@ namespace Twofold.Runtime.Tests.UI;
 
 public sealed class UIInputTests : IDisposable
 {
-    const float frame = 1f / 60f;
-    static readonly Vector2 onA = new(540, 960);
-    static readonly Vector2 onB = new(540, 1260);
-    static readonly Vector2 nowhere = new(100, 100);
+    const float _frame = 1f / 60f;
+    static readonly Vector2 _onA = new(540, 960);
+    static readonly Vector2 _onB = new(540, 1260);
+    static readonly Vector2 _nowhere = new(100, 100);
 
     readonly UiTestScene _ui = new();
     readonly UIInput _input;
@@ -18,7 +18,7 @@ public sealed class UIInputTests : IDisposable
 
     public UIInputTests()
     {
-        _input = _ui.canvas.gameObject.AddComponent<UIInput>();
+        _input = _ui.canvas.GameObject.AddComponent<UIInput>();
         _a = _ui.NewButton("a", _size: new Vector2(200, 200));
         _b = _ui.NewButton("b", _size: new Vector2(200, 200), _offset: new Vector2(0, 300));
         _a.onClick.AddListener(() => _clicks.Add("a"));
@@ -27,9 +27,9 @@ public sealed class UIInputTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
-    PointerInput pointer => _ui.scene.input;
+    PointerInput Pointer => _ui.scene.Input;
 
-    void Step() => _ui.scene.Step(frame);
+    void Step() => _ui.scene.Step(_frame);
 
     public static TheoryData<string, string[], string[]> Gestures() => new()
     {
@@ -48,12 +48,12 @@ public sealed class UIInputTests : IDisposable
     {
         foreach (var s in _steps)
         {
-            var at = s[2] switch { 'a' => onA, 'b' => onB, _ => nowhere };
+            var at = s[2] switch { 'a' => _onA, 'b' => _onB, _ => _nowhere };
             switch (s[0])
             {
-                case 'p': pointer.Press(at); break;
-                case 'm': pointer.Move(at); break;
-                default: pointer.Release(at); break;
+                case 'p': Pointer.Press(at); break;
+                case 'm': Pointer.Move(at); break;
+                default: Pointer.Release(at); break;
             }
             Step();
         }
@@ -65,36 +65,36 @@ public sealed class UIInputTests : IDisposable
     {
         // How the headless host clicks a button by name.
         var target = UIHitTest.FindButtonByName(_ui.scene, "b")!;
-        var at = UILayout.GetCanvasRect(target.transform).center;
-        pointer.Press(at);
-        pointer.Release(at);
+        var at = UILayout.GetCanvasRect(target.Transform).Center;
+        Pointer.Press(at);
+        Pointer.Release(at);
         Step();
         Assert.Equal(new[] { "b" }, _clicks);
-        Assert.Equal(1, _input.clickCount);
+        Assert.Equal(1, _input.ClickCount);
     }
 
     [Fact]
     public void ButtonHiddenWhileHeld_IsNotClicked()
     {
-        pointer.Press(onA);
+        Pointer.Press(_onA);
         Step();
-        Assert.True(_a.isPressed);
-        _a.gameObject.SetActive(false);
+        Assert.True(_a.IsPressed);
+        _a.GameObject.SetActive(false);
         Step();
-        _a.gameObject.SetActive(true);
-        pointer.Release(onA);
+        _a.GameObject.SetActive(true);
+        Pointer.Release(_onA);
         Step();
         Assert.Empty(_clicks);
-        Assert.False(_a.isPressed);
+        Assert.False(_a.IsPressed);
     }
 
     [Fact]
     public void ButtonMadeNotInteractableWhileHeld_IsNotClicked()
     {
-        pointer.Press(onA);
+        Pointer.Press(_onA);
         Step();
         _a.interactable = false;
-        pointer.Release(onA);
+        Pointer.Release(_onA);
         Step();
         Assert.Empty(_clicks);
     }
@@ -102,16 +102,16 @@ public sealed class UIInputTests : IDisposable
     [Fact]
     public void ButtonAtScaleZero_CannotBeClicked_UntilItHasPoppedIn()
     {
-        _a.transform.localScale = Vector3.Zero;
-        _ui.scene.tweens.ScaleTo(_a.transform, Vector3.One, 0.2f).SetDelay(0.5f);
-        pointer.Press(onA);
-        pointer.Release(onA);
+        _a.Transform.LocalScale = Vector3.Zero;
+        _ui.scene.Tweens.ScaleTo(_a.Transform, Vector3.One, 0.2f).SetDelay(0.5f);
+        Pointer.Press(_onA);
+        Pointer.Release(_onA);
         Step();
         Assert.Empty(_clicks);
 
         for (var i = 0; i < 60; i++) Step();
-        pointer.Press(onA);
-        pointer.Release(onA);
+        Pointer.Press(_onA);
+        Pointer.Release(_onA);
         Step();
         Assert.Equal(new[] { "a" }, _clicks);
     }
@@ -119,36 +119,36 @@ public sealed class UIInputTests : IDisposable
     [Fact]
     public void PressedFlag_LastsFromPressToRelease()
     {
-        pointer.Press(onA);
+        Pointer.Press(_onA);
         Step();
-        pointer.Move(nowhere);
+        Pointer.Move(_nowhere);
         Step();
-        Assert.True(_a.isPressed);
-        Assert.Same(_a, _input.pressedButton);
-        pointer.Release(nowhere);
+        Assert.True(_a.IsPressed);
+        Assert.Same(_a, _input.PressedButton);
+        Pointer.Release(_nowhere);
         Step();
-        Assert.False(_a.isPressed);
-        Assert.Null(_input.pressedButton);
+        Assert.False(_a.IsPressed);
+        Assert.Null(_input.PressedButton);
     }
 
     [Fact]
     public void PointerOverUI_TellsButtonsFromTheBoard()
     {
-        pointer.Move(onA);
-        Assert.True(_input.pointerOverUI);
-        pointer.Move(nowhere);
-        Assert.False(_input.pointerOverUI);
+        Pointer.Move(_onA);
+        Assert.True(_input.PointerOverUI);
+        Pointer.Move(_nowhere);
+        Assert.False(_input.PointerOverUI);
     }
 
     [Fact]
     public void ClickHandler_MayHideItsOwnScreen()
     {
-        _a.onClick.AddListener(() => _a.gameObject.SetActive(false));
-        pointer.Press(onA);
-        pointer.Release(onA);
+        _a.onClick.AddListener(() => _a.GameObject.SetActive(false));
+        Pointer.Press(_onA);
+        Pointer.Release(_onA);
         Step();
         Step();
         Assert.Equal(new[] { "a" }, _clicks);
-        Assert.False(_a.gameObject.activeSelf);
+        Assert.False(_a.GameObject.ActiveSelf);
     }
 }

@@ -13,15 +13,15 @@ public sealed class UITraversalTests : IDisposable
     {
         var nodes = new List<UINode>();
         UILayout.CollectNodes(_canvas ?? _ui.canvas, nodes);
-        return nodes.Select(_n => $"{_n.gameObject.name}:{_n.depth}").ToList();
+        return nodes.Select(_n => $"{_n.GameObject.Name}:{_n.Depth}").ToList();
     }
 
     [Fact]
     public void Traverse_DrawsParentsFirst_ThenChildrenInSiblingOrder()
     {
         var a = _ui.Node("a");
-        _ui.Node("a1", a.transform);
-        _ui.Node("a2", a.transform);
+        _ui.Node("a1", a.Transform);
+        _ui.Node("a2", a.Transform);
         _ui.Node("b");
 
         Assert.Equal(new[] { "Canvas:0", "a:1", "a1:2", "a2:2", "b:1" }, DrawOrder());
@@ -32,7 +32,7 @@ public sealed class UITraversalTests : IDisposable
     {
         _ui.Node("score");
         var point = _ui.Node("point");
-        point.transform.SetAsFirstSibling();
+        point.Transform.SetAsFirstSibling();
         Assert.Equal(new[] { "Canvas:0", "point:1", "score:1" }, DrawOrder());
     }
 
@@ -40,16 +40,16 @@ public sealed class UITraversalTests : IDisposable
     public void Traverse_SkipsInactiveAndZeroScaleSubtrees_ButKeepsTransparentOnes()
     {
         var hidden = _ui.Node("hidden");
-        _ui.Node("hiddenChild", hidden.transform);
-        hidden.gameObject.SetActive(false);
+        _ui.Node("hiddenChild", hidden.Transform);
+        hidden.GameObject.SetActive(false);
         var flat = _ui.Node("flat");
-        flat.transform.localScale = new Vector3(1, 0, 1);
-        _ui.Node("flatChild", flat.transform);
+        flat.Transform.LocalScale = new Vector3(1, 0, 1);
+        _ui.Node("flatChild", flat.Transform);
         var shrunk = _ui.Node("shrunk", _scale: 0f);
-        _ui.Node("shrunkChild", shrunk.transform);
+        _ui.Node("shrunkChild", shrunk.Transform);
         var clear = _ui.Node("clear");
-        clear.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
-        _ui.Node("clearChild", clear.transform);
+        clear.GameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        _ui.Node("clearChild", clear.Transform);
 
         Assert.Equal(new[] { "Canvas:0", "clear:1", "clearChild:2" }, DrawOrder());
     }
@@ -57,29 +57,29 @@ public sealed class UITraversalTests : IDisposable
     [Fact]
     public void Traverse_GivesEachNodeItsRectangleAndInheritedAlpha()
     {
-        _ui.canvas.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        _ui.canvas.GameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
         var panel = _ui.Node("panel", _size: new Vector2(400, 400), _scale: 2f);
-        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var icon = _ui.Node("icon", panel.transform, new Vector2(10, 10), new Vector2(0, 0), new Vector2(0, 0));
+        panel.GameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var icon = _ui.Node("icon", panel.Transform, new Vector2(10, 10), new Vector2(0, 0), new Vector2(0, 0));
 
         var nodes = new List<UINode>();
         UILayout.CollectNodes(_ui.canvas, nodes);
-        var node = nodes.Single(_n => _n.transform == icon.transform);
+        var node = nodes.Single(_n => _n.Transform == icon.Transform);
 
-        Assert.Equal(0.25f, node.alpha, 1e-6f);
-        Assert.Equal(UILayout.GetCanvasRect(icon), node.rect);
-        Assert.Equal(new UICanvasRect(140, 560, 20, 20, new Vector2(2, 2)), node.rect);
-        Assert.Equal(new Vector2(140, 560), node.pivot);
+        Assert.Equal(0.25f, node.Alpha, 1e-6f);
+        Assert.Equal(UILayout.GetCanvasRect(icon), node.Rect);
+        Assert.Equal(new UICanvasRect(140, 560, 20, 20, new Vector2(2, 2)), node.Rect);
+        Assert.Equal(new Vector2(140, 560), node.Pivot);
     }
 
     [Fact]
     public void Traverse_DrawsNothing_ForADisabledOrInactiveCanvas()
     {
         _ui.Node("a");
-        _ui.canvas.enabled = false;
+        _ui.canvas.Enabled = false;
         Assert.Empty(DrawOrder());
-        _ui.canvas.enabled = true;
-        _ui.canvas.gameObject.SetActive(false);
+        _ui.canvas.Enabled = true;
+        _ui.canvas.GameObject.SetActive(false);
         Assert.Empty(DrawOrder());
     }
 
@@ -91,8 +91,8 @@ public sealed class UITraversalTests : IDisposable
         var fx = _ui.NewCanvas("Fx", 0);
         var under = _ui.NewCanvas("Under", -5);
         var off = _ui.NewCanvas("Off", 50);
-        off.gameObject.SetActive(false);
-        var nested = _ui.scene.CreateObject("Nested", popups.transform).AddComponent<Canvas>();
+        off.GameObject.SetActive(false);
+        var nested = _ui.scene.CreateObject("Nested", popups.Transform).AddComponent<Canvas>();
         nested.sortOrder = 99;
 
         var list = new List<Canvas> { off };
@@ -107,7 +107,7 @@ public sealed class UITraversalTests : IDisposable
         for (var i = 0; i < 20; i++)
         {
             var n = _ui.Node("n" + i);
-            _ui.Node("c" + i, n.transform).gameObject.AddComponent<CanvasGroup>();
+            _ui.Node("c" + i, n.Transform).GameObject.AddComponent<CanvasGroup>();
         }
         var nodes = new List<UINode>();
         var canvases = new List<Canvas>();

@@ -24,21 +24,21 @@ internal sealed class UiTestScene : IDisposable
     public UIRect Node(string _name, Transform? _parent = null, Vector2? _size = null, Vector2? _anchor = null,
         Vector2? _pivot = null, Vector2? _offset = null, float _scale = 1f)
     {
-        var go = scene.CreateObject(_name, _parent ?? canvas.transform);
+        var go = scene.CreateObject(_name, _parent ?? canvas.Transform);
         var r = go.AddComponent<UIRect>();
         r.size = _size ?? new Vector2(100, 100);
         r.anchor = _anchor ?? new Vector2(0.5f, 0.5f);
         r.pivot = _pivot ?? new Vector2(0.5f, 0.5f);
         var o = _offset ?? Vector2.Zero;
-        go.transform.localPosition = new Vector3(o.X, o.Y, 0f);
-        go.transform.localScale = new Vector3(_scale, _scale, 1f);
+        go.Transform.LocalPosition = new Vector3(o.X, o.Y, 0f);
+        go.Transform.LocalScale = new Vector3(_scale, _scale, 1f);
         return r;
     }
 
     public Button NewButton(string _name, Transform? _parent = null, Vector2? _size = null, Vector2? _offset = null, float _scale = 1f)
     {
         var r = Node(_name, _parent, _size, null, null, _offset, _scale);
-        return r.gameObject.AddComponent<Button>();
+        return r.GameObject.AddComponent<Button>();
     }
 
     public void Dispose() => scene.Dispose();

@@ -24,9 +24,9 @@ public sealed class AdNetworkLoop : Component
     readonly List<Pending> _due = new();
     readonly List<Pending> _kept = new();
 
-    readonly record struct Pending(double dueAt, int postedFrame, Action action);
+    readonly record struct Pending(double DueAt, int PostedFrame, Action Action);
 
-    public string noFillMessage => adsEnabled ? "No fill" : "No fill (" + offReason + ")";
+    public string NoFillMessage => adsEnabled ? "No fill" : "No fill (" + offReason + ")";
 
     /// <summary>Draws whether a load finds an ad; never when ads are off.</summary>
     public bool DrawFill()
@@ -43,30 +43,30 @@ public sealed class AdNetworkLoop : Component
     /// <summary>Runs the action in a later frame, once this many real seconds have gone by.</summary>
     public void PostAfter(float _seconds, Action _action)
     {
-        var now = gameObject.scene.time;
+        var now = GameObject.Scene.Time;
         var wait = _seconds > 0f ? _seconds : 0f;
-        _pending.Add(new Pending(now.unscaledTime + wait, now.frameCount, _action));
+        _pending.Add(new Pending(now.UnscaledTime + wait, now.FrameCount, _action));
     }
 
-    public int pendingCount => _pending.Count;
+    public int PendingCount => _pending.Count;
 
     public override void Update()
     {
-        var now = scene.time;
+        var now = Scene.Time;
         // Slack as for waiting routines: 90 frames of 1/60 s make 1.5 s.
         const double slack = 1e-6;
         _due.Clear();
         _kept.Clear();
         foreach (var p in _pending)
         {
-            if (p.postedFrame < now.frameCount && now.unscaledTime + slack >= p.dueAt) _due.Add(p);
+            if (p.PostedFrame < now.FrameCount && now.UnscaledTime + slack >= p.DueAt) _due.Add(p);
             else _kept.Add(p);
         }
         if (_due.Count == 0) return;
         _pending.Clear();
         _pending.AddRange(_kept);
         // What these notifications post in turn waits for a later frame.
-        foreach (var p in _due) p.action();
+        foreach (var p in _due) p.Action();
         _due.Clear();
     }
 }

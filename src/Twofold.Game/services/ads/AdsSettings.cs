@@ -6,7 +6,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Services.Ads;
 
 /// <summary>The ad-unit identifiers of one set: production or the service's test units.</summary>
-public sealed record AdUnitIds(string banner, string interstitial, string rewarded)
+public sealed record AdUnitIds(string Banner, string Interstitial, string Rewarded)
 {
     public static readonly AdUnitIds none = new("", "", "");
 }
@@ -28,7 +28,7 @@ public sealed partial class AdsSettings
     public string fallbackGameId = "";
     public float videoSeconds = defaultVideoSeconds;
 
-    public static string shippedPath => Path.Combine(AppContext.BaseDirectory, folderName, fileName);
+    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, folderName, fileName);
 
     [GeneratedRegex(@"^ca-app-pub-(\d{16})/\d{10}$")]
     private static partial Regex AdUnitPattern();
@@ -99,8 +99,8 @@ public sealed partial class AdsSettings
             Unit(set, "interstitial", "primary." + _set + ".interstitial"),
             Unit(set, "rewarded", "primary." + _set + ".rewarded"));
         // One set belongs to one publisher account.
-        var publisher = Publisher(ids.banner);
-        if (Publisher(ids.interstitial) != publisher || Publisher(ids.rewarded) != publisher)
+        var publisher = Publisher(ids.Banner);
+        if (Publisher(ids.Interstitial) != publisher || Publisher(ids.Rewarded) != publisher)
             throw new FormatException("the primary." + _set + " units do not share one publisher number");
         return ids;
     }

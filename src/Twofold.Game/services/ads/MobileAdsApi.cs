@@ -51,9 +51,9 @@ public sealed class AdRequest
     public static AdRequest Plain() => new();
 }
 
-public readonly record struct AdReward(double amount, string type);
+public readonly record struct AdReward(double Amount, string Type);
 
-public readonly record struct AdsInitStatus(bool ready, string message);
+public readonly record struct AdsInitStatus(bool Ready, string Message);
 
 public enum AdSize { SmartBanner }
 

@@ -26,9 +26,9 @@ public sealed class SimulatedFallbackAds : IFallbackAdsService
         this._placements = _placements.Prepend(defaultPlacementId).Distinct().ToArray();
     }
 
-    public bool initialized { get; private set; }
-    public string gameId { get; private set; } = "";
-    public bool testMode { get; private set; }
+    public bool Initialized { get; private set; }
+    public string GameId { get; private set; } = "";
+    public bool TestMode { get; private set; }
 
     public void AddListener(IFallbackAdsListener _listener)
     {
@@ -39,13 +39,13 @@ public sealed class SimulatedFallbackAds : IFallbackAdsService
 
     public void Initialize(string _gameId, bool _testMode)
     {
-        if (initialized) return;
-        initialized = true;
-        gameId = _gameId;
-        testMode = _testMode;
+        if (Initialized) return;
+        Initialized = true;
+        GameId = _gameId;
+        TestMode = _testMode;
         if (!IsGameId(_gameId))
         {
-            Notify(l => l.OnAdsError("Initialisation failed: invalid game id '" + _gameId + "'"));
+            Notify(_l => _l.OnAdsError("Initialisation failed: invalid game id '" + _gameId + "'"));
             return;
         }
         foreach (var p in _placements) Fill(p);
@@ -59,25 +59,25 @@ public sealed class SimulatedFallbackAds : IFallbackAdsService
         var placement = _placementId ?? defaultPlacementId;
         if (!IsReady(placement))
         {
-            Notify(l => l.OnAdsError("Placement '" + placement + "' is not ready"));
-            Notify(l => l.OnAdsFinished(placement, AdShowResult.Failed));
+            Notify(_l => _l.OnAdsError("Placement '" + placement + "' is not ready"));
+            Notify(_l => _l.OnAdsFinished(placement, AdShowResult.Failed));
             return;
         }
         if (_card == null || !_card.Play("Partner video", () => Ended(placement, AdShowResult.Finished), () => Ended(placement, AdShowResult.Skipped)))
         {
-            Notify(l => l.OnAdsError(_card == null ? "No screen to show the ad on" : "Another ad is showing"));
-            Notify(l => l.OnAdsFinished(placement, AdShowResult.Failed));
+            Notify(_l => _l.OnAdsError(_card == null ? "No screen to show the ad on" : "Another ad is showing"));
+            Notify(_l => _l.OnAdsFinished(placement, AdShowResult.Failed));
             return;
         }
         _ready[placement] = false;
-        Notify(l => l.OnAdsStarted(placement));
+        Notify(_l => _l.OnAdsStarted(placement));
     }
 
     void Ended(string _placement, AdShowResult _result)
     {
         _loop.Post(() =>
         {
-            NotifyNow(l => l.OnAdsFinished(_placement, _result));
+            NotifyNow(_l => _l.OnAdsFinished(_placement, _result));
             _card?.Delivered();
         });
         // The service refills what was shown, as it does after every ad.
@@ -92,10 +92,10 @@ public sealed class SimulatedFallbackAds : IFallbackAdsService
             if (_loop.DrawFill())
             {
                 _ready[_placement] = true;
-                NotifyNow(l => l.OnAdsReady(_placement));
+                NotifyNow(_l => _l.OnAdsReady(_placement));
                 return;
             }
-            NotifyNow(l => l.OnAdsError(_loop.noFillMessage + " for placement '" + _placement + "'"));
+            NotifyNow(_l => _l.OnAdsError(_loop.NoFillMessage + " for placement '" + _placement + "'"));
             // With ads off there is nothing to come back for.
             if (_loop.adsEnabled) _loop.PostAfter(retrySeconds, () => Fill(_placement));
         });

@@ -16,12 +16,12 @@ public sealed class SimulatedMobileAds : IMobileAdsService
     }
 
     public AdReward reward = new(1, "Reward");
-    public bool initialized { get; private set; }
+    public bool Initialized { get; private set; }
 
     public void Initialize(Action<AdsInitStatus> _onComplete)
     {
-        initialized = true;
-        var status = _loop.adsEnabled ? new AdsInitStatus(true, "Ready") : new AdsInitStatus(false, _loop.noFillMessage);
+        Initialized = true;
+        var status = _loop.adsEnabled ? new AdsInitStatus(true, "Ready") : new AdsInitStatus(false, _loop.NoFillMessage);
         _loop.Post(() => _onComplete(status));
     }
 
@@ -45,7 +45,7 @@ public sealed class SimulatedMobileAds : IMobileAdsService
             else
             {
                 _setState(LoadState.Failed);
-                _failed(_loop.noFillMessage);
+                _failed(_loop.NoFillMessage);
             }
         });
     }
@@ -54,8 +54,8 @@ public sealed class SimulatedMobileAds : IMobileAdsService
     sealed class Banner(AdNetworkLoop _loop, string _adUnitId) : IBannerView
     {
         LoadState _state;
-        public string adUnitId => _adUnitId;
-        public bool isHidden { get; private set; }
+        public string AdUnitId => _adUnitId;
+        public bool IsHidden { get; private set; }
         public event Action? Loaded;
         public event Action<string>? FailedToLoad;
         // Nobody can tap a banner that is never drawn: these never fire.
@@ -64,20 +64,20 @@ public sealed class SimulatedMobileAds : IMobileAdsService
         public event Action? LeavingApplication { add { } remove { } }
 
         public void LoadAd(AdRequest _request) =>
-            Load(_loop, s => _state = s, () => Loaded?.Invoke(), m => FailedToLoad?.Invoke(m));
+            Load(_loop, _s => _state = _s, () => Loaded?.Invoke(), _m => FailedToLoad?.Invoke(_m));
 
-        public void Hide() => isHidden = true;
+        public void Hide() => IsHidden = true;
     }
 
     sealed class Interstitial(AdNetworkLoop _loop, string _adUnitId) : IInterstitialAd
     {
         LoadState _state;
-        public string adUnitId => _adUnitId;
+        public string AdUnitId => _adUnitId;
         public event Action? Loaded;
         public event Action<string>? FailedToLoad;
 
         public void LoadAd(AdRequest _request) =>
-            Load(_loop, s => _state = s, () => Loaded?.Invoke(), m => FailedToLoad?.Invoke(m));
+            Load(_loop, _s => _state = _s, () => Loaded?.Invoke(), _m => FailedToLoad?.Invoke(_m));
 
         public bool IsLoaded() => _state == LoadState.Loaded;
     }
@@ -85,7 +85,7 @@ public sealed class SimulatedMobileAds : IMobileAdsService
     sealed class Rewarded(SimulatedMobileAds _service, string _adUnitId) : IRewardedAd
     {
         LoadState _state;
-        public string adUnitId => _adUnitId;
+        public string AdUnitId => _adUnitId;
         public event Action? Loaded;
         public event Action<string>? FailedToLoad;
         public event Action? Opening;
@@ -93,13 +93,13 @@ public sealed class SimulatedMobileAds : IMobileAdsService
         public event Action<AdReward>? UserEarnedReward;
         public event Action? Closed;
 
-        AdNetworkLoop loop => _service._loop;
+        AdNetworkLoop Loop => _service._loop;
 
         public void LoadAd(AdRequest _request)
         {
             // An ad that is showing or already shown is done with; the next one is a new object.
             if (_state is LoadState.Showing or LoadState.Used) return;
-            Load(loop, s => _state = s, () => Loaded?.Invoke(), m => FailedToLoad?.Invoke(m));
+            Load(Loop, _s => _state = _s, () => Loaded?.Invoke(), _m => FailedToLoad?.Invoke(_m));
         }
 
         public bool IsLoaded() => _state == LoadState.Loaded;
@@ -108,25 +108,25 @@ public sealed class SimulatedMobileAds : IMobileAdsService
         {
             if (_state != LoadState.Loaded)
             {
-                loop.Post(() => FailedToShow?.Invoke("The ad is not loaded"));
+                Loop.Post(() => FailedToShow?.Invoke("The ad is not loaded"));
                 return;
             }
             var card = _service._card;
             if (card == null || !card.Play("Rewarded video", Watched, ClosedEarly))
             {
-                loop.Post(() => FailedToShow?.Invoke(card == null ? "No screen to show the ad on" : "Another ad is showing"));
+                Loop.Post(() => FailedToShow?.Invoke(card == null ? "No screen to show the ad on" : "Another ad is showing"));
                 return;
             }
             _state = LoadState.Showing;
-            loop.Post(() => Opening?.Invoke());
+            Loop.Post(() => Opening?.Invoke());
         }
 
         void Watched()
         {
             _state = LoadState.Used;
             var reward = _service.reward;
-            loop.Post(() => UserEarnedReward?.Invoke(reward));
-            loop.Post(() =>
+            Loop.Post(() => UserEarnedReward?.Invoke(reward));
+            Loop.Post(() =>
             {
                 Closed?.Invoke();
                 _service._card?.Delivered();
@@ -136,7 +136,7 @@ public sealed class SimulatedMobileAds : IMobileAdsService
         void ClosedEarly()
         {
             _state = LoadState.Used;
-            loop.Post(() =>
+            Loop.Post(() =>
             {
                 Closed?.Invoke();
                 _service._card?.Delivered();

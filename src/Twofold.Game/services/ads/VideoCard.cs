@@ -35,28 +35,28 @@ public sealed class VideoCard : GameComponent, IVideoCover
     /// A video covers the screen, or has just ended and its outcome is on its way: the game must leave the
     /// pointer and the keys alone until the reward (or its absence) has reached the screen below.
     /// </summary>
-    public bool isShowing => !gameObject.isDestroyed && (_isShowing || _handingOver);
+    public bool IsShowing => !GameObject.IsDestroyed && (_isShowing || _handingOver);
 
-    public bool isPlaying => _isShowing;
+    public bool IsPlaying => _isShowing;
 
     /// <summary>Real seconds since the current video began; 0 when none plays.</summary>
-    public float elapsed => _isShowing ? (float)(scene.time.unscaledTime - _startedAt) : 0f;
+    public float Elapsed => _isShowing ? (float)(Scene.Time.UnscaledTime - _startedAt) : 0f;
 
     protected override void Awake()
     {
         // A second card in the same scene steps aside.
-        var held = game.videoCard;
-        if (held != null && held != this && !held.gameObject.isDestroyed)
+        var held = Game.VideoCard;
+        if (held != null && held != this && !held.GameObject.IsDestroyed)
         {
-            Destroy(gameObject);
+            Destroy(GameObject);
             return;
         }
-        game.videoCard = this;
+        Game.VideoCard = this;
     }
 
     protected override void OnDestroy()
     {
-        if (game.videoCard == this) game.videoCard = null;
+        if (Game.VideoCard == this) Game.VideoCard = null;
     }
 
     /// <summary>Starts a video; false when one already plays. Exactly one of the two actions runs when it ends.</summary>
@@ -68,10 +68,10 @@ public sealed class VideoCard : GameComponent, IVideoCover
     {
         if (_isShowing || _handingOver) return false;
         _isShowing = true;
-        _startedAt = scene.time.unscaledTime;
+        _startedAt = Scene.Time.UnscaledTime;
         this._onWatched = _onWatched;
         this._onClosedEarly = _onClosedEarly;
-        if (captionText != null) captionText.text = _caption;
+        if (captionText != null) captionText.Text = _caption;
         Refresh(0f);
         card?.SetActive(true);
         return true;
@@ -96,16 +96,16 @@ public sealed class VideoCard : GameComponent, IVideoCover
         if (_handingOver)
         {
             // Nothing under the card acts on the back key while the outcome is on its way.
-            scene.input.backPressedThisFrame = false;
-            if (scene.time.unscaledTime - _endedAt >= maxHandOverSeconds)
+            Scene.Input.backPressedThisFrame = false;
+            if (Scene.Time.UnscaledTime - _endedAt >= maxHandOverSeconds)
             {
-                scene.log.Warning("The video's outcome never arrived; the card lets go of the screen");
+                Scene.Log.Warning("The video's outcome never arrived; the card lets go of the screen");
                 Delivered();
             }
             return;
         }
         if (!_isShowing) return;
-        var input = scene.input;
+        var input = Scene.Input;
         // The back key closes the video, not the screen under it.
         if (input.backPressedThisFrame)
         {
@@ -113,7 +113,7 @@ public sealed class VideoCard : GameComponent, IVideoCover
             End(false);
             return;
         }
-        var t = elapsed;
+        var t = Elapsed;
         Refresh(t);
         if (t + 1e-6f >= duration) End(true);
     }
@@ -125,12 +125,12 @@ public sealed class VideoCard : GameComponent, IVideoCover
         if (countdownText != null)
         {
             var left = (int)MathF.Ceiling(MathF.Max(0f, duration - _elapsed) - 1e-4f);
-            countdownText.text = left > 0 ? "Reward in " + left.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Reward earned";
+            countdownText.Text = left > 0 ? "Reward in " + left.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Reward earned";
         }
         if (pulse != null)
         {
             var s = 1f + 0.06f * MathF.Sin(_elapsed * MathF.Tau * 1.25f);
-            pulse.localScale = new Vector3(s, s, 1f);
+            pulse.LocalScale = new Vector3(s, s, 1f);
         }
     }
 
@@ -138,7 +138,7 @@ public sealed class VideoCard : GameComponent, IVideoCover
     {
         _isShowing = false;
         _handingOver = true;
-        _endedAt = scene.time.unscaledTime;
+        _endedAt = Scene.Time.UnscaledTime;
         var done = _watched ? _onWatched : _onClosedEarly;
         _onWatched = null;
         _onClosedEarly = null;

@@ -15,15 +15,15 @@ public sealed class AnalyticsConsent
     public AnalyticsConsent(KeyValueStore _store) { this._store = _store; }
 
     /// <summary>The player has answered the question, one way or the other.</summary>
-    public bool answered => _store.HasKey(keyConsent);
-    public bool agreed => _store.GetInt(keyConsent, 0) == 1 && DeviceIdentity.IsInstallId(installId);
+    public bool Answered => _store.HasKey(keyConsent);
+    public bool Agreed => _store.GetInt(keyConsent, 0) == 1 && DeviceIdentity.IsInstallId(InstallId);
     /// <summary>Unrelated to the leaderboard's device identity, and to the player's name or machine.</summary>
-    public string installId => _store.GetString(keyInstallId, "");
+    public string InstallId => _store.GetString(keyInstallId, "");
 
     public void Agree()
     {
         _store.SetInt(keyConsent, 1);
-        if (!DeviceIdentity.IsInstallId(installId)) _store.SetString(keyInstallId, NewId());
+        if (!DeviceIdentity.IsInstallId(InstallId)) _store.SetString(keyInstallId, NewId());
         _store.Save();
     }
 
@@ -37,7 +37,7 @@ public sealed class AnalyticsConsent
 
     public void ResetInstallId()
     {
-        if (!agreed) return;
+        if (!Agreed) return;
         _store.SetString(keyInstallId, NewId());
         _store.Save();
     }

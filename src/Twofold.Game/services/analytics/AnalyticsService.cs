@@ -36,17 +36,17 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
     long _seq;
     bool _failing;
 
-    public AnalyticsConsent consent => _consent ??= new AnalyticsConsent(scene.store);
+    public AnalyticsConsent Consent => _consent ??= new AnalyticsConsent(Scene.store);
 
     protected override void Awake()
     {
-        Singleton.ClaimSlot(ref game.analyticsCheck, this);
-        if (scene.dataDir != null) _queue = new EventQueue(scene.dataDir, scene.log);
+        Singleton.ClaimSlot(ref Game.analyticsCheck, this);
+        if (Scene.DataDir != null) _queue = new EventQueue(Scene.DataDir, Scene.Log);
     }
 
     protected override void OnDestroy()
     {
-        if (game.analytics == this) game.analytics = null;
+        if (Game.analytics == this) Game.analytics = null;
         _uploader?.Dispose();
         _uploader = null;
     }
@@ -62,9 +62,9 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
     /// </summary>
     public void CheckAndFixDependencies(Action<bool, string> _completed)
     {
-        var agreed = consent.agreed;
+        var agreed = Consent.Agreed;
         var forced = forcedAvailability;
-        var dir = scene.dataDir;
+        var dir = Scene.DataDir;
         var latency = checkLatency;
         if (agreed) StartUploader();
         _checkCompleted = _completed;
@@ -96,41 +96,41 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
         }
         var unavailable = _unavailableStatus;
         _unavailableStatus = null;
-        if (unavailable != null) scene.log.Error("Could not resolve all analytics dependencies: " + unavailable);
+        if (unavailable != null) Scene.Log.Error("Could not resolve all analytics dependencies: " + unavailable);
     }
 
     /// <summary>The player agreed: a fresh install id if there is none, and the check runs again for this run.</summary>
     public void Agree(Action<bool, string> _checked)
     {
-        consent.Agree();
+        Consent.Agree();
         CheckAndFixDependencies(_checked);
     }
 
     /// <summary>The player said no, now or later: nothing more is logged and what was not sent is deleted.</summary>
     public void Decline()
     {
-        consent.Decline();
+        Consent.Decline();
         _uploader?.Dispose();
         _uploader = null;
         try { _queue?.Clear(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            scene.log.Warning("Analytics: the waiting events could not be deleted (" + e.Message + ")");
+            Scene.Log.Warning("Analytics: the waiting events could not be deleted (" + e.Message + ")");
         }
-        scene.log.Info("Analytics: turned off by the player; the events not yet sent were deleted");
+        Scene.Log.Info("Analytics: turned off by the player; the events not yet sent were deleted");
     }
 
     /// <summary>A new install id: later events cannot be tied to earlier ones.</summary>
     public void ResetInstallId()
     {
-        consent.ResetInstallId();
+        Consent.ResetInstallId();
         _seq = 0;
     }
 
     void StartUploader()
     {
         if (_uploader != null || _queue == null || server == null) return;
-        _uploader = new EventUploader(_queue, server, scene.log, handler);
+        _uploader = new EventUploader(_queue, server, Scene.Log, handler);
         configureUploader?.Invoke(_uploader);
         _uploader.Start();
     }
@@ -138,23 +138,23 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
     public void LogEvent(string _name, params (string name, long value)[] _parameters)
     {
         // Turned off during the run: the flag stays as the check set it, and the service drops the event.
-        if (!consent.agreed) return;
+        if (!Consent.Agreed) return;
         _logged.Add(Line(_name, _parameters, null));
         if (_queue == null) return;
-        var line = Line(_name, _parameters, (consent.installId, _sessionId, ++_seq, DateTime.UtcNow));
+        var line = Line(_name, _parameters, (Consent.InstallId, _sessionId, ++_seq, DateTime.UtcNow));
         try
         {
             _queue.Append(line);
             if (_failing)
             {
                 _failing = false;
-                scene.log.Info("Analytics: events are written again to " + _queue.path);
+                Scene.Log.Info("Analytics: events are written again to " + _queue.path);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Said once until a write goes through again; a planted link or a FIFO is refused here too.
-            if (!_failing) scene.log.Warning("Analytics: cannot write " + _queue.path + " (" + e.Message + "); the next event tries again");
+            if (!_failing) Scene.Log.Warning("Analytics: cannot write " + _queue.path + " (" + e.Message + "); the next event tries again");
             _failing = true;
         }
         // A game just ended: its events go now rather than at the next tick.

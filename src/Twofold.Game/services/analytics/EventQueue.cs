@@ -18,7 +18,7 @@ public sealed class EventQueue
     public const long maxFileBytes = 5 * 1024 * 1024;
     /// <summary>What a trim leaves, so that the next events append for a good while before the next one.</summary>
     public const long trimmedBytes = 4 * 1024 * 1024;
-    const int maxCursorBytes = 64;
+    const int _maxCursorBytes = 64;
 
     readonly object _lock = new();
     readonly Log _log;
@@ -32,12 +32,12 @@ public sealed class EventQueue
     public EventQueue(string _dataDir, Log _log)
     {
         path = Path.Combine(_dataDir, fileName);
-        cursorPath = Path.Combine(_dataDir, cursorFileName);
+        CursorPath = Path.Combine(_dataDir, cursorFileName);
         this._log = _log;
     }
 
     public string path { get; }
-    public string cursorPath { get; }
+    public string CursorPath { get; }
 
     /// <summary>Appends one line; past the cap the oldest lines go, sent ones first by their nature.</summary>
     public void Append(string _line)
@@ -86,7 +86,7 @@ public sealed class EventQueue
     }
 
     /// <summary>A batch read from the file: its lines, where it ends, and how many damaged lines it skipped.</summary>
-    public sealed record Batch(IReadOnlyList<string> lines, long end, long droppedAtRead, int damaged, int generation);
+    public sealed record Batch(IReadOnlyList<string> Lines, long End, long DroppedAtRead, int Damaged, int Generation);
 
     /// <summary>
     /// The next lines after the cursor, up to <paramref name="_maxLines"/> and <paramref name="_maxBytes"/>
@@ -147,14 +147,14 @@ public sealed class EventQueue
         lock (_lock)
         {
             // Sent just before the player turned sharing off: the file it came from is deleted.
-            if (_batch.generation != _generation) return;
-            var end = _batch.end - (_dropped - _batch.droppedAtRead);
+            if (_batch.Generation != _generation) return;
+            var end = _batch.End - (_dropped - _batch.DroppedAtRead);
             if (end > ReadCursor()) WriteCursor(end);
         }
     }
 
     /// <summary>Bytes of the file not yet accepted.</summary>
-    public long pendingBytes
+    public long PendingBytes
     {
         get
         {
@@ -172,7 +172,7 @@ public sealed class EventQueue
         lock (_lock)
         {
             Delete(path);
-            Delete(cursorPath);
+            Delete(CursorPath);
             _cursor = 0;
             _generation++;
         }
@@ -188,7 +188,7 @@ public sealed class EventQueue
     long ReadCursor()
     {
         if (_cursor >= 0) return _cursor;
-        var bytes = RegularFile.TryReadAll(cursorPath, maxCursorBytes, out _, false);
+        var bytes = RegularFile.TryReadAll(CursorPath, _maxCursorBytes, out _, false);
         _cursor = bytes != null && long.TryParse(Encoding.ASCII.GetString(bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
         return _cursor;
     }
@@ -196,6 +196,6 @@ public sealed class EventQueue
     void WriteCursor(long _offset)
     {
         _cursor = _offset;
-        AtomicFile.Write(cursorPath, Encoding.ASCII.GetBytes(_offset.ToString(CultureInfo.InvariantCulture) + "\n"));
+        AtomicFile.Write(CursorPath, Encoding.ASCII.GetBytes(_offset.ToString(CultureInfo.InvariantCulture) + "\n"));
     }
 }

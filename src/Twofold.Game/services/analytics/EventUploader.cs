@@ -14,7 +14,7 @@ public sealed class EventUploader : IDisposable
     public const int maxBatchEvents = 100;
     public const int maxBatchBytes = 64 * 1024;
     // Room for the request's own wrapping around the lines.
-    const int lineBudget = maxBatchBytes - 4096;
+    const int _lineBudget = maxBatchBytes - 4096;
     public static readonly TimeSpan requestTimeout = TimeSpan.FromSeconds(10);
 
     readonly EventQueue _queue;
@@ -47,9 +47,9 @@ public sealed class EventUploader : IDisposable
     public TimeSpan firstBackoff = TimeSpan.FromSeconds(5);
     public TimeSpan maxBackoff = TimeSpan.FromMinutes(10);
     /// <summary>Failures in a row; 0 after an upload that went through.</summary>
-    public int failures { get; private set; }
+    public int Failures { get; private set; }
     /// <summary>Batches the server took, for tests and the log.</summary>
-    public int sentBatches { get; private set; }
+    public int SentBatches { get; private set; }
 
     public void Start() => _loop ??= Task.Run(LoopAsync);
 
@@ -77,8 +77,8 @@ public sealed class EventUploader : IDisposable
         while (!stop.IsCancellationRequested)
         {
             var ok = await SendAllAsync(stop).ConfigureAwait(false);
-            failures = ok ? 0 : failures + 1;
-            var wait = ok ? interval : Backoff(failures);
+            Failures = ok ? 0 : Failures + 1;
+            var wait = ok ? interval : Backoff(Failures);
             try { await _poke.WaitAsync(wait, stop).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
             catch (ObjectDisposedException) { return; }
@@ -96,27 +96,27 @@ public sealed class EventUploader : IDisposable
             for (var i = 0; i < 10_000 && !_cancel.IsCancellationRequested; i++)
             {
                 EventQueue.Batch? batch;
-                try { batch = _queue.Next(maxBatchEvents, lineBudget, IsUsable); }
+                try { batch = _queue.Next(maxBatchEvents, _lineBudget, IsUsable); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     _log.Warning("Analytics: cannot read " + _queue.path + " (" + e.Message + "); the upload waits");
                     return false;
                 }
                 if (batch == null) return true;
-                if (batch.damaged > 0 && !_damageTold)
+                if (batch.Damaged > 0 && !_damageTold)
                 {
                     _damageTold = true;
-                    _log.Warning("Analytics: " + batch.damaged + " damaged line(s) in " + _queue.path + " were skipped; later ones are skipped without a word");
+                    _log.Warning("Analytics: " + batch.Damaged + " damaged line(s) in " + _queue.path + " were skipped; later ones are skipped without a word");
                 }
-                if (batch.lines.Count > 0 && !await PostAsync(batch.lines, _cancel).ConfigureAwait(false)) return false;
+                if (batch.Lines.Count > 0 && !await PostAsync(batch.Lines, _cancel).ConfigureAwait(false)) return false;
                 _queue.Accepted(batch);
-                sentBatches++;
+                SentBatches++;
             }
             return !_cancel.IsCancellationRequested;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning("Analytics: cannot keep the upload's place in " + _queue.cursorPath + " (" + e.Message + "); the upload waits");
+            _log.Warning("Analytics: cannot keep the upload's place in " + _queue.CursorPath + " (" + e.Message + "); the upload waits");
             return false;
         }
         finally

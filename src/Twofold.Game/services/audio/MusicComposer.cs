@@ -7,8 +7,8 @@ namespace Twofold.Game.Services.Audio;
 /// (MIDI notes); the arpeggio walks the chord in eighth notes (0-3 the chord's notes an octave up,
 /// 4-7 two octaves up, -1 a rest); the drum strings mark eighth notes with 'x'.
 /// </summary>
-internal sealed record TrackPlan(string name, float bpm, int[][] chords, int[] bass, int[] arpeggio, string kick, string hat,
-    uint seed, Partial[] pluck);
+internal sealed record TrackPlan(string Name, float Bpm, int[][] Chords, int[] Bass, int[] Arpeggio, string Kick, string Hat,
+    uint Seed, Partial[] Pluck);
 
 /// <summary>
 /// Renders the music loops: soft detuned pads, a plucked arpeggio with a ping-pong echo, a round
@@ -45,20 +45,20 @@ internal static class MusicComposer
 
     public static AudioClip Render(TrackPlan _plan, int _rate)
     {
-        var beat = 60f / _plan.bpm;
+        var beat = 60f / _plan.Bpm;
         var bar = 4f * beat;
-        var bars = _plan.chords.Length;
+        var bars = _plan.Chords.Length;
         var loop = bars * bar;
         var frames = (int)MathF.Round(loop * _rate);
         var mix = new Bus(new float[frames], new float[frames], _rate, true);
         var plucks = new Bus(new float[frames], new float[frames], _rate, true);
-        var random = new NoiseSource(_plan.seed);
-        var hats = new NoiseSource(_plan.seed ^ 0xA5A5A5u);
+        var random = new NoiseSource(_plan.Seed);
+        var hats = new NoiseSource(_plan.Seed ^ 0xA5A5A5u);
 
         for (var b = 0; b < bars; b++)
         {
             var t0 = b * bar;
-            var chord = _plan.chords[b];
+            var chord = _plan.Chords[b];
             var lastBar = b == bars - 1;
 
             // Pads cross-fade into the next chord, except the last one, which fades out by the loop's end.
@@ -70,28 +70,28 @@ internal static class MusicComposer
             }
 
             for (var h = 0; h < 2; h++)
-                Synth.Note(mix, t0 + h * 2f * beat, 2f * beat, Synth.Hz(_plan.bass[b]), 0.34f, _bass, _attack: 0.02f, _release: 0.15f);
+                Synth.Note(mix, t0 + h * 2f * beat, 2f * beat, Synth.Hz(_plan.Bass[b]), 0.34f, _bass, _attack: 0.02f, _release: 0.15f);
 
             for (var s = 0; s < 8; s++)
             {
                 var t = t0 + s * beat / 2f;
-                var step = _plan.arpeggio[(b * 8 + s) % _plan.arpeggio.Length];
+                var step = _plan.Arpeggio[(b * 8 + s) % _plan.Arpeggio.Length];
                 var velocity = random.Range(0.75f, 1f);
                 var pan = random.Range(-0.35f, 0.35f);
                 if (step >= 0 && t < loop - beat)
                 {
                     var midi = chord[step % 4] + 12 * (step / 4) + 12;
-                    Synth.Note(plucks, t, MathF.Min(1.1f, loop - t), Synth.Hz(midi), 0.26f * velocity, _plan.pluck, _attack: 0.002f, _release: 0.08f, _pan: pan);
+                    Synth.Note(plucks, t, MathF.Min(1.1f, loop - t), Synth.Hz(midi), 0.26f * velocity, _plan.Pluck, _attack: 0.002f, _release: 0.08f, _pan: pan);
                 }
-                if (_plan.kick[s] == 'x')
+                if (_plan.Kick[s] == 'x')
                     Synth.Glide(mix, t, 0.25f, 110f, 45f, 0.4f, 0.09f, _attack: 0.003f);
-                if (_plan.hat[s] == 'x')
-                    Synth.Noise(mix, ref hats, t, 0.06f, 0.07f * velocity, static x => MathF.Exp(-x * 6f), static _ => 7000f, 0.7f, FilterOutput.HighPass, 0.25f);
+                if (_plan.Hat[s] == 'x')
+                    Synth.Noise(mix, ref hats, t, 0.06f, 0.07f * velocity, static _x => MathF.Exp(-_x * 6f), static _ => 7000f, 0.7f, FilterOutput.HighPass, 0.25f);
             }
         }
 
         AddEcho(plucks, mix, 0.75f * beat, 0.35f, 0.4f);
-        return Synth.ToClip(_plan.name, mix, 0.7f, _loop: true);
+        return Synth.ToClip(_plan.Name, mix, 0.7f, _loop: true);
     }
 
     /// <summary>
@@ -100,7 +100,7 @@ internal static class MusicComposer
     /// </summary>
     static void AddEcho(in Bus _dry, in Bus _into, float _delay, float _feedback, float _wet)
     {
-        var n = _dry.length;
+        var n = _dry.Length;
         var d = Math.Clamp((int)MathF.Round(_delay * _dry.rate), 1, n);
         var dl = _dry.left;
         var dr = _dry.right!;

@@ -145,8 +145,8 @@ public static class SoundBank
         Synth.Glide(bus, 0f, 0.15f, 220f, 55f, 1f, 0.05f, _attack: 0.002f, _second: 0.25f);
         var noise = new NoiseSource(0x5A17u);
         Synth.Noise(bus, ref noise, 0f, 0.15f, 0.9f,
-            static t => MathF.Min(1f, t * 20f) * MathF.Exp(-t * 5f),
-            static t => 3200f * MathF.Pow(600f / 3200f, t), 1.2f, FilterOutput.BandPass);
+            static _t => MathF.Min(1f, _t * 20f) * MathF.Exp(-_t * 5f),
+            static _t => 3200f * MathF.Pow(600f / 3200f, _t), 1.2f, FilterOutput.BandPass);
         return Synth.ToClip("shoot", bus, 0.85f);
     }
 
@@ -174,8 +174,8 @@ public static class SoundBank
         }
         var noise = new NoiseSource(0x57A4u);
         Synth.Noise(bus, ref noise, 0f, 0.5f, 0.25f,
-            static t => MathF.Min(1f, t * 10f) * MathF.Exp(-t * 6f),
-            static t => 7000f + 2000f * t, 3f, FilterOutput.BandPass);
+            static _t => MathF.Min(1f, _t * 10f) * MathF.Exp(-_t * 6f),
+            static _t => 7000f + 2000f * _t, 3f, FilterOutput.BandPass);
         return Synth.ToClip("special-button", bus, 0.7f);
     }
 
@@ -185,7 +185,7 @@ public static class SoundBank
         var bus = Bus.Mono(0.04f, _rate);
         Synth.Note(bus, 0f, 0.04f, 1500f, 1f, [new(1f, 1f, 0.007f), new(2.3f, 0.2f, 0.003f)], _attack: 0.0005f, _release: 0.01f);
         var noise = new NoiseSource(0xC11Cu);
-        Synth.Noise(bus, ref noise, 0f, 0.02f, 0.3f, static t => MathF.Exp(-t * 8f), static _ => 4000f, 0.8f, FilterOutput.HighPass);
+        Synth.Noise(bus, ref noise, 0f, 0.02f, 0.3f, static _t => MathF.Exp(-_t * 8f), static _ => 4000f, 0.8f, FilterOutput.HighPass);
         return Synth.ToClip("button", bus, 0.35f);
     }
 
@@ -195,8 +195,8 @@ public static class SoundBank
         var bus = Bus.Mono(0.3f, _rate);
         var noise = new NoiseSource(0x90B0u);
         Synth.Noise(bus, ref noise, 0f, 0.3f, 1f,
-            static t => MathF.Pow(MathF.Sin(MathF.PI * t), 2f),
-            static t => 500f + 2200f * MathF.Sin(MathF.PI * t), 1.8f, FilterOutput.BandPass);
+            static _t => MathF.Pow(MathF.Sin(MathF.PI * _t), 2f),
+            static _t => 500f + 2200f * MathF.Sin(MathF.PI * _t), 1.8f, FilterOutput.BandPass);
         Synth.Glide(bus, 0.02f, 0.26f, 280f, 520f, 0.05f, 0.2f, _attack: 0.08f);
         return Synth.ToClip("popup", bus, 0.55f);
     }

@@ -3,7 +3,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Services.Audio;
 
 /// <summary>One partial of a note: frequency ratio to the fundamental, level, and time (s) to fall to 1/e; 0 holds.</summary>
-internal readonly record struct Partial(float ratio, float gain, float decay = 0f);
+internal readonly record struct Partial(float Ratio, float Gain, float Decay = 0f);
 
 /// <summary>
 /// Where notes are mixed: one buffer (mono) or two (stereo), at one sample rate. A wrapping bus
@@ -15,7 +15,7 @@ internal readonly struct Bus(float[] _left, float[]? _right, int _rate, bool _wr
     public readonly float[]? right = _right;
     public readonly int rate = _rate;
     public readonly bool wrap = _wrap;
-    public int length => left.Length;
+    public int Length => left.Length;
 
     public static Bus Mono(float _seconds, int _rate) => new(new float[(int)MathF.Ceiling(_seconds * _rate)], null, _rate);
 
@@ -37,23 +37,23 @@ internal readonly struct Bus(float[] _left, float[]? _right, int _rate, bool _wr
 /// <summary>Building blocks of the sound bank: table sine, notes made of partials, glides, filtered noise, and the conversion to PCM.</summary>
 internal static class Synth
 {
-    const int TableSize = 4096;
+    const int _tableSize = 4096;
     static readonly float[] _sine = BuildSine();
 
     static float[] BuildSine()
     {
-        var table = new float[TableSize + 1];
-        for (var i = 0; i <= TableSize; i++) table[i] = MathF.Sin(2f * MathF.PI * i / TableSize);
+        var table = new float[_tableSize + 1];
+        for (var i = 0; i <= _tableSize; i++) table[i] = MathF.Sin(2f * MathF.PI * i / _tableSize);
         return table;
     }
 
     /// <summary>Sine of a phase in cycles, in [0, 1).</summary>
     public static float Sine(float _phase)
     {
-        var x = _phase * TableSize;
+        var x = _phase * _tableSize;
         var i = (int)x;
         var frac = x - i;
-        i &= TableSize - 1;
+        i &= _tableSize - 1;
         return _sine[i] + (_sine[i + 1] - _sine[i]) * frac;
     }
 
@@ -86,10 +86,10 @@ internal static class Synth
         Span<float> mul = stackalloc float[k];
         for (var p = 0; p < k; p++)
         {
-            var f = _freq * _partials[p].ratio;
+            var f = _freq * _partials[p].Ratio;
             inc[p] = f / rate;
-            env[p] = f < rate * 0.45f ? _partials[p].gain : 0f;
-            mul[p] = _partials[p].decay > 0f ? MathF.Exp(-1f / (_partials[p].decay * rate)) : 1f;
+            env[p] = f < rate * 0.45f ? _partials[p].Gain : 0f;
+            mul[p] = _partials[p].Decay > 0f ? MathF.Exp(-1f / (_partials[p].Decay * rate)) : 1f;
         }
         var (gl, gr) = Pan(_pan);
         if (_bus.right == null) gl = 1f;
@@ -125,11 +125,11 @@ internal static class Synth
     /// <summary>One cycle of a steady tone made of harmonic partials (whole-number ratios; decays are ignored).</summary>
     public static float[] Wavetable(ReadOnlySpan<Partial> _partials)
     {
-        var table = new float[TableSize + 1];
-        for (var i = 0; i <= TableSize; i++)
+        var table = new float[_tableSize + 1];
+        for (var i = 0; i <= _tableSize; i++)
         {
             var s = 0f;
-            foreach (var p in _partials) s += p.gain * Sine(i * p.ratio / TableSize % 1f);
+            foreach (var p in _partials) s += p.Gain * Sine(i * p.Ratio / _tableSize % 1f);
             table[i] = s;
         }
         return table;
@@ -156,7 +156,7 @@ internal static class Synth
         float phase = 0f, vibPhase = 0f;
         for (var i = 0; i < n; i++)
         {
-            var x = phase * TableSize;
+            var x = phase * _tableSize;
             var j = (int)x;
             var s = _table[j] + (_table[j + 1] - _table[j]) * (x - j);
             var e = _amp;

@@ -11,17 +11,17 @@ namespace Twofold.Game.Services.Online;
 public sealed class DeviceIdentity
 {
     public const string fileName = "device.json";
-    const int secretBytes = 32;
-    const int maxFileBytes = 4096;
+    const int _secretBytes = 32;
+    const int _maxFileBytes = 4096;
 
-    DeviceIdentity(string _installId, string _secret) { installId = _installId; secret = _secret; }
+    DeviceIdentity(string _installId, string _secret) { InstallId = _installId; Secret = _secret; }
 
-    public string installId { get; }
-    public string secret { get; }
+    public string InstallId { get; }
+    public string Secret { get; }
 
     /// <summary>A fresh identity: a random id and 32 random bytes, base64url.</summary>
     public static DeviceIdentity Create() =>
-        new(Guid.NewGuid().ToString("D"), Base64Url(RandomNumberGenerator.GetBytes(secretBytes)));
+        new(Guid.NewGuid().ToString("D"), Base64Url(RandomNumberGenerator.GetBytes(_secretBytes)));
 
     /// <summary>
     /// The identity of the data folder, made and written on first use; null folder keeps one in memory. A
@@ -32,7 +32,7 @@ public sealed class DeviceIdentity
     {
         if (_dataDir == null) return Create();
         var path = Path.Combine(_dataDir, fileName);
-        var bytes = DamagedFile.TryReadAll(path, maxFileBytes, out var readError);
+        var bytes = DamagedFile.TryReadAll(path, _maxFileBytes, out var readError);
         if (readError != null)
         {
             _log.Warning("The device identity " + path + " cannot be read (" + readError + "); the leaderboard stays offline");
@@ -83,20 +83,20 @@ public sealed class DeviceIdentity
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteString("installId", installId);
-            w.WriteString("secret", secret);
+            w.WriteString("installId", InstallId);
+            w.WriteString("secret", Secret);
             w.WriteEndObject();
         }
         return ms.ToArray();
     }
 
     /// <summary>8 to 64 letters, digits and dashes, as the service takes them.</summary>
-    public static bool IsInstallId(string _id) => _id.Length is >= 8 and <= 64 && _id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
+    public static bool IsInstallId(string _id) => _id.Length is >= 8 and <= 64 && _id.All(_c => char.IsAsciiLetterOrDigit(_c) || _c == '-');
 
-    static bool IsSecret(string _s) => _s.Length is >= 32 and <= 128 && _s.All(c => char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_');
+    static bool IsSecret(string _s) => _s.Length is >= 32 and <= 128 && _s.All(_c => char.IsAsciiLetterOrDigit(_c) || _c == '-' || _c == '_');
 
     static string Base64Url(byte[] _bytes) => Convert.ToBase64String(_bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     /// <summary>Never the secret.</summary>
-    public override string ToString() => "device " + installId;
+    public override string ToString() => "device " + InstallId;
 }

@@ -18,12 +18,12 @@ public static class NameRules
         return null;
     }
 
-    public static string Explain<T>(ApiResult<T> _result) where T : class => _result.status switch
+    public static string Explain<T>(ApiResult<T> _result) where T : class => _result.Status switch
     {
         409 => "That name is taken: try another.",
-        400 => "The server refused that name: " + _result.error,
+        400 => "The server refused that name: " + _result.Error,
         429 => "Too many tries: wait a moment and try again.",
-        ApiResult.unreachable => "The leaderboard cannot be reached: " + _result.error,
-        _ => "The name was not changed: " + _result.error,
+        ApiResult.unreachable => "The leaderboard cannot be reached: " + _result.Error,
+        _ => "The name was not changed: " + _result.Error,
     };
 }

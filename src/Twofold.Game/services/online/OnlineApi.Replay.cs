@@ -15,7 +15,7 @@ public sealed partial class OnlineApi
         limit.CancelAfter(postTimeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(baseAddress, "v1/submissions/" + Uri.EscapeDataString(_submissionId) + "/replay"));
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(BaseAddress, "v1/submissions/" + Uri.EscapeDataString(_submissionId) + "/replay"));
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/gzip"));
             // Read as a stream: a replay may be larger than the answers the client buffers.
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);

@@ -6,9 +6,9 @@ using System.Text.Json;
 namespace Twofold.Game.Services.Online;
 
 /// <summary>An answer of the leaderboard service: the value, or why there is none.</summary>
-public readonly record struct ApiResult<T>(T? value, int status, string? error, string? detail = null) where T : class
+public readonly record struct ApiResult<T>(T? Value, int Status, string? Error, string? Detail = null) where T : class
 {
-    public bool ok => value != null && error == null;
+    public bool Ok => Value != null && Error == null;
 }
 
 public static class ApiResult
@@ -20,17 +20,17 @@ public static class ApiResult
     public static ApiResult<T> Fail<T>(int _status, string _error, string? _detail = null) where T : class => new(null, _status, _error, _detail);
 
     /// <summary>What went wrong, for the log: the player's words and the network's.</summary>
-    public static string Describe<T>(ApiResult<T> _r) where T : class => _r.detail == null ? _r.error ?? "" : _r.error + " (" + _r.detail + ")";
+    public static string Describe<T>(ApiResult<T> _r) where T : class => _r.Detail == null ? _r.Error ?? "" : _r.Error + " (" + _r.Detail + ")";
 }
 
-public sealed record SignIn(string token, DateTimeOffset expiresAt, string playerId, string displayName);
-public sealed record PostedScore(string submissionId, string status, bool improvedDay, bool improvedWeek, bool improvedAll);
-public sealed record BoardEntry(long rank, string playerId, string displayName, long score, bool verified, string? submissionId = null);
-public sealed record BoardPage(string window, long total, IReadOnlyList<BoardEntry> entries);
-public sealed record AroundMe(long? rank, long? score, IReadOnlyList<BoardEntry> entries);
-public sealed record PlayerName(string playerId, string displayName);
+public sealed record SignIn(string Token, DateTimeOffset ExpiresAt, string PlayerId, string DisplayName);
+public sealed record PostedScore(string SubmissionId, string Status, bool ImprovedDay, bool ImprovedWeek, bool ImprovedAll);
+public sealed record BoardEntry(long rank, string PlayerId, string DisplayName, long Score, bool Verified, string? SubmissionId = null);
+public sealed record BoardPage(string Window, long Total, IReadOnlyList<BoardEntry> Entries);
+public sealed record AroundMe(long? rank, long? Score, IReadOnlyList<BoardEntry> Entries);
+public sealed record PlayerName(string PlayerId, string DisplayName);
 /// <summary>Where the check of a posted score stands: pending, verified, rejected or unverifiable.</summary>
-public sealed record SubmissionStatus(string submissionId, long score, string status, string? reason);
+public sealed record SubmissionStatus(string SubmissionId, long Score, string Status, string? Reason);
 
 /// <summary>
 /// The routes of the leaderboard service the game uses, over HTTP. Every call is asynchronous, has its own
@@ -47,7 +47,7 @@ public sealed partial class OnlineApi : IDisposable
 
     public OnlineApi(Uri _baseAddress, HttpMessageHandler? _handler = null)
     {
-        baseAddress = _baseAddress;
+        BaseAddress = _baseAddress;
         _http = _handler != null
             ? new HttpClient(_handler, false)
             : new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AutomaticDecompression = DecompressionMethods.All });
@@ -55,23 +55,23 @@ public sealed partial class OnlineApi : IDisposable
         _http.Timeout = Timeout.InfiniteTimeSpan;
         // Our answers are a few kilobytes: a server sending far more is not ours.
         _http.MaxResponseContentBufferSize = maxAnswerBytes;
-        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Twofold", GameVersion.current.Split('+')[0]));
+        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Twofold", GameVersion.Current.Split('+')[0]));
     }
 
-    public Uri baseAddress { get; }
+    public Uri BaseAddress { get; }
 
     public Task<ApiResult<SignIn>> SignInAsync(string _installId, string _secret, CancellationToken _cancel) =>
-        SendAsync(HttpMethod.Post, "v1/auth/device", null, Json(w =>
+        SendAsync(HttpMethod.Post, "v1/auth/device", null, Json(_w =>
         {
-            w.WriteString("installId", _installId);
-            w.WriteString("secret", _secret);
+            _w.WriteString("installId", _installId);
+            _w.WriteString("secret", _secret);
         }), readTimeout, ReadSignIn, _cancel);
 
     public Task<ApiResult<PostedScore>> PostScoreAsync(string _token, string _board, long _score, string _replayBase64, string _idempotencyKey, CancellationToken _cancel) =>
-        SendAsync(HttpMethod.Post, "v1/leaderboards/" + Uri.EscapeDataString(_board) + "/scores", _token, Json(w =>
+        SendAsync(HttpMethod.Post, "v1/leaderboards/" + Uri.EscapeDataString(_board) + "/scores", _token, Json(_w =>
         {
-            w.WriteNumber("score", _score);
-            w.WriteString("replay", _replayBase64);
+            _w.WriteNumber("score", _score);
+            _w.WriteString("replay", _replayBase64);
         }), postTimeout, ReadPosted, _cancel, _idempotencyKey);
 
     public Task<ApiResult<BoardPage>> BoardAsync(string _board, string _window, int _limit, CancellationToken _cancel) =>
@@ -86,7 +86,7 @@ public sealed partial class OnlineApi : IDisposable
         SendAsync(HttpMethod.Get, "v1/submissions/" + Uri.EscapeDataString(_id), null, null, readTimeout, ReadSubmission, _cancel);
 
     public Task<ApiResult<PlayerName>> RenameAsync(string _token, string _name, CancellationToken _cancel) =>
-        SendAsync(HttpMethod.Patch, "v1/players/me", _token, Json(w => w.WriteString("displayName", _name)), readTimeout, ReadName, _cancel);
+        SendAsync(HttpMethod.Patch, "v1/players/me", _token, Json(_w => _w.WriteString("displayName", _name)), readTimeout, ReadName, _cancel);
 
     async Task<ApiResult<T>> SendAsync<T>(HttpMethod _method, string _path, string? _token, byte[]? _body, TimeSpan _timeout,
         Func<JsonElement, T?> _read, CancellationToken _cancel, string? _idempotencyKey = null) where T : class
@@ -95,7 +95,7 @@ public sealed partial class OnlineApi : IDisposable
         limit.CancelAfter(_timeout);
         try
         {
-            using var request = new HttpRequestMessage(_method, new Uri(baseAddress, _path));
+            using var request = new HttpRequestMessage(_method, new Uri(BaseAddress, _path));
             if (_token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token);
             if (_idempotencyKey != null) request.Headers.Add("Idempotency-Key", _idempotencyKey);
             if (_body != null)

@@ -4,7 +4,7 @@ using Twofold.Runtime;
 namespace Twofold.Game.Services.Online;
 
 /// <summary>What the leaderboard screen shows of one window: the top, and the player among their neighbours.</summary>
-public sealed record BoardView(string window, ApiResult<BoardPage> top, ApiResult<AroundMe>? around, ApiResult<SubmissionStatus>? mine = null);
+public sealed record BoardView(string Window, ApiResult<BoardPage> Top, ApiResult<AroundMe>? Around, ApiResult<SubmissionStatus>? Mine = null);
 
 /// <summary>
 /// The game-services provider with a leaderboard service behind it. Sign-in, posts, board reads and renames
@@ -26,40 +26,40 @@ public sealed class OnlineGameServices : IDisposable
     public OnlineGameServices(Scene _scene, Uri _address, HttpMessageHandler? _handler = null)
     {
         this._scene = _scene;
-        address = _address;
-        _session = new OnlineSession(new OnlineApi(_address, _handler), _scene.dataDir, _scene.log);
-        _closing = _scene.gameThread.closing;
+        Address = _address;
+        _session = new OnlineSession(new OnlineApi(_address, _handler), _scene.DataDir, _scene.Log);
+        _closing = _scene.GameThread.Closing;
         // The device's secret and its token travel with the requests: plain http is for a server on this machine.
         if (_address.Scheme == Uri.UriSchemeHttp && !_address.IsLoopback)
-            _scene.log.Warning("The leaderboard server " + _address + " is reached over plain http: sign-ins and scores travel unencrypted; use https for a server on another machine");
+            _scene.Log.Warning("The leaderboard server " + _address + " is reached over plain http: sign-ins and scores travel unencrypted; use https for a server on another machine");
     }
 
-    public Uri address { get; }
-    public bool signedIn { get; private set; }
-    public string? displayName { get; private set; }
-    public string? playerId { get; private set; }
+    public Uri Address { get; }
+    public bool SignedIn { get; private set; }
+    public string? DisplayName { get; private set; }
+    public string? PlayerId { get; private set; }
     /// <summary>Why the last call failed, in words for the player; null after one that worked.</summary>
-    public string? lastError { get; private set; }
+    public string? LastError { get; private set; }
     /// <summary>The last score this run posted, whose check the leaderboard screen follows.</summary>
-    public PostedScore? lastPost { get; private set; }
+    public PostedScore? LastPost { get; private set; }
     /// <summary>Calls still running off the game thread.</summary>
-    public int running => _running;
+    public int Running => _running;
 
     /// <summary>Opens the leaderboard screen; the scene code wires it.</summary>
     public Action? showLeaderboard;
     public void ShowLeaderboardUI() => showLeaderboard?.Invoke();
 
     public void Authenticate(Action<bool> _completed) =>
-        Run(c => _session.SignInAsync(null, c), r =>
+        Run(_c => _session.SignInAsync(null, _c), _r =>
         {
-            Apply(r.ok ? r.value : null, r);
-            if (!r.ok) _scene.log.Warning("Leaderboard sign-in at " + address + " failed: " + ApiResult.Describe(r));
-            _completed(r.ok);
+            Apply(_r.Ok ? _r.Value : null, _r);
+            if (!_r.Ok) _scene.Log.Warning("Leaderboard sign-in at " + Address + " failed: " + ApiResult.Describe(_r));
+            _completed(_r.Ok);
         });
 
     /// <summary>Posts a score with the best game's replay, under the idempotency key kept for that score.</summary>
     public void ReportScore(long _score, string _board, Action<bool> _completed) =>
-        ReportScore(_score, _board, IdempotencyKeyFor(_score), _scene.dataDir == null ? null : ReplayFiles.BestPath(_scene.dataDir), _completed);
+        ReportScore(_score, _board, IdempotencyKeyFor(_score), _scene.DataDir == null ? null : ReplayFiles.BestPath(_scene.DataDir), _completed);
 
     /// <summary>Posts a score with the replay at <paramref name="_replayPath"/> under the given idempotency key.</summary>
     public void ReportScore(long _score, string _board, string _key, string? _replayPath, Action<bool> _completed)
@@ -67,36 +67,36 @@ public sealed class OnlineGameServices : IDisposable
         var key = _key;
         var replayPath = _replayPath;
         // The recorder keeps the best game after the frame in which play stopped: the post reads it a frame later.
-        _scene.gameThread.Post(() => Run(async c =>
+        _scene.GameThread.Post(() => Run(async _c =>
         {
             var (replay, why) = ReadReplay(replayPath);
             if (replay == null) return ApiResult.Fail<PostedScore>(ApiResult.unreachable, "the best game's replay cannot be sent", why);
-            return await _session.WithTokenAsync(t => _session.api.PostScoreAsync(t, _board, _score, replay, key, c), c).ConfigureAwait(false);
-        }, r =>
+            return await _session.WithTokenAsync(_t => _session.Api.PostScoreAsync(_t, _board, _score, replay, key, _c), _c).ConfigureAwait(false);
+        }, _r =>
         {
-            Apply(_session.current, r);
-            if (r.ok) lastPost = r.value;
-            if (r.ok) _scene.log.Info("Posted " + GameConstant.FormatLong(_score) + " to the leaderboard: submission " + r.value!.submissionId + ", " + r.value.status);
-            else _scene.log.Warning("Posting " + GameConstant.FormatLong(_score) + " to the leaderboard failed; it stays waiting: " + ApiResult.Describe(r));
-            _completed(r.ok);
+            Apply(_session.Current, _r);
+            if (_r.Ok) LastPost = _r.Value;
+            if (_r.Ok) _scene.Log.Info("Posted " + GameConstant.FormatLong(_score) + " to the leaderboard: submission " + _r.Value!.SubmissionId + ", " + _r.Value.Status);
+            else _scene.Log.Warning("Posting " + GameConstant.FormatLong(_score) + " to the leaderboard failed; it stays waiting: " + ApiResult.Describe(_r));
+            _completed(_r.Ok);
         }));
     }
 
     /// <summary>The top of a window and, once signed in, the player's rank with the entries around it.</summary>
     public void LoadBoard(string _board, string _window, Action<BoardView> _completed)
     {
-        var posted = lastPost;
-        Run(async c =>
+        var posted = LastPost;
+        Run(async _c =>
         {
-            var top = _session.api.BoardAsync(_board, _window, topCount, c);
-            var around = _session.WithTokenAsync(t => _session.api.AroundMeAsync(t, _board, _window, aroundCount, c), c);
-            var mine = posted == null ? Task.FromResult<ApiResult<SubmissionStatus>?>(null) : Mine(posted.submissionId, c);
+            var top = _session.Api.BoardAsync(_board, _window, topCount, _c);
+            var around = _session.WithTokenAsync(_t => _session.Api.AroundMeAsync(_t, _board, _window, aroundCount, _c), _c);
+            var mine = posted == null ? Task.FromResult<ApiResult<SubmissionStatus>?>(null) : Mine(posted.SubmissionId, _c);
             await Task.WhenAll(top, around, mine).ConfigureAwait(false);
             return new BoardView(_window, top.Result, around.Result, mine.Result);
-        }, v =>
+        }, _v =>
         {
-            Apply(_session.current, v.top);
-            _completed(v);
+            Apply(_session.Current, _v.Top);
+            _completed(_v);
         });
     }
 
@@ -107,17 +107,17 @@ public sealed class OnlineGameServices : IDisposable
     /// </summary>
     public void DownloadRun<T>(string _submissionId, Func<byte[], (T? run, string? why)> _read, Action<T?, string?> _completed) where T : class
     {
-        Run(async c =>
+        Run(async _c =>
         {
-            var r = await _session.api.ReplayAsync(_submissionId, c).ConfigureAwait(false);
-            if (!r.ok) return ((T?)null, (string?)("The run cannot be downloaded: " + r.error + "."));
-            var loaded = _read(r.value!);
+            var r = await _session.Api.ReplayAsync(_submissionId, _c).ConfigureAwait(false);
+            if (!r.Ok) return ((T?)null, (string?)("The run cannot be downloaded: " + r.Error + "."));
+            var loaded = _read(r.Value!);
             return loaded.why == null ? (loaded.run, null) : (null, "This run cannot be played here: " + loaded.why + ".");
-        }, v => _completed(v.Item1, v.Item2));
+        }, _v => _completed(_v.Item1, _v.Item2));
     }
 
     async Task<ApiResult<SubmissionStatus>?> Mine(string _id, CancellationToken _cancel) =>
-        await _session.api.SubmissionAsync(_id, _cancel).ConfigureAwait(false);
+        await _session.Api.SubmissionAsync(_id, _cancel).ConfigureAwait(false);
 
     /// <summary>Renames the player; the callback gets null when it worked, else what to tell the player.</summary>
     public void Rename(string _name, Action<string?> _completed)
@@ -128,11 +128,11 @@ public sealed class OnlineGameServices : IDisposable
             _completed(problem);
             return;
         }
-        Run(c => _session.WithTokenAsync(t => _session.api.RenameAsync(t, _name.Trim(), c), c), r =>
+        Run(_c => _session.WithTokenAsync(_t => _session.Api.RenameAsync(_t, _name.Trim(), _c), _c), _r =>
         {
-            if (r.ok) displayName = r.value!.displayName;
-            else Apply(_session.current, r);
-            _completed(r.ok ? null : NameRules.Explain(r));
+            if (_r.Ok) DisplayName = _r.Value!.DisplayName;
+            else Apply(_session.Current, _r);
+            _completed(_r.Ok ? null : NameRules.Explain(_r));
         });
     }
 
@@ -164,14 +164,14 @@ public sealed class OnlineGameServices : IDisposable
 
     void Apply<T>(SignIn? _signIn, ApiResult<T> _result) where T : class
     {
-        signedIn = _signIn != null;
+        SignedIn = _signIn != null;
         if (_signIn != null)
         {
             // A rename since the sign-in is newer than the name the sign-in brought.
-            if (displayName == null || playerId != _signIn.playerId) displayName = _signIn.displayName;
-            playerId = _signIn.playerId;
+            if (DisplayName == null || PlayerId != _signIn.PlayerId) DisplayName = _signIn.DisplayName;
+            PlayerId = _signIn.PlayerId;
         }
-        lastError = _result.ok ? null : _result.error;
+        LastError = _result.Ok ? null : _result.Error;
     }
 
     /// <summary>Work off the game thread; its result handed to the game thread. Dropped when the scene is gone.</summary>
@@ -179,8 +179,8 @@ public sealed class OnlineGameServices : IDisposable
     {
         Interlocked.Increment(ref _running);
         var closing = _closing;
-        var queue = _scene.gameThread;
-        var log = _scene.log;
+        var queue = _scene.GameThread;
+        var log = _scene.Log;
         _ = Task.Run(async () =>
         {
             try
@@ -201,5 +201,5 @@ public sealed class OnlineGameServices : IDisposable
         }, CancellationToken.None);
     }
 
-    public void Dispose() => _session.api.Dispose();
+    public void Dispose() => _session.Api.Dispose();
 }

@@ -24,10 +24,10 @@ sealed class OnlineSession
         this._log = _log;
     }
 
-    public OnlineApi api => _api;
+    public OnlineApi Api => _api;
 
     /// <summary>The last sign-in that worked, while its token is good.</summary>
-    public SignIn? current
+    public SignIn? Current
     {
         get { lock (_lock) return _current; }
     }
@@ -37,7 +37,7 @@ sealed class OnlineSession
     {
         lock (_lock)
         {
-            if (_current != null && !ReferenceEquals(_current, _refused) && _current.expiresAt > DateTimeOffset.UtcNow.AddMinutes(1))
+            if (_current != null && !ReferenceEquals(_current, _refused) && _current.ExpiresAt > DateTimeOffset.UtcNow.AddMinutes(1))
                 return Task.FromResult(ApiResult.Ok(_current, 200));
             // Never synchronous, so the task is stored here before it can clear itself.
             return _signingIn ??= Task.Run(() => SignInNowAsync(_cancel), CancellationToken.None);
@@ -50,8 +50,8 @@ sealed class OnlineSession
         {
             _identity ??= DeviceIdentity.LoadOrCreate(_dataDir, _log);
             if (_identity == null) return ApiResult.Fail<SignIn>(ApiResult.unreachable, "this install has no identity to sign in with");
-            var result = await _api.SignInAsync(_identity.installId, _identity.secret, _cancel).ConfigureAwait(false);
-            lock (_lock) _current = result.ok ? result.value : null;
+            var result = await _api.SignInAsync(_identity.InstallId, _identity.Secret, _cancel).ConfigureAwait(false);
+            lock (_lock) _current = result.Ok ? result.Value : null;
             return result;
         }
         finally
@@ -67,10 +67,10 @@ sealed class OnlineSession
         for (var attempt = 0; ; attempt++)
         {
             var signIn = await SignInAsync(refused, _cancel).ConfigureAwait(false);
-            if (!signIn.ok) return ApiResult.Fail<T>(signIn.status, signIn.error!, signIn.detail);
-            var result = await _call(signIn.value!.token).ConfigureAwait(false);
-            if (result.status != 401 || attempt > 0) return result;
-            refused = signIn.value;
+            if (!signIn.Ok) return ApiResult.Fail<T>(signIn.Status, signIn.Error!, signIn.Detail);
+            var result = await _call(signIn.Value!.Token).ConfigureAwait(false);
+            if (result.Status != 401 || attempt > 0) return result;
+            refused = signIn.Value;
         }
     }
 }

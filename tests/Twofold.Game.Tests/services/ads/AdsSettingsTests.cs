@@ -16,7 +16,7 @@ public sealed class AdsSettingsTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    const string valid = """
+    const string _valid = """
         {
           "primary": {
             "production": { "banner": "ca-app-pub-1234567890123456/0000000001", "interstitial": "ca-app-pub-1234567890123456/0000000002", "rewarded": "ca-app-pub-1234567890123456/0000000003" },
@@ -34,18 +34,18 @@ public sealed class AdsSettingsTests : IDisposable
         return AdsSettings.Load(path, _log);
     }
 
-    IEnumerable<string> warnings => _log.entries.Where(e => e.level == LogLevel.Warning).Select(e => e.message);
+    IEnumerable<string> Warnings => _log.Entries.Where(_e => _e.Level == LogLevel.Warning).Select(_e => _e.Message);
 
     [Fact]
     public void ShippedFile_CarriesSixUnitsOfOnePublisher_AndASevenDigitGameId()
     {
-        var s = AdsSettings.Load(AdsSettings.shippedPath, _log);
+        var s = AdsSettings.Load(AdsSettings.ShippedPath, _log);
         Assert.NotNull(s);
-        Assert.Empty(_log.entries);
-        var units = new[] { s.production.banner, s.production.interstitial, s.production.rewarded, s.test.banner, s.test.interstitial, s.test.rewarded };
+        Assert.Empty(_log.Entries);
+        var units = new[] { s.production.Banner, s.production.Interstitial, s.production.Rewarded, s.test.Banner, s.test.Interstitial, s.test.Rewarded };
         var form = new Regex(@"^ca-app-pub-(\d{16})/\d{10}$");
-        Assert.All(units, u => Assert.Matches(form, u));
-        Assert.Single(units.Select(u => form.Match(u).Groups[1].Value).Distinct());
+        Assert.All(units, _u => Assert.Matches(form, _u));
+        Assert.Single(units.Select(_u => form.Match(_u).Groups[1].Value).Distinct());
         Assert.Equal(6, units.Distinct().Count());
         Assert.Matches(@"^\d{7}$", s.fallbackGameId);
         Assert.Equal(AdsSettings.defaultVideoSeconds, s.videoSeconds);
@@ -54,13 +54,13 @@ public sealed class AdsSettingsTests : IDisposable
     [Fact]
     public void ValidFile_IsReadField_ByField()
     {
-        var s = LoadText(valid);
+        var s = LoadText(_valid);
         Assert.NotNull(s);
-        Assert.Equal("ca-app-pub-1234567890123456/0000000002", s.production.interstitial);
-        Assert.Equal("ca-app-pub-1234567890123456/0000000013", s.test.rewarded);
+        Assert.Equal("ca-app-pub-1234567890123456/0000000002", s.production.Interstitial);
+        Assert.Equal("ca-app-pub-1234567890123456/0000000013", s.test.Rewarded);
         Assert.Equal("7654321", s.fallbackGameId);
         Assert.Equal(3.5f, s.videoSeconds);
-        Assert.Empty(_log.entries);
+        Assert.Empty(_log.Entries);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class AdsSettingsTests : IDisposable
     {
         var path = Path.Combine(_dir, "nowhere", "ads.json");
         Assert.Null(AdsSettings.Load(path, _log));
-        Assert.Equal(new[] { "Ads settings not found at " + path + "; videos are unavailable" }, warnings);
+        Assert.Equal(new[] { "Ads settings not found at " + path + "; videos are unavailable" }, Warnings);
     }
 
     [Theory]
@@ -86,14 +86,14 @@ public sealed class AdsSettingsTests : IDisposable
     {
         string json;
         if (_damage.StartsWith("ca-app-pub-", StringComparison.Ordinal))
-            json = valid.Replace("ca-app-pub-1234567890123456/0000000001", _damage, StringComparison.Ordinal);
+            json = _valid.Replace("ca-app-pub-1234567890123456/0000000001", _damage, StringComparison.Ordinal);
         else if (_damage.StartsWith("gameId:", StringComparison.Ordinal))
-            json = valid.Replace("7654321", _damage["gameId:".Length..], StringComparison.Ordinal);
+            json = _valid.Replace("7654321", _damage["gameId:".Length..], StringComparison.Ordinal);
         else
             json = _damage;
 
         Assert.Null(LoadText(json));
-        var w = Assert.Single(warnings);
+        var w = Assert.Single(Warnings);
         Assert.Contains("are damaged", w);
         Assert.Contains(_named, w);
         Assert.EndsWith("videos are unavailable", w);
@@ -102,8 +102,8 @@ public sealed class AdsSettingsTests : IDisposable
     [Fact]
     public void GameIdAsANumber_IsDamage_NotSilentlyConverted()
     {
-        Assert.Null(LoadText(valid.Replace("\"7654321\"", "7654321", StringComparison.Ordinal)));
-        Assert.Contains("fallback.gameId", Assert.Single(warnings));
+        Assert.Null(LoadText(_valid.Replace("\"7654321\"", "7654321", StringComparison.Ordinal)));
+        Assert.Contains("fallback.gameId", Assert.Single(Warnings));
     }
 
     [Theory]
@@ -112,18 +112,18 @@ public sealed class AdsSettingsTests : IDisposable
     [InlineData("\"five\"")]
     public void VideoLength_OutOfRange_FallsBackToTheDefault_WithAWarning(string _seconds)
     {
-        var s = LoadText(valid.Replace("3.5", _seconds, StringComparison.Ordinal));
+        var s = LoadText(_valid.Replace("3.5", _seconds, StringComparison.Ordinal));
         Assert.NotNull(s);
         Assert.Equal(AdsSettings.defaultVideoSeconds, s.videoSeconds);
-        Assert.Contains("videoSeconds", Assert.Single(warnings));
+        Assert.Contains("videoSeconds", Assert.Single(Warnings));
     }
 
     [Fact]
     public void VideoLength_Absent_IsTheDefault_Silently()
     {
-        var s = LoadText(valid.Replace("\"videoSeconds\": 3.5", "\"unused\": 0", StringComparison.Ordinal));
+        var s = LoadText(_valid.Replace("\"videoSeconds\": 3.5", "\"unused\": 0", StringComparison.Ordinal));
         Assert.NotNull(s);
         Assert.Equal(AdsSettings.defaultVideoSeconds, s.videoSeconds);
-        Assert.Empty(_log.entries);
+        Assert.Empty(_log.Entries);
     }
 }

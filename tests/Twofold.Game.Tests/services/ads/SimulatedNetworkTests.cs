@@ -36,10 +36,10 @@ sealed class NetworkRig : IDisposable
     {
         var ad = primary.CreateRewardedAd("ca-app-pub-0000000000000000/0000000000");
         ad.Loaded += () => heard.Add("loaded");
-        ad.FailedToLoad += m => heard.Add("failed to load: " + m);
+        ad.FailedToLoad += _m => heard.Add("failed to load: " + _m);
         ad.Opening += () => heard.Add("opening");
-        ad.FailedToShow += m => heard.Add("failed to show: " + m);
-        ad.UserEarnedReward += r => heard.Add("earned " + r.amount + " " + r.type);
+        ad.FailedToShow += _m => heard.Add("failed to show: " + _m);
+        ad.UserEarnedReward += _r => heard.Add("earned " + _r.Amount + " " + _r.Type);
         ad.Closed += () => heard.Add("closed");
         return ad;
     }
@@ -85,7 +85,7 @@ public sealed class SimulatedMobileAdsTests
     public void Load_TakesItsLatencyInRealTime_EvenWhileTheGameIsFrozen()
     {
         using var rig = new NetworkRig(_latency: 1.5f);
-        rig.scene.time.timeScale = 0f;
+        rig.scene.Time.timeScale = 0f;
         var ad = rig.Rewarded();
         ad.LoadAd(AdRequest.Plain());
         rig.Seconds(1.4f);
@@ -115,8 +115,8 @@ public sealed class SimulatedMobileAdsTests
         using var rig = new NetworkRig(_fillRate: 0f);
         var banner = rig.primary.CreateBanner("b", AdSize.SmartBanner, AdPosition.Bottom);
         var interstitial = rig.primary.CreateInterstitial("i");
-        banner.FailedToLoad += m => rig.heard.Add("banner " + m);
-        interstitial.FailedToLoad += m => rig.heard.Add("interstitial " + m);
+        banner.FailedToLoad += _m => rig.heard.Add("banner " + _m);
+        interstitial.FailedToLoad += _m => rig.heard.Add("interstitial " + _m);
         banner.LoadAd(AdRequest.Plain());
         interstitial.LoadAd(AdRequest.Plain());
         rig.Frame();
@@ -134,7 +134,7 @@ public sealed class SimulatedMobileAdsTests
             foreach (var ad in ads) ad.LoadAd(AdRequest.Plain());
             rig.Frame();
             _gameDraw = rig.scene.random.NextULong();
-            return ads.Select(a => a.IsLoaded()).ToList();
+            return ads.Select(_a => _a.IsLoaded()).ToList();
         }
 
         var first = Pattern(7, out var draw7);
@@ -155,7 +155,7 @@ public sealed class SimulatedMobileAdsTests
         var ad = rig.LoadedRewarded();
         ad.Show();
         Assert.Empty(rig.heard);
-        Assert.True(rig.card.isPlaying);
+        Assert.True(rig.card.IsPlaying);
         Assert.False(ad.IsLoaded());
         rig.Frame();
         Assert.Equal(new[] { "opening" }, rig.heard);
@@ -164,7 +164,7 @@ public sealed class SimulatedMobileAdsTests
         Assert.Equal(new[] { "opening" }, rig.heard);
         rig.Seconds(0.2f);
         Assert.Equal(new[] { "opening", "earned 1 Reward", "closed" }, rig.heard);
-        Assert.False(rig.card.isPlaying);
+        Assert.False(rig.card.IsPlaying);
 
         ad.LoadAd(AdRequest.Plain());
         rig.Seconds(1);
@@ -195,7 +195,7 @@ public sealed class SimulatedMobileAdsTests
         ad.LoadAd(AdRequest.Plain());
         ad.Show();
         Assert.Empty(rig.heard);
-        Assert.False(rig.card.isPlaying);
+        Assert.False(rig.card.IsPlaying);
         rig.Frame();
         Assert.Equal(new[] { "failed to show: The ad is not loaded" }, rig.heard);
     }
@@ -255,7 +255,7 @@ public sealed class SimulatedFallbackAdsTests
 
         rig.fallback.Show(_placement);
         Assert.False(rig.fallback.IsReady(name));
-        Assert.True(rig.card.isShowing);
+        Assert.True(rig.card.IsShowing);
         rig.Frame();
         Assert.Equal(new[] { "started " + name }, l.heard);
         rig.Seconds(0.6f);
@@ -283,7 +283,7 @@ public sealed class SimulatedFallbackAdsTests
         var (rig, l) = Started(_latency: 5f);
         using var _ = rig;
         rig.fallback.Show("rewardedVideo");
-        Assert.False(rig.card.isPlaying);
+        Assert.False(rig.card.IsPlaying);
         rig.Frame();
         Assert.Equal(new[] { "error Placement 'rewardedVideo' is not ready", "finished rewardedVideo Failed" }, l.heard);
     }
@@ -297,7 +297,7 @@ public sealed class SimulatedFallbackAdsTests
         Assert.False(rig.fallback.IsReady());
         Assert.False(rig.fallback.IsReady("rewardedVideo"));
         Assert.Equal(new[] { "error No fill (ads are off) for placement 'video'", "error No fill (ads are off) for placement 'rewardedVideo'" }, l.heard);
-        Assert.Equal(0, rig.loop.pendingCount);
+        Assert.Equal(0, rig.loop.PendingCount);
     }
 
     [Fact]

@@ -10,13 +10,13 @@ sealed class BackKeyProbe : Component
     public int seen;
     public override void Update()
     {
-        if (scene.input.backPressedThisFrame) seen++;
+        if (Scene.Input.backPressedThisFrame) seen++;
     }
 }
 
 public sealed class VideoCardTests : IDisposable
 {
-    readonly Scene _scene = new(new SceneServices { canvasSize = GameCanvas.size });
+    readonly Scene _scene = new(new SceneServices { canvasSize = GameCanvas.Size });
     readonly VideoCard _card;
     readonly Button _under;
     int _watched;
@@ -30,7 +30,7 @@ public sealed class VideoCardTests : IDisposable
         var canvas = _scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<UIInput>();
-        _under = UiBuild.ButtonNode(_scene, "UnderButton", canvas.transform, UiBuild.center, Vector2.Zero, new Vector2(400, 400), "panel", Color.white, () => _underClicks++);
+        _under = UiBuild.ButtonNode(_scene, "UnderButton", canvas.Transform, UiBuild.center, Vector2.Zero, new Vector2(400, 400), "panel", Color.white, () => _underClicks++);
         Frame();
     }
 
@@ -48,9 +48,9 @@ public sealed class VideoCardTests : IDisposable
 
     void Click(Vector2 _at)
     {
-        _scene.input.Press(_at);
+        _scene.Input.Press(_at);
         Frame();
-        _scene.input.Release(_at);
+        _scene.Input.Release(_at);
         Frame();
     }
 
@@ -58,20 +58,20 @@ public sealed class VideoCardTests : IDisposable
     {
         var button = UIHitTest.FindButtonByName(_scene, _name);
         Assert.NotNull(button);
-        return UILayout.GetCanvasRect(button.transform).center;
+        return UILayout.GetCanvasRect(button.Transform).Center;
     }
 
     [Fact]
     public void Video_RunsOnRealTime_WhileTheGameIsFrozen_AndEndsByItself()
     {
-        _scene.time.timeScale = 0f;
+        _scene.Time.timeScale = 0f;
         Play();
         Seconds(0.25f);
-        Assert.True(_card.isPlaying);
+        Assert.True(_card.IsPlaying);
         Assert.InRange(_card.progressFill!.size.X, 450f - 31f, 450f + 31f);
         Seconds(0.3f);
-        Assert.False(_card.isPlaying);
-        Assert.False(_card.card!.activeSelf);
+        Assert.False(_card.IsPlaying);
+        Assert.False(_card.card!.ActiveSelf);
         Assert.Equal((1, 0), (_watched, _closedEarly));
         Seconds(1);
         Assert.Equal((1, 0), (_watched, _closedEarly));
@@ -87,18 +87,18 @@ public sealed class VideoCardTests : IDisposable
         _card.duration = 5f;
         Play();
         Seconds(_at);
-        Assert.Equal(_countdown, _card.countdownText!.text);
+        Assert.Equal(_countdown, _card.countdownText!.Text);
         Assert.InRange(_card.progressFill!.size.X, _width - 3.1f, _width + 3.1f);
     }
 
     [Fact]
     public void IsShowing_HoldsExactlyWhileAVideoPlays()
     {
-        Assert.False(GameContext.Of(_scene).isVideoShowing);
+        Assert.False(GameContext.Of(_scene).IsVideoShowing);
         Play();
-        Assert.True(GameContext.Of(_scene).isVideoShowing);
+        Assert.True(GameContext.Of(_scene).IsVideoShowing);
         Seconds(0.6f);
-        Assert.False(GameContext.Of(_scene).isVideoShowing);
+        Assert.False(GameContext.Of(_scene).IsVideoShowing);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class VideoCardTests : IDisposable
         Assert.True(UIHitTest.IsOverUI(_scene, new Vector2(5, 5)));
         Click(centre);
         Assert.Equal(0, _underClicks);
-        Assert.True(_card.isPlaying);
+        Assert.True(_card.IsPlaying);
 
         Seconds(0.6f);
         Click(centre);
@@ -126,23 +126,23 @@ public sealed class VideoCardTests : IDisposable
         Assert.True(_card.Play("Rewarded video", () => _watched++, () => _closedEarly++));
         Seconds(0.6f);
         Assert.Equal(1, _watched);
-        Assert.False(_card.isPlaying);
-        Assert.True(GameContext.Of(_scene).isVideoShowing);
+        Assert.False(_card.IsPlaying);
+        Assert.True(GameContext.Of(_scene).IsVideoShowing);
         Click(centre);
         Assert.Equal(0, _underClicks);
 
         _card.Delivered();
-        Assert.False(GameContext.Of(_scene).isVideoShowing);
+        Assert.False(GameContext.Of(_scene).IsVideoShowing);
         Click(centre);
         Assert.Equal(1, _underClicks);
 
         // A service that never hands over does not lock the game for good.
         Assert.True(_card.Play("Rewarded video", () => _watched++, () => _closedEarly++));
         Seconds(0.6f);
-        Assert.True(GameContext.Of(_scene).isVideoShowing);
+        Assert.True(GameContext.Of(_scene).IsVideoShowing);
         Seconds(_card.maxHandOverSeconds + 0.1f);
-        Assert.False(GameContext.Of(_scene).isVideoShowing);
-        Assert.True(_scene.log.Contains(LogLevel.Warning, "The video's outcome never arrived; the card lets go of the screen"));
+        Assert.False(GameContext.Of(_scene).IsVideoShowing);
+        Assert.True(_scene.Log.Contains(LogLevel.Warning, "The video's outcome never arrived; the card lets go of the screen"));
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class VideoCardTests : IDisposable
         Play();
         Frame();
         Click(CentreOf("VideoClose"));
-        Assert.False(_card.isPlaying);
+        Assert.False(_card.IsPlaying);
         Seconds(1);
         Assert.Equal((0, 1), (_watched, _closedEarly));
         Assert.Null(UIHitTest.FindButtonByName(_scene, "VideoClose"));
@@ -163,12 +163,12 @@ public sealed class VideoCardTests : IDisposable
         var probe = _scene.CreateObject("Probe").AddComponent<BackKeyProbe>();
         Play();
         Frame();
-        _scene.input.backPressedThisFrame = true;
+        _scene.Input.backPressedThisFrame = true;
         Frame();
         Assert.Equal((0, 1), (_watched, _closedEarly));
         Assert.Equal(0, probe.seen);
 
-        _scene.input.backPressedThisFrame = true;
+        _scene.Input.backPressedThisFrame = true;
         Frame();
         Assert.Equal(1, probe.seen);
     }
@@ -198,17 +198,17 @@ public sealed class VideoCardTests : IDisposable
         Play();
         using var next = new Scene();
         var card = GameScene.BuildVideoCard(next, 0.5f);
-        Assert.Same(card, GameContext.Of(next).videoCard);
-        Assert.Same(_card, GameContext.Of(_scene).videoCard);
-        Assert.False(GameContext.Of(next).isVideoShowing);
-        Assert.True(GameContext.Of(_scene).isVideoShowing);
+        Assert.Same(card, GameContext.Of(next).VideoCard);
+        Assert.Same(_card, GameContext.Of(_scene).VideoCard);
+        Assert.False(GameContext.Of(next).IsVideoShowing);
+        Assert.True(GameContext.Of(_scene).IsVideoShowing);
     }
 
     [Fact]
     public void SecondCard_InTheSameScene_StepsAside()
     {
         var second = GameScene.BuildVideoCard(_scene, 0.5f);
-        Assert.Same(_card, GameContext.Of(_scene).videoCard);
-        Assert.True(second.gameObject.isDestroyed);
+        Assert.Same(_card, GameContext.Of(_scene).VideoCard);
+        Assert.True(second.GameObject.IsDestroyed);
     }
 }

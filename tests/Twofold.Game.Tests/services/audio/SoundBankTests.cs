@@ -12,16 +12,16 @@ public sealed class SoundBankFixture
 
 public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<SoundBankFixture>
 {
-    const int FullScale = 32767;
+    const int _fullScale = 32767;
 
     [Fact]
     public void CreateEffects_MakesThirteenMonoClipsAtTheAskedRate()
     {
         Assert.Equal(13, _bank.effects.Length);
-        Assert.All(_bank.effects, c =>
+        Assert.All(_bank.effects, _c =>
         {
-            Assert.Equal(1, c.channels);
-            Assert.Equal(44100, c.sampleRate);
+            Assert.Equal(1, _c.channels);
+            Assert.Equal(44100, _c.sampleRate);
         });
     }
 
@@ -42,33 +42,33 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
     public void Effect_SitsAtItsFixedIndex_WithItsLength(int _index, string _name, float _min, float _max)
     {
         var clip = _bank.effects[_index];
-        Assert.Equal(_name, clip.name);
-        Assert.InRange(clip.length, _min, _max);
+        Assert.Equal(_name, clip.Name);
+        Assert.InRange(clip.Length, _min, _max);
     }
 
-    public static TheoryData<int> effectIndices => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
+    public static TheoryData<int> EffectIndices => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
 
     [Theory]
-    [MemberData(nameof(effectIndices))]
+    [MemberData(nameof(EffectIndices))]
     public void Effect_IsAudible_AndPeaksBelowFullScale(int _index)
     {
         var clip = _bank.effects[_index];
-        var peak = Peak(clip.samples);
-        Assert.InRange(peak, FullScale / 5, FullScale * 9 / 10);
+        var peak = Peak(clip.Samples);
+        Assert.InRange(peak, _fullScale / 5, _fullScale * 9 / 10);
         // Not just a spike: it has body.
-        Assert.True(Rms(clip.samples) > peak / 20.0, $"{clip.name} is nearly empty");
+        Assert.True(Rms(clip.Samples) > peak / 20.0, $"{clip.Name} is nearly empty");
     }
 
     [Theory]
-    [MemberData(nameof(effectIndices))]
+    [MemberData(nameof(EffectIndices))]
     public void Effect_StartsFromSilence_AndHasDiedAwayByItsEnd(int _index)
     {
         var clip = _bank.effects[_index];
-        Assert.Equal(0, clip.samples[0]);
-        Assert.Equal(0, clip.samples[^1]);
+        Assert.Equal(0, clip.Samples[0]);
+        Assert.Equal(0, clip.Samples[^1]);
         // The last 10 ms are a tail, not a sound cut off mid-way.
-        var tail = clip.samples.AsSpan(clip.samples.Length - clip.sampleRate / 100);
-        Assert.True(Peak(tail) < Peak(clip.samples) / 20, $"{clip.name} still sounds at its end");
+        var tail = clip.Samples.AsSpan(clip.Samples.Length - clip.sampleRate / 100);
+        Assert.True(Peak(tail) < Peak(clip.Samples) / 20, $"{clip.Name} still sounds at its end");
     }
 
     [Fact]
@@ -77,15 +77,15 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
         var e = _bank.effects;
         for (var i = 0; i < e.Length; i++)
             for (var j = i + 1; j < e.Length; j++)
-                Assert.True(Math.Abs(Correlation(e[i].samples, e[j].samples)) < 0.8, $"{e[i].name} and {e[j].name} sound alike");
+                Assert.True(Math.Abs(Correlation(e[i].Samples, e[j].Samples)) < 0.8, $"{e[i].Name} and {e[j].Name} sound alike");
     }
 
     [Fact]
     public void Synthesis_IsTheSameEveryTime()
     {
         var again = SoundBank.CreateEffects();
-        for (var i = 0; i < again.Length; i++) Assert.Equal(_bank.effects[i].samples, again[i].samples);
-        Assert.Equal(_bank.music[0].samples, SoundBank.CreateMusic()[0].samples);
+        for (var i = 0; i < again.Length; i++) Assert.Equal(_bank.effects[i].Samples, again[i].Samples);
+        Assert.Equal(_bank.music[0].Samples, SoundBank.CreateMusic()[0].Samples);
     }
 
     [Theory]
@@ -98,8 +98,8 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
         for (var i = 0; i < clips.Length; i++)
         {
             Assert.Equal(_rate, clips[i].sampleRate);
-            Assert.Equal(_bank.effects[i].length, clips[i].length, 2);
-            Assert.InRange(Peak(clips[i].samples), FullScale / 5, FullScale * 9 / 10);
+            Assert.Equal(_bank.effects[i].Length, clips[i].Length, 2);
+            Assert.InRange(Peak(clips[i].Samples), _fullScale / 5, _fullScale * 9 / 10);
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
     [Fact]
     public void MergeChime_AtStepZero_IsTheMergeEffect()
     {
-        Assert.Equal(_bank.effects[SoundBank.merge].samples, SoundBank.CreateMergeChime(0).samples);
+        Assert.Equal(_bank.effects[SoundBank.merge].Samples, SoundBank.CreateMergeChime(0).Samples);
     }
 
     [Fact]
@@ -143,15 +143,15 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
     [InlineData(int.MaxValue, SoundBank.maxMergeStep)]
     public void MergeChime_OutOfRangeSteps_SoundAsTheNearestEnd(int _step, int _sameAs)
     {
-        Assert.Equal(SoundBank.CreateMergeChime(_sameAs).samples, SoundBank.CreateMergeChime(_step).samples);
+        Assert.Equal(SoundBank.CreateMergeChime(_sameAs).Samples, SoundBank.CreateMergeChime(_step).Samples);
     }
 
     [Fact]
     public void MergeChime_StaysBelowFullScale_EvenAtTheTop()
     {
         var top = SoundBank.CreateMergeChime(SoundBank.maxMergeStep);
-        Assert.InRange(Peak(top.samples), FullScale / 5, FullScale * 9 / 10);
-        Assert.NotEqual("merge", top.name);
+        Assert.InRange(Peak(top.Samples), _fullScale / 5, _fullScale * 9 / 10);
+        Assert.NotEqual("merge", top.Name);
     }
 
     // Music ---------------------------------------------------------------------------
@@ -160,66 +160,66 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
     public void CreateMusic_MakesSeveralStereoLoopsOfEightToSixteenSeconds()
     {
         Assert.True(_bank.music.Length >= 2);
-        Assert.All(_bank.music, c =>
+        Assert.All(_bank.music, _c =>
         {
-            Assert.Equal(2, c.channels);
-            Assert.Equal(22050, c.sampleRate);
-            Assert.InRange(c.length, 8f, 16f);
+            Assert.Equal(2, _c.channels);
+            Assert.Equal(22050, _c.sampleRate);
+            Assert.InRange(_c.Length, 8f, 16f);
         });
-        Assert.Equal(_bank.music.Length, _bank.music.Select(c => c.name).Distinct().Count());
+        Assert.Equal(_bank.music.Length, _bank.music.Select(_c => _c.Name).Distinct().Count());
     }
 
     [Fact]
     public void Music_TracksDifferInTempoAndContent()
     {
         var m = _bank.music;
-        Assert.Equal(m.Length, m.Select(c => c.frameCount).Distinct().Count());
+        Assert.Equal(m.Length, m.Select(_c => _c.FrameCount).Distinct().Count());
         for (var i = 0; i < m.Length; i++)
             for (var j = i + 1; j < m.Length; j++)
-                Assert.True(Math.Abs(Correlation(m[i].samples, m[j].samples)) < 0.5, $"{m[i].name} and {m[j].name} sound alike");
+                Assert.True(Math.Abs(Correlation(m[i].Samples, m[j].Samples)) < 0.5, $"{m[i].Name} and {m[j].Name} sound alike");
     }
 
-    public static TheoryData<int> musicIndices => new() { 0, 1, 2 };
+    public static TheoryData<int> MusicIndices => new() { 0, 1, 2 };
 
     [Theory]
-    [MemberData(nameof(musicIndices))]
+    [MemberData(nameof(MusicIndices))]
     public void Music_IsAudible_PeaksBelowFullScale_AndUsesBothSides(int _index)
     {
         var clip = _bank.music[_index];
-        var peak = Peak(clip.samples);
-        Assert.InRange(peak, FullScale / 4, FullScale * 9 / 10);
-        Assert.True(Rms(clip.samples) > FullScale / 30.0);
+        var peak = Peak(clip.Samples);
+        Assert.InRange(peak, _fullScale / 4, _fullScale * 9 / 10);
+        Assert.True(Rms(clip.Samples) > _fullScale / 30.0);
         var l = Channel(clip, 0);
         var r = Channel(clip, 1);
         Assert.True(Correlation(l, r) < 0.98, "left and right are the same");
     }
 
     [Theory]
-    [MemberData(nameof(musicIndices))]
+    [MemberData(nameof(MusicIndices))]
     public void Music_LoopsWithoutAClick(int _index)
     {
         var clip = _bank.music[_index];
-        var s = clip.samples;
+        var s = clip.Samples;
         for (var ch = 0; ch < 2; ch++)
         {
             int first = s[ch], last = s[s.Length - 2 + ch];
             // Both ends sit near silence, so the first start does not click either...
-            Assert.InRange(Math.Abs(first), 0, FullScale / 50);
-            Assert.InRange(Math.Abs(last), 0, FullScale / 50);
+            Assert.InRange(Math.Abs(first), 0, _fullScale / 50);
+            Assert.InRange(Math.Abs(last), 0, _fullScale / 50);
             // ...and the step across the seam is no bigger than an ordinary step between samples.
             Assert.True(Math.Abs(last - first) <= LargestStep(s, ch), $"seam step {Math.Abs(last - first)}");
         }
     }
 
     [Theory]
-    [MemberData(nameof(musicIndices))]
+    [MemberData(nameof(MusicIndices))]
     public void Music_KeepsPlayingThroughTheLoop(int _index)
     {
         // No silent holes: every half second has some sound.
         var clip = _bank.music[_index];
         var window = clip.sampleRate / 2 * 2;
-        for (var start = 0; start + window <= clip.samples.Length; start += window)
-            Assert.True(Rms(clip.samples.AsSpan(start, window)) > FullScale / 200.0, $"quiet at {start / 2 / (float)clip.sampleRate:0.0} s");
+        for (var start = 0; start + window <= clip.Samples.Length; start += window)
+            Assert.True(Rms(clip.Samples.AsSpan(start, window)) > _fullScale / 200.0, $"quiet at {start / 2 / (float)clip.sampleRate:0.0} s");
     }
 
     // Helpers -------------------------------------------------------------------------
@@ -240,8 +240,8 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
 
     static short[] Channel(AudioClip _c, int _ch)
     {
-        var o = new short[_c.frameCount];
-        for (var i = 0; i < o.Length; i++) o[i] = _c.samples[i * _c.channels + _ch];
+        var o = new short[_c.FrameCount];
+        for (var i = 0; i < o.Length; i++) o[i] = _c.Samples[i * _c.channels + _ch];
         return o;
     }
 
@@ -270,7 +270,7 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
     {
         int a = (int)(_from * _c.sampleRate), b = (int)(_to * _c.sampleRate), n = 0;
         for (var i = a + 1; i < b; i++)
-            if ((_c.samples[i - 1] < 0) != (_c.samples[i] < 0)) n++;
+            if ((_c.Samples[i - 1] < 0) != (_c.Samples[i] < 0)) n++;
         return n / 2.0 / (_to - _from);
     }
 
@@ -287,7 +287,7 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
             double s1 = 0, s2 = 0;
             for (var i = a; i < b; i++)
             {
-                var s0 = _c.samples[i] + w * s1 - s2;
+                var s0 = _c.Samples[i] + w * s1 - s2;
                 s2 = s1;
                 s1 = s0;
             }
