@@ -80,11 +80,11 @@ internal static class RealGame
             var score = app.GameManager.curScore;
             if (score != score0) { merges++; score0 = score; }
         }, () => 0);
-        return new Result(t.Times.Median, t.ThreadBytesPerFrame, t.TotalBytesPerFrame, merges, spawner.existCubes.Count, EndState(spawner));
+        return new Result(t.Times.Median, t.ThreadBytesPerFrame, t.TotalBytesPerFrame, merges, spawner.existCubes.Count, EndStateOf(spawner));
     }
 
     /// <summary>Every cube's value and exact pose, as a short hash: equal only for bit-identical boards.</summary>
-    static string EndState(CubeSpawner _spawner)
+    static string EndStateOf(CubeSpawner _spawner)
     {
         var bytes = new List<byte>();
         foreach (var cube in _spawner.existCubes)

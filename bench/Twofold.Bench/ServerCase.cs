@@ -28,9 +28,9 @@ static class ServerCase
     const string _board = "bench";
     static readonly string[] _parameterNames = { "$a", "$b", "$c", "$d", "$e" };
 
-    public static async Task Run(string? _pg, int[] _players, int _clients)
+    public static async Task Run(string? _pg, int[] _players, int _clientCount)
     {
-        clients = _clients;
+        clients = _clientCount;
         foreach (var n in _players)
         {
             await RunOne("sqlite", null, n).ConfigureAwait(false);

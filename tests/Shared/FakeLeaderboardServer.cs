@@ -153,7 +153,7 @@ public sealed class FakeLeaderboardServer : IDisposable
             }
             if (parts.Length == 4 && parts[1] == "leaderboards" && parts[3] == "around-me" && _method == "GET")
                 return me == null ? (401, Problem(401, "sign in first")) : Around(me, Uri.UnescapeDataString(parts[2]), query);
-            if (parts.Length == 3 && parts[1] == "leaderboards" && _method == "GET") return Board(Uri.UnescapeDataString(parts[2]), query);
+            if (parts.Length == 3 && parts[1] == "leaderboards" && _method == "GET") return BoardPage(Uri.UnescapeDataString(parts[2]), query);
             if (parts.Length == 3 && parts[1] == "submissions" && _method == "GET") return Check(parts[2]);
         }
         return (404, Problem(404, "no such route"));
@@ -260,7 +260,7 @@ public sealed class FakeLeaderboardServer : IDisposable
             .Select(_g => new Entry(_g.Key, _players[_g.Key].Name, _g.Max(_s => _s.Score)))
             .Concat(Others).OrderByDescending(_e => _e.Score).ToList();
 
-    (int, string?) Board(string _board, string _query)
+    (int, string?) BoardPage(string _board, string _query)
     {
         var window = Query(_query, "window") ?? "all";
         var limit = int.Parse(Query(_query, "limit") ?? "10", CultureInfo.InvariantCulture);

@@ -212,23 +212,23 @@ public sealed class Replay
         // A value of the wrong type or a text that is not UTF-8 throws only as it is read.
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            return Damaged("not a readable replay file");
+            return DamagedResult("not a readable replay file");
         }
     }
 
-    static LoadResult Damaged(string _what) => new(null, "it is damaged (" + _what + ")", true);
+    static LoadResult DamagedResult(string _what) => new(null, "it is damaged (" + _what + ")", true);
 
     static LoadResult FromJson(JsonElement _root)
     {
-        if (_root.ValueKind != JsonValueKind.Object) return Damaged("not a replay object");
+        if (_root.ValueKind != JsonValueKind.Object) return DamagedResult("not a replay object");
         if (!_root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != formatName)
             return new(null, "it is not a Twofold replay", true);
         if (!_root.TryGetProperty("formatVersion", out var fv) || fv.ValueKind != JsonValueKind.Number || !fv.TryGetInt32(out var version))
-            return Damaged("no format version");
+            return DamagedResult("no format version");
         if (version != formatVersion)
             return new(null, $"it is in replay format {version}; this version of the game plays format {formatVersion}");
         if (!_root.TryGetProperty("gameVersion", out var gv) || gv.ValueKind != JsonValueKind.String)
-            return Damaged("no game version");
+            return DamagedResult("no game version");
         var r = new Replay { gameVersion = gv.GetString()! };
         if (r.gameVersion != CurrentGameVersion)
             return new(null, $"it was recorded by Twofold {r.gameVersion}, and this is Twofold {CurrentGameVersion}; a replay plays only in the version that recorded it");
@@ -239,56 +239,56 @@ public sealed class Replay
             r.recordedUtc = when;
         if (!_root.TryGetProperty("seed", out var seed) || seed.ValueKind != JsonValueKind.String
             || !ulong.TryParse(seed.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out r.seed))
-            return Damaged("no seed");
+            return DamagedResult("no seed");
         if (_root.TryGetProperty("day", out var dayText))
         {
-            if (dayText.ValueKind != JsonValueKind.String || !DailyGame.TryParseDay(dayText.GetString() ?? "", out var d)) return Damaged("the day is not a date as YYYY-MM-DD");
+            if (dayText.ValueKind != JsonValueKind.String || !DailyGame.TryParseDay(dayText.GetString() ?? "", out var d)) return DamagedResult("the day is not a date as YYYY-MM-DD");
             r.day = d;
         }
         if (!_root.TryGetProperty("ads", out var ads) || ads.ValueKind != JsonValueKind.Object
             || !ads.TryGetProperty("enabled", out var enabled) || enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False)
             || !TryFloat(ads, "fillRate", out r.adFillRate) || !TryFloat(ads, "latency", out r.adLatency))
-            return Damaged("bad ads settings");
+            return DamagedResult("bad ads settings");
         r.adsEnabled = enabled.GetBoolean();
-        if (r.adFillRate is < 0 or > 1 || r.adLatency is < 0 or > LaunchOptions.maxAdLatency) return Damaged("bad ads settings");
+        if (r.adFillRate is < 0 or > 1 || r.adLatency is < 0 or > LaunchOptions.maxAdLatency) return DamagedResult("bad ads settings");
 
-        if (!_root.TryGetProperty("files", out var files) || files.ValueKind != JsonValueKind.Object) return Damaged("no start files");
+        if (!_root.TryGetProperty("files", out var files) || files.ValueKind != JsonValueKind.Object) return DamagedResult("no start files");
         foreach (var f in files.EnumerateObject())
         {
-            if (Array.IndexOf(startFiles, f.Name) < 0) return Damaged($"unknown start file '{Shorten(f.Name)}'");
-            if (f.Value.ValueKind != JsonValueKind.String || !f.Value.TryGetBytesFromBase64(out var bytes)) return Damaged($"start file '{f.Name}' unreadable");
+            if (Array.IndexOf(startFiles, f.Name) < 0) return DamagedResult($"unknown start file '{Shorten(f.Name)}'");
+            if (f.Value.ValueKind != JsonValueKind.String || !f.Value.TryGetBytesFromBase64(out var bytes)) return DamagedResult($"start file '{f.Name}' unreadable");
             r.files[f.Name] = bytes;
         }
 
         if (_root.TryGetProperty("filesLeftOut", out var leftOut))
         {
-            if (leftOut.ValueKind != JsonValueKind.Object) return Damaged("bad list of files left out");
+            if (leftOut.ValueKind != JsonValueKind.Object) return DamagedResult("bad list of files left out");
             foreach (var f in leftOut.EnumerateObject())
             {
-                if (Array.IndexOf(startFiles, f.Name) < 0 || f.Value.ValueKind != JsonValueKind.String) return Damaged("bad list of files left out");
+                if (Array.IndexOf(startFiles, f.Name) < 0 || f.Value.ValueKind != JsonValueKind.String) return DamagedResult("bad list of files left out");
                 r.filesLeftOut[f.Name] = Shorten(f.Value.GetString()!);
             }
         }
 
-        if (!_root.TryGetProperty("frames", out var frames) || frames.ValueKind != JsonValueKind.Number || !frames.TryGetInt32(out r.frames) || r.frames < 1) return Damaged("no frame count");
+        if (!_root.TryGetProperty("frames", out var frames) || frames.ValueKind != JsonValueKind.Number || !frames.TryGetInt32(out r.frames) || r.frames < 1) return DamagedResult("no frame count");
         if (r.frames > maxFrames)
-            return Damaged($"it claims {r.frames.ToString(CultureInfo.InvariantCulture)} frames, more than the {maxFrames.ToString(CultureInfo.InvariantCulture)} of a day of play");
+            return DamagedResult($"it claims {r.frames.ToString(CultureInfo.InvariantCulture)} frames, more than the {maxFrames.ToString(CultureInfo.InvariantCulture)} of a day of play");
 
-        if (!_root.TryGetProperty("frameTimes", out var times)) return Damaged("no frame times");
+        if (!_root.TryGetProperty("frameTimes", out var times)) return DamagedResult("no frame times");
         if (times.ValueKind == JsonValueKind.Array)
         {
-            if (times.GetArrayLength() != r.frames) return Damaged("frame times do not match the frame count");
+            if (times.GetArrayLength() != r.frames) return DamagedResult("frame times do not match the frame count");
             r.frameTimes = new ReplayFrameTimes();
             foreach (var t in times.EnumerateArray())
             {
                 // A frame is never longer than the clock lets it be.
-                if (t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out var us) || us < 0 || us > 1_000_000) return Damaged("bad frame time");
+                if (t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out var us) || us < 0 || us > 1_000_000) return DamagedResult("bad frame time");
                 r.frameTimes.Add(us);
             }
         }
-        else if (times.ValueKind != JsonValueKind.Null) return Damaged("bad frame times");
+        else if (times.ValueKind != JsonValueKind.Null) return DamagedResult("bad frame times");
 
-        if (!_root.TryGetProperty("games", out var games) || games.ValueKind != JsonValueKind.Array) return Damaged("no games");
+        if (!_root.TryGetProperty("games", out var games) || games.ValueKind != JsonValueKind.Array) return DamagedResult("no games");
         foreach (var g in games.EnumerateArray())
         {
             if (g.ValueKind != JsonValueKind.Object
@@ -296,23 +296,23 @@ public sealed class Replay
                 || !g.TryGetProperty("end", out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var end)
                 || !g.TryGetProperty("score", out var sc) || sc.ValueKind != JsonValueKind.Number || !sc.TryGetInt64(out var score)
                 || start < 1 || end < start || end > r.frames)
-                return Damaged("bad game entry");
+                return DamagedResult("bad game entry");
             r.games.Add(new ReplayGame(start, end, score));
         }
 
-        if (!_root.TryGetProperty("input", out var input) || input.ValueKind != JsonValueKind.Array) return Damaged("no input");
+        if (!_root.TryGetProperty("input", out var input) || input.ValueKind != JsonValueKind.Array) return DamagedResult("no input");
         var i = 0;
         var last = 0;
         foreach (var line in input.EnumerateArray())
         {
             i++;
-            if (line.ValueKind != JsonValueKind.String) return Damaged($"input entry {i} is not a line");
+            if (line.ValueKind != JsonValueKind.String) return DamagedResult($"input entry {i} is not a line");
             var text = line.GetString()!;
             var error = ReplayDriver.Check(text);
-            if (error != null) return Damaged($"input entry {i}: {error}");
+            if (error != null) return DamagedResult($"input entry {i}: {error}");
             // Recorded in the order applied: frames never go back, nor past the end.
             var frame = FrameOf(text);
-            if (frame < last || frame > r.frames) return Damaged($"input entry {i} is out of order");
+            if (frame < last || frame > r.frames) return DamagedResult($"input entry {i} is out of order");
             last = frame;
             r.input.Add(text);
         }

@@ -127,7 +127,7 @@ public sealed partial class LeaderboardPopup
             if (!on) continue;
             var e = _entries![i];
             var mine = me != null && e.PlayerId == me;
-            if (row.rank != null) row.rank.Text = Rank(e.rank);
+            if (row.rank != null) row.rank.Text = RankText(e.rank);
             if (row.name != null)
             {
                 row.name.Text = e.DisplayName;
@@ -177,7 +177,7 @@ public sealed partial class LeaderboardPopup
         };
     }
 
-    static string Rank(long _rank) => _rank.ToString(CultureInfo.InvariantCulture) + ".";
+    static string RankText(long _rank) => _rank.ToString(CultureInfo.InvariantCulture) + ".";
 
     static void Show(Label? _label, string? _text)
     {

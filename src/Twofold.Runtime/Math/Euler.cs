@@ -37,9 +37,9 @@ public static class Euler
         return new Vector3(Wrap(ax / Deg), Wrap(ay / Deg), Wrap(az / Deg));
     }
 
-    public static float Wrap(float _deg)
+    public static float Wrap(float _degrees)
     {
-        var d = _deg % 360f;
+        var d = _degrees % 360f;
         if (d < 0f) d += 360f;
         // 359.99999 after rounding noise stays below 360.
         return d >= 360f ? 0f : d;

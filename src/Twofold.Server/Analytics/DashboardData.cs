@@ -30,16 +30,16 @@ public static class DashboardData
 
         var days = new List<long>();
         for (var d = fromMs / SqlEventStore.dayMs; d < toMs / SqlEventStore.dayMs; d++) days.Add(d);
-        long Count(long _day, string _key) => counts.Where(_c => _c.day == _day && _c.Key == _key).Sum(_c => _c.count);
+        long EventsOn(long _day, string _key) => counts.Where(_c => _c.day == _day && _c.Key == _key).Sum(_c => _c.count);
         long Total(string _key) => counts.Where(_c => _c.Key == _key).Sum(_c => _c.count);
-        long Installs(long _day, string _key) => installs.Where(_c => _c.day == _day && _c.Key == _key).Sum(_c => _c.count);
+        long InstallsOn(long _day, string _key) => installs.Where(_c => _c.day == _day && _c.Key == _key).Sum(_c => _c.count);
 
         return new
         {
             from = _from.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
             to = _to.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-            games = days.Select(_d => new { day = Day(_d), games = Count(_d, "EndGame") }),
-            installs = days.Select(_d => new { day = Day(_d), active = Installs(_d, "active"), first = Installs(_d, "new") }),
+            games = days.Select(_d => new { day = DayText(_d), games = EventsOn(_d, "EndGame") }),
+            installs = days.Select(_d => new { day = DayText(_d), active = InstallsOn(_d, "active"), first = InstallsOn(_d, "new") }),
             scores = new { count = scores.Count, median = Median(scores), buckets = Buckets(scores) },
             funnels = _funnels.Select(_f =>
             {
@@ -59,7 +59,7 @@ public static class DashboardData
             bigCubes = big.Select(_b => new { value = _b.Point, events = _b.Events, installs = _b.installs, medianFirstGame = Median(_b.FirstPlayTimes), earliestGame = _b.FirstPlayTimes.Count == 0 ? 0 : _b.FirstPlayTimes[0] }),
             submissions = days.Select(_d => new
             {
-                day = Day(_d),
+                day = DayText(_d),
                 verified = submissions.Count(_s => _s.day == _d && _s.Status == "verified"),
                 rejected = submissions.Count(_s => _s.day == _d && _s.Status == "rejected"),
                 unverifiable = submissions.Count(_s => _s.day == _d && _s.Status == "unverifiable"),
@@ -101,5 +101,5 @@ public static class DashboardData
 
     static long Ms(DateOnly _d) => new DateTimeOffset(_d.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
 
-    static string Day(long _day) => DateOnly.FromDayNumber(DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber + (int)_day).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    static string DayText(long _day) => DateOnly.FromDayNumber(DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber + (int)_day).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 }

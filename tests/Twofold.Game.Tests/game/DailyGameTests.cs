@@ -8,7 +8,7 @@ public sealed class DailyGameTests
 {
     static readonly DateOnly day = new(2027, 3, 14);
 
-    static GameSceneOptions On(DateOnly _day) => new() { adsEnabled = false, analyticsAvailable = false, day = _day, fixedClock = true };
+    static GameSceneOptions On(DateOnly _date) => new() { adsEnabled = false, analyticsAvailable = false, day = _date, fixedClock = true };
 
     static void OpenHome(TestGame _g)
     {

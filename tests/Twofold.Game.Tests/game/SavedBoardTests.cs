@@ -6,7 +6,7 @@ namespace Twofold.Game.Tests;
 
 public sealed class SavedBoardTests
 {
-    static Action<string> Store(string _board, string _target, string _score) => _dir =>
+    static Action<string> StoredBoard(string _board, string _target, string _score) => _dir =>
     {
         var log = new Log();
         var store = new KeyValueStore(_dir, log);
@@ -20,7 +20,7 @@ public sealed class SavedBoardTests
     [Fact]
     public void FirstGame_RebuildsAHandWrittenBoard_WithItsWaitingCubeAndScore()
     {
-        using var g = new TestGame(_prepare: Store("(-1.2, 0.5, 3.4):(0.0, 0.0, 0.0):16|(0.8, 0.5, 6.1):(0.0, 90.0, 0.0):128", "32", "560"));
+        using var g = new TestGame(_prepare: StoredBoard("(-1.2, 0.5, 3.4):(0.0, 0.0, 0.0):16|(0.8, 0.5, 6.1):(0.0, 90.0, 0.0):128", "32", "560"));
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         var cubes = g.Spawner.existCubes;
         Assert.Equal(3, cubes.Count);
@@ -46,7 +46,7 @@ public sealed class SavedBoardTests
     [InlineData("garbage without any structure", 0)]
     public void ADamagedBoardText_RebuildsWhatItCan_AndNeverCrashes(string _board, int _rebuilt)
     {
-        using var g = new TestGame(_prepare: Store(_board, "x7", "not a number"));
+        using var g = new TestGame(_prepare: StoredBoard(_board, "x7", "not a number"));
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         // The waiting cube is placed by the spawner when the saved one cannot be read.
         Assert.NotNull(g.Touch.targetCube);
@@ -110,7 +110,7 @@ public sealed class SavedBoardTests
     [Fact]
     public void LosingTheGame_DiscardsTheSavedBoard_ButKeepsTheSavedScore()
     {
-        using var g = new TestGame(_prepare: Store("(0.8, 0.5, 6.1):(0.0, 0.0, 0.0):8", "4", "30"));
+        using var g = new TestGame(_prepare: StoredBoard("(0.8, 0.5, 6.1):(0.0, 0.0, 0.0):8", "4", "30"));
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
         Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));

@@ -20,7 +20,7 @@ public sealed class WatchRunTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    static (int code, string stdout, string stderr) Run(params string[] _args)
+    static (int code, string stdout, string stderr) RunGame(params string[] _args)
     {
         var parsed = LaunchOptions.Parse(_args);
         Assert.True(parsed.Ok, parsed.Error);
@@ -46,10 +46,10 @@ public sealed class WatchRunTests : IDisposable
         var data = Path.Combine(_root, "data");
         var script = Path.Combine(_root, "play.txt");
         File.WriteAllText(script, SampleScripts.fiveShots + "420 click SettingsButton\n480 click SettingsHomeButton\n");
-        Assert.Equal(0, Run("--headless", "--frames", "560", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script).code);
+        Assert.Equal(0, RunGame("--headless", "--frames", "560", "--seed", "7", "--ads", "off", "--data-dir", data, "--script", script).code);
         var best = ReplayRecorder.BestPath(data);
         var bytes = File.ReadAllBytes(best);
-        var check = Run("--headless", "--replay", best, "--state", "-");
+        var check = RunGame("--headless", "--replay", best, "--state", "-");
         Assert.Equal(0, check.code);
         var score = Replay.Parse(bytes).Replay!.BestGame!.Value.Score;
         Assert.True(score > 0, "the recorded game scored nothing");

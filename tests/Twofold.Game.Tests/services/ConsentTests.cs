@@ -22,7 +22,7 @@ public sealed class ConsentTests
 
     static bool Asking(TestGame _g) => _g.Gm.UiManagerScript!.consentPopup!.IsOpen;
     static string Queue(TestGame _g) => Path.Combine(_g.dataDir, AnalyticsService.fileName);
-    static AnalyticsService Analytics(TestGame _g) => _g.game.analytics!;
+    static AnalyticsService AnalyticsOf(TestGame _g) => _g.game.analytics!;
 
     /// <summary>From the game-over screen to the home screen, where the question waits the first time.</summary>
     static void GoHome(TestGame _g)
@@ -40,7 +40,7 @@ public sealed class ConsentTests
         Lose(g, 640);
 
         Assert.False(g.Gm.AnalyticsCanUse);
-        Assert.Empty(Analytics(g).logged);
+        Assert.Empty(AnalyticsOf(g).logged);
         Assert.False(File.Exists(Queue(g)));
         Assert.Single(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Error && _e.Message == "Could not resolve all analytics dependencies: " + AnalyticsService.noConsentStatus);
         // During play the question never covered the board; no id was made either.
@@ -64,7 +64,7 @@ public sealed class ConsentTests
 
         g.Click("PlayButton");
         Lose(g, 2048);
-        Assert.Equal(new[] { "{\"event\":\"EndGame\",\"Score\":2048}", "{\"event\":\"NoVideoEndGame\"}" }, Analytics(g).logged);
+        Assert.Equal(new[] { "{\"event\":\"EndGame\",\"Score\":2048}", "{\"event\":\"NoVideoEndGame\"}" }, AnalyticsOf(g).logged);
         var lines = File.ReadAllLines(Queue(g));
         Assert.Equal(2, lines.Length);
         Assert.All(lines, _l => Assert.Contains("\"install\":\"" + id + "\"", _l));
@@ -88,7 +88,7 @@ public sealed class ConsentTests
         Lose(g, 200);
 
         Assert.False(g.Gm.AnalyticsCanUse);
-        Assert.Empty(Analytics(g).logged);
+        Assert.Empty(AnalyticsOf(g).logged);
         Assert.False(File.Exists(Queue(g)));
         Assert.Equal(0, g.Scene.store.GetInt(AnalyticsConsent.keyConsent, -1));
         Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
@@ -99,7 +99,7 @@ public sealed class ConsentTests
     {
         using var g = Fresh(TestGame.Consent.Agreed);
         Lose(g, 100);
-        Assert.Equal(2, Analytics(g).logged.Count);
+        Assert.Equal(2, AnalyticsOf(g).logged.Count);
         File.WriteAllText(Path.Combine(g.dataDir, EventQueue.cursorFileName), "0\n");
         GoHome(g);
         Assert.False(Asking(g));
@@ -107,7 +107,7 @@ public sealed class ConsentTests
         g.Frames(60);
         g.Click("HomeAnalyticsButton");
 
-        Assert.False(Analytics(g).Consent.Agreed);
+        Assert.False(AnalyticsOf(g).Consent.Agreed);
         Assert.False(File.Exists(Queue(g)));
         Assert.False(File.Exists(Path.Combine(g.dataDir, EventQueue.cursorFileName)));
         Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
@@ -115,7 +115,7 @@ public sealed class ConsentTests
         g.Frames(30);
         g.Click("PlayButton");
         Lose(g, 300);
-        Assert.Equal(2, Analytics(g).logged.Count);
+        Assert.Equal(2, AnalyticsOf(g).logged.Count);
         Assert.False(File.Exists(Queue(g)));
 
         // And on again: a new id, and events from then on.
@@ -123,7 +123,7 @@ public sealed class ConsentTests
         g.Click("SettingButton");
         g.Frames(60);
         g.Click("HomeAnalyticsButton");
-        Assert.True(Analytics(g).Consent.Agreed);
+        Assert.True(AnalyticsOf(g).Consent.Agreed);
         Assert.True(g.Gm.AnalyticsCanUse);
     }
 
@@ -131,13 +131,13 @@ public sealed class ConsentTests
     public void ResettingTheId_GivesTheNextEventsANewOne()
     {
         using var g = Fresh(TestGame.Consent.Agreed);
-        var before = Analytics(g).Consent.InstallId;
+        var before = AnalyticsOf(g).Consent.InstallId;
         Lose(g, 100);
         GoHome(g);
         g.Click("SettingButton");
         g.Frames(60);
         g.Click("HomeAnalyticsResetButton");
-        var after = Analytics(g).Consent.InstallId;
+        var after = AnalyticsOf(g).Consent.InstallId;
         Assert.NotEqual(before, after);
         Assert.True(DeviceIdentity.IsInstallId(after));
         g.Click("OkButton");

@@ -10,7 +10,7 @@ public sealed class ItemOfferTests
     const string _bombText = "<color=green>BOMB</color> \n Destroy many cubes on the area";
     const string _magicText = "<color=green>MAGIC CUBE</color> \n Merge with any cube";
 
-    static TestGame Game(bool _video, bool _analytics = true)
+    static TestGame OfferGame(bool _video, bool _analytics = true)
     {
         var g = new TestGame(_options: new GameSceneOptions
         {
@@ -26,7 +26,7 @@ public sealed class ItemOfferTests
     static WatchAdsGetItemPopup Offer(TestGame _g) => (WatchAdsGetItemPopup)_g.Gm.UiManagerScript!.popupList[UIManager.itemPopupIndex]!;
 
 
-    static string[] Logged(TestGame _g) => _g.game.analytics!.logged.ToArray();
+    static string[] LoggedEvents(TestGame _g) => _g.game.analytics!.logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
 
     /// <summary>The second ads service with only its default (interstitial) placement ready; the first has nothing.</summary>
@@ -46,7 +46,7 @@ public sealed class ItemOfferTests
     [InlineData("AddMoneyButton", 1, _magicText)]
     public void OpenedFromTheHud_ShowsTheOfferedItem_AndPausesTheGame(string _button, int _itemId, string _text)
     {
-        using var g = Game(_video: true);
+        using var g = OfferGame(_video: true);
         var clicks = g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[7].Name);
         g.Click(_button);
 
@@ -70,17 +70,17 @@ public sealed class ItemOfferTests
         Assert.Equal(Vector3.One, p.textNumber.Transform.LocalScale);
         Assert.Equal(Vector3.One, p.itemFx.Transform.LocalScale);
         Assert.Equal(1f, p.descriptionText.color.A);
-        Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, Logged(g));
+        Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, LoggedEvents(g));
     }
 
     [Fact]
     public void WithoutAnyVideo_LogsOpenThenNoVideo_AndShowsOnlyTheNoVideoMessage()
     {
-        using var g = Game(_video: false);
+        using var g = OfferGame(_video: false);
         g.Click("AddBombButton");
         var p = Offer(g);
         Assert.True(p.GameObject.ActiveSelf);
-        Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("NoVideoWatchAdsGetItem") }, Logged(g));
+        Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("NoVideoWatchAdsGetItem") }, LoggedEvents(g));
         Assert.True(p.noVideoText!.ActiveSelf);
         Assert.False(p.descriptionText!.GameObject.ActiveSelf);
         Assert.False(p.cam!.ActiveSelf);
@@ -101,12 +101,12 @@ public sealed class ItemOfferTests
     [InlineData("AddMoneyButton", false)]
     public void AWatchedVideo_AddsExactlyOneItemOfTheOfferedKind_ThenClosesAndPlayResumes(string _button, bool _bomb)
     {
-        using var g = Game(_video: true);
+        using var g = OfferGame(_video: true);
         g.Click(_button);
         g.Frames(31);
         g.Click("OfferVideoButton");
         Assert.True(g.game.IsVideoShowing);
-        Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, Logged(g));
+        Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, LoggedEvents(g));
 
         var p = Offer(g);
         Assert.True(g.RunUntil(() => !p.GameObject.ActiveSelf, 180), "the offer did not close after the video");
@@ -115,7 +115,7 @@ public sealed class ItemOfferTests
         Assert.Equal(1, g.Scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, 0));
         Assert.False(g.Gm.isPause);
         Assert.False(p.cam!.ActiveSelf);
-        Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("CompleteWatchAdsGetItem") }, Logged(g));
+        Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("CompleteWatchAdsGetItem") }, LoggedEvents(g));
     }
 
     [Theory]
@@ -123,7 +123,7 @@ public sealed class ItemOfferTests
     [InlineData("OfferCloseButton")]
     public void ClosingWithoutAVideo_UnpausesTheGame_AndAddsNothing(string _how)
     {
-        using var g = Game(_video: true);
+        using var g = OfferGame(_video: true);
         g.Click("AddMoneyButton");
         g.Frames(31);
         if (_how == "back")
@@ -146,7 +146,7 @@ public sealed class ItemOfferTests
     [InlineData(AdShowResult.Skipped, 0)]
     public void AVideoThatFallsBackToAnInterstitial_GrantsTheItemOnlyWhenWatchedToTheEnd(AdShowResult _result, int _granted)
     {
-        using var g = Game(_video: false, _analytics: false);
+        using var g = OfferGame(_video: false, _analytics: false);
         var scripted = InterstitialOnly(g);
         g.Click("AddBombButton");
         var p = Offer(g);
@@ -165,7 +165,7 @@ public sealed class ItemOfferTests
     [Fact]
     public void ANewHighestCube_WhileTheOfferIsOpen_DoesNotOpenTheRewardScreen()
     {
-        using var g = Game(_video: true);
+        using var g = OfferGame(_video: true);
         g.Click("AddBombButton");
         g.Spawner.SpawnCube(new Vector3(0, 0.55f, 5), 256);
         var reward = g.Gm.UiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
@@ -182,7 +182,7 @@ public sealed class ItemOfferTests
     [Fact]
     public void TheGameEndingWhileTheOfferIsOpen_ClosesIt_AndOpensTheGameOver()
     {
-        using var g = Game(_video: true);
+        using var g = OfferGame(_video: true);
         g.Click("AddBombButton");
         g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
         Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
@@ -195,7 +195,7 @@ public sealed class ItemOfferTests
     [Fact]
     public void AVideoEndingAfterTheGameWasLost_StillGrantsTheItem_WithoutClosingTheScreenAgain()
     {
-        using var g = Game(_video: true, _analytics: false);
+        using var g = OfferGame(_video: true, _analytics: false);
         g.Click("AddBombButton");
         g.Frames(31);
         g.Click("OfferVideoButton");
@@ -217,7 +217,7 @@ public sealed class ItemOfferTests
     [Fact]
     public void EachShowing_RebuildsTheScreen_ButTheEffectKeepsItsScale()
     {
-        using var g = Game(_video: true);
+        using var g = OfferGame(_video: true);
         g.Click("AddBombButton");
         var p = Offer(g);
         // One frame into its growth from nothing.

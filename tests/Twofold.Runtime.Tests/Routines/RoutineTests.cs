@@ -126,9 +126,9 @@ public sealed class RoutineTests : IDisposable
     {
         var a = 0;
         var b = 0;
-        IEnumerator Count(Action _tick) { while (true) { _tick(); yield return null; } }
-        var first = _owner.StartCoroutine(Count(() => a++));
-        _owner.StartCoroutine(Count(() => b++));
+        IEnumerator Ticking(Action _tick) { while (true) { _tick(); yield return null; } }
+        var first = _owner.StartCoroutine(Ticking(() => a++));
+        _owner.StartCoroutine(Ticking(() => b++));
 
         _owner.StopCoroutine(first);
         for (var i = 0; i < 3; i++) _scene.Step(_frame);
