@@ -15,7 +15,7 @@ internal static class RealGame
     /// <summary>Where the bench's board stands, beside the real one.</summary>
     public static readonly Vector3 offset = new(60, 0, 0);
 
-    public readonly record struct Result(double MedianMs, double ThreadBytesPerFrame, double TotalBytesPerFrame, int Merges, int CubesAtEnd, string endState);
+    public readonly record struct Result(double MedianMs, double ThreadBytesPerFrame, double TotalBytesPerFrame, int Merges, int CubesAtEnd, string EndState);
 
     /// <summary>
     /// A running game on an empty level, with the plan's walls standing beside the real board at

@@ -22,7 +22,7 @@ namespace Twofold.Bench;
 /// </summary>
 static class ServerCase
 {
-    static int clients = 64;
+    static int _clients = 64;
     const int _readsPerClient = 40;
     const int _postsPerClient = 40;
     const string _board = "bench";
@@ -30,7 +30,7 @@ static class ServerCase
 
     public static async Task Run(string? _pg, int[] _players, int _clientCount)
     {
-        clients = _clientCount;
+        _clients = _clientCount;
         foreach (var n in _players)
         {
             await RunOne("sqlite", null, n).ConfigureAwait(false);
@@ -62,10 +62,10 @@ static class ServerCase
             await Seed(store.Dialect, _players).ConfigureAwait(false);
             var seedS = seedWatch.Elapsed.TotalSeconds;
 
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 }) { BaseAddress = new Uri(url) };
-            var tokens = new string[clients];
-            var ids = new string[clients];
-            for (var c = 0; c < clients; c++)
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = _clients * 2 }) { BaseAddress = new Uri(url) };
+            var tokens = new string[_clients];
+            var ids = new string[_clients];
+            for (var c = 0; c < _clients; c++)
             {
                 var r = await http.PostAsJsonAsync("/v1/auth/device", new { installId = $"bench-client-{c:D4}", secret = new string('s', 40) }).ConfigureAwait(false);
                 var j = JsonDocument.Parse(await r.Content.ReadAsStringAsync().ConfigureAwait(false)).RootElement;
@@ -96,7 +96,7 @@ static class ServerCase
             await app.StopAsync().ConfigureAwait(false);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"case=server store={_kind} players={_players} clients={clients} seed_s={seedS:F1} posts_per_s={apiPosts:F0} bare_posts_per_s={barePosts:F0} " +
+                $"case=server store={_kind} players={_players} clients={_clients} seed_s={seedS:F1} posts_per_s={apiPosts:F0} bare_posts_per_s={barePosts:F0} " +
                 $"top10_p50_ms={apiTop.p50:F2} top10_p99_ms={apiTop.p99:F2} bare_top10_p50_ms={top.p50:F2} bare_top10_p99_ms={top.p99:F2} " +
                 $"rank_p50_ms={apiRank.p50:F2} rank_p99_ms={apiRank.p99:F2} bare_rank_p50_ms={rank.p50:F2} bare_rank_p99_ms={rank.p99:F2} " +
                 $"around_p50_ms={apiAround.p50:F2} around_p99_ms={apiAround.p99:F2} bare_around_p50_ms={around.p50:F2} bare_around_p99_ms={around.p99:F2}"));
@@ -123,17 +123,17 @@ static class ServerCase
     static async Task<double> Rate(Func<int, Task> _op)
     {
         var watch = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(_c => Task.Run(async () =>
+        await Task.WhenAll(Enumerable.Range(0, _clients).Select(_c => Task.Run(async () =>
         {
             for (var i = 0; i < _postsPerClient; i++) await _op(_c).ConfigureAwait(false);
         }))).ConfigureAwait(false);
-        return clients * _postsPerClient / watch.Elapsed.TotalSeconds;
+        return _clients * _postsPerClient / watch.Elapsed.TotalSeconds;
     }
 
     static async Task<(double p50, double p99)> Latency(Func<int, Task> _op)
     {
-        var samples = new double[clients * _readsPerClient];
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(_c => Task.Run(async () =>
+        var samples = new double[_clients * _readsPerClient];
+        await Task.WhenAll(Enumerable.Range(0, _clients).Select(_c => Task.Run(async () =>
         {
             for (var i = 0; i < _readsPerClient; i++)
             {

@@ -21,7 +21,7 @@ internal static class ThreadsCase
                 var games = new List<RealGame.Result>();
                 for (var i = 0; i < _runs; i++) games.Add(RealGame.Run(plan, _warmup, _measured, multi));
                 var ms = games.Select(_g => _g.MedianMs).Order().ToArray();
-                var ends = games.Select(_g => _g.endState).Distinct().Count();
+                var ends = games.Select(_g => _g.EndState).Distinct().Count();
                 var cubes = string.Join('/', games.Select(_g => _g.CubesAtEnd));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"case=threads cubes={n} threading={(multi ? "multi" : "single")} game_ms={ms[ms.Length / 2]:F3} runs={_runs} distinct_ends={ends} cubes_at_end={cubes}"));

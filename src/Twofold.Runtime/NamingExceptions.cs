@@ -1,7 +1,6 @@
 // Written by the rename tool: names it could not change without changing what code means.
 using System.Diagnostics.CodeAnalysis;
 
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Twofold.Runtime.Euler.Deg", Justification = "Deg stays: '_deg' already names Parameter float _deg there")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.LinuxCalls.close(System.Int32)", Justification = "close stays: a native function: its name is the library's entry point")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.LinuxCalls.fsync(System.Int32)", Justification = "fsync stays: a native function: its name is the library's entry point")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.LinuxCalls.open(System.String,System.Int32,System.Int32)", Justification = "open stays: a native function: its name is the library's entry point")]
@@ -14,9 +13,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.AudioClip.channels", Justification = "channels stays: 'Channels' already names Field Raylib_cs.Wave.Channels there")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.AudioClip.sampleRate", Justification = "sampleRate stays: 'SampleRate' already names Field Raylib_cs.Wave.SampleRate there")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.KeyValueStore.path", Justification = "path stays: 'Path' already names NamedType System.IO.Path there")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.RoutineRunner.count", Justification = "count stays: 'Count' already names Method Count(System.Action) there")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.Scene.random", Justification = "random stays: 'Random' already names NamedType System.Random there")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.Scene.store", Justification = "store stays: 'Store' already names Method Twofold.Game.Tests.SavedBoardTests.Store(string, string, string) there")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.Scene.store", Justification = "store stays: 'Store' already names Property Twofold.Game.Game.GameManager.Store there")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.ScreenshotRequest.path", Justification = "path stays: 'Path' already names NamedType System.IO.Path there")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.UI.RichTextRun.color", Justification = "color stays: 'Color' already names NamedType Twofold.Runtime.Color there")]
 

@@ -14,7 +14,7 @@ namespace Twofold.Tests;
 /// </summary>
 public sealed class FakeLeaderboardServer : IDisposable
 {
-    public sealed record Submission(string PlayerId, string board, long Score, string IdempotencyKey, byte[] replay);
+    public sealed record Submission(string PlayerId, string Board, long Score, string IdempotencyKey, byte[] replay);
     public sealed record Player(string Id, string Secret, string Name);
     /// <summary>Another player's entry; one with a replay (the JSON file) can be downloaded as its run.</summary>
     public sealed record Entry(string PlayerId, string DisplayName, long Score, byte[]? Replay = null);
@@ -246,7 +246,7 @@ public sealed class FakeLeaderboardServer : IDisposable
         return (200, Json(_w =>
         {
             _w.WriteString("submissionId", _id);
-            _w.WriteString("board", s.board);
+            _w.WriteString("board", s.Board);
             _w.WriteString("playerId", s.PlayerId);
             _w.WriteNumber("score", s.Score);
             _w.WriteString("status", checkStatus);
@@ -256,7 +256,7 @@ public sealed class FakeLeaderboardServer : IDisposable
 
     /// <summary>The players' best posts and the others, best first.</summary>
     List<Entry> Ranked(string _board) =>
-        _submissions.Where(_s => _s.board == _board).GroupBy(_s => _s.PlayerId)
+        _submissions.Where(_s => _s.Board == _board).GroupBy(_s => _s.PlayerId)
             .Select(_g => new Entry(_g.Key, _players[_g.Key].Name, _g.Max(_s => _s.Score)))
             .Concat(Others).OrderByDescending(_e => _e.Score).ToList();
 

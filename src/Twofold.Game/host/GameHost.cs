@@ -193,7 +193,7 @@ public sealed partial class GameHost
                         var left = options.state();
                         options.state = () => left;
                     }
-                    var run = app.WatchDesk?.run;
+                    var run = app.WatchDesk?.Run;
                     app.Dispose();
                     app = null;
                     var watched = run != null

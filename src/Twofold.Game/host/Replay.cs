@@ -175,7 +175,7 @@ public sealed class Replay
     }
 
     /// <summary>A replay, or why it cannot be played; <c>damaged</c> when the file itself is broken (not merely another build's).</summary>
-    public sealed record LoadResult(Replay? Replay, string? Error, bool damaged = false)
+    public sealed record LoadResult(Replay? Replay, string? Error, bool Damaged = false)
     {
         public bool Ok => Error == null;
     }
@@ -186,7 +186,7 @@ public sealed class Replay
         var bytes = RegularFile.TryReadAll(_path, maxFileBytes, out var readError);
         if (bytes == null) return Refused(_path, readError ?? "the file does not exist", readError != null);
         var parsed = Parse(bytes);
-        return parsed.Ok ? parsed : Refused(_path, parsed.Error!, parsed.damaged);
+        return parsed.Ok ? parsed : Refused(_path, parsed.Error!, parsed.Damaged);
     }
 
     const string _refusedPrefix = "cannot play the replay '";

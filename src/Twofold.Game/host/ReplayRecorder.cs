@@ -224,7 +224,7 @@ public sealed class ReplayRecorder
     {
         _keptAs = null;
         var loaded = Replay.Load(_path);
-        if (loaded.Ok || !loaded.damaged) return loaded;
+        if (loaded.Ok || !loaded.Damaged) return loaded;
         var aside = DamagedFile.MoveAside(_path, out var moveError);
         var why = Replay.Reason(loaded.Error!);
         if (aside == null)

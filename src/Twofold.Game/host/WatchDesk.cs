@@ -25,9 +25,9 @@ public sealed class WatchDesk : IReplayWatching
     public bool BestRequested { get; private set; }
 
     /// <summary>A run of the online board is to be watched.</summary>
-    public RunToWatch? run { get; private set; }
+    public RunToWatch? Run { get; private set; }
 
-    public bool Requested => BestRequested || run != null;
+    public bool Requested => BestRequested || Run != null;
 
     public bool HasBest => File.Exists(_bestPath);
 
@@ -56,7 +56,7 @@ public sealed class WatchDesk : IReplayWatching
         online.DownloadRun(_submissionId, ReadRun, (_replay, _error) =>
         {
             if (_replay == null) _answered(_error ?? _cannotPlay);
-            else if (_answered(null)) run = new RunToWatch(_replay, _player, _score);
+            else if (_answered(null)) Run = new RunToWatch(_replay, _player, _score);
         });
     }
 

@@ -36,7 +36,7 @@ public static class ServiceSlots
             set => _game.sounds = value;
         }
 
-        public AnalyticsService? analytics
+        public AnalyticsService? Analytics
         {
             get => _game.analyticsCheck as AnalyticsService;
             set => _game.analyticsCheck = value;

@@ -11,7 +11,7 @@ public sealed class AnalyticsSetting : GameComponent
     /// <summary>Shown whether sharing is on or off, dimmed while off: it only acts on an id in use.</summary>
     public Label? resetText;
 
-    public bool IsOn => Game.analytics?.Consent.Agreed == true;
+    public bool IsOn => Game.Analytics?.Consent.Agreed == true;
 
     /// <summary>On each opening of the settings.</summary>
     public void Refresh()
@@ -25,7 +25,7 @@ public sealed class AnalyticsSetting : GameComponent
     public void OnClickSwitch()
     {
         Game.AudioManager?.PlayNormalButtonSound();
-        var analytics = Game.analytics;
+        var analytics = Game.Analytics;
         if (analytics == null) return;
         if (IsOn) analytics.Decline();
         else
@@ -44,7 +44,7 @@ public sealed class AnalyticsSetting : GameComponent
             Game.gameManager?.UiManagerScript?.ShowToast("Sharing is off: no id is kept.");
             return;
         }
-        Game.analytics?.ResetInstallId();
+        Game.Analytics?.ResetInstallId();
         Game.gameManager?.UiManagerScript?.ShowToast("Your play data now carries a new random id.");
     }
 }

@@ -9,7 +9,7 @@ public sealed class ConsentPopup : PopupBase
     /// <summary>Opens over the home screen while the player has not answered.</summary>
     public void OpenIfUnanswered()
     {
-        var analytics = Game.analytics;
+        var analytics = Game.Analytics;
         if (analytics == null || analytics.Consent.Answered || IsOpen) return;
         GameObject.SetActive(true);
         Open();
@@ -19,14 +19,14 @@ public sealed class ConsentPopup : PopupBase
     {
         Game.AudioManager?.PlayNormalButtonSound();
         var gm = Game.gameManager;
-        Game.analytics?.Agree(gm == null ? static (_, _) => { } : gm.OnAnalyticsChecked);
+        Game.Analytics?.Agree(gm == null ? static (_, _) => { } : gm.OnAnalyticsChecked);
         Close();
     }
 
     public void OnClickNo()
     {
         Game.AudioManager?.PlayNormalButtonSound();
-        Game.analytics?.Decline();
+        Game.Analytics?.Decline();
         Close();
     }
 }

@@ -102,7 +102,7 @@ public sealed partial class LeaderboardPopup
         }
         var me = around.Value.Value!;
         var total = _view.Top.Value.Total;
-        Show(youText, me.rank is { } r
+        Show(youText, me.Rank is { } r
             ? "Your rank: " + r.ToString(CultureInfo.InvariantCulture) + " of " + total.ToString("N0", CultureInfo.InvariantCulture)
             : "No checked score of yours on this board yet");
         ShowRows(aroundRows, me.Entries, me.Entries.Count);
@@ -127,7 +127,7 @@ public sealed partial class LeaderboardPopup
             if (!on) continue;
             var e = _entries![i];
             var mine = me != null && e.PlayerId == me;
-            if (row.rank != null) row.rank.Text = RankText(e.rank);
+            if (row.rank != null) row.rank.Text = RankText(e.Rank);
             if (row.name != null)
             {
                 row.name.Text = e.DisplayName;

@@ -7,10 +7,10 @@ namespace Twofold.Runtime;
 /// </summary>
 public static class Euler
 {
-    const float Deg = MathF.PI / 180f;
+    const float _deg = MathF.PI / 180f;
 
     public static Quaternion ToQuaternion(Vector3 _euler) =>
-        Exact.FromYawPitchRoll(_euler.Y * Deg, _euler.X * Deg, _euler.Z * Deg);
+        Exact.FromYawPitchRoll(_euler.Y * _deg, _euler.X * _deg, _euler.Z * _deg);
 
     /// <summary>Angles of a rotation, each in [0, 360).</summary>
     public static Vector3 FromQuaternion(Quaternion _q)
@@ -34,7 +34,7 @@ public static class Euler
             ay = Exact.Atan2(ySin, yCos);
             az = Exact.Atan2(2f * (w * z + x * y), 1f - 2f * (x * x + z * z));
         }
-        return new Vector3(Wrap(ax / Deg), Wrap(ay / Deg), Wrap(az / Deg));
+        return new Vector3(Wrap(ax / _deg), Wrap(ay / _deg), Wrap(az / _deg));
     }
 
     public static float Wrap(float _degrees)

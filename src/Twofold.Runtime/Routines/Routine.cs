@@ -41,7 +41,7 @@ public sealed class RoutineRunner
         this._faults = _faults;
     }
 
-    public int count => _running.Count;
+    public int Count => _running.Count;
 
     internal Routine Start(Component _owner, IEnumerator _body)
     {

@@ -30,9 +30,9 @@ public static class DashboardData
 
         var days = new List<long>();
         for (var d = fromMs / SqlEventStore.dayMs; d < toMs / SqlEventStore.dayMs; d++) days.Add(d);
-        long EventsOn(long _day, string _key) => counts.Where(_c => _c.day == _day && _c.Key == _key).Sum(_c => _c.count);
-        long Total(string _key) => counts.Where(_c => _c.Key == _key).Sum(_c => _c.count);
-        long InstallsOn(long _day, string _key) => installs.Where(_c => _c.day == _day && _c.Key == _key).Sum(_c => _c.count);
+        long EventsOn(long _day, string _key) => counts.Where(_c => _c.Day == _day && _c.Key == _key).Sum(_c => _c.Count);
+        long Total(string _key) => counts.Where(_c => _c.Key == _key).Sum(_c => _c.Count);
+        long InstallsOn(long _day, string _key) => installs.Where(_c => _c.Day == _day && _c.Key == _key).Sum(_c => _c.Count);
 
         return new
         {
@@ -56,14 +56,14 @@ public static class DashboardData
                     completedRate = Rate(completed, pressed ?? withVideo),
                 };
             }),
-            bigCubes = big.Select(_b => new { value = _b.Point, events = _b.Events, installs = _b.installs, medianFirstGame = Median(_b.FirstPlayTimes), earliestGame = _b.FirstPlayTimes.Count == 0 ? 0 : _b.FirstPlayTimes[0] }),
+            bigCubes = big.Select(_b => new { value = _b.Point, events = _b.Events, installs = _b.Installs, medianFirstGame = Median(_b.FirstPlayTimes), earliestGame = _b.FirstPlayTimes.Count == 0 ? 0 : _b.FirstPlayTimes[0] }),
             submissions = days.Select(_d => new
             {
                 day = DayText(_d),
-                verified = submissions.Count(_s => _s.day == _d && _s.Status == "verified"),
-                rejected = submissions.Count(_s => _s.day == _d && _s.Status == "rejected"),
-                unverifiable = submissions.Count(_s => _s.day == _d && _s.Status == "unverifiable"),
-                pending = submissions.Count(_s => _s.day == _d && _s.Status == "pending"),
+                verified = submissions.Count(_s => _s.Day == _d && _s.Status == "verified"),
+                rejected = submissions.Count(_s => _s.Day == _d && _s.Status == "rejected"),
+                unverifiable = submissions.Count(_s => _s.Day == _d && _s.Status == "unverifiable"),
+                pending = submissions.Count(_s => _s.Day == _d && _s.Status == "pending"),
             }),
             medianCheckMs = Median(submissions.Where(_s => _s.CheckMs != null).Select(_s => _s.CheckMs!.Value).OrderBy(_v => _v).ToList()),
         };

@@ -4,9 +4,9 @@ namespace Twofold.Server.Analytics;
 public sealed record StoredEvent(string installId, string sessionId, long seq, string name, long? score, long? point, long? playTime, long? clientTime, long serverTime);
 
 /// <summary>What a dashboard range holds, counted by the database.</summary>
-public sealed record DayCount(long day, string Key, long count);
-public sealed record BigPointRow(long Point, long Events, long installs, IReadOnlyList<long> FirstPlayTimes);
-public sealed record CheckedSubmission(long day, string Status, long? CheckMs);
+public sealed record DayCount(long Day, string Key, long Count);
+public sealed record BigPointRow(long Point, long Events, long Installs, IReadOnlyList<long> FirstPlayTimes);
+public sealed record CheckedSubmission(long Day, string Status, long? CheckMs);
 
 /// <summary>Where the analytics events live; the same database as the leaderboard.</summary>
 public interface IEventStore

@@ -6,7 +6,7 @@ namespace Twofold.Game.Tests;
 /// <summary>The day's game: the same for every player of a day however they play, and kept apart from the normal game.</summary>
 public sealed class DailyGameTests
 {
-    static readonly DateOnly day = new(2027, 3, 14);
+    static readonly DateOnly _day = new(2027, 3, 14);
 
     static GameSceneOptions On(DateOnly _date) => new() { adsEnabled = false, analyticsAvailable = false, day = _date, fixedClock = true };
 
@@ -37,7 +37,7 @@ public sealed class DailyGameTests
 
     static (List<(long, Vector3)> board, (List<long> values, List<long> previews) play) PlayDaily(ulong _seed, Action<string>? _prepare, float _aim)
     {
-        using var g = new TestGame(_seed, On(day), _prepare: _prepare);
+        using var g = new TestGame(_seed, On(_day), _prepare: _prepare);
         OpenHome(g);
         g.Click("DailyButton");
         Assert.True(g.Gm.IsDaily);
@@ -64,7 +64,7 @@ public sealed class DailyGameTests
         var n = Math.Min(playA.values.Count, playB.values.Count);
         Assert.True(n >= 5, $"only {n} cubes came");
         Assert.Equal(playA.values.Take(n), playB.values.Take(n));
-        var daily = new DailyGame(day);
+        var daily = new DailyGame(_day);
         Assert.Equal(Enumerable.Range(0, n).Select(daily.ValueAt), playA.values.Take(n));
         // The preview seen while aiming cube k was cube k + 1.
         for (var k = 0; k + 1 < playA.values.Count; k++) Assert.Equal(playA.values[k + 1], playA.previews[k]);
@@ -73,9 +73,9 @@ public sealed class DailyGameTests
     [Fact]
     public void TheDayDecidesTheValues_AndOtherDaysDiffer()
     {
-        var one = Enumerable.Range(0, 40).Select(new DailyGame(day).ValueAt).ToList();
-        Assert.Equal(one, Enumerable.Range(0, 40).Select(new DailyGame(day).ValueAt));
-        Assert.NotEqual(one, Enumerable.Range(0, 40).Select(new DailyGame(day.AddDays(1)).ValueAt));
+        var one = Enumerable.Range(0, 40).Select(new DailyGame(_day).ValueAt).ToList();
+        Assert.Equal(one, Enumerable.Range(0, 40).Select(new DailyGame(_day).ValueAt));
+        Assert.NotEqual(one, Enumerable.Range(0, 40).Select(new DailyGame(_day.AddDays(1)).ValueAt));
         Assert.Equal(2, one[0]);
         Assert.All(one, _v => Assert.Contains(_v, new long[] { 2, 4, 8, 16, 32, 64 }));
     }
@@ -83,7 +83,7 @@ public sealed class DailyGameTests
     [Fact]
     public void TheFirstFinishedDailyGame_IsTheDaysResult_AndTheNormalGameKeepsItsBoardItemsAndBest()
     {
-        using var g = new TestGame(5, On(day));
+        using var g = new TestGame(5, On(_day));
         g.Shoot();
         Assert.True(g.RunUntil(() => g.Gm.curScore > 0, 300));
         g.Gm.AddBombItem(2);

@@ -49,7 +49,7 @@ public sealed class DailyBoardTests : IDisposable
         var a = Path.Combine(_root, "a");
         var first = Play(a, 3, Script(60));
         var score = first.GetProperty("curScore").GetInt64();
-        var posted = Assert.Single(_server.Submissions, _s => _s.board == "daily-" + _day);
+        var posted = Assert.Single(_server.Submissions, _s => _s.Board == "daily-" + _day);
         Assert.Equal(score, posted.Score);
         Assert.Equal("", Prefs(a, GameConstant.keyDailyToPost));
         Assert.Equal(_day + " " + score.ToString(CultureInfo.InvariantCulture), Prefs(a, GameConstant.keyDailyResult));
@@ -61,7 +61,7 @@ public sealed class DailyBoardTests : IDisposable
         // The same player again that day, aiming otherwise: practice, neither posted nor kept.
         var second = Play(a, 5, Script(110));
         Assert.NotEqual(score, second.GetProperty("curScore").GetInt64());
-        Assert.Single(_server.Submissions, _s => _s.board == "daily-" + _day);
+        Assert.Single(_server.Submissions, _s => _s.Board == "daily-" + _day);
         Assert.Equal(_day + " " + score.ToString(CultureInfo.InvariantCulture), Prefs(a, GameConstant.keyDailyResult));
     }
 }

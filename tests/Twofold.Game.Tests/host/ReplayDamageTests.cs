@@ -98,13 +98,13 @@ public sealed class ReplayDamageTests : IDisposable
     {
         var good = Encoding.UTF8.GetString(Sample());
         var versionAsText = good.Replace("\"formatVersion\": 1", "\"formatVersion\": \"1\"", StringComparison.Ordinal);
-        Assert.True(Replay.Parse(Encoding.UTF8.GetBytes(versionAsText)).damaged);
+        Assert.True(Replay.Parse(Encoding.UTF8.GetBytes(versionAsText)).Damaged);
         var badUtf8 = Encoding.UTF8.GetBytes(good.Replace("420.5", "\u00e9\u00e9\u00e9", StringComparison.Ordinal));
         var at = Array.IndexOf(badUtf8, (byte)0xC3);
         badUtf8[at] = 0xFF;
         var loaded = Replay.Parse(badUtf8);
         Assert.False(loaded.Ok);
-        Assert.True(loaded.damaged);
+        Assert.True(loaded.Damaged);
         Assert.Contains("damaged", loaded.Error, StringComparison.Ordinal);
     }
 

@@ -73,11 +73,11 @@ public sealed class WatchRunTests : IDisposable
             Assert.True(Pump(g, () => g.Gm.UiManagerScript!.ToastMessage != null));
             Assert.Contains("cannot be played here", g.Gm.UiManagerScript!.ToastMessage);
             Assert.Contains("0.0.1+elsewhere", g.Gm.UiManagerScript!.ToastMessage);
-            Assert.Null(g.app.WatchDesk!.run);
+            Assert.Null(g.app.WatchDesk!.Run);
 
             g.Click("WatchTop0");
-            Assert.True(Pump(g, () => g.app.WatchDesk!.run != null));
-            run = g.app.WatchDesk!.run!;
+            Assert.True(Pump(g, () => g.app.WatchDesk!.Run != null));
+            run = g.app.WatchDesk!.Run!;
             Assert.Equal("Ann", run.Player);
             Assert.Equal(score + 1000, run.Score);
         }

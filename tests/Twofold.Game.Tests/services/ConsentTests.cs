@@ -22,7 +22,7 @@ public sealed class ConsentTests
 
     static bool Asking(TestGame _g) => _g.Gm.UiManagerScript!.consentPopup!.IsOpen;
     static string Queue(TestGame _g) => Path.Combine(_g.dataDir, AnalyticsService.fileName);
-    static AnalyticsService AnalyticsOf(TestGame _g) => _g.game.analytics!;
+    static AnalyticsService AnalyticsOf(TestGame _g) => _g.game.Analytics!;
 
     /// <summary>From the game-over screen to the home screen, where the question waits the first time.</summary>
     static void GoHome(TestGame _g)

@@ -87,7 +87,7 @@ public sealed class OnlineLeaderboardTests : IDisposable
         Assert.True(Pump(g, () => Waiting(g).Length == 0));
         var posted = Assert.Single(_server.Submissions);
         Assert.Equal(640, posted.Score);
-        Assert.Equal(g.game.leaderboardId, posted.board);
+        Assert.Equal(g.game.leaderboardId, posted.Board);
         Assert.Equal(replay, System.Text.Encoding.UTF8.GetString(posted.replay));
         // The key went to the disk before the post left.
         var saved = File.ReadAllText(Path.Combine(g.dataDir, "prefs.json"));

@@ -26,7 +26,7 @@ public sealed class ItemOfferTests
     static WatchAdsGetItemPopup Offer(TestGame _g) => (WatchAdsGetItemPopup)_g.Gm.UiManagerScript!.popupList[UIManager.itemPopupIndex]!;
 
 
-    static string[] LoggedEvents(TestGame _g) => _g.game.analytics!.logged.ToArray();
+    static string[] LoggedEvents(TestGame _g) => _g.game.Analytics!.logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
 
     /// <summary>The second ads service with only its default (interstitial) placement ready; the first has nothing.</summary>

@@ -36,7 +36,7 @@ public sealed class NewCubePopupTests
     }
 
 
-    static string[] Logged(TestGame _g) => _g.game.analytics!.logged.ToArray();
+    static string[] Logged(TestGame _g) => _g.game.Analytics!.logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
     static int Stored(TestGame _g, bool _bomb) => _g.Scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, -1);
 

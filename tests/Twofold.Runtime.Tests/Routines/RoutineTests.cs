@@ -118,7 +118,7 @@ public sealed class RoutineTests : IDisposable
         for (var i = 0; i < 5; i++) _scene.Step(_frame);
 
         Assert.Equal(before, ticks);
-        Assert.Equal(0, _scene.Routines.count);
+        Assert.Equal(0, _scene.Routines.Count);
     }
 
     [Fact]

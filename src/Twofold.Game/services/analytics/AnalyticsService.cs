@@ -46,7 +46,7 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
 
     protected override void OnDestroy()
     {
-        if (Game.analytics == this) Game.analytics = null;
+        if (Game.Analytics == this) Game.Analytics = null;
         _uploader?.Dispose();
         _uploader = null;
     }
@@ -187,5 +187,5 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
 public static class Analytics
 {
     public static void LogEvent(Scene _scene, string _name, params (string name, long value)[] _parameters) =>
-        GameContext.Of(_scene).analytics?.LogEvent(_name, _parameters);
+        GameContext.Of(_scene).Analytics?.LogEvent(_name, _parameters);
 }

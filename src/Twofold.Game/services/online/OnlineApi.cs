@@ -25,9 +25,9 @@ public static class ApiResult
 
 public sealed record SignIn(string Token, DateTimeOffset ExpiresAt, string PlayerId, string DisplayName);
 public sealed record PostedScore(string SubmissionId, string Status, bool ImprovedDay, bool ImprovedWeek, bool ImprovedAll);
-public sealed record BoardEntry(long rank, string PlayerId, string DisplayName, long Score, bool Verified, string? SubmissionId = null);
+public sealed record BoardEntry(long Rank, string PlayerId, string DisplayName, long Score, bool Verified, string? SubmissionId = null);
 public sealed record BoardPage(string Window, long Total, IReadOnlyList<BoardEntry> Entries);
-public sealed record AroundMe(long? rank, long? Score, IReadOnlyList<BoardEntry> Entries);
+public sealed record AroundMe(long? Rank, long? Score, IReadOnlyList<BoardEntry> Entries);
 public sealed record PlayerName(string PlayerId, string DisplayName);
 /// <summary>Where the check of a posted score stands: pending, verified, rejected or unverifiable.</summary>
 public sealed record SubmissionStatus(string SubmissionId, long Score, string Status, string? Reason);
