@@ -56,7 +56,7 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
     }
 
     static async Task<IBrowser> Launch(IPlaywright _pw) =>
-        await _pw.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = ChromiumFactAttribute.path, Headless = true, Args = new[] { "--no-sandbox" } });
+        await _pw.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = ChromiumFactAttribute.Path, Headless = true, Args = new[] { "--no-sandbox" } });
 
     static string Median(IEnumerable<long> _values)
     {
@@ -100,15 +100,15 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         await page.ClickAsync("#show");
         await page.WaitForSelectorAsync($"body[data-loaded='{From}/{To}']");
 
-        var ends = _events.Where(_e => _e.name == "EndGame").ToList();
+        var ends = _events.Where(_e => _e.Name == "EndGame").ToList();
         var games = await Bars(page, "games");
         for (var d = 0; d < ScriptedGames.days; d++)
         {
             var day = ScriptedGames.firstDay.AddDays(d).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            Assert.Equal(ends.Count(_e => ScriptedGames.Day(_e.serverTime) == day), games[("games", day)]);
+            Assert.Equal(ends.Count(_e => ScriptedGames.Day(_e.ServerTime) == day), games[("games", day)]);
             var installs = await Bars(page, "installs");
-            Assert.Equal(_events.Where(_e => ScriptedGames.Day(_e.serverTime) == day).Select(_e => _e.installId).Distinct().Count(), installs[("active", day)]);
-            Assert.Equal(_events.GroupBy(_e => _e.installId).Count(_g => ScriptedGames.Day(_g.Min(_e => _e.serverTime)) == day), installs[("new", day)]);
+            Assert.Equal(_events.Where(_e => ScriptedGames.Day(_e.ServerTime) == day).Select(_e => _e.InstallId).Distinct().Count(), installs[("active", day)]);
+            Assert.Equal(_events.GroupBy(_e => _e.InstallId).Count(_g => ScriptedGames.Day(_g.Min(_e => _e.ServerTime)) == day), installs[("new", day)]);
             var subs = await Bars(page, "submissions");
             foreach (var status in new[] { "verified", "rejected", "unverifiable" })
                 Assert.Equal(_submissions.Count(_s => ScriptedGames.Day(_s.day * SqlEventStore.dayMs) == day && _s.status == status), subs[(status, day)]);
@@ -117,12 +117,12 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
 
         // Scores in powers of two: 0 apart, then [1, 2), [2, 4), ...
         var scores = await Bars(page, "scores");
-        foreach (var group in ends.GroupBy(_e => _e.score!.Value <= 0 ? "0" : Bucket(_e.score.Value)))
+        foreach (var group in ends.GroupBy(_e => _e.Score!.Value <= 0 ? "0" : Bucket(_e.Score.Value)))
             Assert.Equal(group.Count(), scores[("games", group.Key)]);
         Assert.Equal(ends.Count, scores.Values.Sum());
-        Assert.Contains("median " + Median(ends.Select(_e => _e.score!.Value)) + ".", await page.TextContentAsync("#scores .note"));
+        Assert.Contains("median " + Median(ends.Select(_e => _e.Score!.Value)) + ".", await page.TextContentAsync("#scores .note"));
 
-        long N(string _name) => _events.Count(_e => _e.name == _name);
+        long N(string _name) => _events.Count(_e => _e.Name == _name);
         var funnels = await Bars(page, "funnels");
         Assert.Equal(N("EndGame"), funnels[("opened", "Game over")]);
         Assert.Equal(N("NoVideoEndGame"), funnels[("no video", "Game over")]);
@@ -134,11 +134,11 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         Assert.Equal((100.0 * N("CompleteVideoEndGame") / N("PlayVideoEndGame")).ToString("F1", CultureInfo.InvariantCulture) + " %", gameOver[7]);
 
         var big = await Rows(page, "bigcubes");
-        var expected = _events.Where(_e => _e.name == "CreateBigPoint").GroupBy(_e => _e.point!.Value).OrderBy(_g => _g.Key).ToList();
+        var expected = _events.Where(_e => _e.Name == "CreateBigPoint").GroupBy(_e => _e.Point!.Value).OrderBy(_g => _g.Key).ToList();
         Assert.Equal(expected.Select(_g => _g.Key.ToString(CultureInfo.InvariantCulture)), big.Select(_r => _r[0]));
         foreach (var (g, row) in expected.Zip(big))
         {
-            var firsts = g.GroupBy(_e => _e.installId).Select(_i => _i.Min(_e => _e.playTime!.Value)).ToList();
+            var firsts = g.GroupBy(_e => _e.InstallId).Select(_i => _i.Min(_e => _e.PlayTime!.Value)).ToList();
             Assert.Equal(new[] { g.Count().ToString(CultureInfo.InvariantCulture), firsts.Count.ToString(CultureInfo.InvariantCulture), Median(firsts), firsts.Min().ToString(CultureInfo.InvariantCulture) }, row[1..]);
         }
         Assert.Contains("median check time " + Median(_submissions.Where(_s => _s.checkMs != null).Select(_s => _s.checkMs!.Value)) + " ms", await page.TextContentAsync("#submissions .note"));

@@ -58,7 +58,7 @@ public sealed class UploadTests : IAsyncLifetime
     EventUploader Uploader(EventQueue _queue, Uri? _address = null) => new(_queue, _address ?? Server_.Address, _log);
     LiveServer Server_ => _server!;
 
-    async Task<long[]> StoredSeqs() => (await Server_.Events.SessionAsync(_install, _session, default)).Select(_e => _e.seq).ToArray();
+    async Task<long[]> StoredSeqs() => (await Server_.Events.SessionAsync(_install, _session, default)).Select(_e => _e.Seq).ToArray();
 
     [Theory]
     [OnSqlite]
@@ -194,10 +194,10 @@ public sealed class UploadTests : IAsyncLifetime
         Assert.Equal(1, rejected.GetProperty("index").GetInt32());
         Assert.Contains(_reason, rejected.GetProperty("reason").GetString(), StringComparison.Ordinal);
         var stored = await Server_.Events.SessionAsync(_install, _session, default);
-        Assert.Equal(new long[] { 1, 3 }, stored.Select(_e => _e.seq));
-        Assert.Equal(long.MaxValue, stored[0].score);
-        Assert.Equal((4096L, 7L), (stored[1].point!.Value, stored[1].playTime!.Value));
-        Assert.All(stored, _e => Assert.True(_e.serverTime > 0));
+        Assert.Equal(new long[] { 1, 3 }, stored.Select(_e => _e.Seq));
+        Assert.Equal(long.MaxValue, stored[0].Score);
+        Assert.Equal((4096L, 7L), (stored[1].Point!.Value, stored[1].PlayTime!.Value));
+        Assert.All(stored, _e => Assert.True(_e.ServerTime > 0));
     }
 
     [Fact]
@@ -217,11 +217,11 @@ public sealed class UploadTests : IAsyncLifetime
     {
         await Start("sqlite");
         var queue = Queue(3);
-        File.AppendAllText(queue.path, "{\"event\":\"EndGame\",\"Sc\n\u0000\u0001garbage\n{\"event\":\"EndGame\",\"Score\":5}\n");
+        File.AppendAllText(queue.Path, "{\"event\":\"EndGame\",\"Sc\n\u0000\u0001garbage\n{\"event\":\"EndGame\",\"Score\":5}\n");
         Queue(2, 4);
         using var uploader = Uploader(queue);
         Assert.True(await uploader.SendAllAsync(default));
-        File.AppendAllText(queue.path, "not json either\n");
+        File.AppendAllText(queue.Path, "not json either\n");
         Assert.True(await uploader.SendAllAsync(default));
 
         Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, await StoredSeqs());

@@ -1,7 +1,7 @@
 namespace Twofold.Server.Analytics;
 
 /// <summary>One event as stored: who (a random install id), which run and which event of it, what, and when.</summary>
-public sealed record StoredEvent(string installId, string sessionId, long seq, string name, long? score, long? point, long? playTime, long? clientTime, long serverTime);
+public sealed record StoredEvent(string InstallId, string SessionId, long Seq, string Name, long? Score, long? Point, long? PlayTime, long? ClientTime, long ServerTime);
 
 /// <summary>What a dashboard range holds, counted by the database.</summary>
 public sealed record DayCount(long Day, string Key, long Count);

@@ -42,7 +42,7 @@ public sealed class SqlEventStore : IEventStore
         foreach (var e in _events)
             added += await c.ExecuteAsync(new CommandDefinition("""
                 INSERT INTO analytics_events (install_id, session_id, seq, name, score, point, play_time, client_time, server_time)
-                VALUES (@installId, @sessionId, @seq, @name, @score, @point, @playTime, @clientTime, @serverTime)
+                VALUES (@InstallId, @SessionId, @Seq, @Name, @Score, @Point, @PlayTime, @ClientTime, @ServerTime)
                 ON CONFLICT (install_id, session_id, seq) DO NOTHING
                 """, e, tx, cancellationToken: _ct)).ConfigureAwait(false);
         await tx.CommitAsync(_ct).ConfigureAwait(false);
