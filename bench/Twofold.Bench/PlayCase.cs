@@ -37,7 +37,7 @@ internal static class PlayCase
 
     /// <summary>What the bare world copies from the game's.</summary>
     internal readonly record struct Settings(int Substeps, int Iterations, int Relax, bool MultiThreaded, bool AllowSleep,
-        int ccdIterations, float ccdVelocityThreshold, float CcdSpeed, bool EnableCcd, float Friction, float Restitution, float LinearDamping, float AngularDamping);
+        int CcdIterations, float CcdVelocityThreshold, float CcdSpeed, bool EnableCcd, float Friction, float Restitution, float LinearDamping, float AngularDamping);
 
     static FrameTimes RunGame(BoardPlan _plan, int _warmup, int _measured, List<Op> _ops, out Settings _settings,
         out double _awake, out double _alloc, out double _engine, out int _shots, out int _merges)
@@ -180,8 +180,8 @@ internal static class PlayCase
             SolverIterations = (_s.Iterations, _s.Relax),
             Gravity = new JVector(0, -9.81f, 0),
             AllowDeactivation = _s.AllowSleep,
-            CcdIterations = _s.ccdIterations,
-            CcdVelocityThreshold = _s.ccdVelocityThreshold,
+            CcdIterations = _s.CcdIterations,
+            CcdVelocityThreshold = _s.CcdVelocityThreshold,
         };
         foreach (var wall in _plan.statics)
         {

@@ -9,13 +9,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.MacCalls.fstat(System.Int32,System.Byte*)", Justification = "fstat stays: a native function: its name is the library's entry point")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.MacCalls.fsync(System.Int32)", Justification = "fsync stays: a native function: its name is the library's entry point")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.MacCalls.open(System.String,System.Int32,System.Int32)", Justification = "open stays: a native function: its name is the library's entry point")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.UI.RichTextRun.#ctor(System.String,System.Nullable{Twofold.Runtime.Color})", Justification = "color stays: 'Color' already names NamedType Twofold.Runtime.Color there")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.AudioClip.channels", Justification = "channels stays: 'Channels' already names Field Raylib_cs.Wave.Channels there")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.AudioClip.sampleRate", Justification = "sampleRate stays: 'SampleRate' already names Field Raylib_cs.Wave.SampleRate there")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.KeyValueStore.path", Justification = "path stays: 'Path' already names NamedType System.IO.Path there")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.Scene.random", Justification = "random stays: 'Random' already names NamedType System.Random there")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.Scene.store", Justification = "store stays: 'Store' already names Property Twofold.Game.Game.GameManager.Store there")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.ScreenshotRequest.path", Justification = "path stays: 'Path' already names NamedType System.IO.Path there")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.UI.RichTextRun.color", Justification = "color stays: 'Color' already names NamedType Twofold.Runtime.Color there")]
 
 namespace Twofold.Runtime;

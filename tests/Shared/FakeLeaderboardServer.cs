@@ -14,7 +14,7 @@ namespace Twofold.Tests;
 /// </summary>
 public sealed class FakeLeaderboardServer : IDisposable
 {
-    public sealed record Submission(string PlayerId, string Board, long Score, string IdempotencyKey, byte[] replay);
+    public sealed record Submission(string PlayerId, string Board, long Score, string IdempotencyKey, byte[] Replay);
     public sealed record Player(string Id, string Secret, string Name);
     /// <summary>Another player's entry; one with a replay (the JSON file) can be downloaded as its run.</summary>
     public sealed record Entry(string PlayerId, string DisplayName, long Score, byte[]? Replay = null);

@@ -3,11 +3,11 @@ namespace Twofold.Analytics.Tests;
 /// <summary>A test in the system's Chromium, driven headless; reported skipped on a machine without it.</summary>
 public sealed class ChromiumFactAttribute : FactAttribute
 {
-    public static string path => Environment.GetEnvironmentVariable("TWOFOLD_CHROMIUM") is { Length: > 0 } p ? p : "/usr/bin/chromium";
+    public static string Path => Environment.GetEnvironmentVariable("TWOFOLD_CHROMIUM") is { Length: > 0 } p ? p : "/usr/bin/chromium";
 
     public ChromiumFactAttribute()
     {
-        if (!File.Exists(path)) Skip = "needs Chromium at " + path + " (apt install chromium, or set TWOFOLD_CHROMIUM)";
+        if (!File.Exists(Path)) Skip = "needs Chromium at " + Path + " (apt install chromium, or set TWOFOLD_CHROMIUM)";
     }
 }
 
@@ -16,6 +16,6 @@ public sealed class ChromiumTheoryAttribute : TheoryAttribute
 {
     public ChromiumTheoryAttribute()
     {
-        if (!File.Exists(ChromiumFactAttribute.path)) Skip = "needs Chromium at " + ChromiumFactAttribute.path + " (apt install chromium, or set TWOFOLD_CHROMIUM)";
+        if (!File.Exists(ChromiumFactAttribute.Path)) Skip = "needs Chromium at " + ChromiumFactAttribute.Path + " (apt install chromium, or set TWOFOLD_CHROMIUM)";
     }
 }

@@ -26,7 +26,7 @@ public sealed partial class DamagedFilesTableTests
     static readonly string[] _damages = { "cut", "bit flip", "wrong type", "fifo", "device link", "folder", "huge" };
 
     /// <summary>Where a file kind lives and how large it may be before the game refuses it.</summary>
-    sealed record FileKind(string Name, string Where, string path, long Limit);
+    sealed record FileKind(string Name, string Where, string Path, long Limit);
 
     static readonly FileKind[] _kinds =
     {
@@ -151,9 +151,9 @@ public sealed partial class DamagedFilesTableTests
                 }
                 var target = _c.kind.Where switch
                 {
-                    "data" => Path.Combine(data, _c.kind.path),
-                    "app" => Path.Combine(app, _c.kind.path),
-                    _ => Path.Combine(dir, _c.kind.path),
+                    "data" => Path.Combine(data, _c.kind.Path),
+                    "app" => Path.Combine(app, _c.kind.Path),
+                    _ => Path.Combine(dir, _c.kind.Path),
                 };
                 var good = _c.kind.Name switch
                 {

@@ -95,7 +95,7 @@ public sealed class ExecutableSoakTests
                 var store = new KeyValueStore(data, new Log());
                 fuzz.Store(store);
                 store.Save();
-                if (rng.Next(8) == 0) File.WriteAllBytes(store.path!, fuzz.Damage(File.ReadAllText(store.path!)));
+                if (rng.Next(8) == 0) File.WriteAllBytes(store.Path!, fuzz.Damage(File.ReadAllText(store.Path!)));
                 var board = Path.Combine(data, "leaderboard.json");
                 var planted = rng.Next(4) != 0 ? fuzz.Leaderboard() : null;
                 if (planted != null) File.WriteAllBytes(board, planted);

@@ -45,10 +45,10 @@ public sealed class OnlineGameTests : IDisposable
         Assert.True(best > 0);
         var posted = Assert.Single(_server.Submissions);
         Assert.Equal(best, posted.Score);
-        using var replay = JsonDocument.Parse(posted.replay);
+        using var replay = JsonDocument.Parse(posted.Replay);
         Assert.Equal("twofold-replay", replay.RootElement.GetProperty("format").GetString());
         Assert.Equal(best, replay.RootElement.GetProperty("games").EnumerateArray().Max(_g => _g.GetProperty("score").GetInt64()));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(data, "replays", "best.json")), posted.replay);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(data, "replays", "best.json")), posted.Replay);
 
         var online = state.RootElement.GetProperty("online");
         Assert.True(online.GetProperty("signedIn").GetBoolean());

@@ -73,7 +73,7 @@ public sealed class ProgramTests : IClassFixture<OwnDisplay>
                 var args = new List<string> { "--seed", "7", "--data-dir", data, "--script", script, "--state", state, "--ads", "off", "--frames", "2000" };
                 if (_headless) args.Add("--headless");
                 else args.AddRange(new[] { "--window", "360x640" });
-                var (code, _, stderr) = GameProcess.Run(_headless ? null : _display.environment, args.ToArray());
+                var (code, _, stderr) = GameProcess.Run(_headless ? null : _display.Environment, args.ToArray());
                 Assert.True(code == 0, stderr);
                 return (File.ReadAllText(state), File.ReadAllBytes(Path.Combine(data, "prefs.json")));
             }

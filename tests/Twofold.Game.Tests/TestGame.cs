@@ -48,8 +48,8 @@ public sealed class TestGame : IDisposable
 
     public Scene Scene => app.Scene;
     public GameManager Gm => app.GameManager;
-    public GameContext game => app.Game;
-    public CubeSpawner Spawner => game.cubeSpawner!;
+    public GameContext Game => app.Game;
+    public CubeSpawner Spawner => Game.cubeSpawner!;
     public DetectTouch Touch => Gm.DetectTouchScript!;
 
     public void Frames(int _n)

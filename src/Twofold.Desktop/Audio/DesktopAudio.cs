@@ -47,7 +47,7 @@ public sealed class DesktopAudio : IDisposable
         public float appliedGain = -1f;
     }
 
-    readonly record struct Playback(Voice? Voice, MusicSlot? music);
+    readonly record struct Playback(Voice? Voice, MusicSlot? Music);
 
     readonly Dictionary<AudioClip, VoicePool> _sounds = new();
     readonly List<VoicePool> _soundList = new();
@@ -254,11 +254,11 @@ public sealed class DesktopAudio : IDisposable
             Raylib.StopSound(p.Voice.sound);
             p.Voice.owner = null;
         }
-        if (p.music != null && p.music.owner == _source)
+        if (p.Music != null && p.Music.owner == _source)
         {
-            Raylib.StopMusicStream(p.music.music);
-            p.music.playing = false;
-            p.music.owner = null;
+            Raylib.StopMusicStream(p.Music.music);
+            p.Music.playing = false;
+            p.Music.owner = null;
         }
     }
 
@@ -328,9 +328,9 @@ public sealed class DesktopAudio : IDisposable
             var wave = new Wave
             {
                 SampleCount = (uint)_clip.FrameCount,
-                SampleRate = (uint)_clip.sampleRate,
+                SampleRate = (uint)_clip.SampleRate,
                 SampleSize = 16,
-                Channels = (uint)_clip.channels,
+                Channels = (uint)_clip.Channels,
                 Data = data,
             };
             return Raylib.LoadSoundFromWave(wave);

@@ -13,16 +13,16 @@ internal static class WaveFile
         var dataBytes = _clip.Samples.Length * 2;
         var bytes = new byte[headerBytes + dataBytes];
         var s = bytes.AsSpan();
-        var blockAlign = _clip.channels * 2;
+        var blockAlign = _clip.Channels * 2;
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
         "fmt "u8.CopyTo(s[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // integer PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)_clip.channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], _clip.sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], _clip.sampleRate * blockAlign);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)_clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], _clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], _clip.SampleRate * blockAlign);
         BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)blockAlign);
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);

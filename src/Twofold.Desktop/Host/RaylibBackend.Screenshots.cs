@@ -45,7 +45,7 @@ public sealed partial class RaylibBackend
     {
         var r = _screenshot!;
         _screenshot = null;
-        var dir = Path.GetDirectoryName(r.path) ?? ".";
+        var dir = Path.GetDirectoryName(r.Path) ?? ".";
         var temp = Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + ".png");
         var why = new StringWriter();
         try
@@ -56,7 +56,7 @@ public sealed partial class RaylibBackend
                 return;
             }
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, AtomicFile.ownerOnly);
-            File.Move(temp, r.path, false);
+            File.Move(temp, r.Path, false);
             r.ok = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -121,7 +121,7 @@ sealed class TextLayout
                     var w = Measure(word);
                     if (x + w > _maxWidth && (x > 0f || piece.Length > 0) && word.TrimStart().Length > 0)
                     {
-                        if (piece.Length > 0) runs.Add(new Run(Encode(piece.ToString()), piece.ToString(), start, pieceWidth, src.color));
+                        if (piece.Length > 0) runs.Add(new Run(Encode(piece.ToString()), piece.ToString(), start, pieceWidth, src.Color));
                         EndLine();
                         var bare = word.TrimStart();
                         piece.Clear().Append(bare);
@@ -134,7 +134,7 @@ sealed class TextLayout
                     pieceWidth += w;
                     x += w;
                 }
-                if (piece.Length > 0) runs.Add(new Run(Encode(piece.ToString()), piece.ToString(), start, pieceWidth, src.color));
+                if (piece.Length > 0) runs.Add(new Run(Encode(piece.ToString()), piece.ToString(), start, pieceWidth, src.Color));
             }
             EndLine();
         }
@@ -169,7 +169,7 @@ sealed class TextLayout
                 var bytes = Encode(src[k].Text);
                 float w;
                 fixed (byte* p = bytes) w = Raylib.MeasureTextEx(_font, (sbyte*)p, size, 0).X;
-                runs[k] = new Run(bytes, src[k].Text, x, w, src[k].color);
+                runs[k] = new Run(bytes, src[k].Text, x, w, src[k].Color);
                 x += w;
             }
             lines[i] = new Line(runs, x);

@@ -206,7 +206,7 @@ public sealed class Cube : BoardComponent
     /// <summary>Seven units of impulse straight up, one unit below the centre and up to 1.2 to either side: a jump with a spin.</summary>
     internal static void Toss(Scene _scene, GameObject _cube)
     {
-        var s = _scene.random.Range(-1.2f, 1.2f);
+        var s = _scene.Random.Range(-1.2f, 1.2f);
         var c = _cube.Transform.Position;
         _cube.GetComponent<Rigidbody>()?.AddForceAtPosition(new Vector3(0, 7, 0), new Vector3(c.X - s, c.Y - 1, c.Z), ForceMode.Impulse);
     }

@@ -63,7 +63,7 @@ public sealed partial class CubeSpawner : BoardComponent
         var sound = 0;
         foreach (var l in levelData) if (l.damage == null) sound++;
         if (sound == 0) return -1;
-        var pick = Scene.random.Range(0, sound);
+        var pick = Scene.Random.Range(0, sound);
         for (var i = 0; i < levelData.Length; i++)
             if (levelData[i].damage == null && pick-- == 0) return i;
         return -1;
@@ -96,18 +96,18 @@ public sealed partial class CubeSpawner : BoardComponent
         int kind = -1, count = 0;
         if (_value >= 1024)
         {
-            kind = Scene.random.Range(0, 2);
-            count = Scene.random.Range(1, 3);
+            kind = Scene.Random.Range(0, 2);
+            count = Scene.Random.Range(1, 3);
         }
         else if (_value >= 256)
         {
-            kind = Scene.random.Range(0, 2);
+            kind = Scene.Random.Range(0, 2);
             count = 1;
         }
         Board.events.newValue.Invoke(new NewValue(_value, _color, kind, count));
     }
 
-    long ChooseValue() => ChooseValue(Scene.random, _pointExist);
+    long ChooseValue() => ChooseValue(Scene.Random, _pointExist);
 
     /// <summary>
     /// The value the next cube would get if it came now: the same draw on a copy of the generator, so
@@ -116,7 +116,7 @@ public sealed partial class CubeSpawner : BoardComponent
     /// </summary>
     public long PeekNextValue()
     {
-        _peek.CopyFrom(Scene.random);
+        _peek.CopyFrom(Scene.Random);
         return ChooseValue(_peek, _pointExist);
     }
 

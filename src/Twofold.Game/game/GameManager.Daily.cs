@@ -46,7 +46,7 @@ public sealed partial class GameManager
         }
         _daily = next;
         // Everything random in the day's game follows from the date, whatever was played before it.
-        Scene.random.Reseed(next.Seed);
+        Scene.Random.Reseed(next.Seed);
         bombNumber = 0;
         moneyNumber = 0;
         ShowItemCounts();

@@ -152,7 +152,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
         ads?.HideBanner();
 
         if (mainCam != null && bgColors.Length > 0)
-            mainCam.backgroundColor = bgColors[Scene.random.Range(0, bgColors.Length)];
+            mainCam.backgroundColor = bgColors[Scene.Random.Range(0, bgColors.Length)];
 
         CancelLossMoment();
         var spawner = Game.cubeSpawner!;

@@ -5,7 +5,7 @@ public static class DataDirectory
 {
     public enum Platform { Linux, Windows, MacOS }
 
-    public sealed record Result(string? path, string? Error)
+    public sealed record Result(string? Path, string? Error)
     {
         public bool Ok => Error == null;
     }

@@ -128,15 +128,15 @@ public sealed partial class GameHost
                     firstBuild = false;
                     var building = Task.Run(() =>
                     {
-                        if (clean) cleaned = StaleFiles.Remove(dir.path);
-                        PlayerProfile.Ensure(dir.path!, repeatable ? seed : null);
-                        var begun = ReplayRecorder.Begin(dir.path!, seed, sceneOptions, repeatable);
-                        return (app: GameApp.Create(new SceneServices { seed = seed, dataDir = dir.path }, sceneOptions), replay: begun);
+                        if (clean) cleaned = StaleFiles.Remove(dir.Path);
+                        PlayerProfile.Ensure(dir.Path!, repeatable ? seed : null);
+                        var begun = ReplayRecorder.Begin(dir.Path!, seed, sceneOptions, repeatable);
+                        return (app: GameApp.Create(new SceneServices { seed = seed, dataDir = dir.Path }, sceneOptions), replay: begun);
                     });
                     if (!openedEarly)
                     {
                         openedEarly = true;
-                        try { earlyOk = _backend.OpenEarly(dir.path, _errors); }
+                        try { earlyOk = _backend.OpenEarly(dir.Path, _errors); }
                         catch
                         {
                             building.ContinueWith(_t => _t.Result.app.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
@@ -166,7 +166,7 @@ public sealed partial class GameHost
                         statePath = _launch.statePath,
                         output = _output,
                         errors = _errors,
-                        recorder = ReplayRecorder.Start(replay, app, dir.path!),
+                        recorder = ReplayRecorder.Start(replay, app, dir.Path!),
                         stopRequested = () => current.WatchDesk?.Requested == true,
                         frameOffset = offset,
                     };
@@ -198,7 +198,7 @@ public sealed partial class GameHost
                     app = null;
                     var watched = run != null
                         ? ReplayPlayer.Watch(run.Replay, new ReplayPlayer.Labels(run.Player, run.Score), _backend, signals, _errors)
-                        : ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.path!), _backend, signals, _errors);
+                        : ReplayPlayer.Watch(ReplayRecorder.BestPath(dir.Path!), _backend, signals, _errors);
                     if (watched.Closed) return 0;
                     if (watched.Ended)
                     {

@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Twofold.Game.Host;
 
 /// <summary>One game as it played out: its frames, its score, how it ended and how it began; <paramref name="Daily"/> is the day of a daily game.</summary>
-public sealed record PlayedGame(int Start, int End, long Score, string Ending, bool RestoredBoard, int bombsAtStart, int MagicAtStart, DateOnly? Daily = null);
+public sealed record PlayedGame(int Start, int End, long Score, string Ending, bool RestoredBoard, int BombsAtStart, int MagicAtStart, DateOnly? Daily = null);
 
 /// <summary>
 /// Follows the games of a run frame by frame, by the same marks the recorder uses: a game runs from one
@@ -115,7 +115,7 @@ public static class ReplayCheck
                 w.WriteString("ending", g.Ending);
                 w.WriteBoolean("restoredBoard", g.RestoredBoard);
                 w.WriteStartObject("itemsAtStart");
-                w.WriteNumber("bomb", g.bombsAtStart);
+                w.WriteNumber("bomb", g.BombsAtStart);
                 w.WriteNumber("magic", g.MagicAtStart);
                 w.WriteEndObject();
                 // Last, so readers of the fields before it see them where they always were.

@@ -43,12 +43,12 @@ public sealed class WindowKeys : GameComponent
         var ui = Game.gameManager?.UiManagerScript;
         if (_r.ok)
         {
-            Scene.Log.Info("Screenshot saved to " + _r.path);
-            ui?.ShowToast("Screenshot saved: " + Path.GetFileName(_r.path));
+            Scene.Log.Info("Screenshot saved to " + _r.Path);
+            ui?.ShowToast("Screenshot saved: " + Path.GetFileName(_r.Path));
         }
         else
         {
-            Scene.Log.Warning("Screenshot not saved to " + _r.path + ": " + _r.error);
+            Scene.Log.Warning("Screenshot not saved to " + _r.Path + ": " + _r.error);
             ui?.ShowToast(GameTexts.screenshotFailed);
         }
     }

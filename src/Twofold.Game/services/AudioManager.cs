@@ -21,11 +21,11 @@ public sealed class AudioManager : GameComponent, IGameSounds
     public void PlayMusic()
     {
         if (musicSource == null || musics.Length == 0) return;
-        musicSource.clip = musics[Scene.random.Range(0, musics.Length)];
+        musicSource.clip = musics[Scene.Random.Range(0, musics.Length)];
         musicSource.Play();
     }
 
-    public void PlayStartGameSound() => Fx(Scene.random.Range(SoundBank.startGameA, SoundBank.startGameC + 1));
+    public void PlayStartGameSound() => Fx(Scene.Random.Range(SoundBank.startGameA, SoundBank.startGameC + 1));
     public void PlayShootSound() => Fx(SoundBank.shoot);
     public void PlayErrorSound() => Fx(SoundBank.error);
     public void PlaySpecialButtonSound() => Fx(SoundBank.specialButton);

@@ -29,12 +29,12 @@ public sealed class PlayerRecord : IPlayerRecord
 
     public PlayerRecord(string? _dataDir, Log _log, Action<string>? _tellPlayer)
     {
-        _path = _dataDir == null ? null : Path.Combine(_dataDir, fileName);
+        _path = _dataDir == null ? null : System.IO.Path.Combine(_dataDir, fileName);
         this._log = _log;
         this._tellPlayer = _tellPlayer;
     }
 
-    public string? path => _path;
+    public string? Path => _path;
     long _gamesPlayed, _bestScore, _highestCube, _merges;
     int _longestChain;
     public long GamesPlayed { get { Load(); return _gamesPlayed; } }
@@ -161,7 +161,7 @@ public sealed class PlayerRecord : IPlayerRecord
             _tellPlayer?.Invoke("Your statistics are damaged and could not be set aside, so they are not updated this time.");
             return;
         }
-        var name = Path.GetFileName(aside);
+        var name = System.IO.Path.GetFileName(aside);
         _log.Warning("Statistics file " + _path + " is damaged (" + problem + "); moved it aside as " + name + " and started a new one");
         _tellPlayer?.Invoke("Your statistics were damaged and have been reset; the damaged file was kept as " + name + ".");
     }

@@ -44,12 +44,12 @@ public sealed class AudioClip
 
     public string Name => Made()._name;
     public short[] Samples => Made()._samples;
-    public int sampleRate => Made()._sampleRate;
-    public int channels => Made()._channels;
+    public int SampleRate => Made()._sampleRate;
+    public int Channels => Made()._channels;
     /// <summary>Samples per channel.</summary>
-    public int FrameCount => Samples.Length / channels;
+    public int FrameCount => Samples.Length / Channels;
     /// <summary>Seconds.</summary>
-    public float Length => FrameCount / (float)sampleRate;
+    public float Length => FrameCount / (float)SampleRate;
 
-    public override string ToString() => $"{Name} ({Length:0.###} s, {channels} ch, {sampleRate} Hz)";
+    public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
 }

@@ -51,7 +51,7 @@ public sealed partial class Scene : IDisposable
         Tweens = new TweenRunner { faults = Faults };
         GameThread = new GameThreadQueue(Faults);
         Pools = new PoolManager(this);
-        random = new GameRandom(_services.seed);
+        Random = new GameRandom(_services.seed);
         store = _services.store ?? new KeyValueStore(_services.dataDir, Log, _services.storeMessages);
         Input = new PointerInput();
         CanvasSize = _services.canvasSize ?? defaultCanvasSize;
@@ -65,7 +65,7 @@ public sealed partial class Scene : IDisposable
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public PoolManager Pools { get; }
-    public GameRandom random { get; }
+    public GameRandom Random { get; }
     public Log Log { get; }
     /// <summary>What happens when a component's callback throws, and who hears of it.</summary>
     public ComponentFaults Faults { get; }

@@ -13,9 +13,9 @@ public interface IWindowControl
 /// <summary>One screenshot asked of the window; the window fills in the outcome.</summary>
 public sealed class ScreenshotRequest
 {
-    public ScreenshotRequest(string _path) { path = _path; }
+    public ScreenshotRequest(string _path) { Path = _path; }
 
-    public string path { get; }
+    public string Path { get; }
     public bool done;
     public bool ok;
     /// <summary>Why it failed, when it did.</summary>

@@ -42,7 +42,7 @@ public sealed class KeyValueStore
         string dir;
         try
         {
-            dir = Path.GetFullPath(_dataDir);
+            dir = System.IO.Path.GetFullPath(_dataDir);
             AtomicFile.CreateFolder(dir);
         }
         catch (Exception e) when (IsFileProblem(e))
@@ -51,7 +51,7 @@ public sealed class KeyValueStore
             LoadMessage = this._messages.folderUnavailable;
             return;
         }
-        _path = Path.Combine(dir, fileName);
+        _path = System.IO.Path.Combine(dir, fileName);
         _persistent = true;
         Load();
     }
@@ -59,7 +59,7 @@ public sealed class KeyValueStore
     /// <summary>One short sentence for the player when the saved settings could not be used as they were; null otherwise.</summary>
     public string? LoadMessage { get; private set; }
     /// <summary>Full path of prefs.json; null when memory-only.</summary>
-    public string? path => _path;
+    public string? Path => _path;
     /// <summary>False when saves go nowhere: no data dir, or one we must not write over.</summary>
     public bool IsPersistent => _persistent;
     public string? BackupPath => _path == null ? null : _path + backupSuffix;
@@ -139,7 +139,7 @@ public sealed class KeyValueStore
     }
 
     static string Format(string _text, string? _movedTo) =>
-        string.Format(CultureInfo.InvariantCulture, _text, Path.GetFileName(_movedTo));
+        string.Format(CultureInfo.InvariantCulture, _text, System.IO.Path.GetFileName(_movedTo));
 
     /// <summary>Raised on the game thread with a sentence for the player each time a save could not be written.</summary>
     public event Action<string>? SaveFailed;
@@ -204,7 +204,7 @@ public sealed class KeyValueStore
         }
         // No prefs.json: a first run, or one deleted by hand.
         if (TryLoadBackup(backup, out var state) && state == BackupState.Restored)
-            _log.Warning($"settings: {main} was missing; restored the values from {Path.GetFileName(backup)}");
+            _log.Warning($"settings: {main} was missing; restored the values from {System.IO.Path.GetFileName(backup)}");
     }
 
     enum BackupState { Missing, Restored, Damaged }
@@ -237,7 +237,7 @@ public sealed class KeyValueStore
     void TryLoadBackupForSession(string _backup)
     {
         if (TryRead(_backup, out var bytes, out _, out var damage) == ReadResult.Read && damage == null && Parse(bytes!) == null)
-            _log.Info($"settings: using the values of {Path.GetFileName(_backup)} for this session");
+            _log.Info($"settings: using the values of {System.IO.Path.GetFileName(_backup)} for this session");
     }
 
     /// <summary>Renames a damaged file out of the way, never over another file. Null (and saving off) when it cannot.</summary>
@@ -246,7 +246,7 @@ public sealed class KeyValueStore
         var target = DamagedFile.MoveAside(_file, out var error);
         if (target != null)
         {
-            _log.Warning($"settings: {_file} is unreadable ({_why}); moved it aside as {Path.GetFileName(target)}");
+            _log.Warning($"settings: {_file} is unreadable ({_why}); moved it aside as {System.IO.Path.GetFileName(target)}");
             return target;
         }
         _persistent = false;

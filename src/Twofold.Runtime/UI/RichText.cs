@@ -4,7 +4,7 @@ using System.Text;
 namespace Twofold.Runtime.UI;
 
 /// <summary>A stretch of text in one colour; a null colour means the label's own.</summary>
-public readonly record struct RichTextRun(string Text, Color? color);
+public readonly record struct RichTextRun(string Text, Color? Color);
 
 /// <summary>One line of rich text, as runs in reading order; an empty line has no runs.</summary>
 public sealed class RichTextLine

@@ -22,15 +22,15 @@ public sealed class OwnDisplay : IDisposable
 
     /// <summary>Where Xvfb is, or null: then tests that need it are skipped (and fail under CI, as the window tests do).</summary>
     public static string? Xvfb { get; } = OperatingSystem.IsLinux()
-        ? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        ? (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(_d => Path.Combine(_d, "Xvfb")).FirstOrDefault(File.Exists)
         : null;
 
     public static string? SkipReason() =>
-        Xvfb != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")) ? null : _skipReason;
+        Xvfb != null || !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("CI")) ? null : _skipReason;
 
     /// <summary>The variables that send a child's window to this server (and nowhere else).</summary>
-    public IDictionary<string, string?> environment
+    public IDictionary<string, string?> Environment
     {
         get
         {
@@ -42,7 +42,7 @@ public sealed class OwnDisplay : IDisposable
     /// <summary>Points a child process at this server.</summary>
     public void Apply(ProcessStartInfo _psi)
     {
-        foreach (var (k, v) in environment)
+        foreach (var (k, v) in Environment)
             if (v == null) _psi.Environment.Remove(k); else _psi.Environment[k] = v;
     }
 

@@ -20,7 +20,7 @@ public sealed class StartupTests : IClassFixture<OwnDisplay>
         {
             for (var i = 0; i < 3; i++)
             {
-                var (code, _, stderr) = GameProcess.Run(_display.environment, "--script", Path.Combine(dir, "missing.txt"), "--data-dir", dir);
+                var (code, _, stderr) = GameProcess.Run(_display.Environment, "--script", Path.Combine(dir, "missing.txt"), "--data-dir", dir);
                 Assert.True(code == 2, $"exit code {code}: {stderr}");
                 Assert.StartsWith("twofold: ", stderr);
             }
@@ -44,7 +44,7 @@ public sealed class StartupTests : IClassFixture<OwnDisplay>
         var dir = Path.Combine(Path.GetTempPath(), "twofold-test-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, stdout, stderr) = GameProcess.Run(new Dictionary<string, string?>(_display.environment)
+            var (code, stdout, stderr) = GameProcess.Run(new Dictionary<string, string?>(_display.Environment)
             {
                 ["TWOFOLD_FIRST_FRAME_EXIT"] = "1",
                 ["TWOFOLD_STARTUP_TRACE"] = "1",

@@ -12,8 +12,8 @@ public sealed class BoardEventsTests
     {
         using var g = new TestGame(_options: Level((8, 0, 3)));
         var heard = new List<string>();
-        g.game.Board.merged.AddListener(_m => heard.Add("merged " + _m.Value + " z" + MathF.Round(_m.Point.Z)));
-        g.game.Board.newValue.AddListener(_n => heard.Add("new " + _n.Value));
+        g.Game.Board.merged.AddListener(_m => heard.Add("merged " + _m.Value + " z" + MathF.Round(_m.Point.Z)));
+        g.Game.Board.newValue.AddListener(_n => heard.Add("new " + _n.Value));
         g.Gm.updateScoreEvent.AddListener(() => heard.Add("score " + g.Gm.curScore));
         Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
         heard.Clear();
@@ -24,7 +24,7 @@ public sealed class BoardEventsTests
         Assert.True(merged >= 0, string.Join(", ", heard));
         Assert.Equal(new[] { "score 16", "new 16" }, heard.Skip(merged + 1).Take(2));
         // The listener the game wired hears it too: the merge sound played once.
-        Assert.Equal(1, g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[SoundBank.merge].Name));
+        Assert.Equal(1, g.Scene.Audio.PlayCount(g.Game.AudioManager!.clips[SoundBank.merge].Name));
     }
 
     [Theory]
@@ -36,7 +36,7 @@ public sealed class BoardEventsTests
         using var g = new TestGame();
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         var told = new List<NewValue>();
-        g.game.Board.newValue.AddListener(told.Add);
+        g.Game.Board.newValue.AddListener(told.Add);
         g.Spawner.SpawnCube(new Vector3(0, 0.55f, 8), _value).SetActive(false);
         var n = Assert.Single(told);
         Assert.Equal(_value, n.Value);
@@ -56,7 +56,7 @@ public sealed class BoardEventsTests
         Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
         g.Gm.AddBombItem(1);
         g.Gm.AddMoneyItem(1);
-        var spawnSound = g.game.AudioManager!.clips[SoundBank.spawn].Name;
+        var spawnSound = g.Game.AudioManager!.clips[SoundBank.spawn].Name;
         var before = g.Scene.Audio.PlayCount(spawnSound);
         var told = new List<ItemKind>();
         g.Gm.itemSpent.AddListener(told.Add);

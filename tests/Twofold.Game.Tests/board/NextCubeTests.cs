@@ -16,7 +16,7 @@ public sealed class NextCubeTests(ITestOutputHelper _output)
     static (List<long> values, ulong end, int sure, int sureRight) Course(TestGame _g, ulong _seed, bool _look)
     {
         var spawner = _g.Spawner;
-        var random = _g.Scene.random;
+        var random = _g.Scene.Random;
         random.Reseed(_seed);
         spawner.Init();
         var steps = new Random((int)_seed);

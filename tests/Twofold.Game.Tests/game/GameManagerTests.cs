@@ -28,7 +28,7 @@ public sealed class SingletonTests
     {
         using var g = new TestGame();
         g.Frames(1);
-        var first = g.game.gameManager;
+        var first = g.Game.gameManager;
         var go = g.Scene.CreateObject("SecondManager");
         go.SetActive(false);
         go.AddComponent<DetectTouch>();
@@ -36,8 +36,8 @@ public sealed class SingletonTests
         go.AddComponent<AudioManager>();
         go.SetActive(true);
         Assert.True(go.IsDestroyed);
-        Assert.Same(first, g.game.gameManager);
-        Assert.False(g.game.AudioManager!.GameObject.IsDestroyed);
+        Assert.Same(first, g.Game.gameManager);
+        Assert.False(g.Game.AudioManager!.GameObject.IsDestroyed);
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
     }
 }

@@ -29,7 +29,7 @@ public sealed class InventoryTests
     static int OnDisk(TestGame _g, string _key) => new KeyValueStore(_g.dataDir, new Log()).GetInt(_key, -1);
 
 
-    static int Plays(TestGame _g, int _clip) => _g.Scene.Audio.PlayCount(_g.game.AudioManager!.clips[_clip].Name);
+    static int Plays(TestGame _g, int _clip) => _g.Scene.Audio.PlayCount(_g.Game.AudioManager!.clips[_clip].Name);
     const int _errorClip = 5, _normalButtonClip = 7, _spawnClip = 11;
 
     [Fact]

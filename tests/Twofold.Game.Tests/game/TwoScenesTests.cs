@@ -71,9 +71,9 @@ public sealed class TwoScenesTests
             pb.Step();
         }
 
-        Assert.NotSame(a.game, b.game);
-        Assert.Same(a.Gm, a.game.gameManager);
-        Assert.Same(b.Gm, b.game.gameManager);
+        Assert.NotSame(a.Game, b.Game);
+        Assert.Same(a.Gm, a.Game.gameManager);
+        Assert.Same(b.Gm, b.Game.gameManager);
         Assert.Equal(aloneA, StateDump.ToJson(a.app));
         Assert.Equal(aloneB, StateDump.ToJson(b.app));
         // Both games got somewhere: cubes were shot and the two boards differ.
@@ -88,9 +88,9 @@ public sealed class TwoScenesTests
         using var b = new TestGame(1, WithAds);
         a.Frames(5);
         b.Frames(5);
-        Assert.True(a.game.VideoCard!.Play("video", () => { }, () => { }));
-        Assert.True(a.game.IsVideoShowing);
-        Assert.False(b.game.IsVideoShowing);
+        Assert.True(a.Game.VideoCard!.Play("video", () => { }, () => { }));
+        Assert.True(a.Game.IsVideoShowing);
+        Assert.False(b.Game.IsVideoShowing);
         b.Shoot();
         Assert.True(b.RunUntil(() => b.Spawner.existCubes.Count > 0 && !b.Touch.isBusy, 120));
     }

@@ -54,7 +54,7 @@ public sealed class DailyBoardTests : IDisposable
         Assert.Equal("", Prefs(a, GameConstant.keyDailyToPost));
         Assert.Equal(_day + " " + score.ToString(CultureInfo.InvariantCulture), Prefs(a, GameConstant.keyDailyResult));
         // The replay posted is the run up to that game's end, of that day.
-        var replay = Replay.Parse(posted.replay).Replay!;
+        var replay = Replay.Parse(posted.Replay).Replay!;
         Assert.Equal(DateOnly.Parse(_day, CultureInfo.InvariantCulture), replay.day);
         Assert.Equal(score, replay.games[^1].Score);
 

@@ -51,7 +51,7 @@ public sealed class DamagedDataSoakTests
                     var store = new KeyValueStore(_d, new Log());
                     fuzz.Store(store);
                     store.Save();
-                    if (rng.Next(8) == 0) File.WriteAllBytes(store.path!, fuzz.Damage(File.ReadAllText(store.path!)));
+                    if (rng.Next(8) == 0) File.WriteAllBytes(store.Path!, fuzz.Damage(File.ReadAllText(store.Path!)));
                     planted = rng.Next(4) != 0 ? fuzz.Leaderboard() : null;
                     if (planted != null) File.WriteAllBytes(Path.Combine(_d, "leaderboard.json"), planted);
                 }))

@@ -52,7 +52,7 @@ public sealed class DataDirectoryTests : IDisposable
     {
         var result = DataDirectory.Resolve(null, _platform, Env(), null);
         Assert.False(result.Ok);
-        Assert.Null(result.path);
+        Assert.Null(result.Path);
         Assert.Contains("--data-dir", result.Error);
     }
 
@@ -62,8 +62,8 @@ public sealed class DataDirectoryTests : IDisposable
         var xdg = Path.Combine(_root, "xdg");
         var result = DataDirectory.Resolve(null, DataDirectory.Platform.Linux, Env(("XDG_DATA_HOME", xdg)), "/nowhere");
         Assert.True(result.Ok, result.Error);
-        Assert.Equal(Path.Combine(xdg, "twofold"), result.path);
-        Assert.True(Directory.Exists(result.path));
+        Assert.Equal(Path.Combine(xdg, "twofold"), result.Path);
+        Assert.True(Directory.Exists(result.Path));
     }
 
     [Fact]
@@ -72,8 +72,8 @@ public sealed class DataDirectoryTests : IDisposable
         var messy = _root + Path.DirectorySeparatorChar + "a" + Path.DirectorySeparatorChar + ".." + Path.DirectorySeparatorChar + "saves" + Path.DirectorySeparatorChar;
         var result = DataDirectory.Resolve(messy, DataDirectory.Platform.Linux, Env(("XDG_DATA_HOME", "/should/not/be/used")), "/home/x");
         Assert.True(result.Ok, result.Error);
-        Assert.Equal(Path.Combine(_root, "saves"), result.path);
-        Assert.True(Directory.Exists(result.path));
+        Assert.Equal(Path.Combine(_root, "saves"), result.Path);
+        Assert.True(Directory.Exists(result.Path));
     }
 
     [Fact]
@@ -83,8 +83,8 @@ public sealed class DataDirectoryTests : IDisposable
         var relative = Path.GetRelativePath(Environment.CurrentDirectory, target);
         var result = DataDirectory.Resolve(relative);
         Assert.True(result.Ok, result.Error);
-        Assert.Equal(target, result.path);
-        Assert.True(Path.IsPathFullyQualified(result.path!));
+        Assert.Equal(target, result.Path);
+        Assert.True(Path.IsPathFullyQualified(result.Path!));
     }
 
     [Fact]

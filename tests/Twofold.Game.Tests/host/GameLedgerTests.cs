@@ -49,8 +49,8 @@ public sealed class GameLedgerTests
         Assert.InRange(games[0].Start, 1, firstStart);
         for (var i = 1; i < games.Count; i++) Assert.Equal(games[i - 1].End + 1, games[i].Start);
         Assert.Equal(frame, games[^1].End);
-        Assert.Equal((0, 2), (games[0].bombsAtStart, games[1].bombsAtStart));
-        Assert.All(games, x => Assert.False(x.RestoredBoard));
+        Assert.Equal((0, 2), (games[0].BombsAtStart, games[1].BombsAtStart));
+        Assert.All(games, _x => Assert.False(_x.RestoredBoard));
     }
 
     [Fact]

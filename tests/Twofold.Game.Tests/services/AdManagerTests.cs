@@ -54,12 +54,12 @@ public sealed class AdManagerTests
             "CreateInterstitial " + u.Interstitial,
             "CreateRewardedAd " + u.Rewarded,
         }, rig.ads.calls);
-        Assert.Equal(1, rig.ads.banner.loadCount);
-        Assert.Equal(1, rig.ads.interstitial.loadCount);
-        Assert.Equal(1, rig.ads.rewarded.loadCount);
-        Assert.Same(rig.ads.banner, rig.manager.bannerView);
-        Assert.Same(rig.ads.interstitial, rig.manager.interstitial);
-        Assert.Same(rig.ads.rewarded, rig.manager.rewardedAd);
+        Assert.Equal(1, rig.ads.LastBanner.loadCount);
+        Assert.Equal(1, rig.ads.LastInterstitial.loadCount);
+        Assert.Equal(1, rig.ads.LastRewarded.loadCount);
+        Assert.Same(rig.ads.LastBanner, rig.manager.bannerView);
+        Assert.Same(rig.ads.LastInterstitial, rig.manager.interstitial);
+        Assert.Same(rig.ads.LastRewarded, rig.manager.rewardedAd);
     }
 
     [Theory]
@@ -69,8 +69,8 @@ public sealed class AdManagerTests
     {
         using var rig = new AdManagerRig(_isTestAds);
         var u = _isTestAds ? AdManagerRig.test : AdManagerRig.production;
-        rig.ads.interstitial.RaiseFailedToLoad("x");
-        rig.ads.rewarded.RaiseClosed();
+        rig.ads.LastInterstitial.RaiseFailedToLoad("x");
+        rig.ads.LastRewarded.RaiseClosed();
         rig.Seconds(9);
         Assert.Equal(new[] { u.Banner }, rig.ads.banners.Select(_b => _b.adUnitId));
         Assert.Equal(new[] { u.Interstitial, u.Interstitial }, rig.ads.interstitials.Select(_i => _i.adUnitId));
@@ -109,17 +109,17 @@ public sealed class AdManagerTests
         using var rig = new AdManagerRig();
         Assert.False(rig.manager.IsVideoRewardLoaded());
         Assert.False(rig.manager.ShowVideo());
-        Assert.Equal(0, rig.ads.rewarded.showCount);
+        Assert.Equal(0, rig.ads.LastRewarded.showCount);
     }
 
     [Fact]
     public void ShowVideo_WhenLoaded_AsksTheServiceOnce_AndReturnsTrue()
     {
         using var rig = new AdManagerRig();
-        rig.ads.rewarded.RaiseLoaded();
+        rig.ads.LastRewarded.RaiseLoaded();
         Assert.True(rig.manager.IsVideoRewardLoaded());
         Assert.True(rig.manager.ShowVideo());
-        Assert.Equal(1, rig.ads.rewarded.showCount);
+        Assert.Equal(1, rig.ads.LastRewarded.showCount);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class AdManagerTests
         using var rig = new AdManagerRig();
         rig.manager.HideBanner();
         rig.manager.HideBanner();
-        Assert.Equal(2, rig.ads.banner.hideCount);
+        Assert.Equal(2, rig.ads.LastBanner.hideCount);
     }
 
     // Reward on close -------------------------------------------------------------------------
@@ -137,7 +137,7 @@ public sealed class AdManagerTests
     public void Closed_BeforeTheEarnedNotification_DeliversNothing_AndRequestsANewVideoAtOnce()
     {
         using var rig = new AdManagerRig();
-        var first = rig.ads.rewarded;
+        var first = rig.ads.LastRewarded;
         first.RaiseLoaded();
         rig.manager.ShowVideo();
         first.RaiseOpening();
@@ -146,7 +146,7 @@ public sealed class AdManagerTests
         Assert.Equal(0, rig.rewards);
         Assert.Equal(2, rig.ads.rewardeds.Count);
         Assert.NotSame(first, rig.manager.rewardedAd);
-        Assert.Equal(1, rig.ads.rewarded.loadCount);
+        Assert.Equal(1, rig.ads.LastRewarded.loadCount);
         rig.Seconds(2);
         Assert.Equal(0, rig.rewards);
         Assert.Equal(2, rig.ads.rewardeds.Count);
@@ -156,7 +156,7 @@ public sealed class AdManagerTests
     public void Closed_DeliversRewardOnce_AfterEarnedNotification()
     {
         using var rig = new AdManagerRig();
-        var ad = rig.ads.rewarded;
+        var ad = rig.ads.LastRewarded;
         ad.RaiseLoaded();
         rig.manager.ShowVideo();
         ad.RaiseOpening();
@@ -176,14 +176,14 @@ public sealed class AdManagerTests
     public void Closed_OfTheNextVideo_DoesNotInheritTheEarnedRewardOfTheLastOne()
     {
         using var rig = new AdManagerRig();
-        var first = rig.ads.rewarded;
+        var first = rig.ads.LastRewarded;
         first.RaiseLoaded();
         first.RaiseEarned(1, "coins");
         first.RaiseClosed();
         Assert.Equal(1, rig.rewards);
         Assert.False(rig.manager.CanEarnReward);
 
-        var second = rig.ads.rewarded;
+        var second = rig.ads.LastRewarded;
         second.RaiseLoaded();
         rig.manager.ShowVideo();
         second.RaiseClosed();
@@ -197,7 +197,7 @@ public sealed class AdManagerTests
         var order = new List<string>();
         rig.manager.onReceiveRewardEvent.RemoveAllListeners();
         rig.manager.onReceiveRewardEvent.AddListener(() => order.Add("screen"));
-        var ad = rig.ads.rewarded;
+        var ad = rig.ads.LastRewarded;
         ad.RaiseLoaded();
         ad.RaiseEarned(2, "bomb");
         ad.RaiseClosed();
@@ -209,7 +209,7 @@ public sealed class AdManagerTests
     public void FailedToShow_DeliversNothing_AndRequestsNoNewVideo()
     {
         using var rig = new AdManagerRig();
-        var ad = rig.ads.rewarded;
+        var ad = rig.ads.LastRewarded;
         ad.RaiseLoaded();
         rig.manager.ShowVideo();
         ad.RaiseFailedToShow("Another ad is showing");
@@ -226,16 +226,16 @@ public sealed class AdManagerTests
     public void RewardedFailedToLoad_TwiceTenSecondsApart_RequestsOnce_FifteenSecondsAfterTheSecond()
     {
         using var rig = new AdManagerRig();
-        rig.ads.rewarded.RaiseFailedToLoad("No fill");
+        rig.ads.LastRewarded.RaiseFailedToLoad("No fill");
         rig.Seconds(10);
-        rig.ads.rewarded.RaiseFailedToLoad("No fill");
+        rig.ads.LastRewarded.RaiseFailedToLoad("No fill");
 
         rig.Seconds(14.5f);
         Assert.Single(rig.ads.rewardeds);
         rig.Seconds(1f);
         Assert.Equal(2, rig.ads.rewardeds.Count);
-        Assert.Same(rig.ads.rewarded, rig.manager.rewardedAd);
-        Assert.Equal(1, rig.ads.rewarded.loadCount);
+        Assert.Same(rig.ads.LastRewarded, rig.manager.rewardedAd);
+        Assert.Equal(1, rig.ads.LastRewarded.loadCount);
         rig.Seconds(30);
         Assert.Equal(2, rig.ads.rewardeds.Count);
     }
@@ -244,12 +244,12 @@ public sealed class AdManagerTests
     public void RewardedRetry_ClearsTheEarnedFlag_OfTheVideoItReplaces()
     {
         using var rig = new AdManagerRig();
-        var ad = rig.ads.rewarded;
+        var ad = rig.ads.LastRewarded;
         ad.RaiseEarned(1, "coins");
         ad.RaiseFailedToLoad("No fill");
         rig.Seconds(15.5f);
         Assert.False(rig.manager.CanEarnReward);
-        rig.ads.rewarded.RaiseClosed();
+        rig.ads.LastRewarded.RaiseClosed();
         Assert.Equal(0, rig.rewards);
     }
 
@@ -257,7 +257,7 @@ public sealed class AdManagerTests
     public void RewardedRetry_StandsStill_WhileTheGameIsFrozen()
     {
         using var rig = new AdManagerRig();
-        rig.ads.rewarded.RaiseFailedToLoad("No fill");
+        rig.ads.LastRewarded.RaiseFailedToLoad("No fill");
         rig.scene.Time.timeScale = 0f;
         rig.Seconds(30);
         Assert.Single(rig.ads.rewardeds);
@@ -270,16 +270,16 @@ public sealed class AdManagerTests
     public void InterstitialFailedToLoad_RequestsANewOne_EightSecondsAfterTheLatestFailure()
     {
         using var rig = new AdManagerRig();
-        rig.ads.interstitial.RaiseFailedToLoad("No fill");
+        rig.ads.LastInterstitial.RaiseFailedToLoad("No fill");
         rig.Seconds(7.5f);
         Assert.Single(rig.ads.interstitials);
         rig.Seconds(1f);
         Assert.Equal(2, rig.ads.interstitials.Count);
-        Assert.Equal(1, rig.ads.interstitial.loadCount);
+        Assert.Equal(1, rig.ads.LastInterstitial.loadCount);
 
-        rig.ads.interstitial.RaiseFailedToLoad("No fill");
+        rig.ads.LastInterstitial.RaiseFailedToLoad("No fill");
         rig.Seconds(5);
-        rig.ads.interstitial.RaiseFailedToLoad("No fill");
+        rig.ads.LastInterstitial.RaiseFailedToLoad("No fill");
         rig.Seconds(7.5f);
         Assert.Equal(2, rig.ads.interstitials.Count);
         rig.Seconds(1f);
@@ -292,18 +292,18 @@ public sealed class AdManagerTests
     public void BannerFailedToLoad_IsNeverRequestedAgain()
     {
         using var rig = new AdManagerRig();
-        rig.ads.banner.RaiseFailedToLoad("No fill");
+        rig.ads.LastBanner.RaiseFailedToLoad("No fill");
         rig.Seconds(60);
         Assert.Single(rig.ads.banners);
-        Assert.Equal(1, rig.ads.banner.loadCount);
+        Assert.Equal(1, rig.ads.LastBanner.loadCount);
     }
 
     [Fact]
     public void PendingRetries_EndWithTheComponent()
     {
         using var rig = new AdManagerRig();
-        rig.ads.rewarded.RaiseFailedToLoad("No fill");
-        rig.ads.interstitial.RaiseFailedToLoad("No fill");
+        rig.ads.LastRewarded.RaiseFailedToLoad("No fill");
+        rig.ads.LastInterstitial.RaiseFailedToLoad("No fill");
         rig.manager.GameObject.SetActive(false);
         rig.Seconds(20);
         Assert.Single(rig.ads.rewardeds);
@@ -333,19 +333,19 @@ public sealed class AdManagerTests
         var a = rig.ads;
         switch (_notification)
         {
-            case "banner loaded": a.banner.RaiseLoaded(); break;
-            case "banner failed": a.banner.RaiseFailedToLoad("No fill"); break;
-            case "banner opening": a.banner.RaiseOpening(); break;
-            case "banner closed": a.banner.RaiseClosed(); break;
-            case "banner leaving": a.banner.RaiseLeavingApplication(); break;
-            case "interstitial loaded": a.interstitial.RaiseLoaded(); break;
-            case "interstitial failed": a.interstitial.RaiseFailedToLoad("No fill"); break;
-            case "rewarded loaded": a.rewarded.RaiseLoaded(); break;
-            case "rewarded failed": a.rewarded.RaiseFailedToLoad("No fill"); break;
-            case "rewarded opening": a.rewarded.RaiseOpening(); break;
-            case "rewarded failed to show": a.rewarded.RaiseFailedToShow("No fill"); break;
-            case "rewarded earned": a.rewarded.RaiseEarned(1, "coins"); break;
-            case "rewarded closed": a.rewarded.RaiseClosed(); break;
+            case "banner loaded": a.LastBanner.RaiseLoaded(); break;
+            case "banner failed": a.LastBanner.RaiseFailedToLoad("No fill"); break;
+            case "banner opening": a.LastBanner.RaiseOpening(); break;
+            case "banner closed": a.LastBanner.RaiseClosed(); break;
+            case "banner leaving": a.LastBanner.RaiseLeavingApplication(); break;
+            case "interstitial loaded": a.LastInterstitial.RaiseLoaded(); break;
+            case "interstitial failed": a.LastInterstitial.RaiseFailedToLoad("No fill"); break;
+            case "rewarded loaded": a.LastRewarded.RaiseLoaded(); break;
+            case "rewarded failed": a.LastRewarded.RaiseFailedToLoad("No fill"); break;
+            case "rewarded opening": a.LastRewarded.RaiseOpening(); break;
+            case "rewarded failed to show": a.LastRewarded.RaiseFailedToShow("No fill"); break;
+            case "rewarded earned": a.LastRewarded.RaiseEarned(1, "coins"); break;
+            case "rewarded closed": a.LastRewarded.RaiseClosed(); break;
             default: throw new ArgumentException(_notification);
         }
         var logged = rig.scene.Log.Entries.Skip(before).ToList();
@@ -364,7 +364,7 @@ public sealed class AdManagerTests
         try
         {
             using var rig = new AdManagerRig();
-            rig.ads.rewarded.RaiseEarned(_amount, "Reward");
+            rig.ads.LastRewarded.RaiseEarned(_amount, "Reward");
             Assert.Contains("HandleRewardedAdRewarded event received for " + _text + " Reward", rig.InfoLines);
         }
         finally

@@ -20,7 +20,7 @@ public sealed class AnalyticsTests
         g.Gm.StartGame(0);
         g.Frames(2);
         g.Spawner.SpawnCube(far, 2048).SetActive(false);
-        var big = g.game.Analytics!.logged.Where(_l => _l.Contains("CreateBigPoint")).ToArray();
+        var big = g.Game.Analytics!.Logged.Where(_l => _l.Contains("CreateBigPoint")).ToArray();
         Assert.Equal(new[]
         {
             "{\"event\":\"CreateBigPoint\",\"Point\":2048,\"PlayTime\":1}",
@@ -36,7 +36,7 @@ public sealed class AnalyticsTests
     public void TheStartUpCheck_ReachesTheGameAtItsFirstFrame_HoweverSlowTheWorker(int _latencyMs)
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true });
-        g.game.Analytics!.checkLatency = TimeSpan.FromMilliseconds(_latencyMs);
+        g.Game.Analytics!.checkLatency = TimeSpan.FromMilliseconds(_latencyMs);
         Assert.False(g.Gm.AnalyticsCanUse);
         g.Frames(1);
         Assert.True(g.Gm.AnalyticsCanUse);
@@ -78,7 +78,7 @@ public sealed class AnalyticsTests
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true },
             _prepare: _dir => File.WriteAllText(Path.Combine(_dir, AnalyticsService.fileName), old + new string('x', (int)AnalyticsService.maxFileBytes - old.Length - 10) + "\n"));
         Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Gm.AnalyticsCanUse));
-        for (var i = 0; i < 3; i++) g.game.Analytics!.LogEvent("Newest", ("n", i));
+        for (var i = 0; i < 3; i++) g.Game.Analytics!.LogEvent("Newest", ("n", i));
 
         Assert.InRange(new FileInfo(Events(g)).Length, 1, AnalyticsService.maxFileBytes);
         var lines = File.ReadAllLines(Events(g));
@@ -97,7 +97,7 @@ public sealed class AnalyticsTests
             using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = true },
                 _prepare: _dir => File.CreateSymbolicLink(Path.Combine(_dir, AnalyticsService.fileName), victim));
             Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Gm.AnalyticsCanUse));
-            for (var i = 0; i < 3; i++) g.game.Analytics!.LogEvent("Probe", ("n", i));
+            for (var i = 0; i < 3; i++) g.Game.Analytics!.LogEvent("Probe", ("n", i));
 
             Assert.Equal("root:x:0:0\n", File.ReadAllText(victim));
             Assert.Single(g.Scene.Log.Entries, _e => _e.Message.StartsWith("Analytics: cannot write", StringComparison.Ordinal));

@@ -22,7 +22,7 @@ public sealed class ConsentTests
 
     static bool Asking(TestGame _g) => _g.Gm.UiManagerScript!.consentPopup!.IsOpen;
     static string Queue(TestGame _g) => Path.Combine(_g.dataDir, AnalyticsService.fileName);
-    static AnalyticsService AnalyticsOf(TestGame _g) => _g.game.Analytics!;
+    static AnalyticsService AnalyticsOf(TestGame _g) => _g.Game.Analytics!;
 
     /// <summary>From the game-over screen to the home screen, where the question waits the first time.</summary>
     static void GoHome(TestGame _g)
@@ -40,7 +40,7 @@ public sealed class ConsentTests
         Lose(g, 640);
 
         Assert.False(g.Gm.AnalyticsCanUse);
-        Assert.Empty(AnalyticsOf(g).logged);
+        Assert.Empty(AnalyticsOf(g).Logged);
         Assert.False(File.Exists(Queue(g)));
         Assert.Single(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Error && _e.Message == "Could not resolve all analytics dependencies: " + AnalyticsService.noConsentStatus);
         // During play the question never covered the board; no id was made either.
@@ -64,7 +64,7 @@ public sealed class ConsentTests
 
         g.Click("PlayButton");
         Lose(g, 2048);
-        Assert.Equal(new[] { "{\"event\":\"EndGame\",\"Score\":2048}", "{\"event\":\"NoVideoEndGame\"}" }, AnalyticsOf(g).logged);
+        Assert.Equal(new[] { "{\"event\":\"EndGame\",\"Score\":2048}", "{\"event\":\"NoVideoEndGame\"}" }, AnalyticsOf(g).Logged);
         var lines = File.ReadAllLines(Queue(g));
         Assert.Equal(2, lines.Length);
         Assert.All(lines, _l => Assert.Contains("\"install\":\"" + id + "\"", _l));
@@ -88,7 +88,7 @@ public sealed class ConsentTests
         Lose(g, 200);
 
         Assert.False(g.Gm.AnalyticsCanUse);
-        Assert.Empty(AnalyticsOf(g).logged);
+        Assert.Empty(AnalyticsOf(g).Logged);
         Assert.False(File.Exists(Queue(g)));
         Assert.Equal(0, g.Scene.store.GetInt(AnalyticsConsent.keyConsent, -1));
         Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
@@ -99,7 +99,7 @@ public sealed class ConsentTests
     {
         using var g = Fresh(TestGame.Consent.Agreed);
         Lose(g, 100);
-        Assert.Equal(2, AnalyticsOf(g).logged.Count);
+        Assert.Equal(2, AnalyticsOf(g).Logged.Count);
         File.WriteAllText(Path.Combine(g.dataDir, EventQueue.cursorFileName), "0\n");
         GoHome(g);
         Assert.False(Asking(g));
@@ -115,7 +115,7 @@ public sealed class ConsentTests
         g.Frames(30);
         g.Click("PlayButton");
         Lose(g, 300);
-        Assert.Equal(2, AnalyticsOf(g).logged.Count);
+        Assert.Equal(2, AnalyticsOf(g).Logged.Count);
         Assert.False(File.Exists(Queue(g)));
 
         // And on again: a new id, and events from then on.

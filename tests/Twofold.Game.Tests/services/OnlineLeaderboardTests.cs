@@ -33,7 +33,7 @@ public sealed class OnlineLeaderboardTests : IDisposable
         File.WriteAllText(ReplayRecorder.BestPath(_dataDir), _json);
     }
 
-    static bool Logged(TestGame _g, string _message) => _g.Scene.Log.Entries.Any(_e => _e.Level == LogLevel.Error && _e.Message == _message);
+    static bool LoggedError(TestGame _g, string _message) => _g.Scene.Log.Entries.Any(_e => _e.Level == LogLevel.Error && _e.Message == _message);
 
     static string Waiting(TestGame _g) => _g.Scene.store.GetString(GameConstant.keyScoreToPost, "");
 
@@ -42,7 +42,7 @@ public sealed class OnlineLeaderboardTests : IDisposable
     {
         using var g = Online(_server.Address);
         Assert.True(Pump(g, () => g.Gm.LeaderboardManager!.online!.SignedIn));
-        Assert.True(Logged(g, "Logged success"));
+        Assert.True(LoggedError(g, "Logged success"));
 
         var identity = Path.Combine(g.dataDir, DeviceIdentity.fileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(FileModes.ownerOnly, FileModes.Of(identity));
@@ -87,8 +87,8 @@ public sealed class OnlineLeaderboardTests : IDisposable
         Assert.True(Pump(g, () => Waiting(g).Length == 0));
         var posted = Assert.Single(_server.Submissions);
         Assert.Equal(640, posted.Score);
-        Assert.Equal(g.game.leaderboardId, posted.Board);
-        Assert.Equal(replay, System.Text.Encoding.UTF8.GetString(posted.replay));
+        Assert.Equal(g.Game.leaderboardId, posted.Board);
+        Assert.Equal(replay, System.Text.Encoding.UTF8.GetString(posted.Replay));
         // The key went to the disk before the post left.
         var saved = File.ReadAllText(Path.Combine(g.dataDir, "prefs.json"));
         Assert.Contains("640 " + posted.IdempotencyKey, saved);
@@ -99,7 +99,7 @@ public sealed class OnlineLeaderboardTests : IDisposable
     {
         _server.failWith = 503;
         using var g = Online(_server.Address, _prepare: _d => PlantBestReplay(_d, "{}"));
-        Assert.True(Pump(g, () => Logged(g, "FAILED TO LOGIN")));
+        Assert.True(Pump(g, () => LoggedError(g, "FAILED TO LOGIN")));
         var manager = g.Gm.LeaderboardManager!;
 
         g.Scene.store.SetString(GameConstant.keyScoreToPost, "120");

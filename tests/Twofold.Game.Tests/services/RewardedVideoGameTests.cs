@@ -24,13 +24,13 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         var card = ShortCard(g);
-        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)), "no video became available");
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.Game)), "no video became available");
         Assert.True(g.Gm.AdManager!.IsVideoRewardLoaded());
 
         var rewards = 0;
-        UIManager.RequestRewardVideo(g.game, () => rewards++);
-        Assert.True(g.game.IsVideoShowing);
-        Assert.True(g.RunUntil(() => !g.game.IsVideoShowing, 120));
+        UIManager.RequestRewardVideo(g.Game, () => rewards++);
+        Assert.True(g.Game.IsVideoShowing);
+        Assert.True(g.RunUntil(() => !g.Game.IsVideoShowing, 120));
         Assert.Equal(1, rewards);
         g.Frames(2);
         Assert.Equal(1, rewards);
@@ -45,7 +45,7 @@ public sealed class RewardedVideoGameTests
     /// <summary>Loses the running game and waits for the game-over screen to offer the video.</summary>
     static PopupBase LoseWithAVideoOffered(TestGame _g)
     {
-        Assert.True(_g.RunUntil(() => _g.Gm.isPlaying && UIManager.IsVideoAvailable(_g.game)), "no game with a video ready");
+        Assert.True(_g.RunUntil(() => _g.Gm.isPlaying && UIManager.IsVideoAvailable(_g.Game)), "no game with a video ready");
         _g.Gm.checkEndGame!.endGameEvent.Invoke();
         var popup = _g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!;
         Assert.True(popup.GameObject.ActiveSelf);
@@ -62,9 +62,9 @@ public sealed class RewardedVideoGameTests
         ShortCard(g);
         var popup = LoseWithAVideoOffered(g);
         g.Click("ContinueButton");
-        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.Game.IsVideoShowing);
         Assert.True(g.RunUntil(() => g.Gm.isPlaying, 240), "the game did not continue");
-        Assert.False(g.game.IsVideoShowing);
+        Assert.False(g.Game.IsVideoShowing);
         Assert.True(g.RunUntil(() => !popup.GameObject.ActiveSelf, 120));
     }
 
@@ -82,7 +82,7 @@ public sealed class RewardedVideoGameTests
     /// <summary>Taps the button in every frame while the video plays and until the card lets go, the frame it ends included.</summary>
     static void TapThroughTheHandOver(TestGame _g, VideoCard _card, string _button)
     {
-        for (var frames = 0; frames < 400 && _g.game.IsVideoShowing; frames++) TapInOneFrame(_g, _button);
+        for (var frames = 0; frames < 400 && _g.Game.IsVideoShowing; frames++) TapInOneFrame(_g, _button);
         Assert.False(_card.IsPlaying, "the video never ended");
     }
 
@@ -114,7 +114,7 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         var card = ShortCard(g);
-        Assert.True(g.RunUntil(() => g.Gm.isPlaying && UIManager.IsVideoAvailable(g.game)), "no game with a video ready");
+        Assert.True(g.RunUntil(() => g.Gm.isPlaying && UIManager.IsVideoAvailable(g.Game)), "no game with a video ready");
         g.Gm.UiManagerScript!.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
         var p = (CreateNewCubePopup)g.Gm.UiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
         Assert.True(g.RunUntil(() => p.noButton!.LocalScale.X >= 1f, 400), "no thanks never showed");
@@ -146,12 +146,12 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         ShortCard(g);
-        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)));
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.Game)));
         var rewards = 0;
-        UIManager.RequestRewardVideo(g.game, () => rewards++);
+        UIManager.RequestRewardVideo(g.Game, () => rewards++);
         g.Frames(3);
         g.Click("VideoClose");
-        Assert.True(g.RunUntil(() => !g.game.IsVideoShowing, 2), "the card never let go after closing");
+        Assert.True(g.RunUntil(() => !g.Game.IsVideoShowing, 2), "the card never let go after closing");
         g.Frames(120);
         Assert.Equal(0, rewards);
         Assert.True(g.Scene.Log.Contains(LogLevel.Info, "HandleRewardedAdClosed event received"));
@@ -163,12 +163,12 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         ShortCard(g);
-        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)));
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.Game)));
         var rewards = 0;
-        UIManager.RequestRewardVideo(g.game, () => rewards++);
+        UIManager.RequestRewardVideo(g.Game, () => rewards++);
         g.Scene.Time.timeScale = 0f;
         g.Frames(45);
-        Assert.False(g.game.IsVideoShowing);
+        Assert.False(g.Game.IsVideoShowing);
         Assert.Equal(1, rewards);
     }
 
@@ -185,14 +185,14 @@ public sealed class RewardedVideoGameTests
         fallback.onReceiveRewardEvent.RemoveAllListeners();
         fallback.onReceiveRewardEvent.AddListener(() => rewards++);
         fallback.ShowRewardedVideo();
-        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.Game.IsVideoShowing);
         if (_how == AdShowResult.Skipped)
         {
             g.Frames(3);
             g.Click("VideoClose");
         }
         g.Frames(60);
-        Assert.False(g.game.IsVideoShowing);
+        Assert.False(g.Game.IsVideoShowing);
         Assert.Equal(_expected, rewards);
         Assert.DoesNotContain(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message == "The ad did not finish due to an error.");
     }
@@ -202,12 +202,12 @@ public sealed class RewardedVideoGameTests
     {
         using var off = new TestGame(_options: new GameSceneOptions { adsEnabled = false, adLatency = 0.2f, analyticsAvailable = false });
         off.Frames(600);
-        Assert.False(UIManager.IsVideoAvailable(off.game));
+        Assert.False(UIManager.IsVideoAvailable(off.Game));
         Assert.True(off.Scene.Log.Contains(LogLevel.Info, "HandleRewardedAdFailedToLoad event received with message: No fill (ads are off)"));
 
         var rewards = 0;
-        UIManager.RequestRewardVideo(off.game, () => rewards++);
-        Assert.False(off.game.IsVideoShowing);
+        UIManager.RequestRewardVideo(off.Game, () => rewards++);
+        Assert.False(off.Game.IsVideoShowing);
         off.Frames(60);
         Assert.Equal(0, rewards);
     }
@@ -243,8 +243,8 @@ public sealed class RewardedVideoGameTests
     {
         using var g = AdsGame();
         ShortCard(g);
-        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game)));
-        UIManager.RequestRewardVideo(g.game, () => { });
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.Game)));
+        UIManager.RequestRewardVideo(g.Game, () => { });
         g.Frames(2);
         foreach (var point in new[] { new Vector2(540, 300), new Vector2(540, 1700), new Vector2(990, 1780) })
         {

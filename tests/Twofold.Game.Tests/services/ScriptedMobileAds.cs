@@ -12,9 +12,9 @@ public sealed class ScriptedMobileAds : IMobileAdsService
     public readonly List<Rewarded> rewardeds = new();
     public Action<AdsInitStatus>? initCallback;
 
-    public Banner banner => banners[^1];
-    public Interstitial interstitial => interstitials[^1];
-    public Rewarded rewarded => rewardeds[^1];
+    public Banner LastBanner => banners[^1];
+    public Interstitial LastInterstitial => interstitials[^1];
+    public Rewarded LastRewarded => rewardeds[^1];
 
     public void Initialize(Action<AdsInitStatus> _onComplete)
     {

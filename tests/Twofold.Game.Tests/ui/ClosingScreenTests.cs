@@ -19,7 +19,7 @@ public sealed class ClosingScreenTests
         return g;
     }
 
-    static int ButtonSounds(TestGame _g) => _g.Scene.Audio.PlayCount(_g.game.AudioManager!.clips[7].Name);
+    static int ButtonSounds(TestGame _g) => _g.Scene.Audio.PlayCount(_g.Game.AudioManager!.clips[7].Name);
 
     [Fact]
     public void Retry_ClickedTwiceWhileTheScreenCloses_StartsOneGame()

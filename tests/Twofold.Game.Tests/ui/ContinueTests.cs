@@ -32,8 +32,8 @@ public sealed class ContinueTests
         var popup = (EndGamePopup)g.Gm.UiManagerScript!.popupList[0]!;
         Assert.True(popup.continueButton!.LocalScale.X > 0.99f);
         popup.OnClickContinue();
-        Assert.True(g.game.IsVideoShowing);
-        Assert.True(g.RunUntil(() => !g.game.IsVideoShowing, 120));
+        Assert.True(g.Game.IsVideoShowing);
+        Assert.True(g.RunUntil(() => !g.Game.IsVideoShowing, 120));
         var resumed = g.RunUntil(() => !behind.IsActiveAndEnabled, 60);
         Assert.True(resumed, "the cube behind the line was not removed");
         Assert.True(onLine.GameObject.ActiveSelf);
@@ -70,7 +70,7 @@ public sealed class ContinueTests
         g.Frames(5);
         g.Click("VideoClose");
         g.Frames(88);
-        Assert.False(g.game.IsVideoShowing);
+        Assert.False(g.Game.IsVideoShowing);
         Assert.True(popup.GameObject.ActiveSelf);
         Assert.True(behind.GameObject.ActiveSelf);
         Assert.False(g.Gm.isPlaying);

@@ -86,21 +86,21 @@ public sealed class DeadEndTests
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = true, adLatency = 1.5f, adFillRate = 1, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } });
         Assert.True(g.RunUntil(() => g.Gm.isPlaying, 120));
-        Assert.False(UIManager.IsVideoAvailable(g.game));
+        Assert.False(UIManager.IsVideoAvailable(g.Game));
         g.Gm.UiManagerScript!.OnClickAddBomb();
         var offer = (WatchAdsGetItemPopup)Screen(g, UIManager.itemPopupIndex);
         g.Frames(2);
         Assert.True(offer.noVideoText!.ActiveSelf);
         Assert.Equal("No video", offer.videoTrans!.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
 
-        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.game), 200), "no video ever loaded");
+        Assert.True(g.RunUntil(() => UIManager.IsVideoAvailable(g.Game), 200), "no video ever loaded");
         g.Frames(2);
         Assert.False(offer.noVideoText.ActiveSelf);
         Assert.True(offer.descriptionText!.GameObject.ActiveSelf);
         Assert.Equal("Get it free", offer.videoTrans.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
         g.Scene.FindComponent<VideoCard>()!.duration = 0.3f;
         g.Click("OfferVideoButton");
-        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.Game.IsVideoShowing);
         Assert.True(g.RunUntil(() => g.Gm.bombNumber == 1, 120), "the watched video brought no bomb");
     }
 }

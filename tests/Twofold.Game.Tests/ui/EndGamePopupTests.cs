@@ -49,7 +49,7 @@ public sealed class EndGamePopupTests
     {
         using var g = new TestGame(_options: new GameSceneOptions { adsEnabled = true, adLatency = 0, adFillRate = 1, analyticsAvailable = false });
         g.Frames(20);
-        Assert.True(UIManager.IsVideoAvailable(g.game));
+        Assert.True(UIManager.IsVideoAvailable(g.Game));
         Lose(g);
         var p = Popup(g);
         var continueAt = FramesUntilGrowing(g, p.continueButton!);

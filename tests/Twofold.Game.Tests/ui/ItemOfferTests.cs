@@ -10,7 +10,7 @@ public sealed class ItemOfferTests
     const string _bombText = "<color=green>BOMB</color> \n Destroy many cubes on the area";
     const string _magicText = "<color=green>MAGIC CUBE</color> \n Merge with any cube";
 
-    static TestGame OfferGame(bool _video, bool _analytics = true)
+    static TestGame NewGame(bool _video, bool _analytics = true)
     {
         var g = new TestGame(_options: new GameSceneOptions
         {
@@ -19,14 +19,14 @@ public sealed class ItemOfferTests
         });
         g.Scene.FindComponent<VideoCard>()!.duration = 0.5f;
         Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && g.Gm.AnalyticsCanUse == _analytics
-            && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
+            && UIManager.IsVideoAvailable(g.Game) == _video), "the game never got ready");
         return g;
     }
 
     static WatchAdsGetItemPopup Offer(TestGame _g) => (WatchAdsGetItemPopup)_g.Gm.UiManagerScript!.popupList[UIManager.itemPopupIndex]!;
 
 
-    static string[] LoggedEvents(TestGame _g) => _g.game.Analytics!.logged.ToArray();
+    static string[] LoggedEvents(TestGame _g) => _g.Game.Analytics!.Logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
 
     /// <summary>The second ads service with only its default (interstitial) placement ready; the first has nothing.</summary>
@@ -37,7 +37,7 @@ public sealed class ItemOfferTests
         fallback.Configure(scripted, "1234567");
         scripted.AddListener(fallback);
         scripted.ready.Add(ScriptedFallbackAds.defaultPlacement);
-        Assert.True(UIManager.IsVideoAvailable(_g.game));
+        Assert.True(UIManager.IsVideoAvailable(_g.Game));
         return scripted;
     }
 
@@ -46,15 +46,15 @@ public sealed class ItemOfferTests
     [InlineData("AddMoneyButton", 1, _magicText)]
     public void OpenedFromTheHud_ShowsTheOfferedItem_AndPausesTheGame(string _button, int _itemId, string _text)
     {
-        using var g = OfferGame(_video: true);
-        var clicks = g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[7].Name);
+        using var g = NewGame(_video: true);
+        var clicks = g.Scene.Audio.PlayCount(g.Game.AudioManager!.clips[7].Name);
         g.Click(_button);
 
         var p = Offer(g);
         Assert.True(p.GameObject.ActiveSelf);
         Assert.Equal(_itemId, p.itemId);
         Assert.True(g.Gm.isPause);
-        Assert.Equal(clicks + 1, g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[7].Name));
+        Assert.Equal(clicks + 1, g.Scene.Audio.PlayCount(g.Game.AudioManager!.clips[7].Name));
         Assert.True(p.cam!.ActiveSelf);
         Assert.True(p.itemObj[_itemId]!.ActiveSelf);
         Assert.False(p.itemObj[1 - _itemId]!.ActiveSelf);
@@ -76,7 +76,7 @@ public sealed class ItemOfferTests
     [Fact]
     public void WithoutAnyVideo_LogsOpenThenNoVideo_AndShowsOnlyTheNoVideoMessage()
     {
-        using var g = OfferGame(_video: false);
+        using var g = NewGame(_video: false);
         g.Click("AddBombButton");
         var p = Offer(g);
         Assert.True(p.GameObject.ActiveSelf);
@@ -101,11 +101,11 @@ public sealed class ItemOfferTests
     [InlineData("AddMoneyButton", false)]
     public void AWatchedVideo_AddsExactlyOneItemOfTheOfferedKind_ThenClosesAndPlayResumes(string _button, bool _bomb)
     {
-        using var g = OfferGame(_video: true);
+        using var g = NewGame(_video: true);
         g.Click(_button);
         g.Frames(31);
         g.Click("OfferVideoButton");
-        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.Game.IsVideoShowing);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem") }, LoggedEvents(g));
 
         var p = Offer(g);
@@ -123,7 +123,7 @@ public sealed class ItemOfferTests
     [InlineData("OfferCloseButton")]
     public void ClosingWithoutAVideo_UnpausesTheGame_AndAddsNothing(string _how)
     {
-        using var g = OfferGame(_video: true);
+        using var g = NewGame(_video: true);
         g.Click("AddMoneyButton");
         g.Frames(31);
         if (_how == "back")
@@ -146,7 +146,7 @@ public sealed class ItemOfferTests
     [InlineData(AdShowResult.Skipped, 0)]
     public void AVideoThatFallsBackToAnInterstitial_GrantsTheItemOnlyWhenWatchedToTheEnd(AdShowResult _result, int _granted)
     {
-        using var g = OfferGame(_video: false, _analytics: false);
+        using var g = NewGame(_video: false, _analytics: false);
         var scripted = InterstitialOnly(g);
         g.Click("AddBombButton");
         var p = Offer(g);
@@ -165,7 +165,7 @@ public sealed class ItemOfferTests
     [Fact]
     public void ANewHighestCube_WhileTheOfferIsOpen_DoesNotOpenTheRewardScreen()
     {
-        using var g = OfferGame(_video: true);
+        using var g = NewGame(_video: true);
         g.Click("AddBombButton");
         g.Spawner.SpawnCube(new Vector3(0, 0.55f, 5), 256);
         var reward = g.Gm.UiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
@@ -182,7 +182,7 @@ public sealed class ItemOfferTests
     [Fact]
     public void TheGameEndingWhileTheOfferIsOpen_ClosesIt_AndOpensTheGameOver()
     {
-        using var g = OfferGame(_video: true);
+        using var g = NewGame(_video: true);
         g.Click("AddBombButton");
         g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
         Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
@@ -195,29 +195,29 @@ public sealed class ItemOfferTests
     [Fact]
     public void AVideoEndingAfterTheGameWasLost_StillGrantsTheItem_WithoutClosingTheScreenAgain()
     {
-        using var g = OfferGame(_video: true, _analytics: false);
+        using var g = NewGame(_video: true, _analytics: false);
         g.Click("AddBombButton");
         g.Frames(31);
         g.Click("OfferVideoButton");
-        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.Game.IsVideoShowing);
 
         // The board plays on behind the video: a cube comes to rest on the end line.
         g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
         var p = Offer(g);
         Assert.True(g.RunUntil(() => !p.GameObject.ActiveSelf, 60), "losing did not close the offer");
-        var popupSounds = g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[8].Name);
+        var popupSounds = g.Scene.Audio.PlayCount(g.Game.AudioManager!.clips[8].Name);
 
         Assert.True(g.RunUntil(() => g.Gm.bombNumber == 1, 120), "the watched video granted nothing");
         g.Frames(30);
         Assert.False(p.GameObject.ActiveSelf);
-        Assert.Equal(popupSounds, g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[8].Name));
+        Assert.Equal(popupSounds, g.Scene.Audio.PlayCount(g.Game.AudioManager!.clips[8].Name));
         Assert.True(g.Gm.UiManagerScript!.popupList[UIManager.endGamePopupIndex]!.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void EachShowing_RebuildsTheScreen_ButTheEffectKeepsItsScale()
     {
-        using var g = OfferGame(_video: true);
+        using var g = NewGame(_video: true);
         g.Click("AddBombButton");
         var p = Offer(g);
         // One frame into its growth from nothing.

@@ -15,12 +15,12 @@ public sealed class NewCubePopupTests
         levels = new[] { new LevelDataAsset { infos = _cubes.Select(_c => new Vector4(_c.value, _c.x, 0.55f, _c.z)).ToArray() } },
     };
 
-    static TestGame Game(bool _video, bool _analytics = true, params (long value, float x, float z)[] _cubes)
+    static TestGame NewGame(bool _video, bool _analytics = true, params (long value, float x, float z)[] _cubes)
     {
         var g = new TestGame(_options: Options(_video, _analytics, _cubes));
         g.Scene.FindComponent<VideoCard>()!.duration = 0.5f;
         Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy
-            && g.Gm.AnalyticsCanUse == _analytics && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
+            && g.Gm.AnalyticsCanUse == _analytics && UIManager.IsVideoAvailable(g.Game) == _video), "the game never got ready");
         return g;
     }
 
@@ -36,7 +36,7 @@ public sealed class NewCubePopupTests
     }
 
 
-    static string[] Logged(TestGame _g) => _g.game.Analytics!.logged.ToArray();
+    static string[] LoggedEvents(TestGame _g) => _g.Game.Analytics!.Logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
     static int Stored(TestGame _g, bool _bomb) => _g.Scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, -1);
 
@@ -50,7 +50,7 @@ public sealed class NewCubePopupTests
     [Fact]
     public void TheFirst256OfAGame_OpensTheScreen_FreezesTheBoard_AndShowsTheNewCube()
     {
-        using var g = Game(_video: false, _analytics: true, (128, 0, 3));
+        using var g = NewGame(_video: false, _analytics: true, (128, 0, 3));
         g.Touch.targetCube!.GetComponent<Cube>()!.SetPoint(128);
         g.Shoot();
         var p = Popup(g);
@@ -59,7 +59,7 @@ public sealed class NewCubePopupTests
         Assert.Equal(0f, g.Scene.Time.timeScale);
         Assert.True(g.Gm.isPause);
         Assert.Equal(1, p.RewardNumber);
-        Assert.Equal(Event("OpenNewCubePopup"), Logged(g)[0]);
+        Assert.Equal(Event("OpenNewCubePopup"), LoggedEvents(g)[0]);
         var fake = p.cube!.GameObject.GetComponent<FakeCube>()!;
         Assert.All(fake.textAround, _t => Assert.Equal("256", _t.text));
         Assert.Equal(_orange, fake.mesh!.color);
@@ -71,7 +71,7 @@ public sealed class NewCubePopupTests
     [InlineData(1, 1, "x2 Free")]
     public void NoThanks_GrantsThePlainCount_OfTheKindShown(int _kind, int _count, string _x2Text)
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         var p = Open(g, _kind, _count);
         var bomb = _kind == 0;
         Assert.True(p.rewardObjs[_kind]!.GameObject.ActiveSelf);
@@ -93,27 +93,27 @@ public sealed class NewCubePopupTests
     [InlineData(1, 1)]
     public void AWatchedVideo_GrantsTwiceTheCount(int _kind, int _count)
     {
-        using var g = Game(_video: true);
+        using var g = NewGame(_video: true);
         var p = Open(g, _kind, _count);
         var bomb = _kind == 0;
         Assert.True(g.RunUntil(() => p.x2Button!.LocalScale.X >= 1f, 200), "the video button never showed");
         g.Click("RewardVideoButton");
-        Assert.True(g.game.IsVideoShowing);
+        Assert.True(g.Game.IsVideoShowing);
         Assert.True(p.GameObject.ActiveSelf);
 
-        Assert.True(g.RunUntil(() => !g.game.IsVideoShowing, 120));
+        Assert.True(g.RunUntil(() => !g.Game.IsVideoShowing, 120));
         Assert.True(g.RunUntil(() => (bomb ? g.Gm.bombNumber : g.Gm.moneyNumber) > 0, 10), "no reward after the video");
         Assert.Equal(2 * _count, bomb ? g.Gm.bombNumber : g.Gm.moneyNumber);
         Assert.Equal(0, bomb ? g.Gm.moneyNumber : g.Gm.bombNumber);
         Assert.Equal(2 * _count, Stored(g, bomb));
-        Assert.Equal(new[] { Event("OpenNewCubePopup"), Event("WatchVideoNewCubePopup"), Event("CompleteVideoNewCubePopup") }, Logged(g));
+        Assert.Equal(new[] { Event("OpenNewCubePopup"), Event("WatchVideoNewCubePopup"), Event("CompleteVideoNewCubePopup") }, LoggedEvents(g));
         AssertClosedAndRunning(g, p);
     }
 
     [Fact]
     public void WithAVideoReady_TheVideoButtonPulses_AndNoThanksGrowsOnly4Point5SecondsAfterOpening()
     {
-        using var g = Game(_video: true);
+        using var g = NewGame(_video: true);
         var p = Open(g, 0, 1);
         float min = 9, max = 0;
         for (var f = 1; f <= 265; f++)
@@ -129,15 +129,15 @@ public sealed class NewCubePopupTests
         Assert.InRange(max, 1.19f, 1.2001f);
         g.Frames(10);
         Assert.True(p.noButton!.LocalScale.X > 0, "no-thanks did not start to grow at 2T + 3.5 s");
-        Assert.DoesNotContain(Event("NoVideoNewCubePopup"), Logged(g));
+        Assert.DoesNotContain(Event("NoVideoNewCubePopup"), LoggedEvents(g));
     }
 
     [Fact]
     public void WithoutAnyVideo_LogsNoVideo_NeverShowsTheVideoButton_AndNoThanksGrowsAtTPlus0Point9()
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         var p = Open(g, 1, 1);
-        Assert.Equal(new[] { Event("OpenNewCubePopup"), Event("NoVideoNewCubePopup") }, Logged(g));
+        Assert.Equal(new[] { Event("OpenNewCubePopup"), Event("NoVideoNewCubePopup") }, LoggedEvents(g));
         g.Frames(82);
         Assert.Equal(Vector3.Zero, p.noButton!.LocalScale);
         g.Frames(6);
@@ -150,14 +150,14 @@ public sealed class NewCubePopupTests
     [Fact]
     public void WhileOpen_ShotsAndTheNextCubeTimerStandStill_AndTheScreenAnimatesOnRealTime()
     {
-        using var g = Game(_video: false, _analytics: false);
+        using var g = NewGame(_video: false, _analytics: false);
         var shot = g.Shoot();
         g.Frames(10);
         var p = Open(g, 0, 1);
         var at = shot.Transform.Position;
         var timer = g.Gm.CurTimeNextCube;
         var spin = p.rewardObjs[0]!.GetChild(0).GameObject.GetComponent<RealTimeSpin>()!;
-        var rewardSound = g.game.AudioManager!.clips[9].Name;
+        var rewardSound = g.Game.AudioManager!.clips[9].Name;
         var rewards = g.Scene.Audio.PlayCount(rewardSound);
         Assert.False(spin.Enabled);
 
@@ -185,7 +185,7 @@ public sealed class NewCubePopupTests
     [Fact]
     public void TheBackKey_ClosesTheScreen_RestoresTimeAndPlay_AndGrantsNothing()
     {
-        using var g = Game(_video: true);
+        using var g = NewGame(_video: true);
         var p = Open(g, 0, 2);
         g.Frames(120);
         g.Scene.Input.backPressedThisFrame = true;
@@ -199,7 +199,7 @@ public sealed class NewCubePopupTests
     [Fact]
     public void AFallbackInterstitialWatchedToTheEnd_AlsoDoublesTheReward()
     {
-        using var g = Game(_video: false, _analytics: false);
+        using var g = NewGame(_video: false, _analytics: false);
         var scripted = new ScriptedFallbackAds();
         var fallback = g.Gm.FallbackAdsManager!;
         fallback.Configure(scripted, "1234567");
@@ -221,7 +221,7 @@ public sealed class NewCubePopupTests
     [InlineData("noGame")]
     public void ARequestWhilePausedOrWithNoGame_IsDropped(string _case)
     {
-        using var g = Game(_video: false, _analytics: false);
+        using var g = NewGame(_video: false, _analytics: false);
         if (_case == "paused") g.Gm.isPause = true;
         else g.Gm.isPlaying = false;
         g.Gm.UiManagerScript!.OpenNewCubeCreatedPopup(0, 2, 512, _orange);
@@ -234,7 +234,7 @@ public sealed class NewCubePopupTests
     [Fact]
     public void ASecondPressWhileTheScreenCloses_GrantsNothingMore()
     {
-        using var g = Game(_video: false, _analytics: false);
+        using var g = NewGame(_video: false, _analytics: false);
         var p = Open(g, 0, 2);
         g.Frames(110);
         g.Click("NoThanksButton");
@@ -248,7 +248,7 @@ public sealed class NewCubePopupTests
     [Fact]
     public void TheNextShowing_EndsThePulseOfTheLast()
     {
-        using var g = Game(_video: true, _analytics: false);
+        using var g = NewGame(_video: true, _analytics: false);
         var p = Open(g, 1, 1);
         Assert.True(g.RunUntil(() => p.noButton!.LocalScale.X >= 1f, 400));
         g.Click("NoThanksButton");

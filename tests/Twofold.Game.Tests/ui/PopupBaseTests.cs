@@ -28,10 +28,10 @@ public sealed class PopupBaseTests
         var p = Make(g, PopupBase.OpenType.NONE);
         p.GameObject.SetActive(true);
         p.Open();
-        var before = g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[8].Name);
+        var before = g.Scene.Audio.PlayCount(g.Game.AudioManager!.clips[8].Name);
         p.Close();
         Assert.False(p.GameObject.ActiveSelf);
-        Assert.Equal(before + 1, g.Scene.Audio.PlayCount(g.game.AudioManager!.clips[8].Name));
+        Assert.Equal(before + 1, g.Scene.Audio.PlayCount(g.Game.AudioManager!.clips[8].Name));
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class PopupBaseTests
         p.GameObject.SetActive(true);
         p.Open();
         g.Frames(31);
-        var clip = g.game.AudioManager!.clips[8].Name;
+        var clip = g.Game.AudioManager!.clips[8].Name;
         var before = g.Scene.Audio.PlayCount(clip);
         p.Close();
         g.Frames(5);

@@ -7,7 +7,7 @@ namespace Twofold.Game.Tests;
 /// <summary>What the screens show, on the real scene: aim help that goes with the waiting cube, panels laid out for what they hold, buttons that say what they do.</summary>
 public sealed class ScreenLookTests
 {
-    static TestGame Game(bool _video)
+    static TestGame NewGame(bool _video)
     {
         var g = new TestGame(_options: new GameSceneOptions
         {
@@ -16,7 +16,7 @@ public sealed class ScreenLookTests
         });
         g.Scene.FindComponent<VideoCard>()!.duration = 0.5f;
         Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null && !g.Touch.isBusy
-            && UIManager.IsVideoAvailable(g.game) == _video), "the game never got ready");
+            && UIManager.IsVideoAvailable(g.Game) == _video), "the game never got ready");
         return g;
     }
 
@@ -37,7 +37,7 @@ public sealed class ScreenLookTests
     [Fact]
     public void AtGameOver_TheAimBarAndTheHintGo_AndStayGoneAfterTheBackKey()
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         g.Frames(30);
         Assert.True(AimBar(g).ActiveSelf);
         Assert.True(Hint(g).ActiveSelf);
@@ -54,7 +54,7 @@ public sealed class ScreenLookTests
     [Fact]
     public void AfterContinue_TheAimBarComesBackWithTheNextCube_AndTheHintStaysGone()
     {
-        using var g = Game(_video: true);
+        using var g = NewGame(_video: true);
         g.Shoot();
         Lose(g);
         // As a watched video does.
@@ -73,7 +73,7 @@ public sealed class ScreenLookTests
     [Fact]
     public void ACubeShotWhileItStillGrows_LeavesNoAimBarBehind()
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         g.Shoot();
         Assert.True(g.RunUntil(() => g.Touch.targetCube != null, 120));
         // At once, before its growing has ended.
@@ -87,7 +87,7 @@ public sealed class ScreenLookTests
     [Fact]
     public void ARestart_BringsTheHintBack()
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         Lose(g);
         g.Click("RestartButton");
         g.Frames(5);
@@ -117,7 +117,7 @@ public sealed class ScreenLookTests
     [InlineData(true, true)]
     public void TheGameOverPanel_HoldsWhatItShows_WithNoHoleAndNoOverlap(bool _video, bool _belowBest)
     {
-        using var g = Game(_video);
+        using var g = NewGame(_video);
         if (_belowBest) g.Gm.bestScore = 5000;
         Lose(g);
         var p = EndGame(g);
@@ -137,10 +137,10 @@ public sealed class ScreenLookTests
     [Fact]
     public void TheGameOverPanel_ShrinksWhenContinueAndTheBestBlockAreLeftOut()
     {
-        using var full = Game(_video: true);
+        using var full = NewGame(_video: true);
         full.Gm.bestScore = 5000;
         Lose(full);
-        using var bare = Game(_video: false);
+        using var bare = NewGame(_video: false);
         Lose(bare);
         var fullHeight = EndGame(full).content!.GameObject.GetComponent<UIRect>()!.size.Y;
         var bareHeight = EndGame(bare).content!.GameObject.GetComponent<UIRect>()!.size.Y;
@@ -157,7 +157,7 @@ public sealed class ScreenLookTests
     [InlineData(false, "No video")]
     public void TheItemOffersVideoButton_SaysWhetherAVideoCanPlay(bool _video, string _text)
     {
-        using var g = Game(_video);
+        using var g = NewGame(_video);
         g.Click("AddBombButton");
         g.Frames(2);
         Assert.Equal(_text, TextOf(g, "OfferVideoButton").Text);
@@ -168,7 +168,7 @@ public sealed class ScreenLookTests
     [InlineData(false, "Collect")]
     public void TheNoThanksButton_SaysItCollectsTheReward_WhenItIsTheOnlyWayOn(bool _video, string _text)
     {
-        using var g = Game(_video);
+        using var g = NewGame(_video);
         g.Gm.UiManagerScript!.OpenNewCubeCreatedPopup(0, 1, 256, Palette.cubeColors[7]);
         var p = (CreateNewCubePopup)g.Gm.UiManagerScript!.popupList[UIManager.newCubePopupIndex]!;
         g.Frames(2);
@@ -186,7 +186,7 @@ public sealed class ScreenLookTests
     [Fact]
     public void Headless_NoButtonIsHovered_EvenWithThePointerOnIt()
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         var settings = UIHitTest.FindButtonByName(g.Scene, "SettingsButton")!;
         g.Move(UILayout.GetCanvasRect(settings.Transform).Center.X, UILayout.GetCanvasRect(settings.Transform).Center.Y);
         g.Frames(2);
@@ -196,7 +196,7 @@ public sealed class ScreenLookTests
     [Fact]
     public void WithAHoveringPointer_TheHudSettingsButtonIsHovered()
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         var settings = UIHitTest.FindButtonByName(g.Scene, "SettingsButton")!;
         g.Scene.Input.hovers = true;
         var at = UILayout.GetCanvasRect(settings.Transform).Center;
@@ -210,7 +210,7 @@ public sealed class ScreenLookTests
     [Fact]
     public void TheHomeTitleSparkle_StillShows_WhenTheHomeScreenOpensLongAfterTheStart()
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         g.Frames(600);
         g.Gm.UiManagerScript!.OpenMainHomeUI();
         var home = (HomePopup)g.Gm.UiManagerScript!.popupList[UIManager.homePopupIndex]!;
@@ -224,7 +224,7 @@ public sealed class ScreenLookTests
     [Fact]
     public void LeaderboardRanks_StandInTheirOwnColumn_SoTheTenthNameLinesUpWithTheFirst()
     {
-        using var g = Game(_video: false);
+        using var g = NewGame(_video: false);
         var services = g.Scene.FindComponent<LeaderboardPopup>()!.services!;
         for (var i = 0; i < 10; i++) services.ReportScore(100 + i, "", _ => { });
         var board = g.Scene.FindComponent<LeaderboardPopup>()!;

@@ -90,7 +90,7 @@ public sealed class SettingsTests
         using var g = new TestGame();
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         var sounds = g.Scene.Audio;
-        var click = g.game.AudioManager!.clips[7].Name;
+        var click = g.Game.AudioManager!.clips[7].Name;
         var asked = new List<(string url, int clicks)>();
         g.Scene.openUrl = _url => { asked.Add((_url, sounds.PlayCount(click))); return _opened; };
         g.Click("SettingsButton");
@@ -116,7 +116,7 @@ public sealed class SettingsTests
     {
         using var g = new TestGame();
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
-        var click = g.game.AudioManager!.clips[7].Name;
+        var click = g.Game.AudioManager!.clips[7].Name;
         g.Click("SettingsButton");
         g.Frames(40);
         Assert.True(g.Gm.isPause);

@@ -36,7 +36,7 @@ public sealed class AudioClipTests
         synthesis.SetResult(new AudioClip("chime", new short[882], 44100, 2));
         Assert.True(clip.IsReady);
         Assert.Equal("chime", clip.Name);
-        Assert.Equal(2, clip.channels);
+        Assert.Equal(2, clip.Channels);
         Assert.Equal(441, clip.FrameCount);
     }
 }

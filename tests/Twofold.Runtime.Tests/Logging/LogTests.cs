@@ -5,13 +5,13 @@ namespace Twofold.Runtime.Tests.Logging;
 
 public sealed class LogTests
 {
-    static string LogFile(TempFolder _folder) => Path.Combine(_folder.path, "logs", Log.defaultFileName);
+    static string LogFile(TempFolder _folder) => Path.Combine(_folder.Path, "logs", Log.defaultFileName);
 
     [Fact]
     public void EachLine_StartsWithItsTimeInUtc_ThenItsLevel()
     {
         using var folder = new TempFolder();
-        using (var log = new Log(Path.Combine(folder.path, "logs")))
+        using (var log = new Log(Path.Combine(folder.Path, "logs")))
         {
             log.Now = () => new DateTime(2026, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc);
             log.Info("one");
@@ -26,7 +26,7 @@ public sealed class LogTests
     {
         using var folder = new TempFolder();
         var full = true;
-        using (var log = new Log(Path.Combine(folder.path, "logs")) { retryMilliseconds = 0 })
+        using (var log = new Log(Path.Combine(folder.Path, "logs")) { retryMilliseconds = 0 })
         {
             log.Info("before");
             log.beforeFileWrite = () => { if (full) throw new IOException("No space left on device"); };
@@ -50,7 +50,7 @@ public sealed class LogTests
     public void TheFile_StaysWithinItsCap_CountingTheLineBeingWritten(long _lineLength, int _lines, bool _fills)
     {
         using var folder = new TempFolder();
-        var log = new Log(Path.Combine(folder.path, "logs"));
+        var log = new Log(Path.Combine(folder.Path, "logs"));
         var line = new string('é', (int)_lineLength);
         for (var i = 0; i < _lines; i++) log.Warning(line);
         log.Dispose();
@@ -66,7 +66,7 @@ public sealed class LogTests
     public void AVeryLongLine_IsCutInTheFile_AndTheNextLinesStillGetThere()
     {
         using var folder = new TempFolder();
-        var log = new Log(Path.Combine(folder.path, "logs"));
+        var log = new Log(Path.Combine(folder.Path, "logs"));
         log.Info(new string('x', 8 * 1024 * 1024));
         log.Info("after");
         log.Dispose();
@@ -95,8 +95,8 @@ public sealed class LogTests
     public void TheFile_NeverFollowsALinkPlantedAtItsName_AndIsTheOwnersAlone()
     {
         using var folder = new TempFolder();
-        var logs = Path.Combine(folder.path, "logs");
-        var victim = Path.Combine(folder.path, "victim.txt");
+        var logs = Path.Combine(folder.Path, "logs");
+        var victim = Path.Combine(folder.Path, "victim.txt");
         File.WriteAllText(victim, "mine");
         var created = new Log(logs);
         created.Dispose();

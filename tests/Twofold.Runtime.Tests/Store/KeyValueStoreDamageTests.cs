@@ -11,7 +11,7 @@ public sealed class KeyValueStoreDamageTests
     static byte[] Saved(Action<KeyValueStore> _fill)
     {
         using var folder = new TempFolder();
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
         _fill(store);
         store.Save();
         return File.ReadAllBytes(folder.Prefs);
@@ -73,7 +73,7 @@ public sealed class KeyValueStoreDamageTests
         File.WriteAllBytes(folder.Prefs, _content);
         var log = new Log();
 
-        var store = new KeyValueStore(folder.path, log);
+        var store = new KeyValueStore(folder.Path, log);
 
         Assert.False(File.Exists(folder.Prefs), _case);
         var aside = Assert.Single(folder.CorruptFiles());
@@ -88,7 +88,7 @@ public sealed class KeyValueStoreDamageTests
         store.SetInt("coins", 1);
         store.Save();
         Assert.Equal(_content, File.ReadAllBytes(aside));
-        var again = new KeyValueStore(folder.path, new Log());
+        var again = new KeyValueStore(folder.Path, new Log());
         Assert.Null(again.LoadMessage);
         Assert.Equal(1, again.GetInt("coins", 0));
     }
@@ -99,7 +99,7 @@ public sealed class KeyValueStoreDamageTests
         using var folder = new TempFolder();
         using (var f = File.Create(folder.Prefs)) f.SetLength(KeyValueStore.maxFileBytes + 1L);
 
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
 
         var aside = Assert.Single(folder.CorruptFiles());
         Assert.Equal(KeyValueStore.maxFileBytes + 1L, new FileInfo(aside).Length);
@@ -113,7 +113,7 @@ public sealed class KeyValueStoreDamageTests
         File.WriteAllText(folder.Backup, _goodJson);
         File.WriteAllBytes(folder.Prefs, new byte[100]);
 
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
 
         Assert.Equal(12, store.GetInt("coins", 0));
         Assert.Equal(0.75f, store.GetFloat("volume", 0));
@@ -131,7 +131,7 @@ public sealed class KeyValueStoreDamageTests
         File.WriteAllText(folder.Backup, _goodJson);
         var log = new Log();
 
-        var store = new KeyValueStore(folder.path, log);
+        var store = new KeyValueStore(folder.Path, log);
 
         Assert.Equal(12, store.GetInt("coins", 0));
         Assert.Null(store.LoadMessage);
@@ -145,7 +145,7 @@ public sealed class KeyValueStoreDamageTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.Backup, "{\"version\":1,");
 
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
 
         Assert.False(File.Exists(folder.Backup));
         var aside = Assert.Single(folder.CorruptFiles());
@@ -161,13 +161,13 @@ public sealed class KeyValueStoreDamageTests
         File.WriteAllText(folder.Prefs, "garbage");
         File.WriteAllText(folder.Backup, "more garbage");
 
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
 
         Assert.Equal(2, folder.CorruptFiles().Length);
         Assert.Contains("reset", store.LoadMessage);
         store.SetInt("n", 1);
         store.Save();
-        Assert.Equal(1, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+        Assert.Equal(1, new KeyValueStore(folder.Path, new Log()).GetInt("n", 0));
         Assert.Equal(2, folder.CorruptFiles().Length);
     }
 
@@ -176,11 +176,11 @@ public sealed class KeyValueStoreDamageTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.Prefs, "first");
-        _ = new KeyValueStore(folder.path, new Log());
+        _ = new KeyValueStore(folder.Path, new Log());
         File.WriteAllText(folder.Prefs, "second");
-        _ = new KeyValueStore(folder.path, new Log());
+        _ = new KeyValueStore(folder.Path, new Log());
         File.WriteAllText(folder.Prefs, "third");
-        _ = new KeyValueStore(folder.path, new Log());
+        _ = new KeyValueStore(folder.Path, new Log());
 
         var contents = folder.CorruptFiles().Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(new[] { "first", "second", "third" }, contents);
@@ -190,7 +190,7 @@ public sealed class KeyValueStoreDamageTests
     public void Load_StaysInMemory_WhenTheDataFolderIsAFile()
     {
         using var folder = new TempFolder();
-        var notAFolder = Path.Combine(folder.path, "file");
+        var notAFolder = Path.Combine(folder.Path, "file");
         File.WriteAllText(notAFolder, "keep me");
         var log = new Log();
 
@@ -224,7 +224,7 @@ public sealed class KeyValueStoreDamageTests
         File.WriteAllText(Path.Combine(folder.Prefs, "inside"), "x");
         File.WriteAllText(folder.Backup, _goodJson);
 
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
         store.SetInt("coins", 99);
         store.Save();
 
@@ -233,7 +233,7 @@ public sealed class KeyValueStoreDamageTests
         var aside = Assert.Single(folder.CorruptFiles());
         Assert.Equal("x", File.ReadAllText(Path.Combine(aside, "inside")));
         Assert.Equal("Ana", store.GetString("name", ""));
-        Assert.Equal(99, new KeyValueStore(folder.path, new Log()).GetInt("coins", 0));
+        Assert.Equal(99, new KeyValueStore(folder.Path, new Log()).GetInt("coins", 0));
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public sealed class KeyValueStoreDamageTests
     {
         using var folder = new TempFolder();
         var log = new Log();
-        var store = new KeyValueStore(folder.path, log);
+        var store = new KeyValueStore(folder.Path, log);
         store.SetInt("n", 1);
         store.Save();
         // Temp names are fresh each time, so nothing planted can block them; a failing disk is injected.
@@ -252,7 +252,7 @@ public sealed class KeyValueStoreDamageTests
 
         Assert.Equal(2, store.GetInt("n", 0));
         Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains("could not save"));
-        Assert.Equal(1, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+        Assert.Equal(1, new KeyValueStore(folder.Path, new Log()).GetInt("n", 0));
     }
 
     [Fact]
@@ -260,7 +260,7 @@ public sealed class KeyValueStoreDamageTests
     {
         using var folder = new TempFolder();
         var log = new Log();
-        var store = new KeyValueStore(folder.path, log);
+        var store = new KeyValueStore(folder.Path, log);
         store.SetInt("n", 1);
         store.Save();
         Directory.CreateDirectory(folder.Backup);
@@ -269,7 +269,7 @@ public sealed class KeyValueStoreDamageTests
         store.SetInt("n", 2);
         store.Save();
 
-        Assert.Equal(2, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+        Assert.Equal(2, new KeyValueStore(folder.Path, new Log()).GetInt("n", 0));
         Assert.Contains(log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains("backup"));
     }
 
@@ -283,7 +283,7 @@ public sealed class KeyValueStoreDamageTests
     public void Save_StoppedAtAnyStep_LeavesAWholeFile_OldOrNew(string _step, int _expected)
     {
         using var folder = new TempFolder();
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
         store.SetInt("n", 0);
         store.Save();
         store.SetInt("n", 1);
@@ -296,7 +296,7 @@ public sealed class KeyValueStoreDamageTests
         Assert.Throws<SimulatedKill>(store.Save);
 
         var log = new Log();
-        var after = new KeyValueStore(folder.path, log);
+        var after = new KeyValueStore(folder.Path, log);
         Assert.Null(after.LoadMessage);
         Assert.DoesNotContain(log.Entries, _e => _e.Level != LogLevel.Info);
         Assert.Equal(_expected, after.GetInt("n", -1));
@@ -306,9 +306,9 @@ public sealed class KeyValueStoreDamageTests
         // Whatever the stop left behind, the next save goes through and keeps a good backup.
         after.SetInt("n", 3);
         after.Save();
-        Assert.Equal(3, new KeyValueStore(folder.path, new Log()).GetInt("n", -1));
+        Assert.Equal(3, new KeyValueStore(folder.Path, new Log()).GetInt("n", -1));
         File.Delete(folder.Prefs);
-        Assert.Equal(_expected, new KeyValueStore(folder.path, new Log()).GetInt("n", -1));
+        Assert.Equal(_expected, new KeyValueStore(folder.Path, new Log()).GetInt("n", -1));
     }
 
     public static TheoryData<string> DamagedMainStates => new() { "truncated", "zeros", "garbage", "empty" };
@@ -318,7 +318,7 @@ public sealed class KeyValueStoreDamageTests
     public void Load_FallsBackToThePreviousSave_WhenTheMainFileWasDamagedAfterASave(string _damage)
     {
         using var folder = new TempFolder();
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
         store.SetInt("n", 1);
         store.Save();
         store.SetInt("n", 2);
@@ -332,7 +332,7 @@ public sealed class KeyValueStoreDamageTests
             case "empty": File.WriteAllBytes(folder.Prefs, Array.Empty<byte>()); break;
         }
 
-        var after = new KeyValueStore(folder.path, new Log());
+        var after = new KeyValueStore(folder.Path, new Log());
 
         Assert.Equal(1, after.GetInt("n", -1));
         Assert.Contains("restored", after.LoadMessage);

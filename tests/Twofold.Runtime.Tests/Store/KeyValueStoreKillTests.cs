@@ -60,7 +60,7 @@ public sealed class KeyValueStoreKillTests
     public async Task Save_LeavesAReadableFile_WhenTheProcessIsKilledMidLoop()
     {
         using var folder = new TempFolder();
-        var build = Path.Combine(folder.path, "child");
+        var build = Path.Combine(folder.Path, "child");
         Directory.CreateDirectory(build);
         var source = Path.Combine(build, "savechild.cs");
         File.WriteAllText(source, _childSource);
@@ -68,7 +68,7 @@ public sealed class KeyValueStoreKillTests
         Assert.True(code == 0, "could not build the saving process:\n" + output);
         var child = Path.Combine(build, "out", "savechild.dll");
         var runtime = typeof(KeyValueStore).Assembly.Location;
-        var data = Path.Combine(folder.path, "data");
+        var data = Path.Combine(folder.Path, "data");
 
         var random = new Random(7);
         var last = 0;

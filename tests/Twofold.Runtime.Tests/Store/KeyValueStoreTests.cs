@@ -5,7 +5,7 @@ namespace Twofold.Runtime.Tests.Store;
 
 public sealed class KeyValueStoreTests
 {
-    static KeyValueStore Open(TempFolder _folder, Log? _log = null) => new(_folder.path, _log ?? new Log());
+    static KeyValueStore Open(TempFolder _folder, Log? _log = null) => new(_folder.Path, _log ?? new Log());
 
     [Fact]
     public void Get_ReturnsTheDefault_WhenTheKeyWasNeverSet()
@@ -172,7 +172,7 @@ public sealed class KeyValueStoreTests
         store.Save();
         Assert.Equal(1, store.GetInt("a", 0));
         Assert.False(store.IsPersistent);
-        Assert.Null(store.path);
+        Assert.Null(store.Path);
         Assert.Null(store.LoadMessage);
         Assert.Equal(before, Directory.GetFiles(Path.GetTempPath(), KeyValueStore.fileName + "*").Length);
     }
@@ -181,7 +181,7 @@ public sealed class KeyValueStoreTests
     public void Construction_CreatesAMissingDataFolder_AndAFirstRunHasNoMessage()
     {
         using var folder = new TempFolder();
-        var dir = Path.Combine(folder.path, "deep", "er");
+        var dir = Path.Combine(folder.Path, "deep", "er");
         var log = new Log();
         var store = new KeyValueStore(dir, log);
         Assert.True(Directory.Exists(dir));
@@ -242,7 +242,7 @@ public sealed class KeyValueStoreTests
 
         Assert.Equal(first, File.ReadAllBytes(folder.Backup));
         Assert.Equal(2, Open(folder).GetInt("n", 0));
-        Assert.Empty(Directory.GetFiles(folder.path, "*" + KeyValueStore.tempSuffix));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*" + KeyValueStore.tempSuffix));
     }
 
     [Fact]

@@ -25,21 +25,21 @@ public sealed class OwnTempsTests
     {
         using var folder = new TempFolder();
         var dead = DeadPid();
-        string Temp(string _of, int _pid) => Path.Combine(folder.path, _of + "." + ((uint)_pid).ToString("x8", System.Globalization.CultureInfo.InvariantCulture) + "0a1b2c3d" + AtomicFile.tempSuffix);
+        string Temp(string _of, int _pid) => Path.Combine(folder.Path, _of + "." + ((uint)_pid).ToString("x8", System.Globalization.CultureInfo.InvariantCulture) + "0a1b2c3d" + AtomicFile.tempSuffix);
         var killed = Temp("prefs.json", dead);
         var mine = Temp("prefs.json", Environment.ProcessId);
         var notOurs = Temp("notes.txt", dead);
         var link = Temp("leaderboard.json", dead);
-        var victim = Path.Combine(folder.path, "victim");
+        var victim = Path.Combine(folder.Path, "victim");
         foreach (var f in new[] { killed, mine, notOurs, victim }) File.WriteAllText(f, "x");
         File.CreateSymbolicLink(link, victim);
-        var emptyStale = Path.Combine(folder.path, ".window-" + dead + "-" + Guid.NewGuid().ToString("N"));
-        var fullStale = Path.Combine(folder.path, ".window-" + dead + "-" + Guid.NewGuid().ToString("N"));
-        var live = Path.Combine(folder.path, ".window-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        var emptyStale = Path.Combine(folder.Path, ".window-" + dead + "-" + Guid.NewGuid().ToString("N"));
+        var fullStale = Path.Combine(folder.Path, ".window-" + dead + "-" + Guid.NewGuid().ToString("N"));
+        var live = Path.Combine(folder.Path, ".window-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         foreach (var d in new[] { emptyStale, fullStale, live }) Directory.CreateDirectory(d);
         File.WriteAllText(Path.Combine(fullStale, "kept"), "x");
 
-        var removed = OwnTemps.RemoveStaleIn(folder.path, _name => _name is "prefs.json" or "leaderboard.json", ".window-");
+        var removed = OwnTemps.RemoveStaleIn(folder.Path, _name => _name is "prefs.json" or "leaderboard.json", ".window-");
 
         Assert.Equal(new[] { Path.GetFileName(emptyStale), Path.GetFileName(killed) }.Order(StringComparer.Ordinal), removed.Order(StringComparer.Ordinal));
         Assert.True(File.Exists(mine) && File.Exists(notOurs) && File.Exists(victim) && Directory.Exists(fullStale) && Directory.Exists(live));
@@ -50,19 +50,19 @@ public sealed class OwnTempsTests
     public void Stale_throwaway_folders_go_with_what_they_hold_but_links_inside_are_never_followed()
     {
         using var folder = new TempFolder();
-        var outside = Path.Combine(folder.path, "outside");
+        var outside = Path.Combine(folder.Path, "outside");
         Directory.CreateDirectory(outside);
         File.WriteAllText(Path.Combine(outside, "keep"), "x");
-        var stale = Path.Combine(folder.path, "game-replay-" + DeadPid() + "-" + Guid.NewGuid().ToString("N"));
+        var stale = Path.Combine(folder.Path, "game-replay-" + DeadPid() + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(stale);
         File.WriteAllText(Path.Combine(stale, "prefs.json"), "x");
         Directory.CreateSymbolicLink(Path.Combine(stale, "link"), outside);
-        var running = Path.Combine(folder.path, "game-replay-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        var running = Path.Combine(folder.Path, "game-replay-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(running);
-        var otherForm = Path.Combine(folder.path, "game-replay-mine");
+        var otherForm = Path.Combine(folder.Path, "game-replay-mine");
         Directory.CreateDirectory(otherForm);
 
-        var removed = OwnTemps.RemoveStaleFolders(folder.path, "game-replay-");
+        var removed = OwnTemps.RemoveStaleFolders(folder.Path, "game-replay-");
 
         Assert.Equal(new[] { Path.GetFileName(stale) }, removed);
         Assert.True(File.Exists(Path.Combine(outside, "keep")));

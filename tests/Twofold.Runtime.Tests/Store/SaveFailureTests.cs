@@ -5,7 +5,7 @@ public sealed class SaveFailureTests
 {
     static KeyValueStore Saved(TempFolder _folder, int _n, List<string>? _told = null)
     {
-        var store = new KeyValueStore(_folder.path, new Log());
+        var store = new KeyValueStore(_folder.Path, new Log());
         if (_told != null) store.SaveFailed += _told.Add;
         store.SetInt("n", _n);
         store.Save();
@@ -14,7 +14,7 @@ public sealed class SaveFailureTests
         return store;
     }
 
-    static string[] Temps(TempFolder _folder) => Directory.GetFileSystemEntries(_folder.path, "*" + KeyValueStore.tempSuffix);
+    static string[] Temps(TempFolder _folder) => Directory.GetFileSystemEntries(_folder.Path, "*" + KeyValueStore.tempSuffix);
 
     [Fact]
     public void Save_ThatFailsAtTheWrite_TellsThePlayer_KeepsTheLastGoodFiles_AndTheNextSaveTriesAgain()
@@ -40,7 +40,7 @@ public sealed class SaveFailureTests
         store.Save();
         Assert.Equal(2, told.Count);
         Assert.Equal(0, store.FailedSaves);
-        Assert.Equal(5, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+        Assert.Equal(5, new KeyValueStore(folder.Path, new Log()).GetInt("n", 0));
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class SaveFailureTests
     {
         using var folder = new TempFolder();
         var told = new List<string>();
-        var data = Path.Combine(folder.path, "data");
+        var data = Path.Combine(folder.Path, "data");
         var store = new KeyValueStore(data, new Log());
         store.SaveFailed += told.Add;
         store.SetInt("n", 1);
@@ -76,9 +76,9 @@ public sealed class SaveFailureTests
     {
         using var folder = new TempFolder();
         var store = Saved(folder, 1);
-        var victim = Path.Combine(folder.path, "victim.txt");
+        var victim = Path.Combine(folder.Path, "victim.txt");
         File.WriteAllText(victim, "mine");
-        var link = Path.Combine(folder.path, _name);
+        var link = Path.Combine(folder.Path, _name);
         File.CreateSymbolicLink(link, victim);
 
         store.SetInt("n", 9);
@@ -87,7 +87,7 @@ public sealed class SaveFailureTests
         Assert.Equal("mine", File.ReadAllText(victim));
         Assert.Null(new FileInfo(folder.Prefs).LinkTarget);
         Assert.Null(new FileInfo(folder.Backup).LinkTarget);
-        Assert.Equal(9, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+        Assert.Equal(9, new KeyValueStore(folder.Path, new Log()).GetInt("n", 0));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class SaveFailureTests
         store.Save();
 
         Assert.Empty(told);
-        Assert.Equal(7, new KeyValueStore(folder.path, new Log()).GetInt("n", 0));
+        Assert.Equal(7, new KeyValueStore(folder.Path, new Log()).GetInt("n", 0));
         Assert.True(Directory.Exists(folder.Prefs + KeyValueStore.tempSuffix));
     }
 
@@ -111,7 +111,7 @@ public sealed class SaveFailureTests
     {
         using var folder = new TempFolder();
         Saved(folder, 1);
-        var victim = Path.Combine(folder.path, "victim.txt");
+        var victim = Path.Combine(folder.Path, "victim.txt");
         File.WriteAllText(victim, "mine");
         var stale = folder.Prefs + ".0123456789abcdef" + KeyValueStore.tempSuffix;
         File.WriteAllText(stale, "{\"version\":1,");
@@ -119,7 +119,7 @@ public sealed class SaveFailureTests
         var notOurs = folder.Prefs + ".notes" + KeyValueStore.tempSuffix;
         File.WriteAllText(notOurs, "keep");
 
-        var store = new KeyValueStore(folder.path, new Log());
+        var store = new KeyValueStore(folder.Path, new Log());
 
         Assert.Null(store.LoadMessage);
         Assert.Equal(2, store.GetInt("n", 0));
@@ -131,7 +131,7 @@ public sealed class SaveFailureTests
     public void Save_LeavesTheFilesAndANewFolder_ToTheirOwnerAlone()
     {
         using var folder = new TempFolder();
-        var data = Path.Combine(folder.path, "data");
+        var data = Path.Combine(folder.Path, "data");
         var store = new KeyValueStore(data, new Log());
         store.SetInt("n", 1);
         store.Save();
@@ -139,7 +139,7 @@ public sealed class SaveFailureTests
         store.Save();
 
         Assert.Equal(FileModes.ownerOnlyFolder, FileModes.Of(data));
-        Assert.Equal(FileModes.ownerOnly, FileModes.Of(store.path!));
+        Assert.Equal(FileModes.ownerOnly, FileModes.Of(store.Path!));
         Assert.Equal(FileModes.ownerOnly, FileModes.Of(store.BackupPath!));
     }
 }

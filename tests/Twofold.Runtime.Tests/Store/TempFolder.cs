@@ -5,20 +5,20 @@ sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        path = Path.Combine(Path.GetTempPath(), "twofold-store-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "twofold-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
     }
 
-    public string path { get; }
-    public string Prefs => Path.Combine(path, KeyValueStore.fileName);
+    public string Path { get; }
+    public string Prefs => System.IO.Path.Combine(Path, KeyValueStore.fileName);
     public string Backup => Prefs + KeyValueStore.backupSuffix;
 
     public string[] CorruptFiles() =>
-        Directory.GetFileSystemEntries(path, "*" + KeyValueStore.corruptInfix + "*").Order(StringComparer.Ordinal).ToArray();
+        Directory.GetFileSystemEntries(Path, "*" + KeyValueStore.corruptInfix + "*").Order(StringComparer.Ordinal).ToArray();
 
     public void Dispose()
     {
-        try { Directory.Delete(path, true); }
+        try { Directory.Delete(Path, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

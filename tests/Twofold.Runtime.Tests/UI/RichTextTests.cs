@@ -9,7 +9,7 @@ public sealed class RichTextTests
 
     /// <summary>Lines as "text|colour;text|colour", colour "-" for the label's own.</summary>
     static string[] Describe(string _text) => RichText.Parse(_text)
-        .Select(_l => string.Join(";", _l.Runs.Select(_r => $"{_r.Text}|{Hex(_r.color)}")))
+        .Select(_l => string.Join(";", _l.Runs.Select(_r => $"{_r.Text}|{Hex(_r.Color)}")))
         .ToArray();
 
     static string Hex(Color? _c) => _c is not { } c ? "-"

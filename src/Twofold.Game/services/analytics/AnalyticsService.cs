@@ -13,7 +13,7 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
 {
     readonly List<string> _logged = new();
     /// <summary>The events of this run, as logged (without the ids the file adds).</summary>
-    public IReadOnlyList<string> logged => _logged;
+    public IReadOnlyList<string> Logged => _logged;
     /// <summary>Set by scene code for tests: the check reports this instead of looking at the disk.</summary>
     public bool? forcedAvailability;
     /// <summary>The service the events go to; null keeps them in the file.</summary>
@@ -148,13 +148,13 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
             if (_failing)
             {
                 _failing = false;
-                Scene.Log.Info("Analytics: events are written again to " + _queue.path);
+                Scene.Log.Info("Analytics: events are written again to " + _queue.Path);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Said once until a write goes through again; a planted link or a FIFO is refused here too.
-            if (!_failing) Scene.Log.Warning("Analytics: cannot write " + _queue.path + " (" + e.Message + "); the next event tries again");
+            if (!_failing) Scene.Log.Warning("Analytics: cannot write " + _queue.Path + " (" + e.Message + "); the next event tries again");
             _failing = true;
         }
         // A game just ended: its events go now rather than at the next tick.

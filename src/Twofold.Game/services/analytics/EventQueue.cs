@@ -31,12 +31,12 @@ public sealed class EventQueue
 
     public EventQueue(string _dataDir, Log _log)
     {
-        path = Path.Combine(_dataDir, fileName);
-        CursorPath = Path.Combine(_dataDir, cursorFileName);
+        Path = System.IO.Path.Combine(_dataDir, fileName);
+        CursorPath = System.IO.Path.Combine(_dataDir, cursorFileName);
         this._log = _log;
     }
 
-    public string path { get; }
+    public string Path { get; }
     public string CursorPath { get; }
 
     /// <summary>Appends one line; past the cap the oldest lines go, sent ones first by their nature.</summary>
@@ -45,7 +45,7 @@ public sealed class EventQueue
         var bytes = Encoding.UTF8.GetBytes(_line + "\n");
         lock (_lock)
         {
-            using (var stream = RegularFile.OpenAppend(path))
+            using (var stream = RegularFile.OpenAppend(Path))
             {
                 if (stream.Length + bytes.Length <= maxFileBytes)
                 {
@@ -61,7 +61,7 @@ public sealed class EventQueue
     {
         byte[] kept;
         long drop;
-        using (var read = RegularFile.OpenRead(path, false))
+        using (var read = RegularFile.OpenRead(Path, false))
         {
             var length = read.Length;
             var keep = Math.Max(0, Math.Min(length, trimmedBytes - _line.Length));
@@ -78,11 +78,11 @@ public sealed class EventQueue
         // The cursor moves back first: a crash between the two writes sends some events again, never loses one.
         var cursor = ReadCursor();
         WriteCursor(Math.Max(0, cursor - drop));
-        AtomicFile.Write(path, kept);
+        AtomicFile.Write(Path, kept);
         _dropped += drop;
         if (_trimTold) return;
         _trimTold = true;
-        _log.Info("Analytics: " + path + " reached " + (maxFileBytes / (1024 * 1024)) + " MB; the oldest events were dropped");
+        _log.Info("Analytics: " + Path + " reached " + (maxFileBytes / (1024 * 1024)) + " MB; the oldest events were dropped");
     }
 
     /// <summary>A batch read from the file: its lines, where it ends, and how many damaged lines it skipped.</summary>
@@ -98,7 +98,7 @@ public sealed class EventQueue
         {
             var start = ReadCursor();
             FileStream stream;
-            try { stream = RegularFile.OpenRead(path, false); }
+            try { stream = RegularFile.OpenRead(Path, false); }
             catch (FileNotFoundException) { return null; }
             catch (DirectoryNotFoundException) { return null; }
             using (stream)
@@ -160,7 +160,7 @@ public sealed class EventQueue
         {
             lock (_lock)
             {
-                try { return Math.Max(0, new FileInfo(path).Length - ReadCursor()); }
+                try { return Math.Max(0, new FileInfo(Path).Length - ReadCursor()); }
                 catch (IOException) { return 0; }
             }
         }
@@ -171,7 +171,7 @@ public sealed class EventQueue
     {
         lock (_lock)
         {
-            Delete(path);
+            Delete(Path);
             Delete(CursorPath);
             _cursor = 0;
             _generation++;

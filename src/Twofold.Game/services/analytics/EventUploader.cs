@@ -99,14 +99,14 @@ public sealed class EventUploader : IDisposable
                 try { batch = _queue.Next(maxBatchEvents, _lineBudget, IsUsable); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    _log.Warning("Analytics: cannot read " + _queue.path + " (" + e.Message + "); the upload waits");
+                    _log.Warning("Analytics: cannot read " + _queue.Path + " (" + e.Message + "); the upload waits");
                     return false;
                 }
                 if (batch == null) return true;
                 if (batch.Damaged > 0 && !_damageTold)
                 {
                     _damageTold = true;
-                    _log.Warning("Analytics: " + batch.Damaged + " damaged line(s) in " + _queue.path + " were skipped; later ones are skipped without a word");
+                    _log.Warning("Analytics: " + batch.Damaged + " damaged line(s) in " + _queue.Path + " were skipped; later ones are skipped without a word");
                 }
                 if (batch.Lines.Count > 0 && !await PostAsync(batch.Lines, _cancel).ConfigureAwait(false)) return false;
                 _queue.Accepted(batch);
@@ -171,7 +171,7 @@ public sealed class EventUploader : IDisposable
     {
         if (_unreachableTold) return;
         _unreachableTold = true;
-        _log.Warning("Analytics: events cannot be sent to " + _endpoint + " (" + _why + "); they wait in " + _queue.path + " and are tried again later");
+        _log.Warning("Analytics: events cannot be sent to " + _endpoint + " (" + _why + "); they wait in " + _queue.Path + " and are tried again later");
     }
 
     void TellRejected(byte[] _answer)

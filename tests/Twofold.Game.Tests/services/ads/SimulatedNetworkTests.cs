@@ -133,7 +133,7 @@ public sealed class SimulatedMobileAdsTests
             var ads = Enumerable.Range(0, 40).Select(_ => rig.Rewarded()).ToList();
             foreach (var ad in ads) ad.LoadAd(AdRequest.Plain());
             rig.Frame();
-            _gameDraw = rig.scene.random.NextULong();
+            _gameDraw = rig.scene.Random.NextULong();
             return ads.Select(_a => _a.IsLoaded()).ToList();
         }
 

@@ -20,8 +20,8 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
         Assert.Equal(13, _bank.effects.Length);
         Assert.All(_bank.effects, _c =>
         {
-            Assert.Equal(1, _c.channels);
-            Assert.Equal(44100, _c.sampleRate);
+            Assert.Equal(1, _c.Channels);
+            Assert.Equal(44100, _c.SampleRate);
         });
     }
 
@@ -67,7 +67,7 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
         Assert.Equal(0, clip.Samples[0]);
         Assert.Equal(0, clip.Samples[^1]);
         // The last 10 ms are a tail, not a sound cut off mid-way.
-        var tail = clip.Samples.AsSpan(clip.Samples.Length - clip.sampleRate / 100);
+        var tail = clip.Samples.AsSpan(clip.Samples.Length - clip.SampleRate / 100);
         Assert.True(Peak(tail) < Peak(clip.Samples) / 20, $"{clip.Name} still sounds at its end");
     }
 
@@ -97,7 +97,7 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
         var clips = SoundBank.CreateEffects(_rate);
         for (var i = 0; i < clips.Length; i++)
         {
-            Assert.Equal(_rate, clips[i].sampleRate);
+            Assert.Equal(_rate, clips[i].SampleRate);
             Assert.Equal(_bank.effects[i].Length, clips[i].Length, 2);
             Assert.InRange(Peak(clips[i].Samples), _fullScale / 5, _fullScale * 9 / 10);
         }
@@ -162,8 +162,8 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
         Assert.True(_bank.music.Length >= 2);
         Assert.All(_bank.music, _c =>
         {
-            Assert.Equal(2, _c.channels);
-            Assert.Equal(22050, _c.sampleRate);
+            Assert.Equal(2, _c.Channels);
+            Assert.Equal(22050, _c.SampleRate);
             Assert.InRange(_c.Length, 8f, 16f);
         });
         Assert.Equal(_bank.music.Length, _bank.music.Select(_c => _c.Name).Distinct().Count());
@@ -217,9 +217,9 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
     {
         // No silent holes: every half second has some sound.
         var clip = _bank.music[_index];
-        var window = clip.sampleRate / 2 * 2;
+        var window = clip.SampleRate / 2 * 2;
         for (var start = 0; start + window <= clip.Samples.Length; start += window)
-            Assert.True(Rms(clip.Samples.AsSpan(start, window)) > _fullScale / 200.0, $"quiet at {start / 2 / (float)clip.sampleRate:0.0} s");
+            Assert.True(Rms(clip.Samples.AsSpan(start, window)) > _fullScale / 200.0, $"quiet at {start / 2 / (float)clip.SampleRate:0.0} s");
     }
 
     // Helpers -------------------------------------------------------------------------
@@ -241,7 +241,7 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
     static short[] Channel(AudioClip _c, int _ch)
     {
         var o = new short[_c.FrameCount];
-        for (var i = 0; i < o.Length; i++) o[i] = _c.Samples[i * _c.channels + _ch];
+        for (var i = 0; i < o.Length; i++) o[i] = _c.Samples[i * _c.Channels + _ch];
         return o;
     }
 
@@ -268,7 +268,7 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
 
     static double CrossingsPerSecond(AudioClip _c, float _from, float _to)
     {
-        int a = (int)(_from * _c.sampleRate), b = (int)(_to * _c.sampleRate), n = 0;
+        int a = (int)(_from * _c.SampleRate), b = (int)(_to * _c.SampleRate), n = 0;
         for (var i = a + 1; i < b; i++)
             if ((_c.Samples[i - 1] < 0) != (_c.Samples[i] < 0)) n++;
         return n / 2.0 / (_to - _from);
@@ -277,13 +277,13 @@ public sealed class SoundBankTests(SoundBankFixture _bank) : IClassFixture<Sound
     /// <summary>The semitone (MIDI number, 40-110) carrying the most energy in a stretch of a mono clip.</summary>
     static int DominantMidi(AudioClip _c, float _from, float _to)
     {
-        int a = (int)(_from * _c.sampleRate), b = (int)(_to * _c.sampleRate);
+        int a = (int)(_from * _c.SampleRate), b = (int)(_to * _c.SampleRate);
         var best = 0;
         var bestPower = -1.0;
         for (var midi = 40; midi <= 110; midi++)
         {
             var f = 440.0 * Math.Pow(2, (midi - 69) / 12.0);
-            var w = 2 * Math.Cos(2 * Math.PI * f / _c.sampleRate);
+            var w = 2 * Math.Cos(2 * Math.PI * f / _c.SampleRate);
             double s1 = 0, s2 = 0;
             for (var i = a; i < b; i++)
             {
