@@ -24,7 +24,7 @@ internal static class PileAllocCase
         try
         {
             using var app = RestoredBoard.Open(dir);
-            while (app.Game.cubeSpawner!.existCubes.Count == 0) app.StepFrame();
+            while (app.Game.CubeSpawner!.existCubes.Count == 0) app.StepFrame();
             // The reward screen for a new big cube would stop time and the pile with it.
             app.GameManager.isPause = true;
             var rng = new Random(11);
@@ -33,7 +33,7 @@ internal static class PileAllocCase
             {
                 // Every cube lifted back into the air, still: the pile falls again in the same world.
                 if (r > 0)
-                    foreach (var cube in app.Game.cubeSpawner.existCubes)
+                    foreach (var cube in app.Game.CubeSpawner.existCubes)
                     {
                         cube.Transform.Position = new Vector3(rng.NextSingle() * 4.8f - 2.4f, 0.6f + rng.NextSingle() * 8.9f, rng.NextSingle() * 9.5f);
                         cube.Transform.Rotation = Quaternion.Identity;

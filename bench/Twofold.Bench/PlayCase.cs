@@ -45,7 +45,7 @@ internal static class PlayCase
         // The shots below are the one the game's release gives the waiting cube.
         using var app = RealGame.Open(_plan);
         var scene = app.Scene;
-        var spawner = app.Game.cubeSpawner!;
+        var spawner = app.Game.CubeSpawner!;
         var slots = new Dictionary<Cube, int>(4096);
         var freeSlots = new Stack<int>(4096);
         var nextSlot = 0;

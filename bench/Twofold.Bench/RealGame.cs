@@ -36,7 +36,7 @@ internal static class RealGame
             go.AddComponent<BoxCollider>().Size = wall.Size;
         }
         // Merged cubes keep clear of this board's walls, not the game's own.
-        var spawner = app.Game.cubeSpawner!;
+        var spawner = app.Game.CubeSpawner!;
         spawner.leftWall = offset.X - _plan.HalfWidth;
         spawner.rightWall = offset.X + _plan.HalfWidth;
         return app;
@@ -46,7 +46,7 @@ internal static class RealGame
     {
         using var app = Open(_plan, _multiThreaded);
         var scene = app.Scene;
-        var spawner = app.Game.cubeSpawner!;
+        var spawner = app.Game.CubeSpawner!;
         var cubes = new List<GameObject>();
         for (var i = 0; i < _plan.cubes.Count; i++)
         {

@@ -102,7 +102,7 @@ internal static class RenderCase
                         scene = FloorScene.Take(app.Scene, _width, _height, backend.Multisampled);
                     }
                     if (_frame > _warmupFrames + 1)
-                        foreach (var c in app.Game.cubeSpawner!.existCubes)
+                        foreach (var c in app.Game.CubeSpawner!.existCubes)
                             if (c.rid != null && !c.rid.IsSleeping()) awake++;
                     if (!placed && app.GameManager.isPlaying)
                     {
@@ -127,7 +127,7 @@ internal static class RenderCase
     /// <summary>Layers of cubes over the board; neighbours never share a value, so the pile stays.</summary>
     static void Fill(GameApp _app, int _count)
     {
-        var spawner = _app.Game.cubeSpawner!;
+        var spawner = _app.Game.CubeSpawner!;
         const float step = BoardLayout.cubeScale * 1.05f;
         var columns = (int)(2 * BoardLayout.innerHalfWidth / step);
         var rows = (int)((BoardLayout.farZ - 1f) / step);

@@ -44,7 +44,7 @@ internal static class RestoredBoard
             dir = Save(_saved, 3);
             var clock = Stopwatch.StartNew();
             using var app = Open(dir);
-            while (app.Game.cubeSpawner!.existCubes.Count == 0) app.StepFrame();
+            while (app.Game.CubeSpawner!.existCubes.Count == 0) app.StepFrame();
             var start = clock.Elapsed.TotalMilliseconds;
             // Keeps the reward screen for a new big cube shut: it would stop time and the bench with it.
             app.GameManager.isPause = true;
@@ -55,7 +55,7 @@ internal static class RestoredBoard
                 app.StepFrame();
                 times[f] = clock.Elapsed.TotalMilliseconds;
             }
-            var cubes = app.Game.cubeSpawner!.existCubes.Count;
+            var cubes = app.Game.CubeSpawner!.existCubes.Count;
             var max = times.Max();
             Array.Sort(times);
             return new Result(start, times[_frames / 2], max, cubes, Process.GetCurrentProcess().PeakWorkingSet64);

@@ -9,6 +9,5 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.MacCalls.fstat(System.Int32,System.Byte*)", Justification = "fstat stays: a native function: its name is the library's entry point")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.MacCalls.fsync(System.Int32)", Justification = "fsync stays: a native function: its name is the library's entry point")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~M:Twofold.Runtime.NativeFile.MacCalls.open(System.String,System.Int32,System.Int32)", Justification = "open stays: a native function: its name is the library's entry point")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Twofold.Runtime.Scene.store", Justification = "store stays: 'Store' already names Property Twofold.Game.Game.GameManager.Store there")]
 
 namespace Twofold.Runtime;

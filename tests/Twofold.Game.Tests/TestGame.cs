@@ -49,7 +49,7 @@ public sealed class TestGame : IDisposable
     public Scene Scene => app.Scene;
     public GameManager Gm => app.GameManager;
     public GameContext Game => app.Game;
-    public CubeSpawner Spawner => Game.cubeSpawner!;
+    public CubeSpawner Spawner => Game.CubeSpawner!;
     public DetectTouch Touch => Gm.DetectTouchScript!;
 
     public void Frames(int _n)

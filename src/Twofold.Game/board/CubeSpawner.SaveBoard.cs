@@ -43,7 +43,7 @@ public sealed partial class CubeSpawner
         if (t.Length > 0) t.Length--;
         var text = t.ToString();
 
-        var store = Scene.store;
+        var store = Scene.Store;
         var waitingValue = waiting ?? shotBack;
         if (waitingValue != null)
             store.SetString(GameConstant.keyTargetCube, GameConstant.FormatLong(waitingValue.point));
@@ -106,9 +106,9 @@ public sealed partial class CubeSpawner
     public void ResetSaveGameData()
     {
         if (Board.play?.IsDaily == true) return;
-        Scene.store.SetString(GameConstant.keySaveGame, "");
-        Scene.store.SetString(GameConstant.keyTargetCube, "");
-        Scene.store.Save();
+        Scene.Store.SetString(GameConstant.keySaveGame, "");
+        Scene.Store.SetString(GameConstant.keyTargetCube, "");
+        Scene.Store.Save();
     }
 
     static StringBuilder AppendVector(StringBuilder _sb, Vector3 _v) =>

@@ -13,7 +13,7 @@ public sealed class GameContext
     public GameContext(BoardContext _boardSide) => this._boardSide = _boardSide;
 
     public GameManager? gameManager;
-    public CubeSpawner? cubeSpawner => _boardSide.cubeSpawner;
+    public CubeSpawner? CubeSpawner => _boardSide.cubeSpawner;
     // The audio manager, the analytics and the video card as the game sees them; each enters itself when it wakes.
     public IGameSounds? sounds;
     public IAnalyticsCheck? analyticsCheck;

@@ -22,7 +22,7 @@ public sealed partial class GameManager
     void ClearLine()
     {
         _unsettled.Clear();
-        var cubes = Game.cubeSpawner!.existCubes;
+        var cubes = Game.CubeSpawner!.existCubes;
         for (var i = cubes.Count - 1; i >= 0; i--)
         {
             var cube = cubes[i];

@@ -60,7 +60,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>What the preview shows: exact in the daily game, else the value if the next cube came now.</summary>
-    public long PeekNextCube() => _daily != null ? _daily.Peek() : Game.cubeSpawner?.PeekNextValue() ?? 0;
+    public long PeekNextCube() => _daily != null ? _daily.Peek() : Game.CubeSpawner?.PeekNextValue() ?? 0;
 
     /// <summary>The first daily game lost on a day is the day's result; later ones that day leave it as it is.</summary>
     void KeepDailyResult()

@@ -52,7 +52,7 @@ public sealed partial class GameManager
         var at = startPos.Position;
         var shot = launchTouch?.LastShot;
         if (shot != null && shot.ActiveInHierarchy && Near(shot.Transform.Position, at)) return true;
-        var cubes = Game.cubeSpawner?.existCubes;
+        var cubes = Game.CubeSpawner?.existCubes;
         if (cubes == null) return false;
         foreach (var c in cubes)
             if (c.GameObject != launchTouch?.TargetCube && Near(c.Transform.Position, at)) return true;

@@ -9,19 +9,19 @@ public sealed partial class GameManager
     /// <summary>Rebuilds the saved board, its waiting cube and its score; false when no board is saved.</summary>
     public bool CheckLoadGameData()
     {
-        var board = Scene.store.GetString(GameConstant.keySaveGame, "");
+        var board = Scene.Store.GetString(GameConstant.keySaveGame, "");
         if (board.Length == 0) return false;
         _settleTimeLeft = maxSettleTime;
         SpawnBoard(board, true);
 
-        var target = Scene.store.GetString(GameConstant.keyTargetCube, "");
+        var target = Scene.Store.GetString(GameConstant.keyTargetCube, "");
         if (target.Length != 0)
         {
             if (TryReadValue(target, out var value)) SpawnCube(value);
             else Scene.Log.Warning("Saved waiting cube ignored: '" + target + "' is not a cube value");
         }
 
-        var score = Scene.store.GetString(GameConstant.keySaveScore, "");
+        var score = Scene.Store.GetString(GameConstant.keySaveScore, "");
         if (score.Length != 0)
         {
             if (GameConstant.TryParseLong(score, out var s)) UpdateScore(s);
@@ -44,7 +44,7 @@ public sealed partial class GameManager
 
     void SpawnBoard(string _board, bool _activate)
     {
-        var spawner = Game.cubeSpawner!;
+        var spawner = Game.CubeSpawner!;
         var records = _board.Split('|');
         var skipped = 0;
         var leftOut = 0;

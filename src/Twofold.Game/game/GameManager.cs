@@ -90,7 +90,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     GameObject? IPlayState.WaitingCube => launchTouch?.TargetCube;
     CheckInOut? IPlayState.EndLine => checkEndGame;
 
-    KeyValueStore Store => Scene.store;
+    KeyValueStore Store => Scene.Store;
 
     protected override void Start()
     {
@@ -155,7 +155,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
             mainCam.backgroundColor = bgColors[Scene.Random.Range(0, bgColors.Length)];
 
         CancelLossMoment();
-        var spawner = Game.cubeSpawner!;
+        var spawner = Game.CubeSpawner!;
         for (var i = spawner.existCubes.Count - 1; i >= 0; i--)
         {
             if (i >= spawner.existCubes.Count) continue;
@@ -225,7 +225,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
         _isSpawnedNextCube = true;
         if (_point == 0 && _daily != null) _point = _daily.Next();
         _launchWait = 0f;
-        var go = Game.cubeSpawner!.SpawnCube(startPos!.Position, _point);
+        var go = Game.CubeSpawner!.SpawnCube(startPos!.Position, _point);
         Await(go);
         go.Transform.LocalScale = Vector3.Zero;
         go.SetActive(true);
@@ -306,7 +306,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
             touch.IsBusy = false;
         }
         HideAimHelp();
-        Game.cubeSpawner?.ResetSaveGameData();
+        Game.CubeSpawner?.ResetSaveGameData();
         playerRecord?.GameEnded(curScore, HighestCube(), _gameEndedOnce);
         KeepDailyResult();
         _gameEndedOnce = true;
@@ -359,7 +359,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     long HighestCube()
     {
         var highest = 0L;
-        var spawner = Game.cubeSpawner;
+        var spawner = Game.CubeSpawner;
         if (spawner != null) foreach (var v in spawner.PointExist) if (v > highest) highest = v;
         return highest;
     }
@@ -368,7 +368,7 @@ public sealed partial class GameManager : GameComponent, IPlayState
     void SaveProgress()
     {
         Store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(bestScore));
-        if (isPlaying) Game.cubeSpawner?.SaveGame();
+        if (isPlaying) Game.CubeSpawner?.SaveGame();
         else Store.Save();
         playerRecord?.Save();
     }

@@ -19,8 +19,8 @@ public sealed class GameApp : IDisposable
         Configure(_services);
         var scene = new Scene(_services);
         var gm = GameScene.Build(scene, _options);
-        if (scene.store.LoadMessage != null) gm.UiManagerScript?.ShowToast(scene.store.LoadMessage);
-        scene.store.SaveFailed += _message => gm.UiManagerScript?.ShowToast(_message);
+        if (scene.Store.LoadMessage != null) gm.UiManagerScript?.ShowToast(scene.Store.LoadMessage);
+        scene.Store.SaveFailed += _message => gm.UiManagerScript?.ShowToast(_message);
         var desk = scene.DataDir != null ? new WatchDesk(scene, scene.DataDir) : null;
         GameContext.Of(scene).watching = desk;
         return new GameApp(scene, gm, desk);

@@ -112,7 +112,7 @@ public static class ReplayPlayer
                 stopOnBack = true,
             };
             var (ran, back) = GameHost.Watch(app.Scene, _backend, host, _signals);
-            var seen = GameContext.Of(app.Scene).cubeSpawner?.PointExist;
+            var seen = GameContext.Of(app.Scene).CubeSpawner?.PointExist;
             var top = seen is { Count: > 0 } ? seen.Max() : 0;
             var ended = ran >= replay.frames && !back;
             var subtitle = _labels == null ? GameScene.replayOwnSubtitle : _labels.Player + "'s run";

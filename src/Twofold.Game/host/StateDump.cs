@@ -15,7 +15,7 @@ public static class StateDump
         {
             var scene = _app.Scene;
             var gm = _app.GameManager;
-            var spawner = GameContext.Of(scene).cubeSpawner;
+            var spawner = GameContext.Of(scene).CubeSpawner;
             w.WriteStartObject();
             w.WriteNumber("frame", scene.Time.FrameCount);
             w.WriteBoolean("isPlaying", gm.isPlaying);
@@ -81,7 +81,7 @@ public static class StateDump
             w.WriteString("scoreText", ui?.scoreText?.Text);
             w.WriteString("bestScoreText", ui?.bestScoreText?.Text);
             // Only runs with a leaderboard service have the key: the dumps of every other run stay as they were.
-            if (gm.LeaderboardManager?.online is { } online) Online(w, online, scene.store.GetString(GameConstant.keyScoreToPost, ""));
+            if (gm.LeaderboardManager?.online is { } online) Online(w, online, scene.Store.GetString(GameConstant.keyScoreToPost, ""));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray()) + "\n";

@@ -40,7 +40,7 @@ public sealed class DirectionBar : GameComponent
         var p = target.Transform.Position;
         Transform.Position = new Vector3(p.X, height, p.Z);
         var half = HalfExtents(target);
-        var cubes = Game.cubeSpawner?.existCubes;
+        var cubes = Game.CubeSpawner?.existCubes;
         Reach = ShotReach(p, half, cubes, target, farZ, out var hit);
         AimedAt = hit;
         LayOut(half.X, half.Z);

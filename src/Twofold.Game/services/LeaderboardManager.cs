@@ -35,7 +35,7 @@ public sealed class LeaderboardManager : GameComponent, IDailyPoster
 
     public void UpdateScore()
     {
-        var text = Scene.store.GetString(GameConstant.keyScoreToPost, "");
+        var text = Scene.Store.GetString(GameConstant.keyScoreToPost, "");
         if (text.Length == 0 || (services == null && online == null)) return;
         // A damaged value is kept as it is rather than posted as some other score.
         if (!GameConstant.TryParseLong(text, out var score))
@@ -49,9 +49,9 @@ public sealed class LeaderboardManager : GameComponent, IDailyPoster
         {
             if (_posting == text) _posting = null;
             // Only the posted score is cleared: a newer best stored while the post ran still waits for its own.
-            if (!_ok || Scene.store.GetString(GameConstant.keyScoreToPost, "") != text) return;
-            Scene.store.SetString(GameConstant.keyScoreToPost, "");
-            if (online != null) Scene.store.SetString(GameConstant.keyScoreToPostKey, "");
+            if (!_ok || Scene.Store.GetString(GameConstant.keyScoreToPost, "") != text) return;
+            Scene.Store.SetString(GameConstant.keyScoreToPost, "");
+            if (online != null) Scene.Store.SetString(GameConstant.keyScoreToPostKey, "");
         }
         if (online != null) online.ReportScore(score, Game.leaderboardId, Completed);
         else services!.ReportScore(score, Game.leaderboardId, Completed);
@@ -63,7 +63,7 @@ public sealed class LeaderboardManager : GameComponent, IDailyPoster
     /// </summary>
     public void PostDaily()
     {
-        var text = Scene.store.GetString(GameConstant.keyDailyToPost, "");
+        var text = Scene.Store.GetString(GameConstant.keyDailyToPost, "");
         if (text.Length == 0 || online == null || text == _postingDaily || Scene.DataDir == null) return;
         var parts = text.Split(' ');
         if (parts.Length != 3 || !parts[0].StartsWith("daily-", StringComparison.Ordinal) || !GameConstant.TryParseLong(parts[1], out var score) || parts[2].Length is < 8 or > 64)
@@ -75,10 +75,10 @@ public sealed class LeaderboardManager : GameComponent, IDailyPoster
         online.ReportScore(score, parts[0], parts[2], ReplayFiles.DailyPath(Scene.DataDir), _ok =>
         {
             if (_postingDaily == text) _postingDaily = null;
-            if (_ok && Scene.store.GetString(GameConstant.keyDailyToPost, "") == text)
+            if (_ok && Scene.Store.GetString(GameConstant.keyDailyToPost, "") == text)
             {
-                Scene.store.SetString(GameConstant.keyDailyToPost, "");
-                Scene.store.Save();
+                Scene.Store.SetString(GameConstant.keyDailyToPost, "");
+                Scene.Store.Save();
             }
         });
     }

@@ -75,8 +75,8 @@ public sealed class EndGamePopup : PopupBase
         else
         {
             if (scoreTitleText != null) scoreTitleText.Text = "New Best Score";
-            Scene.store.SetString(GameConstant.keyScoreToPost, GameConstant.FormatLong(b));
-            Scene.store.Save();
+            Scene.Store.SetString(GameConstant.keyScoreToPost, GameConstant.FormatLong(b));
+            Scene.Store.Save();
             gm.LeaderboardManager?.UpdateScore();
             if (scoreTitleText != null) tw.FadeLabel(scoreTitleText, 1, 0.3f).SetDelay(t + 0.3f);
             bestScoreObj?.SetActive(false);
@@ -102,14 +102,14 @@ public sealed class EndGamePopup : PopupBase
             if (homeButton != null) tw.ScaleTo(homeButton.Transform, Vector3.One, 0.3f).SetDelay(t + 0.5f);
         }
 
-        Scene.store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(gm.bestScore));
-        Scene.store.Save();
+        Scene.Store.SetString(GameConstant.keyBestScore, GameConstant.FormatLong(gm.bestScore));
+        Scene.Store.Save();
     }
 
     public void OnClickRestart()
     {
         Game.AudioManager?.PlayNormalButtonSound();
-        Game.cubeSpawner?.ResetSaveGameData();
+        Game.CubeSpawner?.ResetSaveGameData();
         var gm = Game.gameManager;
         // A retry of the day's game is the day's game again; only the first counts.
         if (gm?.IsDaily == true) gm.StartDaily(0.8f);
@@ -136,7 +136,7 @@ public sealed class EndGamePopup : PopupBase
     {
         Game.AudioManager?.PlayNormalButtonSound();
         Game.gameManager?.UiManagerScript?.OpenMainHomeUI();
-        Game.cubeSpawner?.ResetSaveGameData();
+        Game.CubeSpawner?.ResetSaveGameData();
         Close();
     }
 }

@@ -154,7 +154,7 @@ public sealed class HomePopup : PopupBase
     public void OnClickPlay()
     {
         Game.gameManager?.LeaveDaily();
-        Game.cubeSpawner?.ResetSaveGameData();
+        Game.CubeSpawner?.ResetSaveGameData();
         Game.gameManager?.StartGame(0);
         Close();
     }

@@ -42,7 +42,7 @@ public sealed partial class LeaderboardPopup
 
     /// <summary>The tab shown: 0 today, 1 this week, 2 all time.</summary>
     public int Tab { get; private set; } = 2;
-    public OnlineState onlineState { get; private set; }
+    public OnlineState OnlineStatus { get; private set; }
     /// <summary>The last board shown, for tests and the state of the screen.</summary>
     public BoardView? Shown { get; private set; }
     int _request;
@@ -61,7 +61,7 @@ public sealed partial class LeaderboardPopup
         if (online == null) return;
         Tab = _tab;
         var request = ++_request;
-        onlineState = OnlineState.Loading;
+        OnlineStatus = OnlineState.Loading;
         ShowTabs();
         ShowRows(topRows, null, 0);
         ShowRows(aroundRows, null, 0);
@@ -84,11 +84,11 @@ public sealed partial class LeaderboardPopup
         Show(statusText, o.SignedIn ? "Signed in as " + o.DisplayName : "Not signed in: your rank cannot be shown");
         if (!_view.Top.Ok)
         {
-            onlineState = OnlineState.Offline;
+            OnlineStatus = OnlineState.Offline;
             Show(messageText, "The leaderboard is offline:\n" + _view.Top.Error + ".\n\nYour best score waits here\nand goes out when it is back.\nPick a tab to try again.");
             return;
         }
-        onlineState = OnlineState.Shown;
+        OnlineStatus = OnlineState.Shown;
         Show(checkText, _view.Mine is { Ok: true } m ? Check(m.Value!) : null);
         var top = _view.Top.Value!.Entries;
         ShowRows(topRows, top, top.Count);
@@ -190,7 +190,7 @@ public sealed partial class LeaderboardPopup
     {
         // Whatever is still on its way is for a screen no longer shown.
         _request++;
-        if (online != null) onlineState = OnlineState.Closed;
+        if (online != null) OnlineStatus = OnlineState.Closed;
         base.Close();
     }
 }

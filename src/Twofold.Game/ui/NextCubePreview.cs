@@ -15,7 +15,7 @@ public sealed class NextCubePreview : GameComponent
 
     public override void Update()
     {
-        var spawner = Game.cubeSpawner;
+        var spawner = Game.CubeSpawner;
         var gm = Game.gameManager;
         if (spawner == null || gm == null) return;
         var value = gm.PeekNextCube();

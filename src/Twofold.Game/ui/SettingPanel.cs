@@ -12,7 +12,7 @@ public sealed class SettingPanel : SoundSettingsPopup
     public void OnClickRestart()
     {
         Game.AudioManager?.PlayNormalButtonSound();
-        Game.cubeSpawner?.ResetSaveGameData();
+        Game.CubeSpawner?.ResetSaveGameData();
         var gm = Game.gameManager;
         if (gm?.IsDaily == true) gm.StartDaily(0);
         else gm?.StartGame(0);

@@ -26,8 +26,8 @@ public abstract class SoundSettingsPopup : PopupBase
 
     public void CheckSoundInfo()
     {
-        _isSoundOn = Scene.store.GetInt(GameConstant.keySound, 1) == 1;
-        _isMusicOn = Scene.store.GetInt(GameConstant.keyMusic, 1) == 1;
+        _isSoundOn = Scene.Store.GetInt(GameConstant.keySound, 1) == 1;
+        _isMusicOn = Scene.Store.GetInt(GameConstant.keyMusic, 1) == 1;
         ShowSwitches();
         WriteMixer();
     }
@@ -38,16 +38,16 @@ public abstract class SoundSettingsPopup : PopupBase
         if (_id == 0)
         {
             _isSoundOn = !_isSoundOn;
-            Scene.store.SetInt(GameConstant.keySound, _isSoundOn ? 1 : 0);
+            Scene.Store.SetInt(GameConstant.keySound, _isSoundOn ? 1 : 0);
         }
         else
         {
             _isMusicOn = !_isMusicOn;
-            Scene.store.SetInt(GameConstant.keyMusic, _isMusicOn ? 1 : 0);
+            Scene.Store.SetInt(GameConstant.keyMusic, _isMusicOn ? 1 : 0);
         }
         ShowSwitches();
         WriteMixer();
-        Scene.store.Save();
+        Scene.Store.Save();
     }
 
     public void OnPrivacyPolicy()

@@ -198,8 +198,8 @@ public sealed partial class UIManager : GameComponent, IGameScreens
     /// <summary>Diagnostic for a debug button: saves the board, then rebuilds the saved cubes on top of it.</summary>
     public void TestBtnSave()
     {
-        Game.cubeSpawner?.SaveGame();
-        Game.gameManager?.TestSpawn(Scene.store.GetString(GameConstant.keySaveGame, ""));
+        Game.CubeSpawner?.SaveGame();
+        Game.gameManager?.TestSpawn(Scene.Store.GetString(GameConstant.keySaveGame, ""));
     }
 
     /// <summary>True when either provider can show a video now.</summary>

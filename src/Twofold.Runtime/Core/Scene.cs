@@ -52,7 +52,7 @@ public sealed partial class Scene : IDisposable
         GameThread = new GameThreadQueue(Faults);
         Pools = new PoolManager(this);
         Random = new GameRandom(_services.seed);
-        store = _services.store ?? new KeyValueStore(_services.dataDir, Log, _services.storeMessages);
+        Store = _services.store ?? new KeyValueStore(_services.dataDir, Log, _services.storeMessages);
         Input = new PointerInput();
         CanvasSize = _services.canvasSize ?? defaultCanvasSize;
         Keys = new KeyboardInput();
@@ -69,7 +69,7 @@ public sealed partial class Scene : IDisposable
     public Log Log { get; }
     /// <summary>What happens when a component's callback throws, and who hears of it.</summary>
     public ComponentFaults Faults { get; }
-    public KeyValueStore store { get; }
+    public KeyValueStore Store { get; }
     public PointerInput Input { get; }
     public KeyboardInput Keys { get; }
     public PhysicsWorld Physics { get; }

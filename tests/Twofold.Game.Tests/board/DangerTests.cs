@@ -115,7 +115,7 @@ public sealed class DangerTests
         Assert.Equal(g.Gm.lossTimeScale, g.Scene.Time.timeScale);
         // Everything else of the end is done at once: no waiting cube, the board discarded.
         Assert.Null(g.Touch.targetCube);
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keySaveGame, ""));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keySaveGame, ""));
         Assert.Equal(1, g.Scene.Log.Entries.Count(_e => _e.Message == "=========================END====================="));
 
         g.Frames(2);

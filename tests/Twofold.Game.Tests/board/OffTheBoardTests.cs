@@ -43,8 +43,8 @@ public sealed class OffTheBoardTests
             var mostCubes = 0;
             void Check(int _frame)
             {
-                mostCubes = Math.Max(mostCubes, app.Game.cubeSpawner!.existCubes.Count);
-                foreach (var c in app.Game.cubeSpawner!.existCubes)
+                mostCubes = Math.Max(mostCubes, app.Game.CubeSpawner!.existCubes.Count);
+                foreach (var c in app.Game.CubeSpawner!.existCubes)
                 {
                     var p = c.Transform.Position;
                     var speed = c.rid!.Velocity.Length();

@@ -90,7 +90,7 @@ public sealed class DailyGameTests
         g.Frames(200);
         // Leaving the normal game for home saves its board, as quitting would.
         g.Spawner.SaveGame();
-        var saved = g.Scene.store.GetString(GameConstant.keySaveGame, "");
+        var saved = g.Scene.Store.GetString(GameConstant.keySaveGame, "");
         Assert.NotEqual("", saved);
         var best = g.Gm.bestScore;
 
@@ -119,8 +119,8 @@ public sealed class DailyGameTests
         Assert.Equal(best + 500, g.Gm.TodaysResult());
 
         // Nothing of the normal game was touched.
-        Assert.Equal(saved, g.Scene.store.GetString(GameConstant.keySaveGame, ""));
-        Assert.Equal(2, g.Scene.store.GetInt(GameConstant.keyItemBomb, 0));
+        Assert.Equal(saved, g.Scene.Store.GetString(GameConstant.keySaveGame, ""));
+        Assert.Equal(2, g.Scene.Store.GetInt(GameConstant.keyItemBomb, 0));
         g.Frames(120);
         g.Click("HomeButton");
         g.Frames(90);

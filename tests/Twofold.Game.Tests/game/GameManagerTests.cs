@@ -17,7 +17,7 @@ public sealed class GameManagerTests
         Assert.Same(cube.GameObject, g.Touch.targetCube);
         Assert.Equal(new System.Numerics.Vector3(1.1f), cube.Transform.LocalScale);
         Assert.Equal(new long[] { 2 }, g.Spawner.PointExist);
-        Assert.Equal(1, g.Scene.store.GetInt(GameConstant.keyPlayTime, 0));
+        Assert.Equal(1, g.Scene.Store.GetInt(GameConstant.keyPlayTime, 0));
     }
 }
 

@@ -20,7 +20,7 @@ public sealed class SaveFailureTests
         Assert.Null(ToastInTheDump(g));
         var prefs = Path.Combine(g.dataDir, KeyValueStore.fileName);
         var lastGood = File.ReadAllBytes(prefs);
-        g.Scene.store.afterSaveStep = _step => { if (_step == "temp written") throw new IOException("No space left on device"); };
+        g.Scene.Store.afterSaveStep = _step => { if (_step == "temp written") throw new IOException("No space left on device"); };
 
         g.Gm.AddBombItem(2);
 
@@ -28,7 +28,7 @@ public sealed class SaveFailureTests
         Assert.Equal(lastGood, File.ReadAllBytes(prefs));
         Assert.True(g.Gm.isPlaying);
 
-        g.Scene.store.afterSaveStep = null;
+        g.Scene.Store.afterSaveStep = null;
         g.Scene.SendApplicationFocus(false);
         Assert.Equal(2, new KeyValueStore(g.dataDir, new Log()).GetInt(GameConstant.keyItemBomb, 0));
         g.Frames(400);

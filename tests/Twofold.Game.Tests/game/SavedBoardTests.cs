@@ -76,14 +76,14 @@ public sealed class SavedBoardTests
                     }
                     g.Gm.UpdateScore(1234);
                     g.Spawner.SaveGame();
-                    text = g.Scene.store.GetString(GameConstant.keySaveGame, "");
+                    text = g.Scene.Store.GetString(GameConstant.keySaveGame, "");
                     Assert.DoesNotContain(",0", text.Replace(", 0", ""));
                 }
                 using (var g2 = new TestGame(_dataDir: dir))
                 {
                     Assert.True(g2.RunUntil(() => g2.Touch.targetCube != null));
                     g2.Spawner.SaveGame();
-                    Assert.Equal(text, g2.Scene.store.GetString(GameConstant.keySaveGame, ""));
+                    Assert.Equal(text, g2.Scene.Store.GetString(GameConstant.keySaveGame, ""));
                 }
                 Directory.Delete(dir, true);
             }
@@ -114,9 +114,9 @@ public sealed class SavedBoardTests
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         g.Spawner.SpawnCube(new Vector3(1.5f, 0.55f, -1.05f), 4).Transform.LocalScale = new Vector3(1.1f);
         Assert.True(g.RunUntil(() => !g.Gm.isPlaying, 30));
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keySaveGame, "x"));
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keyTargetCube, "x"));
-        Assert.Equal("30", g.Scene.store.GetString(GameConstant.keySaveScore, ""));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keySaveGame, "x"));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keyTargetCube, "x"));
+        Assert.Equal("30", g.Scene.Store.GetString(GameConstant.keySaveScore, ""));
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public sealed class SavedBoardNeverLosesTests
 
         g.Spawner.SaveGame();
 
-        var saved = g.Scene.store.GetString(GameConstant.keySaveGame, "").Split('|')
+        var saved = g.Scene.Store.GetString(GameConstant.keySaveGame, "").Split('|')
             .Select(_r => _r.Split(':')).Select(_f => (CubeSpawner.StringToVector3(_f[0]), CubeSpawner.StringToVector3(_f[1]))).ToList();
         Assert.Equal(_board.Split('|').Length, saved.Count);
         // Written to a tenth: neighbours may come back that much closer.
@@ -284,7 +284,7 @@ public sealed class SavedBoardNeverLosesTests
                 if (!g.Gm.isPlaying) { Directory.Delete(dir, true); continue; }
                 var onBoard = g.Spawner.existCubes.Count(_c => _c.GameObject != g.Touch.targetCube);
                 g.Scene.SendApplicationPause(true);
-                board = g.Scene.store.GetString(GameConstant.keySaveGame, "");
+                board = g.Scene.Store.GetString(GameConstant.keySaveGame, "");
                 if ((board.Length == 0 ? 0 : board.Split('|').Length) < onBoard) shotsBack++;
             }
             using (var g2 = new TestGame((ulong)seed + 1000, _dataDir: dir))

@@ -188,7 +188,7 @@ public sealed class RestartOfTheAppTests
                 first.Gm.UpdateScore(first.Gm.curScore + 96);
                 score = first.Gm.curScore;
                 first.Scene.SendApplicationPause(true);
-                saved = first.Scene.store.GetString(GameConstant.keySaveGame, "");
+                saved = first.Scene.Store.GetString(GameConstant.keySaveGame, "");
                 Assert.NotEqual("", saved);
             }
             using var second = new TestGame(_seed: 4, _dataDir: dir, _options: new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = Levels() });
@@ -196,7 +196,7 @@ public sealed class RestartOfTheAppTests
             var records = saved.Split('|');
             Assert.Equal(records.Length + 1, second.Spawner.existCubes.Count);
             Assert.Equal(score, second.Gm.curScore);
-            var waiting = second.Scene.store.GetString(GameConstant.keyTargetCube, "");
+            var waiting = second.Scene.Store.GetString(GameConstant.keyTargetCube, "");
             Assert.Equal(waiting, GameConstant.FormatLong(second.Touch.targetCube!.GetComponent<Cube>()!.point));
         }
         finally

@@ -65,7 +65,7 @@ public sealed class WatchRunTests : IDisposable
             g.Frames(40);
             g.Gm.LeaderboardManager!.services!.ShowLeaderboardUI();
             var board = g.Scene.FindComponent<LeaderboardPopup>()!;
-            Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Shown));
+            Assert.True(Pump(g, () => board.OnlineStatus == LeaderboardPopup.OnlineState.Shown));
             g.Frames(40);
             Assert.True(board.topRows[0].watch!.ActiveSelf);
 

@@ -128,7 +128,7 @@ public sealed class KeyboardAimTests
         Assert.Equal(2, g.Gm.bombNumber);
         Tap(g, Key.B);
         Assert.Equal(1, g.Gm.bombNumber);
-        Assert.Equal(1, g.Scene.store.GetInt(GameConstant.keyItemBomb, -1));
+        Assert.Equal(1, g.Scene.Store.GetInt(GameConstant.keyItemBomb, -1));
         Assert.NotNull(g.Touch.targetCube!.GetComponent<Bomb>());
         Tap(g, Key.M);
         Assert.Equal(0, g.Gm.moneyNumber);

@@ -45,7 +45,7 @@ public sealed class ConsentTests
         Assert.Single(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Error && _e.Message == "Could not resolve all analytics dependencies: " + AnalyticsService.noConsentStatus);
         // During play the question never covered the board; no id was made either.
         Assert.False(Asking(g));
-        Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
+        Assert.False(g.Scene.Store.HasKey(AnalyticsConsent.keyInstallId));
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class ConsentTests
         g.Click("ConsentYesButton");
         Assert.True(g.RunUntil(() => !Asking(g), 60), "the question stayed");
         Assert.True(g.RunUntil(() => g.Gm.AnalyticsCanUse), "the check never ran again after the yes");
-        var id = g.Scene.store.GetString(AnalyticsConsent.keyInstallId, "");
+        var id = g.Scene.Store.GetString(AnalyticsConsent.keyInstallId, "");
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
         Assert.DoesNotContain(Environment.UserName, id, StringComparison.OrdinalIgnoreCase);
 
@@ -90,8 +90,8 @@ public sealed class ConsentTests
         Assert.False(g.Gm.AnalyticsCanUse);
         Assert.Empty(AnalyticsOf(g).Logged);
         Assert.False(File.Exists(Queue(g)));
-        Assert.Equal(0, g.Scene.store.GetInt(AnalyticsConsent.keyConsent, -1));
-        Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
+        Assert.Equal(0, g.Scene.Store.GetInt(AnalyticsConsent.keyConsent, -1));
+        Assert.False(g.Scene.Store.HasKey(AnalyticsConsent.keyInstallId));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class ConsentTests
         Assert.False(AnalyticsOf(g).Consent.Agreed);
         Assert.False(File.Exists(Queue(g)));
         Assert.False(File.Exists(Path.Combine(g.dataDir, EventQueue.cursorFileName)));
-        Assert.False(g.Scene.store.HasKey(AnalyticsConsent.keyInstallId));
+        Assert.False(g.Scene.Store.HasKey(AnalyticsConsent.keyInstallId));
         g.Click("OkButton");
         g.Frames(30);
         g.Click("PlayButton");

@@ -71,7 +71,7 @@ public sealed class LeaderboardDamageTests
         Assert.Equal("300", new KeyValueStore(g.dataDir, new Log()).GetString(GameConstant.keyBestScore, ""));
         // A fresh file carries the new best, and nothing is left waiting.
         Assert.Equal(300, g.Gm.LeaderboardManager!.services!.ReadScores().Single().score);
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keyScoreToPost, "x"));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keyScoreToPost, "x"));
         var toast = ToastText(g);
         Assert.NotNull(toast);
         Assert.Contains(Path.GetFileName(aside), toast);
@@ -139,7 +139,7 @@ public sealed class LeaderboardDamageTests
             File.WriteAllText(Path.Combine(_d, _fileName, "inside"), "x");
         });
         LoseWithScore(g, 70);
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keyScoreToPost, "x"));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keyScoreToPost, "x"));
         Assert.Equal("70", new KeyValueStore(g.dataDir, new Log()).GetString(GameConstant.keyBestScore, ""));
         var aside = Assert.Single(AsideFiles(g));
         Assert.Equal("x", File.ReadAllText(Path.Combine(aside, "inside")));

@@ -13,9 +13,9 @@ public sealed class LeaderboardTests
         using var g = new TestGame();
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         Assert.Contains(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Error && _e.Message == "Logged success");
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "5000000000");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "5000000000");
         g.Gm.LeaderboardManager!.UpdateScore();
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keyScoreToPost, "x"));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keyScoreToPost, "x"));
         Assert.Equal(5_000_000_000, g.Gm.LeaderboardManager!.services!.ReadScores()[0].score);
     }
 
@@ -28,16 +28,16 @@ public sealed class LeaderboardTests
         var services = g.Gm.LeaderboardManager!.services!;
         services.tellPlayer = told.Add;
         services.beforeWrite = () => throw new IOException("No space left on device");
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "300");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "300");
         for (var i = 0; i < 3; i++) g.Gm.LeaderboardManager!.UpdateScore();
 
         Assert.Single(told);
         Assert.Single(g.Scene.Log.Entries, _e => _e.Message.StartsWith("Leaderboard post failed", StringComparison.Ordinal));
-        Assert.Equal("300", g.Scene.store.GetString(GameConstant.keyScoreToPost, ""));
+        Assert.Equal("300", g.Scene.Store.GetString(GameConstant.keyScoreToPost, ""));
 
         services.beforeWrite = null;
         g.Gm.LeaderboardManager!.UpdateScore();
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keyScoreToPost, "x"));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keyScoreToPost, "x"));
         Assert.Equal(300, services.ReadScores()[0].score);
         Assert.Contains(g.Scene.Log.Entries, _e => _e.Message.EndsWith("is written again", StringComparison.Ordinal));
     }
@@ -58,10 +58,10 @@ public sealed class LeaderboardTests
     {
         using var g = new TestGame();
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, _stored);
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, _stored);
         g.Gm.LeaderboardManager!.UpdateScore();
         Assert.False(File.Exists(FilePath(g)));
-        Assert.Equal(_stored, g.Scene.store.GetString(GameConstant.keyScoreToPost, ""));
+        Assert.Equal(_stored, g.Scene.Store.GetString(GameConstant.keyScoreToPost, ""));
         Assert.Contains(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Warning && _e.Message.Contains(_stored));
     }
 
@@ -72,9 +72,9 @@ public sealed class LeaderboardTests
         g.Gm.LeaderboardManager!.services!.offline = true;
         Assert.True(g.RunUntil(() => g.Gm.isPlaying));
         Assert.Contains(g.Scene.Log.Entries, _e => _e.Level == LogLevel.Error && _e.Message == "FAILED TO LOGIN");
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "120");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "120");
         g.Gm.LeaderboardManager!.UpdateScore();
-        Assert.Equal("120", g.Scene.store.GetString(GameConstant.keyScoreToPost, ""));
+        Assert.Equal("120", g.Scene.Store.GetString(GameConstant.keyScoreToPost, ""));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class LeaderboardTests
         File.WriteAllText(victim, "mine");
         File.CreateSymbolicLink(FilePath(g) + ".tmp", victim);
 
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "300");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "300");
         g.Gm.LeaderboardManager!.UpdateScore();
 
         Assert.Equal("mine", File.ReadAllText(victim));

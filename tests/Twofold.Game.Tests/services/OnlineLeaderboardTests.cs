@@ -35,7 +35,7 @@ public sealed class OnlineLeaderboardTests : IDisposable
 
     static bool LoggedError(TestGame _g, string _message) => _g.Scene.Log.Entries.Any(_e => _e.Level == LogLevel.Error && _e.Message == _message);
 
-    static string Waiting(TestGame _g) => _g.Scene.store.GetString(GameConstant.keyScoreToPost, "");
+    static string Waiting(TestGame _g) => _g.Scene.Store.GetString(GameConstant.keyScoreToPost, "");
 
     [Fact]
     public void SignInAtStart_LogsSuccess_KeepsTheIdentityOwnerOnly_AndTheStateShowsTheName()
@@ -102,13 +102,13 @@ public sealed class OnlineLeaderboardTests : IDisposable
         Assert.True(Pump(g, () => LoggedError(g, "FAILED TO LOGIN")));
         var manager = g.Gm.LeaderboardManager!;
 
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "120");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "120");
         manager.UpdateScore();
         Assert.True(Pump(g, () => g.Scene.Log.Entries.Any(_e => _e.Message.StartsWith("Posting 120 to the leaderboard failed", StringComparison.Ordinal))));
         Assert.Equal("120", Waiting(g));
 
         _server.failWith = 0;
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "150");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "150");
         manager.UpdateScore();
         Assert.True(Pump(g, () => Waiting(g).Length == 0));
         Assert.Equal(150, Assert.Single(_server.Submissions).Score);
@@ -125,8 +125,8 @@ public sealed class OnlineLeaderboardTests : IDisposable
         using (var first = Online(_server.Address, dir))
         {
             Assert.True(Pump(first, () => first.Gm.LeaderboardManager!.online!.SignedIn));
-            first.Scene.store.SetString(GameConstant.keyScoreToPost, "300");
-            first.Scene.store.Save();
+            first.Scene.Store.SetString(GameConstant.keyScoreToPost, "300");
+            first.Scene.Store.Save();
             first.Gm.LeaderboardManager!.UpdateScore();
             Assert.True(Pump(first, () => Waiting(first).Length == 0));
             // The game dies here: the cleared key was never saved.
@@ -147,7 +147,7 @@ public sealed class OnlineLeaderboardTests : IDisposable
     {
         using var g = Online(_server.Address);
         Assert.True(Pump(g, () => g.Gm.LeaderboardManager!.online!.SignedIn));
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "80");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "80");
         g.Gm.LeaderboardManager!.UpdateScore();
         Assert.True(Pump(g, () => g.Scene.Log.Entries.Any(_e => _e.Message.StartsWith("Posting 80 to the leaderboard failed", StringComparison.Ordinal))));
         Assert.Contains(g.Scene.Log.Entries, _e => _e.Message.Contains("replay cannot be sent", StringComparison.Ordinal));
@@ -161,10 +161,10 @@ public sealed class OnlineLeaderboardTests : IDisposable
         using var g = Online(_server.Address, _prepare: _d => PlantBestReplay(_d, "{}"));
         Assert.True(Pump(g, () => g.Gm.LeaderboardManager!.online!.SignedIn));
         _server.Hold();
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "200");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "200");
         g.Gm.LeaderboardManager!.UpdateScore();
         Assert.True(Pump(g, () => _server.Held == 1));
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "260");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "260");
         _server.Release();
         Assert.True(Pump(g, () => g.Gm.LeaderboardManager!.online!.Running == 0 && g.Scene.GameThread.PendingCount == 0));
         g.Frames(2);

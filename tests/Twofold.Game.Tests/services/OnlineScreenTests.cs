@@ -35,7 +35,7 @@ public sealed class OnlineScreenTests : IDisposable
                     settingsOpened = g.Gm.UiManagerScript!.popupList[UIManager.settingPopupIndex]!.GameObject.ActiveSelf;
                     g.Gm.LeaderboardManager!.services!.ShowLeaderboardUI();
                 }
-                if (i == 300) boardLoading = Board(g).onlineState == LeaderboardPopup.OnlineState.Loading;
+                if (i == 300) boardLoading = Board(g).OnlineStatus == LeaderboardPopup.OnlineState.Loading;
                 g.app.StepFrame();
                 stepped++;
                 Thread.Sleep(5);
@@ -52,7 +52,7 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.False(online.SignedIn);
 
         _server.Release();
-        Assert.True(Pump(g, () => Board(g).onlineState == LeaderboardPopup.OnlineState.Shown));
+        Assert.True(Pump(g, () => Board(g).OnlineStatus == LeaderboardPopup.OnlineState.Shown));
         Assert.True(online.SignedIn);
     }
 
@@ -67,14 +67,14 @@ public sealed class OnlineScreenTests : IDisposable
         });
         var online = g.Gm.LeaderboardManager!.online!;
         Assert.True(Pump(g, () => online.SignedIn));
-        g.Scene.store.SetString(GameConstant.keyScoreToPost, "620");
+        g.Scene.Store.SetString(GameConstant.keyScoreToPost, "620");
         g.Gm.LeaderboardManager!.UpdateScore();
         Assert.True(Pump(g, () => online.LastPost != null));
 
         online.ShowLeaderboardUI();
         var board = Board(g);
-        Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.onlineState);
-        Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Shown));
+        Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.OnlineStatus);
+        Assert.True(Pump(g, () => board.OnlineStatus == LeaderboardPopup.OnlineState.Shown));
         Assert.Contains("window=all", _server.Requests.Last(_r => _r.StartsWith("GET /v1/leaderboards/CgkI", StringComparison.Ordinal) && !_r.Contains("around-me")));
 
         var top = board.topRows;
@@ -93,8 +93,8 @@ public sealed class OnlineScreenTests : IDisposable
         _server.checkStatus = "verified";
 
         board.OnClickTab(0);
-        Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.onlineState);
-        Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Shown));
+        Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.OnlineStatus);
+        Assert.True(Pump(g, () => board.OnlineStatus == LeaderboardPopup.OnlineState.Shown));
         Assert.Equal("day", board.Shown!.Window);
         Assert.Equal("Your 620 was checked and verified", board.checkText.Text);
         Assert.Contains(_server.Requests, _r => _r.Contains("around-me?window=day", StringComparison.Ordinal));
@@ -108,11 +108,11 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.True(Pump(g, () => online.LastError != null));
         online.ShowLeaderboardUI();
         var board = Board(g);
-        Assert.True(Pump(g, () => board.onlineState == LeaderboardPopup.OnlineState.Offline));
+        Assert.True(Pump(g, () => board.OnlineStatus == LeaderboardPopup.OnlineState.Offline));
         Assert.StartsWith("The leaderboard is offline", board.messageText!.Text, StringComparison.Ordinal);
         Assert.All(board.topRows, _r => Assert.False(_r.root!.ActiveSelf));
         board.OnClickTab(board.Tab);
-        Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.onlineState);
+        Assert.Equal(LeaderboardPopup.OnlineState.Loading, board.OnlineStatus);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class EndGamePopupTests
         Assert.Equal("Your Score", p.scoreTitleText!.Text);
         Assert.Equal("500", p.bestText!.Text);
         Assert.True(p.bestScoreObj!.ActiveSelf);
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keyScoreToPost, ""));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keyScoreToPost, ""));
 
         using var fresh = new TestGame();
         Lose(fresh);
@@ -166,6 +166,6 @@ public sealed class EndGamePopupTests
         g.Frames(2);
         Assert.True(g.Gm.isPlaying);
         Assert.Single(g.Spawner.existCubes);
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keySaveGame, "x"));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keySaveGame, "x"));
     }
 }

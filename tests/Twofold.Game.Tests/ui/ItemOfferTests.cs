@@ -112,7 +112,7 @@ public sealed class ItemOfferTests
         Assert.True(g.RunUntil(() => !p.GameObject.ActiveSelf, 180), "the offer did not close after the video");
         Assert.Equal(_bomb ? 1 : 0, g.Gm.bombNumber);
         Assert.Equal(_bomb ? 0 : 1, g.Gm.moneyNumber);
-        Assert.Equal(1, g.Scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, 0));
+        Assert.Equal(1, g.Scene.Store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, 0));
         Assert.False(g.Gm.isPause);
         Assert.False(p.cam!.ActiveSelf);
         Assert.Equal(new[] { Event("OpenWatchAdsGetItem"), Event("CompleteWatchAdsGetItem") }, LoggedEvents(g));

@@ -38,7 +38,7 @@ public sealed class NewCubePopupTests
 
     static string[] LoggedEvents(TestGame _g) => _g.Game.Analytics!.Logged.ToArray();
     static string Event(string _name) => "{\"event\":\"" + _name + "\"}";
-    static int Stored(TestGame _g, bool _bomb) => _g.Scene.store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, -1);
+    static int Stored(TestGame _g, bool _bomb) => _g.Scene.Store.GetInt(_bomb ? GameConstant.keyItemBomb : GameConstant.keyItemMoney, -1);
 
     static void AssertClosedAndRunning(TestGame _g, CreateNewCubePopup _p)
     {

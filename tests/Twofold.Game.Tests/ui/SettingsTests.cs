@@ -49,7 +49,7 @@ public sealed class SettingsTests
         Assert.True(g.RunUntil(() => g.Gm.isPlaying && g.Touch.targetCube != null));
         g.Spawner.SpawnCube(new System.Numerics.Vector3(0, 0.55f, 5), 32);
         g.Scene.SendApplicationFocus(false);
-        Assert.NotEqual("", g.Scene.store.GetString(GameConstant.keySaveGame, ""));
+        Assert.NotEqual("", g.Scene.Store.GetString(GameConstant.keySaveGame, ""));
 
         var button = Twofold.Runtime.UI.UIHitTest.FindButtonByName(g.Scene, "SettingsButton")!;
         button.onClick.Invoke();
@@ -58,7 +58,7 @@ public sealed class SettingsTests
         Assert.True(p.GameObject.ActiveSelf);
         g.Frames(40);
         p.OnClickRestart();
-        Assert.Equal("", g.Scene.store.GetString(GameConstant.keySaveGame, "x"));
+        Assert.Equal("", g.Scene.Store.GetString(GameConstant.keySaveGame, "x"));
         g.Frames(40);
         Assert.False(g.Gm.isPause);
         Assert.False(p.GameObject.ActiveSelf);

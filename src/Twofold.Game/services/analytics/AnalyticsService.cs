@@ -36,7 +36,7 @@ public sealed class AnalyticsService : GameComponent, IAnalyticsCheck
     long _seq;
     bool _failing;
 
-    public AnalyticsConsent Consent => _consent ??= new AnalyticsConsent(Scene.store);
+    public AnalyticsConsent Consent => _consent ??= new AnalyticsConsent(Scene.Store);
 
     protected override void Awake()
     {

@@ -139,7 +139,7 @@ public sealed class OnlineGameServices : IDisposable
     /// <summary>The key kept with the waiting score; a new one when the score is new. Written and saved before the post leaves.</summary>
     string IdempotencyKeyFor(long _score)
     {
-        var store = _scene.store;
+        var store = _scene.Store;
         var scoreText = GameConstant.FormatLong(_score);
         var kept = store.GetString(GameConstant.keyScoreToPostKey, "");
         var space = kept.IndexOf(' ');
