@@ -5,7 +5,7 @@ namespace Twofold.Bench;
 /// <summary>The bench's command line: which board sizes to run, and which cases beyond the physics ones.</summary>
 internal sealed class BenchArgs
 {
-    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --pile-alloc [--cubes N,N,...] | --awake [--cubes N,N,...] | --server [--players N,N,...] [--clients N] [--pg CONNECTION]";
+    public const string usage = "usage: Twofold.Bench [--cubes N,N,...] [--restore] [--render] [--startup] | --threads | --pile-alloc [--cubes N,N,...] | --drag-alloc | --awake [--cubes N,N,...] | --server [--players N,N,...] [--clients N] [--pg CONNECTION]";
 
     public int[] cubes = { 50, 150, 300 };
     public bool awake;
@@ -13,6 +13,7 @@ internal sealed class BenchArgs
     public bool render;
     public bool startup;
     public bool pileAlloc;
+    public bool dragAlloc;
     public bool threads;
     public bool server;
     public int[] players = { 10_000, 1_000_000 };
@@ -36,6 +37,7 @@ internal sealed class BenchArgs
                 case "--render": _options.render = true; break;
                 case "--startup": _options.startup = true; break;
                 case "--pile-alloc": _options.pileAlloc = true; break;
+                case "--drag-alloc": _options.dragAlloc = true; break;
                 case "--threads": _options.threads = true; break;
                 case "--server": _options.server = true; break;
                 case "--pg":

@@ -45,6 +45,11 @@ public static class Program
             foreach (var n in counts) PileAllocCase.Run(n, 10);
             return 0;
         }
+        if (options.dragAlloc)
+        {
+            DragAllocCase.Run();
+            return 0;
+        }
         if (options.awake)
         {
             foreach (var n in counts) AwakeCase.Run(n);

@@ -75,7 +75,7 @@ public sealed partial class GameHost
     {
         // The same script goes on in the next scene, where the last one left it.
         if (_driver != null && _options.replay == null) this._driver = _driver;
-        if (this._driver != null && _options.recorder is { } r) this._driver.applied = _c => r.Command(_c with { Frame = Math.Max(0, _c.Frame - _options.frameOffset) });
+        if (this._driver != null && _options.recorder is { } r) this._driver.applied = _c => r.Command(_c, _options.frameOffset);
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ public sealed class Replay
     /// <summary>Each frame's length in microseconds; null when every frame was exactly 1/60 s.</summary>
     public ReplayFrameTimes? frameTimes;
     /// <summary>Script lines, in the order they were applied; "FRAME drop X Y" lets the pointer go without a release.</summary>
-    public readonly List<string> input = new();
+    public ReplayInput input = new();
     public readonly List<ReplayGame> games = new();
 
     /// <summary>The day a playback runs on: the recorded one, else the day of the recording.</summary>
@@ -80,17 +80,10 @@ public sealed class Replay
         };
         foreach (var (k, v) in files) r.files[k] = v;
         foreach (var (k, v) in filesLeftOut) r.filesLeftOut[k] = v;
-        foreach (var line in input)
-            if (FrameOf(line) <= r.frames) r.input.Add(line);
+        r.input = input.Prefix(r.frames);
         foreach (var g in games)
             if (g.Start <= r.frames) r.games.Add(g with { End = Math.Min(g.End, r.frames) });
         return r;
-    }
-
-    static int FrameOf(string _line)
-    {
-        var space = _line.IndexOf(' ');
-        return int.TryParse(space < 0 ? _line : _line[..space], NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : int.MaxValue;
     }
 
     public byte[] ToJson()
@@ -143,11 +136,7 @@ public sealed class Replay
             }
             w.WriteEndArray();
             w.WriteStartArray("input");
-            foreach (var line in input)
-            {
-                w.WriteStringValue(line);
-                if (w.BytesPending > _flushBytes) w.Flush();
-            }
+            input.WriteTo(w, _flushBytes);
             w.WriteEndArray();
             if (frameTimes == null) w.WriteNull("frameTimes");
             else
@@ -311,7 +300,7 @@ public sealed class Replay
             var error = ReplayDriver.Check(text);
             if (error != null) return DamagedResult($"input entry {i}: {error}");
             // Recorded in the order applied: frames never go back, nor past the end.
-            var frame = FrameOf(text);
+            var frame = ReplayInput.FrameOf(text);
             if (frame < last || frame > r.frames) return DamagedResult($"input entry {i} is out of order");
             last = frame;
             r.input.Add(text);

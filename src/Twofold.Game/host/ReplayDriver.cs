@@ -7,7 +7,6 @@ namespace Twofold.Game.Host;
 /// <summary>Feeds a replay's input to a game, frame by frame, as the recorded run received it.</summary>
 public sealed class ReplayDriver
 {
-    const string _dropVerb = "drop";
     const string _legacyTapVerb = "keytap";
 
     readonly record struct Entry(int Frame, ScriptCommand? Command, Vector2 DropAt);
@@ -43,40 +42,12 @@ public sealed class ReplayDriver
         }
     }
 
-    /// <summary>The line of a command as the script format writes it; coordinates round-trip exactly.</summary>
-    public static string Format(ScriptCommand _c)
-    {
-        var f = _c.Frame.ToString(CultureInfo.InvariantCulture);
-        return _c.Kind switch
-        {
-            ScriptCommandKind.Press => $"{f} press {Number(_c.X)} {Number(_c.Y)}",
-            ScriptCommandKind.Move => $"{f} move {Number(_c.X)} {Number(_c.Y)}",
-            ScriptCommandKind.Release => $"{f} release {Number(_c.X)} {Number(_c.Y)}",
-            ScriptCommandKind.Click => $"{f} click {_c.Name}",
-            ScriptCommandKind.KeyBack => $"{f} key back",
-            // A tap is written as a script says it, so the recording reads back.
-            ScriptCommandKind.KeyTap => $"{f} key {_c.Name}",
-            ScriptCommandKind.FocusLost => $"{f} focus lost",
-            ScriptCommandKind.FocusGained => $"{f} focus gained",
-            ScriptCommandKind.Background => $"{f} background",
-            ScriptCommandKind.Foreground => $"{f} foreground",
-            ScriptCommandKind.Quit => $"{f} quit",
-            // Commands written as a verb and a name, as the keys are ("keydown left").
-            _ => _c.Name == null ? $"{f} {_c.Kind.ToString().ToLowerInvariant()}" : $"{f} {_c.Kind.ToString().ToLowerInvariant()} {_c.Name}",
-        };
-    }
-
-    public static string FormatDrop(int _frame, Vector2 _at) =>
-        $"{_frame.ToString(CultureInfo.InvariantCulture)} {_dropVerb} {Number(_at.X)} {Number(_at.Y)}";
-
-    static string Number(float _v) => _v.ToString("R", CultureInfo.InvariantCulture);
-
     static bool TryParse(string _line, out Entry _entry, out string? _error)
     {
         _entry = default;
         _error = null;
         var words = _line.Split(' ');
-        if (words.Length == 4 && words[1] == _dropVerb)
+        if (words.Length == 4 && words[1] == ReplayInput.dropVerb)
         {
             if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame)
                 && InputScript.TryParseCoordinate(words[2], out var x) && InputScript.TryParseCoordinate(words[3], out var y))

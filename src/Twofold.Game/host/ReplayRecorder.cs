@@ -87,13 +87,16 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>A command given to the game before frame <paramref name="_frame"/>.</summary>
-    public void Command(ScriptCommand _c)
+    public void Command(int _frame, ScriptCommandKind _kind, float _x = 0, float _y = 0, string? _name = null)
     {
-        if (_c.Kind == ScriptCommandKind.Quit || _full) return;
-        _replay.input.Add(ReplayDriver.Format(_c));
+        if (_kind == ScriptCommandKind.Quit || _full) return;
+        _replay.input.Add(_frame, _kind, _x, _y, _name);
     }
 
-    public void Notice(int _frame, ScriptCommandKind _kind) => Command(new ScriptCommand(_frame, _kind));
+    /// <summary>A script's command, <paramref name="_frameOffset"/> frames into the script when this run began.</summary>
+    public void Command(ScriptCommand _c, int _frameOffset = 0) => Command(Math.Max(0, _c.Frame - _frameOffset), _c.Kind, _c.X, _c.Y, _c.Name);
+
+    public void Notice(int _frame, ScriptCommandKind _kind) => Command(_frame, _kind);
 
     /// <summary>The pointer as the window left it for frame <paramref name="_frame"/>, as script lines.</summary>
     public void Pointer(int _frame, PointerInput _input)
@@ -101,14 +104,14 @@ public sealed class ReplayRecorder
         var p = _input.position;
         if (_input.pressedThisFrame)
         {
-            Command(new ScriptCommand(_frame, ScriptCommandKind.Press, p.X, p.Y));
+            Command(_frame, ScriptCommandKind.Press, p.X, p.Y);
             // A click that fell between two frames: down and up in the same one.
-            if (_input.releasedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Release, p.X, p.Y));
+            if (_input.releasedThisFrame) Command(_frame, ScriptCommandKind.Release, p.X, p.Y);
         }
-        else if (_input.releasedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.Release, p.X, p.Y));
-        else if (_down && !_input.isDown && !_full) _replay.input.Add(ReplayDriver.FormatDrop(_frame, p));
-        else if (p != _at) Command(new ScriptCommand(_frame, ScriptCommandKind.Move, p.X, p.Y));
-        if (_input.backPressedThisFrame) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyBack));
+        else if (_input.releasedThisFrame) Command(_frame, ScriptCommandKind.Release, p.X, p.Y);
+        else if (_down && !_input.isDown && !_full) _replay.input.AddDrop(_frame, p);
+        else if (p != _at) Command(_frame, ScriptCommandKind.Move, p.X, p.Y);
+        if (_input.backPressedThisFrame) Command(_frame, ScriptCommandKind.KeyBack);
         _down = _input.isDown;
         _at = p;
     }
@@ -121,8 +124,8 @@ public sealed class ReplayRecorder
         for (var i = 0; i < all.Count; i++)
         {
             var k = all[i];
-            if (_keys.WasPressed(k)) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyDown, 0, 0, KeyNames.Name(k)));
-            if (_keys.WasReleased(k)) Command(new ScriptCommand(_frame, ScriptCommandKind.KeyUp, 0, 0, KeyNames.Name(k)));
+            if (_keys.WasPressed(k)) Command(_frame, ScriptCommandKind.KeyDown, 0, 0, KeyNames.Name(k));
+            if (_keys.WasReleased(k)) Command(_frame, ScriptCommandKind.KeyUp, 0, 0, KeyNames.Name(k));
         }
     }
 

@@ -56,7 +56,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _pairs.EnsureCapacity(1024);
         _pending.Capacity = 256;
         _lingering.Capacity = 256;
-        _contactReports.Capacity = 128;
+        // A collapsing pile reports more than a hundred first touches in one step.
+        _contactReports.Capacity = 256;
         _triggerReports.Capacity = 128;
         ApplySettings();
     }

@@ -36,3 +36,13 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (!WindowFactAttribute.DisplayAvailable()) Skip = WindowFactAttribute.noDisplay;
     }
 }
+
+/// <summary>A test that drives the window through the X server (XTest's synthetic mouse): skipped without an X display.</summary>
+public sealed class XDisplayFactAttribute : FactAttribute
+{
+    public XDisplayFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs an X display: run under xvfb-run -a";
+    }
+}

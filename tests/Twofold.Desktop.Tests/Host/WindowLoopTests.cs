@@ -1,7 +1,9 @@
+using System.Numerics;
 using Raylib_cs;
 using Twofold.Game;
 using Twofold.Runtime;
 using Xunit.Abstractions;
+using static Twofold.Desktop.Tests.Host.XServer;
 
 namespace Twofold.Desktop.Tests.Host;
 
@@ -53,6 +55,81 @@ public sealed class WindowLoopTests
         _out.WriteLine(string.Join(' ', bytes));
         // The runtime may allocate once or twice while it recompiles a hot method; the loop itself never does.
         Assert.True(allocating <= 3, $"{allocating} of {bytes.Length} warm frames allocated, {bytes.Sum()} bytes in all");
+    }
+
+    [XDisplayFact]
+    public void Once_warm_a_drag_across_the_board_runs_the_window_loop_without_allocating()
+    {
+        const int warmup = 90;
+        const int measured = 240;
+        var x = XOpenDisplay(IntPtr.Zero);
+        Assert.True(x != IntPtr.Zero, "no X display");
+        var dir = Directory.CreateTempSubdirectory("twofold-test-");
+        var bytes = new long[measured];
+        var pressed = false;
+        var dragged = 0;
+        var last = 0L;
+        void Button(bool _down) { _ = XTestFakeButtonEvent(x, 1, _down ? 1 : 0, IntPtr.Zero); _ = XSync(x, 0); }
+        void Warp(Vector2 _canvas)
+        {
+            var box = Letterbox.Fit(GameCanvas.Size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
+            _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
+            _ = XSync(x, 0);
+        }
+        try
+        {
+            var options = new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } };
+            using var app = GameApp.Create(new SceneServices { seed = 3, dataDir = dir.FullName }, options);
+            var gm = app.GameManager;
+            var touch = gm.DetectTouchScript!;
+            var replay = ReplayRecorder.Begin(dir.FullName, 3, options, false);
+            var code = GameHost.Run(app.Scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
+            {
+                frames = 1500,
+                fixedClock = true,
+                // Recorded on the live clock, as a player's run is: every frame of the drag is a line of input.
+                recorder = ReplayRecorder.Start(replay, app, dir.FullName),
+                beforeFrame = _frame =>
+                {
+                    var now = GC.GetAllocatedBytesForCurrentThread();
+                    if (dragged > warmup) bytes[dragged - warmup - 1] = now - last;
+                    last = now;
+                    if (!pressed)
+                    {
+                        if (!gm.isPlaying || touch.targetCube == null || touch.isBusy) return;
+                        Warp(new Vector2(540, 300));
+                        // With no window manager the game's window is the root's child under the pointer.
+                        _ = XQueryPointer(x, XDefaultRootWindow(x), out _, out var window, out _, out _, out _, out _, out _);
+                        _ = XSetInputFocus(x, window, revertToParent, IntPtr.Zero);
+                        Button(true);
+                        pressed = true;
+                        return;
+                    }
+                    if (dragged == warmup + measured)
+                    {
+                        app.Scene.RequestQuit();
+                        return;
+                    }
+                    // To and fro across the board, a new place every frame.
+                    dragged++;
+                    Warp(new Vector2(250 + 580 * Math.Abs(dragged % 80 - 40) / 40f, 300));
+                },
+            });
+            Assert.Equal(0, code);
+            Assert.True(dragged == warmup + measured, $"the drag stopped after {dragged} frames");
+            Assert.True(touch.targetCube != null && !touch.isBusy, "the drag let the cube go");
+            Assert.True(replay.input.Count(_l => _l.Contains(" move ", StringComparison.Ordinal)) >= measured, "the drag was not recorded");
+            _out.WriteLine(string.Join(' ', bytes));
+            var allocating = bytes.Count(_b => _b > 0);
+            Assert.True(allocating <= 3, $"{allocating} of {bytes.Length} warm frames of the drag allocated, {bytes.Sum()} bytes in all");
+        }
+        finally
+        {
+            if (pressed) Button(false);
+            _ = XCloseDisplay(x);
+            try { dir.Delete(true); } catch (IOException) { }
+        }
     }
 
     [WindowFact]
