@@ -49,11 +49,27 @@ static class Shaders
         """;
 
     /// <summary>
+    /// Floor tiles on upward faces when <c>pattern</c> is above zero, from the floor position <c>q</c> and the
+    /// normal's height <c>up</c>: a soft groove every world unit and every other tile a shade darker.
+    /// </summary>
+    const string _floorTiles = """
+            if (pattern > 0.0 && up > 0.5)
+            {
+                vec2 f = abs(fract(q) - 0.5);
+                float edge = max(f.x, f.y);
+                float aa = fwidth(edge) + 0.004;
+                float groove = smoothstep(0.47 - aa, 0.47 + aa, edge);
+                float checker = mod(floor(q.x) + floor(q.y), 2.0);
+                base *= 1.0 - pattern * (0.045 * checker + 0.09 * groove);
+            }
+        """;
+
+    /// <summary>
     /// A key light with wrapped diffuse, a sky/ground ambient, a soft specular and a rim, then a light
     /// distance fog toward the background so the far end of the board recedes. With <c>pattern</c> above
     /// zero, upward faces get floor tiles: a soft groove every world unit and every other tile a shade darker.
     /// </summary>
-    public const string litFragment = """
+    public const string litFragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -77,16 +93,9 @@ static class Shaders
             float d = length(toView);
             vec3 v = toView / d;
             vec3 base = colDiffuse.rgb;
-            if (pattern > 0.0 && n.y > 0.5)
-            {
-                vec2 q = fragPosition.xz;
-                vec2 f = abs(fract(q) - 0.5);
-                float edge = max(f.x, f.y);
-                float aa = fwidth(edge) + 0.004;
-                float groove = smoothstep(0.47 - aa, 0.47 + aa, edge);
-                float checker = mod(floor(q.x) + floor(q.y), 2.0);
-                base *= 1.0 - pattern * (0.045 * checker + 0.09 * groove);
-            }
+            vec2 q = fragPosition.xz;
+            float up = n.y;
+        {{_floorTiles}}
             float ndl = dot(n, l);
             float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
@@ -218,7 +227,7 @@ static class Shaders
         }
         """;
 
-    public const string litFragmentPerVertex = """
+    public const string litFragmentPerVertex = $$"""
         #version 330
         in vec2 fragFloor;
         in float fragUp;
@@ -232,15 +241,9 @@ static class Shaders
         void main()
         {
             vec3 base = colDiffuse.rgb;
-            if (pattern > 0.0 && fragUp > 0.5)
-            {
-                vec2 f = abs(fract(fragFloor) - 0.5);
-                float edge = max(f.x, f.y);
-                float aa = fwidth(edge) + 0.004;
-                float groove = smoothstep(0.47 - aa, 0.47 + aa, edge);
-                float checker = mod(floor(fragFloor.x) + floor(fragFloor.y), 2.0);
-                base *= 1.0 - pattern * (0.045 * checker + 0.09 * groove);
-            }
+            vec2 q = fragFloor;
+            float up = fragUp;
+        {{_floorTiles}}
             finalColor = vec4(mix(base * fragLight + fragAdd, fogColor, fragFog), colDiffuse.a);
         }
         """;

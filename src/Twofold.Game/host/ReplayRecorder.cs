@@ -10,8 +10,8 @@ namespace Twofold.Game.Host;
 /// </summary>
 public sealed class ReplayRecorder
 {
-    public const string folderName = "replays";
-    public const string bestFileName = "best.json";
+    public const string folderName = ReplayFiles.folderName;
+    public const string bestFileName = ReplayFiles.bestFileName;
     public const string runPrefix = "run-";
     /// <summary>How many of the last runs are kept beside the best one.</summary>
     public const int keptRuns = 5;
@@ -47,12 +47,12 @@ public sealed class ReplayRecorder
     public static bool IsReplayName(string _name) =>
         _name == bestFileName || _name == dailyFileName || _name.StartsWith(runPrefix, StringComparison.Ordinal) && _name.EndsWith(".json", StringComparison.Ordinal);
 
-    public static string BestPath(string _dataDir) => Path.Combine(_dataDir, folderName, bestFileName);
+    public static string BestPath(string _dataDir) => ReplayFiles.BestPath(_dataDir);
 
-    public const string dailyFileName = "daily.json";
+    public const string dailyFileName = ReplayFiles.dailyFileName;
 
     /// <summary>The run up to the end of the day's first finished daily game: what its post carries.</summary>
-    public static string DailyPath(string _dataDir) => Path.Combine(_dataDir, folderName, dailyFileName);
+    public static string DailyPath(string _dataDir) => ReplayFiles.DailyPath(_dataDir);
 
     /// <summary>What a game start reads from the data folder, byte for byte, before the scene reads it.</summary>
     public static Replay Begin(string _dataDir, ulong _seed, GameSceneOptions _options, bool _fixedClock)

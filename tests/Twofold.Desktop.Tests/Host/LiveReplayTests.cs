@@ -56,16 +56,9 @@ public sealed class LiveReplayTests : IDisposable
         {
             // Other tests may open windows on the same display: ours stays on top of them.
             if (window != IntPtr.Zero) _ = XRaiseWindow(x, window);
-            var box = Letterbox.Fit(GameCanvas.Size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
-            _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
-            _ = XSync(x, 0);
+            XServer.PointAt(x, _canvas);
         }
-        void Mouse(bool _down)
-        {
-            _ = XTestFakeButtonEvent(x, 1, _down ? 1 : 0, IntPtr.Zero);
-            _ = XSync(x, 0);
-        }
+        void Mouse(bool _down) => Button(x, _down);
         void Key(int _keysym, bool _down)
         {
             _ = XTestFakeKeyEvent(x, XKeysymToKeycode(x, (IntPtr)_keysym), _down ? 1 : 0, IntPtr.Zero);

@@ -52,18 +52,6 @@ public sealed class WindowFocusTests
             var focusedWhenPressed = false;
             var heldX = float.NaN;
 
-            void PointAt(Vector2 _canvas)
-            {
-                var box = Letterbox.Fit(GameCanvas.Size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
-                _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
-                _ = XSync(x, 0);
-            }
-            void Button(bool _down)
-            {
-                _ = XTestFakeButtonEvent(x, 1, _down ? 1 : 0, IntPtr.Zero);
-                _ = XSync(x, 0);
-            }
 
             var code = GameHost.Run(app.Scene, new RaylibBackend(Program.WithGameLook(new WindowOptions { windowWidth = 360, windowHeight = 640 })), new GameHostOptions
             {
@@ -76,7 +64,7 @@ public sealed class WindowFocusTests
                     {
                         case 0:
                             if (!gm.isPlaying || touch.targetCube == null || touch.isBusy) return;
-                            PointAt(pressAt);
+                            PointAt(x, pressAt);
                             // With no window manager the game's window is the root's child under the pointer.
                             _ = XQueryPointer(x, XDefaultRootWindow(x), out _, out window, out _, out _, out _, out _, out _);
                             if (window == IntPtr.Zero) { step = -1; app.Scene.RequestQuit(); return; }
@@ -87,11 +75,11 @@ public sealed class WindowFocusTests
                             break;
                         case 1:
                             focusedWhenPressed = Raylib.IsWindowFocused();
-                            Button(true);
+                            Button(x, true);
                             step++; wait = 3;
                             break;
                         case 2:
-                            if (!_onButton) PointAt(pressAt + new Vector2(100, 0));
+                            if (!_onButton) PointAt(x, pressAt + new Vector2(100, 0));
                             step++; wait = 3;
                             break;
                         case 3:
@@ -102,7 +90,7 @@ public sealed class WindowFocusTests
                             step++; wait = 5;
                             break;
                         case 4:
-                            Button(false);
+                            Button(x, false);
                             step++; wait = 30;
                             break;
                         case 5:

@@ -69,14 +69,6 @@ public sealed class WindowLoopTests
         var pressed = false;
         var dragged = 0;
         var last = 0L;
-        void Button(bool _down) { _ = XTestFakeButtonEvent(x, 1, _down ? 1 : 0, IntPtr.Zero); _ = XSync(x, 0); }
-        void Warp(Vector2 _canvas)
-        {
-            var box = Letterbox.Fit(GameCanvas.Size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
-            _ = XWarpPointer(x, IntPtr.Zero, XDefaultRootWindow(x), 0, 0, 0, 0, (int)w.X, (int)w.Y);
-            _ = XSync(x, 0);
-        }
         try
         {
             var options = new GameSceneOptions { adsEnabled = false, analyticsAvailable = false, levels = new[] { new LevelDataAsset() } };
@@ -98,11 +90,11 @@ public sealed class WindowLoopTests
                     if (!pressed)
                     {
                         if (!gm.isPlaying || touch.targetCube == null || touch.isBusy) return;
-                        Warp(new Vector2(540, 300));
+                        PointAt(x, new Vector2(540, 300));
                         // With no window manager the game's window is the root's child under the pointer.
                         _ = XQueryPointer(x, XDefaultRootWindow(x), out _, out var window, out _, out _, out _, out _, out _);
                         _ = XSetInputFocus(x, window, revertToParent, IntPtr.Zero);
-                        Button(true);
+                        Button(x, true);
                         pressed = true;
                         return;
                     }
@@ -113,7 +105,7 @@ public sealed class WindowLoopTests
                     }
                     // To and fro across the board, a new place every frame.
                     dragged++;
-                    Warp(new Vector2(250 + 580 * Math.Abs(dragged % 80 - 40) / 40f, 300));
+                    PointAt(x, new Vector2(250 + 580 * Math.Abs(dragged % 80 - 40) / 40f, 300));
                 },
             });
             Assert.Equal(0, code);
@@ -126,7 +118,7 @@ public sealed class WindowLoopTests
         }
         finally
         {
-            if (pressed) Button(false);
+            if (pressed) Button(x, false);
             _ = XCloseDisplay(x);
             try { dir.Delete(true); } catch (IOException) { }
         }

@@ -48,7 +48,6 @@ public sealed class WindowQuickInputTests
             var wait = 0;
 
             void Sync() => _ = XSync(x, 0);
-            void Button(bool _down) { _ = XTestFakeButtonEvent(x, 1, _down ? 1 : 0, IntPtr.Zero); Sync(); }
             void Tap(int _keysym)
             {
                 var code = XKeysymToKeycode(x, _keysym);
@@ -84,12 +83,12 @@ public sealed class WindowQuickInputTests
                         case 1:
                             switch (_act)
                             {
-                                case Act.ClickSettings: Button(true); Button(false); break;
+                                case Act.ClickSettings: Button(x, true); Button(x, false); break;
                                 case Act.TapP: Tap(_keysymP); break;
                                 case Act.TapSpace: Tap(_keysymSpace); break;
                                 default:
                                     // As a window manager does on a click into a window: the press, then the focus.
-                                    Button(true);
+                                    Button(x, true);
                                     _ = XSetInputFocus(x, window, revertToParent, IntPtr.Zero);
                                     Sync();
                                     break;
@@ -97,7 +96,7 @@ public sealed class WindowQuickInputTests
                             step++; wait = 3;
                             break;
                         case 2:
-                            if (focusing) Button(false);
+                            if (focusing) Button(x, false);
                             step++; wait = 30;
                             break;
                         case 3:

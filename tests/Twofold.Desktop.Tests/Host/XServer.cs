@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Twofold.Desktop.Tests.Host;
 
@@ -18,4 +20,20 @@ internal static class XServer
     [DllImport("libX11.so.6")] public static extern byte XKeysymToKeycode(IntPtr _display, IntPtr _keysym);
     [DllImport("libXtst.so.6")] public static extern int XTestFakeButtonEvent(IntPtr _display, uint _button, int _isPress, IntPtr _delay);
     [DllImport("libXtst.so.6")] public static extern int XTestFakeKeyEvent(IntPtr _display, uint _keycode, int _isPress, IntPtr _delay);
+
+    /// <summary>Moves the pointer over a point of the game's canvas in the open raylib window.</summary>
+    public static void PointAt(IntPtr _display, Vector2 _canvas)
+    {
+        var box = Letterbox.Fit(GameCanvas.Size, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var w = box.CanvasToWindow(_canvas) + Raylib.GetWindowPosition();
+        _ = XWarpPointer(_display, IntPtr.Zero, XDefaultRootWindow(_display), 0, 0, 0, 0, (int)w.X, (int)w.Y);
+        _ = XSync(_display, 0);
+    }
+
+    /// <summary>Presses or releases the left mouse button.</summary>
+    public static void Button(IntPtr _display, bool _down)
+    {
+        _ = XTestFakeButtonEvent(_display, 1, _down ? 1 : 0, IntPtr.Zero);
+        _ = XSync(_display, 0);
+    }
 }

@@ -94,18 +94,7 @@ public sealed class CanvasCacheTests
             panel.AddComponent<UiImage>().color = new Color(0.2f, 0.5f, 0.9f, 0.9f);
         }
         var img = WindowShot.Take(scene, _frames);
-        try
-        {
-            var bytes = new byte[img.Width * img.Height * 3];
-            for (var y = 0; y < img.Height; y++)
-                for (var x = 0; x < img.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    var i = (y * img.Width + x) * 3;
-                    (bytes[i], bytes[i + 1], bytes[i + 2]) = (c.R, c.G, c.B);
-                }
-            return bytes;
-        }
+        try { return WindowShot.Pixels(img, false); }
         finally { Raylib.UnloadImage(img); }
     }
 

@@ -102,14 +102,7 @@ public sealed class CanvasTextTests
         var img = WindowShot.Take(scene, 6);
         try
         {
-            var bytes = new byte[img.Width * img.Height * 4];
-            for (var y = 0; y < img.Height; y++)
-                for (var x = 0; x < img.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    var i = (y * img.Width + x) * 4;
-                    (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (c.R, c.G, c.B, c.A);
-                }
+            var bytes = WindowShot.Pixels(img, true);
             Assert.Contains(bytes, _b => _b > 200);
             return bytes;
         }

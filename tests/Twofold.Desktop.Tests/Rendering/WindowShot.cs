@@ -25,4 +25,20 @@ internal static class WindowShot
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>The picture's pixels, row by row, as R, G, B (and A when asked) bytes.</summary>
+    public static byte[] Pixels(Image _img, bool _alpha)
+    {
+        var n = _alpha ? 4 : 3;
+        var bytes = new byte[_img.Width * _img.Height * n];
+        for (var y = 0; y < _img.Height; y++)
+            for (var x = 0; x < _img.Width; x++)
+            {
+                var c = Raylib.GetImageColor(_img, x, y);
+                var i = (y * _img.Width + x) * n;
+                (bytes[i], bytes[i + 1], bytes[i + 2]) = (c.R, c.G, c.B);
+                if (_alpha) bytes[i + 3] = c.A;
+            }
+        return bytes;
+    }
 }
